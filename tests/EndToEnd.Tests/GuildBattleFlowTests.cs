@@ -71,9 +71,9 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Matches(@"^\d\d:\d\d:\d\d$", menu.BattleTimeText);
         Assert.NotEqual(GuildBattleRules.ZeroTime, menu.BattleTimeText);
         Assert.Equal(("0pt", false, false), (menu.ScoreText, menu.BattleTaboo, menu.ConferenceTaboo));
-        // GP and the items in the guild's header, its refill offered.
+        // GP, the items and the guild's leaflet in the guild's header, its refill offered.
         var header = UI.GuildHeader;
-        Assert.Equal(Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Item, header.ShownParts);
+        Assert.Equal(Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Item | Guild.UI.GuildHeader.Parts.Info, header.ShownParts);
         Assert.Equal("5/5", header.GuildPoint.PointShown);
         Assert.True(header.GuildPoint.RecoveryShown);
         Assert.Equal(("深淵の魔竜ヴァルグ", 1f), (UI.Lobby.Guardian.GuardianName, UI.Lobby.Guardian.HpScale));
@@ -193,6 +193,49 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => Today()["guild_battle_point"]!.GetValue<int>() == 2, "the option's GP spent", BattlePatience);
         // The token is spent by the start.
         Assert.Empty(Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild")[GuildBattleRoutes.Tokens]!.DeepClone()));
+    }
+
+    private static IEnumerator<object?> Then(System.Collections.IEnumerator routine, Action done)
+    {
+        yield return routine;
+        done();
+    }
+
+    private static Model.GuildBattleCost Cost(int option, string template) =>
+        new() { option_number = option, guild_battle_point_cost = option, texture_name = template };
+
+    [Fact]
+    public void Entry_buttons_are_made_from_the_templates_their_options_name_one_template_a_name()
+    {
+        EnterGuild();
+        ReachPreparation();
+        var prep = UI.Preparation;
+        var templates = GuildManager.Instance!.Parts.Asset.EntryAsset;
+        Assert.Equal(new[] { "guild_battle_enter_0_1", "guild_battle_enter_0_3" }, prep.EntryButtons.Select(b => b.TemplateName));
+        Assert.All(prep.EntryButtons, b => Assert.NotNull(b.GetComponent<Platform.UI.Image>()!.Sprite));
+        Assert.Equal(2, templates.Count);
+
+        // Another day's table: an option taking the other template is made again from it, an empty name takes the
+        // first template, a template the bundle lacks leaves the plain button standing in (logged); nothing is loaded twice.
+        var guild = GuildManager.Data!.MyGuild!;
+        guild.guild_battle_costs = [Cost(1, "guild_battle_enter_0_3"), Cost(2, ""), Cost(3, "guild_battle_enter_9_9")];
+        var loaded = false;
+        Coroutine.Entry(Then(templates.LoadButtons(guild.guild_battle_costs), () => loaded = true));
+        RunUntil(() => loaded, "the table's templates");
+        Assert.Equal(2, templates.Count);
+        Assert.Same(templates.GetButton(Cost(0, "guild_battle_enter_0_1")), templates.GetButton(guild.guild_battle_costs[1]));
+        Assert.Null(templates.GetButton(guild.guild_battle_costs[2]));
+        Assert.Contains(Log.Entries, e => e.Message.Contains("guild-battle/guild_battle_enter_9_9", StringComparison.Ordinal));
+
+        prep.SetEntryButton();
+        Assert.Equal(new[] { "guild_battle_enter_0_3", "guild_battle_enter_0_1", "guild_battle_enter_9_9" }, prep.EntryButtons.Select(b => b.TemplateName));
+        Assert.Equal(new[] { 1, 2, 3 }, prep.EntryButtons.Select(b => b.OptionNumber));
+        Assert.Equal(GuildBattleRules.GpCost(3), prep.EntryButtons[2].Label);
+        Assert.NotNull(prep.EntryButtons[0].GetComponent<Platform.UI.Image>()!.Sprite);
+        Assert.Null(prep.EntryButtons[2].GetComponent<Platform.UI.Image>()!.Sprite);
+        // The remade button answers its taps: GP 5 covers option 1's cost, so it enters with option 1.
+        prep.EntryButtons[0].Event.Press();
+        Assert.Equal(1, GuildManager.State!.GuildPoint);
     }
 
     /// <summary>The girls' ids on the carousel's page of <paramref name="sequence"/>, empty cards as 0; none while it is not standing.</summary>

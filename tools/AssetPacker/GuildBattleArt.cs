@@ -39,6 +39,24 @@ public static class GuildBattleArt
         yield return ("btn_barrier_1", "plate", 130, 64, "", 0x6A50D0FF);
         yield return ("btn_barrier_2", "plate", 130, 64, "", 0x40A8E0FF);
         yield return ("glow_barrier", "shine", 150, 84, "", 0xB8A8FFFF);
+        // The preparation's entry buttons, one template per option (the label carries the GP cost).
+        yield return ("btn_guild_battle_enter_0_1", "plate", 420, 90, "", 0xD05A30FF);
+        yield return ("btn_guild_battle_enter_0_3", "plate", 420, 90, "", 0xE0B040FF);
+        // The lobby: the battle button closed, open, training; the menu's base plain and under a barrier; the
+        // barrier's veil; the rank icons; the border line's plates, green for a place to keep, red for one to reach.
+        yield return ("btn_lobby_battle_0", "plate", 270, 84, "", 0x808080FF);
+        yield return ("btn_lobby_battle_1", "plate", 270, 84, "", 0xD05A30FF);
+        yield return ("btn_lobby_battle_2", "plate", 270, 84, "", 0x4A8AD0FF);
+        yield return ("guildtop_base_nomal2", "window", 580, 260, "", 0xC89A50FF);
+        yield return ("guildtop_base_barrier2", "window", 580, 260, "", 0x8C7CFFFF);
+        yield return ("barrier_bg", "veil", 620, 780, "", 0x6FB8FFFF);
+        yield return ("guildtop_rankingrank_s", "badge", 56, 56, "S", 0xE0B020FF);
+        yield return ("guildtop_rankingrank_a", "badge", 56, 56, "A", 0xD05A30FF);
+        yield return ("guildtop_rankingrank_b", "badge", 56, 56, "B", 0x4A8AD0FF);
+        yield return ("guildtop_rankingrank_c", "badge", 56, 56, "C", 0x3A9A5AFF);
+        yield return ("guildtop_rankingrank_d", "badge", 56, 56, "D", 0x8A7A6AFF);
+        yield return ("img_rankup_0", "plate", 540, 36, "", 0x2A9A3AFF);
+        yield return ("img_rankup_1", "plate", 540, 36, "", 0xD02828FF);
     }
 
     public static void Write(string contentRoot)

@@ -97,10 +97,14 @@ public sealed class Preparation : Behaviour, IBaseUI
         if (Data?.GetUserDeck(sequences[index]) is { } deck && item.GetComponent<QuestEngine.UI.Deck>() is { } view) view.Setup(deck, pictures);
     }
 
-    /// <summary>One button per option, made once and kept; those past a shorter list are hidden.</summary>
+    /// <summary>
+    /// One button per option from the template it names, made once and kept (made again when the option names another
+    /// template); those past a shorter list are hidden.
+    /// </summary>
     public void SetEntryButton()
     {
         var costs = Data?.MyGuild?.guild_battle_costs ?? [];
+        var templates = GuildManager.Instance?.Parts.Asset.EntryAsset;
         var k = Math.Max(costs.Length, _entryButtons.Count);
         for (var i = 0; i < k; i++)
         {
@@ -112,19 +116,29 @@ public sealed class Preparation : Behaviour, IBaseUI
             var cost = costs[i].Clone();
             // A training battle is never charged.
             if (Training) cost.guild_battle_point_cost = 0;
-            if (i >= _entryButtons.Count)
+            var name = EntryAsset.ButtonName(cost);
+            if (i < _entryButtons.Count && _entryButtons[i].TemplateName != name)
             {
-                var made = Instantiate(_entryTemplate, _buttonParent);
-                made.GameObject.Name = "Entry" + i.ToString(CultureInfo.InvariantCulture);
-                made.RectTransform.AnchoredPosition = new Vector2(0, -i * 100);
-                var button = made;
-                made.Event.OnClick.AddListener(() => OnEntryButton(button));
-                made.Event.OnTaboo.AddListener(() => TabooEntry(button));
-                _entryButtons.Add(made);
+                Destroy(_entryButtons[i].GameObject);
+                _entryButtons[i] = MakeEntry(i, cost, templates);
             }
+            else if (i >= _entryButtons.Count) _entryButtons.Add(MakeEntry(i, cost, templates));
             _entryButtons[i].Setup(cost);
             _entryButtons[i].SetActive(true);
         }
+    }
+
+    private EntryButton MakeEntry(int i, GuildBattleCost cost, EntryAsset? templates)
+    {
+        var template = templates?.GetButton(cost);
+        if (template is null) Log.Warning($"Guild battle entry: no template {EntryAsset.ButtonName(cost)}; the plain button stands in");
+        var made = Instantiate(template ?? _entryTemplate, _buttonParent);
+        made.GameObject.Name = "Entry" + i.ToString(CultureInfo.InvariantCulture);
+        made.TemplateName = EntryAsset.ButtonName(cost);
+        made.RectTransform.AnchoredPosition = new Vector2(0, -i * 100);
+        made.Event.OnClick.AddListener(() => OnEntryButton(made));
+        made.Event.OnTaboo.AddListener(() => TabooEntry(made));
+        return made;
     }
 
     public void BtnNext() => Move(_fixedScrollRect.MoveNext);
@@ -248,6 +262,8 @@ public sealed class EntryButton : Behaviour
 
     public int OptionNumber { get; private set; }
     public int UseGP { get; private set; }
+    /// <summary>The template this button was made from.</summary>
+    public string TemplateName { get; set; } = "";
     public Button Event => _buttonEvent;
     public string Label => _useGpLabel.Value;
     public bool Taboo => _buttonEvent.Taboo;
