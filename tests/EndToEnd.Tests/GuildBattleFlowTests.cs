@@ -127,6 +127,27 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Host.Step(3);
         Assert.Equal("Lobby", GraphState);
         Assert.False(UI.Lobby.Menu.Reloaded);
+
+        // The pictures: the battle button by what is open, the rank icon by the code, the border's plate by its
+        // colour, the menu's base and the veil by the barrier (up only while the battle is open).
+        var pictures = new (string What, bool Open, bool Training, bool Barrier, string? Rank, string Border, int Battle, string? Icon, int RankUp, bool Shield)[]
+        {
+            ("open, barrier up, rank b, a place to reach", true, false, true, "b", "あと120ptで10位", 1, "guildtop_rankingrank_b", 1, true),
+            ("training only, rank s, a place to keep", false, true, true, "s", "位をキープ", 2, "guildtop_rankingrank_s", 0, false),
+            ("closed, no rank code, no border", false, false, false, null, "", 0, null, -1, false),
+            ("open, an unknown rank code", true, false, false, "zz", "", 1, null, -1, false),
+        };
+        foreach (var c in pictures)
+        {
+            (guild.guild_battle_open, guild.guild_battle_training_open, guild.barrier_enabled, guild.border_text) = (c.Open, c.Training, c.Barrier, c.Border);
+            guild.guild_detail!.guild!.rank_code = c.Rank!;
+            UI.Lobby.Setup();
+            var menu = UI.Lobby.Menu;
+            Assert.True(ReferenceEquals(menu.BattleSprites[c.Battle], menu.BattleSprite), $"{c.What}: battle button");
+            Assert.True(c.Icon is null ? menu.RankIcon is null : menu.RankIcon?.Name.Contains(c.Icon, StringComparison.Ordinal) == true, $"{c.What}: rank icon {menu.RankIcon?.Name}");
+            Assert.True(c.RankUp < 0 ? menu.RankUpSprite is null : ReferenceEquals(menu.RankUpSprites[c.RankUp], menu.RankUpSprite), $"{c.What}: border plate");
+            Assert.True((c.Shield, menu.MenuBaseSprites[c.Shield ? 1 : 0]) == (UI.Lobby.ShieldShown, menu.MenuBase), $"{c.What}: barrier");
+        }
     }
 
     private int Logged(string text) => Log.Entries.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
@@ -777,7 +798,12 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             (status.barrier_enabled, status.next_barrier_schedule_duration, status.next_barrier_schedule_time, status.barrier_schedule_error_message, status.barrier_stock) = (c.Up, c.Scheduled, "21:00", c.Error, c.Stock);
             top.Setup(status);
             Assert.True((c.Group, c.Caution) == (top.Group, top.CautionShown), $"{c.What}: {(top.Group, top.CautionShown)}");
+            // The menu's base, score and reward backs take their barrier versions, and its mark shows, while one is up.
+            var menu = UI.GuildBattle.Menu;
+            menu.Refresh();
+            Assert.True(menu.BacksOf(c.Up) == menu.Backs && menu.BacksOf(c.Up).Score is not null && c.Up == menu.ShieldLabelShown, $"{c.What}: the menu's backs");
         }
+        Assert.NotEqual(UI.GuildBattle.Menu.BacksOf(true), UI.GuildBattle.Menu.BacksOf(false));
         Assert.Equal("21:00", top.PreserveTime);
         top.OnShieldPreserveCautionBtn();
         RunUntil(() => Popup.IsOpen, "the schedule's error");

@@ -57,6 +57,15 @@ public static class GuildBattleArt
         yield return ("guildtop_rankingrank_d", "badge", 56, 56, "D", 0x8A7A6AFF);
         yield return ("img_rankup_0", "plate", 540, 36, "", 0x2A9A3AFF);
         yield return ("img_rankup_1", "plate", 540, 36, "", 0xD02828FF);
+        // The battle screen's menu: its base, the score rows' and the reward line's backs, plain and under a barrier;
+        // the mark shown while a barrier is up.
+        yield return ("guildbattle_base_nomal", "window", 580, 330, "", 0xC89A50FF);
+        yield return ("guildbattle_base_barrier", "window", 580, 330, "", 0x8C7CFFFF);
+        yield return ("bg_score_0", "plate", 540, 90, "", 0xB08040FF);
+        yield return ("bg_score_1", "plate", 540, 90, "", 0x7A6AE0FF);
+        yield return ("bg_reward_0", "plate", 540, 30, "", 0xB08040FF);
+        yield return ("bg_reward_1", "plate", 540, 30, "", 0x7A6AE0FF);
+        yield return ("label_shield", "plate", 150, 34, "魔剣結界", 0x8C7CFFFF);
     }
 
     public static void Write(string contentRoot)
