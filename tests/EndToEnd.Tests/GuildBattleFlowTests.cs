@@ -254,6 +254,24 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(GuildBattleRules.GpCost(3), prep.EntryButtons[2].Label);
         Assert.NotNull(prep.EntryButtons[0].GetComponent<Platform.UI.Image>()!.Sprite);
         Assert.Null(prep.EntryButtons[2].GetComponent<Platform.UI.Image>()!.Sprite);
+        // The lock mark: only under the guild's entry conditions and never in training; shut while the deck may not enter.
+        var deck = GuildManager.Data!.GetUserDeck(GuildManager.State!.DeckSequence)!;
+        var canEnter = deck.can_quest;
+        var locks = new (string What, string Conditions, bool Training, bool CanEnter, string Shown)[]
+        {
+            ("no conditions", "", false, true, ""),
+            ("conditions met", "SR以上のみ", false, true, "UnLock"),
+            ("conditions not met", "SR以上のみ", false, false, "Lock"),
+            ("a training has none", "SR以上のみ", true, false, ""),
+        };
+        foreach (var c in locks)
+        {
+            (guild.condition_text, BattleEngine.BattleData.IsTraining, deck.can_quest) = (c.Conditions, c.Training, c.CanEnter);
+            prep.OnFixedScroll(prep.DeckIndex, 0);
+            Assert.True(prep.EntryButtons.All(b => b.LockShown == c.Shown), $"{c.What}: {string.Join(",", prep.EntryButtons.Select(b => b.LockShown))}");
+        }
+        (guild.condition_text, BattleEngine.BattleData.IsTraining, deck.can_quest) = ("", false, canEnter);
+        prep.OnFixedScroll(prep.DeckIndex, 0);
         // The remade button answers its taps: GP 5 covers option 1's cost, so it enters with option 1.
         prep.EntryButtons[0].Event.Press();
         Assert.Equal(1, GuildManager.State!.GuildPoint);

@@ -66,6 +66,9 @@ public static class GuildBattleArt
         yield return ("bg_reward_0", "plate", 540, 30, "", 0xB08040FF);
         yield return ("bg_reward_1", "plate", 540, 30, "", 0x7A6AE0FF);
         yield return ("label_shield", "plate", 150, 34, "魔剣結界", 0x8C7CFFFF);
+        // The entry buttons' lock mark under the guild's entry conditions: shut for a deck that may not enter, open else.
+        yield return ("mark_lock", "badge", 44, 44, "鍵", 0xC04040FF);
+        yield return ("mark_unlock", "badge", 44, 44, "鍵", 0x40A060FF);
     }
 
     public static void Write(string contentRoot)

@@ -22,6 +22,9 @@ public sealed class Preparation : Behaviour, IBaseUI
     [SerializeField, Required] private FixedScrollPoint _fixedScrollPoint = null!;
     [SerializeField, Required] private Transform _buttonParent = null!;
     [SerializeField, Required] private EntryButton _entryTemplate = null!;
+    [SerializeField, Required] private GameObject _lockIconRoot = null!;
+
+    public const string LockIconName = "LockIcon";
 
     private readonly List<EntryButton> _entryButtons = [];
     private string[] _tabooMessages = [];
@@ -53,6 +56,7 @@ public sealed class Preparation : Behaviour, IBaseUI
     protected override void Awake()
     {
         _entryTemplate.GameObject.SetActive(false);
+        _lockIconRoot.SetActive(false);
         _fixedScrollRect.OnFixedScroll.AddListener(e => OnFixedScroll(e.ItemIndex, e.ListIndex));
         _infiniteScroll.OnUpdateItem.AddListener(u => OnUpdateItem(u.Index, u.Item));
     }
@@ -138,6 +142,8 @@ public sealed class Preparation : Behaviour, IBaseUI
         made.RectTransform.AnchoredPosition = new Vector2(0, -i * 100);
         made.Event.OnClick.AddListener(() => OnEntryButton(made));
         made.Event.OnTaboo.AddListener(() => TabooEntry(made));
+        var mark = Instantiate(_lockIconRoot, made.Transform);
+        mark.Name = LockIconName;
         return made;
     }
 
@@ -172,8 +178,13 @@ public sealed class Preparation : Behaviour, IBaseUI
         _karmaText.Value = (deck?.mature ?? 0).ToString(CultureInfo.InvariantCulture);
         var guild = data.MyGuild;
         var points = guild?.guild_battle_point ?? 0;
+        // Under the guild's entry conditions each button says whether this deck meets them; a training has none.
+        var conditioned = !string.IsNullOrEmpty(guild?.condition_text) && !Training;
         foreach (var b in _entryButtons)
+        {
             b.SetTaboo(deck?.can_quest != true || !(data.IsEnableRecoveryGP() || points >= b.UseGP));
+            b.SetLock(conditioned, deck?.can_quest == true);
+        }
         _tabooMessages = deck?.condition_error_messages ?? [];
         if (deck is not null) DeckSelectData.GuildLastSequence = deck.sequence;
         if (State is { } state) state.DeckSequence = seq;
@@ -277,6 +288,20 @@ public sealed class EntryButton : Behaviour
     }
 
     public void SetTaboo(bool value) => GuildColors.SetTaboo(_buttonEvent, value);
+
+    /// <summary>The lock mark: shown under entry conditions, shut when the deck may not enter.</summary>
+    public void SetLock(bool shown, bool open)
+    {
+        if (Transform.Find(Preparation.LockIconName) is not { } mark) return;
+        mark.GameObject.SetActive(shown);
+        mark.Find("Lock")?.GameObject.SetActive(!open);
+        mark.Find("UnLock")?.GameObject.SetActive(open);
+    }
+
+    /// <summary>"Lock", "UnLock", or "" while the mark is hidden.</summary>
+    public string LockShown => Transform.Find(Preparation.LockIconName) is { GameObject.ActiveSelf: true } mark
+        ? mark.Find("Lock") is { GameObject.ActiveSelf: true } ? "Lock" : "UnLock"
+        : "";
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
