@@ -127,6 +127,27 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Host.Step(3);
         Assert.Equal("Lobby", GraphState);
         Assert.False(UI.Lobby.Menu.Reloaded);
+
+        // The pictures: the battle button by what is open, the rank icon by the code, the border's plate by its
+        // colour, the menu's base and the veil by the barrier (up only while the battle is open).
+        var pictures = new (string What, bool Open, bool Training, bool Barrier, string? Rank, string Border, int Battle, string? Icon, int RankUp, bool Shield)[]
+        {
+            ("open, barrier up, rank b, a place to reach", true, false, true, "b", "あと120ptで10位", 1, "guildtop_rankingrank_b", 1, true),
+            ("training only, rank s, a place to keep", false, true, true, "s", "位をキープ", 2, "guildtop_rankingrank_s", 0, false),
+            ("closed, no rank code, no border", false, false, false, null, "", 0, null, -1, false),
+            ("open, an unknown rank code", true, false, false, "zz", "", 1, null, -1, false),
+        };
+        foreach (var c in pictures)
+        {
+            (guild.guild_battle_open, guild.guild_battle_training_open, guild.barrier_enabled, guild.border_text) = (c.Open, c.Training, c.Barrier, c.Border);
+            guild.guild_detail!.guild!.rank_code = c.Rank!;
+            UI.Lobby.Setup();
+            var menu = UI.Lobby.Menu;
+            Assert.True(ReferenceEquals(menu.BattleSprites[c.Battle], menu.BattleSprite), $"{c.What}: battle button");
+            Assert.True(c.Icon is null ? menu.RankIcon is null : menu.RankIcon?.Name.Contains(c.Icon, StringComparison.Ordinal) == true, $"{c.What}: rank icon {menu.RankIcon?.Name}");
+            Assert.True(c.RankUp < 0 ? menu.RankUpSprite is null : ReferenceEquals(menu.RankUpSprites[c.RankUp], menu.RankUpSprite), $"{c.What}: border plate");
+            Assert.True((c.Shield, menu.MenuBaseSprites[c.Shield ? 1 : 0]) == (UI.Lobby.ShieldShown, menu.MenuBase), $"{c.What}: barrier");
+        }
     }
 
     private int Logged(string text) => Log.Entries.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
@@ -193,6 +214,67 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => Today()["guild_battle_point"]!.GetValue<int>() == 2, "the option's GP spent", BattlePatience);
         // The token is spent by the start.
         Assert.Empty(Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild")[GuildBattleRoutes.Tokens]!.DeepClone()));
+    }
+
+    private static IEnumerator<object?> Then(System.Collections.IEnumerator routine, Action done)
+    {
+        yield return routine;
+        done();
+    }
+
+    private static Model.GuildBattleCost Cost(int option, string template) =>
+        new() { option_number = option, guild_battle_point_cost = option, texture_name = template };
+
+    [Fact]
+    public void Entry_buttons_are_made_from_the_templates_their_options_name_one_template_a_name()
+    {
+        EnterGuild();
+        ReachPreparation();
+        var prep = UI.Preparation;
+        var templates = GuildManager.Instance!.Parts.Asset.EntryAsset;
+        Assert.Equal(new[] { "guild_battle_enter_0_1", "guild_battle_enter_0_3" }, prep.EntryButtons.Select(b => b.TemplateName));
+        Assert.All(prep.EntryButtons, b => Assert.NotNull(b.GetComponent<Platform.UI.Image>()!.Sprite));
+        Assert.Equal(2, templates.Count);
+
+        // Another day's table: an option taking the other template is made again from it, an empty name takes the
+        // first template, a template the bundle lacks leaves the plain button standing in (logged); nothing is loaded twice.
+        var guild = GuildManager.Data!.MyGuild!;
+        guild.guild_battle_costs = [Cost(1, "guild_battle_enter_0_3"), Cost(2, ""), Cost(3, "guild_battle_enter_9_9")];
+        var loaded = false;
+        Coroutine.Entry(Then(templates.LoadButtons(guild.guild_battle_costs), () => loaded = true));
+        RunUntil(() => loaded, "the table's templates");
+        Assert.Equal(2, templates.Count);
+        Assert.Same(templates.GetButton(Cost(0, "guild_battle_enter_0_1")), templates.GetButton(guild.guild_battle_costs[1]));
+        Assert.Null(templates.GetButton(guild.guild_battle_costs[2]));
+        Assert.Contains(Log.Entries, e => e.Message.Contains("guild-battle/guild_battle_enter_9_9", StringComparison.Ordinal));
+
+        prep.SetEntryButton();
+        Assert.Equal(new[] { "guild_battle_enter_0_3", "guild_battle_enter_0_1", "guild_battle_enter_9_9" }, prep.EntryButtons.Select(b => b.TemplateName));
+        Assert.Equal(new[] { 1, 2, 3 }, prep.EntryButtons.Select(b => b.OptionNumber));
+        Assert.Equal(GuildBattleRules.GpCost(3), prep.EntryButtons[2].Label);
+        Assert.NotNull(prep.EntryButtons[0].GetComponent<Platform.UI.Image>()!.Sprite);
+        Assert.Null(prep.EntryButtons[2].GetComponent<Platform.UI.Image>()!.Sprite);
+        // The lock mark: only under the guild's entry conditions and never in training; shut while the deck may not enter.
+        var deck = GuildManager.Data!.GetUserDeck(GuildManager.State!.DeckSequence)!;
+        var canEnter = deck.can_quest;
+        var locks = new (string What, string Conditions, bool Training, bool CanEnter, string Shown)[]
+        {
+            ("no conditions", "", false, true, ""),
+            ("conditions met", "SR以上のみ", false, true, "UnLock"),
+            ("conditions not met", "SR以上のみ", false, false, "Lock"),
+            ("a training has none", "SR以上のみ", true, false, ""),
+        };
+        foreach (var c in locks)
+        {
+            (guild.condition_text, BattleEngine.BattleData.IsTraining, deck.can_quest) = (c.Conditions, c.Training, c.CanEnter);
+            prep.OnFixedScroll(prep.DeckIndex, 0);
+            Assert.True(prep.EntryButtons.All(b => b.LockShown == c.Shown), $"{c.What}: {string.Join(",", prep.EntryButtons.Select(b => b.LockShown))}");
+        }
+        (guild.condition_text, BattleEngine.BattleData.IsTraining, deck.can_quest) = ("", false, canEnter);
+        prep.OnFixedScroll(prep.DeckIndex, 0);
+        // The remade button answers its taps: GP 5 covers option 1's cost, so it enters with option 1.
+        prep.EntryButtons[0].Event.Press();
+        Assert.Equal(1, GuildManager.State!.GuildPoint);
     }
 
     /// <summary>The girls' ids on the carousel's page of <paramref name="sequence"/>, empty cards as 0; none while it is not standing.</summary>
@@ -734,7 +816,12 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             (status.barrier_enabled, status.next_barrier_schedule_duration, status.next_barrier_schedule_time, status.barrier_schedule_error_message, status.barrier_stock) = (c.Up, c.Scheduled, "21:00", c.Error, c.Stock);
             top.Setup(status);
             Assert.True((c.Group, c.Caution) == (top.Group, top.CautionShown), $"{c.What}: {(top.Group, top.CautionShown)}");
+            // The menu's base, score and reward backs take their barrier versions, and its mark shows, while one is up.
+            var menu = UI.GuildBattle.Menu;
+            menu.Refresh();
+            Assert.True(menu.BacksOf(c.Up) == menu.Backs && menu.BacksOf(c.Up).Score is not null && c.Up == menu.ShieldLabelShown, $"{c.What}: the menu's backs");
         }
+        Assert.NotEqual(UI.GuildBattle.Menu.BacksOf(true), UI.GuildBattle.Menu.BacksOf(false));
         Assert.Equal("21:00", top.PreserveTime);
         top.OnShieldPreserveCautionBtn();
         RunUntil(() => Popup.IsOpen, "the schedule's error");

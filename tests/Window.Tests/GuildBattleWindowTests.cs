@@ -35,7 +35,7 @@ public sealed class GuildBattleWindowTests
             string Shot(string name) => Path.Combine(Shots, "guild-battle-" + name + ".png");
             string[] args = [.. device, "--click-when", MenuTap,
                 "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Lobby",
-                // The guild's leaflet greets a first visit to the lobby.
+                // The guild's leaflet opens over the lobby on its first visit.
                 .. ReadLeaflet(2, Shot("00-leaflet")),
                 "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "20", "--screenshot-then", Shot("01-lobby"),
                 "--click-when", Lobby + "/Conference", "--wait-for", "/BeastDetail/Canvas/Detail/Info/Name/Text", "--wait-frames", "40",
@@ -102,7 +102,7 @@ public sealed class GuildBattleWindowTests
             string Shot(string name) => Path.Combine(Shots, "guild-ranking-" + name + ".png");
             string[] args = [.. device, "--click-when", MenuTap,
                 "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Lobby",
-                // The guild's leaflet greets a first visit to the lobby.
+                // The guild's leaflet opens over the lobby on its first visit.
                 .. ReadLeaflet(2, Shot("00-leaflet")),
                 "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10", "--screenshot-then", Shot("01-lobby"),
                 "--click-when", Lobby + "/Ranking", "--wait-log", "Guild ranking shown: Top",
@@ -194,7 +194,7 @@ public sealed class GuildBattleWindowTests
                 "--click-when", Plan + "/Rows/Row0/CountOps/Up", "--wait-text", Plan + "/Rows/Row0/Count", "03",
                 "--screenshot-then", Shot("02-plan"),
                 "--click-when", Plan + "/OkMaster", "--wait-log", "Guild barrier plan saved", "--wait-gone", Plan + "/OkMaster",
-                "--click-when", "/Guild/Base/GuildMenu/Lobby", .. ReadLeaflet(2, Shot("02a-leaflet")),
+                "--click-when", "/Guild/Base/GuildMenu/Lobby", .. ReadLeaflet(2, Shot("00-leaflet")),
                 "--wait-for", Lobby + "/Guardian/ShieldDisplay/Condition", "--wait-frames", "20",
                 "--screenshot-then", Shot("03-lobby"),
                 "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Stage/Shield/Invoke", "--wait-frames", "20", "--screenshot-then", Shot("04-battle"),

@@ -39,6 +39,36 @@ public static class GuildBattleArt
         yield return ("btn_barrier_1", "plate", 130, 64, "", 0x6A50D0FF);
         yield return ("btn_barrier_2", "plate", 130, 64, "", 0x40A8E0FF);
         yield return ("glow_barrier", "shine", 150, 84, "", 0xB8A8FFFF);
+        // The preparation's entry buttons, one template per option (the label carries the GP cost).
+        yield return ("btn_guild_battle_enter_0_1", "plate", 420, 90, "", 0xD05A30FF);
+        yield return ("btn_guild_battle_enter_0_3", "plate", 420, 90, "", 0xE0B040FF);
+        // The lobby: the battle button closed, open, training; the menu's base plain and under a barrier; the
+        // barrier's veil; the rank icons; the border line's plates, green for a place to keep, red for one to reach.
+        yield return ("btn_lobby_battle_0", "plate", 270, 84, "", 0x808080FF);
+        yield return ("btn_lobby_battle_1", "plate", 270, 84, "", 0xD05A30FF);
+        yield return ("btn_lobby_battle_2", "plate", 270, 84, "", 0x4A8AD0FF);
+        yield return ("guildtop_base_nomal2", "window", 580, 260, "", 0xC89A50FF);
+        yield return ("guildtop_base_barrier2", "window", 580, 260, "", 0x8C7CFFFF);
+        yield return ("barrier_bg", "veil", 620, 780, "", 0x6FB8FFFF);
+        yield return ("guildtop_rankingrank_s", "badge", 56, 56, "S", 0xE0B020FF);
+        yield return ("guildtop_rankingrank_a", "badge", 56, 56, "A", 0xD05A30FF);
+        yield return ("guildtop_rankingrank_b", "badge", 56, 56, "B", 0x4A8AD0FF);
+        yield return ("guildtop_rankingrank_c", "badge", 56, 56, "C", 0x3A9A5AFF);
+        yield return ("guildtop_rankingrank_d", "badge", 56, 56, "D", 0x8A7A6AFF);
+        yield return ("img_rankup_0", "plate", 540, 36, "", 0x2A9A3AFF);
+        yield return ("img_rankup_1", "plate", 540, 36, "", 0xD02828FF);
+        // The battle screen's menu: its base, the score rows' and the reward line's backs, plain and under a barrier;
+        // the mark shown while a barrier is up.
+        yield return ("guildbattle_base_nomal", "window", 580, 330, "", 0xC89A50FF);
+        yield return ("guildbattle_base_barrier", "window", 580, 330, "", 0x8C7CFFFF);
+        yield return ("bg_score_0", "plate", 540, 90, "", 0xB08040FF);
+        yield return ("bg_score_1", "plate", 540, 90, "", 0x7A6AE0FF);
+        yield return ("bg_reward_0", "plate", 540, 30, "", 0xB08040FF);
+        yield return ("bg_reward_1", "plate", 540, 30, "", 0x7A6AE0FF);
+        yield return ("label_shield", "plate", 150, 34, "魔剣結界", 0x8C7CFFFF);
+        // The entry buttons' lock mark under the guild's entry conditions: shut for a deck that may not enter, open else.
+        yield return ("mark_lock", "badge", 44, 44, "鍵", 0xC04040FF);
+        yield return ("mark_unlock", "badge", 44, 44, "鍵", 0x40A060FF);
     }
 
     public static void Write(string contentRoot)

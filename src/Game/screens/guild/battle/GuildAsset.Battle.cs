@@ -31,8 +31,12 @@ public sealed partial class GuildAsset
     public GuildDetail.FighterAsset FighterAsset2 { get; } = new();
     public GuildDetail.FighterAsset FighterAsset3 { get; } = new();
 
+    /// <summary>The preparation's entry button templates.</summary>
+    public EntryAsset EntryAsset { get; } = new();
+
     partial void ClearBattlePictures()
     {
+        EntryAsset.AllRelease();
         Guardians.AllRelease();
         Backgrounds.AllRelease();
         OtherTitles.AllRelease();
@@ -61,6 +65,53 @@ public sealed partial class GuildAsset
 
     /// <summary>A job's face for the battle log.</summary>
     public RVorelTexture LoadJobIcon(int textureId) => Jobs.LoadFace(textureId, true, false);
+}
+
+/// <summary>
+/// The entry buttons' templates from the battle's part bundle, one per template name (options naming the same one share
+/// it), kept until the guild's assets go.
+/// </summary>
+public sealed class EntryAsset
+{
+    public const string DefaultButton = "guild_battle_enter_0_1";
+
+    private readonly Dictionary<string, UI.EntryButton> _entryButtons = [];
+
+    public int Count => _entryButtons.Count;
+
+    public static string ButtonName(Model.GuildBattleCost cost) => string.IsNullOrEmpty(cost.texture_name) ? DefaultButton : cost.texture_name;
+
+    public UI.EntryButton? GetButton(Model.GuildBattleCost cost) => _entryButtons.GetValueOrDefault(ButtonName(cost));
+
+    /// <summary>Loads the templates the costs name that are not held yet; the bundle goes again however the load ends.</summary>
+    public System.Collections.IEnumerator LoadButtons(IEnumerable<Model.GuildBattleCost> costs)
+    {
+        var parts = new AssetLoad.GuildBattleParts();
+        try
+        {
+            yield return parts.LoadBundle();
+            foreach (var cost in costs)
+            {
+                var name = ButtonName(cost);
+                if (_entryButtons.ContainsKey(name)) continue;
+                var found = new AssetLoad.LoadResult();
+                yield return AssetLoad.LoadSteps.Drain(parts.LoadObjectAsync(name), found);
+                if ((found.Value as GameObject)?.GetComponent<UI.EntryButton>() is { } template) _entryButtons[name] = template;
+                else Log.Warning($"Guild battle entry button missing: {parts.FileName}/{name}");
+            }
+        }
+        finally
+        {
+            // The templates stay after the bundle is let go.
+            parts.Detach(null);
+        }
+    }
+
+    public void AllRelease()
+    {
+        foreach (var template in _entryButtons.Values) EngineObject.Destroy(template.GameObject);
+        _entryButtons.Clear();
+    }
 }
 
 /// <summary>

@@ -240,6 +240,7 @@ public sealed class ActionPreparation : GuildActionTask
         yield return wait;
         if (GaveUp(wait.Arrived)) yield break;
         Data.SetUserDecks(wait.Value!);
+        yield return Manager.Parts.Asset.EntryAsset.LoadButtons(Data.MyGuild?.guild_battle_costs ?? []);
     }
 
     private void Show()

@@ -162,6 +162,14 @@ public sealed class BattleMenu : Behaviour
     [SerializeField, Required] private Button _prayBtn = null!;
     [SerializeField, Required] private Button _battleBtn = null!;
     [SerializeField, Required] private Button _trainingBattleBtn = null!;
+    [SerializeField, Required] private Image _baseImage = null!;
+    [SerializeField, Required] private Image _scoreBG = null!;
+    [SerializeField, Required] private Image _remainRewardBG = null!;
+    [SerializeField, Required] private GameObject _shieldLabel = null!;
+    // Each: plain, under a barrier.
+    [SerializeField] private Sprite[] _baseSprites = [];
+    [SerializeField] private Sprite[] _scoreBGSprites = [];
+    [SerializeField] private Sprite[] _remainRewardBGSprites = [];
 
     private long _minMyScore;
     private long _maxMyScore;
@@ -175,6 +183,14 @@ public sealed class BattleMenu : Behaviour
     public bool BattleTaboo => _battleBtn.Taboo;
     public bool TrainingTaboo => _trainingBattleBtn.Taboo;
     public bool PrayTaboo => _prayBtn.Taboo;
+    public bool ShieldLabelShown => _shieldLabel.ActiveSelf;
+    /// <summary>The base, score and reward backs shown now.</summary>
+    public (Sprite? Base, Sprite? Score, Sprite? Reward) Backs => (_baseImage.Sprite, _scoreBG.Sprite, _remainRewardBG.Sprite);
+    public (Sprite? Base, Sprite? Score, Sprite? Reward) BacksOf(bool shield)
+    {
+        var i = shield ? 1 : 0;
+        return (_baseSprites.ElementAtOrDefault(i), _scoreBGSprites.ElementAtOrDefault(i), _remainRewardBGSprites.ElementAtOrDefault(i));
+    }
 
     private static GuildData? Data => GuildManager.Data;
 
@@ -208,6 +224,8 @@ public sealed class BattleMenu : Behaviour
         var data = Data;
         if (data?.GuildBattleStatus is not { } status) return;
         var guild = data.MyGuild;
+        ShieldEnable(status.barrier_enabled);
+        _shieldLabel.SetActive(status.barrier_enabled);
         _maxMyScore = status.score;
         _minMyScore = Math.Min(status.score, _nowMyScore);
         _cureItemQuantity.Value = "×" + (status.repair_item_quantity?.quantity ?? 0).ToString(CultureInfo.InvariantCulture);
@@ -222,6 +240,16 @@ public sealed class BattleMenu : Behaviour
         GuildColors.SetTaboo(_battleBtn, status.time_left < 1);
         GuildColors.SetTaboo(_trainingBattleBtn, guild?.guild_battle_training_open != true);
         GuildColors.SetTaboo(_prayBtn, status.time_left < 1 || status.remaining_praying_count < 1);
+    }
+
+    /// <summary>The menu's base and backs under a barrier or without one.</summary>
+    public void ShieldEnable(bool shield)
+    {
+        var (back, score, reward) = BacksOf(shield);
+        if (back is not null) _baseImage.Sprite = back;
+        if (score is not null) _scoreBG.Sprite = score;
+        if (reward is not null) _remainRewardBG.Sprite = reward;
+        _baseImage.Enabled = true;
     }
 
     public void TweenParameter(float rate)

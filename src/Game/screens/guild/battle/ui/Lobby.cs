@@ -48,6 +48,7 @@ public sealed class Lobby : Behaviour, IBaseUI
     {
         _shieldImage.SetActive(value);
         _guardian.SetShieldParticle(value);
+        _menu.SetMenuBase(value);
     }
 
     /// <summary>Shows the guardian when the guild has one; whether it is shown.</summary>
@@ -82,6 +83,17 @@ public sealed class LobbyMenu : Behaviour
     [SerializeField, Required] private GameObject _menuAttention = null!;
     [SerializeField, Required] private GameObject _nextBattleParent = null!;
     [SerializeField, Required] private Text _nextBattleDate = null!;
+    [SerializeField, Required] private Image _menuBase = null!;
+    [SerializeField, Required] private Image _rankIcon = null!;
+    [SerializeField, Required] private Image _rankUpImage = null!;
+    // Closed, battle open, training open.
+    [SerializeField] private Sprite[] _battleSprites = [];
+    // Named "guildtop_rankingrank_" and the rank's code.
+    [SerializeField] private Sprite[] _rankSprites = [];
+    // The border's plate: a place to keep, a place to reach.
+    [SerializeField] private Sprite[] _rankUpSprites = [];
+    // The menu's base: plain, under a barrier.
+    [SerializeField] private Sprite[] _menuBaseSprites = [];
 
     private int _battleTimeLeft = -1;
     private bool _reloaded;
@@ -96,6 +108,13 @@ public sealed class LobbyMenu : Behaviour
     public bool RedBorderShown => _rankUpLabelRed.GameObject.ActiveSelf;
     public bool GreenBorderShown => _rankUpLabelGreen.GameObject.ActiveSelf;
     public bool Reloaded => _reloaded;
+    public Sprite? BattleSprite => _battleButton.GetComponent<Image>()?.Sprite;
+    public Sprite? RankIcon => _rankIcon.GameObject.ActiveSelf ? _rankIcon.Sprite : null;
+    public Sprite? RankUpSprite => _rankUpImage.GameObject.ActiveSelf ? _rankUpImage.Sprite : null;
+    public Sprite? MenuBase => _menuBase.Sprite;
+    public IReadOnlyList<Sprite> BattleSprites => _battleSprites;
+    public IReadOnlyList<Sprite> RankUpSprites => _rankUpSprites;
+    public IReadOnlyList<Sprite> MenuBaseSprites => _menuBaseSprites;
 
     private static MyGuild? Guild => GuildManager.Data?.MyGuild;
 
@@ -111,6 +130,8 @@ public sealed class LobbyMenu : Behaviour
         var guild = Guild;
         if (guild is null) return;
         _battleLabel.Value = guild.guild_battle_open ? "ギルドバトル" : guild.guild_battle_training_open ? "トレーニング" : "ギルドバトル";
+        var battleKind = guild.guild_battle_open ? 1 : guild.guild_battle_training_open ? 2 : 0;
+        if (battleKind < _battleSprites.Length && _battleButton.GetComponent<Image>() is { } battleImage) battleImage.Sprite = _battleSprites[battleKind];
         GuildColors.SetTaboo(_battleButton, !guild.guild_battle_open && !guild.guild_battle_training_open);
         GuildColors.SetTaboo(_conferenceButton, guild.monster is null || !(guild.guild_battle_open || guild.guild_battle_training_open));
         _nextBattleParent.SetActive(!string.IsNullOrEmpty(guild.guild_battle_close_message));
@@ -132,8 +153,13 @@ public sealed class LobbyMenu : Behaviour
         _rankingText.GameObject.SetActive(detail?.tallying != true && ranking >= 1);
         _rankingText.Value = ranking.ToString(CultureInfo.InvariantCulture);
         _scoreText.Value = GuildBattleRules.Points(guild.score);
+        var rank = RankSprite(_rankSprites, detail?.guild?.rank_code);
+        _rankIcon.Sprite = rank;
+        _rankIcon.GameObject.SetActive(rank is not null);
         var border = guild.border_text ?? "";
         var red = GuildBattleRules.BorderIsRed(border);
+        _rankUpImage.GameObject.SetActive(border.Length > 0);
+        if (_rankUpSprites.Length >= 2) _rankUpImage.Sprite = _rankUpSprites[red ? 1 : 0];
         _rankUpLabelRed.Value = _rankUpLabelGreen.Value = border;
         _rankUpLabelRed.GameObject.SetActive(border.Length > 0 && red);
         _rankUpLabelGreen.GameObject.SetActive(border.Length > 0 && !red);
@@ -141,6 +167,17 @@ public sealed class LobbyMenu : Behaviour
     }
 
     protected override void Update() => UpdateBattleTimer();
+
+    /// <summary>The first of <paramref name="sprites"/> named for the rank code; none without a code or a match.</summary>
+    public static Sprite? RankSprite(IEnumerable<Sprite> sprites, string? rankCode) =>
+        string.IsNullOrEmpty(rankCode) ? null : sprites.FirstOrDefault(s => s.Name.Contains("guildtop_rankingrank_" + rankCode, StringComparison.Ordinal));
+
+    /// <summary>The menu's base under a barrier or without one.</summary>
+    public void SetMenuBase(bool shield)
+    {
+        if (_menuBaseSprites.Length >= 2) _menuBase.Sprite = _menuBaseSprites[shield ? 1 : 0];
+        _menuBase.Enabled = true;
+    }
 
     /// <summary>Writes the countdown when its whole second changes; at 0 the guild screen reloads, once per set-up.</summary>
     public void UpdateBattleTimer()

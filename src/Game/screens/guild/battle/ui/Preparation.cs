@@ -22,6 +22,9 @@ public sealed class Preparation : Behaviour, IBaseUI
     [SerializeField, Required] private FixedScrollPoint _fixedScrollPoint = null!;
     [SerializeField, Required] private Transform _buttonParent = null!;
     [SerializeField, Required] private EntryButton _entryTemplate = null!;
+    [SerializeField, Required] private GameObject _lockIconRoot = null!;
+
+    public const string LockIconName = "LockIcon";
 
     private readonly List<EntryButton> _entryButtons = [];
     private string[] _tabooMessages = [];
@@ -53,6 +56,7 @@ public sealed class Preparation : Behaviour, IBaseUI
     protected override void Awake()
     {
         _entryTemplate.GameObject.SetActive(false);
+        _lockIconRoot.SetActive(false);
         _fixedScrollRect.OnFixedScroll.AddListener(e => OnFixedScroll(e.ItemIndex, e.ListIndex));
         _infiniteScroll.OnUpdateItem.AddListener(u => OnUpdateItem(u.Index, u.Item));
     }
@@ -97,10 +101,14 @@ public sealed class Preparation : Behaviour, IBaseUI
         if (Data?.GetUserDeck(sequences[index]) is { } deck && item.GetComponent<QuestEngine.UI.Deck>() is { } view) view.Setup(deck, pictures);
     }
 
-    /// <summary>One button per option, made once and kept; those past a shorter list are hidden.</summary>
+    /// <summary>
+    /// One button per option from the template it names, made once and kept (made again when the option names another
+    /// template); those past a shorter list are hidden.
+    /// </summary>
     public void SetEntryButton()
     {
         var costs = Data?.MyGuild?.guild_battle_costs ?? [];
+        var templates = GuildManager.Instance?.Parts.Asset.EntryAsset;
         var k = Math.Max(costs.Length, _entryButtons.Count);
         for (var i = 0; i < k; i++)
         {
@@ -112,19 +120,31 @@ public sealed class Preparation : Behaviour, IBaseUI
             var cost = costs[i].Clone();
             // A training battle is never charged.
             if (Training) cost.guild_battle_point_cost = 0;
-            if (i >= _entryButtons.Count)
+            var name = EntryAsset.ButtonName(cost);
+            if (i < _entryButtons.Count && _entryButtons[i].TemplateName != name)
             {
-                var made = Instantiate(_entryTemplate, _buttonParent);
-                made.GameObject.Name = "Entry" + i.ToString(CultureInfo.InvariantCulture);
-                made.RectTransform.AnchoredPosition = new Vector2(0, -i * 100);
-                var button = made;
-                made.Event.OnClick.AddListener(() => OnEntryButton(button));
-                made.Event.OnTaboo.AddListener(() => TabooEntry(button));
-                _entryButtons.Add(made);
+                Destroy(_entryButtons[i].GameObject);
+                _entryButtons[i] = MakeEntry(i, cost, templates);
             }
+            else if (i >= _entryButtons.Count) _entryButtons.Add(MakeEntry(i, cost, templates));
             _entryButtons[i].Setup(cost);
             _entryButtons[i].SetActive(true);
         }
+    }
+
+    private EntryButton MakeEntry(int i, GuildBattleCost cost, EntryAsset? templates)
+    {
+        var template = templates?.GetButton(cost);
+        if (template is null) Log.Warning($"Guild battle entry: no template {EntryAsset.ButtonName(cost)}; the plain button stands in");
+        var made = Instantiate(template ?? _entryTemplate, _buttonParent);
+        made.GameObject.Name = "Entry" + i.ToString(CultureInfo.InvariantCulture);
+        made.TemplateName = EntryAsset.ButtonName(cost);
+        made.RectTransform.AnchoredPosition = new Vector2(0, -i * 100);
+        made.Event.OnClick.AddListener(() => OnEntryButton(made));
+        made.Event.OnTaboo.AddListener(() => TabooEntry(made));
+        var mark = Instantiate(_lockIconRoot, made.Transform);
+        mark.Name = LockIconName;
+        return made;
     }
 
     public void BtnNext() => Move(_fixedScrollRect.MoveNext);
@@ -158,8 +178,13 @@ public sealed class Preparation : Behaviour, IBaseUI
         _karmaText.Value = (deck?.mature ?? 0).ToString(CultureInfo.InvariantCulture);
         var guild = data.MyGuild;
         var points = guild?.guild_battle_point ?? 0;
+        // Under the guild's entry conditions each button says whether this deck meets them; a training has none.
+        var conditioned = !string.IsNullOrEmpty(guild?.condition_text) && !Training;
         foreach (var b in _entryButtons)
+        {
             b.SetTaboo(deck?.can_quest != true || !(data.IsEnableRecoveryGP() || points >= b.UseGP));
+            b.SetLock(conditioned, deck?.can_quest == true);
+        }
         _tabooMessages = deck?.condition_error_messages ?? [];
         if (deck is not null) DeckSelectData.GuildLastSequence = deck.sequence;
         if (State is { } state) state.DeckSequence = seq;
@@ -248,6 +273,8 @@ public sealed class EntryButton : Behaviour
 
     public int OptionNumber { get; private set; }
     public int UseGP { get; private set; }
+    /// <summary>The template this button was made from.</summary>
+    public string TemplateName { get; set; } = "";
     public Button Event => _buttonEvent;
     public string Label => _useGpLabel.Value;
     public bool Taboo => _buttonEvent.Taboo;
@@ -261,6 +288,20 @@ public sealed class EntryButton : Behaviour
     }
 
     public void SetTaboo(bool value) => GuildColors.SetTaboo(_buttonEvent, value);
+
+    /// <summary>The lock mark: shown under entry conditions, shut when the deck may not enter.</summary>
+    public void SetLock(bool shown, bool open)
+    {
+        if (Transform.Find(Preparation.LockIconName) is not { } mark) return;
+        mark.GameObject.SetActive(shown);
+        mark.Find("Lock")?.GameObject.SetActive(!open);
+        mark.Find("UnLock")?.GameObject.SetActive(open);
+    }
+
+    /// <summary>"Lock", "UnLock", or "" while the mark is hidden.</summary>
+    public string LockShown => Transform.Find(Preparation.LockIconName) is { GameObject.ActiveSelf: true } mark
+        ? mark.Find("Lock") is { GameObject.ActiveSelf: true } ? "Lock" : "UnLock"
+        : "";
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
