@@ -518,6 +518,39 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
     }
 
     [Fact]
+    public void A_cell_wears_its_button_type_s_picture_and_its_icon_s_placeholder_until_the_icon_is_in()
+    {
+        NewPlayer();
+        OpenShop();
+        OpenShopOf("アイテムショップ", "ルビー交換所");
+        RunUntil(() => View.Items.Rows.All(r => r.IconShown), "every set's icon");
+        Assert.All(View.Items.Rows, r => Assert.Equal(("btn_shop_purchase", false, false), (r.BuyPicture, r.BuyTextShown, r.LoadingShown)));
+        Buy("経験値の結晶");
+        Assert.Equal("btn_confirm_purchase", View.Confirm.SubmitPicture);
+        View.Confirm.OnButton(false);
+        RunUntil(() => AtItems, "the sets again");
+
+        // A set whose icon never comes keeps the placeholder; a button type the bundle does not draw keeps the plate and its word.
+        var cell = Cell("経験値の結晶");
+        var lost = ShopData.CreateShopItem(new Model.UserShopItemSet
+        {
+            available = true,
+            shop_item_set = new Model.ShopItemSet { id = 99, name = "幻の品", texture_id = 987654, button_type = "unknown", price = 10 },
+        });
+        cell.Setup(lost, ShopManager.Data!, ShopManager.State);
+        Host.Step(10);
+        Assert.Equal((false, true, null, true), (cell.IconShown, cell.LoadingShown, cell.BuyPicture, cell.BuyTextShown));
+
+        Back();
+        RunUntil(() => AtShops, "the category");
+        Back();
+        RunUntil(() => AtPortal, "the portal");
+        OpenSecretShop();
+        Assert.Equal(["btn_shop_vorel", "btn_shop_voice"],
+            View.Items.Rows.Where(r => r.Item!.IsPhoto || r.Item.IsVoice).Select(r => r.BuyPicture));
+    }
+
+    [Fact]
     public void The_monthly_pack_is_bought_once_a_term_and_its_set_sells_again_in_the_next_term()
     {
         NewPlayer(s => s.Player["diamond_amount"] = 300);
