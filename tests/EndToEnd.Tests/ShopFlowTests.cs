@@ -444,10 +444,45 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.True(c.IsOpen);
         c.ResetCount();
         c.OnButton(true);
-        Assert.False(c.IsOpen);
+        Assert.True(c.IsClosing && dialogs.Current is null);
         Assert.Equal("魔剣召喚券を購入しました", ClosePopup());
         Assert.Equal(rubies - 1000, Read(s => s.Player.Int("ruby_amount")));
         Assert.Equal(rest - 1, Cell("魔剣召喚券").Item!.PosessionRestCount);
+    }
+
+    [Fact]
+    public void The_quantity_dialog_pops_in_and_answers_only_once_its_closing_has_played()
+    {
+        NewPlayer();
+        OpenShop();
+        OpenShopOf("アイテムショップ", "ルビー交換所");
+        var c = View.Confirm;
+        int Frames(Func<bool> until)
+        {
+            var n = 0;
+            while (!until() && n < 200)
+            {
+                Host.Step(1);
+                n++;
+            }
+            return n;
+        }
+        foreach (var submit in new[] { false, true })
+        {
+            Buy("経験値の結晶");
+            Assert.True(c.Scale < 1f, $"the dialog opens small, at {c.Scale}");
+            Assert.InRange(Frames(() => c.Scale >= 1f), 9, 14);
+            var buys = Server.Requests.Count(r => r.Path.EndsWith("/buy", StringComparison.Ordinal));
+            c.OnButton(submit);
+            // Nothing answered twice while it closes; the graph hears the answer only once it is gone.
+            c.OnButton(!submit);
+            Assert.True(c.IsOpen && c.IsClosing);
+            Assert.InRange(Frames(() => !c.IsOpen), 9, 14);
+            Assert.True(c.Scale < 1f);
+            if (submit) Assert.Equal("経験値の結晶を購入しました", ClosePopup());
+            else RunUntil(() => AtItems, "the sets again");
+            Assert.Equal(buys + (submit ? 1 : 0), Server.Requests.Count(r => r.Path.EndsWith("/buy", StringComparison.Ordinal)));
+        }
     }
 
     [Fact]

@@ -411,7 +411,7 @@ public sealed class ItemCell : Behaviour, IShopListItem
 /// The quantity dialog: the count between 1 and the buy limit (−5, −1, +1, +5, reset and max), the total, the amount
 /// owned before and after, and one extra question when the set asks for it before the purchase is confirmed.
 /// </summary>
-public sealed class ItemConfirm : Behaviour
+public sealed class ItemConfirm : AnimatedBox
 {
     public const string PurchaseFormat = "{0}を{1}{2}個で購入しますか？";
     public const string TradeFormat = "{0}を{1}{2}個と交換しますか？";
@@ -470,6 +470,8 @@ public sealed class ItemConfirm : Behaviour
     public string Cost => _tradeCost.Value;
     public string Owned => _quantityText.Value;
     public bool LimitShown => _tradeLimit.GameObject.ActiveSelf;
+    /// <summary>The dialog's scale as its opening and closing play it (1 at rest).</summary>
+    public float Scale => animator?.Transform.LocalScale.X ?? 1f;
     /// <summary>The submit's picture ("btn_confirm_" and the set's button type); null while it shows the plain plate.</summary>
     public string? SubmitPicture => _submitButton.GetComponent<Image>()?.Sprite?.Name;
 
@@ -523,7 +525,8 @@ public sealed class ItemConfirm : Behaviour
     public void Show(string title, ShopItem item, ShopData data, Action<bool, int> onClose)
     {
         (_item, _data, _onClose, _submit) = (item, data, onClose, false);
-        GameObject.SetActive(true);
+        // It pops in, and its answer is given once the closing has played.
+        Open(Answered);
         _titleText.Value = title;
         var currency = ShopView.CurrencyName(item.TradeItemId, item.TradeItemName);
         _tradeText.Value = !string.IsNullOrEmpty(item.PopupMessage)
@@ -596,6 +599,7 @@ public sealed class ItemConfirm : Behaviour
     protected override void Update()
     {
         if (IsOpen) ShowArrived();
+        base.Update();
     }
 
     public void AddCount(int num)
@@ -648,7 +652,7 @@ public sealed class ItemConfirm : Behaviour
     /// <summary>Submit (true) asks the set's extra question first when it has one; cancel (false) closes unconfirmed.</summary>
     public void OnButton(bool value)
     {
-        if (_submit || _item is not { } item || !IsOpen) return;
+        if (_submit || IsClosing || _item is not { } item || !IsOpen) return;
         if (!value)
         {
             Close(false);
@@ -683,9 +687,13 @@ public sealed class ItemConfirm : Behaviour
     private void Close(bool submit)
     {
         _submit = submit;
-        GameObject.SetActive(false);
+        Close();
+    }
+
+    private void Answered()
+    {
         var close = _onClose;
         _onClose = null;
-        close?.Invoke(submit, Count);
+        close?.Invoke(_submit, Count);
     }
 }
