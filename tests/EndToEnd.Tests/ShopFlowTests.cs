@@ -591,14 +591,29 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         NewPlayer(s => s.Player["diamond_amount"] = 300);
         OpenShop();
         OpenShopOf("ダイヤショップ", "ダイヤショップ");
-        var dialogs = SceneFront.Instance!.Dialogs;
+        var resource = View.Confirm.ResourceConfirm;
         void BuyPack()
         {
+            var diamonds = UserManager.Diamond;
+            var confirms = Server.Requests.Count(r => r.Path == "/shop_item_sets/2002/confirm");
             Buy("マンスリーパック");
-            View.Confirm.OnButton(true);
-            RunUntil(() => dialogs.Current is not null, "the pack's own question");
-            Assert.StartsWith("マンスリーパックを1個、ダイヤ100個で購入します", dialogs.Current!.Text, StringComparison.Ordinal);
-            dialogs.PressOk();
+            RunUntil(() => View.Confirm.Pictures.TradeIcons == 2, "the diamond's icons");
+            // The pack asks in the resource dialog: the diamond's icon and the amount before and after; a no keeps the
+            // quantity dialog up and sends nothing.
+            foreach (var yes in new[] { false, true })
+            {
+                View.Confirm.OnButton(true);
+                RunUntil(() => resource.GameObject.ActiveSelf, "the pack's own question");
+                Assert.StartsWith("マンスリーパックを1個、ダイヤ100個で購入します", resource.Message!.Value, StringComparison.Ordinal);
+                Assert.Equal(($"×{diamonds} → {diamonds - 100}", true), (resource.ItemQuantity!.Value, resource.ItemIcon!.Enabled));
+                Assert.Equal("購入確認", resource.Title!.Value);
+                if (yes) resource.OnSubmit();
+                else resource.OnCancel();
+                RunUntil(() => !resource.GameObject.ActiveSelf, "the question answered");
+                Assert.True(View.Confirm.IsOpen);
+                Assert.Equal(yes, View.Confirm.IsClosing);
+                Assert.Equal(confirms, Server.Requests.Count(r => r.Path == "/shop_item_sets/2002/confirm"));
+            }
             ClosePopup();
         }
 
@@ -610,7 +625,7 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.Equal((0, false), (pack.Item!.StockQuantity, pack.Item.IsSaleNoQuantity));
         var confirms = Server.Requests.Count(r => r.Path == "/shop_item_sets/2002/confirm");
         pack.OnBuy();
-        Assert.Equal("マンスリーパックの期間中です", Assert.Single(SceneFront.Instance.Warnings));
+        Assert.Equal("マンスリーパックの期間中です", Assert.Single(SceneFront.Instance!.Warnings));
         Assert.False(View.Confirm.IsOpen);
 
         // The term over, the shop shown again sells the next one.

@@ -449,9 +449,11 @@ public sealed class ItemConfirm : AnimatedBox
     [SerializeField, Required] private Image _weaponTypeIcon = null!;
     [SerializeField, Required] private Image _weaponElementIcon = null!;
     [SerializeField] private Image[] _tradeItemIcons = [];
+    [SerializeField, Required] private UseResourceConfirm _resourceConfirm = null!;
 
     private readonly Dictionary<Global.UI.ButtonEvent, Color> _plates = [];
     private Color _submitPlate = Color.White;
+    private System.Numerics.Vector2 _resourceIconSize;
     private RVorelTexture? _iconTexture;
     private RVorelTexture? _tradeTexture;
     private ShopItem? _item;
@@ -494,6 +496,7 @@ public sealed class ItemConfirm : AnimatedBox
     {
         foreach (var b in Buttons) _plates[b] = b.GetComponent<Image>()?.Color ?? Color.White;
         _submitPlate = _plates[_submitButton];
+        _resourceIconSize = _resourceConfirm.ItemIcon?.RectTransform.SizeDelta ?? default;
         _decrement1.OnClick.AddListener(() => AddCount(-1));
         _decrement5.OnClick.AddListener(() => AddCount(-5));
         _increment1.OnClick.AddListener(() => AddCount(1));
@@ -663,8 +666,7 @@ public sealed class ItemConfirm : AnimatedBox
         switch (item.ExtraConfirmation(count))
         {
             case ShopItem.Confirmation.Resource:
-                var currency = ShopView.CurrencyName(item.TradeItemId, item.TradeItemName);
-                Ask(string.Format(CultureInfo.InvariantCulture, ReConfirm, item.ItemName, count, currency, (long)item.TradeQuantity * count));
+                AskResource(item, count);
                 break;
             case ShopItem.Confirmation.Costume:
                 Ask(item.ConfirmText);
@@ -676,6 +678,26 @@ public sealed class ItemConfirm : AnimatedBox
                 Close(true);
                 break;
         }
+    }
+
+    /// <summary>The resource dialog asking for the set: the currency's icon and the amount owned before and after.</summary>
+    public UseResourceConfirm ResourceConfirm => _resourceConfirm;
+
+    // The currency spent is shown as it goes: its icon, the amount owned now and what is left after. A no leaves the
+    // quantity dialog open for another count.
+    private void AskResource(ShopItem item, int count)
+    {
+        var currency = ShopView.CurrencyName(item.TradeItemId, item.TradeItemName);
+        var cost = (long)item.TradeQuantity * count;
+        var owned = OwnedOf(item);
+        var icon = _tradeItemIcons.FirstOrDefault() is { Enabled: true } first ? first.Sprite : null;
+        _resourceConfirm.Show(string.Format(CultureInfo.InvariantCulture, ReConfirm, item.ItemName, count, currency, cost), icon,
+            owned, (int)Math.Max(int.MinValue, owned - cost), ConfirmTitle, yes =>
+            {
+                if (yes) Close(true);
+            });
+        // The currency's icon comes at its own size; it shows at the size authored beside the amounts.
+        if (icon is not null && _resourceConfirm.ItemIcon is { } shown) shown.RectTransform.SizeDelta = _resourceIconSize;
     }
 
     // A no leaves the dialog open for another count.
