@@ -167,6 +167,8 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         OpenShop();
         var side = View.PortalSide;
         Assert.Equal(("秘密のショップ セール中！ 残り5日2時間", "", ShopPortal.ToSecret), (side.BalloonSale, side.HeaderSale, side.SwitchText));
+        // The switch wears the picture of the side it leads to.
+        Assert.Equal("btn_switch_secret", side.SwitchPicture);
         // Each side plays its own music, the far side's from the half turn.
         Assert.Equal(1201, SoundController.PlayBgmId);
 
@@ -190,6 +192,7 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.True(side.Under);
         Assert.Equal(["秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));
         Assert.Equal(("", "セール終了まで 122:00:00", ShopPortal.ToFront), (side.BalloonSale, side.HeaderSale, side.SwitchText));
+        Assert.Equal("btn_switch_front", side.SwitchPicture);
 
         Tap(View.Portal, "秘密のショップ");
         RunUntil(() => AtItems, "the secret shop's sets");

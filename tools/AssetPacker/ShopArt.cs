@@ -49,6 +49,9 @@ public static class ShopArt
         foreach (var (type, label, rgba) in ConfirmButtons)
             File.WriteAllBytes(Path.Combine(dir, "btn_confirm_" + type + ".png"), Button(ConfirmWidth, ConfirmHeight, Color(rgba), label).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "icon_loading.png"), IconPlaceholder(IconSize).EncodePng());
+        // The portal's switch: on the front side it leads to the secret one, on the secret side back to the front.
+        File.WriteAllBytes(Path.Combine(dir, "btn_switch_secret.png"), Button(SwitchWidth, SwitchHeight, new SKColor(0x5A, 0x2E, 0x8C), "秘密のショップへ").EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "btn_switch_front.png"), Button(SwitchWidth, SwitchHeight, new SKColor(0x2E, 0x7A, 0x5A), "表のショップへ").EncodePng());
     }
 
     /// <summary>The buy buttons by button type: its word and colour.</summary>
@@ -64,6 +67,8 @@ public static class ShopArt
     [
         ("purchase", "購入する", 0xC06A1CFF),
     ];
+
+    public const int SwitchWidth = 220, SwitchHeight = 64;
 
     public const int BuyWidth = 112, BuyHeight = 64, ConfirmWidth = 220, ConfirmHeight = 68, IconSize = 108;
 

@@ -147,7 +147,10 @@ public sealed partial class ShopAsset : ScreenAsset
 
     private static readonly string[] PartNames =
         [SaleIcon, FrameName(false), FrameName(true), StockFrameName(false), StockFrameName(true), TimerFrameName(false), TimerFrameName(true), LoadingIcon,
-            .. ShopButtonTypes.Select(t => "btn_shop_" + t), .. ConfirmButtonTypes.Select(t => "btn_confirm_" + t)];
+            .. ShopButtonTypes.Select(t => "btn_shop_" + t), .. ConfirmButtonTypes.Select(t => "btn_confirm_" + t), SwitchName(false), SwitchName(true)];
+
+    /// <summary>The portal's switch: on the secret side it leads back to the front, on the front to the secret side.</summary>
+    public static string SwitchName(bool under) => under ? "btn_switch_front" : "btn_switch_secret";
 
     /// <summary>A cell's buy button of the set's button type; none for a type the bundle does not draw.</summary>
     public Sprite? ShopButton(string type) => ShopSprite("btn_shop_" + type);

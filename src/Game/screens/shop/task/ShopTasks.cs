@@ -114,6 +114,7 @@ public sealed class ActionLoad : ShopActionTask
     {
         Data.SetShopTop(top);
         yield return Asset.LoadSignboard([.. (top.shop_categories ?? []).Select(c => c?.texture_name), .. (top.secret_shops ?? []).Select(s => s?.texture_name)]);
+        yield return Asset.LoadShopAsset();
         yield return Asset.LoadAdditional([.. (top.shop_categories ?? []).Select(c => c?.additional_texture_name), .. (top.secret_shops ?? []).Select(s => s?.additional_texture_name)]);
         (State.CategoryId, State.ShopId, State.ShopItemId) = (Data.Opened.CategoryId, Data.Opened.ShopId, 0);
         State.OpenPortal = State.CategoryId == 0 && State.ShopId == 0;

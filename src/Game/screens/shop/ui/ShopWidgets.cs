@@ -433,6 +433,7 @@ public sealed class ShopPortal : Behaviour
     [SerializeField, Required] private Text _balloonSale = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _switchButton = null!;
     [SerializeField, Required] private Text _switchLabel = null!;
+    private Color _switchPlate = Color.White;
     [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
     [SerializeField, Required] private RectTransform _buttonLayout = null!;
 
@@ -459,7 +460,14 @@ public sealed class ShopPortal : Behaviour
     public string BalloonSale => _balloonSaleObject.ActiveSelf ? _balloonSale.Value : "";
     public string SwitchText => _switchLabel.Value;
 
-    protected override void Awake() => _switchButton.OnClick.AddListener(BtnSwitchUnder);
+    /// <summary>The switch's picture for the side shown; null while it shows the plain plate.</summary>
+    public string? SwitchPicture => _switchButton.GetComponent<Image>()?.Sprite?.Name;
+
+    protected override void Awake()
+    {
+        _switchPlate = _switchButton.GetComponent<Image>()?.Color ?? Color.White;
+        _switchButton.OnClick.AddListener(BtnSwitchUnder);
+    }
 
     /// <summary>Fills the portal for the side the state names.</summary>
     public void Setup(ShopData data, State state)
@@ -468,6 +476,7 @@ public sealed class ShopPortal : Behaviour
         var under = state.UnderShop;
         _plates.Setup(ShopView.PortalPlates(data, state, under), reset: true);
         _switchLabel.Value = under ? ToFront : ToSecret;
+        ItemCell.ShowButtonPicture(_switchButton, _switchLabel, ShopManager.Asset?.ShopSprite(ShopAsset.SwitchName(under)), _switchPlate);
         // Only a shop with secret shops has a far side to turn to.
         _switchButton.GameObject.SetActive(under || (data.ShopTop?.secret_shops?.Any(s => s is not null) ?? false));
         _headerSaleObject.SetActive(under);
