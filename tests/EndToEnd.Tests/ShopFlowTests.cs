@@ -169,6 +169,13 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.Equal(("秘密のショップ セール中！ 残り5日2時間", "", ShopPortal.ToSecret), (side.BalloonSale, side.HeaderSale, side.SwitchText));
         // The switch wears the picture of the side it leads to.
         Assert.Equal("btn_switch_secret", side.SwitchPicture);
+        // The front side's leaflet opens in the front's viewer; the secret side names none and hides the button.
+        Assert.Equal((true, "ショップの使い方"), (side.LeafletShown, side.LeafletTitle));
+        side.BtnLeaflet();
+        RunUntil(() => SceneFront.Instance!.Leaflet.IsActive && !SceneFront.Instance.Leaflet.IsLoading, "the shop's leaflet");
+        Assert.Equal(3030, SceneFront.Instance!.Leaflet.AssetId);
+        SceneFront.Instance.Leaflet.Close();
+        RunUntil(() => !SceneFront.Instance.Leaflet.IsActive, "the leaflet closed");
         // Each side plays its own music, the far side's from the half turn.
         Assert.Equal(1201, SoundController.PlayBgmId);
 
@@ -193,6 +200,9 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.Equal(["秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));
         Assert.Equal(("", "セール終了まで 122:00:00", ShopPortal.ToFront), (side.BalloonSale, side.HeaderSale, side.SwitchText));
         Assert.Equal("btn_switch_front", side.SwitchPicture);
+        Assert.False(side.LeafletShown);
+        side.BtnLeaflet();
+        Assert.False(SceneFront.Instance.Leaflet.IsActive);
 
         Tap(View.Portal, "秘密のショップ");
         RunUntil(() => AtItems, "the secret shop's sets");

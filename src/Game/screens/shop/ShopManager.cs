@@ -147,7 +147,9 @@ public sealed partial class ShopAsset : ScreenAsset
 
     private static readonly string[] PartNames =
         [SaleIcon, FrameName(false), FrameName(true), StockFrameName(false), StockFrameName(true), TimerFrameName(false), TimerFrameName(true), LoadingIcon,
-            .. ShopButtonTypes.Select(t => "btn_shop_" + t), .. ConfirmButtonTypes.Select(t => "btn_confirm_" + t), SwitchName(false), SwitchName(true)];
+            .. ShopButtonTypes.Select(t => "btn_shop_" + t), .. ConfirmButtonTypes.Select(t => "btn_confirm_" + t), SwitchName(false), SwitchName(true), LeafletButton];
+
+    public const string LeafletButton = "btn_leaflet";
 
     /// <summary>The portal's switch: on the secret side it leads back to the front, on the front to the secret side.</summary>
     public static string SwitchName(bool under) => under ? "btn_switch_front" : "btn_switch_secret";

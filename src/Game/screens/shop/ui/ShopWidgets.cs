@@ -433,7 +433,10 @@ public sealed class ShopPortal : Behaviour
     [SerializeField, Required] private Text _balloonSale = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _switchButton = null!;
     [SerializeField, Required] private Text _switchLabel = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _leafletBase = null!;
+    [SerializeField, Required] private Text _leafletHeader = null!;
     private Color _switchPlate = Color.White;
+    private Leaflet.Data? _leaflet;
     [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
     [SerializeField, Required] private RectTransform _buttonLayout = null!;
 
@@ -467,6 +470,28 @@ public sealed class ShopPortal : Behaviour
     {
         _switchPlate = _switchButton.GetComponent<Image>()?.Color ?? Color.White;
         _switchButton.OnClick.AddListener(BtnSwitchUnder);
+        _leafletBase.OnClick.AddListener(BtnLeaflet);
+    }
+
+    /// <summary>The side's leaflet, or none (its button hidden).</summary>
+    public Leaflet.Data? LeafletData => _leaflet;
+    public bool LeafletShown => _leafletBase.GameObject.ActiveSelf;
+    public string LeafletTitle => _leafletHeader.Value;
+
+    private void SetLeafletData(Model.Leaflet? leaflet)
+    {
+        _leaflet = leaflet is { id: > 0 } ? new Leaflet.Data { assetId = leaflet.id, index = leaflet.index, title = leaflet.title } : null;
+        _leafletBase.GameObject.SetActive(_leaflet is not null);
+        if (_leaflet is null) return;
+        _leafletHeader.Value = _leaflet.title ?? "";
+        if (_leafletBase.GetComponent<Image>() is { } plate && ShopManager.Asset?.ShopSprite(ShopAsset.LeafletButton) is { } picture)
+            (plate.Sprite, plate.Color) = (picture, Color.White);
+    }
+
+    /// <summary>Opens the side's leaflet in the front layer's viewer; nothing without one.</summary>
+    public void BtnLeaflet()
+    {
+        if (_leaflet is { } data) SceneFront.TryAction(front => front.Leaflet.Show(data));
     }
 
     /// <summary>Fills the portal for the side the state names.</summary>
@@ -477,6 +502,7 @@ public sealed class ShopPortal : Behaviour
         _plates.Setup(ShopView.PortalPlates(data, state, under), reset: true);
         _switchLabel.Value = under ? ToFront : ToSecret;
         ItemCell.ShowButtonPicture(_switchButton, _switchLabel, ShopManager.Asset?.ShopSprite(ShopAsset.SwitchName(under)), _switchPlate);
+        SetLeafletData(under ? data.ShopTop?.secret_shop_leaflet : data.ShopTop?.entrance_leaflet);
         // Only a shop with secret shops has a far side to turn to.
         _switchButton.GameObject.SetActive(under || (data.ShopTop?.secret_shops?.Any(s => s is not null) ?? false));
         _headerSaleObject.SetActive(under);
