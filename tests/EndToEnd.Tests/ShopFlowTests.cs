@@ -167,6 +167,8 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         OpenShop();
         var side = View.PortalSide;
         Assert.Equal(("秘密のショップ セール中！ 残り5日2時間", "", ShopPortal.ToSecret), (side.BalloonSale, side.HeaderSale, side.SwitchText));
+        // The front side's character greets; the secret side's greets at the half turn.
+        Assert.Equal((1001, 1), side.Greeting);
         // The switch wears the picture of the side it leads to.
         Assert.Equal("btn_switch_secret", side.SwitchPicture);
         // The front side's leaflet opens in the front's viewer; the secret side names none and hides the button.
@@ -200,6 +202,7 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.Equal(["秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));
         Assert.Equal(("", "セール終了まで 122:00:00", ShopPortal.ToFront), (side.BalloonSale, side.HeaderSale, side.SwitchText));
         Assert.Equal("btn_switch_front", side.SwitchPicture);
+        Assert.Equal((1002, 1), side.Greeting);
         Assert.False(side.LeafletShown);
         side.BtnLeaflet();
         Assert.False(SceneFront.Instance.Leaflet.IsActive);

@@ -547,7 +547,29 @@ public sealed class ShopPortal : Behaviour
             _state.UnderShop = !_state.UnderShop;
             Setup(_data, _state);
             PlaySideMusic(_data, _state.UnderShop);
+            Greet(_data, _state.UnderShop);
         }, TurnSeconds);
+    }
+
+    private ISoundPlayer? _menuVoice;
+
+    /// <summary>The last greeting asked for (its voice set and line); nothing for a side whose character names none.</summary>
+    public (int AssetId, int AudioId) Greeting { get; private set; }
+
+    /// <summary>The greeting of one of the side's characters, picked at random; the one before is stopped first.</summary>
+    public void Greet(ShopData data, bool under)
+    {
+        var characters = (under ? data.ShopTop?.secret_shop_top_characters : data.ShopTop?.entrance_top_characters) ?? [];
+        var character = characters.Length > 0 ? characters[RandomSource.Shared.Range(0, characters.Length)] : null;
+        PlayMenuVoice(character?.voice_asset_id ?? 0, character?.voice_id ?? 0);
+    }
+
+    private void PlayMenuVoice(int assetId, int audioId)
+    {
+        if (_menuVoice is { IsPlaying: true }) _menuVoice.Stop();
+        _menuVoice = null;
+        Greeting = assetId > 0 && audioId > 0 ? (assetId, audioId) : default;
+        if (Greeting != default) _menuVoice = SoundController.PlayVoice(assetId, audioId);
     }
 
     /// <summary>The side's music; a side naming none leaves what plays.</summary>
