@@ -167,6 +167,17 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         OpenShop();
         var side = View.PortalSide;
         Assert.Equal(("秘密のショップ セール中！ 残り5日2時間", "", ShopPortal.ToSecret), (side.BalloonSale, side.HeaderSale, side.SwitchText));
+        // The front side's character greets; the secret side's greets at the half turn.
+        Assert.Equal((1001, 1), side.Greeting);
+        // The switch wears the picture of the side it leads to.
+        Assert.Equal("btn_switch_secret", side.SwitchPicture);
+        // The front side's leaflet opens in the front's viewer; the secret side names none and hides the button.
+        Assert.Equal((true, "ショップの使い方"), (side.LeafletShown, side.LeafletTitle));
+        side.BtnLeaflet();
+        RunUntil(() => SceneFront.Instance!.Leaflet.IsActive && !SceneFront.Instance.Leaflet.IsLoading, "the shop's leaflet");
+        Assert.Equal(3030, SceneFront.Instance!.Leaflet.AssetId);
+        SceneFront.Instance.Leaflet.Close();
+        RunUntil(() => !SceneFront.Instance.Leaflet.IsActive, "the leaflet closed");
         // Each side plays its own music, the far side's from the half turn.
         Assert.Equal(1201, SoundController.PlayBgmId);
 
@@ -190,6 +201,11 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.True(side.Under);
         Assert.Equal(["秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));
         Assert.Equal(("", "セール終了まで 122:00:00", ShopPortal.ToFront), (side.BalloonSale, side.HeaderSale, side.SwitchText));
+        Assert.Equal("btn_switch_front", side.SwitchPicture);
+        Assert.Equal((1002, 1), side.Greeting);
+        Assert.False(side.LeafletShown);
+        side.BtnLeaflet();
+        Assert.False(SceneFront.Instance.Leaflet.IsActive);
 
         Tap(View.Portal, "秘密のショップ");
         RunUntil(() => AtItems, "the secret shop's sets");
@@ -444,10 +460,45 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.True(c.IsOpen);
         c.ResetCount();
         c.OnButton(true);
-        Assert.False(c.IsOpen);
+        Assert.True(c.IsClosing && dialogs.Current is null);
         Assert.Equal("魔剣召喚券を購入しました", ClosePopup());
         Assert.Equal(rubies - 1000, Read(s => s.Player.Int("ruby_amount")));
         Assert.Equal(rest - 1, Cell("魔剣召喚券").Item!.PosessionRestCount);
+    }
+
+    [Fact]
+    public void The_quantity_dialog_pops_in_and_answers_only_once_its_closing_has_played()
+    {
+        NewPlayer();
+        OpenShop();
+        OpenShopOf("アイテムショップ", "ルビー交換所");
+        var c = View.Confirm;
+        int Frames(Func<bool> until)
+        {
+            var n = 0;
+            while (!until() && n < 200)
+            {
+                Host.Step(1);
+                n++;
+            }
+            return n;
+        }
+        foreach (var submit in new[] { false, true })
+        {
+            Buy("経験値の結晶");
+            Assert.True(c.Scale < 1f, $"the dialog opens small, at {c.Scale}");
+            Assert.InRange(Frames(() => c.Scale >= 1f), 9, 14);
+            var buys = Server.Requests.Count(r => r.Path.EndsWith("/buy", StringComparison.Ordinal));
+            c.OnButton(submit);
+            // Nothing answered twice while it closes; the graph hears the answer only once it is gone.
+            c.OnButton(!submit);
+            Assert.True(c.IsOpen && c.IsClosing);
+            Assert.InRange(Frames(() => !c.IsOpen), 9, 14);
+            Assert.True(c.Scale < 1f);
+            if (submit) Assert.Equal("経験値の結晶を購入しました", ClosePopup());
+            else RunUntil(() => AtItems, "the sets again");
+            Assert.Equal(buys + (submit ? 1 : 0), Server.Requests.Count(r => r.Path.EndsWith("/buy", StringComparison.Ordinal)));
+        }
     }
 
     [Fact]
@@ -518,19 +569,67 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
     }
 
     [Fact]
+    public void A_cell_wears_its_button_type_s_picture_and_its_icon_s_placeholder_until_the_icon_is_in()
+    {
+        NewPlayer();
+        OpenShop();
+        OpenShopOf("アイテムショップ", "ルビー交換所");
+        RunUntil(() => View.Items.Rows.All(r => r.IconShown), "every set's icon");
+        Assert.All(View.Items.Rows, r => Assert.Equal(("btn_shop_purchase", false, false), (r.BuyPicture, r.BuyTextShown, r.LoadingShown)));
+        Buy("経験値の結晶");
+        Assert.Equal("btn_confirm_purchase", View.Confirm.SubmitPicture);
+        View.Confirm.OnButton(false);
+        RunUntil(() => AtItems, "the sets again");
+
+        // A set whose icon never comes keeps the placeholder; a button type the bundle does not draw keeps the plate and its word.
+        var cell = Cell("経験値の結晶");
+        var lost = ShopData.CreateShopItem(new Model.UserShopItemSet
+        {
+            available = true,
+            shop_item_set = new Model.ShopItemSet { id = 99, name = "幻の品", texture_id = 987654, button_type = "unknown", price = 10 },
+        });
+        cell.Setup(lost, ShopManager.Data!, ShopManager.State);
+        Host.Step(10);
+        Assert.Equal((false, true, null, true), (cell.IconShown, cell.LoadingShown, cell.BuyPicture, cell.BuyTextShown));
+
+        Back();
+        RunUntil(() => AtShops, "the category");
+        Back();
+        RunUntil(() => AtPortal, "the portal");
+        OpenSecretShop();
+        Assert.Equal(["btn_shop_vorel", "btn_shop_voice"],
+            View.Items.Rows.Where(r => r.Item!.IsPhoto || r.Item.IsVoice).Select(r => r.BuyPicture));
+    }
+
+    [Fact]
     public void The_monthly_pack_is_bought_once_a_term_and_its_set_sells_again_in_the_next_term()
     {
         NewPlayer(s => s.Player["diamond_amount"] = 300);
         OpenShop();
         OpenShopOf("ダイヤショップ", "ダイヤショップ");
-        var dialogs = SceneFront.Instance!.Dialogs;
+        var resource = View.Confirm.ResourceConfirm;
         void BuyPack()
         {
+            var diamonds = UserManager.Diamond;
+            var confirms = Server.Requests.Count(r => r.Path == "/shop_item_sets/2002/confirm");
             Buy("マンスリーパック");
-            View.Confirm.OnButton(true);
-            RunUntil(() => dialogs.Current is not null, "the pack's own question");
-            Assert.StartsWith("マンスリーパックを1個、ダイヤ100個で購入します", dialogs.Current!.Text, StringComparison.Ordinal);
-            dialogs.PressOk();
+            RunUntil(() => View.Confirm.Pictures.TradeIcons == 2, "the diamond's icons");
+            // The pack asks in the resource dialog: the diamond's icon and the amount before and after; a no keeps the
+            // quantity dialog up and sends nothing.
+            foreach (var yes in new[] { false, true })
+            {
+                View.Confirm.OnButton(true);
+                RunUntil(() => resource.GameObject.ActiveSelf, "the pack's own question");
+                Assert.StartsWith("マンスリーパックを1個、ダイヤ100個で購入します", resource.Message!.Value, StringComparison.Ordinal);
+                Assert.Equal(($"×{diamonds} → {diamonds - 100}", true), (resource.ItemQuantity!.Value, resource.ItemIcon!.Enabled));
+                Assert.Equal("購入確認", resource.Title!.Value);
+                if (yes) resource.OnSubmit();
+                else resource.OnCancel();
+                RunUntil(() => !resource.GameObject.ActiveSelf, "the question answered");
+                Assert.True(View.Confirm.IsOpen);
+                Assert.Equal(yes, View.Confirm.IsClosing);
+                Assert.Equal(confirms, Server.Requests.Count(r => r.Path == "/shop_item_sets/2002/confirm"));
+            }
             ClosePopup();
         }
 
@@ -542,7 +641,7 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.Equal((0, false), (pack.Item!.StockQuantity, pack.Item.IsSaleNoQuantity));
         var confirms = Server.Requests.Count(r => r.Path == "/shop_item_sets/2002/confirm");
         pack.OnBuy();
-        Assert.Equal("マンスリーパックの期間中です", Assert.Single(SceneFront.Instance.Warnings));
+        Assert.Equal("マンスリーパックの期間中です", Assert.Single(SceneFront.Instance!.Warnings));
         Assert.False(View.Confirm.IsOpen);
 
         // The term over, the shop shown again sells the next one.

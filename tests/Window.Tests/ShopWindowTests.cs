@@ -20,6 +20,7 @@ public sealed class ShopWindowTests
     private const string Shops = "/Shop/View/Shops/Rows/Content/";
     private const string Items = "/Shop/View/Items/Rows/Content/";
     private const string Dialog = "/Shop/View/Confirm/Dialog/";
+    private const string Resource = "/Shop/View/Confirm/Resource/Window/";
     private const string Popup = "/Shop/View/Success/Ok";
 
     [SkippableFact]
@@ -179,6 +180,11 @@ public sealed class ShopWindowTests
                 "--wait-log", "/shops replied", "--wait-for", Shops + "Row0/Signboard", "--click-when", Shops + "Row0",
                 "--wait-log", "/user_shop_item_sets?shop_id=201 replied", "--wait-for", Items + "Row2/Advert",
                 "--wait-for", Items + "Row2/AdditionalRoot/Additional", "--wait-frames", "40", "--screenshot-then", Shot("adverts"),
+                // The monthly pack asks in the resource dialog; its no leaves the quantity dialog up, cancelled in turn.
+                "--click-when", Items + "Row1/Buy", "--wait-for", Dialog + "Submit", "--wait-frames", "20", "--click-when", Dialog + "Submit",
+                "--wait-for", Resource + "Yes", "--wait-frames", "30", "--screenshot-then", Shot("resource-confirm"),
+                "--click-when", Resource + "No", "--wait-gone", Resource + "No", "--click-when", Dialog + "Cancel", "--wait-gone", Dialog + "Cancel",
+                "--wait-for", Items + "Row2/Advert", "--wait-frames", "20",
                 // Two turns of the wheel: the list learns the sizes of the rows it reaches on the first.
                 "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-frames", "20", "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-frames", "30",
                 "--wait-for", Items + "Row4/Advert", "--wait-frames", "40", "--screenshot-then", Shot("adverts-below"),

@@ -43,7 +43,91 @@ public static class ShopArt
         File.WriteAllBytes(Path.Combine(dir, "frame_timer_0.png"), Plate(TimerWidth, StripHeight, new SKColor(0x1A, 0x24, 0x3A), new SKColor(0x70, 0x98, 0xC8)).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "frame_timer_1.png"), Plate(TimerWidth, StripHeight, new SKColor(0x4A, 0x16, 0x1E), new SKColor(0xFF, 0x70, 0x50)).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "add_limited.png"), Rosette(72, new SKColor(0xE0, 0x38, 0x48), "限定").EncodePng());
+        // A cell's buy button and the quantity dialog's submit, one picture per button type the server names.
+        foreach (var (type, label, rgba) in BuyButtons)
+            File.WriteAllBytes(Path.Combine(dir, "btn_shop_" + type + ".png"), Button(BuyWidth, BuyHeight, Color(rgba), label).EncodePng());
+        foreach (var (type, label, rgba) in ConfirmButtons)
+            File.WriteAllBytes(Path.Combine(dir, "btn_confirm_" + type + ".png"), Button(ConfirmWidth, ConfirmHeight, Color(rgba), label).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "icon_loading.png"), IconPlaceholder(IconSize).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "btn_leaflet.png"), LeafletButton(LeafletWidth, LeafletHeight).EncodePng());
+        // The portal's switch: on the front side it leads to the secret one, on the secret side back to the front.
+        File.WriteAllBytes(Path.Combine(dir, "btn_switch_secret.png"), Button(SwitchWidth, SwitchHeight, new SKColor(0x5A, 0x2E, 0x8C), "秘密のショップへ").EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "btn_switch_front.png"), Button(SwitchWidth, SwitchHeight, new SKColor(0x2E, 0x7A, 0x5A), "表のショップへ").EncodePng());
     }
+
+    /// <summary>The buy buttons by button type: its word and colour.</summary>
+    public static readonly (string Type, string Label, uint Rgba)[] BuyButtons =
+    [
+        ("purchase", "購入", 0xC06A1CFF),
+        ("vorel", "交換", 0xA8304AFF),
+        ("voice", "解放", 0x2E6AB0FF),
+    ];
+
+    /// <summary>The quantity dialog's submit by button type (the photo and voice sets ask in their own dialog).</summary>
+    public static readonly (string Type, string Label, uint Rgba)[] ConfirmButtons =
+    [
+        ("purchase", "購入する", 0xC06A1CFF),
+    ];
+
+    public const int SwitchWidth = 220, SwitchHeight = 64, LeafletWidth = 300, LeafletHeight = 60;
+
+    /// <summary>The portal's leaflet button: a blue button with an open book at its left; the leaflet's title is written beside it.</summary>
+    public static Picture LeafletButton(int w, int h) => Draw(w, h, canvas =>
+    {
+        PaintButton(canvas, w, h, new SKColor(0x2A, 0x5A, 0x9A), null);
+        var cy = h / 2f;
+        using var page = new SKPaint { IsAntialias = true, Color = new SKColor(0xF8, 0xF0, 0xD8) };
+        using var spine = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = new SKColor(0x8A, 0x6A, 0x30) };
+        foreach (var side in new[] { -1f, 1f })
+        {
+            using var leaf = new SKPath();
+            leaf.MoveTo(34, cy - 12);
+            leaf.LineTo(34 + side * 16, cy - 16);
+            leaf.LineTo(34 + side * 16, cy + 12);
+            leaf.LineTo(34, cy + 16);
+            leaf.Close();
+            canvas.DrawPath(leaf, page);
+            canvas.DrawPath(leaf, spine);
+        }
+    });
+
+    public const int BuyWidth = 112, BuyHeight = 64, ConfirmWidth = 220, ConfirmHeight = 68, IconSize = 108;
+
+    /// <summary>A raised button: its colour lighter above, a gold rim, a light band on its top half and its word.</summary>
+    public static Picture Button(int w, int h, SKColor tone, string label) => Draw(w, h, canvas => PaintButton(canvas, w, h, tone, label));
+
+    private static void PaintButton(SKCanvas canvas, int w, int h, SKColor tone, string? label)
+    {
+        var box = new SKRect(2, 2, w - 2, h - 2);
+        using (var fill = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, h), [Shade(tone, 1.35f), tone, Shade(tone, 0.6f)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp),
+        })
+            canvas.DrawRoundRect(box, 12, 12, fill);
+        using (var gloss = new SKPaint { IsAntialias = true, Color = new SKColor(0xFF, 0xFF, 0xFF, 0x30) })
+            canvas.DrawRoundRect(new SKRect(6, 5, w - 6, h * 0.48f), 8, 8, gloss);
+        using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(0xE8, 0xC0, 0x60) })
+            canvas.DrawRoundRect(box, 12, 12, rim);
+        if (label is not null) Word(canvas, label, w / 2f, h / 2f, h * 0.42f, w - 20, SKColors.White, Shade(tone, 0.35f), centred: true);
+    }
+
+    /// <summary>What an icon's place shows while its picture loads: a dim plate with a ring of dots, faint to bright.</summary>
+    public static Picture IconPlaceholder(int size) => Draw(size, size, canvas =>
+    {
+        var box = new SKRect(2, 2, size - 2, size - 2);
+        using (var fill = new SKPaint { IsAntialias = true, Color = new SKColor(0x3A, 0x2C, 0x52) })
+            canvas.DrawRoundRect(box, 10, 10, fill);
+        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = new SKColor(0x6A, 0x5A, 0x88) })
+            canvas.DrawRoundRect(box, 10, 10, edge);
+        var c = size / 2f;
+        for (var i = 0; i < 8; i++)
+        {
+            var a = MathF.PI * 2 * i / 8 - MathF.PI / 2;
+            using var dot = new SKPaint { IsAntialias = true, Color = new SKColor(0xD8, 0xD0, 0xE8, (byte)(0x30 + i * 0x1A)) };
+            canvas.DrawCircle(c + size * 0.26f * MathF.Cos(a), c + size * 0.26f * MathF.Sin(a), size * 0.055f, dot);
+        }
+    });
 
     public const int StockWidth = 140, TimerWidth = 190, StripHeight = 28;
 

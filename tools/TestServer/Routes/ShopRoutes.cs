@@ -127,6 +127,8 @@ public sealed class ShopRoutes : IRouteModule
             ["secret_shops"] = secret,
             ["entrance_top_characters"] = catalogue["entrance_top_characters"]?.DeepClone() ?? new JsonArray(),
             ["secret_shop_top_characters"] = catalogue["secret_shop_top_characters"]?.DeepClone() ?? new JsonArray(),
+            ["entrance_leaflet"] = catalogue["entrance_leaflet"]?.DeepClone(),
+            ["secret_shop_leaflet"] = catalogue["secret_shop_leaflet"]?.DeepClone(),
         };
     }
 

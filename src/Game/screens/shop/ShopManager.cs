@@ -139,8 +139,26 @@ public sealed partial class ShopAsset : ScreenAsset
 
     public static string TimerFrameName(bool sale) => sale ? "frame_timer_1" : "frame_timer_0";
 
+    /// <summary>What a set's icon place shows until its picture is in.</summary>
+    public const string LoadingIcon = "icon_loading";
+
+    /// <summary>The button types the bundle draws a buy button for, and those it draws a dialog's submit for.</summary>
+    private static readonly string[] ShopButtonTypes = ["purchase", "vorel", "voice"], ConfirmButtonTypes = ["purchase"];
+
     private static readonly string[] PartNames =
-        [SaleIcon, FrameName(false), FrameName(true), StockFrameName(false), StockFrameName(true), TimerFrameName(false), TimerFrameName(true)];
+        [SaleIcon, FrameName(false), FrameName(true), StockFrameName(false), StockFrameName(true), TimerFrameName(false), TimerFrameName(true), LoadingIcon,
+            .. ShopButtonTypes.Select(t => "btn_shop_" + t), .. ConfirmButtonTypes.Select(t => "btn_confirm_" + t), SwitchName(false), SwitchName(true), LeafletButton];
+
+    public const string LeafletButton = "btn_leaflet";
+
+    /// <summary>The portal's switch: on the secret side it leads back to the front, on the front to the secret side.</summary>
+    public static string SwitchName(bool under) => under ? "btn_switch_front" : "btn_switch_secret";
+
+    /// <summary>A cell's buy button of the set's button type; none for a type the bundle does not draw.</summary>
+    public Sprite? ShopButton(string type) => ShopSprite("btn_shop_" + type);
+
+    /// <summary>The quantity dialog's submit of the set's button type; none for a type the bundle does not draw.</summary>
+    public Sprite? ConfirmButton(string type) => ShopSprite("btn_confirm_" + type);
 
     private readonly ShopItemIcons _icons = new();
     private readonly Dictionary<string, Sprite> _parts = [];

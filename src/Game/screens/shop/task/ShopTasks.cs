@@ -114,9 +114,12 @@ public sealed class ActionLoad : ShopActionTask
     {
         Data.SetShopTop(top);
         yield return Asset.LoadSignboard([.. (top.shop_categories ?? []).Select(c => c?.texture_name), .. (top.secret_shops ?? []).Select(s => s?.texture_name)]);
+        yield return Asset.LoadShopAsset();
         yield return Asset.LoadAdditional([.. (top.shop_categories ?? []).Select(c => c?.additional_texture_name), .. (top.secret_shops ?? []).Select(s => s?.additional_texture_name)]);
         (State.CategoryId, State.ShopId, State.ShopItemId) = (Data.Opened.CategoryId, Data.Opened.ShopId, 0);
         State.OpenPortal = State.CategoryId == 0 && State.ShopId == 0;
+        // A visit that opens on the portal is greeted by the side's character; a switch of side greets again.
+        if (State.OpenPortal) View.PortalSide.Greet(Data, State.UnderShop);
         // Floating, the chrome stays as the screen below laid it out.
         if (!ShopManager.Floating) Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
         yield break;

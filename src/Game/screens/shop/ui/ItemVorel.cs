@@ -52,7 +52,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem
     private bool _waiting;
     private int _waitFrames;
     private Platform.Tweening.Tweener<float>? _tween;
-    private Color _plate = Color.White;
+    private Color _plate = Color.White, _tradePlate = Color.White;
     private RVorelTexture? _tradeTexture;
     private System.Numerics.Vector2 _tradeIconSize;
     private float _cellExtra;
@@ -73,6 +73,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem
     public string Span => _span.ActiveSelf ? _spanText.Value : "";
     public bool Greyed => _blackFilters.Any(f => f.ActiveSelf);
     public Global.UI.ButtonEvent BuyButton => _trade;
+    public string? BuyPicture => _trade.GetComponent<Image>()?.Sprite?.Name;
     public string? Decoration => _additional.GameObject.ActiveSelf ? _additional.Sprite?.Name : null;
 
     protected override void Awake()
@@ -91,6 +92,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem
         (_item, _data, _state) = (item, data, state);
         _loadingName.Value = item.ItemName;
         _tradeText.Value = item.IsPurchase ? "購入" : "交換";
+        _tradePlate = ItemCell.ShowButtonPicture(_trade, _tradeText, ShopManager.Asset?.ShopButton(item.Button), _plate);
         if (item.Advertise != _advertise || ShopManager.Asset?.GetAdvertise(_advertise) is null)
         {
             ReleaseAdvertise();
@@ -142,7 +144,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem
     {
         if (_item is not { } item || _data is null) return;
         var dark = item.IsSaleNoQuantity && item.TradeQuantity > 0 && _data.ItemQuantity(item.TradeItemId) / item.TradeQuantity < 1;
-        _trade.SetColor(dark ? _plate * Color.Gray : _plate);
+        _trade.SetColor(dark ? _tradePlate * Color.Gray : _tradePlate);
         foreach (var filter in _blackFilters) filter.SetActive(!item.IsSaleNoQuantity);
         _trade.Taboo = !item.IsSale;
     }

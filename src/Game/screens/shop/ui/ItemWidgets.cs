@@ -177,10 +177,11 @@ public sealed class ItemCell : Behaviour, IShopListItem
     [SerializeField, Required] private Image _baseFrame = null!;
     [SerializeField, Required] private Image _additional = null!;
     [SerializeField, Required] private Image _additionalFilter = null!;
+    [SerializeField, Required] private Image _loading = null!;
 
     public const string NewBadge = "icon_badge_new";
 
-    private Color _plate = Color.White;
+    private Color _plate = Color.White, _buyPlate = Color.White;
     private Color _framePlate = Color.White;
     private Color _stockPlate = Color.White, _timerPlate = Color.White;
     private RVorelTexture? _tradeTexture;
@@ -207,6 +208,11 @@ public sealed class ItemCell : Behaviour, IShopListItem
         (_stockFrame.GameObject.ActiveSelf ? _stockFrame.Sprite?.Name : null, _timerFrame.GameObject.ActiveSelf ? _timerFrame.Sprite?.Name : null);
     public Global.UI.ButtonEvent BuyButton => _buy;
     public bool IconShown => _icon.Enabled && _icon.Sprite is not null;
+    /// <summary>The icon's placeholder, shown (its picture from the shop's bundle) until the icon is in.</summary>
+    public bool LoadingShown => _loading.GameObject.ActiveSelf && _loading.Sprite is not null;
+    /// <summary>The buy button's picture ("btn_shop_" and the set's button type); null while it shows the plain plate.</summary>
+    public string? BuyPicture => _buy.GetComponent<Image>()?.Sprite?.Name;
+    public bool BuyTextShown => _buyText.GameObject.ActiveSelf;
     public bool SaleIconShown => _saleIcon.GameObject.ActiveSelf && _saleIcon.Sprite is not null;
     /// <summary>The frame's picture: "frame_base_0" plain, "frame_base_1" on sale; none while the shop's pictures are not in.</summary>
     public string? FrameShown =>
@@ -232,6 +238,7 @@ public sealed class ItemCell : Behaviour, IShopListItem
         _icon.Enabled = false;
         _iconTexture = ShopManager.Asset?.LoadShopItemIcon(item.IconId);
         _icon.EnableSprite(_iconTexture);
+        ShowPlaceholder(_loading, !_icon.Enabled);
         _name.Value = item.ItemName;
         _description.Value = item.Description;
         ShowPrice(item);
@@ -241,6 +248,7 @@ public sealed class ItemCell : Behaviour, IShopListItem
         ShowFrames(item);
         ShowDecoration(item.AdditionalTexture, _additional, _additionalFilter);
         _buyText.Value = item.IsPurchase ? "購入" : "交換";
+        _buyPlate = ShowButtonPicture(_buy, _buyText, ShopManager.Asset?.ShopButton(item.Button), _plate);
         _stockFrame.GameObject.SetActive(item.StockQuantity >= 0 || item.PosessionRestCount == 0);
         _stockQuantity.Value = StockText(item);
         // A span stands in the timer's place and stops any countdown of the set this cell showed before.
@@ -301,6 +309,32 @@ public sealed class ItemCell : Behaviour, IShopListItem
         }
     }
 
+    /// <summary>
+    /// A button's picture at its own size, the word drawn on it; without one (a type the bundle lacks, or the bundle not
+    /// in) the authored plate and its word. Gives the tint the button is darkened from.
+    /// </summary>
+    internal static Color ShowButtonPicture(Global.UI.ButtonEvent button, Text word, Sprite? picture, Color plate)
+    {
+        word.GameObject.SetActive(picture is null);
+        if (button.GetComponent<Image>() is not { } image) return plate;
+        image.Sprite = picture;
+        if (picture is null)
+        {
+            image.Color = plate;
+            return plate;
+        }
+        image.Color = Color.White;
+        image.SetNativeSize();
+        return Color.White;
+    }
+
+    /// <summary>An icon's placeholder: the shop's loading picture while the icon is on its way.</summary>
+    internal static void ShowPlaceholder(Image placeholder, bool waiting)
+    {
+        placeholder.Sprite = ShopManager.Asset?.ShopSprite(ShopAsset.LoadingIcon);
+        placeholder.GameObject.SetActive(waiting && placeholder.Sprite is not null);
+    }
+
     public string? Decoration => _additional.GameObject.ActiveSelf ? _additional.Sprite?.Name : null;
 
     private void ShowTradeIcon()
@@ -314,7 +348,7 @@ public sealed class ItemCell : Behaviour, IShopListItem
         if (_item is not { } item || _data is null) return;
         var reachable = item.IsSaleNoQuantity && !item.OutOfReach(_data.ItemQuantity(item.TradeItemId));
         _buy.Taboo = !item.IsSaleNoQuantity;
-        _buy.SetColor(reachable ? _plate : _plate * Color.Gray);
+        _buy.SetColor(reachable ? _buyPlate : _buyPlate * Color.Gray);
     }
 
     // The status is written again each time the whole seconds left change; at 0 the set stops selling.
@@ -334,7 +368,7 @@ public sealed class ItemCell : Behaviour, IShopListItem
 
     protected override void Update()
     {
-        if (!_icon.Enabled) _icon.EnableSprite(_iconTexture);
+        if (!_icon.Enabled && _icon.EnableSprite(_iconTexture)) _loading.GameObject.SetActive(false);
         if (_tradeIcon.GameObject.ActiveSelf) ShowTradeIcon();
         ShowTime();
     }
@@ -377,7 +411,7 @@ public sealed class ItemCell : Behaviour, IShopListItem
 /// The quantity dialog: the count between 1 and the buy limit (−5, −1, +1, +5, reset and max), the total, the amount
 /// owned before and after, and one extra question when the set asks for it before the purchase is confirmed.
 /// </summary>
-public sealed class ItemConfirm : Behaviour
+public sealed class ItemConfirm : AnimatedBox
 {
     public const string PurchaseFormat = "{0}を{1}{2}個で購入しますか？";
     public const string TradeFormat = "{0}を{1}{2}個と交換しますか？";
@@ -409,13 +443,17 @@ public sealed class ItemConfirm : Behaviour
     [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _cancelButton = null!;
     [SerializeField, Required] private Image _shopItemIcon = null!;
-    [SerializeField, Required] private GameObject _loading = null!;
+    [SerializeField, Required] private Image _loading = null!;
+    [SerializeField, Required] private Text _submitText = null!;
     [SerializeField, Required] private RawImage _weaponIcon = null!;
     [SerializeField, Required] private Image _weaponTypeIcon = null!;
     [SerializeField, Required] private Image _weaponElementIcon = null!;
     [SerializeField] private Image[] _tradeItemIcons = [];
+    [SerializeField, Required] private UseResourceConfirm _resourceConfirm = null!;
 
     private readonly Dictionary<Global.UI.ButtonEvent, Color> _plates = [];
+    private Color _submitPlate = Color.White;
+    private System.Numerics.Vector2 _resourceIconSize;
     private RVorelTexture? _iconTexture;
     private RVorelTexture? _tradeTexture;
     private ShopItem? _item;
@@ -434,10 +472,14 @@ public sealed class ItemConfirm : Behaviour
     public string Cost => _tradeCost.Value;
     public string Owned => _quantityText.Value;
     public bool LimitShown => _tradeLimit.GameObject.ActiveSelf;
+    /// <summary>The dialog's scale as its opening and closing play it (1 at rest).</summary>
+    public float Scale => animator?.Transform.LocalScale.X ?? 1f;
+    /// <summary>The submit's picture ("btn_confirm_" and the set's button type); null while it shows the plain plate.</summary>
+    public string? SubmitPicture => _submitButton.GetComponent<Image>()?.Sprite?.Name;
 
     /// <summary>The set's own picture, its placeholder, her icon with its type and element, and the currency icons shown.</summary>
     public (bool Picture, bool Loading, bool Weapon, bool Type, bool Element, int TradeIcons) Pictures =>
-        (_shopItemIcon.GameObject.ActiveSelf && _shopItemIcon.Enabled && _shopItemIcon.Sprite is not null, _loading.ActiveSelf,
+        (_shopItemIcon.GameObject.ActiveSelf && _shopItemIcon.Enabled && _shopItemIcon.Sprite is not null, _loading.GameObject.ActiveSelf && _loading.Sprite is not null,
             _weaponIcon.GameObject.ActiveSelf && _weaponIcon.Texture is not null,
             _weaponTypeIcon.GameObject.ActiveSelf, _weaponElementIcon.GameObject.ActiveSelf,
             _tradeItemIcons.Count(i => i.Enabled && i.Sprite is not null));
@@ -453,6 +495,8 @@ public sealed class ItemConfirm : Behaviour
     protected override void Awake()
     {
         foreach (var b in Buttons) _plates[b] = b.GetComponent<Image>()?.Color ?? Color.White;
+        _submitPlate = _plates[_submitButton];
+        _resourceIconSize = _resourceConfirm.ItemIcon?.RectTransform.SizeDelta ?? default;
         _decrement1.OnClick.AddListener(() => AddCount(-1));
         _decrement5.OnClick.AddListener(() => AddCount(-5));
         _increment1.OnClick.AddListener(() => AddCount(1));
@@ -484,7 +528,8 @@ public sealed class ItemConfirm : Behaviour
     public void Show(string title, ShopItem item, ShopData data, Action<bool, int> onClose)
     {
         (_item, _data, _onClose, _submit) = (item, data, onClose, false);
-        GameObject.SetActive(true);
+        // It pops in, and its answer is given once the closing has played.
+        Open(Answered);
         _titleText.Value = title;
         var currency = ShopView.CurrencyName(item.TradeItemId, item.TradeItemName);
         _tradeText.Value = !string.IsNullOrEmpty(item.PopupMessage)
@@ -494,6 +539,7 @@ public sealed class ItemConfirm : Behaviour
         _maxText.Value = string.Format(CultureInfo.InvariantCulture, Max, item.StockQuantity);
         _tradeLimit.Value = LimitText;
         ShowPictures(item);
+        _plates[_submitButton] = ItemCell.ShowButtonPicture(_submitButton, _submitText, ShopManager.Asset?.ConfirmButton(item.Button), _submitPlate);
         SetCount(1);
     }
 
@@ -516,7 +562,7 @@ public sealed class ItemConfirm : Behaviour
         _shopItemIcon.GameObject.SetActive(picture);
         _shopItemIcon.Enabled = false;
         _iconTexture = picture ? asset?.LoadShopItemIcon(item.IconId) : null;
-        _loading.SetActive(picture);
+        ItemCell.ShowPlaceholder(_loading, picture);
         _tradeTexture = item.TradeItemId >= 1 ? asset?.LoadShopItemIcon(item.TradeItemId) : null;
         foreach (var icon in _tradeItemIcons)
         {
@@ -535,7 +581,7 @@ public sealed class ItemConfirm : Behaviour
     // Pictures still on their way are tried again each frame.
     private void ShowArrived()
     {
-        if (_shopItemIcon.GameObject.ActiveSelf && !_shopItemIcon.Enabled && Enable(_shopItemIcon, _iconTexture)) _loading.SetActive(false);
+        if (_shopItemIcon.GameObject.ActiveSelf && !_shopItemIcon.Enabled && Enable(_shopItemIcon, _iconTexture)) _loading.GameObject.SetActive(false);
         if (_weaponIcon.GameObject.ActiveSelf && _weaponIcon.Texture is null && _item is { } item)
             _weaponIcon.Texture = ShopManager.Asset?.GetWeaponIcon(item.WeaponId);
         foreach (var icon in _tradeItemIcons)
@@ -556,6 +602,7 @@ public sealed class ItemConfirm : Behaviour
     protected override void Update()
     {
         if (IsOpen) ShowArrived();
+        base.Update();
     }
 
     public void AddCount(int num)
@@ -608,7 +655,7 @@ public sealed class ItemConfirm : Behaviour
     /// <summary>Submit (true) asks the set's extra question first when it has one; cancel (false) closes unconfirmed.</summary>
     public void OnButton(bool value)
     {
-        if (_submit || _item is not { } item || !IsOpen) return;
+        if (_submit || IsClosing || _item is not { } item || !IsOpen) return;
         if (!value)
         {
             Close(false);
@@ -619,8 +666,7 @@ public sealed class ItemConfirm : Behaviour
         switch (item.ExtraConfirmation(count))
         {
             case ShopItem.Confirmation.Resource:
-                var currency = ShopView.CurrencyName(item.TradeItemId, item.TradeItemName);
-                Ask(string.Format(CultureInfo.InvariantCulture, ReConfirm, item.ItemName, count, currency, (long)item.TradeQuantity * count));
+                AskResource(item, count);
                 break;
             case ShopItem.Confirmation.Costume:
                 Ask(item.ConfirmText);
@@ -634,6 +680,26 @@ public sealed class ItemConfirm : Behaviour
         }
     }
 
+    /// <summary>The resource dialog asking for the set: the currency's icon and the amount owned before and after.</summary>
+    public UseResourceConfirm ResourceConfirm => _resourceConfirm;
+
+    // The currency spent is shown as it goes: its icon, the amount owned now and what is left after. A no leaves the
+    // quantity dialog open for another count.
+    private void AskResource(ShopItem item, int count)
+    {
+        var currency = ShopView.CurrencyName(item.TradeItemId, item.TradeItemName);
+        var cost = (long)item.TradeQuantity * count;
+        var owned = OwnedOf(item);
+        var icon = _tradeItemIcons.FirstOrDefault() is { Enabled: true } first ? first.Sprite : null;
+        _resourceConfirm.Show(string.Format(CultureInfo.InvariantCulture, ReConfirm, item.ItemName, count, currency, cost), icon,
+            owned, (int)Math.Max(int.MinValue, owned - cost), ConfirmTitle, yes =>
+            {
+                if (yes) Close(true);
+            });
+        // The currency's icon comes at its own size; it shows at the size authored beside the amounts.
+        if (icon is not null && _resourceConfirm.ItemIcon is { } shown) shown.RectTransform.SizeDelta = _resourceIconSize;
+    }
+
     // A no leaves the dialog open for another count.
     private void Ask(string text) => SceneFront.TryShowSelect(text, ConfirmTitle, yes =>
     {
@@ -643,9 +709,13 @@ public sealed class ItemConfirm : Behaviour
     private void Close(bool submit)
     {
         _submit = submit;
-        GameObject.SetActive(false);
+        Close();
+    }
+
+    private void Answered()
+    {
         var close = _onClose;
         _onClose = null;
-        close?.Invoke(submit, Count);
+        close?.Invoke(_submit, Count);
     }
 }

@@ -433,6 +433,10 @@ public sealed class ShopPortal : Behaviour
     [SerializeField, Required] private Text _balloonSale = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _switchButton = null!;
     [SerializeField, Required] private Text _switchLabel = null!;
+    [SerializeField, Required] private Global.UI.ButtonEvent _leafletBase = null!;
+    [SerializeField, Required] private Text _leafletHeader = null!;
+    private Color _switchPlate = Color.White;
+    private Leaflet.Data? _leaflet;
     [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
     [SerializeField, Required] private RectTransform _buttonLayout = null!;
 
@@ -459,7 +463,36 @@ public sealed class ShopPortal : Behaviour
     public string BalloonSale => _balloonSaleObject.ActiveSelf ? _balloonSale.Value : "";
     public string SwitchText => _switchLabel.Value;
 
-    protected override void Awake() => _switchButton.OnClick.AddListener(BtnSwitchUnder);
+    /// <summary>The switch's picture for the side shown; null while it shows the plain plate.</summary>
+    public string? SwitchPicture => _switchButton.GetComponent<Image>()?.Sprite?.Name;
+
+    protected override void Awake()
+    {
+        _switchPlate = _switchButton.GetComponent<Image>()?.Color ?? Color.White;
+        _switchButton.OnClick.AddListener(BtnSwitchUnder);
+        _leafletBase.OnClick.AddListener(BtnLeaflet);
+    }
+
+    /// <summary>The side's leaflet, or none (its button hidden).</summary>
+    public Leaflet.Data? LeafletData => _leaflet;
+    public bool LeafletShown => _leafletBase.GameObject.ActiveSelf;
+    public string LeafletTitle => _leafletHeader.Value;
+
+    private void SetLeafletData(Model.Leaflet? leaflet)
+    {
+        _leaflet = leaflet is { id: > 0 } ? new Leaflet.Data { assetId = leaflet.id, index = leaflet.index, title = leaflet.title } : null;
+        _leafletBase.GameObject.SetActive(_leaflet is not null);
+        if (_leaflet is null) return;
+        _leafletHeader.Value = _leaflet.title ?? "";
+        if (_leafletBase.GetComponent<Image>() is { } plate && ShopManager.Asset?.ShopSprite(ShopAsset.LeafletButton) is { } picture)
+            (plate.Sprite, plate.Color) = (picture, Color.White);
+    }
+
+    /// <summary>Opens the side's leaflet in the front layer's viewer; nothing without one.</summary>
+    public void BtnLeaflet()
+    {
+        if (_leaflet is { } data) SceneFront.TryAction(front => front.Leaflet.Show(data));
+    }
 
     /// <summary>Fills the portal for the side the state names.</summary>
     public void Setup(ShopData data, State state)
@@ -468,6 +501,8 @@ public sealed class ShopPortal : Behaviour
         var under = state.UnderShop;
         _plates.Setup(ShopView.PortalPlates(data, state, under), reset: true);
         _switchLabel.Value = under ? ToFront : ToSecret;
+        ItemCell.ShowButtonPicture(_switchButton, _switchLabel, ShopManager.Asset?.ShopSprite(ShopAsset.SwitchName(under)), _switchPlate);
+        SetLeafletData(under ? data.ShopTop?.secret_shop_leaflet : data.ShopTop?.entrance_leaflet);
         // Only a shop with secret shops has a far side to turn to.
         _switchButton.GameObject.SetActive(under || (data.ShopTop?.secret_shops?.Any(s => s is not null) ?? false));
         _headerSaleObject.SetActive(under);
@@ -512,7 +547,29 @@ public sealed class ShopPortal : Behaviour
             _state.UnderShop = !_state.UnderShop;
             Setup(_data, _state);
             PlaySideMusic(_data, _state.UnderShop);
+            Greet(_data, _state.UnderShop);
         }, TurnSeconds);
+    }
+
+    private ISoundPlayer? _menuVoice;
+
+    /// <summary>The last greeting asked for (its voice set and line); nothing for a side whose character names none.</summary>
+    public (int AssetId, int AudioId) Greeting { get; private set; }
+
+    /// <summary>The greeting of one of the side's characters, picked at random; the one before is stopped first.</summary>
+    public void Greet(ShopData data, bool under)
+    {
+        var characters = (under ? data.ShopTop?.secret_shop_top_characters : data.ShopTop?.entrance_top_characters) ?? [];
+        var character = characters.Length > 0 ? characters[RandomSource.Shared.Range(0, characters.Length)] : null;
+        PlayMenuVoice(character?.voice_asset_id ?? 0, character?.voice_id ?? 0);
+    }
+
+    private void PlayMenuVoice(int assetId, int audioId)
+    {
+        if (_menuVoice is { IsPlaying: true }) _menuVoice.Stop();
+        _menuVoice = null;
+        Greeting = assetId > 0 && audioId > 0 ? (assetId, audioId) : default;
+        if (Greeting != default) _menuVoice = SoundController.PlayVoice(assetId, audioId);
     }
 
     /// <summary>The side's music; a side naming none leaves what plays.</summary>
