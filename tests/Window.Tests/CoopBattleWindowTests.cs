@@ -14,6 +14,9 @@ public sealed class CoopBattleWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         .. ScreenChecks.BattlePopups,
+        // Only a passing number can meet it: the slide's own title and message sit clear of the weapon's picture.
+        ("over the words of picture 'stand_m' at /Hud/Panels/Friends/Entry/Slide/Weapon",
+            "a hit's number rising on the stage passes over the friend's cut-in while it slides by (seen once on a CI run)"),
     ];
 
     private const string Room = "/Quest/Base/Room";
