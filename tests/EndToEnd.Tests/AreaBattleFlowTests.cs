@@ -334,6 +334,28 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.Equal(Canvas.RankingCanvas.Camera.Limit, Canvas.RankingCanvas.Camera.LocalPosition);
         RunUntil(() => last.ContentShown && last.PicturesAsked && !entries[0].ContentShown, "the last entry on screen");
         Assert.All(entries.Where(e => e.ContentShown), e => Assert.True(e.PicturesAsked));
+        // A small picture (the B and C bands) shows whole at its own size, inside its entry and clear of its words and
+        // buttons.
+        foreach (var band in new[] { AreaBattleRules.Band.B, AreaBattleRules.Band.C })
+        {
+            var entry = entries.First(e => e.Band == band);
+            Canvas.RankingCanvas.Camera.MoveTo(-entry.GameObject.RectTransform!.AnchoredPosition.Y);
+            RunUntil(() => entry.ContentShown && entry.GirlShown && entry.JobShown, $"the {band} entry's pictures");
+            var full = new Platform.Rect(0, 0, 1, 1);
+            Assert.Equal((full, new System.Numerics.Vector2(128, 128)), entry.GirlLook);
+            Assert.Equal((full, new System.Numerics.Vector2(128, 128)), entry.JobLook);
+            var pictures = entry.GetComponentsInChildren<Platform.UI.RawImage>().Where(i => i.GameObject.Name is "Girl" or "Job").Select(Box).ToList();
+            Assert.Equal(2, pictures.Count);
+            var frame = Box(entry.GameObject.RectTransform!);
+            var words = entry.GetComponentsInChildren<Platform.UI.Text>().Where(t => t.Value.Length > 0).Select(t => (t.GameObject.Name, Box(t.RectTransform)))
+                .Concat(entry.GetComponentsInChildren<RankingDrag>().Select(b => (b.GameObject.Name, Box(b.GameObject.RectTransform!))))
+                .Append(("the other picture", pictures[1])).ToList();
+            foreach (var p in pictures)
+            {
+                Assert.True(Inside(p, frame), $"{band}: a picture past its entry");
+                Assert.All(words.Where(w => w.Item2 != p), w => Assert.False(Overlap(p, w.Item2), $"{band}: a picture over {w.Item1}"));
+            }
+        }
         Canvas.RankingCanvas.Camera.MoveTo(-50);
         Assert.Equal(0, Canvas.RankingCanvas.Camera.LocalPosition);
     }
@@ -725,4 +747,18 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         RunUntil(() => Shown == SceneSendKey.AreaBattle && AreaBattleManager.State is { IsTop: true } && Idle, "the top in its place");
         Assert.Null(Data.TargetUser);
     }
+
+    private static (float X0, float Y0, float X1, float Y1) Box(Platform.RectTransform rect)
+    {
+        var c = rect.GetWorldCorners();
+        return (Math.Min(c[0].X, c[2].X), Math.Min(c[0].Y, c[2].Y), Math.Max(c[0].X, c[2].X), Math.Max(c[0].Y, c[2].Y));
+    }
+
+    private static (float X0, float Y0, float X1, float Y1) Box(Platform.UI.Graphic graphic) => Box(graphic.RectTransform);
+
+    private static bool Inside((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
+        a.X0 >= b.X0 - 0.01f && a.Y0 >= b.Y0 - 0.01f && a.X1 <= b.X1 + 0.01f && a.Y1 <= b.Y1 + 0.01f;
+
+    private static bool Overlap((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
+        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
 }

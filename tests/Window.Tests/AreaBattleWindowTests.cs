@@ -72,7 +72,12 @@ public sealed class AreaBattleWindowTests
                 "--click-when", $"{Base}/AreaRanking/Total",
                 "--wait-for", $"{Base}/RankingCanvas/View/Layout/Entry0/Root/Battle", "--wait-frames", "40",
                 "--screenshot-then", Shot("total-ranking"),
-                // Down to the last ranked player: entries come on screen as the camera reaches them.
+                // Down to the sixth to tenth, their small pictures each at its own size; then to the last ranked player:
+                // entries come on screen as the camera reaches them.
+                "--scroll-when", $"{Base}/RankingCanvas/View", "23",
+                "--wait-for", $"{Base}/RankingCanvas/View/Layout/Entry8/Root/Job",
+                "--wait-gone", $"{Base}/RankingCanvas/View/Layout/Entry0/Root/Name", "--wait-frames", "40",
+                "--screenshot-then", Shot("total-ranking-b"),
                 "--scroll-when", $"{Base}/RankingCanvas/View", "40",
                 "--wait-for", $"{Base}/RankingCanvas/View/Layout/Entry12/Root/Name",
                 "--wait-gone", $"{Base}/RankingCanvas/View/Layout/Entry0/Root/Name",

@@ -240,6 +240,9 @@ public sealed class TotalRankingParts : Behaviour
     public bool GirlShown => _girlImage.Enabled && _girlImage.Texture is not null;
     /// <summary>The part of the girl's picture shown and the size it is drawn at.</summary>
     public (Rect Uv, Vector2 Size) GirlLook => (_girlImage.UvRect, _girlImage.RectTransform.SizeDelta);
+    /// <summary>The same of the job's picture.</summary>
+    public (Rect Uv, Vector2 Size) JobLook => (_jobImage.UvRect, _jobImage.RectTransform.SizeDelta);
+    public bool JobShown => _jobImage.Enabled && _jobImage.Texture is not null;
     public string? FrameShown => _statusFlame.Sprite?.Name;
 
     protected override void Awake()
@@ -339,9 +342,9 @@ public sealed class TotalRankingParts : Behaviour
         image.Texture = null;
         while (!handle.complete) yield return null;
         if (handle.texture is null) yield break;
-        // A large stand shows pixel for pixel in its frame; a thumbnail fits its frame whole, its printed words with it.
+        // Both show pixel for pixel: a large stand the part of it its frame holds, a thumbnail its whole self.
         if (_imageType == ImageType.Stand) NativeInFrame(image, handle.texture);
-        else image.Texture = handle.texture;
+        else Native(image, handle.texture);
         image.Enabled = true;
         if (_root.ActiveSelf) _animator.SetBool(parameter, true);
     }
@@ -361,6 +364,14 @@ public sealed class TotalRankingParts : Behaviour
         var fromTop = Math.Clamp(FaceAt - h / 2, 0, 1 - h);
         image.Texture = texture;
         image.UvRect = new Rect((1 - w) / 2, 1 - h - fromTop, w, h);
+        image.SetNativeSize();
+    }
+
+    /// <summary>The whole picture at its native size, wherever the template put the image.</summary>
+    public static void Native(RawImage image, Texture2D texture)
+    {
+        image.Texture = texture;
+        image.UvRect = new Rect(0, 0, 1, 1);
         image.SetNativeSize();
     }
 
