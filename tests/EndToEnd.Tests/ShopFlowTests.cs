@@ -297,6 +297,72 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.Equal(1f, ruby.Alpha);
     }
 
+    [Fact]
+    public void The_header_ticker_shows_the_level_s_event_items_in_turn_moves_on_with_each_new_list_and_fades_away_without_one()
+    {
+        NewPlayer();
+        OpenShop();
+        var ticker = View.SwitchItem;
+        var panel = ticker.Panel;
+        Assert.False(panel.IsActive);
+
+        // A category names its shops' event items (the key shop's two keys); the first shows on the next frame.
+        Tap(View.Portal, "アイテムショップ");
+        RunUntil(() => AtShops && panel.NameShown.Length > 0, "the category's ticker");
+        var keys = ShopManager.Data!.ShopList!.event_item_quantities!;
+        Assert.Equal(new[] { 21, 22 }, keys.Select(k => k.item_id));
+        (string, string) Texts(Model.ItemQuantity q) => (q.item_name!, q.quantity.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(Texts(keys[0]), (panel.NameShown, panel.QuantityShown));
+        Assert.Equal((0, ShopAsset.TickerFrame), (panel.ItemIndex, ticker.FrameShown));
+
+        // Each stays for the switch interval (3 s), then the next, wrapping to the first after the last.
+        var (seen, changedAt, frames) = (new List<int> { 0 }, new List<int>(), 0);
+        while (seen.Count < 3 && frames < 1000)
+        {
+            Host.Step(1);
+            frames++;
+            if (panel.ItemIndex == seen[^1]) continue;
+            seen.Add(panel.ItemIndex);
+            changedAt.Add(frames);
+        }
+        Assert.Equal(new[] { 0, 1, 0 }, seen);
+        Assert.InRange(changedAt[1] - changedAt[0], 178, 182);
+        RunUntil(() => !panel.IsTween, "the texts faded in");
+        Assert.Equal(Texts(keys[0]), (panel.NameShown, panel.QuantityShown));
+
+        // A new list moves on at once to the next index, or to the first when the old index is past its end; a
+        // single counter then stays.
+        Model.ItemQuantity Counter(int id, string name, int n) => new() { item_id = id, item_name = name, quantity = n };
+        var three = new[] { Counter(21, "銀の鍵", 4), Counter(22, "金の鍵", 2), Counter(4102, "星の欠片", 9) };
+        ticker.Setup(three);
+        Host.Step(2);
+        Assert.Equal(1, panel.ItemIndex);
+        ticker.Setup([Counter(22, "金の鍵", 3)]);
+        Host.Step(2);
+        Assert.Equal(0, panel.ItemIndex);
+        RunUntil(() => panel.NameShown == "金の鍵" && !panel.IsTween, "the single counter");
+        Host.Step(400);
+        Assert.Equal((0, "金の鍵", "3"), (panel.ItemIndex, panel.NameShown, panel.QuantityShown));
+
+        // The shop's sets give their own list; on the portal again, which names none, the panel fades out and goes;
+        // the shop standing by shows none.
+        Tap(View.Shops, "鍵の交換所");
+        RunUntil(() => AtItems && keys.Any(k => k.item_name == panel.NameShown) && !panel.IsTween, "the shop's ticker");
+        Assert.Equal(ShopManager.Data!.ItemList!.event_item_quantities!.Select(k => k.item_id), ticker.Quantities.Select(k => k!.item_id));
+        Back();
+        RunUntil(() => AtShops, "the category again");
+        Back();
+        RunUntil(() => AtPortal && panel.IsTween, "the ticker fading out");
+        RunUntil(() => !panel.IsActive, "the ticker gone");
+        Tap(View.Portal, "アイテムショップ");
+        RunUntil(() => AtShops && panel.IsActive, "the category's ticker again");
+        Back();
+        RunUntil(() => AtPortal, "the portal again");
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Home && ShopManager.State?.IsStandby != false, "home, the shop standing by");
+        Assert.Equal((false, 0), (panel.IsActive, ticker.Quantities.Count));
+    }
+
     private void OpenSecretShop()
     {
         var side = View.PortalSide;

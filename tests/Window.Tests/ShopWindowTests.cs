@@ -90,7 +90,10 @@ public sealed class ShopWindowTests
                 "--click-when", MenuTap,
                 "--click-when", "/Home/Page/Main/Menu/Bottom/Shop",
                 "--wait-log", "/shops/top replied", "--wait-for", Portal + "Row2/Signboard", "--click-when", Portal + "Row2",
-                "--wait-log", "/shops replied", "--wait-for", Shops + "Row0/Signboard", "--click-when", Shops + "Row0",
+                "--wait-log", "/shops replied", "--wait-for", Shops + "Row0/Signboard",
+                // The header's ticker of the event items the category names.
+                "--wait-for", "/Shop/View/SwitchItem/Panel", "--wait-frames", "30", "--screenshot-then", Shot("event-ticker"),
+                "--click-when", Shops + "Row0",
                 "--wait-log", "/user_shop_item_sets?shop_id=401 replied", "--wait-for", "/Shop/View/Items/Banner", "--wait-for", "/Shop/View/LinkButton",
                 "--wait-frames", "20", "--screenshot-then", Shot("event-banner"),
                 "--click-when", "/Shop/View/LinkButton",

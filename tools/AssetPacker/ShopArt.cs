@@ -5,7 +5,8 @@ namespace Vorel.AssetPacker;
 /// <summary>
 /// The shop's pictures, --masks writes them under content/pictures/shop: each category's and shop's signboard (a
 /// painted board with a gold rim, a gem at its left and the name in its upper half, the lower band left for the
-/// plate's line of amounts), an item cell's frame in its plain and its sale colours, and the sale tag.
+/// plate's line of amounts), an item cell's frame in its plain and its sale colours, the sale tag and the header
+/// ticker's plate.
 /// </summary>
 public static class ShopArt
 {
@@ -42,6 +43,8 @@ public static class ShopArt
         File.WriteAllBytes(Path.Combine(dir, "frame_stock_1.png"), Plate(StockWidth, StripHeight, new SKColor(0x3A, 0x1A, 0x26), new SKColor(0xFF, 0xB0, 0x40)).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "frame_timer_0.png"), Plate(TimerWidth, StripHeight, new SKColor(0x1A, 0x24, 0x3A), new SKColor(0x70, 0x98, 0xC8)).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "frame_timer_1.png"), Plate(TimerWidth, StripHeight, new SKColor(0x4A, 0x16, 0x1E), new SKColor(0xFF, 0x70, 0x50)).EncodePng());
+        // The header's event-item ticker: its plate under the item's icon, name and amount.
+        File.WriteAllBytes(Path.Combine(dir, "frame_item_ticker.png"), Plate(TickerWidth, TickerHeight, new SKColor(0x1E, 0x2A, 0x40), new SKColor(0xC8, 0xA8, 0x58)).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "add_limited.png"), Rosette(72, new SKColor(0xE0, 0x38, 0x48), "限定").EncodePng());
         // A cell's buy button and the quantity dialog's submit, one picture per button type the server names.
         foreach (var (type, label, rgba) in BuyButtons)
@@ -129,7 +132,7 @@ public static class ShopArt
         }
     });
 
-    public const int StockWidth = 140, TimerWidth = 190, StripHeight = 28;
+    public const int StockWidth = 140, TimerWidth = 190, StripHeight = 28, TickerWidth = 280, TickerHeight = 36;
 
     /// <summary>A flat rounded plate with a thin rim, for a line of numbers.</summary>
     public static Picture Plate(int w, int h, SKColor plate, SKColor rim) => Draw(w, h, canvas =>

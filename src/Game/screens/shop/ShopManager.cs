@@ -41,6 +41,7 @@ public sealed class ShopManager : ScreenManager<ShopManager, State, ShopData, Sh
     {
         Parts.Data.Clear();
         Parts.State.Reset();
+        Parts.UI.HideAllHeaderItem();
         // A floating visit leaves the stack (which unloads its scene) instead of waiting for the next screen change. The
         // standby of a scene just loaded for the stack is not a visit's end: it runs before the visit is prepared.
         if (_floatingVisit && Floating) FloatingSceneManager.CloseForeground(() => Vorel.SceneManager.CancelUnloadScene(SceneName));
@@ -142,11 +143,14 @@ public sealed partial class ShopAsset : ScreenAsset
     /// <summary>What a set's icon place shows until its picture is in.</summary>
     public const string LoadingIcon = "icon_loading";
 
+    /// <summary>The plate of the header's event-item ticker.</summary>
+    public const string TickerFrame = "frame_item_ticker";
+
     /// <summary>The button types the bundle draws a buy button for, and those it draws a dialog's submit for.</summary>
     private static readonly string[] ShopButtonTypes = ["purchase", "vorel", "voice"], ConfirmButtonTypes = ["purchase"];
 
     private static readonly string[] PartNames =
-        [SaleIcon, FrameName(false), FrameName(true), StockFrameName(false), StockFrameName(true), TimerFrameName(false), TimerFrameName(true), LoadingIcon,
+        [SaleIcon, FrameName(false), FrameName(true), StockFrameName(false), StockFrameName(true), TimerFrameName(false), TimerFrameName(true), LoadingIcon, TickerFrame,
             .. ShopButtonTypes.Select(t => "btn_shop_" + t), .. ConfirmButtonTypes.Select(t => "btn_confirm_" + t), SwitchName(false), SwitchName(true), LeafletButton];
 
     public const string LeafletButton = "btn_leaflet";

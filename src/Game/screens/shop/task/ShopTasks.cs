@@ -136,6 +136,8 @@ public sealed class ActionPortal : ShopActionTask
         base.OnExecute();
         State.OpenPortal = true;
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, Subtitle);
+        // The portal names no event items: a ticker still showing a shop's fades away.
+        View.SwitchItem.Setup([]);
         View.ShowPortal(Data, State);
         View.PortalSide.EnterMenu();
         UI.ShopPortal.PlaySideMusic(Data, State.UnderShop);
@@ -170,6 +172,7 @@ public sealed class ActionShop : ShopActionTask
             yield break;
         }
         Data.SetShopList(wait.Value!);
+        View.SwitchItem.Setup(wait.Value!.event_item_quantities);
         yield return Asset.LoadSignboard((wait.Value!.shops ?? []).Select(s => s?.texture_name));
         yield return Asset.LoadAdditional((wait.Value!.shops ?? []).Select(s => s?.additional_texture_name));
         while (hide is { IsActive: true }) yield return null;
@@ -220,6 +223,7 @@ public sealed class ActionItems : ShopActionTask
         }
         var reply = wait.Value!;
         Data.SetShopItem(reply);
+        View.SwitchItem.Setup(reply.event_item_quantities);
         var info = string.IsNullOrEmpty(reply.header_image_url) ? null : Asset.LoadShopInfo(reply.header_image_url);
         if (info is null) Asset.UnloadShopInfo();
         yield return Asset.LoadShopAsset();

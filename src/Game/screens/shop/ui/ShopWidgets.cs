@@ -25,6 +25,7 @@ public sealed class ShopView : Behaviour
     [SerializeField, Required] private WeaponSort _weaponSort = null!;
     [SerializeField, Required] private PopupConfirm _photoConfirm = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _linkButton = null!;
+    [SerializeField, Required] private SwitchItem _switchItem = null!;
 
     private int _linkShopId;
     private State? _linkState;
@@ -42,6 +43,7 @@ public sealed class ShopView : Behaviour
     public PopupConfirm PhotoConfirm => _photoConfirm;
     public string Header => _header.Text;
     public HeaderItems HeaderItems => _header;
+    public SwitchItem SwitchItem => _switchItem;
 
     /// <summary>Names of the categories' signboards, for the plates drawn without their pictures.</summary>
     private static readonly Dictionary<string, string> CategoryNames = new()
@@ -55,6 +57,7 @@ public sealed class ShopView : Behaviour
     private void Show(Behaviour panel)
     {
         GameObject.SetActive(true);
+        _switchItem.SetActive(true);
         foreach (var p in new Behaviour[] { _portal, _shops, _items, _girls }) p.GameObject.SetActive(p == panel);
         _sortButton.SetActive(panel == _girls);
         if (panel != _girls) _weaponSort.SetActive(false);
@@ -170,6 +173,15 @@ public sealed class ShopView : Behaviour
         }
         _linkTween = Platform.Tweening.Tweens.To(() => LinkImageAlpha, a => LinkImageAlpha = a, shown ? 1f : 0f, LinkFadeTime);
         if (!shown) _linkTween.OnComplete(() => _linkButton.GameObject.SetActive(false));
+    }
+
+    /// <summary>The shop closes: the ticker is given nothing, and it and the link button go at once.</summary>
+    public void HideAllHeaderItem()
+    {
+        _switchItem.Setup(null);
+        _switchItem.Panel.SetActive(false);
+        _switchItem.SetActive(false);
+        HideLink();
     }
 
     // Another level takes the button away at once.
@@ -694,5 +706,55 @@ public sealed class HeaderItems : Behaviour
     {
         for (var s = 0; s < _icons.Length && s < _textures.Count; s++)
             if (!_icons[s].Enabled && _icons[s].EnableSprite(_textures[s])) _icons[s].RectTransform.SizeDelta = _sizes[s];
+    }
+}
+
+/// <summary>
+/// The header's ticker of the player's event items the open level names: one at a time on the shared item panel, the
+/// next every switch interval; a new list moves on to its next counter at once, an empty one fades the panel away.
+/// </summary>
+public sealed class SwitchItem : Behaviour
+{
+    [SerializeField, Required] private HomeEngine.UI.ItemQuantity _itemQuantity = null!;
+    [SerializeField, Required] private Image _frame = null!;
+
+    private IReadOnlyList<Model.ItemQuantity?> _quantities = [];
+    private Color _plate;
+
+    public HomeEngine.UI.ItemQuantity Panel => _itemQuantity;
+    public IReadOnlyList<Model.ItemQuantity?> Quantities => _quantities;
+    /// <summary>The plate's picture, "frame_item_ticker" of the shop's bundle; none while the bundle is not in.</summary>
+    public string? FrameShown => _frame.Sprite?.Name;
+
+    protected override void Awake()
+    {
+        _plate = _frame.Color;
+        _itemQuantity.SetActive(false);
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(IReadOnlyList<Model.ItemQuantity?>? quantities)
+    {
+        _quantities = quantities ?? [];
+        ItemTimerReset();
+    }
+
+    public void ItemTimerReset() => _itemQuantity.ItemTimerReset();
+
+    protected override void Update() => Step(Time.DeltaTime);
+
+    public void Step(float delta)
+    {
+        // The bundle's plate once it is in (it is let go with the visit), the authored colour meanwhile.
+        var plate = ShopManager.Asset?.ShopSprite(ShopAsset.TickerFrame);
+        if (_frame.Sprite != plate)
+        {
+            _frame.Sprite = plate;
+            _frame.Color = plate is null ? _plate : Color.White;
+        }
+        _itemQuantity.UpdateItemQuantity(_quantities, delta);
+        // Emptied, the panel goes once its fade out has played (at once when none plays).
+        if (_quantities.Count == 0 && _itemQuantity.IsActive && !_itemQuantity.IsTween) _itemQuantity.SetActive(false);
     }
 }
