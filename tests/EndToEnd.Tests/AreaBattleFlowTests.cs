@@ -291,6 +291,10 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Assert.Equal(300, Canvas.RankingCanvas.Camera.LocalPosition);
         Canvas.TotalRanking.OnFirstRankers();
         RunUntil(() => Fsm.IsFirstRank && Idle, "the first rankers");
+        var champion = Canvas.FirstRankers.Rows[0];
+        RunUntil(() => champion.PicturesShown, "the first ranker's pictures");
+        Assert.Equal((new System.Numerics.Vector2(128, 128), new System.Numerics.Vector2(128, 128)), champion.PictureSizes);
+        AssertPicturesClear(champion, "a first ranker's row");
         Canvas.FirstRankers.OnTotalRanking();
         RunUntil(() => Fsm.IsTotalRank && Idle, "the overall ranking from the first rankers");
         Assert.Equal(0, Canvas.RankingCanvas.Camera.LocalPosition);
@@ -344,17 +348,7 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
             var full = new Platform.Rect(0, 0, 1, 1);
             Assert.Equal((full, new System.Numerics.Vector2(128, 128)), entry.GirlLook);
             Assert.Equal((full, new System.Numerics.Vector2(128, 128)), entry.JobLook);
-            var pictures = entry.GetComponentsInChildren<Platform.UI.RawImage>().Where(i => i.GameObject.Name is "Girl" or "Job").Select(Box).ToList();
-            Assert.Equal(2, pictures.Count);
-            var frame = Box(entry.GameObject.RectTransform!);
-            var words = entry.GetComponentsInChildren<Platform.UI.Text>().Where(t => t.Value.Length > 0).Select(t => (t.GameObject.Name, Box(t.RectTransform)))
-                .Concat(entry.GetComponentsInChildren<RankingDrag>().Select(b => (b.GameObject.Name, Box(b.GameObject.RectTransform!))))
-                .Append(("the other picture", pictures[1])).ToList();
-            foreach (var p in pictures)
-            {
-                Assert.True(Inside(p, frame), $"{band}: a picture past its entry");
-                Assert.All(words.Where(w => w.Item2 != p), w => Assert.False(Overlap(p, w.Item2), $"{band}: a picture over {w.Item1}"));
-            }
+            AssertPicturesClear(entry, band.ToString());
         }
         Canvas.RankingCanvas.Camera.MoveTo(-50);
         Assert.Equal(0, Canvas.RankingCanvas.Camera.LocalPosition);
@@ -490,6 +484,10 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         RunUntil(() => first.GirlAlpha > 0, "the first row's picture");
         Assert.True(first.GirlAlpha < 1, $"the picture came in whole ({first.GirlAlpha})");
         RunUntil(() => first.GirlAlpha >= 0.999f, "the first row's picture in full");
+        // Its girl and job show at their own size, clear of the row's words.
+        RunUntil(() => first.PicturesShown, "the first row's pictures");
+        Assert.Equal((new System.Numerics.Vector2(128, 128), new System.Numerics.Vector2(128, 128)), first.PictureSizes);
+        AssertPicturesClear(first, "an area ranking row");
         Canvas.AreaRanking.OnAreaList();
         RunUntil(() => Fsm.CurrentState == "RankAreaList" && Idle && Canvas.AreaMove.Rows.Count == 3, "every battle area");
         Canvas.AreaMove.Rows.Single(r => r.AreaId == 103).OnAreaMove();
@@ -746,6 +744,22 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Dialogs.Current.Answer(true);
         RunUntil(() => Shown == SceneSendKey.AreaBattle && AreaBattleManager.State is { IsTop: true } && Idle, "the top in its place");
         Assert.Null(Data.TargetUser);
+    }
+
+    /// <summary>The girl's and the job's pictures, inside their row or entry and over none of its words, buttons or each other.</summary>
+    private static void AssertPicturesClear(Platform.Behaviour owner, string what)
+    {
+        var pictures = owner.GetComponentsInChildren<Platform.UI.RawImage>().Where(i => i.GameObject.Name is "Girl" or "Job").Select(Box).ToList();
+        Assert.Equal(2, pictures.Count);
+        var frame = Box(owner.GameObject.RectTransform!);
+        var words = owner.GetComponentsInChildren<Platform.UI.Text>().Where(t => t.Value.Length > 0).Select(t => (t.GameObject.Name, Box(t.RectTransform)))
+            .Concat(owner.GetComponentsInChildren<Global.UI.ButtonEvent>().Select(b => (b.GameObject.Name, Box(b.GameObject.RectTransform!))))
+            .Append(("the other picture", pictures[1])).ToList();
+        foreach (var p in pictures)
+        {
+            Assert.True(Inside(p, frame), $"{what}: a picture past its frame");
+            Assert.All(words.Where(w => w.Item2 != p), w => Assert.False(Overlap(p, w.Item2), $"{what}: a picture over {w.Item1}"));
+        }
     }
 
     private static (float X0, float Y0, float X1, float Y1) Box(Platform.RectTransform rect)

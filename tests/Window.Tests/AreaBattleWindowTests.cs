@@ -160,7 +160,7 @@ public sealed class AreaBattleWindowTests
                 // Back to the top, then the area ranking with the fame the duel won.
                 "--click-when", "/GlobalMenu/Lift/Back",
                 "--click-when", $"{Top}/Ranking",
-                "--wait-for", $"{Base}/AreaRanking/View/Rows/Row0/Name",
+                "--wait-for", $"{Base}/AreaRanking/View/Rows/Row0/Name", "--wait-frames", "40",
                 "--screenshot-then", Shot("9-ranking"),
                 "--then-quit", "--frames", "16000"]);
             Assert.True(code == 0, output);

@@ -64,14 +64,8 @@ public sealed class LazyPicture
         image.Enabled = false;
     }
 
-    /// <summary>Shows the picture once it has come; true on the frame it does.</summary>
-    public bool Update(RawImage image)
-    {
-        if (image.Enabled || _handle is not { complete: true } h || h.texture is null) return false;
-        image.Texture = h.texture;
-        image.Enabled = true;
-        return true;
-    }
+    /// <summary>Shows the picture at its own size once it has come; true on the frame it does.</summary>
+    public bool Update(RawImage image) => image.EnableTexture(_handle);
 }
 
 /// <summary>The list of areas to move to or to rank, and the flight of the chosen one.</summary>
@@ -256,6 +250,11 @@ public class RankRow : Behaviour
         if (_girl.Update(_girlImage)) _animator.SetBool(TotalRankingParts.SetGirl, true);
         if (_job.Update(_jobImage)) _animator.SetBool(TotalRankingParts.SetJob, true);
     }
+
+    /// <summary>The sizes the girl's and the job's pictures are drawn at.</summary>
+    public (Vector2 Girl, Vector2 Job) PictureSizes =>
+        (_girlImage.RectTransform.SizeDelta, _jobImage.RectTransform.SizeDelta);
+    public bool PicturesShown => _girlImage.Enabled && _jobImage.Enabled;
 
     /// <summary>How much of the girl's picture shows: 0 until it is in, then its fade.</summary>
     public float GirlAlpha => _girlImage.Enabled && _girlImage.Texture is not null ? _girlImage.Color.A : 0;
