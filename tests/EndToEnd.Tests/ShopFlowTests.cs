@@ -298,6 +298,23 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
     }
 
     [Fact]
+    public void A_link_button_the_game_carries_shows_without_a_bundle_and_opens_its_shop()
+    {
+        // The key shop's link ("shop_link_ruby") is the game's own picture; no bundle of that name exists.
+        NewPlayer();
+        OpenShop();
+        OpenShopOf("アイテムショップ", "鍵の交換所");
+        RunUntil(() => View.LinkAlpha >= 1, "the link button faded in");
+        Assert.Equal((101, new System.Numerics.Vector2(220, 56)), (View.LinkShopId, View.LinkButton.GetComponent<Platform.UI.Image>()!.RectTransform.SizeDelta));
+        // Only a plain name is looked up among the game's own; the medal link is its bundle's alone.
+        Assert.Null(ShopAsset.BuiltInLinkButton("../shop/link_medal"));
+        Assert.Null(ShopAsset.BuiltInLinkButton("shop_link_medal"));
+        View.ChangeShopPage();
+        RunUntil(() => Graph.Current == "LinkShop" && Graph.ShopItemId == 0 && !SceneFront.Instance!.Loading.IsActive
+            && Graph.ShopId == 101 && View.Items.Rows.Count > 0, "the ruby exchange's sets in place");
+    }
+
+    [Fact]
     public void The_header_ticker_shows_the_level_s_event_items_in_turn_moves_on_with_each_new_list_and_fades_away_without_one()
     {
         NewPlayer();

@@ -77,7 +77,40 @@ public sealed class ShopWindowTests
     }
 
     [SkippableFact]
-    public async Task The_event_shop_s_banner_and_its_link_to_the_medal_exchange_by_clicks()
+    public Task The_key_shop_s_ticker_takes_turns_over_its_three_currencies_and_its_own_link_opens_the_ruby_exchange_by_clicks() =>
+        WalkToLinkedShop(101, Shot =>
+        [
+            "--wait-log", "/shops/top replied", "--wait-for", Portal + "Row0/Signboard", "--click-when", Portal + "Row0",
+            "--wait-log", "/shops replied", "--wait-for", Shops + "Row2/Signboard", "--click-when", Shops + "Row2",
+            "--wait-log", "/user_shop_item_sets?shop_id=1 replied", "--wait-for", Items + "Row0/Buy", "--wait-for", "/Shop/View/LinkButton",
+            "--wait-text", Ticker + "Name", "潜在の鍵", "--wait-frames", "40", "--screenshot-then", Shot("key-ticker"),
+            // The next key after the switch interval.
+            "--wait-text", Ticker + "Name", "強制解放の鍵", "--wait-frames", "40", "--screenshot-then", Shot("key-ticker-next"),
+            "--click-when", "/Shop/View/LinkButton",
+            "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", Items + "Row0/Buy", "--wait-frames", "40",
+            "--screenshot-then", Shot("key-linked"),
+        ]);
+
+    [SkippableFact]
+    public Task The_event_shop_s_banner_and_its_link_to_the_medal_exchange_by_clicks() =>
+        WalkToLinkedShop(102, Shot =>
+        [
+            "--wait-log", "/shops/top replied", "--wait-for", Portal + "Row2/Signboard", "--click-when", Portal + "Row2",
+            "--wait-log", "/shops replied", "--wait-for", Shops + "Row0/Signboard",
+            // The header's ticker of the event items the category names.
+            "--wait-for", "/Shop/View/SwitchItem/Panel", "--wait-frames", "30", "--screenshot-then", Shot("event-ticker"),
+            "--click-when", Shops + "Row0",
+            "--wait-log", "/user_shop_item_sets?shop_id=401 replied", "--wait-for", "/Shop/View/Items/Banner", "--wait-for", "/Shop/View/LinkButton",
+            "--wait-frames", "20", "--screenshot-then", Shot("event-banner"),
+            "--click-when", "/Shop/View/LinkButton",
+            "--wait-log", "/user_shop_item_sets?shop_id=102 replied", "--wait-for", Items + "Row0/Buy", "--wait-for", "/Shop/View/Items/Banner",
+            "--wait-frames", "40", "--screenshot-then", Shot("linked"),
+        ]);
+
+    private const string Ticker = "/Shop/View/SwitchItem/Panel/Texts/";
+
+    /// <summary>A new player's walk from home's shop button through the steps (given where each shot goes), ending on the shop a link opened.</summary>
+    private static async Task WalkToLinkedShop(int linkedShop, Func<Func<string, string>, string[]> steps)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         var data = Path.Combine(Path.GetTempPath(), "vorel-shop", Guid.NewGuid().ToString("N"));
@@ -89,19 +122,10 @@ public sealed class ShopWindowTests
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
                 "--click-when", MenuTap,
                 "--click-when", "/Home/Page/Main/Menu/Bottom/Shop",
-                "--wait-log", "/shops/top replied", "--wait-for", Portal + "Row2/Signboard", "--click-when", Portal + "Row2",
-                "--wait-log", "/shops replied", "--wait-for", Shops + "Row0/Signboard",
-                // The header's ticker of the event items the category names.
-                "--wait-for", "/Shop/View/SwitchItem/Panel", "--wait-frames", "30", "--screenshot-then", Shot("event-ticker"),
-                "--click-when", Shops + "Row0",
-                "--wait-log", "/user_shop_item_sets?shop_id=401 replied", "--wait-for", "/Shop/View/Items/Banner", "--wait-for", "/Shop/View/LinkButton",
-                "--wait-frames", "20", "--screenshot-then", Shot("event-banner"),
-                "--click-when", "/Shop/View/LinkButton",
-                "--wait-log", "/user_shop_item_sets?shop_id=102 replied", "--wait-for", Items + "Row0/Buy", "--wait-for", "/Shop/View/Items/Banner",
-                "--wait-frames", "40", "--screenshot-then", Shot("linked"),
+                .. steps(Shot),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
-            Assert.Contains(server.Requests, r => r.Path == "/user_shop_item_sets" && r.Query.Contains("shop_id=102", StringComparison.Ordinal));
+            Assert.Contains(server.Requests, r => r.Path == "/user_shop_item_sets" && r.Query.Contains($"shop_id={linkedShop}", StringComparison.Ordinal));
         }
         finally
         {

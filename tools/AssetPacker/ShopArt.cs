@@ -11,6 +11,7 @@ namespace Vorel.AssetPacker;
 public static class ShopArt
 {
     public const string Folder = "pictures/shop";
+    public const string LinkFolder = "pictures/shop_link";
 
     /// <summary>The signboards: the file's name (the texture name the server gives), the name written on it, its colour.</summary>
     public static readonly (string Name, string Label, uint Rgba)[] Signboards =
@@ -38,6 +39,10 @@ public static class ShopArt
         File.WriteAllBytes(Path.Combine(dir, "frame_base_1.png"), Frame(FrameWidth, FrameHeight, new SKColor(0x52, 0x26, 0x3A), new SKColor(0xFF, 0xB0, 0x40)).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "icon_sale.png"), SaleTag(92, 40).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "link_medal.png"), LinkButton(220, 56, new SKColor(0x9A, 0x7A, 0x28), "メダル交換所へ").EncodePng());
+        // A link button the game carries itself, under its texture name: no bundle is read for it.
+        var links = Path.Combine(contentRoot, LinkFolder);
+        Directory.CreateDirectory(links);
+        File.WriteAllBytes(Path.Combine(links, "shop_link_ruby.png"), LinkButton(220, 56, new SKColor(0xA8, 0x30, 0x4A), "ルビー交換所へ").EncodePng());
         // The stock and sale-time plates behind a cell's numbers, plain and on sale; no words, the cell writes its own.
         File.WriteAllBytes(Path.Combine(dir, "frame_stock_0.png"), Plate(StockWidth, StripHeight, new SKColor(0x24, 0x1A, 0x36), new SKColor(0x8A, 0x78, 0xB0)).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "frame_stock_1.png"), Plate(StockWidth, StripHeight, new SKColor(0x3A, 0x1A, 0x26), new SKColor(0xFF, 0xB0, 0x40)).EncodePng());

@@ -303,15 +303,39 @@ public sealed partial class ShopAsset : ScreenAsset
 
     public IVorelImage? GetShopInfo() => _shopInfo;
 
-    /// <summary>The header's link button picture, the sprite "button" of the bundle the texture name names; read once a visit.</summary>
+    /// <summary>
+    /// The header's link button picture: the game's own of that texture name, else the sprite "button" of the bundle the
+    /// name names; read once a visit.
+    /// </summary>
     public IEnumerator LoadShopLinkButton(string? textureName)
     {
         if (string.IsNullOrEmpty(textureName) || _linkButtons.ContainsKey(textureName)) yield break;
         var name = textureName;
+        if (BuiltInLinkButton(name) is { } own)
+        {
+            _linkButtons[name] = own;
+            yield break;
+        }
         yield return new AssetLoad.LinkShopButtonParts(name).LoadTexturesAndLetGo("Shop", (AssetLoad.LinkShopButtonParts.SpriteName, t =>
         {
             if (t is not null) _linkButtons[name] = Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f);
         }));
+    }
+
+    /// <summary>Where the link buttons the game carries itself lie under content/, one "NAME.png" each.</summary>
+    public const string BuiltInLinkFolder = "pictures/shop_link/";
+
+    /// <summary>
+    /// The link button of that texture name the game carries, or none; a name that is not a plain file name (a path, a
+    /// dot segment) is not looked up.
+    /// </summary>
+    public static Sprite? BuiltInLinkButton(string name)
+    {
+        if (name.Length is 0 or > 64 || !name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-')) return null;
+        var path = BuiltInLinkFolder + name + ".png";
+        if (!Engine.HasCurrent || !Engine.Current.Content.Exists(path)) return null;
+        if (Engine.Current.Content.Load<Texture2D>(path) is not { } texture) return null;
+        return Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f);
     }
 
     /// <summary>
