@@ -124,7 +124,7 @@ public sealed class State : ScreenGraphState
 
 /// <summary>
 /// The shop's pictures: the item sets' icons by texture id and the girls' icons of the photo and voice lists, each held
-/// once for the visit, and the pictures of the
+/// once for the visit; the portal's base and characters and the last two backgrounds shown; and the pictures of the
 /// last purchase's cut-in (her eye close-up, her face before and after), held until the trade ends.
 /// </summary>
 public sealed partial class ShopAsset : ScreenAsset
@@ -339,24 +339,29 @@ public sealed partial class ShopAsset : ScreenAsset
 
     public Sprite? GetShopLinkButton(string? textureName) => string.IsNullOrEmpty(textureName) ? null : _linkButtons.GetValueOrDefault(textureName);
 
+    // The kept pictures first, the bundle after them, the caches' uses, then what a visit's trades and lists held.
     public override void Clear()
     {
-        foreach (var sprite in _linkButtons.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
-        _linkButtons.Clear();
-        foreach (var sprite in _additional.Values) AssetLoad.Unloader.Texture(sprite?.Texture as Texture2D);
-        _additional.Clear();
-        UnloadShopInfo();
-        foreach (var sprite in _parts.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
-        _parts.Clear();
-        _partsOpened = false;
         foreach (var t in _signboards.Values) AssetLoad.Unloader.Texture(t);
-        _signboards.Clear();
         foreach (var d in _downloadedSignboards.Values) d.Release();
-        _downloadedSignboards.Clear();
-        _icons.AllRelease();
-        _girls.AllRelease();
+        foreach (var sprite in _parts.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
         UnloadResultCutin();
+        (_backgroundNames[0], _backgroundNames[1]) = (null, null);
+        _partsOpened = false;
+        UnloadPortalPictures();
+        foreach (var sprite in _linkButtons.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
+        foreach (var sprite in _additional.Values) AssetLoad.Unloader.Texture(sprite?.Texture as Texture2D);
+        _parts.Clear();
+        _signboards.Clear();
+        _downloadedSignboards.Clear();
+        _girls.AllRelease();
+        _icons.AllRelease();
+        _backgrounds.AllRelease();
+        _linkButtons.Clear();
+        _additional.Clear();
+        ReleaseNewWeapon();
         UnloadAdvertise();
+        UnloadShopInfo();
     }
 
     private sealed class ShopItemIcons : PictureCache<int>
