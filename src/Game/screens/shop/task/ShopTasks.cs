@@ -241,13 +241,14 @@ public sealed class ActionItems : ShopActionTask
         }
         var reply = wait.Value!;
         Data.SetShopItem(reply);
+        var shop = Data.GetShop(shopId);
+        // Read before the banner is swapped: the banner shown draws until the new one is put in its place.
+        yield return Asset.LoadBackground(shop?.background_name);
         var info = string.IsNullOrEmpty(reply.header_image_url) ? null : Asset.LoadShopInfo(reply.header_image_url);
         if (info is null) Asset.UnloadShopInfo();
         yield return Asset.LoadShopAsset();
         yield return Asset.LoadAdditional(Data.ShopItems.Select(i => i.AdditionalTexture));
         yield return Asset.LoadShopLinkButton(reply.link_shop_button_texture_name);
-        var shop = Data.GetShop(shopId);
-        yield return Asset.LoadBackground(shop?.background_name);
         while (hide is { IsActive: true }) yield return null;
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Short270, shop?.name ?? Title,
             reply.sub_menu_small ?? "");

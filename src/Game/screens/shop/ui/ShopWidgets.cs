@@ -437,6 +437,9 @@ public sealed class ShopPortal : Behaviour
 
     /// <summary>Logged once a turn has ended (a walk waits for it).</summary>
     public const string TurnedLine = "Shop portal turned";
+
+    /// <summary>Logged as a turn begins, the far side's pictures in.</summary>
+    public const string TurningLine = "Shop portal turning";
     public const string ToSecret = "秘密のショップへ", ToFront = "表のショップへ";
     public const string BalloonFormat = "秘密のショップ セール中！ 残り{0}", HeaderFormat = "セール終了まで {0}";
 
@@ -681,6 +684,7 @@ public sealed class ShopPortal : Behaviour
         var half = duration * 0.5f;
         SetAngle(0);
         _receiver.SetActive(true);
+        Log.Debug(TurningLine);
         _rotateTween = Tweens.Sequence()
             .AppendCallback(() => _baseImage.GameObject.SetActive(_baseImage.Texture is not null))
             .Append(Tweens.To(() => _angle, SetAngle, 90f, half).SetEase(Ease.InSine))
