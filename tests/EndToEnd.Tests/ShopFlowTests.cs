@@ -141,11 +141,14 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         RunUntil(() =>
         {
             alphas.Add(View.Items.BannerAlpha);
+            // The banner fading out still draws its picture: it is given back only once the new one stands in its place.
+            Assert.False(View.Items.BannerPicture is { IsReleased: true }, "the banner draws a picture already given back");
             return Graph.Current == "LinkShop" && Graph.ShopItemId == 0 && !SceneFront.Instance!.Loading.IsActive
                 && View.Items.Rows.Any(r => r.ItemName == "強化の魔石A") && View.Items.BannerShown && View.Items.BannerAlpha == 1f
                 && View.Items.BannerPicture != eventBanner;
         }, "the medal exchange's sets under its own banner");
         Assert.Contains(alphas, a => a < 0.5f);
+        Assert.True(eventBanner!.IsReleased);
         // The medal exchange links nowhere: the button fades out and a tap meanwhile opens nothing.
         Assert.Equal(0, View.LinkShopId);
         var requests = Server.Requests.Count;

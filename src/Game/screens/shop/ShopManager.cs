@@ -280,7 +280,8 @@ public sealed partial class ShopAsset : ScreenAsset
 
     /// <summary>
     /// The open shop's information banner: the server's path on the asset host (another host gives none), its download
-    /// started; the banner it replaces is let go. Not waited for: the list shows it when it arrives.
+    /// started; the banner it replaces is let go once the list has put the new one in its place. Not waited for: the
+    /// list shows it when it arrives.
     /// </summary>
     public IVorelImage? LoadShopInfo(string? path)
     {
@@ -291,11 +292,22 @@ public sealed partial class ShopAsset : ScreenAsset
         return next;
     }
 
+    /// <summary>The banner goes: its picture is kept while the list fades it out (<see cref="ReleaseLeavingShopInfo"/>).</summary>
     public void UnloadShopInfo()
     {
-        _shopInfo?.Release();
+        ReleaseLeavingShopInfo();
+        _shopInfoLeaving = _shopInfo;
         _shopInfo = null;
     }
+
+    /// <summary>The banner faded out is no longer drawn: its picture is given back.</summary>
+    public void ReleaseLeavingShopInfo()
+    {
+        _shopInfoLeaving?.Release();
+        _shopInfoLeaving = null;
+    }
+
+    private IVorelImage? _shopInfoLeaving;
 
     public IVorelImage? GetShopInfo() => _shopInfo;
 
@@ -362,6 +374,7 @@ public sealed partial class ShopAsset : ScreenAsset
         ReleaseNewWeapon();
         UnloadAdvertise();
         UnloadShopInfo();
+        ReleaseLeavingShopInfo();
     }
 
     private sealed class ShopItemIcons : PictureCache<int>
