@@ -133,4 +133,24 @@ public sealed class ShopPicturesTests(ServerFixture fixture) : ShopScreenTest(fi
         Assert.Equal((99, null), (Asset.SecretIllustrationId, Asset.SecretIllustration));
         Assert.True(Log.Contains(LogLevel.Warning, "character-scenery-99"));
     }
+
+    [Fact]
+    public void A_girl_s_large_picture_is_held_one_at_a_time_and_a_missing_one_ends_its_read()
+    {
+        NewPlayer();
+        OpenShop();
+        Run(Asset.LoadNewWeapon(1001), "her large picture");
+        var first = Asset.GetNewWeapon();
+        Assert.NotNull(first);
+        Run(Asset.LoadNewWeapon(1002), "another girl's");
+        Assert.NotNull(Asset.GetNewWeapon());
+        Assert.NotSame(first, Asset.GetNewWeapon());
+        Assert.True(first!.IsReleased);
+
+        Run(Asset.LoadNewWeapon(4242), "a girl with no picture");
+        Assert.Null(Asset.GetNewWeapon());
+        Assert.True(Log.Contains(LogLevel.Warning, "weapon 4242"));
+        Asset.ReleaseNewWeapon();
+        Assert.Null(Asset.GetNewWeapon());
+    }
 }

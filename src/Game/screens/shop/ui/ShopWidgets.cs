@@ -621,6 +621,7 @@ public sealed class ShopPortal : Behaviour
     {
         var under = !state.UnderShop;
         var character = PickCharacter(data, under);
+        SceneFront.TryShowLoading(true, true);
         try
         {
             yield return LoadIllustration(asset, character, under);
@@ -629,6 +630,7 @@ public sealed class ShopPortal : Behaviour
         finally
         {
             _switching = false;
+            SceneFront.TryShowLoading(false, true);
         }
         RotateMenu(() =>
         {
