@@ -73,6 +73,8 @@ public sealed class ShopPicturesTests(ServerFixture fixture) : ShopScreenTest(fi
         RunUntil(() => Shown == SceneSendKey.Home && ShopManager.State!.IsStandby, "home again");
         Assert.Equal((null, null, null, 0, 0), (Asset.PortalBase, Asset.EntranceIllustration, Asset.SecretIllustration, Asset.EntranceIllustrationId, Asset.SecretIllustrationId));
         Assert.Equal((null, null, 0, 0), (Asset.CurrentBackground, Asset.PreviousBackground, Asset.ShopBackgrounds.textures.Count, background.counter));
+        // Nothing left on screen draws them into the next visit.
+        Assert.Equal((null, null), (View.BackgroundShown, View.PortalSide.Illustration));
     }
 
     [Fact]

@@ -39,6 +39,8 @@ public sealed class ShopManager : ScreenManager<ShopManager, State, ShopData, Sh
 
     protected override void OnStandby()
     {
+        // The pictures are given back after this: nothing shown may keep drawing them into the next visit.
+        Parts.UI.ForgetPictures();
         Parts.Data.Clear();
         Parts.State.Reset();
         // A floating visit leaves the stack (which unloads its scene) instead of waiting for the next screen change. The

@@ -59,6 +59,13 @@ public sealed class ShopView : Behaviour
         _background.Enabled = picture is not null;
     }
 
+    /// <summary>Lets go of the visit's large pictures (the background, the portal's base and character).</summary>
+    public void ForgetPictures()
+    {
+        SetBackground(null);
+        _portalSide.ForgetPictures();
+    }
+
     /// <summary>Shows or hides the background picture set last.</summary>
     public void EnableBackground(bool value) => _background.GameObject.SetActive(value);
 
@@ -560,6 +567,14 @@ public sealed class ShopPortal : Behaviour
         _illustration.Texture = illustration;
         _illustration.GameObject.SetActive(illustration is not null);
         if (illustration is not null) _illustration.SetNativeSize();
+    }
+
+    public void ForgetPictures()
+    {
+        (_baseImage.Material, _baseImage.Texture) = (null, null);
+        _baseImage.GameObject.SetActive(false);
+        _illustration.Texture = null;
+        _illustration.GameObject.SetActive(false);
     }
 
     /// <summary>The side's background name (the secret shops' or the front's).</summary>
