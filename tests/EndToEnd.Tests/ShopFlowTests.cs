@@ -141,11 +141,14 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         RunUntil(() =>
         {
             alphas.Add(View.Items.BannerAlpha);
+            // The banner fading out still draws its picture: it is given back only once the new one stands in its place.
+            Assert.False(View.Items.BannerPicture is { IsReleased: true }, "the banner draws a picture already given back");
             return Graph.Current == "LinkShop" && Graph.ShopItemId == 0 && !SceneFront.Instance!.Loading.IsActive
                 && View.Items.Rows.Any(r => r.ItemName == "強化の魔石A") && View.Items.BannerShown && View.Items.BannerAlpha == 1f
                 && View.Items.BannerPicture != eventBanner;
         }, "the medal exchange's sets under its own banner");
         Assert.Contains(alphas, a => a < 0.5f);
+        Assert.True(eventBanner!.IsReleased);
         // The medal exchange links nowhere: the button fades out and a tap meanwhile opens nothing.
         Assert.Equal(0, View.LinkShopId);
         var requests = Server.Requests.Count;
@@ -181,8 +184,18 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         // Each side plays its own music, the far side's from the half turn.
         Assert.Equal(1201, SoundController.PlayBgmId);
 
+        // The front's character stands behind its plates over the front's background; the base shows only in a turn.
+        Assert.Same(ShopManager.Asset!.EntranceIllustration, side.Illustration);
+        Assert.NotNull(side.Illustration);
+        Assert.Equal(("bg_1_entrance", false), (View.BackgroundShown, side.BaseShown));
+
+        // The far side's character and background are read first; taps meanwhile start nothing more.
         side.BtnSwitchUnder();
-        Assert.True(side.Turning);
+        Assert.True(side.Switching);
+        RunUntil(() => { side.BtnSwitchUnder(); return side.Turning; }, "the far side's pictures in and the turn begun");
+        Assert.Equal(1, Server.Requests.Count(r => r.Path.Contains("/character-scenery-32.", StringComparison.Ordinal)));
+        Assert.NotNull(ShopManager.Asset.SecretIllustration);
+        Assert.True(side.BaseShown);
         // Edge-on at the half turn the side changes; a second tap meanwhile starts nothing.
         var frames = 0;
         var swappedAt = -1;
@@ -203,6 +216,8 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.Equal(("", "セール終了まで 122:00:00", ShopPortal.ToFront), (side.BalloonSale, side.HeaderSale, side.SwitchText));
         Assert.Equal("btn_switch_front", side.SwitchPicture);
         Assert.Equal((1002, 1), side.Greeting);
+        Assert.Same(ShopManager.Asset.SecretIllustration, side.Illustration);
+        Assert.Equal(("bg_2_secret", false), (View.BackgroundShown, side.BaseShown));
         Assert.False(side.LeafletShown);
         side.BtnLeaflet();
         Assert.False(SceneFront.Instance.Leaflet.IsActive);
@@ -212,6 +227,7 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Back();
         RunUntil(() => AtPortal && !side.Turning, "the portal again");
         Assert.True(side.Under);
+        Assert.Equal("bg_2_secret", View.BackgroundShown);
         Assert.Equal(["秘密のショップ"], View.Portal.Rows.Select(r => r.PlateName));
 
         // Once the sale has ended its notice goes.

@@ -52,7 +52,7 @@ public sealed class ShopWindowTests
                 "--click-when", "/GlobalMenu/Lift/Back",
                 "--wait-for", Shops + "Row0", "--click-when", "/GlobalMenu/Lift/Back",
                 "--wait-for", Portal + "Row2", "--click-when", "/Shop/View/Portal/Switch",
-                "--wait-frames", "4", "--screenshot-then", Shot("turning"),
+                "--wait-log", "Shop portal turning", "--wait-frames", "4", "--screenshot-then", Shot("turning"),
                 "--wait-log", "Shop portal turned to the secret side", "--wait-for", Portal + "Row0", "--wait-frames", "10", "--screenshot-then", Shot("secret-side"),
                 "--click-when", Portal + "Row0",
                 "--wait-log", "/user_shop_item_sets?shop_id=301 replied", "--wait-for", Items + "Row0/Buy", "--click-when", Items + "Row0/Buy",

@@ -5,8 +5,8 @@ namespace Vorel.AssetPacker;
 /// <summary>
 /// The shop's pictures, --masks writes them under content/pictures/shop: each category's and shop's signboard (a
 /// painted board with a gold rim, a gem at its left and the name in its upper half, the lower band left for the
-/// plate's line of amounts), an item cell's frame in its plain and its sale colours, the sale tag and the header
-/// ticker's plate.
+/// plate's line of amounts), an item cell's frame in its plain and its sale colours, the sale tag, the header
+/// ticker's plate and the portal's two characters.
 /// </summary>
 public static class ShopArt
 {
@@ -61,7 +61,131 @@ public static class ShopArt
         // The portal's switch: on the front side it leads to the secret one, on the secret side back to the front.
         File.WriteAllBytes(Path.Combine(dir, "btn_switch_secret.png"), Button(SwitchWidth, SwitchHeight, new SKColor(0x5A, 0x2E, 0x8C), "秘密のショップへ").EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "btn_switch_front.png"), Button(SwitchWidth, SwitchHeight, new SKColor(0x2E, 0x7A, 0x5A), "表のショップへ").EncodePng());
+        // The portal's two characters standing behind the plates: the front's shop girl in her apron, the secret
+        // shop's keeper in her hooded cloak.
+        File.WriteAllBytes(Path.Combine(dir, "keeper_front.png"), Keeper(KeeperWidth, KeeperHeight, new SKColor(0xE0, 0x6A, 0x8A), new SKColor(0xF0, 0xC0, 0x60), hooded: false).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "keeper_secret.png"), Keeper(KeeperWidth, KeeperHeight, new SKColor(0x4A, 0x2E, 0x7A), new SKColor(0xB8, 0xC8, 0xF0), hooded: true).EncodePng());
     }
+
+    public const int KeeperWidth = 400, KeeperHeight = 700;
+
+    /// <summary>
+    /// A girl standing on nothing (the ground shows round her): long hair behind, a face with two eyes, a dress in her
+    /// colour with an apron, or a hooded cloak over it; her hands folded before her.
+    /// </summary>
+    public static Picture Keeper(int w, int h, SKColor dress, SKColor hair, bool hooded) => Draw(w, h, canvas =>
+    {
+        var cx = w / 2f;
+        var headR = w * 0.16f;
+        var headY = h * 0.17f;
+        var skin = new SKColor(0xF6, 0xDC, 0xC8);
+        var outline = new SKColor(0x2A, 0x1A, 0x2A);
+        using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = outline };
+        using var fill = new SKPaint { IsAntialias = true };
+        void Shape(SKPath path, SKColor colour)
+        {
+            fill.Color = colour;
+            canvas.DrawPath(path, fill);
+            canvas.DrawPath(path, line);
+        }
+        // Hair falling behind her shoulders, or the cloak's back.
+        using (var back = new SKPath())
+        {
+            back.MoveTo(cx - headR * 1.1f, headY);
+            back.CubicTo(cx - headR * 1.6f, h * 0.3f, cx - headR * 1.7f, h * 0.45f, cx - headR * 1.4f, h * 0.52f);
+            back.LineTo(cx + headR * 1.4f, h * 0.52f);
+            back.CubicTo(cx + headR * 1.7f, h * 0.45f, cx + headR * 1.6f, h * 0.3f, cx + headR * 1.1f, headY);
+            back.Close();
+            Shape(back, hooded ? Shade(dress, 0.7f) : hair);
+        }
+        // The dress, widening to its hem; the legs below it.
+        fill.Color = skin;
+        canvas.DrawRect(cx - w * 0.09f, h * 0.8f, w * 0.06f, h * 0.14f, fill);
+        canvas.DrawRect(cx + w * 0.03f, h * 0.8f, w * 0.06f, h * 0.14f, fill);
+        fill.Color = Shade(dress, 0.5f);
+        canvas.DrawRoundRect(cx - w * 0.11f, h * 0.935f, w * 0.09f, h * 0.04f, 6, 6, fill);
+        canvas.DrawRoundRect(cx + w * 0.02f, h * 0.935f, w * 0.09f, h * 0.04f, 6, 6, fill);
+        using (var body = new SKPath())
+        {
+            body.MoveTo(cx - w * 0.13f, h * 0.3f);
+            body.LineTo(cx + w * 0.13f, h * 0.3f);
+            body.LineTo(cx + w * 0.34f, h * 0.82f);
+            body.QuadTo(cx, h * 0.86f, cx - w * 0.34f, h * 0.82f);
+            body.Close();
+            Shape(body, hooded ? Shade(dress, 0.85f) : dress);
+        }
+        if (hooded)
+        {
+            // The cloak's open front with a clasp at her throat.
+            using var front = new SKPath();
+            front.MoveTo(cx - w * 0.15f, h * 0.29f);
+            front.LineTo(cx - w * 0.38f, h * 0.84f);
+            front.LineTo(cx - w * 0.12f, h * 0.84f);
+            front.LineTo(cx, h * 0.33f);
+            front.LineTo(cx + w * 0.12f, h * 0.84f);
+            front.LineTo(cx + w * 0.38f, h * 0.84f);
+            front.LineTo(cx + w * 0.15f, h * 0.29f);
+            front.Close();
+            Shape(front, dress);
+            fill.Color = hair;
+            canvas.DrawCircle(cx, h * 0.31f, w * 0.025f, fill);
+        }
+        else
+        {
+            // A white apron with its pocket.
+            using var apron = new SKPath();
+            apron.MoveTo(cx - w * 0.1f, h * 0.4f);
+            apron.LineTo(cx + w * 0.1f, h * 0.4f);
+            apron.LineTo(cx + w * 0.2f, h * 0.76f);
+            apron.QuadTo(cx, h * 0.79f, cx - w * 0.2f, h * 0.76f);
+            apron.Close();
+            Shape(apron, new SKColor(0xF8, 0xF4, 0xF0));
+            using var pocket = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = Shade(dress, 0.8f) };
+            canvas.DrawRect(cx - w * 0.07f, h * 0.6f, w * 0.14f, h * 0.07f, pocket);
+        }
+        // Arms down the sides, the hands folded before her.
+        using (var arms = new SKPath())
+        {
+            arms.MoveTo(cx - w * 0.13f, h * 0.31f);
+            arms.QuadTo(cx - w * 0.24f, h * 0.42f, cx - w * 0.05f, h * 0.52f);
+            arms.LineTo(cx + w * 0.05f, h * 0.52f);
+            arms.QuadTo(cx + w * 0.24f, h * 0.42f, cx + w * 0.13f, h * 0.31f);
+            using var sleeve = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = w * 0.07f, StrokeCap = SKStrokeCap.Round, Color = hooded ? dress : Shade(dress, 0.85f) };
+            canvas.DrawPath(arms, sleeve);
+        }
+        fill.Color = skin;
+        canvas.DrawCircle(cx, h * 0.52f, w * 0.045f, fill);
+        canvas.DrawCircle(cx, h * 0.52f, w * 0.045f, line);
+        // Neck, face and the hair's fringe (or the hood) over it.
+        canvas.DrawRect(cx - w * 0.035f, headY + headR * 0.8f, w * 0.07f, h * 0.06f, fill);
+        canvas.DrawCircle(cx, headY, headR, fill);
+        canvas.DrawCircle(cx, headY, headR, line);
+        using (var top = new SKPath())
+        {
+            if (hooded)
+            {
+                top.AddArc(new SKRect(cx - headR * 1.35f, headY - headR * 1.4f, cx + headR * 1.35f, headY + headR * 1.3f), 160, 220);
+                top.LineTo(cx + headR * 0.9f, headY - headR * 0.35f);
+                top.QuadTo(cx, headY - headR * 0.9f, cx - headR * 0.9f, headY - headR * 0.35f);
+                top.Close();
+            }
+            else
+            {
+                top.AddArc(new SKRect(cx - headR * 1.1f, headY - headR * 1.15f, cx + headR * 1.1f, headY + headR * 0.9f), 180, 180);
+                top.LineTo(cx + headR * 0.7f, headY - headR * 0.3f);
+                top.LineTo(cx + headR * 0.3f, headY - headR * 0.55f);
+                top.LineTo(cx - headR * 0.1f, headY - headR * 0.25f);
+                top.LineTo(cx - headR * 0.5f, headY - headR * 0.5f);
+                top.Close();
+            }
+            Shape(top, hooded ? dress : hair);
+        }
+        fill.Color = outline;
+        canvas.DrawOval(cx - headR * 0.38f, headY + headR * 0.1f, headR * 0.1f, headR * 0.16f, fill);
+        canvas.DrawOval(cx + headR * 0.38f, headY + headR * 0.1f, headR * 0.1f, headR * 0.16f, fill);
+        using var mouth = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(0xC0, 0x50, 0x60) };
+        canvas.DrawArc(new SKRect(cx - headR * 0.2f, headY + headR * 0.3f, cx + headR * 0.2f, headY + headR * 0.55f), 20, 140, false, mouth);
+    });
 
     /// <summary>The buy buttons by button type: its word and colour.</summary>
     public static readonly (string Type, string Label, uint Rgba)[] BuyButtons =

@@ -39,6 +39,8 @@ public sealed class ShopManager : ScreenManager<ShopManager, State, ShopData, Sh
 
     protected override void OnStandby()
     {
+        // The pictures are given back after this: nothing shown may keep drawing them into the next visit.
+        Parts.UI.ForgetPictures();
         Parts.Data.Clear();
         Parts.State.Reset();
         Parts.UI.HideAllHeaderItem();
@@ -125,7 +127,7 @@ public sealed class State : ScreenGraphState
 
 /// <summary>
 /// The shop's pictures: the item sets' icons by texture id and the girls' icons of the photo and voice lists, each held
-/// once for the visit, and the pictures of the
+/// once for the visit; the portal's base and characters and the last two backgrounds shown; and the pictures of the
 /// last purchase's cut-in (her eye close-up, her face before and after), held until the trade ends.
 /// </summary>
 public sealed partial class ShopAsset : ScreenAsset
@@ -284,7 +286,8 @@ public sealed partial class ShopAsset : ScreenAsset
 
     /// <summary>
     /// The open shop's information banner: the server's path on the asset host (another host gives none), its download
-    /// started; the banner it replaces is let go. Not waited for: the list shows it when it arrives.
+    /// started; the banner it replaces is let go once the list has put the new one in its place. Not waited for: the
+    /// list shows it when it arrives.
     /// </summary>
     public IVorelImage? LoadShopInfo(string? path)
     {
@@ -295,11 +298,22 @@ public sealed partial class ShopAsset : ScreenAsset
         return next;
     }
 
+    /// <summary>The banner goes: its picture is kept while the list fades it out (<see cref="ReleaseLeavingShopInfo"/>).</summary>
     public void UnloadShopInfo()
     {
-        _shopInfo?.Release();
+        ReleaseLeavingShopInfo();
+        _shopInfoLeaving = _shopInfo;
         _shopInfo = null;
     }
+
+    /// <summary>The banner faded out is no longer drawn: its picture is given back.</summary>
+    public void ReleaseLeavingShopInfo()
+    {
+        _shopInfoLeaving?.Release();
+        _shopInfoLeaving = null;
+    }
+
+    private IVorelImage? _shopInfoLeaving;
 
     public IVorelImage? GetShopInfo() => _shopInfo;
 
@@ -367,24 +381,30 @@ public sealed partial class ShopAsset : ScreenAsset
 
     public Sprite? GetShopLinkButton(string? textureName) => string.IsNullOrEmpty(textureName) ? null : _linkButtons.GetValueOrDefault(textureName);
 
+    // The kept pictures first, the bundle after them, the caches' uses, then what a visit's trades and lists held.
     public override void Clear()
     {
-        foreach (var sprite in _linkButtons.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
-        _linkButtons.Clear();
-        foreach (var sprite in _additional.Values) AssetLoad.Unloader.Texture(sprite?.Texture as Texture2D);
-        _additional.Clear();
-        UnloadShopInfo();
-        foreach (var sprite in _parts.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
-        _parts.Clear();
-        _partsOpened = false;
         foreach (var t in _signboards.Values) AssetLoad.Unloader.Texture(t);
-        _signboards.Clear();
         foreach (var d in _downloadedSignboards.Values) d.Release();
-        _downloadedSignboards.Clear();
-        _icons.AllRelease();
-        _girls.AllRelease();
+        foreach (var sprite in _parts.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
         UnloadResultCutin();
+        (_backgroundNames[0], _backgroundNames[1]) = (null, null);
+        _partsOpened = false;
+        UnloadPortalPictures();
+        foreach (var sprite in _linkButtons.Values) AssetLoad.Unloader.Texture(sprite.Texture as Texture2D);
+        foreach (var sprite in _additional.Values) AssetLoad.Unloader.Texture(sprite?.Texture as Texture2D);
+        _parts.Clear();
+        _signboards.Clear();
+        _downloadedSignboards.Clear();
+        _girls.AllRelease();
+        _icons.AllRelease();
+        _backgrounds.AllRelease();
+        _linkButtons.Clear();
+        _additional.Clear();
+        ReleaseNewWeapon();
         UnloadAdvertise();
+        UnloadShopInfo();
+        ReleaseLeavingShopInfo();
     }
 
     private sealed class ShopItemIcons : PictureCache<int>

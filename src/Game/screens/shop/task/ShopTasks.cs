@@ -113,13 +113,21 @@ public sealed class ActionLoad : ShopActionTask
     private IEnumerator Prepare(Model.ShopTop top)
     {
         Data.SetShopTop(top);
-        yield return Asset.LoadSignboard([.. (top.shop_categories ?? []).Select(c => c?.texture_name), .. (top.secret_shops ?? []).Select(s => s?.texture_name)]);
-        yield return Asset.LoadShopAsset();
-        yield return Asset.LoadAdditional([.. (top.shop_categories ?? []).Select(c => c?.additional_texture_name), .. (top.secret_shops ?? []).Select(s => s?.additional_texture_name)]);
         (State.CategoryId, State.ShopId, State.ShopItemId) = (Data.Opened.CategoryId, Data.Opened.ShopId, 0);
         State.OpenPortal = State.CategoryId == 0 && State.ShopId == 0;
+        yield return Asset.LoadShopAsset();
+        // The portal's pictures only for a visit that shows it: its base, the side's character and its background.
+        var character = State.OpenPortal ? UI.ShopPortal.PickCharacter(Data, State.UnderShop) : null;
+        if (State.OpenPortal)
+        {
+            yield return Asset.LoadPortalBase();
+            yield return UI.ShopPortal.LoadIllustration(Asset, character, State.UnderShop);
+            yield return Asset.LoadBackground(UI.ShopPortal.BackgroundName(Data, State.UnderShop));
+        }
+        yield return Asset.LoadSignboard([.. (top.shop_categories ?? []).Select(c => c?.texture_name), .. (top.secret_shops ?? []).Select(s => s?.texture_name)]);
+        yield return Asset.LoadAdditional([.. (top.shop_categories ?? []).Select(c => c?.additional_texture_name), .. (top.secret_shops ?? []).Select(s => s?.additional_texture_name)]);
         // A visit that opens on the portal is greeted by the side's character; a switch of side greets again.
-        if (State.OpenPortal) View.PortalSide.Greet(Data, State.UnderShop);
+        if (State.OpenPortal) View.PortalSide.Greet(character);
         // Floating, the chrome stays as the screen below laid it out.
         if (!ShopManager.Floating) Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
         yield break;
@@ -135,10 +143,20 @@ public sealed class ActionPortal : ShopActionTask
     {
         base.OnExecute();
         State.OpenPortal = true;
+        RunNow(Show());
+    }
+
+    // Back from a list the side's background is the one shown before it: the two swap places without a read.
+    private IEnumerator Show()
+    {
+        var background = UI.ShopPortal.BackgroundName(Data, State.UnderShop);
+        yield return Asset.LoadBackground(background);
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, Subtitle);
         // The portal names no event items: a ticker still showing a shop's fades away.
         View.SwitchItem.Setup([]);
         View.ShowPortal(Data, State);
+        View.SetBackground(Asset.GetBackground(background));
+        View.EnableBackground(true);
         View.PortalSide.EnterMenu();
         UI.ShopPortal.PlaySideMusic(Data, State.UnderShop);
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
@@ -174,10 +192,13 @@ public sealed class ActionShop : ShopActionTask
         Data.SetShopList(wait.Value!);
         View.SwitchItem.Setup(wait.Value!.event_item_quantities);
         yield return Asset.LoadSignboard((wait.Value!.shops ?? []).Select(s => s?.texture_name));
+        yield return Asset.LoadBackground(wait.Value!.background_name);
         yield return Asset.LoadAdditional((wait.Value!.shops ?? []).Select(s => s?.additional_texture_name));
         while (hide is { IsActive: true }) yield return null;
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, "ショップを選んでください。");
         View.ShowShops(Data, State);
+        View.SetBackground(Asset.GetBackground(wait.Value!.background_name));
+        View.EnableBackground(true);
         if (wait.Value!.bgm_id > 0) SoundController.PlayBGM(wait.Value.bgm_id);
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
     }
@@ -224,17 +245,21 @@ public sealed class ActionItems : ShopActionTask
         var reply = wait.Value!;
         Data.SetShopItem(reply);
         View.SwitchItem.Setup(reply.event_item_quantities);
+        var shop = Data.GetShop(shopId);
+        // Read before the banner is swapped: the banner shown draws until the new one is put in its place.
+        yield return Asset.LoadBackground(shop?.background_name);
         var info = string.IsNullOrEmpty(reply.header_image_url) ? null : Asset.LoadShopInfo(reply.header_image_url);
         if (info is null) Asset.UnloadShopInfo();
         yield return Asset.LoadShopAsset();
         yield return Asset.LoadAdditional(Data.ShopItems.Select(i => i.AdditionalTexture));
         yield return Asset.LoadShopLinkButton(reply.link_shop_button_texture_name);
-        var shop = Data.GetShop(shopId);
         while (hide is { IsActive: true }) yield return null;
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Short270, shop?.name ?? Title,
             reply.sub_menu_small ?? "");
         View.Items.SetBanner(info, _linked);
         View.ShowItems(Data, State, shop, reset: _shownShop != shopId);
+        View.SetBackground(Asset.GetBackground(shop?.background_name));
+        View.EnableBackground(true);
         if (shop is { bgm_id: > 0 }) SoundController.PlayBGM(shop.bgm_id);
         View.SetupLinkButton(reply.link_shop_id, reply.link_shop_button_texture_name, Asset.GetShopLinkButton(reply.link_shop_button_texture_name));
         _shownShop = shopId;

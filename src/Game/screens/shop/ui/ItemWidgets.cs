@@ -64,6 +64,8 @@ public sealed class ItemScroll : Behaviour, IContentFiller
     {
         _banner.Texture = picture;
         _banner.GameObject.SetActive(picture is not null);
+        // The banner before this one is drawn no more.
+        ShopManager.Asset?.ReleaseLeavingShopInfo();
         var rows = ((RectTransform)_scrollRect.Transform);
         // The authored place, taken before the first change (the list may not have woken yet).
         _rowsPlace ??= (rows.AnchoredPosition, rows.SizeDelta);

@@ -26,6 +26,7 @@ public sealed class ShopView : Behaviour
     [SerializeField, Required] private PopupConfirm _photoConfirm = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _linkButton = null!;
     [SerializeField, Required] private SwitchItem _switchItem = null!;
+    [SerializeField, Required] private RawImage _background = null!;
 
     private int _linkShopId;
     private State? _linkState;
@@ -44,6 +45,31 @@ public sealed class ShopView : Behaviour
     public string Header => _header.Text;
     public HeaderItems HeaderItems => _header;
     public SwitchItem SwitchItem => _switchItem;
+
+    /// <summary>The background picture's name while one shows over the plain ground; none for the plain one.</summary>
+    public string? BackgroundShown => _background.GameObject.ActiveSelf && _background.Enabled && _background.Texture is not null ? _background.Material?.Name : null;
+
+    /// <summary>
+    /// The level's background: a split picture over the whole screen; a material without its picture (none was held)
+    /// leaves the authored plain ground, so no empty plate shows.
+    /// </summary>
+    public void SetBackground(Platform.Rendering.Material? material)
+    {
+        var picture = AssetLoad.MaterialExtensions.GetLuminanceTex(material);
+        _background.Material = picture is null ? null : material;
+        _background.Texture = picture;
+        _background.Enabled = picture is not null;
+    }
+
+    /// <summary>Lets go of the visit's large pictures (the background, the portal's base and character).</summary>
+    public void ForgetPictures()
+    {
+        SetBackground(null);
+        _portalSide.ForgetPictures();
+    }
+
+    /// <summary>Shows or hides the background picture set last.</summary>
+    public void EnableBackground(bool value) => _background.GameObject.SetActive(value);
 
     /// <summary>Names of the categories' signboards, for the plates drawn without their pictures.</summary>
     private static readonly Dictionary<string, string> CategoryNames = new()
@@ -430,6 +456,9 @@ public sealed class ShopPortal : Behaviour
 
     /// <summary>Logged once a turn has ended (a walk waits for it).</summary>
     public const string TurnedLine = "Shop portal turned";
+
+    /// <summary>Logged as a turn begins, the far side's pictures in.</summary>
+    public const string TurningLine = "Shop portal turning";
     public const string ToSecret = "秘密のショップへ", ToFront = "表のショップへ";
     public const string BalloonFormat = "秘密のショップ セール中！ 残り{0}", HeaderFormat = "セール終了まで {0}";
 
@@ -451,6 +480,8 @@ public sealed class ShopPortal : Behaviour
     private Leaflet.Data? _leaflet;
     [SerializeField, Required] private CanvasGroup _canvasGroup = null!;
     [SerializeField, Required] private RectTransform _buttonLayout = null!;
+    [SerializeField, Required] private RawImage _baseImage = null!;
+    [SerializeField, Required] private RawImage _illustration = null!;
 
     private ShopData? _data;
     private State? _state;
@@ -474,6 +505,17 @@ public sealed class ShopPortal : Behaviour
     public string HeaderSale => _headerSaleObject.ActiveSelf ? _headerSale.Value : "";
     public string BalloonSale => _balloonSaleObject.ActiveSelf ? _balloonSale.Value : "";
     public string SwitchText => _switchLabel.Value;
+
+    /// <summary>Whether the base picture stands behind the menu (only while it turns).</summary>
+    public bool BaseShown => _baseImage.GameObject.ActiveSelf && _baseImage.Texture is not null;
+
+    /// <summary>The side's character illustration shown, none while her picture is not there.</summary>
+    public Platform.Rendering.Texture? Illustration => _illustration.GameObject.ActiveSelf ? _illustration.Texture : null;
+
+    /// <summary>True from a switch's tap until its turn has ended: the next side's pictures load, then the menu turns.</summary>
+    public bool Switching => _switching || Turning;
+
+    private bool _switching;
 
     /// <summary>The switch's picture for the side shown; null while it shows the plain plate.</summary>
     public string? SwitchPicture => _switchButton.GetComponent<Image>()?.Sprite?.Name;
@@ -521,8 +563,46 @@ public sealed class ShopPortal : Behaviour
         _balloonSaleObject.SetActive(!under);
         _saleTimeLeft = -1;
         UpdateSaleTime();
+        SetPictures(under);
         if (!Turning) ResetRotate();
     }
+
+    // The base picture at its own size (shown only during a turn) and the side's character at hers.
+    private void SetPictures(bool under)
+    {
+        var asset = ShopManager.Asset;
+        var material = asset?.PortalBase;
+        _baseImage.Material = material;
+        _baseImage.Texture = AssetLoad.MaterialExtensions.GetLuminanceTex(material);
+        if (_baseImage.Texture is not null) _baseImage.SetNativeSize();
+        var illustration = under ? asset?.SecretIllustration : asset?.EntranceIllustration;
+        _illustration.Texture = illustration;
+        _illustration.GameObject.SetActive(illustration is not null);
+        if (illustration is not null) _illustration.SetNativeSize();
+    }
+
+    public void ForgetPictures()
+    {
+        (_baseImage.Material, _baseImage.Texture) = (null, null);
+        _baseImage.GameObject.SetActive(false);
+        _illustration.Texture = null;
+        _illustration.GameObject.SetActive(false);
+    }
+
+    /// <summary>The side's background name (the secret shops' or the front's).</summary>
+    public static string? BackgroundName(ShopData data, bool under) =>
+        under ? data.ShopTop?.secret_shop_background_name : data.ShopTop?.entrance_background_name;
+
+    /// <summary>One of the side's characters at random; none when the side names none.</summary>
+    public static Model.ShopTopCharacter? PickCharacter(ShopData data, bool under)
+    {
+        var characters = ((under ? data.ShopTop?.secret_shop_top_characters : data.ShopTop?.entrance_top_characters) ?? []).OfType<Model.ShopTopCharacter>().ToArray();
+        return characters.Length > 0 ? characters[RandomSource.Shared.Range(0, characters.Length)] : null;
+    }
+
+    /// <summary>The character's illustration for her side, held until the shop clears.</summary>
+    public static System.Collections.IEnumerator LoadIllustration(ShopAsset asset, Model.ShopTopCharacter? character, bool under) =>
+        under ? asset.LoadSecretIllustration(character?.image_asset_id ?? 0) : asset.LoadEntranceIllustration(character?.image_asset_id ?? 0);
 
     /// <summary>
     /// The menu comes in from aside, fading in; taps are held off until it stands.
@@ -533,11 +613,15 @@ public sealed class ShopPortal : Behaviour
         _receiver.SetActive(true);
         ShowMenu(MenuSeconds).OnComplete(() =>
         {
-            if (!Turning) _receiver.SetActive(false);
+            if (!Switching) _receiver.SetActive(false);
         });
     }
 
-    public Tween ShowMenu(float duration) => MoveMenu(1f, 0f, duration);
+    public Tween ShowMenu(float duration)
+    {
+        _baseImage.GameObject.SetActive(false);
+        return MoveMenu(1f, 0f, duration);
+    }
 
     public Tween HideMenu(float duration) => MoveMenu(0f, MenuAsideX, duration);
 
@@ -553,13 +637,35 @@ public sealed class ShopPortal : Behaviour
 
     public void BtnSwitchUnder()
     {
-        if (Turning || _state is null || _data is null) return;
+        if (Switching || _state is null || _data is null || ShopManager.Asset is not { } asset) return;
+        _switching = true;
+        _receiver.SetActive(true);
+        StartCoroutine(SwitchPortal(asset, _data, _state));
+    }
+
+    // The far side's character and background are read before the turn, so the half turn swaps to pictures that are in.
+    private System.Collections.IEnumerator SwitchPortal(ShopAsset asset, ShopData data, State state)
+    {
+        var under = !state.UnderShop;
+        var character = PickCharacter(data, under);
+        SceneFront.TryShowLoading(true, true);
+        try
+        {
+            yield return LoadIllustration(asset, character, under);
+            yield return asset.LoadBackground(BackgroundName(data, under));
+        }
+        finally
+        {
+            _switching = false;
+            SceneFront.TryShowLoading(false, true);
+        }
         RotateMenu(() =>
         {
-            _state.UnderShop = !_state.UnderShop;
-            Setup(_data, _state);
-            PlaySideMusic(_data, _state.UnderShop);
-            Greet(_data, _state.UnderShop);
+            state.UnderShop = under;
+            Setup(data, state);
+            PlaySideMusic(data, under);
+            PlayMenuVoice(character?.voice_asset_id ?? 0, character?.voice_id ?? 0);
+            ShopManager.View?.SetBackground(asset.GetBackground(BackgroundName(data, under)));
         }, TurnSeconds);
     }
 
@@ -568,13 +674,8 @@ public sealed class ShopPortal : Behaviour
     /// <summary>The last greeting asked for (its voice set and line); nothing for a side whose character names none.</summary>
     public (int AssetId, int AudioId) Greeting { get; private set; }
 
-    /// <summary>The greeting of one of the side's characters, picked at random; the one before is stopped first.</summary>
-    public void Greet(ShopData data, bool under)
-    {
-        var characters = (under ? data.ShopTop?.secret_shop_top_characters : data.ShopTop?.entrance_top_characters) ?? [];
-        var character = characters.Length > 0 ? characters[RandomSource.Shared.Range(0, characters.Length)] : null;
-        PlayMenuVoice(character?.voice_asset_id ?? 0, character?.voice_id ?? 0);
-    }
+    /// <summary>The character's greeting; the one before is stopped first.</summary>
+    public void Greet(Model.ShopTopCharacter? character) => PlayMenuVoice(character?.voice_asset_id ?? 0, character?.voice_id ?? 0);
 
     private void PlayMenuVoice(int assetId, int audioId)
     {
@@ -612,7 +713,9 @@ public sealed class ShopPortal : Behaviour
         var half = duration * 0.5f;
         SetAngle(0);
         _receiver.SetActive(true);
+        Log.Debug(TurningLine);
         _rotateTween = Tweens.Sequence()
+            .AppendCallback(() => _baseImage.GameObject.SetActive(_baseImage.Texture is not null))
             .Append(Tweens.To(() => _angle, SetAngle, 90f, half).SetEase(Ease.InSine))
             .AppendCallback(() =>
             {
@@ -622,6 +725,7 @@ public sealed class ShopPortal : Behaviour
             .Append(Tweens.To(() => _angle, SetAngle, 0f, half).SetEase(Ease.OutSine))
             .AppendCallback(() =>
             {
+                _baseImage.GameObject.SetActive(false);
                 _receiver.SetActive(false);
                 _rotateTween = null;
                 Log.Debug(TurnedLine + (Under ? " to the secret side" : " to the front"));
@@ -636,6 +740,8 @@ public sealed class ShopPortal : Behaviour
         _rotateTween = null;
         _menuTween?.Kill();
         _menuTween = null;
+        _switching = false;
+        _baseImage.GameObject.SetActive(false);
         ResetRotate();
     }
 
