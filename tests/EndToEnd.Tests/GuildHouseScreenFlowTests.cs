@@ -20,7 +20,6 @@ public sealed class GuildHouseScreenFlowTests(ServerFixture fixture) : MenuScree
     private string _key = "";
 
     private static string GuildState => GuildManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
-    private static string DetailState => GuildDetailManager.State?.Owner?.CurrentRootStateName ?? "";
 
     private static void Press(string path) => GameObject.Find(path)!.GetComponent<Button>()!.Press();
 
@@ -94,17 +93,11 @@ public sealed class GuildHouseScreenFlowTests(ServerFixture fixture) : MenuScree
             Drive = () =>
             {
                 // The request's own answer is not a failure's: it is taken before the sweep looks.
-                if (Dialogs.Current is { } d && d.Text == answered) Dialogs.PressOk();
-                if (DetailState is "Load" or "Show") opened = true;
-                if (Dialogs.Current is not null || DetailState != "Show" || SceneFront.Instance?.Loading.IsActive == true) return;
-                if (GuildDetailManager.State is not { JoinId: 0, LeaveId: 0 }) return;
-                switch (step++)
-                {
-                    case 0: GuildDetailManager.Detail!.SelectJoin(true); break;
-                    default: GuildDetailManager.Detail!.OnClose(); break;
-                }
+                if (!GuildDetailSweep.Ready(Dialogs, answered, ref opened)) return;
+                if (step++ == 0) GuildDetailManager.Detail!.SelectJoin(true);
+                else GuildDetailManager.Detail!.OnClose();
             },
-            Finished = () => opened && GuildDetailManager.Instance is { IsParked: true } && DetailState == "Standby",
+            Finished = () => GuildDetailSweep.Closed(opened),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
