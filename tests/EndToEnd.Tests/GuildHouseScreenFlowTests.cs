@@ -33,12 +33,16 @@ public sealed class GuildHouseScreenFlowTests(ServerFixture fixture) : MenuScree
         return true;
     });
 
+    /// <summary>Another device's request, answered before the engine's next frame.</summary>
+    private static JsonObject Send(ServerClient c, HttpMethod method, string path, JsonObject? body = null) =>
+        c.Ask(method, path, body ?? []).GetAwaiter().GetResult();
+
     private static int Found(ServerClient c, int joinType)
     {
-        var reply = c.Post("/guilds", new JsonObject
+        var reply = Send(c, HttpMethod.Post, "/guilds", new JsonObject
         {
             ["name"] = "暁の灯", ["description"] = "夜に集まります", ["plan_type"] = 1, ["join_type"] = joinType, ["active_time_ids"] = new JsonArray(0),
-        }).GetAwaiter().GetResult();
+        });
         Assert.Equal("", reply["error_message"]?.GetValue<string>());
         var id = (int)reply["guild"]!["id"]!.GetValue<long>();
         // The founder's prologue is walked elsewhere.
@@ -127,10 +131,10 @@ public sealed class GuildHouseScreenFlowTests(ServerFixture fixture) : MenuScree
                 EnterDevice(guildless: true);
                 using (var me = ServerClient.Returning(Server, _key)) id = Found(me, joinType: 2);
                 using (var me = ServerClient.Returning(Server, _key))
-                    me.Post($"/guilds/{id}/guild_join_requests/reject", new JsonObject { ["user_id"] = 900003 }).GetAwaiter().GetResult();
+                    Send(me, HttpMethod.Post, $"/guilds/{id}/guild_join_requests/reject", new JsonObject { ["user_id"] = 900003 });
                 using var other = ServerClient.NewPlayer(Server);
                 MakeGuildless(other, "ナツ");
-                other.Post($"/guilds/{id}/join").GetAwaiter().GetResult();
+                Send(other, HttpMethod.Post, $"/guilds/{id}/join");
                 asker = other.Account.UserId;
                 Go(SceneSendKey.Guild);
                 RunUntil(() => GuildState == "GuildMenu" && SceneFront.Instance?.Loading.IsActive != true, "the guild menu");
@@ -158,5 +162,34 @@ public sealed class GuildHouseScreenFlowTests(ServerFixture fixture) : MenuScree
         var swept = sweep.Run().Select(c => c.Path).Distinct().Order(StringComparer.Ordinal).ToList();
         Assert.Equal([$"/guilds/{id}/guild_join_requests", $"/guilds/{id}/guild_join_requests/accept"], swept);
         Assert.Contains(asker, House(id).Members);
+    }
+
+    [Fact]
+    public void The_master_opens_the_profiles_of_a_real_member_and_a_real_applicant_with_the_buttons_each_calls_for()
+    {
+        EnterDevice(guildless: true);
+        int id;
+        using (var me = ServerClient.Returning(Server, _key)) id = Found(me, joinType: 1);
+        using var member = ServerClient.NewPlayer(Server);
+        MakeGuildless(member, "ナツ");
+        Send(member, HttpMethod.Post, $"/guilds/{id}/join");
+        using (var me = ServerClient.Returning(Server, _key)) Send(me, HttpMethod.Put, $"/guilds/{id}", new JsonObject { ["join_type"] = 2 });
+        using var asker = ServerClient.NewPlayer(Server);
+        MakeGuildless(asker, "アキ");
+        Send(asker, HttpMethod.Post, $"/guilds/{id}/join");
+        UserManager.SetMyData(Ask<Model.MyData>(ApiCall.GetMyData, "the player record"));
+
+        foreach (var (user, name, buttons) in new[]
+                 {
+                     (member.Account.UserId, "ナツ", PlayerStatus.GuildButton.Role | PlayerStatus.GuildButton.Expulsion),
+                     (asker.Account.UserId, "アキ", PlayerStatus.GuildButton.Permission),
+                 })
+        {
+            PlayerStatus.Manager.Show(user, null);
+            RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == user && PlayerStatus.Manager.IsActive
+                && PlayerStatus.Manager.Status?.IsStatus == true, $"the profile of {name}");
+            Assert.Equal(name, PlayerStatus.Manager.Data!.UserDetail!.user!.name);
+            Assert.Equal(buttons, PlayerStatus.Manager.Instance!.Panel.Guild.Shown);
+        }
     }
 }

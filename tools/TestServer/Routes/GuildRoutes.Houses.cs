@@ -73,6 +73,13 @@ public sealed partial class GuildRoutes
         profiles[Key(s.Account.UserId)] = Profile(s);
     }
 
+    /// <summary>
+    /// A real player some guild knows (a member or an applicant of a house), as the users list keeps a scripted one: what
+    /// her profile shows of her beyond it is not kept. Null for anyone else.
+    /// </summary>
+    public static JsonObject? KnownPlayer(PlayerState s, int userId) =>
+        Houses(s).Select(h => h["profiles"]?[Key(userId)]).OfType<JsonObject>().FirstOrDefault()?.DeepClone().AsObject();
+
     /// <summary>A user as the guild knows them: a scripted player from the users list, a real one by her kept profile.</summary>
     private JsonObject? Person(JsonObject guildDoc, int id) => User(id) ?? guildDoc["profiles"]?[Key(id)] as JsonObject;
 
