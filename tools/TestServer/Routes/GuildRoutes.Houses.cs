@@ -120,6 +120,7 @@ public sealed partial class GuildRoutes
                 if (doc[field] is { } value) house[field] = value.DeepClone();
             houses[Key(id)] = house;
         }
+        // No guild left (the last member's leave): the house goes for everyone.
         else houses.Remove(Key(id));
         foreach (var field in HouseFields) doc.Remove(field);
         doc.Remove(HouseKey);
