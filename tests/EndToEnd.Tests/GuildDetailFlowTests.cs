@@ -181,10 +181,7 @@ public sealed class GuildDetailFlowTests(ServerFixture fixture) : MenuScreenTest
             Drive = () =>
             {
                 // The join's own answer is not a failure's: it is taken before the sweep looks.
-                if (Dialogs.Current is { } d && d.Text == joined) Dialogs.PressOk();
-                if (DetailState is "Load" or "Show") opened = true;
-                if (Dialogs.Current is not null || DetailState != "Show" || SceneFront.Instance?.Loading.IsActive == true) return;
-                if (GuildDetailManager.State is not { JoinId: 0, LeaveId: 0 }) return;
+                if (!GuildDetailSweep.Ready(Dialogs, joined, ref opened)) return;
                 switch (step++)
                 {
                     case 0: Home.SelectJoin(true); break;
@@ -193,7 +190,7 @@ public sealed class GuildDetailFlowTests(ServerFixture fixture) : MenuScreenTest
                     default: Home.OnClose(); break;
                 }
             },
-            Finished = () => opened && GuildDetailManager.Instance is { IsParked: true } && DetailState == "Standby",
+            Finished = () => GuildDetailSweep.Closed(opened),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {

@@ -448,6 +448,8 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
             NewRun = () =>
             {
                 StartNewRun();
+                // Each walk founds the same name: the last walk's guild goes first.
+                Server.Store.ForgetSharedDocuments();
                 EnterGuildless();
                 searched = false;
                 ended = 0;

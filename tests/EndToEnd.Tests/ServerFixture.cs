@@ -44,6 +44,8 @@ public abstract class ApiTest : IDisposable
         Server.ClearFaults();
         Server.ClearLog();
         Server.Assets.Reset();
+        // Each test's players found and join guilds in a world of their own.
+        Server.Store.ForgetSharedDocuments();
         Log = new LogCapture();
     }
 

@@ -360,4 +360,101 @@ public sealed class GuildWindowTests
             catch (IOException) { }
         }
     }
+
+    /// <summary>One request as a device of <paramref name="account"/> would send it; its reply.</summary>
+    private static async Task<JsonObject> Ask(GameServer server, Vorel.TestServer.Account account, HttpMethod method, string path, JsonObject? body = null)
+    {
+        var good = server.Certificates.Good.Leaf.RawData;
+        using var handler = new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, cert, _, _) => cert is not null && cert.RawData.AsSpan().SequenceEqual(good) };
+        using var http = new HttpClient(handler);
+        using var request = new HttpRequestMessage(method, server.BaseUrl + path);
+        request.Headers.Add("X-Session", server.Store.OpenSession(account).SessionId);
+        request.Headers.Accept.Add(new System.Net.Http.Headers.MediaTypeWithQualityHeaderValue(WireFormat.Msgpack));
+        if (body is not null)
+        {
+            request.Content = new ByteArrayContent(WireFormat.Encode(body));
+            request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue(WireFormat.Msgpack);
+        }
+        using var answer = await http.SendAsync(request);
+        Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode);
+        var reply = WireFormat.Decode(await answer.Content.ReadAsByteArrayAsync()) as JsonObject ?? [];
+        Assert.Null(reply["error_type"]);
+        return reply;
+    }
+
+    /// <summary>
+    /// Two devices on one server: the first player's guild (founded beforehand, taking requests) is found by the second,
+    /// who asks to join from its detail; the first accepts her from the join requests and makes her 広報 from the member
+    /// list; the second, back in the guild screen, is in the guild and sees her role.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_second_device_asks_to_join_a_founded_guild_is_accepted_given_a_role_and_sees_it()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-two", Guid.NewGuid().ToString("N"));
+        const string Members = "/Guild/Base/MemberList/List/Rows/";
+        try
+        {
+            var (first, firstAccount) = NewPlayer(server, Path.Combine(data, "first"));
+            Guildless(server, firstAccount);
+            var founded = await Ask(server, firstAccount, HttpMethod.Post, "/guilds", new JsonObject
+            {
+                ["name"] = "暁の灯", ["description"] = "夜に集まります", ["plan_type"] = 2, ["join_type"] = 2, ["active_time_ids"] = new JsonArray(6),
+            });
+            var id = (int)founded["guild"]!["id"]!.GetValue<long>();
+            // The founder's prologue was walked with the founding elsewhere; here it is taken as read.
+            await Ask(server, firstAccount, HttpMethod.Post, "/user_scenarios/read", new JsonObject { ["sheet_name"] = GuildRoutes.PrologueSheet });
+
+            var (second, secondAccount) = NewPlayer(server, Path.Combine(data, "second"));
+            Guildless(server, secondAccount);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. second, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-two-notice")), "--wait-frames", "20",
+                "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
+                "--click-when", Front + "Search/Panel/Name", "--type-then", "暁",
+                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-frames", "20",
+                "--screenshot-then", Shot("guild-two-found"),
+                "--click-when", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-for", Detail + "Join", "--wait-frames", "60",
+                "--screenshot-then", Shot("guild-two-detail"),
+                "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30",
+                "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--screenshot-then", Shot("guild-two-asked"),
+                "--click-when", BoxOk, "--wait-gone", BoxOk, "--wait-frames", "30", "--screenshot-then", Shot("guild-two-requested"),
+                // The search's title bar slides away as the global header comes back: the portal is looked at once it has gone.
+                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-gone", "/GlobalMenu/Lift/Navigation/Main",
+                "--wait-for", PortalMessage, "--wait-frames", "20", "--screenshot-then", Shot("guild-two-portal-asked"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            Assert.Equal(id, server.Store.Transact(secondAccount, s => s.Json(GuildRoutes.Document)["requesting"]?["id"]?.GetValue<int>()));
+
+            (code, output) = DesktopWindowTests.RunDesktop([.. first, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--wait-for", MenuName, "--wait-frames", "40",
+                "--click-when", "/Guild/Base/GuildMenu/Applicant", "--wait-for", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-frames", "20",
+                "--screenshot-then", Shot("guild-two-applicants"),
+                "--click-when", "/Guild/Base/ApplicantList/List/Rows/Row1/Accept", "--wait-gone", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-frames", "20",
+                "--screenshot-then", Shot("guild-two-accepted"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
+                "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", Members + "Row1", "--wait-frames", "20",
+                "--click-when", Members + "Row1/RoleButton", "--wait-for", Front + "Picker/Panel/Choice4", "--wait-frames", "10",
+                "--screenshot-then", Shot("guild-two-role-picker"), "--click-when", Front + "Picker/Panel/Choice4",
+                "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-frames", "90",
+                "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "40", "--screenshot-then", Shot("guild-two-role-given"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            var house = server.Store.Transact(firstAccount, s => (JsonObject)s.Json(GuildRoutes.Document).DeepClone());
+            Assert.Equal(5, ((JsonArray)house["members"]!).OfType<JsonObject>().Single(m => (int)m["user_id"]! == secondAccount.UserId)["role_id"]!.GetValue<int>());
+
+            (code, output) = DesktopWindowTests.RunDesktop([.. second, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--wait-for", MenuName, "--wait-text", MenuName, "暁の灯", "--wait-frames", "40",
+                "--screenshot-then", Shot("guild-two-member-menu"),
+                "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", Members + "Row1", "--wait-frames", "20",
+                "--wait-text", Members + "Row1/Role", "広報", "--screenshot-then", Shot("guild-two-member-role"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 }

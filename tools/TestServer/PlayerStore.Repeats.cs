@@ -52,5 +52,15 @@ public sealed partial class PlayerStore
         return docs;
     });
 
+    /// <summary>
+    /// For tests sharing one server: forgets every document players share (guilds' houses and what they own), as on a
+    /// server where nobody has founded or joined a guild yet. The players themselves stay.
+    /// </summary>
+    public void ForgetSharedDocuments() => Guard(() =>
+    {
+        Execute(null, "DELETE FROM shared_documents");
+        return true;
+    });
+
     private static string Stamp(DateTimeOffset at) => at.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
 }

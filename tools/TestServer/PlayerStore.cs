@@ -43,6 +43,7 @@ public sealed partial class PlayerStore : IDisposable
     private readonly SqliteConnection _db;
     private readonly object _gate = new();
     private readonly Dictionary<string, Func<Account, JsonObject>> _seeds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DocumentView> _views = new(StringComparer.Ordinal);
     private bool _inTransaction;
 
     private PlayerStore(SqliteConnection db, string where)
@@ -210,6 +211,26 @@ public sealed partial class PlayerStore : IDisposable
         lock (_gate)
             if (!_seeds.TryAdd(name, seed)) throw new InvalidOperationException($"the player document '{name}' already has a seed");
     }
+
+    /// <summary>
+    /// Lets a module keep part of a player's document <paramref name="name"/> elsewhere (a shared document): every read
+    /// of it goes through <paramref name="load"/> once a transaction, and what is saved goes through
+    /// <paramref name="save"/>, which takes the shared part out again. Routes read and change the one document as if it
+    /// were all the player's.
+    /// </summary>
+    public void View(string name, Action<PlayerState, JsonObject> load, Action<PlayerState, JsonObject> save)
+    {
+        CheckName(name);
+        lock (_gate)
+            if (!_views.TryAdd(name, new DocumentView(load, save))) throw new InvalidOperationException($"the player document '{name}' already has a view");
+    }
+
+    internal DocumentView? ViewOf(string name)
+    {
+        lock (_gate) return _views.GetValueOrDefault(name);
+    }
+
+    internal sealed record DocumentView(Action<PlayerState, JsonObject> Load, Action<PlayerState, JsonObject> Save);
 
     /// <summary>The account of the registration key, made when absent (a registration).</summary>
     public Account Register(string uniqueKey) => Guard(() =>
@@ -459,6 +480,8 @@ public sealed class PlayerState
         var stored = _store.LoadDocument(Account, name, _tx);
         var doc = stored ?? _store.SeedDocument(Account, name);
         _docs[name] = (doc, stored?.ToJsonString());
+        // Held before its view runs, so the view's own reads of it find it rather than load it again.
+        _store.ViewOf(name)?.Load(this, doc);
         return doc;
     }
 
@@ -489,6 +512,9 @@ public sealed class PlayerState
 
     internal void Save()
     {
+        // Views first: they hand their shared part to shared documents, saved below.
+        foreach (var name in _docs.Keys.ToList())
+            _store.ViewOf(name)?.Save(this, _docs[name].Doc);
         foreach (var (name, (doc, stored)) in _docs)
         {
             var body = doc.ToJsonString();

@@ -5,10 +5,10 @@ namespace Vorel.TestServer;
 
 /// <summary>
 /// What a guild owns besides its members: emblems (four equipped, one per coloured slot, raised by investing Platinum
-/// or the guild's reinforce item), its title, its wallpaper and its shared storage. A scripted guild is one guild for
-/// every player who joins it, so its state is a shared document ("guild_ID") all of them change; the player's own
-/// guild and a founded one (nobody else can be in them) keep theirs per guild id in the document "guild_emblem". Either
-/// starts from the fixture's set, and a dissolved guild's stays behind.
+/// or the guild's reinforce item), its title, its wallpaper and its shared storage. A guild other players can be in (a
+/// house: founded, or a scripted guild joined) keeps its state in a shared document ("guild_ID") all its members
+/// change; the starter guild (nobody else can be in it) keeps its own per guild id in the document "guild_emblem".
+/// Either starts from the fixture's set, and a dissolved guild's stays behind.
 /// Every refusal is an "Error" reply: it stores nothing.
 /// </summary>
 public sealed class GuildEmblemRoutes : IRouteModule
@@ -97,6 +97,17 @@ public sealed class GuildEmblemRoutes : IRouteModule
         if (guilds[key] is JsonObject state) return state;
         guilds[key] = state = NewState(id);
         return state;
+    }
+
+    /// <summary>
+    /// A guild kept in its founder's records before becoming a house brings what it owns along, under its house id; a
+    /// house that already has a state keeps it.
+    /// </summary>
+    public static void MoveToShared(PlayerState s, int oldId, int newId)
+    {
+        if (s.Json(Document)["guilds"] is not JsonObject guilds || guilds[oldId.ToString(CultureInfo.InvariantCulture)] is not JsonObject state) return;
+        guilds.Remove(oldId.ToString(CultureInfo.InvariantCulture));
+        s.Shared(SharedName(newId), () => (JsonObject)state.DeepClone());
     }
 
     private static JsonObject NewState(int id)

@@ -67,20 +67,23 @@ public sealed partial class GuildRoutes
         var plan = r.Int("plan_type") ?? 0;
         var join = r.Int("join_type") ?? 0;
         var times = IdList(r);
-        var found = ScriptedGuilds
-            .Where(g => name.Length == 0 || ((string?)g["name"] ?? "").Contains(name, StringComparison.OrdinalIgnoreCase))
-            .Where(g => plan == 0 || g.Int("plan_type") == plan)
-            .Where(g => join == 0 || g.Int("join_type", 2) == join)
-            .Where(g => times.Length == 0 || Ints(g["active_time_ids"]).Intersect(times).Any())
-            .OrderByDescending(g => g.Int("created_time"))
-            .Select(g => (JsonNode)ScriptedRecord(g));
+        var found = Findable(s)
+            .Where(f => Matches(f.Guild, name, plan, join, times))
+            .OrderByDescending(f => f.Guild.Int("created_time"))
+            .Select(f => (JsonNode)f.Record);
         return new JsonObject { ["guilds"] = new JsonArray([.. found]) };
     });
 
-    /// <summary>The scripted guilds with room, in the server's own order.</summary>
+    private static bool Matches(JsonObject g, string name, int plan, int join, int[] times) =>
+        (name.Length == 0 || ((string?)g["name"] ?? "").Contains(name, StringComparison.OrdinalIgnoreCase))
+        && (plan == 0 || g.Int("plan_type") == plan)
+        && (join == 0 || g.Int("join_type", 2) == join)
+        && (times.Length == 0 || Ints(g["active_time_ids"]).Intersect(times).Any());
+
+    /// <summary>Every guild with room, in the server's own order.</summary>
     private JsonObject Recommend(RouteRequest r) => r.Player(s => new JsonObject
     {
-        ["guilds"] = new JsonArray([.. ScriptedGuilds.Select(ScriptedRecord).Where(g => g.Int("member_count") < g.Int("max_member_count")).Select(g => (JsonNode)g)]),
+        ["guilds"] = new JsonArray([.. Findable(s).Select(f => f.Record).Where(g => g.Int("member_count") < g.Int("max_member_count")).Select(g => (JsonNode)g)]),
     });
 
     private static IEnumerable<int> Ints(JsonNode? node) =>

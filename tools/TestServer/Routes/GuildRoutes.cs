@@ -27,6 +27,8 @@ public sealed partial class GuildRoutes : IRouteModule
         // Scripted guilds the player may view, join or ask to join; their own members are not the player's to change.
         _others = fixtures.Load("others.json");
         _battleDay = new GuildBattleDay(routes.FixturesOf("guild_battle").Load("day.json"), routes.FixturesOf("guild_battle").Load("boss.json")) { Rankings = routes.FixturesOf("guild_battle").Load("rankings.json") };
+        _starterId = fixtures.Load("guild.json")["guild"]?.AsObject().Int("id") ?? 0;
+        routes.View(Document, LoadView, SaveView);
         routes.Seed(Document, account =>
         {
             var doc = fixtures.Load("guild.json");
@@ -140,10 +142,10 @@ public sealed partial class GuildRoutes : IRouteModule
 
     private JsonObject? User(int id) => (_users["users"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(u => u.Int("id") == id);
 
-    private JsonObject MemberRecord(PlayerState s, JsonObject member)
+    private JsonObject MemberRecord(PlayerState s, JsonObject member, JsonObject? guildDoc = null)
     {
         var id = member.Int("user_id");
-        var known = id == s.Account.UserId ? null : User(id);
+        var known = id == s.Account.UserId ? null : Person(guildDoc ?? s.Json(Document), id);
         var user = new JsonObject
         {
             ["id"] = id,
@@ -232,8 +234,11 @@ public sealed partial class GuildRoutes : IRouteModule
         var requests = doc["join_requests"] as JsonArray ?? [];
         var entry = requests.FirstOrDefault(n => n is JsonValue v && v.TryGetValue<int>(out var i) && i == id);
         if (entry is null) return Refused("加入申請がありません");
+        if (HouseOfMember(s, id) is { } elsewhere && elsewhere != HouseId(doc)) return Refused("すでに他のギルドに所属しています");
+        var members = (JsonArray)doc["members"]!;
+        if (members.Count >= MaxMembers) return Refused("ギルドの人数が上限に達しています");
         requests.Remove(entry);
-        ((JsonArray)doc["members"]!).Add(new JsonObject { ["user_id"] = id, ["role_id"] = 0 });
+        members.Add(new JsonObject { ["user_id"] = id, ["role_id"] = 0 });
         return [];
     });
 
@@ -291,6 +296,22 @@ public sealed partial class GuildRoutes : IRouteModule
                 ["guild"] = GuildRecord(mine, members.Count),
                 ["guild_users"] = members,
                 ["master_user"] = new JsonObject { ["id"] = mine.Int("master_user_id") },
+            };
+        }
+        else if (House(s, id) is { } house)
+        {
+            var members = new JsonArray();
+            foreach (var m in (house["members"] as JsonArray ?? []).OfType<JsonObject>())
+            {
+                var record = MemberRecord(s, m, house);
+                record["contribution"] = m.Int("contribution");
+                members.Add(record);
+            }
+            detail = new JsonObject
+            {
+                ["guild"] = HouseRecord(house),
+                ["guild_users"] = members,
+                ["master_user"] = new JsonObject { ["id"] = ((JsonObject)house["guild"]!).Int("master_user_id") },
             };
         }
         else if (Scripted(id) is { } other)
@@ -379,7 +400,7 @@ public sealed partial class GuildRoutes : IRouteModule
         var list = new JsonArray();
         foreach (var id in (doc["join_requests"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0).Where(i => i > 0))
         {
-            var user = User(id);
+            var user = Person(doc, id);
             var posted = (_others["board"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(e => e.Int("user_id") == id);
             list.Add(new JsonObject
             {
@@ -407,45 +428,52 @@ public sealed partial class GuildRoutes : IRouteModule
     });
 
     /// <summary>
-    /// A guild that joins at once takes the player in as a plain member (its scripted members come along); one that takes
-    /// requests keeps the player's request. A refusal is an <c>error_message</c> in a normal reply, nothing stored.
+    /// A guild that joins at once (or invited the player) takes her in as a plain member; one that takes requests keeps
+    /// her request in its house for its officers (a scripted guild nobody is in keeps it unanswered). A scripted guild's
+    /// first member gives it its house, with its scripted members. A refusal is an <c>error_message</c> in a normal reply,
+    /// nothing stored.
     /// </summary>
     private JsonObject Join(RouteRequest r) => r.Player(s =>
     {
         var doc = s.Json(Document);
         var me = s.Account.UserId;
         var id = PathId(r);
-        if (Scripted(id) is not { } other) return new JsonObject { ["error_message"] = "ギルドが見つかりません" };
+        var house = House(s, id);
+        if (house is null && Scripted(id) is null) return new JsonObject { ["error_message"] = "ギルドが見つかりません" };
         if (InGuild(doc, me)) return new JsonObject { ["error_message"] = "すでにギルドに所属しています", ["guild"] = null };
-        var guild = ScriptedRecord(other);
+        var guild = house is not null ? HouseRecord(house) : ScriptedRecord(Scripted(id)!);
+        if (guild.Int("member_count") >= guild.Int("max_member_count")) return new JsonObject { ["error_message"] = "ギルドの人数が上限に達しています", ["guild"] = null };
+        Withdraw(s, doc);
         if (guild.Int("join_type") == 1 || InvitingGuilds(doc).Contains(id))
         {
-            var members = new JsonArray();
-            foreach (var m in (other["members"] as JsonArray ?? []).OfType<JsonObject>())
-                members.Add(new JsonObject
-                {
-                    ["user_id"] = m.Int("user_id"), ["role_id"] = 0, ["contribution"] = m.Int("contribution"),
-                    ["name"] = m["name"]?.DeepClone(), ["rank"] = m.Int("rank"),
-                });
-            var firstId = members.OfType<JsonObject>().FirstOrDefault()?.Int("user_id") ?? me;
-            if (RoleByKey(doc, MasterKey)?.Int("id") is { } masterRole && members.OfType<JsonObject>().FirstOrDefault() is { } first) first["role_id"] = masterRole;
-            members.Add(new JsonObject { ["user_id"] = me, ["role_id"] = 0 });
-            var kept = (JsonObject)guild.DeepClone();
-            kept["master_user_id"] = firstId;
-            doc["guild"] = kept;
-            doc["members"] = members;
-            // Other players may join this guild too: what it owns is theirs together.
-            doc["shared"] = true;
-            doc["join_requests"] = new JsonArray();
+            house ??= HouseFromScript(doc, Scripted(id)!);
+            foreach (var field in HouseFields)
+            {
+                if (house[field] is { } value) doc[field] = value.DeepClone();
+                else doc.Remove(field);
+            }
+            ((JsonArray)doc["members"]!).Add(new JsonObject { ["user_id"] = me, ["role_id"] = 0 });
+            KeepProfile(s, doc);
+            doc[HouseKey] = id;
             doc.Remove("requesting");
             doc.Remove("invited_by");
             doc.Remove("board");
-            guild["member_count"] = members.Count;
+            doc.Remove("prologue");
+            guild["member_count"] = guild.Int("member_count") + 1;
             // The reply's join type tells the client it is in: an invitation takes the player in at once whatever the
             // guild's own setting.
             guild["join_type"] = 1;
         }
-        else doc["requesting"] = new JsonObject { ["id"] = id, ["name"] = other["name"]?.DeepClone() };
+        else
+        {
+            if (house is not null)
+            {
+                if (house["join_requests"] is not JsonArray requests) house["join_requests"] = requests = [];
+                requests.Add(me);
+                KeepProfile(s, house);
+            }
+            doc["requesting"] = new JsonObject { ["id"] = id, ["name"] = guild["name"]?.DeepClone() };
+        }
         Mirror(s);
         return new JsonObject { ["error_message"] = "", ["guild"] = guild };
     });
@@ -461,7 +489,6 @@ public sealed partial class GuildRoutes : IRouteModule
         if (guild.Int("master_user_id") == me && members.Count > 1) return Refused("ギルドマスターはメンバーがいる間は脱退できません");
         members.Remove(member);
         doc.Remove("prologue");
-        doc.Remove("shared");
         if (members.Count == 0)
         {
             doc["guild"] = null;
@@ -473,8 +500,8 @@ public sealed partial class GuildRoutes : IRouteModule
 
     // ---- founding and settings: the form's values, each bounded; a refusal is an error_message, nothing stored ----
 
-    /// <summary>Whether the player's guild is one other players can be in (a scripted guild joined), so its state is shared.</summary>
-    public static bool IsShared(PlayerState s) => s.Json(Document)["shared"] is JsonValue v && v.TryGetValue<bool>(out var shared) && shared;
+    /// <summary>Whether the player's guild is one other players can be in (a house), so what it owns is shared too.</summary>
+    public static bool IsShared(PlayerState s) => HouseId(s.Json(Document)) > 0;
 
     /// <summary>The scenario sheet a new guild's founder is shown (content/scenario/books/guild.json).</summary>
     public const string PrologueSheet = "guild_prologue";
@@ -524,11 +551,11 @@ public sealed partial class GuildRoutes : IRouteModule
         var join = r.Int("join_type") ?? 0;
         if (plan is < 1 or > 3 || join is < 0 or > 2) return Declined("設定が正しくありません");
         if (ActiveTimes(r) is not { } times) return Declined("活動時間が正しくありません");
-        if ((_others["guilds"] as JsonArray ?? []).OfType<JsonObject>().Any(g => (string?)g["name"] == name))
-            return Declined("そのギルド名はすでに使われています");
+        if (Findable(s).Any(g => (string?)g.Guild["name"] == name)) return Declined("そのギルド名はすでに使われています");
+        var id = NewHouseId(s);
         var guild = new JsonObject
         {
-            ["id"] = 700 + doc.Int("founded"),
+            ["id"] = id,
             ["name"] = name,
             ["description"] = description,
             ["plan_type"] = plan,
@@ -538,13 +565,17 @@ public sealed partial class GuildRoutes : IRouteModule
             ["created_time"] = r.Server.Clock.GetUtcNow().ToUnixTimeSeconds(),
             ["master_user_id"] = me,
         };
-        doc["founded"] = doc.Int("founded") + 1;
+        Withdraw(s, doc);
+        doc[HouseKey] = id;
         doc["guild"] = guild;
         doc["members"] = new JsonArray { new JsonObject { ["user_id"] = me, ["role_id"] = RoleByKey(doc, MasterKey)?.Int("id") ?? 0 } };
         doc.Remove("shared");
         // Scripted players looking for a guild ask to join a new one at once.
         doc["join_requests"] = new JsonArray([.. Applicants().Select(id => (JsonNode)id)]);
         doc["invites"] = new JsonArray();
+        doc.Remove("last_recruiting_time");
+        doc["profiles"] = new JsonObject();
+        KeepProfile(s, doc);
         doc.Remove("requesting");
         doc.Remove("invited_by");
         doc.Remove("board");

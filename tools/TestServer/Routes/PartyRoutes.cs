@@ -351,7 +351,8 @@ public sealed class PartyRoutes : IRouteModule
             GuildRoutes.Describe(s, id, (JsonObject)own["user"]!, own);
             return own;
         }
-        var other = (_users["users"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(u => u.Int("id") == id);
+        var other = (_users["users"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(u => u.Int("id") == id)
+            ?? GuildRoutes.KnownPlayer(s, id);
         if (other is null) return Refused("ユーザーが見つかりません");
         var detail = (JsonObject)(other["detail"]?.DeepClone() ?? new JsonObject());
         var user = (JsonObject)other.DeepClone();

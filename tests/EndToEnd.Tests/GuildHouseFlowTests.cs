@@ -1,0 +1,285 @@
+using System.Text.Json.Nodes;
+using Vorel.TestServer;
+
+namespace EndToEnd.Tests;
+
+/// <summary>
+/// A guild a player founds is one guild for every player of the server: another account finds it, asks to join, is
+/// accepted and given a role by its officers, and sees that role herself, before and after a restart; refusals leave the
+/// guild as it was; members acting at once all land; a guild an older store kept in its founder's records is not lost.
+/// </summary>
+public sealed class GuildHouseFlowTests : IAsyncLifetime
+{
+    private const int SubMaster = 2;
+    private const int Herald = 5;
+    private const int ScriptedApplicant = 900003;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vorel-guild-house", Guid.NewGuid().ToString("N"));
+    private GameServer _server = null!;
+
+    public async Task InitializeAsync() => _server = await GameServer.StartAsync(new GameServerOptions { DataFolder = _folder });
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static int N(JsonNode? node) => node is JsonValue v && v.TryGetValue<long>(out var n) ? (int)n : 0;
+
+    private static string S(JsonNode? node) => node is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
+
+    private static IEnumerable<JsonObject> Objects(JsonNode? list) => (list as JsonArray ?? []).OfType<JsonObject>();
+
+    /// <summary>A new player with a name of her own and no guild (a new player masters the starter guild).</summary>
+    private ServerClient Guildless(string name)
+    {
+        var c = ServerClient.NewPlayer(_server);
+        c.Stored(s =>
+        {
+            s.Json(GuildRoutes.Document)["guild"] = null;
+            s.Player["guild"] = null;
+            s.Player["name"] = name;
+            return true;
+        });
+        return c;
+    }
+
+    private static async Task<int> Found(ServerClient c, string name, int joinType)
+    {
+        var reply = await c.Post("/guilds", new JsonObject
+        {
+            ["name"] = name, ["description"] = "よろしくお願いします！", ["plan_type"] = 1, ["join_type"] = joinType, ["active_time_ids"] = new JsonArray(0),
+        });
+        Assert.Equal("", S(reply["error_message"]));
+        return N(reply["guild"]?["id"]);
+    }
+
+    private static async Task<JsonObject?> Searched(ServerClient c, string name) =>
+        Objects((await c.Post("/guilds/search", new JsonObject { ["name"] = name, ["plan_type"] = 0, ["join_type"] = 0, ["active_time_ids"] = new JsonArray() }))["guilds"])
+            .SingleOrDefault(g => S(g["name"]) == name);
+
+    private static async Task<JsonObject> Mine(ServerClient c) => await c.Get("/my/guild");
+
+    private static async Task<List<int>> Members(ServerClient c) =>
+        [.. Objects((await Mine(c))["guild_detail"]?["guild_users"]).Select(u => N(u["user_id"]))];
+
+    private static string RoleKey(JsonObject mine) => S(mine["guild_user"]?["guild_role"]?["key"]);
+
+    private string Houses() => _server.Store.Transact(new Account(0, ""), s => s.Shared(GuildRoutes.HousesDocument, () => []).ToJsonString(), keep: false);
+
+    [Fact]
+    public async Task A_second_account_finds_asks_is_accepted_and_given_a_role_and_sees_it_after_a_restart()
+    {
+        using var founder = Guildless("ハル");
+        using var second = Guildless("ナツ");
+        var id = await Found(founder, "暁の灯", joinType: 2);
+
+        var found = await Searched(second, "暁の灯");
+        Assert.NotNull(found);
+        Assert.Equal((id, 1, "ハル"), (N(found["id"]), N(found["member_count"]), S(found["master_user_name"])));
+        // The guild's page as an outsider sees it: its master among its members, and a join button.
+        var page = await second.Get($"/guilds/{id}");
+        Assert.Equal(["ハル"], Objects(page["guild_users"]).Select(u => S(u["user"]?["name"])));
+
+        var asked = await second.Post($"/guilds/{id}/join");
+        Assert.Equal(2, N(asked["guild"]?["join_type"]));
+        var waiting = await Mine(second);
+        Assert.Equal((0, true, id), (N(waiting["status"]), waiting["join_requesting"]!.GetValue<bool>(), N(waiting["join_requesting_guild_id"])));
+
+        Assert.True((await Mine(founder))["has_guild_join_requests"]!.GetValue<bool>());
+        var requests = Objects((await founder.Get($"/guilds/{id}/guild_join_requests"))["guild_join_requests"]).ToList();
+        Assert.Contains(requests, q => N(q["user"]?["id"]) == second.Account.UserId && S(q["user"]?["name"]) == "ナツ");
+
+        Assert.Null((await founder.Post($"/guilds/{id}/guild_join_requests/accept", new JsonObject { ["user_id"] = second.Account.UserId }))["error_type"]);
+        var role = await founder.Post($"/guilds/{id}/guild_users/update_role", new JsonObject { ["user_id"] = second.Account.UserId, ["role"] = Herald });
+        Assert.Null(role["error_type"]);
+
+        var member = await Mine(second);
+        Assert.Equal((1, id, false), (N(member["status"]), N(member["guild_detail"]?["guild"]?["id"]), member["join_requesting"]!.GetValue<bool>()));
+        Assert.Equal("herald", RoleKey(member));
+        Assert.Contains(Objects(member["guild_detail"]?["guild_users"]), u => S(u["user"]?["name"]) == "ハル");
+        Assert.Equal("ナツ", Objects((await founder.Get($"/guilds/{id}/guild_users"))["guild_users"])
+            .Single(u => N(u["user_id"]) == second.Account.UserId)["user"]?["name"]?.GetValue<string>());
+
+        var (founderKey, secondKey) = (founder.UniqueKey, second.UniqueKey);
+        await _server.DisposeAsync();
+        _server = await GameServer.StartAsync(new GameServerOptions { DataFolder = _folder });
+        using var secondAgain = ServerClient.Returning(_server, secondKey);
+        using var founderAgain = ServerClient.Returning(_server, founderKey);
+        var after = await Mine(secondAgain);
+        Assert.Equal((id, "herald"), (N(after["guild_detail"]?["guild"]?["id"]), RoleKey(after)));
+        Assert.Equal("master", RoleKey(await Mine(founderAgain)));
+        Assert.Contains(secondAgain.Account.UserId, await Members(founderAgain));
+        Assert.Equal(2, N((await Searched(Guildless("アキ"), "暁の灯"))?["member_count"]));
+    }
+
+    [Fact]
+    public async Task A_refused_request_is_over_for_the_asker_and_leaving_and_dissolving_reach_every_member()
+    {
+        using var founder = Guildless("ハル");
+        using var asker = Guildless("ナツ");
+        using var joiner = Guildless("アキ");
+        var id = await Found(founder, "暁の灯", joinType: 1);
+
+        // A guild that takes players at once takes the joiner in; the asker's request to another guild is refused.
+        Assert.Equal(1, N((await joiner.Post($"/guilds/{id}/join"))["guild"]?["join_type"]));
+        Assert.Contains(joiner.Account.UserId, await Members(founder));
+        await founder.Put($"/guilds/{id}", new JsonObject { ["join_type"] = 2 });
+        await asker.Post($"/guilds/{id}/join");
+        Assert.True((await Mine(asker))["join_requesting"]!.GetValue<bool>());
+        Assert.Null((await founder.Post($"/guilds/{id}/guild_join_requests/reject", new JsonObject { ["user_id"] = asker.Account.UserId }))["error_type"]);
+        Assert.False((await Mine(asker))["join_requesting"]!.GetValue<bool>());
+
+        // The joiner leaves; the master, last but for the scripted applicant she never took, dissolves the guild.
+        await joiner.Post($"/guilds/{id}/leave");
+        Assert.Equal(0, N((await Mine(joiner))["status"]));
+        Assert.DoesNotContain(joiner.Account.UserId, await Members(founder));
+        await asker.Post($"/guilds/{id}/join");
+        await founder.Post($"/guilds/{id}/leave");
+        Assert.Equal(0, N((await Mine(founder))["status"]));
+        Assert.Null(await Searched(asker, "暁の灯"));
+        Assert.False((await Mine(asker))["join_requesting"]!.GetValue<bool>());
+        Assert.Equal("ギルドが見つかりません", S((await asker.Post($"/guilds/{id}/join"))["error_message"]));
+    }
+
+    [Fact]
+    public async Task Players_joining_at_once_and_an_officer_accepting_two_at_once_all_land()
+    {
+        using var founder = Guildless("ハル");
+        var id = await Found(founder, "暁の灯", joinType: 1);
+        var joiners = Enumerable.Range(0, 4).Select(i => Guildless("ナツ" + i)).ToList();
+        try
+        {
+            var replies = await Task.WhenAll(joiners.Select(j => j.Post($"/guilds/{id}/join")));
+            Assert.All(replies, r => Assert.Equal("", S(r["error_message"])));
+            Assert.Equal([founder.Account.UserId, .. joiners.Select(j => j.Account.UserId)], (await Members(founder)).Order());
+
+            // Two requests accepted at once by two officers.
+            await founder.Post($"/guilds/{id}/guild_users/update_role", new JsonObject { ["user_id"] = joiners[0].Account.UserId, ["role"] = SubMaster });
+            await founder.Put($"/guilds/{id}", new JsonObject { ["join_type"] = 2 });
+            using var a = Guildless("フユ");
+            using var b = Guildless("ユキ");
+            await Task.WhenAll(a.Post($"/guilds/{id}/join"), b.Post($"/guilds/{id}/join"));
+            var accepted = await Task.WhenAll(
+                founder.Post($"/guilds/{id}/guild_join_requests/accept", new JsonObject { ["user_id"] = a.Account.UserId }),
+                joiners[0].Post($"/guilds/{id}/guild_join_requests/accept", new JsonObject { ["user_id"] = b.Account.UserId }));
+            Assert.All(accepted, r => Assert.Null(r["error_type"]));
+            var members = await Members(founder);
+            Assert.Contains(a.Account.UserId, members);
+            Assert.Contains(b.Account.UserId, members);
+            Assert.Equal(members.Distinct(), members);
+        }
+        finally
+        {
+            foreach (var j in joiners) j.Dispose();
+        }
+    }
+
+    public static TheoryData<string, string> Refusals => new()
+    {
+        // Who asks, what, and the refusal's text.
+        { "member accepts", "この操作は役職者のみ行えます" },
+        { "accept one who never asked", "加入申請がありません" },
+        { "accept one in another guild", "すでに他のギルドに所属しています" },
+        { "member appoints", "この操作は役職者のみ行えます" },
+        { "master role from a sub-master", "ギルドマスターのみ変更できます" },
+        { "reject one who never asked", "加入申請がありません" },
+        { "outsider lists requests", "ギルドが見つかりません" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task Each_refusal_of_a_shared_guild_is_an_error_and_changes_no_guild(string what, string text)
+    {
+        using var founder = Guildless("ハル");
+        using var member = Guildless("ナツ");
+        using var outsider = Guildless("アキ");
+        var id = await Found(founder, "暁の灯", joinType: 1);
+        await member.Post($"/guilds/{id}/join");
+        // The outsider asks, then founds a guild of her own (which takes her request back).
+        await founder.Put($"/guilds/{id}", new JsonObject { ["join_type"] = 2 });
+        await outsider.Post($"/guilds/{id}/join");
+        await Found(outsider, "宵の灯", joinType: 1);
+        if (what == "master role from a sub-master")
+            await founder.Post($"/guilds/{id}/guild_users/update_role", new JsonObject { ["user_id"] = member.Account.UserId, ["role"] = SubMaster });
+
+        if (what == "accept one in another guild") KeepOldRequest(founder, id, outsider);
+        var before = Houses();
+        var reply = what switch
+        {
+            "member accepts" => await member.Post($"/guilds/{id}/guild_join_requests/accept", new JsonObject { ["user_id"] = ScriptedApplicant }),
+            "accept one who never asked" => await founder.Post($"/guilds/{id}/guild_join_requests/accept", new JsonObject { ["user_id"] = 900001 }),
+            "accept one in another guild" => await founder.Post($"/guilds/{id}/guild_join_requests/accept", new JsonObject { ["user_id"] = outsider.Account.UserId }),
+            "member appoints" => await member.Post($"/guilds/{id}/guild_users/update_role", new JsonObject { ["user_id"] = founder.Account.UserId, ["role"] = Herald }),
+            "master role from a sub-master" => await member.Post($"/guilds/{id}/guild_users/update_role", new JsonObject { ["user_id"] = member.Account.UserId, ["role"] = 1 }),
+            "reject one who never asked" => await founder.Post($"/guilds/{id}/guild_join_requests/reject", new JsonObject { ["user_id"] = 900001 }),
+            _ => await outsider.Get($"/guilds/{id}/guild_join_requests"),
+        };
+        Assert.Equal(("Error", text), (S(reply["error_type"]), S(reply["error_message"])));
+        Assert.Equal(before, Houses());
+    }
+
+    /// <summary>A request the guild still holds from a player who has since founded her own, as an older server might have kept it.</summary>
+    private void KeepOldRequest(ServerClient founder, int id, ServerClient outsider) =>
+        _server.Store.Transact(founder.Account, s =>
+        {
+            var house = s.Shared(GuildRoutes.HousesDocument, () => [])["houses"]![id.ToString(System.Globalization.CultureInfo.InvariantCulture)]!;
+            ((JsonArray)house["join_requests"]!).Add(outsider.Account.UserId);
+            return true;
+        });
+
+    [Fact]
+    public async Task A_guild_an_older_store_kept_in_its_founders_records_is_moved_with_its_storage_and_never_lost()
+    {
+        // Two founders of an older store, each with guild 700 and a storage of her own in her records.
+        ServerClient Legacy(string name, string guildName, int stock)
+        {
+            var c = Guildless(name);
+            c.Stored(s =>
+            {
+                var doc = s.Json(GuildRoutes.Document);
+                doc["guild"] = new JsonObject
+                {
+                    ["id"] = 700, ["name"] = guildName, ["description"] = "", ["plan_type"] = 1, ["join_type"] = 1,
+                    ["active_time_ids"] = new JsonArray(0), ["level"] = 1, ["created_time"] = 1_700_000_000, ["master_user_id"] = s.Account.UserId,
+                };
+                doc["members"] = new JsonArray(new JsonObject { ["user_id"] = s.Account.UserId, ["role_id"] = 1 });
+                doc["join_requests"] = new JsonArray();
+                doc["founded"] = 1;
+                s.Json(GuildEmblemRoutes.Document)["guilds"] = new JsonObject
+                {
+                    ["700"] = new JsonObject
+                    {
+                        ["emblems"] = new JsonArray(), ["equipped"] = new JsonArray(), ["storage"] = new JsonObject { ["5001"] = stock },
+                        ["title_id"] = 0, ["background_id"] = 0,
+                    },
+                };
+                return true;
+            });
+            return c;
+        }
+        static async Task<int> Stock(ServerClient c) =>
+            N(Objects((await c.Get("/guild_shared_items"))["guild_shared_items"]).FirstOrDefault(i => N(i["item_id"]) == 5001)?["quantity"]);
+
+        using var first = Legacy("ハル", "古い灯", 7);
+        using var second = Legacy("ナツ", "古い剣", 9);
+        var firstId = N((await Mine(first))["guild_detail"]?["guild"]?["id"]);
+        var secondId = N((await Mine(second))["guild_detail"]?["guild"]?["id"]);
+        Assert.Equal(700, firstId);
+        Assert.NotEqual(firstId, secondId);
+        Assert.Equal((7, 9), (await Stock(first), await Stock(second)));
+
+        // Both are now found by another player, who joins the second and sees its storage.
+        using var joiner = Guildless("アキ");
+        Assert.NotNull(await Searched(joiner, "古い灯"));
+        Assert.Equal(secondId, N((await Searched(joiner, "古い剣"))?["id"]));
+        await joiner.Post($"/guilds/{secondId}/join");
+        Assert.Equal(9, await Stock(joiner));
+        Assert.Equal("master", RoleKey(await Mine(second)));
+        // A guild founded now takes an id neither had.
+        using var newcomer = Guildless("フユ");
+        Assert.DoesNotContain(await Found(newcomer, "新しい灯", joinType: 1), new[] { firstId, secondId });
+    }
+}
