@@ -157,6 +157,49 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
 
     private int StatusReplied() => Logged("/guild_battle/status?time=") - StatusSent();
 
+    /// <summary>
+    /// The battle top's leaflet (the guild's guide on its battle page) under the ribbon: read in the lobby it stays shut,
+    /// the ribbon opens it; one not read yet opens by itself once and is then read; a top without one hides the ribbon.
+    /// </summary>
+    [Fact]
+    public void The_battle_screen_ribbon_opens_the_tops_leaflet_which_opens_by_itself_until_read()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        var viewer = SceneFront.Instance!.Leaflet;
+        RunUntil(() => viewer.IsActive && !viewer.IsLoading, "the guild's leaflet on arrival");
+        viewer.Close();
+        RunUntil(() => !viewer.IsActive, "the guild's leaflet closed");
+
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+        var menu = UI.GuildBattle.Menu;
+        var top = GuildManager.Data!.GuildBattleTop!;
+        Assert.Equal((3201, 1), (top.leaflet!.id, top.leaflet.associated_object_id));
+        Assert.Equal((true, "ギルドバトル"), (menu.Ribbon.Shown, menu.Ribbon.Title));
+        Host.Step(5);
+        Assert.False(viewer.IsActive);
+        Tap("GuildBattle/Menu/Ribbon");
+        RunUntil(() => viewer.IsActive && !viewer.IsLoading, "the leaflet from the ribbon");
+        Assert.Equal((3201, 1), (viewer.AssetId, viewer.StartPage));
+        viewer.Close();
+        RunUntil(() => !viewer.IsActive, "the leaflet closed");
+
+        LeafletData.Subscribe(top.leaflet, false);
+        menu.Setup();
+        RunUntil(() => viewer.IsActive && !viewer.IsLoading, "the unread leaflet by itself");
+        Assert.True(LeafletData.Subscribed(top.leaflet));
+        viewer.Close();
+        RunUntil(() => !viewer.IsActive, "the leaflet closed again");
+
+        top.leaflet = null;
+        menu.Setup();
+        Assert.False(menu.Ribbon.Shown);
+        Host.Step(5);
+        Assert.False(viewer.IsActive);
+    }
+
     [Fact]
     public void A_poll_due_at_once_goes_out_at_once_and_a_reply_under_the_lock_is_dropped()
     {

@@ -381,6 +381,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         ["guild_name"] = (s.Json(GuildRoutes.Document)["guild"] as JsonObject)?["name"]?.DeepClone(),
         ["guild_battle_open"] = GuildBattleDay.TimeLeft(server, s) > 0,
         ["reload_interval"] = _day.ReloadInterval,
+        ["leaflet"] = _day.Leaflet,
         ["guild_battle_status"] = Status(server, s, State(s)),
     };
 
