@@ -200,6 +200,24 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.False(viewer.IsActive);
     }
 
+    /// <summary>The conference: its load holds the indicator a frame and ignores back; its set-up frees it and back returns.</summary>
+    [Fact]
+    public void The_conference_state_loads_a_frame_then_back_returns_to_the_lobby()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        var owner = GuildManager.Instance!.GetComponent<GraphOwner>()!;
+        Assert.True(owner.Instance!.EnterState("ConferenceLoad"));
+        Assert.True(SceneFront.Instance!.Loading.IsActive);
+        Back();
+        Reach("Conference");
+        Host.Step(3);
+        Assert.Equal("Conference", GraphState);
+        Back();
+        Reach("Lobby");
+    }
+
     [Fact]
     public void A_poll_due_at_once_goes_out_at_once_and_a_reply_under_the_lock_is_dropped()
     {

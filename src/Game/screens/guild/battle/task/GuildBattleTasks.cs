@@ -84,6 +84,40 @@ public sealed class ActionLobby : GuildActionTask
 }
 
 /// <summary>
+/// The guardian conference: Load waits a frame under the loading indicator, Setup takes it away; back in Setup returns.
+/// The lobby's and the battle screen's guardian buttons open the guardian's detail over the screen instead.
+/// </summary>
+public sealed class ActionConference : GuildActionTask
+{
+    public enum Type
+    {
+        Load = 0,
+        Setup = 1,
+    }
+
+    public Type Step { get; set; }
+
+    protected override string DefaultLabel => "Conference" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        if (Step == Type.Load) RunLoading(OneFrame());
+        else ShowPage(() => { });
+    }
+
+    private static IEnumerator OneFrame()
+    {
+        yield return null;
+    }
+
+    protected override void OnBack()
+    {
+        if (Step == Type.Setup) State.Condition = GuildFSM.ConditionKey.Back;
+    }
+}
+
+/// <summary>
 /// The battle screen: Load asks for the battle top (the status inside restarts the countdowns), Show builds the screen
 /// once and refreshes it on a later pass unless a barrier holds the refresh. Back returns to the lobby.
 /// </summary>
