@@ -50,6 +50,19 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
 
     private void Reach(string state) => RunUntil(() => GraphState == state && Settled, "the guild's " + state);
 
+    /// <summary>The lobby, its first-visit leaflet read and closed; the leaflet viewer.</summary>
+    private Leaflet LobbyWithLeafletRead()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        var viewer = SceneFront.Instance!.Leaflet;
+        RunUntil(() => viewer.IsActive && !viewer.IsLoading, "the guild's leaflet on arrival");
+        viewer.Close();
+        RunUntil(() => !viewer.IsActive, "the guild's leaflet closed");
+        return viewer;
+    }
+
     private void ReachPreparation()
     {
         Tap("GuildMenu/Lobby");
@@ -165,13 +178,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     [Fact]
     public void The_lobby_centre_and_event_logo_follow_what_is_open()
     {
-        EnterGuild();
-        Tap("GuildMenu/Lobby");
-        Reach("Lobby");
-        var viewer = SceneFront.Instance!.Leaflet;
-        RunUntil(() => viewer.IsActive && !viewer.IsLoading, "the guild's leaflet on arrival");
-        viewer.Close();
-        RunUntil(() => !viewer.IsActive, "the guild's leaflet closed");
+        var viewer = LobbyWithLeafletRead();
         var guild = GuildManager.Data!.MyGuild!;
         var monster = guild.monster;
         var leaflet = new Model.Leaflet { id = 3202, label = "ギルドバトルイベント", associated_object_id = 1 };
@@ -289,13 +296,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     [Fact]
     public void The_battle_screen_ribbon_opens_the_tops_leaflet_which_opens_by_itself_until_read()
     {
-        EnterGuild();
-        Tap("GuildMenu/Lobby");
-        Reach("Lobby");
-        var viewer = SceneFront.Instance!.Leaflet;
-        RunUntil(() => viewer.IsActive && !viewer.IsLoading, "the guild's leaflet on arrival");
-        viewer.Close();
-        RunUntil(() => !viewer.IsActive, "the guild's leaflet closed");
+        var viewer = LobbyWithLeafletRead();
 
         Tap("Lobby/Battle");
         Reach("BattleUpdate");
