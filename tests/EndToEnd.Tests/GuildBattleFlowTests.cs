@@ -255,6 +255,12 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             }
             Host.Step(5);
             Assert.False(viewer.IsActive);
+
+            // A decoration the bundles lack does not hold the lobby: it is built with the default logo.
+            GuildManager.Data.MyGuild.texture_name = "guild-event-deco-9";
+            Assert.True(GuildManager.Instance!.GetComponent<GraphOwner>()!.Instance!.EnterState("LobbyLoad"));
+            Reach("Lobby");
+            Assert.Same(lobby.EventLogo.DefaultLogo, lobby.EventLogo.Logo);
         }
         finally
         {

@@ -63,7 +63,8 @@ public sealed class ActionLobby : GuildActionTask
             waits.Add(asset.Titles.LoadJobBase(titleId, true, false));
         }
         if (Data.MyGuild?.texture_name is { Length: > 0 } deco) waits.Add(asset.LoadEventDeco(deco));
-        while (waits.Any(w => !w.complete)) yield return null;
+        // A load that ended without its picture (a bundle the host lacks) stops the wait too.
+        while (waits.Any(w => !w.complete && w is VorelTexture { loading: true })) yield return null;
     }
 
     /// <summary>
