@@ -50,6 +50,19 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
 
     private void Reach(string state) => RunUntil(() => GraphState == state && Settled, "the guild's " + state);
 
+    /// <summary>The lobby, its first-visit leaflet read and closed; the leaflet viewer.</summary>
+    private Leaflet LobbyWithLeafletRead()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        var viewer = SceneFront.Instance!.Leaflet;
+        RunUntil(() => viewer.IsActive && !viewer.IsLoading, "the guild's leaflet on arrival");
+        viewer.Close();
+        RunUntil(() => !viewer.IsActive, "the guild's leaflet closed");
+        return viewer;
+    }
+
     private void ReachPreparation()
     {
         Tap("GuildMenu/Lobby");
@@ -156,6 +169,186 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     private int StatusSent() => Log.Entries.Count(e => e.Message.Contains("/guild_battle/status", StringComparison.Ordinal) && e.Message.Contains(" key:", StringComparison.Ordinal));
 
     private int StatusReplied() => Logged("/guild_battle/status?time=") - StatusSent();
+
+    /// <summary>
+    /// The lobby's centre by what is open: the guardian while a battle or a training runs and the guild has one, the
+    /// members outside the battle otherwise, the training logo beside a training's guardian; the event logo only in
+    /// the battle, forbidden without the event's leaflet, its decoration only when one is named and loaded.
+    /// </summary>
+    [Fact]
+    public void The_lobby_centre_and_event_logo_follow_what_is_open()
+    {
+        var viewer = LobbyWithLeafletRead();
+        var guild = GuildManager.Data!.MyGuild!;
+        var monster = guild.monster;
+        var leaflet = new Model.Leaflet { id = 3202, label = "ギルドバトルイベント", associated_object_id = 1 };
+        var lobby = UI.Lobby;
+        var defaultLogo = lobby.EventLogo.DefaultLogo;
+        Assert.NotNull(defaultLogo);
+        var cases = new (string What, bool Open, bool Training, bool Guardian, Model.Leaflet? Event, string Deco, bool ShowsGuardian, bool Members, bool TrainingLogo, bool Logo, bool LogoTaboo, bool DefaultLogo)[]
+        {
+            ("battle, a guardian, the event", true, true, true, leaflet, "", true, false, false, true, false, true),
+            ("battle without a guardian: no members either", true, false, false, null, "", false, false, false, true, true, true),
+            ("battle, a decoration that never loaded", true, false, true, leaflet, "guild-event-deco-9", true, false, false, true, false, true),
+            ("training with a guardian", false, true, true, null, "", true, false, true, false, true, true),
+            ("training without a guardian", false, true, false, null, "", false, true, false, false, true, true),
+            ("neither", false, false, true, null, "", false, true, false, false, true, true),
+        };
+        foreach (var c in cases)
+        {
+            guild.guild_battle_open = c.Open;
+            guild.guild_battle_training_open = c.Training;
+            guild.monster = c.Guardian ? monster : null;
+            guild.event_leaflet = c.Event;
+            guild.texture_name = c.Deco;
+            lobby.Setup();
+            var seen = (lobby.Guardian.GameObject.ActiveSelf, lobby.Showcase.IsActive, lobby.TrainingLogoShown, lobby.EventLogo.Shown, lobby.EventLogo.Taboo,
+                lobby.EventLogo.Logo == defaultLogo, lobby.EventInfoShown);
+            Assert.True((c.ShowsGuardian, c.Members, c.TrainingLogo, c.Logo, c.Logo && c.LogoTaboo, c.DefaultLogo, c.Event is not null)
+                == (seen.Item1, seen.Item2, seen.Item3, seen.Item4, seen.Item4 && seen.Item5, seen.Item6, seen.Item7), $"{c.What}: {seen}");
+            if (!c.Logo || !c.LogoTaboo) continue;
+            // A forbidden logo opens nothing.
+            lobby.EventLogo.BtnLeaflet();
+            Host.Step(3);
+            Assert.False(viewer.IsActive, c.What);
+        }
+        // The members turn on the card, with their weekly score.
+        RunUntil(() => lobby.Showcase.Card.ShownUserId > 0, "a member on the card");
+        Assert.EndsWith("pt", lobby.Showcase.Card.Score, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// The guild battle's event from the server: its leaflet comes after the guild's on arrival, the logo wears the
+    /// event's decoration and opens the leaflet, as does the event's information button.
+    /// </summary>
+    [Fact]
+    public void The_event_leaflet_follows_the_guilds_and_the_logo_and_info_button_open_it()
+    {
+        Server.GuildBattleEvent = true;
+        try
+        {
+            EnterGuild();
+            Tap("GuildMenu/Lobby");
+            RunUntil(() => GraphState == "Lobby", "the lobby");
+            var viewer = SceneFront.Instance!.Leaflet;
+            foreach (var id in new[] { 3201, 3202 })
+            {
+                RunUntil(() => viewer.IsActive && !viewer.IsLoading, "leaflet " + id);
+                Assert.Equal(id, viewer.AssetId);
+                viewer.Close();
+                // The next notice may open in the frame this one closes.
+                RunUntil(() => !viewer.IsActive || viewer.AssetId != id, "leaflet " + id + " closed");
+            }
+            RunUntil(() => !viewer.IsActive, "the notices done");
+            var lobby = UI.Lobby;
+            Assert.Equal("guild-event-deco-1", GuildManager.Data!.MyGuild!.texture_name);
+            Assert.Equal((true, false), (lobby.EventLogo.Shown, lobby.EventLogo.Taboo));
+            Assert.NotSame(lobby.EventLogo.DefaultLogo, lobby.EventLogo.Logo);
+            Assert.NotNull(lobby.EventLogo.Logo);
+            foreach (var button in new[] { "Lobby/EventLogo", "Lobby/EventInfo" })
+            {
+                Tap(button);
+                RunUntil(() => viewer.IsActive && !viewer.IsLoading, button);
+                Assert.Equal(3202, viewer.AssetId);
+                viewer.Close();
+                RunUntil(() => !viewer.IsActive, button + " closed");
+            }
+            Host.Step(5);
+            Assert.False(viewer.IsActive);
+
+            // A decoration the bundles lack does not hold the lobby: it is built with the default logo.
+            GuildManager.Data.MyGuild.texture_name = "guild-event-deco-9";
+            Assert.True(GuildManager.Instance!.GetComponent<GraphOwner>()!.Instance!.EnterState("LobbyLoad"));
+            Reach("Lobby");
+            Assert.Same(lobby.EventLogo.DefaultLogo, lobby.EventLogo.Logo);
+        }
+        finally
+        {
+            Server.GuildBattleEvent = false;
+        }
+    }
+
+    /// <summary>The title plate shows the guild and its tap opens the emblems; the shop button opens the guild's shop and comes back.</summary>
+    [Fact]
+    public void The_lobby_title_plate_opens_the_emblems_and_the_shop_button_the_guilds_shop()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        var name = GuildManager.Data!.MyGuild!.guild_detail!.guild!.name;
+        Assert.False(string.IsNullOrEmpty(name));
+        Assert.Equal(name, UI.Lobby.ArtTitle.GuildName);
+        RunUntil(() => UI.Lobby.ArtTitle.TitleShown, "the title's art");
+        Tap("Lobby/Title");
+        Reach("EmblemTop");
+        Back();
+        Reach("GuildMenu");
+
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        Assert.Equal(501, GuildManager.Data!.MyGuild!.guild_shop_id);
+        Tap("Lobby/Shop");
+        RunUntil(() => Shown == SceneSendKey.Shop && ShopEngine.ShopManager.Data?.ItemList?.shop?.id == 501, "the guild's shop");
+        Assert.Equal(["紋章の書", "祝福の灯火"], ShopEngine.ShopManager.Data!.ItemList!.user_shop_item_sets!.Select(s => s.shop_item_set!.name));
+        Assert.Equal((SceneSendKey.Guild, 501), (ShopEngine.ShopManager.Data.Opened.Previous, ShopEngine.ShopManager.Data.Opened.ShopId));
+        ShopEngine.Task.ShopActionTask.BackSendEvent();
+        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "back in the guild");
+    }
+
+    /// <summary>
+    /// The battle top's leaflet (the guild's guide on its battle page) under the ribbon: read in the lobby it stays shut,
+    /// the ribbon opens it; one not read yet opens by itself once and is then read; a top without one hides the ribbon.
+    /// </summary>
+    [Fact]
+    public void The_battle_screen_ribbon_opens_the_tops_leaflet_which_opens_by_itself_until_read()
+    {
+        var viewer = LobbyWithLeafletRead();
+
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+        var menu = UI.GuildBattle.Menu;
+        var top = GuildManager.Data!.GuildBattleTop!;
+        Assert.Equal((3201, 1), (top.leaflet!.id, top.leaflet.associated_object_id));
+        Assert.Equal((true, "ギルドバトル"), (menu.Ribbon.Shown, menu.Ribbon.Title));
+        Host.Step(5);
+        Assert.False(viewer.IsActive);
+        Tap("GuildBattle/Menu/Ribbon");
+        RunUntil(() => viewer.IsActive && !viewer.IsLoading, "the leaflet from the ribbon");
+        Assert.Equal((3201, 1), (viewer.AssetId, viewer.StartPage));
+        viewer.Close();
+        RunUntil(() => !viewer.IsActive, "the leaflet closed");
+
+        LeafletData.Subscribe(top.leaflet, false);
+        menu.Setup();
+        RunUntil(() => viewer.IsActive && !viewer.IsLoading, "the unread leaflet by itself");
+        Assert.True(LeafletData.Subscribed(top.leaflet));
+        viewer.Close();
+        RunUntil(() => !viewer.IsActive, "the leaflet closed again");
+
+        top.leaflet = null;
+        menu.Setup();
+        Assert.False(menu.Ribbon.Shown);
+        Host.Step(5);
+        Assert.False(viewer.IsActive);
+    }
+
+    /// <summary>The conference: its load holds the indicator a frame and ignores back; its set-up frees it and back returns.</summary>
+    [Fact]
+    public void The_conference_state_loads_a_frame_then_back_returns_to_the_lobby()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        var owner = GuildManager.Instance!.GetComponent<GraphOwner>()!;
+        Assert.True(owner.Instance!.EnterState("ConferenceLoad"));
+        Assert.True(SceneFront.Instance!.Loading.IsActive);
+        Back();
+        Reach("Conference");
+        Host.Step(3);
+        Assert.Equal("Conference", GraphState);
+        Back();
+        Reach("Lobby");
+    }
 
     [Fact]
     public void A_poll_due_at_once_goes_out_at_once_and_a_reply_under_the_lock_is_dropped()

@@ -126,6 +126,43 @@ public sealed class GuildBattleWindowTests
         }
     }
 
+    /// <summary>The battle's event: its leaflet after the guild's, the logo and the event's button in the lobby; then the guild's shop and back.</summary>
+    [SkippableFact]
+    public async Task A_member_reads_the_guild_battles_event_in_the_lobby_and_visits_the_guild_shop()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        server.GuildBattleEvent = true;
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-event", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            string Shot(string name) => Path.Combine(Shots, "guild-event-" + name + ".png");
+            const string ShopItems = "/Shop/View/Items/Rows/Content/";
+            string[] args = [.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Lobby",
+                // The guild's leaflet, and the event's opens as it closes.
+                "--drag-when", LeafletWindow + "View", "-300", "0", "--wait-log", "Leaflet page 2 of 2",
+                "--wait-for", LeafletWindow + "Ok", "--wait-frames", "40", "--screenshot-then", Shot("00-leaflet"),
+                "--click-when", LeafletWindow + "Ok", "--wait-log", "Leaflet shown",
+                .. ReadLeaflet(1, Shot("01-event-leaflet")),
+                "--wait-for", Lobby + "/EventInfo", "--wait-frames", "20", "--screenshot-then", Shot("02-lobby"),
+                "--click-when", Lobby + "/EventLogo", .. ReadLeaflet(1, Shot("03-from-logo")),
+                "--click-when", Lobby + "/Shop", "--wait-log", "/user_shop_item_sets?shop_id=501 replied",
+                "--wait-for", ShopItems + "Row1/IconFrame/Icon", "--wait-frames", "20", "--screenshot-then", Shot("04-shop"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", "/Guild/Base/GuildMenu/Lobby", "--wait-frames", "10", "--screenshot-then", Shot("05-guild-again"),
+                "--then-quit", "--frames", "20000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), args);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/user_shop_item_sets");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     [SkippableFact]
     public async Task A_member_reads_her_guilds_achievement_its_battle_history_and_one_battles_record()
     {

@@ -57,6 +57,10 @@ public static class GuildBattleArt
         yield return ("guildtop_rankingrank_d", "badge", 56, 56, "D", 0x8A7A6AFF);
         yield return ("img_rankup_0", "plate", 540, 36, "", 0x2A9A3AFF);
         yield return ("img_rankup_1", "plate", 540, 36, "", 0xD02828FF);
+        // The lobby's title plate, the event's default logo (its decoration stands in once loaded) and its leaflet button.
+        yield return ("guildtop_title_plate", "window", 500, 90, "", 0x6A5232FF);
+        yield return ("logo_guild_event", "banner", 140, 60, "EVENT", 0xC05A8AFF);
+        yield return ("btn_info_guile_event", "badge", 64, 64, "i", 0x3A6AB0FF);
         // The battle screen's menu: its base, the score rows' and the reward line's backs, plain and under a barrier;
         // the mark shown while a barrier is up.
         yield return ("guildbattle_base_nomal", "window", 580, 330, "", 0xC89A50FF);

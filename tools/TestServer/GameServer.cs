@@ -232,6 +232,12 @@ public sealed partial class GameServer : IAsyncDisposable
     /// </summary>
     public (int Opens, int Closes) GuildBattleHours { get; set; } = (0, GuildBattleDay.DaySeconds);
 
+    /// <summary>
+    /// Whether the guild battle's event (fixtures/guild_battle/day.json "event": its leaflet and decoration) runs while
+    /// the battle is open. Off by default, so a first visit to the lobby shows the guild's leaflet alone.
+    /// </summary>
+    public bool GuildBattleEvent { get; set; }
+
     /// <summary>The players: accounts, sessions and each player's documents.</summary>
     public PlayerStore Store { get; }
 

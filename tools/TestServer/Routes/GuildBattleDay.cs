@@ -42,6 +42,14 @@ public sealed class GuildBattleDay
     public long MaxHp(int level) => _boss.Int("base_hp", 3000) + (long)Math.Max(0, level - 1) * _boss.Int("hp_per_level", 1500);
 
     public int ReloadInterval => Math.Max(1, _rules.Int("reload_interval", 10));
+    /// <summary>The battle top's leaflet: the guild's guide opened on its battle page.</summary>
+    public JsonNode? Leaflet => _rules["leaflet"]?.DeepClone();
+    private JsonObject EventRules => _rules["event"] as JsonObject ?? [];
+    public JsonNode? EventLeaflet => EventRules["leaflet"]?.DeepClone();
+    public string EventTexture => (string?)EventRules["texture_name"] ?? "";
+
+    /// <summary>The shop the lobby's shop button opens (a shop of fixtures/shop/catalogue.json in no category).</summary>
+    public int GuildShopId => _rules.Int("guild_shop_id");
     public int BackgroundId => _rules.Int("background_id", 1);
     public int BgmId => _rules.Int("bgm_id");
     public int MaxPoint => Math.Max(0, _rules.Int("max_guild_battle_point", 5));

@@ -381,6 +381,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         ["guild_name"] = (s.Json(GuildRoutes.Document)["guild"] as JsonObject)?["name"]?.DeepClone(),
         ["guild_battle_open"] = GuildBattleDay.TimeLeft(server, s) > 0,
         ["reload_interval"] = _day.ReloadInterval,
+        ["leaflet"] = _day.Leaflet,
         ["guild_battle_status"] = Status(server, s, State(s)),
     };
 
@@ -571,6 +572,11 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["monster_max_hp"] = day.MaxHp(level);
         myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
         myGuild["condition_text"] = "";
+        // The event's leaflet and decoration while it runs with the battle open.
+        var eventRuns = left > 0 && r.Server.GuildBattleEvent;
+        myGuild["event_leaflet"] = eventRuns ? day.EventLeaflet : null;
+        myGuild["texture_name"] = eventRuns ? day.EventTexture : "";
+        myGuild["guild_shop_id"] = day.GuildShopId;
         Settler?.Settle(s);
         myGuild["has_guild_battle_daily_result"] = GuildBattleResults.Waiting(s);
         // The barrier as the lobby shows it: a guild that has not fought yet holds its starting stock.

@@ -14,6 +14,7 @@ public sealed partial class GuildAsset
     public GuildTitleTexture Titles { get; } = new();
     public EmblemAsset Emblem { get; } = new();
     public PortalAsset Portal { get; } = new();
+    public GuildEventDecoTexture EventDecos { get; } = new();
 
     partial void ClearPictures()
     {
@@ -22,6 +23,7 @@ public sealed partial class GuildAsset
         Items.AllRelease();
         Wallpapers.AllRelease();
         Titles.AllRelease();
+        EventDecos.AllRelease();
         Emblem.Clear();
     }
 
@@ -31,6 +33,10 @@ public sealed partial class GuildAsset
     public RVorelTexture LoadItemSmallIcon(int itemId) => Items.LoadSmallIcon(itemId, true, false);
     public RVorelTexture LoadWallpaperIcon(int textureId) => Wallpapers.LoadIcon(textureId, true, false);
     public RVorelTexture LoadTitleArt(int textureId) => Titles.LoadArtLabel(textureId, true, false);
+
+    /// <summary>The guild event's decoration of that name, held once for the scene.</summary>
+    public RVorelTexture LoadEventDeco(string textureName) => EventDecos.Load(textureName, true, false);
+    public Sprite? GetEventDeco(string textureName) => EventDecos.Get(textureName) is { complete: true } t ? t.sprite ?? t.CreateSprite(false) : null;
 
     /// <summary>One more use of a wallpaper; <see cref="ReleaseWallpaper"/> gives one back.</summary>
     public RVorelTexture LoadWallpaper(int textureId) => Wallpapers.LoadBase(textureId, true, true);

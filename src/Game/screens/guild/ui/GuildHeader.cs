@@ -200,6 +200,41 @@ public sealed class InfoButton : Behaviour
 }
 
 /// <summary>
+/// The lobby's event logo: the event's decoration (the default logo when the guild names none or it did not load), and
+/// a tap opens the event's leaflet; forbidden without one.
+/// </summary>
+public sealed class EventLogoButton : Behaviour
+{
+    [SerializeField, Required] private Image _logo = null!;
+    [SerializeField, Required] private Button _button = null!;
+    [SerializeField] private Platform.Rendering.Sprite? _defaultLogo = null;
+
+    private Vorel.Leaflet.Data? _data;
+
+    public bool HasLeaflet => _data is not null;
+    public bool Taboo => _button.Taboo;
+    public bool Shown => GameObject.ActiveSelf;
+    public Platform.Rendering.Sprite? Logo => _logo.Sprite;
+    public Platform.Rendering.Sprite? DefaultLogo => _defaultLogo;
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+
+    public void Setup(Model.Leaflet? leaflet, string? textureName)
+    {
+        _button.Taboo = leaflet is null;
+        _data = leaflet?.ToData();
+        var deco = string.IsNullOrEmpty(textureName) ? null : GuildManager.Instance?.Parts.Asset.GetEventDeco(textureName);
+        if (!string.IsNullOrEmpty(textureName) && deco is null) Log.Warning($"Guild: no event decoration \"{textureName}\"; the default logo stands in");
+        _logo.Sprite = deco ?? _defaultLogo;
+    }
+
+    public void BtnLeaflet()
+    {
+        if (_data is { } data) SceneFront.TryAction(front => front.Leaflet.Show(data));
+    }
+}
+
+/// <summary>
 /// The GP refill's question: what it costs in diamonds, the GP and refills before and after. Submit is forbidden, and
 /// says why when tapped, with no refill left or too few diamonds. Each answer is taken once.
 /// </summary>

@@ -6,14 +6,30 @@ using Vorel;
 
 namespace Guild.Task;
 
-/// <summary>The lobby: built from the cached "/my/guild" (it sends nothing); back returns to the guild menu.</summary>
+/// <summary>
+/// The lobby: Load brings in the pictures it shows (the title's art and job base, the event's decoration), View builds
+/// it from the cached "/my/guild" (it sends nothing); back in View returns to the guild menu.
+/// </summary>
 public sealed class ActionLobby : GuildActionTask
 {
-    protected override string DefaultLabel => "LobbyView";
+    public enum Type
+    {
+        Load = 0,
+        View = 1,
+    }
+
+    public Type Step { get; set; } = Type.View;
+
+    protected override string DefaultLabel => "Lobby" + Step;
 
     protected override void OnExecute()
     {
         base.OnExecute();
+        if (Step == Type.Load)
+        {
+            RunLoading(Load());
+            return;
+        }
         var ui = Manager.Parts.UI;
         Front.RepairDeck.SetActive(false);
         Front.PrayInfo.SetActive(false);
@@ -30,7 +46,26 @@ public sealed class ActionLobby : GuildActionTask
         SceneFront.TryShowLoading(false, true);
     }
 
-    protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Back;
+    protected override void OnBack()
+    {
+        if (Step == Type.View) State.Condition = GuildFSM.ConditionKey.Back;
+    }
+
+    /// <summary>A picture that does not come is logged by its loader; the lobby shows without it.</summary>
+    private IEnumerator Load()
+    {
+        var asset = Manager.Parts.Asset;
+        var waits = new List<RVorelTexture>();
+        var titleId = Data.MyGuild?.guild_detail?.guild?.guild_title?.texture_id ?? 0;
+        if (titleId > 0)
+        {
+            waits.Add(asset.LoadTitleArt(titleId));
+            waits.Add(asset.Titles.LoadJobBase(titleId, true, false));
+        }
+        if (Data.MyGuild?.texture_name is { Length: > 0 } deco) waits.Add(asset.LoadEventDeco(deco));
+        // A load that ended without its picture (a bundle the host lacks) stops the wait too.
+        while (waits.Any(w => !w.complete && w is VorelTexture { loading: true })) yield return null;
+    }
 
     /// <summary>
     /// The arrival notices, one at a time, each after the last was answered: the guild's and the event's leaflets not
@@ -81,6 +116,40 @@ public sealed class ActionLobby : GuildActionTask
 
     /// <summary>The depth the daily result is drawn over the guild scene at.</summary>
     public const int NoticeDepth = 90;
+}
+
+/// <summary>
+/// The guardian conference: Load waits a frame under the loading indicator, Setup takes it away; back in Setup returns.
+/// The lobby's and the battle screen's guardian buttons open the guardian's detail over the screen instead.
+/// </summary>
+public sealed class ActionConference : GuildActionTask
+{
+    public enum Type
+    {
+        Load = 0,
+        Setup = 1,
+    }
+
+    public Type Step { get; set; }
+
+    protected override string DefaultLabel => "Conference" + Step;
+
+    protected override void OnExecute()
+    {
+        base.OnExecute();
+        if (Step == Type.Load) RunLoading(OneFrame());
+        else ShowPage(() => { });
+    }
+
+    private static IEnumerator OneFrame()
+    {
+        yield return null;
+    }
+
+    protected override void OnBack()
+    {
+        if (Step == Type.Setup) State.Condition = GuildFSM.ConditionKey.Back;
+    }
 }
 
 /// <summary>

@@ -166,6 +166,7 @@ public sealed class BattleMenu : Behaviour
     [SerializeField, Required] private Image _scoreBG = null!;
     [SerializeField, Required] private Image _remainRewardBG = null!;
     [SerializeField, Required] private GameObject _shieldLabel = null!;
+    [SerializeField, Required] private InfoRibbon _infoRibbon = null!;
     // Each: plain, under a barrier.
     [SerializeField] private Sprite[] _baseSprites = [];
     [SerializeField] private Sprite[] _scoreBGSprites = [];
@@ -184,6 +185,7 @@ public sealed class BattleMenu : Behaviour
     public bool TrainingTaboo => _trainingBattleBtn.Taboo;
     public bool PrayTaboo => _prayBtn.Taboo;
     public bool ShieldLabelShown => _shieldLabel.ActiveSelf;
+    public InfoRibbon Ribbon => _infoRibbon;
     /// <summary>The base, score and reward backs shown now.</summary>
     public (Sprite? Base, Sprite? Score, Sprite? Reward) Backs => (_baseImage.Sprite, _scoreBG.Sprite, _remainRewardBG.Sprite);
     public (Sprite? Base, Sprite? Score, Sprite? Reward) BacksOf(bool shield)
@@ -215,8 +217,20 @@ public sealed class BattleMenu : Behaviour
         _parameterTween?.Kill();
         _parameterTween = null;
         TweenParameter(1);
+        SetupLeaflet(Data.GuildBattleTop?.leaflet);
         _personalScore.Value = GuildBattleRules.Points(Data.MyGuild?.personal_score ?? 0);
         Refresh();
+    }
+
+    /// <summary>The top's leaflet behind the ribbon; one not read yet on this device opens at once, and counts as read.</summary>
+    private void SetupLeaflet(Model.Leaflet? leaflet)
+    {
+        _infoRibbon.SetActive(leaflet is not null);
+        if (leaflet is null) return;
+        _infoRibbon.Setup(leaflet);
+        if (LeafletData.Subscribed(leaflet)) return;
+        LeafletData.Subscribe(leaflet, true);
+        _infoRibbon.BtnLeaflet();
     }
 
     public void Refresh()

@@ -9,9 +9,10 @@ using Vorel;
 namespace Guild.UI;
 
 /// <summary>
-/// The guild battle's lobby: the guardian (while a battle or a training is open), the countdown, the guild's place and
-/// score, and the roads to the battle, the guardian's detail and the guild's other screens. It reads only the cached
-/// "/my/guild" and sends nothing.
+/// The guild battle's lobby: the title plate, the guardian (while a battle or a training is open) or else the members
+/// one after another, the countdown, the guild's place and score, the event's logo and leaflet, and the roads to the
+/// battle, the guardian's detail, the shop and the guild's other screens. It reads only the cached "/my/guild" and
+/// sends nothing.
 /// </summary>
 public sealed class Lobby : Behaviour, IBaseUI
 {
@@ -20,8 +21,17 @@ public sealed class Lobby : Behaviour, IBaseUI
     [SerializeField, Required] private GameObject _trainingLogo = null!;
     [SerializeField, Required] private GameObject _shieldImage = null!;
     [SerializeField, Required] private ShieldDisplayController _shieldDisplay = null!;
+    [SerializeField, Required] private ArtTitle _artTitle = null!;
+    [SerializeField, Required] private LobbyMember _lobbyMember = null!;
+    [SerializeField, Required] private EventLogoButton _eventLogoButton = null!;
+    [SerializeField, Required] private InfoButton _eventInfoButton = null!;
 
     public LobbyMenu Menu => _menu;
+    public ArtTitle ArtTitle => _artTitle;
+    public LobbyMember Showcase => _lobbyMember;
+    public EventLogoButton EventLogo => _eventLogoButton;
+    public InfoButton EventInfo => _eventInfoButton;
+    public bool EventInfoShown => _eventInfoButton.GameObject.ActiveSelf;
     public LobbyGuardian Guardian => _guardian;
     public bool TrainingLogoShown => _trainingLogo.ActiveSelf;
     public bool ShieldShown => _shieldImage.ActiveSelf;
@@ -33,10 +43,36 @@ public sealed class Lobby : Behaviour, IBaseUI
         if (guild is null) return;
         SetShield(guild.guild_battle_open && guild.barrier_enabled);
         _shieldDisplay.Setup(guild);
+        var detail = guild.guild_detail;
+        _artTitle.Setup(detail?.guild, detail, detail?.guild_emblems);
+        // The centre: the guardian while a battle or a training is open and it has one; else, outside the battle, the members.
         var open = guild.guild_battle_open || guild.guild_battle_training_open;
-        var shown = open && SetupAndDispGuardian(guild);
+        var shown = open ? SetupAndDispGuardian(guild) : HideGuardian();
         _trainingLogo.SetActive(!guild.guild_battle_open && guild.guild_battle_training_open && shown);
+        _eventLogoButton.SetActive(guild.guild_battle_open);
+        if (guild.guild_battle_open) _eventLogoButton.Setup(guild.event_leaflet, guild.texture_name);
+        if (shown || guild.guild_battle_open) _lobbyMember.SetActive(false);
+        else
+        {
+            var titleId = detail?.guild?.guild_title?.texture_id ?? 0;
+            _lobbyMember.SetActive(true);
+            _lobbyMember.Setup(titleId > 0 ? GuildManager.Asset?.Titles.GetJobBase(titleId)?.texture : null, true);
+        }
         _menu.Setup();
+        _eventInfoButton.SetActive(guild.event_leaflet is not null);
+        _eventInfoButton.Setup(guild.event_leaflet);
+    }
+
+    private bool HideGuardian()
+    {
+        _guardian.SetActive(false);
+        return false;
+    }
+
+    /// <summary>The title plate's tap: the emblems.</summary>
+    public void BtnArtTitleInfo()
+    {
+        if (GuildManager.State is { } state) state.Condition = GuildFSM.ConditionKey.GuildEmblem;
     }
 
     protected override void Update()
@@ -219,6 +255,16 @@ public sealed class LobbyMenu : Behaviour
     public void BtnStorage() => Set(GuildFSM.ConditionKey.StorageList);
     public void BtnMember() => Set(GuildFSM.ConditionKey.MemberList);
     public void BtnMenu() => Set(GuildFSM.ConditionKey.GuildMenu);
+
+    /// <summary>The guild's shop; leaving it comes back to the guild.</summary>
+    public void BtnShop()
+    {
+        var shop = SceneParameter.data.shop;
+        shop.Reset();
+        shop.shopId = Guild?.guild_shop_id ?? 0;
+        shop.previous = SceneSendKey.Guild;
+        ShellEvents.TrySendEvent(SceneSendKey.Shop);
+    }
 
     private static void Set(GuildFSM.ConditionKey key)
     {
