@@ -389,7 +389,6 @@ public class LayoutTests : UiTest
         Assert.Equal(labelX, Box(row, labels[2]).X);
     }
 
-    /// <summary>A list of five rows (icon, label, button), laid out and then rebuilt twice with nothing changed.</summary>
     /// <summary>
     /// What a rebuild really lays out, as the relayout benchmark counts it: a settled list marked at its root keeps its
     /// rows, so a figure measured that way is a constant; each row marked is each row laid out again on both axes.
@@ -417,6 +416,7 @@ public class LayoutTests : UiTest
         if (rowsLaidOut == rows.Count) Assert.True(laidOut >= 2 * rows.Count, $"{laidOut} laid out for {rows.Count} rows");
     }
 
+    /// <summary>A list of five rows (icon, label, button), laid out and then rebuilt twice with nothing changed.</summary>
     private (RectTransform Root, VerticalLayoutGroup List, List<HorizontalLayoutGroup> Rows, List<Text> Labels, List<LayoutElement> Icons) MakeList()
     {
         var canvas = MakeCanvas();
