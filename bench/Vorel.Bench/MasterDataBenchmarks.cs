@@ -54,11 +54,17 @@ public class MasterDataBenchmarks
     };
 }
 
-/// <summary>10,000 keyed lookups (reported per lookup) over the installed set of <see cref="MasterDataBenchmarks"/>.</summary>
+/// <summary>
+/// 10,000 keyed lookups (reported per lookup) over the installed set of <see cref="MasterDataBenchmarks"/>, in turn
+/// over its weapons, items, materials and pictures, each key in its table's range or just past it (about 6 % miss).
+/// </summary>
 [MemoryDiagnoser]
 public class MasterDataLookupBenchmarks
 {
     public const int Lookups = 10_000;
+
+    // The tables' sizes in MakeSet, in the order the lookups take them.
+    private static readonly int[] TableRows = [8000, 5000, 3000, 2000];
 
     private int[] _keys = null!;
 
@@ -68,7 +74,12 @@ public class MasterDataLookupBenchmarks
         Log.Filter = LogLevel.Warning;
         MasterData.Set(MasterDataBenchmarks.MakeSet());
         var random = new Random(7);
-        _keys = [.. Enumerable.Range(0, Lookups).Select(_ => random.Next(1, 8500))]; // about 6 % miss
+        // The table in the low two bits, the id above them.
+        _keys = [.. Enumerable.Range(0, Lookups).Select(i => random.Next(1, TableRows[i & 3] * 106 / 100 + 1) << 2 | i & 3)];
+        // The share of misses is part of what this times: a run whose keys stray from it is refused.
+        var missed = Lookups - LookupPerKey();
+        if (missed < Lookups * 4 / 100 || missed > Lookups * 8 / 100)
+            throw new InvalidOperationException($"{missed} of {Lookups} lookups missed, not about 6 %");
     }
 
     [Benchmark(OperationsPerInvoke = Lookups)]
@@ -77,12 +88,13 @@ public class MasterDataLookupBenchmarks
         var found = 0;
         foreach (var key in _keys)
         {
+            var id = key >> 2;
             switch (key & 3)
             {
-                case 0: if (MasterData.GetWeapon(key) is not null) found++; break;
-                case 1: if (MasterData.GetItem(key) is not null) found++; break;
-                case 2: if (MasterData.GetMaterial(key) is not null) found++; break;
-                default: if (MasterData.GetPicture(key) is not null) found++; break;
+                case 0: if (MasterData.GetWeapon(id) is not null) found++; break;
+                case 1: if (MasterData.GetItem(id) is not null) found++; break;
+                case 2: if (MasterData.GetMaterial(id) is not null) found++; break;
+                default: if (MasterData.GetPicture(id) is not null) found++; break;
             }
         }
         return found;

@@ -10,7 +10,8 @@ namespace Vorel.Bench;
 ///   startup  [--exe A] [--vs B] [--runs N]   a returning device against the built-in server, under a display (Xvfb):
 ///            title interactive beyond the logo, title tap to home beyond the start delay, the whole run, peak RSS.
 ///   simulate [--exe A] [--vs B] [--runs N]   --simulate content/battles/quest103.json, one battle per process, cold:
-///            the speed the process reports (fixture read to last frame) and the whole process.
+///            the speed the process reports (fixture read to last frame), the battle's seconds over the whole process's
+///            wall time, and the whole process.
 ///   hitch    [--exe A] [--vs B] [--runs N] [--frames F]   the full-troop battle (F frames, 1,800 unless given; a loaded
 ///            machine needs more to reach the wave change) in the window (a fresh device each run) from the curtain's
 ///            opening on: its slowest frame, the frame whose own work (less presenting and the renderer's drawing) was longest, the frames over 33 ms,
@@ -115,10 +116,16 @@ public static class ProcessBench
     private static Dictionary<string, double> Simulate(string exe)
     {
         var run = Start(exe, ["--simulate", "content/battles/quest103.json"]);
-        var speed = run.Output.Split('\n').First(l => l.StartsWith("speed: ", StringComparison.Ordinal)).Split(' ')[1];
+        if (run.Code != 0) throw new InvalidOperationException($"{exe}: the simulation ended with {run.Code}\n{run.Output}");
+        var lines = run.Output.Split('\n');
+        var speed = lines.First(l => l.StartsWith("speed: ", StringComparison.Ordinal)).Split(' ')[1];
+        // "outcome: Win after 39.1 battle-seconds (2414 frames)": the goal counts them over the whole process.
+        var outcome = lines.First(l => l.StartsWith("outcome: ", StringComparison.Ordinal)).Split(' ');
+        var battleSeconds = double.Parse(outcome[Array.IndexOf(outcome, "battle-seconds") - 1], CultureInfo.InvariantCulture);
         return new()
         {
             ["battle-seconds per wall-second"] = double.Parse(speed, CultureInfo.InvariantCulture),
+            ["battle-seconds per process second"] = battleSeconds / run.Wall,
             ["whole process (s)"] = run.Wall,
             ["peak RSS (MiB)"] = run.PeakMiB,
         };

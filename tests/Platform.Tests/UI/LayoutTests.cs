@@ -389,18 +389,20 @@ public class LayoutTests : UiTest
         Assert.Equal(labelX, Box(row, labels[2]).X);
     }
 
-    /// <summary>A list of five rows (icon, label, button), laid out and then rebuilt twice with nothing changed.</summary>
     /// <summary>
     /// What a rebuild really lays out, as the relayout benchmark counts it: a settled list marked at its root keeps its
-    /// rows, so a figure measured that way is a constant; each row marked is each row laid out again on both axes.
+    /// rows, so a figure measured that way is a constant; each row marked is each row laid out again on both axes. A long
+    /// list's marks overflow its list of marked rows, and then every row is laid out, as in the benchmark's thousands.
     /// </summary>
     [Theory]
-    [InlineData("the root", 0)]
-    [InlineData("one row", 1)]
-    [InlineData("every row", 5)]
-    public void A_rebuild_lays_out_the_rows_marked_and_keeps_the_rest(string marked, int rowsLaidOut)
+    [InlineData("the root", 0, 5)]
+    [InlineData("one row", 1, 5)]
+    [InlineData("every row", 5, 5)]
+    [InlineData("one row", 1, 40)]
+    [InlineData("every row", 40, 40)]
+    public void A_rebuild_lays_out_the_rows_marked_and_keeps_the_rest(string marked, int rowsLaidOut, int rowCount)
     {
-        var (root, _, rows, _, _) = MakeList();
+        var (root, _, rows, _, _) = MakeList(rowCount);
         Settle();
         var marks = marked switch
         {
@@ -417,7 +419,8 @@ public class LayoutTests : UiTest
         if (rowsLaidOut == rows.Count) Assert.True(laidOut >= 2 * rows.Count, $"{laidOut} laid out for {rows.Count} rows");
     }
 
-    private (RectTransform Root, VerticalLayoutGroup List, List<HorizontalLayoutGroup> Rows, List<Text> Labels, List<LayoutElement> Icons) MakeList()
+    /// <summary>A list of rows (icon, label, button), five unless asked, laid out and then rebuilt twice with nothing changed.</summary>
+    private (RectTransform Root, VerticalLayoutGroup List, List<HorizontalLayoutGroup> Rows, List<Text> Labels, List<LayoutElement> Icons) MakeList(int count = 5)
     {
         var canvas = MakeCanvas();
         var root = Rect(canvas.Transform, "List", new Vector2(320, 1000), new Vector2(600, 0));
@@ -427,7 +430,7 @@ public class LayoutTests : UiTest
         var rows = new List<HorizontalLayoutGroup>();
         var labels = new List<Text>();
         var icons = new List<LayoutElement>();
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < count; i++)
         {
             var row = Rect(root, $"Row{i}", default, new Vector2(10, 10));
             var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
