@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Guild;
 using Guild.UI;
 using Platform.Graphs;
+using Platform.UI;
 using Vorel;
 using Vorel.TestServer;
 
@@ -437,12 +438,19 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => UI.GuildBattle.PrayLog.IsShown, "the prayer's effect on the stage");
         Assert.True(effect.IsShown, "the effect comes while the cut-in still plays");
         Assert.Equal("ギルドメンバーの攻撃力が上がった!", UI.GuildBattle.PrayLog.Text);
+        // The line's own animation holds it for three seconds, then fades it over half a second.
+        var line = UI.GuildBattle.PrayLog.GameObject.GetComponent<CanvasGroup>()!;
+        Host.StepSeconds(2.9);
+        Assert.True(UI.GuildBattle.PrayLog.IsShown && line.Alpha == 1, $"held: {line.Alpha}");
+        Host.StepSeconds(0.35);
+        Assert.InRange(line.Alpha, 0.2f, 0.7f);
+        Host.StepSeconds(0.4);
+        Assert.False(UI.GuildBattle.PrayLog.IsShown, "gone once its fade has run");
         RunUntil(() => !effect.IsShown, "the cut-in's end");
         Assert.False(pictures.IsLoaded);
         // The next status goes out without its interval.
         RunUntil(() => StatusSent() > polls && GraphState == "BattleUpdate" && Settled, "the poll after the prayer");
         Assert.Equal(1, Today()["prayers"]!.GetValue<int>());
-        RunUntil(() => !UI.GuildBattle.PrayLog.IsShown, "the message fading out");
 
         // None left: the button only warns.
         Assert.True(UI.GuildBattle.Menu.PrayTaboo);
