@@ -217,6 +217,77 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Empty(Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild")[GuildBattleRoutes.Tokens]!.DeepClone()));
     }
 
+    [Fact]
+    public void The_training_barrier_switch_stands_only_in_training_is_kept_on_the_device_and_goes_out_with_the_start()
+    {
+        EnterGuild();
+        GameData.GuildTrainingShield = false;
+        ReachBattle();
+        Tap("GuildBattle/Menu/Battle");
+        Reach("Preparation");
+        var prep = UI.Preparation;
+        Assert.False(prep.ShieldSwitchShown, "a guild battle has no switch");
+
+        Back();
+        Reach("BattleUpdate");
+        Tap("GuildBattle/Menu/Training");
+        Reach("Preparation");
+        Assert.True(prep.ShieldSwitchShown);
+        Assert.Equal(0, prep.ShieldSwitchLook);
+        Tap("Preparation/Shield");
+        Assert.Equal((1, true), (prep.ShieldSwitchLook, GameData.GuildTrainingShield));
+        Tap("Preparation/Shield");
+        Assert.Equal((0, false), (prep.ShieldSwitchLook, GameData.GuildTrainingShield));
+        Tap("Preparation/Shield");
+
+        // The next visit finds the switch as it was left.
+        Back();
+        Reach("BattleUpdate");
+        Tap("GuildBattle/Menu/Training");
+        Reach("Preparation");
+        Assert.Equal(1, prep.ShieldSwitchLook);
+        Tap("Preparation/Entries/Entry0");
+        RunUntil(() => Server.Requests.Any(r => r.Path == "/guild_battle/battle_sessions"), "the training's start", BattlePatience);
+        var start = Server.Requests.Single(r => r.Path == "/guild_battle/battle_sessions").Body!;
+        Assert.Equal((true, true), (start["training"]!.GetValue<bool>(), start["training_barrier"]!.GetValue<bool>()));
+    }
+
+    [Fact]
+    public void The_entry_conditions_button_stands_only_under_conditions_outside_training_and_shows_them()
+    {
+        EnterGuild();
+        ReachPreparation();
+        var prep = UI.Preparation;
+        var guild = GuildManager.Data!.MyGuild!;
+        Assert.False(prep.ConditionButtonShown, "the built-in guild has no conditions");
+        var cases = new (string What, string Conditions, bool Training, bool Shown)[]
+        {
+            ("no conditions", "", false, false),
+            ("conditions", "SR以上の武器のみ出撃可能", false, true),
+            ("a training has none", "SR以上の武器のみ出撃可能", true, false),
+        };
+        foreach (var c in cases)
+        {
+            (guild.condition_text, BattleEngine.BattleData.IsTraining) = (c.Conditions, c.Training);
+            prep.Setup();
+            Assert.True(prep.ConditionButtonShown == c.Shown, c.What);
+        }
+        BattleEngine.BattleData.IsTraining = false;
+        prep.Setup();
+        var terms = GuildManager.UIFront!.TermsConfirm;
+        Tap("Preparation/Condition");
+        Assert.True(terms.GameObject.ActiveSelf);
+        Assert.Equal("SR以上の武器のみ出撃可能", terms.MessageText);
+        // The back key closes the conditions, not the screen.
+        Back();
+        RunUntil(() => !terms.GameObject.ActiveSelf, "the conditions closed");
+        Assert.Equal("Preparation", GraphState);
+        Tap("Preparation/Condition");
+        GuildManager.UIFront.GameObject.Transform.Find("TermsConfirm/Panel/Ok")!.GetComponent<Platform.UI.Button>()!.Press();
+        RunUntil(() => !terms.GameObject.ActiveSelf, "the conditions closed by OK");
+        Assert.Equal("Preparation", GraphState);
+    }
+
     private static IEnumerator<object?> Then(System.Collections.IEnumerator routine, Action done)
     {
         yield return routine;

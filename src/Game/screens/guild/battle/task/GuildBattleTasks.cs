@@ -255,7 +255,10 @@ public sealed class ActionPreparation : GuildActionTask
 
     protected override void OnBack()
     {
-        if (Step == Type.Show) State.Condition = GuildFSM.ConditionKey.Back;
+        if (Step != Type.Show) return;
+        // Open over the screen, the entry conditions close first.
+        if (Front.TermsConfirm is { GameObject.ActiveSelf: true } terms) terms.Close();
+        else State.Condition = GuildFSM.ConditionKey.Back;
     }
 }
 
