@@ -761,7 +761,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
                 $"{c.What}: {(d.Page, d.SubmitTaboo, d.TabooMessage, d.Stock.Before, d.Stock.After)}");
             // The page in front holds the deck's girls as cards, each with its picture.
             var front = d.GetCurrentDeck()!;
-            var buttons = front.Cards.DeckWeapon!.weaponButtons;
+            var buttons = front.DeckWeapon.weaponButtons;
             RunUntil(() => buttons.Select(b => b.UserWeaponId).SequenceEqual(ServerWeapons(front.Sequence, buttons.Length)), c.What + ": the girls of the deck in front");
             RunUntil(() => buttons.Where(b => b.UserWeaponId != 0).All(b => b.PictureShown), c.What + ": the girls' pictures");
             d.BtnCancel();
@@ -778,6 +778,39 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.True(Stored(s => Armory.Weapon(s, 14)!.Int("hp") == Armory.Weapon(s, 14)!.Int("max_hp")), "the second deck's girl healed");
         Assert.Equal(1, Sent("/guild_battle/user_decks/repair"));
     }
+
+    [Fact]
+    public void A_deck_pages_cards_play_each_girls_affection_hearts_small_or_large_and_tell_when_they_are_done()
+    {
+        EnterGuild();
+        ReachBattle();
+        OpenRepair();
+        var row = RepairDialog.GetCurrentDeck()!.DeckWeapon;
+        RunUntil(() => row.weaponButtons.All(b => b.UserWeaponId != 0), "the girls of the deck in front");
+        var small = new Model.AffectionGrowth { affection_up = true, is_small_growth = true };
+        var large = new Model.AffectionGrowth { affection_up = true };
+        // The growths handed over, then the hearts each card plays ("" none).
+        var cases = new (string What, Model.AffectionGrowth?[]? Growths, string[] Hearts)[]
+        {
+            ("one growth a card", [small, large, small], ["ui/memory-up-small", "ui/memory-up-large", "ui/memory-up-small"]),
+            ("a list short of the row leaves the rest still", [large], ["ui/memory-up-large", "", ""]),
+            ("a card without a growth stays still", [null, small, null], ["", "ui/memory-up-small", ""]),
+            ("no list", null, ["", "", ""]),
+        };
+        foreach (var c in cases)
+        {
+            row.PlayAffectionEffect(c.Growths);
+            var played = row.weaponButtons.Select(b => Hearts(b).SingleOrDefault() ?? "").ToArray();
+            Assert.True(c.Hearts.SequenceEqual(played), $"{c.What}: {string.Join(",", played)}");
+            Assert.Equal(c.Hearts.Any(h => h != ""), row.IsPlayingAffectionEffect());
+            RunUntil(() => !row.IsPlayingAffectionEffect() && row.weaponButtons.All(b => Hearts(b).Length == 0), c.What + ": the hearts done");
+        }
+        Assert.Contains(Log.Entries, e => e.Message.Contains("1 affection growths for 3 cards", StringComparison.Ordinal));
+    }
+
+    /// <summary>The hearts playing over a card now, by their effect.</summary>
+    private static string[] Hearts(Guild.UI.PairWeaponButton card) =>
+        [.. card.GetComponentsInChildren<Platform.Rendering.ParticleSystem>().Where(p => p.GameObject.ActiveSelf).Select(p => p.Effect)];
 
     [Fact]
     public void A_repair_the_server_refuses_shows_its_reason_in_the_guild_popup_and_spends_nothing()
