@@ -250,6 +250,14 @@ public sealed partial class GuildBattleRoutes : IRouteModule
 
     private static long Until(JsonObject barrier) => Long(barrier, "until");
 
+    /// <summary>Whether the player's guild has its barrier raised now.</summary>
+    public static bool BarrierUp(PlayerState s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        return Guild(s) is not null && (s.Json(GuildRoutes.Document)[Battle] as JsonObject)?["barrier"] is JsonObject barrier
+            && Until(barrier) > s.Now.ToUnixTimeSeconds();
+    }
+
     /// <summary>Whether the member may raise the barrier: the guild's master and sub-masters may.</summary>
     private static bool MayInvoke(PlayerState s)
     {
