@@ -334,6 +334,9 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.Equal(place <= 10 ? place : 0, Own(topReply));
         Assert.Equal(near, Ranks(nearReply));
         Assert.Equal((place, 13), (Own(nearReply), N(nearReply["lowest_rank"])));
+        // The guild's own record gives the place and grade the rankings give it.
+        var record = (await c.Get("/my/guild"))["guild_detail"]!["guild"]!;
+        Assert.Equal((place, (string?)topReply["guild_rank"], "d"), (N(record["ranking"]), (string?)record["rank"], (string?)record["rank_code"]));
     }
 
     [Fact]

@@ -597,9 +597,14 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             var fought = (battle["histories"] as JsonArray ?? []).OfType<JsonObject>().ToList();
             detail["win_count"] = fought.Count(h => (string?)h["result"] == "win");
             detail["lose_count"] = fought.Count(h => (string?)h["result"] == "lose");
-            // The place the rankings give it, the lobby's 順位.
+            // The place and grade the rankings give it, the lobby's 順位.
             if (day.Rankings is { } rankings && detail["guild"] is JsonObject record && Guild(s) is { } doc)
-                record["ranking"] = new GuildBattleRankings(rankings, []).OwnPlace(doc, Long(battle, "score"));
+            {
+                var own = new GuildBattleRankings(rankings, []).Own(doc, Long(battle, "score"));
+                record["ranking"] = own.Int("rank");
+                record["rank"] = own["guild_rank"]?.DeepClone();
+                record["rank_code"] = own["guild_rank_code"]?.DeepClone();
+            }
         }
         return myGuild;
     }
