@@ -253,6 +253,37 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     }
 
     [Fact]
+    public void The_preparations_header_shows_gp_and_the_guilds_place_and_a_trainings_leaflet_when_it_has_one()
+    {
+        EnterGuild();
+        ReachBattle();
+        var header = UI.GuildHeader;
+        var leaflet = new Model.Leaflet { id = 3301, label = "ギルド訓練" };
+        const GuildHeader.Parts Shown = GuildHeader.Parts.GP | GuildHeader.Parts.Ranking;
+        // The menu's button, a training leaflet on the held record, then the header's parts.
+        var cases = new (string What, string Button, Model.Leaflet? Leaflet, GuildHeader.Parts Parts)[]
+        {
+            ("a battle", "Battle", null, Shown),
+            ("a battle keeps a training's leaflet to the training", "Battle", leaflet, Shown),
+            ("a training without a leaflet", "Training", null, Shown),
+            ("a training with its leaflet", "Training", leaflet, Shown | GuildHeader.Parts.Info),
+        };
+        foreach (var c in cases)
+        {
+            var guild = GuildManager.Data!.MyGuild!;
+            guild.training_leaflet = c.Leaflet;
+            Tap("GuildBattle/Menu/" + c.Button);
+            Reach("Preparation");
+            Assert.True(c.Parts == header.ShownParts, $"{c.What}: {header.ShownParts}");
+            Assert.Equal(CurrentRanking.Text(guild.guild_detail), header.Ranking.Shown);
+            Assert.False(string.IsNullOrEmpty(header.Ranking.Shown), c.What + ": the guild's place");
+            Assert.Equal(GuildManager.Data.IsEnableRecoveryGP(), header.GuildPoint.RecoveryShown);
+            Back();
+            Reach("BattleUpdate");
+        }
+    }
+
+    [Fact]
     public void The_entry_conditions_button_stands_only_under_conditions_outside_training_and_shows_them()
     {
         EnterGuild();

@@ -30,6 +30,8 @@ public sealed class Preparation : Behaviour, IBaseUI
     [SerializeField, Required] private Sprite[] _toggleSprites = [];
 
     public const string LockIconName = "LockIcon";
+    // Three options stand above the back button under the guild header.
+    private const float EntryPitch = 94;
 
     private readonly List<EntryButton> _entryButtons = [];
     private string[] _tabooMessages = [];
@@ -152,7 +154,7 @@ public sealed class Preparation : Behaviour, IBaseUI
         var made = Instantiate(template ?? _entryTemplate, _buttonParent);
         made.GameObject.Name = "Entry" + i.ToString(CultureInfo.InvariantCulture);
         made.TemplateName = EntryAsset.ButtonName(cost);
-        made.RectTransform.AnchoredPosition = new Vector2(0, -i * 100);
+        made.RectTransform.AnchoredPosition = new Vector2(0, -i * EntryPitch);
         made.Event.OnClick.AddListener(() => OnEntryButton(made));
         made.Event.OnTaboo.AddListener(() => TabooEntry(made));
         var mark = Instantiate(_lockIconRoot, made.Transform);
