@@ -334,6 +334,9 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.Equal(place <= 10 ? place : 0, Own(topReply));
         Assert.Equal(near, Ranks(nearReply));
         Assert.Equal((place, 13), (Own(nearReply), N(nearReply["lowest_rank"])));
+        // The guild's own record gives the place and grade the rankings give it.
+        var record = (await c.Get("/my/guild"))["guild_detail"]!["guild"]!;
+        Assert.Equal((place, (string?)topReply["guild_rank"], "d"), (N(record["ranking"]), (string?)record["rank"], (string?)record["rank_code"]));
     }
 
     [Fact]
@@ -393,6 +396,23 @@ public sealed class GuildBattleDayTests : ApiTest
         ["barrier_invoke_counts"] = new JsonArray([.. counts.Select(n => (JsonNode)n)]),
         ["enables"] = new JsonArray([.. enables.Select(b => (JsonNode)b)]),
     };
+
+    [Theory]
+    [InlineData(true, true, false, true)] // a training under its switch
+    [InlineData(true, false, true, false)] // a training without it, though the guild's barrier is up
+    [InlineData(false, true, false, false)] // a battle: the switch left on from a training counts for nothing
+    [InlineData(false, false, true, true)] // a battle under the guild's raised barrier
+    public async Task A_battles_barrier_is_the_guilds_and_a_trainings_its_switch(bool training, bool switched, bool raised, bool barrier)
+    {
+        using var c = await NewPlayer();
+        if (raised) Assert.True(Message(await c.Post("/guild_battle/barrier/invoke")) is null);
+        var session = await c.Post("/guild_battle/battle_sessions", new JsonObject
+        {
+            ["user_deck_sequence"] = 1, ["option_number"] = 1, ["token"] = await Prepare(c, training), ["training"] = training, ["training_barrier"] = switched,
+        });
+        Assert.True(Error(session) is null, session.ToJsonString());
+        Assert.Equal(barrier, (bool)session["barrier_enabled"]!);
+    }
 
     [Fact]
     public async Task A_barrier_in_stock_raises_the_barrier_for_its_time_an_extension_lengthens_it_and_battles_fill_the_gauge()

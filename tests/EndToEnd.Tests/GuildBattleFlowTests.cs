@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Guild;
 using Guild.UI;
 using Platform.Graphs;
+using Platform.UI;
 using Vorel;
 using Vorel.TestServer;
 
@@ -409,6 +410,108 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Empty(Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild")[GuildBattleRoutes.Tokens]!.DeepClone()));
     }
 
+    [Fact]
+    public void The_training_barrier_switch_stands_only_in_training_is_kept_on_the_device_and_goes_out_with_the_start()
+    {
+        EnterGuild();
+        GameData.GuildTrainingShield = false;
+        ReachBattle();
+        Tap("GuildBattle/Menu/Battle");
+        Reach("Preparation");
+        var prep = UI.Preparation;
+        Assert.False(prep.ShieldSwitchShown, "a guild battle has no switch");
+
+        Back();
+        Reach("BattleUpdate");
+        Tap("GuildBattle/Menu/Training");
+        Reach("Preparation");
+        Assert.True(prep.ShieldSwitchShown);
+        Assert.Equal(0, prep.ShieldSwitchLook);
+        Tap("Preparation/Shield");
+        Assert.Equal((1, true), (prep.ShieldSwitchLook, GameData.GuildTrainingShield));
+        Tap("Preparation/Shield");
+        Assert.Equal((0, false), (prep.ShieldSwitchLook, GameData.GuildTrainingShield));
+        Tap("Preparation/Shield");
+
+        // The next visit finds the switch as it was left.
+        Back();
+        Reach("BattleUpdate");
+        Tap("GuildBattle/Menu/Training");
+        Reach("Preparation");
+        Assert.Equal(1, prep.ShieldSwitchLook);
+        Tap("Preparation/Entries/Entry0");
+        RunUntil(() => Server.Requests.Any(r => r.Path == "/guild_battle/battle_sessions"), "the training's start", BattlePatience);
+        var start = Server.Requests.Single(r => r.Path == "/guild_battle/battle_sessions").Body!;
+        Assert.Equal((true, true), (start["training"]!.GetValue<bool>(), start["training_barrier"]!.GetValue<bool>()));
+    }
+
+    [Fact]
+    public void The_preparations_header_shows_gp_and_the_guilds_place_and_a_trainings_leaflet_when_it_has_one()
+    {
+        EnterGuild();
+        ReachBattle();
+        var header = UI.GuildHeader;
+        var leaflet = new Model.Leaflet { id = 3301, label = "ギルド訓練" };
+        const GuildHeader.Parts Shown = GuildHeader.Parts.GP | GuildHeader.Parts.Ranking;
+        // The menu's button, a training leaflet on the held record, then the header's parts.
+        var cases = new (string What, string Button, Model.Leaflet? Leaflet, GuildHeader.Parts Parts)[]
+        {
+            ("a battle", "Battle", null, Shown),
+            ("a battle keeps a training's leaflet to the training", "Battle", leaflet, Shown),
+            ("a training without a leaflet", "Training", null, Shown),
+            ("a training with its leaflet", "Training", leaflet, Shown | GuildHeader.Parts.Info),
+        };
+        foreach (var c in cases)
+        {
+            var guild = GuildManager.Data!.MyGuild!;
+            guild.training_leaflet = c.Leaflet;
+            Tap("GuildBattle/Menu/" + c.Button);
+            Reach("Preparation");
+            Assert.True(c.Parts == header.ShownParts, $"{c.What}: {header.ShownParts}");
+            Assert.Equal(CurrentRanking.Text(guild.guild_detail), header.Ranking.Shown);
+            Assert.False(string.IsNullOrEmpty(header.Ranking.Shown), c.What + ": the guild's place");
+            Assert.Equal(GuildManager.Data.IsEnableRecoveryGP(), header.GuildPoint.RecoveryShown);
+            Back();
+            Reach("BattleUpdate");
+        }
+    }
+
+    [Fact]
+    public void The_entry_conditions_button_stands_only_under_conditions_outside_training_and_shows_them()
+    {
+        EnterGuild();
+        ReachPreparation();
+        var prep = UI.Preparation;
+        var guild = GuildManager.Data!.MyGuild!;
+        Assert.False(prep.ConditionButtonShown, "the built-in guild has no conditions");
+        var cases = new (string What, string Conditions, bool Training, bool Shown)[]
+        {
+            ("no conditions", "", false, false),
+            ("conditions", "SR以上の武器のみ出撃可能", false, true),
+            ("a training has none", "SR以上の武器のみ出撃可能", true, false),
+        };
+        foreach (var c in cases)
+        {
+            (guild.condition_text, BattleEngine.BattleData.IsTraining) = (c.Conditions, c.Training);
+            prep.Setup();
+            Assert.True(prep.ConditionButtonShown == c.Shown, c.What);
+        }
+        BattleEngine.BattleData.IsTraining = false;
+        prep.Setup();
+        var terms = GuildManager.UIFront!.TermsConfirm;
+        Tap("Preparation/Condition");
+        Assert.True(terms.GameObject.ActiveSelf);
+        Assert.Equal("SR以上の武器のみ出撃可能", terms.MessageText);
+        // The back key closes the conditions, not the screen.
+        Back();
+        RunUntil(() => !terms.GameObject.ActiveSelf, "the conditions closed");
+        Assert.Equal("Preparation", GraphState);
+        Tap("Preparation/Condition");
+        GuildManager.UIFront.GameObject.Transform.Find("TermsConfirm/Panel/Ok")!.GetComponent<Platform.UI.Button>()!.Press();
+        RunUntil(() => !terms.GameObject.ActiveSelf, "the conditions closed by OK");
+        Assert.Equal("Preparation", GraphState);
+    }
+
     private static IEnumerator<object?> Then(System.Collections.IEnumerator routine, Action done)
     {
         yield return routine;
@@ -630,12 +733,19 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => UI.GuildBattle.PrayLog.IsShown, "the prayer's effect on the stage");
         Assert.True(effect.IsShown, "the effect comes while the cut-in still plays");
         Assert.Equal("ギルドメンバーの攻撃力が上がった!", UI.GuildBattle.PrayLog.Text);
+        // The line's own animation holds it for three seconds, then fades it over half a second.
+        var line = UI.GuildBattle.PrayLog.GameObject.GetComponent<CanvasGroup>()!;
+        Host.StepSeconds(2.9);
+        Assert.True(UI.GuildBattle.PrayLog.IsShown && line.Alpha == 1, $"held: {line.Alpha}");
+        Host.StepSeconds(0.35);
+        Assert.InRange(line.Alpha, 0.2f, 0.7f);
+        Host.StepSeconds(0.4);
+        Assert.False(UI.GuildBattle.PrayLog.IsShown, "gone once its fade has run");
         RunUntil(() => !effect.IsShown, "the cut-in's end");
         Assert.False(pictures.IsLoaded);
         // The next status goes out without its interval.
         RunUntil(() => StatusSent() > polls && GraphState == "BattleUpdate" && Settled, "the poll after the prayer");
         Assert.Equal(1, Today()["prayers"]!.GetValue<int>());
-        RunUntil(() => !UI.GuildBattle.PrayLog.IsShown, "the message fading out");
 
         // None left: the button only warns.
         Assert.True(UI.GuildBattle.Menu.PrayTaboo);
@@ -875,7 +985,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
                 $"{c.What}: {(d.Page, d.SubmitTaboo, d.TabooMessage, d.Stock.Before, d.Stock.After)}");
             // The page in front holds the deck's girls as cards, each with its picture.
             var front = d.GetCurrentDeck()!;
-            var buttons = front.Cards.DeckWeapon!.weaponButtons;
+            var buttons = front.DeckWeapon.weaponButtons;
             RunUntil(() => buttons.Select(b => b.UserWeaponId).SequenceEqual(ServerWeapons(front.Sequence, buttons.Length)), c.What + ": the girls of the deck in front");
             RunUntil(() => buttons.Where(b => b.UserWeaponId != 0).All(b => b.PictureShown), c.What + ": the girls' pictures");
             d.BtnCancel();
@@ -892,6 +1002,39 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.True(Stored(s => Armory.Weapon(s, 14)!.Int("hp") == Armory.Weapon(s, 14)!.Int("max_hp")), "the second deck's girl healed");
         Assert.Equal(1, Sent("/guild_battle/user_decks/repair"));
     }
+
+    [Fact]
+    public void A_deck_pages_cards_play_each_girls_affection_hearts_small_or_large_and_tell_when_they_are_done()
+    {
+        EnterGuild();
+        ReachBattle();
+        OpenRepair();
+        var row = RepairDialog.GetCurrentDeck()!.DeckWeapon;
+        RunUntil(() => row.weaponButtons.All(b => b.UserWeaponId != 0), "the girls of the deck in front");
+        var small = new Model.AffectionGrowth { affection_up = true, is_small_growth = true };
+        var large = new Model.AffectionGrowth { affection_up = true };
+        // The growths handed over, then the hearts each card plays ("" none).
+        var cases = new (string What, Model.AffectionGrowth?[]? Growths, string[] Hearts)[]
+        {
+            ("one growth a card", [small, large, small], ["ui/memory-up-small", "ui/memory-up-large", "ui/memory-up-small"]),
+            ("a list short of the row leaves the rest still", [large], ["ui/memory-up-large", "", ""]),
+            ("a card without a growth stays still", [null, small, null], ["", "ui/memory-up-small", ""]),
+            ("no list", null, ["", "", ""]),
+        };
+        foreach (var c in cases)
+        {
+            row.PlayAffectionEffect(c.Growths);
+            var played = row.weaponButtons.Select(b => Hearts(b).SingleOrDefault() ?? "").ToArray();
+            Assert.True(c.Hearts.SequenceEqual(played), $"{c.What}: {string.Join(",", played)}");
+            Assert.Equal(c.Hearts.Any(h => h != ""), row.IsPlayingAffectionEffect());
+            RunUntil(() => !row.IsPlayingAffectionEffect() && row.weaponButtons.All(b => Hearts(b).Length == 0), c.What + ": the hearts done");
+        }
+        Assert.Contains(Log.Entries, e => e.Message.Contains("1 affection growths for 3 cards", StringComparison.Ordinal));
+    }
+
+    /// <summary>The hearts playing over a card now, by their effect.</summary>
+    private static string[] Hearts(Guild.UI.PairWeaponButton card) =>
+        [.. card.GetComponentsInChildren<Platform.Rendering.ParticleSystem>().Where(p => p.GameObject.ActiveSelf).Select(p => p.Effect)];
 
     [Fact]
     public void A_repair_the_server_refuses_shows_its_reason_in_the_guild_popup_and_spends_nothing()

@@ -42,6 +42,10 @@ public sealed class GuildBattleWindowTests
                 "--screenshot-then", Shot("02-guardian"),
                 "--click-when", "/BeastDetail/Canvas/Detail/Back", "--wait-gone", "/BeastDetail/Canvas/Detail/Back",
                 "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "20", "--screenshot-then", Shot("03-battle"),
+                // A training's preparation carries the barrier switch: switched on, then back to the battle screen.
+                "--click-when", Battle + "/Menu/Training", "--wait-for", Preparation + "/Shield", "--click-when", Preparation + "/Shield",
+                "--wait-frames", "20", "--screenshot-then", Shot("04a-training"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "10",
                 "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Entries/Entry1", "--wait-frames", "20", "--screenshot-then", Shot("04-preparation"),
                 "--click-when", Preparation + "/Entries/Entry0",
                 // Ready, the battle waits under the tips for a tap.

@@ -73,6 +73,10 @@ public static class GuildBattleArt
         // The entry buttons' lock mark under the guild's entry conditions: shut for a deck that may not enter, open else.
         yield return ("mark_lock", "badge", 44, 44, "鍵", 0xC04040FF);
         yield return ("mark_unlock", "badge", 44, 44, "鍵", 0x40A060FF);
+        // The preparation's training barrier switch, off and on, and the button to the guild's entry conditions.
+        yield return ("btn_training_barrier_0", "plate", 240, 60, "魔剣結界 OFF", 0x6A6A78FF);
+        yield return ("btn_training_barrier_1", "plate", 240, 60, "魔剣結界 ON", 0x8C7CFFFF);
+        yield return ("btn_guild_condition", "plate", 200, 60, "出撃条件", 0x3A7A9AFF);
     }
 
     public static void Write(string contentRoot)

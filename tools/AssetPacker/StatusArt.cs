@@ -60,7 +60,9 @@ public static class StatusArt
         var radius = height * 0.3f;
         using var plate = new SKPaint { Color = Darker(colour, 0.55f), IsAntialias = true };
         using var rim = new SKPaint { Color = colour, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(2, height / 14f) };
-        var box = new SKRect(1, 1, width - 1, height - 1);
+        // The rim's stroke straddles its line: inset by half of it, it stays whole inside the picture on every side.
+        var inset = rim.StrokeWidth / 2 + 0.5f;
+        var box = new SKRect(inset, inset, width - inset, height - inset);
         canvas.DrawRoundRect(box, radius, radius, plate);
         canvas.DrawRoundRect(box, radius, radius, rim);
         var side = height * 0.8f;

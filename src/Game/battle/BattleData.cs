@@ -59,6 +59,8 @@ public sealed class BattleData
     public static System.Numerics.Vector2 StartTapPosition { get => Statics.Value.StartTapPosition; set => Statics.Value.StartTapPosition = value; }
     public static bool IsTraining { get => Statics.Value.IsTraining; set => Statics.Value.IsTraining = value; }
     public static bool KeepBGM { get => Statics.Value.KeepBgm; set => Statics.Value.KeepBgm = value; }
+    /// <summary>A training battle's barrier switch, kept on the device.</summary>
+    public static bool IsTrainingShield { get => GameData.GuildTrainingShield; set => GameData.GuildTrainingShield = value; }
 
     public static void ResetOutsideData()
     {

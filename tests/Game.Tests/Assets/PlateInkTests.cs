@@ -22,6 +22,36 @@ public sealed class PlateInkTests
         Assert.Equal(opaque, alphas.All(a => a == 255));
     }
 
+    [Theory]
+    [InlineData(420, 90)]
+    [InlineData(240, 60)]
+    [InlineData(64, 28)]
+    public void A_plates_rim_runs_whole_inside_its_picture_as_thick_on_every_side(int width, int height)
+    {
+        var plate = StatusArt.Draw("plate", width, height, 0xE0B040FFu, "");
+        byte Alpha(int x, int y) => plate.Pixels[(y * width + x) * 4 + 3];
+        // The outermost pixels at each side's middle are only the rim's soft edge: a rim cut by the picture's border
+        // would run solid to it there.
+        var edges = new[] { Alpha(width / 2, 0), Alpha(width / 2, height - 1), Alpha(0, height / 2), Alpha(width - 1, height / 2) };
+        Assert.True(edges.All(a => a < 200), $"{width}x{height}: edge alphas {string.Join(",", edges)}");
+        // The rim (its full colour) is as thick at the bottom as at the top, and at the right as at the left.
+        int Run(Func<int, (int X, int Y)> at, int length)
+        {
+            var run = 0;
+            for (var i = 0; i < length; i++)
+            {
+                var (x, y) = at(i);
+                var p = (y * width + x) * 4;
+                if (plate.Pixels[p] >= 0xD8 && plate.Pixels[p + 3] == 255) run++;
+            }
+            return run;
+        }
+        var half = height / 2;
+        var (top, bottom) = (Run(i => (width / 2, i), half), Run(i => (width / 2, height - 1 - i), half));
+        var (left, right) = (Run(i => (i, half), half), Run(i => (width - 1 - i, half), half));
+        Assert.True(top == bottom && left == right && Math.Abs(top - left) <= 1 && top >= 1, $"{width}x{height}: top {top}, bottom {bottom}, left {left}, right {right}");
+    }
+
     // The memory-up presentation lays its title over the house's own texts: as the content atlas ships them, its
     // backgrounds must let nothing through inside their rounded rim (they once held a translucent fill).
     [Theory]

@@ -17,7 +17,7 @@ public sealed class BattleRoutes : IRouteModule
 {
     public const int CoopQuest = 201;
 
-    /// <summary>Seconds a guild battle allows; its barrier follows the request's training switch.</summary>
+    /// <summary>Seconds a guild battle allows; a training's barrier follows the request's switch, a battle's the guild's.</summary>
     public const int GuildSeconds = 180;
 
     public string Name => "battle";
@@ -120,8 +120,10 @@ public sealed class BattleRoutes : IRouteModule
         if (kind == Kind.Guild)
         {
             session["guild_battle_time_left"] = r.Server.GuildBattleSeconds;
-            session["barrier_enabled"] = (r.Body as JsonObject)?["training_barrier"] is JsonValue b && b.TryGetValue<bool>(out var on) && on;
             var training = (r.Body as JsonObject)?["training"] is JsonValue t && t.TryGetValue<bool>(out var trains) && trains;
+            // The player's barrier switch is a training's alone; a guild battle fights under the guild's own barrier.
+            var switched = (r.Body as JsonObject)?["training_barrier"] is JsonValue b && b.TryGetValue<bool>(out var on) && on;
+            session["barrier_enabled"] = training ? switched : GuildBattleRoutes.BarrierUp(s);
             // A refused entry drops the whole start: nothing above is kept.
             if (guildDay is not null && GuildBattleRoutes.Enter(r, s, guildDay, training) is { } turnedAway) return turnedAway;
             GuildBattleRoutes.Open(s, sessionId, training);

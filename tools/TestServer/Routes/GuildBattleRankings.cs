@@ -64,6 +64,9 @@ public sealed class GuildBattleRankings(JsonObject fixture, JsonObject users)
     /// <summary>The player's guild's place among them.</summary>
     public int OwnPlace(JsonObject guildDoc, long ownScore) => Table(guildDoc, ownScore).FindIndex(g => g.Bool("is_my_rank")) + 1;
 
+    /// <summary>The player's guild's row: its place, grade and grade code as the rankings show them.</summary>
+    public JsonObject Own(JsonObject guildDoc, long ownScore) => Table(guildDoc, ownScore).First(g => g.Bool("is_my_rank"));
+
     /// <summary>The scores in place order, the first place's first.</summary>
     public List<long> Places(JsonObject guildDoc, long ownScore) => [.. Table(guildDoc, ownScore).Select(Score)];
 

@@ -250,6 +250,14 @@ public sealed partial class GuildBattleRoutes : IRouteModule
 
     private static long Until(JsonObject barrier) => Long(barrier, "until");
 
+    /// <summary>Whether the player's guild has its barrier raised now.</summary>
+    public static bool BarrierUp(PlayerState s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        return Guild(s) is not null && (s.Json(GuildRoutes.Document)[Battle] as JsonObject)?["barrier"] is JsonObject barrier
+            && Until(barrier) > s.Now.ToUnixTimeSeconds();
+    }
+
     /// <summary>Whether the member may raise the barrier: the guild's master and sub-masters may.</summary>
     private static bool MayInvoke(PlayerState s)
     {
@@ -595,9 +603,14 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             var fought = (battle["histories"] as JsonArray ?? []).OfType<JsonObject>().ToList();
             detail["win_count"] = fought.Count(h => (string?)h["result"] == "win");
             detail["lose_count"] = fought.Count(h => (string?)h["result"] == "lose");
-            // The place the rankings give it, the lobby's 順位.
+            // The place and grade the rankings give it, the lobby's 順位.
             if (day.Rankings is { } rankings && detail["guild"] is JsonObject record && Guild(s) is { } doc)
-                record["ranking"] = new GuildBattleRankings(rankings, []).OwnPlace(doc, Long(battle, "score"));
+            {
+                var own = new GuildBattleRankings(rankings, []).Own(doc, Long(battle, "score"));
+                record["ranking"] = own.Int("rank");
+                record["rank"] = own["guild_rank"]?.DeepClone();
+                record["rank_code"] = own["guild_rank_code"]?.DeepClone();
+            }
         }
         return myGuild;
     }

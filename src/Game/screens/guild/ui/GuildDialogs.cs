@@ -16,12 +16,15 @@ public sealed partial class FrontCanvas : Behaviour
     [SerializeField, Required] private GuildCreate _create = null!;
     [SerializeField, Required] private ChoicePicker _picker = null!;
     [SerializeField, Required] private InviteBoardSelect _inviteBoard = null!;
+    [SerializeField, Required] private Quest.UI.TermsConfirm _termsConfirm = null!;
 
     public PopupMessage Popup => _popup;
     public GuildSearch Search => _search;
     public GuildCreate Create => _create;
     public ChoicePicker Picker => _picker;
     public InviteBoardSelect InviteBoard => _inviteBoard;
+    /// <summary>The guild battle's entry conditions.</summary>
+    public Quest.UI.TermsConfirm TermsConfirm => _termsConfirm;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -32,6 +35,7 @@ public sealed partial class FrontCanvas : Behaviour
         _create.SetActive(false);
         _picker.SetActive(false);
         _inviteBoard.SetActive(false);
+        _termsConfirm.SetActive(false);
         _sortGuildMenu.SetActive(false);
         _sortMemberMenu.SetActive(false);
         _guildPointRecovery.SetActive(false);

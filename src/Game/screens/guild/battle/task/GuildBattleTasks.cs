@@ -318,13 +318,23 @@ public sealed class ActionPreparation : GuildActionTask
         ui.SetActiveUI(ui.Preparation);
         ui.Preparation.Setup();
         var training = BattleEngine.BattleData.IsTraining;
+        // GP with its refill and the guild's place; a training's leaflet behind the information button when it has one.
+        var leaflet = training ? Data.MyGuild?.training_leaflet : null;
+        var header = ui.GuildHeader;
+        header.SetParts(Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Ranking | (leaflet is null ? 0 : Guild.UI.GuildHeader.Parts.Info));
+        header.GuildPoint.SetEnableRecoveryGP(Data.IsEnableRecoveryGP());
+        header.InfoButton.Setup(leaflet);
+        header.Ranking.Setup();
         ShowTitle(training ? "guild_training_preparation_main" : "guild_preparation_main",
             training ? "guild_training_preparation_sub" : "guild_preparation_sub");
     }
 
     protected override void OnBack()
     {
-        if (Step == Type.Show) State.Condition = GuildFSM.ConditionKey.Back;
+        if (Step != Type.Show) return;
+        // Open over the screen, the entry conditions close first.
+        if (Front.TermsConfirm is { GameObject.ActiveSelf: true } terms) terms.Close();
+        else State.Condition = GuildFSM.ConditionKey.Back;
     }
 }
 

@@ -1,19 +1,19 @@
 using Platform;
-using Platform.Tweening;
+using Platform.Animation;
 using Platform.UI;
 
 namespace Guild.UI;
 
-/// <summary>The battle stage's one-line prayer message: shown with a prayer's effect, it fades out once it has been read.</summary>
+/// <summary>
+/// The battle stage's one-line prayer message: shown with a prayer's effect, its animation holds it, then fades it out,
+/// and the line hides itself once that has run through.
+/// </summary>
 public sealed class PrayLog : Behaviour
 {
-    /// <summary>How long the message stands before it fades, and the fade.</summary>
-    private const float HoldSeconds = 3f;
-    private const float FadeSeconds = 0.5f;
+    public const string ShowState = "Show";
 
+    [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private Text _prayText = null!;
-
-    private Tween? _tween;
 
     public string Text => _prayText.Value;
     public bool IsShown => GameObject.ActiveSelf;
@@ -22,15 +22,15 @@ public sealed class PrayLog : Behaviour
     {
         _prayText.Value = text;
         SetActive(true);
-        _tween?.Kill();
-        _prayText.Color = _prayText.Color.WithAlpha(1f);
-        _tween = Tweens.Value(1f, 0f, FadeSeconds, a => _prayText.Color = _prayText.Color.WithAlpha(a)).SetDelay(HoldSeconds).OnComplete(() => SetActive(false));
+        // A second prayer while the line still stands starts its hold again.
+        if (_animator.HasController) _animator.Play(ShowState, 0, 0);
     }
 
-    protected override void OnDisable()
+    protected override void Update()
     {
-        _tween?.Kill();
-        _tween = null;
+        // Without its animation the line would never go: it goes at once rather than stay over the stage.
+        if (!_animator.HasController) SetActive(false);
+        else if (_animator.IsActiveAndEnabled && _animator.GetCurrentAnimatorStateInfo(0).NormalizedTime > 1) SetActive(false);
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Model;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -23,8 +24,14 @@ public sealed class Preparation : Behaviour, IBaseUI
     [SerializeField, Required] private Transform _buttonParent = null!;
     [SerializeField, Required] private EntryButton _entryTemplate = null!;
     [SerializeField, Required] private GameObject _lockIconRoot = null!;
+    [SerializeField, Required] private Image _shieldButton = null!;
+    [SerializeField, Required] private Button _conditionButton = null!;
+    // The training barrier switch's looks: off, on.
+    [SerializeField, Required] private Sprite[] _toggleSprites = [];
 
     public const string LockIconName = "LockIcon";
+    // Three options stand above the back button under the guild header.
+    private const float EntryPitch = 94;
 
     private readonly List<EntryButton> _entryButtons = [];
     private string[] _tabooMessages = [];
@@ -36,6 +43,10 @@ public sealed class Preparation : Behaviour, IBaseUI
     public string PowerText => _powerText.Value;
     public int DeckIndex => _index;
     public FixedScrollRect Carousel => _fixedScrollRect;
+    public bool ShieldSwitchShown => _shieldButton.GameObject.ActiveSelf;
+    /// <summary>The switch's look: 1 on, 0 off, -1 neither.</summary>
+    public int ShieldSwitchLook => Array.IndexOf(_toggleSprites, _shieldButton.Sprite);
+    public bool ConditionButtonShown => _conditionButton.GameObject.ActiveSelf;
 
     /// <summary>The carousel's pages standing now, each with the sequence of the deck it shows.</summary>
     public IEnumerable<(int Sequence, QuestEngine.UI.Deck Page)> Pages
@@ -63,6 +74,8 @@ public sealed class Preparation : Behaviour, IBaseUI
 
     public void Setup()
     {
+        _shieldButton.GameObject.SetActive(Training);
+        SetToggleButton(BattleEngine.BattleData.IsTrainingShield, _shieldButton);
         var sequences = Data?.DeckSequences ?? [];
         var n = sequences.Length;
         var loops = n > 1;
@@ -74,6 +87,8 @@ public sealed class Preparation : Behaviour, IBaseUI
         _index = StartIndex(State, sequences);
         _fixedScrollRect.FixedScrollPosition = _index >= 1 ? -_index : 0;
         _fixedScrollRect.ResetScrollNumber();
+        // The guild's entry conditions bind its battles, never a training.
+        _conditionButton.GameObject.SetActive(!string.IsNullOrEmpty(Data?.MyGuild?.condition_text) && !Training);
         SetEntryButton();
         OnFixedScroll(_index, 0);
     }
@@ -139,7 +154,7 @@ public sealed class Preparation : Behaviour, IBaseUI
         var made = Instantiate(template ?? _entryTemplate, _buttonParent);
         made.GameObject.Name = "Entry" + i.ToString(CultureInfo.InvariantCulture);
         made.TemplateName = EntryAsset.ButtonName(cost);
-        made.RectTransform.AnchoredPosition = new Vector2(0, -i * 100);
+        made.RectTransform.AnchoredPosition = new Vector2(0, -i * EntryPitch);
         made.Event.OnClick.AddListener(() => OnEntryButton(made));
         made.Event.OnTaboo.AddListener(() => TabooEntry(made));
         var mark = Instantiate(_lockIconRoot, made.Transform);
@@ -245,6 +260,24 @@ public sealed class Preparation : Behaviour, IBaseUI
     {
         BattleEngine.BattleData.StartTapPosition = Input.MousePosition;
         if (State is { } state) state.Condition = GuildFSM.ConditionKey.Entry;
+    }
+
+    public void SetToggleButton(bool on, Image image)
+    {
+        if (_toggleSprites.ElementAtOrDefault(on ? 1 : 0) is { } sprite) image.Sprite = sprite;
+    }
+
+    /// <summary>The training battle's barrier, on or off; the device keeps the choice for the next training.</summary>
+    public void BtnShield()
+    {
+        var on = !BattleEngine.BattleData.IsTrainingShield;
+        BattleEngine.BattleData.IsTrainingShield = on;
+        SetToggleButton(on, _shieldButton);
+    }
+
+    public void OnConditionButton()
+    {
+        if (Data?.MyGuild?.condition_text is { Length: > 0 } text) GuildManager.UIFront?.TermsConfirm.Show(text);
     }
 
     public void BtnFormation() => SendParty(Party.PartyState.Formation);

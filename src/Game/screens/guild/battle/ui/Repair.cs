@@ -6,6 +6,7 @@ using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
 using Vorel;
+using Vorel.UI;
 
 namespace Guild.UI;
 
@@ -21,19 +22,19 @@ public sealed partial class FrontCanvas
 /// <summary>One deck as a page of the guild battle's deck carousels: its girls' cards, its name, power and maturity.</summary>
 public sealed class Deck : Behaviour
 {
-    [SerializeField, Required] private QuestEngine.UI.Deck _deckWeapon = null!;
+    [SerializeField, Required] private DeckWeapon _deckWeapon = null!;
     [SerializeField, Required] private Text _deckName = null!;
     [SerializeField, Required] private Text _powerText = null!;
     [SerializeField, Required] private Text _karmaText = null!;
 
     public int Sequence { get; private set; }
     public string DeckName => _deckName.Value;
-    public QuestEngine.UI.Deck Cards => _deckWeapon;
+    public DeckWeapon DeckWeapon => _deckWeapon;
 
     public void Setup(UserDeck deck, QuestEngine.IDeckAsset? pictures)
     {
         Sequence = deck.sequence;
-        if (pictures is not null) _deckWeapon.Setup(deck, pictures);
+        if (pictures is not null) _deckWeapon.Setup(deck.user_weapons, pictures);
         _deckName.Value = string.IsNullOrEmpty(deck.name) ? "デッキ" + deck.sequence.ToString(CultureInfo.InvariantCulture) : deck.name;
         _powerText.Value = deck.deck_power.ToString("#,0", CultureInfo.InvariantCulture);
         _karmaText.Value = deck.mature.ToString(CultureInfo.InvariantCulture);
@@ -46,6 +47,36 @@ public sealed class Deck : Behaviour
         for (var load = pictures.LoadCards(); load.MoveNext();) yield return load.Current;
         if (screen.ActiveInHierarchy) pages.Refresh();
     }
+}
+
+/// <summary>A guild deck's row of girls' cards, each able to celebrate an affection growth with its hearts.</summary>
+public sealed class DeckWeapon : Behaviour
+{
+    public PairWeaponButton[] weaponButtons = [];
+
+    public void Setup(UserWeapon?[]? weapons, QuestEngine.IDeckAsset asset) =>
+        QuestEngine.UI.DeckRow.Fill(weaponButtons, weapons, asset, (b, w, a) => b.Setup(w, a));
+
+    /// <summary>Card i plays growth i; a list shorter than the row leaves the cards past it still.</summary>
+    public void PlayAffectionEffect(IReadOnlyList<AffectionGrowth?>? growths)
+    {
+        var list = growths ?? [];
+        if (list.Count < weaponButtons.Length) Log.Warning($"Guild deck cards: {list.Count} affection growths for {weaponButtons.Length} cards");
+        for (var i = 0; i < weaponButtons.Length && i < list.Count; i++)
+            if (list[i] is { } growth) weaponButtons[i].PlayMemoryUpFx(growth);
+    }
+
+    public bool IsPlayingAffectionEffect() => weaponButtons.Any(b => b.IsPlayingMemoryUpFx());
+}
+
+/// <summary>A guild deck's girl card with the hearts of an affection growth over it.</summary>
+public sealed class PairWeaponButton : QuestEngine.UI.PairWeaponButton
+{
+    [SerializeField, Required] private MemoryUpFx _memoryUpFx = null!;
+
+    public void PlayMemoryUpFx(AffectionGrowth growth) => _memoryUpFx.Play(growth, 0);
+
+    public bool IsPlayingMemoryUpFx() => _memoryUpFx.IsPlaying;
 }
 
 /// <summary>
