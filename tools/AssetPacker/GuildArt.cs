@@ -79,6 +79,7 @@ public static class GuildArt
         foreach (var (name, w, h, fill, rim) in LightPlates)
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), Light(w, h, fill, rim).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "icon_check.png"), Tick(40, 0x3A7A4AFF).EncodePng());
+        GuildEmblemArt.Write(contentRoot);
     }
 
     private static SKColor Colour(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
