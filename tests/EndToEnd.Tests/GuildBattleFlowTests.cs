@@ -197,6 +197,43 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
 
     private const string ActionBattleUpdatePolled = Guild.Task.ActionBattleUpdate.PolledLine;
 
+    /// <summary>
+    /// The guild's emblem effects in force stand on the battle screen, one plate a slot; a poll after the server's
+    /// change refills the plates that changed, keeps the others as they were and hides the one left over.
+    /// </summary>
+    [Fact]
+    public void The_battle_screen_shows_the_emblem_effects_in_force_and_a_poll_refills_only_what_changed()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+        var plates = UI.GuildBattle.Emblems;
+        Assert.Equal(["黄金の獅子", "蒼海の盾", "翠風の翼", "紅蓮の剣"], plates.Select(p => p.NameShown));
+        Assert.All(plates, p => Assert.True(p.GameObject.ActiveSelf));
+        Assert.Equal(["Lv1", "Lv1", "Lv1", "Lv1"], plates.Select(p => p.LevelShown));
+        Assert.StartsWith("味方全体の攻撃力が上がる (+", plates[0].DescriptionShown, StringComparison.Ordinal);
+        RunUntil(() => plates.All(p => p.IconShown), "the emblems' icons");
+        var shield = plates[1].Effect;
+
+        // On the server the lion gains a level and the green slot is emptied.
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
+        {
+            var guild = (JsonObject)s.Json("guild_emblem")["guilds"]!["500"]!;
+            var lion = guild["emblems"]!.AsArray().OfType<JsonObject>().First(e => e["emblem_id"]!.GetValue<int>() == 101);
+            lion["exp"] = 1000;
+            guild["equipped"]!.AsArray().RemoveAt(2);
+            return true;
+        });
+        GuildManager.State!.BattleReloadTime = -1;
+        RunUntil(() => plates[0].LevelShown == "Lv2", "the lion's new level");
+        Assert.Same(shield, plates[1].Effect);
+        Assert.True(plates[1].IconShown);
+        Assert.Equal("紅蓮の剣", plates[2].NameShown);
+        Assert.False(plates[3].GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void An_entry_prepares_its_token_and_the_battle_starts_with_it_spending_the_options_gp()
     {

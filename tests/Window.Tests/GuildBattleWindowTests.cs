@@ -41,7 +41,9 @@ public sealed class GuildBattleWindowTests
                 "--click-when", Lobby + "/Conference", "--wait-for", "/BeastDetail/Canvas/Detail/Info/Name/Text", "--wait-frames", "40",
                 "--screenshot-then", Shot("02-guardian"),
                 "--click-when", "/BeastDetail/Canvas/Detail/Back", "--wait-gone", "/BeastDetail/Canvas/Detail/Back",
-                "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "20", "--screenshot-then", Shot("03-battle"),
+                "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Menu/Battle",
+                // The guild's emblem effects in force along the top, each with its emblem's icon.
+                "--wait-for", Battle + "/Emblems/Emblem4/Icon", "--wait-frames", "20", "--screenshot-then", Shot("03-battle"),
                 "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Entries/Entry1", "--wait-frames", "20", "--screenshot-then", Shot("04-preparation"),
                 "--click-when", Preparation + "/Entries/Entry0",
                 // Ready, the battle waits under the tips for a tap.

@@ -64,6 +64,8 @@ public static class GuildArt
         ("plate_guild_items", 260, 52, 0x1C2436E8, 0x6A7A9AFF),
         ("plate_guild_ranking", 300, 44, 0x1C2436E8, 0x6A7A9AFF),
         ("btn_guild_recovery", 104, 40, 0x2E8A3AFF, 0x9AE0A0FF),
+        // The battle screen's plate of one emblem effect in force.
+        ("plate_guild_emblem_effect", 146, 52, 0x1C2436E8, 0x6A7A9AFF),
         // The portal's notice ribbon.
         ("ribbon_guild_info", 290, 64, 0xA03A2AFF, 0xF0C070FF),
     ];

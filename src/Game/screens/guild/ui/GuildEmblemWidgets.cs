@@ -523,3 +523,42 @@ public sealed class GuildEmblemLight : Behaviour
     public void RandomCircleRotate() =>
         _circleRoot.LocalRotation = Mathf.Euler(0, 0, RandomSource.Shared.Range(0, 360));
 }
+
+/// <summary>One emblem effect in force in the guild battle: the emblem's icon (faded in once loaded), name, effect and level.</summary>
+public sealed class GuildSkillEmblem : Behaviour
+{
+    [SerializeField, Required] private RectTransform _rectTransform = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private TickerText _descriptionText = null!;
+    [SerializeField, Required] private Text _levelText = null!;
+    [SerializeField, Required] private Image _iconImage = null!;
+
+    private readonly AwaitedIcon _icon = new();
+
+    /// <summary>The effect it shows; none before the first set-up.</summary>
+    public Model.GuildBattleEmblemEffect? Effect { get; private set; }
+    public RectTransform RectTransform => _rectTransform;
+    public string NameShown => _nameText.Value;
+    public string DescriptionShown => _descriptionText.Text;
+    public string LevelShown => _levelText.Value;
+    public bool IconShown => _iconImage.Enabled;
+
+    public void Setup(Model.GuildBattleEmblemEffect effect)
+    {
+        ArgumentNullException.ThrowIfNull(effect);
+        _icon.Kill();
+        _icon.Await(GuildManager.Instance?.Parts.Asset.LoadEmblemIcon(effect.emblem_position, effect.texture_id, true), _iconImage);
+        SetIconImage(false);
+        _nameText.SupportRichText = false;
+        Effect = effect;
+        _nameText.Value = effect.name ?? "";
+        _descriptionText.SetText(effect.description ?? "");
+        _levelText.Value = "Lv" + effect.emblem_level.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetIconImage(bool fade) => _icon.TryShow(fade, 0.2f, _iconImage);
+
+    protected override void Update() => SetIconImage(true);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
