@@ -44,6 +44,10 @@ public sealed class GuildBattleWindowTests
                 "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Menu/Battle",
                 // The guild's emblem effects in force along the top, each with its emblem's icon.
                 "--wait-for", Battle + "/Emblems/Emblem4/Icon", "--wait-frames", "20", "--screenshot-then", Shot("03-battle"),
+                // A tap on the guardian: its skills in force, one plate each.
+                "--click-when", Battle + "/Stage/Guardian/Picture", "--wait-for", "/Guild/Front/SkillList/Box/List/Rows/Row0/Thumb/Picture",
+                "--wait-frames", "40", "--screenshot-then", Shot("03a-guardian-skills"),
+                "--click-when", "/Guild/Front/SkillList/Box/Close", "--wait-gone", "/Guild/Front/SkillList/Box",
                 "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Entries/Entry1", "--wait-frames", "20", "--screenshot-then", Shot("04-preparation"),
                 "--click-when", Preparation + "/Entries/Entry0",
                 // Ready, the battle waits under the tips for a tap.

@@ -64,6 +64,9 @@ public static class GuildArt
         ("plate_guild_items", 260, 52, 0x1C2436E8, 0x6A7A9AFF),
         ("plate_guild_ranking", 300, 44, 0x1C2436E8, 0x6A7A9AFF),
         ("btn_guild_recovery", 104, 40, 0x2E8A3AFF, 0x9AE0A0FF),
+        // The guardian's skill list: a skill's plate and the white tag plate its colour tints.
+        ("plate_guild_skill", 520, 170, 0xF4E9C9FF, 0xB8A070FF),
+        ("tag_guild_skill", 72, 28, 0xFFFFFFFF, 0xD8D8D8FF),
         // The battle screen's plate of one emblem effect in force.
         ("plate_guild_emblem_effect", 146, 52, 0x1C2436E8, 0x6A7A9AFF),
         // The portal's notice ribbon.

@@ -15,6 +15,7 @@ public sealed partial class GuildAsset
     public EmblemAsset Emblem { get; } = new();
     public PortalAsset Portal { get; } = new();
     public BaseAsset BaseAsset { get; } = new();
+    public GuildWeatherTexture Weathers { get; } = new();
 
     partial void ClearPictures()
     {
@@ -24,6 +25,7 @@ public sealed partial class GuildAsset
         Items.AllRelease();
         Wallpapers.AllRelease();
         Titles.AllRelease();
+        Weathers.AllRelease();
         Emblem.Clear();
     }
 
@@ -33,6 +35,7 @@ public sealed partial class GuildAsset
     public RVorelTexture LoadItemSmallIcon(int itemId) => Items.LoadSmallIcon(itemId, true, false);
     public RVorelTexture LoadWallpaperIcon(int textureId) => Wallpapers.LoadIcon(textureId, true, false);
     public RVorelTexture LoadTitleArt(int textureId) => Titles.LoadArtLabel(textureId, true, false);
+    public RVorelTexture LoadWeatherIcon(int textureId) => Weathers.LoadWeather(textureId, true, false);
 
     /// <summary>One more use of a wallpaper; <see cref="ReleaseWallpaper"/> gives one back.</summary>
     public RVorelTexture LoadWallpaper(int textureId) => Wallpapers.LoadBase(textureId, true, true);

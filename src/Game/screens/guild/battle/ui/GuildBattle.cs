@@ -312,6 +312,9 @@ public sealed class BattleMenu : Behaviour
     public void BtnPrayTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError(
         Data?.GuildBattleStatus?.time_left < 1 ? "guild_battle_not_open" : "guild_disable_pray_today"));
 
+    /// <summary>A tap on the guardian on the stage: its skills in force.</summary>
+    public void BtnGuardianSkills() => GuildManager.UIFront?.SkillList.Show(Data?.MyGuild?.monster);
+
     public void BtnConference()
     {
         if (Data?.MyGuild?.monster is { } monster) BeastDetail.Manager.Show(monster.id, Data.GuildBattleTop?.condition_text);
