@@ -284,7 +284,7 @@ public sealed class Occlusion
     // Programs whose alpha is the picture's times the vertex colour's: over an opaque picture they are opaque too
     // (a secret area's tinted field is one).
     private static bool KeepsAlpha(Shader? shader) => shader?.Name is Shader.UIDefault or Shader.SpritesDefault or Shader.MaskTint
-        or Shader.Grayscale or Shader.WhiteMask or Shader.MarriageFrame;
+        or Shader.Grayscale or Shader.WhiteMask or Shader.MarriageFrame or Shader.EmblemTrail;
 
     /// <summary>
     /// Whether, after <see cref="Find"/>, an occluder drawn before any pass or blit covers the rectangle whole: the

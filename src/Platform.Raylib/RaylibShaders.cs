@@ -76,6 +76,28 @@ internal sealed class RaylibShaders : IDisposable
                 finalColor = vec4(mix(c.rgb, f.rgb, f.a), max(c.a, f.a * fragColor.a));
             }
             """,
+        // Lights running along three paths over a picture: "_MaskTex" holds, per channel, how far along its path a
+        // pixel lies (0 off the path); "_ProgressR/G/B" is where each light's head is, its tail fading over a third
+        // of the path; "_TrailTex" is the lines' look, the red path lit in "_ColorR", the other two in a warm white.
+        [Platform.Rendering.Shader.EmblemTrail] = Header + """
+            uniform sampler2D _TrailTex;
+            uniform sampler2D _MaskTex;
+            uniform float _ProgressR;
+            uniform float _ProgressG;
+            uniform float _ProgressB;
+            uniform vec4 _ColorR;
+            float streak(float m, float p) { return m > 0.0 && m <= p ? smoothstep(p - 0.35, p, m) : 0.0; }
+            void main() {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor;
+                vec4 m = texture(_MaskTex, fragTexCoord);
+                vec4 line = texture(_TrailTex, fragTexCoord);
+                float r = streak(m.r, _ProgressR);
+                float g = streak(m.g, _ProgressG);
+                float b = streak(m.b, _ProgressB);
+                vec3 light = r * _ColorR.rgb * _ColorR.a + (g + b) * vec3(1.0, 0.93, 0.75);
+                finalColor = vec4(min(c.rgb + line.rgb * line.a * light * 1.6 * fragColor.a, 1.0), c.a);
+            }
+            """,
         // A veil over what is not chosen: the picture washed more than half towards white, its shape kept.
         [Platform.Rendering.Shader.WhiteMask] = Header + """
             void main() {

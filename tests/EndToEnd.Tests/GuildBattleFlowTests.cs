@@ -391,6 +391,102 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
 
     private const string ActionBattleUpdatePolled = Guild.Task.ActionBattleUpdate.PolledLine;
 
+    /// <summary>
+    /// A tap on the guardian lists its skills in force, one plate each: the weather with its picture, then each special
+    /// defence with its condition when it has one. A plate keeps its description to one scrolling line only beside both
+    /// an effect and a condition, and greys what is not in force. The list closes by its button and goes with the screen.
+    /// </summary>
+    [Fact]
+    public void The_guardians_skills_in_force_are_listed_as_plates_from_a_tap_on_it()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+        Tap("GuildBattle/Stage/Guardian/Picture");
+        var list = GuildManager.UIFront!.SkillList;
+        RunUntil(() => list.IsOpen && list.Rows.Count == 3, "the guardian's skills");
+        var rows = list.Rows.OrderBy(r => r.GameObject.Name, StringComparer.Ordinal).ToList();
+        Assert.Equal([("天候", "烈風"), ("特防", "風の守り"), ("特防", "逆風")], rows.Select(r => (r.Tag, r.Title)));
+        Assert.Equal([false, true, false], rows.Select(r => r.ConditionShown));
+        Assert.Equal(("条件", "体力が50%以上のとき"), rows[1].Condition);
+        Assert.All(rows, r => Assert.True(r.MultiLineShown && !r.TickerShown && !r.EffectShown && !r.Greyed && !r.ImageLabelShown));
+        Assert.Equal("風の魔剣以外の攻撃力が下がる", rows[0].Description);
+        RunUntil(() => rows[0].PictureShown && rows.All(r => r.Alpha == 1), "the weather's picture and the plates faded in");
+        Assert.False(rows[1].PictureShown);
+
+        // The plate as each kind of effect fills it.
+        var plate = rows[2];
+        var cases = new (Model.Interfaces.IGuildBattleEffectiveSkill Skill, bool Ticker, (string, string)? Effect, (string, string)? Condition, bool Greyed)[]
+        {
+            (new Model.GuildBattlePrayEffect { name = "祈りの加護", effect_value = 5, description = "与ダメージが上がる", pray_count = 3, enabled = false }, true, ("祈り効果", "+5%"), ("祈り回数", "3"), true),
+            (new Model.GuildBattleParticipantEffect { name = "団結", effect_value = 2.5, description = "参加人数で強くなる", participant_count = 4, guild_member_count = 10, enabled = true }, true, ("参加人数効果", "+2.5%"), ("参加数", "4/10人"), false),
+            (new Model.GuildBattleEnvironmentSkill { name = "霧", description = "命中が下がる", environment_level = 3, enabled = false }, false, null, null, true),
+        };
+        foreach (var (skill, ticker, effect, condition, greyed) in cases)
+        {
+            plate.Setup(null, skill);
+            Assert.Equal(0, plate.Alpha);
+            Assert.Equal((ticker, !ticker), (plate.TickerShown, plate.MultiLineShown));
+            Assert.Equal(skill.effectDescription, plate.Description);
+            Assert.Equal(effect is not null, plate.EffectShown);
+            if (effect is { } e) Assert.Equal(e, plate.Effect);
+            Assert.Equal(condition is not null, plate.ConditionShown);
+            if (condition is { } c) Assert.Equal(c, plate.Condition);
+            Assert.Equal(greyed, plate.Greyed);
+            Assert.False(plate.PictureShown);
+            RunUntil(() => plate.Alpha == 1, "the plate faded in");
+        }
+        plate.SetImageOnLabels("霧", "3");
+        Assert.Equal(("霧", "Lv3"), plate.ImageLabel);
+
+        list.BtnClose();
+        RunUntil(() => !list.GameObject.ActiveSelf, "the list closed");
+        Tap("GuildBattle/Stage/Guardian/Picture");
+        RunUntil(() => list.IsOpen, "the list again");
+        Back();
+        Reach("Lobby");
+        Assert.False(list.GameObject.ActiveSelf);
+    }
+
+    /// <summary>
+    /// The guild's emblem effects in force stand on the battle screen, one plate a slot; a poll after the server's
+    /// change refills the plates that changed, keeps the others as they were and hides the one left over.
+    /// </summary>
+    [Fact]
+    public void The_battle_screen_shows_the_emblem_effects_in_force_and_a_poll_refills_only_what_changed()
+    {
+        EnterGuild();
+        Tap("GuildMenu/Lobby");
+        Reach("Lobby");
+        Tap("Lobby/Battle");
+        Reach("BattleUpdate");
+        var plates = UI.GuildBattle.Emblems;
+        Assert.Equal(["黄金の獅子", "蒼海の盾", "翠風の翼", "紅蓮の剣"], plates.Select(p => p.NameShown));
+        Assert.All(plates, p => Assert.True(p.GameObject.ActiveSelf));
+        Assert.Equal(["Lv1", "Lv1", "Lv1", "Lv1"], plates.Select(p => p.LevelShown));
+        Assert.StartsWith("味方全体の攻撃力が上がる (+", plates[0].DescriptionShown, StringComparison.Ordinal);
+        RunUntil(() => plates.All(p => p.IconShown), "the emblems' icons");
+        var shield = plates[1].Effect;
+
+        // On the server the lion gains a level and the green slot is emptied.
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
+        {
+            var guild = (JsonObject)s.Json("guild_emblem")["guilds"]!["500"]!;
+            var lion = guild["emblems"]!.AsArray().OfType<JsonObject>().First(e => e["emblem_id"]!.GetValue<int>() == 101);
+            lion["exp"] = 1000;
+            guild["equipped"]!.AsArray().RemoveAt(2);
+            return true;
+        });
+        GuildManager.State!.BattleReloadTime = -1;
+        RunUntil(() => plates[0].LevelShown == "Lv2", "the lion's new level");
+        Assert.Same(shield, plates[1].Effect);
+        Assert.True(plates[1].IconShown);
+        Assert.Equal("紅蓮の剣", plates[2].NameShown);
+        Assert.False(plates[3].GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void An_entry_prepares_its_token_and_the_battle_starts_with_it_spending_the_options_gp()
     {

@@ -210,6 +210,56 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(1100, Stored()["emblems"]!.AsArray().First(e => e!["emblem_id"]!.GetValue<int>() == 101)!["exp"]!.GetValue<int>());
     }
 
+    /// <summary>
+    /// The trails behind the emblem screens: the top's on its own background, its lights run by the screen's animation
+    /// (the light turned anew each round); the form's on the reinforcement background in the colour of the emblem's
+    /// slot. The backgrounds load once a visit and go with the guild's pictures.
+    /// </summary>
+    [Fact]
+    public void The_emblem_screens_trails_run_on_their_backgrounds_in_the_slots_colour()
+    {
+        EnterGuild(0);
+        ReachTop();
+        var pictures = GuildManager.Instance!.Parts.Asset.BaseAsset;
+        var trail = UI.GuildEmblem.Trail;
+        Assert.NotNull(pictures.EmblemTop);
+        Assert.Same(pictures.EmblemTop, trail.Sprite);
+        var material = trail.TrailMaterial!;
+        Assert.Equal(Platform.Rendering.Shader.EmblemTrail, material.Shader.Name);
+        Assert.Same(pictures.EmblemTopLine, material.GetTexture(GuildEmblemTrail.TrailTex));
+        Assert.Same(pictures.EmblemTopMask, material.GetTexture(GuildEmblemTrail.MaskTex));
+        Assert.Equal(Platform.Color.White, material.GetColor(GuildEmblemTrail.ColorR));
+        // Each light's head runs past its path's end, one after another, and the round starts again.
+        foreach (var progress in new[] { GuildEmblemTrail.ProgressR, GuildEmblemTrail.ProgressG, GuildEmblemTrail.ProgressB })
+            RunUntil(() => material.GetFloat(progress) > 1, progress + " past the path's end");
+        RunUntil(() => material.GetFloat(GuildEmblemTrail.ProgressR) is > 0 and < 0.5f, "the next round");
+        var light = UI.GuildEmblem.GameObject.GetComponentInChildren<GuildEmblemLight>()!;
+        var angle = light.Angle;
+        RunUntil(() => light.Angle != angle, "the light turned anew");
+
+        // The form of a green emblem, then of a yellow one: its trail in the slot's colour.
+        UI.GuildEmblem.BtnReinforce();
+        foreach (var (name, colour) in new[] { ("翠風の翼", "#50E070FF"), ("黄金の獅子", "#FFD040FF") })
+        {
+            RunUntil(() => GraphState == "EmblemReinforceList" && UI.EmblemList.IsActive && SceneFront.Instance?.Loading.IsActive != true
+                && UI.EmblemList.Rows.Any(r => r.NameShown == name), "the list to reinforce");
+            UI.EmblemList.Rows.First(r => r.NameShown == name).Button.Press();
+            var form = UI.EmblemReinforce;
+            RunUntil(() => GraphState == "EmblemReinforceItem" && form.Emblem?.emblem?.name == name && SceneFront.Instance?.Loading.IsActive != true, "the form");
+            Assert.Same(pictures.EmblemReinforce, form.Trail.Sprite);
+            var formMaterial = form.Trail.TrailMaterial!;
+            Assert.NotSame(material, formMaterial);
+            Assert.Same(pictures.EmblemReinforceMask, formMaterial.GetTexture(GuildEmblemTrail.MaskTex));
+            Assert.True(HtmlColor.TryParse(colour, out var expected));
+            Assert.Equal(expected, formMaterial.GetColor(GuildEmblemTrail.ColorR));
+            Back();
+        }
+        RunUntil(() => GraphState == "EmblemReinforceList" && UI.EmblemList.IsActive, "the list again");
+        // Once for the top, once for the form, however often they were shown.
+        Assert.Equal(2, pictures.Loads);
+        Assert.NotNull(pictures.EmblemReinforceLine);
+    }
+
     [Fact]
     public void A_gift_declined_once_reopens_on_its_count_and_once_confirmed_fills_the_stock()
     {

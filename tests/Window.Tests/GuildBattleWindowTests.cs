@@ -41,7 +41,13 @@ public sealed class GuildBattleWindowTests
                 "--click-when", Lobby + "/Conference", "--wait-for", "/BeastDetail/Canvas/Detail/Info/Name/Text", "--wait-frames", "40",
                 "--screenshot-then", Shot("02-guardian"),
                 "--click-when", "/BeastDetail/Canvas/Detail/Back", "--wait-gone", "/BeastDetail/Canvas/Detail/Back",
-                "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "20", "--screenshot-then", Shot("03-battle"),
+                "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Menu/Battle",
+                // The guild's emblem effects in force along the top, each with its emblem's icon.
+                "--wait-for", Battle + "/Emblems/Emblem4/Icon", "--wait-frames", "20", "--screenshot-then", Shot("03-battle"),
+                // A tap on the guardian: its skills in force, one plate each.
+                "--click-when", Battle + "/Stage/Guardian/Picture", "--wait-for", "/Guild/Front/SkillList/Box/List/Rows/Row0/Thumb/Picture",
+                "--wait-frames", "40", "--screenshot-then", Shot("03a-guardian-skills"),
+                "--click-when", "/Guild/Front/SkillList/Box/Close", "--wait-gone", "/Guild/Front/SkillList/Box",
                 // A training's preparation carries the barrier switch: switched on, then back to the battle screen.
                 "--click-when", Battle + "/Menu/Training", "--wait-for", Preparation + "/Shield", "--click-when", Preparation + "/Shield",
                 "--wait-frames", "20", "--screenshot-then", Shot("04a-training"),

@@ -30,7 +30,8 @@ public sealed class GuildEmblemWindowTests
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
                 "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Emblem",
                 "--wait-for", Top + "/Slots/Slot4/Icon", "--wait-frames", "30", "--screenshot-then", Shot("emblem-top"),
-                "--wait-frames", "240", "--screenshot-then", Shot("emblem-top-later"),
+                "--wait-frames", "40", "--screenshot-then", Shot("emblem-trail-1"), "--wait-frames", "40", "--screenshot-then", Shot("emblem-trail-2"),
+                "--wait-frames", "160", "--screenshot-then", Shot("emblem-top-later"),
                 "--click-when", Top + "/Slots/Slot3/Equip", "--wait-for", List + "Row1/Icon", "--wait-frames", "20", "--screenshot-then", Shot("emblem-equip-list"),
                 "--click-when", List + "Row1", "--wait-for", Top + "/Slots/Slot3/Icon", "--wait-text", Top + "/Slots/Slot3/Name", "森羅の葉",
                 "--click-when", Top + "/Reinforce", "--wait-for", List + "Row5/Icon", "--wait-frames", "20", "--screenshot-then", Shot("emblem-reinforce-list"),
@@ -52,6 +53,10 @@ public sealed class GuildEmblemWindowTests
             Assert.True(code == 0, output);
             // The title bar's sub-text is longer than its box: it rests cut for its first 2 s, then scrolls on.
             Assert.True(Differs(Shot("emblem-top"), Shot("emblem-top-later"), 16, 58, 200, 80) > 40, "the title bar's sub-text should scroll");
+            // The trail's lights run along the side margins; their dark rest is shorter than the three shots span.
+            int Margins(string a, string b) => Differs(a, b, 0, 150, 20, 860) + Differs(a, b, 620, 150, 640, 860);
+            Assert.True(Math.Max(Margins(Shot("emblem-top"), Shot("emblem-trail-1")), Margins(Shot("emblem-trail-1"), Shot("emblem-trail-2"))) > 200,
+                "the emblem trail's lights should move along the margins");
 
             var state = server.Store.Transact(account, s => (JsonObject)s.Json("guild_emblem")["guilds"]!["500"]!.DeepClone());
             Assert.Equal(1000, state["emblems"]!.AsArray().First(e => e!["emblem_id"]!.GetValue<int>() == 101)!["exp"]!.GetValue<int>());

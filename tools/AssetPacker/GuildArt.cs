@@ -64,6 +64,11 @@ public static class GuildArt
         ("plate_guild_items", 260, 52, 0x1C2436E8, 0x6A7A9AFF),
         ("plate_guild_ranking", 300, 44, 0x1C2436E8, 0x6A7A9AFF),
         ("btn_guild_recovery", 104, 40, 0x2E8A3AFF, 0x9AE0A0FF),
+        // The guardian's skill list: a skill's plate and the white tag plate its colour tints.
+        ("plate_guild_skill", 520, 170, 0xF4E9C9FF, 0xB8A070FF),
+        ("tag_guild_skill", 72, 28, 0xFFFFFFFF, 0xD8D8D8FF),
+        // The battle screen's plate of one emblem effect in force.
+        ("plate_guild_emblem_effect", 146, 52, 0x1C2436E8, 0x6A7A9AFF),
         // The portal's notice ribbon.
         ("ribbon_guild_info", 290, 64, 0xA03A2AFF, 0xF0C070FF),
     ];
@@ -79,6 +84,7 @@ public static class GuildArt
         foreach (var (name, w, h, fill, rim) in LightPlates)
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), Light(w, h, fill, rim).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "icon_check.png"), Tick(40, 0x3A7A4AFF).EncodePng());
+        GuildEmblemArt.Write(contentRoot);
     }
 
     private static SKColor Colour(uint rgba) => new((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);

@@ -19,6 +19,7 @@ public sealed class Shader
     public const string UIMultiply = "UI/Multiply";
     public const string UIScreen = "UI/Screen";
     public const string MarriageFrame = "Custom/MarriageFrame";
+    public const string EmblemTrail = "Custom/EmblemTrail";
 
     private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal)
     {
@@ -38,6 +39,7 @@ public sealed class Shader
         [UIMultiply] = new(UIMultiply, 1),
         [UIScreen] = new(UIScreen, 1),
         [MarriageFrame] = new(MarriageFrame, 1),
+        [EmblemTrail] = new(EmblemTrail, 1),
     };
 
     private Shader(string name, int passCount)

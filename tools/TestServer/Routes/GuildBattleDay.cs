@@ -34,6 +34,9 @@ public sealed class GuildBattleDay
         ["name"] = _boss["name"]?.DeepClone(),
         ["element_id"] = _boss.Int("element_id"),
         ["texture_id"] = _boss.Int("texture_id"),
+        // Its skills in force in the battle: its weather and its special defences.
+        ["environment_skill"] = _boss["environment_skill"]?.DeepClone(),
+        ["monster_skill_sets"] = _boss["monster_skill_sets"]?.DeepClone() ?? new JsonArray(),
     };
 
     public int BossLevel => Math.Max(1, _boss.Int("level", 1));

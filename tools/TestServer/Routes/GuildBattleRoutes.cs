@@ -688,6 +688,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             ["barrier_schedule_error_message"] = MayInvoke(s) ? "" : "結界スケジュールを変更する権限がありません",
             ["guild_battle_notifications"] = UnreadNews(s, battle, since),
             ["guild_battle_members"] = fighting,
+            ["guild_battle_emblem_effects"] = GuildEmblemRoutes.BattleEffects(server.MasterData(), s),
             ["monster_level"] = level,
             ["monster_hp"] = Long(battle, "hp"),
             ["monster_max_hp"] = MaxHp(level),

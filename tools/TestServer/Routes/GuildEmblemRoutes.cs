@@ -57,6 +57,31 @@ public sealed class GuildEmblemRoutes : IRouteModule
         if (detail["guild"] is JsonObject guild) guild["guild_title"] = ById(Catalog("titles"), state.Int("title_id"))?.DeepClone();
     }
 
+    /// <summary>
+    /// The equipped emblems' effects in force in the guild's battle, slot by slot: the emblem's name, level, slot, picture
+    /// and its level's effect (as the reinforcement form words it); none outside a guild.
+    /// </summary>
+    public static JsonArray BattleEffects(JsonObject master, PlayerState s)
+    {
+        var list = new JsonArray();
+        if (Own(s) is not { } state) return list;
+        foreach (var record in Equipped(master, state).OfType<JsonObject>())
+        {
+            var emblem = record["emblem"] as JsonObject;
+            var level = record.Int("level", 1);
+            var percentage = Levels(master, record.Int("emblem_id")).FirstOrDefault(l => l.Int("level") == level)?.Int("effect_percentage") ?? 0;
+            list.Add(new JsonObject
+            {
+                ["name"] = (string?)emblem?["name"] ?? "",
+                ["emblem_level"] = level,
+                ["emblem_position"] = emblem?.Int("position") ?? 0,
+                ["description"] = $"{(string?)emblem?["description"] ?? ""} (+{percentage}%)",
+                ["texture_id"] = emblem?.Int("texture_id") ?? 0,
+            });
+        }
+        return list;
+    }
+
     /// <summary>Fills "/my/guild": the reinforce item and the player's membership record (its role decides what an officer may do).</summary>
     public static void DecorateMyGuild(PlayerState s, JsonObject reply)
     {

@@ -15,15 +15,19 @@ public sealed partial class GuildAsset
     public EmblemAsset Emblem { get; } = new();
     public PortalAsset Portal { get; } = new();
     public GuildEventDecoTexture EventDecos { get; } = new();
+    public BaseAsset BaseAsset { get; } = new();
+    public GuildWeatherTexture Weathers { get; } = new();
 
     partial void ClearPictures()
     {
         Portal.UnloadPortal();
+        BaseAsset.AllRelease();
         Emblems.AllRelease();
         Items.AllRelease();
         Wallpapers.AllRelease();
         Titles.AllRelease();
         EventDecos.AllRelease();
+        Weathers.AllRelease();
         Emblem.Clear();
     }
 
@@ -33,6 +37,7 @@ public sealed partial class GuildAsset
     public RVorelTexture LoadItemSmallIcon(int itemId) => Items.LoadSmallIcon(itemId, true, false);
     public RVorelTexture LoadWallpaperIcon(int textureId) => Wallpapers.LoadIcon(textureId, true, false);
     public RVorelTexture LoadTitleArt(int textureId) => Titles.LoadArtLabel(textureId, true, false);
+    public RVorelTexture LoadWeatherIcon(int textureId) => Weathers.LoadWeather(textureId, true, false);
 
     /// <summary>The guild event's decoration of that name, held once for the scene.</summary>
     public RVorelTexture LoadEventDeco(string textureName) => EventDecos.Load(textureName, true, false);
@@ -70,6 +75,80 @@ public sealed class PortalAsset
         AssetLoad.Unloader.Texture(Texture);
         Texture = null;
         TextureId = 0;
+    }
+}
+
+/// <summary>
+/// The emblem screens' backgrounds from the battle's part bundle, each with its trail's line and mask: loaded once a
+/// visit (a routine whose picture is held does nothing) and kept until the guild's pictures go.
+/// </summary>
+public sealed class BaseAsset
+{
+    public const string BundleName = "guild-battle";
+
+    public Sprite? EmblemTop { get; set; }
+    public Texture2D? EmblemTopMask { get; set; }
+    public Texture2D? EmblemTopLine { get; set; }
+    public Sprite? EmblemReinforce { get; set; }
+    public Texture2D? EmblemReinforceMask { get; set; }
+    public Texture2D? EmblemReinforceLine { get; set; }
+
+    public int Loads { get; private set; }
+
+    public IEnumerator LoadEmblemTop()
+    {
+        if (EmblemTop is not null) yield break;
+        yield return Load("guild_emblem_bg_mask", "guild_emblem_bg_trail", "guild_emblem_bg", (mask, line, sprite) =>
+        {
+            EmblemTopMask = mask;
+            EmblemTopLine = line;
+            EmblemTop = sprite;
+        });
+    }
+
+    public IEnumerator LoadEmblemReinforce()
+    {
+        if (EmblemReinforce is not null) yield break;
+        yield return Load("guild_emblem_bg_reinforce_mask", "guild_emblem_bg_reinforce_line", "guild_emblem_bg_reinforce", (mask, line, sprite) =>
+        {
+            EmblemReinforceMask = mask;
+            EmblemReinforceLine = line;
+            EmblemReinforce = sprite;
+        });
+    }
+
+    // The mask and line at once, the picture itself loaded; the bundle goes again however the routine ends.
+    private IEnumerator Load(string mask, string line, string picture, Action<Texture2D?, Texture2D?, Sprite?> store)
+    {
+        Loads++;
+        var parts = new AssetLoad.GuildBattleParts();
+        try
+        {
+            yield return parts.LoadBundle();
+            var m = parts.LoadTexture(mask);
+            var l = parts.LoadTexture(line);
+            var found = new AssetLoad.LoadResult();
+            yield return AssetLoad.LoadSteps.Drain(parts.LoadAssetAsync<Sprite>(picture), found);
+            var sprite = found.Value as Sprite;
+            if (m is null || l is null || sprite is null) Log.Warning($"Guild emblem background incomplete in {BundleName}: {picture}");
+            store(m, l, sprite);
+        }
+        finally
+        {
+            parts.Detach(null);
+        }
+    }
+
+    public void AllRelease()
+    {
+        AssetLoad.Unloader.Sprite(EmblemTop);
+        AssetLoad.Unloader.Texture(EmblemTopMask);
+        AssetLoad.Unloader.Texture(EmblemTopLine);
+        AssetLoad.Unloader.Sprite(EmblemReinforce);
+        AssetLoad.Unloader.Texture(EmblemReinforceMask);
+        AssetLoad.Unloader.Texture(EmblemReinforceLine);
+        EmblemTop = EmblemReinforce = null;
+        EmblemTopMask = EmblemTopLine = EmblemReinforceMask = EmblemReinforceLine = null;
     }
 }
 

@@ -110,6 +110,7 @@ public sealed class ActionEmblem : GuildActionTask
                 handles.Add(asset.LoadEmblemIcon(m.position, m.texture_id, true));
                 handles.Add(asset.LoadEmblemTitleIcon(m.texture_id, true));
             }
+        yield return asset.BaseAsset.LoadEmblemTop();
         while (handles.Any(h => !h.complete)) yield return null;
         yield return wait;
         if (Failed(wait)) yield break;
@@ -186,6 +187,7 @@ public sealed class ActionEmblem : GuildActionTask
             yield break;
         }
         var wait = Replies.Wait<Model.GuildEmblemList>(cb => ApiCall.GetGuildEmblems(State.MyGuildId, cb));
+        yield return Manager.Parts.Asset.BaseAsset.LoadEmblemReinforce();
         yield return wait;
         if (Failed(wait)) yield break;
         Data.SetGuildEmblemList(wait.Value!);

@@ -41,6 +41,7 @@ public sealed partial class FrontCanvas : Behaviour
         _guildPointRecovery.SetActive(false);
         _sortRoleMenu.SetActive(false);
         _prayInfo.SetActive(false);
+        _skillList.SetActive(false);
         HideEditors();
         HidePickers();
     }

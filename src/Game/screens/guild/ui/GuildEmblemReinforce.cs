@@ -136,6 +136,8 @@ public sealed class EmblemReinforce : Behaviour, IBaseUI
     [SerializeField, Required] private InputField _inputItemNumField = null!;
     [SerializeField, Required] private GameObject _inputMask = null!;
     [SerializeField, Required] private EmblemReinforceSkill _firstSkill = null!;
+    [SerializeField, Required] private GuildEmblemTrail _emblemTrail = null!;
+    [SerializeField] private Color[] _trailColors = [];
 
     private readonly List<EmblemReinforceSkill> _skills = [];
     private readonly Dictionary<int, RVorelTexture> _reinforceItemTexture = [];
@@ -172,6 +174,7 @@ public sealed class EmblemReinforce : Behaviour, IBaseUI
     public float PresentBar => _expBarRect.FillAmount;
     public bool PresentBarShown => _expBarRect.GameObject.ActiveSelf;
     public float AddBar => _expAddRect.FillAmount;
+    public GuildEmblemTrail Trail => _emblemTrail;
 
     private Color _submitColor = Color.White;
 
@@ -223,6 +226,9 @@ public sealed class EmblemReinforce : Behaviour, IBaseUI
         SetGaugeScale(f);
         _effects = present?.effect_texts ?? [];
         var asset = GuildManager.Instance?.Parts.Asset;
+        _emblemTrail.SetImage(asset?.BaseAsset.EmblemReinforce, asset?.BaseAsset.EmblemReinforceLine, asset?.BaseAsset.EmblemReinforceMask);
+        // The trail takes the colour of the emblem's slot.
+        if (_trailColors.Length > 0) _emblemTrail.SetColor(_trailColors[Math.Clamp(guildEmblem.emblem?.position ?? 1, 1, _trailColors.Length) - 1]);
         foreach (var id in _investItemIds.Where(id => id > 0 && !_reinforceItemSprite.ContainsKey(id)))
             if (asset is not null) _reinforceItemTexture[id] = asset.LoadItemIcon(id);
         _emblemTexture.Await(guildEmblem.emblem is { } e && asset is not null ? asset.LoadEmblemIcon(e.position, e.texture_id, true) : null, _emblemIcon);

@@ -6,6 +6,7 @@ using Platform.Rendering;
 using Platform.Tweening;
 using Platform.UI;
 using Vorel;
+using Material = Platform.Rendering.Material;
 
 namespace Guild.UI;
 
@@ -161,11 +162,13 @@ public sealed class ArtTitle : Behaviour
 /// <summary>The emblem top: the title plate with its emblem row, one slot per equipped emblem and the reinforce button.</summary>
 public sealed class GuildEmblem : Behaviour, IBaseUI
 {
+    [SerializeField, Required] private GuildEmblemTrail _emblemTrail = null!;
     [SerializeField, Required] private ArtTitle _artTitle = null!;
     [SerializeField, Required] private EmblemSlot[] _slots = [];
 
     public IReadOnlyList<EmblemSlot> Slots => _slots;
     public ArtTitle ArtTitle => _artTitle;
+    public GuildEmblemTrail Trail => _emblemTrail;
 
     public void Setup()
     {
@@ -173,6 +176,8 @@ public sealed class GuildEmblem : Behaviour, IBaseUI
         var detail = my?.guild_detail;
         var admin = my?.guild_user?.IsAdmin() ?? false;
         var equipped = detail?.guild_emblems ?? [];
+        var pictures = GuildManager.Instance?.Parts.Asset.BaseAsset;
+        _emblemTrail.SetImage(pictures?.EmblemTop, pictures?.EmblemTopLine, pictures?.EmblemTopMask);
         _artTitle.Setup(detail?.guild, detail, equipped);
         for (var i = 0; i < _slots.Length; i++) _slots[i].Setup(i < equipped.Length ? equipped[i] : null, admin);
     }
@@ -426,4 +431,134 @@ public sealed class EmblemEffect : Behaviour
         _animation.SetActive(false);
         GameObject.SetActive(false);
     }
+}
+
+/// <summary>
+/// The lights running along the emblem screens' background: the picture drawn through the trail material, whose three
+/// progress values the screen's animation drives; only a value that changed is written to the material.
+/// </summary>
+public sealed class GuildEmblemTrail : Behaviour, IAnimatedComponent
+{
+    public const string TrailTex = "_TrailTex";
+    public const string MaskTex = "_MaskTex";
+    public const string ProgressR = "_ProgressR";
+    public const string ProgressG = "_ProgressG";
+    public const string ProgressB = "_ProgressB";
+    public const string ColorR = "_ColorR";
+
+    [SerializeField, Required] private Image _trailImage = null!;
+    [SerializeField] private float _progressRed = 0f;
+    [SerializeField] private float _progressGreen = 0f;
+    [SerializeField] private float _progressBlue = 0f;
+
+    private Material? _material;
+    private float _pRed = -1, _pGreen = -1, _pBlue = -1;
+
+    /// <summary>The image's own copy of its material, made on first use so the two emblem screens never share values.</summary>
+    public Material? TrailMaterial
+    {
+        get
+        {
+            if (_material is not null) return _material;
+            if (_trailImage.Material is not { } shared) return null;
+            _material = new Material(shared);
+            // White until a screen gives the first path its colour.
+            if (!_material.Colors.ContainsKey(ColorR)) _material.SetColor(ColorR, Color.White);
+            _trailImage.Material = _material;
+            return _material;
+        }
+    }
+
+    public Sprite? Sprite => _trailImage.Sprite;
+
+    public void SetImage(Sprite? sprite, Texture? line, Texture? mask)
+    {
+        if (TrailMaterial is { } m)
+        {
+            m.SetTexture(TrailTex, line);
+            m.SetTexture(MaskTex, mask);
+        }
+        _trailImage.Sprite = sprite;
+        // Without its picture the plain backdrop under the screen shows, rather than a white box.
+        _trailImage.Enabled = sprite is not null;
+        if (sprite is not null) _trailImage.SetNativeSize();
+    }
+
+    public void SetColor(Color color) => TrailMaterial?.SetColor(ColorR, color);
+
+    protected override void OnEnable()
+    {
+        _pRed = _pGreen = _pBlue = -1;
+        if (TrailMaterial is not { } m) return;
+        m.SetFloat(ProgressR, 0);
+        m.SetFloat(ProgressG, 0);
+        m.SetFloat(ProgressB, 0);
+    }
+
+    public void OnDidApplyAnimationProperties()
+    {
+        if (TrailMaterial is not { } m) return;
+        Write(m, ProgressR, _progressRed, ref _pRed);
+        Write(m, ProgressG, _progressGreen, ref _pGreen);
+        Write(m, ProgressB, _progressBlue, ref _pBlue);
+    }
+
+    private static void Write(Material m, string name, float value, ref float last)
+    {
+        if (value == last) return;
+        m.SetFloat(name, value);
+        last = value;
+    }
+
+    protected override void OnDestroy() => _material = null;
+}
+
+/// <summary>The emblem top's ring of light; its animation turns it to a new angle each time it flares.</summary>
+public sealed class GuildEmblemLight : Behaviour
+{
+    [SerializeField, Required] private RectTransform _circleRoot = null!;
+
+    public float Angle => _circleRoot.LocalEulerAngles.Z;
+
+    public void RandomCircleRotate() =>
+        _circleRoot.LocalRotation = Mathf.Euler(0, 0, RandomSource.Shared.Range(0, 360));
+}
+
+/// <summary>One emblem effect in force in the guild battle: the emblem's icon (faded in once loaded), name, effect and level.</summary>
+public sealed class GuildSkillEmblem : Behaviour
+{
+    [SerializeField, Required] private RectTransform _rectTransform = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private TickerText _descriptionText = null!;
+    [SerializeField, Required] private Text _levelText = null!;
+    [SerializeField, Required] private Image _iconImage = null!;
+
+    private readonly AwaitedIcon _icon = new();
+
+    /// <summary>The effect it shows; none before the first set-up.</summary>
+    public Model.GuildBattleEmblemEffect? Effect { get; private set; }
+    public RectTransform RectTransform => _rectTransform;
+    public string NameShown => _nameText.Value;
+    public string DescriptionShown => _descriptionText.Text;
+    public string LevelShown => _levelText.Value;
+    public bool IconShown => _iconImage.Enabled;
+
+    public void Setup(Model.GuildBattleEmblemEffect effect)
+    {
+        ArgumentNullException.ThrowIfNull(effect);
+        _icon.Kill();
+        _icon.Await(GuildManager.Instance?.Parts.Asset.LoadEmblemIcon(effect.emblem_position, effect.texture_id, true), _iconImage);
+        SetIconImage(false);
+        _nameText.SupportRichText = false;
+        Effect = effect;
+        _nameText.Value = effect.name ?? "";
+        _descriptionText.SetText(effect.description ?? "");
+        _levelText.Value = "Lv" + effect.emblem_level.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void SetIconImage(bool fade) => _icon.TryShow(fade, 0.2f, _iconImage);
+
+    protected override void Update() => SetIconImage(true);
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
 }

@@ -19,12 +19,14 @@ public sealed class GuildBattle : Behaviour, IBaseUI
     [SerializeField, Required] private PrayLog _prayLog = null!;
     [SerializeField, Required] private BattleLog _battleLog = null!;
     [SerializeField, Required] private BattleStage _stage = null!;
+    [SerializeField] private GuildSkillEmblem[] _emblems = [];
 
     public BattleHeader Header => _header;
     public BattleMenu Menu => _menu;
     public PrayLog PrayLog => _prayLog;
     public BattleLog BattleLog => _battleLog;
     public BattleStage Stage => _stage;
+    public IReadOnlyList<GuildSkillEmblem> Emblems => _emblems;
 
     /// <summary>From the moment its object is enabled until it is disabled: a poll still out is dropped after.</summary>
     public bool IsEnable { get; private set; }
@@ -40,6 +42,7 @@ public sealed class GuildBattle : Behaviour, IBaseUI
         _menu.Setup();
         _stage.Background.Init();
         _stage.Setup();
+        ShowEmblems();
     }
 
     public void Refresh()
@@ -47,7 +50,27 @@ public sealed class GuildBattle : Behaviour, IBaseUI
         _header.Refresh();
         _menu.Refresh();
         _stage.Refresh();
+        ShowEmblems();
     }
+
+    /// <summary>
+    /// The guild's emblem effects in force, one plate each in slot order; a plate whose effect is unchanged since the
+    /// last poll keeps its picture rather than load and fade it in again.
+    /// </summary>
+    private void ShowEmblems()
+    {
+        var effects = (GuildManager.Data?.GuildBattleStatus?.guild_battle_emblem_effects ?? []).Where(e => e is not null).ToArray();
+        for (var i = 0; i < _emblems.Length; i++)
+        {
+            var shown = i < effects.Length;
+            _emblems[i].SetActive(shown);
+            if (shown && !Same(_emblems[i].Effect, effects[i])) _emblems[i].Setup(effects[i]);
+        }
+    }
+
+    private static bool Same(Model.GuildBattleEmblemEffect? a, Model.GuildBattleEmblemEffect b) =>
+        a is not null && a.name == b.name && a.emblem_level == b.emblem_level && a.emblem_position == b.emblem_position
+        && a.description == b.description && a.texture_id == b.texture_id;
 
     protected override void Update()
     {
@@ -302,6 +325,9 @@ public sealed class BattleMenu : Behaviour
 
     public void BtnPrayTaboo() => SceneFront.TryShowWarn(Vorel.Message.FloatingError(
         Data?.GuildBattleStatus?.time_left < 1 ? "guild_battle_not_open" : "guild_disable_pray_today"));
+
+    /// <summary>A tap on the guardian on the stage: its skills in force.</summary>
+    public void BtnGuardianSkills() => GuildManager.UIFront?.SkillList.Show(Data?.MyGuild?.monster);
 
     public void BtnConference()
     {
