@@ -148,14 +148,14 @@ public sealed class ShopAdvertTests(ServerFixture fixture) : ShopScreenTest(fixt
         RunUntil(() => nox.AdvertShown, "her advert");
         var name = AdvertName(2003);
         Assert.Equal(1, Asset.Advertise(name)!.counter);
-        // Another use keeps the picture when one is given back; the last one lets it go, the entry kept.
+        // Another use keeps the picture when one is given back.
         Asset.LoadAdvertiseEnqueue(name);
         Asset.ReleaseAdvertiseEnqueue(name);
         Assert.NotNull(Asset.GetAdvertise(name));
-        // Leaving the shop's sets switches its cells off.
+        // Leaving the shop's sets switches its cells off, and the category's list lets every advert go.
         Back();
         RunUntil(() => At("Shops", View.Shops), "the category's shops");
-        Assert.Equal((0, null), (Asset.Advertise(name)!.counter, Asset.GetAdvertise(name)));
+        Assert.Null(Asset.Advertise(name));
         Assert.Equal(ShopAsset.DefaultAdvertiseSize, Asset.GetAdvertiseSize("images/shop/advert/none.png"));
         View.Shops.Rows.Single(r => r.PlateName == DiamondShop).OnOpen();
         RunUntil(() => AtItems, "the diamond shop's sets again");

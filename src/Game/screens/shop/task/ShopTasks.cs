@@ -160,6 +160,8 @@ public sealed class ActionPortal : ShopActionTask
         View.PortalSide.EnterMenu();
         UI.ShopPortal.PlaySideMusic(Data, State.UnderShop);
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
+        // No cell shows an advert here: the next shop's sets download theirs anew.
+        Asset.UnloadAdvertise();
     }
 
     public override void OnBack() => BackSendEvent();
@@ -201,6 +203,7 @@ public sealed class ActionShop : ShopActionTask
         View.EnableBackground(true);
         if (wait.Value!.bgm_id > 0) SoundController.PlayBGM(wait.Value.bgm_id);
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
+        Asset.UnloadAdvertise();
     }
 
     public override void OnBack()
