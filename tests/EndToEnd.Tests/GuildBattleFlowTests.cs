@@ -203,6 +203,11 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         EnterGuild();
         ReachPreparation();
         var prep = UI.Preparation;
+        // The header: GP with its refill and the guild's place today, no items.
+        var header = UI.GuildHeader;
+        Assert.Equal(Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Ranking, header.ShownParts);
+        Assert.Equal(CurrentRanking.Text(GuildManager.Data!.MyGuild!.guild_detail), header.Ranking.Shown);
+        Assert.True(header.GuildPoint.RecoveryShown);
         Assert.Equal(2, prep.EntryButtons.Count);
         Assert.Equal(new[] { GuildBattleRules.GpCost(1), GuildBattleRules.GpCost(3) }, prep.EntryButtons.Select(b => b.Label));
         Assert.All(prep.EntryButtons, b => Assert.False(b.Taboo));

@@ -134,6 +134,13 @@ public sealed class GuildHeaderFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(100, UserManager.Diamond);
     }
 
+    [Theory]
+    [InlineData(true, 3, "集計中")] // tallying wins over a place
+    [InlineData(false, 0, "")] // no place yet
+    [InlineData(false, 12, "12位 (A)")]
+    public void The_headers_ranking_line_reads_tallying_nothing_or_the_place_and_grade(bool tallying, int ranking, string shown) =>
+        Assert.Equal(shown, CurrentRanking.Text(new Model.GuildDetail { tallying = tallying, guild = new Model.Guild { ranking = ranking, rank = "A" } }));
+
     public static TheoryData<string, string, GuildHeader.Parts> RefillScreens => new()
     {
         // The menu's button, the screen's graph state, the header parts it shows.

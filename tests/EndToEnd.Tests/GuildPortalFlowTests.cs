@@ -74,6 +74,60 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.False(UserManager.HasEpirogue);
     }
 
+    private void RunToEnd(System.Collections.IEnumerator routine, string what)
+    {
+        var done = false;
+        Coroutine.Entry(Then(routine, () => done = true));
+        RunUntil(() => done, what);
+    }
+
+    private static IEnumerator<object?> Then(System.Collections.IEnumerator routine, Action done)
+    {
+        yield return routine;
+        done();
+    }
+
+    [Fact]
+    public void The_guilds_pictures_load_once_a_visit_and_a_load_given_up_or_overtaken_by_a_release_leaves_nothing_behind()
+    {
+        EnterGuildless();
+        var asset = GuildManager.Instance!.Parts.Asset.BaseAsset;
+        var first = asset.Portal;
+        Assert.NotNull(first);
+        var opened = asset.Opened;
+        // The first picture held stays, whatever id a later load asks for.
+        RunToEnd(asset.LoadPortal(1), "a second portal load");
+        Assert.Same(first, asset.Portal);
+        Assert.Equal(opened, asset.Opened);
+
+        // Given up half-way, the load lets its bundle go and the next one finishes.
+        asset.UnloadPortal();
+        var abandoned = RoutineSteps.Flat(asset.LoadPortal(2));
+        abandoned.MoveNext();
+        Host.Step(1);
+        (abandoned as IDisposable)?.Dispose();
+        RunToEnd(asset.LoadPortal(2), "the portal load after one given up");
+        Assert.NotNull(asset.Portal);
+
+        // A release while a load runs: the late picture is given straight back.
+        asset.UnloadPortal();
+        var done = false;
+        Coroutine.Entry(Then(asset.LoadPortal(3), () => done = true));
+        asset.UnloadPortal();
+        RunUntil(() => done, "the overtaken load");
+        Assert.Null(asset.Portal);
+
+        // The lobby's plates: one bundle opening for two loads.
+        opened = asset.Opened;
+        RunToEnd(asset.LoadLobby(), "the lobby's plates");
+        RunToEnd(asset.LoadLobby(), "the lobby's plates again");
+        Assert.Equal(opened + 1, asset.Opened);
+        Assert.Equal(("guildtop_base_nomal2", "guildtop_base_barrier2", "barrier_bg"),
+            (asset.LobbyMenuNormal?.Name, asset.LobbyMenuShield?.Name, asset.LobbyShield?.Name));
+        asset.AllRelease();
+        Assert.Equal((null, null, null, null), ((object?)asset.Portal, (object?)asset.LobbyShield, (object?)asset.LobbyMenuNormal, (object?)asset.LobbyMenuShield));
+    }
+
     /// <summary>The detail a row opened: its join button, yes to the question, OK to the answer, then closed.</summary>
     private void JoinFromTheDetail(string label)
     {
@@ -93,6 +147,9 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
     {
         EnterGuildless();
         var portal = GuildManager.UIBase!.Portal;
+        // Loaded before the root showed the screen: the picture is there as the portal appears.
+        Assert.True(portal.PictureShown);
+        Assert.Equal((int)Vorel.Sound.BGM.GuildPortal, SoundController.PlayBgmId);
         var leaflet = SceneFront.Instance!.Leaflet;
         RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the notice");
         Assert.Equal(3201, leaflet.AssetId);
@@ -115,21 +172,16 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         leaflet.Close();
         RunUntil(() => !leaflet.IsActive, "the notice closed again");
 
-        // Read, it no longer opens by itself.
+        // Read, it no longer opens by itself. Home's music takes over from the guild's.
         Go(SceneSendKey.Home);
         RunUntil(() => Shown == SceneSendKey.Home, "home");
+        RunUntil(() => SoundController.PlayBgmId == (int)Vorel.Sound.BGM.MyPage, "home's music");
         Go(SceneSendKey.Guild);
         WaitState("Portal");
         Host.Step(30);
         Assert.False(leaflet.IsActive);
 
-        // Set up again while its picture loads, the portal goes on with that load.
         var guild = GuildManager.Data!.MyGuild!;
-        GuildManager.Instance!.Parts.Asset.Portal.UnloadPortal();
-        portal.Setup(guild);
-        Host.Step(1);
-        portal.Setup(guild);
-        RunUntil(() => portal.PictureShown, "the picture after a load given up");
 
         // No lobby character and no notice: no balloon, no voice, no ribbon.
         guild.characters = [.. (guild.characters ?? []).Where(c => c.category != "Lobby")];

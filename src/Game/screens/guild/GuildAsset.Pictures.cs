@@ -13,11 +13,11 @@ public sealed partial class GuildAsset
     public WallpaperTexture Wallpapers { get; } = new();
     public GuildTitleTexture Titles { get; } = new();
     public EmblemAsset Emblem { get; } = new();
-    public PortalAsset Portal { get; } = new();
+    public BaseAsset BaseAsset { get; } = new();
 
     partial void ClearPictures()
     {
-        Portal.UnloadPortal();
+        BaseAsset.AllRelease();
         Emblems.AllRelease();
         Items.AllRelease();
         Wallpapers.AllRelease();
@@ -36,35 +36,6 @@ public sealed partial class GuildAsset
     public RVorelTexture LoadWallpaper(int textureId) => Wallpapers.LoadBase(textureId, true, true);
     public RVorelTexture? GetWallpaper(int textureId) => Wallpapers.GetBase(textureId);
     public void ReleaseWallpaper(int textureId) => Wallpapers.ReleaseBase(textureId);
-}
-
-/// <summary>The portal's picture: the illustration of its character scenery, one at a time.</summary>
-public sealed class PortalAsset
-{
-    public Texture2D? Texture { get; private set; }
-    public int TextureId { get; private set; }
-
-    /// <summary>Loads the picture of <paramref name="id"/>, giving back one of another id; a held one loads nothing.</summary>
-    public IEnumerator LoadPortal(int id)
-    {
-        if (Texture is not null && TextureId == id) yield break;
-        UnloadPortal();
-        if (id <= 0) yield break;
-        TextureId = id;
-        var found = new AssetLoad.LoadResult();
-        // A load given up half-way still lets its bundle go (its finally runs when the runner disposes it).
-        yield return new AssetLoad.CharacterSceneryParts(id).LoadIllustrationOnce(found);
-        // A newer load or a clear may have taken the id meanwhile.
-        if (TextureId != id) AssetLoad.Unloader.Texture(found.Value as Texture2D);
-        else if ((Texture = found.Value as Texture2D) is null) Log.Warning($"Guild portal: no illustration in character-scenery-{id}");
-    }
-
-    public void UnloadPortal()
-    {
-        AssetLoad.Unloader.Texture(Texture);
-        Texture = null;
-        TextureId = 0;
-    }
 }
 
 /// <summary>
