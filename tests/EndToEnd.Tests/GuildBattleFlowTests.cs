@@ -28,6 +28,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         EnterHome(_key);
         if (points is { } p) SetPoints(p);
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
     }
 
@@ -90,8 +91,9 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
 
         Back();
         Reach("Lobby");
+        // The lobby is the guild's first screen: back from it is home.
         Back();
-        Reach("GuildMenu");
+        RunUntil(() => Shown == SceneSendKey.Home, "home");
     }
 
     /// <summary>The lobby's panel over the shapes a "/my/guild" can take: countdown, place, border.</summary>
@@ -1126,8 +1128,7 @@ public sealed class GuildBattleLogFlowTests(ServerFixture fixture) : MenuScreenT
         _key = Guid.NewGuid().ToString("N");
         EnterHome(_key);
         Go(SceneSendKey.Guild);
-        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
-        Tap("GuildMenu/Lobby");
+        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "Lobby", "the lobby");
         Reach("Lobby");
         Tap("Lobby/Battle");
         Reach("BattleUpdate");

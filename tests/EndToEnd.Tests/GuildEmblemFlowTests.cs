@@ -30,6 +30,7 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Player["platinum_amount"] = platinum);
         UserManager.UpdatePlatinumAmount(platinum);
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
     }
 

@@ -31,6 +31,7 @@ public sealed class GuildHeaderFlowTests(ServerFixture fixture) : MenuScreenTest
         Ask<Model.MyGuild>(ApiCall.GetMyGuild, "the guild");
         if (key is null) Transact(s => s.Json(GuildRoutes.Document)[GuildBattleDay.Document]!["guild_battle_point"] = points);
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu" && Settled, "the guild menu");
     }
 

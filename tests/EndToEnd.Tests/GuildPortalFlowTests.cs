@@ -68,6 +68,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Press("ScenarioPlayer/Menu/End");
         RunUntil(() => GameObject.Find("ScenarioPlayer/EndConfirm/Box/Yes") is { ActiveInHierarchy: true }, "the end question");
         Press("ScenarioPlayer/EndConfirm/Box/Yes");
+        ThroughGuildLobby();
         WaitState("GuildMenu");
         // Played: nothing is left pending for a later battle's end to take for its epilogue.
         Assert.Equal((ScenarioType.None, null), (UserManager.ScenarioType, UserManager.NoCheckingEpilogueName));
@@ -228,6 +229,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
 
         list.Rows[1].BtnGuild();
         JoinFromTheDetail(GuildDetail.UI.GuildDetailHome.JoinLabel);
+        ThroughGuildLobby();
         WaitState("GuildMenu");
         Assert.Equal("蒼月の誓い", GuildManager.UIBase.GuildMenu.GuildName);
         Assert.Equal(600, Stored()["guild"]?["id"]?.GetValue<int>());
@@ -291,6 +293,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         var asked = Server.Requests.Count(r => r.Path == "/my/guild");
         GuildManager.Reload();
         RunUntil(() => Server.Requests.Count(r => r.Path == "/my/guild") > asked, "the guild asked again");
+        ThroughGuildLobby();
         WaitState("GuildMenu");
         Assert.Equal(Vorel.TestServer.GuildRoutes.PrologueSheet, GuildManager.State!.ScenarioName);
         Assert.Single(ShellEvents.SceneLoads, n => n == VorelManager.SceneName);
@@ -441,6 +444,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         list.Rows[0].BtnGuild();
         // Join type 2, yet the invitation lets the player in at once.
         JoinFromTheDetail(GuildDetail.UI.GuildDetailHome.RequestLabel);
+        ThroughGuildLobby();
         WaitState("GuildMenu");
         Assert.Equal("星詠みの庭", GuildManager.UIBase.GuildMenu.GuildName);
     }
@@ -532,7 +536,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
                     ended++;
                 }
             },
-            Finished = () => GraphState == "GuildMenu",
+            Finished = () => GraphState == "Lobby",
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
@@ -541,7 +545,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
                 if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.Null(Stored()["guild"]);
                 Assert.Null(GuildManager.Data?.MyGuild?.guild_detail);
                 Assert.Equal(0, GuildManager.State?.MyGuildId ?? 0);
-                Assert.NotEqual("GuildMenu", GraphState);
+                Assert.NotEqual("Lobby", GraphState);
             },
         };
         Assert.Equal(["/guilds", "/guilds/search"], sweep.Run().Select(c => c.Path).Distinct().Order(StringComparer.Ordinal));
