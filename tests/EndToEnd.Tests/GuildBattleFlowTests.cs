@@ -53,7 +53,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
 
     private void ReachPreparation()
     {
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         Tap("Lobby/Battle");
         Reach("BattleUpdate");
@@ -65,7 +65,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_lobby_and_the_battle_screen_show_the_open_day_from_the_server()
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         var menu = UI.Lobby.Menu;
         Assert.Equal(GuildBattleRules.UntilEndLabel, menu.BattleTimeLabel);
@@ -101,7 +101,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_lobby_panel_follows_its_rules_for_each_shape_of_the_guild()
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         var guild = GuildManager.Data!.MyGuild!;
         var cases = new (string What, int Left, int UntilNext, bool Tallying, int Ranking, string Border, string Label, string Ranked, bool Red, bool Green)[]
@@ -163,7 +163,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     public void A_poll_due_at_once_goes_out_at_once_and_a_reply_under_the_lock_is_dropped()
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         Tap("Lobby/Battle");
         Reach("BattleUpdate");
@@ -303,7 +303,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_carousel_opens_on_the_handed_deck_else_the_last_guild_deck_else_the_first(int handed, int last, int opened)
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         Tap("Lobby/Battle");
         Reach("BattleUpdate");
@@ -374,7 +374,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         if (!Settled) return;
         switch (GraphState)
         {
-            case "GuildMenu": Tap("GuildMenu/Lobby"); break;
+            case "GuildMenu": Back(); break;
             case "Lobby": Tap("Lobby/Battle"); break;
             case "BattleUpdate": Tap("GuildBattle/Menu/Battle"); break;
             case "Preparation": Tap("Preparation/Entries/Entry0"); break;
@@ -392,7 +392,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
                 EnterGuild();
                 GameData.GuildEntryToken = "";
             },
-            Start = () => Tap("GuildMenu/Lobby"),
+            Start = Back,
             Include = r => r.Path is "/guild_battle/top" or "/guild_battle/user_decks/data" or "/guild_battle/battle_sessions/prepare",
             Drive = DriveEntry,
             Finished = () => GraphState == "Entry" && !string.IsNullOrEmpty(GameData.GuildEntryToken),
@@ -415,7 +415,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
 
     private void ReachBattle()
     {
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         Tap("Lobby/Battle");
         Reach("BattleUpdate");
@@ -782,7 +782,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_barrier_displays_show_the_time_the_schedule_or_whether_one_can_be_raised()
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         var guild = GuildManager.Data!.MyGuild!;
         Assert.Equal((ShieldTexts.Ready, "1"), (UI.Lobby.Shield.ConditionText, UI.Lobby.Shield.CountText));

@@ -171,7 +171,7 @@ public sealed class GuildHeaderFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_lobby_shows_gp_items_and_info_in_the_header_and_its_refill_comes_back_to_the_lobby()
     {
         EnterMenu(points: 2);
-        Tap("GuildMenu/Lobby");
+        Back();
         RunUntil(() => GraphState == "Lobby" && Settled, "the lobby");
         // Info too: the guild names its leaflet.
         Assert.Equal(GuildHeader.Parts.GP | GuildHeader.Parts.Item | GuildHeader.Parts.Info, Header.ShownParts);

@@ -125,6 +125,12 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(opened + 1, asset.Opened);
         Assert.Equal(("guildtop_base_nomal2", "guildtop_base_barrier2", "barrier_bg"),
             (asset.LobbyMenuNormal?.Name, asset.LobbyMenuShield?.Name, asset.LobbyShield?.Name));
+        // A cut-in of the same bundle gives back only its own pictures: the plates stay alive.
+        var repair = GuildManager.Instance!.Parts.Asset.RepairAsset;
+        RunToEnd(repair.Load(), "the repair cut-in's pictures");
+        Assert.NotNull(repair.Comic1);
+        repair.Clear();
+        Assert.True(Platform.Bundles.LoadedObjects.IsAlive(asset.LobbyShield!.Texture), "the barrier veil released with the cut-in");
         asset.AllRelease();
         Assert.Equal((null, null, null, null), ((object?)asset.Portal, (object?)asset.LobbyShield, (object?)asset.LobbyMenuNormal, (object?)asset.LobbyMenuShield));
     }
@@ -240,50 +246,65 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
     public void Founding_keeps_a_refused_form_as_typed_then_the_master_accepts_a_scripted_request_and_changes_the_comment()
     {
         EnterGuildless();
+        // The explanation first: "戻る" goes back to the portal, yes opens the form.
         Press(Portal + "/Create");
-        RunUntil(() => Dialog.Create.IsOpen, "the founding form");
-        Assert.Equal(("まったり", "自由参加", "終日"), (Dialog.Create.PlanShown, Dialog.Create.JoinShown, Dialog.Create.ActiveShown));
-        Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.Create.CommentShown);
-        // No name: OK is greyed.
-        Assert.True(Dialog.Create.OkTaboo);
-        Dialog.Create.NameField!.Text = "蒼月の誓い";
-        Assert.False(Dialog.Create.OkTaboo);
+        RunUntil(() => Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing, "the founding's explanation");
+        Assert.Equal((Vorel.Message.Confirm("guild_create_message"), "", Guild.Task.ActionGuildCreate.BackLabel),
+            (Dialog.Popup.Message, Dialog.Popup.SubmitLabel, Dialog.Popup.CancelLabel));
+        Press("Guild/Front/Popup/Panel/Cancel");
+        WaitState("Portal");
+        Press(Portal + "/Create");
+        Submit("");
+        var form = Dialog.CreateInput;
+        RunUntil(() => form.IsOpen, "the founding form");
+        Assert.Equal(("まったり", "自由参加", "終日"), (form.PlanShown, form.JoinShown, form.ActiveShown));
+        // No name: the grey placeholder, OK greyed under its mask.
+        Assert.Equal((Guild.UI.GuildCreateInput.NamePlaceholder, Guild.UI.GuildCreateInput.PlaceholderColor, true, true),
+            (form.NameShown, form.NameShownColor, form.OkTaboo, form.OkMaskShown));
+        form.NameField!.Text = "蒼月の誓い";
+        Assert.Equal(("蒼月の誓い", Guild.UI.GuildCreateInput.NameColor, false, false), (form.NameShown, form.NameShownColor, form.OkTaboo, form.OkMaskShown));
         Press("Guild/Front/Create/Panel/Join");
         RunUntil(() => Dialog.SelectJoinType.IsOpen, "the join picker");
         // The founding form offers no "none".
         Assert.Equal(["自由参加", "承認制"], Dialog.SelectJoinType.Names);
         Press("Guild/Front/SelectJoinType/Window/Choices/Choice1");
-        RunUntil(() => Dialog.Create.IsOpen, "the form again");
-        Assert.Equal("承認制", Dialog.Create.JoinShown);
-        // The comment in the sliding editor over the form: cancel keeps the greeting, OK takes the text as typed.
-        foreach (var (typed, button, kept) in new[] { ("夜に集まります", "Cancel", Guild.UI.GuildCreate.DefaultDescription), ("<b>夜</b>に集まります", "Submit", "<b>夜</b>に集まります") })
-        {
-            Press("Guild/Front/Create/Panel/Comment");
-            RunUntil(() => Dialog.InputComment.IsOpen && !Dialog.InputComment.IsClosing, "the comment editor");
-            Assert.False(Dialog.Create.IsOpen);
-            Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.InputComment.Field.Text);
-            Dialog.InputComment.Field.Text = typed;
-            Press("Guild/Front/InputComment/Window/" + button);
-            RunUntil(() => Dialog.Create.IsOpen && !Dialog.InputComment.IsOpen, "the form again after the comment");
-            Assert.Equal(kept, Dialog.Create.CommentShown);
-        }
+        RunUntil(() => form.IsOpen, "the form again");
+        Assert.Equal("承認制", form.JoinShown);
+
+        // The confirmation shows what the form holds; its back returns to the form as typed.
+        var confirm = Dialog.CreateConfirm;
         Press("Guild/Front/Create/Panel/Ok");
+        WaitState("CreateConfirm");
+        RunUntil(() => confirm.IsOpen && !confirm.IsClosing, "the confirmation");
+        Assert.Equal(("蒼月の誓い", "まったり", "承認制", "終日"), (confirm.NameShown, confirm.PlanShown, confirm.JoinShown, confirm.ActiveShown));
+        Press("Guild/Front/CreateConfirm/Panel/Cancel");
+        WaitState("CreateInput");
+        RunUntil(() => form.IsOpen && !confirm.IsOpen, "the form from the confirmation");
+        Assert.Equal("蒼月の誓い", form.NameField!.Text);
+        Press("Guild/Front/Create/Panel/Ok");
+        RunUntil(() => confirm.IsOpen && !confirm.IsClosing, "the confirmation again");
+        Press("Guild/Front/CreateConfirm/Panel/Ok");
         WaitState("CreateExecute");
-        Submit("作成する");
 
         // The name is taken: the server's words, and "修正する" goes back to the form as it was.
         RunUntil(() => Dialog.Popup.IsOpen && Dialog.Popup.Message.Contains("すでに使われています", StringComparison.Ordinal), "the refusal");
         Submit(Guild.Task.ActionGuildCreate.MendLabel);
         WaitState("CreateInput");
-        RunUntil(() => Dialog.Create.IsOpen, "the form kept");
-        Assert.Equal("蒼月の誓い", Dialog.Create.NameField!.Text);
-        Assert.Equal("承認制", Dialog.Create.JoinShown);
+        RunUntil(() => form.IsOpen, "the form kept");
+        Assert.Equal("蒼月の誓い", form.NameField!.Text);
+        Assert.Equal("承認制", form.JoinShown);
         Assert.Null(Stored()["guild"]);
 
-        Dialog.Create.NameField!.Text = "剣の庭";
+        form.NameField!.Text = "剣の庭";
         Press("Guild/Front/Create/Panel/Ok");
+        RunUntil(() => confirm.IsOpen && !confirm.IsClosing, "the confirmation of the mended form");
+        Press("Guild/Front/CreateConfirm/Panel/Ok");
         WaitState("CreateExecute");
-        Submit("作成する");
+        // Done: the name that was sent, and the way to the guild's top.
+        RunUntil(() => Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing, "the founding's answer");
+        Assert.Equal((Vorel.Message.Confirm("guild_create_done", "剣の庭"), Guild.Task.ActionGuildCreate.DoneLabel), (Dialog.Popup.Message, Dialog.Popup.SubmitLabel));
+        // Every founding sends the one greeting.
+        Assert.All(Server.Requests.Where(r => r.Path == "/guilds" && r.Method == "POST"), r => Assert.Equal(Guild.Task.ActionGuildCreate.Description, (string?)r.Body?["description"]));
         Submit();
         EndThePrologue();
         // Seen once: the next visit goes straight to the menu.
@@ -301,7 +322,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         var menu = GuildManager.UIBase!.GuildMenu;
         Assert.Equal("剣の庭", menu.GuildName);
         Assert.Equal(2, Stored()["guild"]?["join_type"]?.GetValue<int>());
-        Assert.Equal("<b>夜</b>に集まります", Stored()["guild"]?["description"]?.GetValue<string>());
+        Assert.Equal(Guild.Task.ActionGuildCreate.Description, Stored()["guild"]?["description"]?.GetValue<string>());
         Assert.True(menu.ApplicantShown && menu.ApplicantAttention);
 
         // The scripted applicant: accepting the last one clears the badge and the fresh member list counts two.
@@ -361,8 +382,8 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
 
         Press(Menu + "/Comment");
         RunUntil(() => Dialog.InputComment.IsOpen, "the comment editor");
-        // The comment the guild was founded with.
-        Assert.Equal("<b>夜</b>に集まります", Dialog.InputComment.Field.Text);
+        // The greeting the guild was founded with.
+        Assert.Equal(Guild.Task.ActionGuildCreate.Description, Dialog.InputComment.Field.Text);
         Dialog.InputComment.Field.Text = "<b>毎晩</b>活動中";
         Press("Guild/Front/InputComment/Window/Submit");
         Submit();
@@ -520,11 +541,12 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
                     searched = true;
                     Back();
                 }
-                else if (GraphState == "CreateInput" && Dialog.Create.IsOpen && !Dialog.Create.IsClosing)
+                else if (GraphState == "CreateInput" && Dialog.CreateInput.IsOpen && !Dialog.CreateInput.IsClosing)
                 {
-                    if (Dialog.Create.NameField!.Text.Length == 0) Dialog.Create.NameField!.Text = "剣の庭";
+                    if (Dialog.CreateInput.NameField!.Text.Length == 0) Dialog.CreateInput.NameField!.Text = "剣の庭";
                     Press("Guild/Front/Create/Panel/Ok");
                 }
+                else if (GraphState == "CreateConfirm" && Dialog.CreateConfirm.IsOpen && !Dialog.CreateConfirm.IsClosing) Press("Guild/Front/CreateConfirm/Panel/Ok");
                 else if (GuildManager.Instance is not null && Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing && Dialogs.Current is null) Press("Guild/Front/Popup/Panel/Submit");
                 // The new guild's prologue, ended from its menu.
                 else if (Bridge is { Phase: "playing" } && ended < 2)

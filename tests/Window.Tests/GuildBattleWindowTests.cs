@@ -144,6 +144,8 @@ public sealed class GuildBattleWindowTests
                 battle["histories"] = new JsonArray(
                     new JsonObject { ["id"] = 1, ["monster_level"] = 3, ["score"] = 12345, ["result"] = "win", ["date"] = "2026/12/29" },
                     new JsonObject { ["id"] = 2, ["monster_level"] = 4, ["score"] = 23456, ["result"] = "win", ["date"] = "2026/12/30" });
+                // Both days settled and their result seen already: no result waits over the lobby.
+                battle[GuildBattleResults.SettledDay] = "2026/12/30";
                 return true;
             });
             const string History = "/Guild/Base/HistoryList";

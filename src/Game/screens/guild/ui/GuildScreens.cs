@@ -217,7 +217,6 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public void BtnTitle() => Set(GuildFSM.ConditionKey.TitleList);
     public void BtnWallpaper() => Set(GuildFSM.ConditionKey.WallpaperList);
     public void BtnStorage() => Set(GuildFSM.ConditionKey.StorageList);
-    public void BtnLobby() => Set(GuildFSM.ConditionKey.Lobby);
     public void BtnShieldPreserve() => Set(GuildFSM.ConditionKey.ShieldPreserve);
 
     private static void Set(GuildFSM.ConditionKey key)
