@@ -118,13 +118,28 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => done, "the overtaken load");
         Assert.Null(asset.Portal);
 
-        // The lobby's plates: one bundle opening for two loads.
-        opened = asset.Opened;
-        RunToEnd(asset.LoadLobby(), "the lobby's plates");
-        RunToEnd(asset.LoadLobby(), "the lobby's plates again");
-        Assert.Equal(opened + 1, asset.Opened);
+        // Each set of plates: one bundle opening for two loads, every picture in.
+        var sets = new (string What, Func<System.Collections.IEnumerator> Load, Func<object?[]> Held)[]
+        {
+            ("the lobby's plates", asset.LoadLobby, () => [asset.LobbyMenuNormal, asset.LobbyMenuShield, asset.LobbyShield]),
+            ("the battle's plates", asset.LoadBattle, () => [asset.BattleHeaderNormal, asset.BattleHeaderShield, asset.BattleMenuNormal, asset.BattleMenuShield, asset.WatherData]),
+            ("the conference's plates", asset.LoadConference, () => [asset.ConferenceBook, asset.ConferenceMyGuildCircle, asset.ConferenceHostileCircle]),
+            ("the emblem top's pictures", asset.LoadEmblemTop, () => [asset.EmblemTop, asset.EmblemTopMask, asset.EmblemTopLine]),
+            ("the reinforcement's pictures", asset.LoadEmblemReinforce, () => [asset.EmblemReinforce, asset.EmblemReinforceMask, asset.EmblemReinforceLine]),
+        };
+        foreach (var (what, load, held) in sets)
+        {
+            opened = asset.Opened;
+            RunToEnd(load(), what);
+            RunToEnd(load(), what + " again");
+            Assert.Equal(opened + 1, asset.Opened);
+            Assert.All(held(), x => Assert.NotNull(x));
+        }
         Assert.Equal(("guildtop_base_nomal2", "guildtop_base_barrier2", "barrier_bg"),
             (asset.LobbyMenuNormal?.Name, asset.LobbyMenuShield?.Name, asset.LobbyShield?.Name));
+        // The weather table: a name by id, an id it lacks with none.
+        Assert.Equal("雪", asset.WatherData!.GetWatherData(3).name);
+        Assert.Equal((9, ""), (asset.WatherData.GetWatherData(9).id, asset.WatherData.GetWatherData(9).name));
         // A cut-in of the same bundle gives back only its own pictures: the plates stay alive.
         var repair = GuildManager.Instance!.Parts.Asset.RepairAsset;
         RunToEnd(repair.Load(), "the repair cut-in's pictures");
@@ -132,7 +147,25 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         repair.Clear();
         Assert.True(Platform.Bundles.LoadedObjects.IsAlive(asset.LobbyShield!.Texture), "the barrier veil released with the cut-in");
         asset.AllRelease();
-        Assert.Equal((null, null, null, null), ((object?)asset.Portal, (object?)asset.LobbyShield, (object?)asset.LobbyMenuNormal, (object?)asset.LobbyMenuShield));
+        Assert.All(sets.SelectMany(set => set.Held()).Append(asset.Portal), x => Assert.Null(x));
+
+        // A release while a set loads: the late pictures are given straight back.
+        done = false;
+        Coroutine.Entry(Then(asset.LoadConference(), () => done = true));
+        asset.AllRelease();
+        RunUntil(() => done, "the overtaken conference load");
+        Assert.Null(asset.ConferenceBook);
+    }
+
+    [Theory]
+    [InlineData("{\"datas\": [{\"id\": 2, \"name\": \"雨\"}]}", 2, "雨")]
+    [InlineData("{\"datas\": null}", 2, "")]
+    [InlineData("not a table", -1, "")]
+    public void The_weather_table_reads_its_json_and_refuses_what_is_not_one(string text, int id, string name)
+    {
+        var table = WatherData.Parse(text);
+        if (id < 0) Assert.Null(table);
+        else Assert.Equal(name, table!.GetWatherData(id).name);
     }
 
     /// <summary>The detail a row opened: its join button, yes to the question, OK to the answer, then closed.</summary>
