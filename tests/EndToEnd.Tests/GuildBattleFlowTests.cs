@@ -209,6 +209,8 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         var header = UI.GuildHeader;
         Assert.Equal(Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Ranking, header.ShownParts);
         Assert.Equal(CurrentRanking.Text(GuildManager.Data!.MyGuild!.guild_detail), header.Ranking.Shown);
+        // The server gives the place with its grade.
+        Assert.Matches(@"^\d+位 \([SABCD]\)$", header.Ranking.Shown);
         Assert.True(header.GuildPoint.RecoveryShown);
         Assert.Equal(2, prep.EntryButtons.Count);
         Assert.Equal(new[] { GuildBattleRules.GpCost(1), GuildBattleRules.GpCost(3) }, prep.EntryButtons.Select(b => b.Label));

@@ -591,7 +591,11 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             detail["lose_count"] = fought.Count(h => (string?)h["result"] == "lose");
             // The place the rankings give it, the lobby's 順位.
             if (day.Rankings is { } rankings && detail["guild"] is JsonObject record && Guild(s) is { } doc)
+            {
                 record["ranking"] = new GuildBattleRankings(rankings, []).OwnPlace(doc, Long(battle, "score"));
+                // Its grade beside the place, as the header's "{0}位 ({1})" shows it.
+                record["rank"] = ((string?)record["rank_code"] ?? (string?)battle["guild_rank_code"] ?? "d").ToUpperInvariant();
+            }
         }
         return myGuild;
     }
