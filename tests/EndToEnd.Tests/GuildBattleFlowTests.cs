@@ -29,6 +29,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         EnterHome(_key);
         if (points is { } p) SetPoints(p);
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
     }
 
@@ -66,7 +67,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
 
     private void ReachPreparation()
     {
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         Tap("Lobby/Battle");
         Reach("BattleUpdate");
@@ -78,7 +79,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_lobby_and_the_battle_screen_show_the_open_day_from_the_server()
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         var menu = UI.Lobby.Menu;
         Assert.Equal(GuildBattleRules.UntilEndLabel, menu.BattleTimeLabel);
@@ -104,8 +105,9 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
 
         Back();
         Reach("Lobby");
+        // The lobby is the guild's first screen: back from it is home.
         Back();
-        Reach("GuildMenu");
+        RunUntil(() => Shown == SceneSendKey.Home, "home");
     }
 
     /// <summary>The lobby's panel over the shapes a "/my/guild" can take: countdown, place, border.</summary>
@@ -113,7 +115,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_lobby_panel_follows_its_rules_for_each_shape_of_the_guild()
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         var guild = GuildManager.Data!.MyGuild!;
         var cases = new (string What, int Left, int UntilNext, bool Tallying, int Ranking, string Border, string Label, string Ranked, bool Red, bool Green)[]
@@ -355,7 +357,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     public void A_poll_due_at_once_goes_out_at_once_and_a_reply_under_the_lock_is_dropped()
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         Tap("Lobby/Battle");
         Reach("BattleUpdate");
@@ -493,6 +495,13 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         EnterGuild();
         ReachPreparation();
         var prep = UI.Preparation;
+        // The header: GP with its refill and the guild's place today, no items.
+        var header = UI.GuildHeader;
+        Assert.Equal(Guild.UI.GuildHeader.Parts.GP | Guild.UI.GuildHeader.Parts.Ranking, header.ShownParts);
+        Assert.Equal(CurrentRanking.Text(GuildManager.Data!.MyGuild!.guild_detail), header.Ranking.Shown);
+        // The server gives the place with its grade.
+        Assert.Matches(@"^\d+位 \([SABCD]\)$", header.Ranking.Shown);
+        Assert.True(header.GuildPoint.RecoveryShown);
         Assert.Equal(2, prep.EntryButtons.Count);
         Assert.Equal(new[] { GuildBattleRules.GpCost(1), GuildBattleRules.GpCost(3) }, prep.EntryButtons.Select(b => b.Label));
         Assert.All(prep.EntryButtons, b => Assert.False(b.Taboo));
@@ -688,7 +697,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_carousel_opens_on_the_handed_deck_else_the_last_guild_deck_else_the_first(int handed, int last, int opened)
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         Tap("Lobby/Battle");
         Reach("BattleUpdate");
@@ -759,7 +768,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         if (!Settled) return;
         switch (GraphState)
         {
-            case "GuildMenu": Tap("GuildMenu/Lobby"); break;
+            case "GuildMenu": Back(); break;
             case "Lobby": Tap("Lobby/Battle"); break;
             case "BattleUpdate": Tap("GuildBattle/Menu/Battle"); break;
             case "Preparation": Tap("Preparation/Entries/Entry0"); break;
@@ -777,7 +786,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
                 EnterGuild();
                 GameData.GuildEntryToken = "";
             },
-            Start = () => Tap("GuildMenu/Lobby"),
+            Start = Back,
             Include = r => r.Path is "/guild_battle/top" or "/guild_battle/user_decks/data" or "/guild_battle/battle_sessions/prepare",
             Drive = DriveEntry,
             Finished = () => GraphState == "Entry" && !string.IsNullOrEmpty(GameData.GuildEntryToken),
@@ -800,7 +809,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
 
     private void ReachBattle()
     {
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         Tap("Lobby/Battle");
         Reach("BattleUpdate");
@@ -1207,7 +1216,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_barrier_displays_show_the_time_the_schedule_or_whether_one_can_be_raised()
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         var guild = GuildManager.Data!.MyGuild!;
         Assert.Equal((ShieldTexts.Ready, "1"), (UI.Lobby.Shield.ConditionText, UI.Lobby.Shield.CountText));
@@ -1553,8 +1562,7 @@ public sealed class GuildBattleLogFlowTests(ServerFixture fixture) : MenuScreenT
         _key = Guid.NewGuid().ToString("N");
         EnterHome(_key);
         Go(SceneSendKey.Guild);
-        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
-        Tap("GuildMenu/Lobby");
+        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "Lobby", "the lobby");
         Reach("Lobby");
         Tap("Lobby/Battle");
         Reach("BattleUpdate");

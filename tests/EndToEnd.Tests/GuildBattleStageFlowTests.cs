@@ -52,8 +52,7 @@ public sealed class GuildBattleStageFlowTests : MenuScreenTest
     {
         EnterHome();
         Go(SceneSendKey.Guild);
-        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
-        Tap("GuildMenu/Lobby");
+        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "Lobby", "the lobby");
         Reach("Lobby");
         Tap("Lobby/Battle");
         Reach("BattleUpdate");

@@ -24,6 +24,7 @@ public sealed class GuildDecorFlowTests(ServerFixture fixture) : MenuScreenTest(
     {
         EnterHome();
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         WaitState("GuildMenu");
     }
 

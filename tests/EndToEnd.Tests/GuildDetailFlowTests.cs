@@ -50,6 +50,7 @@ public sealed class GuildDetailFlowTests(ServerFixture fixture) : MenuScreenTest
             return true;
         });
         Go(SceneSendKey.Guild);
+        if (!guildless) ThroughGuildLobby();
         RunUntil(() => GuildState == (guildless ? "Portal" : "GuildMenu") && SceneFront.Instance?.Loading.IsActive != true, "the guild's first screen");
     }
 

@@ -30,6 +30,7 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         Server.Store.Transact(Server.Store.FindAccount(_key)!, s => s.Player["platinum_amount"] = platinum);
         UserManager.UpdatePlatinumAmount(platinum);
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
     }
 
@@ -221,6 +222,7 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         EnterGuild(0);
         ReachTop();
         var pictures = GuildManager.Instance!.Parts.Asset.BaseAsset;
+        var opened = pictures.Opened;
         var trail = UI.GuildEmblem.Trail;
         Assert.NotNull(pictures.EmblemTop);
         Assert.Same(pictures.EmblemTop, trail.Sprite);
@@ -255,8 +257,8 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
             Back();
         }
         RunUntil(() => GraphState == "EmblemReinforceList" && UI.EmblemList.IsActive, "the list again");
-        // Once for the top, once for the form, however often they were shown.
-        Assert.Equal(2, pictures.Loads);
+        // The top's set was in already; the form's is read once, however often they were shown.
+        Assert.Equal(opened + 1, pictures.Opened);
         Assert.NotNull(pictures.EmblemReinforceLine);
     }
 

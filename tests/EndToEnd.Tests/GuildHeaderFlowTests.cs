@@ -31,6 +31,7 @@ public sealed class GuildHeaderFlowTests(ServerFixture fixture) : MenuScreenTest
         Ask<Model.MyGuild>(ApiCall.GetMyGuild, "the guild");
         if (key is null) Transact(s => s.Json(GuildRoutes.Document)[GuildBattleDay.Document]!["guild_battle_point"] = points);
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu" && Settled, "the guild menu");
     }
 
@@ -134,6 +135,13 @@ public sealed class GuildHeaderFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(100, UserManager.Diamond);
     }
 
+    [Theory]
+    [InlineData(true, 3, "集計中")] // tallying wins over a place
+    [InlineData(false, 0, "")] // no place yet
+    [InlineData(false, 12, "12位 (A)")]
+    public void The_headers_ranking_line_reads_tallying_nothing_or_the_place_and_grade(bool tallying, int ranking, string shown) =>
+        Assert.Equal(shown, CurrentRanking.Text(new Model.GuildDetail { tallying = tallying, guild = new Model.Guild { ranking = ranking, rank = "A" } }));
+
     public static TheoryData<string, string, GuildHeader.Parts> RefillScreens => new()
     {
         // The menu's button, the screen's graph state, the header parts it shows.
@@ -163,7 +171,7 @@ public sealed class GuildHeaderFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_lobby_shows_gp_items_and_info_in_the_header_and_its_refill_comes_back_to_the_lobby()
     {
         EnterMenu(points: 2);
-        Tap("GuildMenu/Lobby");
+        Back();
         RunUntil(() => GraphState == "Lobby" && Settled, "the lobby");
         // Info too: the guild names its leaflet.
         Assert.Equal(GuildHeader.Parts.GP | GuildHeader.Parts.Item | GuildHeader.Parts.Info, Header.ShownParts);

@@ -33,9 +33,12 @@ public sealed class GuildHistoryFlowTests(ServerFixture fixture) : MenuScreenTes
             battle["histories"] = new JsonArray(
                 new JsonObject { ["id"] = 1, ["monster_level"] = 3, ["score"] = 12345, ["result"] = "win", ["date"] = "2026/12/29" },
                 new JsonObject { ["id"] = 2, ["monster_level"] = 1, ["score"] = 0, ["result"] = "lose", ["date"] = "2026/12/30" });
+            // Both days settled and their result seen already: no result waits over the lobby.
+            battle[GuildBattleResults.SettledDay] = "2026/12/30";
             return true;
         });
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
     }
 
@@ -161,6 +164,7 @@ public sealed class GuildHistoryFlowTests(ServerFixture fixture) : MenuScreenTes
         _key = Guid.NewGuid().ToString("N");
         EnterHome(_key);
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
         Tap("GuildMenu/Achievement");
         Reach("Achievement");

@@ -25,8 +25,8 @@ public sealed class GuildLeaveFlowTests(ServerFixture fixture) : MenuScreenTest(
     public static TheoryData<string, bool, int, string, bool> Cases => new()
     {
         { "the last member", true, Guild500, "Portal", false },
-        { "the master with a member", false, Guild500, "GuildMenu", true },
-        { "no guild id", true, 0, "GuildMenu", true },
+        { "the master with a member", false, Guild500, "Lobby", true },
+        { "no guild id", true, 0, "Lobby", true },
     };
 
     [Theory]
@@ -37,6 +37,7 @@ public sealed class GuildLeaveFlowTests(ServerFixture fixture) : MenuScreenTest(
         _key = Guid.NewGuid().ToString("N");
         EnterHome(_key);
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         Reach("GuildMenu");
         if (alone)
             Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>

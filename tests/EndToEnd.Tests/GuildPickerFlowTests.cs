@@ -58,15 +58,23 @@ public sealed class GuildPickerFlowTests(ServerFixture fixture) : MenuScreenTest
         new("founding, nothing held: nothing ticked, the empty answer not taken", false, [], [], [], []),
     ];
 
+    /// <summary>The founding's explanation comes before its form: yes.</summary>
+    private void YesToTheExplanation()
+    {
+        RunUntil(() => Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing, "the founding's explanation");
+        Press("Guild/Front/Popup/Panel/Submit");
+    }
+
     [Fact]
     public void The_active_time_picker_follows_its_all_and_none_rules_on_the_search_and_the_founding_form()
     {
         EnterGuildless();
         foreach (var search in new[] { true, false })
         {
-            Guild.UI.GuildForm form = search ? Dialog.Search : Dialog.Create;
+            Guild.UI.GuildForm form = search ? Dialog.Search : Dialog.CreateInput;
             var panel = search ? "Guild/Front/Search/Panel/" : "Guild/Front/Create/Panel/";
             Press(Portal + (search ? "/Search" : "/Create"));
+            if (!search) YesToTheExplanation();
             RunUntil(() => form.IsOpen && !form.IsClosing, "the form");
             foreach (var c in TimeCases.Where(c => c.Search == search))
             {
@@ -122,13 +130,14 @@ public sealed class GuildPickerFlowTests(ServerFixture fixture) : MenuScreenTest
 
         // The founding form offers no "none": the fourth choice is hidden, none made anew.
         Press(Portal + "/Create");
-        RunUntil(() => Dialog.Create.IsOpen && !Dialog.Create.IsClosing, "the founding form");
+        YesToTheExplanation();
+        RunUntil(() => Dialog.CreateInput.IsOpen && !Dialog.CreateInput.IsClosing, "the founding form");
         Press("Guild/Front/Create/Panel/Plan");
         RunUntil(() => picker.IsOpen, "the plan picker on the founding form");
         Assert.Equal(["まったり", "ほどほど", "がっつり"], picker.Names);
         Assert.Equal(4, Made());
         Press(choices + "/Choice1");
-        RunUntil(() => Dialog.Create.IsOpen, "the founding form again");
-        Assert.Equal((2, "ほどほど"), (GuildManager.State!.GuildPlanType, Dialog.Create.PlanShown));
+        RunUntil(() => Dialog.CreateInput.IsOpen, "the founding form again");
+        Assert.Equal((2, "ほどほど"), (GuildManager.State!.GuildPlanType, Dialog.CreateInput.PlanShown));
     }
 }

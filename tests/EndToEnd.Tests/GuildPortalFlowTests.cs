@@ -68,10 +68,104 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Press("ScenarioPlayer/Menu/End");
         RunUntil(() => GameObject.Find("ScenarioPlayer/EndConfirm/Box/Yes") is { ActiveInHierarchy: true }, "the end question");
         Press("ScenarioPlayer/EndConfirm/Box/Yes");
+        ThroughGuildLobby();
         WaitState("GuildMenu");
         // Played: nothing is left pending for a later battle's end to take for its epilogue.
         Assert.Equal((ScenarioType.None, null), (UserManager.ScenarioType, UserManager.NoCheckingEpilogueName));
         Assert.False(UserManager.HasEpirogue);
+    }
+
+    private void RunToEnd(System.Collections.IEnumerator routine, string what)
+    {
+        var done = false;
+        Coroutine.Entry(Then(routine, () => done = true));
+        RunUntil(() => done, what);
+    }
+
+    private static IEnumerator<object?> Then(System.Collections.IEnumerator routine, Action done)
+    {
+        yield return routine;
+        done();
+    }
+
+    [Fact]
+    public void The_guilds_pictures_load_once_a_visit_and_a_load_given_up_or_overtaken_by_a_release_leaves_nothing_behind()
+    {
+        EnterGuildless();
+        var asset = GuildManager.Instance!.Parts.Asset.BaseAsset;
+        var first = asset.Portal;
+        Assert.NotNull(first);
+        var opened = asset.Opened;
+        // The first picture held stays, whatever id a later load asks for.
+        RunToEnd(asset.LoadPortal(1), "a second portal load");
+        Assert.Same(first, asset.Portal);
+        Assert.Equal(opened, asset.Opened);
+
+        // Given up half-way, the load lets its bundle go and the next one finishes.
+        asset.UnloadPortal();
+        var abandoned = RoutineSteps.Flat(asset.LoadPortal(2));
+        abandoned.MoveNext();
+        Host.Step(1);
+        (abandoned as IDisposable)?.Dispose();
+        RunToEnd(asset.LoadPortal(2), "the portal load after one given up");
+        Assert.NotNull(asset.Portal);
+
+        // A release while a load runs: the late picture is given straight back.
+        asset.UnloadPortal();
+        var done = false;
+        Coroutine.Entry(Then(asset.LoadPortal(3), () => done = true));
+        asset.UnloadPortal();
+        RunUntil(() => done, "the overtaken load");
+        Assert.Null(asset.Portal);
+
+        // Each set of plates: one bundle opening for two loads, every picture in.
+        var sets = new (string What, Func<System.Collections.IEnumerator> Load, Func<object?[]> Held)[]
+        {
+            ("the lobby's plates", asset.LoadLobby, () => [asset.LobbyMenuNormal, asset.LobbyMenuShield, asset.LobbyShield]),
+            ("the battle's plates", asset.LoadBattle, () => [asset.BattleHeaderNormal, asset.BattleHeaderShield, asset.BattleMenuNormal, asset.BattleMenuShield, asset.WatherData]),
+            ("the conference's plates", asset.LoadConference, () => [asset.ConferenceBook, asset.ConferenceMyGuildCircle, asset.ConferenceHostileCircle]),
+            ("the emblem top's pictures", asset.LoadEmblemTop, () => [asset.EmblemTop, asset.EmblemTopMask, asset.EmblemTopLine]),
+            ("the reinforcement's pictures", asset.LoadEmblemReinforce, () => [asset.EmblemReinforce, asset.EmblemReinforceMask, asset.EmblemReinforceLine]),
+        };
+        foreach (var (what, load, held) in sets)
+        {
+            opened = asset.Opened;
+            RunToEnd(load(), what);
+            RunToEnd(load(), what + " again");
+            Assert.Equal(opened + 1, asset.Opened);
+            Assert.All(held(), x => Assert.NotNull(x));
+        }
+        Assert.Equal(("guildtop_base_nomal2", "guildtop_base_barrier2", "barrier_bg"),
+            (asset.LobbyMenuNormal?.Name, asset.LobbyMenuShield?.Name, asset.LobbyShield?.Name));
+        // The weather table: a name by id, an id it lacks with none.
+        Assert.Equal("雪", asset.WatherData!.GetWatherData(3).name);
+        Assert.Equal((9, ""), (asset.WatherData.GetWatherData(9).id, asset.WatherData.GetWatherData(9).name));
+        // A cut-in of the same bundle gives back only its own pictures: the plates stay alive.
+        var repair = GuildManager.Instance!.Parts.Asset.RepairAsset;
+        RunToEnd(repair.Load(), "the repair cut-in's pictures");
+        Assert.NotNull(repair.Comic1);
+        repair.Clear();
+        Assert.True(Platform.Bundles.LoadedObjects.IsAlive(asset.LobbyShield!.Texture), "the barrier veil released with the cut-in");
+        asset.AllRelease();
+        Assert.All(sets.SelectMany(set => set.Held()).Append(asset.Portal), x => Assert.Null(x));
+
+        // A release while a set loads: the late pictures are given straight back.
+        done = false;
+        Coroutine.Entry(Then(asset.LoadConference(), () => done = true));
+        asset.AllRelease();
+        RunUntil(() => done, "the overtaken conference load");
+        Assert.Null(asset.ConferenceBook);
+    }
+
+    [Theory]
+    [InlineData("{\"datas\": [{\"id\": 2, \"name\": \"雨\"}]}", 2, "雨")]
+    [InlineData("{\"datas\": null}", 2, "")]
+    [InlineData("not a table", -1, "")]
+    public void The_weather_table_reads_its_json_and_refuses_what_is_not_one(string text, int id, string name)
+    {
+        var table = WatherData.Parse(text);
+        if (id < 0) Assert.Null(table);
+        else Assert.Equal(name, table!.GetWatherData(id).name);
     }
 
     /// <summary>The detail a row opened: its join button, yes to the question, OK to the answer, then closed.</summary>
@@ -93,6 +187,9 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
     {
         EnterGuildless();
         var portal = GuildManager.UIBase!.Portal;
+        // Loaded before the root showed the screen: the picture is there as the portal appears.
+        Assert.True(portal.PictureShown);
+        Assert.Equal((int)Vorel.Sound.BGM.GuildPortal, SoundController.PlayBgmId);
         var leaflet = SceneFront.Instance!.Leaflet;
         RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the notice");
         Assert.Equal(3201, leaflet.AssetId);
@@ -115,21 +212,16 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         leaflet.Close();
         RunUntil(() => !leaflet.IsActive, "the notice closed again");
 
-        // Read, it no longer opens by itself.
+        // Read, it no longer opens by itself. Home's music takes over from the guild's.
         Go(SceneSendKey.Home);
         RunUntil(() => Shown == SceneSendKey.Home, "home");
+        RunUntil(() => SoundController.PlayBgmId == (int)Vorel.Sound.BGM.MyPage, "home's music");
         Go(SceneSendKey.Guild);
         WaitState("Portal");
         Host.Step(30);
         Assert.False(leaflet.IsActive);
 
-        // Set up again while its picture loads, the portal goes on with that load.
         var guild = GuildManager.Data!.MyGuild!;
-        GuildManager.Instance!.Parts.Asset.Portal.UnloadPortal();
-        portal.Setup(guild);
-        Host.Step(1);
-        portal.Setup(guild);
-        RunUntil(() => portal.PictureShown, "the picture after a load given up");
 
         // No lobby character and no notice: no balloon, no voice, no ribbon.
         guild.characters = [.. (guild.characters ?? []).Where(c => c.category != "Lobby")];
@@ -176,6 +268,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
 
         list.Rows[1].BtnGuild();
         JoinFromTheDetail(GuildDetail.UI.GuildDetailHome.JoinLabel);
+        ThroughGuildLobby();
         WaitState("GuildMenu");
         Assert.Equal("蒼月の誓い", GuildManager.UIBase.GuildMenu.GuildName);
         Assert.Equal(600, Stored()["guild"]?["id"]?.GetValue<int>());
@@ -186,50 +279,65 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
     public void Founding_keeps_a_refused_form_as_typed_then_the_master_accepts_a_scripted_request_and_changes_the_comment()
     {
         EnterGuildless();
+        // The explanation first: "戻る" goes back to the portal, yes opens the form.
         Press(Portal + "/Create");
-        RunUntil(() => Dialog.Create.IsOpen, "the founding form");
-        Assert.Equal(("まったり", "自由参加", "終日"), (Dialog.Create.PlanShown, Dialog.Create.JoinShown, Dialog.Create.ActiveShown));
-        Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.Create.CommentShown);
-        // No name: OK is greyed.
-        Assert.True(Dialog.Create.OkTaboo);
-        Dialog.Create.NameField!.Text = "蒼月の誓い";
-        Assert.False(Dialog.Create.OkTaboo);
+        RunUntil(() => Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing, "the founding's explanation");
+        Assert.Equal((Vorel.Message.Confirm("guild_create_message"), "", Guild.Task.ActionGuildCreate.BackLabel),
+            (Dialog.Popup.Message, Dialog.Popup.SubmitLabel, Dialog.Popup.CancelLabel));
+        Press("Guild/Front/Popup/Panel/Cancel");
+        WaitState("Portal");
+        Press(Portal + "/Create");
+        Submit("");
+        var form = Dialog.CreateInput;
+        RunUntil(() => form.IsOpen, "the founding form");
+        Assert.Equal(("まったり", "自由参加", "終日"), (form.PlanShown, form.JoinShown, form.ActiveShown));
+        // No name: the grey placeholder, OK greyed under its mask.
+        Assert.Equal((Guild.UI.GuildCreateInput.NamePlaceholder, Guild.UI.GuildCreateInput.PlaceholderColor, true, true),
+            (form.NameShown, form.NameShownColor, form.OkTaboo, form.OkMaskShown));
+        form.NameField!.Text = "蒼月の誓い";
+        Assert.Equal(("蒼月の誓い", Guild.UI.GuildCreateInput.NameColor, false, false), (form.NameShown, form.NameShownColor, form.OkTaboo, form.OkMaskShown));
         Press("Guild/Front/Create/Panel/Join");
         RunUntil(() => Dialog.SelectJoinType.IsOpen, "the join picker");
         // The founding form offers no "none".
         Assert.Equal(["自由参加", "承認制"], Dialog.SelectJoinType.Names);
         Press("Guild/Front/SelectJoinType/Window/Choices/Choice1");
-        RunUntil(() => Dialog.Create.IsOpen, "the form again");
-        Assert.Equal("承認制", Dialog.Create.JoinShown);
-        // The comment in the sliding editor over the form: cancel keeps the greeting, OK takes the text as typed.
-        foreach (var (typed, button, kept) in new[] { ("夜に集まります", "Cancel", Guild.UI.GuildCreate.DefaultDescription), ("<b>夜</b>に集まります", "Submit", "<b>夜</b>に集まります") })
-        {
-            Press("Guild/Front/Create/Panel/Comment");
-            RunUntil(() => Dialog.InputComment.IsOpen && !Dialog.InputComment.IsClosing, "the comment editor");
-            Assert.False(Dialog.Create.IsOpen);
-            Assert.Equal(Guild.UI.GuildCreate.DefaultDescription, Dialog.InputComment.Field.Text);
-            Dialog.InputComment.Field.Text = typed;
-            Press("Guild/Front/InputComment/Window/" + button);
-            RunUntil(() => Dialog.Create.IsOpen && !Dialog.InputComment.IsOpen, "the form again after the comment");
-            Assert.Equal(kept, Dialog.Create.CommentShown);
-        }
+        RunUntil(() => form.IsOpen, "the form again");
+        Assert.Equal("承認制", form.JoinShown);
+
+        // The confirmation shows what the form holds; its back returns to the form as typed.
+        var confirm = Dialog.CreateConfirm;
         Press("Guild/Front/Create/Panel/Ok");
+        WaitState("CreateConfirm");
+        RunUntil(() => confirm.IsOpen && !confirm.IsClosing, "the confirmation");
+        Assert.Equal(("蒼月の誓い", "まったり", "承認制", "終日"), (confirm.NameShown, confirm.PlanShown, confirm.JoinShown, confirm.ActiveShown));
+        Press("Guild/Front/CreateConfirm/Panel/Cancel");
+        WaitState("CreateInput");
+        RunUntil(() => form.IsOpen && !confirm.IsOpen, "the form from the confirmation");
+        Assert.Equal("蒼月の誓い", form.NameField!.Text);
+        Press("Guild/Front/Create/Panel/Ok");
+        RunUntil(() => confirm.IsOpen && !confirm.IsClosing, "the confirmation again");
+        Press("Guild/Front/CreateConfirm/Panel/Ok");
         WaitState("CreateExecute");
-        Submit("作成する");
 
         // The name is taken: the server's words, and "修正する" goes back to the form as it was.
         RunUntil(() => Dialog.Popup.IsOpen && Dialog.Popup.Message.Contains("すでに使われています", StringComparison.Ordinal), "the refusal");
         Submit(Guild.Task.ActionGuildCreate.MendLabel);
         WaitState("CreateInput");
-        RunUntil(() => Dialog.Create.IsOpen, "the form kept");
-        Assert.Equal("蒼月の誓い", Dialog.Create.NameField!.Text);
-        Assert.Equal("承認制", Dialog.Create.JoinShown);
+        RunUntil(() => form.IsOpen, "the form kept");
+        Assert.Equal("蒼月の誓い", form.NameField!.Text);
+        Assert.Equal("承認制", form.JoinShown);
         Assert.Null(Stored()["guild"]);
 
-        Dialog.Create.NameField!.Text = "剣の庭";
+        form.NameField!.Text = "剣の庭";
         Press("Guild/Front/Create/Panel/Ok");
+        RunUntil(() => confirm.IsOpen && !confirm.IsClosing, "the confirmation of the mended form");
+        Press("Guild/Front/CreateConfirm/Panel/Ok");
         WaitState("CreateExecute");
-        Submit("作成する");
+        // Done: the name that was sent, and the way to the guild's top.
+        RunUntil(() => Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing, "the founding's answer");
+        Assert.Equal((Vorel.Message.Confirm("guild_create_done", "剣の庭"), Guild.Task.ActionGuildCreate.DoneLabel), (Dialog.Popup.Message, Dialog.Popup.SubmitLabel));
+        // Every founding sends the one greeting.
+        Assert.All(Server.Requests.Where(r => r.Path == "/guilds" && r.Method == "POST"), r => Assert.Equal(Guild.Task.ActionGuildCreate.Description, (string?)r.Body?["description"]));
         Submit();
         EndThePrologue();
         // Seen once: the next visit goes straight to the menu.
@@ -239,6 +347,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         var asked = Server.Requests.Count(r => r.Path == "/my/guild");
         GuildManager.Reload();
         RunUntil(() => Server.Requests.Count(r => r.Path == "/my/guild") > asked, "the guild asked again");
+        ThroughGuildLobby();
         WaitState("GuildMenu");
         Assert.Equal(Vorel.TestServer.GuildRoutes.PrologueSheet, GuildManager.State!.ScenarioName);
         Assert.Single(ShellEvents.SceneLoads, n => n == VorelManager.SceneName);
@@ -246,7 +355,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         var menu = GuildManager.UIBase!.GuildMenu;
         Assert.Equal("剣の庭", menu.GuildName);
         Assert.Equal(2, Stored()["guild"]?["join_type"]?.GetValue<int>());
-        Assert.Equal("<b>夜</b>に集まります", Stored()["guild"]?["description"]?.GetValue<string>());
+        Assert.Equal(Guild.Task.ActionGuildCreate.Description, Stored()["guild"]?["description"]?.GetValue<string>());
         Assert.True(menu.ApplicantShown && menu.ApplicantAttention);
 
         // The scripted applicant: accepting the last one clears the badge and the fresh member list counts two.
@@ -306,8 +415,8 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
 
         Press(Menu + "/Comment");
         RunUntil(() => Dialog.InputComment.IsOpen, "the comment editor");
-        // The comment the guild was founded with.
-        Assert.Equal("<b>夜</b>に集まります", Dialog.InputComment.Field.Text);
+        // The greeting the guild was founded with.
+        Assert.Equal(Guild.Task.ActionGuildCreate.Description, Dialog.InputComment.Field.Text);
         Dialog.InputComment.Field.Text = "<b>毎晩</b>活動中";
         Press("Guild/Front/InputComment/Window/Submit");
         Submit();
@@ -389,6 +498,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         list.Rows[0].BtnGuild();
         // Join type 2, yet the invitation lets the player in at once.
         JoinFromTheDetail(GuildDetail.UI.GuildDetailHome.RequestLabel);
+        ThroughGuildLobby();
         WaitState("GuildMenu");
         Assert.Equal("星詠みの庭", GuildManager.UIBase.GuildMenu.GuildName);
     }
@@ -466,11 +576,12 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
                     searched = true;
                     Back();
                 }
-                else if (GraphState == "CreateInput" && Dialog.Create.IsOpen && !Dialog.Create.IsClosing)
+                else if (GraphState == "CreateInput" && Dialog.CreateInput.IsOpen && !Dialog.CreateInput.IsClosing)
                 {
-                    if (Dialog.Create.NameField!.Text.Length == 0) Dialog.Create.NameField!.Text = "剣の庭";
+                    if (Dialog.CreateInput.NameField!.Text.Length == 0) Dialog.CreateInput.NameField!.Text = "剣の庭";
                     Press("Guild/Front/Create/Panel/Ok");
                 }
+                else if (GraphState == "CreateConfirm" && Dialog.CreateConfirm.IsOpen && !Dialog.CreateConfirm.IsClosing) Press("Guild/Front/CreateConfirm/Panel/Ok");
                 else if (GuildManager.Instance is not null && Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing && Dialogs.Current is null) Press("Guild/Front/Popup/Panel/Submit");
                 // The new guild's prologue, ended from its menu.
                 else if (Bridge is { Phase: "playing" } && ended < 2)
@@ -482,7 +593,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
                     ended++;
                 }
             },
-            Finished = () => GraphState == "GuildMenu",
+            Finished = () => GraphState == "Lobby",
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
@@ -491,7 +602,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
                 if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.Null(Stored()["guild"]);
                 Assert.Null(GuildManager.Data?.MyGuild?.guild_detail);
                 Assert.Equal(0, GuildManager.State?.MyGuildId ?? 0);
-                Assert.NotEqual("GuildMenu", GraphState);
+                Assert.NotEqual("Lobby", GraphState);
             },
         };
         Assert.Equal(["/guilds", "/guilds/search"], sweep.Run().Select(c => c.Path).Distinct().Order(StringComparer.Ordinal));

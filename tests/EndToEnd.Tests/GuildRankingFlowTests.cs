@@ -23,8 +23,7 @@ public sealed class GuildRankingFlowTests(ServerFixture fixture) : MenuScreenTes
     {
         EnterHome(Guid.NewGuid().ToString("N"));
         Go(SceneSendKey.Guild);
-        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
-        Tap("GuildMenu/Lobby");
+        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "Lobby", "the lobby");
         Reach("Lobby");
     }
 

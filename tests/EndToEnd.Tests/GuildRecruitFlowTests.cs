@@ -47,6 +47,7 @@ public sealed class GuildRecruitFlowTests(ServerFixture fixture) : MenuScreenTes
             return true;
         });
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         WaitState("GuildMenu");
     }
 

@@ -21,6 +21,9 @@ public sealed class GuildResultsFlowTests : MenuScreenTest
 
     private readonly HeldClock _clock = new(SundayNoon);
     private string _key = "";
+
+    /// <summary>The guild's notice the built-in server names.</summary>
+    private const int GuildLeaflet = 3201;
     private bool _held;
 
     public GuildResultsFlowTests(ServerFixture fixture) : base(fixture) => Server.Clock = _clock;
@@ -140,17 +143,16 @@ public sealed class GuildResultsFlowTests : MenuScreenTest
         Fought(SundayNoon, 7000);
         // The day turns while the player is at home: the guild's record says a result waits.
         _clock.Now = SundayNoon.AddDays(1);
+        // The guild's notice read on an earlier visit: the result is the lobby's first notice.
+        LeafletData.Subscribe(GuildLeaflet, 1, true);
         Go(SceneSendKey.Guild);
-        RunUntil(() => Shown == SceneSendKey.Guild && GuildState == "GuildMenu", "the guild menu");
-        var guild = Guild.GuildManager.Data!.MyGuild!;
-        Assert.True(guild.has_guild_battle_daily_result);
-        (guild.leaflet, guild.event_leaflet) = (null, null);
-        (guild.popup_title, guild.popup_message, guild.has_new_guild_join_requests) = ("お知らせ", "今夜は総力戦です", true);
-        var popup = Guild.GuildManager.Instance!.Front.Popup;
-
-        Guild.GuildManager.UIBase!.GameObject.Transform.Find("GuildMenu/Lobby")!.GetComponent<Platform.UI.Button>()!.Press();
         RunUntil(() => GraphState == "DailyResult" && Pages.DailyResult.Flashing, "the daily page over the lobby");
         Assert.Equal("Lobby", GuildState);
+        var guild = Guild.GuildManager.Data!.MyGuild!;
+        Assert.True(guild.has_guild_battle_daily_result);
+        // The guild's own popup and new join requests in the record the lobby reads, to follow the result.
+        (guild.popup_title, guild.popup_message, guild.has_new_guild_join_requests) = ("お知らせ", "今夜は総力戦です", true);
+        var popup = Guild.GuildManager.Instance!.Front.Popup;
         Assert.False(popup.IsOpen);
         TapUntil(() => GraphState == "Standby" && Manager.Instance!.IsParked, "the announcements closed");
         Untouched();
@@ -170,9 +172,8 @@ public sealed class GuildResultsFlowTests : MenuScreenTest
 
         // Seen: a second visit of the lobby asks nothing and shows nothing.
         var asked = Asked();
+        ThroughGuildLobby();
         Back();
-        RunUntil(() => GuildState == "GuildMenu", "the guild menu again");
-        Guild.GuildManager.UIBase!.GameObject.Transform.Find("GuildMenu/Lobby")!.GetComponent<Platform.UI.Button>()!.Press();
         RunUntil(() => GuildState == "Lobby", "the lobby again");
         Host.Step(30);
         Assert.Equal((asked, false, false), (Asked(), popup.IsOpen, Manager.Instance!.Parts.UI.GameObject.ActiveSelf));
@@ -185,12 +186,14 @@ public sealed class GuildResultsFlowTests : MenuScreenTest
         EnterHome(_key);
         RunUntil(() => HomeState == "Home", "home's chain at its end");
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         RunUntil(() => Shown == SceneSendKey.Guild && GuildState == "GuildMenu", "the guild menu");
         var guild = Guild.GuildManager.Data!.MyGuild!;
         (guild.leaflet, guild.event_leaflet, guild.has_guild_battle_daily_result, guild.popup_message) = (null, null, false, null);
         guild.has_new_guild_join_requests = true;
         var popup = Guild.GuildManager.Instance!.Front.Popup;
-        Guild.GuildManager.UIBase!.GameObject.Transform.Find("GuildMenu/Lobby")!.GetComponent<Platform.UI.Button>()!.Press();
+        // Back from the menu is the lobby, which asks.
+        Back();
         RunUntil(() => popup.IsOpen && !popup.IsClosing && popup.CancelShown, "the join question");
         popup.BtnEvent(true);
         RunUntil(() => GuildState == "ApplicantList", "the join requests");

@@ -32,6 +32,7 @@ public sealed class GuildRoleFlowTests(ServerFixture fixture) : MenuScreenTest(f
         _key = Guid.NewGuid().ToString("N");
         EnterHome(_key);
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         Reach("GuildMenu");
         if (memberRole != 0)
             Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
@@ -220,6 +221,7 @@ public sealed class GuildRoleFlowTests(ServerFixture fixture) : MenuScreenTest(f
                 _key = Guid.NewGuid().ToString("N");
                 EnterHome(_key);
                 Go(SceneSendKey.Guild);
+                ThroughGuildLobby();
                 Reach("GuildMenu");
             },
             Start = () => Press(UI.GuildMenu.GameObject, "Settings/Role"),

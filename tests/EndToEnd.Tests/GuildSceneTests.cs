@@ -5,7 +5,7 @@ using Vorel;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The guild scene against the server: "/my/guild" picks the first screen (a member the guild menu, no guild the
+/// The guild scene against the server: "/my/guild" picks the first screen (a member the lobby, no guild the
 /// portal), a scene still loaded is taken up again without a load, and leaving or restarting drops all it held.
 /// </summary>
 public sealed class GuildSceneTests(ServerFixture fixture) : MenuScreenTest(fixture)
@@ -32,20 +32,30 @@ public sealed class GuildSceneTests(ServerFixture fixture) : MenuScreenTest(fixt
         });
 
     [Fact]
-    public void A_member_gets_the_guild_menu_and_the_scene_is_reused_cleared_after_leaving()
+    public void A_member_gets_the_lobby_first_and_the_scene_is_reused_cleared_after_leaving()
     {
         EnterHome();
-        OpenGuild("GuildMenu");
+        OpenGuild("Lobby");
         var manager = GuildManager.Instance!;
         Assert.Equal(OwnGuild, GuildManager.State!.MyGuildId);
         Assert.Equal(OwnGuild, GameData.GuildID);
         Assert.NotNull(GuildManager.Data!.MyGuild);
         Assert.True(GuildManager.Scene! is { IsLoad: true, IsReady: true, IsEnable: true });
-        var menu = GuildManager.UIBase!.GuildMenu;
-        Assert.True(menu.GameObject.ActiveInHierarchy);
-        Assert.False(GuildManager.UIBase.Portal.GameObject.ActiveSelf);
+        var ui = GuildManager.UIBase!;
+        Assert.True(ui.Lobby.GameObject.ActiveInHierarchy);
+        Assert.False(ui.Portal.GameObject.ActiveSelf);
+        Assert.False(ui.GuildMenu.GameObject.ActiveSelf);
+        // On the guild's own wallpaper, to the guild's music.
+        Assert.Equal(GuildManager.Data.MyGuild!.guild_detail!.guild_background_texture_id, GuildManager.State.WallpaperId);
+        Assert.True(ui.Background.GameObject.ActiveSelf);
+        Assert.Equal((int)Vorel.Sound.BGM.GuildRoom, SoundController.PlayBgmId);
+        // The menu is the lobby's button away, and its back is the lobby again.
+        ThroughGuildLobby();
+        var menu = ui.GuildMenu;
         Assert.Equal(GuildManager.Data.MyGuild!.guild_detail!.guild!.name, menu.GuildName);
         Assert.False(string.IsNullOrEmpty(menu.GuildName));
+        Back();
+        RunUntil(() => GraphState == "Lobby" && ui.Lobby.GameObject.ActiveSelf, "the lobby again");
 
         // Something of this visit in every part: a variable, a reply, a form list.
         GuildManager.State.UserId = 7;
@@ -63,7 +73,7 @@ public sealed class GuildSceneTests(ServerFixture fixture) : MenuScreenTest(fixt
 
         // Back before the next screen change unloads it: the same scene is taken up again and asks again.
         var asked = MyGuildRequests;
-        OpenGuild("GuildMenu");
+        OpenGuild("Lobby");
         Assert.Same(manager, GuildManager.Instance);
         Assert.Equal(asked + 1, MyGuildRequests);
     }
@@ -73,7 +83,7 @@ public sealed class GuildSceneTests(ServerFixture fixture) : MenuScreenTest(fixt
     {
         var key = Guid.NewGuid().ToString("N");
         EnterHome(key);
-        OpenGuild("GuildMenu");
+        OpenGuild("Lobby");
 
         // The player left meanwhile; a reload reads "/my/guild" again and chooses anew.
         LeaveGuildInStore(key);
@@ -104,7 +114,7 @@ public sealed class GuildSceneTests(ServerFixture fixture) : MenuScreenTest(fixt
     public void Reload_and_restart_are_ignored_while_the_guild_is_not_the_screen_shown()
     {
         EnterHome();
-        OpenGuild("GuildMenu");
+        OpenGuild("Lobby");
         Back();
         RunUntil(() => Shown == SceneSendKey.Home && GuildManager.State?.StandbyState == true, "the guild standing by");
         var asked = MyGuildRequests;
@@ -131,14 +141,14 @@ public sealed class GuildSceneTests(ServerFixture fixture) : MenuScreenTest(fixt
             Start = () => Assert.True(Vorel.SceneManager.TrySendEvent(SceneSendKey.Guild)),
             Include = r => r.Path == "/my/guild",
             Drive = () => sawDialog |= Dialogs.Current is not null,
-            Finished = () => GraphState == "GuildMenu" && Shown == SceneSendKey.Guild
+            Finished = () => GraphState == "Lobby" && Shown == SceneSendKey.Guild
                 || sawDialog && Dialogs.Current is null && Shown == SceneSendKey.Home && GuildManager.State?.StandbyState == true,
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = _ =>
             {
                 Assert.Null(GuildManager.Data?.MyGuild);
                 Assert.Equal(0, GuildManager.State?.MyGuildId ?? 0);
-                Assert.NotEqual("GuildMenu", GraphState);
+                Assert.NotEqual("Lobby", GraphState);
             },
         };
         Assert.Equal(["/my/guild"], sweep.Run().Select(c => c.Path).Distinct());

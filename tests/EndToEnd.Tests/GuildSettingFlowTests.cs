@@ -29,6 +29,7 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
         _key = Guid.NewGuid().ToString("N");
         EnterHome(_key);
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         WaitState("GuildMenu");
     }
 

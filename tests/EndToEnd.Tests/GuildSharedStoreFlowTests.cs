@@ -36,6 +36,7 @@ public sealed class GuildSharedStoreFlowTests(ServerFixture fixture) : MenuScree
         StartNewRun();
         EnterHome(key);
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         RunUntil(() => GraphState == "GuildMenu", "the guild menu");
         Assert.Equal(SharedGuild, GuildManager.State!.MyGuildId);
         UI.GuildMenu.GameObject.Transform.Find("Storage")!.GetComponent<Platform.UI.Button>()!.Press();

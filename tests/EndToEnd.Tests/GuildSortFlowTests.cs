@@ -81,6 +81,7 @@ public sealed class GuildSortFlowTests(ServerFixture fixture) : MenuScreenTest(f
     {
         EnterHome();
         Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
         WaitState("GuildMenu");
         Press("Guild/Base/GuildMenu/Member");
         WaitState("MemberList");

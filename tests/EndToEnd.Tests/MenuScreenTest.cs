@@ -36,6 +36,26 @@ public abstract class MenuScreenTest : ApiTest
         yield return TitleEngine.ActionDataLoad.MasterLoad();
     }
 
+    /// <summary>
+    /// A member's guild screen opens on the lobby: once it stands (its loading indicator down, the guild's notice read
+    /// when it opened by itself), its menu button, and the guild menu is shown.
+    /// </summary>
+    protected void ThroughGuildLobby()
+    {
+        static string State() => Guild.GuildManager.Instance?.GetComponent<Platform.Graphs.GraphOwner>()?.CurrentRootStateName ?? "";
+        var leaflet = SceneFront.Instance!.Leaflet;
+        RunUntil(() => State() == "Lobby" && SceneFront.Instance?.Loading.IsActive != true
+            && (leaflet.IsActive || LeafletData.Subscribed(Guild.GuildManager.Data?.MyGuild?.leaflet)), "the guild's lobby");
+        if (leaflet.IsActive)
+        {
+            RunUntil(() => !leaflet.IsLoading, "the guild's notice");
+            leaflet.Close();
+            RunUntil(() => !leaflet.IsActive, "the guild's notice closed");
+        }
+        Guild.GuildManager.UIBase!.GameObject.Transform.Find("Lobby/GuildMenu")!.GetComponent<Platform.UI.Button>()!.Press();
+        RunUntil(() => State() == "GuildMenu", "the guild menu from the lobby");
+    }
+
     protected void Go(SceneSendKey key)
     {
         Assert.True(Vorel.SceneManager.TrySendEvent(key), $"no root graph for {key}");

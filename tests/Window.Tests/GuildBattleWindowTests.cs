@@ -34,8 +34,8 @@ public sealed class GuildBattleWindowTests
             var (device, account) = NewPlayer(server, data);
             string Shot(string name) => Path.Combine(Shots, "guild-battle-" + name + ".png");
             string[] args = [.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Lobby",
-                // The guild's leaflet opens over the lobby on its first visit.
+                // A member's guild opens on the lobby; the guild's leaflet opens over it on its first visit.
+                "--click-when", GuildButton,
                 .. ReadLeaflet(2, Shot("00-leaflet")),
                 "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "20", "--screenshot-then", Shot("01-lobby"),
                 "--click-when", Lobby + "/Conference", "--wait-for", "/BeastDetail/Canvas/Detail/Info/Name/Text", "--wait-frames", "40",
@@ -111,8 +111,8 @@ public sealed class GuildBattleWindowTests
             var (device, _) = NewPlayer(server, data);
             string Shot(string name) => Path.Combine(Shots, "guild-ranking-" + name + ".png");
             string[] args = [.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Lobby",
-                // The guild's leaflet opens over the lobby on its first visit.
+                // A member's guild opens on the lobby; the guild's leaflet opens over it on its first visit.
+                "--click-when", GuildButton,
                 .. ReadLeaflet(2, Shot("00-leaflet")),
                 "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10", "--screenshot-then", Shot("01-lobby"),
                 "--click-when", Lobby + "/Ranking", "--wait-log", "Guild ranking shown: Top",
@@ -191,13 +191,15 @@ public sealed class GuildBattleWindowTests
                 battle["histories"] = new JsonArray(
                     new JsonObject { ["id"] = 1, ["monster_level"] = 3, ["score"] = 12345, ["result"] = "win", ["date"] = "2026/12/29" },
                     new JsonObject { ["id"] = 2, ["monster_level"] = 4, ["score"] = 23456, ["result"] = "win", ["date"] = "2026/12/30" });
+                // Both days settled and their result seen already: no result waits over the lobby.
+                battle[GuildBattleResults.SettledDay] = "2026/12/30";
                 return true;
             });
             const string History = "/Guild/Base/HistoryList";
             const string Record = "/Guild/Front/BattleRecord/Window";
             string Shot(string name) => Path.Combine(Shots, "guild-history-" + name + ".png");
             string[] args = [.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Achievement",
+                "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("00-leaflet")), "--click-when", "/Guild/Base/GuildMenu/Achievement",
                 // The member display has its first member up: the fighter runs in on the base.
                 "--wait-for", "/Guild/Base/Achievement/History", "--wait-for", "/Guild/Base/Achievement/Member/Card/Stage/FighterRoot/Fighter",
                 "--wait-frames", "90", "--screenshot-then", Shot("01-achievement"),
@@ -235,13 +237,14 @@ public sealed class GuildBattleWindowTests
             const string Popup = "/Guild/Front/Popup/Panel";
             string Shot(string name) => Path.Combine(Shots, "guild-barrier-" + name + ".png");
             string[] args = [.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", "/Guild/Base/GuildMenu/ShieldPreserve", "--wait-frames", "10", "--screenshot-then", Shot("01-menu"),
+                "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("00-leaflet")), "--wait-for", "/Guild/Base/GuildMenu/ShieldPreserve", "--wait-frames", "10", "--screenshot-then", Shot("01-menu"),
                 "--click-when", "/Guild/Base/GuildMenu/ShieldPreserve", "--wait-for", Plan + "/Rows/Row2/Toggle", "--wait-frames", "20",
                 "--click-when", Plan + "/Rows/Row0/Toggle", "--click-when", Plan + "/Rows/Row0/HourOps/Up",
                 "--click-when", Plan + "/Rows/Row0/CountOps/Up", "--wait-text", Plan + "/Rows/Row0/Count", "03",
                 "--screenshot-then", Shot("02-plan"),
                 "--click-when", Plan + "/OkMaster", "--wait-log", "Guild barrier plan saved", "--wait-gone", Plan + "/OkMaster",
-                "--click-when", "/Guild/Base/GuildMenu/Lobby", .. ReadLeaflet(2, Shot("00-leaflet")),
+                // Back from the menu is the lobby.
+                "--click-when", "/GlobalMenu/Lift/Back",
                 "--wait-for", Lobby + "/Guardian/ShieldDisplay/Condition", "--wait-frames", "20",
                 "--screenshot-then", Shot("03-lobby"),
                 "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Stage/Shield/Invoke", "--wait-frames", "20", "--screenshot-then", Shot("04-battle"),

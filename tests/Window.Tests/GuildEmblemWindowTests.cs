@@ -28,7 +28,7 @@ public sealed class GuildEmblemWindowTests
             server.Store.Transact(account, s => s.Player["platinum_amount"] = 5000);
             string Shot(string name) => Path.Combine(Shots, "guild-" + name + ".png");
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Emblem",
+                "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("emblem-notice")), "--click-when", "/Guild/Base/GuildMenu/Emblem",
                 "--wait-for", Top + "/Slots/Slot4/Icon", "--wait-frames", "30", "--screenshot-then", Shot("emblem-top"),
                 "--wait-frames", "40", "--screenshot-then", Shot("emblem-trail-1"), "--wait-frames", "40", "--screenshot-then", Shot("emblem-trail-2"),
                 "--wait-frames", "160", "--screenshot-then", Shot("emblem-top-later"),
@@ -87,7 +87,8 @@ public sealed class GuildEmblemWindowTests
             string Shot(string name) => Path.Combine(Shots, "guild-" + name + ".png");
             const string Menu = "/Guild/Front/SortEmblemMenu/Sheet";
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Emblem", "--wait-for", Top + "/Slots/Slot4/Icon",
+                "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("emblem-sort-notice")), "--click-when", "/Guild/Base/GuildMenu/Emblem",
+                "--wait-for", Top + "/Slots/Slot4/Icon",
                 "--click-when", Top + "/Reinforce", "--wait-for", List + "Row5/Icon",
                 "--click-when", "/Guild/Base/EmblemList/Sort", "--wait-for", Menu + "/Descending", "--wait-frames", "20",
                 "--screenshot-then", Shot("emblem-sort-menu"),

@@ -40,7 +40,8 @@ public sealed class GuildHeaderWindowTests
             });
             string Shot(string name) => Path.Combine(Shots, name + ".png");
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", MenuName, "--wait-text", Points, "2/5", "--wait-frames", "20",
+                "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("guild-header-notice")), "--wait-for", MenuName, "--wait-text", Points, "2/5",
+                "--wait-frames", "20",
                 "--screenshot-then", Shot("guild-header-menu"),
                 "--click-when", "/Guild/Base/Header/GP/Recovery", "--wait-for", Dialog + "Submit", "--wait-frames", "30",
                 "--screenshot-then", Shot("guild-header-recovery"),
@@ -80,7 +81,7 @@ public sealed class GuildHeaderWindowTests
             var sheet = "/Guild/Front/SortRoleMenu/Sheet/";
             var popup = "/Guild/Front/Popup/";
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", MenuName, "--wait-frames", "20",
+                "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("guild-roles-notice")), "--wait-for", MenuName, "--wait-frames", "20",
                 "--click-when", "/Guild/Base/GuildMenu/Settings/Role", "--wait-for", Roles + "List/Rows/Row3/Change", "--wait-frames", "20",
                 "--screenshot-then", Shot("guild-roles-vacant"),
                 "--click-when", "/Guild/Base/Header/Sort", "--wait-for", sheet + "Ascending", "--wait-frames", "20",

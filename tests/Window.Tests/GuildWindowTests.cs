@@ -9,10 +9,11 @@ public sealed class GuildWindowTests
 {
     private const string GuildButton = "/Home/Page/Main/Menu/Right/Guild";
     private const string MenuName = "/Guild/Base/GuildMenu/Plate/Name";
+    private const string LobbyMenu = GuildLobbyMenu;
     private const string PortalMessage = "/Guild/Base/Portal/Plate/Message";
 
     [SkippableFact]
-    public async Task Home_guild_button_opens_the_members_guild_menu_and_back_returns_home()
+    public async Task Home_guild_button_opens_the_members_lobby_its_menu_goes_back_to_it_and_back_again_returns_home()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
@@ -23,8 +24,13 @@ public sealed class GuildWindowTests
             var menuShot = Path.Combine(Shots, "guild-menu.png");
             var homeShot = Path.Combine(Shots, "guild-back-home.png");
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", MenuName, "--wait-frames", "20", "--screenshot-then", menuShot,
-                "--click-when", "/GlobalMenu/Lift/Back", "--wait-gone", MenuName, "--wait-for", GuildButton, "--screenshot-then", homeShot,
+                // A member's guild opens on the lobby, the guild's notice over it on this new device.
+                "--click-when", GuildButton, "--wait-for", LobbyMenu, .. ReadLeaflet(2, Shot("guild-lobby-notice")),
+                "--wait-frames", "30", "--screenshot-then", Shot("guild-lobby-first"),
+                "--click-when", LobbyMenu, "--wait-for", MenuName, "--wait-frames", "20", "--screenshot-then", menuShot,
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-gone", MenuName, "--wait-for", LobbyMenu, "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-lobby-again"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-gone", LobbyMenu, "--wait-for", GuildButton, "--screenshot-then", homeShot,
                 "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, output);
             Assert.Contains(server.Requests, r => r.Path == "/my/guild");
@@ -41,9 +47,9 @@ public sealed class GuildWindowTests
             });
             var portalShot = Path.Combine(Shots, "guild-portal.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                // The guild's notice opens by itself on the first visit, then the portal with its picture and line.
-                "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Path.Combine(Shots, "guild-portal-leaflet.png")),
-                "--wait-for", Portal + "Balloon/Text", "--wait-frames", "20", "--screenshot-then", portalShot,
+                // The guild's notice was read over the lobby: the portal shows at once with its picture and line.
+                "--click-when", GuildButton, "--wait-for", PortalMessage,
+                "--wait-for", Portal + "Balloon/Text", "--wait-frames", "40", "--screenshot-then", portalShot,
                 "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, output);
             var portal = DesktopWindowTests.ReadPng(portalShot);
@@ -77,7 +83,8 @@ public sealed class GuildWindowTests
             const string Titles = "/Guild/Base/TitleList/List/Rows/";
             const string Walls = "/Guild/Base/WallpaperList/List/Rows/";
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", MenuName, "--wait-frames", "40", "--screenshot-then", Shot("guild-menu-wallpaper"),
+                "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("guild-title-notice")), "--wait-for", MenuName, "--wait-frames", "40",
+                "--screenshot-then", Shot("guild-menu-wallpaper"),
                 "--click-when", "/Guild/Base/GuildMenu/Title", "--wait-for", Titles + "Row2/Button", "--wait-frames", "30",
                 "--screenshot-then", Shot("guild-title-list"),
                 "--click-when", Titles + "Row2/Button", "--wait-for", Titles + "Row2/Current", "--wait-frames", "30",
@@ -116,7 +123,7 @@ public sealed class GuildWindowTests
         "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30",
         "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
         "--wait-for", Detail + "Leave", "--wait-frames", "20", "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
-        "--wait-for", MenuName, "--wait-frames", "30",
+        .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30",
     ];
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
@@ -152,25 +159,26 @@ public sealed class GuildWindowTests
                 "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
                 "--screenshot-then", Shot("guild-search-results"),
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Portal + "Create", "--wait-frames", "10",
-                "--click-when", Portal + "Create", "--wait-for", Front + "Create/Panel/Name", "--wait-frames", "30",
+                // The founding's explanation, then its form: a name and two active times ticked in their picker.
+                "--click-when", Portal + "Create", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-create-explanation"),
+                "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-for", Front + "Create/Panel/Name", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-create-form-empty"),
                 "--click-when", Front + "Create/Panel/Name", "--type-then", "剣の庭", "--screenshot-then", Shot("guild-create-form"),
-                // The comment in the sliding editor over the form, then two active times ticked in their picker.
-                "--click-when", Front + "Create/Panel/Comment", "--wait-for", Front + "InputComment/Window/Field", "--wait-frames", "30",
-                "--click-when", Front + "InputComment/Window/Field", "--type-then", "　夜に集合", "--screenshot-then", Shot("guild-create-comment"),
-                "--click-when", Front + "InputComment/Window/Submit", "--wait-gone", Front + "InputComment", "--wait-for", Front + "Create/Panel/Active",
-                "--wait-frames", "20",
                 "--click-when", Front + "Create/Panel/Active", "--wait-for", Front + "SelectActiveTime/Window/Boxes/Box7", "--wait-frames", "30",
                 "--screenshot-then", Shot("guild-active-picker"),
                 "--click-when", Front + "SelectActiveTime/Window/Boxes/Box6", "--click-when", Front + "SelectActiveTime/Window/Boxes/Box7",
                 "--wait-frames", "5", "--screenshot-then", Shot("guild-active-picker-ticked"),
                 "--click-when", Front + "SelectActiveTime/Window/Submit", "--wait-gone", Front + "SelectActiveTime", "--wait-for", Front + "Create/Panel/Ok",
                 "--wait-frames", "20", "--screenshot-then", Shot("guild-create-form-filled"),
-                "--click-when", Front + "Create/Panel/Ok", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-create-confirm"),
-                "--click-when", Submit, "--wait-gone", Front + "Create", "--wait-frames", "40", "--click-when", Submit,
+                // Its confirmation, then the answer's way to the guild's top.
+                "--click-when", Front + "Create/Panel/Ok", "--wait-for", Front + "CreateConfirm/Panel/Ok", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-create-confirm"),
+                "--click-when", Front + "CreateConfirm/Panel/Ok", "--wait-gone", Front + "CreateConfirm", "--wait-for", Submit, "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-create-done"), "--click-when", Submit,
                 // The new guild's prologue: its first page, then ended from the player's menu.
                 "--wait-for", "/ScenarioPlayer/PageCue/Mark", "--screenshot-then", Shot("guild-prologue"),
                 "--click-when", "/ScenarioPlayer/Menu/End", "--click-when", "/ScenarioPlayer/EndConfirm/Box/Yes",
-                "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-founded"),
+                .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-founded"),
                 "--click-when", "/Guild/Base/GuildMenu/Comment", "--wait-for", Front + "InputComment/Window/Field", "--wait-frames", "30",
                 "--click-when", Front + "InputComment/Window/Field", "--type-then", "　毎晩活動中", "--screenshot-then", Shot("guild-comment-editor"),
                 "--click-when", Front + "InputComment/Window/Submit", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,
@@ -223,7 +231,7 @@ public sealed class GuildWindowTests
                 "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
                 "--wait-for", Detail + "Leave", "--wait-frames", "20", "--screenshot-then", Shot("guild-detail-joined"),
                 "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
-                "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-joined"),
+                .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-joined"),
                 // A plain member leaves from the guild's detail and is back on the portal; then joins again.
                 "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", Detail + "Leave", "--wait-frames", "40",
                 "--click-when", Detail + "Leave", "--wait-for", BoxYes, "--wait-frames", "30", "--screenshot-then", Shot("guild-leave-confirm"),
@@ -273,7 +281,8 @@ public sealed class GuildWindowTests
             const string PopupHeader = Front + "Popup/Panel/Header";
             const string PopupMessage = Front + "Popup/Panel/Message";
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", MenuName, "--wait-frames", "40", "--screenshot-then", Shot("guild-menu-recruit"),
+                "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("guild-recruit-notice")), "--wait-for", MenuName, "--wait-frames", "40",
+                "--screenshot-then", Shot("guild-menu-recruit"),
                 "--click-when", "/Guild/Base/GuildMenu/Recruit", "--wait-for", Front + "RecruitInput/Window/Field", "--wait-frames", "30",
                 "--screenshot-then", Shot("guild-recruit-empty"),
                 "--click-when", Front + "RecruitInput/Window/Field", "--type-then", "初心者歓迎！毎晩ボスに挑みます",

@@ -65,6 +65,16 @@ internal static class WindowRoad
     /// A first-visit leaflet of <paramref name="pages"/> pages swiped through to its end (its OK stays blocked before),
     /// shot on the last page once it has snapped, then closed.
     /// </summary>
+    /// <summary>The guild lobby's menu button.</summary>
+    public const string GuildLobbyMenu = "/Guild/Base/Lobby/GuildMenu";
+
+    /// <summary>
+    /// A member's guild opens on the lobby: the guild's notice first on a device that has not read it (its shot), then
+    /// the lobby's menu button.
+    /// </summary>
+    public static string[] GuildLobbyToMenu(string? noticeShot = null) =>
+        [.. noticeShot is null ? ["--wait-for", GuildLobbyMenu] : ReadLeaflet(2, noticeShot), "--wait-frames", "20", "--click-when", GuildLobbyMenu];
+
     public static string[] ReadLeaflet(int pages, string shot)
     {
         var steps = new List<string>();

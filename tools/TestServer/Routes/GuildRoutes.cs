@@ -386,6 +386,8 @@ public sealed partial class GuildRoutes : IRouteModule
         reply["common_background_texture_id"] = portal.Int("common_background_texture_id");
         reply["leaflet"] = portal["leaflet"]?.DeepClone();
         reply["characters"] = portal["characters"]?.DeepClone() ?? new JsonArray();
+        // The portal has its own music; a member's screens the guild room's.
+        reply["bgm_id"] = (_others["music"] as JsonObject ?? []).Int(member ? "member" : "portal");
         GuildEmblemRoutes.DecorateMyGuild(s, reply);
         reply["item_quantities"] = GuildEmblemRoutes.HeaderItems(r.Server.MasterData(), s);
         return GuildBattleRoutes.Describe(r, s, _battleDay, reply);

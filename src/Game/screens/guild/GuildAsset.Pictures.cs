@@ -13,14 +13,12 @@ public sealed partial class GuildAsset
     public WallpaperTexture Wallpapers { get; } = new();
     public GuildTitleTexture Titles { get; } = new();
     public EmblemAsset Emblem { get; } = new();
-    public PortalAsset Portal { get; } = new();
     public GuildEventDecoTexture EventDecos { get; } = new();
     public BaseAsset BaseAsset { get; } = new();
     public GuildWeatherTexture Weathers { get; } = new();
 
     partial void ClearPictures()
     {
-        Portal.UnloadPortal();
         BaseAsset.AllRelease();
         Emblems.AllRelease();
         Items.AllRelease();
@@ -47,109 +45,6 @@ public sealed partial class GuildAsset
     public RVorelTexture LoadWallpaper(int textureId) => Wallpapers.LoadBase(textureId, true, true);
     public RVorelTexture? GetWallpaper(int textureId) => Wallpapers.GetBase(textureId);
     public void ReleaseWallpaper(int textureId) => Wallpapers.ReleaseBase(textureId);
-}
-
-/// <summary>The portal's picture: the illustration of its character scenery, one at a time.</summary>
-public sealed class PortalAsset
-{
-    public Texture2D? Texture { get; private set; }
-    public int TextureId { get; private set; }
-
-    /// <summary>Loads the picture of <paramref name="id"/>, giving back one of another id; a held one loads nothing.</summary>
-    public IEnumerator LoadPortal(int id)
-    {
-        if (Texture is not null && TextureId == id) yield break;
-        UnloadPortal();
-        if (id <= 0) yield break;
-        TextureId = id;
-        var found = new AssetLoad.LoadResult();
-        // A load given up half-way still lets its bundle go (its finally runs when the runner disposes it).
-        yield return new AssetLoad.CharacterSceneryParts(id).LoadIllustrationOnce(found);
-        // A newer load or a clear may have taken the id meanwhile.
-        if (TextureId != id) AssetLoad.Unloader.Texture(found.Value as Texture2D);
-        else if ((Texture = found.Value as Texture2D) is null) Log.Warning($"Guild portal: no illustration in character-scenery-{id}");
-    }
-
-    public void UnloadPortal()
-    {
-        AssetLoad.Unloader.Texture(Texture);
-        Texture = null;
-        TextureId = 0;
-    }
-}
-
-/// <summary>
-/// The emblem screens' backgrounds from the battle's part bundle, each with its trail's line and mask: loaded once a
-/// visit (a routine whose picture is held does nothing) and kept until the guild's pictures go.
-/// </summary>
-public sealed class BaseAsset
-{
-    public const string BundleName = "guild-battle";
-
-    public Sprite? EmblemTop { get; set; }
-    public Texture2D? EmblemTopMask { get; set; }
-    public Texture2D? EmblemTopLine { get; set; }
-    public Sprite? EmblemReinforce { get; set; }
-    public Texture2D? EmblemReinforceMask { get; set; }
-    public Texture2D? EmblemReinforceLine { get; set; }
-
-    public int Loads { get; private set; }
-
-    public IEnumerator LoadEmblemTop()
-    {
-        if (EmblemTop is not null) yield break;
-        yield return Load("guild_emblem_bg_mask", "guild_emblem_bg_trail", "guild_emblem_bg", (mask, line, sprite) =>
-        {
-            EmblemTopMask = mask;
-            EmblemTopLine = line;
-            EmblemTop = sprite;
-        });
-    }
-
-    public IEnumerator LoadEmblemReinforce()
-    {
-        if (EmblemReinforce is not null) yield break;
-        yield return Load("guild_emblem_bg_reinforce_mask", "guild_emblem_bg_reinforce_line", "guild_emblem_bg_reinforce", (mask, line, sprite) =>
-        {
-            EmblemReinforceMask = mask;
-            EmblemReinforceLine = line;
-            EmblemReinforce = sprite;
-        });
-    }
-
-    // The mask and line at once, the picture itself loaded; the bundle goes again however the routine ends.
-    private IEnumerator Load(string mask, string line, string picture, Action<Texture2D?, Texture2D?, Sprite?> store)
-    {
-        Loads++;
-        var parts = new AssetLoad.GuildBattleParts();
-        try
-        {
-            yield return parts.LoadBundle();
-            var m = parts.LoadTexture(mask);
-            var l = parts.LoadTexture(line);
-            var found = new AssetLoad.LoadResult();
-            yield return AssetLoad.LoadSteps.Drain(parts.LoadAssetAsync<Sprite>(picture), found);
-            var sprite = found.Value as Sprite;
-            if (m is null || l is null || sprite is null) Log.Warning($"Guild emblem background incomplete in {BundleName}: {picture}");
-            store(m, l, sprite);
-        }
-        finally
-        {
-            parts.Detach(null);
-        }
-    }
-
-    public void AllRelease()
-    {
-        AssetLoad.Unloader.Sprite(EmblemTop);
-        AssetLoad.Unloader.Texture(EmblemTopMask);
-        AssetLoad.Unloader.Texture(EmblemTopLine);
-        AssetLoad.Unloader.Sprite(EmblemReinforce);
-        AssetLoad.Unloader.Texture(EmblemReinforceMask);
-        AssetLoad.Unloader.Texture(EmblemReinforceLine);
-        EmblemTop = EmblemReinforce = null;
-        EmblemTopMask = EmblemTopLine = EmblemReinforceMask = EmblemReinforceLine = null;
-    }
 }
 
 /// <summary>

@@ -116,37 +116,44 @@ public sealed class EntryAsset
 
 /// <summary>
 /// A guild battle cut-in's pictures from the battle's part bundle, held only while the cut-in plays: a second load while
-/// they are held loads nothing again.
+/// they are held loads nothing again. Only its own pictures are loaded and given back: the bundle also holds the guild
+/// screens' plates, which their owner releases.
 /// </summary>
 public abstract class BattleCutinAsset
 {
-    public const string BundleName = "guild-battle";
+    public const string BundleName = BaseAsset.BattleBundle;
 
-    private BundleSprites? _pictures;
+    private readonly Dictionary<string, Sprite> _pictures = new(StringComparer.Ordinal);
 
     public int Loads { get; private set; }
-    public bool IsLoaded => _pictures is { Loaded: true };
+    public bool IsLoaded => _pictures.Count > 0;
 
-    protected Sprite? Get(string name) => _pictures?.Get(name);
+    protected abstract string[] Names { get; }
+
+    protected Sprite? Get(string name) => _pictures.GetValueOrDefault(name);
 
     public System.Collections.IEnumerator Load()
     {
-        _pictures ??= new BundleSprites(BundleName);
-        if (_pictures.Loaded) yield break;
+        if (IsLoaded) yield break;
         Loads++;
-        yield return _pictures.Load();
+        var found = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
+        yield return new AssetLoad.GuildBattleParts().LoadTexturesAndLetGo(GetType().Name,
+            [.. Names.Select(n => (n, (Action<Texture2D?>)(t => { if (t is not null) found[n] = t; })))]);
+        foreach (var (name, t) in found)
+            _pictures[name] = new Sprite(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f)) { Name = name };
     }
 
     public void Clear()
     {
-        _pictures?.Release();
-        _pictures = null;
+        foreach (var sprite in _pictures.Values) AssetLoad.Unloader.Sprite(sprite);
+        _pictures.Clear();
     }
 }
 
 /// <summary>The deck repair's two comic panels, its caption and its line.</summary>
 public sealed class RepairAsset : BattleCutinAsset
 {
+    protected override string[] Names => ["cut_cure_1", "cut_cure_2", "cutin_firstaid_en", "cutin_firstaid_line"];
     public Sprite? Comic1 => Get("cut_cure_1");
     public Sprite? Comic2 => Get("cut_cure_2");
     public Sprite? TextLabel => Get("cutin_firstaid_en");
@@ -156,6 +163,7 @@ public sealed class RepairAsset : BattleCutinAsset
 /// <summary>The prayer's two comic panels.</summary>
 public sealed class PrayAsset : BattleCutinAsset
 {
+    protected override string[] Names => ["cut_pray_1", "cut_pray_2"];
     public Sprite? Comic1 => Get("cut_pray_1");
     public Sprite? Comic2 => Get("cut_pray_2");
 }
@@ -163,6 +171,7 @@ public sealed class PrayAsset : BattleCutinAsset
 /// <summary>The barrier's face, its caption and its line.</summary>
 public sealed class ShieldAsset : BattleCutinAsset
 {
+    protected override string[] Names => ["cutin_barrieractivation_1", "cutin_barrieractivation_en", "cutin_barrieractivation_line"];
     public Sprite? Face => Get("cutin_barrieractivation_1");
     public Sprite? TextLabel => Get("cutin_barrieractivation_en");
     public Sprite? TextBorder => Get("cutin_barrieractivation_line");

@@ -120,41 +120,49 @@ public sealed class ActionInviteGuild : GuildActionTask
 public sealed class ActionGuildCreate : GuildActionTask
 {
     public const string MendLabel = "修正する";
+    public const string DoneLabel = "ギルドTOPへ";
+    public const string BackLabel = "戻る";
+    /// <summary>A new guild's greeting; the player rewrites it later from the menu.</summary>
+    public const string Description = "よろしくお願いします！";
 
     public enum Type
     {
-        Init = 0,
+        Message = 0,
         Input = 1,
-        Execute = 2,
+        Confirm = 2,
+        Execute = 3,
     }
 
     public Type Step { get; set; }
 
-    protected override string DefaultLabel => "Create" + Step;
+    protected override string DefaultLabel => "GuildCreate" + Step;
 
     protected override void OnExecute()
     {
         base.OnExecute();
+        var state = State;
         switch (Step)
         {
-            case Type.Init:
-                State.GuildName = "";
-                State.GuildComment = UI.GuildCreate.DefaultDescription;
-                State.GuildPlanType = 1;
-                State.GuildJoinType = 1;
-                State.GuildActiveTimes = [0];
+            case Type.Message:
+                // Each founding starts from the defaults; only this step resets them.
+                state.GuildName = "";
+                state.GuildPlanType = 1;
+                state.GuildJoinType = 1;
+                state.GuildActiveTimes = [0];
+                Front.Popup.Show(yes => state.Condition = yes ? GuildFSM.ConditionKey.CreateInput : GuildFSM.ConditionKey.Back,
+                    Vorel.Message.Confirm("guild_create_message"), Vorel.Message.Confirm("guild_create_header"), null, BackLabel, Platform.Rendering.TextAnchor.MiddleLeft);
                 EndAction(true);
                 break;
             case Type.Input:
-                Front.Create.Setup();
+                Front.CreateInput.Setup();
+                EndAction(true);
+                break;
+            case Type.Confirm:
+                Front.CreateConfirm.Setup();
                 EndAction(true);
                 break;
             default:
-                Front.Popup.Show(yes =>
-                {
-                    if (yes) RunNow(Execute());
-                    else State.Condition = GuildFSM.ConditionKey.CreateInput;
-                }, Vorel.Message.Confirm("guild_create_confirm"), Vorel.Message.Confirm("guild_create_header"), "作成する", null);
+                RunNow(Execute());
                 break;
         }
     }
@@ -162,8 +170,9 @@ public sealed class ActionGuildCreate : GuildActionTask
     private IEnumerator Execute()
     {
         var state = State;
+        var name = state.GuildName ?? "";
         SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<GuildCreateResult>(cb => ApiCall.CreateGuild((state.GuildName ?? "").Trim(), state.GuildComment ?? "",
+        var wait = Replies.Wait<GuildCreateResult>(cb => ApiCall.CreateGuild(name, Description,
             state.GuildPlanType, state.GuildJoinType, [.. state.GuildActiveTimes], cb));
         yield return wait;
         SceneFront.TryShowLoading(false, true);
@@ -180,7 +189,9 @@ public sealed class ActionGuildCreate : GuildActionTask
             yield break;
         }
         GameData.GuildID = reply.guild.id;
-        Front.Popup.Show(GuildManager.Reload, Vorel.Message.Confirm("guild_create_done", reply.guild.name), Vorel.Message.Confirm("guild_create_header"));
+        // The name sent, not the reply's: the player is told what she chose.
+        Front.Popup.Show(() => state.Condition = GuildFSM.ConditionKey.Reload, Vorel.Message.Confirm("guild_create_done", name),
+            Vorel.Message.Confirm("guild_create_header"), DoneLabel);
     }
 }
 

@@ -161,38 +161,81 @@ public sealed class ActionGuildLeave : GuildActionTask
     }
 }
 
-/// <summary>The portal of a player without a guild; back leaves the guild screen.</summary>
+/// <summary>
+/// The portal of a player without a guild. Load brings its picture and the common wallpaper in before the root is told
+/// the screen is ready, and ends once the guild screen is shown; View shows the portal, plays the guild's music and
+/// opens the guild's notice until it has been read once. Back leaves the guild screen from View only.
+/// </summary>
 public sealed class ActionPortal : GuildActionTask
 {
-    protected override string DefaultLabel => "Portal";
+    public enum Type
+    {
+        Load = 0,
+        View = 1,
+    }
+
+    public Type Step { get; set; } = Type.View;
+
+    protected override string DefaultLabel => "Portal" + Step;
 
     protected override void OnExecute()
     {
         base.OnExecute();
+        if (Step == Type.Load) RunLoading(Load());
+        else
+        {
+            SceneFront.TryShowLoading(false, true);
+            View();
+            EndAction(true);
+        }
+    }
+
+    private IEnumerator Load()
+    {
+        var guild = Data.MyGuild;
+        var asset = Manager.Parts.Asset;
+        yield return asset.BaseAsset.LoadPortal(guild?.top_background_texture_id ?? 0);
+        var wallpaperId = guild?.common_background_texture_id ?? 0;
+        if (wallpaperId > 0)
+        {
+            var wallpaper = asset.LoadWallpaper(wallpaperId);
+            while (!wallpaper.complete) yield return null;
+        }
+        State.WallpaperId = wallpaperId;
+        Manager.Root.LoadFinish();
+        while (!Manager.Root.IsEnable) yield return null;
+    }
+
+    private void View()
+    {
         var ui = Manager.Parts.UI;
-        ui.SetActiveUI(ui.Portal);
+        var guild = Data.MyGuild;
         // Without a guild the portal stands on the common wallpaper; a guild's own (one just left) goes.
         ui.Background.Init();
-        State.WallpaperId = Data.MyGuild?.common_background_texture_id ?? 0;
+        State.WallpaperId = guild?.common_background_texture_id ?? 0;
         ui.Background.SetActive(true);
         ui.Background.Setup(false);
-        ui.Portal.Setup(Data.MyGuild);
+        ui.SetActiveUI(ui.Portal);
+        ui.Portal.Setup(guild);
+        ui.GuildHeader.SetParts(Guild.UI.GuildHeader.Parts.None);
+        SoundController.PlayBGM(guild?.bgm_id ?? 0);
         // The portal keeps the global header and has no title of its own.
         Global.Manager.RemoveHideKey(Global.HideKey.Guild);
         Global.Manager.SetNavigation(Global.NavigationKey.Guild, null, null);
-        SceneFront.TryShowLoading(false, true);
         // The guild's notice opens by itself until it has been read once.
-        if (Data.MyGuild?.leaflet is { } leaflet && !LeafletData.Subscribed(leaflet))
+        if (guild?.leaflet is { } leaflet && !LeafletData.Subscribed(leaflet))
             SceneFront.TryAction(front =>
             {
                 var data = leaflet.ToData();
                 data.closeAction = () => LeafletData.Subscribe(leaflet, true);
                 front.Leaflet.Show(data);
             });
-        EndAction(true);
     }
 
-    protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Back;
+    protected override void OnBack()
+    {
+        if (Step == Type.View) State.Condition = GuildFSM.ConditionKey.Back;
+    }
 }
 
 /// <summary>The guild menu of a member; the forms' values of the last road are dropped.</summary>

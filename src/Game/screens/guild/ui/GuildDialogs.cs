@@ -13,14 +13,16 @@ public sealed partial class FrontCanvas : Behaviour
 {
     [SerializeField, Required] private PopupMessage _popup = null!;
     [SerializeField, Required] private GuildSearch _search = null!;
-    [SerializeField, Required] private GuildCreate _create = null!;
+    [SerializeField, Required] private GuildCreateInput _createInput = null!;
+    [SerializeField, Required] private GuildCreateConfirm _createConfirm = null!;
     [SerializeField, Required] private ChoicePicker _picker = null!;
     [SerializeField, Required] private InviteBoardSelect _inviteBoard = null!;
     [SerializeField, Required] private Quest.UI.TermsConfirm _termsConfirm = null!;
 
     public PopupMessage Popup => _popup;
     public GuildSearch Search => _search;
-    public GuildCreate Create => _create;
+    public GuildCreateInput CreateInput => _createInput;
+    public GuildCreateConfirm CreateConfirm => _createConfirm;
     public ChoicePicker Picker => _picker;
     public InviteBoardSelect InviteBoard => _inviteBoard;
     /// <summary>The guild battle's entry conditions.</summary>
@@ -32,7 +34,8 @@ public sealed partial class FrontCanvas : Behaviour
     {
         _popup.SetActive(false);
         _search.SetActive(false);
-        _create.SetActive(false);
+        _createInput.SetActive(false);
+        _createConfirm.SetActive(false);
         _picker.SetActive(false);
         _inviteBoard.SetActive(false);
         _termsConfirm.SetActive(false);
@@ -238,6 +241,14 @@ public abstract class GuildForm : AnimatedBox
 
     protected abstract void Reshow();
 
+    /// <summary>A button's answer: the form closes once and the graph moves on the key.</summary>
+    protected void CloseWith(GuildFSM.ConditionKey key)
+    {
+        if (IsClosing || !IsOpen || State is not { } state) return;
+        Close();
+        state.Condition = key;
+    }
+
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
@@ -263,38 +274,35 @@ public sealed class GuildSearch : GuildForm
     public void BtnSearch() => CloseWith(GuildFSM.ConditionKey.SearchCondition);
     public void BtnRecommend() => CloseWith(GuildFSM.ConditionKey.SearchRecommend);
     public void BtnClose() => CloseWith(GuildFSM.ConditionKey.Back);
-
-    private void CloseWith(GuildFSM.ConditionKey key)
-    {
-        if (IsClosing || !IsOpen || State is not { } state) return;
-        Close();
-        state.Condition = key;
-    }
 }
 
 /// <summary>
-/// The founding form: name (up to 12 characters), plan, join type, active times and the comment, which the guild's
-/// sliding editor writes (the greeting to start). An empty name greys OK and its tap warns. OK hands the values to the
-/// graph, which asks before founding.
+/// The founding form: name (up to 12 characters), plan, join type and active times, the pickers without "none". An
+/// empty name shows the grey placeholder, greys OK and its tap warns. OK hands the values on to the confirmation.
 /// </summary>
-public sealed class GuildCreate : GuildForm
+public sealed class GuildCreateInput : GuildForm
 {
     public const string NamePlaceholder = "ギルド名入力(12文字以内)";
-    public const string DefaultDescription = "よろしくお願いします！";
+    public static readonly Color PlaceholderColor = Color.FromBytes(127, 127, 127, 255);
+    public static readonly Color NameColor = Color.FromBytes(104, 50, 17, 255);
 
-    [SerializeField, Required] private Text _commentText = null!;
+    [SerializeField, Required] private Text _headerText = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private Text _nameText = null!;
     [SerializeField, Required] private Button _okButton = null!;
-    [SerializeField, Required] private Text _placeholder = null!;
+    [SerializeField, Required] private GameObject _okMask = null!;
 
     protected override bool WithNone => false;
 
     public bool OkTaboo => _okButton.Taboo;
-    public string CommentShown => _commentText.Value;
+    public bool OkMaskShown => _okMask.ActiveSelf;
+    public string NameShown => _nameText.Value;
+    public Color NameShownColor => _nameText.Color;
 
     protected override void Awake()
     {
         base.Awake();
-        _nameInput?.OnValueChanged.AddListener(_ => Refresh());
+        _nameInput?.OnValueChanged.AddListener(_ => SetName(State?.GuildName));
         _okButton.OnTaboo.AddListener(() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_create_no_name")));
     }
 
@@ -302,36 +310,61 @@ public sealed class GuildCreate : GuildForm
     public void Setup()
     {
         if (State is not { } state) return;
-        _placeholder.Value = NamePlaceholder;
+        _headerText.Value = Vorel.Message.Confirm("guild_create_header");
+        _messageText.Value = Vorel.Message.Confirm("guild_create_condition");
         _nameInput?.SetTextWithoutNotify(state.GuildName ?? "");
-        // The player's own words, shown as typed.
-        _commentText.SupportRichText = false;
-        _commentText.Value = state.GuildComment ?? "";
         ShowSettings();
-        Refresh();
+        SetName(state.GuildName);
         Open(null);
+    }
+
+    /// <summary>The name as typed, or the grey placeholder; OK is forbidden under its mask while there is none.</summary>
+    public void SetName(string? name)
+    {
+        var empty = string.IsNullOrEmpty(name);
+        _nameText.Value = empty ? NamePlaceholder : name!;
+        _nameText.Color = empty ? PlaceholderColor : NameColor;
+        GuildColors.SetTaboo(_okButton, empty);
+        _okMask.SetActive(empty);
     }
 
     protected override void Reshow() => Setup();
 
-    /// <summary>The comment's editor over the form; cancel keeps the comment the form had.</summary>
-    public void BtnComment()
-    {
-        if (StepAside() is not { } state) return;
-        Front!.InputComment.Setup(state.GuildComment, text =>
-        {
-            if (text is not null) state.GuildComment = text;
-            Reshow();
-        });
-    }
-
-    private void Refresh()
-    {
-        var empty = string.IsNullOrWhiteSpace(_nameInput?.Text);
-        GuildColors.SetTaboo(_okButton, empty);
-    }
-
     public void BtnOk() => CloseWith(GuildFSM.ConditionKey.CreateConfirm);
+    public void BtnCancel() => CloseWith(GuildFSM.ConditionKey.Back);
+}
+
+/// <summary>The founding's confirmation: the name, plan, join type and active times the form holds; OK founds the guild.</summary>
+public sealed class GuildCreateConfirm : AnimatedBox
+{
+    [SerializeField, Required] private Text _headerText = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _planText = null!;
+    [SerializeField, Required] private Text _joinText = null!;
+    [SerializeField, Required] private Text _activeText = null!;
+
+    private static GuildFSM? State => GuildManager.State;
+
+    public bool IsOpen => GameObject.ActiveSelf;
+    public string NameShown => _nameText.Value;
+    public string PlanShown => _planText.Value;
+    public string JoinShown => _joinText.Value;
+    public string ActiveShown => _activeText.Value;
+
+    public void Setup()
+    {
+        if (State is not { } state) return;
+        _headerText.Value = Vorel.Message.Confirm("guild_create_header");
+        _messageText.Value = Vorel.Message.Confirm("guild_create_confirm");
+        _nameText.Value = state.GuildName ?? "";
+        _planText.Value = Model.Guild.GetPlanTypeName(state.GuildPlanType) ?? "";
+        _joinText.Value = Model.Guild.GetJoinTypeName(state.GuildJoinType) ?? "";
+        _activeText.Value = Model.Guild.GetActiveTimeNames([.. state.GuildActiveTimes]);
+        Open(null);
+    }
+
+    public void BtnSubmit() => CloseWith(GuildFSM.ConditionKey.CreateExecute);
     public void BtnCancel() => CloseWith(GuildFSM.ConditionKey.Back);
 
     private void CloseWith(GuildFSM.ConditionKey key)
@@ -340,6 +373,8 @@ public sealed class GuildCreate : GuildForm
         Close();
         state.Condition = key;
     }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
 /// <summary>
@@ -378,11 +413,4 @@ public sealed class InviteBoardSelect : GuildForm
 
     public void BtnSubmit() => CloseWith(GuildFSM.ConditionKey.InviteBoardConfirm);
     public void BtnCancel() => CloseWith(GuildFSM.ConditionKey.Back);
-
-    private void CloseWith(GuildFSM.ConditionKey key)
-    {
-        if (IsClosing || !IsOpen || State is not { } state) return;
-        Close();
-        state.Condition = key;
-    }
 }

@@ -28,7 +28,6 @@ public sealed class Portal : Behaviour, IBaseUI
 
     private string _createRefusal = "";
     private int _requestingGuildId;
-    private IEnumerator? _pictureLoad;
     private ISoundPlayer? _voice;
 
     public string Message => _message.Value;
@@ -54,16 +53,8 @@ public sealed class Portal : Behaviour, IBaseUI
     public void Setup(MyGuild? myGuild)
     {
         _message.Value = NoGuildText;
-        // The picture comes from the scene's assets: shown once loaded, nothing while it loads or when it is missing.
-        var asset = GuildManager.Instance?.Parts.Asset.Portal;
-        var pictureId = myGuild?.top_background_texture_id ?? 0;
+        // The picture is loaded before the portal shows (the portal's load step); nothing when it is missing.
         _backgroundImage.Enabled = false;
-        // A load of this picture under way goes on (one given up half-way would leave its bundle half open).
-        if (_pictureLoad is null || asset?.TextureId != pictureId)
-        {
-            DropPictureLoad();
-            _pictureLoad = asset is null ? null : RoutineSteps.Flat(asset.LoadPortal(pictureId));
-        }
         ShowPicture();
         if (myGuild?.leaflet is { } leaflet)
         {
@@ -88,21 +79,11 @@ public sealed class Portal : Behaviour, IBaseUI
         SetTaboo(_requestButton, _requestingGuildId <= 0);
     }
 
-    protected override void Update() => ShowPicture();
-
     protected override void OnDisable() => StopVoice(0.5f);
-
-    private void DropPictureLoad()
-    {
-        (_pictureLoad as IDisposable)?.Dispose();
-        _pictureLoad = null;
-    }
 
     private void ShowPicture()
     {
-        if (_pictureLoad is not null && !_pictureLoad.MoveNext()) _pictureLoad = null;
-        if (_pictureLoad is not null || _backgroundImage.Enabled) return;
-        if (GuildManager.Instance?.Parts.Asset.Portal.Texture is not { } texture) return;
+        if (GuildManager.Instance?.Parts.Asset.BaseAsset.Portal is not { } texture) return;
         _backgroundImage.Texture = texture;
         _backgroundImage.SetNativeSize();
         _backgroundImage.Enabled = true;
@@ -236,7 +217,6 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public void BtnTitle() => Set(GuildFSM.ConditionKey.TitleList);
     public void BtnWallpaper() => Set(GuildFSM.ConditionKey.WallpaperList);
     public void BtnStorage() => Set(GuildFSM.ConditionKey.StorageList);
-    public void BtnLobby() => Set(GuildFSM.ConditionKey.Lobby);
     public void BtnShieldPreserve() => Set(GuildFSM.ConditionKey.ShieldPreserve);
 
     private static void Set(GuildFSM.ConditionKey key)

@@ -33,6 +33,10 @@ public sealed class ActionLobby : GuildActionTask
         var ui = Manager.Parts.UI;
         Front.RepairDeck.SetActive(false);
         Front.PrayInfo.SetActive(false);
+        // The lobby is a member's first screen: it stands on the guild's own wallpaper.
+        State.WallpaperId = Data.MyGuild?.guild_detail?.guild_background_texture_id ?? 0;
+        ui.Background.SetActive(true);
+        ui.Background.Setup(false);
         ui.SetActiveUI(ui.Lobby);
         ui.Lobby.Setup();
         // GP with its refill and the items; the guild's leaflet behind the information button when it has one.
@@ -41,7 +45,10 @@ public sealed class ActionLobby : GuildActionTask
         ui.GuildHeader.GuildPoint.SetEnableRecoveryGP(Data.IsEnableRecoveryGP());
         ui.GuildHeader.InfoButton.Setup(leaflet);
         ui.ItemQuantity.Setup(Data.MyGuild?.item_quantities);
+        SoundController.PlayBGM(Data.MyGuild?.bgm_id ?? 0);
         ShowTitle("guild_lobby_main", "guild_lobby_sub");
+        // The portal's picture is no longer needed once a member's lobby shows.
+        Manager.Parts.Asset.BaseAsset.UnloadPortal();
         Run(Confirm());
         SceneFront.TryShowLoading(false, true);
     }
