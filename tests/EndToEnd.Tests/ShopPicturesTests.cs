@@ -61,6 +61,8 @@ public sealed class ShopPicturesTests(ServerFixture fixture) : ShopScreenTest(fi
         Assert.Equal((31, 0, 0), (Asset.EntranceIllustrationId, Asset.SecretIllustrationId, Fetched("character-scenery-32")));
 
         var side = View.PortalSide;
+        RunUntil(() => View.BackgroundShown is not null, "the portal's background");
+        Assert.False(side.MenuMoving, "the background came up before the menu had come in");
         Assert.NotNull(Asset.EntranceIllustration);
         Assert.Same(Asset.EntranceIllustration, side.Illustration);
         Assert.Equal(("bg_1_entrance", "bg_1_entrance"), (Asset.CurrentBackground, View.BackgroundShown));

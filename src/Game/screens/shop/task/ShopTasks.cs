@@ -156,12 +156,14 @@ public sealed class ActionPortal : ShopActionTask
         View.SwitchItem.Setup([]);
         View.ShowPortal(Data, State);
         View.SetBackground(Asset.GetBackground(background));
-        View.EnableBackground(true);
         View.PortalSide.EnterMenu();
         UI.ShopPortal.PlaySideMusic(Data, State.UnderShop);
         Global.Manager.SetBackButton(BackButtonKey.Shop, ButtonPosition.Top, false);
         // No cell shows an advert here: the next shop's sets download theirs anew.
         Asset.UnloadAdvertise();
+        // The background comes up once the menu has come in.
+        while (View.PortalSide.MenuMoving) yield return null;
+        View.EnableBackground(true);
     }
 
     public override void OnBack() => BackSendEvent();
