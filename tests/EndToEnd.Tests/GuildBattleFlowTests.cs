@@ -52,16 +52,14 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
 
     private void Reach(string state) => RunUntil(() => GraphState == state && Settled, "the guild's " + state);
 
-    /// <summary>The lobby, its first-visit leaflet read and closed; the leaflet viewer.</summary>
+    /// <summary>The lobby, its first-visit leaflet read and closed on arrival; the leaflet viewer.</summary>
     private Leaflet LobbyWithLeafletRead()
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         var viewer = SceneFront.Instance!.Leaflet;
-        RunUntil(() => viewer.IsActive && !viewer.IsLoading, "the guild's leaflet on arrival");
-        viewer.Close();
-        RunUntil(() => !viewer.IsActive, "the guild's leaflet closed");
+        Assert.False(viewer.IsActive);
         return viewer;
     }
 
@@ -230,8 +228,10 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Server.GuildBattleEvent = true;
         try
         {
-            EnterGuild();
-            Tap("GuildMenu/Lobby");
+            // A member's guild opens on the lobby, where both notices wait.
+            _key = Guid.NewGuid().ToString("N");
+            EnterHome(_key);
+            Go(SceneSendKey.Guild);
             RunUntil(() => GraphState == "Lobby", "the lobby");
             var viewer = SceneFront.Instance!.Leaflet;
             foreach (var id in new[] { 3201, 3202 })
@@ -276,7 +276,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_lobby_title_plate_opens_the_emblems_and_the_shop_button_the_guilds_shop()
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         var name = GuildManager.Data!.MyGuild!.guild_detail!.guild!.name;
         Assert.False(string.IsNullOrEmpty(name));
@@ -287,7 +287,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Back();
         Reach("GuildMenu");
 
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         Assert.Equal(501, GuildManager.Data!.MyGuild!.guild_shop_id);
         Tap("Lobby/Shop");
@@ -295,7 +295,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(["紋章の書", "祝福の灯火"], ShopEngine.ShopManager.Data!.ItemList!.user_shop_item_sets!.Select(s => s.shop_item_set!.name));
         Assert.Equal((SceneSendKey.Guild, 501), (ShopEngine.ShopManager.Data.Opened.Previous, ShopEngine.ShopManager.Data.Opened.ShopId));
         ShopEngine.Task.ShopActionTask.BackSendEvent();
-        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "back in the guild");
+        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "Lobby", "back in the guild's lobby");
     }
 
     /// <summary>
@@ -340,7 +340,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_conference_state_loads_a_frame_then_back_returns_to_the_lobby()
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         var owner = GuildManager.Instance!.GetComponent<GraphOwner>()!;
         Assert.True(owner.Instance!.EnterState("ConferenceLoad"));
@@ -402,7 +402,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_guardians_skills_in_force_are_listed_as_plates_from_a_tap_on_it()
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         Tap("Lobby/Battle");
         Reach("BattleUpdate");
@@ -460,7 +460,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     public void The_battle_screen_shows_the_emblem_effects_in_force_and_a_poll_refills_only_what_changed()
     {
         EnterGuild();
-        Tap("GuildMenu/Lobby");
+        Back();
         Reach("Lobby");
         Tap("Lobby/Battle");
         Reach("BattleUpdate");

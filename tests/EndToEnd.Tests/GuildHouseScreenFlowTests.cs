@@ -137,6 +137,7 @@ public sealed class GuildHouseScreenFlowTests(ServerFixture fixture) : MenuScree
                 Send(other, HttpMethod.Post, $"/guilds/{id}/join");
                 asker = other.Account.UserId;
                 Go(SceneSendKey.Guild);
+                ThroughGuildLobby();
                 RunUntil(() => GuildState == "GuildMenu" && SceneFront.Instance?.Loading.IsActive != true, "the guild menu");
             },
             Start = () => Press("Guild/Base/GuildMenu/Applicant"),

@@ -150,7 +150,7 @@ public sealed class GuildBattleWindowTests
             string Shot(string name) => Path.Combine(Shots, "guild-event-" + name + ".png");
             const string ShopItems = "/Shop/View/Items/Rows/Content/";
             string[] args = [.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--click-when", "/Guild/Base/GuildMenu/Lobby",
+                "--click-when", GuildButton,
                 // The guild's leaflet, and the event's opens as it closes.
                 "--drag-when", LeafletWindow + "View", "-300", "0", "--wait-log", "Leaflet page 2 of 2",
                 "--wait-for", LeafletWindow + "Ok", "--wait-frames", "40", "--screenshot-then", Shot("00-leaflet"),
@@ -160,7 +160,7 @@ public sealed class GuildBattleWindowTests
                 "--click-when", Lobby + "/EventLogo", .. ReadLeaflet(1, Shot("03-from-logo")),
                 "--click-when", Lobby + "/Shop", "--wait-log", "/user_shop_item_sets?shop_id=501 replied",
                 "--wait-for", ShopItems + "Row1/IconFrame/Icon", "--wait-frames", "20", "--screenshot-then", Shot("04-shop"),
-                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", "/Guild/Base/GuildMenu/Lobby", "--wait-frames", "10", "--screenshot-then", Shot("05-guild-again"),
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10", "--screenshot-then", Shot("05-guild-again"),
                 "--then-quit", "--frames", "20000"];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), args);
             Assert.True(code == 0, output);

@@ -436,7 +436,7 @@ public sealed class GuildWindowTests
             Assert.Equal(id, server.Store.Transact(secondAccount, s => s.Json(GuildRoutes.Document)["requesting"]?["id"]?.GetValue<int>()));
 
             (code, output) = DesktopWindowTests.RunDesktop([.. first, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", MenuName, "--wait-frames", "40",
+                "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("guild-two-founder-notice")), "--wait-for", MenuName, "--wait-frames", "40",
                 "--click-when", "/Guild/Base/GuildMenu/Applicant", "--wait-for", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-frames", "20",
                 "--screenshot-then", Shot("guild-two-applicants"),
                 "--click-when", "/Guild/Base/ApplicantList/List/Rows/Row1/Accept", "--wait-gone", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-frames", "20",
@@ -453,7 +453,7 @@ public sealed class GuildWindowTests
             Assert.Equal(5, ((JsonArray)house["members"]!).OfType<JsonObject>().Single(m => (int)m["user_id"]! == secondAccount.UserId)["role_id"]!.GetValue<int>());
 
             (code, output) = DesktopWindowTests.RunDesktop([.. second, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", MenuName, "--wait-text", MenuName, "暁の灯", "--wait-frames", "40",
+                "--click-when", GuildButton, .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-text", MenuName, "暁の灯", "--wait-frames", "40",
                 "--screenshot-then", Shot("guild-two-member-menu"),
                 "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", Members + "Row1", "--wait-frames", "20",
                 "--wait-text", Members + "Row1/Role", "広報", "--screenshot-then", Shot("guild-two-member-role"),
