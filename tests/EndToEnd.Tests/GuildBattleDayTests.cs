@@ -23,6 +23,8 @@ public sealed class GuildBattleDayTests : ApiTest
     {
         Server.Clock = TimeProvider.System;
         Server.GuildBattleHours = (0, GuildBattleDay.DaySeconds);
+        Server.GuildBattleTraining = true;
+        Server.GuildBattleConditions = "";
     }
 
     private static int Hours(double h) => (int)(h * 3600);
@@ -180,6 +182,22 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.Null(Error(reply));
         Assert.Equal(before, Stored(c));
         Assert.True(Error(await Start(c, await Prepare(c, training: true), 1, training: true)) is null);
+    }
+
+    [Fact]
+    public async Task A_day_without_training_says_so_and_refuses_a_training_entry_and_the_guilds_conditions_reach_its_record()
+    {
+        Server.GuildBattleTraining = false;
+        Server.GuildBattleConditions = "・条件";
+        using var c = await NewPlayer();
+        var guild = await c.Get("/my/guild");
+        Assert.Equal((false, "・条件"), ((bool)guild["guild_battle_training_open"]!, (string?)guild["condition_text"]));
+        var before = Stored(c);
+        var reply = await c.Post("/guild_battle/battle_sessions/prepare", new JsonObject { ["user_deck_sequence"] = 1, ["training"] = true });
+        Assert.Equal(GuildBattleRoutes.TrainingClosed, Message(reply));
+        Assert.Equal(before, Stored(c));
+        // The battle itself is still open.
+        Assert.True(Error(await Start(c, await Prepare(c), 1)) is null);
     }
 
     [Fact]

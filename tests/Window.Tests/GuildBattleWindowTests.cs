@@ -274,4 +274,79 @@ public sealed class GuildBattleWindowTests
             catch (IOException) { }
         }
     }
+
+    /// <summary>A day whose battle has closed and that holds no training: the lobby shows the members in turn on the shared card.</summary>
+    [SkippableFact]
+    public async Task Outside_the_battle_with_no_training_the_lobby_shows_the_members_with_their_weekly_score()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        server.GuildBattleTraining = false;
+        server.GuildBattleHours = ClosedForHours(server);
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-showcase", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            string Shot(string name) => Path.Combine(Shots, "guild-showcase-" + name + ".png");
+            string[] args = [.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton,
+                .. ReadLeaflet(2, Shot("00-leaflet")),
+                "--wait-text", Lobby + "/Menu/TimeLabel", "ギルドバトル開戦まで",
+                "--wait-for", Lobby + "/Showcase/Card/Stage/FighterRoot/Fighter", "--wait-for", Lobby + "/Showcase/Card/Labels/Score/Value",
+                "--wait-frames", "90", "--screenshot-then", Shot("01-lobby"),
+                "--then-quit", "--frames", "20000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), args);
+            Assert.True(code == 0, output);
+            Assert.DoesNotContain(server.Requests, r => r.Path == "/guild_battle/battle_sessions/prepare");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>A guild with entry conditions: the preparation's 出撃条件 button opens them; OK closes them again.</summary>
+    [SkippableFact]
+    public async Task A_member_reads_her_guilds_entry_conditions_from_the_battles_preparation()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        server.GuildBattleConditions = EntryConditions;
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-conditions", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            const string Terms = "/Guild/Front/TermsConfirm/Panel";
+            string Shot(string name) => Path.Combine(Shots, "guild-conditions-" + name + ".png");
+            string[] args = [.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton,
+                .. ReadLeaflet(2, Shot("00-leaflet")),
+                "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10",
+                "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "10",
+                "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Condition", "--wait-for", Preparation + "/Entries/Entry1",
+                "--wait-frames", "20", "--screenshot-then", Shot("01-preparation"),
+                "--click-when", Preparation + "/Condition", "--wait-for", Terms + "/Ok", "--wait-frames", "30", "--screenshot-then", Shot("02-conditions"),
+                "--click-when", Terms + "/Ok", "--wait-gone", Terms + "/Ok", "--wait-frames", "10", "--screenshot-then", Shot("03-closed"),
+                "--then-quit", "--frames", "20000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), args);
+            Assert.True(code == 0, output);
+            Assert.DoesNotContain(server.Requests, r => r.Path == "/guild_battle/battle_sessions/prepare");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    // True of every member of the built-in server's guild, so the entry buttons' locks stay open.
+    private const string EntryConditions = "・ギルドバトル開催中のみ出撃できます\n・トレーニング以外の出撃はGPを消費します";
+
+    /// <summary>Battle hours that leave the server's present hour closed, with the next battle hours away (not at 0, which reloads the lobby).</summary>
+    private static (int Opens, int Closes) ClosedForHours(GameServer server)
+    {
+        var now = (int)(server.Clock.GetUtcNow().UtcDateTime + HomeRoutes.DayStartsAfterUtc).TimeOfDay.TotalSeconds;
+        return now + 7200 < GuildBattleDay.DaySeconds ? (now + 7200, GuildBattleDay.DaySeconds) : (0, now - 3600);
+    }
 }

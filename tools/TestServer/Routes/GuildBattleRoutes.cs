@@ -132,6 +132,10 @@ public sealed partial class GuildBattleRoutes : IRouteModule
     private static JsonObject Refusal(string why) => new() { ["error_message"] = why };
 
     public const string Closed = "ギルドバトルは開催されていません";
+
+    /// <summary>The refusal of a training entry while no training is open.</summary>
+    public const string TrainingClosed = "トレーニングは開催されていません";
+
     public const string ShortOfPoints = "GPが不足しています";
     public const string NoPrayerLeft = "本日の祈りは終了しました";
     public const string NoRepairItem = "修復アイテムが不足しています";
@@ -148,6 +152,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         if (Armory.Deck(s, sequence) is null) return Refusal("デッキが見つかりません");
         var training = (r.Body as JsonObject)?["training"] is JsonValue t && t.TryGetValue<bool>(out var on) && on;
         if (!training && GuildBattleDay.TimeLeft(r.Server, s) <= 0) return Refusal(Closed);
+        if (training && !r.Server.GuildBattleTraining) return Refusal(TrainingClosed);
         State(s);
         var token = Guid.NewGuid().ToString("N");
         Admit(s, sequence, training, token);
@@ -562,7 +567,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["time_until_next_battle"] = GuildBattleDay.UntilNext(r.Server, s);
         myGuild["battle_start_time"] = GuildBattleDay.UntilNext(r.Server, s);
         myGuild["guild_battle_error_message"] = left > 0 ? "" : Closed;
-        myGuild["guild_battle_training_open"] = true;
+        myGuild["guild_battle_training_open"] = r.Server.GuildBattleTraining;
         myGuild["guild_battle_point"] = today.Int("guild_battle_point");
         myGuild["max_guild_battle_point"] = day.MaxPoint;
         myGuild["guild_battle_point_recovery_diamond"] = day.RecoveryDiamond;
@@ -579,7 +584,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["monster_level"] = level;
         myGuild["monster_max_hp"] = day.MaxHp(level);
         myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
-        myGuild["condition_text"] = "";
+        myGuild["condition_text"] = r.Server.GuildBattleConditions;
         // The event's leaflet and decoration while it runs with the battle open.
         var eventRuns = left > 0 && r.Server.GuildBattleEvent;
         myGuild["event_leaflet"] = eventRuns ? day.EventLeaflet : null;
