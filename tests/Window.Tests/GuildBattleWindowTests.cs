@@ -283,27 +283,13 @@ public sealed class GuildBattleWindowTests
         await using var server = await GameServer.StartAsync();
         server.GuildBattleTraining = false;
         server.GuildBattleHours = ClosedForHours(server);
-        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-showcase", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, _) = NewPlayer(server, data);
-            string Shot(string name) => Path.Combine(Shots, "guild-showcase-" + name + ".png");
-            string[] args = [.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton,
-                .. ReadLeaflet(2, Shot("00-leaflet")),
-                "--wait-text", Lobby + "/Menu/TimeLabel", "ギルドバトル開戦まで",
-                "--wait-for", Lobby + "/Showcase/Card/Stage/FighterRoot/Fighter", "--wait-for", Lobby + "/Showcase/Card/Labels/Score/Value",
-                "--wait-frames", "90", "--screenshot-then", Shot("01-lobby"),
-                "--then-quit", "--frames", "20000"];
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), args);
-            Assert.True(code == 0, output);
-            Assert.DoesNotContain(server.Requests, r => r.Path == "/guild_battle/battle_sessions/prepare");
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
+        WalkFromTheLobby(server, "guild-showcase", shot =>
+        [
+            "--wait-text", Lobby + "/Menu/TimeLabel", "ギルドバトル開戦まで",
+            "--wait-for", Lobby + "/Showcase/Card/Stage/FighterRoot/Fighter", "--wait-for", Lobby + "/Showcase/Card/Labels/Score/Value",
+            "--wait-frames", "90", "--screenshot-then", shot("01-lobby"),
+        ]);
+        Assert.DoesNotContain(server.Requests, r => r.Path == "/guild_battle/battle_sessions/prepare");
     }
 
     /// <summary>A guild with entry conditions: the preparation's 出撃条件 button opens them; OK closes them again.</summary>
@@ -313,25 +299,31 @@ public sealed class GuildBattleWindowTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
         server.GuildBattleConditions = EntryConditions;
-        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-conditions", Guid.NewGuid().ToString("N"));
+        const string Terms = "/Guild/Front/TermsConfirm/Panel";
+        WalkFromTheLobby(server, "guild-conditions", shot =>
+        [
+            "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10",
+            "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "10",
+            "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Condition", "--wait-for", Preparation + "/Entries/Entry1",
+            "--wait-frames", "20", "--screenshot-then", shot("01-preparation"),
+            "--click-when", Preparation + "/Condition", "--wait-for", Terms + "/Ok", "--wait-frames", "30", "--screenshot-then", shot("02-conditions"),
+            "--click-when", Terms + "/Ok", "--wait-gone", Terms + "/Ok", "--wait-frames", "10", "--screenshot-then", shot("03-closed"),
+        ]);
+        Assert.DoesNotContain(server.Requests, r => r.Path == "/guild_battle/battle_sessions/prepare");
+    }
+
+    /// <summary>A new member opens her guild, reads its leaflet and walks <paramref name="steps"/> from the lobby; shots named after <paramref name="name"/>.</summary>
+    private static void WalkFromTheLobby(GameServer server, string name, Func<Func<string, string>, string[]> steps)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "vorel-" + name, Guid.NewGuid().ToString("N"));
         try
         {
             var (device, _) = NewPlayer(server, data);
-            const string Terms = "/Guild/Front/TermsConfirm/Panel";
-            string Shot(string name) => Path.Combine(Shots, "guild-conditions-" + name + ".png");
-            string[] args = [.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton,
-                .. ReadLeaflet(2, Shot("00-leaflet")),
-                "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10",
-                "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "10",
-                "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Condition", "--wait-for", Preparation + "/Entries/Entry1",
-                "--wait-frames", "20", "--screenshot-then", Shot("01-preparation"),
-                "--click-when", Preparation + "/Condition", "--wait-for", Terms + "/Ok", "--wait-frames", "30", "--screenshot-then", Shot("02-conditions"),
-                "--click-when", Terms + "/Ok", "--wait-gone", Terms + "/Ok", "--wait-frames", "10", "--screenshot-then", Shot("03-closed"),
-                "--then-quit", "--frames", "20000"];
+            string Shot(string step) => Path.Combine(Shots, name + "-" + step + ".png");
+            string[] args = [.. device, "--click-when", MenuTap, "--click-when", GuildButton, .. ReadLeaflet(2, Shot("00-leaflet")),
+                .. steps(Shot), "--then-quit", "--frames", "20000"];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), args);
             Assert.True(code == 0, output);
-            Assert.DoesNotContain(server.Requests, r => r.Path == "/guild_battle/battle_sessions/prepare");
         }
         finally
         {
