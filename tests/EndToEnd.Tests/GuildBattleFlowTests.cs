@@ -160,8 +160,70 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             Assert.True(ReferenceEquals(menu.BattleSprites[c.Battle], menu.BattleSprite), $"{c.What}: battle button");
             Assert.True(c.Icon is null ? menu.RankIcon is null : menu.RankIcon?.Name.Contains(c.Icon, StringComparison.Ordinal) == true, $"{c.What}: rank icon {menu.RankIcon?.Name}");
             Assert.True(c.RankUp < 0 ? menu.RankUpSprite is null : ReferenceEquals(menu.RankUpSprites[c.RankUp], menu.RankUpSprite), $"{c.What}: border plate");
-            Assert.True((c.Shield, menu.MenuBaseSprites[c.Shield ? 1 : 0]) == (UI.Lobby.ShieldShown, menu.MenuBase), $"{c.What}: barrier");
+            var set = GuildManager.Asset!.BaseAsset;
+            Assert.True((c.Shield, c.Shield ? set.LobbyMenuShield : set.LobbyMenuNormal) == (UI.Lobby.ShieldShown, menu.MenuBase), $"{c.What}: barrier");
         }
+    }
+
+    [Fact]
+    public void The_lobby_and_the_battle_screen_show_their_sets_read_once_a_visit_and_given_back_with_the_scene()
+    {
+        EnterGuild();
+        var asset = GuildManager.Instance!.Parts.Asset.BaseAsset;
+        var visit = asset.Opened;
+        Back();
+        Reach("Lobby");
+        var guild = GuildManager.Data!.MyGuild!;
+        var lobby = UI.Lobby;
+        foreach (var up in new[] { true, false })
+        {
+            (guild.guild_battle_open, guild.barrier_enabled) = (true, up);
+            lobby.Setup();
+            Assert.True(ReferenceEquals(up ? asset.LobbyMenuShield : asset.LobbyMenuNormal, lobby.Menu.MenuBase), $"barrier {up}: the menu base");
+            Assert.Equal(up, lobby.ShieldShown);
+            if (up) Assert.Same(asset.LobbyShield, lobby.ShieldSprite);
+        }
+        Assert.All(new[] { asset.LobbyMenuNormal, asset.LobbyMenuShield, asset.LobbyShield }, s => Assert.NotNull(s));
+
+        // The battle's set comes with its first screen and is read once however often the screen is entered.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            Tap("Lobby/Battle");
+            Reach("BattleUpdate");
+            var menu = UI.GuildBattle.Menu;
+            var up = GuildManager.Data.GuildBattleStatus!.barrier_enabled;
+            Assert.Same(up ? asset.BattleMenuShield : asset.BattleMenuNormal, menu.Backs.Base);
+            Back();
+            Reach("Lobby");
+        }
+        Assert.Equal(visit + 1, asset.Opened);
+        Assert.NotNull(asset.WatherData);
+
+        // A set without a plate: the scene's stands in, logged once however often the screen is set up.
+        var held = asset.LobbyMenuShield;
+        asset.LobbyMenuShield = null;
+        (guild.guild_battle_open, guild.barrier_enabled) = (true, true);
+        lobby.Setup();
+        lobby.Setup();
+        Assert.Same(lobby.Menu.MenuBaseSprites[1], lobby.Menu.MenuBase);
+        Assert.Equal(1, Logged("'guildtop_base_barrier2' not loaded"));
+        asset.LobbyMenuShield = held;
+        lobby.Setup();
+
+        // Leaving gives every plate back; the next visit reads the sets again.
+        var textures = new[] { asset.LobbyMenuNormal!.Texture, asset.LobbyShield!.Texture, asset.BattleMenuNormal!.Texture };
+        Back();
+        RunUntil(() => Shown == SceneSendKey.Home, "home");
+        Assert.All(new object?[] { asset.LobbyMenuNormal, asset.LobbyShield, asset.BattleMenuNormal, asset.BattleHeaderNormal, asset.WatherData }, s => Assert.Null(s));
+        Assert.All(textures, t => Assert.False(Platform.Bundles.LoadedObjects.IsAlive(t)));
+        var opened = asset.Opened;
+        Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
+        Back();
+        Reach("Lobby");
+        Assert.Equal(opened + 1, asset.Opened);
+        var again = GuildManager.Data!.MyGuild!;
+        Assert.Same(again.guild_battle_open && again.barrier_enabled ? asset.LobbyMenuShield : asset.LobbyMenuNormal, UI.Lobby.Menu.MenuBase);
     }
 
     private int Logged(string text) => Log.Entries.Count(e => e.Message.Contains(text, StringComparison.Ordinal));

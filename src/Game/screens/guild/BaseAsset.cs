@@ -41,6 +41,19 @@ public sealed class BaseAsset
 
     // Bumped by every release: a load that finishes after one gives its pictures straight back.
     private int _generation;
+    // Plates already reported as standing in, so a screen refreshed each poll logs its fallback once.
+    private readonly HashSet<string> _fellBack = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The set's picture <paramref name="held"/>; without it the scene's <paramref name="fallback"/>, logged once a
+    /// visit under <paramref name="name"/>.
+    /// </summary>
+    public Sprite? OrFallback(Sprite? held, Sprite? fallback, string name)
+    {
+        if (held is not null) return held;
+        if (_fellBack.Add(name)) Log.Warning($"Guild pictures: '{name}' not loaded, the scene's plate stands in");
+        return fallback;
+    }
 
     /// <summary>
     /// The illustration of character scenery <paramref name="id"/>. The first one held stays whatever a later call
@@ -195,6 +208,7 @@ public sealed class BaseAsset
         ConferenceBook = ConferenceMyGuildCircle = ConferenceHostileCircle = EmblemTop = EmblemReinforce = null;
         EmblemTopMask = EmblemTopLine = EmblemReinforceMask = EmblemReinforceLine = null;
         WatherData = null;
+        _fellBack.Clear();
     }
 }
 

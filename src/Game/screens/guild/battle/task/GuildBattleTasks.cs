@@ -70,6 +70,8 @@ public sealed class ActionLobby : GuildActionTask
             waits.Add(asset.Titles.LoadJobBase(titleId, true, false));
         }
         if (Data.MyGuild?.texture_name is { Length: > 0 } deco) waits.Add(asset.LoadEventDeco(deco));
+        // The menu base and the barrier's veil come from the battle's part bundle, once a visit.
+        yield return asset.BaseAsset.LoadLobby();
         // A load that ended without its picture (a bundle the host lacks) stops the wait too.
         while (waits.Any(w => !w.complete && w is VorelTexture { loading: true })) yield return null;
     }
@@ -185,6 +187,8 @@ public sealed class ActionBattle : GuildActionTask
     private IEnumerator Load()
     {
         var wait = Replies.Wait<GuildBattleTop>(ApiCall.GetGuildBattleTop);
+        // The menu's bases and the weather table load while the top is on its way.
+        yield return Manager.Parts.Asset.BaseAsset.LoadBattle();
         yield return wait;
         if (GaveUp(wait.Arrived)) yield break;
         Data.SetGuildBattleTop(wait.Value!);

@@ -211,10 +211,14 @@ public sealed class BattleMenu : Behaviour
     public InfoRibbon Ribbon => _infoRibbon;
     /// <summary>The base, score and reward backs shown now.</summary>
     public (Sprite? Base, Sprite? Score, Sprite? Reward) Backs => (_baseImage.Sprite, _scoreBG.Sprite, _remainRewardBG.Sprite);
+    /// <summary>The backs for a barrier or none: the base from the battle's set, the scene's standing in without it.</summary>
     public (Sprite? Base, Sprite? Score, Sprite? Reward) BacksOf(bool shield)
     {
         var i = shield ? 1 : 0;
-        return (_baseSprites.ElementAtOrDefault(i), _scoreBGSprites.ElementAtOrDefault(i), _remainRewardBGSprites.ElementAtOrDefault(i));
+        var back = _baseSprites.ElementAtOrDefault(i);
+        if (GuildManager.Asset?.BaseAsset is { } set)
+            back = set.OrFallback(shield ? set.BattleMenuShield : set.BattleMenuNormal, back, shield ? "footer_bg_barrier" : "footer_bg_normal");
+        return (back, _scoreBGSprites.ElementAtOrDefault(i), _remainRewardBGSprites.ElementAtOrDefault(i));
     }
 
     private static GuildData? Data => GuildManager.Data;

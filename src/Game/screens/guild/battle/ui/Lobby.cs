@@ -35,7 +35,13 @@ public sealed class Lobby : Behaviour, IBaseUI
     public LobbyGuardian Guardian => _guardian;
     public bool TrainingLogoShown => _trainingLogo.ActiveSelf;
     public bool ShieldShown => _shieldImage.ActiveSelf;
+    public Sprite? ShieldSprite => _shieldImage.GetComponent<Image>()?.Sprite;
     public ShieldDisplayController Shield => _shieldDisplay;
+
+    // The scene's own veil, standing in when the set lacks one.
+    private Sprite? _sceneVeil;
+
+    protected override void Awake() => _sceneVeil = _shieldImage.GetComponent<Image>()?.Sprite;
 
     public void Setup()
     {
@@ -82,6 +88,8 @@ public sealed class Lobby : Behaviour, IBaseUI
 
     public void SetShield(bool value)
     {
+        if (value && _shieldImage.GetComponent<Image>() is { } veil && GuildManager.Asset?.BaseAsset is { } set)
+            veil.Sprite = set.OrFallback(set.LobbyShield, _sceneVeil, "barrier_bg");
         _shieldImage.SetActive(value);
         _guardian.SetShieldParticle(value);
         _menu.SetMenuBase(value);
@@ -211,7 +219,11 @@ public sealed class LobbyMenu : Behaviour
     /// <summary>The menu's base under a barrier or without one.</summary>
     public void SetMenuBase(bool shield)
     {
-        if (_menuBaseSprites.Length >= 2) _menuBase.Sprite = _menuBaseSprites[shield ? 1 : 0];
+        var scene = _menuBaseSprites.ElementAtOrDefault(shield ? 1 : 0);
+        var set = GuildManager.Asset?.BaseAsset;
+        var held = shield ? set?.LobbyMenuShield : set?.LobbyMenuNormal;
+        var sprite = set is null ? scene : set.OrFallback(held, scene, shield ? "guildtop_base_barrier2" : "guildtop_base_nomal2");
+        if (sprite is not null) _menuBase.Sprite = sprite;
         _menuBase.Enabled = true;
     }
 
