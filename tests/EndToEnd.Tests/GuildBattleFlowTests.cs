@@ -52,6 +52,18 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
 
     private void Reach(string state) => RunUntil(() => GraphState == state && Settled, "the guild's " + state);
 
+    /// <summary>A member's guild opens on the lobby, its plates in before the guild screen reports it is shown.</summary>
+    [Fact]
+    public void A_members_guild_opens_on_the_lobby_with_its_plates_in_before_it_shows()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        EnterHome(_key);
+        Assert.True(Vorel.SceneManager.TrySendEvent(SceneSendKey.Guild));
+        RunUntil(() => GuildManager.Instance?.Root.IsEnable == true, "the guild screen shown");
+        Assert.NotNull(GuildManager.Instance!.Parts.Asset.BaseAsset.LobbyMenuNormal);
+        RunUntil(() => GraphState == "Lobby", "the lobby");
+    }
+
     /// <summary>The lobby, its first-visit leaflet read and closed on arrival; the leaflet viewer.</summary>
     private Leaflet LobbyWithLeafletRead()
     {
