@@ -21,7 +21,7 @@ public class BundleSprites(string bundleName)
         yield return all;
         _textures = all.Value as Texture2D[] ?? [];
         foreach (var t in _textures)
-            _sprites[t.Name] = new Sprite(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f)) { Name = t.Name };
+            _sprites[t.Name] = Sprite.Whole(t, t.Name);
         if (_textures.Length == 0) Log.Warning($"Bundle pictures missing: {bundleName}");
     }
 

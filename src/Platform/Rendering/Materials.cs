@@ -189,7 +189,7 @@ public static class RenderingContent
     {
         content.RegisterLoader<Texture2D>((c, path) => c.TryReadBytes(path) is { } bytes ? Texture2D.FromImageBytes(bytes, path) : null);
         content.RegisterLoader<Sprite>((c, path) =>
-            c.Load<Texture2D>(path) is { } t ? new Sprite(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f)) { Name = path } : null);
+            c.Load<Texture2D>(path) is { } t ? Sprite.Whole(t, path) : null);
         // A material asset is named by its shader.
         content.RegisterLoader<Material>((c, path) => path.EndsWith(".json", StringComparison.Ordinal)
             ? c.TryReadText(path) is { } json ? UI.FontMaterial.Parse(json, path) : null

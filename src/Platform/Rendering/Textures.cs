@@ -391,6 +391,10 @@ public sealed class Sprite
     public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default) =>
         new(texture, rect, pivot, pixelsPerUnit, border);
 
+    /// <summary>A sprite over the whole of <paramref name="texture"/>, pivoted at its centre.</summary>
+    public static Sprite Whole(Texture texture, string name) =>
+        new(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f)) { Name = name };
+
     public string Name { get; set; } = string.Empty;
     public Texture Texture { get; }
 

@@ -129,7 +129,7 @@ public sealed class BaseAsset
         public Texture2D? Take(string name) => Textures.Remove(name, out var t) ? t : null;
 
         public Sprite? Sprite(string name) => Take(name) is { } t
-            ? new Sprite(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f)) { Name = name }
+            ? Platform.Rendering.Sprite.Whole(t, name)
             : null;
 
         public void GiveBack()

@@ -140,7 +140,7 @@ public abstract class BattleCutinAsset
         yield return new AssetLoad.GuildBattleParts().LoadTexturesAndLetGo(GetType().Name,
             [.. Names.Select(n => (n, (Action<Texture2D?>)(t => { if (t is not null) found[n] = t; })))]);
         foreach (var (name, t) in found)
-            _pictures[name] = new Sprite(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f)) { Name = name };
+            _pictures[name] = Sprite.Whole(t, name);
     }
 
     public void Clear()
