@@ -341,6 +341,24 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
+    public void Only_a_close_pause_with_no_load_pending_counts_as_the_bundles_merely_waiting()
+    {
+        OpenAndWait(Bundle);
+        Assert.False(AssetController.OnlyClosePauses);
+        var delivered = false;
+        AssetController.LoadAsyncSubAsset<Sprite>(Bundle, "home_menu", _ => delivered = true);
+        AssetController.Detach(Bundle, null);
+        // The detach waits for the load before its pause: the bundle is still read from.
+        Assert.False(delivered);
+        Assert.False(AssetController.OnlyClosePauses);
+        RunUntil(() => Manager.loadingTasks.Contains(Bundle), "the close pause");
+        Assert.True(delivered);
+        Assert.True(AssetController.OnlyClosePauses);
+        RunUntil(() => !AssetController.IsOpen(Bundle), "the detach");
+        Assert.False(AssetController.OnlyClosePauses);
+    }
+
+    [Fact]
     public void Sixteen_running_tasks_make_a_further_opening_wait()
     {
         Host.Step(1);

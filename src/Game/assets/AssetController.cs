@@ -25,6 +25,9 @@ public static class AssetController
 
     public static bool IsOpen(string assetName) => M.IsOpen(assetName);
 
+    /// <inheritdoc cref="AssetManager.OnlyClosePauses"/>
+    public static bool OnlyClosePauses => M.OnlyClosePauses;
+
     /// <summary>Closes the bundle; the objects already loaded from it stay alive.</summary>
     public static void Detach(string assetName, Action? onFinish) => M.AssetClose(assetName, false, onFinish);
 

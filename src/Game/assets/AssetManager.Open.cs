@@ -11,6 +11,23 @@ public sealed partial class AssetManager
     public const double ClosePauseSeconds = 0.1;
 
     public int LoadCount => loadingTasks.Count;
+
+    private int _closePauses;
+
+    /// <summary>
+    /// Whether the bundles' only business is a pause before a close: none opens, waits to open or is read from, so a
+    /// load that waits on them spends this time only waiting.
+    /// </summary>
+    public bool OnlyClosePauses
+    {
+        get
+        {
+            if (_closePauses == 0 || loadingTasks.Count > _closePauses || waitLoadTasks.Count > 0) return false;
+            foreach (var d in assetMap.Values)
+                if (d.counter > 0) return false;
+            return true;
+        }
+    }
     public int WaitLoadTaskCount => waitLoadTasks.Count;
 
     public ILoadData AssetOpen(string assetName, Action? onFinish)
@@ -219,13 +236,16 @@ public sealed partial class AssetManager
             if (!immediately)
             {
                 loadingTasks.Add(assetName);
+                if (Moments.Tracing) Moments.Trace($"bundle {assetName} closing after its pause");
                 var until = Time.RealtimeSinceStartup + ClosePauseSeconds;
+                _closePauses++;
                 try
                 {
                     while (Time.RealtimeSinceStartup <= until) yield return null;
                 }
                 finally
                 {
+                    _closePauses--;
                     loadingTasks.Remove(assetName);
                 }
             }

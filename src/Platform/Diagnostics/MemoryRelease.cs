@@ -60,7 +60,26 @@ public static class MemoryRelease
             Compact();
         }
         TrimNativeHeap();
+        if (Moments.Tracing) Moments.Trace($"after load: {handed} pictures handed to the window, collected in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
         Log.Debug($"memory: {handed} pictures handed to the window, collected in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>
+    /// During a long load whose last loads are under way: once a whole batch of decoded pictures waits, the window
+    /// takes it and the copies are collected, as <see cref="AfterLoad"/> would at the end; there it would hold the
+    /// screen, here it comes while the loads still wait on their workers. False when no batch was due.
+    /// </summary>
+    public static bool HandFullBatch() => HandFullBatch(UploadBatchBytes);
+
+    internal static bool HandFullBatch(long batchBytes)
+    {
+        if (!CollectsAfterLoads || Rendering.Texture2D.WaitingBytes < batchBytes) return false;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var handed = Rendering.Texture2D.UploadWaiting(batchBytes);
+        if (handed == 0) return false;
+        Compact();
+        if (Moments.Tracing) Moments.Trace($"during load: {handed} pictures handed to the window, collected in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
+        return true;
     }
 
     private static void Compact()

@@ -279,6 +279,19 @@ public sealed class Texture2D : Texture
         }
     }
 
+    /// <summary>The pixels of the decoded pictures that wait for the window (RGBA bytes; dropped ones not counted).</summary>
+    public static long WaitingBytes
+    {
+        get
+        {
+            long bytes = 0;
+            lock (NotUploadedGate)
+                foreach (var w in NotUploaded)
+                    if (w.TryGetTarget(out var t) && t.Uploadable) bytes += (long)t._width * t._height * 4;
+            return bytes;
+        }
+    }
+
     /// <summary>How many decoded pictures wait for the window (dropped ones until the next prune included).</summary>
     internal static int WaitingCount
     {

@@ -6,8 +6,12 @@ namespace Platform.Tests.Pictures;
 /// A decoded picture's pixels let go once the window holds them: every reader still sees the same pixels, read back
 /// (rows turned from the window's top-down order), and pictures that are drawn into keep theirs.
 /// </summary>
+[Collection(Alone)]
 public sealed class LetGoPixelsTests
 {
+    // The list of pictures waiting for the window is the process's own: run apart from the classes that decode.
+    public const string Alone = "pictures waiting for the window";
+
     private const int W = 7, H = 5;
 
     // A picture whose alpha is a pattern with a lone corner, so a row turned the wrong way shows.
@@ -215,6 +219,52 @@ public sealed class LetGoPixelsTests
         }
     }
 
+    [Fact]
+    public void During_a_load_only_a_whole_batch_goes_to_the_window_and_a_run_that_does_not_collect_hands_nothing()
+    {
+        var png = PngDecoder.Encode(W, H, TopDownPicture());
+        const long one = W * H * 4;
+        var oldRead = Texture2D.ReadBack;
+        var oldUpload = Texture2D.UploadNow;
+        var handed = new List<string>();
+        Texture2D.ReadBack = Window(TopDownPicture(), []);
+        Texture2D.UploadNow = t =>
+        {
+            handed.Add(t.Name);
+            t.LetGoOfPixels();
+        };
+        try
+        {
+            Texture2D.UploadWaiting(); // what other tests left
+            handed.Clear();
+            var first = Texture2D.FromImageBytes(png, "first")!;
+            var second = Texture2D.FromImageBytes(png, "second")!;
+            Assert.Equal(2 * one, Texture2D.WaitingBytes);
+            Assert.False(MemoryRelease.HandFullBatch(3 * one));
+            Assert.Empty(handed);
+
+            MemoryRelease.CollectsAfterLoads = false;
+            var third = Texture2D.FromImageBytes(png, "third")!;
+            Assert.False(MemoryRelease.HandFullBatch(3 * one));
+            Assert.Empty(handed);
+            MemoryRelease.CollectsAfterLoads = true;
+
+            var fourth = Texture2D.FromImageBytes(png, "fourth")!;
+            Assert.True(MemoryRelease.HandFullBatch(3 * one));
+            Assert.Equal(["first", "second", "third"], handed);
+            Assert.Equal(one, Texture2D.WaitingBytes);
+            Assert.False(MemoryRelease.HandFullBatch(3 * one));
+            Assert.False(fourth.PixelsLetGo);
+            GC.KeepAlive((first, second, third));
+        }
+        finally
+        {
+            MemoryRelease.CollectsAfterLoads = true;
+            (Texture2D.ReadBack, Texture2D.UploadNow) = (oldRead, oldUpload);
+            Texture2D.UploadWaiting();
+        }
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference<Texture2D> DecodeAndDrop(byte[] png) => new(Texture2D.FromImageBytes(png, "dropped")!);
 
@@ -257,3 +307,6 @@ public sealed class LetGoPixelsTests
         }
     }
 }
+
+[CollectionDefinition(LetGoPixelsTests.Alone, DisableParallelization = true)]
+public sealed class PicturesWaitingForTheWindow;

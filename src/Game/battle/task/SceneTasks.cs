@@ -204,7 +204,9 @@ namespace BattleEngine.Task.Scene
                         fixture.id = reply.id;
                         record = fixture;
                     }
+                    if (Moments.Tracing) Moments.Trace("battle: building from the start reply");
                     if (BattleDataSetup.TryStart(record, seed, out error, BattleManager.PendingSink ?? BattleManager.Sink)) Stamp(kind, opponent);
+                    if (Moments.Tracing) Moments.Trace("battle: built and kept");
                     else
                     {
                         // Why the record cannot be played is the developer's (logged); the player gets the game's own error text.
@@ -237,6 +239,7 @@ namespace BattleEngine.Task.Scene
         {
             // The screen's pools exist once its own start has run.
             while (UI.BattleScreen.Current is { Started: false }) yield return null;
+            if (Moments.Tracing) Moments.Trace("battle: the screen has started");
             var plan = BattleLoadPlan.Make(Data);
             var crashes = Initialize.CrashReporter;
             foreach (var crumb in plan.Breadcrumbs) crashes?.LeaveBreadcrumb(crumb);
@@ -252,6 +255,10 @@ namespace BattleEngine.Task.Scene
                 do slots.ExecuteLoadQueue();
                 while (slots.IsLoadAsset && ++passes < PassesAFrame && Platform.Time.WorkSeconds < until);
                 if (!slots.IsLoadAsset) break;
+                // The last loads are mostly sounds, each package waiting out its bundle's pause before the next: in
+                // a frame where the bundles do nothing else the pictures decoded so far go to the window, a batch at a
+                // time, instead of in one long frame once the loads are done.
+                if (slots.AllTaken && AssetController.OnlyClosePauses) Platform.MemoryRelease.HandFullBatch();
                 yield return null;
             }
             while (UI.BattleScreen.Current is { Started: true } screen && screen.View.Drops.Count > 0) yield return null;
@@ -296,6 +303,8 @@ namespace BattleEngine.Task.Scene
             var flat = RoutineSteps.Flat(routine);
             var started = Platform.Time.IoSeconds;
             var warned = false;
+            var frames = 0;
+            if (Moments.Tracing) Moments.Trace($"battle load {load} started");
             while (flat.MoveNext())
             {
                 if (!warned && Platform.Time.IoSeconds - started >= 20)
@@ -303,8 +312,10 @@ namespace BattleEngine.Task.Scene
                     warned = true;
                     Log.Warning($"battle: the load {load} still runs after 20 s");
                 }
+                frames++;
                 yield return null;
             }
+            if (Moments.Tracing) Moments.Trace($"battle load {load} done after {frames} steps");
         }
 
         private static IEnumerator Serial(params IEnumerator[] routines)
@@ -378,7 +389,9 @@ namespace BattleEngine.Task.Scene
                 case BattleType.Guild: break;
                 default: basic.QuestId = Saved(() => GameData.SelectQuest, 0); break;
             }
+            if (Moments.Tracing) Moments.Trace("battle: set up, saving");
             KeepData.Save();
+            if (Moments.Tracing) Moments.Trace("battle: kept");
             RecoveryPoint.Save();
         }
 

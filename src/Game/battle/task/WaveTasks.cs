@@ -354,6 +354,9 @@ namespace BattleEngine.Task
 
         public bool IsLoadAsset => _queue.Count > 0 || _slots.Any(s => s is not null);
 
+        /// <summary>Whether every queued routine has been taken into a slot (the last ones may still run).</summary>
+        public bool AllTaken => _queue.Count == 0;
+
         public void Queue(IEnumerator routine) => _queue.Enqueue(routine);
 
         public void ExecuteLoadQueue()
