@@ -183,6 +183,52 @@ public class RoutineAndTimeTests : EngineTest
         Assert.Equal(0, Host.Engine.Routines.Count);
     }
 
+    private sealed class CountingBackend : Platform.Rendering.IRenderBackend
+    {
+        public int Submitted;
+        public void Submit(Platform.Rendering.DrawList frame, ScreenState screen) => Submitted++;
+    }
+
+    [Fact]
+    public void A_frame_without_drawing_runs_updates_and_routines_submits_nothing_and_repeats_no_input()
+    {
+        var backend = new CountingBackend();
+        Host.Engine.Renderer.Backend = backend;
+        var owner = new GameObject("Ticked").AddComponent<Recorder>();
+        var steps = new List<string>();
+        IEnumerator Body()
+        {
+            while (true)
+            {
+                yield return null;
+                steps.Add($"step {Time.FrameCount}");
+                yield return new WaitForEndOfFrame();
+                steps.Add($"end {Time.FrameCount}");
+            }
+        }
+        owner.StartCoroutine(Body());
+        Host.Step(1);
+        Events.Clear();
+        var input = Host.Engine.Input;
+        input.Feed(new System.Numerics.Vector2(4, 5), held: true, [KeyCode.Shift], typed: "a", scroll: 1);
+        Assert.True(input.PointerPressedThisFrame && input.GetKeyDown(KeyCode.Shift));
+        var submitted = backend.Submitted;
+
+        input.Repeat();
+        Host.Engine.Frame(1f / 60, draw: false);
+        Assert.Equal(submitted, backend.Submitted);
+        Assert.Equal(["Ticked.Update", "Ticked.LateUpdate"], Events);
+        Assert.Equal(["step 2", "end 2"], steps[^2..]);
+        // What is held stays held; the press, the typed text and the scroll were the last frame's.
+        Assert.True(input.PointerHeld && input.GetKey(KeyCode.Shift));
+        Assert.False(input.PointerPressedThisFrame || input.PointerReleasedThisFrame || input.GetKeyDown(KeyCode.Shift));
+        Assert.Equal(("", 0f), (input.TypedText, input.ScrollDelta));
+        Assert.Equal(new System.Numerics.Vector2(4, 5), input.PointerPosition);
+
+        Host.Engine.Frame(1f / 60);
+        Assert.Equal(submitted + 1, backend.Submitted);
+    }
+
     [Fact]
     public void A_long_stall_advances_scaled_time_by_at_most_the_maximum_delta()
     {

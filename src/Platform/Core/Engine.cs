@@ -94,7 +94,13 @@ public sealed class Engine : IDisposable
     /// Runs one frame: time, main-thread posts, scene loads, starts, updates, routines, late updates,
     /// drawing, end-of-frame routines, then the destroys requested during the frame.
     /// </summary>
-    public void Frame(float unscaledDelta)
+    public void Frame(float unscaledDelta) => Frame(unscaledDelta, draw: true);
+
+    /// <summary>
+    /// One frame; without <paramref name="draw"/> everything runs but the drawing (a tick between two shown frames,
+    /// for work that steps once a frame behind a screen that does not change).
+    /// </summary>
+    public void Frame(float unscaledDelta, bool draw)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         var p = Phases;
@@ -118,7 +124,7 @@ public sealed class Engine : IDisposable
         p?.End(FramePhase.LateUpdate);
         BeforeRender?.Invoke();
         p?.End(FramePhase.Layout);
-        Renderer.Render(this);
+        if (draw) Renderer.Render(this);
         p?.End(FramePhase.Draw);
         Routines.Tick(endOfFrame: true);
         FlushDestroys();

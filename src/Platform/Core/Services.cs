@@ -90,6 +90,17 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode k) => _down.Contains(k);
     public bool GetKeyUp(KeyCode k) => _up.Contains(k);
 
+    /// <summary>A frame with no new input: what is held stays held, and no press, release, text or scroll repeats.</summary>
+    public void Repeat()
+    {
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = false;
+        ScrollDelta = 0;
+        TypedText = string.Empty;
+        _down.Clear();
+        _up.Clear();
+    }
+
     /// <summary>Hosts and tests feed one frame of input before the frame runs.</summary>
     public void Feed(Vector2 pointer, bool held, IEnumerable<KeyCode>? keysHeld = null, string typed = "", float scroll = 0f)
     {
