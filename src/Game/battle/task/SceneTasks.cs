@@ -163,6 +163,12 @@ namespace BattleEngine.Task.Scene
             // element icons come from the shared atlas (8 MB of pixels): a battle that is the run's first screen (one
             // resumed after a restart) would decode it in its first frames, after the load's collection, and keep the
             // decoded copy as garbage for the whole fight; read here, the window takes it and the copy goes now.
+            // A new battle's start request goes out first, so that collection runs while the request travels.
+            var opponent = BattleData.BattleUserId;
+            var kind = BattleType.Default;
+            ReplyWait<Model.BattleSession>? start = null;
+            // An "Error" reply arrives after the request layer's dialog; a request given up ends the wait too.
+            if (!BattleManager.IsRecovery && !BattleManager.HasBattle) start = Replies.WaitIncludingErrors<Model.BattleSession>(got => kind = Send(got));
             _ = Vorel.UI.IconAtlas.Instance;
             Platform.MemoryRelease.AfterLoad();
             yield return null;
@@ -182,14 +188,10 @@ namespace BattleEngine.Task.Scene
                 // A resumed co-op battle hears its room again, as one started from the room does.
                 else if (BattleManager.Data.Basic.RoomId > 0) BattleManager.FriendState.IsApiEnable = true;
             }
-            else if (!BattleManager.HasBattle)
+            else if (start is not null)
             {
-                var opponent = BattleData.BattleUserId;
-                var kind = BattleType.Default;
-                // An "Error" reply arrives after the request layer's dialog; a request given up ends the wait too.
-                var wait = Replies.WaitIncludingErrors<Model.BattleSession>(got => kind = Send(got));
-                yield return wait;
-                var reply = wait.Value;
+                yield return start;
+                var reply = start.Value;
                 BattleData.ResetOutsideData();
                 // A start given up without a reply leaves as a refusal whose dialog the request layer has shown.
                 string? error = reply is null ? "" : reply.error_message;
@@ -205,8 +207,11 @@ namespace BattleEngine.Task.Scene
                         record = fixture;
                     }
                     if (Moments.Tracing) Moments.Trace("battle: building from the start reply");
-                    if (BattleDataSetup.TryStart(record, seed, out error, BattleManager.PendingSink ?? BattleManager.Sink)) Stamp(kind, opponent);
-                    if (Moments.Tracing) Moments.Trace("battle: built and kept");
+                    if (BattleDataSetup.TryStart(record, seed, out error, BattleManager.PendingSink ?? BattleManager.Sink))
+                    {
+                        Stamp(kind, opponent);
+                        if (Moments.Tracing) Moments.Trace("battle: built and kept");
+                    }
                     else
                     {
                         // Why the record cannot be played is the developer's (logged); the player gets the game's own error text.
