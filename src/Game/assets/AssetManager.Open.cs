@@ -11,6 +11,7 @@ public sealed partial class AssetManager
     public const double ClosePauseSeconds = 0.1;
 
     public int LoadCount => loadingTasks.Count;
+    public int WaitLoadTaskCount => waitLoadTasks.Count;
 
     private int _closePauses;
 
@@ -28,7 +29,6 @@ public sealed partial class AssetManager
             return true;
         }
     }
-    public int WaitLoadTaskCount => waitLoadTasks.Count;
 
     public ILoadData AssetOpen(string assetName, Action? onFinish)
     {

@@ -159,16 +159,16 @@ namespace BattleEngine.Task.Scene
 
         private IEnumerator Load()
         {
+            // A new battle's start request goes out first, so that the collection below runs while it travels. An
+            // "Error" reply arrives after the request layer's dialog; a request given up ends the wait too.
+            var opponent = BattleData.BattleUserId;
+            var kind = BattleType.Default;
+            ReplyWait<Model.BattleSession>? start = null;
+            if (!BattleManager.IsRecovery && !BattleManager.HasBattle) start = Replies.WaitIncludingErrors<Model.BattleSession>(got => kind = Send(got));
             // What the screens before the battle left behind goes before the battle's own pictures come in. The HUD's
             // element icons come from the shared atlas (8 MB of pixels): a battle that is the run's first screen (one
             // resumed after a restart) would decode it in its first frames, after the load's collection, and keep the
             // decoded copy as garbage for the whole fight; read here, the window takes it and the copy goes now.
-            // A new battle's start request goes out first, so that collection runs while the request travels.
-            var opponent = BattleData.BattleUserId;
-            var kind = BattleType.Default;
-            ReplyWait<Model.BattleSession>? start = null;
-            // An "Error" reply arrives after the request layer's dialog; a request given up ends the wait too.
-            if (!BattleManager.IsRecovery && !BattleManager.HasBattle) start = Replies.WaitIncludingErrors<Model.BattleSession>(got => kind = Send(got));
             _ = Vorel.UI.IconAtlas.Instance;
             Platform.MemoryRelease.AfterLoad();
             yield return null;
