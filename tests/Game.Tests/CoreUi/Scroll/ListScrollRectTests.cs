@@ -170,6 +170,30 @@ public class ListScrollRectTests : ScrollTest
         Assert.All(list.VisibleObjs, r => Assert.Same(content, r.obj!.Transform.Parent));
     }
 
+    /// <summary>
+    /// A refresh pools every shown row and takes them again; each item must get its own object back (rows of two
+    /// types here), or a row's fill, fade and picture load would move to another item, as a list refreshed in the
+    /// frame after its first build once showed.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(23)]
+    public void A_refresh_gives_every_shown_item_its_own_object_back(int firstShown)
+    {
+        var (list, _) = MakeList(60);
+        if (firstShown > 0)
+        {
+            list.GoToListItem(firstShown);
+            Host.Step();
+        }
+        var before = list.VisibleObjs.ToDictionary(r => r.index, r => r.obj);
+        list.RefreshRows(false);
+        Host.Step();
+        var after = list.VisibleObjs.ToDictionary(r => r.index, r => r.obj);
+        Assert.Equal(before.Keys.Order(), after.Keys.Order());
+        Assert.All(after, p => Assert.Same(before[p.Key], p.Value));
+    }
+
     [Fact]
     public void A_rebuild_with_a_new_filler_direction_padding_and_spacing_lays_out_from_the_bottom()
     {

@@ -392,24 +392,12 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
         _info.scrollFrom = SpaceAbove;
     }
 
-    /// <summary>The first pooled record of that type, taken out of the pool; else a new record without an object.</summary>
-    protected virtual ListItemInfo GetPooledObj(int itemType, int index)
-    {
-        for (var i = 0; i < _pooled.Count; i++)
-        {
-            if (_pooled[i].itemType != itemType) continue;
-            var r = _pooled[i];
-            _pooled.RemoveAt(i);
-            return r;
-        }
-        return new ListItemInfo { itemType = itemType, index = index };
-    }
-
     /// <summary>
-    /// Like <see cref="GetPooledObj"/>, but the pooled record that last showed <paramref name="index"/> comes first, so an
-    /// item scrolled back into view gets its own object again.
+    /// A pooled record of that type, taken out of the pool, the one that last showed <paramref name="index"/> first;
+    /// else a new record without an object. A refresh hands every shown row back to the pool and takes them again:
+    /// each item gets its own object back, so its fill, tweens and picture loads are not moved to another item.
     /// </summary>
-    protected ListItemInfo TakePooledSameIndexFirst(int itemType, int index)
+    protected virtual ListItemInfo GetPooledObj(int itemType, int index)
     {
         var at = -1;
         for (var i = 0; i < _pooled.Count; i++)

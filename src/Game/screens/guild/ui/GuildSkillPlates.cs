@@ -177,11 +177,8 @@ public sealed class GuildSkillList : Behaviour, IFrontReceiver, IContentFiller
         _filled.Clear();
         SetActive(true);
         _animator.SetBool("IsClose", false);
-        // The rows are built on the next frame, once the dialog has started.
-        _refresh = true;
+        _scroll.RefreshRows(true);
     }
-
-    private bool _refresh;
 
     public void BtnClose()
     {
@@ -191,11 +188,6 @@ public sealed class GuildSkillList : Behaviour, IFrontReceiver, IContentFiller
     protected override void Update()
     {
         // It belongs to the battle screen: leaving it (the back key) takes the list away too.
-        if (_refresh)
-        {
-            _refresh = false;
-            _scroll.RefreshRows(true);
-        }
         if (GuildManager.UIBase?.GuildBattle is { IsActive: false }) SetActive(false);
         else if (_animator.IsActiveAndEnabled && _animator.GetCurrentAnimatorStateInfo(0) is var s && s.IsName("Hide") && s.NormalizedTime >= 1) SetActive(false);
     }

@@ -187,8 +187,6 @@ public sealed class MateriaScrollList : ListScrollRect
 
     [NotSerialized] public Refresh RefreshType { get; set; }
 
-    protected override ListItemInfo GetPooledObj(int itemType, int index) => TakePooledSameIndexFirst(itemType, index);
-
     /// <summary>Renews the shown rows' selection numbers at once.</summary>
     public void RefreshSelection()
     {

@@ -6,11 +6,8 @@ using Vorel;
 
 namespace WeaponHouse.UI;
 
-/// <summary>The house's recycling list: a row scrolled back into view gets back the object it had, so its animations and icon loads stay with it.</summary>
-public sealed class ListScrollRectEx : ListScrollRect
-{
-    protected override ListItemInfo GetPooledObj(int itemType, int index) => TakePooledSameIndexFirst(itemType, index);
-}
+/// <summary>The house's recycling list (the scene names it); like every list, a row scrolled back into view gets back the object it had.</summary>
+public sealed class ListScrollRectEx : ListScrollRect;
 
 /// <summary>The row after the visible slots: the memory at which the next ones show.</summary>
 public sealed class MemorySlotNextListItem : Behaviour
