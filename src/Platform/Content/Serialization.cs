@@ -131,6 +131,38 @@ public static class TypeTables
     }
 }
 
+/// <summary>
+/// Types by full and simple name; a simple name two types share holds null (ambiguous). Each assembly's registration
+/// copies the table and puts the copy in its place, so a lookup takes no lock and sees an assembly's names all or none.
+/// </summary>
+internal sealed class TypeNames
+{
+    private readonly Lock _gate = new();
+    private readonly HashSet<Assembly> _added = [];
+    private Dictionary<string, TypeRef?> _byName = new(StringComparer.Ordinal);
+
+    public bool TryGetValue(string name, out TypeRef? type) => Volatile.Read(ref _byName).TryGetValue(name, out type);
+
+    /// <summary>Adds an assembly's types once; a second caller waits until the first has added them all.</summary>
+    public void Add(Assembly assembly, Func<IEnumerable<TypeRef>> types, bool nestedWithDots)
+    {
+        lock (_gate)
+        {
+            if (_added.Contains(assembly)) return;
+            var byName = new Dictionary<string, TypeRef?>(_byName, StringComparer.Ordinal);
+            foreach (var t in types())
+            {
+                if (nestedWithDots) byName[t.FullName.Replace('+', '.')] = t;
+                byName[t.FullName] = t;
+                ref var simple = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(byName, t.Name, out var exists);
+                simple = !exists || simple == t ? t : null;
+            }
+            Volatile.Write(ref _byName, byName);
+            _added.Add(assembly);
+        }
+    }
+}
+
 /// <summary>A type known by its name, looked up in its assembly the first time it is asked for.</summary>
 internal sealed class TypeRef
 {
@@ -157,28 +189,16 @@ internal sealed class TypeRef
 /// <summary>Component types that content can name, by simple or full name.</summary>
 public static class ComponentTypes
 {
-    private static readonly ConcurrentDictionary<string, TypeRef?> ByName = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<Assembly, bool> Scanned = new();
+    private static readonly TypeNames Names = new();
 
     static ComponentTypes() => Register(typeof(ComponentTypes).Assembly);
 
     /// <summary>Adds every concrete component type of an assembly; a simple name found twice must then be written in full.</summary>
-    public static void Register(Assembly assembly)
-    {
-        if (!Scanned.ContainsKey(assembly)) Register(assembly, TypeTables.Of(assembly));
-    }
+    public static void Register(Assembly assembly) => Register(assembly, TypeTables.Of(assembly));
 
     /// <summary>The same with the assembly's types already listed.</summary>
-    internal static void Register(Assembly assembly, IEnumerable<(TypeRef Type, bool Component)> types)
-    {
-        if (!Scanned.TryAdd(assembly, true)) return;
-        foreach (var (t, component) in types)
-        {
-            if (!component) continue;
-            ByName[t.FullName] = t;
-            ByName.AddOrUpdate(t.Name, t, (_, existing) => existing == t ? t : null);
-        }
-    }
+    internal static void Register(Assembly assembly, IEnumerable<(TypeRef Type, bool Component)> types) =>
+        Names.Add(assembly, () => types.Where(t => t.Component).Select(t => t.Type), nestedWithDots: false);
 
     internal static Type[] TypesOf(Assembly assembly)
     {
@@ -187,6 +207,6 @@ public static class ComponentTypes
     }
 
     public static Type Resolve(string name) =>
-        ByName.TryGetValue(name, out var t) ? t?.Type ?? throw new ContentException($"component type '{name}' is ambiguous; use its full name")
+        Names.TryGetValue(name, out var t) ? t?.Type ?? throw new ContentException($"component type '{name}' is ambiguous; use its full name")
             : throw new ContentException($"unknown component type '{name}'");
 }
