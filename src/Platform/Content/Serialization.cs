@@ -110,24 +110,29 @@ public static class TypeTables
 
     /// <summary>The table written into an assembly at build time, or null when it has none.</summary>
     public static IReadOnlyList<(string FullName, bool Component)>? Listed(Assembly assembly) =>
-        Tables.TryGetValue(assembly, out var table)
-            ? [.. table.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => (l[2..], l[0] == 'c'))]
-            : null;
+        Tables.ContainsKey(assembly) ? [.. Of(assembly).Select(t => (t.FullName, t.IsComponent))] : null;
 
     /// <summary>Each type of an assembly, resolved only when content names it.</summary>
-    internal static IEnumerable<(TypeRef Type, bool Component)> Of(Assembly assembly)
+    internal static TypeRef[] Of(Assembly assembly)
     {
+        var list = new List<TypeRef>();
         if (Tables.TryGetValue(assembly, out var table))
         {
-            foreach (var line in table.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-                yield return (new TypeRef(assembly, line[2..]), line[0] == 'c');
-            yield break;
+            // One line a type: its kind ('c' for a component), a space, its full name.
+            for (int at = 0, end; at < table.Length; at = end + 1)
+            {
+                end = table.IndexOf('\n', at);
+                if (end < 0) end = table.Length;
+                if (end - at > 2) list.Add(new TypeRef(assembly, table[(at + 2)..end]) { IsComponent = table[at] == 'c' });
+            }
+            return [.. list];
         }
         foreach (var t in ComponentTypes.TypesOf(assembly))
         {
             if (t.IsGenericTypeDefinition || t.FullName is null || Graphs.AuthoredTypes.IsCompilers(t)) continue;
-            yield return (new TypeRef(t), !t.IsAbstract && typeof(Component).IsAssignableFrom(t));
+            list.Add(new TypeRef(t) { IsComponent = !t.IsAbstract && typeof(Component).IsAssignableFrom(t) });
         }
+        return [.. list];
     }
 }
 
@@ -144,7 +149,7 @@ internal sealed class TypeNames
     public bool TryGetValue(string name, out TypeRef? type) => Volatile.Read(ref _byName).TryGetValue(name, out type);
 
     /// <summary>Adds an assembly's types once; a second caller waits until the first has added them all.</summary>
-    public void Add(Assembly assembly, Func<IEnumerable<TypeRef>> types, bool nestedWithDots)
+    public void Add(Assembly assembly, Func<TypeRef[]> types, bool componentsOnly, bool nestedWithDots)
     {
         lock (_gate)
         {
@@ -152,6 +157,7 @@ internal sealed class TypeNames
             var byName = new Dictionary<string, TypeRef?>(_byName, StringComparer.Ordinal);
             foreach (var t in types())
             {
+                if (componentsOnly && !t.IsComponent) continue;
                 if (nestedWithDots) byName[t.FullName.Replace('+', '.')] = t;
                 byName[t.FullName] = t;
                 ref var simple = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(byName, t.Name, out var exists);
@@ -183,6 +189,9 @@ internal sealed class TypeRef
     public string FullName { get; }
     public string Name { get; }
 
+    /// <summary>A concrete component type, which scenes can add to objects.</summary>
+    public bool IsComponent { get; init; }
+
     public Type Type => _type ??= _assembly.GetType(FullName, throwOnError: true)!;
 }
 
@@ -194,11 +203,10 @@ public static class ComponentTypes
     static ComponentTypes() => Register(typeof(ComponentTypes).Assembly);
 
     /// <summary>Adds every concrete component type of an assembly; a simple name found twice must then be written in full.</summary>
-    public static void Register(Assembly assembly) => Register(assembly, TypeTables.Of(assembly));
+    public static void Register(Assembly assembly) => Names.Add(assembly, () => TypeTables.Of(assembly), componentsOnly: true, nestedWithDots: false);
 
     /// <summary>The same with the assembly's types already listed.</summary>
-    internal static void Register(Assembly assembly, IEnumerable<(TypeRef Type, bool Component)> types) =>
-        Names.Add(assembly, () => types.Where(t => t.Component).Select(t => t.Type), nestedWithDots: false);
+    internal static void Register(Assembly assembly, TypeRef[] types) => Names.Add(assembly, () => types, componentsOnly: true, nestedWithDots: false);
 
     internal static Type[] TypesOf(Assembly assembly)
     {

@@ -17,10 +17,10 @@ public static class AuthoredTypes
         Names.Add(assembly, () =>
         {
             // Listed once for both registries: the build-time table where the assembly has one, else reflection.
-            var types = TypeTables.Of(assembly).ToArray();
+            var types = TypeTables.Of(assembly);
             ComponentTypes.Register(assembly, types);
-            return types.Select(t => t.Type);
-        }, nestedWithDots: true);
+            return types;
+        }, componentsOnly: false, nestedWithDots: true);
 
     internal static bool IsCompilers(Type t) => t.FullName is not { } full || IsCompilers(full, t.Namespace);
 

@@ -31,7 +31,7 @@ public sealed class AuthoredTypesTests
     public void Names_are_full_dotted_and_simple_and_a_simple_name_two_types_share_is_ambiguous()
     {
         var names = new TypeNames();
-        names.Add(typeof(AuthoredTypesTests).Assembly, () => Listed(typeof(AuthoredTypesTests).Assembly), nestedWithDots: true);
+        names.Add(typeof(AuthoredTypesTests).Assembly, () => Listed(typeof(AuthoredTypesTests).Assembly), componentsOnly: false, nestedWithDots: true);
         Assert.True(names.TryGetValue(typeof(Outer.Shared).FullName!, out var full));
         Assert.Equal(typeof(Outer.Shared), full!.Type);
         Assert.True(names.TryGetValue(typeof(Outer.Shared).FullName!.Replace('+', '.'), out var dotted));
@@ -55,7 +55,7 @@ public sealed class AuthoredTypesTests
             {
                 Interlocked.Increment(ref listings);
                 return Listed(assembly);
-            }, nestedWithDots: false);
+            }, componentsOnly: false, nestedWithDots: false);
             names.TryGetValue(nameof(AuthoredTypesTests), out found);
         });
         names.Add(assembly, () =>
@@ -65,7 +65,7 @@ public sealed class AuthoredTypesTests
             second.Start();
             Assert.True(SpinWait.SpinUntil(() => second.ThreadState.HasFlag(ThreadState.WaitSleepJoin), 10_000));
             return Listed(assembly);
-        }, nestedWithDots: false);
+        }, componentsOnly: false, nestedWithDots: false);
         Assert.True(second.Join(10_000));
         Assert.Equal(typeof(AuthoredTypesTests), found?.Type);
         Assert.Equal(1, listings);
