@@ -33,13 +33,7 @@ public static class Simulator
         }
         Moments.Trace("fixture read");
         var data = Directory.CreateTempSubdirectory("vorel-simulate-");
-        // The battle's end saves the speed-up choice into the options file, new in this folder; stretching its key
-        // takes tens of milliseconds, which a worker spends while the battle is set up and played.
-        var keyed = Task.Run(() =>
-        {
-            if (BuildSettings.Current.FilePasswords.TryGetValue(GameData.FileName, out var password) && password.Length > 0)
-                Platform.Saves.SaveStore.PrepareNewFileKey(Path.Combine(data.FullName, GameData.FileName), Platform.Saves.SaveEncryption.Aes, password);
-        });
+        Task? keyed = null;
         try
         {
             GameContent.Register();
@@ -52,6 +46,8 @@ public static class Simulator
             // resident memory the collections after a load are for.
             BattleManager.KeepsFiles = false;
             MemoryRelease.CollectsAfterLoads = false;
+            // Its times are the scene's clock: no time server is asked (a name lookup and a socket on a worker).
+            VorelTime.Query = _ => 0;
             Moments.Trace("host made");
             var runner = new BattleRunner();
             var waveStart = 0f;
@@ -72,6 +68,14 @@ public static class Simulator
                 Console.Error.WriteLine($"{path}: {e.Message}");
                 return 3;
             }
+            // The battle's end saves the speed-up choice into the options file, new in this folder; stretching its key
+            // takes tens of milliseconds, which a worker spends while the battle plays. Not before: the setup reads
+            // that file, and would wait on the worker's hold on the store.
+            keyed = Task.Run(() =>
+            {
+                if (BuildSettings.Current.FilePasswords.TryGetValue(GameData.FileName, out var password) && password.Length > 0)
+                    Platform.Saves.SaveStore.PrepareNewFileKey(Path.Combine(data.FullName, GameData.FileName), Platform.Saves.SaveEncryption.Aes, password);
+            });
             Moments.Trace("battle started");
             var frames = 0;
             while (!runner.IsEnded && frames++ < MaxFrames)
@@ -109,7 +113,7 @@ public static class Simulator
             try
             {
                 // A key made for nothing (the battle refused) is no fault.
-                try { keyed.Wait(); }
+                try { keyed?.Wait(); }
                 catch (AggregateException e) { Log.Debug($"simulate: options file not prepared ({e.GetBaseException().Message})"); }
                 data.Delete(true);
             }
