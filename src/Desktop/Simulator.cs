@@ -20,6 +20,8 @@ public static class Simulator
         // Timed from the fixture's read to the last frame: the speed a player's one battle per process gets.
         var wall = Stopwatch.StartNew();
         Moments.Trace("simulate");
+        // The battle's setup reads the settings (its save files' keys): read on a worker while the fixture is read.
+        var settings = Task.Run(() => BuildSettings.Current);
         var content = ContentLoader.FromRepository();
         (int QuestId, Model.BattleSession Session) fixture;
         try
@@ -58,6 +60,7 @@ public static class Simulator
                     $"wave {wave}/{d.Wave.Data.MaxCount}{(d.Wave.Data.IsSecret ? " (secret route)" : "")}: {d.Wave.StrikeTroop?.Enemies.Count ?? 0} enemies, starts at {BattleManager.SceneTime:F1} s"));
                 waveStart = BattleManager.SceneTime;
             };
+            settings.GetAwaiter().GetResult();
             try
             {
                 runner.Start(fixture.Session, seed);
