@@ -22,22 +22,29 @@ public static class Simulator
         Moments.Trace("simulate");
         // The battle's setup reads the settings (its save files' keys): read on a worker while the fixture is read.
         var settings = Task.Run(() => BuildSettings.Current);
-        var content = ContentLoader.FromRepository();
-        (int QuestId, Model.BattleSession Session) fixture;
-        try
-        {
-            fixture = BattleFixtures.Open(content, path);
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 3;
-        }
-        Moments.Trace("fixture read");
         var data = Directory.CreateTempSubdirectory("vorel-simulate-");
-        Task? keyed = null;
+        // The battle's end saves the speed-up choice into the options file, new in this folder; stretching its key
+        // takes tens of milliseconds, which a worker spends while the battle is read, set up and played. The empty
+        // file it writes first is on disk before the setup reads that file (which would wait for the write).
+        var keyed = settings.ContinueWith(read =>
+        {
+            if (read.Result.FilePasswords.TryGetValue(GameData.FileName, out var password) && password.Length > 0)
+                Platform.Saves.SaveStore.PrepareNewFileKey(Path.Combine(data.FullName, GameData.FileName), Platform.Saves.SaveEncryption.Aes, password);
+        }, TaskScheduler.Default);
         try
         {
+            var content = ContentLoader.FromRepository();
+            (int QuestId, Model.BattleSession Session) fixture;
+            try
+            {
+                fixture = BattleFixtures.Open(content, path);
+            }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 3;
+            }
+            Moments.Trace("fixture read");
             GameContent.Register();
             Moments.Trace("types registered");
             using var host = new HeadlessHost(new EngineOptions
@@ -71,14 +78,6 @@ public static class Simulator
                 Console.Error.WriteLine($"{path}: {e.Message}");
                 return 3;
             }
-            // The battle's end saves the speed-up choice into the options file, new in this folder; stretching its key
-            // takes tens of milliseconds, which a worker spends while the battle plays. Not before: the setup reads
-            // that file, and would wait on the worker's hold on the store.
-            keyed = Task.Run(() =>
-            {
-                if (BuildSettings.Current.FilePasswords.TryGetValue(GameData.FileName, out var password) && password.Length > 0)
-                    Platform.Saves.SaveStore.PrepareNewFileKey(Path.Combine(data.FullName, GameData.FileName), Platform.Saves.SaveEncryption.Aes, password);
-            });
             Moments.Trace("battle started");
             var frames = 0;
             while (!runner.IsEnded && frames++ < MaxFrames)
@@ -116,7 +115,7 @@ public static class Simulator
             try
             {
                 // A key made for nothing (the battle refused) is no fault.
-                try { keyed?.Wait(); }
+                try { keyed.Wait(); }
                 catch (AggregateException e) { Log.Debug($"simulate: options file not prepared ({e.GetBaseException().Message})"); }
                 data.Delete(true);
             }
