@@ -20,28 +20,31 @@ public static class Simulator
         // Timed from the fixture's read to the last frame: the speed a player's one battle per process gets.
         var wall = Stopwatch.StartNew();
         Moments.Trace("simulate");
-        var content = ContentLoader.FromRepository();
-        (int QuestId, Model.BattleSession Session) fixture;
-        try
-        {
-            fixture = BattleFixtures.Open(content, path);
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return 3;
-        }
-        Moments.Trace("fixture read");
+        // The battle's setup reads the settings (its save files' keys): read on a worker while the fixture is read.
+        var settings = Task.Run(() => BuildSettings.Current);
         var data = Directory.CreateTempSubdirectory("vorel-simulate-");
         // The battle's end saves the speed-up choice into the options file, new in this folder; stretching its key
-        // takes tens of milliseconds, which a worker spends while the battle is set up and played.
-        var keyed = Task.Run(() =>
+        // takes tens of milliseconds, which a worker spends while the battle is read, set up and played. The empty
+        // file it writes first is on disk before the setup reads that file (which would wait for the write).
+        var keyed = settings.ContinueWith(read =>
         {
-            if (BuildSettings.Current.FilePasswords.TryGetValue(GameData.FileName, out var password) && password.Length > 0)
+            if (read.Result.FilePasswords.TryGetValue(GameData.FileName, out var password) && password.Length > 0)
                 Platform.Saves.SaveStore.PrepareNewFileKey(Path.Combine(data.FullName, GameData.FileName), Platform.Saves.SaveEncryption.Aes, password);
-        });
+        }, TaskScheduler.Default);
         try
         {
+            var content = ContentLoader.FromRepository();
+            (int QuestId, Model.BattleSession Session) fixture;
+            try
+            {
+                fixture = BattleFixtures.Open(content, path);
+            }
+            catch (ContentException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 3;
+            }
+            Moments.Trace("fixture read");
             GameContent.Register();
             Moments.Trace("types registered");
             using var host = new HeadlessHost(new EngineOptions
@@ -52,6 +55,8 @@ public static class Simulator
             // resident memory the collections after a load are for.
             BattleManager.KeepsFiles = false;
             MemoryRelease.CollectsAfterLoads = false;
+            // Its times are the scene's clock: no time server is asked (a name lookup and a socket on a worker).
+            VorelTime.Query = _ => 0;
             Moments.Trace("host made");
             var runner = new BattleRunner();
             var waveStart = 0f;
@@ -62,6 +67,7 @@ public static class Simulator
                     $"wave {wave}/{d.Wave.Data.MaxCount}{(d.Wave.Data.IsSecret ? " (secret route)" : "")}: {d.Wave.StrikeTroop?.Enemies.Count ?? 0} enemies, starts at {BattleManager.SceneTime:F1} s"));
                 waveStart = BattleManager.SceneTime;
             };
+            settings.GetAwaiter().GetResult();
             try
             {
                 runner.Start(fixture.Session, seed);

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Platform;
 using Platform.Graphs;
 
@@ -32,9 +31,10 @@ public static class BattleFixtures
     {
         try
         {
-            var doc = JsonSerializer.Deserialize(json, BattleFixtureJson.Default.Document);
+            using var parsed = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var doc = RecordJson.Read<Document>(parsed.RootElement);
             var session = doc?.session is not { ValueKind: JsonValueKind.Object } element ? null
-                : doc.guild ? element.Deserialize(BattleFixtureJson.Default.GuildBattleSession) : element.Deserialize(BattleFixtureJson.Default.BattleSession);
+                : doc.guild ? RecordJson.Read<Model.GuildBattleSession>(element, "session") : RecordJson.Read<Model.BattleSession>(element, "session");
             if (session is null) throw new ContentException($"{source}: no \"session\"");
             BattleRecordLimits.Check(session);
             if (doc!.friend_attacks is { } attacks)
@@ -81,14 +81,6 @@ public static class BattleFixtures
         }
     }
 }
-
-/// <summary>The fixture's readers, generated at build time: a headless run reflects over no model type.</summary>
-[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
-[JsonSerializable(typeof(BattleFixtures.Document))]
-[JsonSerializable(typeof(Model.BattleSession))]
-[JsonSerializable(typeof(Model.GuildBattleSession))]
-[JsonSerializable(typeof(FriendAttack))]
-internal sealed partial class BattleFixtureJson : JsonSerializerContext;
 
 public enum ScriptedInputKind { Guard, Release, Drive, Target, Retire }
 

@@ -79,12 +79,16 @@ public static class BattleNames
     {
         result = default;
         if (string.IsNullOrEmpty(value)) return false;
-        foreach (var name in Enum.GetNames<T>())
+        // The enumeration's calls by its type, not by a type argument: those are compiled ahead, the generic ones at
+        // run time for each enumeration the record names.
+#pragma warning disable CA2263
+        foreach (var name in Enum.GetNames(typeof(T)))
         {
             if (!string.Equals(name, value, StringComparison.OrdinalIgnoreCase)) continue;
-            result = Enum.Parse<T>(name);
+            result = (T)Enum.Parse(typeof(T), name);
             return true;
         }
+#pragma warning restore CA2263
         return false;
     }
 

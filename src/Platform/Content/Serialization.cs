@@ -110,23 +110,61 @@ public static class TypeTables
 
     /// <summary>The table written into an assembly at build time, or null when it has none.</summary>
     public static IReadOnlyList<(string FullName, bool Component)>? Listed(Assembly assembly) =>
-        Tables.TryGetValue(assembly, out var table)
-            ? [.. table.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => (l[2..], l[0] == 'c'))]
-            : null;
+        Tables.ContainsKey(assembly) ? [.. Of(assembly).Select(t => (t.FullName, t.IsComponent))] : null;
 
     /// <summary>Each type of an assembly, resolved only when content names it.</summary>
-    internal static IEnumerable<(TypeRef Type, bool Component)> Of(Assembly assembly)
+    internal static TypeRef[] Of(Assembly assembly)
     {
+        var list = new List<TypeRef>();
         if (Tables.TryGetValue(assembly, out var table))
         {
-            foreach (var line in table.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-                yield return (new TypeRef(assembly, line[2..]), line[0] == 'c');
-            yield break;
+            // One line a type: its kind ('c' for a component), a space, its full name.
+            for (int at = 0, end; at < table.Length; at = end + 1)
+            {
+                end = table.IndexOf('\n', at);
+                if (end < 0) end = table.Length;
+                if (end - at > 2) list.Add(new TypeRef(assembly, table[(at + 2)..end]) { IsComponent = table[at] == 'c' });
+            }
+            return [.. list];
         }
         foreach (var t in ComponentTypes.TypesOf(assembly))
         {
             if (t.IsGenericTypeDefinition || t.FullName is null || Graphs.AuthoredTypes.IsCompilers(t)) continue;
-            yield return (new TypeRef(t), !t.IsAbstract && typeof(Component).IsAssignableFrom(t));
+            list.Add(new TypeRef(t) { IsComponent = !t.IsAbstract && typeof(Component).IsAssignableFrom(t) });
+        }
+        return [.. list];
+    }
+}
+
+/// <summary>
+/// Types by full and simple name; a simple name two types share holds null (ambiguous). Each assembly's registration
+/// copies the table and puts the copy in its place, so a lookup takes no lock and sees an assembly's names all or none.
+/// </summary>
+internal sealed class TypeNames
+{
+    private readonly Lock _gate = new();
+    private readonly HashSet<Assembly> _added = [];
+    private Dictionary<string, TypeRef?> _byName = new(StringComparer.Ordinal);
+
+    public bool TryGetValue(string name, out TypeRef? type) => Volatile.Read(ref _byName).TryGetValue(name, out type);
+
+    /// <summary>Adds an assembly's types once; a second caller waits until the first has added them all.</summary>
+    public void Add(Assembly assembly, Func<TypeRef[]> types, bool componentsOnly, bool nestedWithDots)
+    {
+        lock (_gate)
+        {
+            if (_added.Contains(assembly)) return;
+            var byName = new Dictionary<string, TypeRef?>(_byName, StringComparer.Ordinal);
+            foreach (var t in types())
+            {
+                if (componentsOnly && !t.IsComponent) continue;
+                if (nestedWithDots) byName[t.FullName.Replace('+', '.')] = t;
+                byName[t.FullName] = t;
+                ref var simple = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(byName, t.Name, out var exists);
+                simple = !exists || simple == t ? t : null;
+            }
+            Volatile.Write(ref _byName, byName);
+            _added.Add(assembly);
         }
     }
 }
@@ -151,34 +189,24 @@ internal sealed class TypeRef
     public string FullName { get; }
     public string Name { get; }
 
+    /// <summary>A concrete component type, which scenes can add to objects.</summary>
+    public bool IsComponent { get; init; }
+
     public Type Type => _type ??= _assembly.GetType(FullName, throwOnError: true)!;
 }
 
 /// <summary>Component types that content can name, by simple or full name.</summary>
 public static class ComponentTypes
 {
-    private static readonly ConcurrentDictionary<string, TypeRef?> ByName = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<Assembly, bool> Scanned = new();
+    private static readonly TypeNames Names = new();
 
     static ComponentTypes() => Register(typeof(ComponentTypes).Assembly);
 
     /// <summary>Adds every concrete component type of an assembly; a simple name found twice must then be written in full.</summary>
-    public static void Register(Assembly assembly)
-    {
-        if (!Scanned.ContainsKey(assembly)) Register(assembly, TypeTables.Of(assembly));
-    }
+    public static void Register(Assembly assembly) => Names.Add(assembly, () => TypeTables.Of(assembly), componentsOnly: true, nestedWithDots: false);
 
     /// <summary>The same with the assembly's types already listed.</summary>
-    internal static void Register(Assembly assembly, IEnumerable<(TypeRef Type, bool Component)> types)
-    {
-        if (!Scanned.TryAdd(assembly, true)) return;
-        foreach (var (t, component) in types)
-        {
-            if (!component) continue;
-            ByName[t.FullName] = t;
-            ByName.AddOrUpdate(t.Name, t, (_, existing) => existing == t ? t : null);
-        }
-    }
+    internal static void Register(Assembly assembly, TypeRef[] types) => Names.Add(assembly, () => types, componentsOnly: true, nestedWithDots: false);
 
     internal static Type[] TypesOf(Assembly assembly)
     {
@@ -187,6 +215,6 @@ public static class ComponentTypes
     }
 
     public static Type Resolve(string name) =>
-        ByName.TryGetValue(name, out var t) ? t?.Type ?? throw new ContentException($"component type '{name}' is ambiguous; use its full name")
+        Names.TryGetValue(name, out var t) ? t?.Type ?? throw new ContentException($"component type '{name}' is ambiguous; use its full name")
             : throw new ContentException($"unknown component type '{name}'");
 }

@@ -100,7 +100,7 @@ public abstract class Behaviour : Component
         if (!_awoken)
         {
             _awoken = true;
-            Engine.Guard(this, "Awake", Awake);
+            Engine.Guard(this, "Awake", static c => c.Awake());
             if (IsDestroyed || !GameObject.ActiveInHierarchy) return;
         }
         if (_enabled && !_enableCalled) DoEnable();
@@ -117,7 +117,7 @@ public abstract class Behaviour : Component
         _enableCalled = true;
         DrawInputs.StructureChanged();
         Engine.Current.Register(this);
-        Engine.Guard(this, "OnEnable", OnEnable);
+        Engine.Guard(this, "OnEnable", static c => c.OnEnable());
     }
 
     private void DoDisable()
@@ -125,7 +125,7 @@ public abstract class Behaviour : Component
         _enableCalled = false;
         DrawInputs.StructureChanged();
         Engine.Current.Unregister(this);
-        Engine.Guard(this, "OnDisable", OnDisable);
+        Engine.Guard(this, "OnDisable", static c => c.OnDisable());
     }
 
     /// <summary>Runs the disable and destroy hooks; the engine marks the component destroyed after.</summary>
@@ -133,13 +133,13 @@ public abstract class Behaviour : Component
     {
         if (_enableCalled) DoDisable();
         Engine.Current.Routines.StopAll(this);
-        if (_awoken) Engine.Guard(this, "OnDestroy", OnDestroy);
+        if (_awoken) Engine.Guard(this, "OnDestroy", static c => c.OnDestroy());
     }
 
     internal void InvokeStart()
     {
         Started = true;
-        Engine.Guard(this, "Start", Start);
+        Engine.Guard(this, "Start", static c => c.Start());
     }
 
     // The per-frame calls catch inline so the hot path makes no delegate.
@@ -156,5 +156,5 @@ public abstract class Behaviour : Component
     }
     internal void InvokePause(bool paused) => Engine.Guard(this, "OnApplicationPause", () => OnApplicationPause(paused));
     internal void InvokeFocus(bool focused) => Engine.Guard(this, "OnApplicationFocus", () => OnApplicationFocus(focused));
-    internal void InvokeQuit() => Engine.Guard(this, "OnApplicationQuit", OnApplicationQuit);
+    internal void InvokeQuit() => Engine.Guard(this, "OnApplicationQuit", static c => c.OnApplicationQuit());
 }

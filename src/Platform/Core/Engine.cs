@@ -316,6 +316,16 @@ public sealed class Engine : IDisposable
         catch (Exception e) { LogFailure(b, hook, e); }
     }
 
+    /// <summary>
+    /// The same for a hook given as a static lambda over the behaviour: a delegate bound to a virtual hook is built by
+    /// the runtime's slow path on every call, and every object made or destroyed calls several.
+    /// </summary>
+    internal static void Guard(Behaviour b, string hook, Action<Behaviour> action)
+    {
+        try { action(b); }
+        catch (Exception e) { LogFailure(b, hook, e); }
+    }
+
     internal static void LogFailure(Component c, string hook, Exception e)
     {
         var where = c.IsDestroyed ? c.GetType().Name : $"{c.GetType().Name} on '{c.Transform.Path}'";

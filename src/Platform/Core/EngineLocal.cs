@@ -13,6 +13,17 @@ public sealed class EngineLocal<T>(Func<T> create) where T : class
     private readonly Lock _gate = new();
     private T? _detached;
 
+    // The last engine's value, read without the engine's table: its lookup (a shared generic call into a lock-free
+    // dictionary) was a measurable part of a battle frame, which reads these thousands of times. A disposed engine is
+    // never running, so its entry is never read again.
+    private Cached? _cached;
+
+    private sealed class Cached(Engine engine, T value)
+    {
+        public readonly Engine Engine = engine;
+        public readonly T Value = value;
+    }
+
     public EngineLocal() : this(static () => Activator.CreateInstance<T>())
     {
     }
@@ -23,7 +34,14 @@ public sealed class EngineLocal<T>(Func<T> create) where T : class
         get
         {
             var engine = Engine.Running;
-            if (engine is not null) return (T)engine.Locals.GetOrAdd(this, static (_, c) => c(), create);
+            if (engine is not null)
+            {
+                var cached = Volatile.Read(ref _cached);
+                if (cached is not null && ReferenceEquals(cached.Engine, engine)) return cached.Value;
+                var value = (T)engine.Locals.GetOrAdd(this, static (_, c) => c(), create);
+                Volatile.Write(ref _cached, new Cached(engine, value));
+                return value;
+            }
             lock (_gate) return _detached ??= create();
         }
     }

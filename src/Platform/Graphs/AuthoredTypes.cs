@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
 
@@ -10,25 +9,18 @@ namespace Platform.Graphs;
 /// </summary>
 public static class AuthoredTypes
 {
-    private static readonly ConcurrentDictionary<string, TypeRef?> ByName = new(StringComparer.Ordinal);
-    private static readonly ConcurrentDictionary<Assembly, bool> Scanned = new();
+    private static readonly TypeNames Names = new();
 
     static AuthoredTypes() => Register(typeof(AuthoredTypes).Assembly);
 
-    public static void Register(Assembly assembly)
-    {
-        if (!Scanned.TryAdd(assembly, true)) return;
-        // Listed once for both registries: the build-time table where the assembly has one, else reflection.
-        var types = TypeTables.Of(assembly).ToArray();
-        ComponentTypes.Register(assembly, types);
-        foreach (var (t, _) in types)
+    public static void Register(Assembly assembly) =>
+        Names.Add(assembly, () =>
         {
-            var full = t.FullName;
-            ByName[full.Replace('+', '.')] = t;
-            ByName[full] = t;
-            ByName.AddOrUpdate(t.Name, t, (_, existing) => existing == t ? t : null);
-        }
-    }
+            // Listed once for both registries: the build-time table where the assembly has one, else reflection.
+            var types = TypeTables.Of(assembly);
+            ComponentTypes.Register(assembly, types);
+            return types;
+        }, componentsOnly: false, nestedWithDots: true);
 
     internal static bool IsCompilers(Type t) => t.FullName is not { } full || IsCompilers(full, t.Namespace);
 
@@ -38,7 +30,7 @@ public static class AuthoredTypes
     /// <summary>A registered type of a kind, by name; a content error when unknown, ambiguous or of another kind.</summary>
     public static Type Resolve(string name, Type kind, string what)
     {
-        if (!ByName.TryGetValue(name, out var r)) throw new ContentException($"unknown {what} '{name}'");
+        if (!Names.TryGetValue(name, out var r)) throw new ContentException($"unknown {what} '{name}'");
         if (r is null) throw new ContentException($"{what} '{name}' is ambiguous; use its full name");
         var t = r.Type;
         if (!kind.IsAssignableFrom(t) || t.IsAbstract && !t.IsEnum)
@@ -49,7 +41,7 @@ public static class AuthoredTypes
     public static bool TryResolve(string name, out Type type)
     {
         type = null!;
-        return ByName.TryGetValue(name, out var t) && t is not null && (type = t.Type) is not null;
+        return Names.TryGetValue(name, out var t) && t is not null && (type = t.Type) is not null;
     }
 }
 

@@ -79,8 +79,16 @@ public abstract class GraphTask
     private bool Initialise()
     {
         _initialised = true;
-        string? error = null;
-        if (!Guard("OnInit", () => error = OnInit())) return false;
+        string? error;
+        try
+        {
+            error = OnInit();
+        }
+        catch (Exception e)
+        {
+            Drop("OnInit", e);
+            return false;
+        }
         if (error is null) return true;
         Log.Error($"Task {Describe()} refused to start: {error}");
         IsDropped = true;
@@ -89,16 +97,28 @@ public abstract class GraphTask
 
     internal void DeliverEvent(GraphEvent e)
     {
-        if (!IsDropped) Guard("OnGraphEvent", () => OnGraphEvent(e));
+        if (IsDropped) return;
+        try
+        {
+            OnGraphEvent(e);
+        }
+        catch (Exception x)
+        {
+            Drop("OnGraphEvent", x);
+        }
     }
 
-    /// <summary>Runs a task hook; on an exception logs it, drops the task and returns false.</summary>
-    internal bool Guard(string hook, Action call)
+    /// <summary>
+    /// Runs a task hook; on an exception logs it, drops the task and returns false. The hook is a static lambda given
+    /// the task: a delegate bound to a virtual hook is built by the runtime's slow path on every call, several for
+    /// each state entered.
+    /// </summary>
+    internal bool Guard(string hook, Action<GraphTask> call)
     {
         if (IsDropped) return false;
         try
         {
-            call();
+            call(this);
             return true;
         }
         catch (Exception e)
@@ -147,7 +167,7 @@ public abstract class ActionTask : GraphTask
         IsRunning = false;
         Succeeded = success;
         StopRoutines();
-        Guard("OnStop", () => OnStop(false));
+        Guard("OnStop", static t => ((ActionTask)t).OnStop(false));
     }
 
     /// <summary>Starts a routine on the graph owner; it stops when this task stops.</summary>
@@ -168,7 +188,7 @@ public abstract class ActionTask : GraphTask
             return;
         }
         IsRunning = true;
-        if (!Guard("OnExecute", OnExecute)) Fail();
+        if (!Guard("OnExecute", static t => ((ActionTask)t).OnExecute())) Fail();
     }
 
     internal void Tick(float deltaTime)
@@ -197,17 +217,17 @@ public abstract class ActionTask : GraphTask
         if (!IsRunning) return;
         IsRunning = false;
         StopRoutines();
-        Guard("OnStop", () => OnStop(true));
+        Guard("OnStop", static t => ((ActionTask)t).OnStop(true));
     }
 
     internal void Pause()
     {
-        if (IsRunning) Guard("OnPause", OnPause);
+        if (IsRunning) Guard("OnPause", static t => ((ActionTask)t).OnPause());
     }
 
     internal void Resume()
     {
-        if (IsRunning) Guard("OnResume", OnResume);
+        if (IsRunning) Guard("OnResume", static t => ((ActionTask)t).OnResume());
     }
 
     private void Fail()
@@ -278,13 +298,13 @@ public abstract class ConditionTask : GraphTask
     internal void Enable()
     {
         _yielded = null;
-        if (EnsureInitialised()) Guard("OnEnable", OnEnable);
+        if (EnsureInitialised()) Guard("OnEnable", static t => ((ConditionTask)t).OnEnable());
     }
 
     internal void Disable()
     {
         _yielded = null;
-        if (!IsDropped) Guard("OnDisable", OnDisable);
+        if (!IsDropped) Guard("OnDisable", static t => ((ConditionTask)t).OnDisable());
     }
 }
 

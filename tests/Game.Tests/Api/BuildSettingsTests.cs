@@ -48,6 +48,33 @@ public class BuildSettingsTests
         Assert.Equal(reread.FilePasswords, local.FilePasswords);
     }
 
+    [Theory]
+    [InlineData("", true)]
+    [InlineData(".api.vorel.example.jp", true)]
+    [InlineData(".a-1.b2", true)]
+    [InlineData("api.vorel.example.jp", false)]
+    [InlineData(".Api.example", false)]
+    [InlineData(".api_1.example", false)]
+    [InlineData(".api..example", false)]
+    public void The_develop_host_suffix_is_dots_and_host_labels_or_nothing(string suffix, bool taken)
+    {
+        var folder = Directory.CreateTempSubdirectory("vorel-settings-");
+        try
+        {
+            var text = File.ReadAllText(Content.Resolve(BuildSettings.FileName));
+            var node = System.Text.Json.Nodes.JsonNode.Parse(text, null, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+            node["device"]!["developHostSuffix"] = suffix;
+            File.WriteAllText(Path.Combine(folder.FullName, BuildSettings.FileName), node.ToJsonString());
+            var load = () => BuildSettings.Load(new ContentLoader(folder.FullName), [], new Hashtable());
+            if (taken) Assert.Equal(suffix, load().DevelopHostSuffix);
+            else Assert.Contains("developHostSuffix", Assert.Throws<FormatException>(load).Message);
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+
     [Fact]
     public void A_file_password_named_twice_is_refused_by_name()
     {

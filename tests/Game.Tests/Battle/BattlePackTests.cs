@@ -79,7 +79,7 @@ public sealed class BattlePackTests
     private static JsonNode Json(byte[] bytes) => JsonNode.Parse(MessagePackSerializer.ConvertToJson(bytes))!;
 }
 
-/// <summary>The fixture reader generated at build time reads every authored battle as the reflecting reader does.</summary>
+/// <summary>The fixture reader reads every authored battle as the serializer's reflecting reader does, and refuses what it cannot read.</summary>
 public sealed class BattleFixtureJsonTests
 {
     private static readonly JsonSerializerOptions Reflecting = new()
@@ -104,5 +104,55 @@ public sealed class BattleFixtureJsonTests
         object expected = guild ? element.Deserialize<global::Model.GuildBattleSession>(Reflecting)! : element.Deserialize<global::Model.BattleSession>(Reflecting)!;
         Assert.Equal(expected.GetType(), session.GetType());
         Assert.Equal(JsonSerializer.Serialize(expected, expected.GetType(), Reflecting), JsonSerializer.Serialize(session, session.GetType(), Reflecting));
+    }
+
+    private static JsonObject Quest101() => JsonNode.Parse(File.ReadAllText(Path.Combine(Battles, "quest101.json")), null,
+        new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
+
+    private static JsonObject Session(JsonObject d) => d["session"]!.AsObject();
+
+    private static readonly Dictionary<string, (Action<JsonObject> Spoil, string Error)> Spoils = new()
+    {
+        ["a string for a number"] = (d => Session(d)["id"] = "7", "could not be converted to System.Int32. Path: $.session.id"),
+        ["a number past its field's range"] = (d => Session(d)["quest"]!["id"] = 3_000_000_000L, "System.Int32. Path: $.session.quest.id"),
+        ["a fraction for a whole number"] = (d => Session(d)["quest"]!["quest_waves"]![0]!["max_enemy"] = 1.5, "System.Int32. Path: $.session.quest.quest_waves[0].max_enemy"),
+        ["null for a flag"] = (d => Session(d)["enable_speed_up"] = null, "System.Boolean. Path: $.session.enable_speed_up"),
+        ["an object for a list"] = (d => Session(d)["hit_rates"] = new JsonObject(), "Model.HitRate[]. Path: $.session.hit_rates"),
+        ["a list for a record"] = (d => Session(d)["quest"] = new JsonArray(), "Model.Quest. Path: $.session.quest"),
+        ["a number for a flag"] = (d => d["guild"] = 1, "System.Boolean. Path: $.guild"),
+        ["no session"] = (d => d.Remove("session"), "no \"session\""),
+        ["a session that is no record"] = (d => d["session"] = "quest101", "no \"session\""),
+    };
+
+    public static TheoryData<string> SpoilNames() => [.. Spoils.Keys];
+
+    [Theory]
+    [MemberData(nameof(SpoilNames))]
+    public void A_value_the_record_cannot_hold_is_refused_with_its_path(string spoil)
+    {
+        var doc = Quest101();
+        Spoils[spoil].Spoil(doc);
+        var e = Assert.Throws<Platform.ContentException>(() => BattleFixtures.Parse(doc.ToJsonString(), "record.json"));
+        Assert.StartsWith("record.json: ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(Spoils[spoil].Error, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("[]", "could not be converted")]
+    [InlineData("null", "no \"session\"")]
+    [InlineData("{\"session\": {\"id\": 1", "record.json: ")]
+    public void A_document_that_is_no_record_is_refused(string text, string error) =>
+        Assert.Contains(error, Assert.Throws<Platform.ContentException>(() => BattleFixtures.Parse(text, "record.json")).Message, StringComparison.Ordinal);
+
+    [Fact]
+    public void Comments_trailing_commas_and_unknown_keys_read_as_the_record_without_them()
+    {
+        var doc = Quest101();
+        var (quest, plain) = BattleFixtures.Parse(doc.ToJsonString(), "plain");
+        Session(doc)["a_key_no_record_has"] = new JsonObject { ["x"] = 1 };
+        var text = doc.ToJsonString().Replace("{\"id\":", "{ /* the battle */ \"id\":", StringComparison.Ordinal)[..^1] + ",}";
+        var (questAgain, again) = BattleFixtures.Parse(text, "annotated");
+        Assert.Equal(quest, questAgain);
+        Assert.Equal(JsonSerializer.Serialize(plain, plain.GetType(), Reflecting), JsonSerializer.Serialize(again, again.GetType(), Reflecting));
     }
 }

@@ -64,16 +64,29 @@ namespace BattleEngine.Task
             return [.. lines];
         }
 
+        private static int[] SortedDistinct(List<int> ids)
+        {
+            ids.Sort();
+            var kept = 0;
+            for (var i = 0; i < ids.Count; i++)
+                if (kept == 0 || ids[i] != ids[kept - 1]) ids[kept++] = ids[i];
+            var sorted = new int[kept];
+            ids.CopyTo(0, sorted, 0, kept);
+            return sorted;
+        }
+
         public static BattleLoadPlan Make(BattleData data)
         {
             var loads = new List<BattleLoad>();
             var crumbs = new List<string>();
-            var sounds = new SortedSet<int>();
+            // Gathered in a list, sorted and made distinct at the end: a sorted set of numbers is generic code compiled
+            // at run time, some thirty methods on the battle's first load.
+            var sounds = new List<int>();
             void Add(BattleLoadKind kind, int id = 0, int id2 = 0, int[]? lines = null) => loads.Add(new BattleLoad(kind, id, id2, lines));
             void ElementSounds(int elementId)
             {
                 // An element's sound 0 is none: asking for it would look for a clip no package holds.
-                if (MasterData.GetElement(elementId)?.attack_se is { } se) sounds.UnionWith(se.Where(id => id >= 1));
+                if (MasterData.GetElement(elementId)?.attack_se is { } se) foreach (var id in se) if (id >= 1) sounds.Add(id);
             }
 
             var troop = data.Wave.StrikeTroop;
@@ -146,9 +159,9 @@ namespace BattleEngine.Task
                     Add(BattleLoadKind.Effect, partner.EffectId);
                 }
             }
-            if (data.Basic.ValtorBoost) sounds.UnionWith(ValtorBoostSounds);
-            sounds.UnionWith(FixedSounds);
-            Add(BattleLoadKind.Sounds, lines: [.. sounds]);
+            if (data.Basic.ValtorBoost) sounds.AddRange(ValtorBoostSounds);
+            sounds.AddRange(FixedSounds);
+            Add(BattleLoadKind.Sounds, lines: SortedDistinct(sounds));
             Add(BattleLoadKind.Narration, NarrationAsset, lines: NarrationLines(data.Wave.Data.MaxCount));
             return new BattleLoadPlan(loads, crumbs);
         }

@@ -168,8 +168,9 @@ namespace BattleEngine.Task.Scene
             // What the screens before the battle left behind goes before the battle's own pictures come in. The HUD's
             // element icons come from the shared atlas (8 MB of pixels): a battle that is the run's first screen (one
             // resumed after a restart) would decode it in its first frames, after the load's collection, and keep the
-            // decoded copy as garbage for the whole fight; read here, the window takes it and the copy goes now.
-            _ = Vorel.UI.IconAtlas.Instance;
+            // decoded copy as garbage for the whole fight; read here, the window takes it and the copy goes now. A run
+            // without that collection (headless: no window, no HUD) reads it only if something asks.
+            if (Platform.MemoryRelease.CollectsAfterLoads) _ = Vorel.UI.IconAtlas.Instance;
             Platform.MemoryRelease.AfterLoad();
             yield return null;
             if (BattleManager.IsRecovery)

@@ -151,6 +151,10 @@ public sealed partial class BuildSettings
         }
     }
 
+    // Built at compile time: parsing the pattern at run time cost the settings' first read several milliseconds.
+    [System.Text.RegularExpressions.GeneratedRegex(@"^(\.[a-z0-9-]{1,63})*$")]
+    private static partial System.Text.RegularExpressions.Regex HostSuffix();
+
     private void Validate()
     {
         ApiUrl = BaseAddress(ApiUrl, "api.url");
@@ -158,7 +162,7 @@ public sealed partial class BuildSettings
         AssetUrl = AssetUrl.Length == 0 ? "" : BaseAddress(AssetUrl, "asset.url");
         DevelopStatusUrl = DevelopStatusUrl.Length == 0 ? "" : BaseAddress(DevelopStatusUrl, "device.developStatusUrl");
         LocalApiUrl = LocalApiUrl.Length == 0 ? "" : BaseAddress(LocalApiUrl, "device.localApiUrl");
-        if (!System.Text.RegularExpressions.Regex.IsMatch(DevelopHostSuffix, @"^(\.[a-z0-9-]{1,63})*$"))
+        if (!HostSuffix().IsMatch(DevelopHostSuffix))
             throw new FormatException($"settings: device.developHostSuffix must be \".\" and host labels, not '{DevelopHostSuffix}'");
         // The key is an AES-256 key as its UTF-8 bytes; the value itself is never put in a message.
         if (System.Text.Encoding.UTF8.GetByteCount(LoginKey) != 32 || !LoginKey.All(char.IsAsciiLetterOrDigit))
