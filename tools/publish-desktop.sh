@@ -1,12 +1,12 @@
 #!/usr/bin/env bash
-# Publishes the desktop program as it ships: self-contained, the runtime, the framework and our assemblies compiled
-# ahead of time into one composite image. Inside one image the compiler also makes the framework's generic code over
-# our types (lists and dictionaries of our structs), which separately compiled images leave to the just-in-time
-# compiler on the main thread at start-up.
+# Publishes the desktop program as it ships: self-contained, each of our assemblies compiled ahead of time beside its
+# IL, as the build does, next to the runtime's own compiled framework. Not one composite image of it all: that starts
+# the title about 0.1 s sooner (the framework's generic code over our types is in the image) but keeps about 20 MiB
+# more resident at home and in a battle, its used code spread over a 109 MB file.
 #   tools/publish-desktop.sh [OUT_DIR]   (default out/desktop; run OUT_DIR/Vorel.Desktop)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-out/desktop}"
 dotnet publish src/Desktop -c Release -r linux-x64 --self-contained -nologo -v quiet -clp:ErrorsOnly \
-  -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:ReadyToRunOurs=false -o "$out"
+  -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=false -p:ReadyToRunOurs=false -o "$out"
 echo "desktop program: $out/Vorel.Desktop"

@@ -37,6 +37,34 @@ public sealed class WarmUpProbe : Component
 }
 
 /// <summary>
+/// An assembly compiled ahead of time beside its IL is told from one of IL only by its file's header, so the warm-ups
+/// pass it over instead of loading all its types; one with no file is taken as IL only.
+/// </summary>
+public sealed class CompiledAheadTests
+{
+    public static TheoryData<string, bool> Assemblies => new()
+    {
+        { "the runtime's own library (shipped compiled)", true },
+        { "this test assembly (IL only)", false },
+        { "an assembly made at run time (no file)", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Assemblies))]
+    public void An_assembly_is_compiled_ahead_only_where_its_file_says_so(string which, bool expected)
+    {
+        var assembly = which switch
+        {
+            "the runtime's own library (shipped compiled)" => typeof(object).Assembly,
+            "this test assembly (IL only)" => typeof(CompiledAheadTests).Assembly,
+            _ => System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(new System.Reflection.AssemblyName("Made" + Guid.NewGuid().ToString("N")),
+                System.Reflection.Emit.AssemblyBuilderAccess.Run),
+        };
+        Assert.Equal(expected, CodeWarmUp.CompiledAhead(assembly));
+    }
+}
+
+/// <summary>
 /// Generic code over value types has no ahead-of-time copy: the generic uses a type's methods reach (its fields',
 /// locals' and calls' constructed types, generic methods over structs, the structs' comparers) compile ahead, so running
 /// the methods afterwards compiles next to nothing.

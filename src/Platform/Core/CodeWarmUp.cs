@@ -1,5 +1,7 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
@@ -44,6 +46,28 @@ public static class CodeWarmUp
             {
                 Log.Warning($"warm-up: {type.Name}: {e.Message}");
             }
+        }
+    });
+
+    private static readonly ConcurrentDictionary<Assembly, bool> Ahead = new();
+
+    /// <summary>
+    /// Whether the assembly was compiled ahead of time beside its IL (ReadyToRun). Its methods then start without the
+    /// compiler, and preparing them all only loads every type and code page it has, most of which a screen never uses
+    /// (about 3 MiB resident in a battle).
+    /// </summary>
+    public static bool CompiledAhead(Assembly assembly) => Ahead.GetOrAdd(assembly, static a =>
+    {
+        if (a.IsDynamic || string.IsNullOrEmpty(a.Location)) return false;
+        try
+        {
+            using var file = File.OpenRead(a.Location);
+            using var pe = new PEReader(file);
+            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException)
+        {
+            return false;
         }
     });
 
@@ -213,7 +237,7 @@ public static class CodeWarmUp
     /// <summary>
     /// Starts a worker compiling the component types the scenes name (in the order given, with their base and nested
     /// types, where coroutines and lambdas live), the scene files parsed into the content's cache on the way. Nothing
-    /// here runs the game's code.
+    /// here runs the game's code. Assemblies compiled ahead of time are passed over; the scenes are still parsed.
     /// </summary>
     public static Task StartScenes(ContentLoader content, IReadOnlyList<string> scenes, IReadOnlyList<Assembly> assemblies, CancellationToken stop = default)
     {
@@ -223,7 +247,8 @@ public static class CodeWarmUp
             try
             {
                 var byName = new Dictionary<string, Type>(StringComparer.Ordinal);
-                foreach (var a in assemblies)
+                var uncompiled = assemblies.Where(a => !CompiledAhead(a)).ToList();
+                foreach (var a in uncompiled)
                     foreach (var t in LoadableTypes(a))
                     {
                         byName.TryAdd(t.FullName ?? t.Name, t);
@@ -241,7 +266,7 @@ public static class CodeWarmUp
                     TypeNames(doc.Objects, names);
                     foreach (var name in names)
                         if (byName.TryGetValue(name, out var type))
-                            for (var t = type; t is not null && assemblies.Contains(t.Assembly); t = t.BaseType) Add(t, order, seen);
+                            for (var t = type; t is not null && uncompiled.Contains(t.Assembly); t = t.BaseType) Add(t, order, seen);
                 }
                 foreach (var t in order)
                 {

@@ -70,9 +70,12 @@ public sealed class BattleScreen : Behaviour, IBattleSink, IBattleDisplay
     // switch would otherwise stall a frame by 100 ms compiling them on the main thread.
     private static void WarmUp()
     {
-        // The enemies' bone motions and state graphs live in the platform; their first use is mid-fight.
-        var types = typeof(BattleScreen).Assembly.GetTypes().Where(t => t.Namespace?.StartsWith("BattleEngine", StringComparison.Ordinal) == true)
-            .Concat(typeof(Platform.Bones.BoneFigure).Assembly.GetTypes().Where(t => t.Namespace is "Platform.Bones" or "Platform.Graphs" or "Platform.Graphs.Tasks")).ToList();
+        // The enemies' bone motions and state graphs live in the platform; their first use is mid-fight. An assembly
+        // compiled ahead of time needs none of this (the codecs below it still do: their code is made at run time).
+        var game = typeof(BattleScreen).Assembly;
+        var platform = typeof(Platform.Bones.BoneFigure).Assembly;
+        var types = (CodeWarmUp.CompiledAhead(game) ? [] : game.GetTypes().Where(t => t.Namespace?.StartsWith("BattleEngine", StringComparison.Ordinal) == true))
+            .Concat(CodeWarmUp.CompiledAhead(platform) ? [] : platform.GetTypes().Where(t => t.Namespace is "Platform.Bones" or "Platform.Graphs" or "Platform.Graphs.Tasks")).ToList();
         RecoveryPoint.PrepareAhead();
         var snapshot = RecoveryPoint.WarmUp();
         CodeWarmUp.Start(types, () =>
