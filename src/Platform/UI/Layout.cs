@@ -258,10 +258,10 @@ public static class LayoutUtility
         foreach (var (e, b) in parts.Elements)
         {
             if (!LayoutParts.Live(b)) continue;
-            var p = e.LayoutPriority;
-            if (p >= minPriority) Take(axis == 0 ? e.MinWidth : e.MinHeight, p, ref min, ref minPriority);
-            if (p >= preferredPriority) Take(axis == 0 ? e.PreferredWidth : e.PreferredHeight, p, ref preferred, ref preferredPriority);
-            if (p >= flexiblePriority) Take(axis == 0 ? e.FlexibleWidth : e.FlexibleHeight, p, ref flexible, ref flexiblePriority);
+            var p = Ask(e, axis, out var eMin, out var ePreferred, out var eFlexible);
+            if (p >= minPriority) Take(eMin, p, ref min, ref minPriority);
+            if (p >= preferredPriority) Take(ePreferred, p, ref preferred, ref preferredPriority);
+            if (p >= flexiblePriority) Take(eFlexible, p, ref flexible, ref flexiblePriority);
         }
         var sizes = new LayoutSizes(min, MathF.Max(min, preferred), flexible);
         if (pass != 0)
@@ -270,6 +270,42 @@ public static class LayoutUtility
             else { parts.SizesY = sizes; parts.PassY = pass; parts.SizesKeptY = true; }
         }
         return sizes;
+    }
+
+    /// <summary>
+    /// What one element asks along an axis, and its priority. The stock elements are read by their own types: a row's
+    /// few elements are of several kinds, and each ask through the interface was a lookup of which one this is.
+    /// </summary>
+    private static int Ask(ILayoutElement e, int axis, out float min, out float preferred, out float flexible)
+    {
+        switch (e)
+        {
+            case LayoutElement le:
+                min = axis == 0 ? le.MinWidth : le.MinHeight;
+                preferred = axis == 0 ? le.PreferredWidth : le.PreferredHeight;
+                flexible = axis == 0 ? le.FlexibleWidth : le.FlexibleHeight;
+                return le.LayoutPriority;
+            case Image image:
+                min = axis == 0 ? image.MinWidth : image.MinHeight;
+                preferred = axis == 0 ? image.PreferredWidth : image.PreferredHeight;
+                flexible = axis == 0 ? image.FlexibleWidth : image.FlexibleHeight;
+                return image.LayoutPriority;
+            case LayoutGroup g:
+                min = axis == 0 ? g.MinWidth : g.MinHeight;
+                preferred = axis == 0 ? g.PreferredWidth : g.PreferredHeight;
+                flexible = axis == 0 ? g.FlexibleWidth : g.FlexibleHeight;
+                return g.LayoutPriority;
+            case Text text:
+                min = axis == 0 ? text.MinWidth : text.MinHeight;
+                preferred = axis == 0 ? text.PreferredWidth : text.PreferredHeight;
+                flexible = axis == 0 ? text.FlexibleWidth : text.FlexibleHeight;
+                return text.LayoutPriority;
+            default:
+                min = axis == 0 ? e.MinWidth : e.MinHeight;
+                preferred = axis == 0 ? e.PreferredWidth : e.PreferredHeight;
+                flexible = axis == 0 ? e.FlexibleWidth : e.FlexibleHeight;
+                return e.LayoutPriority;
+        }
     }
 
     private static void Take(float v, int p, ref float value, ref int priority)
@@ -542,8 +578,10 @@ public static class LayoutRebuilder
             }
             else
             {
+                // From the last child back: the walk just before (marking, or the placing below) ended there, so a
+                // list too long for the caches finds its last rows still in them.
                 var children = rect.Children;
-                for (var i = 0; i < children.Count; i++)
+                for (var i = children.Count - 1; i >= 0; i--)
                     if (children[i] is RectTransform crt) childrenKept &= Calculate(crt, axis, false);
             }
             var kept = childrenKept ? _rebuild : 0;
@@ -593,8 +631,9 @@ public static class LayoutRebuilder
         }
         else if (any && !skip)
         {
+            // Backwards for the same reason: the group's placing just walked the children from the first.
             var children = rect.Children;
-            for (var i = 0; i < children.Count; i++)
+            for (var i = children.Count - 1; i >= 0; i--)
                 if (children[i] is RectTransform crt) volatileBelow |= Control(crt, axis, false);
         }
         if (parts.HasGroup)
