@@ -211,6 +211,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     private ChildSlot[] _slots = [];
     // The list version each column of the slots was last filled for (-1: none).
     private int _sizedX = -1, _sizedY = -1, _placedX = -1, _placedY = -1;
+    // The layout pass whose sizes every slot took along each axis (0: none): placing in that same pass reads them there.
+    private int _sizesPassX, _sizesPassY;
 
     protected override void OnEnable()
     {
@@ -226,7 +228,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         base.OnDisable();
     }
 
-    private void ForgetSlots() => _sizedX = _sizedY = _placedX = _placedY = -1;
+    private void ForgetSlots()
+    {
+        _sizedX = _sizedY = _placedX = _placedY = -1;
+        _sizesPassX = _sizesPassY = 0;
+    }
 
     /// <summary>
     /// Whether the object's one layout role that places children is a row or column controlling both sizes, whose
@@ -294,8 +300,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             else
             {
                 for (var i = 0; i < n; i++) Store(ref _slots[i], axis, LayoutUtility.GetSizes(children[i], ChildParts(i), axis));
-                if (axis == 0) _sizedX = ListVersion;
-                else _sizedY = ListVersion;
+                if (axis == 0) (_sizedX, _sizesPassX) = (ListVersion, LayoutRebuilder.Pass);
+                else (_sizedY, _sizesPassY) = (ListVersion, LayoutRebuilder.Pass);
             }
         }
         else if (axis == 0) _sizedX = -1;
@@ -344,7 +350,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var parts = control ? LayoutParts.Of(GameObject) : null;
         var markedOnly = parts is not null && LayoutRebuilder.LaysOutMarkedOnly(parts)
             && (axis == 0 ? _sizedX == ListVersion && _placedX == ListVersion : _sizedY == ListVersion && _placedY == ListVersion);
-        if (control && !markedOnly)
+        // Sizes are final for the pass once read: the slots hold them when this pass's inputs step read every child
+        // (a long list is not walked once more for them).
+        var pass = LayoutRebuilder.Pass;
+        var sizedThisPass = pass != 0 && (axis == 0 ? _sizesPassX : _sizesPassY) == pass && (axis == 0 ? _sizedX : _sizedY) == ListVersion;
+        if (control && !markedOnly && !sizedThisPass)
         {
             // Placing every child reads each one's sizes afresh; the slots take them with the places.
             EnsureSlots(n);
