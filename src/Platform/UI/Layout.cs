@@ -90,13 +90,26 @@ internal sealed class LayoutParts
     public bool MarkedOverflow;
     public bool MarkedOnly;
     public bool MarkedReady;
-    // On a child: listed in its parent's Marked; its place in its group's list of children.
-    public bool InMarked;
+    // On a child: the list of its parent's Marked it is in (the parent's MarkedList while that holds it); its place in
+    // its group's list of children.
+    public int MarkedIn;
     public int ListedIndex = -1;
+    // Names this group's current Marked: a cleared list takes a new number, so clearing it does not visit every child
+    // it held (a long list's rows marked one by one fill half the list).
+    public int MarkedList = NextMarkedList();
+
+    private static int _markedLists;
+
+    private static int NextMarkedList()
+    {
+        int n;
+        do n = Interlocked.Increment(ref _markedLists); while (n == 0);
+        return n;
+    }
 
     public void NoteMarked(RectTransform child, LayoutParts childParts, int childCount)
     {
-        if (childParts.InMarked || MarkedOverflow) return;
+        if (childParts.MarkedIn == MarkedList || MarkedOverflow) return;
         Marked ??= [];
         // A group no rebuild reaches keeps no list for ever; past half its children it lays them all out anyway.
         if (Marked.Count >= Math.Max(16, childCount / 2))
@@ -104,15 +117,15 @@ internal sealed class LayoutParts
             MarkedOverflow = true;
             return;
         }
-        childParts.InMarked = true;
+        childParts.MarkedIn = MarkedList;
         Marked.Add((child, childParts));
     }
 
     /// <summary>A child its group moved or resized while laying out the marked: laid out with them from here on.</summary>
     public void NoteMoved(RectTransform child, LayoutParts childParts)
     {
-        if (childParts.InMarked) return;
-        childParts.InMarked = true;
+        if (childParts.MarkedIn == MarkedList) return;
+        childParts.MarkedIn = MarkedList;
         (Marked ??= []).Add((child, childParts));
     }
 
@@ -120,8 +133,8 @@ internal sealed class LayoutParts
     {
         MarkedOverflow = false;
         if (Marked is not { Count: > 0 } marked) return;
-        foreach (var (_, p) in marked) p.InMarked = false;
         marked.Clear();
+        MarkedList = NextMarkedList();
     }
 
     private static readonly HashSet<Type> StockTypes =
