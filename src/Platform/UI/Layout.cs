@@ -208,6 +208,36 @@ internal sealed class LayoutParts
 
     public static bool Live(Behaviour? b) => b is null || b.IsActiveAndEnabled;
 
+    // What HasGroup and Volatile answered in the rebuild under way: a long list's rows are visited on both steps of
+    // both axes, and each ask read the role arrays and the components in them again.
+    private int _rolesRebuild;
+    private bool _groupInRebuild, _volatileInRebuild;
+
+    /// <summary><see cref="HasGroup"/>, asked once per rebuild.</summary>
+    internal bool GroupIn(int rebuild)
+    {
+        AskRoles(rebuild);
+        return _groupInRebuild;
+    }
+
+    /// <summary><see cref="Volatile"/>, asked once per rebuild.</summary>
+    internal bool VolatileIn(int rebuild)
+    {
+        AskRoles(rebuild);
+        return _volatileInRebuild;
+    }
+
+    private void AskRoles(int rebuild)
+    {
+        if (_rolesRebuild == rebuild && Version == _rolesVersion) return;
+        _rolesRebuild = rebuild;
+        _rolesVersion = Version;
+        _groupInRebuild = HasGroup;
+        _volatileInRebuild = Volatile;
+    }
+
+    private int _rolesVersion = -1;
+
     /// <summary>Whether this object's own layout reads something no mark or setting change reports (a child's own size).</summary>
     public bool Volatile
     {
@@ -581,7 +611,7 @@ public static class LayoutRebuilder
         if (axis == 0) parts.SizesKeptX = false;
         else parts.SizesKeptY = false;
         var childrenKept = _reuse;
-        if (parts.HasGroup)
+        if (parts.GroupIn(_rebuild))
         {
             if (SkipsChildren(rect, parts, axis, control: false)) { }
             else if (parts.MarkedOnly)
@@ -631,13 +661,14 @@ public static class LayoutRebuilder
         // Self controllers size the rectangle before groups place its children.
         foreach (var (s, b) in parts.SelfControllers)
             if (LayoutParts.Live(b)) { Set(s, axis); any = true; }
-        var skip = parts.HasGroup && SkipsChildren(rect, parts, axis, control: true);
+        var hasGroup = parts.GroupIn(_rebuild);
+        var skip = hasGroup && SkipsChildren(rect, parts, axis, control: true);
         if (!skip)
             foreach (var (l, b) in parts.Controllers)
                 if (LayoutParts.Live(b)) { Set(l, axis); any = true; }
-        var volatileBelow = axis == 1 && parts.Volatile;
+        var volatileBelow = axis == 1 && parts.VolatileIn(_rebuild);
         var laidOut = _laidOut;
-        if (any && !skip && parts.HasGroup && parts.MarkedOnly)
+        if (any && !skip && hasGroup && parts.MarkedOnly)
         {
             var marked = parts.Marked;
             for (var i = 0; marked is not null && i < marked.Count; i++) volatileBelow |= Control(marked[i].Rect, axis, false);
@@ -649,7 +680,7 @@ public static class LayoutRebuilder
             for (var i = children.Count - 1; i >= 0; i--)
                 if (children[i] is RectTransform crt) volatileBelow |= Control(crt, axis, false);
         }
-        if (parts.HasGroup)
+        if (hasGroup)
         {
             var kept = _laidOut == laidOut ? _rebuild : 0;
             if (axis == 0) parts.ControlKeptX = kept;
@@ -662,8 +693,8 @@ public static class LayoutRebuilder
             parts.SubtreeVolatile = volatileBelow;
             parts.LaidOutSize = rect.Size;
             parts.ClearMarked();
-            parts.MarkedReady = parts.HasGroup && !volatileBelow;
-            if (parts.HasGroup)
+            parts.MarkedReady = hasGroup && !volatileBelow;
+            if (hasGroup)
             {
                 parts.Settled = !volatileBelow && parts.CalcKeptX == _rebuild && parts.CalcKeptY == _rebuild
                     && parts.ControlKeptX == _rebuild && parts.ControlKeptY == _rebuild;
