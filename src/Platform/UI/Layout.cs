@@ -227,6 +227,15 @@ internal sealed class LayoutParts
         return _volatileInRebuild;
     }
 
+    /// <summary>The parts of every child of this object in order, from a live group's list of them, if that stands and holds them all.</summary>
+    internal List<LayoutParts>? PartsOfEveryChild(int rebuild, int childCount)
+    {
+        AskRoles(rebuild);
+        return _listingInRebuild?.PartsOfEveryChild(childCount);
+    }
+
+    private LayoutGroup? _listingInRebuild;
+
     private void AskRoles(int rebuild)
     {
         if (_rolesRebuild == rebuild && Version == _rolesVersion) return;
@@ -234,6 +243,13 @@ internal sealed class LayoutParts
         _rolesVersion = Version;
         _groupInRebuild = HasGroup;
         _volatileInRebuild = Volatile;
+        _listingInRebuild = null;
+        foreach (var g in Groups)
+            if (g is LayoutGroup { IsActiveAndEnabled: true } live)
+            {
+                _listingInRebuild = live;
+                break;
+            }
     }
 
     private int _rolesVersion = -1;
@@ -599,12 +615,17 @@ public static class LayoutRebuilder
         Keeps(parts) && (axis == 0 ? parts.SizesKeptX : parts.SizesKeptY && rect.Size.X == parts.LaidOutSize.X);
 
     /// <summary>Gathers sizes from here up; answers whether this subtree asks what it asked last time.</summary>
-    private static bool Calculate(RectTransform rect, int axis, bool isRoot)
+    private static bool Calculate(RectTransform rect, int axis, bool isRoot, LayoutParts? listed = null)
     {
-        var go = rect.GameObject;
-        // Hidden children are not among a group's children; showing one changes the group's children version.
-        if (!go.ActiveInHierarchy) return true;
-        var parts = LayoutParts.Of(go);
+        // A child its group lists is shown, and the list holds its current parts.
+        var parts = listed;
+        if (parts is null)
+        {
+            var go = rect.GameObject;
+            // Hidden children are not among a group's children; showing one changes the group's children version.
+            if (!go.ActiveInHierarchy) return true;
+            parts = LayoutParts.Of(go);
+        }
         // Widths ask nothing of the box; heights may follow the width (wrapped text), which is final by now.
         if (!isRoot && Keeps(parts) && (axis == 0 || rect.Size.X == parts.LaidOutSize.X)) return axis == 0 ? parts.SizesKeptX : parts.SizesKeptY;
         // Its inputs are computed again below: what it asked before no longer counts.
@@ -624,8 +645,9 @@ public static class LayoutRebuilder
                 // From the last child back: the walk just before (marking, or the placing below) ended there, so a
                 // list too long for the caches finds its last rows still in them.
                 var children = rect.Children;
+                var everyChild = parts.PartsOfEveryChild(_rebuild, children.Count);
                 for (var i = children.Count - 1; i >= 0; i--)
-                    if (children[i] is RectTransform crt) childrenKept &= Calculate(crt, axis, false);
+                    if (children[i] is RectTransform crt) childrenKept &= Calculate(crt, axis, false, everyChild?[i]);
             }
             var kept = childrenKept ? _rebuild : 0;
             if (axis == 0) parts.CalcKeptX = kept;
@@ -646,11 +668,15 @@ public static class LayoutRebuilder
     }
 
     /// <summary>Sets sizes and places from here down; answers whether the subtree holds a layout that cannot be kept.</summary>
-    private static bool Control(RectTransform rect, int axis, bool isRoot)
+    private static bool Control(RectTransform rect, int axis, bool isRoot, LayoutParts? listed = null)
     {
-        var go = rect.GameObject;
-        if (!go.ActiveInHierarchy) return false;
-        var parts = LayoutParts.Of(go);
+        var parts = listed;
+        if (parts is null)
+        {
+            var go = rect.GameObject;
+            if (!go.ActiveInHierarchy) return false;
+            parts = LayoutParts.Of(go);
+        }
         if (!isRoot && Keeps(parts))
         {
             var size = rect.Size;
@@ -677,8 +703,9 @@ public static class LayoutRebuilder
         {
             // Backwards for the same reason: the group's placing just walked the children from the first.
             var children = rect.Children;
+            var everyChild = parts.PartsOfEveryChild(_rebuild, children.Count);
             for (var i = children.Count - 1; i >= 0; i--)
-                if (children[i] is RectTransform crt) volatileBelow |= Control(crt, axis, false);
+                if (children[i] is RectTransform crt) volatileBelow |= Control(crt, axis, false, everyChild?[i]);
         }
         if (hasGroup)
         {

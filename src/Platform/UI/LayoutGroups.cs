@@ -131,8 +131,19 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     /// <summary>The same children, shown and ignoring as before: the list stands (a long list is not walked again for it).</summary>
     private protected bool KeepsListing() =>
-        _listed && _listedChildren == Transform.ChildrenVersion && _listedComponents == GameObject.ComponentsChangedAnywhere
+        _listed && _listedChildren == Own.ChildrenVersion && _listedComponents == GameObject.ComponentsChangedAnywhere
         && _listedSettings == LayoutRebuilder.SettingsVersion && _listedToggles == LayoutElement.Toggles;
+
+    // This object's transform, held while enabled: a rebuild's checks read it without going through the object.
+    private protected Transform Own => _watched ?? Transform;
+
+    /// <summary>
+    /// The layout parts of every child in order, while the list stands and holds every child (none hidden, ignoring
+    /// layout or without a rectangle); otherwise null. A rebuild's walk over a long list takes each row's parts from
+    /// here instead of reading each row's object for them.
+    /// </summary>
+    internal List<LayoutParts>? PartsOfEveryChild(int childCount) =>
+        _rectChildren.Count == childCount && KeepsListing() ? _childParts : null;
 
     // Bumped each time the children are listed again: what is kept per listed child is kept for one list.
     private protected int ListVersion { get; private set; }
@@ -261,7 +272,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// </summary>
     internal bool KeepsInputs(int axis, bool childrenKept)
     {
-        var version = Transform.ChildrenVersion;
+        var version = Own.ChildrenVersion;
         if (childrenKept && ChildControlWidth && ChildControlHeight && (axis == 0 ? _inputsX : _inputsY) == version) return true;
         if (axis == 0) _inputsX = version;
         else _inputsY = version;
