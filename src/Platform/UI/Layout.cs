@@ -298,6 +298,9 @@ internal sealed class LayoutParts
 /// <summary>An object's minimum, preferred and flexible size along one axis.</summary>
 public readonly record struct LayoutSizes(float Min, float Preferred, float Flexible);
 
+/// <summary>What one layout element asks along an axis, with its priority.</summary>
+internal readonly record struct LayoutAsk(float Min, float Preferred, float Flexible, int Priority);
+
 /// <summary>Reads what the layout elements on an object ask for (the highest priority wins, then the largest value).</summary>
 public static class LayoutUtility
 {
@@ -317,7 +320,7 @@ public static class LayoutUtility
         foreach (var (e, b) in parts.Elements)
         {
             if (!LayoutParts.Live(b)) continue;
-            var p = Ask(e, axis, out var eMin, out var ePreferred, out var eFlexible);
+            var (eMin, ePreferred, eFlexible, p) = Ask(e, axis);
             if (p >= minPriority) Take(eMin, p, ref min, ref minPriority);
             if (p >= preferredPriority) Take(ePreferred, p, ref preferred, ref preferredPriority);
             if (p >= flexiblePriority) Take(eFlexible, p, ref flexible, ref flexiblePriority);
@@ -335,37 +338,14 @@ public static class LayoutUtility
     /// What one element asks along an axis, and its priority. The stock elements are read by their own types: a row's
     /// few elements are of several kinds, and each ask through the interface was a lookup of which one this is.
     /// </summary>
-    private static int Ask(ILayoutElement e, int axis, out float min, out float preferred, out float flexible)
+    private static LayoutAsk Ask(ILayoutElement e, int axis) => e switch
     {
-        switch (e)
-        {
-            case LayoutElement le:
-                min = axis == 0 ? le.MinWidth : le.MinHeight;
-                preferred = axis == 0 ? le.PreferredWidth : le.PreferredHeight;
-                flexible = axis == 0 ? le.FlexibleWidth : le.FlexibleHeight;
-                return le.LayoutPriority;
-            case Image image:
-                min = axis == 0 ? image.MinWidth : image.MinHeight;
-                preferred = axis == 0 ? image.PreferredWidth : image.PreferredHeight;
-                flexible = axis == 0 ? image.FlexibleWidth : image.FlexibleHeight;
-                return image.LayoutPriority;
-            case LayoutGroup g:
-                min = axis == 0 ? g.MinWidth : g.MinHeight;
-                preferred = axis == 0 ? g.PreferredWidth : g.PreferredHeight;
-                flexible = axis == 0 ? g.FlexibleWidth : g.FlexibleHeight;
-                return g.LayoutPriority;
-            case Text text:
-                min = axis == 0 ? text.MinWidth : text.MinHeight;
-                preferred = axis == 0 ? text.PreferredWidth : text.PreferredHeight;
-                flexible = axis == 0 ? text.FlexibleWidth : text.FlexibleHeight;
-                return text.LayoutPriority;
-            default:
-                min = axis == 0 ? e.MinWidth : e.MinHeight;
-                preferred = axis == 0 ? e.PreferredWidth : e.PreferredHeight;
-                flexible = axis == 0 ? e.FlexibleWidth : e.FlexibleHeight;
-                return e.LayoutPriority;
-        }
-    }
+        LayoutElement element => element.AskAlong(axis),
+        Image image => image.AskAlong(axis),
+        LayoutGroup group => group.AskAlong(axis),
+        Text text => text.AskAlong(axis),
+        _ => axis == 0 ? new(e.MinWidth, e.PreferredWidth, e.FlexibleWidth, e.LayoutPriority) : new(e.MinHeight, e.PreferredHeight, e.FlexibleHeight, e.LayoutPriority),
+    };
 
     private static void Take(float v, int p, ref float value, ref int priority)
     {
@@ -614,18 +594,22 @@ public static class LayoutRebuilder
     internal static bool KeepsSizes(RectTransform rect, LayoutParts parts, int axis) =>
         Keeps(parts) && (axis == 0 ? parts.SizesKeptX : parts.SizesKeptY && rect.Size.X == parts.LaidOutSize.X);
 
+    /// <summary>
+    /// The parts of a shown object, null for a hidden one. A child its group lists is shown, and the list holds its
+    /// current parts: a long list's walk need not read each row's object for them.
+    /// </summary>
+    private static LayoutParts? ShownParts(RectTransform rect, LayoutParts? listed)
+    {
+        if (listed is not null) return listed;
+        var go = rect.GameObject;
+        return go.ActiveInHierarchy ? LayoutParts.Of(go) : null;
+    }
+
     /// <summary>Gathers sizes from here up; answers whether this subtree asks what it asked last time.</summary>
     private static bool Calculate(RectTransform rect, int axis, bool isRoot, LayoutParts? listed = null)
     {
-        // A child its group lists is shown, and the list holds its current parts.
-        var parts = listed;
-        if (parts is null)
-        {
-            var go = rect.GameObject;
-            // Hidden children are not among a group's children; showing one changes the group's children version.
-            if (!go.ActiveInHierarchy) return true;
-            parts = LayoutParts.Of(go);
-        }
+        // Hidden children are not among a group's children; showing one changes the group's children version.
+        if (ShownParts(rect, listed) is not { } parts) return true;
         // Widths ask nothing of the box; heights may follow the width (wrapped text), which is final by now.
         if (!isRoot && Keeps(parts) && (axis == 0 || rect.Size.X == parts.LaidOutSize.X)) return axis == 0 ? parts.SizesKeptX : parts.SizesKeptY;
         // Its inputs are computed again below: what it asked before no longer counts.
@@ -670,13 +654,7 @@ public static class LayoutRebuilder
     /// <summary>Sets sizes and places from here down; answers whether the subtree holds a layout that cannot be kept.</summary>
     private static bool Control(RectTransform rect, int axis, bool isRoot, LayoutParts? listed = null)
     {
-        var parts = listed;
-        if (parts is null)
-        {
-            var go = rect.GameObject;
-            if (!go.ActiveInHierarchy) return false;
-            parts = LayoutParts.Of(go);
-        }
+        if (ShownParts(rect, listed) is not { } parts) return false;
         if (!isRoot && Keeps(parts))
         {
             var size = rect.Size;
@@ -760,6 +738,9 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
     public float FlexibleHeight { get => _flexibleHeight; set { if (_flexibleHeight != value) { _flexibleHeight = value; LayoutRebuilder.SettingsChanged(); } } }
     private int _layoutPriority = 1;
     public int LayoutPriority { get => _layoutPriority; set { if (_layoutPriority != value) { _layoutPriority = value; LayoutRebuilder.SettingsChanged(); } } }
+
+    internal LayoutAsk AskAlong(int axis) =>
+        axis == 0 ? new(_minWidth, _preferredWidth, _flexibleWidth, _layoutPriority) : new(_minHeight, _preferredHeight, _flexibleHeight, _layoutPriority);
 
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }

@@ -42,6 +42,9 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     public virtual float FlexibleHeight => _totalFlexible.Y;
     public virtual int LayoutPriority => 0;
 
+    // The sizes read by this type, not through the interface (a rebuild asks every row of a long list).
+    internal LayoutAsk AskAlong(int axis) => axis == 0 ? new(MinWidth, PreferredWidth, FlexibleWidth, LayoutPriority) : new(MinHeight, PreferredHeight, FlexibleHeight, LayoutPriority);
+
     protected override void Awake() => GameObject.EnsureRectTransform();
 
     protected override void OnEnable()
