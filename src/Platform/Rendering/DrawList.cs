@@ -556,8 +556,44 @@ internal sealed class CommandBuffer : IReadOnlyList<DrawCommand>
             _items.AsSpan(own, _count - own).CopyTo(into);
             return;
         }
+        // Own entries and splices in order from the one start falls in: each index looked up by itself searched the
+        // thousands of runs of a long list again, so a copy cost more per command the more runs it held.
+        var splices = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_splices);
+        var runs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_runs);
+        int lo = 0, hi = splices.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (splices[mid].Start + splices[mid].Count <= start) lo = mid + 1;
+            else hi = mid;
+        }
+        var next = lo;
         var n = 0;
-        for (var i = start; i < Count; i++) into[n++] = this[i];
+        var count = Count;
+        for (var i = start; i < count;)
+        {
+            if (next < splices.Length && splices[next].Start <= i)
+            {
+                ref readonly var splice = ref splices[next++];
+                var k = i - splice.Start;
+                var taken = splice.Count - k;
+                if (splice.Items is { } items) items.AsSpan(k, taken).CopyTo(into[n..]);
+                else
+                {
+                    ref readonly var run = ref runs[splice.Run];
+                    for (var j = 0; j < taken; j++) into[n + j] = run[k + j];
+                }
+                n += taken;
+                i += taken;
+                continue;
+            }
+            // Own entries up to the next splice; those before it stand after every splice already passed.
+            var end = next < splices.Length ? splices[next].Start : count;
+            var before = next > 0 ? splices[next - 1].Before + splices[next - 1].Count : 0;
+            _items.AsSpan(i - before, end - i).CopyTo(into[n..]);
+            n += end - i;
+            i = end;
+        }
     }
 
     public void Clear()

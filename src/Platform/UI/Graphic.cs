@@ -496,6 +496,7 @@ public class Image : Graphic, ILayoutElement
     public float PreferredHeight => _sprite is null ? 0 : _sprite.Rect.Height / PixelsPerUnit;
     public float FlexibleHeight => -1;
     public int LayoutPriority => 0;
+    internal LayoutAsk AskAlong(int axis) => axis == 0 ? new(MinWidth, PreferredWidth, FlexibleWidth, LayoutPriority) : new(MinHeight, PreferredHeight, FlexibleHeight, LayoutPriority);
 }
 
 /// <summary>Any texture (a render texture included) over the rectangle, through a UV rectangle.</summary>

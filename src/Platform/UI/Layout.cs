@@ -90,13 +90,26 @@ internal sealed class LayoutParts
     public bool MarkedOverflow;
     public bool MarkedOnly;
     public bool MarkedReady;
-    // On a child: listed in its parent's Marked; its place in its group's list of children.
-    public bool InMarked;
+    // On a child: the list of its parent's Marked it is in (the parent's MarkedList while that holds it); its place in
+    // its group's list of children.
+    public int MarkedIn;
     public int ListedIndex = -1;
+    // Names this group's current Marked: a cleared list takes a new number, so clearing it does not visit every child
+    // it held (a long list's rows marked one by one fill half the list).
+    public int MarkedList = NextMarkedList();
+
+    private static int _markedLists;
+
+    private static int NextMarkedList()
+    {
+        int n;
+        do n = Interlocked.Increment(ref _markedLists); while (n == 0);
+        return n;
+    }
 
     public void NoteMarked(RectTransform child, LayoutParts childParts, int childCount)
     {
-        if (childParts.InMarked || MarkedOverflow) return;
+        if (childParts.MarkedIn == MarkedList || MarkedOverflow) return;
         Marked ??= [];
         // A group no rebuild reaches keeps no list for ever; past half its children it lays them all out anyway.
         if (Marked.Count >= Math.Max(16, childCount / 2))
@@ -104,15 +117,15 @@ internal sealed class LayoutParts
             MarkedOverflow = true;
             return;
         }
-        childParts.InMarked = true;
+        childParts.MarkedIn = MarkedList;
         Marked.Add((child, childParts));
     }
 
     /// <summary>A child its group moved or resized while laying out the marked: laid out with them from here on.</summary>
     public void NoteMoved(RectTransform child, LayoutParts childParts)
     {
-        if (childParts.InMarked) return;
-        childParts.InMarked = true;
+        if (childParts.MarkedIn == MarkedList) return;
+        childParts.MarkedIn = MarkedList;
         (Marked ??= []).Add((child, childParts));
     }
 
@@ -120,8 +133,8 @@ internal sealed class LayoutParts
     {
         MarkedOverflow = false;
         if (Marked is not { Count: > 0 } marked) return;
-        foreach (var (_, p) in marked) p.InMarked = false;
         marked.Clear();
+        MarkedList = NextMarkedList();
     }
 
     private static readonly HashSet<Type> StockTypes =
@@ -195,6 +208,52 @@ internal sealed class LayoutParts
 
     public static bool Live(Behaviour? b) => b is null || b.IsActiveAndEnabled;
 
+    // What HasGroup and Volatile answered in the rebuild under way: a long list's rows are visited on both steps of
+    // both axes, and each ask read the role arrays and the components in them again.
+    private int _rolesRebuild;
+    private bool _groupInRebuild, _volatileInRebuild;
+
+    /// <summary><see cref="HasGroup"/>, asked once per rebuild.</summary>
+    internal bool GroupIn(int rebuild)
+    {
+        AskRoles(rebuild);
+        return _groupInRebuild;
+    }
+
+    /// <summary><see cref="Volatile"/>, asked once per rebuild.</summary>
+    internal bool VolatileIn(int rebuild)
+    {
+        AskRoles(rebuild);
+        return _volatileInRebuild;
+    }
+
+    /// <summary>The parts of every child of this object in order, from a live group's list of them, if that stands and holds them all.</summary>
+    internal List<LayoutParts>? PartsOfEveryChild(int rebuild, int childCount)
+    {
+        AskRoles(rebuild);
+        return _listingInRebuild?.PartsOfEveryChild(childCount);
+    }
+
+    private LayoutGroup? _listingInRebuild;
+
+    private void AskRoles(int rebuild)
+    {
+        if (_rolesRebuild == rebuild && Version == _rolesVersion) return;
+        _rolesRebuild = rebuild;
+        _rolesVersion = Version;
+        _groupInRebuild = HasGroup;
+        _volatileInRebuild = Volatile;
+        _listingInRebuild = null;
+        foreach (var g in Groups)
+            if (g is LayoutGroup { IsActiveAndEnabled: true } live)
+            {
+                _listingInRebuild = live;
+                break;
+            }
+    }
+
+    private int _rolesVersion = -1;
+
     /// <summary>Whether this object's own layout reads something no mark or setting change reports (a child's own size).</summary>
     public bool Volatile
     {
@@ -239,6 +298,9 @@ internal sealed class LayoutParts
 /// <summary>An object's minimum, preferred and flexible size along one axis.</summary>
 public readonly record struct LayoutSizes(float Min, float Preferred, float Flexible);
 
+/// <summary>What one layout element asks along an axis, with its priority.</summary>
+internal readonly record struct LayoutAsk(float Min, float Preferred, float Flexible, int Priority);
+
 /// <summary>Reads what the layout elements on an object ask for (the highest priority wins, then the largest value).</summary>
 public static class LayoutUtility
 {
@@ -258,10 +320,10 @@ public static class LayoutUtility
         foreach (var (e, b) in parts.Elements)
         {
             if (!LayoutParts.Live(b)) continue;
-            var p = e.LayoutPriority;
-            if (p >= minPriority) Take(axis == 0 ? e.MinWidth : e.MinHeight, p, ref min, ref minPriority);
-            if (p >= preferredPriority) Take(axis == 0 ? e.PreferredWidth : e.PreferredHeight, p, ref preferred, ref preferredPriority);
-            if (p >= flexiblePriority) Take(axis == 0 ? e.FlexibleWidth : e.FlexibleHeight, p, ref flexible, ref flexiblePriority);
+            var (eMin, ePreferred, eFlexible, p) = Ask(e, axis);
+            if (p >= minPriority) Take(eMin, p, ref min, ref minPriority);
+            if (p >= preferredPriority) Take(ePreferred, p, ref preferred, ref preferredPriority);
+            if (p >= flexiblePriority) Take(eFlexible, p, ref flexible, ref flexiblePriority);
         }
         var sizes = new LayoutSizes(min, MathF.Max(min, preferred), flexible);
         if (pass != 0)
@@ -271,6 +333,19 @@ public static class LayoutUtility
         }
         return sizes;
     }
+
+    /// <summary>
+    /// What one element asks along an axis, and its priority. The stock elements are read by their own types: a row's
+    /// few elements are of several kinds, and each ask through the interface was a lookup of which one this is.
+    /// </summary>
+    private static LayoutAsk Ask(ILayoutElement e, int axis) => e switch
+    {
+        LayoutElement element => element.AskAlong(axis),
+        Image image => image.AskAlong(axis),
+        LayoutGroup group => group.AskAlong(axis),
+        Text text => text.AskAlong(axis),
+        _ => axis == 0 ? new(e.MinWidth, e.PreferredWidth, e.FlexibleWidth, e.LayoutPriority) : new(e.MinHeight, e.PreferredHeight, e.FlexibleHeight, e.LayoutPriority),
+    };
 
     private static void Take(float v, int p, ref float value, ref int priority)
     {
@@ -519,20 +594,29 @@ public static class LayoutRebuilder
     internal static bool KeepsSizes(RectTransform rect, LayoutParts parts, int axis) =>
         Keeps(parts) && (axis == 0 ? parts.SizesKeptX : parts.SizesKeptY && rect.Size.X == parts.LaidOutSize.X);
 
-    /// <summary>Gathers sizes from here up; answers whether this subtree asks what it asked last time.</summary>
-    private static bool Calculate(RectTransform rect, int axis, bool isRoot)
+    /// <summary>
+    /// The parts of a shown object, null for a hidden one. A child its group lists is shown, and the list holds its
+    /// current parts: a long list's walk need not read each row's object for them.
+    /// </summary>
+    private static LayoutParts? ShownParts(RectTransform rect, LayoutParts? listed)
     {
+        if (listed is not null) return listed;
         var go = rect.GameObject;
+        return go.ActiveInHierarchy ? LayoutParts.Of(go) : null;
+    }
+
+    /// <summary>Gathers sizes from here up; answers whether this subtree asks what it asked last time.</summary>
+    private static bool Calculate(RectTransform rect, int axis, bool isRoot, LayoutParts? listed = null)
+    {
         // Hidden children are not among a group's children; showing one changes the group's children version.
-        if (!go.ActiveInHierarchy) return true;
-        var parts = LayoutParts.Of(go);
+        if (ShownParts(rect, listed) is not { } parts) return true;
         // Widths ask nothing of the box; heights may follow the width (wrapped text), which is final by now.
         if (!isRoot && Keeps(parts) && (axis == 0 || rect.Size.X == parts.LaidOutSize.X)) return axis == 0 ? parts.SizesKeptX : parts.SizesKeptY;
         // Its inputs are computed again below: what it asked before no longer counts.
         if (axis == 0) parts.SizesKeptX = false;
         else parts.SizesKeptY = false;
         var childrenKept = _reuse;
-        if (parts.HasGroup)
+        if (parts.GroupIn(_rebuild))
         {
             if (SkipsChildren(rect, parts, axis, control: false)) { }
             else if (parts.MarkedOnly)
@@ -542,9 +626,12 @@ public static class LayoutRebuilder
             }
             else
             {
+                // From the last child back: the walk just before (marking, or the placing below) ended there, so a
+                // list too long for the caches finds its last rows still in them.
                 var children = rect.Children;
-                for (var i = 0; i < children.Count; i++)
-                    if (children[i] is RectTransform crt) childrenKept &= Calculate(crt, axis, false);
+                var everyChild = parts.PartsOfEveryChild(_rebuild, children.Count);
+                for (var i = children.Count - 1; i >= 0; i--)
+                    if (children[i] is RectTransform crt) childrenKept &= Calculate(crt, axis, false, everyChild?[i]);
             }
             var kept = childrenKept ? _rebuild : 0;
             if (axis == 0) parts.CalcKeptX = kept;
@@ -565,11 +652,9 @@ public static class LayoutRebuilder
     }
 
     /// <summary>Sets sizes and places from here down; answers whether the subtree holds a layout that cannot be kept.</summary>
-    private static bool Control(RectTransform rect, int axis, bool isRoot)
+    private static bool Control(RectTransform rect, int axis, bool isRoot, LayoutParts? listed = null)
     {
-        var go = rect.GameObject;
-        if (!go.ActiveInHierarchy) return false;
-        var parts = LayoutParts.Of(go);
+        if (ShownParts(rect, listed) is not { } parts) return false;
         if (!isRoot && Keeps(parts))
         {
             var size = rect.Size;
@@ -580,24 +665,27 @@ public static class LayoutRebuilder
         // Self controllers size the rectangle before groups place its children.
         foreach (var (s, b) in parts.SelfControllers)
             if (LayoutParts.Live(b)) { Set(s, axis); any = true; }
-        var skip = parts.HasGroup && SkipsChildren(rect, parts, axis, control: true);
+        var hasGroup = parts.GroupIn(_rebuild);
+        var skip = hasGroup && SkipsChildren(rect, parts, axis, control: true);
         if (!skip)
             foreach (var (l, b) in parts.Controllers)
                 if (LayoutParts.Live(b)) { Set(l, axis); any = true; }
-        var volatileBelow = axis == 1 && parts.Volatile;
+        var volatileBelow = axis == 1 && parts.VolatileIn(_rebuild);
         var laidOut = _laidOut;
-        if (any && !skip && parts.HasGroup && parts.MarkedOnly)
+        if (any && !skip && hasGroup && parts.MarkedOnly)
         {
             var marked = parts.Marked;
             for (var i = 0; marked is not null && i < marked.Count; i++) volatileBelow |= Control(marked[i].Rect, axis, false);
         }
         else if (any && !skip)
         {
+            // Backwards for the same reason: the group's placing just walked the children from the first.
             var children = rect.Children;
-            for (var i = 0; i < children.Count; i++)
-                if (children[i] is RectTransform crt) volatileBelow |= Control(crt, axis, false);
+            var everyChild = parts.PartsOfEveryChild(_rebuild, children.Count);
+            for (var i = children.Count - 1; i >= 0; i--)
+                if (children[i] is RectTransform crt) volatileBelow |= Control(crt, axis, false, everyChild?[i]);
         }
-        if (parts.HasGroup)
+        if (hasGroup)
         {
             var kept = _laidOut == laidOut ? _rebuild : 0;
             if (axis == 0) parts.ControlKeptX = kept;
@@ -610,8 +698,8 @@ public static class LayoutRebuilder
             parts.SubtreeVolatile = volatileBelow;
             parts.LaidOutSize = rect.Size;
             parts.ClearMarked();
-            parts.MarkedReady = parts.HasGroup && !volatileBelow;
-            if (parts.HasGroup)
+            parts.MarkedReady = hasGroup && !volatileBelow;
+            if (hasGroup)
             {
                 parts.Settled = !volatileBelow && parts.CalcKeptX == _rebuild && parts.CalcKeptY == _rebuild
                     && parts.ControlKeptX == _rebuild && parts.ControlKeptY == _rebuild;
@@ -650,6 +738,9 @@ public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
     public float FlexibleHeight { get => _flexibleHeight; set { if (_flexibleHeight != value) { _flexibleHeight = value; LayoutRebuilder.SettingsChanged(); } } }
     private int _layoutPriority = 1;
     public int LayoutPriority { get => _layoutPriority; set { if (_layoutPriority != value) { _layoutPriority = value; LayoutRebuilder.SettingsChanged(); } } }
+
+    internal LayoutAsk AskAlong(int axis) =>
+        axis == 0 ? new(_minWidth, _preferredWidth, _flexibleWidth, _layoutPriority) : new(_minHeight, _preferredHeight, _flexibleHeight, _layoutPriority);
 
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }

@@ -42,6 +42,9 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
     public virtual float FlexibleHeight => _totalFlexible.Y;
     public virtual int LayoutPriority => 0;
 
+    // The sizes read by this type, not through the interface (a rebuild asks every row of a long list).
+    internal LayoutAsk AskAlong(int axis) => axis == 0 ? new(MinWidth, PreferredWidth, FlexibleWidth, LayoutPriority) : new(MinHeight, PreferredHeight, FlexibleHeight, LayoutPriority);
+
     protected override void Awake() => GameObject.EnsureRectTransform();
 
     protected override void OnEnable()
@@ -131,8 +134,19 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     /// <summary>The same children, shown and ignoring as before: the list stands (a long list is not walked again for it).</summary>
     private protected bool KeepsListing() =>
-        _listed && _listedChildren == Transform.ChildrenVersion && _listedComponents == GameObject.ComponentsChangedAnywhere
+        _listed && _listedChildren == Own.ChildrenVersion && _listedComponents == GameObject.ComponentsChangedAnywhere
         && _listedSettings == LayoutRebuilder.SettingsVersion && _listedToggles == LayoutElement.Toggles;
+
+    // This object's transform, held while enabled: a rebuild's checks read it without going through the object.
+    private protected Transform Own => _watched ?? Transform;
+
+    /// <summary>
+    /// The layout parts of every child in order, while the list stands and holds every child (none hidden, ignoring
+    /// layout or without a rectangle); otherwise null. A rebuild's walk over a long list takes each row's parts from
+    /// here instead of reading each row's object for them.
+    /// </summary>
+    internal List<LayoutParts>? PartsOfEveryChild(int childCount) =>
+        _rectChildren.Count == childCount && KeepsListing() ? _childParts : null;
 
     // Bumped each time the children are listed again: what is kept per listed child is kept for one list.
     private protected int ListVersion { get; private set; }
@@ -211,6 +225,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     private ChildSlot[] _slots = [];
     // The list version each column of the slots was last filled for (-1: none).
     private int _sizedX = -1, _sizedY = -1, _placedX = -1, _placedY = -1;
+    // The layout pass whose sizes every slot took along each axis (0: none): placing in that same pass reads them there.
+    private int _sizesPassX, _sizesPassY;
 
     protected override void OnEnable()
     {
@@ -226,7 +242,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         base.OnDisable();
     }
 
-    private void ForgetSlots() => _sizedX = _sizedY = _placedX = _placedY = -1;
+    private void ForgetSlots()
+    {
+        _sizedX = _sizedY = _placedX = _placedY = -1;
+        _sizesPassX = _sizesPassY = 0;
+    }
 
     /// <summary>
     /// Whether the object's one layout role that places children is a row or column controlling both sizes, whose
@@ -255,7 +275,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// </summary>
     internal bool KeepsInputs(int axis, bool childrenKept)
     {
-        var version = Transform.ChildrenVersion;
+        var version = Own.ChildrenVersion;
         if (childrenKept && ChildControlWidth && ChildControlHeight && (axis == 0 ? _inputsX : _inputsY) == version) return true;
         if (axis == 0) _inputsX = version;
         else _inputsY = version;
@@ -294,8 +314,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             else
             {
                 for (var i = 0; i < n; i++) Store(ref _slots[i], axis, LayoutUtility.GetSizes(children[i], ChildParts(i), axis));
-                if (axis == 0) _sizedX = ListVersion;
-                else _sizedY = ListVersion;
+                if (axis == 0) (_sizedX, _sizesPassX) = (ListVersion, LayoutRebuilder.Pass);
+                else (_sizedY, _sizesPassY) = (ListVersion, LayoutRebuilder.Pass);
             }
         }
         else if (axis == 0) _sizedX = -1;
@@ -344,7 +364,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var parts = control ? LayoutParts.Of(GameObject) : null;
         var markedOnly = parts is not null && LayoutRebuilder.LaysOutMarkedOnly(parts)
             && (axis == 0 ? _sizedX == ListVersion && _placedX == ListVersion : _sizedY == ListVersion && _placedY == ListVersion);
-        if (control && !markedOnly)
+        // Sizes are final for the pass once read: the slots hold them when this pass's inputs step read every child
+        // (a long list is not walked once more for them).
+        var pass = LayoutRebuilder.Pass;
+        var sizedThisPass = pass != 0 && (axis == 0 ? _sizesPassX : _sizesPassY) == pass && (axis == 0 ? _sizedX : _sizedY) == ListVersion;
+        if (control && !markedOnly && !sizedThisPass)
         {
             // Placing every child reads each one's sizes afresh; the slots take them with the places.
             EnsureSlots(n);

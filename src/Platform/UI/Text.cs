@@ -274,6 +274,7 @@ public class Text : Graphic, ILayoutElement
     public float MinHeight => 0;
     public float FlexibleHeight => -1;
     public int LayoutPriority => 0;
+    internal LayoutAsk AskAlong(int axis) => axis == 0 ? new(MinWidth, PreferredWidth, FlexibleWidth, LayoutPriority) : new(MinHeight, PreferredHeight, FlexibleHeight, LayoutPriority);
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
 

@@ -419,6 +419,87 @@ public class LayoutTests : UiTest
         if (rowsLaidOut == rows.Count) Assert.True(laidOut >= 2 * rows.Count, $"{laidOut} laid out for {rows.Count} rows");
     }
 
+    /// <summary>
+    /// Every row of a long list marked (the whole list laid out, as the relayout benchmark does) while something else
+    /// changes in the same frame: the rows' new sizes must reach their places in that frame, as a full rebuild puts them.
+    /// </summary>
+    [Theory]
+    [InlineData("a label wraps to two lines")]
+    [InlineData("a row is removed")]
+    [InlineData("a row is added")]
+    [InlineData("a row holds a list of its own that grows")]
+    [InlineData("the list is reversed")]
+    [InlineData("the list gets narrower")]
+    public void Every_row_marked_with_another_change_lays_out_as_a_full_rebuild_would(string change)
+    {
+        var (root, v, rows, labels, _) = MakeList(40);
+        const string Long = "魔剣の少女たちが並ぶ長い長い名前の武器、二行にわたって折り返す説明文の行";
+        VerticalLayoutGroup? inner = null;
+        if (change == "a row holds a list of its own that grows")
+        {
+            // Row 5's label becomes a column of two lines, each asking its own height.
+            var column = (RectTransform)labels[5].Transform;
+            EngineObject.DestroyImmediate(labels[5]);
+            inner = column.GameObject.AddComponent<VerticalLayoutGroup>();
+            inner.ChildForceExpandHeight = false;
+            Element(column, "Line0", 100, 20);
+            Element(column, "Line1", 100, 20);
+            Settle();
+            LayoutRebuilder.MarkLayoutForRebuild(root);
+            Settle();
+        }
+        var before = Snapshot(root);
+        foreach (var r in rows) LayoutRebuilder.MarkLayoutForRebuild((RectTransform)r.Transform);
+        switch (change)
+        {
+            case "a label wraps to two lines":
+                labels[7].Value = Long;
+                break;
+            case "a row is removed":
+                EngineObject.DestroyImmediate(rows[3].GameObject);
+                break;
+            case "a row is added":
+                Element(root, "Extra", 40, 55).Transform.SetSiblingIndex(2);
+                break;
+            case "a row holds a list of its own that grows":
+                Element((RectTransform)inner!.Transform, "Line2", 100, 35);
+                break;
+            case "the list is reversed":
+                v.ReverseArrangement = true;
+                break;
+            case "the list gets narrower":
+                labels[7].Value = "武器 7 の長い長い長い長い長い長い名前";
+                root.SizeDelta = new Vector2(250, root.SizeDelta.Y);
+                break;
+        }
+        Settle();
+        var kept = Snapshot(root);
+        Assert.NotEqual(before, kept);
+        AssertStacked(root, reversed: change == "the list is reversed");
+        LayoutRebuilder.ForceRebuildLayoutImmediate(root);
+        Assert.Equal(Snapshot(root), kept);
+    }
+
+    // Measured apart from any rebuild: each row as tall as its tallest cell asks (a cell holding a column, the sum of its
+    // lines), and each starting where the one above it ends.
+    private static void AssertStacked(RectTransform list, bool reversed)
+    {
+        var rows = list.Children.OfType<RectTransform>().Where(r => r.GameObject.ActiveInHierarchy).ToList();
+        if (reversed) rows.Reverse();
+        static float Asked(RectTransform r) => r.ChildCount == 0
+            ? LayoutUtility.GetPreferredHeight(r)
+            : r.Children.OfType<RectTransform>().Sum(LayoutUtility.GetPreferredHeight);
+        var top = 0f;
+        foreach (var row in rows)
+        {
+            var b = Box(list, row);
+            var expected = row.ChildCount == 0 ? Asked(row) : row.Children.OfType<RectTransform>().Max(Asked);
+            Assert.Equal(top, list.Rect.Height - b.Y - b.H, 2);
+            Assert.Equal(expected, b.H, 2);
+            top += b.H;
+        }
+    }
+
     /// <summary>A list of rows (icon, label, button), five unless asked, laid out and then rebuilt twice with nothing changed.</summary>
     private (RectTransform Root, VerticalLayoutGroup List, List<HorizontalLayoutGroup> Rows, List<Text> Labels, List<LayoutElement> Icons) MakeList(int count = 5)
     {
