@@ -16,6 +16,9 @@ public sealed class RectTransform : Transform
     private Vector2 _anchoredPosition;
     private float _z;
 
+    /// <summary>The UI layer's cache of its object's layout roles, kept here as well so a walk over rectangles need not read each object.</summary>
+    internal object? LayoutCache;
+
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }
     public Vector2 Pivot { get => _pivot; set { _pivot = value; Changed(); } }

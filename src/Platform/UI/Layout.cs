@@ -143,6 +143,24 @@ internal sealed class LayoutParts
         typeof(GridLayoutGroup), typeof(ContentSizeFitter),
     ];
 
+    // The count of component changes anywhere when a rectangle last took these parts from its object: while it holds,
+    // no object's components changed, so they are still its object's.
+    private int _takenAnywhere = -1;
+
+    /// <summary>
+    /// The parts of a rectangle's object, kept on the rectangle too: marking a long list's rows reads each row's
+    /// rectangle and parts, not its object as well.
+    /// </summary>
+    public static LayoutParts Of(RectTransform rect)
+    {
+        var anywhere = GameObject.ComponentsChangedAnywhere;
+        if (rect.LayoutCache is LayoutParts kept && kept._takenAnywhere == anywhere) return kept;
+        var p = Of(rect.GameObject);
+        p._takenAnywhere = anywhere;
+        rect.LayoutCache = p;
+        return p;
+    }
+
     public static LayoutParts Of(GameObject go)
     {
         if (go.UiCache is LayoutParts p && p.Version == go.ComponentsVersion) return p;
@@ -232,6 +250,13 @@ internal sealed class LayoutParts
     {
         AskRoles(rebuild);
         return _listingInRebuild?.PartsOfEveryChild(childCount);
+    }
+
+    /// <summary>The live row or column whose list <see cref="PartsOfEveryChild"/> gave, if it takes its children's sizes along the axis.</summary>
+    internal HorizontalOrVerticalLayoutGroup? SizesTakerIn(int rebuild, int axis)
+    {
+        AskRoles(rebuild);
+        return _listingInRebuild is HorizontalOrVerticalLayoutGroup g && g.TakesChildSizes(axis) ? g : null;
     }
 
     private LayoutGroup? _listingInRebuild;
@@ -438,12 +463,12 @@ public static class LayoutRebuilder
         // The path up to the root is laid out again; whatever hangs off it may keep its layout. (A flag left on an
         // object no rebuild reaches only makes it laid out again later.)
         var root = rect;
-        var own = LayoutParts.Of(rect.GameObject);
+        var own = LayoutParts.Of(rect);
         own.Dirty = true;
         var childParts = own;
         for (var p = rect.Parent as RectTransform; p is not null; p = p.Parent as RectTransform)
         {
-            var parts = LayoutParts.Of(p.GameObject);
+            var parts = LayoutParts.Of(p);
             if (!parts.HasGroup) break;
             parts.Dirty = true;
             parts.ChildMarked = true;
@@ -454,7 +479,7 @@ public static class LayoutRebuilder
         if (ReferenceEquals(root, rect) && !own.HasController)
         {
             // A plain element: its parent may still size itself from it.
-            if (rect.Parent is RectTransform parent && LayoutParts.Of(parent.GameObject) is { HasController: true } parentParts)
+            if (rect.Parent is RectTransform parent && LayoutParts.Of(parent) is { HasController: true } parentParts)
             {
                 parentParts.Dirty = true;
                 parentParts.ChildMarked = true;
@@ -626,12 +651,24 @@ public static class LayoutRebuilder
             }
             else
             {
-                // From the last child back: the walk just before (marking, or the placing below) ended there, so a
-                // list too long for the caches finds its last rows still in them.
+                // Each walk over a long list starts where the one before ended, so a list too long for the caches
+                // finds those rows still in them: widths from the last child back (the marking ended there), heights
+                // from the first (laying out the widths ended there).
                 var children = rect.Children;
-                var everyChild = parts.PartsOfEveryChild(_rebuild, children.Count);
-                for (var i = children.Count - 1; i >= 0; i--)
-                    if (children[i] is RectTransform crt) childrenKept &= Calculate(crt, axis, false, everyChild?[i]);
+                var n = children.Count;
+                var everyChild = parts.PartsOfEveryChild(_rebuild, n);
+                // A row or column is handed what each child asks while the child is in the caches: its own inputs
+                // step then reads them from its slots instead of walking the list once more.
+                var taker = everyChild is not null ? parts.SizesTakerIn(_rebuild, axis) : null;
+                taker?.StartTaking(n);
+                for (var k = 0; k < n; k++)
+                {
+                    var i = axis == 0 ? n - 1 - k : k;
+                    if (children[i] is not RectTransform crt) continue;
+                    childrenKept &= Calculate(crt, axis, false, everyChild?[i]);
+                    if (taker is not null) taker.TakeChildSizes(i, axis, LayoutUtility.GetSizes(crt, everyChild![i], axis));
+                }
+                taker?.TookEveryChild(axis);
             }
             var kept = childrenKept ? _rebuild : 0;
             if (axis == 0) parts.CalcKeptX = kept;

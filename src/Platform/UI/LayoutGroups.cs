@@ -223,6 +223,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     }
 
     private ChildSlot[] _slots = [];
+    // The list version and layout pass for which a rebuild's walk handed every child's sizes along each axis (0: none).
+    private int _takenX = -1, _takenY = -1, _takenPassX, _takenPassY;
     // The list version each column of the slots was last filled for (-1: none).
     private int _sizedX = -1, _sizedY = -1, _placedX = -1, _placedY = -1;
     // The layout pass whose sizes every slot took along each axis (0: none): placing in that same pass reads them there.
@@ -244,8 +246,27 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     private void ForgetSlots()
     {
-        _sizedX = _sizedY = _placedX = _placedY = -1;
-        _sizesPassX = _sizesPassY = 0;
+        _sizedX = _sizedY = _placedX = _placedY = _takenX = _takenY = -1;
+        _sizesPassX = _sizesPassY = _takenPassX = _takenPassY = 0;
+    }
+
+    /// <summary>Whether this group reads its children's sizes along the axis into its slots (it controls that size).</summary>
+    internal bool TakesChildSizes(int axis) => axis == 0 ? ChildControlWidth : ChildControlHeight;
+
+    /// <summary>A rebuild's walk over every listed child is about to hand their sizes (<see cref="TakeChildSizes"/>).</summary>
+    internal void StartTaking(int n) => EnsureSlots(n);
+
+    internal void TakeChildSizes(int i, int axis, LayoutSizes sizes) => Store(ref _slots[i], axis, sizes);
+
+    private bool Took(int axis, int pass) =>
+        pass != 0 && (axis == 0 ? _takenPassX == pass && _takenX == ListVersion : _takenPassY == pass && _takenY == ListVersion);
+
+    /// <summary>Every listed child's sizes along the axis were handed in this pass.</summary>
+    internal void TookEveryChild(int axis)
+    {
+        var pass = LayoutRebuilder.Pass;
+        if (axis == 0) (_takenX, _takenPassX) = (ListVersion, pass);
+        else (_takenY, _takenPassY) = (ListVersion, pass);
     }
 
     /// <summary>
@@ -313,7 +334,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
             else
             {
-                for (var i = 0; i < n; i++) Store(ref _slots[i], axis, LayoutUtility.GetSizes(children[i], ChildParts(i), axis));
+                // The rebuild's walk just handed every child's sizes for this list and pass: the slots hold them.
+                if (!Took(axis, LayoutRebuilder.Pass))
+                    for (var i = 0; i < n; i++) Store(ref _slots[i], axis, LayoutUtility.GetSizes(children[i], ChildParts(i), axis));
                 if (axis == 0) (_sizedX, _sizesPassX) = (ListVersion, LayoutRebuilder.Pass);
                 else (_sizedY, _sizesPassY) = (ListVersion, LayoutRebuilder.Pass);
             }
@@ -367,7 +390,8 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         // Sizes are final for the pass once read: the slots hold them when this pass's inputs step read every child
         // (a long list is not walked once more for them).
         var pass = LayoutRebuilder.Pass;
-        var sizedThisPass = pass != 0 && (axis == 0 ? _sizesPassX : _sizesPassY) == pass && (axis == 0 ? _sizedX : _sizedY) == ListVersion;
+        var sizedThisPass = pass != 0 && (axis == 0 ? _sizesPassX : _sizesPassY) == pass && (axis == 0 ? _sizedX : _sizedY) == ListVersion
+            || Took(axis, pass);
         if (control && !markedOnly && !sizedThisPass)
         {
             // Placing every child reads each one's sizes afresh; the slots take them with the places.

@@ -430,6 +430,7 @@ public class LayoutTests : UiTest
     [InlineData("a row holds a list of its own that grows")]
     [InlineData("the list is reversed")]
     [InlineData("the list gets narrower")]
+    [InlineData("a cell gets an element that asks more")]
     public void Every_row_marked_with_another_change_lays_out_as_a_full_rebuild_would(string change)
     {
         var (root, v, rows, labels, _) = MakeList(40);
@@ -470,6 +471,13 @@ public class LayoutTests : UiTest
             case "the list gets narrower":
                 labels[7].Value = "武器 7 の長い長い長い長い長い長い名前";
                 root.SizeDelta = new Vector2(250, root.SizeDelta.Y);
+                break;
+            case "a cell gets an element that asks more":
+                // After the marks took the rows' roles: the cell's and its row's are gathered again.
+                var asks = ((RectTransform)rows[9].Transform).GetChild(0).GameObject.AddComponent<LayoutElement>();
+                asks.LayoutPriority = 2;
+                asks.PreferredHeight = 64;
+                LayoutRebuilder.MarkLayoutForRebuild((RectTransform)rows[9].Transform);
                 break;
         }
         Settle();
