@@ -70,6 +70,9 @@ public sealed class SceneStartAction : SceneActionTask
             var op = Platform.SceneManager.LoadSceneAsync(name, LoadSceneMode.Additive);
             while (!op.IsDone) yield return null;
         }
+        // Home's icons come from the shared atlas: read here, before the home base's picture, whose collection then
+        // takes its decoded copy (5 MB) once the window holds it; read by home's first frame, nothing would collect it.
+        if (MemoryRelease.CollectsAfterLoads) _ = Vorel.UI.IconAtlas.Instance;
         Global.Manager.HomebaseBlurLevel(GameData.BlurLevel);
         Global.Manager.SetHomebase(UserManager.HomebaseId);
         // The first screen opens over the player's home base, not over an empty one that fills in later.
