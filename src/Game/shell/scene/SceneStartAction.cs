@@ -53,6 +53,11 @@ public sealed class SceneStartAction : SceneActionTask
     protected override IEnumerator LoadScene()
     {
         GC.Collect();
+        // Home's icons come from the shared atlas: read on a worker while the menus and the home base load, it is
+        // usually there before the home base picture's collection, which then takes its decoded copy (5 MB) once the
+        // window holds it; read in home's first frames, nothing would collect it.
+        var atlas = MemoryRelease.CollectsAfterLoads ? Vorel.UI.IconAtlas.Preload() : null;
+        atlas?.MoveNext();
         if (UserManager.EpilogueId > 0)
         {
             if (ShowEpilogue is { } show)
@@ -70,13 +75,10 @@ public sealed class SceneStartAction : SceneActionTask
             var op = Platform.SceneManager.LoadSceneAsync(name, LoadSceneMode.Additive);
             while (!op.IsDone) yield return null;
         }
-        // Home's icons come from the shared atlas: read here, before the home base's picture, whose collection then
-        // takes its decoded copy (5 MB) once the window holds it; read by home's first frame, nothing would collect it.
-        if (MemoryRelease.CollectsAfterLoads) _ = Vorel.UI.IconAtlas.Instance;
         Global.Manager.HomebaseBlurLevel(GameData.BlurLevel);
         Global.Manager.SetHomebase(UserManager.HomebaseId);
         // The first screen opens over the player's home base, not over an empty one that fills in later.
-        while (Global.Manager.HomebaseLoading()) yield return null;
+        while (Global.Manager.HomebaseLoading() | (atlas?.MoveNext() ?? false)) yield return null;
         Global.Manager.ButtonLock(false);
 
         var parameters = SceneParameter.data;
