@@ -204,14 +204,14 @@ public sealed class RaylibHost : IDisposable
     private RenderTexture2D _target;
     private readonly int _targetWidth, _targetHeight;
 
-    // The logical screen's own texture (and its depth buffer) is made when a frame first needs it: frames drawn straight
+    // The logical screen's own texture is made when a frame first needs it: frames drawn straight
     // into the window never do, and under a software renderer its pixels are the process's own memory.
     private RenderTexture2D Target
     {
         get
         {
             if (_target.Id != 0) return _target;
-            _target = Raylib.LoadRenderTexture(_targetWidth, _targetHeight);
+            _target = ColourTargets.Load(_targetWidth, _targetHeight);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
             return _target;
         }

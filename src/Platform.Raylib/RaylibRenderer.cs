@@ -295,7 +295,7 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
     private RenderTexture2D TargetOf(PRenderTexture t)
     {
         if (_targets.TryGetValue(t, out var rt)) return rt;
-        rt = Raylib.LoadRenderTexture(t.Width, t.Height);
+        rt = ColourTargets.Load(t.Width, t.Height);
         Raylib.SetTextureFilter(rt.Texture, t.FilterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         _targets[t] = rt;
         return rt;

@@ -115,6 +115,7 @@ public sealed class FrameRenderer
             _frame = null;
             _takers.Clear();
         }
+        RenderTexture.EndFrame();
         Backend?.Submit(list, engine.Screen);
     }
 

@@ -334,7 +334,23 @@ public sealed class Texture2D : Texture
 /// <summary>A texture a camera or a blit draws into; its pixels live in the backend.</summary>
 public sealed class RenderTexture : Texture
 {
-    private static readonly List<RenderTexture> Pool = [];
+    // The free temporaries are the engine's: one run's are never handed to another.
+    private sealed class PoolState
+    {
+        public readonly List<RenderTexture> Free = [];
+        public long Frame;
+    }
+
+    private static readonly EngineLocal<PoolState> Pool = new();
+
+    /// <summary>
+    /// Frames a free temporary waits to be taken again before it is released (about two seconds): an effect that runs
+    /// every frame, or every few, keeps its textures, and one that ran once (a blur behind a dialog, computed when it
+    /// opened) does not keep screen-sized copies in the backend for the rest of the screen.
+    /// </summary>
+    public const int UnusedFrames = 120;
+
+    private long _freedAt;
 
     public RenderTexture(int width, int height, int depth = 0)
     {
@@ -367,11 +383,12 @@ public sealed class RenderTexture : Texture
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        for (var i = 0; i < Pool.Count; i++)
+        var free = Pool.Value.Free;
+        for (var i = 0; i < free.Count; i++)
         {
-            var t = Pool[i];
+            var t = free[i];
             if (t.Width != width || t.Height != height || t.Depth != depth) continue;
-            Pool.RemoveAt(i);
+            free.RemoveAt(i);
             t.InPool = false;
             return t;
         }
@@ -380,12 +397,33 @@ public sealed class RenderTexture : Texture
 
     public static void ReleaseTemporary(RenderTexture? t)
     {
-        if (t is null || t.InPool) return;
+        if (t is null || t.InPool || t.IsReleased) return;
+        var pool = Pool.Value;
         t.InPool = true;
-        Pool.Add(t);
+        t._freedAt = pool.Frame;
+        pool.Free.Add(t);
     }
 
-    public static int PooledCount => Pool.Count;
+    public static int PooledCount => Pool.Value.Free.Count;
+
+    /// <summary>
+    /// Once a drawn frame, before the backend takes it: the free temporaries not taken again for
+    /// <see cref="UnusedFrames"/> frames are released (the backend frees them); a later ask makes a new one.
+    /// </summary>
+    public static void EndFrame()
+    {
+        var pool = Pool.Value;
+        pool.Frame++;
+        var free = pool.Free;
+        for (var i = free.Count - 1; i >= 0; i--)
+        {
+            var t = free[i];
+            if (pool.Frame - t._freedAt < UnusedFrames) continue;
+            free.RemoveAt(i);
+            t.InPool = false;
+            t.Release();
+        }
+    }
 }
 
 /// <summary>A region of a texture with a pivot and a scale to world units; borders for nine-slicing.</summary>

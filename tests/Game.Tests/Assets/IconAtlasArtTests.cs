@@ -29,6 +29,34 @@ public sealed class IconAtlasArtTests
     }
 
     [Fact]
+    public void The_read_ahead_makes_the_runs_atlas_and_a_first_use_before_it_lands_keeps_its_own()
+    {
+        using (var host = new Platform.Hosting.HeadlessHost())
+        {
+            var ahead = IconAtlas.Preload();
+            Assert.True(ahead.MoveNext());
+            Assert.False(IconAtlas.Loaded); // the worker reads it; nothing waits for it here
+            var steps = 0;
+            while (ahead.MoveNext() && steps++ < 10_000) host.Step();
+            Assert.True(IconAtlas.Loaded);
+            var read = IconAtlas.Instance;
+            Assert.NotNull(read?.FindSprite("icon_loading"));
+            Assert.False(IconAtlas.Preload().MoveNext()); // read already: ends at once
+            Assert.Same(read, IconAtlas.Instance);
+        }
+        using (var host = new Platform.Hosting.HeadlessHost())
+        {
+            var ahead = IconAtlas.Preload();
+            ahead.MoveNext();
+            var first = IconAtlas.Instance; // asked for before the worker is done: read on the spot
+            var steps = 0;
+            while (ahead.MoveNext() && steps++ < 10_000) host.Step();
+            Assert.NotNull(first);
+            Assert.Same(first, IconAtlas.Instance);
+        }
+    }
+
+    [Fact]
     public void The_sort_sheets_atlas_is_what_the_packer_draws_and_its_plates_slice()
     {
         var content = ContentLoader.FromRepository();

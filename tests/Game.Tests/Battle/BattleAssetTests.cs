@@ -179,6 +179,25 @@ public sealed class BattleAssetTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2, new[] { "battle_wave_01", "battle_wave_02" })]
+    [InlineData(1, new[] { "battle_wave_01" })]
+    [InlineData(12, new[] { "battle_wave_01", "battle_wave_02", "battle_wave_03" })]
+    public void The_cut_in_parts_read_only_the_wave_numbers_the_battle_can_reach_and_a_later_label_still_loads(int waves, string[] numbered)
+    {
+        string[] labels = ["battle_wave_01", "battle_wave_02", "battle_wave_03"];
+        _bundles.Bundles[BattleAsset.CutinBundle] = labels.Concat(["battle_wave_final", BattleEngine.UI.CutinArt.Ready, BattleEngine.UI.CutinArt.Timeup])
+            .ToDictionary(n => n, n => (object)Sprite(n));
+        Run(_asset.LoadCutinParts(waves));
+
+        Assert.True(_asset.CutinPartsLoaded);
+        Assert.Equal(numbered, labels.Where(n => _asset.CutinSprite(n) is not null));
+        foreach (var always in new[] { "battle_wave_final", BattleEngine.UI.CutinArt.Ready, BattleEngine.UI.CutinArt.Timeup }) Assert.NotNull(_asset.CutinSprite(always));
+        // A label past the count (a route the count missed) is still read when its wave asks for it.
+        _bundles.Bundles[BattleAsset.CutinBundle]["battle_wave_03"] = Texture("battle_wave_03");
+        Assert.Equal("battle_wave_03", _asset.LoadWaveLabel(3)!.Name);
+    }
+
+    [Theory]
     [InlineData("sm_se,12", new[] { 12 })]
     [InlineData("SM_SE,7|SM_SE,7|SM_SE,3", new[] { 3, 7 })]
     [InlineData("SM_SE", new int[0])]

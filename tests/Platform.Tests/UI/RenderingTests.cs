@@ -146,6 +146,37 @@ public class RenderingTests : UiTest
         Assert.True(again == src1 || again == dst1);
     }
 
+    [Fact]
+    public void A_free_temporary_is_released_once_no_frame_has_taken_it_for_a_while_and_one_in_use_is_kept()
+    {
+        CopyEffect.Calls.Clear();
+        var cam = MakeCamera("Main", 0);
+        var effect = cam.GameObject.AddComponent<CopyEffect>();
+        effect.Material = Material.FromShader(Shader.Grayscale);
+        MakeSprite("S", Color.Red, "Default", 0);
+        Settle();
+        var used = CopyEffect.Calls[^1].Source;
+        for (var i = 0; i < RenderTexture.UnusedFrames + 5; i++) Host.Step();
+        Assert.Same(used, CopyEffect.Calls[^1].Source); // taken every frame: the same one, kept
+        Assert.False(used.IsReleased);
+
+        effect.Enabled = false;
+        var calls = CopyEffect.Calls.Count;
+        for (var i = 0; i < RenderTexture.UnusedFrames - 2; i++) Host.Step();
+        Assert.Equal(calls, CopyEffect.Calls.Count);
+        Assert.False(used.IsReleased); // a pause shorter than the wait keeps it for the next ask
+        for (var i = 0; i < 3; i++) Host.Step();
+        Assert.True(used.IsReleased);
+        Assert.Equal(0, RenderTexture.PooledCount);
+
+        effect.Enabled = true;
+        Host.Step();
+        var again = CopyEffect.Calls[^1].Source;
+        Assert.NotSame(used, again); // a released one is never handed out again
+        Assert.False(again.IsReleased);
+        Assert.Contains(Frame, c => c.Kind == DrawKind.BeginPass && c.Target == again);
+    }
+
     private static Camera MakeFrameTaker(float depth)
     {
         var cam = MakeCamera("Taker", depth, cullingMask: 0);

@@ -283,7 +283,7 @@ namespace BattleEngine.Task.Scene
                 BattleLoadKind.DropDefaults => screen?.View.Drops.LoadDefault(),
                 BattleLoadKind.EffectDefaults => screen?.Field.Effects.Pool.LoadDefault(),
                 BattleLoadKind.NumberDefaults => screen?.View.Numbers.LoadDefault(),
-                BattleLoadKind.BattleParts => Serial(asset.LoadBattleParts(), asset.LoadCutinParts(),
+                BattleLoadKind.BattleParts => Serial(asset.LoadBattleParts(), asset.LoadCutinParts(Data.Wave.NormalTroops.Count + Data.Wave.SecretTroops.Count),
                     asset.LoadDamagePictures(Data.Players.List.Select(p => p.Data.Weapon.Data.TextureId))),
                 BattleLoadKind.Background => asset.LoadBackground(load.Id),
                 BattleLoadKind.Music => Sound(screen, done => SoundController.LoadBGM(done, load.Id)),

@@ -53,6 +53,11 @@ public sealed class SceneStartAction : SceneActionTask
     protected override IEnumerator LoadScene()
     {
         GC.Collect();
+        // Home's icons come from the shared atlas: read on a worker while the menus and the home base load, it is
+        // usually there before the home base picture's collection, which then takes its decoded copy (5 MB) once the
+        // window holds it; read in home's first frames, nothing would collect it.
+        var atlas = MemoryRelease.CollectsAfterLoads ? Vorel.UI.IconAtlas.Preload() : null;
+        atlas?.MoveNext();
         if (UserManager.EpilogueId > 0)
         {
             if (ShowEpilogue is { } show)
@@ -73,7 +78,7 @@ public sealed class SceneStartAction : SceneActionTask
         Global.Manager.HomebaseBlurLevel(GameData.BlurLevel);
         Global.Manager.SetHomebase(UserManager.HomebaseId);
         // The first screen opens over the player's home base, not over an empty one that fills in later.
-        while (Global.Manager.HomebaseLoading()) yield return null;
+        while (Global.Manager.HomebaseLoading() | (atlas?.MoveNext() ?? false)) yield return null;
         Global.Manager.ButtonLock(false);
 
         var parameters = SceneParameter.data;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -34,6 +35,32 @@ public static class IconAtlas
             return S.Instance;
         }
     }
+
+    /// <summary>
+    /// Reads the atlas on a worker ahead of its first use and makes it the run's; the routine ends once it is (at once
+    /// when it already was). A first use meanwhile reads it itself, as without this. A worker that failed unexpectedly
+    /// leaves the first use to read it, logged.
+    /// </summary>
+    public static IEnumerator Preload()
+    {
+        var run = S;
+        if (run.Tried) yield break;
+        var content = Engine.Current.Content;
+        AtlasData? read = null;
+        var reading = System.Threading.Tasks.Task.Run(() => read = Load(content, ResourcePath));
+        while (!reading.IsCompleted) yield return null;
+        if (run.Tried) yield break;
+        if (!reading.IsCompletedSuccessfully)
+        {
+            Log.Warning($"Atlas '{ResourcePath}': the read ahead failed ({reading.Exception?.GetBaseException().Message}); its first use reads it");
+            yield break;
+        }
+        run.Tried = true;
+        run.Instance = read;
+    }
+
+    /// <summary>Whether the run has read the atlas already (without reading it).</summary>
+    internal static bool Loaded => S.Instance is not null;
 
     public static Sprite? Find(string name) => Instance?.FindSprite(name);
 
