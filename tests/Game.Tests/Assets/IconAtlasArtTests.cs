@@ -36,8 +36,7 @@ public sealed class IconAtlasArtTests
             var ahead = IconAtlas.Preload();
             Assert.True(ahead.MoveNext());
             Assert.False(IconAtlas.Loaded); // the worker reads it; nothing waits for it here
-            var steps = 0;
-            while (ahead.MoveNext() && steps++ < 10_000) host.Step();
+            Finish(ahead, host);
             Assert.True(IconAtlas.Loaded);
             var read = IconAtlas.Instance;
             Assert.NotNull(read?.FindSprite("icon_loading"));
@@ -49,10 +48,22 @@ public sealed class IconAtlasArtTests
             var ahead = IconAtlas.Preload();
             ahead.MoveNext();
             var first = IconAtlas.Instance; // asked for before the worker is done: read on the spot
-            var steps = 0;
-            while (ahead.MoveNext() && steps++ < 10_000) host.Step();
+            Finish(ahead, host);
             Assert.NotNull(first);
             Assert.Same(first, IconAtlas.Instance);
+        }
+    }
+
+    // Steps until the read ahead ends: the worker's decode takes what the machine gives it, so the bound is only
+    // against a hang, never a step count (empty frames are a few microseconds each).
+    private static void Finish(System.Collections.IEnumerator ahead, Platform.Hosting.HeadlessHost host)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (ahead.MoveNext())
+        {
+            Assert.True(DateTime.UtcNow < until, "the atlas's read ahead never ended");
+            host.Step();
+            Thread.Sleep(1);
         }
     }
 
