@@ -83,6 +83,9 @@ internal sealed class LayoutParts
     public int CalcKeptX, CalcKeptY, ControlKeptX, ControlKeptY;
     public int SkipRebuild;
     public bool SkipBase;
+    // The heights pass for which laying out the widths asked every child for its heights (0: none), and whether they all kept theirs.
+    public int HeightsAheadPass;
+    public bool HeightsAheadKept;
 
     // A group whose children held since its last rebuild but for the ones marked since lays out those alone (and any
     // its placing moves): the rest keep what they asked and where they were put, which the group keeps beside its list.
@@ -264,8 +267,19 @@ internal sealed class LayoutParts
     private void AskRoles(int rebuild)
     {
         if (_rolesRebuild == rebuild && Version == _rolesVersion) return;
+        // Stock groups alone answer the same until one is enabled or disabled or a setting changes (a long list's rows
+        // are not read for it again each rebuild).
+        if (_rolesHold && Version == _rolesVersion && _rolesToggles == LayoutGroup.Toggles && _rolesSettings == LayoutRebuilder.SettingsVersion)
+        {
+            _rolesRebuild = rebuild;
+            return;
+        }
         _rolesRebuild = rebuild;
         _rolesVersion = Version;
+        _rolesToggles = LayoutGroup.Toggles;
+        _rolesSettings = LayoutRebuilder.SettingsVersion;
+        _rolesHold = StockOnly && Array.TrueForAll(Groups, static g => g is LayoutGroup)
+            && Array.TrueForAll(Controllers, static c => c.Controller is LayoutGroup);
         _groupInRebuild = HasGroup;
         _volatileInRebuild = Volatile;
         _listingInRebuild = null;
@@ -278,6 +292,8 @@ internal sealed class LayoutParts
     }
 
     private int _rolesVersion = -1;
+    private int _rolesToggles, _rolesSettings;
+    private bool _rolesHold;
 
     /// <summary>Whether this object's own layout reads something no mark or setting change reports (a child's own size).</summary>
     public bool Volatile
@@ -436,6 +452,9 @@ public static class LayoutRebuilder
     // Whether clean subtrees may keep their last layout in the rebuild under way.
     private static bool _reuse;
 
+    // While the widths are laid out, the pass their heights will take (0: none).
+    private static int _heightsPass;
+
     /// <summary>
     /// A stock layout setting changed somewhere (sizes, spacing, padding, fitting): the next rebuild lays everything
     /// out again, as such changes do not mark what they belong to.
@@ -565,14 +584,20 @@ public static class LayoutRebuilder
             _reuse = reuse;
             _rebuild = NextRebuild();
             Pass = NextPass();
+            // The heights' pass is taken now, so children may be asked for theirs while the widths are laid out.
+            var heights = NextPass();
             Calculate(root, 0, true);
+            _heightsPass = heights;
             Control(root, 0, true);
-            Pass = NextPass();
+            // A rebuild run inside this one took later passes and left the heights asked ahead behind.
+            Pass = _passes == heights ? heights : NextPass();
+            _heightsPass = 0;
             Calculate(root, 1, true);
             Control(root, 1, true);
         }
         finally
         {
+            _heightsPass = 0;
             _reuse = outerReuse;
             // A rebuild inside another one may have changed what the outer pass kept: it starts a fresh pass.
             Pass = outer == 0 ? 0 : NextPass();
@@ -596,7 +621,9 @@ public static class LayoutRebuilder
             parts.SkipRebuild = _rebuild;
             var held = _reuse && parts.LaidOut && parts.SettledChildren == rect.ChildrenVersion && parts.SettledMoves == rect.ChildRectsVersion;
             parts.SkipBase = held && parts.Settled && !parts.ChildMarked;
-            parts.MarkedOnly = held && parts.MarkedReady && !parts.SubtreeVolatile && !parts.MarkedOverflow
+            // Whether it could lay out the marked alone is not asked of a group that may skip them all (a long list's
+            // rows, each read once more for it); if its size turns out changed, it lays them all out instead.
+            parts.MarkedOnly = held && !parts.SkipBase && parts.MarkedReady && !parts.SubtreeVolatile && !parts.MarkedOverflow
                 && HorizontalOrVerticalLayoutGroup.KeepsChildPlaces(parts);
         }
         if (!parts.SkipBase) return false;
@@ -649,11 +676,13 @@ public static class LayoutRebuilder
                 var marked = parts.Marked;
                 for (var i = 0; marked is not null && i < marked.Count; i++) childrenKept &= Calculate(marked[i].Rect, axis, false);
             }
+            else if (axis == 1 && Pass != 0 && parts.HeightsAheadPass == Pass)
+                childrenKept &= parts.HeightsAheadKept; // asked while laying out the widths
             else
             {
                 // Each walk over a long list starts where the one before ended, so a list too long for the caches
-                // finds those rows still in them: widths from the last child back (the marking ended there), heights
-                // from the first (laying out the widths ended there).
+                // finds those rows still in them: from the last child back (the marking, and placing and laying out
+                // the widths, ended there).
                 var children = rect.Children;
                 var n = children.Count;
                 var everyChild = parts.PartsOfEveryChild(_rebuild, n);
@@ -661,9 +690,8 @@ public static class LayoutRebuilder
                 // step then reads them from its slots instead of walking the list once more.
                 var taker = everyChild is not null ? parts.SizesTakerIn(_rebuild, axis) : null;
                 taker?.StartTaking(n);
-                for (var k = 0; k < n; k++)
+                for (var i = n - 1; i >= 0; i--)
                 {
-                    var i = axis == 0 ? n - 1 - k : k;
                     if (children[i] is not RectTransform crt) continue;
                     childrenKept &= Calculate(crt, axis, false, everyChild?[i]);
                     if (taker is not null) taker.TakeChildSizes(i, axis, LayoutUtility.GetSizes(crt, everyChild![i], axis));
@@ -704,23 +732,27 @@ public static class LayoutRebuilder
             if (LayoutParts.Live(b)) { Set(s, axis); any = true; }
         var hasGroup = parts.GroupIn(_rebuild);
         var skip = hasGroup && SkipsChildren(rect, parts, axis, control: true);
-        if (!skip)
-            foreach (var (l, b) in parts.Controllers)
-                if (LayoutParts.Live(b)) { Set(l, axis); any = true; }
         var volatileBelow = axis == 1 && parts.VolatileIn(_rebuild);
         var laidOut = _laidOut;
-        if (any && !skip && hasGroup && parts.MarkedOnly)
+        // A stock row or column placing every child lays each out as it places it: one walk over a long list, not two.
+        var fused = !skip && hasGroup && !parts.MarkedOnly ? FusedGroup(rect, parts) : null;
+        if (fused is var (group, childParts))
         {
-            var marked = parts.Marked;
-            for (var i = 0; marked is not null && i < marked.Count; i++) volatileBelow |= Control(marked[i].Rect, axis, false);
+            // Each child's heights follow from its own subtree's widths alone while the subtree is stock and the same:
+            // they are asked as soon as those are laid out, not in a walk of their own.
+            var heightsPass = axis == 0 && _reuse && parts.LaidOut && !parts.SubtreeVolatile && parts.SettledChildren == rect.ChildrenVersion
+                ? _heightsPass : 0;
+            volatileBelow |= group.PlaceAndControlChildren(axis, childParts, heightsPass, out var heightsKept);
+            parts.HeightsAheadPass = heightsPass;
+            parts.HeightsAheadKept = heightsKept;
+            any = true;
         }
-        else if (any && !skip)
+        else if (!skip)
         {
-            // Backwards for the same reason: the group's placing just walked the children from the first.
-            var children = rect.Children;
-            var everyChild = parts.PartsOfEveryChild(_rebuild, children.Count);
-            for (var i = children.Count - 1; i >= 0; i--)
-                if (children[i] is RectTransform crt) volatileBelow |= Control(crt, axis, false, everyChild?[i]);
+            foreach (var (l, b) in parts.Controllers)
+                if (LayoutParts.Live(b)) { Set(l, axis); any = true; }
+            laidOut = _laidOut;
+            if (any) volatileBelow |= ControlChildren(rect, parts, axis, hasGroup);
         }
         if (hasGroup)
         {
@@ -747,6 +779,48 @@ public static class LayoutRebuilder
             }
         }
         return volatileBelow;
+    }
+
+    /// <summary>Lays out the children after the object's controllers placed them; answers as <see cref="Control"/> does.</summary>
+    private static bool ControlChildren(RectTransform rect, LayoutParts parts, int axis, bool hasGroup)
+    {
+        var volatileBelow = false;
+        if (hasGroup && parts.MarkedOnly)
+        {
+            var marked = parts.Marked;
+            for (var i = 0; marked is not null && i < marked.Count; i++) volatileBelow |= Control(marked[i].Rect, axis, false);
+            return volatileBelow;
+        }
+        // Backwards for the same reason: the group's placing just walked the children from the first.
+        var children = rect.Children;
+        var everyChild = parts.PartsOfEveryChild(_rebuild, children.Count);
+        for (var i = children.Count - 1; i >= 0; i--)
+            if (children[i] is RectTransform crt) volatileBelow |= Control(crt, axis, false, everyChild?[i]);
+        return volatileBelow;
+    }
+
+    internal static bool ControlPlaced(RectTransform rect, int axis, LayoutParts parts) => Control(rect, axis, false, parts);
+
+    /// <summary>A child's heights asked for the pass ahead, right after its widths were laid out; answers whether it asks what it asked.</summary>
+    internal static bool CalculateHeightsAhead(RectTransform rect, LayoutParts parts, int pass, out LayoutSizes sizes)
+    {
+        var outer = Pass;
+        Pass = pass;
+        var kept = Calculate(rect, 1, false, parts);
+        sizes = LayoutUtility.GetSizes(rect, parts, 1);
+        Pass = outer;
+        return kept;
+    }
+
+    /// <summary>
+    /// The object's one live controller, if it is a stock row or column and its list holds every child: placing them
+    /// then leaves nothing else to run before they are laid out.
+    /// </summary>
+    private static (HorizontalOrVerticalLayoutGroup Group, List<LayoutParts> EveryChild)? FusedGroup(RectTransform rect, LayoutParts parts)
+    {
+        var group = HorizontalOrVerticalLayoutGroup.SoleRowOrColumn(parts);
+        if (group is null || group.PartsOfEveryChild(rect.ChildCount) is not { } everyChild) return null;
+        return (group, everyChild);
     }
 
     private static void Set(ILayoutController c, int axis)

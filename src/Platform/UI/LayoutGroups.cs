@@ -47,8 +47,12 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     protected override void Awake() => GameObject.EnsureRectTransform();
 
+    /// <summary>Bumped when any layout group is enabled or disabled (whether an object has a live group follows it).</summary>
+    internal static int Toggles { get; private set; }
+
     protected override void OnEnable()
     {
+        Toggles++;
         Unsettle();
         RectTransform.DimensionsChanged += OnDimensions;
         _lastSize = RectTransform.Size;
@@ -60,6 +64,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     protected override void OnDisable()
     {
+        Toggles++;
         if (_watched is not null) _watched.ChildrenWatchers--;
         _watched = null;
         RectTransform.DimensionsChanged -= OnDimensions;
@@ -262,11 +267,26 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         pass != 0 && (axis == 0 ? _takenPassX == pass && _takenX == ListVersion : _takenPassY == pass && _takenY == ListVersion);
 
     /// <summary>Every listed child's sizes along the axis were handed in this pass.</summary>
-    internal void TookEveryChild(int axis)
+    internal void TookEveryChild(int axis) => TookEveryChild(axis, LayoutRebuilder.Pass);
+
+    private void TookEveryChild(int axis, int pass)
     {
-        var pass = LayoutRebuilder.Pass;
         if (axis == 0) (_takenX, _takenPassX) = (ListVersion, pass);
         else (_takenY, _takenPassY) = (ListVersion, pass);
+    }
+
+    /// <summary>The object's one live controller, if it is a row or column and every layout role there is a stock one.</summary>
+    internal static HorizontalOrVerticalLayoutGroup? SoleRowOrColumn(LayoutParts parts)
+    {
+        if (!parts.StockOnly) return null;
+        HorizontalOrVerticalLayoutGroup? group = null;
+        foreach (var (c, b) in parts.Controllers)
+        {
+            if (!LayoutParts.Live(b)) continue;
+            if (group is not null || c is not HorizontalOrVerticalLayoutGroup g) return null;
+            group = g;
+        }
+        return group;
     }
 
     /// <summary>
@@ -275,14 +295,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     /// </summary>
     internal static bool KeepsChildPlaces(LayoutParts parts)
     {
-        if (!parts.StockOnly) return false;
-        HorizontalOrVerticalLayoutGroup? group = null;
-        foreach (var (c, b) in parts.Controllers)
-        {
-            if (!LayoutParts.Live(b)) continue;
-            if (group is not null || c is not HorizontalOrVerticalLayoutGroup g) return false;
-            group = g;
-        }
+        var group = SoleRowOrColumn(parts);
         foreach (var (e, b) in parts.Calculators)
             if (LayoutParts.Live(b) && !ReferenceEquals(e, group)) return false;
         if (group is not { ChildControlWidth: true, ChildControlHeight: true } || !group.KeepsListing()) return false;
@@ -374,7 +387,19 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         else slot.Y = sizes;
     }
 
-    protected void SetChildrenAlongAxis(int axis, bool isVertical)
+    protected void SetChildrenAlongAxis(int axis, bool isVertical) => SetChildrenAlongAxis(axis, isVertical, null, 0, out _);
+
+    /// <summary>
+    /// Places every child along the axis and lays each one out right after placing it, while it is in the caches (a
+    /// long list is walked once for both); answers whether a child's subtree holds a layout that cannot be kept.
+    /// <paramref name="everyChild"/> is the group's list of every child's parts, so these are all of the object's
+    /// children. With <paramref name="heightsPass"/> (widths only) each child's heights are asked right after its
+    /// widths are laid out, for that pass; <paramref name="heightsKept"/> tells whether every child asked what it did.
+    /// </summary>
+    internal bool PlaceAndControlChildren(int axis, List<LayoutParts> everyChild, int heightsPass, out bool heightsKept) =>
+        SetChildrenAlongAxis(axis, this is VerticalLayoutGroup, everyChild, heightsPass, out heightsKept);
+
+    private bool SetChildrenAlongAxis(int axis, bool isVertical, List<LayoutParts>? controlEach, int heightsPass, out bool heightsKept)
     {
         var size = RectTransform.Rect.Size.Get(axis);
         var control = axis == 0 ? ChildControlWidth : ChildControlHeight;
@@ -398,22 +423,23 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             EnsureSlots(n);
             for (var i = 0; i < n; i++) Store(ref _slots[i], axis, LayoutUtility.GetSizes(children[i], ChildParts(i), axis));
         }
+        var walk = new ChildWalk(this, parts, axis, control, markedOnly, alignment, controlEach, heightsPass);
+        // Laying out the heights goes from the last child back: the walk over the widths just before it ended there.
+        var backwards = controlEach is not null && axis == 1;
         if (alongOther)
         {
             var padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
             var lead = axis == 0 ? Padding.Left : Padding.Top;
             var inner = size - padding;
-            for (var i = 0; i < n; i++)
+            for (var k = 0; k < n; k++)
             {
+                var i = backwards ? n - 1 - k : k;
                 GetChildSizes(i, axis, control, expand, out var min, out var preferred, out var flexible);
                 var required = Mathf.Clamp(inner, min, flexible > 0 ? size : preferred);
                 // GetStartOffset's sum, read once for the whole list.
-                var start = lead + (size - (required + padding)) * alignment;
-                if (control) Place(parts!, i, axis, start, required, markedOnly);
-                else SetChildAlongAxis(children[i], axis, start + (required - children[i].SizeDelta.Get(axis)) * alignment);
+                walk.Put(i, lead + (size - (required + padding)) * alignment, required);
             }
-            Placed(axis, control);
-            return;
+            return walk.Done(out heightsKept);
         }
 
         var pos = (float)(axis == 0 ? Padding.Left : Padding.Top);
@@ -427,16 +453,53 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var lerp = 0f;
         if (GetTotalMinSize(axis) != GetTotalPreferredSize(axis))
             lerp = Mathf.Clamp01((size - GetTotalMinSize(axis)) / (GetTotalPreferredSize(axis) - GetTotalMinSize(axis)));
+        // Backwards, each child's place (the sum of those before it) is worked out first, from the slots alone.
+        if (backwards && (_places is null || _places.Length < n)) _places = new Vector2[Math.Max(n, (_places?.Length ?? 0) * 2)];
         for (var k = 0; k < n; k++)
         {
             var index = ReverseArrangement ? n - 1 - k : k;
             GetChildSizes(index, axis, control, expand, out var min, out var preferred, out var flexible);
             var childSize = Mathf.LerpUnclamped(min, preferred, lerp) + flexible * flexMultiplier;
-            if (control) Place(parts!, index, axis, pos, childSize, markedOnly);
-            else SetChildAlongAxis(children[index], axis, pos + (childSize - children[index].SizeDelta.Get(axis)) * alignment);
+            if (backwards) _places![index] = new Vector2(pos, childSize);
+            else walk.Put(index, pos, childSize);
             pos += childSize + Spacing;
         }
-        Placed(axis, control);
+        for (var i = backwards ? n - 1 : -1; i >= 0; i--) walk.Put(i, _places![i].X, _places[i].Y);
+        return walk.Done(out heightsKept);
+    }
+
+    // Where and how large each child comes out along the axis, for a walk that places them from the last one back.
+    private Vector2[]? _places;
+
+    /// <summary>Places one child after another, and lays out each one placed where the rebuilder asked for it.</summary>
+    private struct ChildWalk(HorizontalOrVerticalLayoutGroup group, LayoutParts? parts, int axis, bool control, bool markedOnly,
+        float alignment, List<LayoutParts>? controlEach, int heightsPass)
+    {
+        private bool _volatileBelow, _heightsKept = true;
+
+        public void Put(int i, float pos, float size)
+        {
+            var child = group.RectChildList[i];
+            if (control) group.Place(parts!, i, axis, pos, size, markedOnly);
+            else SetChildAlongAxis(child, axis, pos + (size - child.SizeDelta.Get(axis)) * alignment);
+            if (controlEach is null) return;
+            _volatileBelow |= LayoutRebuilder.ControlPlaced(child, axis, controlEach[i]);
+            if (heightsPass == 0) return;
+            _heightsKept &= LayoutRebuilder.CalculateHeightsAhead(child, controlEach[i], heightsPass, out var sizes);
+            if (group.ChildControlHeight)
+            {
+                group.EnsureSlots(i + 1);
+                Store(ref group._slots[i], 1, sizes);
+            }
+        }
+
+        public readonly bool Done(out bool heightsKept)
+        {
+            group.Placed(axis, control);
+            heightsKept = _heightsKept;
+            if (heightsPass != 0 && group.ChildControlHeight) group.TookEveryChild(1, heightsPass);
+            return _volatileBelow;
+        }
     }
 
     private void Place(LayoutParts parts, int i, int axis, float pos, float size, bool markedOnly)

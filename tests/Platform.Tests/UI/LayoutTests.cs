@@ -431,6 +431,7 @@ public class LayoutTests : UiTest
     [InlineData("the list is reversed")]
     [InlineData("the list gets narrower")]
     [InlineData("a cell gets an element that asks more")]
+    [InlineData("a row's label and button swap places")]
     public void Every_row_marked_with_another_change_lays_out_as_a_full_rebuild_would(string change)
     {
         var (root, v, rows, labels, _) = MakeList(40);
@@ -478,6 +479,11 @@ public class LayoutTests : UiTest
                 asks.LayoutPriority = 2;
                 asks.PreferredHeight = 64;
                 LayoutRebuilder.MarkLayoutForRebuild((RectTransform)rows[9].Transform);
+                break;
+            case "a row's label and button swap places":
+                // The row's own children change order while its heights are asked with its widths.
+                labels[6].Value = Long;
+                labels[6].Transform.SetSiblingIndex(2);
                 break;
         }
         Settle();
