@@ -319,8 +319,13 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         // What the camera shows there is what a press there takes.
         var hits = new List<Platform.EventSystems.RaycastResult>();
         var events = Platform.EventSystems.EventSystem.Current!;
-        events.RaycastAll(new Platform.EventSystems.PointerEventData(events) { Position = from }, hits);
-        Assert.True(hits.Count > 0 && hits[0].GameObject == all[0].GameObject, $"{from}: " + string.Join(", ", hits.Select(h => h.GameObject!.Transform.Path)));
+        GameObject? TakenAt(System.Numerics.Vector2 point)
+        {
+            hits.Clear();
+            events.RaycastAll(new Platform.EventSystems.PointerEventData(events) { Position = point }, hits);
+            return hits.Count > 0 ? hits[0].GameObject : null;
+        }
+        Assert.True(TakenAt(from) == all[0].GameObject, $"{from}: " + string.Join(", ", hits.Select(h => h.GameObject!.Transform.Path)));
         Host.Engine.Input.Feed(from, true);
         Host.Step(1);
         for (var i = 1; i <= 10; i++)
@@ -344,7 +349,10 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         RunUntil(() => all[0].InView && !last.InView, "the top again");
         Assert.Equal(places, all.Select(r => r.Transform.Position));
         Scroll.ScrollTo(float.MaxValue);
-        RunUntil(() => last.InView && last.PictureShown, "the last row again");
+        // A row above her whose picture comes in after hers shrinks to it and moves her: aim once every row in view
+        // has its picture and a press where the camera shows her takes her.
+        RunUntil(() => Scroll.Popular.All.Where(r => r.InView).All(r => r.PictureShown) && TakenAt(OnScreen(last)) == last.GameObject,
+            "the last row again, laid out");
 
         // A real tap where the camera shows the last row opens her; back, the ranking stands where it was left.
         var at = OnScreen(last);
