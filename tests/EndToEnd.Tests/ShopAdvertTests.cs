@@ -97,6 +97,7 @@ public sealed class ShopAdvertTests(ServerFixture fixture) : ShopScreenTest(fixt
         OpenDiamondShop();
         var nox = Advert(Nox);
         RunUntil(() => nox.AdvertAlpha >= 1 && nox.AdvertShown, "her advert");
+        Assert.Equal(("shop_add_limited", false), (nox.Decoration, nox.DecorationDark));
         BuyByDiamonds(nox);
         Assert.Equal(180, Read(s => s.Player.Int("diamond_amount")));
         // The refreshed cell is the same picture, shown at once; she is held now and her set sold out.
@@ -104,6 +105,8 @@ public sealed class ShopAdvertTests(ServerFixture fixture) : ShopScreenTest(fixt
         Assert.True(nox.AdvertShown && nox.AdvertAlpha >= 1);
         Assert.Equal(("1", false, "", false), nox.Labels);
         Assert.True(nox.Greyed && nox.BuyButton.Taboo);
+        // Her decoration goes dark with the cell.
+        Assert.True(nox.DecorationDark);
         nox.OnTrade();
         Assert.Equal("売り切れです", Assert.Single(SceneFront.Instance!.Warnings));
         Assert.False(View.Confirm.IsOpen);

@@ -89,6 +89,8 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
             [("経験値の結晶", (null, null), "", null), ("鋼の欠片×5", ("frame_stock_0", null), "残り5個", "shop_add_limited"),
                 ("魔剣召喚券", (null, "frame_timer_1"), "販売終了まで", null)],
             View.Items.Rows.Take(3).Select(r => (r.ItemName, r.StripFrames, r.Status.Split(' ')[0], r.Decoration)));
+        // A set on sale wears its decoration bright: the dark copy is for one that cannot be bought.
+        Assert.All(View.Items.Rows, r => Assert.False(r.DecorationDark, r.ItemName));
 
         Buy("経験値の結晶");
         View.Confirm.AddCount(1);

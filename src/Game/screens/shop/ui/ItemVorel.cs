@@ -76,6 +76,9 @@ public sealed class ItemVorel : Behaviour, IShopListItem
     public string? BuyPicture => _trade.GetComponent<Image>()?.Sprite?.Name;
     public string? Decoration => _additional.GameObject.ActiveSelf ? _additional.Sprite?.Name : null;
 
+    /// <summary>Whether the decoration's dark copy lies over it, as the black filters do over the cell.</summary>
+    public bool DecorationDark => _additionalFilter.GameObject.ActiveSelf;
+
     protected override void Awake()
     {
         _plate = _trade.GetComponent<Image>()?.Color ?? Color.White;
@@ -146,6 +149,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem
         var dark = item.IsSaleNoQuantity && item.TradeQuantity > 0 && _data.ItemQuantity(item.TradeItemId) / item.TradeQuantity < 1;
         _trade.SetColor(dark ? _tradePlate * Color.Gray : _tradePlate);
         foreach (var filter in _blackFilters) filter.SetActive(!item.IsSaleNoQuantity);
+        _additionalFilter.GameObject.SetActive(_additional.GameObject.ActiveSelf && !item.IsSaleNoQuantity);
         _trade.Taboo = !item.IsSale;
     }
 

@@ -339,6 +339,9 @@ public sealed class ItemCell : Behaviour, IShopListItem
 
     public string? Decoration => _additional.GameObject.ActiveSelf ? _additional.Sprite?.Name : null;
 
+    /// <summary>Whether the decoration's dark copy lies over it (the set cannot be bought).</summary>
+    public bool DecorationDark => _additionalFilter.GameObject.ActiveSelf;
+
     private void ShowTradeIcon()
     {
         if (_tradeIcon.Enabled || !_tradeIcon.EnableSprite(_tradeTexture)) return;
@@ -351,6 +354,8 @@ public sealed class ItemCell : Behaviour, IShopListItem
         var reachable = item.IsSaleNoQuantity && !item.OutOfReach(_data.ItemQuantity(item.TradeItemId));
         _buy.Taboo = !item.IsSaleNoQuantity;
         _buy.SetColor(reachable ? _buyPlate : _buyPlate * Color.Gray);
+        // The decoration's dark copy goes dark with the set, not with every set that wears one.
+        _additionalFilter.GameObject.SetActive(_additional.GameObject.ActiveSelf && !item.IsSaleNoQuantity);
     }
 
     // The status is written again each time the whole seconds left change; at 0 the set stops selling.
