@@ -35,10 +35,11 @@ public sealed class HomeWindowTests
                 "--click-when", "/Home/Page/Main/Menu/Left/Icon2", "--wait-for", "/Front/Mirrativ/Close", "--wait-frames", "40", "--screenshot-then", panel,
                 "--click-when", "/Front/Mirrativ/Close", "--wait-gone", "/Front/Mirrativ/Close", "--then-quit", "--frames", "8000"]);
             Assert.True(code == 0, output);
-            // A request reached the server, so the signal shows the local network's green, and without a battery the full one.
+            // A request reached the server, so the signal's bars are lit in the local network's green (the tallest one
+            // sampled), and without a battery the full one (its first cell).
             var px = DesktopWindowTests.ReadPng(status);
-            Assert.True(Near(At(px, 512, 114), 0x60D080, 40), $"no signal picture: {At(px, 512, 114)}");
-            Assert.True(Near(At(px, 580, 114), 0x60D080, 40), $"no battery picture: {At(px, 580, 114)}");
+            Assert.True(Near(At(px, 514, 114), 0x60D080, 40), $"no signal picture: {At(px, 514, 114)}");
+            Assert.True(Near(At(px, 576, 114), 0x60D080, 40), $"no battery picture: {At(px, 576, 114)}");
         }
         finally
         {

@@ -312,7 +312,7 @@ public static class IconArt
         c.DrawRoundRect(new SKRect(7, 7, w - 7, h - 7), 9, 9, inner);
     });
 
-    private static Icon Disc(string name, int size, string glyph, uint rgba) => new(name, size, size, (c, w, h) =>
+    internal static Icon Disc(string name, int size, string glyph, uint rgba) => new(name, size, size, (c, w, h) =>
     {
         var r = w / 2f;
         using var fill = new SKPaint { Color = Sk(rgba), IsAntialias = true };

@@ -80,6 +80,7 @@ public static class MaskArt
         TowerArt.Write(contentRoot);
         EventRewardArt.Write(contentRoot);
         ShopArt.Write(contentRoot);
+        BadgeArt.Write(contentRoot);
     }
 
     /// <summary>

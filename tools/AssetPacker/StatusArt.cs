@@ -16,10 +16,13 @@ namespace Vorel.AssetPacker;
 /// "banner" is the frame filled opaque with its caption large and bold: a title laid over other texts hides them.
 /// "border" is a hollow rim with the caption on a tab in its lower corner, laid over a card's picture (a card frame).
 /// "window" is a dialog's frame: an opaque plate, a little rounded, with a double rim and a lighter band along its top.
+/// The device's status: "signal" (three rising bars on a dark plate, as many lit in the colour as the caption's first
+/// digit, the rest of the caption beside them: "2 LAN") and "battery" (a battery's outline filled in the colour by as
+/// many thirds as the caption's digit, or holding a bolt for "+": charging).
 /// </summary>
 public static class StatusArt
 {
-    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate", "node", "bar", "pin", "digit", "frame", "banner", "gems", "shine", "border", "window", "stamp", "veil"];
+    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate", "node", "bar", "pin", "digit", "frame", "banner", "gems", "shine", "border", "window", "stamp", "veil", "signal", "battery"];
 
     public static Picture Draw(string mark, int width, int height, uint rgba, string caption)
     {
@@ -43,6 +46,8 @@ public static class StatusArt
             else if (mark is "badge" or "up" or "down" or "heal" or "timer" or "wave") Round(canvas, mark, width, height, colour, caption);
             else if (mark == "border") Border(canvas, width, height, colour, caption);
             else if (mark == "window") Window(canvas, width, height, colour);
+            else if (mark == "signal") Signal(canvas, width, height, colour, caption);
+            else if (mark == "battery") Battery(canvas, width, height, colour, caption);
             else if (mark == "stamp") Stamp(canvas, width, height, colour, caption);
             else if (mark == "veil") Veil(canvas, width, height, colour);
             else if (mark is "node" or "bar" or "pin" or "digit" or "frame" or "banner") RoutePart(canvas, mark, width, height, colour, caption);
@@ -276,6 +281,66 @@ public static class StatusArt
         using (var hatch = new SKPaint { Color = new SKColor(255, 255, 255, 26), IsAntialias = true, StrokeWidth = 6 })
             for (var x = -h; x < w; x += 22) c.DrawLine(x, h, x + h, 0, hatch);
         c.Restore();
+    }
+
+    private static void Signal(SKCanvas c, int w, int h, SKColor colour, string caption)
+    {
+        var lit = caption.Length > 0 && char.IsAsciiDigit(caption[0]) ? caption[0] - '0' : 0;
+        var word = caption.Length > 1 ? caption[1..].Trim() : "";
+        using var plate = new SKPaint { Color = new SKColor(0x20, 0x24, 0x30, 0xE0), IsAntialias = true };
+        c.DrawRoundRect(new SKRect(0.5f, 0.5f, w - 0.5f, h - 0.5f), h * 0.3f, h * 0.3f, plate);
+        using var on = new SKPaint { Color = colour, IsAntialias = true };
+        using var off = new SKPaint { Color = new SKColor(0x70, 0x74, 0x80), IsAntialias = true };
+        var bar = h * 0.16f;
+        for (var i = 0; i < 3; i++)
+        {
+            var top = h * (0.62f - 0.2f * i);
+            var x = h * 0.3f + i * bar * 1.6f;
+            c.DrawRoundRect(new SKRect(x, top, x + bar, h * 0.8f), 1.5f, 1.5f, i < lit ? on : off);
+        }
+        if (word.Length == 0) return;
+        using var font = new SKFont(LabelArt.Typeface, h * 0.5f) { Embolden = true };
+        var left = h * 0.3f + 3 * bar * 1.6f + 2;
+        var room = w - left - h * 0.25f;
+        while (font.Size > 8 && font.MeasureText(word) > room) font.Size -= 1;
+        using var text = new SKPaint { Color = lit > 0 ? SKColors.White : new SKColor(0xA0, 0xA4, 0xB0), IsAntialias = true };
+        PrintedWords.Print(c, word, left + room / 2, h / 2f + font.Size * 0.36f, SKTextAlign.Center, font, text);
+    }
+
+    private static void Battery(SKCanvas c, int w, int h, SKColor colour, string caption)
+    {
+        using var plate = new SKPaint { Color = new SKColor(0x20, 0x24, 0x30, 0xE0), IsAntialias = true };
+        c.DrawRoundRect(new SKRect(0.5f, 0.5f, w - 0.5f, h - 0.5f), h * 0.3f, h * 0.3f, plate);
+        var body = new SKRect(w * 0.2f, h * 0.22f, w * 0.74f, h * 0.78f);
+        using var rim = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1.5f, h / 14f) };
+        using var fill = new SKPaint { Color = colour, IsAntialias = true };
+        c.DrawRoundRect(body, 2, 2, rim);
+        using var tip = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        c.DrawRect(new SKRect(body.Right + 1, h * 0.38f, body.Right + w * 0.05f + 1, h * 0.62f), tip);
+        var inner = new SKRect(body.Left + 3, body.Top + 3, body.Right - 3, body.Bottom - 3);
+        if (caption == "+")
+        {
+            c.DrawRoundRect(inner, 1, 1, fill);
+            using var bolt = new SKPath();
+            var (cx, cy, r) = (inner.MidX, inner.MidY, inner.Height * 0.5f);
+            bolt.MoveTo(cx + r * 0.2f, cy - r);
+            bolt.LineTo(cx - r * 0.5f, cy + r * 0.15f);
+            bolt.LineTo(cx, cy + r * 0.15f);
+            bolt.LineTo(cx - r * 0.2f, cy + r);
+            bolt.LineTo(cx + r * 0.5f, cy - r * 0.15f);
+            bolt.LineTo(cx, cy - r * 0.15f);
+            bolt.Close();
+            using var ink = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            c.DrawPath(bolt, ink);
+            return;
+        }
+        var thirds = caption.Length > 0 && char.IsAsciiDigit(caption[0]) ? Math.Clamp(caption[0] - '0', 0, 3) : 0;
+        var cell = (inner.Width - 2 * 1.5f) / 3;
+        for (var i = 0; i < thirds; i++)
+        {
+            var x = inner.Left + i * (cell + 1.5f);
+            c.DrawRect(new SKRect(x, inner.Top, x + cell, inner.Bottom), fill);
+        }
     }
 
     private static void Window(SKCanvas c, int w, int h, SKColor colour)
