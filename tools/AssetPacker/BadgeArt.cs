@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Vorel.AssetPacker;
 
 /// <summary>
@@ -15,14 +13,6 @@ public static class BadgeArt
         var dir = Path.Combine(contentRoot, Folder);
         Directory.CreateDirectory(dir);
         var mark = IconArt.Disc("attention", 48, "!", 0xE03030FF);
-        using var bitmap = new SKBitmap(new SKImageInfo(mark.W, mark.H, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            mark.Draw(canvas, mark.W, mark.H);
-        }
-        var p = new Picture(mark.W, mark.H);
-        bitmap.GetPixelSpan().CopyTo(p.Pixels);
-        File.WriteAllBytes(Path.Combine(dir, "attention.png"), p.EncodePng());
+        NoteArt.Save(dir, mark.Name, mark.W, mark.H, mark.Draw);
     }
 }
