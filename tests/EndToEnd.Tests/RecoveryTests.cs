@@ -96,12 +96,18 @@ public sealed class RecoveryTests : ApiTest
         RecoveryConfirm.Player = player;
         var box = Front.TpRecovery;
         box.ConfirmRequest = _ => { };
+        // Seen at the seam: a request sent would only reach the server's log some frames later.
+        var executes = new List<int>();
+        box.ExecuteRequest = (id, _) => executes.Add(id);
         box.Show();
         box.SetupConfirm(new Model.TowerBattlePointRecoveryConfirmResponse { transaction_id = 0 });
         Host.Step(2);
         Assert.Equal((false, false, false), (box.IsActive, box.Receiver.IsActive, Front.Loading.IsActive));
+        // A tap that reaches the abandoned dialog (its button's last frame) sends nothing.
         box.BtnSubmit();
+        box.BtnCancel();
         Host.Step(3);
+        Assert.Empty(executes);
         Assert.DoesNotContain(Server.Requests, r => r.Path == "/tower_battle_point_recovery/execute");
         Assert.Equal((1, 3), (player.Diamond, player.Tp));
     }

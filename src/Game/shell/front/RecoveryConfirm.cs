@@ -109,10 +109,10 @@ public abstract class RecoveryConfirm
         IsClose = false;
     }
 
-    /// <summary>Starts closing; false when it already closes (a second tap).</summary>
+    /// <summary>Starts closing; false when it already closes (a second tap) or is not open (a tap after it was abandoned).</summary>
     protected bool StartClose()
     {
-        if (IsClose) return false;
+        if (!IsActive || IsClose) return false;
         IsClose = true;
         return true;
     }
