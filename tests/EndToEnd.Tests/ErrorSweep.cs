@@ -91,18 +91,8 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
         _ => new Fault { Truncate = true },
     };
 
-    /// <summary>
-    /// Walks the flow without faults, twice; returns the requests both walks sent, in order, each with its number among
-    /// its path's. A request of the test before that reaches the shared server late (under load) is in one log only.
-    /// </summary>
+    /// <summary>Walks the flow without faults; returns its requests in order, each with its number among its path's.</summary>
     public IReadOnlyList<(string Path, int Occurrence)> Record()
-    {
-        var first = RecordOnce();
-        var second = RecordOnce();
-        return [.. first.Where(second.Contains)];
-    }
-
-    private List<(string Path, int Occurrence)> RecordOnce()
     {
         Prepare();
         Walk(null);

@@ -487,7 +487,7 @@ public sealed class ItemConfirm : AnimatedBox
     /// <summary>The set's own picture, its placeholder, her icon with its type and element, and the currency icons shown.</summary>
     public (bool Picture, bool Loading, bool Weapon, bool Type, bool Element, int TradeIcons) Pictures =>
         (_shopItemIcon.GameObject.ActiveSelf && _shopItemIcon.Enabled && _shopItemIcon.Sprite is not null, _loading.GameObject.ActiveSelf && _loading.Sprite is not null,
-            _weaponIcon.GameObject.ActiveSelf && _weaponIcon.Texture is not null,
+            _weaponIcon.GameObject.ActiveSelf && _weaponIcon.Enabled && _weaponIcon.Texture is not null,
             _weaponTypeIcon.GameObject.ActiveSelf, _weaponElementIcon.GameObject.ActiveSelf,
             _tradeItemIcons.Count(i => i.Enabled && i.Sprite is not null));
 
@@ -556,7 +556,9 @@ public sealed class ItemConfirm : AnimatedBox
         var asset = ShopManager.Asset;
         var weapon = item.WeaponId >= 1 ? MasterData.GetWeapon(item.WeaponId) : null;
         _weaponIcon.GameObject.SetActive(weapon is not null);
+        // Her icon draws once it is in; the placeholder stands in its place meanwhile.
         _weaponIcon.Texture = null;
+        _weaponIcon.Enabled = false;
         _weaponTypeIcon.GameObject.SetActive(false);
         _weaponElementIcon.GameObject.SetActive(false);
         if (weapon is not null)
@@ -569,7 +571,7 @@ public sealed class ItemConfirm : AnimatedBox
         _shopItemIcon.GameObject.SetActive(picture);
         _shopItemIcon.Enabled = false;
         _iconTexture = picture ? asset?.LoadShopItemIcon(item.IconId) : null;
-        ItemCell.ShowPlaceholder(_loading, picture);
+        ItemCell.ShowPlaceholder(_loading, picture || weapon is not null);
         _tradeTexture = item.TradeItemId >= 1 ? asset?.LoadShopItemIcon(item.TradeItemId) : null;
         foreach (var icon in _tradeItemIcons)
         {
@@ -589,8 +591,13 @@ public sealed class ItemConfirm : AnimatedBox
     private void ShowArrived()
     {
         if (_shopItemIcon.GameObject.ActiveSelf && !_shopItemIcon.Enabled && Enable(_shopItemIcon, _iconTexture)) _loading.GameObject.SetActive(false);
-        if (_weaponIcon.GameObject.ActiveSelf && _weaponIcon.Texture is null && _item is { } item)
-            _weaponIcon.Texture = ShopManager.Asset?.GetWeaponIcon(item.WeaponId);
+        if (_weaponIcon.GameObject.ActiveSelf && _weaponIcon.Texture is null && _item is { } item
+            && ShopManager.Asset?.GetWeaponIcon(item.WeaponId) is { } face)
+        {
+            _weaponIcon.Texture = face;
+            _weaponIcon.Enabled = true;
+            _loading.GameObject.SetActive(false);
+        }
         foreach (var icon in _tradeItemIcons)
         {
             if (icon.GameObject.ActiveSelf && !icon.Enabled) Enable(icon, _tradeTexture);
