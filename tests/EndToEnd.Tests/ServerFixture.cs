@@ -195,6 +195,8 @@ public abstract class ApiTest : IDisposable
     public void Dispose()
     {
         OnDispose();
+        // A request still on its way would reach the server in the next test of the class (its log, its faults).
+        HttpAttempt.WaitForRunning(TimeSpan.FromSeconds(3));
         Log.Dispose();
         Host.Dispose();
         try

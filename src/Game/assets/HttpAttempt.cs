@@ -113,6 +113,7 @@ public sealed partial class HttpAttempt
         if (Exchange is { } exchange)
         {
             SendTo(exchange);
+            Track();
             return;
         }
         HttpShared.Init();
@@ -121,6 +122,33 @@ public sealed partial class HttpAttempt
         SSLCustomVerifier.Clock = () => clock.UtcNow;
         _startedAt = Time.IoSeconds;
         _task = Task.Run(() => RunAsync(_cancel.Token));
+        Track();
+    }
+
+    // Workers still running, of every engine in the process: an engine closed under a transfer leaves it running.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<HttpAttempt, Task> Running = new();
+
+    private void Track()
+    {
+        if (_task is not { } task) return;
+        Running[this] = task;
+        task.ContinueWith(_ => Running.TryRemove(KeyValuePair.Create(this, (Task)task)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Waits up to <paramref name="timeout"/> for every transfer still running to end; true when none is left. A test
+    /// that closes its engine waits here, so a request of its own cannot reach the shared server in the next test.
+    /// </summary>
+    internal static bool WaitForRunning(TimeSpan timeout)
+    {
+        try
+        {
+            return Task.WaitAll([.. Running.Values], timeout);
+        }
+        catch (AggregateException)
+        {
+            return Running.IsEmpty; // a worker that failed has ended too
+        }
     }
 
     /// <summary>Takes the result once the worker is done, or ends the attempt when its time is up (main thread).</summary>
