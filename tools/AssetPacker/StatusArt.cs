@@ -283,12 +283,18 @@ public static class StatusArt
         c.Restore();
     }
 
+    // The device status marks' dark rounded ground.
+    private static void DevicePlate(SKCanvas c, int w, int h)
+    {
+        using var plate = new SKPaint { Color = new SKColor(0x20, 0x24, 0x30, 0xE0), IsAntialias = true };
+        c.DrawRoundRect(new SKRect(0.5f, 0.5f, w - 0.5f, h - 0.5f), h * 0.3f, h * 0.3f, plate);
+    }
+
     private static void Signal(SKCanvas c, int w, int h, SKColor colour, string caption)
     {
         var lit = caption.Length > 0 && char.IsAsciiDigit(caption[0]) ? caption[0] - '0' : 0;
         var word = caption.Length > 1 ? caption[1..].Trim() : "";
-        using var plate = new SKPaint { Color = new SKColor(0x20, 0x24, 0x30, 0xE0), IsAntialias = true };
-        c.DrawRoundRect(new SKRect(0.5f, 0.5f, w - 0.5f, h - 0.5f), h * 0.3f, h * 0.3f, plate);
+        DevicePlate(c, w, h);
         using var on = new SKPaint { Color = colour, IsAntialias = true };
         using var off = new SKPaint { Color = new SKColor(0x70, 0x74, 0x80), IsAntialias = true };
         var bar = h * 0.16f;
@@ -309,8 +315,7 @@ public static class StatusArt
 
     private static void Battery(SKCanvas c, int w, int h, SKColor colour, string caption)
     {
-        using var plate = new SKPaint { Color = new SKColor(0x20, 0x24, 0x30, 0xE0), IsAntialias = true };
-        c.DrawRoundRect(new SKRect(0.5f, 0.5f, w - 0.5f, h - 0.5f), h * 0.3f, h * 0.3f, plate);
+        DevicePlate(c, w, h);
         var body = new SKRect(w * 0.2f, h * 0.22f, w * 0.74f, h * 0.78f);
         using var rim = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1.5f, h / 14f) };
         using var fill = new SKPaint { Color = colour, IsAntialias = true };
