@@ -147,6 +147,31 @@ public sealed class DamageNumberTests : WidgetTest
         Assert.Equal(DamageSpawner.MaxStack + 1, spawner.Labels(Look.AttackNormal).Count(l => l.GameObject.ActiveSelf && l.IsPlaying));
     }
 
+    public static TheoryData<NumberKind, float, float, bool> RisingIntoAnother => new()
+    {
+        // The co-op walk's case: a hit lands just under a friend's support number near the top of its rise.
+        { NumberKind.Support, 0.5f, -22, true },
+        // Just under a number that has only begun to rise.
+        { NumberKind.Attack, 0.1f, -45, true },
+        // Far enough under that its own rise ends below the other: it keeps its spot.
+        { NumberKind.Attack, 0.5f, -70, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RisingIntoAnother))]
+    public void A_number_landing_under_one_still_rising_stands_clear_of_it_for_its_own_way_up(NumberKind first, float later, float below, bool moved)
+    {
+        var spawner = Layer();
+        var spot = new System.Numerics.Vector2(40, 0);
+        spawner.Spawn("120", spot, first);
+        Host.StepSeconds(later);
+        var at = spot + new System.Numerics.Vector2(-30, below);
+        spawner.Spawn("293", at, NumberKind.Attack);
+        var hit = spawner.Labels(Look.AttackNormal).Where(l => l.GameObject.ActiveSelf && l.Label!.Value == "293").Single();
+        Assert.Equal(moved, hit.Trans.AnchoredPosition.Y > at.Y);
+        NoneCrossWhileRising(spawner);
+    }
+
     [Theory]
     [InlineData(DamageMarks.Critical, "1000")]
     [InlineData(DamageMarks.Critical, "3000000000")]

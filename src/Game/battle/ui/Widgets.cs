@@ -201,11 +201,12 @@ public sealed class DamageSpawner : Behaviour
 
     // A quick run of hits lands on one spot: a new number stands above those still rising there (above the whole way up
     // they have left, badges and all), up to a few high; past that it takes the place of those it would be printed over.
+    // Its own way up counts too: one landing just under another would rise into it.
     private Vector2 StackedClear(DamageText label, Vector2 pos, float scale)
     {
         var (low, high) = label.Reach;
         low *= scale;
-        high *= scale;
+        high = high * scale + new Vector2(0, DamageText.WayUp);
         for (var level = 0; ; level++)
         {
             var covered = Covered(label, pos, low, high);

@@ -28,12 +28,25 @@ public sealed class DamageText : Behaviour
     private Tweener<float>? _textTween;
     private Tweener<float>? _imageTween;
     private Vector2 _end;
+    private float _top;
 
     public RectTransform Trans => _uiRect;
     public Image? Image => _uiImage;
     public Text? Label => _uiText;
     public float Alpha => _uiGroup.Alpha;
     public bool IsPlaying => _moveTween is { IsPlaying: true };
+
+    /// <summary>How high a label goes above its spawn on the way up: the rise's overshoot included.</summary>
+    public static float WayUp
+    {
+        get
+        {
+            var ease = Curve.SpawnMoveEase;
+            var peak = 1f;
+            for (var i = 0; i <= 32; i++) peak = MathF.Max(peak, ease.Evaluate(i / 32f));
+            return Rise * peak;
+        }
+    }
 
     /// <summary>A label made in code (a text with its group), for widgets without authored labels.</summary>
     public static DamageText Attach(RectTransform label)
@@ -64,7 +77,7 @@ public sealed class DamageText : Behaviour
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    /// <summary>The box (its layer's space) this label takes from now to the end of its rise, its badges included.</summary>
+    /// <summary>The box (its layer's space) this label takes from now to the end of its rise (its overshoot included), its badges included.</summary>
     public (Vector2 Min, Vector2 Max) Span
     {
         get
@@ -73,7 +86,7 @@ public sealed class DamageText : Behaviour
             var scale = _uiRect.LocalScale.X;
             var now = _uiRect.AnchoredPosition;
             return (new Vector2(now.X + low.X * scale, MathF.Min(now.Y, _end.Y) + low.Y * scale),
-                new Vector2(now.X + high.X * scale, MathF.Max(now.Y, _end.Y) + high.Y * scale));
+                new Vector2(now.X + high.X * scale, MathF.Max(now.Y, _top) + high.Y * scale));
         }
     }
 
@@ -105,6 +118,7 @@ public sealed class DamageText : Behaviour
         _uiRect.LocalScale = new Vector3(scale, scale, 1);
         var end = pos + new Vector2(0, Rise);
         _end = end;
+        _top = pos.Y + WayUp;
         if (_moveTween is null)
         {
             _uiRect.AnchoredPosition = pos;
