@@ -180,16 +180,20 @@ public sealed class TitleRoadTests : ApiTest
 
         StartNewRun();
         Server.ClearLog();
-        // The login answers late, so the voices are seen in the cache before it.
-        Server.Inject("/login", new Fault { Delay = TimeSpan.FromSeconds(2) });
-        Boot();
-        RunUntil(() => SoundManager.HasInstance && SoundManager.Instance.AudioCache.ContainsKey("Voice-1001-3")
-            && SoundManager.Instance.AudioCache.ContainsKey("Voice-1002-1"), "the voices loaded ahead");
-        Assert.Null(TitleManager.Data?.Login);
-        var ahead = SoundManager.Instance.AudioCache["Voice-1001-3"];
-        // Before the login nothing is asked of the asset host: the device's list and bundles served.
-        Assert.DoesNotContain(Server.Requests, r => r.Path.StartsWith(AssetHost.VersionFolder, StringComparison.Ordinal)
-            || r.Path.StartsWith(AssetHost.PackageFolder, StringComparison.Ordinal));
+        // The login is held until the voices are seen in the cache, so they are loaded before it answers. (A fixed
+        // delay on it raced the request's time-out, which the stepped frames measure faster than the wall.)
+        SoundCache ahead;
+        using (Server.HoldRequests())
+        {
+            Boot();
+            RunUntil(() => SoundManager.HasInstance && SoundManager.Instance.AudioCache.ContainsKey("Voice-1001-3")
+                && SoundManager.Instance.AudioCache.ContainsKey("Voice-1002-1"), "the voices loaded ahead");
+            Assert.Null(TitleManager.Data?.Login);
+            ahead = SoundManager.Instance.AudioCache["Voice-1001-3"];
+            // Before the login nothing is asked of the asset host: the device's list and bundles served.
+            Assert.DoesNotContain(Server.Requests, r => r.Path.StartsWith(AssetHost.VersionFolder, StringComparison.Ordinal)
+                || r.Path.StartsWith(AssetHost.PackageFolder, StringComparison.Ordinal));
+        }
         static bool ForTheLogo(RecordedRequest r) => r.Path.StartsWith(AssetHost.VersionFolder, StringComparison.Ordinal)
             || r.Path.StartsWith(AssetHost.PackageFolder + "voice-", StringComparison.Ordinal);
 
