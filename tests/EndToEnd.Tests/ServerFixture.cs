@@ -176,16 +176,28 @@ public abstract class ApiTest : IDisposable
     }
 
     /// <summary>The engine's real-time clock when each request reached the server, by polling the log each frame.</summary>
+    /// <summary>
+    /// When each of the first <paramref name="count"/> requests to the path reached the server, on the engine's clock.
+    /// Meanwhile the frames keep to the wall: a request's way to the server takes wall time, which frames stepped as
+    /// fast as they go count many times over (on a loaded machine a 1 s retry wait read 15 s).
+    /// </summary>
     protected List<double> ArrivalTimes(string path, int count)
     {
         var times = new List<double>();
-        RunUntil(() =>
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var start = Host.Engine.Time.RealtimeSinceStartup;
+        // Each frame lasts its 1/60 s, so the waits under test take that long on the wall too.
+        var patience = Patience + TimeSpan.FromSeconds(3 * count);
+        while (true)
         {
             var n = Server.Requests.Count(r => r.Path == path);
             while (times.Count < n) times.Add(Host.Engine.Time.RealtimeSinceStartup);
-            return times.Count >= count;
-        }, $"{count} requests of {path}");
-        return times;
+            if (times.Count >= count) return times;
+            Assert.True(wall.Elapsed < patience, $"timed out waiting for {count} requests of {path}{LastWarnings(Log)}");
+            Host.Step();
+            var ahead = Host.Engine.Time.RealtimeSinceStartup - start - wall.Elapsed.TotalSeconds;
+            Thread.Sleep(ahead > 0 ? TimeSpan.FromSeconds(ahead) : TimeSpan.FromMilliseconds(1));
+        }
     }
 
     protected virtual void OnDispose()
