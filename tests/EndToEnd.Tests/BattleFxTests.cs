@@ -40,6 +40,8 @@ public sealed class BattleFxTests(ServerFixture fixture) : ApiTest(fixture)
     public void Effects_come_from_their_bundles_prewarmed_and_blows_show_sparks_on_the_struck_enemy()
     {
         var screen = Open("quest_full", 4);
+        // The scene's clock runs from its load, so on a slow machine the opening's loads may still be under way.
+        RunUntil(() => BattleManager.Data.Scene.IsFight, "the fight, the opening's loads done");
         var pool = screen.Field.Effects.Pool;
         // The hit spark and every named effect were made while loading, twenty each.
         Assert.NotNull(pool.Zen);
