@@ -175,7 +175,6 @@ public abstract class ApiTest : IDisposable
         return Ask<Model.LoginResult>(cb => ApiCall.Login(uniqueKey, "desktop", "linux", "1.0.0", cb), "the login");
     }
 
-    /// <summary>The engine's real-time clock when each request reached the server, by polling the log each frame.</summary>
     /// <summary>
     /// When each of the first <paramref name="count"/> requests to the path reached the server, on the engine's clock.
     /// Meanwhile the frames keep to the wall: a request's way to the server takes wall time, which frames stepped as
@@ -186,7 +185,7 @@ public abstract class ApiTest : IDisposable
         var times = new List<double>();
         var wall = System.Diagnostics.Stopwatch.StartNew();
         var start = Host.Engine.Time.RealtimeSinceStartup;
-        // Each frame lasts its 1/60 s, so the waits under test take that long on the wall too.
+        // The waits under test now take their length on the wall too.
         var patience = Patience + TimeSpan.FromSeconds(3 * count);
         while (true)
         {

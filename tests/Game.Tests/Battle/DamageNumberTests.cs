@@ -167,7 +167,7 @@ public sealed class DamageNumberTests : WidgetTest
         Host.StepSeconds(later);
         var at = spot + new System.Numerics.Vector2(-30, below);
         spawner.Spawn("293", at, NumberKind.Attack);
-        var hit = spawner.Labels(Look.AttackNormal).Where(l => l.GameObject.ActiveSelf && l.Label!.Value == "293").Single();
+        var hit = spawner.Labels(Look.AttackNormal).Single(l => l.GameObject.ActiveSelf && l.Label!.Value == "293");
         Assert.Equal(moved, hit.Trans.AnchoredPosition.Y > at.Y);
         NoneCrossWhileRising(spawner);
     }
