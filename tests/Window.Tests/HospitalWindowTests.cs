@@ -15,6 +15,8 @@ public sealed class HospitalWindowTests
     [
         ("covered-tap /Hospital/Base/Beds/List/Content/item_0/Dock", "the bed's curtain closes over its dock while the repair plays"),
         ("text-covered /Hospital/Base/Beds/List/Content/item_0/Dock/", "the bed's curtain closes over its dock's texts while the repair plays"),
+        ("covered-tap /Hospital/Front/Welcome/Tap", "the welcome's whole-screen tap lies under Rura, whose own tap shows her bashful face"),
+        ("text-covered /Hospital/Base/Beds/List/Content/item_1/Empty/", "Rura's welcome stands over the second bed while she greets the player"),
     ];
 
     private const string Beds = "/Hospital/Base/Beds/List/Content/";
@@ -23,64 +25,91 @@ public sealed class HospitalWindowTests
     private const string Effect = "/Hospital/Front/RepairEffect/";
 
     [SkippableFact]
-    public async Task Two_girls_are_repaired_and_a_bed_is_unlocked_by_clicks_from_the_footer()
+    public Task Two_girls_are_repaired_and_a_bed_is_unlocked_by_clicks_from_the_footer() => WithPlayer("vorel-hospital", async (server, device, account) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-hospital", Guid.NewGuid().ToString("N"));
-        try
+        // Back from a battle: girl 12 has lost two lives, girl 14 one.
+        server.Store.Transact(account, s =>
         {
-            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
-            var (device, account) = NewPlayer(server, data);
-            // Back from a battle: girl 12 has lost two lives, girl 14 one.
-            server.Store.Transact(account, s =>
-            {
-                Armory.Weapon(s, 12)!["lp"] = 1;
-                Armory.Weapon(s, 14)!["lp"] = 2;
-                return 0;
-            });
-            string Shot(string name) => Path.Combine(Shots, $"hospital-{name}.png");
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Repair",
-                // The hospital's first-visit leaflet, once on this device.
-                "--wait-log", "/docks/data replied", .. ReadLeaflet(2, Shot("leaflet")),
-                "--wait-for", Beds + "item_0/Empty", "--wait-frames", "20", "--screenshot-then", Shot("beds"),
-                "--click-when", Beds + "item_0/Empty",
-                "--wait-for", Weapons + "item_0/Weapon", "--wait-frames", "20", "--screenshot-then", Shot("weapons"),
-                "--click-when", Weapons + "item_0/Weapon",
-                "--wait-log", "/repair_confirm replied", "--wait-for", Carte + "SubmitBtn", "--wait-frames", "20", "--screenshot-then", Shot("carte"),
-                "--click-when", Carte + "SubmitBtn",
-                "--wait-log", "/repair replied", "--wait-for", Beds + "item_0/Dock/Timer", "--wait-frames", "30", "--screenshot-then", Shot("laid-in"),
-                "--click-when", Beds + "item_1/Empty",
-                "--wait-for", Weapons + "item_0/Weapon", "--wait-frames", "20", "--screenshot-then", Shot("weapons-masked"),
-                "--click-when", Weapons + "item_0/Weapon",
-                "--wait-log", "/repair_confirm replied", "--click-when", Carte + "SpeedYesBtn", "--wait-frames", "10", "--screenshot-then", Shot("carte-speed"),
-                "--click-when", Carte + "SubmitBtn",
-                "--wait-log", "/repair replied", "--wait-for", Effect + "Girl", "--wait-frames", "40",
-                "--click-when", Effect + "Tap", "--screenshot-then", Shot("effect"),
-                "--click-when", Effect + "Skip",
-                "--wait-gone", Effect + "Tap", "--wait-frames", "20",
-                "--click-when", Beds + "item_2/Addition",
-                "--wait-for", "/Hospital/Front/AdditionConfirm/Frame/YesBtn", "--wait-frames", "20", "--screenshot-then", Shot("unlock"),
-                "--click-when", "/Hospital/Front/AdditionConfirm/Frame/YesBtn",
-                "--wait-log", "/dock_open/execute replied", "--wait-log", "/docks/data replied",
-                "--wait-for", Beds + "item_2/Empty", "--wait-for", Beds + "item_3/Addition", "--wait-frames", "20", "--screenshot-then", Shot("unlocked"),
-                "--then-quit", "--frames", "40000"]);
-            Assert.True(code == 0, output);
-            var repairs = server.Requests.Where(r => r.Path.EndsWith("/repair", StringComparison.Ordinal)).ToList();
-            Assert.Equal([false, true], repairs.Select(r => r.Body!["use_emerald"]!.GetValue<bool>()));
-            var (docked, healed, bed3) = server.Store.Transact(account, s => (
-                Armory.Weapon(s, 12)!.Bool("in_dock"),
-                Armory.Weapon(s, 14)!.Int("lp"),
-                (s.Json(HospitalRoutes.Document)["docks"] as JsonArray)!.OfType<JsonObject>().Single(d => d.Int("sequence") == 3).Bool("locked")));
-            Assert.True(docked);
-            Assert.Equal(3, healed);
-            Assert.False(bed3);
-        }
-        finally
+            Armory.Weapon(s, 12)!["lp"] = 1;
+            Armory.Weapon(s, 14)!["lp"] = 2;
+            return 0;
+        });
+        string Shot(string name) => Path.Combine(Shots, $"hospital-{name}.png");
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+            "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Repair",
+            // The hospital's first-visit leaflet, once on this device.
+            "--wait-log", "/docks/data replied", .. ReadLeaflet(2, Shot("leaflet")),
+            "--wait-for", Beds + "item_0/Empty", "--wait-frames", "20", "--screenshot-then", Shot("beds"),
+            "--click-when", Beds + "item_0/Empty",
+            "--wait-for", Weapons + "item_0/Weapon", "--wait-frames", "20", "--screenshot-then", Shot("weapons"),
+            "--click-when", Weapons + "item_0/Weapon",
+            "--wait-log", "/repair_confirm replied", "--wait-for", Carte + "SubmitBtn", "--wait-frames", "20", "--screenshot-then", Shot("carte"),
+            "--click-when", Carte + "SubmitBtn",
+            "--wait-log", "/repair replied", "--wait-for", Beds + "item_0/Dock/Timer", "--wait-frames", "30", "--screenshot-then", Shot("laid-in"),
+            "--click-when", Beds + "item_1/Empty",
+            "--wait-for", Weapons + "item_0/Weapon", "--wait-frames", "20", "--screenshot-then", Shot("weapons-masked"),
+            "--click-when", Weapons + "item_0/Weapon",
+            "--wait-log", "/repair_confirm replied", "--click-when", Carte + "SpeedYesBtn", "--wait-frames", "10", "--screenshot-then", Shot("carte-speed"),
+            "--click-when", Carte + "SubmitBtn",
+            "--wait-log", "/repair replied", "--wait-for", Effect + "Girl", "--wait-frames", "40",
+            "--click-when", Effect + "Tap", "--screenshot-then", Shot("effect"),
+            "--click-when", Effect + "Skip",
+            "--wait-gone", Effect + "Tap", "--wait-frames", "20",
+            "--click-when", Beds + "item_2/Addition",
+            "--wait-for", "/Hospital/Front/AdditionConfirm/Frame/YesBtn", "--wait-frames", "20", "--screenshot-then", Shot("unlock"),
+            "--click-when", "/Hospital/Front/AdditionConfirm/Frame/YesBtn",
+            "--wait-log", "/dock_open/execute replied", "--wait-log", "/docks/data replied",
+            "--wait-for", Beds + "item_2/Empty", "--wait-for", Beds + "item_3/Addition", "--wait-frames", "20", "--screenshot-then", Shot("unlocked"),
+            "--then-quit", "--frames", "40000"]);
+        Assert.True(code == 0, output);
+        var repairs = server.Requests.Where(r => r.Path.EndsWith("/repair", StringComparison.Ordinal)).ToList();
+        Assert.Equal([false, true], repairs.Select(r => r.Body!["use_emerald"]!.GetValue<bool>()));
+        var (docked, healed, bed3) = server.Store.Transact(account, s => (
+            Armory.Weapon(s, 12)!.Bool("in_dock"),
+            Armory.Weapon(s, 14)!.Int("lp"),
+            (s.Json(HospitalRoutes.Document)["docks"] as JsonArray)!.OfType<JsonObject>().Single(d => d.Int("sequence") == 3).Bool("locked")));
+        Assert.True(docked);
+        Assert.Equal(3, healed);
+        Assert.False(bed3);
+        await Task.CompletedTask;
+    });
+
+    [SkippableFact]
+    public Task An_occupied_bed_spins_its_loading_mark_until_the_girls_face_is_there() => WithPlayer("vorel-hospital", async (server, device, account) =>
+    {
+        string Shot(string name) => Path.Combine(Shots, $"hospital-spinner-{name}.png");
+        // A first visit reads the leaflet and fetches the hospital's own pictures, at full speed.
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+            "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Repair",
+            "--wait-log", "/docks/data replied", .. ReadLeaflet(2, Shot("leaflet")),
+            "--wait-for", Beds + "item_0/Empty", "--then-quit", "--frames", "40000"]);
+        Assert.True(code == 0, output);
+        // Girl 12 lies in the first bed for an hour yet; slow transfers keep her face, not fetched before, on the
+        // way long enough to be seen, on a loaded machine too.
+        var finish = server.Clock.GetUtcNow().ToUnixTimeSeconds() + 3600;
+        server.Store.Transact(account, s =>
         {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+            var girl = Armory.Weapon(s, 12)!;
+            girl["lp"] = 1;
+            girl["in_dock"] = true;
+            var bed = (s.Json(HospitalRoutes.Document)["docks"] as JsonArray)!.OfType<JsonObject>().Single(d => d.Int("sequence") == 1);
+            bed["user_weapon_id"] = 12;
+            bed["finish_at"] = finish;
+            return 0;
+        });
+        server.Assets.Throttle(128, TimeSpan.FromMilliseconds(100));
+        (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+            "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Repair",
+            // Rura's welcome plays over the beds on this second visit; the face is still on the way after it.
+            "--wait-for", Beds + "item_0/Dock/Loading", "--wait-for", "/Hospital/Front/Welcome/Tap", "--wait-gone", "/Hospital/Front/Welcome/Tap",
+            "--wait-for", Beds + "item_0/Dock/Loading", "--wait-frames", "3", "--screenshot-then", Shot("turning"),
+            "--wait-gone", Beds + "item_0/Dock/Loading", "--wait-for", Beds + "item_0/Dock/Face", "--wait-frames", "20", "--screenshot-then", Shot("face"),
+            "--then-quit", "--frames", "40000"]);
+        Assert.True(code == 0, output);
+        foreach (var name in new[] { "turning", "face" }) Assert.True(File.Exists(Shot(name)), name);
+        await Task.CompletedTask;
+    });
 }

@@ -30,28 +30,6 @@ public sealed class PartyWindowTests
     private static int[] DeckWeapons(GameServer server, Account account, int sequence) =>
         server.Store.Transact(account, s => Armory.Deck(s, sequence)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
 
-    private static async Task WithPlayer(string folder, Func<GameServer, string[], Account, Task> body)
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
-        var store = Path.Combine(data, "server");
-        try
-        {
-            var options = new GameServerOptions { DataFolder = store };
-            var (device, account) = (Array.Empty<string>(), (Account)null!);
-            await using (var server = await GameServer.StartAsync(options))
-            {
-                (device, account) = NewPlayer(server, data);
-                await body(server, device, account);
-            }
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
-
     [SkippableFact]
     public Task The_weapon_menu_hub_shows_the_assistant_as_her_model_when_the_record_asks_for_one() => WithPlayer("vorel-hub", async (server, device, account) =>
     {

@@ -128,6 +128,27 @@ internal static class WindowRoad
         return (device, server.Store.FindAccount(DeviceKey(data))!);
     }
 
+    /// <summary>
+    /// A fresh server and a registered new player on a device of its own under a temporary FOLDER, for the body's walks;
+    /// the folder is gone afterwards. Skipped without a display.
+    /// </summary>
+    public static async Task WithPlayer(string folder, Func<GameServer, string[], Account, Task> body)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
+            var (device, account) = NewPlayer(server, data);
+            await body(server, device, account);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     /// <summary>Runs the program through the steps and keeps one screenshot as screens/NAME.png, for a person to look at too.</summary>
     public static Raylib_cs.Color[,] KeptShotAfter(string name, params string[] args)
     {

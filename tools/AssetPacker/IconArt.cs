@@ -167,6 +167,9 @@ public static class IconArt
             yield return Disc("icon_listparty_" + i.ToString(CultureInfo.InvariantCulture), 28, i.ToString(CultureInfo.InvariantCulture), 0x2C6040FF);
         // The mark a card shows while its picture is still on the way.
         yield return Disc("icon_loading", 40, "…", 0x3A4660FF);
+        // The spinner a picture's place shows while it loads: six dots, one bright, the rest fading behind it, so the
+        // spinner's 60° steps read as a turn.
+        yield return Spinner("icon_spinner", 48);
     }
 
     // The hospital carte's two choices, each chosen or not.
@@ -320,6 +323,17 @@ public static class IconArt
         c.DrawCircle(r, r, r - 1, fill);
         c.DrawCircle(r, r, r - 1 - ring.StrokeWidth / 2, ring);
         Glyph(c, glyph, w, h, 0.62f);
+    });
+
+    private static Icon Spinner(string name, int size) => new(name, size, size, (c, w, _) =>
+    {
+        var r = w / 2f;
+        for (var i = 0; i < 6; i++)
+        {
+            var angle = -MathF.PI / 2 - MathF.PI * 2 * i / 6; // the trail behind a clockwise turn
+            using var dot = new SKPaint { Color = SKColors.White.WithAlpha((byte)(255 - i * 36)), IsAntialias = true };
+            c.DrawCircle(r + r * 0.62f * MathF.Cos(angle), r + r * 0.62f * MathF.Sin(angle), r * (0.2f - i * 0.015f), dot);
+        }
     });
 
     private static Icon Bare(string name, int size, string glyph, uint rgba) => new(name, size, size, (c, w, h) =>

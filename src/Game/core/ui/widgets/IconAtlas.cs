@@ -99,6 +99,7 @@ public static class IconAtlas
     public static Sprite? MemoryStatusIcon(string state) => Find("icon_memory_" + state);
     public static Sprite? PartyListIcon(int sequence) => Find("icon_listparty_" + N(sequence));
     public static Sprite? LoadingMark() => Find("icon_loading");
+    public static Sprite? Spinner() => Find("icon_spinner");
     public static Sprite? GuildRankIcon(string code) => Find("guild_rank_text_" + code);
 
     private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
