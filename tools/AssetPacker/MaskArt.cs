@@ -71,6 +71,7 @@ public static class MaskArt
         CardArt.Write(contentRoot);
         TitleArt.Write(contentRoot);
         HouseArt.Write(contentRoot);
+        HospitalArt.Write(contentRoot);
         MotionArt.Write(contentRoot);
         QuestArt.Write(contentRoot);
         BattleHudArt.Write(contentRoot);
