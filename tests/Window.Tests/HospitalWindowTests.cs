@@ -46,7 +46,9 @@ public sealed class HospitalWindowTests
             "--click-when", Weapons + "item_0/Weapon",
             "--wait-log", "/repair_confirm replied", "--wait-for", Carte + "SubmitBtn", "--wait-frames", "20", "--screenshot-then", Shot("carte"),
             "--click-when", Carte + "SubmitBtn",
-            "--wait-log", "/repair replied", "--wait-for", Beds + "item_0/Dock/Timer", "--wait-frames", "30", "--screenshot-then", Shot("laid-in"),
+            // The bed's curtain draws shut round her, then opens on her timer.
+            "--wait-log", "/repair replied", "--wait-for", Beds + "item_0/Curtain", "--wait-frames", "15", "--screenshot-then", Shot("curtain"),
+            "--wait-for", Beds + "item_0/Dock/Timer", "--wait-frames", "30", "--screenshot-then", Shot("laid-in"),
             "--click-when", Beds + "item_1/Empty",
             "--wait-for", Weapons + "item_0/Weapon", "--wait-frames", "20", "--screenshot-then", Shot("weapons-masked"),
             "--click-when", Weapons + "item_0/Weapon",

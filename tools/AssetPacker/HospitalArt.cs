@@ -2,7 +2,10 @@ using SkiaSharp;
 
 namespace Vorel.AssetPacker;
 
-/// <summary>The repair hospital's free bed: a made bed with its pillow, drawn for --masks under content/pictures/hospital.</summary>
+/// <summary>
+/// The repair hospital's free bed (a made bed with its pillow) and the curtain drawn round a bed while a girl is laid in;
+/// --masks writes them under content/pictures/hospital.
+/// </summary>
 public static class HospitalArt
 {
     public const string Folder = "pictures/hospital";
@@ -12,6 +15,7 @@ public static class HospitalArt
         var dir = Path.Combine(contentRoot, Folder);
         Directory.CreateDirectory(dir);
         NoteArt.Save(dir, "bed_empty", 200, 120, Bed);
+        NoteArt.Save(dir, "curtain", 600, 170, Curtain);
     }
 
     // Seen from the side: a white metal frame with its head rail on the left, the mattress, the pillow at the head and a
@@ -52,5 +56,31 @@ public static class HospitalArt
         var edge = new SKRect(84, h * 0.34f, 104, h * 0.66f);
         c.DrawRoundRect(edge, 8, 8, sheet);
         c.DrawRoundRect(edge, 8, 8, fold);
+    }
+
+    // Pale lavender cloth hanging in soft folds from a rail with its rings, a darker hem along the foot. The folds are
+    // faint so the "repairing" caption over the middle stays easy to read.
+    private static void Curtain(SKCanvas c, int w, int h)
+    {
+        const int folds = 12;
+        var foldWidth = w / (float)folds;
+        var light = new SKColor(0xEE, 0xE2, 0xF6);
+        var dark = new SKColor(0xD6, 0xC4, 0xE6);
+        for (var i = 0; i < folds; i++)
+        {
+            var x = i * foldWidth;
+            using var cloth = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = SKShader.CreateLinearGradient(new SKPoint(x, 0), new SKPoint(x + foldWidth, 0), [dark, light, dark], [0, 0.5f, 1], SKShaderTileMode.Clamp),
+            };
+            c.DrawRect(new SKRect(x, 8, x + foldWidth + 0.5f, h - 6), cloth);
+        }
+        using var hem = new SKPaint { Color = new SKColor(0xB8, 0xA0, 0xD0), IsAntialias = true };
+        c.DrawRect(new SKRect(0, h - 12, w, h), hem);
+        using var rail = new SKPaint { Color = new SKColor(0x9A, 0xA2, 0xB0), IsAntialias = true };
+        c.DrawRoundRect(new SKRect(0, 0, w, 8), 3, 3, rail);
+        using var ring = new SKPaint { Color = new SKColor(0xC8, 0xCE, 0xD8), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 };
+        for (var i = 0; i <= folds; i++) c.DrawCircle(Math.Clamp(i * foldWidth, 5, w - 5), 8, 4, ring);
     }
 }
