@@ -155,7 +155,10 @@ public sealed class HomeWindowTests
             (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
                 "--wait-for", InfoClose, "--screenshot-then", info, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
-            Assert.True(Near(At(DesktopWindowTests.ReadPng(info), 130, 418), 0xEDB84C), "no topics tab on the information panel");
+            // The chosen tab is gold (its plate and rim), the others grey.
+            var shot = DesktopWindowTests.ReadPng(info);
+            var (topics, events) = (At(shot, 60, 400), At(shot, 250, 400));
+            Assert.True(topics.R > topics.B + 40 && Math.Abs(events.R - events.B) < 24, $"no topics tab chosen on the information panel: {topics} beside {events}");
 
             // Closed, opened again, and its banner followed: a screen link closes the panel and opens the quest screen.
             var banner = Path.Combine(Shots, "home-banner.png");

@@ -86,6 +86,46 @@ public static class LabelArt
         return p;
     }
 
+    /// <summary>
+    /// A stamp card: its title across the top and one box per day at the day's place (the centre, in the card's pixels
+    /// from its top left, and the stamp's scale of 96 points), the day written under it: the stamps land in the boxes.
+    /// </summary>
+    public static Picture StampCard(int width, int height, uint rgba, string title, IReadOnlyList<(float X, float Y, float Scale, int Day)> days)
+    {
+        var p = Placeholders.Card("", width, height, rgba, "plain");
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            var face = Face.Value ?? SKTypeface.Default;
+            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 160), IsAntialias = true };
+            using var titleFont = new SKFont(face, Math.Clamp(width / 14f, 14, 44));
+            Fit(titleFont, title, width * 0.9f);
+            Text(canvas, title, width / 2f, height * 0.02f + titleFont.Size, titleFont, paint, shadow, p);
+            using var box = new SKPaint { Color = new SKColor(0xFF, 0xFF, 0xFF, 0x60), IsAntialias = true };
+            using var rim = new SKPaint { Color = new SKColor(0xFF, 0xFF, 0xFF, 0xE0), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 };
+            using var dayFont = new SKFont(face, 20);
+            foreach (var (x, y, scale, day) in days)
+            {
+                var half = 46 * scale;
+                var r = new SKRect(x - half, y - half, x + half, y + half);
+                canvas.DrawRoundRect(r, 10, 10, box);
+                canvas.DrawRoundRect(r, 10, 10, rim);
+                Text(canvas, day.ToString(System.Globalization.CultureInfo.InvariantCulture) + "日目", x, r.Bottom + 6 + dayFont.Size, dayFont, paint, shadow, p);
+            }
+        }
+        var px = bitmap.GetPixelSpan();
+        for (var i = 0; i < p.Pixels.Length; i += 4)
+        {
+            var a = px[i + 3];
+            if (a == 0) continue;
+            var o = p.Pixels.AsSpan(i, 4);
+            for (var c = 0; c < 3; c++) o[c] = (byte)((px[i + c] * a + o[c] * (255 - a)) / 255);
+        }
+        return p;
+    }
+
     /// <summary>Text alone on a clear ground, as large as fits, in the colour with a dark rim: digits and words a board sets in a row.</summary>
     public static Picture Glyph(int width, int height, uint rgba, string text)
     {

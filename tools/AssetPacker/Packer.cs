@@ -256,7 +256,7 @@ public static class Packer
             {
                 // With "cells" the picture is an atlas of labelled cards, each a sprite of the luma plane.
                 var cells = a.TryGetProperty("cells", out var cs) ? cs.EnumerateArray().ToArray() : [];
-                var (y, c) = Split(cells.Length > 0 ? SplitAtlas(name, a, cells) : MakeCardPicture(name, a));
+                var (y, c) = Split(cells.Length > 0 ? SplitAtlas(name, a, cells) : a.TryGetProperty("days", out var days) ? StampCard(name, a, days) : MakeCardPicture(name, a));
                 entries.Add(new BundleEntry(name + "_luminance", BundleAssetKind.Texture, y.EncodePng()));
                 entries.Add(new BundleEntry(name + "_chrominance", BundleAssetKind.Texture, c.EncodePng()));
                 foreach (var cell in cells)
@@ -470,6 +470,21 @@ public static class Packer
         if (a.TryGetProperty("label", out var label))
             return LabelArt.Draw(w, h, colour, label.GetString() ?? name, a.TryGetProperty("caption", out var cap) ? cap.GetString() ?? "" : "", silhouette);
         return Placeholders.Card(name, w, h, colour, silhouette);
+    }
+
+    /// <summary>A stamp card: "days" lists each day's [x, y, scale], the places its stamps are set at.</summary>
+    private static Picture StampCard(string name, JsonElement a, JsonElement days)
+    {
+        var w = a.TryGetProperty("width", out var wp) ? wp.GetInt32() : 128;
+        var h = a.TryGetProperty("height", out var hp) ? hp.GetInt32() : 128;
+        var colour = Placeholders.ParseColour(a.TryGetProperty("color", out var c) ? c.GetString() : null, name);
+        var places = days.EnumerateArray().Select((d, i) =>
+        {
+            var v = d.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            if (v.Length != 3) throw new InvalidDataException($"picture '{name}': a day's place is [x, y, scale], not {v.Length} numbers");
+            return (v[0], v[1], v[2], i + 1);
+        }).ToList();
+        return LabelArt.StampCard(w, h, colour, a.TryGetProperty("label", out var l) ? l.GetString() ?? "" : "", places);
     }
 
     /// <summary>A picture as its luma plane (Y in red) and its chroma-and-alpha plane, the client's split format.</summary>
