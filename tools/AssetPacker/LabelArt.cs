@@ -170,6 +170,29 @@ public static class LabelArt
         }
     }
 
+    /// <summary>Words centred on (cx, cy), as wide as fits in maxWidth: the pixel font's stand-in for letters it does not draw.</summary>
+    public static void Centred(Picture p, string text, int cx, int cy, int maxWidth, uint rgba)
+    {
+        if (text.Length == 0) return;
+        using var bitmap = new SKBitmap(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            using var font = new SKFont(Typeface, Math.Clamp(p.Height / 24f, 12, 40));
+            Fit(font, text, maxWidth);
+            using var paint = new SKPaint { Color = IconArt.Sk(rgba), IsAntialias = true };
+            using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 140), IsAntialias = true };
+            Text(canvas, text, cx, cy + font.Size * 0.35f, font, paint, shadow, p);
+        }
+        var px = bitmap.GetPixelSpan();
+        for (var i = 0; i < p.Pixels.Length; i += 4)
+        {
+            var a = px[i + 3];
+            if (a == 0) continue;
+            for (var c = 0; c < 3; c++) p.Pixels[i + c] = (byte)((px[i + c] * a + p.Pixels[i + c] * (255 - a)) / 255);
+        }
+    }
+
     private static void Fit(SKFont font, string text, float width)
     {
         while (font.Size > 10 && font.MeasureText(text) > width) font.Size -= 1;

@@ -80,7 +80,7 @@ public static class Packer
     }
 
     /// <summary>Bumped when the packer draws differently, so cached bundles of an older drawing are not reused.</summary>
-    public const int ArtGeneration = 11;
+    public const int ArtGeneration = 12;
 
     /// <summary>
     /// A family entry (<c>"ids": [ … ]</c>) stands for one bundle per id, with {id} and {id4} filled in, {weapon_name}

@@ -161,6 +161,12 @@ public static class LabelFont
     public static void DrawCentred(Picture p, string text, int cx, int cy, int maxWidth, uint rgba)
     {
         text = text.ToUpperInvariant();
+        // Letters this font has no cells for (Japanese names) would print as boxes: the words are drawn as text instead.
+        if (text.Any(ch => !char.IsWhiteSpace(ch) && !Glyphs.ContainsKey(ch)))
+        {
+            LabelArt.Centred(p, text, cx, cy, maxWidth, rgba);
+            return;
+        }
         var perLine = Math.Max(1, (maxWidth + 1) / 6);
         var lines = Enumerable.Range(0, (text.Length + perLine - 1) / perLine).Select(i => text.Substring(i * perLine, Math.Min(perLine, text.Length - i * perLine))).ToList();
         var longest = lines.Count == 0 ? 1 : lines.Max(l => l.Length);
