@@ -237,9 +237,10 @@ public class SceneManagerTests : ShellTest
         Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
         RunUntil(() => SceneManager.Instance is not null, "the root");
         SceneManager.Instance!.AddChangeSceneEvent(sent.Add);
-        Host.Step(5);
-        var start = SceneManager.Instance.Owner!.Instance!.States[0].Actions.OfType<SceneStartAction>().Single();
-        Assert.Equal(SceneSendKey.AreaBattle, start.Sent);
+        // The graph's first state starts once the root's own loads are in, some frames on (more on a loaded machine).
+        SceneStartAction? Start() => SceneManager.Instance?.Owner?.Instance?.States[0].Actions.OfType<SceneStartAction>().SingleOrDefault();
+        RunUntil(() => Start() is { Sent: not SceneSendKey.None }, "the start action's key");
+        Assert.Equal(SceneSendKey.AreaBattle, Start()!.Sent);
         Assert.Equal(SceneSendKey.None, SceneParameter.data.wakeup.Scene);
     }
 
