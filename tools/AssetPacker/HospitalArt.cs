@@ -58,8 +58,7 @@ public static class HospitalArt
         c.DrawRoundRect(edge, 8, 8, fold);
     }
 
-    // Pale lavender cloth hanging in soft folds from a rail with its rings, a darker hem along the foot. The folds are
-    // faint so the "repairing" caption over the middle stays easy to read.
+    // Pale lavender cloth hanging in soft folds from a rail with its rings, a darker hem along the foot.
     private static void Curtain(SKCanvas c, int w, int h)
     {
         const int folds = 12;

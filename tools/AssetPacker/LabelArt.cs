@@ -25,14 +25,12 @@ public static class LabelArt
     public static Picture Draw(int width, int height, uint rgba, string title, string id, string? silhouette)
     {
         var p = Placeholders.Card("", width, height, rgba, silhouette ?? "circle");
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using (var canvas = new SKCanvas(bitmap))
+        Over(p, canvas =>
         {
-            canvas.Clear(SKColors.Transparent);
             var small = Math.Min(width, height) <= 128;
             using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
             using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 160), IsAntialias = true };
-            var face = Face.Value ?? SKTypeface.Default;
+            var face = Typeface;
             if (small && width != height)
             {
                 // A button face or a plate: the screen sets its label across its middle, so the id stands at the foot.
@@ -72,17 +70,7 @@ public static class LabelArt
                 Fit(idFont, id, width * 0.92f);
                 Text(canvas, id, width / 2f, height * 0.92f, idFont, paint, shadow, p);
             }
-        }
-        var px = bitmap.GetPixelSpan();
-        for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-            {
-                var i = (y * width + x) * 4;
-                var a = px[i + 3];
-                if (a == 0) continue;
-                var o = p.Pixels.AsSpan(i, 4);
-                for (var c = 0; c < 3; c++) o[c] = (byte)((px[i + c] * a + o[c] * (255 - a)) / 255);
-            }
+        });
         return p;
     }
 
@@ -93,19 +81,16 @@ public static class LabelArt
     public static Picture StampCard(int width, int height, uint rgba, string title, IReadOnlyList<(float X, float Y, float Scale, int Day)> days)
     {
         var p = Placeholders.Card("", width, height, rgba, "plain");
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using (var canvas = new SKCanvas(bitmap))
+        Over(p, canvas =>
         {
-            canvas.Clear(SKColors.Transparent);
-            var face = Face.Value ?? SKTypeface.Default;
             using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
             using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 160), IsAntialias = true };
-            using var titleFont = new SKFont(face, Math.Clamp(width / 14f, 14, 44));
+            using var titleFont = new SKFont(Typeface, Math.Clamp(width / 14f, 14, 44));
             Fit(titleFont, title, width * 0.9f);
             Text(canvas, title, width / 2f, height * 0.02f + titleFont.Size, titleFont, paint, shadow, p);
             using var box = new SKPaint { Color = new SKColor(0xFF, 0xFF, 0xFF, 0x60), IsAntialias = true };
             using var rim = new SKPaint { Color = new SKColor(0xFF, 0xFF, 0xFF, 0xE0), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 };
-            using var dayFont = new SKFont(face, 20);
+            using var dayFont = new SKFont(Typeface, 20);
             foreach (var (x, y, scale, day) in days)
             {
                 var half = 46 * scale;
@@ -114,15 +99,7 @@ public static class LabelArt
                 canvas.DrawRoundRect(r, 10, 10, rim);
                 Text(canvas, day.ToString(System.Globalization.CultureInfo.InvariantCulture) + "日目", x, r.Bottom + 6 + dayFont.Size, dayFont, paint, shadow, p);
             }
-        }
-        var px = bitmap.GetPixelSpan();
-        for (var i = 0; i < p.Pixels.Length; i += 4)
-        {
-            var a = px[i + 3];
-            if (a == 0) continue;
-            var o = p.Pixels.AsSpan(i, 4);
-            for (var c = 0; c < 3; c++) o[c] = (byte)((px[i + c] * a + o[c] * (255 - a)) / 255);
-        }
+        });
         return p;
     }
 
@@ -150,39 +127,39 @@ public static class LabelArt
     public static void Corner(Picture p, string text)
     {
         if (text.Length == 0) return;
-        using var bitmap = new SKBitmap(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using (var canvas = new SKCanvas(bitmap))
+        Over(p, canvas =>
         {
-            canvas.Clear(SKColors.Transparent);
             using var font = new SKFont(Typeface, Math.Clamp(p.Height / 40f, 10, 18));
             Fit(font, text, p.Width * 0.45f);
             using var paint = new SKPaint { Color = new SKColor(255, 255, 255, 200), IsAntialias = true };
             using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 140), IsAntialias = true };
             var x = p.Width - 6 - font.MeasureText(text) / 2;
             Text(canvas, text, x, p.Height - 6, font, paint, shadow, p);
-        }
-        var px = bitmap.GetPixelSpan();
-        for (var i = 0; i < p.Pixels.Length; i += 4)
-        {
-            var a = px[i + 3];
-            if (a == 0) continue;
-            for (var c = 0; c < 3; c++) p.Pixels[i + c] = (byte)((px[i + c] * a + p.Pixels[i + c] * (255 - a)) / 255);
-        }
+        });
     }
 
     /// <summary>Words centred on (cx, cy), as wide as fits in maxWidth: the pixel font's stand-in for letters it does not draw.</summary>
     public static void Centred(Picture p, string text, int cx, int cy, int maxWidth, uint rgba)
     {
         if (text.Length == 0) return;
-        using var bitmap = new SKBitmap(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using (var canvas = new SKCanvas(bitmap))
+        Over(p, canvas =>
         {
-            canvas.Clear(SKColors.Transparent);
             using var font = new SKFont(Typeface, Math.Clamp(p.Height / 24f, 12, 40));
             Fit(font, text, maxWidth);
             using var paint = new SKPaint { Color = IconArt.Sk(rgba), IsAntialias = true };
             using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 140), IsAntialias = true };
             Text(canvas, text, cx, cy + font.Size * 0.35f, font, paint, shadow, p);
+        });
+    }
+
+    // Draws on a clear layer the picture's size and lays it over the picture by its alpha.
+    private static void Over(Picture p, Action<SKCanvas> draw)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(p.Width, p.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            draw(canvas);
         }
         var px = bitmap.GetPixelSpan();
         for (var i = 0; i < p.Pixels.Length; i += 4)

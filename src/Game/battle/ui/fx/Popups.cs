@@ -41,12 +41,21 @@ public sealed class DamageText : Behaviour
     {
         get
         {
+            // Sampled once per curve: every spawn asks, twice.
             var ease = Curve.SpawnMoveEase;
+            if (_wayUp is { } kept && ReferenceEquals(kept.Ease, ease)) return kept.Height;
             var peak = 1f;
             for (var i = 0; i <= 32; i++) peak = MathF.Max(peak, ease.Evaluate(i / 32f));
-            return Rise * peak;
+            var made = new WayUpOf(ease, Rise * peak);
+            _wayUp = made;
+            return made.Height;
         }
     }
+
+    // One object, so a test engine on another thread reads a curve with its own height.
+    private sealed record WayUpOf(AnimationCurve Ease, float Height);
+
+    private static WayUpOf? _wayUp;
 
     /// <summary>A label made in code (a text with its group), for widgets without authored labels.</summary>
     public static DamageText Attach(RectTransform label)
