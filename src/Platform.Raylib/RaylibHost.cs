@@ -920,12 +920,11 @@ public sealed class RaylibHost : IDisposable
                     order.Add(k);
                 }
         var modifierLate = KeyPresses.LateModifiers(order, Engine.Input.GetKey);
+        var heldThrough = KeyPresses.HeldThrough(order, Engine.Input.GetKey, IsDown);
         var keys = new List<KeyCode>();
-        foreach (var (k, raylibKeys) in KeysByCode)
+        foreach (var (k, _) in KeysByCode)
         {
-            // Either of a pair (the left and right control) holds the one key.
-            var down = false;
-            foreach (var rk in raylibKeys) down |= Raylib.IsKeyDown(rk);
+            var down = IsDown(k) || heldThrough.Contains(k);
             var presses = _pressedKeys.GetValueOrDefault(k);
             var pressed = presses > 0;
             if (!_keyEdges.TryGetValue(k, out var edges)) _keyEdges[k] = edges = new PointerEdges();
@@ -988,6 +987,18 @@ public sealed class RaylibHost : IDisposable
 
     private static readonly (KeyCode Key, KeyboardKey[] RaylibKeys)[] KeysByCode =
         [.. KeyMap.GroupBy(m => m.Item2).Select(g => (g.Key, g.Select(m => m.Item1).ToArray()))];
+
+    // Either of a pair (the left and right control) holds the one key.
+    private static bool IsDown(KeyCode k)
+    {
+        foreach (var (code, raylibKeys) in KeysByCode)
+            if (code == k)
+            {
+                foreach (var rk in raylibKeys) if (Raylib.IsKeyDown(rk)) return true;
+                return false;
+            }
+        return false;
+    }
 
     // Ending the drawing polls the window library's events: the raw presses are taken just before it.
     private void EndDrawing()

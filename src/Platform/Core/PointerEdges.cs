@@ -56,11 +56,28 @@ public static class KeyPresses
         var otherPressed = false;
         foreach (var k in pressedInOrder)
         {
-            var modifier = k is KeyCode.Shift or KeyCode.Control;
+            var modifier = IsModifier(k);
             if (modifier && otherPressed && !seen.Contains(k) && !heldBefore(k)) late.Add(k);
             otherPressed |= !modifier;
             seen.Add(k);
         }
         return late;
     }
+
+    /// <summary>
+    /// The modifiers held the frame before and up now, not pressed again, while another key was pressed in this frame's
+    /// queue: a shortcut let go quickly (ctrl down on one frame, A tapped and ctrl let go before the next) released the
+    /// modifier after that key, so it holds for this frame.
+    /// </summary>
+    public static HashSet<KeyCode> HeldThrough(IEnumerable<KeyCode> pressedInOrder, Func<KeyCode, bool> heldBefore, Func<KeyCode, bool> downNow)
+    {
+        var pressed = pressedInOrder.ToHashSet();
+        var held = new HashSet<KeyCode>();
+        if (!pressed.Any(k => !IsModifier(k))) return held;
+        foreach (var m in (ReadOnlySpan<KeyCode>)[KeyCode.Shift, KeyCode.Control])
+            if (heldBefore(m) && !downNow(m) && !pressed.Contains(m)) held.Add(m);
+        return held;
+    }
+
+    private static bool IsModifier(KeyCode k) => k is KeyCode.Shift or KeyCode.Control;
 }

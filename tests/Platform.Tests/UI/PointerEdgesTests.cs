@@ -60,4 +60,25 @@ public class PointerEdgesTests : UiTest
     [MemberData(nameof(ModifierOrders))]
     public void A_modifier_pressed_after_another_key_in_one_frame_waits_for_the_next(KeyCode[] order, KeyCode[] heldBefore, KeyCode[] late) =>
         Assert.Equal(late.ToHashSet(), KeyPresses.LateModifiers(order, heldBefore.Contains));
+
+    public static TheoryData<KeyCode[], KeyCode[], KeyCode[], KeyCode[]> ReleasedModifiers => new()
+    {
+        // Ctrl held on the frame before, A tapped and ctrl let go before this read: ctrl holds for the A.
+        { [KeyCode.A], [KeyCode.Control], [], [KeyCode.Control] },
+        // Still held: the window's own state says so, nothing to add.
+        { [KeyCode.A], [KeyCode.Control], [KeyCode.Control], [] },
+        // Let go with no other key pressed: it is simply up.
+        { [], [KeyCode.Control], [], [] },
+        // Only a modifier pressed: nothing it could have held.
+        { [KeyCode.Shift], [KeyCode.Control], [], [] },
+        // Pressed again and let go this frame: its own edges tell, not this.
+        { [KeyCode.Control, KeyCode.A], [KeyCode.Control], [], [] },
+        // Both modifiers let go after a Home: a shift+ctrl+Home selects to the start.
+        { [KeyCode.Home], [KeyCode.Control, KeyCode.Shift], [], [KeyCode.Control, KeyCode.Shift] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReleasedModifiers))]
+    public void A_modifier_let_go_on_the_frame_its_key_was_tapped_holds_for_that_frame(KeyCode[] order, KeyCode[] heldBefore, KeyCode[] downNow, KeyCode[] held) =>
+        Assert.Equal(held.ToHashSet(), KeyPresses.HeldThrough(order, heldBefore.Contains, downNow.Contains));
 }
