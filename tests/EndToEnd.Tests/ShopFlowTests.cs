@@ -42,6 +42,9 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         RunUntil(() => View.Confirm.IsOpen, "the quantity dialog");
     }
 
+    // What the header said while the last result popup was up.
+    private string _headerAtPopup = "";
+
     // The result comes in the shop's own popup; the list is fetched again only once its closing has played.
     private string ClosePopup()
     {
@@ -52,6 +55,7 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.False(string.IsNullOrEmpty(shop));
         Assert.Equal((shop, null), (popup.Title, SceneFront.Instance!.Dialogs.Current));
         var text = popup.Message;
+        _headerAtPopup = View.Header;
         popup.OnButton();
         Assert.True(popup.IsOpen && popup.IsClosing);
         RunUntil(() => AtItems, "the sets fetched again");
@@ -101,6 +105,8 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.Equal(rubies - 200, UserManager.Ruby);
         Assert.Equal(rubies - 200, Read(s => s.Player.Int("ruby_amount")));
         Assert.Equal("ルビー ×" + (rubies - 200).ToString("#,0"), View.Header);
+        // The header showed what was spent while the popup said it was bought.
+        Assert.Equal(View.Header, _headerAtPopup);
 
         // A cancelled dialog sends nothing.
         var buys = Server.Requests.Count(r => r.Path.EndsWith("/buy", StringComparison.Ordinal));

@@ -50,11 +50,15 @@ public sealed class ShopTradeFlowTests(ServerFixture fixture) : ShopScreenTest(f
     private static GirlParts Cell(int userWeaponId) => View.Girls.Cells.Single(c => c.UserWeapon?.id == userWeaponId);
 
     // The result in the shop's popup; once its closing played the list is fetched again and shown.
+    // What the header said while the last result popup was up.
+    private string _headerAtPopup = "";
+
     private string ClosePopup(string list)
     {
         var popup = View.Success;
         RunUntil(() => popup.IsOpen && !popup.IsClosing && Idle, "the trade's popup");
         var text = popup.Message;
+        _headerAtPopup = View.Header;
         popup.OnButton();
         RunUntil(() => AtGirls(list), "the girl list again");
         return text;
@@ -94,6 +98,7 @@ public sealed class ShopTradeFlowTests(ServerFixture fixture) : ShopScreenTest(f
         Assert.Equal((rubies - PhotoPrice, rubies - PhotoPrice), (UserManager.Ruby, Read(s => s.Player.Int("ruby_amount"))));
         Assert.True(UserData.FindUserWeaponById(Girl)!.statuses![1]);
         Assert.Equal("ルビー ×" + (rubies - PhotoPrice).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), View.Header);
+        Assert.Equal(View.Header, _headerAtPopup);
         // Her one form's photo is hers: nothing more on offer, and a tap sends nothing.
         Assert.True(Cell(Girl).Greyed);
         Assert.Equal(-2, Cell(Girl).SaleCheck());

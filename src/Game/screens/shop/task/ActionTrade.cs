@@ -74,6 +74,7 @@ public sealed class ActionTrade : ShopActionTask
             yield break;
         }
         _traded = true;
+        View.RefreshHeader(Data, State, GirlList.Photo);
         yield return Popup(p =>
         {
             p.ShowPhoto(_title, name, Closed);
@@ -121,6 +122,7 @@ public sealed class ActionTrade : ShopActionTask
             yield break;
         }
         _traded = true;
+        View.RefreshHeader(Data, State, GirlList.Voice);
         yield return Popup(p =>
         {
             p.ShowVoice(_title, name, locked.count, Closed);
@@ -184,6 +186,7 @@ public sealed class ActionTrade : ShopActionTask
             yield return Popup(p => p.ShowError(_title, result.error_message ?? "", Closed));
             yield break;
         }
+        View.RefreshHeader(Data, State, null);
         yield return Asset.LoadResultCutin(result);
         SceneFront.TryShowLoading(false, true);
         if (result.character_asset_id > 0)

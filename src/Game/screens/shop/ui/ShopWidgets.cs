@@ -92,13 +92,28 @@ public sealed class ShopView : Behaviour
         if (panel != _items) HideLink();
     }
 
+    /// <summary>
+    /// The header's amounts read again from the player's record: a trade the server accepted shows what it spent while
+    /// its result popup is up, not only once the list is fetched again.
+    /// </summary>
+    public void RefreshHeader(ShopData data, State state, Task.GirlList? list)
+    {
+        if (list is { } girls) ShowHeaderCurrency(data, girls);
+        else if (data.GetShop(state.ShopId) is { } shop) _header.Show(HeaderCounters(data, shop));
+    }
+
+    private void ShowHeaderCurrency(ShopData data, Task.GirlList list)
+    {
+        var currency = list == Task.GirlList.Photo ? ShopData.Ruby : ShopData.Diamond;
+        _header.Show([(currency, CurrencyName(currency, null), data.ItemQuantity(currency))]);
+    }
+
     /// <summary>The photo or voice girl list, with what the player holds of its currency in the header.</summary>
     public void ShowGirls(ShopData data, State state, Task.GirlList list, bool reset)
     {
         Show(_girls);
         _girls.SetActive(true);
-        var currency = list == Task.GirlList.Photo ? ShopData.Ruby : ShopData.Diamond;
-        _header.Show([(currency, CurrencyName(currency, null), data.ItemQuantity(currency))]);
+        ShowHeaderCurrency(data, list);
         _girls.Setup(data, state);
         _girls.Refresh(reset);
     }
