@@ -221,8 +221,13 @@ public static class Program
         var cachePath = CachePath(options);
         using var boot = new GameBoot(content, dataPath, cachePath, options.Url);
         using var host = new RaylibHost(boot.EngineOptions, window, font.Memory);
-        // The front layer (dialogs, the loading cover) and each screen's own pop-up layer lie over screens on purpose.
-        if (options.CheckScreen) Platform.Diagnostics.ScreenCheck.PopupRoots.UnionWith(["Forefront", "Front"]);
+        // The front layer (dialogs, the loading cover) and each screen's own pop-up layer lie over screens on purpose;
+        // the chrome lies over every screen and must cut none of its words.
+        if (options.CheckScreen)
+        {
+            Platform.Diagnostics.ScreenCheck.PopupRoots.UnionWith(["Forefront", "Front"]);
+            Platform.Diagnostics.ScreenCheck.ChromeRoots.Add(Vorel.SceneStartAction.GlobalMenuScene);
+        }
         if (settle() is { } failed) return failed;
         // A plain kill ends the run as closing the window does, so the local server stops with it.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal =>

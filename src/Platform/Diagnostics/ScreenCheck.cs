@@ -44,7 +44,7 @@ public interface IDrawFacts
 /// <c>covered-tap</c> a button, toggle or list row shown in part whose visible centre a later tap target or opaque draw
 /// covers (one hidden whole, under a pop-up or the next screen, is hidden on purpose);
 /// <c>text-overprint</c> a text over its box or over another text not dimmed by a shade between them, unless it says it
-/// may, or over the words a picture carries of its own (its recorded captions); <c>text-covered</c> a text cut by an opaque draw of its own screen laid over part of its ink (more than 2 points, not
+/// may, or over the words a picture carries of its own (its recorded captions); <c>text-covered</c> a text cut by an opaque draw of its own screen or of the chrome laid over part of its ink (more than 2 points, not
 /// all of it) with no shade between; <c>picture-spill</c> a picture reaching outside the row it sits in (directly or in a frame of the row), or past one side of its clipping parent;
 /// <c>hidden-effect</c> an effect every draw of which a later opaque draw of its own screen covers; <c>blank-glyph</c> a visible character drawn blank, or a zero-width one drawn with width.
 /// </remarks>
@@ -96,6 +96,12 @@ public static class ScreenCheck
     /// screen hides it on purpose, so a tap target they cover in part is not a fault. The game names its layers.
     /// </summary>
     public static HashSet<string> PopupRoots { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Top-level objects drawn over every screen (the header, the back button, the footer): a screen's text they cut in
+    /// part sits under the chrome, a fault as if its own screen covered it. The game names its chrome.
+    /// </summary>
+    public static HashSet<string> ChromeRoots { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The textures' own knowledge, for a frame no window drew.</summary>
     public static IDrawFacts Headless { get; } = new HeadlessFacts();
@@ -336,12 +342,18 @@ public static class ScreenCheck
         {
             var events = EventSystems.EventSystem.Current;
             var hits = new List<EventSystems.RaycastResult>();
+            var chrome = ChromeTaps();
             foreach (var go in Objects())
             {
                 var tappable = go.GetComponent<Selectable>() is { } s ? s.IsInteractable() : IsListRow(go);
                 if (!tappable || ScreenRect(go.Transform) is not { } rect) continue;
                 // Only what this frame drew, with its visible part: a row scrolled half out shows its centre inside the list.
                 if (VisibleBox(go.Transform, rect) is not { } visible || visible.Width < 2 || visible.Height < 2) continue;
+                if (UnderChrome(go, visible, chrome) is { } under)
+                {
+                    found.Add(new ScreenFinding(CoveredTap, PathOf(go), $"{Show(visible)} reaches under the chrome's {PathOf(under)}"));
+                    continue;
+                }
                 var centre = visible.Center;
                 if (events is not null)
                 {
@@ -362,7 +374,40 @@ public static class ScreenCheck
             }
         }
 
+        // The chrome's own tap targets as drawn: (the target, its visible box, its first draw).
+        private List<(GameObject Target, Rect Box, int First)> ChromeTaps()
+        {
+            var taps = new List<(GameObject, Rect, int)>();
+            if (ChromeRoots.Count == 0) return taps;
+            foreach (var go in Objects())
+            {
+                if (!IsChrome(go.Transform) || go.GetComponent<Selectable>() is not { } s || !s.IsInteractable() || ScreenRect(go.Transform) is not { } rect) continue;
+                if (VisibleBox(go.Transform, rect) is not { } box || box.Width < 2 || box.Height < 2) continue;
+                var first = int.MaxValue;
+                foreach (var (owner, span) in _drawn)
+                    if (owner is Component c && Within(c, go.Transform)) first = Math.Min(first, span.First);
+                taps.Add((go, box, first));
+            }
+            return taps;
+        }
+
+        // A screen's tap target one of the chrome's own crosses, unless a shade between them dims it (a pop-up's screen).
+        private GameObject? UnderChrome(GameObject go, Rect visible, List<(GameObject Target, Rect Box, int First)> chrome)
+        {
+            // An unseen hit zone over a picture (a girl tapped for her voice) has no face of its own for the chrome to cut.
+            if (chrome.Count == 0 || IsChrome(go.Transform) || go.GetComponent<Graphic>() is { Color.A: < 0.05f }) return null;
+            var last = -1;
+            foreach (var (owner, span) in _drawn)
+                if (owner is Component c && Within(c, go.Transform)) last = Math.Max(last, span.Last);
+            foreach (var (target, box, first) in chrome)
+                // One all round the chrome's button (a screen-wide tap to go on) is tapped anywhere else.
+                if (first > last && Crosses(box, visible) && !Contains(visible, box) && !ShadedOver(visible, last, first)) return target;
+            return null;
+        }
+
         private static bool IsPopup(GameObject go) => PopupRoots.Contains(go.Transform.Root.GameObject.Name);
+
+        private static bool IsChrome(object? owner) => owner is Component c && ChromeRoots.Contains(c.Transform.Root.GameObject.Name);
 
         private static bool IsListRow(GameObject go) =>
             go.Transform.Parent is { } content && content.GameObject.GetComponentInParent<ScrollRect>() is { Content: { } c } && ReferenceEquals(c, content);
@@ -494,7 +539,7 @@ public static class ScreenCheck
                 if (b.Width <= 0 || b.Height <= 0) continue;
                 // A shade over the text: what follows is a pop-up laid over its screen.
                 if (c.Color.A >= 0.5f && Contains(b, ink)) return null;
-                if (!Opaque(i) || !SameRoot(_owner[i], text) || !Crosses(b, ink)) continue;
+                if (!Opaque(i) || !(SameRoot(_owner[i], text) || IsChrome(_owner[i])) || !Crosses(b, ink)) continue;
                 return i;
             }
             return null;

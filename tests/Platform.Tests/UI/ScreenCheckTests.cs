@@ -226,6 +226,57 @@ public sealed class ScreenCheckTests : UiTest
         }
     }
 
+    // The chrome's back button spans 8–120 across and 130–190 up; each case lays a screen's widget near it.
+    private static readonly Dictionary<string, (string? Rule, Action<Transform> Build)> ChromeCases = new()
+    {
+        ["a button whose lower edge reaches under the back button"] = (ScreenCheck.CoveredTap, s => Button(s, "Reload", new Vector2(170, 200), new Vector2(240, 70))),
+        ["a button just clear of it"] = (null, s => Button(s, "Reload", new Vector2(170, 240), new Vector2(240, 70))),
+        ["a screen-wide tap to go on, all round it"] = (null, s => Button(s, "Tap", Centre, new Vector2(640, 1136))),
+        ["an unseen hit zone over a picture"] = (null, s =>
+        {
+            Button(s, "Girl", new Vector2(160, 300), new Vector2(320, 600));
+            s.Find("Girl")!.GetComponent<Image>()!.Color = new Color(0, 0, 0, 0.004f);
+        }),
+        ["a text the back button cuts"] = (ScreenCheck.TextCovered, s => Label(s, "Ascending", new Vector2(130, 190), "昇順", 100)),
+        ["a button under the screen's own shade"] = (null, s =>
+        {
+            Button(s, "Reload", new Vector2(170, 200), new Vector2(240, 70));
+            Box(s, "Shade", Centre, new Vector2(640, 1136)).Color = new Color(0, 0, 0, 0.5f);
+        }),
+    };
+
+    public static TheoryData<string> ChromeNames => [.. ChromeCases.Keys];
+
+    [Theory]
+    [MemberData(nameof(ChromeNames))]
+    public void What_reaches_under_the_chrome_is_found_and_what_stays_clear_is_not(string name)
+    {
+        var (rule, build) = ChromeCases[name];
+        ScreenCheck.TakeMisses();
+        _ = EventSystem;
+        var screen = MakeCanvas("Screen");
+        screen.RectTransform!.SizeDelta = new Vector2(640, 1136);
+        build(screen.Transform);
+        var chrome = MakeCanvas("Chrome");
+        chrome.SortingOrder = 100;
+        chrome.RectTransform!.SizeDelta = new Vector2(640, 1136);
+        Button(chrome.Transform, "Back", new Vector2(64, 160), new Vector2(112, 60));
+        Host.Engine.Renderer.NoteSources = true;
+        Host.Step(30);
+        ScreenCheck.ChromeRoots.Add("Chrome");
+        try
+        {
+            var found = ScreenCheck.Run(Host.Engine, Host.Engine.Renderer.LastFrame);
+            var said = name + ": " + string.Join("; ", found);
+            if (rule is null) Assert.True(found.Count == 0, said);
+            else Assert.True(found.Count >= 1 && found.All(f => f.Rule == rule && f.ToString().Contains("/Screen/", StringComparison.Ordinal)), said);
+        }
+        finally
+        {
+            ScreenCheck.ChromeRoots.Remove("Chrome");
+        }
+    }
+
     [Fact]
     public void A_finding_names_the_object_path_and_a_frame_drawn_without_sources_names_none()
     {
