@@ -473,6 +473,9 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         OpenList();
         var greet = Layer.CutinGreet;
         Assert.True(greet.GameObject.ActiveSelf);
+        // Untapped she stays through her show (1.6 s) before she leaves.
+        Host.StepSeconds(1.2);
+        Assert.True(greet.GameObject.ActiveSelf && greet.Showing);
         Assert.NotNull(SmithyManager.Asset!.WelcomeDavu);
         Assert.Same(SmithyManager.Asset.WelcomeDavu, greet.Face);
         greet.OnChange();

@@ -24,6 +24,9 @@ public sealed class CutinGreet : Behaviour
     private bool _isSkip;
 
     public bool Playing => _cutin is not null;
+
+    /// <summary>Whether she is in her show (slid in and staying), not yet leaving.</summary>
+    public bool Showing => In(ShowState);
     public Texture? Face => _character.Texture;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
