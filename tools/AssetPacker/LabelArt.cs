@@ -75,6 +75,30 @@ public static class LabelArt
     }
 
     /// <summary>
+    /// A face that lists pin marks to the corners of (a rarity, a heart, an element): the family's name and the id in a
+    /// band across the middle, no wider than the space between the corners.
+    /// </summary>
+    public static Picture Middle(int width, int height, uint rgba, string title, string id, string? silhouette)
+    {
+        var p = Placeholders.Card("", width, height, rgba, silhouette ?? "circle");
+        Over(p, canvas =>
+        {
+            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 160), IsAntialias = true };
+            // Above the middle: an element mark at the foot's corner reaches higher than a rarity at the top's.
+            var band = width * 0.5f;
+            using var name = new SKFont(Typeface, Math.Max(9, height / 9f));
+            using var idFont = new SKFont(Typeface, Math.Max(10, height / 6f));
+            Fit(name, title, band);
+            Fit(idFont, id, band);
+            var top = height * 0.42f - (name.Size + idFont.Size * 1.1f) / 2f;
+            if (title.Length > 0) Text(canvas, title, width / 2f, top + name.Size, name, paint, shadow, p);
+            Text(canvas, id, width / 2f, top + name.Size + idFont.Size * 1.1f, idFont, paint, shadow, p);
+        });
+        return p;
+    }
+
+    /// <summary>
     /// A stamp card: its title across the top and one box per day at the day's place (the centre, in the card's pixels
     /// from its top left, and the stamp's scale of 96 points), the day written under it: the stamps land in the boxes.
     /// </summary>

@@ -395,8 +395,11 @@ public static class Packer
 
     private static byte[] MakeCard(string name, JsonElement a) => MakeCardPicture(name, a).EncodePng();
 
-    /// <summary>Where a placeholder's own words go: on the card, in a small bottom-right corner, or nowhere.</summary>
-    public enum CaptionAt { Card, Corner, None }
+    /// <summary>
+    /// Where a placeholder's own words go: on the card, in a small bottom-right corner, nowhere, or in a band across the
+    /// middle (a face whose corners lists cover with marks).
+    /// </summary>
+    public enum CaptionAt { Card, Corner, None, Middle }
 
     /// <summary>
     /// Where a picture's name and id are printed: its "captionAt" ("card", "corner", "none"), else nowhere for a
@@ -413,7 +416,8 @@ public static class Packer
                 "card" => CaptionAt.Card,
                 "corner" => CaptionAt.Corner,
                 "none" => CaptionAt.None,
-                var other => throw new InvalidDataException($"picture '{name}': captionAt '{other}' is none of card, corner, none"),
+                "middle" => CaptionAt.Middle,
+                var other => throw new InvalidDataException($"picture '{name}': captionAt '{other}' is none of card, corner, none, middle"),
             };
         var words = name.ToLowerInvariant().Split('_', '-', '/', '.');
         var background = words.Contains("bg") || words.Any(w => w.Contains("background", StringComparison.Ordinal)
@@ -447,7 +451,7 @@ public static class Packer
         var w = a.TryGetProperty("width", out var wp) ? wp.GetInt32() : 128;
         var h = a.TryGetProperty("height", out var hp) ? hp.GetInt32() : 128;
         var place = CaptionPlace(name, a, w, h);
-        if (place != CaptionAt.Card && !a.TryGetProperty("mark", out _) && !a.TryGetProperty("glyph", out _))
+        if (place is CaptionAt.Corner or CaptionAt.None && !a.TryGetProperty("mark", out _) && !a.TryGetProperty("glyph", out _))
             return Uncaptioned(name, a, w, h, place);
         var hue = a.TryGetProperty("hue", out var hk) ? hk.GetString() ?? name : name;
         var colour = Placeholders.ParseColour(a.TryGetProperty("color", out var c) ? c.GetString() : null, hue);
@@ -467,6 +471,9 @@ public static class Packer
             LabelArt.Corner(card, id.Length == 0 ? quietLabel.GetString() ?? name : (quietLabel.GetString() ?? name) + " " + id);
             return card;
         }
+        if (place == CaptionAt.Middle)
+            return LabelArt.Middle(w, h, colour, a.TryGetProperty("label", out var ml) ? ml.GetString() ?? name : name,
+                a.TryGetProperty("caption", out var mcp) ? mcp.GetString() ?? "" : "", silhouette);
         if (a.TryGetProperty("label", out var label))
             return LabelArt.Draw(w, h, colour, label.GetString() ?? name, a.TryGetProperty("caption", out var cap) ? cap.GetString() ?? "" : "", silhouette);
         return Placeholders.Card(name, w, h, colour, silhouette);

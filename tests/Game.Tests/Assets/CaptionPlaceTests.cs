@@ -26,6 +26,7 @@ public class CaptionPlaceTests
         { "card", """{"width": 240, "height": 320, "label": "魔剣 カード", "caption": "1"}""", Packer.CaptionAt.Card },
         { "page_1", """{"width": 480, "height": 640, "label": "工房", "caption": "1 / 2", "captionAt": "card"}""", Packer.CaptionAt.Card },
         { "bg_warehouse", """{"width": 320, "height": 568, "label": "倉庫", "caption": "0000", "captionAt": "corner"}""", Packer.CaptionAt.Corner },
+        { "stand_s", """{"width": 128, "height": 128, "label": "魔剣 S", "caption": "1001", "captionAt": "middle"}""", Packer.CaptionAt.Middle },
     };
 
     [Theory]
@@ -41,6 +42,15 @@ public class CaptionPlaceTests
         Assert.Equal(size, (words.Width, words.Height));
         if (expected == Packer.CaptionAt.None) Assert.Equal(bare.Pixels, words.Pixels);
         else Assert.NotEqual(bare.Pixels, words.Pixels);
+    }
+
+    // Lists pin a rarity, a heart and an element to a small face's corners: its words keep to the band between them.
+    [Fact]
+    public void A_middle_captioned_face_keeps_its_words_clear_of_its_corners()
+    {
+        var face = Packer.MakeCardPicture("stand_s", Asset("""{"width": 128, "height": 128, "label": "魔剣 S", "caption": "1001", "captionAt": "middle"}"""));
+        Assert.NotEmpty(face.Captions);
+        Assert.All(face.Captions, r => Assert.True(r.X >= 128 * 0.25f && r.X + r.Width <= 128 * 0.75f && r.Y >= 128 * 0.2f && r.Y + r.Height <= 128 * 0.62f, r.ToString()));
     }
 
     // A job's standing figure fills a deck card whose stars and name band cover its top and bottom; a model's skin is
