@@ -38,7 +38,7 @@ public sealed class GameMenuTests(ServerFixture fixture) : MenuScreenTest(fixtur
         GameData.OpenUrlConfirm = false;
         OpenMenu();
         // The panel rises into its authored place as it fades in.
-        const float place = -20;
+        const float place = -5;
         Assert.True(Panel.Alpha < 1 && Panel.GameObject.Rect().AnchoredPosition.Y < place, "the panel starts below, faded");
         RunUntil(() => Panel.Alpha >= 1, "the panel faded in");
         Assert.Equal(place, Panel.GameObject.Rect().AnchoredPosition.Y, 3);

@@ -142,8 +142,9 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
     {
         ListReady();
         const string Bundle = "area-banner-3";
-        if (how == 0) Server.Assets.Remove(AssetHost.BundlePath(Bundle, 1));
-        else Server.Assets.Put(AssetHost.BundlePath(Bundle, 1), "not a bundle at all"u8.ToArray());
+        var path = AssetHost.BundlePath(Bundle, Server.Assets.Packed!.Bundles.Single(b => b.Name == Bundle).Version);
+        if (how == 0) Server.Assets.Remove(path);
+        else Server.Assets.Put(path, "not a bundle at all"u8.ToArray());
         var tex = AreaLoader.LoadRetainTexture(new(AreaLoader.Type.Banner, 3), async: true);
         RunUntil(() => !tex.loading && !AssetController.IsOpen(Bundle) && Log.Entries.Any(e => e.Level >= LogLevel.Warning), "the failed load");
         Host.Step(5);

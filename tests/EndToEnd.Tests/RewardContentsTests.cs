@@ -33,7 +33,8 @@ public sealed class RewardContentsTests(ServerFixture fixture) : ApiTest(fixture
         Assert.Same(got[0].Sprite, got[1].Sprite);
         Assert.Equal(got[0].Frame, got[1].Frame);
         Assert.True(got[0].Frame > start);
-        Assert.Equal(1, Server.Requests.Count(r => r.Path == AssetHost.BundlePath("weapon-stand-s-1001", 1)));
+        var face = Server.Assets.Packed!.Bundles.Single(b => b.Name == "weapon-stand-s-1001");
+        Assert.Equal(1, Server.Requests.Count(r => r.Path == AssetHost.BundlePath(face.Name, face.Version)));
 
         // Already loaded, the callback still waits for a later frame.
         var again = 0;
