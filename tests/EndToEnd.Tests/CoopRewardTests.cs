@@ -92,6 +92,9 @@ public sealed class CoopRewardTests : ApiTest
                     presented.Add(page.NewGirl.Name);
                     page.NewGirl.Close();
                 }
+                // Every member's result is in once a page shows: the wait band is gone from over it.
+                if (page.Root.GameObject.ActiveSelf && BattleEngine.UI.BattleResult.Current is { } result)
+                    Assert.False(result.Wait.IsShown, "the wait band over the reward page");
                 if (page.Root.GameObject.ActiveSelf && rows.Count == 0)
                     for (var i = 0; i < data.Friend.OrderUserIds.Count; i++)
                         rows.Add((page.Bonus.Row(i).TitleName, page.Bonus.Row(i).DropShown, page.Bonus.Row(i).Ribbon, page.Bonus.Row(i).LeftRoom));

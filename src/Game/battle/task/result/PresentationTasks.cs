@@ -88,8 +88,6 @@ namespace BattleEngine.Task.Result
                 foreach (var key in new[] { "System_BGM_Volume", "System_SE_Volume", "System_Voice_Volume", "System_Davu_Volume" })
                     SoundManager.Instance.SetdB(0, key);
             BattleManager.SetResultActive();
-            // A room's result waits for the other members; the set-up hides the panel when it stops.
-            if (State.BattleType == BattleType.Multi) View?.Wait.SetActive(true);
         }
     }
 
