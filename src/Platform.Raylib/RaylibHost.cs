@@ -988,15 +988,13 @@ public sealed class RaylibHost : IDisposable
     private static readonly (KeyCode Key, KeyboardKey[] RaylibKeys)[] KeysByCode =
         [.. KeyMap.GroupBy(m => m.Item2).Select(g => (g.Key, g.Select(m => m.Item1).ToArray()))];
 
+    private static readonly Dictionary<KeyCode, KeyboardKey[]> RaylibKeysOf = KeysByCode.ToDictionary(k => k.Key, k => k.RaylibKeys);
+
     // Either of a pair (the left and right control) holds the one key.
     private static bool IsDown(KeyCode k)
     {
-        foreach (var (code, raylibKeys) in KeysByCode)
-            if (code == k)
-            {
-                foreach (var rk in raylibKeys) if (Raylib.IsKeyDown(rk)) return true;
-                return false;
-            }
+        if (!RaylibKeysOf.TryGetValue(k, out var raylibKeys)) return false;
+        foreach (var rk in raylibKeys) if (Raylib.IsKeyDown(rk)) return true;
         return false;
     }
 
