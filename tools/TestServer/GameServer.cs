@@ -771,7 +771,7 @@ public sealed partial class GameServer : IAsyncDisposable
                 bodyOk = false;
             }
         }
-        var recorded = new RecordedRequest(req.Method, path, req.Query, req.Headers, raw, body, DateTime.UtcNow);
+        var recorded = new RecordedRequest(req.Method, path, req.Query, req.Headers, raw, body, Clock.GetUtcNow().UtcDateTime);
         Fault? fault;
         Task? held;
         lock (_gate)

@@ -262,7 +262,7 @@ public class SceneManagerTests : ShellTest
         GameData.TuteeStep = Tutorial.Tutee.QuestSelect;
         Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
         RunUntil(() => SceneManager.Instance is not null, "the root");
-        // The start action sends once the root's own loads are in: a loaded machine takes more than a few frames.
+        // The start action runs once the root's own loads are in, some frames on (more on a loaded machine).
         SceneStartAction? Start() => SceneManager.Instance?.Owner?.Instance?.States[0].Actions.OfType<SceneStartAction>().SingleOrDefault();
         RunUntil(() => Start() is { Sent: not SceneSendKey.None }, "the start action's key");
         Assert.Equal(SceneSendKey.Quest, Start()!.Sent);
