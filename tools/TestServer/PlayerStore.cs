@@ -436,7 +436,7 @@ public sealed partial class PlayerStore : IDisposable
 
     private static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
 
-    [GeneratedRegex("^[a-z0-9_]+$")]
+    [GeneratedRegex(@"^[a-z0-9_]+\z")]
     private static partial Regex DocumentName();
 }
 
