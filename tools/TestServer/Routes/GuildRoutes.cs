@@ -46,7 +46,8 @@ public sealed partial class GuildRoutes : IRouteModule
             var doc = s.Json(Document);
             if (doc["guild"] is not JsonObject guild || r.Segments["id"] != guild.Int("id").ToString(CultureInfo.InvariantCulture))
                 return RouteRequest.Error("Error", "ギルドに所属していません");
-            if (r.Text("body") is not { Length: > 0 and <= 200 } body) return RouteRequest.Error("Error", "メッセージがありません");
+            var body = r.Text("body") ?? "";
+            if (ChatChannelRoutes.BodyRefusal(body) is { } refused) return RouteRequest.Error("Error", refused);
             var messages = doc["messages"] as JsonArray ?? [];
             doc["messages"] = messages;
             // A call to a room names its number (five digits) or none.
