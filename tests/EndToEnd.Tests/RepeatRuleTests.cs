@@ -61,7 +61,7 @@ public sealed class RepeatRuleTests(ServerFixture fixture) : ApiTest(fixture)
     {
         var routes = Table();
         Assert.All(routes.Where(r => r.Method != "GET" && r.Access == RouteAccess.Session && r.Writes != RouteWrites.Kept),
-            r => Assert.True(r.Path is "/takeovers" or "/user_account", $"{r.Method} {r.Path} slips past the repeat rule"));
+            r => Assert.True(r.Path is "/takeovers" or "/user_account" or "/guilds/search" or "/guilds/recommend" or "/rooms/search", $"{r.Method} {r.Path} slips past the repeat rule"));
         Assert.True(routes.Count(r => r.Writes == RouteWrites.Kept) > 50);
     }
 
@@ -147,8 +147,12 @@ public sealed class RepeatRuleTests(ServerFixture fixture) : ApiTest(fixture)
             Assert.Equal(HttpStatusCode.BadRequest, (await c.SendRaw(HttpMethod.Put, "/user_weapons/12/reinforce", new JsonObject { ["up_level"] = 1, ["request_token"] = bad })).Status);
     }
 
+    /// <summary>
+    /// A retry is answered from the window however many writes and searches the player sent since (the report's
+    /// reinforce, charged again after 64 others); only age ends a kept reply, past the time a retry can still come.
+    /// </summary>
     [Fact]
-    public async Task The_window_keeps_the_newest_replies_by_count_and_age()
+    public async Task A_kept_reply_lasts_its_time_whatever_the_player_sent_between()
     {
         using var c = ServerClient.NewPlayer(Server);
         var clock = new TestClock();
@@ -156,10 +160,24 @@ public sealed class RepeatRuleTests(ServerFixture fixture) : ApiTest(fixture)
         Server.Clock = clock;
         try
         {
-            var tokens = Enumerable.Range(0, PlayerStore.KeptRepliesPerPlayer + 5).Select(_ => Token()).ToList();
-            foreach (var t in tokens) await c.Put("/user_options/bulk_update", new JsonObject { ["request_token"] = t });
-            Assert.Equal(PlayerStore.KeptRepliesPerPlayer, Server.Store.KeptReplyCount(c.Account));
-            clock.Now += PlayerStore.KeptReplyLifetime + TimeSpan.FromMinutes(1);
+            var token = Token();
+            var first = await c.SendRaw(HttpMethod.Put, "/user_weapons/12/reinforce", new JsonObject { ["up_level"] = 2, ["request_token"] = token });
+            var rubies = c.Stored(s => s.Player.Int("ruby_amount"));
+            for (var i = 0; i < 100; i++)
+                await c.Put("/user_options/bulk_update", new JsonObject { ["request_token"] = Token() });
+            for (var i = 0; i < 20; i++)
+            {
+                await c.Post("/guilds/search", new JsonObject { ["name"] = "", ["plan_type"] = 0, ["join_type"] = 0, ["request_token"] = Token() });
+                await c.Post("/rooms/search", new JsonObject { ["number"] = "00000", ["request_token"] = Token() });
+            }
+            // The searches kept nothing.
+            Assert.Equal(101, Server.Store.KeptReplyCount(c.Account));
+            clock.Now += PlayerStore.KeptReplyLifetime - TimeSpan.FromMinutes(1);
+            var again = await c.SendRaw(HttpMethod.Put, "/user_weapons/12/reinforce", new JsonObject { ["up_level"] = 2, ["request_token"] = token });
+            Assert.True(first.Bytes.AsSpan().SequenceEqual(again.Bytes), "the retry was not answered from the window");
+            Assert.Equal(rubies, c.Stored(s => s.Player.Int("ruby_amount")));
+
+            clock.Now += TimeSpan.FromMinutes(2);
             await c.Put("/user_options/bulk_update", new JsonObject { ["request_token"] = Token() });
             Assert.Equal(1, Server.Store.KeptReplyCount(c.Account));
         }
