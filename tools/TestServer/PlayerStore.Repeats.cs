@@ -51,6 +51,22 @@ public sealed partial class PlayerStore
     });
 
     /// <summary>
+    /// The whole store as text, for tests that compare it before and after: every player's documents and every shared
+    /// document (a guild's house, storage and emblems), keyed "user/NAME" and "shared/NAME".
+    /// </summary>
+    public IReadOnlyDictionary<string, string> Everything() => Guard(() =>
+    {
+        var all = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        using (var cmd = Command(null, "SELECT user_id, name, body FROM player_documents"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) all[r.GetInt64(0).ToString(CultureInfo.InvariantCulture) + "/" + r.GetString(1)] = r.GetString(2);
+        using (var cmd = Command(null, "SELECT name, body FROM shared_documents"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) all["shared/" + r.GetString(0)] = r.GetString(1);
+        return all;
+    });
+
+    /// <summary>
     /// For tests sharing one server: forgets every document players share (guilds' houses and what they own), as on a
     /// server where nobody has founded or joined a guild yet. The players themselves stay.
     /// </summary>
