@@ -272,21 +272,40 @@ public sealed class RepeatRuleTests(ServerFixture fixture) : ApiTest(fixture)
         ["PUT /user_weapons/{id}/repair"] = "a new player's girl needs no repair",
     };
 
+    /// <summary>
+    /// The route's request for the player, made after what its case sets up: its path (a guild's routes name the
+    /// player's own guild) and its body for a token, from the declared fields and the case's own.
+    /// </summary>
+    internal static async Task<(string Uri, Func<string, JsonObject> Body)> Request(ServerClient c, MappedRoute route)
+    {
+        const int girl = 11;
+        var own = Cases.GetValueOrDefault(route.Method + " " + route.Path) ?? new Case();
+        var extra = own.Body is null ? [] : await own.Body(c);
+        var path = route.Path;
+        var uri = own.Path?.Invoke(c) ?? (path.StartsWith("/guilds/{id}", StringComparison.Ordinal) ? "/guilds/" + GuildOf(c) + Concrete(path["/guilds/{id}".Length..], girl) : Concrete(path, girl));
+        return (uri, token =>
+        {
+            var body = BodyFor(route, token, girl);
+            foreach (var (name, value) in extra) body[name] = value?.DeepClone();
+            return body;
+        });
+    }
+
     /// <summary>A reply of work done: no "Error", and no refusal in its own words (an error_message or error_reason).</summary>
-    private static bool Applied(HttpStatusCode status, JsonObject? reply) =>
+    internal static bool Applied(HttpStatusCode status, JsonObject? reply) =>
         status == HttpStatusCode.OK && reply is not null && reply["error_type"] is null && Empty(reply["error_message"]) && Empty(reply["error_reason"]);
 
     private static bool Empty(JsonNode? node) => node is null || (node is JsonValue v && v.TryGetValue<string>(out var text) && text.Length == 0);
 
     /// <summary>The whole store and the co-op rooms, which live beside it.</summary>
-    private IReadOnlyDictionary<string, string> Everything()
+    internal static IReadOnlyDictionary<string, string> Everything(GameServer server)
     {
-        var all = Server.Store.Everything().ToDictionary(StringComparer.Ordinal);
+        var all = server.Store.Everything().ToDictionary(StringComparer.Ordinal);
         all["rooms"] = Rooms.WithAll(rooms => string.Join(";", rooms.OrderBy(r => r.Id).Select(r => $"{r.Id}:{r.Status}:{string.Join(",", r.Members.Select(m => m.UserId))}")));
         return all;
     }
 
-    private static void SameStore(IReadOnlyDictionary<string, string> before, IReadOnlyDictionary<string, string> after, string what)
+    internal static void SameStore(IReadOnlyDictionary<string, string> before, IReadOnlyDictionary<string, string> after, string what)
     {
         var changed = before.Keys.Union(after.Keys).Where(k => before.GetValueOrDefault(k) != after.GetValueOrDefault(k)).ToList();
         Assert.True(changed.Count == 0, $"{what} changed {string.Join(", ", changed)}");
@@ -297,19 +316,8 @@ public sealed class RepeatRuleTests(ServerFixture fixture) : ApiTest(fixture)
     public async Task A_write_sent_twice_in_a_row_and_twice_at_once_is_done_once_and_answered_alike(string method, string path)
     {
         using var c = ServerClient.NewPlayer(Server);
-        const int girl = 11;
         var key = method + " " + path;
-        var route = Table().Single(r => r.Method == method && r.Path == path);
-        var own = Cases.GetValueOrDefault(key) ?? new Case();
-        var extra = own.Body is null ? [] : await own.Body(c);
-        // A guild's routes name the player's own guild.
-        var uri = own.Path?.Invoke(c) ?? (path.StartsWith("/guilds/{id}", StringComparison.Ordinal) ? "/guilds/" + GuildOf(c) + Concrete(path["/guilds/{id}".Length..], girl) : Concrete(path, girl));
-        JsonObject Body(string token)
-        {
-            var body = BodyFor(route, token, girl);
-            foreach (var (name, value) in extra) body[name] = value?.DeepClone();
-            return body;
-        }
+        var (uri, Body) = await Request(c, Table().Single(r => r.Method == method && r.Path == path));
 
         var token = Token();
         var first = await c.SendRaw(Method(method), uri, Body(token));
@@ -318,21 +326,21 @@ public sealed class RepeatRuleTests(ServerFixture fixture) : ApiTest(fixture)
         var applied = Applied(first.Status, reply);
         if (CannotApply.TryGetValue(key, out var why)) Assert.False(applied, $"{key} applies now ({why} no longer holds): take it off the list");
         else Assert.True(applied, $"{key} did not do its work: {(int)first.Status} {reply?.ToJsonString()}");
-        var stored = Everything();
+        var stored = Everything(Server);
         var again = await c.SendRaw(Method(method), uri, Body(token));
         Assert.Equal(first.Status, again.Status);
         Assert.True(first.Bytes.AsSpan().SequenceEqual(again.Bytes), $"{key}: the repeat answered other bytes");
-        SameStore(stored, Everything(), $"{key}: the repeat");
+        SameStore(stored, Everything(Server), $"{key}: the repeat");
 
         // At once: whichever runs first does the work, the other gets its reply; a third after them changes nothing.
         var both = Token();
         var at = await Task.WhenAll(c.SendRaw(Method(method), uri, Body(both)), c.SendRaw(Method(method), uri, Body(both)));
         Assert.Equal(at[0].Status, at[1].Status);
         Assert.True(at[0].Bytes.AsSpan().SequenceEqual(at[1].Bytes), $"{key}: two at once answered other bytes");
-        var afterBoth = Everything();
+        var afterBoth = Everything(Server);
         var third = await c.SendRaw(Method(method), uri, Body(both));
         Assert.True(at[0].Bytes.AsSpan().SequenceEqual(third.Bytes), $"{key}: a third repeat answered other bytes");
-        SameStore(afterBoth, Everything(), $"{key}: the third repeat");
+        SameStore(afterBoth, Everything(Server), $"{key}: the third repeat");
     }
 
     /// <summary>Spends seen in the report: each repeated with its token must charge once.</summary>
