@@ -28,7 +28,7 @@ public sealed partial class PlayerStore : IDisposable
     private const int SchemaVersion = 3;
     private const int FirstUserId = 1000;
 
-    // A session older than this is forgotten at the player's next login.
+    // A session older than this is forgotten at the player's next login; its kept replies go with it (KeptReplyLifetime).
     private static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(7);
 
     /// <summary>
@@ -437,7 +437,7 @@ public sealed partial class PlayerStore : IDisposable
     // Stamps and ages on the server's clock, so a server whose days are moved on ages its sessions by its own days.
     private string Now() => Stamp(Clock.GetUtcNow());
 
-    [GeneratedRegex("^[a-z0-9_]+$")]
+    [GeneratedRegex(@"^[a-z0-9_]+\z")]
     private static partial Regex DocumentName();
 }
 

@@ -20,6 +20,9 @@ public sealed class BattleRoutes : IRouteModule
     /// <summary>Seconds a guild battle allows; a training's barrier follows the request's switch, a battle's the guild's.</summary>
     public const int GuildSeconds = 180;
 
+    /// <summary>The tower points a stage's entry may cost: the entry buttons offer 1, 2 and 3.</summary>
+    public const int MinTowerCost = 1, MaxTowerCost = 3;
+
     public string Name => "battle";
 
     private enum Kind { Quest, Room, Tower, Pvp, Guild }
@@ -31,7 +34,7 @@ public sealed class BattleRoutes : IRouteModule
         routes.Post("/battle_sessions", r => Start(r, Kind.Quest, r.Int("quest_id") ?? 0, master()))
             .Count("quest_id", 0, FieldBounds.Id).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
         routes.Post("/rooms/{id}/start_battle", r => StartInRoom(r, master())).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
-        // A cost below zero is refused in the tower's own words.
+        // A cost the entry buttons do not offer (none, 0, 4, below zero) is refused in the tower's own words.
         routes.Post("/tower/battle_sessions", r => Start(r, Kind.Tower, 0, master()))
             .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id).Count("cost", int.MinValue, FieldBounds.Id)
             .Count("tower_stage_id", 0, FieldBounds.Id);
@@ -93,7 +96,7 @@ public sealed class BattleRoutes : IRouteModule
         if (mp < cost) return RouteRequest.Error("Error", "MPが不足しています");
         var tower = kind == Kind.Tower ? s.Json(RecoveryRoutes.TowerDocument) : null;
         var points = kind == Kind.Tower ? r.Int("cost") ?? 0 : 0;
-        if (points < 0) return RouteRequest.Error("Error", "コストが正しくありません");
+        if (kind == Kind.Tower && points is < MinTowerCost or > MaxTowerCost) return RouteRequest.Error("Error", "コストが正しくありません");
         if (tower is not null && tower.Int("tower_battle_point") < points) return RouteRequest.Error("Error", "ポイントが不足しています");
         var stage = r.Int("tower_stage_id") ?? 0;
         if (tower is not null && TowerRoutes.EntryRefusal(s, stage, sequence, r.Str("token")) is { } refused) return RouteRequest.Error("Error", refused);
