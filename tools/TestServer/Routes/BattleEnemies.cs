@@ -29,15 +29,7 @@ public static class BattleEnemies
         ArgumentNullException.ThrowIfNull(stage);
         var enemy = stage["enemy"] as JsonObject ?? [];
         var max = Math.Max(1, Long(enemy, "max_hp"));
-        var fighting = Pattern(session);
-        fighting["quest_wave_enemy_id"] = TowerEnemyIds + stage.Int("id");
-        fighting["name"] = enemy["name"]?.DeepClone() ?? "";
-        fighting["element_id"] = enemy.Int("element_id");
-        fighting["hp"] = Math.Clamp(hp, 1, max);
-        fighting["max_hp"] = max;
-        fighting["boss"] = true;
-        foreach (var own in new[] { "image_id", "attack", "attack_interval" })
-            if (enemy[own] is { } value) fighting[own] = value.DeepClone();
+        var fighting = Boss(session, TowerEnemyIds + stage.Int("id"), enemy, Math.Clamp(hp, 1, max), max, enemy, "image_id", "attack", "attack_interval");
         return OneWave(session, stage.Int("id"), (string?)stage["name"] ?? "", towerName, [fighting]);
     }
 
@@ -92,17 +84,9 @@ public static class BattleEnemies
         ArgumentNullException.ThrowIfNull(master);
         var battle = monster[BattleBlock] as JsonObject ?? [];
         var max = Math.Max(1, maxHp);
-        var fighting = Pattern(session);
-        fighting["quest_wave_enemy_id"] = GuardianEnemyIds + monster.Int("id");
-        fighting["name"] = monster["name"]?.DeepClone() ?? "";
-        fighting["element_id"] = monster.Int("element_id");
-        fighting["hp"] = Math.Clamp(hp, 0, max);
-        fighting["max_hp"] = max;
+        var fighting = Boss(session, GuardianEnemyIds + monster.Int("id"), monster, Math.Clamp(hp, 0, max), max, battle, "image_id", "image_scale", "attack_interval");
         fighting["gauge_count"] = 1;
-        fighting["boss"] = true;
         fighting["ruby"] = 0;
-        foreach (var own in new[] { "image_id", "image_scale", "attack_interval" })
-            if (battle[own] is { } value) fighting[own] = value.DeepClone();
         var attack = battle.Int("attack", fighting.Int("attack"));
         fighting["attack"] = (int)Math.Round(attack * (1 + AttackPerLevel * Math.Max(0, level - 1)));
 
@@ -141,6 +125,21 @@ public static class BattleEnemies
         fighting["enemy_skills"] = skills;
         fighting["enemy_behaviors"] = moves;
         return OneWave(session, 0, (string?)monster["name"] ?? "", guildName, [fighting]);
+    }
+
+    /// <summary>A lone boss on the fixture's pattern: its id, the name and element of <paramref name="named"/>, its health, and the fields of <paramref name="own"/> it has.</summary>
+    private static JsonObject Boss(JsonObject session, long id, JsonObject named, long hp, long max, JsonObject own, params string[] fields)
+    {
+        var fighting = Pattern(session);
+        fighting["quest_wave_enemy_id"] = id;
+        fighting["name"] = named["name"]?.DeepClone() ?? "";
+        fighting["element_id"] = named.Int("element_id");
+        fighting["hp"] = hp;
+        fighting["max_hp"] = max;
+        fighting["boss"] = true;
+        foreach (var field in fields)
+            if (own[field] is { } value) fighting[field] = value.DeepClone();
+        return fighting;
     }
 
     private static JsonObject Defence(int number, double rate, string condition, int value) => new()
