@@ -41,6 +41,22 @@ public sealed class BeastDetailTests : ShellTest
     }
 
     [Fact]
+    public void Its_back_button_stands_clear_of_the_navigation_plate_it_puts_up()
+    {
+        Open(3, null);
+        Host.StepSeconds(1);
+        (float Left, float Right, float Low, float High) Box(string path)
+        {
+            var c = Platform.Hosting.WidgetLocator.Find(Host.Engine, path)!.RectTransform!.GetWorldCorners();
+            return (c.Min(v => v.X), c.Max(v => v.X), c.Min(v => v.Y), c.Max(v => v.Y));
+        }
+        var back = Box("/BeastDetail/Canvas/Detail/Back");
+        var plate = Box("/GlobalMenu/Lift/Navigation");
+        Assert.True(back.Right <= plate.Left || back.Left >= plate.Right || back.High <= plate.Low || back.Low >= plate.High,
+            $"the back button {back} lies under the navigation plate {plate}");
+    }
+
+    [Fact]
     public void It_shows_the_monster_with_its_skills_takes_the_chrome_and_gives_it_back_on_close()
     {
         var m = Open(1, "火属性の魔剣のみ出撃可能");
