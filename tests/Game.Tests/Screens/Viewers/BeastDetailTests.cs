@@ -57,6 +57,17 @@ public sealed class BeastDetailTests : ShellTest
     }
 
     [Fact]
+    public void The_guardians_skill_rows_stand_together_above_its_behaviour_text()
+    {
+        var contents = Open(3, null).Parts.UI.Detail.Info.Contents;
+        var rows = contents.ShownRows.ToList();
+        Assert.Equal(["烈風", "風の守り", "逆風"], rows.Select(r => r.SkillName));
+        var order = rows.Select(r => r.Transform.GetSiblingIndex()).ToList();
+        Assert.Equal(order.Order(), order);
+        Assert.True(order.Max() < contents.Pattern.Transform.GetSiblingIndex(), $"rows at {string.Join(",", order)}, the behaviour text at {contents.Pattern.Transform.GetSiblingIndex()}");
+    }
+
+    [Fact]
     public void It_shows_the_monster_with_its_skills_takes_the_chrome_and_gives_it_back_on_close()
     {
         var m = Open(1, "火属性の魔剣のみ出撃可能");
