@@ -11,7 +11,7 @@ namespace EndToEnd.Tests;
 /// scripted player: what each start sends and spends, the co-op exchange against a real room, and each start
 /// request failed in turn.
 /// </summary>
-public sealed class BattleStartTests : ApiTest
+public sealed partial class BattleStartTests : ApiTest
 {
     private const int EntryItem = 3001;
 
@@ -91,7 +91,11 @@ public sealed class BattleStartTests : ApiTest
     private const int Rival = 9001;
     private static readonly DateTimeOffset WarNoon = new(2027, 1, 10, 12, 0, 0, TimeSpan.Zero);
 
-    protected override void OnDispose() => Server.Clock = TimeProvider.System;
+    protected override void OnDispose()
+    {
+        Server.Clock = TimeProvider.System;
+        Server.GuildBattleSeconds = BattleRoutes.GuildSeconds;
+    }
 
     public sealed record Start(string Name, string Path, BattleType Type, int MpSpent, int ItemsSpent, int TowerPointsSpent, Action<BattleStartTests> Choose);
 

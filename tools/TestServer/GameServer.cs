@@ -244,8 +244,11 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Whether the guild's training is open (with its guardian). On by default; off, a closed battle's lobby shows the members instead.</summary>
     public bool GuildBattleTraining { get; set; } = true;
 
-    /// <summary>The guild's entry conditions ("/my/guild" <c>condition_text</c>); none by default.</summary>
-    public string GuildBattleConditions { get; set; } = "";
+    /// <summary>
+    /// The guild battle's entry conditions ("/my/guild" and the battle top's <c>condition_text</c>); null (the default)
+    /// sends the day's own (fixtures/guild_battle/day.json), "" none.
+    /// </summary>
+    public string? GuildBattleConditions { get; set; }
 
     /// <summary>The players: accounts, sessions and each player's documents.</summary>
     public PlayerStore Store { get; }
