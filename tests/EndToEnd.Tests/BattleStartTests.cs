@@ -269,13 +269,14 @@ public sealed partial class BattleStartTests : ApiTest
     }
 
     [Theory]
-    [InlineData(6, "ポイントが不足しています")]
+    [InlineData(3, "ポイントが不足しています")]
     [InlineData(-3, "コストが正しくありません")]
+    [InlineData(4, "コストが正しくありません")]
     public void A_tower_stage_whose_cost_the_points_do_not_cover_is_refused_and_nothing_is_spent(int cost, string refusal)
     {
         NewPlayer();
+        Server.Store.Transact(_account, s => s.Json(RecoveryRoutes.TowerDocument)["tower_battle_point"] = 2);
         var (mp, points) = (Mp, TowerPoints);
-        Assert.True(points < 6, "the new player's tower points");
         var wait = Replies.WaitIncludingErrors<Model.TowerBattleSession>(h => ApiCall.StartTowerBattle(1, 5, cost, "tower-token", h));
         RunUntil(() => wait.IsDone || SceneFront.Instance?.Dialogs.Current is not null, "the refusal");
         Assert.Equal(refusal, SceneFront.Instance?.Dialogs.Current?.Text);
