@@ -208,6 +208,17 @@ public sealed class LocalNotificationTests : DataTest
     }
 
     [Fact]
+    public void A_records_time_counts_from_the_servers_clock_however_far_off_the_device_is()
+    {
+        new GameObject("Notification").AddComponent<Vorel.Notification>();
+        Host.Step(1);
+        ServerClock.Hold(Time.UtcNow.AddHours(-1)); // the device an hour fast
+        Vorel.Notification.Add(new ModelNotification { gcm_id = 1, timestamp = (int)ServerClock.UnixNow + 120, title = "修理完了", body = "body1" });
+        Host.Engine.SendPause(true);
+        Assert.Equal(Time.UtcNow.AddSeconds(120), Assert.Single(AndroidPlugins.Notifications.Pending).FireAtUtc);
+    }
+
+    [Fact]
     public void QuitHandsOverOnlyWhatWasAddedSinceTheLastHandOver()
     {
         new GameObject("Notification").AddComponent<Vorel.Notification>();
