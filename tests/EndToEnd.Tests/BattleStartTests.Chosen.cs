@@ -48,7 +48,7 @@ public sealed partial class BattleStartTests
     public void A_tower_stage_fights_its_stages_enemy_and_a_battle_it_does_not_win_leaves_that_enemy_worn_down_for_the_next()
     {
         NewPlayer();
-        GameData.EntryBattle(1, 0, 0, 1, 0, PrepareTower(1), 0, "");
+        GameData.EntryBattle(1, 0, 0, 1, 1, PrepareTower(1), 0, "");
         (string, long, long, int)? met = null;
         var runner = Play(3, new BattleScript([new ScriptedInput(3, ScriptedInputKind.Retire)]),
             eachFrame: () => met ??= Fighting && Enemies.Single() is var e ? (e.Name, e.Hp, e.HpMax, e.ElementId) : null);
@@ -61,7 +61,7 @@ public sealed partial class BattleStartTests
         var top = Ask<Model.TowerTop>(ApiCall.GetTowerTop, "the tower top after the retreat");
         Assert.Equal(12000 - dealt, top.user_tower_stages![0].tower_enemy!.hp);
 
-        GameData.EntryBattle(1, 0, 0, 1, 0, PrepareTower(1), 0, "");
+        GameData.EntryBattle(1, 0, 0, 1, 1, PrepareTower(1), 0, "");
         Play(3, until: () => Fighting);
         Assert.Equal(("ゴブリンの群れ", 12000 - dealt, 12000L), (Enemies.Single().Name, Enemies.Single().Hp, Enemies.Single().HpMax));
     }
