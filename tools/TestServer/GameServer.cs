@@ -60,6 +60,13 @@ public sealed record GameServerOptions
 
     /// <summary>How far the server's clock runs ahead of the machine's: a walk that plays on two days moves it by one.</summary>
     public TimeSpan ClockOffset { get; init; }
+
+    /// <summary>
+    /// Test-only: the gacha, the crystal gacha and the workshop draw one fixed sequence from their fixtures' seeds (or
+    /// VOREL_GACHA_SEED), whoever draws, so a test knows what comes out. Off, each player's draws are her own, seeded
+    /// by the world's secret, the player and the draw's number.
+    /// </summary>
+    public bool FixedDraws { get; init; }
 }
 
 /// <summary>One request as the server saw it, body deciphered and decoded when it could be.</summary>
@@ -189,7 +196,11 @@ public sealed partial class GameServer : IAsyncDisposable
         _rootCertificatePath = rootPath;
         BaseUrl = baseUrl;
         BadCertificateUrls = badUrls;
+        Calendar = new EventCalendar(routes.FixturesOf(EventCalendar.Module));
     }
+
+    /// <summary>The events' days (fixtures/calendar/events.json).</summary>
+    public EventCalendar Calendar { get; }
 
     /// <summary>The API base address, without a trailing slash (<see cref="InProcessUrl"/> for an in-process server).</summary>
     public string BaseUrl { get; }
@@ -214,6 +225,8 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         NewPlayersInTutorial = options.NewPlayersInTutorial;
         DailyOffers = options.DailyOffers;
+        Store.FixedDraws = options.FixedDraws;
+        Store.ClockOffset = options.ClockOffset;
         if (options.ClockOffset != TimeSpan.Zero) Clock = new OffsetClock(TimeProvider.System, options.ClockOffset);
     }
 
