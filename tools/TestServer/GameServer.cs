@@ -225,7 +225,9 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         NewPlayersInTutorial = options.NewPlayersInTutorial;
         DailyOffers = options.DailyOffers;
-        Store.FixedDraws = options.FixedDraws;
+        // A seed given to the program fixes its draws too, so a run can be played again draw for draw.
+        Store.FixedDraws = options.FixedDraws || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("VOREL_GACHA_SEED"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("VOREL_MATERIA_SEED"));
         Store.ClockOffset = options.ClockOffset;
         if (options.ClockOffset != TimeSpan.Zero) Clock = new OffsetClock(TimeProvider.System, options.ClockOffset);
     }
