@@ -197,7 +197,11 @@ public sealed partial class GameServer : IAsyncDisposable
         BaseUrl = baseUrl;
         BadCertificateUrls = badUrls;
         Calendar = new EventCalendar(routes.FixturesOf(EventCalendar.Module));
+        CoopRooms = Rooms.Open();
     }
+
+    /// <summary>This server's co-op rooms, which no other server of the process sees.</summary>
+    public RoomTable CoopRooms { get; }
 
     /// <summary>The events' days (fixtures/calendar/events.json).</summary>
     public EventCalendar Calendar { get; }
@@ -567,6 +571,7 @@ public sealed partial class GameServer : IAsyncDisposable
         }
         finally
         {
+            Rooms.Close(CoopRooms);
             Store.Dispose();
         }
     }
@@ -754,6 +759,8 @@ public sealed partial class GameServer : IAsyncDisposable
     /// </summary>
     private async Task<ServerReply?> AnswerAsync(IncomingRequest req, HttpContext? stream, CancellationToken cancel)
     {
+        // The routes' rooms are this server's for the rest of the request.
+        Rooms.Ambient.Value = CoopRooms;
         var raw = req.Body;
         var sessionId = req.Header("X-Session");
         byte[]? key = null;
