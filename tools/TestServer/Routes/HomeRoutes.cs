@@ -450,6 +450,8 @@ public sealed class HomeRoutes : IRouteModule
                     EventPhase.Final => $"「{name}」ランキング結果発表",
                     _ => $"「{name}」開催中",
                 }, link, phase == EventPhase.Tallying, ServerDate(s).ToString("M/d", CultureInfo.InvariantCulture), category: "event"));
+        // The tab calls for attention while it links to any event's page.
+        var news = events.Count > 0;
         events.Add(Entry("イベント紹介ムービー公開中", "Movie,event_opening.webm", false, Posted(4), category: "event"));
         events.Add(Entry("冬のイベント開催中", "Scene,Quest,2", false, Posted(5)));
         return new JsonObject
@@ -464,7 +466,7 @@ public sealed class HomeRoutes : IRouteModule
                     Entry("冬の特別任務を追加しました", "", false, Posted(6), baseUrl + "/images/banner/top_01.png", "event", updated: true),
                     Entry("メンテナンスのお知らせ", "", false, Posted(8), category: "maintenance")),
             },
-            ["event_information_tab"] = new JsonObject { ["show_attention"] = events.Count > 2, ["information"] = events },
+            ["event_information_tab"] = new JsonObject { ["show_attention"] = news, ["information"] = events },
             ["trouble_information_tab"] = new JsonObject { ["show_attention"] = false, ["information"] = new JsonArray() },
         };
     }
