@@ -87,16 +87,26 @@ public sealed class EventCalendar(ModuleFixtures fixtures)
         _ => "open",
     };
 
-    /// <summary>Every event the calendar names with its name, phase today and the link home's event tab gives it then (null for none).</summary>
-    public IEnumerable<(int Id, string Name, EventPhase Phase, string? Link)> Today(PlayerState s)
+    /// <summary>
+    /// Every event the calendar names with its name, phase today, the day that phase began and the link home's event
+    /// tab gives it then (null for none).
+    /// </summary>
+    public IEnumerable<(int Id, string Name, EventPhase Phase, DateTime Since, string? Link)> Today(PlayerState s)
     {
         var day = World.Day(s);
+        var opened = World.Opened(s);
         foreach (var e in Entries())
         {
             var phase = PhaseOf(e, day);
-            var key = phase switch { EventPhase.Open => "open", EventPhase.Tallying => "tallying", EventPhase.Final => "final", _ => "" };
+            var (key, since) = phase switch
+            {
+                EventPhase.Open => ("open", e.Int("opens")),
+                EventPhase.Tallying => ("tallying", e.Int("ends")),
+                EventPhase.Final => ("final", e.Int("ends") + 1),
+                _ => ("", day),
+            };
             var link = (e["information"] as JsonObject)?[key] is JsonValue v ? v.GetValue<string>() : null;
-            yield return (e.Int("id"), e["name"]?.GetValue<string>() ?? "", phase, link);
+            yield return (e.Int("id"), e["name"]?.GetValue<string>() ?? "", phase, opened.AddDays(since), link);
         }
     }
 }
