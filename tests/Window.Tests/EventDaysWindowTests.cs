@@ -29,9 +29,9 @@ public sealed class EventDaysWindowTests
                 "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
                 "--wait-for", "/Front/Information/Close",
                 "--click-when", "/Front/Information/Tabs/Events",
-                "--wait-for", Rows + "/MessageRow",
+                "--wait-for", Rows + "/ThumbnailRow/Picture",
                 "--screenshot-then", Shot("information"),
-                "--click-when", Rows + "/MessageRow",
+                "--click-when", Rows + "/ThumbnailRow",
                 "--wait-for", "/Reward/UI/RankingUser/Tallying",
                 "--screenshot-then", Shot("tallying"),
                 "--then-quit", "--frames", "20000"]);

@@ -441,16 +441,16 @@ public sealed class HomeRoutes : IRouteModule
         if (calendar.Shown(s, PresentEvent))
             banners.Add(new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_03.png", ["link_to"] = "Scene,EventReward,1", ["rest_day"] = calendar.DaysLeft(s, PresentEvent) });
         // The events of the day that have a page to lead to (a running event's venue, a ranking being tallied, a final
-        // one), each dated the day its phase began.
+        // one), each a picture with its text, dated the day its phase began.
         var events = new JsonArray();
         foreach (var (_, name, phase, since, link) in calendar.Today(s))
             if (link is not null)
                 events.Add(Entry(phase switch
                 {
                     EventPhase.Tallying => $"「{name}」ランキング集計中",
-                    EventPhase.Final => $"「{name}」ランキング結果発表",
+                    EventPhase.Final => $"「{name}」ランキング確定",
                     _ => $"「{name}」開催中",
-                }, link, phase == EventPhase.Tallying, since.ToString("M/d", CultureInfo.InvariantCulture), category: "event"));
+                }, link, phase == EventPhase.Tallying, since.ToString("M/d", CultureInfo.InvariantCulture), baseUrl + "/images/banner/top_03.png", "event"));
         // The tab calls for attention while it links to any event's page.
         var news = events.Count > 0;
         events.Add(Entry("イベント紹介ムービー公開中", "Movie,event_opening.webm", false, Posted(4), category: "event"));
