@@ -1,4 +1,3 @@
-using Vorel.TestServer;
 using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
@@ -14,34 +13,23 @@ public sealed class EventDaysWindowTests
     private const string Loading = "/Forefront/Loading/Label";
 
     [SkippableFact]
-    public async Task Homes_event_tab_leads_to_the_tallied_ranking_by_taps()
+    public Task Homes_event_tab_leads_to_the_tallied_ranking_by_taps() => WithPlayer("vorel-event-days", (server, device, _) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-event-days", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, _) = NewPlayer(server, data);
-            string Shot(string name) => Path.Combine(Shots, $"event-days-{name}.png");
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
-                "--click-when", MenuTap,
-                // The right menu's button once home has settled (its loading indicator down).
-                "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
-                "--wait-for", "/Front/Information/Close",
-                "--click-when", "/Front/Information/Tabs/Events",
-                "--wait-for", Rows + "/ThumbnailRow/Picture",
-                "--screenshot-then", Shot("information"),
-                "--click-when", Rows + "/ThumbnailRow",
-                "--wait-for", "/Reward/UI/RankingUser/Tallying",
-                "--screenshot-then", Shot("tallying"),
-                "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
-            Assert.Contains(server.Requests, r => r.Path == "/events/3/event_ranking_users");
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        string Shot(string name) => Path.Combine(Shots, $"event-days-{name}.png");
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+            "--click-when", MenuTap,
+            // The right menu's button once home has settled (its loading indicator down).
+            "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
+            "--wait-for", "/Front/Information/Close",
+            "--click-when", "/Front/Information/Tabs/Events",
+            "--wait-for", Rows + "/ThumbnailRow/Picture",
+            "--screenshot-then", Shot("information"),
+            "--click-when", Rows + "/ThumbnailRow",
+            "--wait-for", "/Reward/UI/RankingUser/Tallying",
+            "--screenshot-then", Shot("tallying"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        Assert.Contains(server.Requests, r => r.Path == "/events/3/event_ranking_users");
+        return Task.CompletedTask;
+    });
 }
