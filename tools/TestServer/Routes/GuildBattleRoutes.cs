@@ -394,6 +394,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         ["guild_name"] = (s.Json(GuildRoutes.Document)["guild"] as JsonObject)?["name"]?.DeepClone(),
         ["guild_battle_open"] = GuildBattleDay.TimeLeft(server, s) > 0,
         ["reload_interval"] = _day.ReloadInterval,
+        ["condition_text"] = _day.Conditions(server),
         ["leaflet"] = _day.Leaflet,
         ["guild_battle_status"] = Status(server, s, State(s)),
     };
@@ -584,7 +585,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["monster_level"] = level;
         myGuild["monster_max_hp"] = day.MaxHp(level);
         myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
-        myGuild["condition_text"] = r.Server.GuildBattleConditions;
+        myGuild["condition_text"] = day.Conditions(r.Server);
         // The event's leaflet and decoration while it runs with the battle open.
         var eventRuns = left > 0 && r.Server.GuildBattleEvent;
         myGuild["event_leaflet"] = eventRuns ? day.EventLeaflet : null;
@@ -770,7 +771,10 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         var trainings = s.Json(GuildRoutes.Document)[Trainings] as JsonObject;
         var training = trainings?[key] is JsonValue tv && tv.TryGetValue<bool>(out var t) && t;
         trainings?.Remove(key);
+        var girls = ResultRoutes.PartyOf(s, key);
         var reply = Reply(level, afterLevel, max, before, after, score, damage, basic, difficulty, members, Affections(s, results, key, members, store: !training));
+        // The girls come back as the battle left them; a training's reply only foretells.
+        if (!training) reply["lost_flags"] = ResultRoutes.Wound(girls, body);
         (results["open"] as JsonObject)?.Remove(key);
         settled[key] = reply.DeepClone();
         if (training) return reply;
