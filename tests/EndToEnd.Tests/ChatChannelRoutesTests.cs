@@ -62,6 +62,24 @@ public sealed class ChatChannelRoutesTests : ApiTest
         Assert.NotEqual("Mine", S(Messages(answered)[1]["message_type"]));
     }
 
+    [Fact]
+    public async Task Two_players_of_one_server_read_each_others_posts_in_a_world_room_and_an_area()
+    {
+        using var a = ServerClient.NewPlayer(Server);
+        using var b = ServerClient.NewPlayer(Server);
+        var from = Now;
+        await a.Post("/world_messages", new JsonObject { ["number"] = 2, ["body"] = "こちらAです", ["request_token"] = "a1" });
+        await b.Post("/areas/3/messages", new JsonObject { ["body"] = "Bも来ました", ["request_token"] = "b1" });
+        var seenByB = Messages(await b.Get($"/world_messages?number=2&from={from}")).Single(m => S(m["body"]) == "こちらAです");
+        Assert.Equal(("Other", a.Account.UserId, S(a.Stored(s => s.Player["name"]))), (S(seenByB["message_type"]), N(seenByB["user_id"]), S(seenByB["name"])));
+        var seenByA = Messages(await a.Get($"/areas/3/messages?from={from}")).Single(m => S(m["body"]) == "Bも来ました");
+        Assert.Equal("Other", S(seenByA["message_type"]));
+        // Each reads her own as hers; another room or area has neither.
+        Assert.Equal("Mine", S(Messages(await a.Get($"/world_messages?number=2&from={from}")).Single(m => S(m["body"]) == "こちらAです")["message_type"]));
+        Assert.DoesNotContain("こちらAです", Bodies(await b.Get($"/world_messages?number=1&from={from}")));
+        Assert.DoesNotContain("Bも来ました", Bodies(await a.Get($"/areas/2/messages?from={from}")));
+    }
+
     public static TheoryData<string, JsonObject, string?, string?> Refusals => new()
     {
         { "/world_messages", new JsonObject { ["number"] = 1, ["body"] = "" }, "Error", null },
@@ -77,12 +95,13 @@ public sealed class ChatChannelRoutesTests : ApiTest
     {
         using var c = ServerClient.NewPlayer(Server);
         await c.Get("/question_messages");
-        var before = c.Stored(s => s.Json(ChatChannelRoutes.Document).ToJsonString());
+        string Held() => c.Stored(s => s.Json(ChatChannelRoutes.Document).ToJsonString() + s.Shared(ChatChannelRoutes.SharedDocument, () => []).ToJsonString());
+        var before = Held();
         var reply = await c.Post(path, body);
         Assert.Equal(errorType, reply["error_type"]?.GetValue<string>());
         Assert.Equal(reason, reply["error_reason"]?.GetValue<string>());
         if (reason is not null) Assert.Equal("", S(reply["error_message"]));
-        Assert.Equal(before, c.Stored(s => s.Json(ChatChannelRoutes.Document).ToJsonString()));
+        Assert.Equal(before, Held());
     }
 
     /// <summary>

@@ -223,6 +223,8 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
             NewRun = () =>
             {
                 StartNewRun();
+                // The players' posts are the server's: each walk starts in a world where nobody has posted yet.
+                Server.Store.ForgetSharedDocuments();
                 OpenChat();
                 (sawDialog, quiet, submitted) = (false, 0, false);
             },

@@ -25,8 +25,10 @@ public sealed partial class QuestRoadTests
         var items = list.Rows.Rows.Select(r => r.GetComponent<Quest.UI.AreaItem>()!).ToArray();
         RunUntil(() => items.All(i => i.BannerShown) && items.All(i => i.BannerAlpha >= 1), "the banners faded in");
         var (open, locked) = (items[0], items[1]);
-        // The event area: a secret wave, its end, five entries, no MP and a drop-rate-up; open, so no lock.
-        Assert.Equal((true, "12/31 23:59まで", "5/5", false, false, ""), (open.SecretShown, open.ScheduleText, open.CountText, open.LockShown, open.Limited, open.PriceText));
+        // The event area: a secret wave, its end (its event's last day on the calendar), five entries, no MP and a
+        // drop-rate-up; open, so no lock.
+        var end = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Server.Calendar.EndText(s, 7));
+        Assert.Equal((true, end, "5/5", false, false, ""), (open.SecretShown, open.ScheduleText, open.CountText, open.LockShown, open.Limited, open.PriceText));
         Assert.Equal((true, true), (open.External!.MpZeroShown, open.External.DropUpShown));
         // The medal area: locked under its lock, its price, new, neither mark.
         Assert.Equal((true, "3", 1, false, ""), (locked.LockShown, locked.PriceText, locked.Status, locked.SecretShown, locked.CountText));

@@ -68,7 +68,8 @@ public sealed partial class QuestRoadTests : ApiTest
     [Fact]
     public void A_quest_alone_records_the_battle_fades_the_music_plays_the_start_sound_and_hands_over_to_the_battle()
     {
-        LogIn();
+        var key = Guid.NewGuid().ToString("N");
+        LogIn(key);
         OpenRoot();
         ToQuestScreen();
         // The server's three filters make three tabs; the list rests on the first, the others darkened.
@@ -85,7 +86,10 @@ public sealed partial class QuestRoadTests : ApiTest
         var rows = list.Rows.Rows;
         var timed = rows[0].GetComponent<Quest.UI.AreaItem>()!;
         Assert.Equal(Quest.UI.AreaTime.Counting, timed.TimerColor);
-        Assert.Matches("^(26:00:00|25:59:5[0-9])$", timed.TimerText);
+        // The event's area counts down to the event's end on the server's calendar.
+        var left = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Server.Calendar.SecondsLeft(s, 7)!.Value);
+        var shown = timed.TimerText.Split(':').Select(p => long.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).Aggregate(0L, (sum, p) => sum * 60 + p);
+        Assert.InRange(shown, left - 60, left);
         var locked = rows[1].GetComponent<Quest.UI.AreaItem>()!;
         Assert.Equal(("01:30:00", Color.White), (locked.TimerText, locked.TimerColor));
         TapTab(0);

@@ -215,12 +215,14 @@ public sealed class ServerDayTests : ApiTest
         Assert.Equal("ダイヤ", (await c.Post("/monthly_diamond/receive"))["gifts"]!.AsArray()[^1]!["name"]!.GetValue<string>());
     }
 
-    /// <summary>The dates the information's entries show, tab by tab.</summary>
+    /// <summary>The dates the information's entries show, tab by tab; the events' pages of the day come and go with their phases.</summary>
     private static async Task<string> InformationDates(ServerClient c)
     {
         var info = await c.Get("/information/data");
+        static bool EventPage(JsonNode? e) => e!["link_to"]!.GetValue<string>() is var link
+            && (link.StartsWith("Scene,Reward,", StringComparison.Ordinal) || link.StartsWith("Scene,EventVenue,", StringComparison.Ordinal));
         return string.Join(" ", new[] { "topics_information_tab", "event_information_tab" }.Select(tab =>
-            string.Join(",", info[tab]!["information"]!.AsArray().Select(e => e!["time"]!.GetValue<string>()))));
+            string.Join(",", info[tab]!["information"]!.AsArray().Where(e => !EventPage(e)).Select(e => e!["time"]!.GetValue<string>()))));
     }
 
     [Theory]

@@ -68,6 +68,21 @@ public sealed class ShopRoutesTests : ApiTest
     }
 
     [Fact]
+    public async Task Every_shops_ticker_counts_real_items_the_secret_shops_photo_and_voice_sets_too()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var top = await c.Get("/shops/top");
+        var shops = top["secret_shops"]!.AsArray().OfType<JsonObject>().Select(x => N(x["id"])).ToList();
+        Assert.NotEmpty(shops);
+        shops.AddRange([1, 101, 102, 201, 401, 501]);
+        foreach (var shop in shops)
+        {
+            var ticker = (await c.Get($"/user_shop_item_sets?shop_id={shop}"))["event_item_quantities"]!.AsArray().OfType<JsonObject>();
+            Assert.All(ticker, i => Assert.True(N(i["item_id"]) > 0 && !string.IsNullOrEmpty(i["item_name"]?.GetValue<string>()), $"shop {shop}: {i.ToJsonString()}"));
+        }
+    }
+
+    [Fact]
     public async Task A_diamond_set_is_bought_only_by_its_confirmed_transaction_and_a_girl_or_the_monthly_pack_joins()
     {
         using var c = ServerClient.NewPlayer(Server);

@@ -172,26 +172,41 @@ public sealed class TributeRoutesTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
-    public async Task An_event_over_is_tallied_for_a_day_then_final_and_takes_no_presents()
+    public async Task An_event_runs_on_the_worlds_days_then_is_tallied_final_and_closed_saying_so_before_a_present_is_picked()
     {
         using var c = ServerClient.NewPlayer(Server);
         Hold(c, Bouquet, 5);
-        await c.Get("/rider/events/1");
-        var states = new (int Days, bool Tallying, bool Fixed, bool Takes)[] { (13, false, false, true), (1, true, false, false), (1, false, true, false) };
-        foreach (var (days, tallying, rankFixed, takes) in states)
+        // Event 1 runs until world day 10, is tallied on it, final until day 14 and gone from then; event 2 closes on day 8.
+        var days = new (int Day, bool Tallying, bool Fixed, bool Takes, bool OtherOpen)[]
         {
-            c.Stored(s => { HomeRoutes.AdvanceDays(s, days); return true; });
+            (0, false, false, true, true), (9, false, false, true, false), (10, true, false, false, false), (11, false, true, false, false), (13, false, true, false, false),
+        };
+        var today = 0;
+        foreach (var (day, tallying, rankFixed, takes, otherOpen) in days)
+        {
+            c.Stored(s => { HomeRoutes.AdvanceDays(s, day - today); return true; });
+            today = day;
             var top = await c.Get("/rider/events/1");
-            Assert.Equal((tallying, rankFixed), (top["tallying"]!.GetValue<bool>(), top["rank_fixed"]!.GetValue<bool>()));
-            var before = await Snapshot(c);
-            var reply = await GiveItem(c, Bouquet, 1);
-            Assert.Equal(takes, Error(reply) is null);
-            if (!takes)
+            Assert.Equal((day, tallying, rankFixed), (day, top["tallying"]!.GetValue<bool>(), top["rank_fixed"]!.GetValue<bool>()));
+            var line = top["rider_messages"]![0]!["text"]!.GetValue<string>();
+            Assert.Equal(!takes, line == TributeRoutes.EndedLine);
+            // The banner to event 2 is open while that event's top answers.
+            Assert.Equal(otherOpen, top["event_banners"]![0]!["enabled"]!.GetValue<bool>());
+            // Once over, the present lists say so before anything is picked; a present sent anyway changes nothing.
+            foreach (var list in new[] { "/rider/user_items?event_id=1", "/rider/event_user_items?event_id=1", "/rider/user_materials?event_id=1" })
             {
-                Assert.Equal(TributeRoutes.EndedMessage, reply["error_message"]!.GetValue<string>());
-                Assert.Equal(before, await Snapshot(c));
+                var reply = await c.Get(list);
+                Assert.Equal(takes ? null : TributeRoutes.EndedMessage, reply["error_message"]?.GetValue<string>());
             }
+            var before = await Snapshot(c);
+            var given = await GiveItem(c, Bouquet, 1);
+            Assert.Equal(takes, Error(given) is null);
+            if (!takes) Assert.Equal(before, await Snapshot(c));
         }
         Assert.Equal("Error", Error(await GiveCrystals(c, 9101)));
+        // Closed: the top and the history refuse in the same words.
+        c.Stored(s => { HomeRoutes.AdvanceDays(s, 14 - today); return true; });
+        foreach (var closed in new[] { "/rider/events/1", "/rider/user_present_histories?event_id=1" })
+            Assert.Equal(TributeRoutes.EndedMessage, (await c.Get(closed))["error_message"]!.GetValue<string>());
     }
 }

@@ -60,6 +60,13 @@ public sealed record GameServerOptions
 
     /// <summary>How far the server's clock runs ahead of the machine's: a walk that plays on two days moves it by one.</summary>
     public TimeSpan ClockOffset { get; init; }
+
+    /// <summary>
+    /// Test-only: the gacha, the crystal gacha and the workshop draw one fixed sequence from their fixtures' seeds (or
+    /// VOREL_GACHA_SEED), whoever draws, so a test knows what comes out. Off, each player's draws are her own, seeded
+    /// by the world's secret, the player and the draw's number.
+    /// </summary>
+    public bool FixedDraws { get; init; }
 }
 
 /// <summary>One request as the server saw it, body deciphered and decoded when it could be.</summary>
@@ -192,7 +199,15 @@ public sealed partial class GameServer : IAsyncDisposable
         _rootCertificatePath = rootPath;
         BaseUrl = baseUrl;
         BadCertificateUrls = badUrls;
+        Calendar = new EventCalendar(routes.FixturesOf(EventCalendar.Module));
+        CoopRooms = Rooms.Open();
     }
+
+    /// <summary>This server's co-op rooms, which no other server of the process sees.</summary>
+    public RoomTable CoopRooms { get; }
+
+    /// <summary>The events' days (fixtures/calendar/events.json).</summary>
+    public EventCalendar Calendar { get; }
 
     /// <summary>The API base address, without a trailing slash (<see cref="InProcessUrl"/> for an in-process server).</summary>
     public string BaseUrl { get; }
@@ -217,6 +232,10 @@ public sealed partial class GameServer : IAsyncDisposable
     {
         NewPlayersInTutorial = options.NewPlayersInTutorial;
         DailyOffers = options.DailyOffers;
+        // A seed given to the program fixes its draws too, so a run can be played again draw for draw.
+        Store.FixedDraws = options.FixedDraws || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("VOREL_GACHA_SEED"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("VOREL_MATERIA_SEED"));
+        Store.ClockOffset = options.ClockOffset;
         if (options.ClockOffset != TimeSpan.Zero) Clock = new OffsetClock(TimeProvider.System, options.ClockOffset);
     }
 
@@ -561,6 +580,7 @@ public sealed partial class GameServer : IAsyncDisposable
         }
         finally
         {
+            Rooms.Close(CoopRooms);
             Store.Dispose();
             RemoveRootFolder(_ownRootFolder);
         }
@@ -772,6 +792,8 @@ public sealed partial class GameServer : IAsyncDisposable
     /// </summary>
     private async Task<ServerReply?> AnswerAsync(IncomingRequest req, HttpContext? stream, CancellationToken cancel)
     {
+        // The routes' rooms are this server's for the rest of the request.
+        Rooms.Ambient.Value = CoopRooms;
         var raw = req.Body;
         var sessionId = req.Header("X-Session");
         byte[]? key = null;

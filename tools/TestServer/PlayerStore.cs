@@ -58,6 +58,12 @@ public sealed partial class PlayerStore : IDisposable
     /// <summary>The server's clock, which a player's rules read through <see cref="PlayerState.Now"/>.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>How far <see cref="Clock"/> runs ahead of the machine's (<see cref="GameServerOptions.ClockOffset"/>).</summary>
+    public TimeSpan ClockOffset { get; set; }
+
+    /// <summary>Whether draws follow one fixed sequence (<see cref="GameServerOptions.FixedDraws"/>).</summary>
+    public bool FixedDraws { get; set; }
+
     /// <summary>Whether the server days bring the home's offers (<see cref="GameServerOptions.DailyOffers"/>).</summary>
     public bool DailyOffers { get; set; }
 
@@ -464,6 +470,12 @@ public sealed class PlayerState
 
     /// <summary>The server's time now.</summary>
     public DateTimeOffset Now => _store.Clock.GetUtcNow();
+
+    /// <summary>How far the server's clock runs ahead of the machine's.</summary>
+    public TimeSpan ClockOffset => _store.ClockOffset;
+
+    /// <summary>Whether draws follow one fixed sequence rather than the player's own.</summary>
+    public bool FixedDraws => _store.FixedDraws;
 
     /// <summary>Whether the server days bring the home's offers by themselves.</summary>
     public bool DailyOffers => _store.DailyOffers;

@@ -4,9 +4,11 @@ using System.Text.Json.Nodes;
 namespace Vorel.TestServer;
 
 /// <summary>
-/// The co-op rooms of the whole process: every server instance (and so every device folder played against one)
-/// sees the same rooms, so a room made by one program instance can be joined from a second. Rooms are kept in
-/// memory only; a room whose owner leaves is closed. All access is under one lock.
+/// The co-op rooms: each server keeps its own (<see cref="GameServer.CoopRooms"/>), so every device played against one
+/// server sees the same rooms and a second server in the process sees none of them. A route reaches its server's
+/// rooms through this class, which answers with the rooms of the server running the request; code outside a request
+/// (a test standing in for a second device) reaches those of the oldest server still running. Rooms are kept in
+/// memory only; a room whose owner leaves is closed.
 /// </summary>
 public static class Rooms
 {
@@ -50,72 +52,53 @@ public static class Rooms
         public Dictionary<(long User, long Enemy), long> Damages { get; } = [];
     }
 
+    /// <summary>The rooms of the server running the request on this flow.</summary>
+    internal static readonly AsyncLocal<RoomTable?> Ambient = new();
+
     private static readonly Lock Gate = new();
-    private static readonly Dictionary<int, Room> All = [];
-    private static int _nextId = 1;
+    private static readonly List<RoomTable> Live = [];
+    private static readonly RoomTable Detached = new();
+
+    /// <summary>The rooms a call reaches: its request's server's, else the oldest running server's, else a table of no server.</summary>
+    public static RoomTable Current
+    {
+        get
+        {
+            if (Ambient.Value is { } running) return running;
+            lock (Gate) return Live.Count > 0 ? Live[0] : Detached;
+        }
+    }
+
+    /// <summary>A new server's rooms, counted as running until <see cref="Close"/>.</summary>
+    internal static RoomTable Open()
+    {
+        var table = new RoomTable();
+        lock (Gate) Live.Add(table);
+        return table;
+    }
+
+    internal static void Close(RoomTable table)
+    {
+        lock (Gate) Live.Remove(table);
+    }
 
     /// <summary>Whether <paramref name="text"/> is written as a room's number is: five digits (the guest's pad has five places).</summary>
     public static bool IsNumber(string text) => text.Length == 5 && text.All(char.IsAsciiDigit);
 
-    /// <summary>A copy-free look at one room under the lock; null when there is none.</summary>
-    public static T With<T>(int id, Func<Room?, T> work)
-    {
-        lock (Gate) return work(All.GetValueOrDefault(id));
-    }
+    /// <summary>A copy-free look at one room of <see cref="Current"/> under its lock; null when there is none.</summary>
+    public static T With<T>(int id, Func<Room?, T> work) => Current.With(id, work);
 
-    public static T WithAll<T>(Func<IReadOnlyCollection<Room>, T> work)
-    {
-        lock (Gate) return work(All.Values);
-    }
+    public static T WithAll<T>(Func<IReadOnlyCollection<Room>, T> work) => Current.WithAll(work);
 
-    /// <summary>
-    /// Opens a room for its owner. A player hosts one waiting room at a time: the same room asked for again (a retry
-    /// after a lost reply) is answered with the room already made, and a different one closes the old first.
-    /// </summary>
-    public static Room Create(int questId, int difficulty, bool limited, int category, Member owner)
-    {
-        lock (Gate)
-        {
-            foreach (var held in All.Values.Where(r => r.OwnerId == owner.UserId && r.Status == "Matching").ToList())
-            {
-                if (held.QuestId == questId && held.Difficulty == difficulty && held.Limited == limited && held.Category == category)
-                {
-                    if (held.Members.FirstOrDefault(m => m.UserId == owner.UserId) is { } me) me.DeckSequence = owner.DeckSequence;
-                    return held;
-                }
-                All.Remove(held.Id);
-            }
-            string number;
-            // Five characters: the guest's number pad has five places.
-            do number = RandomNumberGenerator.GetInt32(10000, 100000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            while (All.Values.Any(r => r.Number == number));
-            var room = new Room { Id = _nextId++, Number = number, QuestId = questId, Difficulty = difficulty, Limited = limited, Category = category, OwnerId = owner.UserId };
-            room.Members.Add(owner);
-            All[room.Id] = room;
-            return room;
-        }
-    }
+    /// <inheritdoc cref="RoomTable.Create"/>
+    public static Room Create(int questId, int difficulty, bool limited, int category, Member owner) =>
+        Current.Create(questId, difficulty, limited, category, owner);
 
-    /// <summary>Takes the player out of the room; an owner leaving closes it.</summary>
-    public static void Quit(int id, int userId)
-    {
-        lock (Gate)
-        {
-            if (!All.TryGetValue(id, out var room)) return;
-            room.Members.RemoveAll(m => m.UserId == userId);
-            if (room.OwnerId == userId || room.Members.Count == 0) All.Remove(id);
-        }
-    }
+    /// <inheritdoc cref="RoomTable.Quit"/>
+    public static void Quit(int id, int userId) => Current.Quit(id, userId);
 
-    /// <summary>Forgets every room and numbers them from 1 again (tests that start from nothing).</summary>
-    public static void Clear()
-    {
-        lock (Gate)
-        {
-            All.Clear();
-            _nextId = 1;
-        }
-    }
+    /// <inheritdoc cref="RoomTable.Clear"/>
+    public static void Clear() => Current.Clear();
 
     /// <summary>The room as the client reads it, with its quest and area from the master tables.</summary>
     public static JsonObject Wire(Room room, JsonObject master)
@@ -165,4 +148,71 @@ public static class Rooms
         ["stamp_texture_id"] = m.StampTextureId,
         ["enable_limited_multi_frame_id"] = m.FrameId,
     };
+}
+
+/// <summary>One server's co-op rooms; all access is under its lock.</summary>
+public sealed class RoomTable
+{
+    private readonly Lock _gate = new();
+    private readonly Dictionary<int, Rooms.Room> _all = [];
+    private int _nextId = 1;
+
+    public T With<T>(int id, Func<Rooms.Room?, T> work)
+    {
+        lock (_gate) return work(_all.GetValueOrDefault(id));
+    }
+
+    public T WithAll<T>(Func<IReadOnlyCollection<Rooms.Room>, T> work)
+    {
+        lock (_gate) return work(_all.Values);
+    }
+
+    /// <summary>
+    /// Opens a room for its owner. A player hosts one waiting room at a time: the same room asked for again (a retry
+    /// after a lost reply) is answered with the room already made, and a different one closes the old first.
+    /// </summary>
+    public Rooms.Room Create(int questId, int difficulty, bool limited, int category, Rooms.Member owner)
+    {
+        lock (_gate)
+        {
+            foreach (var held in _all.Values.Where(r => r.OwnerId == owner.UserId && r.Status == "Matching").ToList())
+            {
+                if (held.QuestId == questId && held.Difficulty == difficulty && held.Limited == limited && held.Category == category)
+                {
+                    if (held.Members.FirstOrDefault(m => m.UserId == owner.UserId) is { } me) me.DeckSequence = owner.DeckSequence;
+                    return held;
+                }
+                _all.Remove(held.Id);
+            }
+            string number;
+            // Five characters: the guest's number pad has five places.
+            do number = RandomNumberGenerator.GetInt32(10000, 100000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            while (_all.Values.Any(r => r.Number == number));
+            var room = new Rooms.Room { Id = _nextId++, Number = number, QuestId = questId, Difficulty = difficulty, Limited = limited, Category = category, OwnerId = owner.UserId };
+            room.Members.Add(owner);
+            _all[room.Id] = room;
+            return room;
+        }
+    }
+
+    /// <summary>Takes the player out of the room; an owner leaving closes it.</summary>
+    public void Quit(int id, int userId)
+    {
+        lock (_gate)
+        {
+            if (!_all.TryGetValue(id, out var room)) return;
+            room.Members.RemoveAll(m => m.UserId == userId);
+            if (room.OwnerId == userId || room.Members.Count == 0) _all.Remove(id);
+        }
+    }
+
+    /// <summary>Forgets every room and numbers them from 1 again (tests that start from nothing).</summary>
+    public void Clear()
+    {
+        lock (_gate)
+        {
+            _all.Clear();
+            _nextId = 1;
+        }
+    }
 }

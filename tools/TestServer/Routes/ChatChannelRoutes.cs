@@ -7,13 +7,20 @@ namespace Vorel.TestServer;
 /// <summary>
 /// The chat's channels (world rooms, area, guild, questions, recruiting, spells, notices, the guild-battle log and the
 /// stamps others sent), the player's invite serial and the redeeming of codes. Scripted players' posts come from the
-/// fixture, each due at a time after the player's first chat request; what the player posts is stored, and a scripted
-/// player answers it a few seconds later. Every channel answers from the player's document "chat_channels", so a post,
-/// a block or a pin is there after a restart.
+/// fixture, each due at a time after the player's first chat request; what the players post is stored in the shared
+/// document "chat_posts", so every player of the server reads every other's posts, and a scripted player answers each
+/// a few seconds later. The player's own state (the scripted lines' start, blocks, the pin, reports, the serial) is
+/// her document "chat_channels"; everything is there after a restart.
 /// </summary>
 public sealed class ChatChannelRoutes : IRouteModule
 {
     public const string Document = "chat_channels";
+
+    /// <summary>The posts of every player of the server, per channel.</summary>
+    public const string SharedDocument = "chat_posts";
+
+    /// <summary>The newest posts a channel keeps; older ones are dropped as new ones come.</summary>
+    public const int KeptPosts = 500;
 
     /// <summary>The refusal of a post a word of the list is in; the client shows its own text for an empty message.</summary>
     public const string NgWordReason = "NgWord";
@@ -84,16 +91,6 @@ public sealed class ChatChannelRoutes : IRouteModule
         return doc;
     }
 
-    private static JsonArray Posts(JsonObject doc, string channel)
-    {
-        var all = doc["posts"] as JsonObject ?? [];
-        doc["posts"] = all;
-        if (all[channel] is JsonArray list) return list;
-        list = [];
-        all[channel] = list;
-        return list;
-    }
-
     /// <summary>Whom the player blocked: the profile's list, which its unblock also changes.</summary>
     private static JsonArray BlockList(PlayerState s)
     {
@@ -107,9 +104,23 @@ public sealed class ChatChannelRoutes : IRouteModule
     private static HashSet<int> Blocked(PlayerState s) =>
         BlockList(s).Select(n => n is JsonValue v && v.TryGetValue<long>(out var i) ? (int)i : 0).ToHashSet();
 
-    private static int NextId(JsonObject doc)
+    /// <summary>The shared posts of one channel, oldest first.</summary>
+    private static JsonArray SharedPosts(PlayerState s, string channel)
     {
-        var id = doc.Int("next_id", 1_000_000);
+        var doc = s.Shared(SharedDocument, () => new JsonObject());
+        var all = doc["channels"] as JsonObject ?? [];
+        doc["channels"] = all;
+        if (all[channel] is JsonArray list) return list;
+        list = [];
+        all[channel] = list;
+        return list;
+    }
+
+    /// <summary>A new shared post's id, above every id a player's own document gave before the posts were shared.</summary>
+    private static int NextId(PlayerState s)
+    {
+        var doc = s.Shared(SharedDocument, () => new JsonObject());
+        var id = doc.Int("next_id", 3_000_000);
         doc["next_id"] = id + 1;
         return id;
     }
@@ -142,7 +153,9 @@ public sealed class ChatChannelRoutes : IRouteModule
             var line = (JsonObject)script[i]!;
             all.Add(Scripted(line, channel, i, started + line.Int("after"), blocked));
         }
-        foreach (var post in Posts(doc, channel)) all.Add(Wire((JsonObject)post!, s, blocked));
+        // A post kept in the player's own document by an older store, then everyone's.
+        var own = doc["posts"] is JsonObject kept && kept[channel] is JsonArray ownPosts ? ownPosts : [];
+        foreach (var post in own.Concat(SharedPosts(s, channel))) all.Add(Wire((JsonObject)post!, s, blocked));
         var messages = new JsonArray();
         foreach (var m in all.Where(m => m.Int("created_time") <= now && m.Int("created_time") >= from).OrderBy(m => m.Int("created_time")))
             messages.Add(m);
@@ -203,12 +216,13 @@ public sealed class ChatChannelRoutes : IRouteModule
         return m;
     }
 
-    /// <summary>A stored post as the wire carries it: the player's own are "Mine".</summary>
+    /// <summary>A stored post as the wire carries it: the player's own are "Mine", another player's "Other".</summary>
     private static JsonObject Wire(JsonObject post, PlayerState s, HashSet<int> blocked)
     {
         var m = (JsonObject)post.DeepClone();
         var mine = m.Int("user_id") == s.Account.UserId;
         if (mine) m["message_type"] = "Mine";
+        else if (m["message_type"]?.GetValue<string>() == "Mine") m["message_type"] = "Other";
         m["blocking"] = !mine && blocked.Contains(m.Int("user_id"));
         return m;
     }
@@ -225,10 +239,10 @@ public sealed class ChatChannelRoutes : IRouteModule
         if (BodyRefusal(body) is { } refused) return RouteRequest.Error("Error", refused);
         if (_script["ng_words"] is JsonArray words && words.Any(w => w?.GetValue<string>() is { Length: > 0 } word && body.Contains(word, StringComparison.Ordinal)))
             return new JsonObject { ["error_reason"] = NgWordReason, ["error_message"] = "" };
-        var doc = Doc(r, s);
+        Doc(r, s);
         var now = Now(r);
-        var posts = Posts(doc, channel);
-        var id = NextId(doc);
+        var posts = SharedPosts(s, channel);
+        var id = NextId(s);
         var m = Own(s, id, body, now, channel);
         decorate?.Invoke(m);
         posts.Add(m);
@@ -236,7 +250,7 @@ public sealed class ChatChannelRoutes : IRouteModule
         {
             var line = (JsonObject)replies[posts.Count % replies.Count]!;
             var reply = Sender(line.Int("user_id"));
-            var replyId = NextId(doc);
+            var replyId = NextId(s);
             reply["id"] = replyId;
             reply["class_name"] = "Message";
             reply["body"] = line["body"]?.DeepClone();
@@ -245,6 +259,7 @@ public sealed class ChatChannelRoutes : IRouteModule
             reply["message_type"] = "Other";
             posts.Add(reply);
         }
+        while (posts.Count > KeptPosts) posts.RemoveAt(0);
         return new JsonObject { ["message"] = m.DeepClone() };
     }
 

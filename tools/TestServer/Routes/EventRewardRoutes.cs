@@ -9,7 +9,8 @@ namespace Vorel.TestServer;
 /// (music, pictures, affection, rewards left) is the present event's own; another event keeps the player's score in the
 /// document "event_reward", started at the fixture's <c>start_score</c>. A score reward reached is paid into the gift box
 /// the first time the list is read after it; the player's band is paid once the ranking is final. Each event's ranking
-/// is scripted: "open", "tallying" (the places are not shown) or "fixed".
+/// follows its days on the calendar (<see cref="EventCalendar"/>): open while it runs, tallied the day after (the places
+/// not shown), then fixed.
 /// </summary>
 public sealed class EventRewardRoutes : IRouteModule
 {
@@ -24,9 +25,10 @@ public sealed class EventRewardRoutes : IRouteModule
         var tribute = routes.FixturesOf(TributeRoutes.Document);
         JsonObject Config() => fixtures.Load("events.json");
         JsonObject Tribute() => tribute.Load("tribute.json");
+        var calendar = new EventCalendar(routes.FixturesOf(EventCalendar.Module));
         routes.Get("/events/{id}/event_score_rewards", r => r.Player(s => ScoreRewards(s, Config(), Tribute(), EventOf(r)))).PathNumber("id", 1, FieldBounds.Id);
-        routes.Get("/events/{id}/event_ranking_rewards", r => r.Player(s => RankingRewards(s, Config(), Tribute(), EventOf(r)))).PathNumber("id", 1, FieldBounds.Id);
-        routes.Get("/events/{id}/event_ranking_users", r => r.Player(s => RankingUsers(s, Config(), Tribute(), EventOf(r)))).PathNumber("id", 1, FieldBounds.Id);
+        routes.Get("/events/{id}/event_ranking_rewards", r => r.Player(s => RankingRewards(s, calendar, Config(), Tribute(), EventOf(r)))).PathNumber("id", 1, FieldBounds.Id);
+        routes.Get("/events/{id}/event_ranking_users", r => r.Player(s => RankingUsers(s, calendar, Config(), Tribute(), EventOf(r)))).PathNumber("id", 1, FieldBounds.Id);
     }
 
     private static int EventOf(RouteRequest r) =>
@@ -128,10 +130,10 @@ public sealed class EventRewardRoutes : IRouteModule
     }
 
     /// <summary>The player's place among the rankers (0 before any score), the phase and, once final, the band paid.</summary>
-    private static (int Rank, bool Tallying, bool Fixed) Place(PlayerState s, JsonObject config, JsonObject ev, long score)
+    private static (int Rank, bool Tallying, bool Fixed) Place(PlayerState s, EventCalendar calendar, JsonObject config, JsonObject ev, long score)
     {
         var rank = score <= 0 ? 0 : 1 + Rows(ev, "rankers").Count(r => r.Int("score") > score);
-        var phase = ev["ranking"]?.GetValue<string>() ?? "open";
+        var phase = calendar.Ranking(s, ev.Int("id"));
         var final = phase == "fixed";
         var progress = Progress(s, ev);
         if (final && rank > 0 && !progress.Bool("ranking_paid")
@@ -143,12 +145,12 @@ public sealed class EventRewardRoutes : IRouteModule
         return (rank, phase == "tallying", final);
     }
 
-    private static JsonObject RankingRewards(PlayerState s, JsonObject config, JsonObject tribute, int id)
+    private static JsonObject RankingRewards(PlayerState s, EventCalendar calendar, JsonObject config, JsonObject tribute, int id)
     {
         if (Event(config, id) is not { } ev) return RouteRequest.Error("Error", Missing);
         var reply = Head(s, ev, tribute, out var score);
         if (reply["error_type"] is not null) return reply;
-        var (rank, tallying, final) = Place(s, config, ev, score);
+        var (rank, tallying, final) = Place(s, calendar, config, ev, score);
         var bands = new JsonArray();
         foreach (var band in Rows(ev, "ranking_rewards"))
             bands.Add(new JsonObject
@@ -165,12 +167,12 @@ public sealed class EventRewardRoutes : IRouteModule
         return reply;
     }
 
-    private static JsonObject RankingUsers(PlayerState s, JsonObject config, JsonObject tribute, int id)
+    private static JsonObject RankingUsers(PlayerState s, EventCalendar calendar, JsonObject config, JsonObject tribute, int id)
     {
         if (Event(config, id) is not { } ev) return RouteRequest.Error("Error", Missing);
         var reply = Head(s, ev, tribute, out var score);
         if (reply["error_type"] is not null) return reply;
-        var (rank, tallying, final) = Place(s, config, ev, score);
+        var (rank, tallying, final) = Place(s, calendar, config, ev, score);
         // The player stands among the rankers by score, ahead of those with the same score.
         var rows = Rows(ev, "rankers").Select(r => (Score: (long)r.Int("score"), Me: false, Row: r)).ToList();
         if (score > 0) rows.Add((score, true, new JsonObject()));

@@ -8,7 +8,8 @@ namespace Vorel.TestServer;
 /// the player's scores or the next score reward. The score and the rewards are the event's in the reward lists
 /// (<see cref="EventRewardRoutes"/>, the venue's <c>score_event</c> or its own id), so what the reward list pays the
 /// venue counts as reached; the event items are the player's stock. The home-item switch is kept per event in the
-/// document "event_venue".
+/// document "event_venue". A venue answers on its event's days of the calendar (<see cref="EventCalendar"/>) until the
+/// event closes.
 /// </summary>
 public sealed class EventVenueRoutes : IRouteModule
 {
@@ -21,7 +22,8 @@ public sealed class EventVenueRoutes : IRouteModule
         var fixtures = routes.Fixtures;
         var rewards = routes.FixturesOf(EventRewardRoutes.Document);
         JsonObject Config() => fixtures.Load("venues.json");
-        routes.Get("/events/{id}", r => r.Player(s => Top(s, Config(), rewards.Load("events.json"), EventOf(r)))).PathNumber("id", 1, FieldBounds.Id);
+        var calendar = new EventCalendar(routes.FixturesOf(EventCalendar.Module));
+        routes.Get("/events/{id}", r => r.Player(s => Top(s, calendar, Config(), rewards.Load("events.json"), EventOf(r)))).PathNumber("id", 1, FieldBounds.Id);
         routes.Post("/user_event_settings", r => r.Player(s => Save(s, Config(), r)))
             .Count("event_schedule_id", 1, FieldBounds.Id).Flag("show_home_item_quantity");
     }
@@ -41,9 +43,10 @@ public sealed class EventVenueRoutes : IRouteModule
         s.Json(Document)["settings"] is JsonObject all && all[Key(venue.Int("id"))] is JsonValue v && v.TryGetValue<bool>(out var saved)
             ? saved : venue.Bool("show_home_item_quantity");
 
-    private static JsonObject Top(PlayerState s, JsonObject config, JsonObject events, int id)
+    private static JsonObject Top(PlayerState s, EventCalendar calendar, JsonObject config, JsonObject events, int id)
     {
         if (Venue(config, id) is not { } venue) return RouteRequest.Error("Error", EventRewardRoutes.Missing);
+        if (calendar.Refusal(s, id) is { } closed) return RouteRequest.Error("Error", closed);
         var ev = EventRewardRoutes.Event(events, venue.Int("score_event") is > 0 and var other ? other : id);
         var score = ev is null ? 0 : EventRewardRoutes.Long(EventRewardRoutes.Progress(s, ev)["score"]);
         var item = ev?["score_item"] as JsonObject;

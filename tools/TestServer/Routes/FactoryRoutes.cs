@@ -5,9 +5,9 @@ namespace Vorel.TestServer;
 
 /// <summary>
 /// The workshop (fixtures/factory/factory.json): its top (music and the characters one of whom greets the player) and
-/// the pots. Each run of a pot takes its cost item once and draws one prize by weight through this module's own
-/// seeded random source (the fixture's "seed", or VOREL_GACHA_SEED as the gacha reads it), so a run with the same
-/// seed and requests draws the same prizes. Prize ids 2000–2003 are currencies of the player record, the others
+/// the pots. Each run of a pot takes its cost item once and draws one prize by weight through the draw's own source
+/// (<see cref="Draws"/>; under the test option one sequence from the fixture's "seed", or VOREL_GACHA_SEED as the gacha
+/// reads it, so a run with the same seed and requests draws the same prizes). Prize ids 2000–2003 are currencies of the player record, the others
 /// inventory stacks.
 /// </summary>
 public sealed class FactoryRoutes : IRouteModule
@@ -84,7 +84,7 @@ public sealed class FactoryRoutes : IRouteModule
             if (!Inventory.Spend(s, costId, costQuantity * count)) return RouteRequest.Error("Error", NotEnough);
             var changed = new List<int> { costId };
             var results = new JsonArray();
-            foreach (var prize in DrawPrizes(prizes, count))
+            foreach (var prize in DrawPrizes(Draws.For(s, "factory", _random), prizes, count))
             {
                 var itemId = prize.Int("item_id");
                 var quantity = Math.Max(1, prize.Int("quantity", 1));
@@ -107,7 +107,7 @@ public sealed class FactoryRoutes : IRouteModule
         });
     }
 
-    private List<JsonObject> DrawPrizes(JsonObject[] prizes, int count)
+    private List<JsonObject> DrawPrizes(Random random, JsonObject[] prizes, int count)
     {
         var total = prizes.Sum(p => p.Int("weight"));
         var drawn = new List<JsonObject>(count);
@@ -115,7 +115,7 @@ public sealed class FactoryRoutes : IRouteModule
         {
             for (var i = 0; i < count; i++)
             {
-                var pick = _random.Next(total);
+                var pick = random.Next(total);
                 drawn.Add(prizes.First(p => (pick -= p.Int("weight")) < 0));
             }
         }

@@ -6,8 +6,8 @@ namespace Vorel.TestServer;
 /// <summary>
 /// The weapon gacha: the top with the configured schedules (fixtures/gacha/schedules.json), confirm-then-draw with a
 /// transaction, ticket draws, material draws, spells, histories, rate pages and the tutorial draw. Outcomes come from
-/// the configured rates through this server's own seeded random source, so a run with the same seed and requests draws
-/// the same girls. Drawn girls go into the armory (party and smithy lists show them); tickets are inventory items.
+/// the configured rates through each draw's own source (<see cref="Draws"/>: the player's own, or under the test option
+/// one sequence from the fixture's seed, so a run with the same seed and requests draws the same girls). Drawn girls go into the armory (party and smithy lists show them); tickets are inventory items.
 /// </summary>
 public sealed class GachaRoutes : IRouteModule
 {
@@ -229,12 +229,12 @@ public sealed class GachaRoutes : IRouteModule
     private JsonObject[] MasterWeapons() => (_master()["weapons"] as JsonArray ?? []).OfType<JsonObject>().ToArray();
 
     /// <summary>Rolls a rarity by the weights, then a girl of that rarity (any girl when the rarity has none).</summary>
-    private JsonObject Roll(JsonArray? rates, JsonObject[] pool)
+    private JsonObject Roll(Random random, JsonArray? rates, JsonObject[] pool)
     {
         var table = (rates ?? []).OfType<JsonObject>().Where(x => x.Int("weight") > 0).ToArray();
         var total = table.Sum(x => x.Int("weight"));
         int pick;
-        lock (_gate) pick = total > 0 ? _random.Next(total) : 0;
+        lock (_gate) pick = total > 0 ? random.Next(total) : 0;
         var rarity = 1;
         foreach (var row in table)
         {
@@ -244,7 +244,7 @@ public sealed class GachaRoutes : IRouteModule
         var candidates = pool.Where(w => w.Int("rarity", 1) == rarity).ToArray();
         if (candidates.Length == 0) candidates = pool;
         int index;
-        lock (_gate) index = _random.Next(candidates.Length);
+        lock (_gate) index = random.Next(candidates.Length);
         return candidates[index];
     }
 
@@ -253,11 +253,12 @@ public sealed class GachaRoutes : IRouteModule
     {
         var pool = MasterWeapons();
         if (pool.Length == 0) return RouteRequest.Error("Error", "製造できる魔剣がありません");
+        var random = Draws.For(s, Document, _random);
         var drawn = new JsonArray();
         var history = new JsonArray();
         for (var i = 0; i < count; i++)
         {
-            var master = Roll(schedule["rates"] as JsonArray, pool);
+            var master = Roll(random, schedule["rates"] as JsonArray, pool);
             var held = Armory.Held(s, master);
             JsonObject wire;
             int from, to;
@@ -409,15 +410,16 @@ public sealed class GachaRoutes : IRouteModule
         var total = Math.Max(1, table.Sum(x => x.Int("weight")));
         var doc = Doc(s);
         var materials = new JsonArray();
+        var random = Draws.For(s, "material_gacha", _random);
         for (var i = 0; i < gacha.Int("draw_count", 1); i++)
         {
             int pick;
             double weight, purity;
             lock (_gate)
             {
-                pick = _random.Next(total);
-                weight = Math.Round(1 + _random.NextDouble() * 9, 1);
-                purity = Math.Round(50 + _random.NextDouble() * 50, 2);
+                pick = random.Next(total);
+                weight = Math.Round(1 + random.NextDouble() * 9, 1);
+                purity = Math.Round(50 + random.NextDouble() * 50, 2);
             }
             var row = table.FirstOrDefault(x => (pick -= x.Int("weight")) < 0) ?? table.FirstOrDefault() ?? new JsonObject { ["material_id"] = 1 };
             var id = doc.Int("next_material_id", 5000);
@@ -463,9 +465,10 @@ public sealed class GachaRoutes : IRouteModule
         var wire = new JsonArray();
         // Marked as the confirm will store them: a girl the player holds, or one drawn earlier in this draw, is a limit break.
         var held = new HashSet<int>(Armory.Weapons(s).OfType<JsonObject>().Select(w => w.Int("weapon_base_id")));
+        var random = Draws.For(s, Document, _random);
         for (var i = 0; i < tutorial.Int("draw_count", 10); i++)
         {
-            var master = Roll(tutorial["rates"] as JsonArray, pool);
+            var master = Roll(random, tutorial["rates"] as JsonArray, pool);
             var isNew = held.Add(master.Int("base_id", master.Int("id")));
             ids.Add(master.Int("id"));
             wire.Add(new JsonObject

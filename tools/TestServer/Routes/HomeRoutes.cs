@@ -133,7 +133,7 @@ public sealed class HomeRoutes : IRouteModule
         routes.Post("/login_bonus_campaigns/bulk_receive", r => r.Player(s => ReceiveCampaigns(s, master(), Ids(r)))).Count("ids[]", 1, FieldBounds.Id);
         var special = fixtures.Load("special.json");
         routes.Post("/daily_login_bonus_groups/receive", r => r.Player(s => ReceiveSpecial(s, master(), special)));
-        routes.Get("/information/data", r => r.Player(s => Information(s, r.Server.BaseUrl)));
+        routes.Get("/information/data", r => r.Player(s => Information(s, r.Server.BaseUrl, r.Server.Calendar)));
         routes.Post("/monthly_diamond/receive", r => r.Player(ReceiveMonthly));
         // The store's payment is not the built-in server's: the purchase is granted as the store would confirm it.
         routes.Post("/monthly_diamond_packs/{id}/purchase", r => r.Player(s =>
@@ -211,7 +211,7 @@ public sealed class HomeRoutes : IRouteModule
         : 0;
 
     /// <summary>Puts the day's home offers into the player record; called before the record is answered.</summary>
-    public static void Refresh(PlayerState s, string baseUrl)
+    public static void Refresh(PlayerState s, string baseUrl, EventCalendar calendar)
     {
         var home = s.Json(Document);
         var player = s.Player;
@@ -263,14 +263,19 @@ public sealed class HomeRoutes : IRouteModule
         }
         player["kinemo_replay_interval_seconds"] = LeaveAloneSeconds;
         player["enable_talking_affection"] = home["talked_day"]?.GetValue<string>() != today;
-        player["scroll_banners"] = new JsonArray(
-            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_05.png", ["link_to"] = "Scene,Tribute,1", ["rest_day"] = 14 },
+        var banners = new JsonArray();
+        // The present event's banner while its top answers, with the days it has left.
+        if (calendar.Shown(s, PresentEvent))
+            banners.Add(new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_05.png", ["link_to"] = "Scene,Tribute,1", ["rest_day"] = calendar.DaysLeft(s, PresentEvent) });
+        foreach (var banner in new JsonArray(
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 3 },
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 0 },
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_03.png", ["link_to"] = "Scene,Shop", ["rest_day"] = 7 },
             new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_04.png", ["link_to"] = "Scene,Comic,1", ["rest_day"] = 0 },
             // The ruby exchange over home, without leaving it.
-            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_06.png", ["link_to"] = "Scene,FloatShop,101", ["rest_day"] = 5 });
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_06.png", ["link_to"] = "Scene,FloatShop,101", ["rest_day"] = 5 }).ToList())
+            banners.Add(banner!.DeepClone());
+        player["scroll_banners"] = banners;
         player["home_icons"] = new JsonArray(
             new JsonObject { ["image_url"] = baseUrl + "/images/home_icon/lottery.png", ["link_to"] = "Lottery", ["show_attention"] = Inventory.Count(s, LotteryTicketItem) > 0 },
             new JsonObject { ["image_url"] = baseUrl + "/images/home_icon/event.png", ["link_to"] = "Scene,Shop,ShopCategoryId:4", ["show_attention"] = false },
@@ -278,6 +283,9 @@ public sealed class HomeRoutes : IRouteModule
     }
 
     public const int LotteryTicketItem = 9001;
+
+    /// <summary>The present event home's banner leads to.</summary>
+    public const int PresentEvent = 1;
 
     /// <summary>The packs in force as the player record carries them: the held one with its premium time, or none.</summary>
     private static JsonArray MonthlyPacks(PlayerState s)
@@ -414,7 +422,7 @@ public sealed class HomeRoutes : IRouteModule
         return new JsonObject { ["has_gift"] = received, ["daily_login_bonus_groups"] = groups };
     }
 
-    private static JsonObject Information(PlayerState s, string baseUrl)
+    private static JsonObject Information(PlayerState s, string baseUrl, EventCalendar calendar)
     {
         var home = s.Json(Document);
         home["information_read"] = true;
@@ -425,14 +433,31 @@ public sealed class HomeRoutes : IRouteModule
         string Posted(int daysBefore) => start.AddDays(-daysBefore).ToString("M/d", CultureInfo.InvariantCulture);
         static JsonObject Entry(string text, string link, bool isNew, string time, string image = "", string category = "", int restDay = 0, bool updated = false) =>
             new() { ["image_url"] = image, ["text"] = text, ["link_to"] = link, ["time"] = time, ["is_new"] = isNew, ["updated"] = updated, ["category"] = category, ["rest_day"] = restDay };
+        var banners = new JsonArray(
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 5 },
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 0 },
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_05.png", ["link_to"] = "Scene,Vote", ["rest_day"] = 9 });
+        // The present event's score rewards, in their popup over home, while the event answers.
+        if (calendar.Shown(s, PresentEvent))
+            banners.Add(new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_03.png", ["link_to"] = "Scene,EventReward,1", ["rest_day"] = calendar.DaysLeft(s, PresentEvent) });
+        // The events of the day that have a page to lead to (a running event's venue, a ranking being tallied, a final
+        // one), each a picture with its text, dated the day its phase began.
+        var events = new JsonArray();
+        foreach (var (_, name, phase, since, link) in calendar.Today(s))
+            if (link is not null)
+                events.Add(Entry(phase switch
+                {
+                    EventPhase.Tallying => $"「{name}」ランキング集計中",
+                    EventPhase.Final => $"「{name}」ランキング確定",
+                    _ => $"「{name}」開催中",
+                }, link, phase == EventPhase.Tallying, since.ToString("M/d", CultureInfo.InvariantCulture), baseUrl + "/images/banner/top_03.png", "event"));
+        // The tab calls for attention while it links to any event's page.
+        var news = events.Count > 0;
+        events.Add(Entry("イベント紹介ムービー公開中", "Movie,event_opening.webm", false, Posted(4), category: "event"));
+        events.Add(Entry("冬のイベント開催中", "Scene,Quest,2", false, Posted(5)));
         return new JsonObject
         {
-            ["information_banners"] = new JsonArray(
-                new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 5 },
-                new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 0 },
-                new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_05.png", ["link_to"] = "Scene,Vote", ["rest_day"] = 9 },
-                // The running event's score rewards, in their popup over home.
-                new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_03.png", ["link_to"] = "Scene,EventReward,1", ["rest_day"] = 9 }),
+            ["information_banners"] = banners,
             ["topics_information_tab"] = new JsonObject
             {
                 ["show_attention"] = true,
@@ -442,9 +467,7 @@ public sealed class HomeRoutes : IRouteModule
                     Entry("冬の特別任務を追加しました", "", false, Posted(6), baseUrl + "/images/banner/top_01.png", "event", updated: true),
                     Entry("メンテナンスのお知らせ", "", false, Posted(8), category: "maintenance")),
             },
-            ["event_information_tab"] = new JsonObject { ["show_attention"] = false, ["information"] = new JsonArray(
-                Entry("イベント紹介ムービー公開中", "Movie,event_opening.webm", false, Posted(4), category: "event"),
-                Entry("冬のイベント開催中", "Scene,Quest,2", false, Posted(5))) },
+            ["event_information_tab"] = new JsonObject { ["show_attention"] = news, ["information"] = events },
             ["trouble_information_tab"] = new JsonObject { ["show_attention"] = false, ["information"] = new JsonArray() },
         };
     }

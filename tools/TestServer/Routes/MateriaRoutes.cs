@@ -339,10 +339,11 @@ public sealed class MateriaRoutes : IRouteModule
             if (All(s).Count >= Armory.MaxMaterials) return Refused("記憶結晶の所持数が上限に達しています");
             foreach (var c in contents) Inventory.Spend(s, c.Int("item_id"), c.Int("item_quantity"));
             double weight, purity;
+            var random = Draws.For(s, "material_compose", _random);
             lock (_gate)
             {
-                weight = Math.Round(1 + _random.NextDouble() * 9, 1);
-                purity = Math.Round(10 + _random.NextDouble() * 60, 2);
+                weight = Math.Round(1 + random.NextDouble() * 9, 1);
+                purity = Math.Round(10 + random.NextDouble() * 60, 2);
             }
             var kind = recipe.Int("material_id");
             var held = All(s).OfType<JsonObject>().Where(m => m.Int("material_id") == kind).ToList();

@@ -22,7 +22,7 @@ public sealed class PlayerRoutes : IRouteModule
         });
         routes.Get("/my/data", r => r.Player(s =>
         {
-            HomeRoutes.Refresh(s, r.Server.BaseUrl);
+            HomeRoutes.Refresh(s, r.Server.BaseUrl, r.Server.Calendar);
             GuildRoutes.Mirror(s);
             guildResults.Settle(s);
             s.Player["has_guild_battle_daily_result"] = GuildBattleResults.Waiting(s);

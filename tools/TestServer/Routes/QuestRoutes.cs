@@ -121,9 +121,10 @@ public sealed class QuestRoutes : IRouteModule
     {
         var fixtures = routes.Fixtures;
         var master = routes.MasterData;
+        var calendar = new EventCalendar(routes.FixturesOf(EventCalendar.Module));
         routes.Seed(QuestProgress.Document, _ => fixtures.Load("new_player.json"));
-        routes.Get("/user_areas/all", r => r.Player(s => Areas(s, master(), null)));
-        routes.Post("/user_areas/all", r => r.Player(s => Areas(s, master(), Ints(r.Body, "area_ids")))).Count("area_ids[]", 1, FieldBounds.Id);
+        routes.Get("/user_areas/all", r => r.Player(s => Areas(s, calendar, master(), null)));
+        routes.Post("/user_areas/all", r => r.Player(s => Areas(s, calendar, master(), Ints(r.Body, "area_ids")))).Count("area_ids[]", 1, FieldBounds.Id);
         routes.Post("/areas/{id}/open", r => r.Player(s => Open(s, master(), Id(r))));
         var war = routes.FixturesOf(AreaBattleRoutes.Document);
         // The area war's battle areas share the move with the quest areas.
@@ -159,20 +160,25 @@ public sealed class QuestRoutes : IRouteModule
         // The wire's numbers arrive as longs: each is read as a whole number (the mapping has bounded it).
         body is JsonObject o && o[name] is JsonArray a ? [.. a.Select(v => JsonFields.Whole(v, out var n) ? (int)n : 0)] : null;
 
-    private static JsonObject Areas(PlayerState s, JsonObject master, int[]? only)
+    private static JsonObject Areas(PlayerState s, EventCalendar calendar, JsonObject master, int[]? only)
     {
         var list = new JsonArray();
         foreach (var area in QuestProgress.Table(master, "areas").OfType<JsonObject>().OrderBy(a => a.Int("sequence")))
         {
             var id = area.Int("id");
             if (only is { Length: > 0 } && !only.Contains(id)) continue;
+            // An event's area is there while the event runs, counting down to its end.
+            var eventId = area.Int("event_id");
+            if (eventId > 0 && calendar.Phase(s, eventId) != EventPhase.Open) continue;
+            var wire = QuestProgress.WireArea(area);
+            if (eventId > 0 && calendar.EndText(s, eventId) is { } end) wire["end_time_text"] = end;
             list.Add(new JsonObject
             {
                 ["id"] = 100 + id,
                 ["user_id"] = s.Account.UserId,
                 ["area_id"] = id,
                 ["locked"] = QuestProgress.AreaLocked(s, area),
-                ["time_left"] = TimeLeft(s, area),
+                ["time_left"] = eventId > 0 && calendar.SecondsLeft(s, eventId) is { } left ? (int)Math.Min(int.MaxValue, left) : TimeLeft(s, area),
                 ["visited"] = QuestProgress.Of(s).Int("current_area_id") == id,
                 ["area_filter_ids"] = area["area_filter_ids"]?.DeepClone() ?? new JsonArray(),
                 ["tag_ids"] = area["tag_ids"]?.DeepClone() ?? new JsonArray(),
@@ -180,7 +186,7 @@ public sealed class QuestRoutes : IRouteModule
                 ["status"] = QuestProgress.AreaStatus(s, master, area),
                 ["show_no_mp_consumption_label"] = area["no_mp"]?.GetValue<bool>() == true,
                 ["team_asset_name"] = area["team"]?.GetValue<string>() ?? "",
-                ["area"] = QuestProgress.WireArea(area),
+                ["area"] = wire,
             });
         }
         var filters = QuestProgress.Table(master, "area_filters");

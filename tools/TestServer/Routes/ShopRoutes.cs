@@ -152,7 +152,8 @@ public sealed class ShopRoutes : IRouteModule
         new() { ["item_id"] = itemId, ["item_name"] = ItemName(itemId), ["quantity"] = Holding(s, itemId) };
 
     private JsonArray EventItems(PlayerState s, IEnumerable<int> ids) =>
-        [.. ids.Where(id => !Amounts.ContainsKey(id)).Distinct().Select(id => (JsonNode?)Quantity(s, id))];
+        // A set paid for with nothing (a photo's, a voice's) names item 0, which is no item to count.
+        [.. ids.Where(id => id > 0 && !Amounts.ContainsKey(id)).Distinct().Select(id => (JsonNode?)Quantity(s, id))];
 
     private JsonObject WireShop(PlayerState s, JsonObject shop) => new()
     {

@@ -7,16 +7,21 @@ namespace Vorel.TestServer;
 /// The present event: the player gives items and memory crystals to the event's character and her affection rises
 /// (fixtures/tribute/tribute.json holds the events: pictures, characters, lines, what each present is worth, the
 /// points each level needs and the reward each level gives). Everything the player changes lives in the document
-/// "tribute": per event the affection, the levels whose reward was paid and the history of presents. An event runs
-/// for its <c>days</c> server days from the player's first visit; once over, its top still answers (the ranking is
-/// tallied for a day, then final) but it takes no more presents. Every refusal is an "Error" reply, which the request
-/// layer rolls back, so a refused present spends nothing.
+/// "tribute": per event the affection, the levels whose reward was paid and the history of presents. An event's days
+/// are the calendar's (<see cref="EventCalendar"/>): while open it takes presents; once over its top still answers,
+/// with the ranking tallied for a day and then final and the character's lines of an event over, but its present
+/// lists refuse, so the player hears it is over before she picks a present; once closed its top refuses too. A
+/// banner to another event is open only while that event's top answers. Every refusal is an "Error" reply, which the
+/// request layer rolls back, so a refused present spends nothing.
 /// </summary>
 public sealed class TributeRoutes : IRouteModule
 {
     public const string Document = "tribute";
     public const int MaxMateriaPicks = 10;
-    public const string EndedMessage = "イベントは終了しました";
+    public const string EndedMessage = EventCalendar.EndedMessage;
+
+    /// <summary>The character's line on an event over, when the event names none of its own (<c>ended_messages</c>).</summary>
+    public const string EndedLine = "イベントは終了しました。たくさんの贈りもの、ありがとう！";
 
     public string Name => Document;
 
@@ -25,15 +30,16 @@ public sealed class TributeRoutes : IRouteModule
         var fixtures = routes.Fixtures;
         JsonObject Config() => fixtures.Load("tribute.json");
         var master = routes.MasterData;
-        routes.Get("/rider/events/{id}", r => r.Player(s => Top(s, Config(), EventOf(r)))).PathNumber("id", 1, FieldBounds.Id);
+        var calendar = new EventCalendar(routes.FixturesOf(EventCalendar.Module));
+        routes.Get("/rider/events/{id}", r => r.Player(s => Top(s, calendar, Config(), EventOf(r)))).PathNumber("id", 1, FieldBounds.Id);
         routes.Get("/rider/events/{id}/rider_reward_contents", r => r.Player(s => RewardContents(s, Config(), EventOf(r)))).PathNumber("id", 1, FieldBounds.Id);
-        routes.Get("/rider/user_items", r => r.Player(s => UserItems(s, Config(), Query(r), "items"))).Count("event_id", 1, FieldBounds.Id);
-        routes.Get("/rider/event_user_items", r => r.Player(s => UserItems(s, Config(), Query(r), "event_items"))).Count("event_id", 1, FieldBounds.Id);
-        routes.Get("/rider/user_materials", r => r.Player(s => UserMaterials(s, Config(), Query(r)))).Count("event_id", 1, FieldBounds.Id);
-        routes.Get("/rider/user_present_histories", r => r.Player(s => Histories(s, Config(), Query(r)))).Count("event_id", 1, FieldBounds.Id);
-        routes.Post("/rider/user_items/presents", r => r.Player(s => PresentItem(s, master(), Config(), r)))
+        routes.Get("/rider/user_items", r => r.Player(s => UserItems(s, calendar, Config(), Query(r), "items"))).Count("event_id", 1, FieldBounds.Id);
+        routes.Get("/rider/event_user_items", r => r.Player(s => UserItems(s, calendar, Config(), Query(r), "event_items"))).Count("event_id", 1, FieldBounds.Id);
+        routes.Get("/rider/user_materials", r => r.Player(s => UserMaterials(s, calendar, Config(), Query(r)))).Count("event_id", 1, FieldBounds.Id);
+        routes.Get("/rider/user_present_histories", r => r.Player(s => Histories(s, calendar, Config(), Query(r)))).Count("event_id", 1, FieldBounds.Id);
+        routes.Post("/rider/user_items/presents", r => r.Player(s => PresentItem(s, calendar, master(), Config(), r)))
             .Count("event_id", 1, FieldBounds.Id).Count("item_id", 1, FieldBounds.Id).Count("quantity", 1, FieldBounds.Quantity);
-        routes.Post("/rider/user_materials/presents", r => r.Player(s => PresentMaterials(s, master(), Config(), r)))
+        routes.Post("/rider/user_materials/presents", r => r.Player(s => PresentMaterials(s, calendar, master(), Config(), r)))
             .Count("event_id", 1, FieldBounds.Id).Count("user_material_ids[]", 1, FieldBounds.Id);
     }
 
@@ -52,7 +58,7 @@ public sealed class TributeRoutes : IRouteModule
 
     private static IEnumerable<JsonObject> Rows(JsonObject parent, string name) => (parent[name] as JsonArray ?? []).OfType<JsonObject>();
 
-    /// <summary>The player's state of one event, made on the first visit, which starts the event's days.</summary>
+    /// <summary>The player's state of one event, made on the first visit.</summary>
     private static JsonObject Progress(PlayerState s, int id)
     {
         var doc = s.Json(Document);
@@ -61,22 +67,12 @@ public sealed class TributeRoutes : IRouteModule
         var made = new JsonObject
         {
             ["affection"] = 0,
-            ["first_day"] = HomeRoutes.ServerDate(s).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
             ["paid_levels"] = new JsonArray(),
             ["history"] = new JsonArray(),
         };
         all[Key(id)] = made;
         return made;
     }
-
-    /// <summary>Whole server days since the event opened for this player.</summary>
-    private static int DaysIn(PlayerState s, JsonObject progress)
-    {
-        var first = DateTime.ParseExact(progress["first_day"]?.GetValue<string>() ?? "", "yyyy-MM-dd", CultureInfo.InvariantCulture);
-        return (int)(HomeRoutes.ServerDate(s) - first).TotalDays;
-    }
-
-    private static bool Ended(PlayerState s, JsonObject ev, JsonObject progress) => DaysIn(s, progress) >= ev.Int("days");
 
     private static int[] LevelPoints(JsonObject ev) =>
         [.. (ev["level_points"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var p) ? p : 0)];
@@ -109,13 +105,14 @@ public sealed class TributeRoutes : IRouteModule
     private static IEnumerable<JsonObject> Unpaid(JsonObject ev, JsonObject progress) =>
         Rows(ev, "rewards").Where(w => !Paid(progress).Contains(w.Int("level")));
 
-    private static JsonObject Top(PlayerState s, JsonObject config, int id)
+    private static JsonObject Top(PlayerState s, EventCalendar calendar, JsonObject config, int id)
     {
         if (Event(config, id) is not { } ev) return Refused("イベントが見つかりません");
+        if (calendar.Refusal(s, id) is { } closed) return Refused(closed);
+        var phase = calendar.Phase(s, id);
         var progress = Progress(s, id);
         var affection = Affection(progress);
         var level = Level(ev, affection);
-        var over = DaysIn(s, progress) - ev.Int("days");
         var top = new JsonObject
         {
             ["event_schedule_id"] = id,
@@ -125,8 +122,8 @@ public sealed class TributeRoutes : IRouteModule
             ["affection_gauge"] = Gauge(ev, affection),
             ["rank"] = Rank(config, affection),
             // Once over, the places are tallied for a day, then final.
-            ["tallying"] = over == 0,
-            ["rank_fixed"] = over > 0,
+            ["tallying"] = phase == EventPhase.Tallying,
+            ["rank_fixed"] = phase == EventPhase.Final,
             ["rider_reward_content_quantity"] = Unpaid(ev, progress).Count(),
         };
         foreach (var name in new[]
@@ -137,8 +134,19 @@ public sealed class TributeRoutes : IRouteModule
             "event_banners", "event_menus", "ranking_menu",
         })
             if (ev[name] is { } value) top[name] = value.DeepClone();
+        if (phase != EventPhase.Open)
+            top["rider_messages"] = ev["ended_messages"]?.DeepClone()
+                ?? new JsonArray(new JsonObject { ["motion_number"] = 1, ["voice_asset_id"] = 0, ["voice_id"] = 0, ["text"] = EndedLine, ["wait_time"] = 0 });
+        // A banner to another event is open while that event's top answers.
+        foreach (var banner in (top["event_banners"] as JsonArray ?? []).OfType<JsonObject>())
+            if (BannerEvent(banner["link_to"]?.GetValue<string>()) is { } other && !calendar.Shown(s, other))
+                banner["enabled"] = false;
         return top;
     }
+
+    /// <summary>The event a "Self,Tribute,N[,picture]" banner changes to, or null for another banner.</summary>
+    private static int? BannerEvent(string? link) =>
+        link?.Split(',') is ["Self", "Tribute", var id, ..] && int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
 
     internal static JsonObject RewardContents(PlayerState s, JsonObject config, int id)
     {
@@ -178,9 +186,10 @@ public sealed class TributeRoutes : IRouteModule
     /// Every present of one kind the event takes, with how many the player holds (none too: the client's show-empty
     /// switch decides whether those are listed) and the step and the floor each is given by.
     /// </summary>
-    private static JsonObject UserItems(PlayerState s, JsonObject config, int id, string kind)
+    private static JsonObject UserItems(PlayerState s, EventCalendar calendar, JsonObject config, int id, string kind)
     {
         if (Event(config, id) is not { } ev) return Refused("イベントが見つかりません");
+        if (NotTaking(s, calendar, id) is { } over) return Refused(over);
         var list = new JsonArray();
         foreach (var row in Rows(ev, kind))
         {
@@ -197,20 +206,30 @@ public sealed class TributeRoutes : IRouteModule
     }
 
     /// <summary>Every crystal the player holds; the menu shows the worn and protected ones too, which cannot be picked.</summary>
-    private static JsonObject UserMaterials(PlayerState s, JsonObject config, int id)
+    private static JsonObject UserMaterials(PlayerState s, EventCalendar calendar, JsonObject config, int id)
     {
         if (Event(config, id) is null) return Refused("イベントが見つかりません");
+        if (NotTaking(s, calendar, id) is { } over) return Refused(over);
         return new JsonObject { ["max_quantity"] = Armory.MaxMaterials, ["user_materials"] = MateriaRoutes.All(s) };
     }
 
-    private static JsonObject Histories(PlayerState s, JsonObject config, int id)
+    private static JsonObject Histories(PlayerState s, EventCalendar calendar, JsonObject config, int id)
     {
         if (Event(config, id) is null) return Refused("イベントが見つかりません");
+        if (calendar.Refusal(s, id) is { } closed) return Refused(closed);
         return new JsonObject { ["user_present_histories"] = Progress(s, id)["history"]?.DeepClone() ?? new JsonArray() };
     }
 
+    /// <summary>Why the event takes no presents today (over, closed or not begun), or null while it is open.</summary>
+    private static string? NotTaking(PlayerState s, EventCalendar calendar, int id) => calendar.Phase(s, id) switch
+    {
+        EventPhase.Open => null,
+        EventPhase.NotYet => EventCalendar.NotYetMessage,
+        _ => EndedMessage,
+    };
+
     /// <summary>The open event of a present, or why none can be given to it.</summary>
-    private static (JsonObject Event, JsonObject Progress)? Open(PlayerState s, JsonObject config, int id, out string? refusal)
+    private static (JsonObject Event, JsonObject Progress)? Open(PlayerState s, EventCalendar calendar, JsonObject config, int id, out string? refusal)
     {
         refusal = null;
         if (Event(config, id) is not { } ev)
@@ -218,20 +237,19 @@ public sealed class TributeRoutes : IRouteModule
             refusal = "イベントが見つかりません";
             return null;
         }
-        var progress = Progress(s, id);
-        if (Ended(s, ev, progress))
+        if (NotTaking(s, calendar, id) is { } over)
         {
-            refusal = EndedMessage;
+            refusal = over;
             return null;
         }
-        return (ev, progress);
+        return (ev, Progress(s, id));
     }
 
-    private static JsonObject PresentItem(PlayerState s, JsonObject master, JsonObject config, RouteRequest r)
+    private static JsonObject PresentItem(PlayerState s, EventCalendar calendar, JsonObject master, JsonObject config, RouteRequest r)
     {
         var itemId = r.Int("item_id") ?? 0;
         var quantity = r.Int("quantity") ?? 0;
-        if (Open(s, config, r.Int("event_id") ?? 0, out var why) is not var (ev, progress)) return Refused(why!);
+        if (Open(s, calendar, config, r.Int("event_id") ?? 0, out var why) is not var (ev, progress)) return Refused(why!);
         if (Rows(ev, "items").Concat(Rows(ev, "event_items")).FirstOrDefault(row => row.Int("item_id") == itemId) is not { } row)
             return Refused("このアイテムはプレゼントできません");
         var unit = Math.Max(1, row.Int("min_unit", 1));
@@ -250,7 +268,7 @@ public sealed class TributeRoutes : IRouteModule
         return Give(s, ev, progress, (long)quantity * row.Int("points"), entry);
     }
 
-    private static JsonObject PresentMaterials(PlayerState s, JsonObject master, JsonObject config, RouteRequest r)
+    private static JsonObject PresentMaterials(PlayerState s, EventCalendar calendar, JsonObject master, JsonObject config, RouteRequest r)
     {
         // No list is no pick, refused below in the route's words; a field of another kind is unreadable input.
         var field = (r.Body as JsonObject)?["user_material_ids"];
@@ -258,7 +276,7 @@ public sealed class TributeRoutes : IRouteModule
         var sent = field as JsonArray ?? [];
         // The decoder gives longs; the layer has bounded each to an int already.
         var ids = sent.Select(n => n is JsonValue v && v.TryGetValue<long>(out var id) ? (int)id : throw new BadRequestException("user_material_ids holds a value that is not an id")).ToList();
-        if (Open(s, config, r.Int("event_id") ?? 0, out var why) is not var (ev, progress)) return Refused(why!);
+        if (Open(s, calendar, config, r.Int("event_id") ?? 0, out var why) is not var (ev, progress)) return Refused(why!);
         if (ids.Count is 0 or > MaxMateriaPicks) return Refused("記憶結晶を1個から10個まで選んでください");
         if (ids.Distinct().Count() != ids.Count) return Refused("同じ記憶結晶は一度しか選べません");
         var free = Armory.Materials(s);
