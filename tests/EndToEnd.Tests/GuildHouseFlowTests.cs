@@ -32,14 +32,12 @@ public sealed class GuildHouseFlowTests : IAsyncLifetime
 
     private static IEnumerable<JsonObject> Objects(JsonNode? list) => (list as JsonArray ?? []).OfType<JsonObject>();
 
-    /// <summary>A new player with a name of her own and no guild (a new player masters the starter guild).</summary>
+    /// <summary>A new player with a name of her own, who has no guild.</summary>
     private ServerClient Guildless(string name)
     {
         var c = ServerClient.NewPlayer(_server);
         c.Stored(s =>
         {
-            s.Json(GuildRoutes.Document)["guild"] = null;
-            s.Player["guild"] = null;
             s.Player["name"] = name;
             return true;
         });
@@ -68,6 +66,22 @@ public sealed class GuildHouseFlowTests : IAsyncLifetime
     private static string RoleKey(JsonObject mine) => S(mine["guild_user"]?["guild_role"]?["key"]);
 
     private string Houses() => _server.Store.Transact(new Account(0, ""), s => s.Shared(GuildRoutes.HousesDocument, () => []).ToJsonString(), keep: false);
+
+    [Fact]
+    public async Task A_new_player_has_no_guild_finds_the_scripted_guilds_and_joins_one_by_play()
+    {
+        using var player = ServerClient.NewPlayer(_server);
+        var mine = await Mine(player);
+        Assert.Equal((0, true), (N(mine["status"]), mine["can_create_guild"]!.GetValue<bool>()));
+        Assert.Null(mine["guild_detail"]);
+        Assert.Null((await player.Get("/my/data"))["guild"]);
+        var found = Objects((await player.Post("/guilds/search", new JsonObject { ["name"] = "", ["plan_type"] = 0, ["join_type"] = 0, ["active_time_ids"] = new JsonArray() }))["guilds"]);
+        Assert.Equal([600, 601, 602], found.Select(g => N(g["id"])).Order());
+
+        Assert.Equal("", S((await player.Post("/guilds/600/join"))["error_message"]));
+        mine = await Mine(player);
+        Assert.Equal((1, 600), (N(mine["status"]), N(mine["guild_detail"]?["guild"]?["id"])));
+    }
 
     [Fact]
     public async Task A_second_account_finds_asks_is_accepted_and_given_a_role_and_sees_it_after_a_restart()

@@ -22,6 +22,8 @@ public sealed class ChatWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option).
+        server.StarterGuild = true;
         var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
         try
         {
@@ -65,6 +67,8 @@ public sealed class ChatWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option).
+        server.StarterGuild = true;
         var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
         const string Serial = "/InviteSerial/UI/";
         try
@@ -107,6 +111,8 @@ public sealed class ChatWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option).
+        server.StarterGuild = true;
         var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
         const string Front = "/LogChat/Front/";
         // Row 0 is the operators' stamp (never blocked), row 1 a sender blocked already; row 2's sender is not.

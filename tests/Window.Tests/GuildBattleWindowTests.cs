@@ -28,6 +28,8 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option).
+        server.StarterGuild = true;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-battle", Guid.NewGuid().ToString("N"));
         try
         {
@@ -105,6 +107,8 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option).
+        server.StarterGuild = true;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-ranking", Guid.NewGuid().ToString("N"));
         try
         {
@@ -142,6 +146,8 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option).
+        server.StarterGuild = true;
         server.GuildBattleEvent = true;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-event", Guid.NewGuid().ToString("N"));
         try
@@ -178,6 +184,8 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option).
+        server.StarterGuild = true;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-history", Guid.NewGuid().ToString("N"));
         try
         {
@@ -226,6 +234,8 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option).
+        server.StarterGuild = true;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-barrier", Guid.NewGuid().ToString("N"));
         try
         {
@@ -281,6 +291,8 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option).
+        server.StarterGuild = true;
         server.GuildBattleTraining = false;
         server.GuildBattleHours = ClosedForHours(server);
         WalkFromTheLobby(server, "guild-showcase", shot =>
@@ -298,6 +310,8 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option).
+        server.StarterGuild = true;
         server.GuildBattleConditions = EntryConditions;
         const string Terms = "/Guild/Front/TermsConfirm/Panel";
         WalkFromTheLobby(server, "guild-conditions", shot =>

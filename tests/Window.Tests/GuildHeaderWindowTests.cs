@@ -21,6 +21,8 @@ public sealed class GuildHeaderWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option).
+        server.StarterGuild = true;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-header", Guid.NewGuid().ToString("N"));
         try
         {
@@ -73,6 +75,8 @@ public sealed class GuildHeaderWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option).
+        server.StarterGuild = true;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-roles", Guid.NewGuid().ToString("N"));
         try
         {

@@ -25,6 +25,8 @@ public sealed class GuildResultWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option).
+        server.StarterGuild = true;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-training", Guid.NewGuid().ToString("N"));
         try
         {
@@ -73,6 +75,8 @@ public sealed class GuildResultWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option).
+        server.StarterGuild = true;
         server.GuildBattleSeconds = 25;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-result", Guid.NewGuid().ToString("N"));
         try

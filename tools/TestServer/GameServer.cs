@@ -58,6 +58,13 @@ public sealed record GameServerOptions
     /// </summary>
     public bool DailyOffers { get; init; }
 
+    /// <summary>
+    /// A development option: each new player masters her own guild 白銀の剣団 (fixtures/guild/guild.json) with a scripted
+    /// member and applicant, for walks of a guild's inside that would otherwise wait on other players. Off, a new player
+    /// has no guild and meets the portal, as a player of the program's server does.
+    /// </summary>
+    public bool StarterGuild { get; init; }
+
     /// <summary>How far the server's clock runs ahead of the machine's: a walk that plays on two days moves it by one.</summary>
     public TimeSpan ClockOffset { get; init; }
 }
@@ -210,8 +217,12 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Whether the server days bring the home's offers (<see cref="GameServerOptions.DailyOffers"/>; a test may switch it).</summary>
     public bool DailyOffers { get => Store.DailyOffers; set => Store.DailyOffers = value; }
 
+    /// <summary>Whether a new player masters a guild of her own (<see cref="GameServerOptions.StarterGuild"/>; a test may switch it).</summary>
+    public bool StarterGuild { get => Store.StarterGuild; set => Store.StarterGuild = value; }
+
     private void Apply(GameServerOptions options)
     {
+        StarterGuild = options.StarterGuild;
         NewPlayersInTutorial = options.NewPlayersInTutorial;
         DailyOffers = options.DailyOffers;
         if (options.ClockOffset != TimeSpan.Zero) Clock = new OffsetClock(TimeProvider.System, options.ClockOffset);

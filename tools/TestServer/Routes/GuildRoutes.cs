@@ -31,6 +31,8 @@ public sealed partial class GuildRoutes : IRouteModule
         routes.View(Document, LoadView, SaveView);
         routes.Seed(Document, account =>
         {
+            // A new player has no guild unless the server's development option gives her one to master.
+            if (!routes.StarterGuild) return new JsonObject { ["roles"] = fixtures.Load("roles.json")["guild_roles"]?.DeepClone() };
             var doc = fixtures.Load("guild.json");
             doc["roles"] = fixtures.Load("roles.json")["guild_roles"]?.DeepClone();
             ((JsonObject)doc["guild"]!)["master_user_id"] = account.UserId;
