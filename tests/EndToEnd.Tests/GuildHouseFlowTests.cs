@@ -84,6 +84,35 @@ public sealed class GuildHouseFlowTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_lobbys_notices_are_sent_once_when_they_happen_and_the_invitations_badge_until_they_are_looked_at()
+    {
+        using var founder = Guildless("ハル");
+        using var asker = Guildless("ナツ");
+        var id = await Found(founder, "暁の灯", joinType: 2);
+        // The scripted applicants who asked at the founding are no news to her.
+        Assert.False((await Mine(founder))["has_new_guild_join_requests"]!.GetValue<bool>());
+        await asker.Post($"/guilds/{id}/join");
+        Assert.True((await Mine(founder))["has_new_guild_join_requests"]!.GetValue<bool>());
+        Assert.False((await Mine(founder))["has_new_guild_join_requests"]!.GetValue<bool>());
+
+        await founder.Post($"/guilds/{id}/guild_join_requests/accept", new JsonObject { ["user_id"] = asker.Account.UserId });
+        var welcomed = await Mine(asker);
+        Assert.Equal(("ギルド加入", "「暁の灯」への加入が承認されました。"), (S(welcomed["popup_title"]), S(welcomed["popup_message"])));
+        Assert.Equal("", S((await Mine(asker))["popup_message"]));
+        await founder.Post($"/guilds/{id}/guild_users/update_role", new JsonObject { ["user_id"] = asker.Account.UserId, ["role"] = Herald });
+        Assert.EndsWith("に任命されました。", S((await Mine(asker))["popup_message"]), StringComparison.Ordinal);
+
+        using var looking = Guildless("アキ");
+        Assert.False((await Mine(looking))["has_new_guild_invites"]!.GetValue<bool>());
+        await looking.Post("/guild_invite_waiting_users", new JsonObject { ["plan_type"] = 0, ["join_type"] = 0, ["active_time_ids"] = new JsonArray() });
+        Assert.True((await Mine(looking))["has_new_guild_invites"]!.GetValue<bool>());
+        Assert.True((await Mine(looking))["has_new_guild_invites"]!.GetValue<bool>());
+        Assert.NotEmpty(Objects((await looking.Get("/guild_invites"))["guild_invites"]));
+        var after = await Mine(looking);
+        Assert.Equal((true, false), (after["has_guild_invites"]!.GetValue<bool>(), after["has_new_guild_invites"]!.GetValue<bool>()));
+    }
+
+    [Fact]
     public async Task A_second_account_finds_asks_is_accepted_and_given_a_role_and_sees_it_after_a_restart()
     {
         using var founder = Guildless("ハル");

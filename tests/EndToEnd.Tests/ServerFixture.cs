@@ -47,6 +47,9 @@ public abstract class ApiTest : IDisposable
         // Each test's players found and join guilds in a world of their own.
         Server.Store.ForgetSharedDocuments();
         Server.StarterGuild = StarterGuild;
+        // A test fights the guild battle at any hour of the machine's day; one about the day's hours sets its own.
+        Server.GuildBattleHours = Vorel.TestServer.GuildBattleDay.AllDay;
+        Server.GuildTrainingHours = Vorel.TestServer.GuildBattleDay.AllDay;
         Log = new LogCapture();
     }
 

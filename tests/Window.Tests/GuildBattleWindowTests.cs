@@ -28,8 +28,9 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option).
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
         server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-battle", Guid.NewGuid().ToString("N"));
         try
         {
@@ -107,8 +108,9 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option).
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
         server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-ranking", Guid.NewGuid().ToString("N"));
         try
         {
@@ -146,8 +148,9 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option).
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
         server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         server.GuildBattleEvent = true;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-event", Guid.NewGuid().ToString("N"));
         try
@@ -184,8 +187,9 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option).
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
         server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-history", Guid.NewGuid().ToString("N"));
         try
         {
@@ -234,8 +238,9 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option).
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
         server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-barrier", Guid.NewGuid().ToString("N"));
         try
         {
@@ -291,8 +296,9 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option).
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
         server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         server.GuildBattleTraining = false;
         server.GuildBattleHours = ClosedForHours(server);
         WalkFromTheLobby(server, "guild-showcase", shot =>
@@ -310,8 +316,9 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option).
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
         server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         server.GuildBattleConditions = EntryConditions;
         const string Terms = "/Guild/Front/TermsConfirm/Panel";
         WalkFromTheLobby(server, "guild-conditions", shot =>

@@ -22,6 +22,7 @@ public sealed class GuildWindowTests
         {
             // The server's development option: this new player masters a guild of her own.
             server.StarterGuild = true;
+            server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
             var (member, _) = NewPlayer(server, Path.Combine(data, "member"));
             var menuShot = Path.Combine(Shots, "guild-menu.png");
             var homeShot = Path.Combine(Shots, "guild-back-home.png");
@@ -77,6 +78,7 @@ public sealed class GuildWindowTests
         try
         {
             server.StarterGuild = true;
+            server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
             var (device, _) = NewPlayer(server, data);
             const string Titles = "/Guild/Base/TitleList/List/Rows/";
             const string Walls = "/Guild/Base/WallpaperList/List/Rows/";
@@ -259,6 +261,7 @@ public sealed class GuildWindowTests
         try
         {
             server.StarterGuild = true;
+            server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
             var (device, account) = NewPlayer(server, data);
             // カナデ leaves the guild, so two players wait on the board.
             server.Store.Transact(account, s =>

@@ -140,6 +140,7 @@ internal static class WindowRoad
         try
         {
             await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server"), StarterGuild = true });
+            server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
             var (device, account) = NewPlayer(server, data);
             await body(server, device, account);
         }

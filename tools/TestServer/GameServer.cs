@@ -238,10 +238,16 @@ public sealed partial class GameServer : IAsyncDisposable
     public int GuildBattleSeconds { get; set; } = BattleRoutes.GuildSeconds;
 
     /// <summary>
-    /// The hours of each server day the guild battle is fought, as seconds from the day's start (Japan midnight); the
-    /// rest of the day is the tally. The whole day by default, so a battle can be fought at any hour; a test may narrow it.
+    /// The hours of each server day the guild battle is fought, as seconds from the day's start (Japan midnight): 19:00
+    /// to 23:00, the rest of the day until midnight its tally (<see cref="GuildBattleDay.Tallying"/>). A test may move them.
     /// </summary>
-    public (int Opens, int Closes) GuildBattleHours { get; set; } = (0, GuildBattleDay.DaySeconds);
+    public (int Opens, int Closes) GuildBattleHours { get; set; } = GuildBattleDay.BattleHours;
+
+    /// <summary>
+    /// The hours of each server day the guild's training is open (with its guardian), as seconds from the day's start:
+    /// 08:00 to 23:00, through the battle's hours; before it the guild battle is closed. A test may move them.
+    /// </summary>
+    public (int Opens, int Closes) GuildTrainingHours { get; set; } = GuildBattleDay.TrainingHours;
 
     /// <summary>
     /// Whether the guild battle's event (fixtures/guild_battle/day.json "event": its leaflet and decoration) runs while
@@ -249,7 +255,7 @@ public sealed partial class GameServer : IAsyncDisposable
     /// </summary>
     public bool GuildBattleEvent { get; set; }
 
-    /// <summary>Whether the guild's training is open (with its guardian). On by default; off, a closed battle's lobby shows the members instead.</summary>
+    /// <summary>Whether the guild's training opens in its hours. On by default; off, a closed battle's lobby shows the members instead.</summary>
     public bool GuildBattleTraining { get; set; } = true;
 
     /// <summary>The guild's entry conditions ("/my/guild" <c>condition_text</c>); none by default.</summary>
