@@ -70,6 +70,8 @@ public sealed class GuildHouseFlowTests : IAsyncLifetime
     [Fact]
     public async Task A_new_player_has_no_guild_finds_the_scripted_guilds_and_joins_one_by_play()
     {
+        // The rankings are read outside their tally, whatever the machine's hour.
+        _server.GuildBattleHours = GuildBattleDay.AllDay;
         using var player = ServerClient.NewPlayer(_server);
         var mine = await Mine(player);
         Assert.Equal((0, true), (N(mine["status"]), mine["can_create_guild"]!.GetValue<bool>()));
@@ -77,10 +79,22 @@ public sealed class GuildHouseFlowTests : IAsyncLifetime
         Assert.Null((await player.Get("/my/data"))["guild"]);
         var found = Objects((await player.Post("/guilds/search", new JsonObject { ["name"] = "", ["plan_type"] = 0, ["join_type"] = 0, ["active_time_ids"] = new JsonArray() }))["guilds"]);
         Assert.Equal([600, 601, 602], found.Select(g => N(g["id"])).Order());
+        // Another guild's page wears its own title and wallpaper.
+        foreach (var (id, title, wall) in new[] { (600, 2, 3), (601, 3, 2) })
+        {
+            var page = await player.Get($"/guilds/{id}");
+            Assert.Equal((title, wall), (N(page["guild"]?["guild_title"]?["texture_id"]), N(page["guild_background_texture_id"])));
+        }
 
         Assert.Equal("", S((await player.Post("/guilds/600/join"))["error_message"]));
         mine = await Mine(player);
         Assert.Equal((1, 600), (N(mine["status"]), N(mine["guild_detail"]?["guild"]?["id"])));
+        // Joined, it keeps them, and its level is one figure from the lobby to the rankings.
+        Assert.Equal((2, 3), (N(mine["guild_detail"]?["guild"]?["guild_title"]?["texture_id"]), N(mine["guild_detail"]?["guild_background_texture_id"])));
+        var level = N(mine["guild_detail"]?["guild"]?["level"]);
+        Assert.Equal(3, level);
+        var row = Objects((await player.Get("/guild_battle/near_ranking"))["ranking_guilds"]).Single(g => g["is_my_rank"]!.GetValue<bool>());
+        Assert.Equal(level, N(row["guild_level"]));
     }
 
     [Fact]

@@ -308,6 +308,8 @@ public sealed partial class GuildRoutes : IRouteModule
         var copy = (JsonObject)guild.DeepClone();
         copy.Remove("members");
         copy["member_count"] = memberCount;
+        // A guild starts at Lv1 and rises by its battles' results.
+        copy["level"] = Math.Max(1, guild.Int("level", 1));
         copy["join_type"] = guild.Int("join_type", 2);
         copy["max_member_count"] = guild.Int("max_member_count", MaxMembers);
         return copy;
@@ -387,6 +389,7 @@ public sealed partial class GuildRoutes : IRouteModule
         detail["leave_limited_message"] = "";
         detail["guild_emblems"] = new JsonArray();
         if (own) GuildEmblemRoutes.Decorate(r, s, detail);
+        else GuildEmblemRoutes.DecorateOther(s, id, House(s, id) is not null, detail);
         return detail;
     }
 
@@ -674,6 +677,12 @@ public sealed partial class GuildRoutes : IRouteModule
         }
         else throw new BadRequestException("no guild setting");
         Mirror(s);
-        return new JsonObject { ["error_message"] = "", ["guild"] = GuildRecord(guild, (doc["members"] as JsonArray)?.Count ?? 0) };
+        // The client keeps this record as its guild's: it carries what "/my/guild" shows of it (title, place, grade).
+        var record = GuildRecord(guild, (doc["members"] as JsonArray)?.Count ?? 0);
+        var shown = new JsonObject { ["guild"] = record };
+        GuildEmblemRoutes.Decorate(r, s, shown);
+        GuildBattleRoutes.Rank(_battleDay, doc, doc[GuildBattleRoutes.Battle] as JsonObject, shown, s.Now);
+        shown.Remove("guild");
+        return new JsonObject { ["error_message"] = "", ["guild"] = record };
     });
 }
