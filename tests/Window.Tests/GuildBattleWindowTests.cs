@@ -89,7 +89,8 @@ public sealed class GuildBattleWindowTests
             var start = Assert.Single(server.Requests, r => r.Path == "/guild_battle/battle_sessions");
             Assert.Single(server.Requests, r => r.Path == "/guild_battle/battle_sessions/prepare");
             var today = server.Store.Transact(account, s => (JsonObject)s.Json("guild")[GuildBattleDay.Document]!.DeepClone());
-            Assert.Equal(4, today["guild_battle_point"]!.GetValue<int>());
+            // One for the entry, one for the prayer.
+            Assert.Equal(3, today["guild_battle_point"]!.GetValue<int>());
             Assert.Contains(server.Requests, r => r.Path.StartsWith("/guild_battle/battle_sessions/", StringComparison.Ordinal) && r.Method == "PUT");
             Assert.NotNull(start);
             Assert.Equal(1, today["prayers"]!.GetValue<int>());

@@ -233,8 +233,9 @@ public sealed class GuildWindowTests
                 "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-gone", "/GlobalMenu/Lift/Navigation/Main",
                 "--wait-for", PortalMessage, "--wait-frames", "30", "--screenshot-then", Shot("guild-portal-after-leave"),
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
-                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row2", "--wait-frames", "20",
-                .. JoinFromRow(2),
+                // The list keeps its order by members: 蒼月の誓い is fourth behind the founded guild.
+                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row3", "--wait-frames", "20",
+                .. JoinFromRow(3),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             stored = server.Store.Transact(joiner, s => (JsonObject)s.Json("guild").DeepClone());
@@ -426,7 +427,11 @@ public sealed class GuildWindowTests
             Assert.Equal(id, server.Store.Transact(secondAccount, s => s.Json(GuildRoutes.Document)["requesting"]?["id"]?.GetValue<int>()));
 
             (code, output) = DesktopWindowTests.RunDesktop([.. first, "--click-when", MenuTap,
-                "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("guild-two-founder-notice")), "--wait-for", MenuName, "--wait-frames", "40",
+                "--click-when", GuildButton, .. ReadLeaflet(2, Shot("guild-two-founder-notice")),
+                // A request came since her last visit: the lobby tells her of it; she looks at it from the menu.
+                "--wait-for", Front + "Popup/Panel/Cancel", "--wait-frames", "30", "--screenshot-then", Shot("guild-two-new-request"),
+                "--click-when", Front + "Popup/Panel/Cancel", "--wait-gone", Front + "Popup",
+                .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "40",
                 "--click-when", "/Guild/Base/GuildMenu/Applicant", "--wait-for", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-frames", "20",
                 "--screenshot-then", Shot("guild-two-applicants"),
                 "--click-when", "/Guild/Base/ApplicantList/List/Rows/Row1/Accept", "--wait-gone", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-frames", "20",
@@ -443,7 +448,10 @@ public sealed class GuildWindowTests
             Assert.Equal(5, ((JsonArray)house["members"]!).OfType<JsonObject>().Single(m => (int)m["user_id"]! == secondAccount.UserId)["role_id"]!.GetValue<int>());
 
             (code, output) = DesktopWindowTests.RunDesktop([.. second, "--click-when", MenuTap,
-                "--click-when", GuildButton, .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-text", MenuName, "暁の灯", "--wait-frames", "40",
+                // Her first visit as a member: the lobby's popup says she was accepted.
+                "--click-when", GuildButton, "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-two-welcome"),
+                "--click-when", Submit, "--wait-gone", Front + "Popup",
+                .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-text", MenuName, "暁の灯", "--wait-frames", "40",
                 "--screenshot-then", Shot("guild-two-member-menu"),
                 "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", Members + "Row1", "--wait-frames", "20",
                 "--wait-text", Members + "Row1/Role", "広報", "--screenshot-then", Shot("guild-two-member-role"),
