@@ -180,6 +180,16 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.Equal((1, 1, 2), (N(record["pray_count"]), N(record["barrier_invoke_count"]), N(record["participant_count"])));
     }
 
+    [Fact]
+    public async Task The_guardians_detail_is_the_monster_the_lobby_names_with_its_weather_and_skills()
+    {
+        using var c = await NewPlayer();
+        var monster = (await c.Get("/my/guild"))["monster"]!;
+        var detail = (await c.Get($"/monsters/{N(monster["id"])}"))["monster"]!;
+        Assert.Equal(("深淵の魔竜ヴァルグ", "深淵の魔竜ヴァルグ", "烈風"), ((string?)monster["name"], (string?)detail["name"], (string?)detail["environment_skill"]?["name"]));
+        Assert.Equal(["風の守り", "逆風"], detail["monster_skill_sets"]!.AsArray().Select(k => (string?)k!["name"]));
+    }
+
     public static TheoryData<double, long, long> HoursOfTheDay => new()
     {
         // Japan time, seconds left in the battle, seconds until the next opens.

@@ -10,6 +10,12 @@ public sealed class MonsterRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         var monsters = routes.Fixtures.Load("monsters.json")["monsters"]!.AsArray();
+        // The guild battle's guardian is the monster its lobby names: its name, element, picture, weather and skills are
+        // the guild battle's own (fixtures/guild_battle/boss.json), over the record's figures.
+        var boss = routes.FixturesOf("guild_battle").Load("boss.json");
+        if (monsters.OfType<JsonObject>().FirstOrDefault(m => m["id"]?.GetValue<int>() == boss.Int("monster_id")) is { } guardian)
+            foreach (var field in new[] { "name", "element_id", "texture_id", "environment_skill", "monster_skill_sets" })
+                if (boss[field] is { } value) guardian[field] = value.DeepClone();
         routes.Get("/monsters/{id}", r =>
         {
             if (!int.TryParse(r.Segments["id"], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id))
