@@ -248,7 +248,9 @@ public sealed partial class GuildRoutes : IRouteModule
         if (members.Count >= MaxMembers) return Refused("ギルドの人数が上限に達しています");
         requests.Remove(entry);
         members.Add(new JsonObject { ["user_id"] = id, ["role_id"] = 0 });
-        Notify(doc, id, "ギルド加入", $"「{(string?)doc["guild"]?["name"]}」への加入が承認されました。");
+        // The name is a player's text: its markup brackets are not the popup's to read.
+        var name = ((string?)doc["guild"]?["name"] ?? "").Replace('<', '＜').Replace('>', '＞');
+        Notify(doc, id, "ギルド加入", $"「{name}」への加入が承認されました。");
         return [];
     });
 
