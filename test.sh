@@ -6,6 +6,8 @@
 #   ./test.sh --filter NAME      only tests whose full name contains NAME (repeat it: any of the names)
 #   ./test.sh --jobs N           at most N processes at once (default: cores, and memory at 1.5 GiB each)
 #   ./test.sh --save-durations   keeps this run's times in tests/durations.tsv, which orders the longest first
+#   ./test.sh --zone Asia/Tokyo  runs the Platform and Game tests chosen a second time with TZ set to that zone (repeat it:
+#                                a pass each); CI does, since the players live at UTC+9 and CI's machines at UTC
 # Ends with one line "N passed, N failed, N skipped"; a failure anywhere fails the run.
 set -uo pipefail
 cd "$(dirname "$0")"
@@ -14,17 +16,22 @@ projects=()
 filters=()
 jobs=""
 save=0
+zones=()
 while [ $# -gt 0 ]; do
   case "$1" in
     Platform|Game|EndToEnd|Window) projects+=("$1") ;;
     --filter) filters+=("${2:?--filter needs a name}"); shift ;;
     --jobs) jobs="${2:?--jobs needs a number}"; shift ;;
     --save-durations) save=1 ;;
-    *) echo "usage: ./test.sh [Platform|Game|EndToEnd|Window]... [--filter NAME]... [--jobs N] [--save-durations]" >&2; exit 2 ;;
+    --zone) zones+=("${2:?--zone needs a time zone, such as Asia/Tokyo}"); shift ;;
+    *) echo "usage: ./test.sh [Platform|Game|EndToEnd|Window]... [--filter NAME]... [--jobs N] [--save-durations] [--zone TZ]..." >&2; exit 2 ;;
   esac
   shift
 done
 [ ${#projects[@]} -gt 0 ] || projects=(Platform Game EndToEnd Window)
+for zone in "${zones[@]}"; do
+  [ -e "/usr/share/zoneinfo/$zone" ] || { echo "--zone $zone: no such time zone in /usr/share/zoneinfo" >&2; exit 2; }
+done
 
 if [ -z "$jobs" ]; then
   cores=$(nproc)
@@ -69,19 +76,22 @@ with_display() {
   return $rc
 }
 
-# One line a job: project, test filter (empty: the whole project), name. End-to-end tests go by class, window tests by
-# method, since a window walk takes minutes and a class of them would hold one process for all of its walks.
+# One line a job: project, test filter (empty: the whole project), name, time zone (empty: the machine's). End-to-end
+# tests go by class, window tests by method, since a window walk takes minutes and a class of them would hold one
+# process for all of its walks.
 list_jobs() {
   local p=$1 dll=tests/$1.Tests/bin/Release/net10.0/$1.Tests.dll
   case "$p" in
-    Platform|Game) echo "$p||$p" ;;
+    Platform|Game)
+      echo "$p||$p|"
+      for zone in "${zones[@]}"; do echo "$p||$p@$zone|$zone"; done ;;
     *)
       # A filter picks the tests by their full names first, so one method still runs in its class's job.
       dotnet test "$dll" --list-tests 2>/dev/null | sed -n 's/^    //p' | sed 's/(.*//' | sort -u | grep -F "${grep_names[@]}" |
         if [ "$p" = EndToEnd ]; then sed 's/\.[^.]*$//' | sort -u; else cat; fi |
         while read -r name; do
-          if [ "$p" = EndToEnd ]; then echo "$p|FullyQualifiedName~$name.|${name##*.}"
-          else echo "$p|FullyQualifiedName=$name|${name#*.Tests.}"; fi
+          if [ "$p" = EndToEnd ]; then echo "$p|FullyQualifiedName~$name.|${name##*.}|"
+          else echo "$p|FullyQualifiedName=$name|${name#*.Tests.}|"; fi
         done ;;
   esac
 }
@@ -99,7 +109,10 @@ total=$(wc -l <"$work/order")
 echo "$total test processes, $jobs at a time"
 
 run_job() {
-  local index=$1 project=$2 filter=$3 name=$4 log="$work/job-$1.log" begin=$SECONDS rc
+  local index=$1 project=$2 filter=$3 name=$4 zone=$5 log="$work/job-$1.log" begin=$SECONDS rc
+  # A pass in another time zone is counted apart, under "Project@Zone".
+  local label=$project${zone:+@$zone}
+  [ -n "$zone" ] && export TZ="$zone"
   local cmd=(dotnet test "tests/$project.Tests/bin/Release/net10.0/$project.Tests.dll" --logger "console;verbosity=normal")
   local f=$filter
   [ -n "$GLOBAL_FILTER" ] && f="${f:+$f&}($GLOBAL_FILTER)"
@@ -113,7 +126,7 @@ run_job() {
   elif [ "$project" = Window ] && [ "$DISPLAY_MODE" = none ]; then env -u DISPLAY -u WAYLAND_DISPLAY "${cmd[@]}" >"$log" 2>&1
   else "${cmd[@]}" >"$log" 2>&1; fi
   rc=$?
-  printf '%s\t%s\t%s\t%s\t%s\t%s\n' "$index" "$project" "$name" "$rc" "$begin" "$SECONDS" >>"$work/done"
+  printf '%s\t%s\t%s\t%s\t%s\t%s\t%s\n' "$index" "$project" "$name" "$rc" "$begin" "$SECONDS" "$label" >>"$work/done"
   local counts
   counts=$(grep -aoE '(Passed|Failed|Skipped): +[0-9]+' "$log" | tr -s ' ' | paste -sd' ')
   printf '%-4s %4d s  %-9s %s  %s\n' "$([ $rc = 0 ] && echo ok || echo FAIL)" $((SECONDS - begin)) "$project" "$name" "$counts"
@@ -127,10 +140,10 @@ DISPLAY_MODE=$display
 index=0
 running=0
 tests_started=$SECONDS
-while IFS='|' read -r project jobfilter name; do
+while IFS='|' read -r project jobfilter name zone; do
   while [ "$running" -ge "$jobs" ]; do wait -n; running=$((running - 1)); done
   index=$((index + 1))
-  run_job "$index" "$project" "$jobfilter" "$name" &
+  run_job "$index" "$project" "$jobfilter" "$name" "$zone" &
   running=$((running + 1))
 done <"$work/order"
 wait
@@ -153,15 +166,19 @@ while IFS=$'\t' read -r index project name rc _; do
 done <"$work/done"
 
 passed=0 failed=0 skipped=0
-for p in "${projects[@]}"; do
-  files=$(awk -F'\t' -v p="$p" -v w="$work" '$2 == p {print w "/job-" $1 ".log"}' "$work/done")
+labels=("${projects[@]}")
+for zone in "${zones[@]}"; do
+  for p in "${projects[@]}"; do case "$p" in Platform|Game) labels+=("$p@$zone") ;; esac; done
+done
+for p in "${labels[@]}"; do
+  files=$(awk -F'\t' -v p="$p" -v w="$work" '$7 == p {print w "/job-" $1 ".log"}' "$work/done")
   [ -n "$files" ] || continue
   # shellcheck disable=SC2086
   read -r pp pf ps <<<"$(cat $files | awk 'match($0, /Passed: +[0-9]+/) {split(substr($0, RSTART, RLENGTH), a, /: +/); p += a[2]}
     match($0, /Failed: +[0-9]+/) {split(substr($0, RSTART, RLENGTH), a, /: +/); f += a[2]}
     match($0, /Skipped: +[0-9]+/) {split(substr($0, RSTART, RLENGTH), a, /: +/); s += a[2]}
     END {print p + 0, f + 0, s + 0}')"
-  read -r span work_s n <<<"$(awk -F'\t' -v p="$p" '$2 == p { if (!b || $5 < b) b = $5; if ($6 > e) e = $6; w += $6 - $5; n++ }
+  read -r span work_s n <<<"$(awk -F'\t' -v p="$p" '$7 == p { if (!b || $5 < b) b = $5; if ($6 > e) e = $6; w += $6 - $5; n++ }
     END {print e - b, w, n}' "$work/done")"
   echo "$p: $pp passed, $pf failed, $ps skipped; $n processes, ${span} s from first start to last end, ${work_s} s of process time"
   passed=$((passed + pp)); failed=$((failed + pf)); skipped=$((skipped + ps))

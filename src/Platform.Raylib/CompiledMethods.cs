@@ -44,6 +44,7 @@ internal sealed class CompiledMethods : EventListener
     {
         lock (_seen)
         {
+            // The runtime stamps its events by the wall clock, so the moments compared are on it too.
             var giveUp = DateTime.UtcNow.AddSeconds(2);
             while ((_seen.Count == 0 || _seen[^1].At <= to) && DateTime.UtcNow < giveUp) Monitor.Wait(_seen, 100);
             return [.. _seen.Where(s => s.At >= from && s.At <= to).Select(s => s.Name)];

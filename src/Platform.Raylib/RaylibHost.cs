@@ -114,7 +114,10 @@ public sealed record SlowFrame(int Frame, double GameSeconds, double Ms, double[
     public int JitMethods { get; init; }
     public double JitMs { get; init; }
 
-    /// <summary>The frame's span in UTC, and the names of the methods compiled on the main thread in it (when asked for).</summary>
+    /// <summary>
+    /// The frame's span in UTC on the wall clock (the one the runtime stamps its compile events by), and the names of the
+    /// methods compiled on the main thread in it (when asked for).
+    /// </summary>
     public (DateTime From, DateTime To) Span { get; init; }
     public IReadOnlyList<string> Compiled { get; init; } = [];
 

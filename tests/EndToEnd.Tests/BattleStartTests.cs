@@ -11,7 +11,7 @@ namespace EndToEnd.Tests;
 /// scripted player: what each start sends and spends, the co-op exchange against a real room, and each start
 /// request failed in turn.
 /// </summary>
-public sealed class BattleStartTests : ApiTest
+public sealed partial class BattleStartTests : ApiTest
 {
     private const int EntryItem = 3001;
 
@@ -91,7 +91,11 @@ public sealed class BattleStartTests : ApiTest
     private const int Rival = 9001;
     private static readonly DateTimeOffset WarNoon = new(2027, 1, 10, 12, 0, 0, TimeSpan.Zero);
 
-    protected override void OnDispose() => Server.Clock = TimeProvider.System;
+    protected override void OnDispose()
+    {
+        Server.Clock = TimeProvider.System;
+        Server.GuildBattleSeconds = BattleRoutes.GuildSeconds;
+    }
 
     public sealed record Start(string Name, string Path, BattleType Type, int MpSpent, int ItemsSpent, int TowerPointsSpent, Action<BattleStartTests> Choose);
 
@@ -265,13 +269,14 @@ public sealed class BattleStartTests : ApiTest
     }
 
     [Theory]
-    [InlineData(6, "ポイントが不足しています")]
+    [InlineData(3, "ポイントが不足しています")]
     [InlineData(-3, "コストが正しくありません")]
+    [InlineData(4, "コストが正しくありません")]
     public void A_tower_stage_whose_cost_the_points_do_not_cover_is_refused_and_nothing_is_spent(int cost, string refusal)
     {
         NewPlayer();
+        Server.Store.Transact(_account, s => s.Json(RecoveryRoutes.TowerDocument)["tower_battle_point"] = 2);
         var (mp, points) = (Mp, TowerPoints);
-        Assert.True(points < 6, "the new player's tower points");
         var wait = Replies.WaitIncludingErrors<Model.TowerBattleSession>(h => ApiCall.StartTowerBattle(1, 5, cost, "tower-token", h));
         RunUntil(() => wait.IsDone || SceneFront.Instance?.Dialogs.Current is not null, "the refusal");
         Assert.Equal(refusal, SceneFront.Instance?.Dialogs.Current?.Text);

@@ -85,6 +85,46 @@ public sealed class ChatChannelRoutesTests : ApiTest
         Assert.Equal(before, c.Stored(s => s.Json(ChatChannelRoutes.Document).ToJsonString()));
     }
 
+    /// <summary>
+    /// A post's length counted as the chat's field counts it (a character outside the basic plane is one), the limit the
+    /// field holds, a longer one refused in words that name it, on every channel the field posts to; a tab parts words.
+    /// </summary>
+    [Theory]
+    [InlineData("tab\there", "tab here")]
+    [InlineData("bell\u0007s", "bells")]
+    [InlineData("𠮷200", "𠮷200")]
+    [InlineData("あ200", "あ200")]
+    [InlineData("あ201", null)]
+    [InlineData("𠮷201", null)]
+    public async Task A_post_is_as_long_as_the_field_holds_and_a_tab_parts_its_words(string sent, string? kept)
+    {
+        // "X200": the character X two hundred times.
+        static string Text(string s) => s.EndsWith("200", StringComparison.Ordinal) || s.EndsWith("201", StringComparison.Ordinal)
+            ? string.Concat(Enumerable.Repeat(s[..^3], int.Parse(s[^3..], System.Globalization.CultureInfo.InvariantCulture)))
+            : s;
+        var body = Text(sent);
+        var expected = kept is null ? null : Text(kept);
+        using var c = ServerClient.NewPlayer(Server);
+        var guild = c.Stored(s => s.Json(GuildRoutes.Document)["guild"] is JsonObject g ? g.Int("id") : 0);
+        var posts = new List<(string Path, JsonObject Body)>
+        {
+            ("/world_messages", new JsonObject { ["number"] = 1, ["body"] = body }),
+            ("/question_messages", new JsonObject { ["body"] = body }),
+            ("/areas/2/messages", new JsonObject { ["body"] = body, ["serial"] = false }),
+        };
+        if (guild > 0) posts.Add(($"/guilds/{guild}/guild_messages", new JsonObject { ["body"] = body, ["room_invite"] = false }));
+        foreach (var (path, post) in posts)
+        {
+            var reply = await c.Post(path, post);
+            if (expected is null)
+            {
+                Assert.Equal("Error", reply["error_type"]?.GetValue<string>());
+                Assert.Equal(ChatChannelRoutes.TooLong, S(reply["error_message"]));
+            }
+            else Assert.True(expected == S(reply["message"]?["body"]), $"{path}: {reply.ToJsonString()[..Math.Min(200, reply.ToJsonString().Length)]}");
+        }
+    }
+
     [Fact]
     public async Task An_ideographic_space_is_a_message_and_an_area_reply_names_its_area()
     {

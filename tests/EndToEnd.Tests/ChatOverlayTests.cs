@@ -100,6 +100,29 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         if (text.Trim().Length > 0) Assert.DoesNotContain(Log.Entries, e => e.Message.Contains(text, StringComparison.Ordinal));
     }
 
+    /// <summary>What the field takes as typed is what the server keeps: as many characters as it allows, a tab as a space.</summary>
+    [Theory]
+    [InlineData(150, "", "")]
+    [InlineData(201, "", "")]
+    [InlineData(0, "tab\there", "tab here")]
+    public void Typed_text_reaches_the_channel_as_the_server_keeps_it(int count, string typed, string posted)
+    {
+        OpenChat();
+        Show(ChatType.Question, "/question_messages");
+        var field = Window.Input!.Field;
+        Assert.Equal(Vorel.TestServer.ChatChannelRoutes.MaxLength, field.CharacterLimit);
+        if (count > 0) (typed, posted) = (new string('あ', count), new string('あ', Math.Min(count, Vorel.TestServer.ChatChannelRoutes.MaxLength)));
+        RunUntil(() => Window.Input.Open, "the line open");
+        field.ActivateInputField();
+        Assert.True(field.IsFocused);
+        Host.Engine.Input.Feed(default, false, null, typed);
+        field.ProcessInput(Host.Engine.Input);
+        Host.Engine.Input.Feed(default, false);
+        Assert.Equal(posted, field.Text);
+        Window.Input.OnSubmit();
+        RunUntil(() => Bodies(ChatType.Question).Contains(posted), "the post in the list");
+    }
+
     [Fact]
     public void A_refused_post_shows_the_fixed_text_is_not_stored_and_frees_the_line_after_its_OK()
     {

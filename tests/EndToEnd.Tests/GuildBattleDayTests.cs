@@ -124,17 +124,17 @@ public sealed class GuildBattleDayTests : ApiTest
     {
         using var c = await NewPlayer();
         var session = await Start(c, await Prepare(c), 1);
-        var finish = await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "win", ["given_damages"] = new JsonArray(3_485_154) });
-        // 3,000 HP at Lv1: the damage credited is 3,000, and the guardian rises to Lv2 with its full 4,500.
-        Assert.Equal((3000, 3000, 0, 1, 2), (N(finish["damage"]), N(finish["enemy_before_hp"]), N(finish["enemy_after_hp"]), N(finish["enemy_before_level"]), N(finish["enemy_after_level"])));
-        Assert.Equal(300, N(finish["score"]));
+        var finish = await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "win", ["given_damages"] = new JsonArray(4_000_000, 3_485_154) });
+        // 5,000,000 HP at Lv1: the damage credited is 5,000,000, and the guardian rises to Lv2 with its full 7,500,000.
+        Assert.Equal((5_000_000, 5_000_000, 0, 1, 2), (N(finish["damage"]), N(finish["enemy_before_hp"]), N(finish["enemy_after_hp"]), N(finish["enemy_before_level"]), N(finish["enemy_after_level"])));
+        Assert.Equal(500_000, N(finish["score"]));
         var status = await c.Get("/guild_battle/status");
-        Assert.Equal((2, 4500, 4500), (N(status["monster_level"]), N(status["monster_hp"]), N(status["monster_max_hp"])));
+        Assert.Equal((2, 7_500_000, 7_500_000), (N(status["monster_level"]), N(status["monster_hp"]), N(status["monster_max_hp"])));
 
         session = await Start(c, await Prepare(c), 1);
         finish = await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "timeup", ["given_damages"] = new JsonArray(700, 300) });
-        Assert.Equal((1000, 4500, 3500), (N(finish["damage"]), N(finish["enemy_before_hp"]), N(finish["enemy_after_hp"])));
-        Assert.Equal(3500, N((await c.Get("/my/guild"))["monster_hp"]));
+        Assert.Equal((1000, 7_500_000, 7_499_000), (N(finish["damage"]), N(finish["enemy_before_hp"]), N(finish["enemy_after_hp"])));
+        Assert.Equal(7_499_000, N((await c.Get("/my/guild"))["monster_hp"]));
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public sealed class GuildBattleDayTests : ApiTest
         var own = await founder.Get("/guild_battle/status");
         foreach (var status in new[] { seen, own })
         {
-            Assert.Equal((155, 2000, 1, true, 0), (N(status["score"]), N(status["monster_hp"]), N(status["monster_level"]), status["barrier_enabled"]!.GetValue<bool>(), N(status["barrier_stock"])));
+            Assert.Equal((155, 4_999_000, 1, true, 0), (N(status["score"]), N(status["monster_hp"]), N(status["monster_level"]), status["barrier_enabled"]!.GetValue<bool>(), N(status["barrier_stock"])));
             Assert.Equal([joiner.Account.UserId], status["prayers_today"]!.AsArray().Select(u => (int)N(u!["id"])));
         }
         Assert.DoesNotContain(founder.Account.UserId, seen["guild_battle_members"]!.AsArray().Select(m => (int)N(m!["user_id"])));
@@ -173,7 +173,7 @@ public sealed class GuildBattleDayTests : ApiTest
 
         session = await Start(joiner, await Prepare(joiner), 1);
         Assert.Null(Error(await joiner.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "timeup", ["given_damages"] = new JsonArray(500) })));
-        Assert.Equal(1500, N((await founder.Get("/my/guild"))["monster_hp"]));
+        Assert.Equal(4_998_500, N((await founder.Get("/my/guild"))["monster_hp"]));
         var day = (await founder.Get("/guild_battle_histories"))["guild_battle_histories"]!.AsArray().Single()!;
         Assert.Equal((2, 2), (N(day["participant_count"]), N(day["member_count"])));
         var record = await joiner.Get($"/guild_battle_histories/{N(day["id"])}");
@@ -510,7 +510,7 @@ public sealed class GuildBattleDayTests : ApiTest
     {
         using var c = await NewPlayer();
         Assert.Empty((await c.Get("/guild_battle_histories"))["guild_battle_histories"]!.AsArray());
-        foreach (var damage in new[] { 1000, 2000 })
+        foreach (var damage in new[] { 1_000_000, 4_000_000 })
         {
             var session = await Start(c, await Prepare(c), 1);
             var id = N(session["id"]);
@@ -522,16 +522,16 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.True(Error(await c.Put($"/guild_battle/battle_sessions/{N(next["id"])}", new JsonObject { ["result"] = "timeup", ["given_damages"] = new JsonArray(500) })) is null);
 
         // One row a day, newest first: a tenth of the damage, without a barrier no bonus; both fights of the first day
-        // in one row, the guardian brought down by them (3,000 HP) and so risen to Lv2.
+        // in one row, the guardian brought down by them (5,000,000 HP) and so risen to Lv2.
         var list = (await c.Get("/guild_battle_histories"))["guild_battle_histories"]!.AsArray();
         Assert.Equal(new long[] { 2, 1 }, list.Select(h => N(h!["id"])));
-        Assert.Equal(new long[] { 50, 300 }, list.Select(h => N(h!["score"])));
+        Assert.Equal(new long[] { 50, 500_000 }, list.Select(h => N(h!["score"])));
         Assert.Equal(new long[] { 2, 2 }, list.Select(h => N(h!["monster_level"])));
         Assert.Equal(new long[] { 1, 1 }, list.Select(h => N(h!["participant_count"])));
         Assert.Equal(("2027/01/11", "2027/01/10"), ((string?)list[0]!["date"], (string?)list[1]!["date"]));
 
         var record = await c.Get("/guild_battle_histories/1");
-        Assert.Equal((1, 300, 2), (N(record["id"]), N(record["score"]), N(record["monster_level"])));
+        Assert.Equal((1, 500_000, 2), (N(record["id"]), N(record["score"]), N(record["monster_level"])));
         // The achievement counts the fight that brought the guardian down a win, the others losses.
         var detail = (await c.Get("/my/guild"))["guild_detail"]!;
         Assert.Equal((1, 2), (N(detail["win_count"]), N(detail["lose_count"])));

@@ -57,6 +57,8 @@ public sealed class GuildBattleFieldTests : ApiTest
             e.Data.Kill();
             e.DeadAction(0);
         }
+        // The party dealt the guardian's whole health, which the finish reports.
+        foreach (var p in BattleManager.Data.Players.List) BattleManager.Data.Logger.AddWeaponTurnAttack(p.Data.Weapon.Data.Id, 1, boss.Data.HpMax);
         troop.Data.LimitTime = 2;
         // At 0 the boss stays in the fight: only the time ends it.
         Host.Step(30);

@@ -662,7 +662,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         ReachPreparation();
         var prep = UI.Preparation;
         var guild = GuildManager.Data!.MyGuild!;
-        Assert.False(prep.ConditionButtonShown, "the built-in guild has no conditions");
+        Assert.True(prep.ConditionButtonShown, "the built-in guild's battle has its entry conditions");
         var cases = new (string What, string Conditions, bool Training, bool Shown)[]
         {
             ("no conditions", "", false, false),

@@ -14,6 +14,9 @@ public sealed class GuildResultTests : ApiTest
 
     private string _key = "";
 
+    /// <summary>The guardian's hit points at its first level (fixtures/guild_battle/boss.json).</summary>
+    private const long Hp = 5_000_000;
+
     private void LogInNew()
     {
         _key = Guid.NewGuid().ToString("N");
@@ -81,10 +84,10 @@ public sealed class GuildResultTests : ApiTest
         RunUntil(() => (result = BattleManager.HasBattle ? BattleManager.Data.GuildResult : result) is not null && BattleManager.Data.Scene.ResultTapWait, "the guild result's tap wait");
         var finish = Server.Requests.Last(r => r.Method == "PUT" && r.Path.StartsWith("/guild_battle/battle_sessions/", StringComparison.Ordinal));
         Assert.Equal("timeup", finish.Body?["result"]?.GetValue<string>());
-        // The boss of the guild's fixture at level 1 (3000 HP), 200 from each member; a tenth of it is the basic score,
+        // The boss of the guild's fixture at level 1 (5,000,000 HP), 200 from each member; a tenth of it is the basic score,
         // at difficulty 1, and no barrier was raised: no bonus.
         var damage = 200L * party;
-        Assert.Equal(("深淵の魔竜ヴァルグ", 1, 1, 3000L, 3000 - damage, damage), (result!.Name, result.BeforeLevel, result.AfterLevel, result.BeforeHP, result.AfterHP, result.Damage));
+        Assert.Equal(("深淵の魔竜ヴァルグ", 1, 1, Hp, Hp - damage, damage), (result!.Name, result.BeforeLevel, result.AfterLevel, result.BeforeHP, result.AfterHP, result.Damage));
         Assert.Equal((damage / 10, 1, 1.0), (result.Score, result.DifficultyBonusScoreRate, result.BarrierBonusScoreRate));
         Assert.Equal(party, result.Players.Count);
         Assert.Equal(BattleEngine.UI.Guild.GuildResult.FormatScore(result.Score), overlay.ScoreText.Value);
@@ -104,25 +107,25 @@ public sealed class GuildResultTests : ApiTest
         // No level-up: none of its sounds played.
         Assert.DoesNotContain(Vorel.Sound.SE.Recovery, overlay.Played);
         var boss = Boss()!;
-        Assert.Equal((1, 3000 - damage, result.Score), (boss.Int("level"), boss["hp"]!.GetValue<long>(), boss["score"]!.GetValue<long>()));
+        Assert.Equal((1, Hp - damage, result.Score), (boss.Int("level"), boss["hp"]!.GetValue<long>(), boss["score"]!.GetValue<long>()));
 
         // The same session reported again answers the same and takes nothing more off the boss.
         var again = Ask<Model.GuildBattleResult>(cb => ApiCall.FinishGuildBattle(
             int.Parse(finish.Path[(finish.Path.LastIndexOf('/') + 1)..], System.Globalization.CultureInfo.InvariantCulture),
             new ApiCall.FinishGuildBattleRequest { result = "win", given_damages = [9999] }, cb), "the repeated finish");
-        Assert.Equal(3000 - damage, again!.enemy_after_hp);
-        Assert.Equal(3000 - damage, Boss()!["hp"]!.GetValue<long>());
+        Assert.Equal(Hp - damage, again!.enemy_after_hp);
+        Assert.Equal(Hp - damage, Boss()!["hp"]!.GetValue<long>());
 
         // What the guild shows afterwards: the boss's HP and the scores.
         var status = Ask<Model.GuildBattleStatus>(ApiCall.GetGuildBattleStatus, "the guild battle status");
-        Assert.Equal((1, 3000 - damage, result.Score, result.Score), (status!.monster_level, status.monster_hp, status.score, status.personal_score));
+        Assert.Equal((1, Hp - damage, result.Score, result.Score), (status!.monster_level, status.monster_hp, status.score, status.personal_score));
     }
 
     [Fact]
     public void A_boss_brought_down_rises_a_level_with_full_hp_and_the_overlay_plays_its_level_up()
     {
         LogInNew();
-        PrepareGuildBattle(BattleState.Win, 5000);
+        PrepareGuildBattle(BattleState.Win, 2_000_000);
         foreach (var e in BattleManager.Data.Wave.StrikeTroop?.Enemies ?? []) e.Data.Hp = 0;
         var overlay = OpenOverlay();
         RunResult();
@@ -143,14 +146,14 @@ public sealed class GuildResultTests : ApiTest
         Tap();
         RunUntil(() => !BattleManager.HasBattle, "the result's close");
         var boss = Boss()!;
-        Assert.Equal((2, 4500L), (boss.Int("level"), boss["hp"]!.GetValue<long>()));
+        Assert.Equal((2, 7_500_000L), (boss.Int("level"), boss["hp"]!.GetValue<long>()));
     }
 
     [Fact]
     public void A_training_battle_shows_its_predicted_score_and_leaves_the_guild_boss_and_scores_as_they_were()
     {
         LogInNew();
-        PrepareGuildBattle(BattleState.Timeup, 5000, training: true);
+        PrepareGuildBattle(BattleState.Timeup, 2_000_000, training: true);
         RunResult();
         RunUntil(() => BattleManager.HasBattle && BattleManager.Data.GuildResult is not null, "the guild result");
         var result = BattleManager.Data.GuildResult!;
@@ -163,7 +166,7 @@ public sealed class GuildResultTests : ApiTest
             return !BattleManager.HasBattle;
         }, "the result's close");
         var boss = Boss();
-        Assert.Equal((1, 3000L, 0L, 0), (boss?.Int("level", 1) ?? 1, boss?["hp"]?.GetValue<long>() ?? 3000, boss?["score"]?.GetValue<long>() ?? 0,
+        Assert.Equal((1, Hp, 0L, 0), (boss?.Int("level", 1) ?? 1, boss?["hp"]?.GetValue<long>() ?? Hp, boss?["score"]?.GetValue<long>() ?? 0,
             (boss?["histories"] as JsonArray)?.Count ?? 0));
     }
 

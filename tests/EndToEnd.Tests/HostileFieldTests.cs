@@ -217,6 +217,68 @@ public sealed class HostileFieldTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal((kept, keptRoom), (stored["body"]!.GetValue<string>(), stored["room_number"]?.GetValue<string>()));
     }
 
+    /// <summary>A player without a guild who founds one of her own, named <paramref name="name"/>; its id.</summary>
+    private static async Task<(ServerClient Client, int Guild)> Founder(GameServer server, string name)
+    {
+        var c = ServerClient.NewPlayer(server);
+        c.Stored(s =>
+        {
+            s.Json(GuildRoutes.Document)["guild"] = null;
+            s.Player["guild"] = null;
+            return true;
+        });
+        var reply = await c.Post("/guilds", new JsonObject { ["name"] = name, ["description"] = "よろしく", ["plan_type"] = 1, ["join_type"] = 1, ["active_time_ids"] = new JsonArray(0, 3) });
+        Assert.True(reply["guild"]?["id"] is not null, reply.ToJsonString());
+        return (c, (int)reply["guild"]!["id"]!.GetValue<long>());
+    }
+
+    private static string UniqueName() => "G" + Guid.NewGuid().ToString("N")[..8];
+
+    private static JsonObject GuildOf(ServerClient c) => c.Stored(s => (JsonObject)s.Json(GuildRoutes.Document)["guild"]!.DeepClone());
+
+    /// <summary>
+    /// A guild's settings as others will read them: its name and description cleaned like every other player text, a
+    /// name another guild holds refused on a rename as on founding, and a setting of the wrong kind a 400 that leaves it.
+    /// </summary>
+    [Fact]
+    public async Task A_guild_setting_is_clean_its_own_and_of_its_kind()
+    {
+        var taken = UniqueName();
+        var (other, _) = await Founder(Server, taken);
+        other.Dispose();
+        var (c, id) = await Founder(Server, UniqueName());
+        using var _c = c;
+        var name = (string)GuildOf(c)["name"]!;
+
+        // Founding with marks: stored clean.
+        var (marked, _) = await Founder(Server, "\u202E" + name[..5] + "\0x\u0007");
+        using var _m = marked;
+        Assert.Equal(name[..5] + "x", (string?)GuildOf(marked)["name"]);
+
+        (JsonObject Body, HttpStatusCode Status, string Field, string? Kept)[] cases =
+        [
+            (new() { ["description"] = "よろ\0しく\u0007ね\u200F" }, HttpStatusCode.OK, "description", "よろしくね"),
+            (new() { ["name"] = "Ali\0ce\u202E" }, HttpStatusCode.OK, "name", "Alice"),
+            (new() { ["name"] = taken }, HttpStatusCode.OK, "name", "Alice"),
+            (new() { ["name"] = "蒼月の誓い" }, HttpStatusCode.OK, "name", "Alice"),
+            (new() { ["name"] = "Alice" }, HttpStatusCode.OK, "name", "Alice"),
+            (new() { ["description"] = true }, HttpStatusCode.BadRequest, "description", "よろしくね"),
+            (new() { ["description"] = 5 }, HttpStatusCode.BadRequest, "description", "よろしくね"),
+            (new() { ["name"] = new JsonArray() }, HttpStatusCode.BadRequest, "name", "Alice"),
+            (new() { ["active_time_ids"] = new JsonObject() }, HttpStatusCode.BadRequest, "active_time_ids", "[0,3]"),
+            (new() { ["active_time_ids"] = "0" }, HttpStatusCode.BadRequest, "active_time_ids", "[0,3]"),
+        ];
+        foreach (var (body, status, field, kept) in cases)
+        {
+            var (answered, reply) = await c.Send(HttpMethod.Put, $"/guilds/{id}", body);
+            Assert.True(answered == status, $"{body.ToJsonString()}: answered {(int)answered}");
+            var now = GuildOf(c)[field];
+            Assert.True((now is JsonValue v && v.TryGetValue<string>(out var text) ? text : now?.ToJsonString()) == kept, $"{body.ToJsonString()}: {field} is {now?.ToJsonString()}");
+        }
+        var renamed = (await c.Send(HttpMethod.Put, $"/guilds/{id}", new JsonObject { ["name"] = taken })).Reply;
+        Assert.Equal("そのギルド名はすでに使われています", (string?)renamed?["error_message"]);
+    }
+
     /// <summary>
     /// The stored player after the request: each girl within her caps and her weapon's (life, arts, crystal slots), her
     /// souls within theirs, each crystal held once and whole, each item one stack of a sound count, no currency below

@@ -297,4 +297,31 @@ public sealed class PlayerStoreTests : IDisposable
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
     }
+
+    [Fact]
+    public async Task A_server_whose_days_are_moved_on_stamps_and_ages_by_its_own_clock()
+    {
+        Account player;
+        string old;
+        await using (var today = GameServer.InProcess(new GameServerOptions { DataFolder = _folder }))
+        {
+            player = today.Store.Register("device-a");
+            old = today.Store.OpenSession(player).SessionId;
+        }
+
+        // The same data on a server eight days on: the first session is past its week, a new one is stamped on the server's day.
+        await using var later = GameServer.InProcess(new GameServerOptions { DataFolder = _folder, ClockOffset = TimeSpan.FromDays(8) });
+        var fresh = later.Store.OpenSession(player).SessionId;
+        Assert.Null(later.Store.FindSession(old));
+        Assert.Equal(player, later.Store.FindSession(fresh)?.Account);
+        Assert.Equal(200, (await later.AnswerAsync("GET", new Uri(GameServer.InProcessUrl + "/service_status"), [], [])).Status);
+        var now = later.Clock.GetUtcNow().UtcDateTime;
+        using var raw = new SqliteConnection($"Data Source={File};Pooling=False");
+        raw.Open();
+        using var cmd = raw.CreateCommand();
+        cmd.CommandText = "SELECT created_utc FROM sessions";
+        var stamped = DateTime.Parse((string)cmd.ExecuteScalar()!, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind);
+        foreach (var at in new[] { stamped, later.Requests[^1].ReceivedUtc })
+            Assert.InRange(at, now.AddMinutes(-1), now);
+    }
 }

@@ -519,4 +519,22 @@ public sealed class ProfileFlowTests : ApiTest
         Panel.RefreshStamp();
         OpenStamps();
     }
+
+    [Fact]
+    public void Another_players_guild_name_is_drawn_literally_on_both_panels()
+    {
+        OpenOther();
+        const string marked = "<color=red><size=200>赤</size></color>";
+        var data = PlayerStatus.Manager.Data!;
+        data.UserDetail!.user!.guild!.name = marked;
+        Panel.Status.Setup();
+        Panel.OnOnePage();
+        Panel.OnePage.SetTexts(data);
+        Assert.Equal((marked, marked), (Panel.Status.GuildShown, Panel.OnePage.GuildShown));
+        foreach (var panel in new Behaviour[] { Panel.Status, Panel.OnePage })
+        {
+            var label = Assert.Single(panel.GameObject.GetComponentsInChildren<Platform.UI.Text>(true), t => t.Value == marked);
+            Assert.False(label.SupportRichText, $"{panel.GetType().Name}: the guild name is read as markup");
+        }
+    }
 }

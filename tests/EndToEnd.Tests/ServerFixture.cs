@@ -3,6 +3,7 @@ using Platform;
 using Platform.Hosting;
 using Vorel;
 using Vorel.TestServer;
+using Vorel.Testing;
 
 namespace EndToEnd.Tests;
 
@@ -36,6 +37,7 @@ public abstract class ApiTest : IDisposable
 
     protected ApiTest(ServerFixture fixture)
     {
+        TestEngines.SetUp(this);
         Fixture = fixture;
         BuildSettings.Current = fixture.Settings;
         // Each test is a fresh device: its own files and cache folders.
@@ -216,6 +218,7 @@ public abstract class ApiTest : IDisposable
 
     public void Dispose()
     {
+        TestEngines.TornDown(this);
         OnDispose();
         // A request still on its way would reach the server in the next test of the class (its log, its faults).
         HttpAttempt.WaitForRunning(TimeSpan.FromSeconds(3));

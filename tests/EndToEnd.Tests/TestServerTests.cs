@@ -36,6 +36,52 @@ public sealed class TestServerTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(HttpStatusCode.BadRequest, reply.StatusCode);
     }
 
+    /// <summary>A body past the limit, said in its length or only found while reading, is a 413 (not a 500 and its trace); the server goes on.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_body_over_the_limit_is_refused_and_the_server_goes_on(bool lengthSaid)
+    {
+        var good = Server.Certificates.Good.Leaf.RawData;
+        using var handler = new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, cert, _, _) => cert is not null && cert.RawData.AsSpan().SequenceEqual(good) };
+        using var http = new HttpClient(handler);
+        var body = new byte[GameServer.MaxBodyBytes + 1];
+        HttpContent content = lengthSaid ? new ByteArrayContent(body) : new StreamContent(new MemoryStream(body));
+        using (content)
+        {
+            content.Headers.ContentType = new MediaTypeHeaderValue(WireFormat.Msgpack);
+            using var request = new HttpRequestMessage(HttpMethod.Post, Url("/service_status/check")) { Content = content };
+            if (!lengthSaid) request.Headers.TransferEncodingChunked = true;
+            using var reply = await http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.StatusCode);
+        }
+        using var after = await http.GetAsync(Url("/service_status/check"));
+        Assert.NotEqual(HttpStatusCode.InternalServerError, after.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_stopped_server_leaves_no_root_folder_behind_but_one_it_was_given()
+    {
+        var server = await GameServer.StartAsync();
+        var own = Path.GetDirectoryName(server.RootCertificatePath)!;
+        Assert.True(File.Exists(server.RootCertificatePath));
+        await server.DisposeAsync();
+        Assert.False(Directory.Exists(own), own);
+
+        var given = Directory.CreateTempSubdirectory("vorel-root-").FullName;
+        try
+        {
+            var kept = await GameServer.StartAsync(new GameServerOptions { RootFolder = given });
+            var path = kept.RootCertificatePath;
+            await kept.DisposeAsync();
+            Assert.True(File.Exists(path));
+        }
+        finally
+        {
+            Directory.Delete(given, true);
+        }
+    }
+
     [Fact]
     public void A_held_request_is_logged_but_neither_run_nor_answered_until_it_is_let_go()
     {

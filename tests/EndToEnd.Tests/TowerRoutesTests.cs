@@ -103,6 +103,28 @@ public sealed class TowerRoutesTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.False(Flag(StageOf(top, 2), "locked"));
     }
 
+    /// <summary>The entry buttons offer costs 1, 2 and 3: any other cost (or none) starts nothing and spends nothing, even with no points.</summary>
+    [Theory]
+    [InlineData(null, 0, false)]
+    [InlineData(0, 0, false)]
+    [InlineData(0, 5, false)]
+    [InlineData(4, 5, false)]
+    [InlineData(-1, 5, false)]
+    [InlineData(1, 5, true)]
+    [InlineData(3, 3, true)]
+    [InlineData(3, 2, false)]
+    public async Task A_start_costs_one_of_the_offered_costs_and_never_nothing(int? cost, int points, bool starts)
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        c.Stored(s => s.Json(RecoveryRoutes.TowerDocument)["tower_battle_point"] = points);
+        var token = (await Prepare(c, 1))["token"]!.GetValue<string>();
+        var body = new JsonObject { ["user_deck_sequence"] = 1, ["tower_stage_id"] = 1, ["token"] = token };
+        if (cost is { } sent) body["cost"] = sent;
+        var reply = await c.Post("/tower/battle_sessions", body);
+        Assert.True(starts == (Error(reply) is null), $"cost {cost?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"} with {points} points: {reply.ToJsonString()}");
+        Assert.Equal(starts ? points - cost!.Value : points, Points(c));
+    }
+
     [Fact]
     public async Task An_enemy_reset_pays_three_diamonds_once_per_transaction_and_a_refusal_changes_nothing()
     {

@@ -1,5 +1,6 @@
 using Platform;
 using Platform.Hosting;
+using Vorel.Testing;
 
 namespace Platform.Tests;
 
@@ -10,6 +11,7 @@ public abstract class EngineTest : IDisposable
 
     protected EngineTest()
     {
+        TestEngines.SetUp(this);
         _contentDir = Path.Combine(Path.GetTempPath(), "vorel-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_contentDir, "scenes"));
         Directory.CreateDirectory(Path.Combine(_contentDir, "prefabs"));
@@ -32,6 +34,7 @@ public abstract class EngineTest : IDisposable
 
     public void Dispose()
     {
+        TestEngines.TornDown(this);
         Host.Dispose();
         try { Directory.Delete(_contentDir, recursive: true); }
         catch (IOException) { }

@@ -22,8 +22,8 @@ public sealed class MenusWindowTests
     private const string Menu = "/GameMenu/Canvas/Panel/";
     private const string Takeover = "/Takeover/UI/";
 
-    // Home once the title is tapped, then the game menu's key.
-    private static readonly string[] Home = ["--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu"];
+    // Home once the title is tapped, then a tap on its menu button.
+    private static readonly string[] Home = ["--click-when", MenuTap, "--click-when", "/Home/Page/Main/Menu/Bottom/Menu"];
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 

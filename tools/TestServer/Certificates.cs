@@ -14,6 +14,7 @@ public sealed record ServedChain(X509Certificate2 Leaf, X509Certificate2Collecti
 /// </summary>
 public sealed class Certificates
 {
+    // The machine's clock, not the server's: the client judges the certificate by the device's clock.
     private readonly DateTimeOffset _now = DateTimeOffset.UtcNow;
 
     private readonly X509Certificate2 _inter;

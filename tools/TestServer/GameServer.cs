@@ -184,6 +184,9 @@ public sealed partial class GameServer : IAsyncDisposable
     private readonly Certificates? _certificates;
     private readonly string? _rootCertificatePath;
 
+    // The temporary folder the server made for its root file, removed when it stops; a folder the caller named is theirs.
+    private string? _ownRootFolder;
+
     private GameServer(IHost? app, RouteTable routes, PlayerStore store, ServerConfig config, Certificates? certs, string? rootPath,
         string baseUrl, IReadOnlyDictionary<string, string> badUrls)
     {
@@ -258,8 +261,11 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Whether the guild's training opens in its hours. On by default; off, a closed battle's lobby shows the members instead.</summary>
     public bool GuildBattleTraining { get; set; } = true;
 
-    /// <summary>The guild's entry conditions ("/my/guild" <c>condition_text</c>); none by default.</summary>
-    public string GuildBattleConditions { get; set; } = "";
+    /// <summary>
+    /// The guild battle's entry conditions ("/my/guild" and the battle top's <c>condition_text</c>); null (the default)
+    /// sends the day's own (fixtures/guild_battle/day.json), "" none.
+    /// </summary>
+    public string? GuildBattleConditions { get; set; }
 
     /// <summary>The players: accounts, sessions and each player's documents.</summary>
     public PlayerStore Store { get; }
@@ -372,6 +378,7 @@ public sealed partial class GameServer : IAsyncDisposable
         catch
         {
             store.Dispose();
+            RemoveRootFolder(OwnRootFolder(options, rootPath));
             throw;
         }
         var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
@@ -392,6 +399,7 @@ public sealed partial class GameServer : IAsyncDisposable
                 socket.Dispose();
                 if (server is not null) await DisposeHostAsync(server._app!).ConfigureAwait(false);
                 store.Dispose();
+                RemoveRootFolder(OwnRootFolder(options, rootPath));
                 throw;
             }
         });
@@ -428,6 +436,7 @@ public sealed partial class GameServer : IAsyncDisposable
             {
                 await DisposeHostAsync(server._app!).ConfigureAwait(false);
                 store.Dispose();
+                RemoveRootFolder(OwnRootFolder(options, rootPath));
                 throw;
             }
         }
@@ -553,7 +562,7 @@ public sealed partial class GameServer : IAsyncDisposable
             }, web => web.SuppressEnvironmentConfiguration = true)
             .Build();
         made = new GameServer(host, routes, store, config, certs, rootPath, $"https://127.0.0.1:{mainPort}",
-            badPorts.ToDictionary(p => p.Key, p => $"https://127.0.0.1:{p.Value}")) { _keepsLog = options.KeepsRequestLog };
+            badPorts.ToDictionary(p => p.Key, p => $"https://127.0.0.1:{p.Value}")) { _keepsLog = options.KeepsRequestLog, _ownRootFolder = OwnRootFolder(options, rootPath) };
         return made;
     }
 
@@ -570,6 +579,23 @@ public sealed partial class GameServer : IAsyncDisposable
         finally
         {
             Store.Dispose();
+            RemoveRootFolder(_ownRootFolder);
+        }
+    }
+
+    /// <summary>The root's temporary folder (when the server made it) for <paramref name="rootPath"/>; null for a folder the options named.</summary>
+    private static string? OwnRootFolder(GameServerOptions options, string rootPath) => options.RootFolder is null ? Path.GetDirectoryName(rootPath) : null;
+
+    private static void RemoveRootFolder(string? folder)
+    {
+        if (folder is null) return;
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"the root certificate's folder {folder} stays: {e.Message}");
         }
     }
 
@@ -636,7 +662,14 @@ public sealed partial class GameServer : IAsyncDisposable
     private async Task HandleAsync(HttpContext ctx)
     {
         var req = ctx.Request;
-        var raw = await ReadBodyAsync(req).ConfigureAwait(false);
+        if (await ReadBodyAsync(req).ConfigureAwait(false) is not { } raw)
+        {
+            // A refusal, not a fault of the server: one line, no stack trace.
+            var path = new string([.. (req.Path.Value ?? "/").Take(200).Select(c => char.IsControl(c) ? '?' : c)]);
+            Console.Error.WriteLine($"{req.Method} {path}: a body over {MaxBodyBytes / (1024 * 1024)} MB refused");
+            ctx.Response.StatusCode = StatusCodes.Status413PayloadTooLarge;
+            return;
+        }
         var headers = req.Headers.SelectMany(h => h.Value.Select(v => new KeyValuePair<string, string>(h.Key, v ?? ""))).ToList();
         var incoming = new IncomingRequest(req.Method, req.Path.Value ?? "/", req.QueryString.Value ?? "", headers, raw);
         var reply = await AnswerAsync(incoming, ctx, ctx.RequestAborted).ConfigureAwait(false);
@@ -788,7 +821,7 @@ public sealed partial class GameServer : IAsyncDisposable
                 bodyOk = false;
             }
         }
-        var recorded = new RecordedRequest(req.Method, path, req.Query, req.Headers, raw, body, DateTime.UtcNow);
+        var recorded = new RecordedRequest(req.Method, path, req.Query, req.Headers, raw, body, Clock.GetUtcNow().UtcDateTime);
         Fault? fault;
         Task? held;
         lock (_gate)
@@ -1041,15 +1074,20 @@ public sealed partial class GameServer : IAsyncDisposable
     private static bool IsType(string? header, string type) =>
         header is not null && header.Split(';')[0].Trim().Equals(type, StringComparison.OrdinalIgnoreCase);
 
-    private static async Task<byte[]> ReadBodyAsync(HttpRequest req)
+    /// <summary>The largest request body read; a longer one is answered 413.</summary>
+    public const int MaxBodyBytes = 4 * 1024 * 1024;
+
+    /// <summary>The whole body; null when it is longer than <see cref="MaxBodyBytes"/> (said, or found while reading).</summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpRequest req)
     {
+        if (req.ContentLength > MaxBodyBytes) return null;
         using var ms = new MemoryStream();
         var buffer = new byte[16384];
         int n;
         while ((n = await req.Body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
         {
             ms.Write(buffer, 0, n);
-            if (ms.Length > 4 * 1024 * 1024) throw new Microsoft.AspNetCore.Http.BadHttpRequestException("body too large");
+            if (ms.Length > MaxBodyBytes) return null;
         }
         return ms.ToArray();
     }

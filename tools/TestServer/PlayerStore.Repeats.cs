@@ -4,11 +4,12 @@ namespace Vorel.TestServer;
 
 public sealed partial class PlayerStore
 {
-    /// <summary>The most kept replies a player has at once; the oldest go first.</summary>
-    public const int KeptRepliesPerPlayer = 64;
-
-    /// <summary>How long a reply is kept for a repeat of its request.</summary>
-    public static readonly TimeSpan KeptReplyLifetime = TimeSpan.FromDays(1);
+    /// <summary>
+    /// How long a reply is kept for a repeat of its request, however many the player sends meanwhile: as long as the
+    /// session that sent it may still retry (the client retries a write while its run lasts, after a retry dialog that
+    /// waits for the player as long as they like), so a retry is never charged again because other writes came between.
+    /// </summary>
+    public static TimeSpan KeptReplyLifetime => SessionLifetime;
 
     /// <summary>
     /// The reply kept for the player's <paramref name="token"/>, or null: its route ("METHOD /path") and the encoded
@@ -24,18 +25,15 @@ public sealed partial class PlayerStore
 
     /// <summary>
     /// Keeps the encoded reply for the player's token in the write's own transaction, so the write and its reply land
-    /// together or not at all; the player's window is cut to <see cref="KeptRepliesPerPlayer"/> replies younger than
-    /// <see cref="KeptReplyLifetime"/>.
+    /// together or not at all; replies older than <see cref="KeptReplyLifetime"/> go.
     /// </summary>
     internal void KeepReply(PlayerState state, string token, string route, byte[] reply, DateTimeOffset now)
     {
         var id = state.Account.UserId;
         Execute(state.Transaction, "INSERT INTO kept_replies (user_id, token, route, reply, kept_utc) VALUES ($id, $token, $route, $reply, $now)",
             ("$id", id), ("$token", token), ("$route", route), ("$reply", reply), ("$now", Stamp(now)));
-        Execute(state.Transaction, """
-            DELETE FROM kept_replies WHERE user_id = $id AND (kept_utc < $oldest OR rowid NOT IN (
-                SELECT rowid FROM kept_replies WHERE user_id = $id ORDER BY rowid DESC LIMIT $count))
-            """, ("$id", id), ("$oldest", Stamp(now - KeptReplyLifetime)), ("$count", KeptRepliesPerPlayer));
+        Execute(state.Transaction, "DELETE FROM kept_replies WHERE user_id = $id AND kept_utc < $oldest",
+            ("$id", id), ("$oldest", Stamp(now - KeptReplyLifetime)));
     }
 
     /// <summary>How many replies the player has kept, for tests.</summary>
@@ -50,6 +48,22 @@ public sealed partial class PlayerStore
         var docs = new SortedDictionary<string, string>(StringComparer.Ordinal);
         while (r.Read()) docs[r.GetString(0)] = r.GetString(1);
         return docs;
+    });
+
+    /// <summary>
+    /// The whole store as text, for tests that compare it before and after: every player's documents and every shared
+    /// document (a guild's house, storage and emblems), keyed "user/NAME" and "shared/NAME".
+    /// </summary>
+    public IReadOnlyDictionary<string, string> Everything() => Guard(() =>
+    {
+        var all = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        using (var cmd = Command(null, "SELECT user_id, name, body FROM player_documents"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) all[r.GetInt64(0).ToString(CultureInfo.InvariantCulture) + "/" + r.GetString(1)] = r.GetString(2);
+        using (var cmd = Command(null, "SELECT name, body FROM shared_documents"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read()) all["shared/" + r.GetString(0)] = r.GetString(1);
+        return all;
     });
 
     /// <summary>

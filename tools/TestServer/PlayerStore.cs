@@ -28,7 +28,7 @@ public sealed partial class PlayerStore : IDisposable
     private const int SchemaVersion = 3;
     private const int FirstUserId = 1000;
 
-    // A session older than this is forgotten at the player's next login.
+    // A session older than this is forgotten at the player's next login; its kept replies go with it (KeptReplyLifetime).
     private static readonly TimeSpan SessionLifetime = TimeSpan.FromDays(7);
 
     /// <summary>
@@ -260,7 +260,7 @@ public sealed partial class PlayerStore : IDisposable
         var key = RandomNumberGenerator.GetBytes(32);
         using var tx = _db.BeginTransaction();
         Execute(tx, "DELETE FROM sessions WHERE user_id = $id AND created_utc < $limit",
-            ("$id", account.UserId), ("$limit", (DateTime.UtcNow - SessionLifetime).ToString("O", CultureInfo.InvariantCulture)));
+            ("$id", account.UserId), ("$limit", Stamp(Clock.GetUtcNow() - SessionLifetime)));
         Execute(tx, "INSERT INTO sessions (id_hash, user_id, cipher_key, created_utc) VALUES ($hash, $id, $key, $now)",
             ("$hash", Hash(sessionId)), ("$id", account.UserId), ("$key", key), ("$now", Now()));
         tx.Commit();
@@ -437,9 +437,10 @@ public sealed partial class PlayerStore : IDisposable
 
     private static string Hash(string secret) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
 
-    private static string Now() => DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
+    // Stamps and ages on the server's clock, so a server whose days are moved on ages its sessions by its own days.
+    private string Now() => Stamp(Clock.GetUtcNow());
 
-    [GeneratedRegex("^[a-z0-9_]+$")]
+    [GeneratedRegex(@"^[a-z0-9_]+\z")]
     private static partial Regex DocumentName();
 }
 

@@ -453,7 +453,10 @@ public sealed class RouteRequest
 /// <summary>Texts players write for each other, kept to what can be shown as written.</summary>
 public static class PlayerText
 {
-    /// <summary>The text without control characters (but line breaks) and format characters (direction and zero-width marks, a BOM).</summary>
+    /// <summary>
+    /// The text without control characters (but line breaks) and format characters (direction and zero-width marks, a
+    /// BOM); a tab or another spacing control becomes a space, so the words it parted stay apart.
+    /// </summary>
     public static string Clean(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -462,8 +465,18 @@ public static class PlayerText
         {
             var kind = char.GetUnicodeCategory(c);
             if (c is '\n' or '\r' || kind is not (System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format)) kept.Append(c);
+            else if (kind == System.Globalization.UnicodeCategory.Control && char.IsWhiteSpace(c)) kept.Append(' ');
         }
         return kept.ToString();
+    }
+
+    /// <summary>How many characters the text holds as a player's field counts them (a character outside the basic plane is one).</summary>
+    public static int Characters(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var n = 0;
+        foreach (var _ in text.EnumerateRunes()) n++;
+        return n;
     }
 }
 

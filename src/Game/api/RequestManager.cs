@@ -66,8 +66,9 @@ public static partial class RequestManager
 
     public static IEnumerator RequestEnumerator<T>(WWWWrapper wwww, ReplyHandler<T>? callback, float wait) where T : Model.ApiResponse
     {
-        var start = Engine.Current.Time.RealtimeSinceStartup + wait;
-        while (Engine.Current.Time.RealtimeSinceStartup < start) yield return null;
+        // Polled here: requests run as scheduler entries, which step once a frame and pass over wait values.
+        var delay = new WaitForSecondsRealtime(wait);
+        while (delay.KeepWaiting) yield return null;
 
         yield return HTTP.Reachability();
 

@@ -87,7 +87,7 @@ public sealed partial class AssetManager
                 {
                     // Stepped here, not nested: a stop must leave it running for Abandon to finish.
                     inFlight = RoutineSteps.Flat(Read(data, request));
-                    while (inFlight.MoveNext()) yield return null;
+                    while (inFlight.MoveNext()) yield return RoutineSteps.PassedOn(inFlight.Current);
                 }
             }
             if (data.bundle is null)
@@ -108,7 +108,7 @@ public sealed partial class AssetManager
                     yield break;
                 }
                 inFlight = RoutineSteps.Flat(DownloadProcedure(data));
-                while (inFlight.MoveNext()) yield return null;
+                while (inFlight.MoveNext()) yield return RoutineSteps.PassedOn(inFlight.Current);
             }
             inFlight = null;
             data.progress = 1;

@@ -24,7 +24,11 @@ public sealed class SSLCustomVerifier
     private static Dictionary<string, byte[]> _roots = [];
     private static BuildSettings? _loadedFor;
 
+    // Certificates are judged on the device's clock, as every TLS client judges them: the server's clock is learned
+    // over the connection this check guards.
+#pragma warning disable RS0030
     private static readonly EngineSlot<Func<DateTime>> ClockSlot = new(() => Platform.Time.UtcNow);
+#pragma warning restore RS0030
 
     /// <summary>The time certificates are judged against; the HTTP layer points it at the engine's clock.</summary>
     public static Func<DateTime> Clock { get => ClockSlot.Value; set => ClockSlot.Value = value; }

@@ -15,7 +15,7 @@ namespace Vorel.Sort
 
         public long GetLastUpdatedTime(int id) => StampTimeLog.GetValueOrDefault(id);
 
-        public void SetCount(int id, int num) => SetCount(id, num, Platform.Time.UtcNow.UnixTime());
+        public void SetCount(int id, int num) => SetCount(id, num, ServerClock.UnixNow);
 
         public void SetCount(int id, int num, long nowUnixSeconds)
         {
@@ -23,7 +23,7 @@ namespace Vorel.Sort
             StampTimeLog[id] = nowUnixSeconds;
         }
 
-        public void CountUp(int id) => CountUp(id, Platform.Time.UtcNow.UnixTime());
+        public void CountUp(int id) => CountUp(id, ServerClock.UnixNow);
 
         public void CountUp(int id, long nowUnixSeconds)
         {

@@ -46,15 +46,26 @@ public sealed class Engine : IDisposable
         if (_current is not null && !_current._disposed)
             throw new InvalidOperationException("An engine is already running; dispose it first");
         _current = this;
-        Clock = options.Clock ?? new ManualClock();
-        IoClock = options.IoClock ?? Clock;
-        Random = new RandomSource(options.RandomSeed);
-        Content = options.Content ?? ContentLoader.FromRepository();
-        Rendering.RenderingContent.Register(Content); // pictures, sprites and materials by content path
-        Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
-        App = new ApplicationState(options.PersistentDataPath, options.TemporaryCachePath);
-        Scenes = new SceneRegistry(this, options.InitialScene);
-        Time.RealtimeSinceStartup = Clock.RealtimeSeconds;
+        try
+        {
+            Clock = options.Clock ?? new ManualClock();
+            IoClock = options.IoClock ?? Clock;
+            Random = new RandomSource(options.RandomSeed);
+            Content = options.Content ?? ContentLoader.FromRepository();
+            Rendering.RenderingContent.Register(Content); // pictures, sprites and materials by content path
+            Screen = new ScreenState(options.ScreenWidth, options.ScreenHeight);
+            App = new ApplicationState(options.PersistentDataPath, options.TemporaryCachePath);
+            Scenes = new SceneRegistry(this, options.InitialScene);
+            Time.RealtimeSinceStartup = Clock.RealtimeSeconds;
+        }
+        catch
+        {
+            // An engine that failed to start is not running: nobody holds it to dispose it.
+            _disposed = true;
+            Locals.Clear();
+            _current = null;
+            throw;
+        }
     }
 
     public static Engine Current => _current is { _disposed: false } e ? e : throw new InvalidOperationException("No engine is running");
@@ -335,16 +346,23 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        foreach (var scene in Scenes.LoadedScenesWithPersistent().ToArray())
-            foreach (var root in scene.RootObjects.ToArray())
-                DestroyNow(root);
-        _disposed = true;
-        // Saves queued off the frame are on disk before the run is over.
-        if (!Saves.SaveWorker.Flush(TimeSpan.FromSeconds(10))) Log.Error("Saves still queued when the run ended");
-        Locals.Clear();
-        // The log is the process's, but the filter a run chose (the boot turns it down) ends with the run.
-        Log.Filter = _logFilter;
-        if (_current == this) _current = null;
+        try
+        {
+            foreach (var scene in Scenes.LoadedScenesWithPersistent().ToArray())
+                foreach (var root in scene.RootObjects.ToArray())
+                    DestroyNow(root);
+        }
+        finally
+        {
+            // A destroy that throws still ends the run, or no later engine could start in this process.
+            _disposed = true;
+            // Saves queued off the frame are on disk before the run is over.
+            if (!Saves.SaveWorker.Flush(TimeSpan.FromSeconds(10))) Log.Error("Saves still queued when the run ended");
+            Locals.Clear();
+            // The log is the process's, but the filter a run chose (the boot turns it down) ends with the run.
+            Log.Filter = _logFilter;
+            if (_current == this) _current = null;
+        }
     }
 }
 

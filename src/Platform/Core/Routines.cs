@@ -194,6 +194,13 @@ public static class RoutineSteps
     public static void Dispose(IEnumerator? routine) => (routine as IDisposable)?.Dispose();
 
     /// <summary>
+    /// What a loop stepping a <see cref="Flat"/> routine yields for its current item: a wait is passed on, so the
+    /// runner holds the loop as long as the inner routine asked; anything else (a load's result, a plain null) is one frame.
+    /// </summary>
+    public static object? PassedOn(object? item) =>
+        item is YieldInstruction or Routine or AsyncOperation or System.Threading.Tasks.Task ? item : null;
+
+    /// <summary>
     /// The routine with each nested routine stepped inside it; every other item is passed on, one a step. Disposed
     /// before its end, it disposes the routines it was in, innermost first.
     /// </summary>

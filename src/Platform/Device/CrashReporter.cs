@@ -44,7 +44,7 @@ public sealed class CrashReporter
     {
         ReportDirectory = directory;
         MaxBreadcrumbs = maxBreadcrumbs;
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _utcNow = utcNow ?? (() => DateTime.UtcNow); // a report's time stamp is the device's
     }
 
     public string ReportDirectory { get; }

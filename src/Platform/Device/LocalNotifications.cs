@@ -25,6 +25,7 @@ public sealed class LocalNotificationCenter
     private readonly Dictionary<string, NotificationChannel> _channels = new(StringComparer.Ordinal);
     private readonly List<LocalNotification> _shown = [];
 
+    // The device's clock: the system shows a notification by it.
     public LocalNotificationCenter(Func<DateTime>? utcNow = null) =>
         _utcNow = utcNow ?? (() => Engine.HasCurrent ? Engine.Current.Clock.UtcNow : DateTime.UtcNow);
 

@@ -49,7 +49,8 @@ public static class Moments
                     // The portable way below.
                 }
             using var self = Process.GetCurrentProcess();
-            return ((DateTime.Now - self.StartTime).TotalSeconds, Stopwatch.GetTimestamp());
+            // Both in UTC, so a change to or from summer time since the start is not counted.
+            return ((DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds, Stopwatch.GetTimestamp());
         }
 
         [StructLayout(LayoutKind.Sequential)]

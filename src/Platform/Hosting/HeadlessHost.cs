@@ -43,10 +43,11 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Waits for a background task by stepping frames (with a real-time cap, since the work is real).</summary>
     public bool RunUntilReal(Func<bool> condition, TimeSpan timeout)
     {
-        var until = DateTime.UtcNow + timeout;
+        // Real seconds on a monotonic clock: the stepped clock is the game's, and a wall clock may be set back.
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (!condition())
         {
-            if (DateTime.UtcNow > until) return false;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start) > timeout) return false;
             Step();
             Thread.Sleep(1);
         }

@@ -50,12 +50,13 @@ public static class SaveWorker
     /// <summary>Waits for every queued entry; false when the time ran out first.</summary>
     public static bool Flush(TimeSpan timeout)
     {
-        var until = DateTime.UtcNow + timeout;
+        // A real wait, so a monotonic clock: a wall clock set back would stretch it.
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
         lock (QueueGate)
         {
             while (PendingByPath.Count > 0)
             {
-                var left = until - DateTime.UtcNow;
+                var left = timeout - System.Diagnostics.Stopwatch.GetElapsedTime(start);
                 if (left <= TimeSpan.Zero || !Monitor.Wait(QueueGate, left)) return PendingByPath.Count == 0;
             }
             return true;

@@ -152,7 +152,13 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             if (!input.GetKey(KeyCode.Control) || input.GetKeyDown(KeyCode.Control))
                 foreach (var rune in input.TypedText.EnumerateRunes())
                 {
-                    if (rune.Value is '\r' or '\n' || Rune.IsControl(rune)) continue;
+                    if (rune.Value is '\r' or '\n') continue;
+                    // A tab (or another spacing control) parts words: it is typed as a space; other controls are not typed.
+                    if (Rune.IsControl(rune))
+                    {
+                        if (Rune.IsWhiteSpace(rune)) changed |= Insert(" ");
+                        continue;
+                    }
                     changed |= Insert(rune.ToString());
                 }
         }

@@ -56,6 +56,9 @@ public class BuildSettingsTests
     [InlineData(".Api.example", false)]
     [InlineData(".api_1.example", false)]
     [InlineData(".api..example", false)]
+    [InlineData(".api.example\n", false)]
+    [InlineData(".-api.example", false)]
+    [InlineData(".api-.example", false)]
     public void The_develop_host_suffix_is_dots_and_host_labels_or_nothing(string suffix, bool taken)
     {
         var folder = Directory.CreateTempSubdirectory("vorel-settings-");

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Platform;
 using Platform.Hosting;
 using Vorel;
+using Vorel.Testing;
 
 namespace Game.Tests.Assets;
 
@@ -18,6 +19,7 @@ public sealed class IoClockTests : IDisposable
 
     public IoClockTests()
     {
+        TestEngines.SetUp(this);
         _host = new HeadlessHost(new EngineOptions { Content = ContentLoader.FromRepository(), IoClock = _io });
         _silent.Start(); // accepts connections and never answers
     }
@@ -37,6 +39,7 @@ public sealed class IoClockTests : IDisposable
 
     public void Dispose()
     {
+        TestEngines.TornDown(this);
         _silent.Stop();
         _host.Dispose();
     }

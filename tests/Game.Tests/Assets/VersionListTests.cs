@@ -5,6 +5,7 @@ using Platform;
 using Platform.Hosting;
 using Vorel;
 using Vorel.AssetPacker;
+using Vorel.Testing;
 
 namespace Game.Tests.Assets;
 
@@ -15,6 +16,7 @@ public sealed class VersionListTests : IDisposable
 
     public VersionListTests()
     {
+        TestEngines.SetUp(this);
         _host = new HeadlessHost(new EngineOptions
         {
             Content = ContentLoader.FromRepository(),
@@ -25,6 +27,7 @@ public sealed class VersionListTests : IDisposable
 
     public void Dispose()
     {
+        TestEngines.TornDown(this);
         _host.Dispose();
         try { Directory.Delete(_scratch, true); }
         catch (IOException) { }

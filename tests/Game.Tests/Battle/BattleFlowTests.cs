@@ -1,6 +1,7 @@
 using BattleEngine;
 using Platform;
 using Platform.Hosting;
+using Vorel.Testing;
 
 namespace Game.Tests.Battle;
 
@@ -11,12 +12,14 @@ public sealed class BattleFlowTests : IDisposable
 
     public BattleFlowTests()
     {
+        TestEngines.SetUp(this);
         Vorel.GameContent.Register();
         _host = new HeadlessHost();
     }
 
     public void Dispose()
     {
+        TestEngines.TornDown(this);
         BattleManager.End();
         _host.Dispose();
     }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using BattleEngine;
 using Platform.Hosting;
+using Vorel.Testing;
 
 namespace Game.Tests.Battle;
 
@@ -16,12 +17,14 @@ public sealed class FriendAttackFixtureTests : IDisposable
 
     public FriendAttackFixtureTests()
     {
+        TestEngines.SetUp(this);
         Vorel.GameContent.Register();
         _host = new HeadlessHost();
     }
 
     public void Dispose()
     {
+        TestEngines.TornDown(this);
         BattleManager.End();
         _host.Dispose();
     }

@@ -3,6 +3,7 @@ using Platform;
 using Platform.Graphs;
 using Platform.Hosting;
 using Vorel;
+using Vorel.Testing;
 
 namespace Game.Tests.Battle;
 
@@ -70,6 +71,7 @@ public sealed class MemberGraphTests : IDisposable
 
     public MemberGraphTests()
     {
+        TestEngines.SetUp(this);
         GameContent.Register();
         _host = new HeadlessHost(new EngineOptions
         {
@@ -88,6 +90,7 @@ public sealed class MemberGraphTests : IDisposable
 
     public void Dispose()
     {
+        TestEngines.TornDown(this);
         BattleManager.End();
         _host.Dispose();
         if (Directory.Exists(_folder)) Directory.Delete(_folder, true);

@@ -1,5 +1,6 @@
 using Platform;
 using Platform.Hosting;
+using Vorel.Testing;
 
 namespace Game.Tests.Core;
 
@@ -10,6 +11,7 @@ public abstract class GameEngineTest : IDisposable
 
     protected GameEngineTest()
     {
+        TestEngines.SetUp(this);
         Vorel.GameContent.Register();
         ComponentTypes.Register(typeof(GameEngineTest).Assembly);
         _contentDir = Path.Combine(Path.GetTempPath(), "vorel-game-tests", Guid.NewGuid().ToString("N"));
@@ -42,6 +44,7 @@ public abstract class GameEngineTest : IDisposable
 
     protected virtual void Dispose(bool disposing)
     {
+        TestEngines.TornDown(this);
         Log.Dispose();
         Host.Dispose();
         try { Directory.Delete(_contentDir, recursive: true); }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.Hosting;
 using Platform.UI;
+using Vorel.Testing;
 
 namespace Game.Tests.CoreUi;
 
@@ -10,6 +11,7 @@ public abstract class WidgetTest : IDisposable
 {
     protected WidgetTest()
     {
+        TestEngines.SetUp(this);
         Vorel.GameContent.Register();
         Host = new HeadlessHost(new EngineOptions { Content = ContentLoader.FromRepository() });
         Log = new LogCapture();
@@ -33,6 +35,7 @@ public abstract class WidgetTest : IDisposable
 
     public void Dispose()
     {
+        TestEngines.TornDown(this);
         Log.Dispose();
         Host.Dispose();
         GC.SuppressFinalize(this);

@@ -2,6 +2,7 @@ using Platform;
 using Platform.Device;
 using Platform.Hosting;
 using Vorel;
+using Vorel.Testing;
 
 namespace Game.Tests.Data;
 
@@ -16,6 +17,7 @@ public abstract class DataTest : IDisposable
 
     protected DataTest()
     {
+        TestEngines.SetUp(this);
         GameContent.Register();
         ComponentTypes.Register(typeof(DataTest).Assembly);
         _root = Path.Combine(Path.GetTempPath(), "vorel-data-tests", Guid.NewGuid().ToString("N"));
@@ -77,6 +79,7 @@ public abstract class DataTest : IDisposable
 
     public void Dispose()
     {
+        TestEngines.TornDown(this);
         OnDispose();
         Log.Dispose();
         Host.Dispose();

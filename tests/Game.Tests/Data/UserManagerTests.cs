@@ -272,6 +272,29 @@ public sealed class UserManagerTests : DataTest
         Assert.Equal(22, UserManager.RealMp);
     }
 
+    // The server's clock nine hours off the device's (a player at UTC+9 whose zone the runtime reads as UTC, or a network
+    // offset): each writer starts stamina on the server's clock, the one every reader counts it by, in any time zone.
+    [Theory]
+    [InlineData("record", 0, 30, 120 + 89 * 300)]
+    [InlineData("supply", 2, 60, 30 + 79 * 60)] // 20 of 100, the first point 30 s on, then one a minute
+    [InlineData("recovery", 0, 210, 90 * 300)] // 10 of 100, every point a whole unit away
+    [InlineData("rematch", 0, 210, 90 * 300)]
+    public void EveryStaminaWriterCountsOnTheServerClock(string writer, int recovered, int nextIn, int fullIn)
+    {
+        ServerClock.Hold(Time.UtcNow.AddHours(-9));
+        UserManager.SetMyData(Record());
+        Wait(1000);
+        switch (writer)
+        {
+            case "supply": UserManager.SetSupplyResult(new SupplyResult { mp = 20, next_mp_recovery_time = 30, mp_recovery_unit_time = 60 }); break;
+            case "recovery": UserManager.SetMpRecoveryResult(new MpRecoveryResult { mp = 10, diamond_amount = 3 }); break;
+            case "rematch": UserManager.UpdateFromBattleRematchStatus(new RematchStatus { mp = 10, diamond_amount = 3 }); break;
+        }
+        ServerClock.Step(90);
+        Assert.Equal((recovered, nextIn), (UserManager.RecoveryMp, UserManager.RecoveryNextTime));
+        Assert.Equal(fullIn - 90, ServerTimers.SecondsLeft(TimerName.MpFull));
+    }
+
     [Theory]
     [InlineData("p", "e", 3, 4, ScenarioType.Prologue, "p", null, 0)]
     [InlineData("", "e", 3, 4, ScenarioType.Epilogue, null, "e", 0)]

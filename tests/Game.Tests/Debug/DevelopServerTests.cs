@@ -26,6 +26,20 @@ public class DevelopServerTests
     public void A_status_file_gives_its_label_names_in_order(string? text, string[] names) =>
         Assert.Equal(names, DevelopServerData.Names(text));
 
+    [Theory]
+    [InlineData("qa-1", true)]
+    [InlineData("a", true)]
+    [InlineData("evil\n", false)]
+    [InlineData("-qa", false)]
+    [InlineData("qa-", false)]
+    [InlineData("-", false)]
+    [InlineData("", false)]
+    public void A_label_is_one_dns_label_to_its_very_end(string name, bool label)
+    {
+        Assert.Equal(label, DevelopServerData.IsLabel(name));
+        Assert.Equal(label, DevelopServerData.GetAPIURL(name) is not null);
+    }
+
     [Fact]
     public void A_name_is_an_https_host_under_the_suffix_and_a_preset_name_wins()
     {

@@ -63,6 +63,27 @@ public class PipelineTests : RulesFixture
         Assert.Equal([2, 1], pictures.ApplySortAndFilterToSourcePictures(owned, data, TimeSpan.Zero).Select(p => p.id));
     }
 
+    [Theory]
+    [InlineData(9, 30, new[] { 1 })]
+    [InlineData(23, 0, new[] { 2 })]
+    [InlineData(12, 0, new int[0])]
+    public void In_force_now_is_the_server_clocks_time_of_day_in_the_devices_zone(int hour, int minute, int[] expected)
+    {
+        Picture[] pictures =
+        [
+            new() { id = 1, picture_skills = [new() { start_time = "09:00", end_time = "10:00" }] },
+            new() { id = 2, picture_skills = [new() { start_time = "22:00", end_time = "02:00" }] },
+        ];
+        // The server's clock at that hour on the device's zone, the device's own clock hours off it.
+        var local = new DateTime(2026, 3, 1, hour, minute, 0, DateTimeKind.Unspecified);
+        Vorel.ServerClock.Hold(TimeZoneInfo.ConvertTimeToUtc(local, TimeZoneInfo.Local));
+        var data = default(SortFilterDataPicture);
+        data.Clear();
+        data.inActiveEffect = 1;
+        Assert.Equal(expected, pictures.ApplySortAndFilterToSourcePictures([], data).Select(p => p.id));
+        Assert.Equal(expected, pictures.ApplyEffectTimes(0, filterInAction: true).Select(p => p.id));
+    }
+
     [Fact]
     public void Job_good_order_without_a_girl_follows_the_master_sort_order()
     {

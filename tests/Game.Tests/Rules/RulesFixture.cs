@@ -1,17 +1,25 @@
 using Model;
 using Vorel;
+using Vorel.Testing;
 
 namespace Game.Tests.Rules;
 
 /// <summary>A master data set and an empty player store for one test: both live in the test's own engine.</summary>
 public abstract class RulesFixture : IDisposable
 {
-    private readonly Platform.Hosting.HeadlessHost _host = new();
+    private readonly Platform.Hosting.HeadlessHost _host;
+
+    protected RulesFixture()
+    {
+        TestEngines.SetUp(this);
+        _host = new();
+    }
 
     protected static void Install(MasterDataSet set) => MasterData.Set(set);
 
     public void Dispose()
     {
+        TestEngines.TornDown(this);
         _host.Dispose();
         GC.SuppressFinalize(this);
     }

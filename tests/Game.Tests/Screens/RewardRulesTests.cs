@@ -5,24 +5,25 @@ namespace Game.Tests.Screens;
 /// <summary>The reward lists' texts and orders: places, bands, borders, scores and which contents are listed.</summary>
 public sealed class RewardRulesTests
 {
-    public static TheoryData<string, string> Texts => new()
+    public static TheoryData<string, string, string> Texts => new()
     {
-        { RewardText.Range(5, 5), "5 位" },
-        { RewardText.Range(11, 30), "11〜30 位" },
-        { RewardText.Range(1000, 2000), "1000〜2000 位" },
-        { RewardText.Border(0), "" },
-        { RewardText.Border(-3), "" },
-        { RewardText.Border(1500), "ボーダー : 1500 pt" },
-        { RewardText.MyRank(0), " <size=80%>位</size>" },
-        { RewardText.MyRank(1234), "1,234 <size=80%>位</size>" },
-        { RewardText.Score(1234567), "1,234,567" },
-        { RewardText.Plain(12000), "12000" },
-        { global::Tribute.TopTexts.AffectionValue(1234567), "1,234,567 <size=80%>pt</size>" },
+        // what is asked (it names the case: two asks may give one text), what it gives, what the list shows
+        { "RewardText.Range(5, 5)", RewardText.Range(5, 5), "5 位" },
+        { "RewardText.Range(11, 30)", RewardText.Range(11, 30), "11〜30 位" },
+        { "RewardText.Range(1000, 2000)", RewardText.Range(1000, 2000), "1000〜2000 位" },
+        { "RewardText.Border(0)", RewardText.Border(0), "" },
+        { "RewardText.Border(-3)", RewardText.Border(-3), "" },
+        { "RewardText.Border(1500)", RewardText.Border(1500), "ボーダー : 1500 pt" },
+        { "RewardText.MyRank(0)", RewardText.MyRank(0), " <size=80%>位</size>" },
+        { "RewardText.MyRank(1234)", RewardText.MyRank(1234), "1,234 <size=80%>位</size>" },
+        { "RewardText.Score(1234567)", RewardText.Score(1234567), "1,234,567" },
+        { "RewardText.Plain(12000)", RewardText.Plain(12000), "12000" },
+        { "TopTexts.AffectionValue(1234567)", global::Tribute.TopTexts.AffectionValue(1234567), "1,234,567 <size=80%>pt</size>" },
     };
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void A_text_reads_as_the_lists_show_it(string text, string shown) => Assert.Equal(shown, text);
+    public void A_text_reads_as_the_lists_show_it(string asked, string text, string shown) => Assert.True(shown == text, $"{asked} gave \"{text}\", not \"{shown}\"");
 
     [Fact]
     public void Score_rewards_not_received_come_first_each_group_in_the_servers_order()

@@ -262,9 +262,10 @@ public class SceneManagerTests : ShellTest
         GameData.TuteeStep = Tutorial.Tutee.QuestSelect;
         Platform.SceneManager.LoadSceneAsync("Root", LoadSceneMode.Single);
         RunUntil(() => SceneManager.Instance is not null, "the root");
-        Host.Step(5);
-        var start = SceneManager.Instance!.Owner!.Instance!.States[0].Actions.OfType<SceneStartAction>().Single();
-        Assert.Equal(SceneSendKey.Quest, start.Sent);
+        // The start action runs once the root's own loads are in, some frames on (more on a loaded machine).
+        SceneStartAction? Start() => SceneManager.Instance?.Owner?.Instance?.States[0].Actions.OfType<SceneStartAction>().SingleOrDefault();
+        RunUntil(() => Start() is { Sent: not SceneSendKey.None }, "the start action's key");
+        Assert.Equal(SceneSendKey.Quest, Start()!.Sent);
         Assert.True(GameData.NewArea);
     }
 }

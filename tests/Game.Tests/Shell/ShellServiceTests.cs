@@ -133,12 +133,12 @@ public class ShellServiceTests : ShellTest
     {
         var dir = Path.Combine(Path.GetTempPath(), $"vorel-images-{Guid.NewGuid():N}");
         Directory.CreateDirectory(Path.Combine(dir, "sub"));
-        var limit = new DateTime(2026, 1, 15, 0, 0, 0, DateTimeKind.Local);
+        var limit = new DateTime(2026, 1, 15, 0, 0, 0, DateTimeKind.Utc);
         string Make(string name, DateTime accessed)
         {
             var path = Path.Combine(dir, name);
             File.WriteAllText(path, "x");
-            File.SetLastAccessTime(path, accessed);
+            File.SetLastAccessTimeUtc(path, accessed);
             return path;
         }
         var atLimit = Make("at.png", limit);

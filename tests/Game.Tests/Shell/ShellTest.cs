@@ -1,6 +1,7 @@
 using Platform;
 using Platform.Hosting;
 using Vorel;
+using Vorel.Testing;
 
 namespace Game.Tests.Shell;
 
@@ -15,6 +16,7 @@ public abstract class ShellTest : IDisposable
     /// <summary>The same run on other content (a copy of the shell's with a file changed).</summary>
     protected ShellTest(ContentLoader content)
     {
+        TestEngines.SetUp(this);
         GameContent.Register();
         Host = new HeadlessHost(new EngineOptions
         {
@@ -72,6 +74,7 @@ public abstract class ShellTest : IDisposable
 
     public void Dispose()
     {
+        TestEngines.TornDown(this);
         OnDispose();
         Log.Dispose();
         Host.Dispose();

@@ -42,7 +42,8 @@ public class WidgetInputTests : UiTest
     [InlineData("あいう", 3, new[] { "⌫", "お" }, "あいお")]
     [InlineData("ab", 0, new[] { "⌫", "⌫", "⌫" }, "")]
     [InlineData("", 12, new[] { "ミナ\nト\r" }, "ミナト")]
-    [InlineData("", 12, new[] { "a\tb\u0007" }, "ab")]
+    // A tab parts the words as a space; a bell is not typed.
+    [InlineData("", 12, new[] { "a\tb\u0007c" }, "a bc")]
     // Outside the basic plane: a limit of 2 holds two of them, and one Backspace takes a whole one.
     [InlineData("", 2, new[] { "𠮷𠮷𠮷" }, "𠮷𠮷")]
     [InlineData("a𠮷", 0, new[] { "⌫" }, "a")]

@@ -346,6 +346,15 @@ public sealed class AreaBattleRoutes : IRouteModule
         return null;
     }
 
+    /// <summary>A scripted opponent with her deck and the name of her area, for the duel's battle; null for one the war does not know.</summary>
+    public static (JsonObject Rival, string AreaName)? Opponent(ModuleFixtures fixtures, int userId)
+    {
+        ArgumentNullException.ThrowIfNull(fixtures);
+        if (Rows(fixtures.Load("rivals.json"), "rivals").FirstOrDefault(r => r.Int("user_id") == userId) is not { } rival) return null;
+        var area = Rows(fixtures.Load("areas.json"), "areas").FirstOrDefault(a => a.Int("id") == rival.Int("area_id"));
+        return (rival, (string?)area?["name"] ?? "");
+    }
+
     private static JsonObject Finish(PlayerState s, JsonObject areas, JsonObject rivals, RouteRequest r, JsonObject master)
     {
         var doc = Standing(s, areas, rivals);

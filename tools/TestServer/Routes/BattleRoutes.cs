@@ -6,9 +6,11 @@ namespace Vorel.TestServer;
 
 /// <summary>
 /// Battle starts and the co-op damage exchange of a room. A start's party is the chosen deck as the player has it (each
-/// girl with her levels, parameters, crystals and life, her master record, and her job beside her); its waves and
-/// enemies are the quest's, from the battle fixtures of content/battles (quest NNN is quest{NNN}.json; a tower stage,
-/// an opponent and a guild battle use the first). A quest the master data or the fixtures lack is refused. Every start
+/// girl with her levels, parameters, crystals and life, her master record, and her job beside her); a quest's waves and
+/// enemies are its own, from the battle fixtures of content/battles (quest NNN is quest{NNN}.json), and a tower stage,
+/// a duel and a guild battle fight the enemies of what was chosen (<see cref="BattleEnemies"/>: the stage's enemy, the
+/// opponent's deck, the guild's guardian) on the first fixture's stage. A quest the master data or the fixtures lack,
+/// a stage the tower lacks and an opponent the war does not know are refused. Every start
 /// has a session id of its own. A start checks the deck (and for a co-op start the room), spends the deck's mp (quest,
 /// co-op room and player versus player; a quest with an entry item takes the item instead), a tower stage's chosen
 /// cost in tower points, and the request's battle items; a refused start spends nothing.
@@ -20,6 +22,9 @@ public sealed class BattleRoutes : IRouteModule
     /// <summary>Seconds a guild battle allows; a training's barrier follows the request's switch, a battle's the guild's.</summary>
     public const int GuildSeconds = 180;
 
+    /// <summary>The tower points a stage's entry may cost: the entry buttons offer 1, 2 and 3.</summary>
+    public const int MinTowerCost = 1, MaxTowerCost = 3;
+
     public string Name => "battle";
 
     private enum Kind { Quest, Room, Tower, Pvp, Guild }
@@ -27,23 +32,27 @@ public sealed class BattleRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         var master = routes.MasterData;
-        var guildDay = new GuildBattleDay(routes.FixturesOf("guild_battle").Load("day.json"));
+        var guildFixtures = routes.FixturesOf("guild_battle");
+        var guildDay = new GuildBattleDay(guildFixtures.Load("day.json"), guildFixtures.Load("boss.json"));
+        var monsters = routes.FixturesOf(MonsterRoutes.Document);
+        var tower = routes.FixturesOf("tower");
         routes.Post("/battle_sessions", r => Start(r, Kind.Quest, r.Int("quest_id") ?? 0, master()))
             .Count("quest_id", 0, FieldBounds.Id).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
         routes.Post("/rooms/{id}/start_battle", r => StartInRoom(r, master())).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
-        // A cost below zero is refused in the tower's own words.
-        routes.Post("/tower/battle_sessions", r => Start(r, Kind.Tower, 0, master()))
+        // A cost the entry buttons do not offer (none, 0, 4, below zero) is refused in the tower's own words.
+        routes.Post("/tower/battle_sessions", r => Start(r, Kind.Tower, 0, master(), enemies: (s, session) => TowerEnemy(s, session, tower.Load("tower.json"), r.Int("tower_stage_id") ?? 0)))
             .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id).Count("cost", int.MinValue, FieldBounds.Id)
             .Count("tower_stage_id", 0, FieldBounds.Id);
         var war = routes.FixturesOf(AreaBattleRoutes.Document);
-        routes.Post("/pvp/start_battle", r => Start(r, Kind.Pvp, 0, master(), war: war)).Count("user_id", 0, FieldBounds.Id).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
-        routes.Post("/guild_battle/battle_sessions", r => Start(r, Kind.Guild, 0, master(), guildDay: guildDay))
+        routes.Post("/pvp/start_battle", r => Start(r, Kind.Pvp, 0, master(), war: war, enemies: (_, session) => DuelEnemies(session, war, r.Int("user_id") ?? 0))).Count("user_id", 0, FieldBounds.Id).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
+        routes.Post("/guild_battle/battle_sessions", r => Start(r, Kind.Guild, 0, master(), guildDay: guildDay,
+                enemies: (s, session) => GuardianEnemy(s, session, guildDay, monsters.Load("monsters.json"), master())))
             .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id).Count("option_number", 0, FieldBounds.Id);
         routes.Post("/rooms/{id}/update_damages", UpdateDamages)
             .Count("status", 0, FieldBounds.Id).Count("damages[].quest_wave_enemy_id", 1, FieldBounds.Id).Count("damages[].damage", 0, FieldBounds.Id);
     }
 
-    /// <summary>The quest's battle fixture; kinds without a quest of their own take the first.</summary>
+    /// <summary>The quest's battle fixture; kinds without a quest of their own take the first, whose enemies they replace.</summary>
     private static JsonObject? Fixture(Kind kind, int questId, JsonObject master)
     {
         if (AssetHost.FindContent() is not { } content) return null;
@@ -70,8 +79,24 @@ public sealed class BattleRoutes : IRouteModule
         return Start(r, Kind.Room, found.QuestId, master, found.Members);
     }
 
+    /// <summary>The tower stage's enemy as the player's battles left it; null for a stage the tower lacks.</summary>
+    private static JsonObject? TowerEnemy(PlayerState s, JsonObject session, JsonObject tower, int stageId) =>
+        TowerRoutes.StageEnemy(s, tower, stageId) is var (stage, hp) ? BattleEnemies.TowerStage(session, stage, hp, (string?)tower["leaflet_title"] ?? "") : null;
+
+    /// <summary>The opponent's deck; null for an opponent the war does not know.</summary>
+    private static JsonObject? DuelEnemies(JsonObject session, ModuleFixtures war, int userId) =>
+        AreaBattleRoutes.Opponent(war, userId) is var (rival, area) ? BattleEnemies.Duel(session, rival, area) : null;
+
+    /// <summary>The guild's guardian as it stands now.</summary>
+    private static JsonObject GuardianEnemy(PlayerState s, JsonObject session, GuildBattleDay day, JsonObject monsters, JsonObject master)
+    {
+        var (monster, level, hp, max) = GuildBattleRoutes.Guardian(s, day, monsters);
+        var guild = (string?)(s.Json(GuildRoutes.Document)["guild"] as JsonObject)?["name"] ?? "";
+        return BattleEnemies.Guardian(session, monster, level, hp, max, master, guild);
+    }
+
     private static JsonObject Start(RouteRequest r, Kind kind, int questId, JsonObject master, (int UserId, string Name, JsonArray DeckMembers)[]? members = null,
-        GuildBattleDay? guildDay = null, ModuleFixtures? war = null) => r.Player(s =>
+        GuildBattleDay? guildDay = null, ModuleFixtures? war = null, Func<PlayerState, JsonObject, JsonObject?>? enemies = null) => r.Player(s =>
     {
         if (war is not null && AreaBattleRoutes.EntryRefusal(s, war, r.Int("user_id") ?? 0) is { } notNow) return RouteRequest.Error("Error", notNow);
         var sequence = r.Int("user_deck_sequence", 1) ?? 0;
@@ -81,6 +106,8 @@ public sealed class BattleRoutes : IRouteModule
         if (wire["user_weapons"] is not JsonArray { Count: > 0 } girls || girls[0] is null)
             return RouteRequest.Error("Error", "リーダーのいないデッキでは出撃できません");
         if (Fixture(kind, questId, master) is not { } session) return RouteRequest.Error("Error", "クエストが見つかりません");
+        // A battle without a quest of its own fights the enemies of what the player chose.
+        if (enemies is not null && enemies(s, session) is null) return RouteRequest.Error("Error", kind == Kind.Pvp ? "対戦相手が見つかりません" : "クエストが見つかりません");
 
         // An area marked as using no MP costs none; a count-limited one refuses once its entries are used up.
         var area = kind is Kind.Quest or Kind.Room ? QuestProgress.AreaOfQuest(master, questId) : null;
@@ -93,7 +120,7 @@ public sealed class BattleRoutes : IRouteModule
         if (mp < cost) return RouteRequest.Error("Error", "MPが不足しています");
         var tower = kind == Kind.Tower ? s.Json(RecoveryRoutes.TowerDocument) : null;
         var points = kind == Kind.Tower ? r.Int("cost") ?? 0 : 0;
-        if (points < 0) return RouteRequest.Error("Error", "コストが正しくありません");
+        if (kind == Kind.Tower && points is < MinTowerCost or > MaxTowerCost) return RouteRequest.Error("Error", "コストが正しくありません");
         if (tower is not null && tower.Int("tower_battle_point") < points) return RouteRequest.Error("Error", "ポイントが不足しています");
         var stage = r.Int("tower_stage_id") ?? 0;
         if (tower is not null && TowerRoutes.EntryRefusal(s, stage, sequence, r.Str("token")) is { } refused) return RouteRequest.Error("Error", refused);

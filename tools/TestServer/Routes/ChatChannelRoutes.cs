@@ -18,6 +18,16 @@ public sealed class ChatChannelRoutes : IRouteModule
     /// <summary>The refusal of a post a word of the list is in; the client shows its own text for an empty message.</summary>
     public const string NgWordReason = "NgWord";
 
+    /// <summary>The longest post, in characters: the chat's input field holds as many.</summary>
+    public const int MaxLength = 200;
+
+    /// <summary>The refusal of a longer post, naming the limit.</summary>
+    public const string TooLong = "メッセージは200文字以内で入力してください";
+
+    /// <summary>Null for a post body that may be stored (cleaned, 1 to <see cref="MaxLength"/> characters); else the refusal's text.</summary>
+    public static string? BodyRefusal(string? body) =>
+        body is not { Length: > 0 } ? "メッセージがありません" : PlayerText.Characters(body) > MaxLength ? TooLong : null;
+
     public string Name => Document;
 
     private JsonObject _script = [];
@@ -211,8 +221,8 @@ public sealed class ChatChannelRoutes : IRouteModule
     /// </summary>
     private JsonObject Post(RouteRequest r, PlayerState s, string channel, Action<JsonObject>? decorate)
     {
-        if (r.Text("body") is not { Length: > 0 } body) return RouteRequest.Error("Error", "メッセージがありません");
-        if (body.Length > _script.Int("max_length", 200)) return RouteRequest.Error("Error", "メッセージが長すぎます");
+        var body = r.Text("body") ?? "";
+        if (BodyRefusal(body) is { } refused) return RouteRequest.Error("Error", refused);
         if (_script["ng_words"] is JsonArray words && words.Any(w => w?.GetValue<string>() is { Length: > 0 } word && body.Contains(word, StringComparison.Ordinal)))
             return new JsonObject { ["error_reason"] = NgWordReason, ["error_message"] = "" };
         var doc = Doc(r, s);

@@ -57,6 +57,9 @@ public sealed class GuildBattleDay
     public long MaxHp(int level) => _boss.Int("base_hp", 3000) + (long)Math.Max(0, level - 1) * _boss.Int("hp_per_level", 1500);
 
     public int ReloadInterval => Math.Max(1, _rules.Int("reload_interval", 10));
+
+    /// <summary>The entry conditions the lobby, the battle top and the guardian's detail show; the server's option first.</summary>
+    public string Conditions(GameServer server) => server?.GuildBattleConditions ?? (string?)_rules["condition_text"] ?? "";
     /// <summary>The battle top's leaflet: the guild's guide opened on its battle page.</summary>
     public JsonNode? Leaflet => _rules["leaflet"]?.DeepClone();
     private JsonObject EventRules => _rules["event"] as JsonObject ?? [];

@@ -413,6 +413,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         ["guild_name"] = (s.Json(GuildRoutes.Document)["guild"] as JsonObject)?["name"]?.DeepClone(),
         ["guild_battle_open"] = GuildBattleDay.TimeLeft(server, s) > 0,
         ["reload_interval"] = _day.ReloadInterval,
+        ["condition_text"] = _day.Conditions(server),
         ["leaflet"] = _day.Leaflet,
         ["guild_battle_status"] = Status(server, s, State(s)),
     };
@@ -637,7 +638,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["monster_level"] = level;
         myGuild["monster_max_hp"] = day.MaxHp(level);
         myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
-        myGuild["condition_text"] = r.Server.GuildBattleConditions;
+        myGuild["condition_text"] = day.Conditions(r.Server);
         // The event's leaflet and decoration while it runs with the battle open.
         var eventRuns = left > 0 && r.Server.GuildBattleEvent;
         myGuild["event_leaflet"] = eventRuns ? day.EventLeaflet : null;
@@ -887,7 +888,10 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         barriers?.Remove(session);
         var scale = ScoreScale(barrier, Ids(DayRecord(s, battle)["prayers"] as JsonArray ?? []).Count);
         var score = (long)Math.Floor(basic * difficulty * scale);
+        var girls = ResultRoutes.PartyOf(s, session);
         var reply = Reply(level, afterLevel, max, before, after, score, damage, basic, difficulty, scale, members, Affections(s, results, session, members, store: !training));
+        // The girls come back as the battle left them; a training's reply only foretells.
+        if (!training) reply["lost_flags"] = ResultRoutes.Wound(girls, body);
         (results["open"] as JsonObject)?.Remove(session);
         settled[key] = reply.DeepClone();
         while (settled.Count > MaxSettled) settled.Remove(settled.First().Key);

@@ -16,9 +16,10 @@ public sealed partial class GuildRoutes
 
     private void MapFinding(RouteTable routes)
     {
+        // Searches sent as POST only read: no reply kept for them.
         routes.Post("/guilds/search", Search)
-            .Count("plan_type", 0, PlanTypeMax).Count("join_type", 0, JoinTypeMax).Count("active_time_ids[]", 0, ActiveTimeCount - 1);
-        routes.Post("/guilds/recommend", Recommend);
+            .Count("plan_type", 0, PlanTypeMax).Count("join_type", 0, JoinTypeMax).Count("active_time_ids[]", 0, ActiveTimeCount - 1).ReadsOnly();
+        routes.Post("/guilds/recommend", Recommend).ReadsOnly();
         routes.Get("/guilds/{id}/guild_users_with_roles", MembersWithRoles);
         routes.Get("/guild_invites", Invitations);
         routes.Get("/guild_invite_waiting_users", Board);

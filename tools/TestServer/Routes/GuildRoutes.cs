@@ -50,7 +50,8 @@ public sealed partial class GuildRoutes : IRouteModule
             var doc = s.Json(Document);
             if (doc["guild"] is not JsonObject guild || r.Segments["id"] != guild.Int("id").ToString(CultureInfo.InvariantCulture))
                 return RouteRequest.Error("Error", "ギルドに所属していません");
-            if (r.Text("body") is not { Length: > 0 and <= 200 } body) return RouteRequest.Error("Error", "メッセージがありません");
+            var body = r.Text("body") ?? "";
+            if (ChatChannelRoutes.BodyRefusal(body) is { } refused) return RouteRequest.Error("Error", refused);
             var messages = doc["messages"] as JsonArray ?? [];
             doc["messages"] = messages;
             // A call to a room names its number (five digits) or none.
@@ -70,8 +71,9 @@ public sealed partial class GuildRoutes : IRouteModule
         routes.Post("/guilds/{id}/guild_join_requests/reject", Reject).Count("user_id", 1, FieldBounds.Id);
         routes.Post("/guilds/{id}/join", Join);
         routes.Post("/guilds/{id}/leave", Leave);
-        routes.Post("/guilds", Create);
-        routes.Put("/guilds/{id}", Update);
+        // A name or a description of another kind is a 400, never read as empty.
+        routes.Post("/guilds", Create).Text("name", FieldBounds.TextLength).Text("description", FieldBounds.TextLength);
+        routes.Put("/guilds/{id}", Update).Text("name", FieldBounds.TextLength).Text("description", FieldBounds.TextLength);
         MapFinding(routes);
     }
 
@@ -578,7 +580,8 @@ public sealed partial class GuildRoutes : IRouteModule
     /// <summary>Active-time ids from the body: none given is none; any id out of 0..7, or too many, is a fault (null).</summary>
     private static JsonArray? ActiveTimes(RouteRequest r)
     {
-        if (r.Body is not JsonObject o || o["active_time_ids"] is not JsonArray ids) return [];
+        if (r.Body is not JsonObject o || o["active_time_ids"] is null) return [];
+        if (o["active_time_ids"] is not JsonArray ids) throw new BadRequestException("active_time_ids is not a list");
         if (ids.Count > ActiveTimeCount) return null;
         var kept = new JsonArray();
         foreach (var n in ids)
@@ -596,9 +599,9 @@ public sealed partial class GuildRoutes : IRouteModule
         var doc = s.Json(Document);
         var me = s.Account.UserId;
         if (InGuild(doc, me)) return Declined("すでにギルドに所属しています");
-        var name = r.Str("name")?.Trim();
+        var name = r.Text("name")?.Trim();
         if (NameFault(name) is { } badName) return Declined(badName);
-        var description = r.Str("description") ?? "";
+        var description = r.Text("description") ?? "";
         if (DescriptionFault(description) is { } badText) return Declined(badText);
         var plan = r.Int("plan_type") ?? 0;
         var join = r.Int("join_type") ?? 0;
@@ -652,13 +655,14 @@ public sealed partial class GuildRoutes : IRouteModule
         var body = r.Body as JsonObject ?? [];
         if (body.ContainsKey("name"))
         {
-            var name = r.Str("name")?.Trim();
+            var name = r.Text("name")?.Trim();
             if (NameFault(name) is { } bad) return Declined(bad);
+            if (name != (string?)guild["name"] && Findable(s).Any(g => (string?)g.Guild["name"] == name)) return Declined("そのギルド名はすでに使われています");
             guild["name"] = name;
         }
         else if (body.ContainsKey("description"))
         {
-            var text = r.Str("description") ?? "";
+            var text = r.Text("description") ?? "";
             if (DescriptionFault(text) is { } bad) return Declined(bad);
             guild["description"] = text;
         }

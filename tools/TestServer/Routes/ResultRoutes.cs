@@ -180,16 +180,17 @@ public sealed class ResultRoutes : IRouteModule
     }
 
     /// <summary>
-    /// The reported life points of each position written to the player's girl there (never above what she had), and
-    /// whether they ran out: a lost girl keeps no health and no life.
+    /// The reported life points and health of each position written to the player's girl there, and whether her life
+    /// ran out: a lost girl keeps no health and no life. The battle's party has no empty places: the reported members
+    /// are the deck's girls in order. Neither ever rises above what she had; a girl with lives left keeps some health (the
+    /// battle raises a fallen one again while she has lives).
     /// </summary>
-    private static JsonArray Wounds(PlayerState s, JsonObject doc, string key, JsonObject body)
+    public static JsonArray Wound(IReadOnlyList<JsonObject?> girls, JsonObject body)
     {
-        // The battle's party has no empty places: the reported members are the deck's girls in order.
-        var girls = ((doc["decks"] as JsonObject)?[key] as JsonArray ?? [])
-            .Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) && id > 0 ? Armory.Weapon(s, id) : null).OfType<JsonObject>().ToList();
-        (doc["decks"] as JsonObject)?.Remove(key);
+        ArgumentNullException.ThrowIfNull(girls);
+        ArgumentNullException.ThrowIfNull(body);
         var lps = body["weapon_lps"] as JsonArray ?? [];
+        var hps = body["weapon_hps"] as JsonArray ?? [];
         var lost = new JsonArray();
         for (var i = 0; i < lps.Count; i++)
         {
@@ -204,9 +205,23 @@ public sealed class ResultRoutes : IRouteModule
             // Only a girl who still had life can be lost in this battle.
             var gone = before > 0 && girl.Int("lp") == 0;
             if (gone) girl["hp"] = 0;
+            else if (i < hps.Count && JsonFields.Whole(hps[i], out var health) && girl.Int("lp") > 0)
+                girl["hp"] = (int)Math.Clamp(health, 1, Math.Max(1, girl.Int("hp")));
             lost.Add(gone);
         }
         return lost;
+    }
+
+    /// <summary>The player's girls in the deck positions of the battle <paramref name="key"/> (nobody for one no start opened).</summary>
+    public static List<JsonObject> PartyOf(PlayerState s, string key) =>
+        [.. ((s.Json(Document)["decks"] as JsonObject)?[key] as JsonArray ?? [])
+            .Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) && id > 0 ? Armory.Weapon(s, id) : null).OfType<JsonObject>()];
+
+    private static JsonArray Wounds(PlayerState s, JsonObject doc, string key, JsonObject body)
+    {
+        var girls = PartyOf(s, key);
+        (doc["decks"] as JsonObject)?.Remove(key);
+        return Wound(girls, body);
     }
 
     /// <summary>The player's automatic supply option, on until she turns it off.</summary>
@@ -221,11 +236,6 @@ public sealed class ResultRoutes : IRouteModule
             (d["user_weapon_ids"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) ? id : 0).Where(id => id > 0).SequenceEqual(ids));
         return deck is null ? null : Armory.WireDeck(s, deck);
     }
-
-    /// <summary>The player's girls in the battle's deck positions (read before the finish forgets the deck).</summary>
-    private static List<JsonObject> PartyGirls(PlayerState s, JsonObject doc, string key) =>
-        [.. ((doc["decks"] as JsonObject)?[key] as JsonArray ?? [])
-            .Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) && id > 0 ? Armory.Weapon(s, id) : null).OfType<JsonObject>()];
 
     /// <summary>A crystal's level starts every <see cref="CrystalStep"/> experience, up to <see cref="CrystalMaxLevel"/>.</summary>
     public const int CrystalStep = 50;
@@ -320,7 +330,7 @@ public sealed class ResultRoutes : IRouteModule
         reply["no_damage"] = false;
         reply["near_death"] = false;
         var party = hps.Count;
-        var girls = PartyGirls(s, doc, key);
+        var girls = PartyOf(s, key);
         reply["lost_flags"] = Wounds(s, doc, key, body);
         if (win)
         {

@@ -14,7 +14,8 @@ public sealed class RoomRoutes : IRouteModule
             .Count("quest_id", 1, FieldBounds.Id).Count("user_deck_sequence", 1, FieldBounds.Id).Count("difficulty", 0, FieldBounds.Id)
             .Count("category", 0, FieldBounds.Id);
         routes.Post("/rooms/filterings", r => r.Player(s => List(r, s, master()))).Count("area_ids[]", 1, FieldBounds.Id).Count("area_filter_ids[]", 1, FieldBounds.Id);
-        routes.Post("/rooms/search", r => r.Player(s => Search(r, s, master()))).Count("area_ids[]", 1, FieldBounds.Id).Count("area_filter_ids[]", 1, FieldBounds.Id);
+        // A search sent as POST only reads: no reply kept for it.
+        routes.Post("/rooms/search", r => r.Player(s => Search(r, s, master()))).Count("area_ids[]", 1, FieldBounds.Id).Count("area_filter_ids[]", 1, FieldBounds.Id).ReadsOnly();
         routes.Get("/rooms/{id}", r => Rooms.With(Id(r), room => room is null ? Rooms.Gone(Id(r)) : Rooms.Wire(room, master()))).PathNumber("id", 1, FieldBounds.Id);
         routes.Post("/rooms/{id}/enter", r => r.Player(s => Enter(r, s, master()))).Count("user_deck_sequence", 1, FieldBounds.Id).PathNumber("id", 1, FieldBounds.Id);
         routes.Post("/rooms/{id}/quit", r => r.Player(s =>

@@ -202,6 +202,14 @@ public sealed class TowerRoutes : IRouteModule
         return null;
     }
 
+    /// <summary>A stage's record and the hit points its enemy has left for this player, for the stage's battle; null for no such stage.</summary>
+    public static (JsonObject Stage, long Hp)? StageEnemy(PlayerState s, JsonObject tower, int stageId)
+    {
+        ArgumentNullException.ThrowIfNull(tower);
+        if (Stage(tower, stageId) is not { } stage) return null;
+        return (stage, Hp(Progress(Today(s), stage)));
+    }
+
     /// <summary>The started battle's stage, read by its finish; the token is spent.</summary>
     public static void Entered(PlayerState s, int sessionId, int stageId)
     {
@@ -212,7 +220,8 @@ public sealed class TowerRoutes : IRouteModule
 
     /// <summary>
     /// A tower battle's report: settled as every battle is (rewards, wounds, records); a win also brings the stage's
-    /// enemy to 0, marks the stage won today and opens the next. Reported again, it answers the same and changes nothing.
+    /// enemy to 0, marks the stage won today and opens the next, any other end takes what the party dealt off the enemy's
+    /// hit points. Reported again, it answers the same and changes nothing.
     /// </summary>
     private static JsonObject Finish(PlayerState s, JsonObject master, JsonObject tower, RouteRequest r)
     {
@@ -227,12 +236,17 @@ public sealed class TowerRoutes : IRouteModule
         if (sessions[key] is JsonValue v && v.TryGetValue<int>(out var stageId))
         {
             sessions.Remove(key);
-            if (reply["result"]?.GetValue<string>() == "win" && Stage(tower, stageId) is { } stage)
+            if (Stage(tower, stageId) is { } stage)
             {
                 var p = Progress(doc, stage);
-                p["hp"] = 0L;
-                p["cleared_day"] = doc["day"]?.DeepClone();
-                p["completed"] = true;
+                if (reply["result"]?.GetValue<string>() == "win")
+                {
+                    p["hp"] = 0L;
+                    p["cleared_day"] = doc["day"]?.DeepClone();
+                    p["completed"] = true;
+                }
+                // A battle that did not win leaves the enemy worn down by what the party dealt, never beaten by it.
+                else p["hp"] = Math.Max(1, Hp(p) - BattleEnemies.ReportedDamage(r.Body as JsonObject ?? [], MaxHp(stage)));
             }
         }
         return reply;

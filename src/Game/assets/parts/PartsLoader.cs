@@ -49,7 +49,7 @@ public static class LoadSteps
         var steps = RoutineSteps.Flat(load);
         try
         {
-            while (steps.MoveNext()) yield return null;
+            while (steps.MoveNext()) yield return RoutineSteps.PassedOn(steps.Current);
         }
         finally
         {
@@ -72,7 +72,7 @@ public static class LoadSteps
         var steps = RoutineSteps.Flat(open);
         try
         {
-            while (steps.MoveNext()) yield return null;
+            while (steps.MoveNext()) yield return RoutineSteps.PassedOn(steps.Current);
         }
         finally
         {
@@ -104,7 +104,7 @@ public static class LoadSteps
         var steps = RoutineSteps.Flat(routine);
         try
         {
-            while (steps.MoveNext()) yield return null;
+            while (steps.MoveNext()) yield return RoutineSteps.PassedOn(steps.Current);
         }
         finally
         {
@@ -125,7 +125,7 @@ public static class LoadSteps
             for (; next < loads.Count; next++)
             {
                 steps = RoutineSteps.Flat(loads[next]);
-                while (steps.MoveNext()) yield return null;
+                while (steps.MoveNext()) yield return RoutineSteps.PassedOn(steps.Current);
                 steps = null;
             }
         }

@@ -39,9 +39,10 @@ public static class DateTimeExtensions
 {
     public static readonly DateTime unixEpoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    // Measured once on first use; a time-zone change later in the run is not followed.
+    // The device's zone, since times on screen are the player's local times; measured once on first use, so a
+    // time-zone change later in the run is not followed.
     private static readonly Lazy<TimeSpan> LocalOffset = new(() =>
-        TimeZoneInfo.Local.GetUtcOffset(Engine.HasCurrent ? Time.UtcNow : unixEpoch));
+        TimeZoneInfo.Local.GetUtcOffset(Engine.HasCurrent ? ServerClock.UtcNow : unixEpoch));
 
     /// <summary>Local time minus UTC on this device.</summary>
     public static TimeSpan utcEnc => LocalOffset.Value;

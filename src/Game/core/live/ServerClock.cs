@@ -17,7 +17,9 @@ public static class ServerClock
     private static readonly EngineLocal<RunState> Run = new();
 
     /// <summary>The server's time now, in UTC.</summary>
+#pragma warning disable RS0030 // the one reader of the device's clock for server times
     public static DateTime UtcNow => Run.Value.Held ?? Time.UtcNow.AddSeconds(-VorelTime.Offset);
+#pragma warning restore RS0030
 
     /// <summary>The server's time now, in the device's time zone (what a clock on screen shows).</summary>
     public static DateTime LocalNow => UtcNow.ToLocalTime();

@@ -152,7 +152,8 @@ public sealed partial class BuildSettings
     }
 
     // Built at compile time: parsing the pattern at run time cost the settings' first read several milliseconds.
-    [System.Text.RegularExpressions.GeneratedRegex(@"^(\.[a-z0-9-]{1,63})*$")]
+    // Each label as DNS has it (no "-" at either end); \z, not "$", which also matches before a final line break.
+    [System.Text.RegularExpressions.GeneratedRegex(@"^(\.[a-z0-9](?:[a-z0-9-]{0,61}[a-z0-9])?)*\z")]
     private static partial System.Text.RegularExpressions.Regex HostSuffix();
 
     private void Validate()

@@ -49,7 +49,8 @@ public sealed class Notification : SingletonBehaviour<Notification>
     private static void SetLocalNotification()
     {
         if (!IsNotificationUpdate) return;
-        var now = Time.UtcNow.UnixTime();
+        // The reservations' times are the server's; the device is handed only the seconds until each.
+        var now = ServerClock.UtcNow.UnixTime();
         foreach (var n in S.Reservations.Values)
         {
             var interval = n.timestamp - now;

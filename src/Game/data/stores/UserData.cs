@@ -257,7 +257,7 @@ public sealed partial class UserData : Behaviour
     /// <summary>Asks the server again when the categories are older than 10 minutes (or were reset or never came).</summary>
     public static void LateUpdateUserSkillCategories()
     {
-        if (Math.Abs((Time.LocalNow - I._userSkillCategoriesUpdateTime).TotalMinutes) < UserSkillCategoriesUpdateCacheTotaMinute) return;
+        if (Math.Abs((ServerClock.UtcNow - I._userSkillCategoriesUpdateTime).TotalMinutes) < UserSkillCategoriesUpdateCacheTotaMinute) return;
         // Either failure leaves the time unset, so the next call asks again.
         SendUpdateSkillCategories(Replies.Handle<EmptyResponse>(_ => Coroutine.Start(FetchSkillCategories()), static () => { }));
     }
@@ -278,6 +278,6 @@ public sealed partial class UserData : Behaviour
         foreach (var c in list.user_skill_categories ?? [])
             if (c is not null) map[c.user_weapon_id] = c;
         I._userSkillCategories = map;
-        if (map.Count > 0 && Engine.HasCurrent) I._userSkillCategoriesUpdateTime = Time.LocalNow;
+        if (map.Count > 0 && Engine.HasCurrent) I._userSkillCategoriesUpdateTime = ServerClock.UtcNow;
     }
 }

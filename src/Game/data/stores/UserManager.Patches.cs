@@ -75,7 +75,7 @@ public static partial class UserManager
         D.next_mp_recovery_time = r.next_mp_recovery_time;
         D.mp_recovery_unit_time = r.mp_recovery_unit_time;
         D.mp_recovery_boosted = r.mp_recovery_boosted;
-        S.MpStartTime = Time.LocalNow;
+        StartMp();
     }
 
     public static void SetTowerTopTp(TowerTop r)
@@ -105,7 +105,7 @@ public static partial class UserManager
     private static readonly TimerName[] RecordTimers =
         [TimerName.MpFull, TimerName.SaleEnd, TimerName.LoginBonus, TimerName.PremiumEnd, TimerName.LockedRoleEnd];
 
-    // Stamina counts from the reply that told it; the full timer runs from there.
+    // Stamina counts from the reply that told it, on the server's clock its readers count by; the full timer runs from there.
     private static void StartMp()
     {
         S.MpStartTime = ServerClock.UtcNow;
@@ -120,7 +120,7 @@ public static partial class UserManager
         D.mp = mp;
         D.diamond_amount = diamonds;
         D.next_mp_recovery_time = 0;
-        S.MpStartTime = Time.LocalNow;
+        StartMp();
     }
 
     private static void Amounts(int ruby, int emerald, int medal, int diamond)

@@ -75,7 +75,8 @@ namespace Vorel.DevelopServer
 
         private static string Shown(string text) => text.Length > 40 ? text[..40] + "…" : text;
 
-        [GeneratedRegex("^[a-z0-9-]{1,63}$", RegexOptions.CultureInvariant)]
+        // One DNS label: no "-" at either end, and \z, since "$" also matches before a final line break ("evil\n").
+        [GeneratedRegex(@"^[a-z0-9](?:[a-z0-9-]{0,61}[a-z0-9])?\z", RegexOptions.CultureInvariant)]
         private static partial Regex LabelPattern();
     }
 }

@@ -99,8 +99,8 @@ public static class FilterMethodsEffectTime
 {
     public static readonly TimeSpan OneDayTimeSpan = TimeSpan.FromDays(1);
 
-    // The device's local time of day, read once per filter call.
-    private static TimeSpan Now() => Platform.Time.LocalNow.TimeOfDay;
+    // The server's time of day in the device's zone, read once per filter call.
+    private static TimeSpan Now() => ServerClock.LocalNow.TimeOfDay;
 
     public static IEnumerable<T> ApplyEffectTime<T>(this IEnumerable<T> self, int effectTime, bool filterInAction) where T : IHasEffectTimeRangeFilter =>
         self.ApplyEffectTime(effectTime, filterInAction, filterInAction ? Now() : default);

@@ -189,7 +189,7 @@ public static class SortFilterMenuExtension
 
     public static IEnumerable<Picture> ApplySortAndFilterToSourcePictures(this IEnumerable<Picture> source, IEnumerable<UserPicture> userPictures,
         SortFilterDataPicture data) =>
-        source.ApplySortAndFilterToSourcePictures(userPictures, data, data.inActiveEffect == 1 ? Platform.Time.LocalNow.TimeOfDay : default);
+        source.ApplySortAndFilterToSourcePictures(userPictures, data, data.inActiveEffect == 1 ? ServerClock.LocalNow.TimeOfDay : default);
 
     /// <summary>The picture pipeline with the time of day given.</summary>
     public static IEnumerable<Picture> ApplySortAndFilterToSourcePictures(this IEnumerable<Picture> source, IEnumerable<UserPicture> userPictures,

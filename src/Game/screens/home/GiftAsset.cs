@@ -16,7 +16,7 @@ public sealed partial class GiftAsset : Vorel.ScreenAsset
     public int Count => _sprites.Count;
 
     // The type comes from the server and becomes part of a bundle's name: only plain words may ("Weapon" is "weapon").
-    [GeneratedRegex("^[a-z0-9_]{1,32}$")]
+    [GeneratedRegex(@"^[a-z0-9_]{1,32}\z")]
     private static partial Regex PlainType();
 
     private static (string type, int id)? Key(Model.UserGift gift) =>

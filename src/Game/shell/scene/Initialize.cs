@@ -100,7 +100,10 @@ public sealed class Initialize : Behaviour
         SceneParameter.data.Init();
         // The old pictures are cleaned on a worker while the front layer loads.
         var folder = Path.Combine(VorelUtil.temporaryCachePath, ImageFolder);
-        var limit = Time.LocalNow - ImageLifetime;
+        // A file's age, so the device's clock, the one its file times are stamped by.
+#pragma warning disable RS0030
+        var limit = Time.UtcNow - ImageLifetime;
+#pragma warning restore RS0030
         var cleanup = BackgroundJob<bool>.Run(() =>
         {
             CleanImages(folder, limit);
@@ -129,14 +132,14 @@ public sealed class Initialize : Behaviour
             Platform.SceneManager.LoadSceneAsync(AfterBoot, LoadSceneMode.Additive);
     }
 
-    /// <summary>Deletes every "*.png" under the folder last read before the limit; the first error stops it (logged).</summary>
+    /// <summary>Deletes every "*.png" under the folder last read before the limit (UTC); the first error stops it (logged).</summary>
     public static void CleanImages(string path, DateTime limit)
     {
         try
         {
             if (!Directory.Exists(path)) return;
             foreach (var file in Directory.EnumerateFiles(path, "*.png", SearchOption.AllDirectories))
-                if (File.GetLastAccessTime(file) < limit) File.Delete(file);
+                if (File.GetLastAccessTimeUtc(file) < limit) File.Delete(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -144,8 +144,13 @@ public sealed class UIInput : Behaviour, ICaretOwner
         if (!input.GetKey(KeyCode.Control) || input.GetKeyDown(KeyCode.Control))
             foreach (var rune in input.TypedText.EnumerateRunes())
             {
-                if (rune.Value is '\r' || (Rune.IsControl(rune) && rune.Value != '\n')) continue;
-                if (rune.Value == '\n' && !MultiLine) continue;
+                if (rune.Value is '\r' || (rune.Value == '\n' && !MultiLine)) continue;
+                // A tab (or another spacing control) parts words: it is typed as a space; other controls are not typed.
+                if (Rune.IsControl(rune) && rune.Value != '\n')
+                {
+                    if (Rune.IsWhiteSpace(rune)) Insert(" ");
+                    continue;
+                }
                 Insert(rune.ToString());
             }
         if (MultiLine && input.GetKeyDown(KeyCode.Return)) Insert("\n");

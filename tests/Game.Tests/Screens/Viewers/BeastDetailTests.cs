@@ -41,6 +41,33 @@ public sealed class BeastDetailTests : ShellTest
     }
 
     [Fact]
+    public void Its_back_button_stands_clear_of_the_navigation_plate_it_puts_up()
+    {
+        Open(3, null);
+        Host.StepSeconds(1);
+        (float Left, float Right, float Low, float High) Box(string path)
+        {
+            var c = Platform.Hosting.WidgetLocator.Find(Host.Engine, path)!.RectTransform!.GetWorldCorners();
+            return (c.Min(v => v.X), c.Max(v => v.X), c.Min(v => v.Y), c.Max(v => v.Y));
+        }
+        var back = Box("/BeastDetail/Canvas/Detail/Back");
+        var plate = Box("/GlobalMenu/Lift/Navigation");
+        Assert.True(back.Right <= plate.Left || back.Left >= plate.Right || back.High <= plate.Low || back.Low >= plate.High,
+            $"the back button {back} lies under the navigation plate {plate}");
+    }
+
+    [Fact]
+    public void The_guardians_skill_rows_stand_together_above_its_behaviour_text()
+    {
+        var contents = Open(3, null).Parts.UI.Detail.Info.Contents;
+        var rows = contents.ShownRows.ToList();
+        Assert.Equal(["烈風", "風の守り", "逆風"], rows.Select(r => r.SkillName));
+        var order = rows.Select(r => r.Transform.GetSiblingIndex()).ToList();
+        Assert.Equal(order.Order(), order);
+        Assert.True(order.Max() < contents.Pattern.Transform.GetSiblingIndex(), $"rows at {string.Join(",", order)}, the behaviour text at {contents.Pattern.Transform.GetSiblingIndex()}");
+    }
+
+    [Fact]
     public void It_shows_the_monster_with_its_skills_takes_the_chrome_and_gives_it_back_on_close()
     {
         var m = Open(1, "火属性の魔剣のみ出撃可能");

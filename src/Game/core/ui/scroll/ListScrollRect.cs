@@ -163,7 +163,9 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
 
     public float ViewportSize => ViewRect.Rect.Size.At(AxisIndex);
 
-    public static double SystemTimeInMilliseconds => (Time.UtcNow - DateTime.UnixEpoch).TotalMilliseconds;
+    // A timed scroll runs on the frame clock, not the wall clock: a wall clock set back mid-scroll would stall it, and
+    // the window's stepped runs see the same frames on a busy machine as on an idle one.
+    public static double SystemTimeInMilliseconds => Engine.Current.Time.RealtimeSinceStartup * 1000;
 
     protected override void Start()
     {

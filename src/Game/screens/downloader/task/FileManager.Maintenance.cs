@@ -15,7 +15,7 @@ public static partial class FileManager
     public const string OldSaveFile = "migration.dat";
 
     // Old all-in-one figures are bundles the bulk download never fetches.
-    private static readonly Regex AllInOne = new("^(weapon|npc|enemy-npc)-([0-9]+)$", RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
+    private static readonly Regex AllInOne = new(@"^(weapon|npc|enemy-npc)-([0-9]+)\z", RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
 
     /// <summary>Finds every listed bundle the device lacks or holds in another version; reports count, bytes and names.</summary>
     public static IEnumerator AllAssetSearch(Action<int, long, List<string>> onComplete)

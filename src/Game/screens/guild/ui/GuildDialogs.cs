@@ -405,7 +405,7 @@ public sealed class InviteBoardSelect : GuildForm
         Open(null);
     }
 
-    /// <summary>Seconds since 1970 as the player's local date and time.</summary>
+    /// <summary>Seconds since 1970 as the player's local date and time (the device's zone, as every time on screen).</summary>
     public static string LocalTime(long unixSeconds) =>
         DateTimeOffset.FromUnixTimeSeconds(unixSeconds).ToLocalTime().ToString("yyyy/MM/dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
 

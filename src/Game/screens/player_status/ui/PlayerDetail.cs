@@ -176,6 +176,8 @@ public sealed class PlayerDetail : Behaviour
         _thankText.Value = OnePageText.Thanks(d);
         _pastRecords.Value = OnePageText.PastRecords(d);
         var guild = user.guild is { id: > 0 } g ? g : null;
+        // A guild's name is its master's text, whoever looks: shown literally too.
+        _guildName.SupportRichText = false;
         _guildName.Value = guild?.name ?? "";
         _guildButton.SetActive(guild is not null);
         // These would otherwise keep their authored placeholders on every profile.

@@ -127,6 +127,8 @@ public sealed class StatusDetail : StatusDetailBase
         _totalPower.Value = Thousands(d.user_weapon_total_battle_power);
         _className.Value = user.pvp_class ?? "";
         var guild = user.guild is { id: > 0 } g ? g : null;
+        // A guild's name is its master's text, whoever looks: shown literally too.
+        _guildName.SupportRichText = false;
         _guildName.Value = guild?.name is { Length: > 0 } name ? name : ProfileText.NoGuild;
         _soulName.Value = user.current_job?.name ?? "";
         _soulImage.Show(PlayerStatus.Manager.Asset?.JobTexture);

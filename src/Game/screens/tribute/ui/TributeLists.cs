@@ -582,6 +582,7 @@ public sealed class HistoryListParts : Behaviour
         _itemName.Value = entry.content_name ?? "";
         _description.Value = entry.description ?? "";
         _quantity.Value = "×" + TributeText.N(entry.quantity);
+        // In the device's zone, as every time on screen.
         _timeText.Value = TributeText.HistoryTime(entry.created_time, TimeZoneInfo.Local);
         _itemIcon.Enabled = false;
         _content = TributeManager.Asset?.LoadContent(entry.type, entry.texture_id, false);

@@ -161,6 +161,8 @@ public sealed class ScrollContents : Behaviour
                 {
                     var copy = Instantiate(_skillOriginal.GameObject);
                     copy.Transform.SetParent(_skillOriginal.Transform.Parent, false);
+                    // Each row follows the one before it, so the rows stay together above the behaviour text.
+                    copy.Transform.SetSiblingIndex(_skillOriginal.Transform.GetSiblingIndex() + k);
                     _cloneSkillInstances.Add(copy.GetComponent<SkillInfo>()!);
                 }
                 row = _cloneSkillInstances[k - 1];
