@@ -33,7 +33,8 @@ namespace Vorel.Desktop;
 /// --stepped-clock moves the game's time by exactly one frame's length per frame, frames unpaced, so a scripted walk
 /// runs as fast as the machine draws and lands its taps on the same frames however busy the machine is.
 /// --server-clock-days N runs the built-in server's clock N days ahead (a second day's walk on the same --data); --no-daily-offers
-/// keeps its days from bringing the home's login bonuses, campaign, special bonus and information pop-up by themselves.
+/// keeps its days from bringing the home's login bonuses, campaign, special bonus and information pop-up by themselves;
+/// --starter-guild makes its new players each master a guild of their own (a new player otherwise has none).
 /// --data DIR keeps the device's files and cache under DIR instead of the user's folders. The local server keeps its
 /// players in a database beside the device's files, so the same device logs in again next run with its progress.
 /// </summary>
@@ -96,7 +97,7 @@ public static class Program
         if (!settingsArgs.Contains("--server") && env["VOREL_SERVER"] is not string { Length: > 0 })
         {
             var serverOptions = new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options), NewPlayersInTutorial = !options.TutorialDone, BadCertificateEndpoints = false, KeepsRequestLog = false,
-                DailyOffers = !options.NoDailyOffers, ClockOffset = TimeSpan.FromDays(options.ServerClockDays) };
+                DailyOffers = !options.NoDailyOffers, StarterGuild = options.StarterGuild, ClockOffset = TimeSpan.FromDays(options.ServerClockDays) };
             starting = Task.Run(() => Vorel.TestServer.GameServer.BeginAsync(serverOptions));
         }
         Vorel.TestServer.GameServer.Starting? local = null;
@@ -317,7 +318,7 @@ internal sealed record CommandLine
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
         " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--point-when /OBJECT/PATH]... [--wait-text /OBJECT/PATH TEXT]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
         " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit]" +
-        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--server-clock-days N] [--no-daily-offers] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--check-screen] [--window-scale F]";
+        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--server-clock-days N] [--no-daily-offers] [--starter-guild] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--check-screen] [--window-scale F]";
 
     public string Scene { get; init; } = Initialize.BootScene;
 
@@ -368,6 +369,9 @@ internal sealed record CommandLine
 
     /// <summary>The built-in server's days bring no home offers of their own (walks to other screens meet no boards).</summary>
     public bool NoDailyOffers { get; init; }
+
+    /// <summary>The built-in server's new players each master a guild of their own (a development option for walks of a guild's inside).</summary>
+    public bool StarterGuild { get; init; }
 
     /// <summary>Every movie fails to open, built-in copies too: walks of the screens' fallbacks.</summary>
     public bool BreakMovies { get; init; }
@@ -445,6 +449,7 @@ internal sealed record CommandLine
                 "--tutorial-done" => o with { TutorialDone = true },
                 "--server-clock-days" => o with { ServerClockDays = NextDays() },
                 "--no-daily-offers" => o with { NoDailyOffers = true },
+                "--starter-guild" => o with { StarterGuild = true },
                 "--stepped-clock" => o with { SteppedClock = true },
                 "--check-screen" => o with { CheckScreen = true },
                 "--window-scale" => o with { WindowScale = NextScale() },

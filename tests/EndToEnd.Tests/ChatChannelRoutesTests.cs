@@ -276,7 +276,8 @@ public sealed class ChatChannelRoutesTests : ApiTest
         var folder = Path.Combine(Scratch, "chat-db");
         string key;
         int guild;
-        await using (var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = folder }))
+        // The player masters a guild of her own (the server's development option), whose chat she posts in.
+        await using (var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = folder, StarterGuild = true }))
         {
             using var c = ServerClient.NewPlayer(server);
             key = c.UniqueKey;

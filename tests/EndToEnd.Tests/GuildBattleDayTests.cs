@@ -68,6 +68,128 @@ public sealed class GuildBattleDayTests : ApiTest
     private static Task<JsonObject> Start(ServerClient c, string? token, int option, bool training = false) =>
         c.Post("/guild_battle/battle_sessions", new JsonObject { ["user_deck_sequence"] = 1, ["option_number"] = option, ["token"] = token, ["training"] = training });
 
+    public static TheoryData<double, bool, bool, bool, string> NormalDay => new()
+    {
+        // Japan time: battle open, training open, tallying, the closed lobby's line of the next battle.
+        { 3, false, false, false, "次回開催 1/10 19:00～" },
+        { 10, false, true, false, "次回開催 1/10 19:00～" },
+        { 20, true, true, false, "" },
+        { 23.5, false, false, true, "次回開催 1/11 19:00～" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NormalDay))]
+    public async Task A_normal_day_is_closed_at_night_training_by_day_the_battle_in_the_evening_and_its_tally_until_midnight(
+        double hour, bool battle, bool training, bool tallying, string next)
+    {
+        Server.GuildBattleHours = GuildBattleDay.BattleHours;
+        Server.GuildTrainingHours = GuildBattleDay.TrainingHours;
+        _clock.Now = Japan(hour);
+        using var c = await NewPlayer();
+        var mine = await c.Get("/my/guild");
+        Assert.Equal((battle, training, tallying, next),
+            (mine["guild_battle_open"]!.GetValue<bool>(), mine["guild_battle_training_open"]!.GetValue<bool>(), mine["tallying"]!.GetValue<bool>(),
+                (string?)mine["guild_battle_close_message"]));
+        Assert.Equal(tallying, mine["guild_detail"]!["tallying"]!.GetValue<bool>());
+        Assert.Equal(tallying, (await c.Get("/guild_battle/top_ranking"))["tallying"]!.GetValue<bool>());
+        var entry = await c.Post("/guild_battle/battle_sessions/prepare", new JsonObject { ["user_deck_sequence"] = 1, ["training"] = true });
+        Assert.Equal(training ? null : GuildBattleRoutes.TrainingClosed, Message(entry) is { Length: > 0 } m ? m : null);
+    }
+
+    [Fact]
+    public async Task A_barrier_raised_before_a_battle_scales_its_score_by_its_rate_and_todays_prayers_and_none_without_one()
+    {
+        using var c = await NewPlayer();
+        async Task<JsonObject> Fight(long damage)
+        {
+            var session = await Start(c, await Prepare(c), 1);
+            return await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "timeup", ["given_damages"] = new JsonArray(damage) });
+        }
+        var plain = await Fight(1000);
+        Assert.Equal((100, 1.0), (N(plain["score"]), plain["barrier_bonus_score_scale"]!.GetValue<double>()));
+
+        Assert.True(Message(await c.Post("/guild_battle/barrier/invoke")) is null or "");
+        Assert.True(Message(await c.Post("/guild_battle/prays")) is null or "");
+        var status = await c.Get("/guild_battle/status");
+        var prayers = status["prayers_today"]!.AsArray().Count;
+        var rate = 1.5 + 0.05 * prayers;
+        Assert.Equal(rate, status["activated_barrier_bonus_score_scale"]!.GetValue<double>(), 6);
+        var raised = await Fight(1000);
+        Assert.Equal(((long)Math.Floor(100 * rate), rate), (N(raised["score"]), raised["barrier_bonus_score_scale"]!.GetValue<double>()));
+        Assert.Equal(100 + (long)Math.Floor(100 * rate), N((await c.Get("/guild_battle/status"))["score"]));
+    }
+
+    [Fact]
+    public async Task The_guardian_is_credited_with_what_it_had_left_at_most_and_its_hit_points_fall_by_it()
+    {
+        using var c = await NewPlayer();
+        var session = await Start(c, await Prepare(c), 1);
+        var finish = await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "win", ["given_damages"] = new JsonArray(4_000_000, 3_485_154) });
+        // 5,000,000 HP at Lv1: the damage credited is 5,000,000, and the guardian rises to Lv2 with its full 7,500,000.
+        Assert.Equal((5_000_000, 5_000_000, 0, 1, 2), (N(finish["damage"]), N(finish["enemy_before_hp"]), N(finish["enemy_after_hp"]), N(finish["enemy_before_level"]), N(finish["enemy_after_level"])));
+        Assert.Equal(500_000, N(finish["score"]));
+        var status = await c.Get("/guild_battle/status");
+        Assert.Equal((2, 7_500_000, 7_500_000), (N(status["monster_level"]), N(status["monster_hp"]), N(status["monster_max_hp"])));
+
+        session = await Start(c, await Prepare(c), 1);
+        finish = await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "timeup", ["given_damages"] = new JsonArray(700, 300) });
+        Assert.Equal((1000, 7_500_000, 7_499_000), (N(finish["damage"]), N(finish["enemy_before_hp"]), N(finish["enemy_after_hp"])));
+        Assert.Equal(7_499_000, N((await c.Get("/my/guild"))["monster_hp"]));
+    }
+
+    [Fact]
+    public async Task Two_members_of_one_guild_fight_one_guardian_for_one_score_under_one_barrier_and_see_each_others_prayers()
+    {
+        // Two new players: one founds a guild that takes players at once, the other joins it.
+        Server.StarterGuild = false;
+        using var founder = ServerClient.NewPlayer(Server);
+        using var joiner = ServerClient.NewPlayer(Server);
+        var founded = await founder.Post("/guilds", new JsonObject
+        {
+            ["name"] = "暁の灯", ["description"] = "", ["plan_type"] = 1, ["join_type"] = 1, ["active_time_ids"] = new JsonArray(0),
+        });
+        var id = N(founded["guild"]?["id"]);
+        Assert.Equal("", (string?)(await joiner.Post($"/guilds/{id}/join"))["error_message"]);
+
+        Assert.True(Message(await founder.Post("/guild_battle/barrier/invoke")) is null or "");
+        Assert.True(Message(await joiner.Post("/guild_battle/prays")) is null or "");
+        var session = await Start(founder, await Prepare(founder), 1);
+        // While her battle lasts the other member sees her on the stage.
+        Assert.Contains(founder.Account.UserId, (await joiner.Get("/guild_battle/status"))["guild_battle_members"]!.AsArray().Select(m => (int)N(m!["user_id"])));
+        var finish = await founder.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "timeup", ["given_damages"] = new JsonArray(1000) });
+        Assert.Equal((long)Math.Floor(100 * 1.55), N(finish["score"]));
+
+        var seen = await joiner.Get("/guild_battle/status");
+        var own = await founder.Get("/guild_battle/status");
+        foreach (var status in new[] { seen, own })
+        {
+            Assert.Equal((155, 4_999_000, 1, true, 0), (N(status["score"]), N(status["monster_hp"]), N(status["monster_level"]), status["barrier_enabled"]!.GetValue<bool>(), N(status["barrier_stock"])));
+            Assert.Equal([joiner.Account.UserId], status["prayers_today"]!.AsArray().Select(u => (int)N(u!["id"])));
+        }
+        Assert.DoesNotContain(founder.Account.UserId, seen["guild_battle_members"]!.AsArray().Select(m => (int)N(m!["user_id"])));
+        // Her fight is news to the other member; her own score is hers alone.
+        Assert.Contains(seen["guild_battle_notifications"]!.AsArray(), n => ((string?)n!["body"])!.Contains("1,000ダメージ", StringComparison.Ordinal));
+        Assert.Equal((155, 0), (N(own["personal_score"]), N(seen["personal_score"])));
+
+        session = await Start(joiner, await Prepare(joiner), 1);
+        Assert.Null(Error(await joiner.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "timeup", ["given_damages"] = new JsonArray(500) })));
+        Assert.Equal(4_998_500, N((await founder.Get("/my/guild"))["monster_hp"]));
+        var day = (await founder.Get("/guild_battle_histories"))["guild_battle_histories"]!.AsArray().Single()!;
+        Assert.Equal((2, 2), (N(day["participant_count"]), N(day["member_count"])));
+        var record = await joiner.Get($"/guild_battle_histories/{N(day["id"])}");
+        Assert.Equal((1, 1, 2), (N(record["pray_count"]), N(record["barrier_invoke_count"]), N(record["participant_count"])));
+    }
+
+    [Fact]
+    public async Task The_guardians_detail_is_the_monster_the_lobby_names_with_its_weather_and_skills()
+    {
+        using var c = await NewPlayer();
+        var monster = (await c.Get("/my/guild"))["monster"]!;
+        var detail = (await c.Get($"/monsters/{N(monster["id"])}"))["monster"]!;
+        Assert.Equal(("深淵の魔竜ヴァルグ", "深淵の魔竜ヴァルグ", "烈風"), ((string?)monster["name"], (string?)detail["name"], (string?)detail["environment_skill"]?["name"]));
+        Assert.Equal(["風の守り", "逆風"], detail["monster_skill_sets"]!.AsArray().Select(k => (string?)k!["name"]));
+    }
+
     public static TheoryData<double, long, long> HoursOfTheDay => new()
     {
         // Japan time, seconds left in the battle, seconds until the next opens.
@@ -249,7 +371,8 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.True(Message(confirm) is null, confirm.ToJsonString());
 
         var prayed = await c.Post("/guild_battle/prays");
-        Assert.Equal((0, 5), (N(prayed["remaining_praying_count"]), N(prayed["current_guild_battle_point"])));
+        // A prayer spends one of her five guild points.
+        Assert.Equal((0, 4), (N(prayed["remaining_praying_count"]), N(prayed["current_guild_battle_point"])));
         Assert.False(string.IsNullOrEmpty((string?)prayed["effect_text"]));
         var status = await c.Get("/guild_battle/status");
         Assert.Equal(0, N(status["remaining_praying_count"]));
@@ -387,21 +510,31 @@ public sealed class GuildBattleDayTests : ApiTest
     {
         using var c = await NewPlayer();
         Assert.Empty((await c.Get("/guild_battle_histories"))["guild_battle_histories"]!.AsArray());
-        foreach (var damage in new[] { 1000, 2000 })
+        foreach (var damage in new[] { 1_000_000, 4_000_000 })
         {
             var session = await Start(c, await Prepare(c), 1);
             var id = N(session["id"]);
             var finish = await c.Put($"/guild_battle/battle_sessions/{id}", new JsonObject { ["result"] = "win", ["given_damages"] = new JsonArray(damage) });
             Assert.True(Error(finish) is null, finish.ToJsonString());
         }
+        _clock.Now = _clock.Now.AddDays(1);
+        var next = await Start(c, await Prepare(c), 1);
+        Assert.True(Error(await c.Put($"/guild_battle/battle_sessions/{N(next["id"])}", new JsonObject { ["result"] = "timeup", ["given_damages"] = new JsonArray(500) })) is null);
+
+        // One row a day, newest first: a tenth of the damage, without a barrier no bonus; both fights of the first day
+        // in one row, the guardian brought down by them (5,000,000 HP) and so risen to Lv2.
         var list = (await c.Get("/guild_battle_histories"))["guild_battle_histories"]!.AsArray();
         Assert.Equal(new long[] { 2, 1 }, list.Select(h => N(h!["id"])));
-        // A tenth of the damage, by the boss's barrier factor of 1.5.
-        Assert.Equal(new long[] { 300, 150 }, list.Select(h => N(h!["score"])));
-        Assert.Equal("2027/01/10", (string?)list[0]!["date"]);
+        Assert.Equal(new long[] { 50, 500_000 }, list.Select(h => N(h!["score"])));
+        Assert.Equal(new long[] { 2, 2 }, list.Select(h => N(h!["monster_level"])));
+        Assert.Equal(new long[] { 1, 1 }, list.Select(h => N(h!["participant_count"])));
+        Assert.Equal(("2027/01/11", "2027/01/10"), ((string?)list[0]!["date"], (string?)list[1]!["date"]));
 
         var record = await c.Get("/guild_battle_histories/1");
-        Assert.Equal((1, 150, 1), (N(record["id"]), N(record["score"]), N(record["monster_level"])));
+        Assert.Equal((1, 500_000, 2), (N(record["id"]), N(record["score"]), N(record["monster_level"])));
+        // The achievement counts the fight that brought the guardian down a win, the others losses.
+        var detail = (await c.Get("/my/guild"))["guild_detail"]!;
+        Assert.Equal((1, 2), (N(detail["win_count"]), N(detail["lose_count"])));
         foreach (var wrong in new[] { "3", "0" })
             Assert.Equal("Error", Error(await c.Get($"/guild_battle_histories/{wrong}")));
         // An id that is no number is turned away before the route.
@@ -511,7 +644,7 @@ public sealed class GuildBattleDayTests : ApiTest
 
     public static TheoryData<string, string> RepeatedWrites => new()
     {
-        // A write, and the stored field a second run would change again.
+        // A write, and the stored field a second run would change again: the member's day, or the guild's.
         { "/guild_battle/prays", "prayers" },
         { "/guild_battle/barrier/invoke", "barrier_invokes" },
     };
@@ -526,6 +659,11 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.True(Message(first) is null, first.ToJsonString());
         var again = await c.Post(path, (JsonObject)body.DeepClone());
         Assert.Equal(first.ToJsonString(), again.ToJsonString());
-        Assert.Equal(1, c.Stored(s => s.Json(GuildRoutes.Document)[GuildBattleDay.Document]!.AsObject().Int(counted)));
+        Assert.Equal(1, c.Stored(s =>
+        {
+            var doc = s.Json(GuildRoutes.Document);
+            var day = counted == "prayers" ? doc[GuildBattleDay.Document] : doc[GuildBattleRoutes.Battle]!["days"]!.AsObject().Single().Value;
+            return day!.AsObject().Int(counted);
+        }));
     }
 }

@@ -902,7 +902,8 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Tap("GuildBattle/Menu/Pray");
         RunUntil(() => Logged(Guild.Task.ActionPray.PrayedLine) == 1, "the prayer kept");
         var data = GuildManager.Data!;
-        Assert.Equal((4, 0), (data.MyGuild!.guild_battle_point, data.GuildBattleStatus!.remaining_praying_count));
+        // A prayer spends one of her guild points.
+        Assert.Equal((3, 0), (data.MyGuild!.guild_battle_point, data.GuildBattleStatus!.remaining_praying_count));
         // The comic cut-in plays with both panels; the effect reaches the stage from within it, and the panels are
         // given back once it has played.
         var effect = GuildManager.Instance!.Front.PrayEffect;

@@ -31,24 +31,19 @@ public sealed class GuildDetailFlowTests(ServerFixture fixture) : MenuScreenTest
     private void Enter(bool guildless)
     {
         _key = Guid.NewGuid().ToString("N");
+        // A guildless player is a new one; a member masters the starter guild, alone in it.
+        Server.StarterGuild = !guildless;
         EnterHome(_key);
-        Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
-        {
-            var doc = s.Json("guild");
-            if (guildless)
-            {
-                doc["guild"] = null;
-                s.Player["guild"] = null;
-            }
-            else
+        if (!guildless)
+            Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
             {
                 // The master alone: the scripted member and request gone.
+                var doc = s.Json("guild");
                 var me = s.Account.UserId;
                 doc["members"] = new JsonArray([.. doc["members"]!.AsArray().OfType<JsonObject>().Where(m => m["user_id"]?.GetValue<int>() == me).Select(m => (JsonNode)m.DeepClone())]);
                 doc["join_requests"] = new JsonArray();
-            }
-            return true;
-        });
+                return true;
+            });
         Go(SceneSendKey.Guild);
         if (!guildless) ThroughGuildLobby();
         RunUntil(() => GuildState == (guildless ? "Portal" : "GuildMenu") && SceneFront.Instance?.Loading.IsActive != true, "the guild's first screen");

@@ -10,7 +10,6 @@ namespace EndToEnd.Tests;
 /// </summary>
 public sealed class GuildFindingRoutesTests : ApiTest
 {
-    private const int OwnGuild = 500;
     private const int JoinsAtOnce = 600;
     private const int TakesRequests = 601;
     private const int Newest = 602;
@@ -27,10 +26,10 @@ public sealed class GuildFindingRoutesTests : ApiTest
 
     private void LogInGuildless()
     {
+        // A new player has no guild.
+        Server.StarterGuild = false;
         _key = Guid.NewGuid().ToString("N");
         LogIn(_key);
-        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
-        AskIncludingErrors<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
     }
 
     public static TheoryData<string, int, int, int[], int[]> Searches => new()

@@ -32,14 +32,12 @@ public sealed class GuildHouseFlowTests : IAsyncLifetime
 
     private static IEnumerable<JsonObject> Objects(JsonNode? list) => (list as JsonArray ?? []).OfType<JsonObject>();
 
-    /// <summary>A new player with a name of her own and no guild (a new player masters the starter guild).</summary>
+    /// <summary>A new player with a name of her own, who has no guild.</summary>
     private ServerClient Guildless(string name)
     {
         var c = ServerClient.NewPlayer(_server);
         c.Stored(s =>
         {
-            s.Json(GuildRoutes.Document)["guild"] = null;
-            s.Player["guild"] = null;
             s.Player["name"] = name;
             return true;
         });
@@ -68,6 +66,65 @@ public sealed class GuildHouseFlowTests : IAsyncLifetime
     private static string RoleKey(JsonObject mine) => S(mine["guild_user"]?["guild_role"]?["key"]);
 
     private string Houses() => _server.Store.Transact(new Account(0, ""), s => s.Shared(GuildRoutes.HousesDocument, () => []).ToJsonString(), keep: false);
+
+    [Fact]
+    public async Task A_new_player_has_no_guild_finds_the_scripted_guilds_and_joins_one_by_play()
+    {
+        // The rankings are read outside their tally, whatever the machine's hour.
+        _server.GuildBattleHours = GuildBattleDay.AllDay;
+        using var player = ServerClient.NewPlayer(_server);
+        var mine = await Mine(player);
+        Assert.Equal((0, true), (N(mine["status"]), mine["can_create_guild"]!.GetValue<bool>()));
+        Assert.Null(mine["guild_detail"]);
+        Assert.Null((await player.Get("/my/data"))["guild"]);
+        var found = Objects((await player.Post("/guilds/search", new JsonObject { ["name"] = "", ["plan_type"] = 0, ["join_type"] = 0, ["active_time_ids"] = new JsonArray() }))["guilds"]);
+        Assert.Equal([600, 601, 602], found.Select(g => N(g["id"])).Order());
+        // Another guild's page wears its own title and wallpaper.
+        foreach (var (id, title, wall) in new[] { (600, 2, 3), (601, 3, 2) })
+        {
+            var page = await player.Get($"/guilds/{id}");
+            Assert.Equal((title, wall), (N(page["guild"]?["guild_title"]?["texture_id"]), N(page["guild_background_texture_id"])));
+        }
+
+        Assert.Equal("", S((await player.Post("/guilds/600/join"))["error_message"]));
+        mine = await Mine(player);
+        Assert.Equal((1, 600), (N(mine["status"]), N(mine["guild_detail"]?["guild"]?["id"])));
+        // Joined, it keeps them, and its level is one figure from the lobby to the rankings.
+        Assert.Equal((2, 3), (N(mine["guild_detail"]?["guild"]?["guild_title"]?["texture_id"]), N(mine["guild_detail"]?["guild_background_texture_id"])));
+        var level = N(mine["guild_detail"]?["guild"]?["level"]);
+        Assert.Equal(3, level);
+        var row = Objects((await player.Get("/guild_battle/near_ranking"))["ranking_guilds"]).Single(g => g["is_my_rank"]!.GetValue<bool>());
+        Assert.Equal(level, N(row["guild_level"]));
+    }
+
+    [Fact]
+    public async Task The_lobbys_notices_are_sent_once_when_they_happen_and_the_invitations_badge_until_they_are_looked_at()
+    {
+        using var founder = Guildless("ハル");
+        using var asker = Guildless("ナツ");
+        var id = await Found(founder, "暁の灯", joinType: 2);
+        // The scripted applicants who asked at the founding are no news to her.
+        Assert.False((await Mine(founder))["has_new_guild_join_requests"]!.GetValue<bool>());
+        await asker.Post($"/guilds/{id}/join");
+        Assert.True((await Mine(founder))["has_new_guild_join_requests"]!.GetValue<bool>());
+        Assert.False((await Mine(founder))["has_new_guild_join_requests"]!.GetValue<bool>());
+
+        await founder.Post($"/guilds/{id}/guild_join_requests/accept", new JsonObject { ["user_id"] = asker.Account.UserId });
+        var welcomed = await Mine(asker);
+        Assert.Equal(("ギルド加入", "「暁の灯」への加入が承認されました。"), (S(welcomed["popup_title"]), S(welcomed["popup_message"])));
+        Assert.Equal("", S((await Mine(asker))["popup_message"]));
+        await founder.Post($"/guilds/{id}/guild_users/update_role", new JsonObject { ["user_id"] = asker.Account.UserId, ["role"] = Herald });
+        Assert.EndsWith("に任命されました。", S((await Mine(asker))["popup_message"]), StringComparison.Ordinal);
+
+        using var looking = Guildless("アキ");
+        Assert.False((await Mine(looking))["has_new_guild_invites"]!.GetValue<bool>());
+        await looking.Post("/guild_invite_waiting_users", new JsonObject { ["plan_type"] = 0, ["join_type"] = 0, ["active_time_ids"] = new JsonArray() });
+        Assert.True((await Mine(looking))["has_new_guild_invites"]!.GetValue<bool>());
+        Assert.True((await Mine(looking))["has_new_guild_invites"]!.GetValue<bool>());
+        Assert.NotEmpty(Objects((await looking.Get("/guild_invites"))["guild_invites"]));
+        var after = await Mine(looking);
+        Assert.Equal((true, false), (after["has_guild_invites"]!.GetValue<bool>(), after["has_new_guild_invites"]!.GetValue<bool>()));
+    }
 
     [Fact]
     public async Task A_second_account_finds_asks_is_accepted_and_given_a_role_and_sees_it_after_a_restart()

@@ -25,10 +25,11 @@ public sealed class GuildHouseScreenFlowTests(ServerFixture fixture) : MenuScree
 
     private Vorel.TestServer.Account Device => Server.Store.FindAccount(_key)!;
 
-    private static void MakeGuildless(ServerClient c, string name) => c.Stored(s =>
+    // Every device here is a new player without a guild.
+    protected override bool StarterGuild => false;
+
+    private static void Named(ServerClient c, string name) => c.Stored(s =>
     {
-        s.Json(GuildRoutes.Document)["guild"] = null;
-        s.Player["guild"] = null;
         s.Player["name"] = name;
         return true;
     });
@@ -58,17 +59,10 @@ public sealed class GuildHouseScreenFlowTests(ServerFixture fixture) : MenuScree
         return (Ids(house?["join_requests"], n => n!.GetValue<int>()), Ids(house?["members"], m => m!["user_id"]!.GetValue<int>()));
     }, keep: false);
 
-    private void EnterDevice(bool guildless)
+    private void EnterDevice()
     {
         _key = Guid.NewGuid().ToString("N");
         EnterHome(_key);
-        if (guildless)
-            Server.Store.Transact(Device, s =>
-            {
-                s.Json(GuildRoutes.Document)["guild"] = null;
-                s.Player["guild"] = null;
-                return true;
-            });
     }
 
     [Fact]
@@ -85,9 +79,9 @@ public sealed class GuildHouseScreenFlowTests(ServerFixture fixture) : MenuScree
                 StartNewRun();
                 Server.Store.ForgetSharedDocuments();
                 using var founder = ServerClient.NewPlayer(Server);
-                MakeGuildless(founder, "ハル");
+                Named(founder, "ハル");
                 id = Found(founder, joinType: 2);
-                EnterDevice(guildless: true);
+                EnterDevice();
                 Go(SceneSendKey.Guild);
                 RunUntil(() => GuildState == "Portal" && SceneFront.Instance?.Loading.IsActive != true, "the portal");
                 (step, opened) = (0, false);
@@ -128,12 +122,12 @@ public sealed class GuildHouseScreenFlowTests(ServerFixture fixture) : MenuScree
             {
                 StartNewRun();
                 Server.Store.ForgetSharedDocuments();
-                EnterDevice(guildless: true);
+                EnterDevice();
                 using (var me = ServerClient.Returning(Server, _key)) id = Found(me, joinType: 2);
                 using (var me = ServerClient.Returning(Server, _key))
                     Send(me, HttpMethod.Post, $"/guilds/{id}/guild_join_requests/reject", new JsonObject { ["user_id"] = 900003 });
                 using var other = ServerClient.NewPlayer(Server);
-                MakeGuildless(other, "ナツ");
+                Named(other, "ナツ");
                 Send(other, HttpMethod.Post, $"/guilds/{id}/join");
                 asker = other.Account.UserId;
                 Go(SceneSendKey.Guild);
@@ -168,15 +162,15 @@ public sealed class GuildHouseScreenFlowTests(ServerFixture fixture) : MenuScree
     [Fact]
     public void The_master_opens_the_profiles_of_a_real_member_and_a_real_applicant_with_the_buttons_each_calls_for()
     {
-        EnterDevice(guildless: true);
+        EnterDevice();
         int id;
         using (var me = ServerClient.Returning(Server, _key)) id = Found(me, joinType: 1);
         using var member = ServerClient.NewPlayer(Server);
-        MakeGuildless(member, "ナツ");
+        Named(member, "ナツ");
         Send(member, HttpMethod.Post, $"/guilds/{id}/join");
         using (var me = ServerClient.Returning(Server, _key)) Send(me, HttpMethod.Put, $"/guilds/{id}", new JsonObject { ["join_type"] = 2 });
         using var asker = ServerClient.NewPlayer(Server);
-        MakeGuildless(asker, "アキ");
+        Named(asker, "アキ");
         Send(asker, HttpMethod.Post, $"/guilds/{id}/join");
         UserManager.SetMyData(Ask<Model.MyData>(ApiCall.GetMyData, "the player record"));
 

@@ -23,14 +23,10 @@ public sealed class GuildPickerFlowTests(ServerFixture fixture) : MenuScreenTest
 
     private void EnterGuildless()
     {
+        // A new player has no guild: she meets the portal.
+        Server.StarterGuild = false;
         var key = Guid.NewGuid().ToString("N");
         EnterHome(key);
-        Server.Store.Transact(Server.Store.FindAccount(key)!, s =>
-        {
-            s.Json("guild")["guild"] = null;
-            s.Player["guild"] = null;
-            return true;
-        });
         Go(SceneSendKey.Guild);
         RunUntil(() => GraphState == "Portal" && SceneFront.Instance?.Loading.IsActive != true, "the portal");
     }

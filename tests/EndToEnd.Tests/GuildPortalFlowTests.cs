@@ -25,16 +25,12 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
 
     private void EnterGuildless()
     {
+        // A new player has no guild: she meets the portal.
+        Server.StarterGuild = false;
         _key = Guid.NewGuid().ToString("N");
         GameData.ScenarioVersion = EnterHome(_key).veskar3_scenario_version;
         // A founder's prologue loads the scenario player alone; the front layer stays, as the program's does.
         SceneFront.Instance!.EnableKeepAcrossScenes();
-        Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
-        {
-            s.Json("guild")["guild"] = null;
-            s.Player["guild"] = null;
-            return true;
-        });
         Go(SceneSendKey.Guild);
         WaitState("Portal");
     }

@@ -85,10 +85,10 @@ public sealed class GuildResultTests : ApiTest
         var finish = Server.Requests.Last(r => r.Method == "PUT" && r.Path.StartsWith("/guild_battle/battle_sessions/", StringComparison.Ordinal));
         Assert.Equal("timeup", finish.Body?["result"]?.GetValue<string>());
         // The boss of the guild's fixture at level 1 (5,000,000 HP), 200 from each member; a tenth of it is the basic score,
-        // times the barrier's 1.5 at difficulty 1.
+        // at difficulty 1, and no barrier was raised: no bonus.
         var damage = 200L * party;
         Assert.Equal(("深淵の魔竜ヴァルグ", 1, 1, Hp, Hp - damage, damage), (result!.Name, result.BeforeLevel, result.AfterLevel, result.BeforeHP, result.AfterHP, result.Damage));
-        Assert.Equal(((long)(damage / 10 * 1.5), 1, 1.5), (result.Score, result.DifficultyBonusScoreRate, result.BarrierBonusScoreRate));
+        Assert.Equal((damage / 10, 1, 1.0), (result.Score, result.DifficultyBonusScoreRate, result.BarrierBonusScoreRate));
         Assert.Equal(party, result.Players.Count);
         Assert.Equal(BattleEngine.UI.Guild.GuildResult.FormatScore(result.Score), overlay.ScoreText.Value);
         // Each member's card: her name on its ticker, her type and element from the icon atlas.

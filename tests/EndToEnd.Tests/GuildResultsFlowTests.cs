@@ -88,7 +88,12 @@ public sealed class GuildResultsFlowTests : MenuScreenTest
         RunUntil(() => GraphState == "DailyResult" && Pages.DailyResult.Flashing, "the daily page's entrance");
         Assert.Equal("GuildBattleDailyResult", HomeState);
         var daily = Pages.DailyResult;
-        var rank = Stored(s => (s.Json("guild")[GuildBattleRoutes.Battle]![GuildBattleResults.Pending] as JsonObject)!.Int("rank"));
+        var rank = Stored(s => (s.Json("guild")[GuildBattleResults.Member]![GuildBattleResults.Pending] as JsonObject)!.Int("rank"));
+        // The first week's grade comes from D, the grade a guild starts at: every band's grade is above it.
+        var grades = Stored(s => s.Json("guild")[GuildBattleResults.Member]![GuildBattleResults.Pending] is JsonObject p
+            ? ((string?)p["before_guild_rank_code"], (string?)p["guild_rank_code"], (string?)p["guild_rank_change"]) : default);
+        Assert.Equal(("d", "up"), (grades.Item1, grades.Item3));
+        Assert.NotEqual("d", grades.Item2);
         // 12,000 experience from level 1 passes four levels ending at 1,000, 3,000, 6,000 and 10,000: 2,000 of the next 5,000.
         Assert.Equal(("ギルドLv5", "40%", "12,000", rank + "位", true), (daily.LevelText, daily.PercentText, daily.ScoreText, daily.RankText, daily.RankShown));
         Assert.InRange(daily.GaugeFill, 0.39f, 0.41f);

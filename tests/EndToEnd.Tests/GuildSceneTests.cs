@@ -11,6 +11,7 @@ namespace EndToEnd.Tests;
 public sealed class GuildSceneTests(ServerFixture fixture) : MenuScreenTest(fixture)
 {
     private const int OwnGuild = 500;
+    private const int ScriptedMember = 900002;
 
     private static string GraphState => GuildManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName ?? "";
 
@@ -23,13 +24,12 @@ public sealed class GuildSceneTests(ServerFixture fixture) : MenuScreenTest(fixt
         RunUntil(() => SceneFront.Instance?.Loading.IsActive != true, "the loading indicator down");
     }
 
-    private void LeaveGuildInStore(string key) =>
-        Server.Store.Transact(Server.Store.FindAccount(key)!, s =>
-        {
-            s.Json("guild")["guild"] = null;
-            s.Player["guild"] = null;
-            return true;
-        });
+    /// <summary>The master leaves her guild as she would on another device: its other member expelled, then the last one out.</summary>
+    private void LeaveGuild()
+    {
+        Ask<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, ScriptedMember, cb), "expel the scripted member");
+        Ask<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "leave the guild");
+    }
 
     [Fact]
     public void A_member_gets_the_lobby_first_and_the_scene_is_reused_cleared_after_leaving()
@@ -86,7 +86,7 @@ public sealed class GuildSceneTests(ServerFixture fixture) : MenuScreenTest(fixt
         OpenGuild("Lobby");
 
         // The player left meanwhile; a reload reads "/my/guild" again and chooses anew.
-        LeaveGuildInStore(key);
+        LeaveGuild();
         GuildManager.Reload();
         RunUntil(() => GraphState == "Portal", "the portal after the reload");
         Assert.Equal(0, GuildManager.State!.MyGuildId);

@@ -59,6 +59,8 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
         EnterMenu();
         var menu = GuildManager.UIBase!.GuildMenu;
         Assert.True(menu.SettingsShown);
+        var (title, ranking) = (Held!.guild_title?.texture_id ?? 0, Held.ranking);
+        Assert.True(title > 0 && ranking > 0, $"the guild wears title {title} at place {ranking}");
 
         // The name: the current one to start; emptied, OK warns and the editor stays; the new name is shown as typed.
         Press(Settings + "Name");
@@ -80,6 +82,8 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
         Assert.False(Dialog.Popup.IsOpen);
         Assert.Equal("<b>星影</b>の庭", menu.GuildName);
         Assert.Equal("<b>星影</b>の庭", ServerGuild().name);
+        // The reply's record the client now holds keeps the guild's title art and place.
+        Assert.Equal((title, ranking), (Held!.guild_title?.texture_id ?? 0, Held.ranking));
 
         // Plan and join type: one pick each, no "none" offered; the one held sends nothing.
         Press(Settings + "Plan");

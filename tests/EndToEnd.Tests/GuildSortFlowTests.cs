@@ -25,14 +25,9 @@ public sealed class GuildSortFlowTests(ServerFixture fixture) : MenuScreenTest(f
     [Fact]
     public void The_search_results_are_ordered_by_the_menus_choice_and_cancel_keeps_the_order()
     {
-        var key = Guid.NewGuid().ToString("N");
-        EnterHome(key);
-        Server.Store.Transact(Server.Store.FindAccount(key)!, s =>
-        {
-            s.Json("guild")["guild"] = null;
-            s.Player["guild"] = null;
-            return true;
-        });
+        // A new player without a guild of her own searches from the portal.
+        Server.StarterGuild = false;
+        EnterHome(Guid.NewGuid().ToString("N"));
         Go(SceneSendKey.Guild);
         WaitState("Portal");
         Press("Guild/Base/Portal/Search");

@@ -48,10 +48,21 @@ public abstract class ApiTest : IDisposable
         Server.Assets.Reset();
         // Each test's players found and join guilds in a world of their own.
         Server.Store.ForgetSharedDocuments();
+        Server.StarterGuild = StarterGuild;
+        // A test fights the guild battle at any hour of the machine's day; one about the day's hours sets its own.
+        Server.GuildBattleHours = Vorel.TestServer.GuildBattleDay.AllDay;
+        Server.GuildTrainingHours = Vorel.TestServer.GuildBattleDay.AllDay;
         Log = new LogCapture();
     }
 
     protected ServerFixture Fixture { get; }
+
+    /// <summary>
+    /// Whether this test's new players each master a guild of their own (the server's development option): the guild's
+    /// inside is walked there, with its scripted member and applicant, where a guild of real players would take other
+    /// devices' play. A test of a new player's road to a guild says false: she meets the portal.
+    /// </summary>
+    protected virtual bool StarterGuild => true;
 
     /// <summary>This test's own folder; the device's files and cache folders live in it.</summary>
     protected string Scratch { get; }

@@ -22,6 +22,9 @@ public sealed class ChatWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
         try
         {
@@ -65,6 +68,9 @@ public sealed class ChatWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
         const string Serial = "/InviteSerial/UI/";
         try
@@ -107,6 +113,9 @@ public sealed class ChatWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
         const string Front = "/LogChat/Front/";
         // Row 0 is the operators' stamp (never blocked), row 1 a sender blocked already; row 2's sender is not.

@@ -28,6 +28,9 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-battle", Guid.NewGuid().ToString("N"));
         try
         {
@@ -86,7 +89,8 @@ public sealed class GuildBattleWindowTests
             var start = Assert.Single(server.Requests, r => r.Path == "/guild_battle/battle_sessions");
             Assert.Single(server.Requests, r => r.Path == "/guild_battle/battle_sessions/prepare");
             var today = server.Store.Transact(account, s => (JsonObject)s.Json("guild")[GuildBattleDay.Document]!.DeepClone());
-            Assert.Equal(4, today["guild_battle_point"]!.GetValue<int>());
+            // One for the entry, one for the prayer.
+            Assert.Equal(3, today["guild_battle_point"]!.GetValue<int>());
             Assert.Contains(server.Requests, r => r.Path.StartsWith("/guild_battle/battle_sessions/", StringComparison.Ordinal) && r.Method == "PUT");
             Assert.NotNull(start);
             Assert.Equal(1, today["prayers"]!.GetValue<int>());
@@ -105,6 +109,9 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-ranking", Guid.NewGuid().ToString("N"));
         try
         {
@@ -142,6 +149,9 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         server.GuildBattleEvent = true;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-event", Guid.NewGuid().ToString("N"));
         try
@@ -178,6 +188,9 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-history", Guid.NewGuid().ToString("N"));
         try
         {
@@ -226,6 +239,9 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-barrier", Guid.NewGuid().ToString("N"));
         try
         {
@@ -281,6 +297,9 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         server.GuildBattleTraining = false;
         server.GuildBattleHours = ClosedForHours(server);
         WalkFromTheLobby(server, "guild-showcase", shot =>
@@ -298,6 +317,9 @@ public sealed class GuildBattleWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         server.GuildBattleConditions = EntryConditions;
         const string Terms = "/Guild/Front/TermsConfirm/Panel";
         WalkFromTheLobby(server, "guild-conditions", shot =>

@@ -21,6 +21,9 @@ public sealed class GuildHeaderWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-header", Guid.NewGuid().ToString("N"));
         try
         {
@@ -73,6 +76,9 @@ public sealed class GuildHeaderWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-roles", Guid.NewGuid().ToString("N"));
         try
         {

@@ -19,6 +19,9 @@ public sealed class GuildResultsWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         // Monday noon in Japan: yesterday's fight closed the week.
         server.Clock = new FixedClock(new DateTimeOffset(2027, 1, 11, 3, 0, 0, TimeSpan.Zero));
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-results", Guid.NewGuid().ToString("N"));

@@ -20,10 +20,13 @@ public sealed class GuildWindowTests
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild", Guid.NewGuid().ToString("N"));
         try
         {
-            var (device, account) = NewPlayer(server, data);
+            // The server's development option: this new player masters a guild of her own.
+            server.StarterGuild = true;
+            server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+            var (member, _) = NewPlayer(server, Path.Combine(data, "member"));
             var menuShot = Path.Combine(Shots, "guild-menu.png");
             var homeShot = Path.Combine(Shots, "guild-back-home.png");
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+            var (code, output) = DesktopWindowTests.RunDesktop([.. member, "--click-when", MenuTap,
                 // A member's guild opens on the lobby, the guild's notice over it on this new device.
                 "--click-when", GuildButton, "--wait-for", LobbyMenu, .. ReadLeaflet(2, Shot("guild-lobby-notice")),
                 "--wait-frames", "30", "--screenshot-then", Shot("guild-lobby-first"),
@@ -38,17 +41,12 @@ public sealed class GuildWindowTests
             var menu = DesktopWindowTests.ReadPng(menuShot);
             Assert.True(Near(At(menu, 300, 385), 0x2C2418, 30), $"no menu plate: {At(menu, 300, 385)}");
 
-            // The same player once out of any guild: the portal.
-            server.Store.Transact(account, s =>
-            {
-                s.Json("guild")["guild"] = null;
-                s.Player["guild"] = null;
-                return true;
-            });
+            // A new player has no guild: the portal, the guild's notice over it on her new device.
+            server.StarterGuild = false;
+            var (device, _) = NewPlayer(server, Path.Combine(data, "new"));
             var portalShot = Path.Combine(Shots, "guild-portal.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                // The guild's notice was read over the lobby: the portal shows at once with its picture and line.
-                "--click-when", GuildButton, "--wait-for", PortalMessage,
+                "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-portal-first-notice")),
                 "--wait-for", Portal + "Balloon/Text", "--wait-frames", "40", "--screenshot-then", portalShot,
                 "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, output);
@@ -79,6 +77,8 @@ public sealed class GuildWindowTests
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild", Guid.NewGuid().ToString("N"));
         try
         {
+            server.StarterGuild = true;
+            server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
             var (device, _) = NewPlayer(server, data);
             const string Titles = "/Guild/Base/TitleList/List/Rows/";
             const string Walls = "/Guild/Base/WallpaperList/List/Rows/";
@@ -128,14 +128,6 @@ public sealed class GuildWindowTests
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 
-    private static void Guildless(GameServer server, Vorel.TestServer.Account account) =>
-        server.Store.Transact(account, s =>
-        {
-            s.Json("guild")["guild"] = null;
-            s.Player["guild"] = null;
-            return true;
-        });
-
     /// <summary>
     /// A guildless player searches, founds a guild, changes its comment, accepts the scripted request and gives the new
     /// member a role; on the guild's detail leaving as a master with a member is refused; then, guildless again, watches a
@@ -150,7 +142,6 @@ public sealed class GuildWindowTests
         try
         {
             var (device, account) = NewPlayer(server, data);
-            Guildless(server, account);
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
                 "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-portal-notice")),
                 "--wait-frames", "20", "--screenshot-then", Shot("guild-portal-roads"),
@@ -212,12 +203,13 @@ public sealed class GuildWindowTests
             Assert.Equal(2, (stored["members"] as JsonArray)?.Count);
             Assert.Contains((JsonArray)stored["members"]!, m => m?["role_id"]?.GetValue<int>() == 5);
 
-            Guildless(server, account);
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "20",
+            // Another new player, guildless, finds the founded guild among the scripted ones.
+            var (again, joiner) = NewPlayer(server, Path.Combine(data, "again"));
+            (code, output) = DesktopWindowTests.RunDesktop([.. again, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-portal-notice-again")), "--wait-frames", "20",
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
                 "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
-                // Most members first: the guild of three leads, the others keep their order.
+                // Most members first: the guild of three leads, the founded one of two next, the others keep their order.
                 "--click-when", "/Guild/Base/Header/Sort", "--wait-for", SortSheet + "人数", "--wait-frames", "20",
                 "--click-when", SortSheet + "人数", "--wait-frames", "5", "--screenshot-then", Shot("guild-sort-menu"),
                 "--click-when", SortSheet + "Descending", "--wait-gone", "/Guild/Front/SortGuildMenu", "--wait-frames", "10",
@@ -226,7 +218,7 @@ public sealed class GuildWindowTests
                 "--screenshot-then", Shot("guild-detail-members"),
                 "--wait-frames", "360", "--screenshot-then", Shot("guild-detail-next-member"),
                 "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-frames", "10",
-                "--click-when", "/Guild/Base/GuildList/List/Rows/Row2", "--wait-for", Detail + "Join", "--wait-frames", "40",
+                "--click-when", "/Guild/Base/GuildList/List/Rows/Row3", "--wait-for", Detail + "Join", "--wait-frames", "40",
                 "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30", "--screenshot-then", Shot("guild-join-confirm"),
                 "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
                 "--wait-for", Detail + "Leave", "--wait-frames", "20", "--screenshot-then", Shot("guild-detail-joined"),
@@ -241,11 +233,12 @@ public sealed class GuildWindowTests
                 "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-gone", "/GlobalMenu/Lift/Navigation/Main",
                 "--wait-for", PortalMessage, "--wait-frames", "30", "--screenshot-then", Shot("guild-portal-after-leave"),
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
-                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row2", "--wait-frames", "20",
-                .. JoinFromRow(2),
+                // The list keeps its order by members: 蒼月の誓い is fourth behind the founded guild.
+                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row3", "--wait-frames", "20",
+                .. JoinFromRow(3),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
-            stored = server.Store.Transact(account, s => (JsonObject)s.Json("guild").DeepClone());
+            stored = server.Store.Transact(joiner, s => (JsonObject)s.Json("guild").DeepClone());
             Assert.Equal(600, stored["guild"]?["id"]?.GetValue<int>());
             Assert.Single(server.Requests, r => r.Path.EndsWith("/leave", StringComparison.Ordinal) && r.Method == "POST");
         }
@@ -268,6 +261,8 @@ public sealed class GuildWindowTests
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild", Guid.NewGuid().ToString("N"));
         try
         {
+            server.StarterGuild = true;
+            server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
             var (device, account) = NewPlayer(server, data);
             // カナデ leaves the guild, so two players wait on the board.
             server.Store.Transact(account, s =>
@@ -342,7 +337,6 @@ public sealed class GuildWindowTests
         try
         {
             var (first, firstAccount) = NewPlayer(server, Path.Combine(data, "first"));
-            Guildless(server, firstAccount);
             var (code, output) = DesktopWindowTests.RunDesktop([.. first, .. joinThenStorage, "--screenshot-then", Shot("guild-shared-storage-first"),
                 "--click-when", Rows + "Row0/Button", "--wait-for", "/Guild/Front/StorageStock/Box/Max",
                 "--click-when", "/Guild/Front/StorageStock/Box/Max", "--click-when", "/Guild/Front/StorageStock/Box/Ok",
@@ -355,7 +349,6 @@ public sealed class GuildWindowTests
             Assert.True(stock > 0, $"the gift kept: {stock}");
 
             var (second, secondAccount) = NewPlayer(server, Path.Combine(data, "second"));
-            Guildless(server, secondAccount);
             (code, output) = DesktopWindowTests.RunDesktop([.. second, .. joinThenStorage,
                 "--wait-text", Rows + "Row0/Quantity", Guild.UI.StorageItem.QuantityPrefix + stock.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--screenshot-then", Shot("guild-shared-storage-second"),
@@ -406,7 +399,6 @@ public sealed class GuildWindowTests
         try
         {
             var (first, firstAccount) = NewPlayer(server, Path.Combine(data, "first"));
-            Guildless(server, firstAccount);
             var founded = await Ask(server, firstAccount, HttpMethod.Post, "/guilds", new JsonObject
             {
                 ["name"] = "暁の灯", ["description"] = "夜に集まります", ["plan_type"] = 2, ["join_type"] = 2, ["active_time_ids"] = new JsonArray(6),
@@ -416,7 +408,6 @@ public sealed class GuildWindowTests
             await Ask(server, firstAccount, HttpMethod.Post, "/user_scenarios/read", new JsonObject { ["sheet_name"] = GuildRoutes.PrologueSheet });
 
             var (second, secondAccount) = NewPlayer(server, Path.Combine(data, "second"));
-            Guildless(server, secondAccount);
             var (code, output) = DesktopWindowTests.RunDesktop([.. second, "--click-when", MenuTap,
                 "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-two-notice")), "--wait-frames", "20",
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
@@ -436,7 +427,11 @@ public sealed class GuildWindowTests
             Assert.Equal(id, server.Store.Transact(secondAccount, s => s.Json(GuildRoutes.Document)["requesting"]?["id"]?.GetValue<int>()));
 
             (code, output) = DesktopWindowTests.RunDesktop([.. first, "--click-when", MenuTap,
-                "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("guild-two-founder-notice")), "--wait-for", MenuName, "--wait-frames", "40",
+                "--click-when", GuildButton, .. ReadLeaflet(2, Shot("guild-two-founder-notice")),
+                // A request came since her last visit: the lobby tells her of it; she looks at it from the menu.
+                "--wait-for", Front + "Popup/Panel/Cancel", "--wait-frames", "30", "--screenshot-then", Shot("guild-two-new-request"),
+                "--click-when", Front + "Popup/Panel/Cancel", "--wait-gone", Front + "Popup",
+                .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "40",
                 "--click-when", "/Guild/Base/GuildMenu/Applicant", "--wait-for", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-frames", "20",
                 "--screenshot-then", Shot("guild-two-applicants"),
                 "--click-when", "/Guild/Base/ApplicantList/List/Rows/Row1/Accept", "--wait-gone", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-frames", "20",
@@ -453,7 +448,10 @@ public sealed class GuildWindowTests
             Assert.Equal(5, ((JsonArray)house["members"]!).OfType<JsonObject>().Single(m => (int)m["user_id"]! == secondAccount.UserId)["role_id"]!.GetValue<int>());
 
             (code, output) = DesktopWindowTests.RunDesktop([.. second, "--click-when", MenuTap,
-                "--click-when", GuildButton, .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-text", MenuName, "暁の灯", "--wait-frames", "40",
+                // Her first visit as a member: the lobby's popup says she was accepted.
+                "--click-when", GuildButton, "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-two-welcome"),
+                "--click-when", Submit, "--wait-gone", Front + "Popup",
+                .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-text", MenuName, "暁の灯", "--wait-frames", "40",
                 "--screenshot-then", Shot("guild-two-member-menu"),
                 "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", Members + "Row1", "--wait-frames", "20",
                 "--wait-text", Members + "Row1/Role", "広報", "--screenshot-then", Shot("guild-two-member-role"),

@@ -21,6 +21,9 @@ public sealed class QuestWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
         try
         {
@@ -200,6 +203,9 @@ public sealed class QuestWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-quest", Guid.NewGuid().ToString("N"));
         try
         {
@@ -287,6 +293,9 @@ public sealed class QuestWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
+        server.StarterGuild = true;
+        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
         var data = Path.Combine(Path.GetTempPath(), "vorel-quest", Guid.NewGuid().ToString("N"));
         try
         {

@@ -130,7 +130,8 @@ internal static class WindowRoad
 
     /// <summary>
     /// A fresh server and a registered new player on a device of its own under a temporary FOLDER, for the body's walks;
-    /// the folder is gone afterwards. Skipped without a display.
+    /// the folder is gone afterwards. The player masters a guild of her own (the server's development option), so a walk
+    /// of a member's screens needs no other player. Skipped without a display.
     /// </summary>
     public static async Task WithPlayer(string folder, Func<GameServer, string[], Account, Task> body)
     {
@@ -138,7 +139,8 @@ internal static class WindowRoad
         var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
         try
         {
-            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
+            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server"), StarterGuild = true });
+            server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
             var (device, account) = NewPlayer(server, data);
             await body(server, device, account);
         }

@@ -58,6 +58,13 @@ public sealed record GameServerOptions
     /// </summary>
     public bool DailyOffers { get; init; }
 
+    /// <summary>
+    /// A development option: each new player masters her own guild 白銀の剣団 (fixtures/guild/guild.json) with a scripted
+    /// member and applicant, for walks of a guild's inside that would otherwise wait on other players. Off, a new player
+    /// has no guild and meets the portal, as a player of the program's server does.
+    /// </summary>
+    public bool StarterGuild { get; init; }
+
     /// <summary>How far the server's clock runs ahead of the machine's: a walk that plays on two days moves it by one.</summary>
     public TimeSpan ClockOffset { get; init; }
 
@@ -228,8 +235,12 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Whether the server days bring the home's offers (<see cref="GameServerOptions.DailyOffers"/>; a test may switch it).</summary>
     public bool DailyOffers { get => Store.DailyOffers; set => Store.DailyOffers = value; }
 
+    /// <summary>Whether a new player masters a guild of her own (<see cref="GameServerOptions.StarterGuild"/>; a test may switch it).</summary>
+    public bool StarterGuild { get => Store.StarterGuild; set => Store.StarterGuild = value; }
+
     private void Apply(GameServerOptions options)
     {
+        StarterGuild = options.StarterGuild;
         NewPlayersInTutorial = options.NewPlayersInTutorial;
         DailyOffers = options.DailyOffers;
         // A seed given to the program fixes its draws too, so a run can be played again draw for draw.
@@ -249,10 +260,16 @@ public sealed partial class GameServer : IAsyncDisposable
     public int GuildBattleSeconds { get; set; } = BattleRoutes.GuildSeconds;
 
     /// <summary>
-    /// The hours of each server day the guild battle is fought, as seconds from the day's start (Japan midnight); the
-    /// rest of the day is the tally. The whole day by default, so a battle can be fought at any hour; a test may narrow it.
+    /// The hours of each server day the guild battle is fought, as seconds from the day's start (Japan midnight): 19:00
+    /// to 23:00, the rest of the day until midnight its tally (<see cref="GuildBattleDay.Tallying"/>). A test may move them.
     /// </summary>
-    public (int Opens, int Closes) GuildBattleHours { get; set; } = (0, GuildBattleDay.DaySeconds);
+    public (int Opens, int Closes) GuildBattleHours { get; set; } = GuildBattleDay.BattleHours;
+
+    /// <summary>
+    /// The hours of each server day the guild's training is open (with its guardian), as seconds from the day's start:
+    /// 08:00 to 23:00, through the battle's hours; before it the guild battle is closed. A test may move them.
+    /// </summary>
+    public (int Opens, int Closes) GuildTrainingHours { get; set; } = GuildBattleDay.TrainingHours;
 
     /// <summary>
     /// Whether the guild battle's event (fixtures/guild_battle/day.json "event": its leaflet and decoration) runs while
@@ -260,7 +277,7 @@ public sealed partial class GameServer : IAsyncDisposable
     /// </summary>
     public bool GuildBattleEvent { get; set; }
 
-    /// <summary>Whether the guild's training is open (with its guardian). On by default; off, a closed battle's lobby shows the members instead.</summary>
+    /// <summary>Whether the guild's training opens in its hours. On by default; off, a closed battle's lobby shows the members instead.</summary>
     public bool GuildBattleTraining { get; set; } = true;
 
     /// <summary>

@@ -6,7 +6,8 @@ namespace Vorel.TestServer;
 /// Runs the local game server until Ctrl+C or SIGTERM: dotnet run --project tools/TestServer [-- --port N] [--data DIR].
 /// With --data the players are kept in DIR and found again next time; without it they live only for the run.
 /// New players start in the tutorial; with --tutorial-done they have finished it. Its days bring the home's offers
-/// (login bonuses, the campaign …) unless --no-daily-offers.
+/// (login bonuses, the campaign …) unless --no-daily-offers. New players have no guild; with --starter-guild each
+/// masters one of her own with a scripted member and applicant.
 /// </summary>
 public static class Program
 {
@@ -19,15 +20,17 @@ public static class Program
         string? data = null;
         var tutorial = true;
         var offers = true;
+        var starter = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[++i], out var p) && p is > 0 and < 65536) port = p;
             else if (args[i] == "--data" && i + 1 < args.Length) data = args[++i];
             else if (args[i] == "--tutorial-done") tutorial = false;
             else if (args[i] == "--no-daily-offers") offers = false;
+            else if (args[i] == "--starter-guild") starter = true;
             else
             {
-                Console.Error.WriteLine("usage: Vorel.TestServer [--port N] [--data DIR] [--tutorial-done] [--no-daily-offers]");
+                Console.Error.WriteLine("usage: Vorel.TestServer [--port N] [--data DIR] [--tutorial-done] [--no-daily-offers] [--starter-guild]");
                 return 2;
             }
         }
@@ -37,7 +40,7 @@ public static class Program
             // The endpoints with bad certificates are the tests': the program holds its one port alone.
             server = await GameServer.StartAsync(new GameServerOptions
             {
-                Port = port, DataFolder = data, ConsoleLog = true, NewPlayersInTutorial = tutorial, DailyOffers = offers, BadCertificateEndpoints = false,
+                Port = port, DataFolder = data, ConsoleLog = true, NewPlayersInTutorial = tutorial, DailyOffers = offers, StarterGuild = starter, BadCertificateEndpoints = false,
             });
         }
         catch (PlayerStoreException e)

@@ -118,6 +118,9 @@ public sealed class RouteTable
     /// <summary>Makes a player's document <paramref name="document"/> when it is first read (a new player).</summary>
     public void Seed(string document, Func<Account, JsonObject> seed) => _store.Seed(document, seed);
 
+    /// <summary>Whether a new player is seeded with a guild of her own (read when her document is first made).</summary>
+    public bool StarterGuild => _store.StarterGuild;
+
     /// <summary>Keeps part of a player's document elsewhere (<see cref="PlayerStore.View"/>).</summary>
     public void View(string document, Action<PlayerState, JsonObject> load, Action<PlayerState, JsonObject> save) => _store.View(document, load, save);
 

@@ -4,13 +4,25 @@ using System.Text.Json.Nodes;
 namespace Vorel.TestServer;
 
 /// <summary>
-/// The guild battle's day on the server's clock: the battle is fought within <see cref="GameServer.GuildBattleHours"/>
-/// of each server day (which turns at midnight Japan time), and each member's allowances of the day — guild points,
-/// refills, prayers — start afresh when it turns. Kept in the player's guild document.
+/// The guild battle's day on the server's clock (which turns at midnight Japan time): closed in the night, training in the
+/// day (<see cref="GameServer.GuildTrainingHours"/>), the battle in the evening (<see cref="GameServer.GuildBattleHours"/>)
+/// and its tally from its close to midnight. Each member's allowances of the day (guild points, refills, prayers) start
+/// afresh when it turns. Kept in the player's guild document.
 /// </summary>
 public sealed class GuildBattleDay
 {
     public const int DaySeconds = 24 * 60 * 60;
+
+    private const int Hour = 60 * 60;
+
+    /// <summary>The battle's hours of a normal day: 19:00 to 23:00.</summary>
+    public static readonly (int Opens, int Closes) BattleHours = (19 * Hour, 23 * Hour);
+
+    /// <summary>The training's hours of a normal day: 08:00 to 23:00.</summary>
+    public static readonly (int Opens, int Closes) TrainingHours = (8 * Hour, 23 * Hour);
+
+    /// <summary>The whole day, for a test or walk that fights at any hour.</summary>
+    public static readonly (int Opens, int Closes) AllDay = (0, DaySeconds);
 
     /// <summary>The part of the guild document that holds the member's allowances of today.</summary>
     public const string Document = "battle_today";
@@ -64,6 +76,9 @@ public sealed class GuildBattleDay
     /// <summary>How many entries a day earn the reward for the guild points they spend; 0 offers none.</summary>
     public int ConsumeRewardLimit => Math.Max(0, _rules.Int("gp_consume_reward_limit"));
     public int Prayers => Math.Max(0, _rules.Int("praying_count", 1));
+
+    /// <summary>The guild points a prayer costs.</summary>
+    public int PrayCost => Math.Max(0, _rules.Int("pray_guild_battle_point_cost", 1));
     public string PrayEffect => (string?)_rules["pray_effect_text"] ?? "";
     public int RepairItemId => (_rules["repair_item"] as JsonObject)?.Int("item_id") ?? 0;
     public string RepairItemName => (string?)(_rules["repair_item"] as JsonObject)?["item_name"] ?? "";
@@ -89,11 +104,33 @@ public sealed class GuildBattleDay
     /// <summary>Seconds since the start of the player's server day.</summary>
     private static int SecondsIntoDay(PlayerState s) => (int)(s.Now.UtcDateTime + HomeRoutes.DayStartsAfterUtc).TimeOfDay.TotalSeconds;
 
-    private static (int Opens, int Closes) Hours(GameServer server)
+    private static (int Opens, int Closes) Hours(GameServer server) => Bounded(server.GuildBattleHours);
+
+    private static (int Opens, int Closes) Bounded((int Opens, int Closes) hours)
     {
-        var (opens, closes) = server.GuildBattleHours;
-        opens = Math.Clamp(opens, 0, DaySeconds);
-        return (opens, Math.Clamp(closes, opens, DaySeconds));
+        var opens = Math.Clamp(hours.Opens, 0, DaySeconds);
+        return (opens, Math.Clamp(hours.Closes, opens, DaySeconds));
+    }
+
+    /// <summary>Whether the guild's training is open now: in its hours, unless the server has it off.</summary>
+    public static bool TrainingOpen(GameServer server, PlayerState s)
+    {
+        if (!server.GuildBattleTraining) return false;
+        var (opens, closes) = Bounded(server.GuildTrainingHours);
+        var now = SecondsIntoDay(s);
+        return now >= opens && now < closes;
+    }
+
+    /// <summary>Whether the day's battle is being tallied: from its close until the day turns.</summary>
+    public static bool Tallying(GameServer server, PlayerState s) => TimeLeft(server, s) <= 0 && SecondsIntoDay(s) >= Hours(server).Closes;
+
+    /// <summary>The line a closed lobby shows of the next battle: its date and opening time.</summary>
+    public static string CloseMessage(GameServer server, PlayerState s)
+    {
+        var until = UntilNext(server, s);
+        if (TimeLeft(server, s) > 0 || until <= 0) return "";
+        var opens = s.Now.UtcDateTime + HomeRoutes.DayStartsAfterUtc + TimeSpan.FromSeconds(until);
+        return opens.ToString("次回開催 M/d HH:mm～", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Seconds until the battle of today closes; 0 outside its hours.</summary>
@@ -134,6 +171,19 @@ public sealed class GuildBattleDay
         };
         doc[Document] = day;
         return day;
+    }
+
+    /// <summary>The guild experience each level ends at (the total to reach the next), the first level's first.</summary>
+    public long[] LevelEnds =>
+        [.. ((_rules["guild_levels"] as JsonObject)?["level_up_exps"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<long>(out var x) ? Math.Max(1, x) : 1)];
+
+    /// <summary>A guild's experience into its level and the level's whole span; a span of 0 at the level cap.</summary>
+    public (long Into, long Span) LevelProgress(int level, long exp)
+    {
+        var ends = LevelEnds;
+        var start = level >= 2 && level - 2 < ends.Length ? ends[level - 2] : 0;
+        if (level - 1 >= ends.Length) return (Math.Max(0, exp - start), 0);
+        return (Math.Clamp(exp - start, 0, ends[level - 1] - start), ends[level - 1] - start);
     }
 
     /// <summary>The spending rewards still to be earned today.</summary>

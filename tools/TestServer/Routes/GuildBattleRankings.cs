@@ -23,9 +23,9 @@ public sealed class GuildBattleRankings(JsonObject fixture, JsonObject users)
         {
             ["guild_id"] = ownId,
             ["guild_name"] = own["name"]?.DeepClone(),
-            ["guild_level"] = own.Int("level", 1),
-            ["guild_rank"] = "D",
-            ["guild_rank_code"] = "d",
+            ["guild_level"] = Math.Max(1, own.Int("level", 1)),
+            ["guild_rank"] = OwnGrade(guildDoc).ToUpperInvariant(),
+            ["guild_rank_code"] = OwnGrade(guildDoc),
             ["score"] = ownScore,
             ["before_rank"] = 0,
             ["is_my_rank"] = true,
@@ -44,6 +44,10 @@ public sealed class GuildBattleRankings(JsonObject fixture, JsonObject users)
         }
         return ordered;
     }
+
+    /// <summary>The guild's grade: the last week's settlement gave it; a guild that has had none starts at D.</summary>
+    public static string OwnGrade(JsonObject guildDoc) =>
+        (string?)(guildDoc[GuildBattleRoutes.Battle] as JsonObject)?["guild_rank_code"] is { Length: > 0 } code ? code : "d";
 
     private static long Score(JsonObject o) => o["score"] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
 

@@ -6,16 +6,24 @@ namespace Vorel.TestServer;
 /// <summary>
 /// The guild battle's daily results, settled from the guild's stored battles once the server day has turned: each day
 /// the guild fought and has not been settled for gives its score, its place among the scripted guilds, guild experience
-/// (the guild's level may rise) and the rewards of its place's band, sent to the gift box at once. A day that closes a
-/// week (a Sunday) also settles the week: its place by the week's score and that band's rewards. The newest settled day
-/// waits as the result "/guild_battle/daily_result" answers; it counts as seen when first answered, and a repeat within
-/// <see cref="RepeatSeconds"/> (a retried request) answers it again, so a lost reply does not lose the show.
-/// Kept in the guild document's battle part.
+/// (the guild's level may rise) and its place's band; a day that closes a week (a Sunday) also settles the week, its
+/// place by the week's score and its grade. The guild settles each day once, for all its members (kept in the shared
+/// battle part); each member who fought that day is then paid its band's rewards to her gift box, and the newest such
+/// day waits as her result "/guild_battle/daily_result" answers (kept in her own records). It counts as seen when first
+/// answered, and a repeat within <see cref="RepeatSeconds"/> (a retried request) answers it again.
 /// </summary>
 public sealed class GuildBattleResults(JsonObject day, JsonObject rankings, JsonObject rewards)
 {
+    /// <summary>The member's part of the guild document: her newest result (waiting or shown a moment ago) and the last day paid.</summary>
+    public const string Member = "battle_result";
+
     /// <summary>The newest settled result, waiting to be shown or shown a moment ago.</summary>
     public const string Pending = "daily_result";
+
+    /// <summary>The guild's settled days (by their date), which each member is paid from.</summary>
+    private const string DayResults = "day_results";
+
+    private const int KeptResults = 14;
 
     /// <summary>The last server day settled (as the battle histories date it).</summary>
     public const string SettledDay = "settled_day";
@@ -46,8 +54,10 @@ public sealed class GuildBattleResults(JsonObject day, JsonObject rankings, Json
     private static JsonObject? Battle(PlayerState s) =>
         s.Json(GuildRoutes.Document) is { } doc && doc["guild"] is JsonObject && doc[GuildBattleRoutes.Battle] is JsonObject battle ? battle : null;
 
+    private static JsonObject? Mine(PlayerState s) => Battle(s) is null ? null : s.Json(GuildRoutes.Document)[Member] as JsonObject;
+
     /// <summary>Whether a settled result waits unseen.</summary>
-    public static bool Waiting(PlayerState s) => Battle(s)?[Pending] is JsonObject r && r["seen_at"] is null;
+    public static bool Waiting(PlayerState s) => Mine(s)?[Pending] is JsonObject r && r["seen_at"] is null;
 
     /// <summary>
     /// Settles every day before today the guild fought and has not been settled for, oldest first; the newest becomes the
@@ -60,25 +70,43 @@ public sealed class GuildBattleResults(JsonObject day, JsonObject rankings, Json
         var today = DayKey(HomeRoutes.ServerDate(s));
         var settled = (string?)battle[SettledDay] ?? "";
         var fought = (battle["histories"] as JsonArray ?? []).OfType<JsonObject>()
-            .Select(h => (Day: (string?)h["date"] ?? "", Score: Math.Max(0, Long(h, "score")))).ToList();
+            .Select(h => (Day: (string?)h["date"] ?? "", Score: Math.Max(0, Long(h, "score")), User: h.Int("user_id", s.Account.UserId))).ToList();
         var days = fought.Select(f => f.Day).Where(d => d.Length > 0 && string.CompareOrdinal(d, today) < 0 && string.CompareOrdinal(d, settled) > 0)
             .Distinct().Order(StringComparer.Ordinal).ToList();
+        var results = battle[DayResults] as JsonObject ?? [];
+        battle[DayResults] = results;
         foreach (var d in days)
         {
             var score = fought.Where(f => f.Day == d).Sum(f => f.Score);
-            battle[Pending] = SettleDay(s, doc, battle, d, score, fought);
+            results[d] = SettleDay(doc, battle, d, score, [.. fought.Select(f => (f.Day, f.Score))]);
             battle[SettledDay] = d;
+        }
+        while (results.Count > KeptResults) results.Remove(results.First().Key);
+
+        // The member is paid for each settled day she fought, once; the newest waits to be shown.
+        var mine = doc[Member] as JsonObject ?? [];
+        doc[Member] = mine;
+        var paid = (string?)mine["paid_day"] ?? "";
+        var me = s.Account.UserId;
+        foreach (var (d, node) in results.Where(kv => string.CompareOrdinal(kv.Key, paid) > 0).OrderBy(kv => kv.Key, StringComparer.Ordinal).ToList())
+        {
+            mine["paid_day"] = d;
+            if (node is not JsonObject result || !fought.Any(f => f.Day == d && f.User == me)) continue;
+            foreach (var c in (result["daily_contents"] as JsonArray ?? []).OfType<JsonObject>()) Send(s, c, DailyMessage);
+            foreach (var c in (result["guild_battle_ranking_reward_contents"] as JsonArray ?? []).OfType<JsonObject>()) Send(s, c, WeeklyMessage);
+            var shown = (JsonObject)result.DeepClone();
+            shown.Remove("daily_contents");
+            mine[Pending] = shown;
         }
     }
 
-    private JsonObject SettleDay(PlayerState s, JsonObject doc, JsonObject battle, string dayKey, long score, List<(string Day, long Score)> fought)
+    private JsonObject SettleDay(JsonObject doc, JsonObject battle, string dayKey, long score, List<(string Day, long Score)> fought)
     {
         var places = new GuildBattleRankings(rankings, []);
         var rank = places.OwnPlace(doc, score);
         var band = Band(rank);
         var guild = (JsonObject)doc["guild"]!;
         var growth = GainExp(guild, score);
-        foreach (var c in Contents(band)) Send(s, c, DailyMessage);
 
         var date = DateTime.ParseExact(dayKey, "yyyy/MM/dd", CultureInfo.InvariantCulture);
         var weekly = date.DayOfWeek == DayOfWeek.Sunday;
@@ -87,10 +115,11 @@ public sealed class GuildBattleResults(JsonObject day, JsonObject rankings, Json
         var weeklyRank = places.OwnPlace(doc, weeklyScore);
         var weeklyBand = Band(weeklyRank);
         var weeklyContents = weekly ? Contents(weeklyBand) : [];
-        foreach (var c in weeklyContents) Send(s, c, WeeklyMessage);
 
         var code = (string?)(weekly ? weeklyBand : band)?["guild_rank_code"] ?? "d";
-        var before = (string?)battle["guild_rank_code"] ?? code;
+        // A guild that has had no weekly result yet holds the first grade, D.
+        var before = GuildBattleRankings.OwnGrade(doc);
+        if (rank > 0 && (battle.Int("highest_ranking") <= 0 || rank < battle.Int("highest_ranking"))) battle["highest_ranking"] = rank;
         if (weekly) battle["guild_rank_code"] = code;
         return new JsonObject
         {
@@ -111,6 +140,7 @@ public sealed class GuildBattleResults(JsonObject day, JsonObject rankings, Json
             ["guild_title"] = new JsonObject { ["id"] = 1, ["texture_id"] = Math.Max(1, guild.Int("title_texture_id", 1)) },
             ["exp_growth"] = growth,
             ["guild_battle_ranking_reward_contents"] = new JsonArray([.. weeklyContents.Select(c => (JsonNode)c.DeepClone())]),
+            ["daily_contents"] = new JsonArray([.. Contents(band).Select(c => (JsonNode)c.DeepClone())]),
         };
     }
 
@@ -173,7 +203,7 @@ public sealed class GuildBattleResults(JsonObject day, JsonObject rankings, Json
     {
         Settle(s);
         var now = s.Now.ToUnixTimeSeconds();
-        if (Battle(s)?[Pending] is JsonObject result)
+        if (Mine(s)?[Pending] is JsonObject result)
         {
             if (result["seen_at"] is null) result["seen_at"] = now;
             if (now - Long(result, "seen_at") <= RepeatSeconds)

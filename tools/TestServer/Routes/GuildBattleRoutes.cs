@@ -4,8 +4,10 @@ using System.Text.Json.Nodes;
 namespace Vorel.TestServer;
 
 /// <summary>
-/// The guild battle's finish and what the guild shows of it afterwards, kept in the player's guild document: the
-/// guild boss (level, hit points), the guild's score and each member's own score, and one history line per battle.
+/// The guild battle's finish and what the guild shows of it afterwards, kept in the guild document's battle part, which a
+/// guild of players shares with its house (every member fights one guardian, one score, one barrier and sees the others'
+/// prayers): the guardian (level, hit points), the guild's score and each member's own score, each fight and each day's
+/// prayers and barriers.
 /// The damage of a finish comes off the boss; a boss brought to 0 rises one level with full hit points. A training
 /// battle's finish answers the same reckoning as a prediction and changes nothing. Each session is settled once: a
 /// later finish of it gets the same reply and changes nothing.
@@ -124,7 +126,24 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         var key = sessionId.ToString(CultureInfo.InvariantCulture);
         if (training) trainings[key] = true;
         else trainings.Remove(key);
+        var barriers = doc[Barriers] as JsonObject ?? [];
+        doc[Barriers] = barriers;
+        if (!training && BarrierUp(s)) barriers[key] = true;
+        else barriers.Remove(key);
+        // The other members see her on the stage while her battle lasts.
+        if (!training && doc[Battle] is JsonObject battle)
+        {
+            var fighting = battle[InBattle] as JsonObject ?? [];
+            battle[InBattle] = fighting;
+            fighting[s.Account.UserId.ToString(CultureInfo.InvariantCulture)] = s.Now.ToUnixTimeSeconds() + BattleRoutes.GuildSeconds;
+        }
     }
+
+    /// <summary>The part of the guild document that marks the sessions started under the guild's raised barrier.</summary>
+    public const string Barriers = "battle_barriers";
+
+    /// <summary>The battle record's members in a battle now: user id to the end of her battle (Unix seconds).</summary>
+    private const string InBattle = "in_battle";
 
     private static JsonObject NoGuild() => RouteRequest.Error("Error", "ギルドに所属していません");
 
@@ -152,7 +171,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         if (Armory.Deck(s, sequence) is null) return Refusal("デッキが見つかりません");
         var training = (r.Body as JsonObject)?["training"] is JsonValue t && t.TryGetValue<bool>(out var on) && on;
         if (!training && GuildBattleDay.TimeLeft(r.Server, s) <= 0) return Refusal(Closed);
-        if (training && !r.Server.GuildBattleTraining) return Refusal(TrainingClosed);
+        if (training && !GuildBattleDay.TrainingOpen(r.Server, s)) return Refusal(TrainingClosed);
         State(s);
         var token = Guid.NewGuid().ToString("N");
         Admit(s, sequence, training, token);
@@ -277,7 +296,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
     {
         if (GuildBattleDay.TimeLeft(server, s) <= 0) return Closed;
         if (!MayInvoke(s)) return "魔剣結界を発動する権限がありません";
-        if (_day.MaxBarrierInvokes - _day.Today(s).Int("barrier_invokes") <= 0) return "本日の魔剣結界の発動回数の上限に達しています";
+        if (_day.MaxBarrierInvokes - InvokesToday(s) <= 0) return "本日の魔剣結界の発動回数の上限に達しています";
         if (barrier.Int("stock") < 1) return "結界ストックがありません";
         return null;
     }
@@ -293,8 +312,8 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         var extended = Until(barrier) > now;
         barrier["stock"] = barrier.Int("stock") - 1;
         barrier["until"] = Math.Max(now, Until(barrier)) + _day.BarrierSeconds;
-        var today = _day.Today(s);
-        today["barrier_invokes"] = today.Int("barrier_invokes") + 1;
+        var day = DayRecord(s, battle);
+        day["barrier_invokes"] = day.Int("barrier_invokes") + 1;
         AddNews(s, battle, extended ? "{0}が魔剣結界の発動時間を延長した" : "{0}が魔剣結界を発動した");
         return new JsonObject { ["bgm_id"] = _day.BgmId, ["guild_battle_top"] = Top(r.Server, s) };
     }
@@ -401,53 +420,75 @@ public sealed partial class GuildBattleRoutes : IRouteModule
 
     // ---- rankings and histories ----
 
-    /// <summary>A ranking of the player's guild; outside the battle hours the day's results are being tallied.</summary>
+    /// <summary>A ranking of the player's guild; from the battle's close to the day's end its results are being tallied.</summary>
     private static JsonObject Ranking(RouteRequest r, Func<PlayerState, JsonObject, long, bool, JsonObject> build) => r.Player(s =>
     {
         if (Guild(s) is not { } doc) return NoGuild();
         var score = doc[Battle] is JsonObject battle ? Long(battle, "score") : 0;
-        return build(s, doc, score, GuildBattleDay.TimeLeft(r.Server, s) <= 0);
+        return build(s, doc, score, GuildBattleDay.Tallying(r.Server, s));
     });
 
     private static IEnumerable<JsonObject> Battles(PlayerState s) =>
         ((s.Json(GuildRoutes.Document)[Battle] as JsonObject)?["histories"] as JsonArray ?? []).OfType<JsonObject>();
 
-    /// <summary>The guild's battles, newest first, each as the list shows it.</summary>
+    /// <summary>One day's guild battle: its fights, as the record keeps them, numbered from the oldest day kept.</summary>
+    private static List<(int Id, string Date, List<JsonObject> Fights)> Days(PlayerState s) =>
+        [.. Battles(s).GroupBy(h => (string?)h["date"] ?? "").OrderBy(g => g.Key, StringComparer.Ordinal)
+            .Select((g, i) => (i + 1, g.Key, g.ToList()))];
+
+    /// <summary>Who fought a fight: the member the record names (an older record's fights are the player's own).</summary>
+    private static int Fighter(PlayerState s, JsonObject fight) => fight.Int("user_id", s.Account.UserId);
+
+    /// <summary>The level the guardian stood at when the day's last fight ended.</summary>
+    private static int Reached(List<JsonObject> fights) => fights.Max(h => h.Int("reached_level", h.Int("monster_level")));
+
+    /// <summary>The guild's battles, one a day, newest first, each as the list shows it.</summary>
     private JsonArray Histories(PlayerState s)
     {
         var members = (s.Json(GuildRoutes.Document)["members"] as JsonArray)?.Count ?? 0;
-        return new JsonArray([.. Battles(s).Reverse().Select(h => (JsonNode)new JsonObject
+        return new JsonArray([.. Days(s).AsEnumerable().Reverse().Select(d => (JsonNode)new JsonObject
         {
-            ["id"] = h.Int("id"),
-            ["monster_level"] = h.Int("monster_level"),
-            ["score"] = Long(h, "score"),
-            ["mvp_user_name"] = s.Player["name"]?.DeepClone(),
-            ["participant_count"] = 1,
+            ["id"] = d.Id,
+            ["monster_level"] = Reached(d.Fights),
+            ["score"] = d.Fights.Sum(h => Long(h, "score")),
+            ["mvp_user_name"] = Mvp(s, d.Fights) is { } mvp ? NameOf(s, mvp.UserId) : "",
+            ["participant_count"] = d.Fights.Select(h => Fighter(s, h)).Distinct().Count(),
             ["member_count"] = members,
-            ["date"] = h["date"]?.DeepClone() ?? "",
+            ["date"] = d.Date,
             ["monster"] = Monster(),
         })]);
     }
 
     private JsonObject History(PlayerState s, RouteRequest r)
     {
-        if (!int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id) || Battles(s).FirstOrDefault(h => h.Int("id") == id) is not { } h)
+        if (!int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id) || Days(s).FirstOrDefault(d => d.Id == id) is not { Fights: not null } day)
             return RouteRequest.Error("Error", "バトル履歴が見つかりません");
+        var record = (s.Json(GuildRoutes.Document)[Battle] as JsonObject)?["days"]?[day.Date] as JsonObject;
         return new JsonObject
         {
             ["id"] = id,
-            ["score"] = Long(h, "score"),
-            ["monster_level"] = h.Int("monster_level"),
-            ["pray_count"] = 0,
-            ["participant_count"] = 1,
+            ["score"] = day.Fights.Sum(h => Long(h, "score")),
+            ["monster_level"] = Reached(day.Fights),
+            ["pray_count"] = (record?["prayers"] as JsonArray)?.Count ?? 0,
+            ["participant_count"] = day.Fights.Select(h => Fighter(s, h)).Distinct().Count(),
             ["guild_member_count"] = (s.Json(GuildRoutes.Document)["members"] as JsonArray)?.Count ?? 0,
-            ["barrier_invoke_count"] = 0,
+            ["barrier_invoke_count"] = record?.Int("barrier_invokes") ?? 0,
             ["monster"] = Monster(),
-            ["guild_battle_awards"] = Awards(s, h),
+            ["guild_battle_awards"] = Awards(s, day.Fights),
         };
     }
 
-    /// <summary>The battle's awards: the player, the one member who fought here, is its top scorer when she scored.</summary>
+    /// <summary>The day's top scorer and her score; none when nobody scored.</summary>
+    private static (int UserId, long Score)? Mvp(PlayerState s, List<JsonObject> fights)
+    {
+        var best = fights.GroupBy(h => Fighter(s, h)).Select(g => (UserId: g.Key, Score: g.Sum(h => Long(h, "score"))))
+            .OrderByDescending(x => x.Score).ThenBy(x => x.UserId).FirstOrDefault();
+        return best.Score > 0 ? best : null;
+    }
+
+    private string NameOf(PlayerState s, int userId) =>
+        (string?)(userId == s.Account.UserId ? s.Player["name"] : (ScriptedUser(userId) ?? GuildRoutes.KnownPlayer(s, userId))?["name"]) ?? "";
+
     /// <summary>The girl who leads the player: the one her record names, else her first deck's first.</summary>
     private static JsonObject? Leader(PlayerState s)
     {
@@ -456,19 +497,22 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         return first is JsonValue v && v.TryGetValue<int>(out var id) && id > 0 ? Armory.Weapon(s, id) : null;
     }
 
-    private static JsonArray Awards(PlayerState s, JsonObject h)
+    /// <summary>The day's awards: its top scorer is its MVP.</summary>
+    private JsonArray Awards(PlayerState s, List<JsonObject> fights)
     {
-        if (Long(h, "score") <= 0) return [];
-        var leader = Leader(s);
+        if (Mvp(s, fights) is not { } mvp) return [];
+        var me = mvp.UserId == s.Account.UserId;
+        var other = me ? null : ScriptedUser(mvp.UserId) ?? GuildRoutes.KnownPlayer(s, mvp.UserId);
+        var leader = me ? Leader(s) : null;
         return
         [
             new JsonObject
             {
                 ["name"] = "MVP",
                 ["description"] = "最も多くのスコアを獲得した",
-                ["user_name"] = s.Player["name"]?.DeepClone(),
-                ["title_name"] = (s.Player["title"] as JsonObject)?["name"]?.DeepClone() ?? "",
-                ["weapon_texture_id"] = leader?.Int("weapon_texture_id") is > 0 and var t ? t : leader?.Int("weapon_id") ?? 0,
+                ["user_name"] = NameOf(s, mvp.UserId),
+                ["title_name"] = (me ? (s.Player["title"] as JsonObject)?["name"] : other?["title"]?["name"])?.DeepClone() ?? "",
+                ["weapon_texture_id"] = me ? leader?.Int("weapon_texture_id") is > 0 and var t ? t : leader?.Int("weapon_id") ?? 0 : other?.Int("weapon_texture_id") ?? 0,
             },
         ];
     }
@@ -481,7 +525,9 @@ public sealed partial class GuildBattleRoutes : IRouteModule
     {
         if (Guild(s) is null) return "ギルドに所属していません";
         if (GuildBattleDay.TimeLeft(r.Server, s) <= 0) return Closed;
-        return _day.Today(s).Int("prayers") >= _day.Prayers ? NoPrayerLeft : null;
+        var today = _day.Today(s);
+        if (today.Int("prayers") >= _day.Prayers) return NoPrayerLeft;
+        return today.Int("guild_battle_point") < _day.PrayCost ? ShortOfPoints : null;
     }
 
     /// <summary>Who prays: the player's job and leader, for the cut-in.</summary>
@@ -495,11 +541,15 @@ public sealed partial class GuildBattleRoutes : IRouteModule
     {
         if (PrayRefusal(s, r) is { } why) return Refusal(why);
         var today = _day.Today(s);
+        // A prayer spends the member's guild points; the guild's day records who prayed, for every member to see.
+        today["guild_battle_point"] = today.Int("guild_battle_point") - _day.PrayCost;
         today["prayers"] = today.Int("prayers") + 1;
-        var prayed = today["prayed"] as JsonArray ?? [];
-        today["prayed"] = prayed;
-        if (!prayed.Any(p => p is JsonValue v && v.TryGetValue<int>(out var id) && id == s.Account.UserId)) prayed.Add(s.Account.UserId);
-        AddNews(s, State(s), "{0}が祈りを捧げた");
+        var battle = State(s);
+        var day = DayRecord(s, battle);
+        var prayed = day["prayers"] as JsonArray ?? [];
+        day["prayers"] = prayed;
+        if (!Ids(prayed).Contains(s.Account.UserId)) prayed.Add(s.Account.UserId);
+        AddNews(s, battle, "{0}が祈りを捧げた");
         return new JsonObject
         {
             ["effect_text"] = _day.PrayEffect,
@@ -568,7 +618,10 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["time_until_next_battle"] = GuildBattleDay.UntilNext(r.Server, s);
         myGuild["battle_start_time"] = GuildBattleDay.UntilNext(r.Server, s);
         myGuild["guild_battle_error_message"] = left > 0 ? "" : Closed;
-        myGuild["guild_battle_training_open"] = r.Server.GuildBattleTraining;
+        myGuild["guild_battle_close_message"] = GuildBattleDay.CloseMessage(r.Server, s);
+        var tallying = GuildBattleDay.Tallying(r.Server, s);
+        myGuild["tallying"] = tallying;
+        myGuild["guild_battle_training_open"] = GuildBattleDay.TrainingOpen(r.Server, s);
         myGuild["guild_battle_point"] = today.Int("guild_battle_point");
         myGuild["max_guild_battle_point"] = day.MaxPoint;
         myGuild["guild_battle_point_recovery_diamond"] = day.RecoveryDiamond;
@@ -601,24 +654,46 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["barrier_gauge"] = barrier?.Int("gauge") ?? 0;
         myGuild["barrier_stock"] = barrier?.Int("stock") ?? day.StartingBarrierStock;
         myGuild["max_barrier_stock"] = day.MaxBarrierStock;
-        myGuild["rest_barrier_invoke_count"] = Math.Max(0, day.MaxBarrierInvokes - today.Int("barrier_invokes"));
+        myGuild["rest_barrier_invoke_count"] = Math.Max(0, day.MaxBarrierInvokes - InvokesToday(s));
         myGuild["max_barrier_invoke_count"] = day.MaxBarrierInvokes;
-        // The guild's record counts its fought battles.
+        // The guild's record counts its fought battles: won where the guardian fell, lost otherwise.
         if (myGuild["guild_detail"] is JsonObject detail)
         {
             var fought = (battle["histories"] as JsonArray ?? []).OfType<JsonObject>().ToList();
             detail["win_count"] = fought.Count(h => (string?)h["result"] == "win");
-            detail["lose_count"] = fought.Count(h => (string?)h["result"] == "lose");
-            // The place and grade the rankings give it, the lobby's 順位.
-            if (day.Rankings is { } rankings && detail["guild"] is JsonObject record && Guild(s) is { } doc)
-            {
-                var own = new GuildBattleRankings(rankings, []).Own(doc, Long(battle, "score"));
-                record["ranking"] = own.Int("rank");
-                record["rank"] = own["guild_rank"]?.DeepClone();
-                record["rank_code"] = own["guild_rank_code"]?.DeepClone();
-            }
+            detail["lose_count"] = fought.Count(h => (string?)h["result"] != "win");
+            detail["tallying"] = tallying;
+            if (Guild(s) is { } doc) Rank(day, doc, battle, detail, s.Now);
         }
         return myGuild;
+    }
+
+    /// <summary>
+    /// Writes the guild's place and grade as the rankings give them (the lobby's 順位), its level progress and its best
+    /// place into a guild detail, and its level (1 for a guild that never rose) into the guild record.
+    /// </summary>
+    public static void Rank(GuildBattleDay day, JsonObject guildDoc, JsonObject? battle, JsonObject detail, DateTimeOffset now)
+    {
+        ArgumentNullException.ThrowIfNull(day);
+        ArgumentNullException.ThrowIfNull(guildDoc);
+        ArgumentNullException.ThrowIfNull(detail);
+        if (detail["guild"] is not JsonObject record) return;
+        var guild = guildDoc["guild"] as JsonObject ?? [];
+        var level = Math.Max(1, guild.Int("level", 1));
+        record["level"] = level;
+        var (into, toNext) = day.LevelProgress(level, guild["exp"] is JsonValue e && e.TryGetValue<long>(out var x) ? x : 0);
+        detail["exp"] = into;
+        detail["exp_to_next_level"] = toNext;
+        if (guild["created_time"] is JsonValue c && c.TryGetValue<long>(out var created) && created > 0)
+            detail["elapsed_days_count"] = (int)Math.Max(0, (now.ToUnixTimeSeconds() - created) / GuildBattleDay.DaySeconds);
+        if (day.Rankings is not { } rankings) return;
+        var own = new GuildBattleRankings(rankings, []).Own(guildDoc, battle is null ? 0 : Long(battle, "score"));
+        record["ranking"] = own.Int("rank");
+        record["rank"] = own["guild_rank"]?.DeepClone();
+        record["rank_code"] = own["guild_rank_code"]?.DeepClone();
+        var best = battle?.Int("highest_ranking") ?? 0;
+        detail["highest_ranking"] = best > 0 ? Math.Min(best, own.Int("rank")) : own.Int("rank");
+        detail["highest_rank"] = own["guild_rank"]?.DeepClone();
     }
 
     /// <summary>The player's guild document when she belongs to its guild.</summary>
@@ -634,6 +709,12 @@ public sealed partial class GuildBattleRoutes : IRouteModule
     private JsonObject State(PlayerState s)
     {
         var doc = s.Json(GuildRoutes.Document);
+        // The guild hands each member a few repair items when she first takes part.
+        if (!doc.Bool("battle_joined"))
+        {
+            doc["battle_joined"] = true;
+            if (_day.RepairItemId > 0 && _day.StartingRepairItems > 0) Inventory.Add(s, _day.RepairItemId, _day.StartingRepairItems);
+        }
         if (doc[Battle] is JsonObject battle) return battle;
         var level = _boss.Int("level", 1);
         battle = new JsonObject
@@ -646,8 +727,6 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             ["settled"] = new JsonObject(),
         };
         doc[Battle] = battle;
-        // The guild hands each member a few repair items when she first takes part.
-        if (_day.RepairItemId > 0 && _day.StartingRepairItems > 0) Inventory.Add(s, _day.RepairItemId, _day.StartingRepairItems);
         return battle;
     }
 
@@ -665,7 +744,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         var refusal = InvokeRefusal(server, s, barrier);
         var next = barrierLeft > 0 ? null : NextScheduled(s, _master());
         var fighting = Fighting(server, s);
-        var prayed = Prayed(today, fighting);
+        var prayed = Prayed(DayRecord(s, battle), fighting);
         return new JsonObject
         {
             ["time"] = (int)s.Now.ToUnixTimeSeconds(),
@@ -684,7 +763,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             ["barrier_gauge"] = barrier.Int("gauge"),
             ["barrier_stock"] = barrier.Int("stock"),
             ["max_barrier_stock"] = _day.MaxBarrierStock,
-            ["rest_barrier_invoke_count"] = Math.Max(0, _day.MaxBarrierInvokes - today.Int("barrier_invokes")),
+            ["rest_barrier_invoke_count"] = Math.Max(0, _day.MaxBarrierInvokes - InvokesToday(s)),
             ["max_barrier_invoke_count"] = _day.MaxBarrierInvokes,
             ["barrier_invoke_ready"] = barrierLeft <= 0 && refusal is null,
             ["has_barrier_invoke_permission"] = MayInvoke(s),
@@ -707,15 +786,15 @@ public sealed partial class GuildBattleRoutes : IRouteModule
     }
 
     /// <summary>
-    /// Who prayed today: the player when she did, and each other member as she first comes to fight (she prays before
-    /// her bout), kept in the day's record in the order they prayed.
+    /// Who prayed today: each member who did, and each scripted member as she first comes to fight (she prays before her
+    /// bout), kept in the guild's day record in the order they prayed.
     /// </summary>
-    private static List<int> Prayed(JsonObject today, JsonArray fighting)
+    private List<int> Prayed(JsonObject day, JsonArray fighting)
     {
-        var prayed = today["prayed"] as JsonArray ?? [];
-        today["prayed"] = prayed;
-        var ids = prayed.Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) ? id : 0).Where(id => id > 0).ToList();
-        foreach (var id in fighting.OfType<JsonObject>().Select(m => m.Int("user_id")).Where(id => id > 0 && !ids.Contains(id)).ToList())
+        var prayed = day["prayers"] as JsonArray ?? [];
+        day["prayers"] = prayed;
+        var ids = Ids(prayed);
+        foreach (var id in fighting.OfType<JsonObject>().Select(m => m.Int("user_id")).Where(id => id > 0 && !ids.Contains(id) && ScriptedUser(id) is not null).ToList())
         {
             ids.Add(id);
             prayed.Add(id);
@@ -723,11 +802,37 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         return ids;
     }
 
+    private static List<int> Ids(JsonArray list) => [.. list.Select(n => n is JsonValue v && v.TryGetValue<int>(out var id) ? id : 0).Where(id => id > 0)];
+
+    private JsonObject? ScriptedUser(int id) => (_users["users"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(u => u.Int("id") == id);
+
+    /// <summary>The days the guild's record keeps.</summary>
+    private const int KeptDays = 14;
+
+    private static string DayKey(PlayerState s) => HomeRoutes.ServerDate(s).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture);
+
+    /// <summary>The guild's record of a server day (the histories' date): who prayed, in order, and the barriers raised.</summary>
+    private static JsonObject DayRecord(PlayerState s, JsonObject battle, string? date = null)
+    {
+        var days = battle["days"] as JsonObject ?? [];
+        battle["days"] = days;
+        var key = date ?? DayKey(s);
+        if (days[key] is JsonObject record) return record;
+        record = new JsonObject { ["prayers"] = new JsonArray(), ["barrier_invokes"] = 0 };
+        days[key] = record;
+        while (days.Count > KeptDays) days.Remove(days.First().Key);
+        return record;
+    }
+
+    /// <summary>The barriers the guild raised today.</summary>
+    private static int InvokesToday(PlayerState s) =>
+        ((s.Json(GuildRoutes.Document)[Battle] as JsonObject)?["days"]?[DayKey(s)] as JsonObject)?.Int("barrier_invokes") ?? 0;
+
     /// <summary>A member who prayed today, as the prayer list shows her: name, title and leader weapon.</summary>
     private JsonObject Prayer(PlayerState s, int userId)
     {
         var me = userId == s.Account.UserId;
-        var user = me ? s.Player : (_users["users"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(u => u.Int("id") == userId);
+        var user = me ? s.Player : ScriptedUser(userId) ?? GuildRoutes.KnownPlayer(s, userId);
         return new JsonObject
         {
             ["id"] = userId,
@@ -741,44 +846,58 @@ public sealed partial class GuildBattleRoutes : IRouteModule
 
     private double BarrierRate => _boss["barrier_bonus_score_scale"] is JsonValue v && v.TryGetValue<double>(out var d) ? d : 1;
 
+    /// <summary>The score's scale: a battle begun under the guild's barrier takes its bonus, raised by today's prayers.</summary>
+    private double ScoreScale(bool barrier, int prayers) => barrier ? BarrierRate + PrayerRate * prayers : 1;
+
     private JsonObject Finish(PlayerState s, RouteRequest r)
     {
         if (Guild(s) is null) return NoGuild();
-        var key = r.Segments["id"];
+        var session = r.Segments["id"];
+        // The guild's record is shared: a session is named by its player as well.
+        var key = s.Account.UserId.ToString(CultureInfo.InvariantCulture) + ":" + session;
         var battle = State(s);
         var settled = battle["settled"] as JsonObject ?? [];
         battle["settled"] = settled;
         var results = s.Json(ResultRoutes.Document);
-        if ((results["open"] as JsonObject)?[key] is null)
+        if ((results["open"] as JsonObject)?[session] is null)
             return settled[key] is JsonObject done ? (JsonObject)done.DeepClone() : RouteRequest.Error("Error", "バトルが見つかりません");
         var result = r.Str("result") ?? "";
         if (!Results.Contains(result)) return RouteRequest.Error("Error", "バトル結果が正しくありません");
         var body = r.Body as JsonObject ?? [];
 
-        long damage = 0;
+        long dealt = 0;
         foreach (var d in body["given_damages"] as JsonArray ?? [])
-            if (d is JsonValue v && v.TryGetValue<long>(out var n) && n > 0) damage = Math.Min(MaxDamage, damage + n);
+            if (d is JsonValue v && v.TryGetValue<long>(out var n) && n > 0) dealt = Math.Min(MaxDamage, dealt + n);
         var members = (body["weapon_hps"] as JsonArray)?.Count ?? 0;
         var level = battle.Int("level", 1);
         var max = MaxHp(level);
         var before = Math.Clamp(Long(battle, "hp"), 0, max);
-        var after = Math.Max(0, before - damage);
+        // The guardian takes what it had left at most: that is the damage the guild is credited with.
+        var damage = Math.Min(dealt, before);
+        var after = before - damage;
         var afterLevel = after == 0 ? level + 1 : level;
         var difficulty = 1 + (level - 1) / Math.Max(1, _boss.Int("difficulty_levels", 3));
         var basic = Math.Floor(damage * (_boss["score_per_damage"] is JsonValue rate && rate.TryGetValue<double>(out var per) ? per : 0.1));
-        var score = (long)Math.Floor(basic * difficulty * BarrierRate);
 
-        var trainings = s.Json(GuildRoutes.Document)[Trainings] as JsonObject;
-        var training = trainings?[key] is JsonValue tv && tv.TryGetValue<bool>(out var t) && t;
-        trainings?.Remove(key);
-        var girls = ResultRoutes.PartyOf(s, key);
-        var reply = Reply(level, afterLevel, max, before, after, score, damage, basic, difficulty, members, Affections(s, results, key, members, store: !training));
+        var doc = s.Json(GuildRoutes.Document);
+        var trainings = doc[Trainings] as JsonObject;
+        var training = trainings?[session] is JsonValue tv && tv.TryGetValue<bool>(out var t) && t;
+        trainings?.Remove(session);
+        var barriers = doc[Barriers] as JsonObject;
+        var barrier = barriers?[session] is JsonValue bv && bv.TryGetValue<bool>(out var up) && up;
+        barriers?.Remove(session);
+        var scale = ScoreScale(barrier, Ids(DayRecord(s, battle)["prayers"] as JsonArray ?? []).Count);
+        var score = (long)Math.Floor(basic * difficulty * scale);
+        var girls = ResultRoutes.PartyOf(s, session);
+        var reply = Reply(level, afterLevel, max, before, after, score, damage, basic, difficulty, scale, members, Affections(s, results, session, members, store: !training));
         // The girls come back as the battle left them; a training's reply only foretells.
         if (!training) reply["lost_flags"] = ResultRoutes.Wound(girls, body);
-        (results["open"] as JsonObject)?.Remove(key);
+        (results["open"] as JsonObject)?.Remove(session);
         settled[key] = reply.DeepClone();
+        while (settled.Count > MaxSettled) settled.Remove(settled.First().Key);
         if (training) return reply;
 
+        (battle[InBattle] as JsonObject)?.Remove(s.Account.UserId.ToString(CultureInfo.InvariantCulture));
         FillGauge(battle);
         AddNews(s, battle, "{0}が" + damage.ToString("#,0", CultureInfo.InvariantCulture) + "ダメージを与えた");
         if (afterLevel > level) AddNews(s, battle, "{0}が守護獣を撃破！ Lv" + afterLevel.ToString(CultureInfo.InvariantCulture) + "に上昇した");
@@ -791,13 +910,21 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         personal[me] = Long(personal, me) + score;
         var histories = battle["histories"] as JsonArray ?? [];
         battle["histories"] = histories;
+        // A fight is won when the guardian falls in it; the client's own word is kept beside.
         histories.Add(new JsonObject
         {
-            ["id"] = histories.Count + 1, ["monster_level"] = level, ["score"] = score, ["result"] = result,
-            ["date"] = HomeRoutes.ServerDate(s).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture),
+            ["id"] = battle.Int("next_fight_id", histories.Count + 1), ["user_id"] = s.Account.UserId, ["monster_level"] = level,
+            ["reached_level"] = afterLevel, ["score"] = score, ["damage"] = damage, ["result"] = afterLevel > level ? "win" : "lose",
+            ["reported"] = result, ["date"] = DayKey(s),
         });
+        battle["next_fight_id"] = battle.Int("next_fight_id", histories.Count) + 1;
+        while (histories.Count > MaxFights) histories.RemoveAt(0);
         return reply;
     }
+
+    /// <summary>The finished sessions whose reply is kept for a repeat, and the fights the record keeps.</summary>
+    private const int MaxSettled = 200;
+    private const int MaxFights = 500;
 
     /// <summary>The affection the battle's leader gains.</summary>
     public const int LeaderAffectionGain = 2;
@@ -834,7 +961,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         return growths;
     }
 
-    private JsonObject Reply(int level, int afterLevel, long max, long before, long after, long score, long damage, double basic, int difficulty, int members, JsonArray affections) =>
+    private JsonObject Reply(int level, int afterLevel, long max, long before, long after, long score, long damage, double basic, int difficulty, double scale, int members, JsonArray affections) =>
         new()
         {
             ["enemy_name"] = _boss["name"]?.DeepClone(),
@@ -848,7 +975,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             ["damage"] = damage,
             ["basic_score"] = basic,
             ["difficulty_bonus_score_scale"] = difficulty,
-            ["barrier_bonus_score_scale"] = BarrierRate,
+            ["barrier_bonus_score_scale"] = scale,
             ["wait_time"] = 0,
             ["lost_flags"] = new JsonArray([.. Enumerable.Range(0, members).Select(_ => (JsonNode?)JsonValue.Create(false))]),
             ["affection_growths"] = affections,

@@ -20,10 +20,14 @@ public sealed class GuildEmblemRoutes : IRouteModule
 
     // The fixture's set, the same file for every server of a process; the level table is the master data's.
     private static JsonObject _catalog = [];
+    private static Dictionary<int, (int Title, int Background)> _scripted = [];
 
     public void Map(RouteTable routes)
     {
         _catalog = routes.Fixtures.Load("emblems.json");
+        // A scripted guild wears its own title and wallpaper (fixtures/guild/others.json), kept once a player joins it.
+        _scripted = (routes.FixturesOf("guild").Load("others.json")["guilds"] as JsonArray ?? []).OfType<JsonObject>()
+            .ToDictionary(g => g.Int("id"), g => (Title: g.Int("title_id"), Background: g.Int("background_id")));
 
         routes.Get("/guilds/{id}/guild_emblems", r => r.Player(s => Officer(r, s, officerOnly: false) is { } why ? Refused(why) : EmblemList(r.Server.MasterData(), s)));
         routes.Post("/guilds/{id}/guild_emblems/replace", Replace)
@@ -53,6 +57,17 @@ public sealed class GuildEmblemRoutes : IRouteModule
     {
         if (Own(s) is not { } state) return;
         detail["guild_emblems"] = Equipped(r.Server.MasterData(), state);
+        detail["guild_background_texture_id"] = ById(Catalog("backgrounds"), state.Int("background_id"))?.Int("texture_id") ?? 0;
+        if (detail["guild"] is JsonObject guild) guild["guild_title"] = ById(Catalog("titles"), state.Int("title_id"))?.DeepClone();
+    }
+
+    /// <summary>
+    /// Fills another guild's detail with its title and wallpaper: a house's as its members chose them, a scripted guild
+    /// nobody is in as the fixture dresses it (nothing is stored for it).
+    /// </summary>
+    public static void DecorateOther(PlayerState s, int guildId, bool housed, JsonObject detail)
+    {
+        var state = housed ? s.Shared(SharedName(guildId), () => NewState(guildId)) : NewState(guildId);
         detail["guild_background_texture_id"] = ById(Catalog("backgrounds"), state.Int("background_id"))?.Int("texture_id") ?? 0;
         if (detail["guild"] is JsonObject guild) guild["guild_title"] = ById(Catalog("titles"), state.Int("title_id"))?.DeepClone();
     }
@@ -152,8 +167,8 @@ public sealed class GuildEmblemRoutes : IRouteModule
             ["emblems"] = emblems,
             ["equipped"] = equipped,
             ["storage"] = storage,
-            ["title_id"] = (Catalog("titles").FirstOrDefault() as JsonObject)?.Int("id") ?? 0,
-            ["background_id"] = (Catalog("backgrounds").FirstOrDefault() as JsonObject)?.Int("id") ?? 0,
+            ["title_id"] = _scripted.TryGetValue(id, out var dress) && dress.Title > 0 ? dress.Title : (Catalog("titles").FirstOrDefault() as JsonObject)?.Int("id") ?? 0,
+            ["background_id"] = _scripted.TryGetValue(id, out var ground) && ground.Background > 0 ? ground.Background : (Catalog("backgrounds").FirstOrDefault() as JsonObject)?.Int("id") ?? 0,
         };
     }
 

@@ -112,6 +112,8 @@ public sealed partial class GuildRoutes
     {
         var doc = s.Json(Document);
         var list = new JsonArray();
+        // Looked at, the invitations are no longer new.
+        Unheard(doc, InvitingGuilds(doc), "invites_seen", remember: true);
         if (!InGuild(doc, s.Account.UserId))
             foreach (var id in InvitingGuilds(doc).Reverse())
                 if (Scripted(id) is { } guild)

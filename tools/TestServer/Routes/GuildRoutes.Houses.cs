@@ -16,7 +16,9 @@ public sealed partial class GuildRoutes
     public const string HousesDocument = "guild_houses";
     private const string HouseKey = "house";
     private const int FirstFoundedId = 700;
-    private static readonly string[] HouseFields = ["guild", "members", "join_requests", "invites", "last_recruiting_time", "profiles"];
+    // The guild battle's record and barrier plan are the guild's, fought and read by every member.
+    private static readonly string[] HouseFields =
+        ["guild", "members", "join_requests", "invites", "last_recruiting_time", "profiles", GuildBattleRoutes.Battle, "barrier_schedules", "notices"];
 
     // The starter guild's id (fixtures/guild/guild.json): every new player masters her own, so it is never shared.
     private int _starterId;

@@ -31,10 +31,14 @@ public sealed partial class GuildRoutes : IRouteModule
         routes.View(Document, LoadView, SaveView);
         routes.Seed(Document, account =>
         {
+            // A new player has no guild unless the server's development option gives her one to master.
+            if (!routes.StarterGuild) return new JsonObject { ["roles"] = fixtures.Load("roles.json")["guild_roles"]?.DeepClone() };
             var doc = fixtures.Load("guild.json");
             doc["roles"] = fixtures.Load("roles.json")["guild_roles"]?.DeepClone();
             ((JsonObject)doc["guild"]!)["master_user_id"] = account.UserId;
             ((JsonArray)doc["members"]!).Insert(0, new JsonObject { ["user_id"] = account.UserId, ["role_id"] = RoleByKey(doc, MasterKey)?.Int("id") ?? 0 });
+            // The request she finds in it is no news: she is told of requests that come later.
+            doc["join_requests_told"] = doc["join_requests"]?.DeepClone();
             return doc;
         });
 
@@ -133,6 +137,10 @@ public sealed partial class GuildRoutes : IRouteModule
 
     private static JsonObject Refused(string message) => RouteRequest.Error("Error", message);
 
+    /// <summary>Null when the player is her guild's master or sub-master; else why not.</summary>
+    private static string? OfficerCheck(JsonObject doc, int playerId) =>
+        (string?)RoleOfMember(doc, playerId)?["key"] is MasterKey or "sub_master" ? null : "この操作は役職者のみ行えます";
+
     /// <summary>The guild of the path when it is the player's and the player is its master or sub-master; else why not.</summary>
     private static string? OfficerCheck(RouteRequest r, JsonObject doc, int playerId)
     {
@@ -211,6 +219,7 @@ public sealed partial class GuildRoutes : IRouteModule
             if (m.Int("role_id") == role.Int("id")) m["role_id"] = 0;
         target["role_id"] = role.Int("id");
         if (isMasterRole) guild["master_user_id"] = target.Int("user_id");
+        if (target.Int("user_id") != me) Notify(doc, target.Int("user_id"), "役職任命", $"「{(string?)role["name"]}」に任命されました。");
         Mirror(s);
         return new JsonObject { ["guild_user"] = MemberRecord(s, target) };
     });
@@ -241,8 +250,40 @@ public sealed partial class GuildRoutes : IRouteModule
         if (members.Count >= MaxMembers) return Refused("ギルドの人数が上限に達しています");
         requests.Remove(entry);
         members.Add(new JsonObject { ["user_id"] = id, ["role_id"] = 0 });
+        // The name is a player's text: its markup brackets are not the popup's to read.
+        var name = ((string?)doc["guild"]?["name"] ?? "").Replace('<', '＜').Replace('>', '＞');
+        Notify(doc, id, "ギルド加入", $"「{name}」への加入が承認されました。");
         return [];
     });
+
+    /// <summary>A popup a member is shown on her next visit to the lobby (kept with the guild, once each).</summary>
+    private static void Notify(JsonObject doc, int userId, string title, string message)
+    {
+        if (doc["notices"] is not JsonObject notices) doc["notices"] = notices = [];
+        var key = userId.ToString(CultureInfo.InvariantCulture);
+        if (notices[key] is not JsonArray mine) notices[key] = mine = [];
+        mine.Add(new JsonObject { ["title"] = title, ["message"] = message });
+        while (mine.Count > 10) mine.RemoveAt(0);
+    }
+
+    /// <summary>The member's oldest popup not yet shown, taken from the guild's list; null when none waits.</summary>
+    private static JsonObject? TakeNotice(JsonObject doc, int userId)
+    {
+        if ((doc["notices"] as JsonObject)?[userId.ToString(CultureInfo.InvariantCulture)] is not JsonArray { Count: > 0 } mine) return null;
+        var first = (JsonObject)mine[0]!;
+        mine.RemoveAt(0);
+        return (JsonObject)first.DeepClone();
+    }
+
+    /// <summary>Whether ids are waiting that the player has not been told of; what she is told of is remembered under <paramref name="told"/>.</summary>
+    private static bool Unheard(JsonObject doc, IEnumerable<int> waiting, string told, bool remember)
+    {
+        var ids = waiting.ToHashSet();
+        var heard = Ids(doc, told);
+        var fresh = ids.Any(id => !heard.Contains(id));
+        if (remember) doc[told] = new JsonArray([.. ids.Order().Select(id => (JsonNode)id)]);
+        return fresh;
+    }
 
     private JsonObject Remove(RouteRequest r) => r.Player(s =>
     {
@@ -271,6 +312,8 @@ public sealed partial class GuildRoutes : IRouteModule
         var copy = (JsonObject)guild.DeepClone();
         copy.Remove("members");
         copy["member_count"] = memberCount;
+        // A guild starts at Lv1 and rises by its battles' results.
+        copy["level"] = Math.Max(1, guild.Int("level", 1));
         copy["join_type"] = guild.Int("join_type", 2);
         copy["max_member_count"] = guild.Int("max_member_count", MaxMembers);
         return copy;
@@ -350,6 +393,7 @@ public sealed partial class GuildRoutes : IRouteModule
         detail["leave_limited_message"] = "";
         detail["guild_emblems"] = new JsonArray();
         if (own) GuildEmblemRoutes.Decorate(r, s, detail);
+        else GuildEmblemRoutes.DecorateOther(s, id, House(s, id) is not null, detail);
         return detail;
     }
 
@@ -367,10 +411,14 @@ public sealed partial class GuildRoutes : IRouteModule
             ["join_requesting"] = requesting is not null,
             ["join_requesting_guild_id"] = requesting?.Int("id") ?? 0,
             ["has_guild_invites"] = !member && InvitingGuilds(doc).Any(),
+            // The badge stays until the invitations are looked at.
+            ["has_new_guild_invites"] = !member && Unheard(doc, InvitingGuilds(doc), "invites_seen", remember: false),
             ["guild_invite_waiting_user"] = member ? null : BoardEntry(s),
             ["last_recruiting_time"] = member ? doc.Int("last_recruiting_time") : 0,
             ["tallying"] = false,
             ["has_guild_join_requests"] = member && Ids(doc, "join_requests").Count > 0,
+            // An officer is told once of each request that came since her last visit.
+            ["has_new_guild_join_requests"] = member && OfficerCheck(doc, me) is null && Unheard(doc, Ids(doc, "join_requests"), "join_requests_told", remember: true),
             ["platinum_amount"] = s.Player.Int("platinum_amount"),
             ["guild_battle_open"] = false,
             ["battle_time_left"] = 0,
@@ -390,6 +438,9 @@ public sealed partial class GuildRoutes : IRouteModule
         reply["characters"] = portal["characters"]?.DeepClone() ?? new JsonArray();
         // The portal has its own music; a member's screens the guild room's.
         reply["bgm_id"] = (_others["music"] as JsonObject ?? []).Int(member ? "member" : "portal");
+        var notice = member ? TakeNotice(doc, me) : null;
+        reply["popup_title"] = notice?["title"]?.DeepClone() ?? "";
+        reply["popup_message"] = notice?["message"]?.DeepClone() ?? "";
         GuildEmblemRoutes.DecorateMyGuild(s, reply);
         reply["item_quantities"] = GuildEmblemRoutes.HeaderItems(r.Server.MasterData(), s);
         return GuildBattleRoutes.Describe(r, s, _battleDay, reply);
@@ -575,12 +626,17 @@ public sealed partial class GuildRoutes : IRouteModule
         doc["guild"] = guild;
         doc["members"] = new JsonArray { new JsonObject { ["user_id"] = me, ["role_id"] = RoleByKey(doc, MasterKey)?.Int("id") ?? 0 } };
         doc.Remove("shared");
-        // Scripted players looking for a guild ask to join a new one at once.
+        // Scripted players looking for a guild ask to join a new one at once (the founder finds them, no news).
         doc["join_requests"] = new JsonArray([.. Applicants().Select(id => (JsonNode)id)]);
+        doc["join_requests_told"] = doc["join_requests"]!.DeepClone();
         doc["invites"] = new JsonArray();
         doc.Remove("last_recruiting_time");
         doc["profiles"] = new JsonObject();
         KeepProfile(s, doc);
+        // A new guild fights its own battle from the start.
+        doc.Remove(GuildBattleRoutes.Battle);
+        doc.Remove("barrier_schedules");
+        doc.Remove("notices");
         doc.Remove("requesting");
         doc.Remove("invited_by");
         doc.Remove("board");
@@ -627,6 +683,12 @@ public sealed partial class GuildRoutes : IRouteModule
         }
         else throw new BadRequestException("no guild setting");
         Mirror(s);
-        return new JsonObject { ["error_message"] = "", ["guild"] = GuildRecord(guild, (doc["members"] as JsonArray)?.Count ?? 0) };
+        // The client keeps this record as its guild's: it carries what "/my/guild" shows of it (title, place, grade).
+        var record = GuildRecord(guild, (doc["members"] as JsonArray)?.Count ?? 0);
+        var shown = new JsonObject { ["guild"] = record };
+        GuildEmblemRoutes.Decorate(r, s, shown);
+        GuildBattleRoutes.Rank(_battleDay, doc, doc[GuildBattleRoutes.Battle] as JsonObject, shown, s.Now);
+        shown.Remove("guild");
+        return new JsonObject { ["error_message"] = "", ["guild"] = record };
     });
 }
