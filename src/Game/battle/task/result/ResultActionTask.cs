@@ -74,7 +74,7 @@ namespace BattleEngine.Task.Result
         {
             var data = BattleManager.Data;
             var win = type == ActionApi.ResultType.Win;
-            if (GameData.IsTutee) global::Tutorial.TutorialManager.StepNext();
+            if (GameData.IsTutee) global::Tutorial.TutorialManager.StepAfterBattle();
             if (result.area_opened) GameData.NewArea = true;
             var bonuses = new List<int>();
             bool[] flags = [result.pyrel_drive_finish, result.no_knock_down, result.no_damage, result.near_death, result.no_guard, result.all_guard];
