@@ -83,6 +83,7 @@ namespace BattleEngine.Task.Result
             var growth = result.user_growth;
             var rank = new ResultRank { Level = growth?.before_level ?? 0, Current = growth?.before_exp ?? 0, Addition = growth?.exp_difference ?? 0, NextExp = growth?.level_up_exps };
             var ruby = new ResultRuby { Current = result.before_ruby, Addition = result.ruby };
+            UserManager.SetBattleResult(result);
             var fame = new ResultFame
             {
                 Event = result.score_bonus,
