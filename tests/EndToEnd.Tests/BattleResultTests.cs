@@ -187,6 +187,10 @@ public sealed class BattleResultTests : ApiTest
         Assert.Equal((ruby + 340, exp + 120, emerald + 1, crystals + 5),
             Stored(s => (s.Player.Int("ruby_amount"), s.Player.Int("exp"), s.Player.Int("emerald_amount"), Inventory.Count(s, 3001))));
         Assert.True(Stored(s => !QuestProgress.RecordClear(s, 101)));
+        // The record home's header reads moves its rank gauge with the experience: rank 12 spans 3,300 to 3,900.
+        var record = Ask<Model.MyData>(ApiCall.GetHomeMyData, "the record after the win")!;
+        Assert.Equal((12, exp + 120), (record.rank, record.exp));
+        Assert.Equal((exp + 120 - 3300) / 600.0, record.exp_rate, 4);
         Assert.Equal((160, 4), Stored(s => Armory.Weapon(s, 11)?["user_materials"]?[0] is System.Text.Json.Nodes.JsonObject c ? (c.Int("exp"), c.Int("level")) : (0, 0)));
         EngineObject.Destroy(owner.GameObject);
 
