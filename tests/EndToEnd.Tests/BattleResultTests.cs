@@ -147,6 +147,7 @@ public sealed class BattleResultTests : ApiTest
     {
         LogInNew();
         var (ruby, exp, emerald, crystals) = Stored(s => (s.Player.Int("ruby_amount"), s.Player.Int("exp"), s.Player.Int("emerald_amount"), Inventory.Count(s, 3001)));
+        var rate = Ask<Model.MyData>(ApiCall.GetHomeMyData, "the record before the battle")!.exp_rate;
         GameData.BattleDataBytes = [1, 2, 3];
         var owner = StartWonBattle();
         ResultBattle? stored = null;
@@ -190,7 +191,7 @@ public sealed class BattleResultTests : ApiTest
         // The record home's header reads moves its rank gauge with the experience: rank 12 spans 3,300 to 3,900.
         var record = Ask<Model.MyData>(ApiCall.GetHomeMyData, "the record after the win")!;
         Assert.Equal((12, exp + 120), (record.rank, record.exp));
-        Assert.Equal((exp + 120 - 3300) / 600.0, record.exp_rate, 4);
+        Assert.Equal(((exp - 3300) / 600.0, (exp + 120 - 3300) / 600.0), (rate, record.exp_rate));
         Assert.Equal((160, 4), Stored(s => Armory.Weapon(s, 11)?["user_materials"]?[0] is System.Text.Json.Nodes.JsonObject c ? (c.Int("exp"), c.Int("level")) : (0, 0)));
         EngineObject.Destroy(owner.GameObject);
 
