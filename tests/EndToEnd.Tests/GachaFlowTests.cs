@@ -745,6 +745,51 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Null(RadaduzoManager.Asset!.EffectWeaponImage);
     }
 
+    [Fact]
+    public void Skip_runs_past_old_girls_and_a_new_one_without_a_panel_to_the_next_new_girls_panel_and_every_new_girl_gets_hers()
+    {
+        LogIn();
+        Vorel.MasterData.Set(Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data")!);
+        Open();
+        var fsm = RadaduzoManager.State!;
+        var front = RadaduzoManager.Front!;
+        fsm.GachaId = 12;
+        fsm.DrawConfirm = true;
+        RunUntil(() => front.Confirm.IsActive, "the cost dialog");
+        front.Confirm.BtnSubmit();
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "EffectPlay", "the presentation");
+        // The draw laid out as the case needs, from the girls it brought (their pictures are loaded): an old girl with a
+        // panel, a new one of the lowest rarity (no panel), the old one again, then a new one with a panel.
+        var result = RadaduzoManager.Data!.GachaResult!;
+        int Rarity(Model.UserWeapon w) => Vorel.MasterData.GetWeapon(w.weapon_id)!.rarity;
+        static Model.UserWeapon Copy(Model.UserWeapon w, bool isNew)
+        {
+            var copy = (Model.UserWeapon)typeof(object).GetMethod("MemberwiseClone", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(w, null)!;
+            copy.new_arrival = isNew;
+            return copy;
+        }
+        var withPanel = result.user_weapons!.First(w => Rarity(w!) >= 2)!;
+        var plain = result.user_weapons!.First(w => Rarity(w!) == 1)!;
+        result.user_weapons = [Copy(withPanel, false), Copy(plain, true), Copy(withPanel, false), Copy(withPanel, true)];
+        var effect = RadaduzoManager.Effect!;
+        var seen = new List<string>();
+        var lines = Log.Entries.Count;
+        ThroughThePresentation(() => string.Join(" | ", seen), () =>
+        {
+            foreach (var e in Log.Entries.Skip(lines).Select(e => e.Message).Where(m => m.StartsWith("Gacha presentation: ", StringComparison.Ordinal)))
+            {
+                seen.Add(e["Gacha presentation: ".Length..].Split(' ')[0]);
+                // Skip at the first two panels the presentation stops on.
+                if (seen.Count <= 2) effect.EffectSkip.BtnSkip();
+            }
+            lines = Log.Entries.Count;
+        });
+        var panel = Rarity(withPanel) switch { 2 => "GirlAA", 3 => "GirlS", _ => "GirlSS" };
+        // The first skip runs past the old girl and the new one without a panel to the last, new girl's panel; the
+        // second ends that; each new girl then has her own panel.
+        Assert.Equal([panel, panel, "NewGirl", "NewGirl"], seen);
+    }
+
     private static bool Near(Platform.Color a, Platform.Color b) =>
         MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) + MathF.Abs(a.A - b.A) < 0.02f;
 
