@@ -10,6 +10,9 @@ public sealed partial class QuestRoadTests
     [Fact]
     public void Area_rows_show_the_servers_marks_and_a_start_in_a_counted_area_spends_an_entry_and_no_mp()
     {
+        // 12:00 in Japan: the event area's 26 hours left end at 14:00 the next day.
+        Server.Clock = new HeldClock(new DateTimeOffset(2027, 1, 10, 3, 0, 0, TimeSpan.Zero));
+        _restoreClock = true;
         var key = Guid.NewGuid().ToString("N");
         LogIn(key);
         OpenRoot();
@@ -25,8 +28,8 @@ public sealed partial class QuestRoadTests
         var items = list.Rows.Rows.Select(r => r.GetComponent<Quest.UI.AreaItem>()!).ToArray();
         RunUntil(() => items.All(i => i.BannerShown) && items.All(i => i.BannerAlpha >= 1), "the banners faded in");
         var (open, locked) = (items[0], items[1]);
-        // The event area: a secret wave, its end, five entries, no MP and a drop-rate-up; open, so no lock.
-        Assert.Equal((true, "12/31 23:59まで", "5/5", false, false, ""), (open.SecretShown, open.ScheduleText, open.CountText, open.LockShown, open.Limited, open.PriceText));
+        // The event area: a secret wave, its end as its countdown has it, five entries, no MP and a drop-rate-up; open, so no lock.
+        Assert.Equal((true, "01/11 13:59まで", "5/5", false, false, ""), (open.SecretShown, open.ScheduleText, open.CountText, open.LockShown, open.Limited, open.PriceText));
         Assert.Equal((true, true), (open.External!.MpZeroShown, open.External.DropUpShown));
         // The medal area: locked under its lock, its price, new, neither mark.
         Assert.Equal((true, "3", 1, false, ""), (locked.LockShown, locked.PriceText, locked.Status, locked.SecretShown, locked.CountText));

@@ -166,13 +166,17 @@ public sealed class QuestRoutes : IRouteModule
         {
             var id = area.Int("id");
             if (only is { Length: > 0 } && !only.Contains(id)) continue;
+            var timeLeft = TimeLeft(s, area);
+            var wire = QuestProgress.WireArea(area);
+            // A timed area's end as its countdown has it, in Japan's time: the table's fixed date would be in the past.
+            if (wire.ContainsKey("end_time_text") && timeLeft > 0) wire["end_time_text"] = EndText(s.Now.AddSeconds(timeLeft));
             list.Add(new JsonObject
             {
                 ["id"] = 100 + id,
                 ["user_id"] = s.Account.UserId,
                 ["area_id"] = id,
                 ["locked"] = QuestProgress.AreaLocked(s, area),
-                ["time_left"] = TimeLeft(s, area),
+                ["time_left"] = timeLeft,
                 ["visited"] = QuestProgress.Of(s).Int("current_area_id") == id,
                 ["area_filter_ids"] = area["area_filter_ids"]?.DeepClone() ?? new JsonArray(),
                 ["tag_ids"] = area["tag_ids"]?.DeepClone() ?? new JsonArray(),
@@ -180,7 +184,7 @@ public sealed class QuestRoutes : IRouteModule
                 ["status"] = QuestProgress.AreaStatus(s, master, area),
                 ["show_no_mp_consumption_label"] = area["no_mp"]?.GetValue<bool>() == true,
                 ["team_asset_name"] = area["team"]?.GetValue<string>() ?? "",
-                ["area"] = QuestProgress.WireArea(area),
+                ["area"] = wire,
             });
         }
         var filters = QuestProgress.Table(master, "area_filters");
@@ -215,6 +219,10 @@ public sealed class QuestRoutes : IRouteModule
         doc["opened_until"] = o;
         return o;
     }
+
+    /// <summary>An end on the wire's clock as the player reads it: "01/03 05:59まで" (Japan time, the minute before it ends).</summary>
+    public static string EndText(DateTimeOffset end) =>
+        end.ToOffset(TimeSpan.FromHours(9)).AddSeconds(-1).ToString("MM/dd HH:mm", System.Globalization.CultureInfo.InvariantCulture) + "まで";
 
     /// <summary>An area opened with medals stays open for its duration from the opening; others carry the table's value.</summary>
     private static int TimeLeft(PlayerState s, JsonObject area)
