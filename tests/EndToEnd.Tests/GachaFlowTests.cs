@@ -679,12 +679,11 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => !sheet.IsOpen, "the catalogue closed");
     }
 
-    [Fact]
-    public void A_ten_draw_fetches_every_drawn_girls_pictures_before_the_presentation_and_her_icon_shows_in_her_slot()
+    /// <summary>A new player's ten draw, confirmed, up to the presentation's start (the master data held for its girls).</summary>
+    private RadaduzoFSM DrawTen()
     {
         LogIn();
-        var master = Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
-        Vorel.MasterData.Set(master);
+        Vorel.MasterData.Set(Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data")!);
         Open();
         var fsm = RadaduzoManager.State!;
         var front = RadaduzoManager.Front!;
@@ -693,6 +692,13 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => front.Confirm.IsActive, "the cost dialog");
         front.Confirm.BtnSubmit();
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "EffectPlay", "the presentation");
+        return fsm;
+    }
+
+    [Fact]
+    public void A_ten_draw_fetches_every_drawn_girls_pictures_before_the_presentation_and_her_icon_shows_in_her_slot()
+    {
+        DrawTen();
         var drawn = RadaduzoManager.Data!.GachaResult!.user_weapons!;
         Assert.Equal(10, drawn.Length);
         // The presentation is drawn by the effect canvas's own camera, flat: size 1, planes -5 and 5, canvas at 0.
@@ -748,16 +754,7 @@ public sealed class GachaFlowTests : ApiTest
     [Fact]
     public void Skip_runs_past_old_girls_and_a_new_one_without_a_panel_to_the_next_new_girls_panel_and_every_new_girl_gets_hers()
     {
-        LogIn();
-        Vorel.MasterData.Set(Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data")!);
-        Open();
-        var fsm = RadaduzoManager.State!;
-        var front = RadaduzoManager.Front!;
-        fsm.GachaId = 12;
-        fsm.DrawConfirm = true;
-        RunUntil(() => front.Confirm.IsActive, "the cost dialog");
-        front.Confirm.BtnSubmit();
-        RunUntil(() => fsm.Owner!.CurrentRootStateName == "EffectPlay", "the presentation");
+        DrawTen();
         // The draw laid out as the case needs, from the girls it brought (their pictures are loaded): an old girl with a
         // panel, a new one of the lowest rarity (no panel), the old one again, then a new one with a panel.
         var result = RadaduzoManager.Data!.GachaResult!;
