@@ -191,14 +191,24 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         Canvas.BattleMatch.OnEntry();
         RunUntil(() => BattleLoading, "the battle scene");
         Assert.Equal((target, true, (int[]?)null), (BattleEngine.BattleData.BattleUserId, BattleEngine.BattleData.RandomMatch, BattleEngine.BattleData.BattleItemIds));
-        Assert.Equal(SceneSendKey.AreaBattle, SceneParameter.data.wakeup.Scene);
+        // Only the result's rematch comes back to the match; its ホームへ goes home.
+        Assert.Equal(SceneSendKey.None, SceneParameter.data.wakeup.Scene);
 
         // The server's side of the duel: the start spends the deck's MP, the win adds the opponent's estimate.
+        Stored(s => s.Player["diamond_amount"] = 250);
         var start = Ask<Model.BattleSession>(cb => ApiCall.StartPvpBattle(target, 1, true, 0, 0, cb), "the duel's start")!;
         var result = Ask<Model.BattleResult>(cb => ApiCall.FinishPvpBattle(new ApiCall.FinishBattleRequest { result = "win", battle_session_id = start.id }, cb), "the duel's finish")!;
         Assert.Equal(0L, result.before_score);
         Assert.True(result.score_diff > 0);
         Assert.Equal(("Pvp", true), (result.rematch_status?.mode, result.rematch_status?.enable));
+        // The result taken in: the record holds the server's rubies and diamonds, so the match a rematch opens shows
+        // them in its header (no record is fetched on the way).
+        BattleEngine.BattleDataSetup.Setup(start, 1);
+        BattleEngine.Task.Result.ResultActionTask.SetResponseData(BattleEngine.Task.Result.ActionApi.ResultType.Win, result);
+        Assert.Equal(Stored(s => (s.Player.Int("ruby_amount"), s.Player.Int("diamond_amount"))), (UserManager.Data!.ruby_amount, UserManager.Data.diamond_amount));
+        // ホームへ: home, not the match again.
+        BattleEngine.UI.ResultHandOver.Close(BattleEngine.UI.ResultChoice.Home, BattleEngine.BattleManager.Data.Result!.Rematch);
+        RunUntil(() => Shown == SceneSendKey.Home, "home after the duel");
         Assert.Equal((result.score_diff, 1), (War["score"]!.GetValue<long>(), War.Int("wins")));
         // Reported again after a lost reply: the same answer, nothing more.
         var again = Ask<Model.BattleResult>(cb => ApiCall.FinishPvpBattle(new ApiCall.FinishBattleRequest { result = "win", battle_session_id = start.id }, cb), "the repeat")!;

@@ -147,6 +147,7 @@ public sealed class BattleResultTests : ApiTest
     {
         LogInNew();
         var (ruby, exp, emerald, crystals) = Stored(s => (s.Player.Int("ruby_amount"), s.Player.Int("exp"), s.Player.Int("emerald_amount"), Inventory.Count(s, 3001)));
+        var rate = Ask<Model.MyData>(ApiCall.GetHomeMyData, "the record before the battle")!.exp_rate;
         GameData.BattleDataBytes = [1, 2, 3];
         var owner = StartWonBattle();
         ResultBattle? stored = null;
@@ -187,6 +188,10 @@ public sealed class BattleResultTests : ApiTest
         Assert.Equal((ruby + 340, exp + 120, emerald + 1, crystals + 5),
             Stored(s => (s.Player.Int("ruby_amount"), s.Player.Int("exp"), s.Player.Int("emerald_amount"), Inventory.Count(s, 3001))));
         Assert.True(Stored(s => !QuestProgress.RecordClear(s, 101)));
+        // The record home's header reads moves its rank gauge with the experience: rank 12 spans 3,300 to 3,900.
+        var record = Ask<Model.MyData>(ApiCall.GetHomeMyData, "the record after the win")!;
+        Assert.Equal((12, exp + 120), (record.rank, record.exp));
+        Assert.Equal(((exp - 3300) / 600.0, (exp + 120 - 3300) / 600.0), (rate, record.exp_rate));
         Assert.Equal((160, 4), Stored(s => Armory.Weapon(s, 11)?["user_materials"]?[0] is System.Text.Json.Nodes.JsonObject c ? (c.Int("exp"), c.Int("level")) : (0, 0)));
         EngineObject.Destroy(owner.GameObject);
 
@@ -207,7 +212,7 @@ public sealed class BattleResultTests : ApiTest
     }
 
     [Fact]
-    public void A_tutee_s_guided_quest_result_leads_to_the_tutorial_s_own_battle_fought_to_its_result_and_each_step_reaches_the_server()
+    public void A_tutee_s_guided_quest_is_the_tutorial_s_one_battle_its_result_leads_to_the_home_leaflet_and_pays_once()
     {
         LogInNew();
         // As the title leaves it: logged in, so each step is reported.
@@ -217,33 +222,25 @@ public sealed class BattleResultTests : ApiTest
         // What the guided quest's road saved: its quest and the deck it went with.
         (GameData.SelectQuest, GameData.SelectDeck) = (101, 1);
         int Stage() => Stored(s => s.Player.Int("tutorial_progress_stage"));
+        var ruby = Stored(s => s.Player.Int("ruby_amount"));
 
         var owner = StartWonBattle();
         RunUntil(() => BattleManager.HasBattle && BattleManager.Data.Result is not null, "the guided quest's result");
-        Assert.Equal(Tutorial.Tutee.BattleTutee, GameData.TuteeStep);
+        // Both steps are reported, in order; the battle step is passed, not fought again.
+        Assert.Equal(Tutorial.Tutee.HomeSlide, GameData.TuteeStep);
         TapThrough();
         EngineObject.Destroy(owner.GameObject);
-        RunUntil(() => Stage() == 8, "the server's stage 8");
-
-        // The tutorial scene loads the battle, which starts the chosen quest again on the server and is fought by the
-        // party alone to its result.
-        RunUntil(() =>
-        {
-            TapPages();
-            return (BattleManager.HasBattle && BattleManager.Data.Result is not null) || GameData.TuteeStep != Tutorial.Tutee.BattleTutee;
-        }, "the tutorial's battle's result", TimeSpan.FromMinutes(4));
-        Assert.Null(BattleEngine.Task.Scene.ActionLoad.LastError);
-        Assert.Contains("Battle", ShellEvents.SceneLoads);
-        Assert.True(BattleManager.HasBattle && BattleManager.Data.Result is { IsWin: true });
+        RunUntil(() => Platform.SceneManager.GetSceneByName("RichLeaflet") is not null || ShellEvents.SceneLoads.Contains("Battle"), "the home leaflet");
+        Assert.DoesNotContain("Battle", ShellEvents.SceneLoads);
         Assert.Equal(Tutorial.Tutee.HomeSlide, GameData.TuteeStep);
-        // The result's way out to the tutorial is walked by clicks in the window walk of the tutorial.
         RunUntil(() => Stage() == 10, "the server's stage 10");
-        Assert.Equal(2, Server.Requests.Count(IsFinish));
-        Assert.Equal(2, Server.Requests.Count(r => r.Path == "/battle_sessions"));
+        Assert.Single(Server.Requests, r => r.Path == "/battle_sessions");
+        Assert.Single(Server.Requests, IsFinish);
+        Assert.Equal(ruby + 340, Stored(s => s.Player.Int("ruby_amount")));
         Assert.Equal([8L, 10L], Server.Requests.Where(r => r.Path == "/tutorial/progress")
             .Select(r => r.Body is System.Text.Json.Nodes.JsonObject o ? o["stage"]!.GetValue<long>() : -1));
-        AssertRecord(2, 0);
-        Assert.Equal(2, Stored(s => s.Json(Missions.Document)["progress"]?["3"]?.GetValue<int>() ?? 0));
+        AssertRecord(1, 0);
+        Assert.Equal(1, Stored(s => s.Json(Missions.Document)["progress"]?["3"]?.GetValue<int>() ?? 0));
     }
 
     [Fact]

@@ -49,6 +49,8 @@ public sealed class ChatChannelRoutesTests : ApiTest
 
         var posted = await c.Post("/world_messages", new JsonObject { ["number"] = 1, ["body"] = "はじめまして", ["request_token"] = "t1" });
         Assert.Equal("Mine", S(posted["message"]?["message_type"]));
+        // The post wears the title the player wears (the member list's), not an empty one.
+        Assert.Equal("新米司令", S(posted["message"]?["title_name"]));
         var from = Now;
         Assert.Equal(["はじめまして"], Bodies(await c.Get($"/world_messages?number=1&from={from}")));
         Assert.DoesNotContain("はじめまして", Bodies(await c.Get("/world_messages?number=2")));

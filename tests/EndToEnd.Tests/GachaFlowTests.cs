@@ -679,12 +679,11 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => !sheet.IsOpen, "the catalogue closed");
     }
 
-    [Fact]
-    public void A_ten_draw_fetches_every_drawn_girls_pictures_before_the_presentation_and_her_icon_shows_in_her_slot()
+    /// <summary>A new player's ten draw, confirmed, up to the presentation's start (the master data held for its girls).</summary>
+    private RadaduzoFSM DrawTen()
     {
         LogIn();
-        var master = Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
-        Vorel.MasterData.Set(master);
+        Vorel.MasterData.Set(Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data")!);
         Open();
         var fsm = RadaduzoManager.State!;
         var front = RadaduzoManager.Front!;
@@ -693,6 +692,13 @@ public sealed class GachaFlowTests : ApiTest
         RunUntil(() => front.Confirm.IsActive, "the cost dialog");
         front.Confirm.BtnSubmit();
         RunUntil(() => fsm.Owner!.CurrentRootStateName == "EffectPlay", "the presentation");
+        return fsm;
+    }
+
+    [Fact]
+    public void A_ten_draw_fetches_every_drawn_girls_pictures_before_the_presentation_and_her_icon_shows_in_her_slot()
+    {
+        DrawTen();
         var drawn = RadaduzoManager.Data!.GachaResult!.user_weapons!;
         Assert.Equal(10, drawn.Length);
         // The presentation is drawn by the effect canvas's own camera, flat: size 1, planes -5 and 5, canvas at 0.
@@ -743,6 +749,42 @@ public sealed class GachaFlowTests : ApiTest
         }
         // The pictures were fetched, not held: only the icons stay until the screen stands by.
         Assert.Null(RadaduzoManager.Asset!.EffectWeaponImage);
+    }
+
+    [Fact]
+    public void Skip_runs_past_old_girls_and_a_new_one_without_a_panel_to_the_next_new_girls_panel_and_every_new_girl_gets_hers()
+    {
+        DrawTen();
+        // The draw laid out as the case needs, from the girls it brought (their pictures are loaded): an old girl with a
+        // panel, a new one of the lowest rarity (no panel), the old one again, then a new one with a panel.
+        var result = RadaduzoManager.Data!.GachaResult!;
+        int Rarity(Model.UserWeapon w) => Vorel.MasterData.GetWeapon(w.weapon_id)!.rarity;
+        static Model.UserWeapon Copy(Model.UserWeapon w, bool isNew)
+        {
+            var copy = (Model.UserWeapon)typeof(object).GetMethod("MemberwiseClone", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(w, null)!;
+            copy.new_arrival = isNew;
+            return copy;
+        }
+        var withPanel = result.user_weapons!.First(w => Rarity(w!) >= 2)!;
+        var plain = result.user_weapons!.First(w => Rarity(w!) == 1)!;
+        result.user_weapons = [Copy(withPanel, false), Copy(plain, true), Copy(withPanel, false), Copy(withPanel, true)];
+        var effect = RadaduzoManager.Effect!;
+        var seen = new List<string>();
+        var lines = Log.Entries.Count;
+        ThroughThePresentation(() => string.Join(" | ", seen), () =>
+        {
+            foreach (var e in Log.Entries.Skip(lines).Select(e => e.Message).Where(m => m.StartsWith("Gacha presentation: ", StringComparison.Ordinal)))
+            {
+                seen.Add(e["Gacha presentation: ".Length..].Split(' ')[0]);
+                // Skip at the first two panels the presentation stops on.
+                if (seen.Count <= 2) effect.EffectSkip.BtnSkip();
+            }
+            lines = Log.Entries.Count;
+        });
+        var panel = Rarity(withPanel) switch { 2 => "GirlAA", 3 => "GirlS", _ => "GirlSS" };
+        // The first skip runs past the old girl and the new one without a panel to the last, new girl's panel; the
+        // second ends that; each new girl then has her own panel.
+        Assert.Equal([panel, panel, "NewGirl", "NewGirl"], seen);
     }
 
     private static bool Near(Platform.Color a, Platform.Color b) =>

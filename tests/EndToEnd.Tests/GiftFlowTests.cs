@@ -93,6 +93,19 @@ public sealed class GiftFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     }
 
     [Fact]
+    public void A_reward_whose_name_carries_its_count_shows_the_count_once_beside_the_name()
+    {
+        NewPlayer();
+        // As the guild battle's ranking reward names its contents for its own list.
+        Read(s => GiftRoutes.Send(s, "item", 2003, 0, "魔宝石ダイヤ×100", 100, "ギルドバトル ランキング報酬"));
+        Read(s => GiftRoutes.Send(s, "item", 2003, 0, "魔宝石ダイヤ×1,000", 1000, "ギルドバトル ランキング報酬"));
+        Read(s => GiftRoutes.Send(s, "item", 2003, 0, "魔宝石ダイヤ×5", 100, "ギルドバトル ランキング報酬"));
+        OpenBox();
+        var rows = List.Rows.Take(3).Select(r => (r.GiftName, r.Quantity)).ToList();
+        Assert.Equal([("魔宝石ダイヤ×5", "×100"), ("魔宝石ダイヤ", "×1000"), ("魔宝石ダイヤ", "×100")], rows);
+    }
+
+    [Fact]
     public void Every_reward_the_special_login_bonus_sends_shows_its_picture_in_the_box()
     {
         NewPlayer();

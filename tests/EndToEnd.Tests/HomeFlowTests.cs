@@ -291,6 +291,28 @@ public sealed class HomeFlowTests : ApiTest
     }
 
     [Fact]
+    public void Escape_closes_the_information_box_the_login_opens_and_asks_nothing_else()
+    {
+        NewPlayer([HomeRoutes.Branches.Information], keptBattle: false);
+        Boot();
+        Assert.True(Host.RunUntilReal(() =>
+        {
+            if (TitleManager.UI?.TitleMenu is { TouchEnabled: true, GameStart: false } menu && TitleState == "GameStart") menu.OnTouch();
+            return HomeManager.Front?.Information is { IsOpen: true, IsClosing: false };
+        }, TimeSpan.FromSeconds(60)), "the information box never opened");
+        var information = HomeManager.Front!.Information;
+        // Once it stands (its opening played), Escape answers it as its close button does.
+        Host.Step(90);
+        Host.Engine.Input.Feed(default, false, [KeyCode.Escape]);
+        Host.Step(1);
+        Host.Engine.Input.Feed(default, false);
+        RunUntil(() => !information.IsOpen, "the information box closed by Escape");
+        RunUntil(() => AtHomeTop, "the home top");
+        // The key closed the box only: home's quit question did not come with it.
+        Assert.Null(SceneFront.Instance?.Dialogs.Current);
+    }
+
+    [Fact]
     public void A_grant_that_brings_nothing_shows_the_bonus_message_and_no_rows()
     {
         NewPlayer([HomeRoutes.Branches.Monthly], keptBattle: false);

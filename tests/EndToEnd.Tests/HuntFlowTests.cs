@@ -68,6 +68,27 @@ public sealed class HuntFlowTests : ApiTest
     }
 
     [Fact]
+    public void A_hunt_whose_countdown_runs_out_on_the_list_starts_its_return_there()
+    {
+        NewPlayer();
+        OpenList();
+        StartHunt(1);
+        Assert.Equal("派遣中 第2部隊", Cell(1).PartyText);
+        // An hour on, on both clocks: the list's countdown reaches 00:00:00 while it shows.
+        Read(s =>
+        {
+            HuntRoutes.AdvanceClock(s, 3600);
+            return 0;
+        });
+        ServerClock.Step(3601);
+        var asked = Server.Requests.Count(r => r.Path == "/hunt_sessions" && r.Method == "GET");
+        RunUntil(() => Server.Requests.Any(r => r.Path.EndsWith("/confirm_result", StringComparison.Ordinal)), "the finished hunt's return from the list");
+        Assert.True(Server.Requests.Count(r => r.Path == "/hunt_sessions" && r.Method == "GET") > asked, "the sessions were not asked again");
+        RunUntil(() => MissionManager.Data?.ResultMission is { Result: ResultMission.ResultSuccess }, "its result");
+        ServerClock.Release();
+    }
+
+    [Fact]
     public void A_hunt_started_runs_on_the_servers_clock_and_its_result_shown_from_home_pays_once()
     {
         NewPlayer();

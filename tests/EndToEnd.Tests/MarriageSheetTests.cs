@@ -134,6 +134,9 @@ public sealed class MarriageSheetTests(ServerFixture fixture) : MenuScreenTest(f
         Assert.Equal(Message.LabelText("marriage_registration_contracted"), Sheet.ContractLabel);
         var now = ServerClock.LocalNow;
         Assert.Equal($"{now.Year}/{now.Month:00}/{now.Day:00}", Sheet.ContractDate.Date);
+        // The row reads as a form's: 誓約日, the date, then the seals beside it (not a stamp alone at the sheet's corner).
+        var row = Sheet.ContractDate.Row.Select(r => r.GetWorldCorners()).Select(c => (Left: c.Min(v => v.X), Right: c.Max(v => v.X))).ToList();
+        for (var i = 1; i < row.Count; i++) Assert.True(row[i].Left >= row[i - 1].Right - 0.5f, $"part {i} of the date row starts left of the one before: {string.Join(" ", row)}");
 
         // Her record goes back to the caller once, married, before the sheet fades; the music from before plays again.
         Close();

@@ -20,7 +20,7 @@ public class SessionFlowTests(ServerFixture fixture) : ApiTest(fixture)
 
         var me = Ask<MyData>(ApiCall.GetMyData, "my data");
         Assert.Equal(login.user_id, me!.id);
-        Assert.Equal(0.45, me.exp_rate);
+        Assert.Equal(0.25, me.exp_rate);
         Assert.Equal(12000, me.ruby_amount);
 
         var master = Ask<MasterDataSet>(ApiCall.GetMasterData, "master data");

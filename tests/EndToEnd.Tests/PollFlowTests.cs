@@ -54,7 +54,9 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         EnterHome();
         Open();
         var ballot = UI.Ballot;
-        Assert.Equal("投票期間：12/31 23:59まで", ballot.ScheduleText);
+        // The vote runs for this month in Japan's time, and says so.
+        var jst = Server.Clock.GetUtcNow().ToOffset(TimeSpan.FromHours(9));
+        Assert.Equal($"投票期間：{jst.Month}/{DateTime.DaysInMonth(jst.Year, jst.Month)} 23:59まで", ballot.ScheduleText);
         Assert.Equal((":30", ":3"), (ballot.Quantity1, ballot.Quantity2));
         Assert.False(ballot.ListForbidden);
         Assert.False(ballot.RankingForbidden);

@@ -10,6 +10,9 @@ public sealed partial class QuestRoadTests
     [Fact]
     public void Area_rows_show_the_servers_marks_and_a_start_in_a_counted_area_spends_an_entry_and_no_mp()
     {
+        // 12:00 in Japan: the event area's 26 hours left end at 14:00 the next day.
+        Server.Clock = new HeldClock(new DateTimeOffset(2027, 1, 10, 3, 0, 0, TimeSpan.Zero));
+        _restoreClock = true;
         var key = Guid.NewGuid().ToString("N");
         LogIn(key);
         OpenRoot();

@@ -101,7 +101,8 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         Assert.Equal(2, View.Confirm.Count);
         Assert.Equal("×200", View.Confirm.Cost);
         View.Confirm.OnButton(true);
-        Assert.Equal("経験値の結晶を購入しました", ClosePopup());
+        // Two sets bought: the line says how many.
+        Assert.Equal("経験値の結晶を2個購入しました", ClosePopup());
         Assert.Equal(rubies - 200, UserManager.Ruby);
         Assert.Equal(rubies - 200, Read(s => s.Player.Int("ruby_amount")));
         Assert.Equal("ルビー ×" + (rubies - 200).ToString("#,0"), View.Header);
@@ -550,8 +551,9 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         c.OnButton(false);
         RunUntil(() => AtItems, "the sets again");
 
-        // 1,000 each, a possession cap, asks once 2 are chosen and not at 1.
+        // 1,000 each, a possession cap, asks once 2 are chosen and not at 1. The question writes the price as the list does.
         Buy("魔剣召喚券");
+        Assert.Equal("魔剣召喚券をルビー1,000個で購入しますか？", c.Question);
         var rest = Cell("魔剣召喚券").Item!.PosessionRestCount;
         Assert.True(rest >= 2, $"the new player may hold {rest} more tickets");
         c.AddCount(1);

@@ -73,7 +73,7 @@ public sealed class TutorialRoadTests : ApiTest
         if (ShellEvents.SceneLoads.Count(s => s == "Battle") > _battles)
         {
             _battles++;
-            TutorialManager.StepNext();
+            TutorialManager.StepAfterBattle();
             ShellEvents.LoadScene(BattleEngine.Task.Scene.ActionEnd.Leave(true));
             return;
         }
@@ -201,7 +201,9 @@ public sealed class TutorialRoadTests : ApiTest
         Assert.Empty(assets.Girls.textures);
         Assert.Empty(assets.UiParts);
         Assert.Equal([6, 15, 9, 7, 8, 10, 17, 4], Stages());
-        Assert.Equal(2, _battles);
+        // One battle: the guided quest's sortie is the tutorial's battle.
+        Assert.Equal(1, _battles);
+        Assert.Single(Server.Requests, r => r.Path == "/battle_sessions");
         Assert.False(_questHeaderShown, "the quest screen showed the header during the guided quest");
         var done = Server.Requests.ToList().FindIndex(r => r.Path == "/tutorial/done");
         Assert.True(done > 0, "no done report");

@@ -96,28 +96,25 @@ public sealed class TutorialWindowTests
                 Look("11-quest-leaflet", LeafletNext));
             Assert.Equal(9, Stage());
 
-            // The quest leaflet, then the guided first quest into its battle, won by the party alone; the finish saves
-            // the tutorial's own battle as the next step, so the run ends on the result's first page.
+            // The quest leaflet, then the guided first quest into its battle, won by the party alone: it is the tutorial's
+            // battle, so its finish saves the home leaflet's step. A tap turns the result's first page.
+            var ruby = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
             Part(device, "quest",
                 ["--click-when", LeafletNext, "--click-when", LeafletNext, "--click-when", LeafletNext],
                 See("12-quest-areas", "/Quest/Base/AreaList/Scroll/Rows/Area1"),
                 See("13-quest-difficulty", "/Quest/Base/QuestDifficulty/Solo"),
                 See("14-quest-deck", "/Quest/Base/DeckList/Solo"),
                 TapToStart,
-                Look("15-quest-battle", "/Hud/Panels"),
-                Look("16-quest-result", ResultArrow));
-            Assert.Equal(8, Stage());
-            Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
-
-            // The tutorial's own battle, loaded by the tutorial under its loading indicator (no tips to tap), won by the
-            // party alone; its finish saves the home leaflet's step. A tap turns the result's first page.
-            Part(device, "battle",
                 // Shot once the fight is on: the hit counter shows after the loading indicator has gone.
-                Look("17-battle", "/Hud/Panels/Combo/Hits"),
-                Look("18-battle-result", ResultArrow), ["--click-when", ResultTap],
-                ["--wait-for", "/Result/Root/Achieve"], Look("18b-battle-result-gains", ResultArrowOf("Achieve")));
+                Look("15-quest-battle", "/Hud/Panels/Combo/Hits"),
+                Look("16-quest-result", ResultArrow), ["--click-when", ResultTap],
+                ["--wait-for", "/Result/Root/Achieve"], Look("16b-quest-result-gains", ResultArrowOf("Achieve")));
             Assert.Equal(10, Stage());
-            Assert.Equal(2, server.Requests.Count(r => r.Path.EndsWith("/finish", StringComparison.Ordinal)));
+            // One battle on the whole road, started once and paid once.
+            Assert.Single(server.Requests, r => r.Path == "/battle_sessions");
+            Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
+            var gained = server.Store.Transact(account, s => s.Player.Int("ruby_amount")) - ruby;
+            Assert.True(gained > 0, "no rubies gained");
 
             // The home leaflet, the gacha's leaflet, the free draw (its reveals play by themselves; the new spirits'
             // introductions are skipped), its confirm; the run ends on the last download's confirm.
@@ -138,6 +135,7 @@ public sealed class TutorialWindowTests
                 Look("25-last-download", Confirm));
             Assert.Equal(4, Stage());
             Assert.Single(server.Requests, r => r.Path == "/tutorial/gacha/confirm");
+            Assert.Single(server.Requests, r => r.Path == "/battle_sessions");
 
             // The last download with the weapon spirits' pages: the next page, her damaged picture, her voice, then start.
             Part(device, "last-download",

@@ -65,6 +65,13 @@ public static class LabelArt
             {
                 using var big = new SKFont(face, Math.Clamp(Math.Min(width / 9f, height / 6f), 12, 56));
                 using var idFont = new SKFont(face, Math.Clamp(Math.Min(width / 6f, height / 4f), 14, 96));
+                if (id.Length == 0)
+                {
+                    // A picture whose words are its own (a menu's banner) prints them alone, across its middle.
+                    Fit(idFont, title, width * 0.9f);
+                    Text(canvas, title, width / 2f, height / 2f + idFont.Size * 0.36f, idFont, paint, shadow, p);
+                    return;
+                }
                 Fit(big, title, width * 0.9f);
                 Text(canvas, title, width / 2f, height * 0.16f + big.Size, big, paint, shadow, p);
                 Fit(idFont, id, width * 0.92f);

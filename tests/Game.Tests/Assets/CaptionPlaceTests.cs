@@ -44,6 +44,25 @@ public class CaptionPlaceTests
         else Assert.NotEqual(bare.Pixels, words.Pixels);
     }
 
+    // The quest menu shows a banner in place of its button's label, so the banner's own words are the label alone:
+    // an id printed under them reads as a second, stray caption ("quest" under クエスト).
+    [Fact]
+    public void A_menu_banner_prints_only_its_own_words_across_its_middle()
+    {
+        var content = ContentLoader.FromRepository();
+        using var doc = JsonDocument.Parse(content.ReadText("assets/bundles/parts.json"), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        var banners = doc.RootElement.GetProperty("bundles").EnumerateArray().Single(b => b.GetProperty("name").GetString() == "quest-menu").GetProperty("assets")
+            .EnumerateArray().Where(a => a.GetProperty("name").GetString()!.StartsWith("btn_questmenu_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(6, banners.Count);
+        foreach (var a in banners)
+        {
+            var name = a.GetProperty("name").GetString()!;
+            var picture = Packer.MakeCardPicture(name, a);
+            var words = Assert.Single(picture.Captions);
+            Assert.True(Math.Abs(words.Y + words.Height / 2 - picture.Height / 2f) < picture.Height * 0.1f, $"{name}: its words stand off its middle ({words})");
+        }
+    }
+
     // Lists pin a rarity, a heart and an element to a small face's corners: its words keep to the band between them.
     [Fact]
     public void A_middle_captioned_face_keeps_its_words_clear_of_its_corners()

@@ -97,10 +97,11 @@ public sealed class BattleEndTests : ShellTest
     }
 
     [Theory]
-    // The guided quest's result leads to the tutorial's own battle, whose result leads to the home leaflet.
-    [InlineData(Tutorial.Tutee.QuestSelect, Tutorial.Tutee.BattleTutee)]
+    // The guided quest's battle is the tutorial's battle: its result passes the battle step to the home leaflet, as
+    // the result of a battle fought at that step (a device saved there) does.
+    [InlineData(Tutorial.Tutee.QuestSelect, Tutorial.Tutee.HomeSlide)]
     [InlineData(Tutorial.Tutee.BattleTutee, Tutorial.Tutee.HomeSlide)]
-    public void A_tutee_s_battle_result_moves_the_tutorial_one_step_and_leaves_for_it(Tutorial.Tutee before, Tutorial.Tutee after)
+    public void A_tutee_s_battle_result_moves_the_tutorial_to_the_home_leaflet_and_leaves_for_it(Tutorial.Tutee before, Tutorial.Tutee after)
     {
         var (_, session) = BattleFixtures.Load(Host.Engine.Content, "quest101");
         new BattleRunner(new BattleScript([])).Start(session, 1);

@@ -344,6 +344,28 @@ public class FrontViewTests : ShellTest
         Assert.False(Drawn("/Forefront/Leaflet/Panel"));
     }
 
+    [Fact]
+    public void The_leaflets_arrow_turns_the_page_on_a_tap_or_a_short_press_so_a_player_who_only_taps_reaches_ok()
+    {
+        var (front, view) = OpenLeaflet(3, 0, true, null);
+        var leaflet = front.Leaflet;
+        Tap(LeafletWindow + "Arrow", settleFrames: 60);
+        Assert.Equal((1, 1), (leaflet.Page, view.Dots.Lit));
+        Assert.True(view.Submit.Taboo);
+        // A press held for some frames (120 ms) and let go is a tap too.
+        Assert.True(WidgetLocator.TryScreenCentre(Host.Engine, LeafletWindow + "Arrow", out var at, out var error), error);
+        Host.Engine.Input.Feed(at, true);
+        Host.Step(7);
+        Host.Engine.Input.Feed(at, false);
+        Host.Step(60);
+        Assert.Equal((2, 2), (leaflet.Page, view.Dots.Lit));
+        Assert.False(view.Submit.Taboo);
+        // On the last page the fading arrow turns nothing.
+        view.OnArrow();
+        Host.Step(60);
+        Assert.Equal(2, leaflet.Page);
+    }
+
     [Theory]
     [InlineData(1, 0, true, false, 0)]   // one page: no arrow, no dots, OK opened by the carousel's report of its only page
     [InlineData(3, 2, true, true, 2)]    // opened on the third (last) page

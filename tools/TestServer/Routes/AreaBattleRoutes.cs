@@ -379,7 +379,8 @@ public sealed class AreaBattleRoutes : IRouteModule
         doc.Remove("target");
         reply["before_score"] = before;
         reply["score_diff"] = gained;
-        reply["rematch_status"] = new JsonObject { ["enable"] = Clock(s.Now).Phase == Phase.Open, ["mode"] = "Pvp", ["mp"] = s.Player.Int("mp"), ["max_mp"] = s.Player.Int("max_mp") };
+        reply["rematch_status"] = new JsonObject { ["enable"] = Clock(s.Now).Phase == Phase.Open, ["mode"] = "Pvp", ["mp"] = s.Player.Int("mp"), ["max_mp"] = s.Player.Int("max_mp"),
+            ["diamond_amount"] = s.Player.Int("diamond_amount") };
         // Kept as settled, so a repeat of the report gets the same answer.
         if (s.Json(ResultRoutes.Document)["settled"] is JsonObject settled) settled[key] = reply.DeepClone();
         return reply;

@@ -269,7 +269,8 @@ public sealed class ChatChannelRoutes : IRouteModule
         ["class_name"] = "Message",
         ["user_id"] = s.Account.UserId,
         ["name"] = s.Player["name"]?.DeepClone(),
-        ["title_name"] = s.Player["title_name"]?.DeepClone(),
+        // The title the player wears, as the member list and the profile show it.
+        ["title_name"] = (PartyRoutes.WornTitle(s) as JsonObject)?["name"]?.DeepClone() ?? "",
         ["weapon_texture_id"] = s.Player["weapon_texture_id"]?.DeepClone(),
         ["body"] = body,
         ["created_time"] = now,

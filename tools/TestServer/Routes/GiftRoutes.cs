@@ -59,8 +59,8 @@ public sealed class GiftRoutes : IRouteModule
             ["content_id"] = contentId,
             // Currencies share one picture per kind; an item or a girl shows her own.
             ["texture_id"] = type == "Weapon" ? contentId : ShopRoutes.IsCurrency(itemId) ? 1 : itemId,
-            ["name"] = name,
-            ["content_name"] = name,
+            ["name"] = ItemName(name, quantity),
+            ["content_name"] = ItemName(name, quantity),
             ["quantity"] = quantity,
             ["message"] = message,
             ["important"] = important,
@@ -70,6 +70,20 @@ public sealed class GiftRoutes : IRouteModule
         List(s).Insert(0, gift);
         s.Player["has_gift"] = true;
         return gift;
+    }
+
+    /// <summary>
+    /// A gift's name is what it holds, its count beside it: a reward's display name that already ends in that count
+    /// ("魔宝石ダイヤ×100") loses it, or the box would read ×100 twice.
+    /// </summary>
+    public static string ItemName(string name, int quantity)
+    {
+        foreach (var count in new[] { quantity.ToString(CultureInfo.InvariantCulture), quantity.ToString("#,0", CultureInfo.InvariantCulture) })
+        {
+            var suffix = "×" + count;
+            if (name.Length > suffix.Length && name.EndsWith(suffix, StringComparison.Ordinal)) return name[..^suffix.Length].TrimEnd();
+        }
+        return name;
     }
 
     /// <summary>Drops expired gifts and sets the record's <c>has_gift</c> (the player record runs it).</summary>

@@ -262,6 +262,7 @@ public sealed class HuntRoutes : IRouteModule
         while (level < steps.Length && beforeExp + exp >= steps[level]) level++;
         s.Player["exp"] = beforeExp + exp;
         s.Player["rank"] = level;
+        ResultRoutes.SetExpRate(s.Player, steps);
         return Growth(beforeExp, exp, beforeLevel, level, steps.Skip(beforeLevel).ToArray(), steps.Length);
     }
 

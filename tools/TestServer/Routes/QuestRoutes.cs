@@ -170,15 +170,19 @@ public sealed class QuestRoutes : IRouteModule
             // An event's area is there while the event runs, counting down to its end.
             var eventId = area.Int("event_id");
             if (eventId > 0 && calendar.Phase(s, eventId) != EventPhase.Open) continue;
+            var timeLeft = eventId > 0 && calendar.SecondsLeft(s, eventId) is { } left ? (int)Math.Min(int.MaxValue, left) : TimeLeft(s, area);
             var wire = QuestProgress.WireArea(area);
+            // Its end as its countdown has it, in Japan's time: an event's from the calendar, another timed area's from
+            // its countdown (the table's fixed date would be in the past).
             if (eventId > 0 && calendar.EndText(s, eventId) is { } end) wire["end_time_text"] = end;
+            else if (wire.ContainsKey("end_time_text") && timeLeft > 0) wire["end_time_text"] = EndText(s.Now.AddSeconds(timeLeft));
             list.Add(new JsonObject
             {
                 ["id"] = 100 + id,
                 ["user_id"] = s.Account.UserId,
                 ["area_id"] = id,
                 ["locked"] = QuestProgress.AreaLocked(s, area),
-                ["time_left"] = eventId > 0 && calendar.SecondsLeft(s, eventId) is { } left ? (int)Math.Min(int.MaxValue, left) : TimeLeft(s, area),
+                ["time_left"] = timeLeft,
                 ["visited"] = QuestProgress.Of(s).Int("current_area_id") == id,
                 ["area_filter_ids"] = area["area_filter_ids"]?.DeepClone() ?? new JsonArray(),
                 ["tag_ids"] = area["tag_ids"]?.DeepClone() ?? new JsonArray(),
@@ -221,6 +225,10 @@ public sealed class QuestRoutes : IRouteModule
         doc["opened_until"] = o;
         return o;
     }
+
+    /// <summary>An end on the wire's clock as the player reads it: "01/03 05:59まで" (Japan time, the minute before it ends).</summary>
+    public static string EndText(DateTimeOffset end) =>
+        end.ToOffset(TimeSpan.FromHours(9)).AddSeconds(-1).ToString("MM/dd HH:mm", System.Globalization.CultureInfo.InvariantCulture) + "まで";
 
     /// <summary>An area opened with medals stays open for its duration from the opening; others carry the table's value.</summary>
     private static int TimeLeft(PlayerState s, JsonObject area)

@@ -442,6 +442,23 @@ public sealed class ResultRoutes : IRouteModule
         return growths;
     }
 
+    /// <summary>
+    /// The record's progress to the next rank (home's header shows it): the share of the rank's span the experience has
+    /// passed, 1 at the last rank. Kept beside the experience whenever it changes.
+    /// </summary>
+    public static void SetExpRate(JsonObject player, int[] steps)
+    {
+        var rank = player.Int("rank", 1);
+        long exp = player.Int("exp");
+        double rate = 1;
+        if (rank >= 1 && rank < steps.Length)
+        {
+            long start = steps[rank - 1], next = steps[rank];
+            rate = next > start ? Math.Clamp((double)(exp - start) / (next - start), 0, 1) : 1;
+        }
+        player["exp_rate"] = Math.Round(rate, 4);
+    }
+
     /// <summary>Adds experience to the player record and gives the growth with the level starts from the old level to the one after the new.</summary>
     private static JsonObject Grow(PlayerState s, JsonObject master, int exp)
     {
@@ -453,6 +470,7 @@ public sealed class ResultRoutes : IRouteModule
         while (afterLevel < steps.Length && afterExp >= steps[afterLevel]) afterLevel++;
         s.Player["exp"] = afterExp;
         s.Player["rank"] = afterLevel;
+        SetExpRate(s.Player, steps);
         var levels = new JsonArray();
         for (var level = beforeLevel - 1; level <= afterLevel && level < steps.Length; level++)
             if (level >= 0) levels.Add(steps[level]);

@@ -358,7 +358,9 @@ public sealed class ShopRoutes : IRouteModule
             ["emerald_amount"] = s.Player.Int("emerald_amount"),
             ["medal_amount"] = s.Player.Int("medal_amount"),
             ["diamond_amount"] = s.Player.Int("diamond_amount"),
-            ["message"] = set["popup_message"]?.DeepClone() ?? $"{set["name"]?.GetValue<string>()}を購入しました",
+            // Two sets or more say how many were bought, as the client's own line does.
+            ["message"] = set["popup_message"]?.DeepClone()
+                ?? (quantity > 1 ? $"{set["name"]?.GetValue<string>()}を{quantity.ToString(CultureInfo.InvariantCulture)}個購入しました" : $"{set["name"]?.GetValue<string>()}を購入しました"),
             ["user_weapons"] = girls,
         };
         // A set with a keeper's cut-in names her pictures, place and voices; the others send no character (0).

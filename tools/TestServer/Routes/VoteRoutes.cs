@@ -69,6 +69,11 @@ public sealed class VoteRoutes : IRouteModule
     {
         var doc = Doc(s);
         var reply = (JsonObject)Setting.DeepClone();
+        // The vote runs for the month in Japan's time; its texts name this month, not a fixed one long past.
+        var jst = s.Now.ToOffset(TimeSpan.FromHours(9));
+        var last = DateTime.DaysInMonth(jst.Year, jst.Month);
+        reply["end_time_text"] = string.Create(CultureInfo.InvariantCulture, $"投票期間：{jst.Month}/{last} 23:59まで");
+        reply["span"] = string.Create(CultureInfo.InvariantCulture, $"{jst.Month}/1〜{jst.Month}/{last}");
         reply["ticket1_quantity"] = Quantity(s, Ticket1);
         reply["ticket2_quantity"] = Quantity(s, Ticket2);
         var counts = new JsonArray();

@@ -69,6 +69,15 @@ public static partial class UserManager
 
     public static void UpdateFromBattleRematchStatus(RematchStatus r) => RestartMp(r.mp, r.diamond_amount);
 
+    /// <summary>
+    /// A finish reply's rubies: the screens a rematch or the next quest opens show the header without a fresh record.
+    /// A reply that carries no rubies (neither before nor gained), or one before any record, leaves the amount as it was.
+    /// </summary>
+    public static void SetBattleResult(BattleResult r)
+    {
+        if (Ready && (r.before_ruby > 0 || r.ruby > 0)) D.ruby_amount = (int)Math.Min(int.MaxValue, (long)r.before_ruby + r.ruby);
+    }
+
     public static void SetSupplyResult(SupplyResult r)
     {
         D.mp = r.mp;

@@ -75,6 +75,18 @@ public sealed class TutorialManager : Behaviour
 
     public static void StepNext() => Step(GameData.TuteeStep);
 
+    /// <summary>
+    /// A tutee's battle has its result. The guided quest's sortie already fought the tutorial's battle, so its result
+    /// passes BattleTutee (reported) to the home leaflet: loading "Battle" there would start, fight and pay the same
+    /// quest again. BattleTutee's own battle is left for a device saved at that step.
+    /// </summary>
+    public static void StepAfterBattle()
+    {
+        var guided = GameData.TuteeStep == Tutee.QuestSelect;
+        StepNext();
+        if (guided && GameData.TuteeStep == Tutee.BattleTutee) StepNext();
+    }
+
     public static void Step(Tutee step)
     {
         var next = Next(step, GameData.TuteeStep);

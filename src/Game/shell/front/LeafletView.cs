@@ -9,7 +9,7 @@ namespace Vorel.UI;
 
 /// <summary>
 /// Draws the leaflet viewer of the front layer: the window on its animator, the pages on a snapping carousel that
-/// the player swipes, one page dot per page, the arrow inviting a swipe while pages remain, and OK (its blocked look
+/// the player swipes, one page dot per page, the arrow inviting a swipe while pages remain (a tap on it turns the page), and OK (its blocked look
 /// while the player must read on). The back key is its OK, and is refused while OK is blocked.
 /// </summary>
 public sealed class LeafletView : Behaviour, Leaflet.IView
@@ -84,6 +84,13 @@ public sealed class LeafletView : Behaviour, Leaflet.IView
         _fixedScroll.Horizontal = count > 1;
         _fixedScroll.FixedScrollPosition = -leaflet.StartPage;
         _fixedScroll.ResetScrollNumber();
+    }
+
+    /// <summary>The arrow's tap turns to the next page, as a swipe does; on the last page (the arrow fading out) it does nothing.</summary>
+    public void OnArrow()
+    {
+        if (_leaflet is not { IsActive: true } leaflet || leaflet.Page + 1 >= leaflet.Images.Count || _fixedScroll.IsPlaying) return;
+        _fixedScroll.MoveNext();
     }
 
     public void SubmitEnable(bool value)

@@ -140,6 +140,32 @@ public sealed class RichLeafletCanvasTests : DataTest
         Assert.Equal((1f, Vector3.Zero), (second.Alpha, second.Transform.LocalPosition));
     }
 
+    // A player who taps 次へ again and again at one spot pages on: the button keeps its place whether 前へ shows or not,
+    // and the picture stands under the whole title on every page.
+    [Fact]
+    public void Next_keeps_its_place_on_every_page_and_the_picture_leaves_the_title_whole()
+    {
+        var data = Leaflet(3);
+        // The tutorial leaflets' pictures: 520 by 360.
+        var picture = Sprite.Create(new Texture2D(520, 360), new Rect(0, 0, 520, 360), new Vector2(0.5f, 0.5f), 100f);
+        foreach (var page in data.pages) page.Image = picture;
+        // As the tutorial's: the first page offers no 前へ.
+        data.pages[0].back = "";
+        data.pages[1].title = "T2";
+        var canvas = Open(data, 0, () => { });
+        static Vector3 At(Page page, string path) => page.ContentFrame.Transform.Find(path)!.GameObject.RectTransform!.Position;
+        Host.StepSeconds(0.6);
+        var first = At(canvas.Showing!, "Bottom/Next");
+        canvas.OnNext();
+        Host.StepSeconds(0.6);
+        var second = canvas.Showing!;
+        Assert.True(second.ContentFrame.Transform.Find("Bottom/Back")!.GameObject.ActiveSelf);
+        Assert.Equal(first, At(second, "Bottom/Next"));
+        // The title keeps its height above the picture.
+        Assert.Equal(80, Rows(second)["Title"].Rect.Height, 1);
+        Assert.True(Row(second, "ImgRoot") <= Row(second, "Title") - 80 + 0.5f, "the picture reaches into the title");
+    }
+
     private static Dictionary<string, RectTransform> Rows(Page page) =>
         page.ContentFrame.Transform.Children.Select(t => t.GameObject.RectTransform!).ToDictionary(r => r.GameObject.Name);
 

@@ -74,7 +74,7 @@ namespace BattleEngine.Task.Result
         {
             var data = BattleManager.Data;
             var win = type == ActionApi.ResultType.Win;
-            if (GameData.IsTutee) global::Tutorial.TutorialManager.StepNext();
+            if (GameData.IsTutee) global::Tutorial.TutorialManager.StepAfterBattle();
             if (result.area_opened) GameData.NewArea = true;
             var bonuses = new List<int>();
             bool[] flags = [result.pyrel_drive_finish, result.no_knock_down, result.no_damage, result.near_death, result.no_guard, result.all_guard];
@@ -83,6 +83,7 @@ namespace BattleEngine.Task.Result
             var growth = result.user_growth;
             var rank = new ResultRank { Level = growth?.before_level ?? 0, Current = growth?.before_exp ?? 0, Addition = growth?.exp_difference ?? 0, NextExp = growth?.level_up_exps };
             var ruby = new ResultRuby { Current = result.before_ruby, Addition = result.ruby };
+            UserManager.SetBattleResult(result);
             var fame = new ResultFame
             {
                 Event = result.score_bonus,

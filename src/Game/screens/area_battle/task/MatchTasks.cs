@@ -213,8 +213,7 @@ public sealed class ActionEntry : AreaBattleActionTask
         Vorel.WeaponVoice.PlayVoice(me.weapon_voice_id, 9, false, 0);
         UserManager.PrologueName = null;
         UserManager.EpilogueName = null;
-        // A rematch from the result comes back to the match.
-        SceneParameter.data.wakeup.SetWakeAreaBattleScene();
+        // No wake-up here: the result's ホームへ goes home; only its rematch comes back to the match (it sets its own).
         SceneFront.TryShowLoading(false, true);
         if (SceneFront.Instance is { } front)
         {

@@ -474,9 +474,12 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
         {
             if (weapons[i] is not { } weapon) continue;
             var key = result.Key(i);
+            var rarity = Vorel.MasterData.GetWeapon(weapon.weapon_id)?.rarity ?? 1;
+            // A skip stops at the next new girl with a panel of her own; one of the lowest rarity has none (her
+            // unlock would be all of it), so the skip runs on past her and she comes in the new girls' panels.
             if (effect.IsSkip)
             {
-                if (weapon.new_arrival) effect.IsSkip = false;
+                if (weapon.new_arrival && effect.Panel(rarity) is not null) effect.IsSkip = false;
                 else { result.ShowIcon(i, weapon); continue; }
             }
             // Her pictures first, so her panel follows the unlock without a wait.
@@ -490,7 +493,6 @@ public sealed class ActionEffectPlay : RadaduzoPlayTask
                 yield return null;
             }
             effect.IsReceived = false;
-            var rarity = Vorel.MasterData.GetWeapon(weapon.weapon_id)?.rarity ?? 1;
             if (effect.Panel(rarity) is { } panel)
             {
                 panel.SetActive(true);

@@ -130,6 +130,8 @@ namespace MarriageRegistration.UI.Content
 
         public bool Stamped => _permissionStamp.GameObject.ActiveInHierarchy;
         public string Date => _labelDate.Value;
+        /// <summary>The row's parts left to right on screen: the caption, the date, the administrator's and the permission stamps.</summary>
+        public RectTransform[] Row => [_labelAdministration.RectTransform, _labelDate.RectTransform, _adminStamp.RectTransform, _permissionStamp.RectTransform];
 
         protected override void ContentSetup(ExternalData data, Model.MarriageContract apiResult)
         {

@@ -225,13 +225,43 @@ public sealed class MissionListAction : MissionActionTask
         if (Data.CheckConfirm())
         {
             state.SendEvent(MissionSendKey.Finish);
+            while (true) yield return null;
         }
-        else
+        SceneFront.TryShowLoading(false, true);
+        SoundController.PlayBGM(Vorel.Sound.BGM.Mission);
+        while (true)
         {
-            SceneFront.TryShowLoading(false, true);
-            SoundController.PlayBGM(Vorel.Sound.BGM.Mission);
+            // A hunt whose countdown ran out while the list shows is asked for again: the server's finished session
+            // starts its return here, not only at the next visit.
+            if (Data.Missions.Any(m => m is { Running: true, Finished: false, TimeLeft: 0 }))
+            {
+                yield return Refresh();
+                if (Data.CheckConfirm())
+                {
+                    state.SendEvent(MissionSendKey.Finish);
+                    while (true) yield return null;
+                }
+                // Not finished yet on the server's side (a second's difference): ask again a little later.
+                yield return new WaitForSeconds(RefreshRetrySeconds);
+            }
+            yield return null;
         }
-        while (true) yield return null;
+    }
+
+    public const float RefreshRetrySeconds = 2f;
+
+    /// <summary>The hunts and their sessions again, quietly, the list rebuilt from them; a failure keeps the list as it was.</summary>
+    private IEnumerator Refresh()
+    {
+        var quests = Replies.Wait<Model.UserHuntQuestList>(ApiCall.GetUserHuntQuests);
+        yield return quests;
+        if (!quests.Arrived) yield break;
+        var sessions = Replies.Wait<Model.HuntSessionList>(ApiCall.GetHuntSessions);
+        yield return sessions;
+        if (!sessions.Arrived) yield break;
+        Data.SetMissions(quests.Value!.user_hunt_quests, sessions.Value!.hunt_sessions);
+        Gui.Mission.Setup();
+        _makeTime = Data.loadTime;
     }
 
     public override void OnBack() => state.SendEvent(MissionSendKey.End);

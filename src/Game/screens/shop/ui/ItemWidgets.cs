@@ -541,7 +541,8 @@ public sealed class ItemConfirm : AnimatedBox
         var currency = ShopView.CurrencyName(item.TradeItemId, item.TradeItemName);
         _tradeText.Value = !string.IsNullOrEmpty(item.PopupMessage)
             ? item.PopupMessage
-            : string.Format(CultureInfo.InvariantCulture, item.IsPurchase ? Purchase : Trade, item.ItemName, currency, item.TradeQuantity);
+            // Amounts read as the list and the cost below write them (5,000).
+            : string.Format(CultureInfo.InvariantCulture, item.IsPurchase ? Purchase : Trade, item.ItemName, currency, item.TradeQuantity.ToString("#,0", CultureInfo.InvariantCulture));
         _maxText.GameObject.SetActive(item.StockQuantity >= 0);
         _maxText.Value = string.Format(CultureInfo.InvariantCulture, Max, item.StockQuantity);
         _tradeLimit.Value = LimitText;
@@ -705,7 +706,7 @@ public sealed class ItemConfirm : AnimatedBox
         var cost = (long)item.TradeQuantity * count;
         var owned = OwnedOf(item);
         var icon = _tradeItemIcons.FirstOrDefault() is { Enabled: true } first ? first.Sprite : null;
-        _resourceConfirm.Show(string.Format(CultureInfo.InvariantCulture, ReConfirm, item.ItemName, count, currency, cost), icon,
+        _resourceConfirm.Show(string.Format(CultureInfo.InvariantCulture, ReConfirm, item.ItemName, count, currency, cost.ToString("#,0", CultureInfo.InvariantCulture)), icon,
             owned, (int)Math.Max(int.MinValue, owned - cost), ConfirmTitle, yes =>
             {
                 if (yes) Close(true);
