@@ -48,11 +48,11 @@ public interface IDrawFacts
 /// all of it) with no shade between; <c>picture-spill</c> a picture reaching outside the row it sits in (directly or in a frame of the row), or past one side of its clipping parent;
 /// <c>hidden-effect</c> an effect every draw of which a later opaque draw of its own screen covers; <c>blank-glyph</c> a visible character drawn blank, or a zero-width one drawn with width;
 /// <c>raw-text</c> a text drawn as a text-table key (<see cref="TextKeys"/>) or with a "{0}" left unfilled;
-/// <c>hidden-tap</c> a tap target that still takes the taps at its centre while later pictures hide most of its own;
+/// <c>hidden-tap</c> a tap target that still takes the taps at its centre while another layer's later pictures hide most of it;
 /// <c>zero-size</c> a shown picture drawn at no width or height (a zero scale or size);
 /// <c>picture-over-words</c> a picture of its screen (or of the chrome) whose ink lies on a text drawn before it or on
-/// another picture's printed words, with no shade between; <c>released-picture</c> a shown widget that holds a picture
-/// already given back (it draws as a plain white box, or will as it fades in).
+/// another picture's printed words, with no shade between; <c>released-picture</c> a widget drawing a picture already
+/// given back (a plain white box).
 /// </remarks>
 public static class ScreenCheck
 {
@@ -391,7 +391,8 @@ public static class ScreenCheck
                         continue;
                     }
                     if (own > 0) continue;
-                    if (own == 0 && HiddenUnder(go.Transform, visible) is { } cover)
+                    // An unseen hit zone over a picture has no face of its own to hide.
+                    if (own == 0 && go.GetComponent<Graphic>() is not { Color.A: < 0.05f } && HiddenUnder(go.Transform, visible) is { } cover)
                     {
                         found.Add(new ScreenFinding(HiddenTap, PathOf(go), $"takes the taps at its centre while {PathOf(cover)}, drawn after it, hides most of it"));
                         continue;
@@ -402,8 +403,8 @@ public static class ScreenCheck
             }
         }
 
-        // The picture that, with the others drawn after a tap target, hides most of it: at least three quarters of a grid
-        // over its visible box under their ink (its own icons and labels aside), the one covering most named.
+        // The picture of another layer that, with the others drawn after a tap target, hides most of it: at least three
+        // quarters of a grid over its visible box under their ink, the one covering most named.
         private object? HiddenUnder(Transform root, Rect visible)
         {
             const int N = 8;
@@ -416,7 +417,11 @@ public static class ScreenCheck
             {
                 var c = _commands[j];
                 if (!OnScreen(j) || c.Kind != DrawKind.Quad || c.Color.A < 0.5f || c.Blend != BlendMode.Normal) continue;
-                if (_owner[j] is not { } owner || Within(owner, root) || IsEffect(owner)) continue;
+                // The front layer's indicators stand over a screen and let its taps through by design.
+                if (_owner[j] is not { } owner || Within(owner, root) || IsEffect(owner) || owner is Component { GameObject: var front } && IsPopup(front)) continue;
+                // A screen's own pictures over its buttons are their covers and marks (a lock, a curtain) by design;
+                // another layer's (the chrome, a screen over this one) hide them.
+                if (SameRoot(owner, root)) continue;
                 var b = ClippedBounds(j);
                 if (Crosses(b, visible)) covers.Add(j);
             }
@@ -787,17 +792,16 @@ public static class ScreenCheck
             _ => null,
         };
 
-        // A widget shown with a picture its screen gave back (a screen left and come back to, its widget keeping the
-        // picture it had): drawn, it is a white box; waiting to fade in, it will be.
+        // A widget drawing a picture its screen gave back (a screen left and come back to, its widget keeping the picture
+        // it had): a white box where the picture was.
         public void ReleasedPictures(List<ScreenFinding> found)
         {
             foreach (var go in Objects())
                 foreach (var g in go.GetComponents<Graphic>())
                 {
-                    if (!g.Enabled || Held(g) is not { IsReleased: true } picture) continue;
+                    if (!g.Enabled || !IsDrawn(g) || Held(g) is not { IsReleased: true } picture) continue;
                     var name = picture.Name is { Length: > 0 } n ? $"'{n}'" : picture.GetType().Name;
-                    var when = IsDrawn(g) ? "it draws as a plain white box" : "it draws as a plain white box once it shows";
-                    found.Add(new ScreenFinding(ReleasedPicture, PathOf(g), $"holds the picture {name}, already given back: {when}"));
+                    found.Add(new ScreenFinding(ReleasedPicture, PathOf(g), $"still draws the picture {name}, already given back: a plain white box"));
                 }
         }
 
@@ -855,7 +859,7 @@ public static class ScreenCheck
                     var box = CaptionOnScreen(c, picture, words).Intersect(c.Bounds);
                     if (_clip[i] is { } clip) box = box.Intersect(clip);
                     if (box.Width <= 2 || box.Height <= 2) continue;
-                    if (InkOver(box, i, _owner[i], skipOpaque: false) is not { } over) continue;
+                    if (InkOver(box, i, _owner[i], skipOpaque: false, markOn: c.Bounds) is not { } over) continue;
                     found.Add(new ScreenFinding(PictureOverWords, PathOf(_owner[over]), $"its ink lies on the words of picture '{picture.Name}' at {PathOf(_owner[i])} {Show(box)}"));
                     break;
                 }
@@ -864,8 +868,10 @@ public static class ScreenCheck
 
         // The first picture drawn after index `after` whose ink lies on the box, of the same screen as `under` or of the
         // chrome, with no shade laid between; a picture hiding the box whole hides it on purpose (a plate over words).
-        private int? InkOver(Rect box, int after, object? under, bool skipOpaque)
+        private int? InkOver(Rect box, int after, object? under, bool skipOpaque, Rect? markOn = null)
         {
+            Image? sliced = null;
+            var pieces = default(Rect);
             for (var j = after + 1; j < _commands.Count; j++)
             {
                 var c = _commands[j];
@@ -874,12 +880,25 @@ public static class ScreenCheck
                 if (b.Width <= 0 || b.Height <= 0 || !Crosses(b, box)) continue;
                 // A shade over the words: what follows is a pop-up laid over them.
                 if (c.Color.A >= 0.5f && Contains(b, box) && (c.Texture is null || Opaque(j))) return null;
+                // A sliced panel's pieces together, as one panel laid over the words.
+                if (_owner[j] is Image { ImageType: ImageType.Sliced or ImageType.Tiled, FillCenter: true } panel && c.Color.A >= 0.5f)
+                {
+                    pieces = ReferenceEquals(panel, sliced) ? Rect.MinMax(MathF.Min(pieces.XMin, b.XMin), MathF.Min(pieces.YMin, b.YMin), MathF.Max(pieces.XMax, b.XMax), MathF.Max(pieces.YMax, b.YMax)) : b;
+                    sliced = panel;
+                    if (Contains(pieces, box) || DrawnBox(panel, clipped: true) is { } whole && Contains(whole, box)) return null;
+                }
+                // A layer over the whole screen is another screen's ground or a pop-up's, laid over on purpose.
+                if (Covers(b)) return null;
+                // On a picture's words only a mark laid on it counts (a badge, a stamp): a layer as large as the picture
+                // itself (its front, a figure in its frame, a dimming cover) is part of one composed picture.
+                if (markOn is { } card && b.Width * b.Height >= 0.5f * card.Width * card.Height) continue;
                 if (c.Kind != DrawKind.Quad || c.Texture is not Texture || c.Color.A < 0.5f || c.Blend != BlendMode.Normal || c.Material is not null) continue;
                 var owner = _owner[j];
                 if (ReferenceEquals(owner, under) || owner is null || IsEffect(owner) || owner is Component { GameObject: var go } && IsPopup(go)) continue;
                 if (!(SameRoot(owner, under) || IsChrome(owner))) continue;
                 if (Opaque(j) && (skipOpaque || Contains(b, box))) continue;
-                if (InkedPart(j, b.Intersect(box)) >= 0.12f) return j;
+                // A fifth of the words under its ink at least: a badge's edge touching a caption's foot is no cover.
+                if (InkedPart(j, box) >= 0.2f) return j;
             }
             return null;
         }

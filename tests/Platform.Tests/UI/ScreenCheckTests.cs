@@ -23,12 +23,6 @@ public sealed class ScreenCheckTests : UiTest
             var picture = Picture(c.Transform, "Tab", Centre, new Vector2(120, 60), Opaque(8, 8));
             picture.Sprite!.Texture.As<Texture2D>().Release();
         }),
-        ["a picture given back while its widget waits at alpha 0 to fade in"] = (ScreenCheck.ReleasedPicture, c =>
-        {
-            var picture = Picture(c.Transform, "Icon", Centre, new Vector2(42, 42), Opaque(8, 8));
-            picture.Color = new Color(1, 1, 1, 0);
-            picture.Sprite!.Texture.As<Texture2D>().Release();
-        }),
         ["a hidden widget keeping a picture given back"] = (null, c =>
         {
             var picture = Picture(c.Transform, "Icon", Centre, new Vector2(42, 42), Opaque(8, 8));
@@ -190,6 +184,11 @@ public sealed class ScreenCheckTests : UiTest
         // A back button under a plate of a later layer that takes no taps: it still takes them, and shows a sliver.
         ["a button under a later plate that takes no taps"] = (ScreenCheck.HiddenTap, c => ButtonUnderPlate(c, plateHeight: 56)),
         ["a button a plate reaches over by its edge"] = (null, c => ButtonUnderPlate(c, plateHeight: 16)),
+        ["a locked stage's banner under its own screen's lock cover"] = (null, c =>
+        {
+            Button(c.Transform, "Banner", Centre, new Vector2(400, 100));
+            Box(c.Transform, "Locked", Centre, new Vector2(400, 100), plain: true).RaycastTarget = false;
+        }),
         ["a button whose clear-cornered frame lies over it"] = (null, c =>
         {
             Button(c.Transform, "Box", Centre, new Vector2(100, 100));
@@ -387,7 +386,8 @@ public sealed class ScreenCheckTests : UiTest
         Picture(c.Transform, "Card", Centre, new Vector2(200, 200), card).RaycastTarget = false;
         var band = Centre + new Vector2(0, -76);
         if (!caption) Label(c.Transform, "Level", band, "Lv 10", width: 160);
-        var at = onWords ? band : band + (caption ? new Vector2(0, 120) : new Vector2(-94, 29));
+        // The label's ink runs from its box's left edge (240 to 311 across).
+        var at = onWords ? band + (caption ? Vector2.Zero : new Vector2(-44, 0)) : band + (caption ? new Vector2(0, 120) : new Vector2(-94, 29));
         Picture(c.Transform, "Badge", at, new Vector2(40, 40), Disc(16)).RaycastTarget = false;
     }
 
