@@ -23,6 +23,7 @@ internal static class ScreenChecks
         ("text-overprint /Hud/Panels/Header/", RisingPopups),
         ("text-overprint /Hud/Panels/Labels/EnemyAttention/", RisingPopups),
         ("text-overprint /Hud/Panels/Labels/PlayerAttention/", RisingPopups),
+        ("picture-over-words /Hud/Panels/Drops/", "a dropped gem flies over the field and the friends' cut-ins to its counter for the moment it takes"),
     ];
 
     private const string RisingPopups = "a number or label rising from a hit passes over a caption for the moment it takes";

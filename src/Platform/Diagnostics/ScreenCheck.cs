@@ -858,7 +858,8 @@ public static class ScreenCheck
                 {
                     var box = CaptionOnScreen(c, picture, words).Intersect(c.Bounds);
                     if (_clip[i] is { } clip) box = box.Intersect(clip);
-                    if (box.Width <= 2 || box.Height <= 2) continue;
+                    // A sliver of words at the quad's edge (an atlas neighbour's, cut off) reads as no words.
+                    if (box.Width < 12 || box.Height < 8) continue;
                     if (InkOver(box, i, _owner[i], skipOpaque: false, markOn: c.Bounds) is not { } over) continue;
                     found.Add(new ScreenFinding(PictureOverWords, PathOf(_owner[over]), $"its ink lies on the words of picture '{picture.Name}' at {PathOf(_owner[i])} {Show(box)}"));
                     break;
