@@ -888,8 +888,10 @@ public static class ScreenCheck
                     sliced = panel;
                     if (Contains(pieces, box) || DrawnBox(panel, clipped: true) is { } whole && Contains(whole, box)) return null;
                 }
-                // A layer over the whole screen is another screen's ground or a pop-up's, laid over on purpose.
+                // A layer over the whole screen is another screen's ground or a pop-up's, and a panel over a quarter of
+                // it a pop-up's own: laid over on purpose.
                 if (Covers(b)) return null;
+                if (b.Width * b.Height >= 0.25f * _screen.Width * _screen.Height && c.Texture is not null) continue;
                 // On a picture's words only a mark laid on it counts (a badge, a stamp): a layer as large as the picture
                 // itself (its front, a figure in its frame, a dimming cover) is part of one composed picture.
                 if (markOn is { } card && b.Width * b.Height >= 0.5f * card.Width * card.Height) continue;
