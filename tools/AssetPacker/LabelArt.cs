@@ -91,9 +91,8 @@ public static class LabelArt
             using var idFont = new SKFont(Typeface, Math.Max(10, height / 6f));
             Fit(name, title, band);
             Fit(idFont, id, band);
-            // A banner's marks run along its top edge, so its words sit a little below the middle; a face's a little above,
-            // clear of both a rarity along its top and the marks along its foot.
-            var centre = width > height * 1.5f ? 0.58f : 0.45f;
+            // A banner's marks run along its top edge, so its words sit a little below the middle.
+            var centre = width > height * 1.5f ? 0.58f : 0.42f;
             var top = height * centre - (name.Size + idFont.Size * 1.1f) / 2f;
             if (title.Length > 0) Text(canvas, title, width / 2f, top + name.Size, name, paint, shadow, p);
             Text(canvas, id, width / 2f, top + name.Size + idFont.Size * 1.1f, idFont, paint, shadow, p);

@@ -558,21 +558,30 @@ public static class ScreenCheck
         // a shade or panel laid between them hides those words where the ink meets them.
         private (int Index, string Name, Rect Caption)? CaptionUnder(DrawnText text)
         {
-            for (var i = 0; i < text.Index; i++)
+            foreach (var (i, picture, box) in WordsOnScreen(text.Index))
+            {
+                // Only where the ink meets the words: a panel laid over that part hides them there, whatever shows beside it.
+                if (box.Width <= 0 || box.Height <= 0 || !Crosses(box, text.Bounds) || ShadedOver(box.Intersect(text.Bounds), i, text.Index)) continue;
+                return (i, picture.Name, box);
+            }
+            return null;
+        }
+
+        // The words pictures carry of their own as drawn before a command: each caption on the screen, cut to the quad
+        // that draws it (an atlas's other sprites' words map beside the one drawn) and to its clip.
+        private IEnumerable<(int Index, Texture Picture, Rect Box)> WordsOnScreen(int before)
+        {
+            for (var i = 0; i < before; i++)
             {
                 var c = _commands[i];
                 if (c.Kind != DrawKind.Quad || !OnScreen(i) || c.Color.A < 0.5f || c.Texture is not Texture { Captions.Count: > 0, Width: > 0, Height: > 0 } picture) continue;
                 foreach (var words in picture.Captions)
                 {
-                    // Cut to the quad: an atlas's other sprites' words map beside the one drawn.
                     var box = CaptionOnScreen(c, picture, words).Intersect(c.Bounds);
                     if (_clip[i] is { } clip) box = box.Intersect(clip);
-                    // Only where the ink meets the words: a panel laid over that part hides them there, whatever shows beside it.
-                    if (box.Width <= 0 || box.Height <= 0 || !Crosses(box, text.Bounds) || ShadedOver(box.Intersect(text.Bounds), i, text.Index)) continue;
-                    return (i, picture.Name, box);
+                    yield return (i, picture, box);
                 }
             }
-            return null;
         }
 
         // A caption's pixels (from the picture's top left) where the quad draws them: the quad maps its corners P0 (u 0,
@@ -850,20 +859,14 @@ public static class ScreenCheck
                 if (InkOver(drawn.Bounds, last, text, skipOpaque: true) is { } over)
                     found.Add(new ScreenFinding(PictureOverWords, PathOf(_owner[over]), $"its ink lies on \"{Clip(drawn.Text)}\" {Show(drawn.Bounds)} at {PathOf(text)}"));
             }
-            for (var i = 0; i < _commands.Count; i++)
+            var named = new HashSet<int>();
+            foreach (var (i, picture, box) in WordsOnScreen(_commands.Count))
             {
-                var c = _commands[i];
-                if (c.Kind != DrawKind.Quad || !OnScreen(i) || c.Color.A < 0.5f || c.Texture is not Texture { Captions.Count: > 0, Width: > 0, Height: > 0 } picture) continue;
-                foreach (var words in picture.Captions)
-                {
-                    var box = CaptionOnScreen(c, picture, words).Intersect(c.Bounds);
-                    if (_clip[i] is { } clip) box = box.Intersect(clip);
-                    // A sliver of words at the quad's edge (an atlas neighbour's, cut off) reads as no words.
-                    if (box.Width < 12 || box.Height < 8) continue;
-                    if (InkOver(box, i, _owner[i], skipOpaque: false, markOn: c.Bounds) is not { } over) continue;
-                    found.Add(new ScreenFinding(PictureOverWords, PathOf(_owner[over]), $"its ink lies on the words of picture '{picture.Name}' at {PathOf(_owner[i])} {Show(box)}"));
-                    break;
-                }
+                // A sliver of words at the quad's edge (an atlas neighbour's, cut off) reads as no words.
+                if (named.Contains(i) || box.Width < 12 || box.Height < 8) continue;
+                if (InkOver(box, i, _owner[i], skipOpaque: false, markOn: _commands[i].Bounds) is not { } over) continue;
+                found.Add(new ScreenFinding(PictureOverWords, PathOf(_owner[over]), $"its ink lies on the words of picture '{picture.Name}' at {PathOf(_owner[i])} {Show(box)}"));
+                named.Add(i);
             }
         }
 
@@ -879,8 +882,10 @@ public static class ScreenCheck
                 if (!OnScreen(j) || c.Kind is not (DrawKind.Quad or DrawKind.Polygon)) continue;
                 var b = ClippedBounds(j);
                 if (b.Width <= 0 || b.Height <= 0 || !Crosses(b, box)) continue;
+                // A widget drawn with no picture of its own (a tint through a material's white) is a plain panel.
+                var plain = c.Texture is null || _owner[j] is Image { Sprite: null } or RawImage { Texture: null };
                 // A shade over the words: what follows is a pop-up laid over them.
-                if (c.Color.A >= 0.5f && Contains(b, box) && (c.Texture is null || Opaque(j))) return null;
+                if (c.Color.A >= 0.5f && Contains(b, box) && (plain || Opaque(j))) return null;
                 // A sliced panel's pieces together, as one panel laid over the words.
                 if (_owner[j] is Image { ImageType: ImageType.Sliced or ImageType.Tiled, FillCenter: true } panel && c.Color.A >= 0.5f)
                 {
@@ -895,7 +900,7 @@ public static class ScreenCheck
                 // On a picture's words only a mark laid on it counts (a badge, a stamp): a layer as large as the picture
                 // itself (its front, a figure in its frame, a dimming cover) is part of one composed picture.
                 if (markOn is { } card && b.Width * b.Height >= 0.5f * card.Width * card.Height) continue;
-                if (c.Kind != DrawKind.Quad || c.Texture is not Texture || c.Color.A < 0.5f || c.Blend != BlendMode.Normal || c.Material is not null) continue;
+                if (c.Kind != DrawKind.Quad || plain || c.Color.A < 0.5f || c.Blend != BlendMode.Normal || c.Material is not null) continue;
                 var owner = _owner[j];
                 if (ReferenceEquals(owner, under) || owner is null || IsEffect(owner) || owner is Component { GameObject: var go } && IsPopup(go)) continue;
                 if (!(SameRoot(owner, under) || IsChrome(owner))) continue;
