@@ -886,6 +886,8 @@ public static class ScreenCheck
                 var plain = c.Texture is null || _owner[j] is Image { Sprite: null } or RawImage { Texture: null };
                 // A shade over the words: what follows is a pop-up laid over them.
                 if (c.Color.A >= 0.5f && Contains(b, box) && (plain || Opaque(j))) return null;
+                // A see-through picture over the words whole dims them (a locked entry's mask): laid over on purpose.
+                if (c.Color.A is >= 0.5f and < 0.95f && Contains(b, box)) return null;
                 // A sliced panel's pieces together, as one panel laid over the words.
                 if (_owner[j] is Image { ImageType: ImageType.Sliced or ImageType.Tiled, FillCenter: true } panel && c.Color.A >= 0.5f)
                 {

@@ -213,6 +213,11 @@ public sealed class ScreenCheckTests : UiTest
         ["a badge whose clear corner crosses a label"] = (null, c => BadgeOver(c, caption: false, onWords: false)),
         ["a badge laid over a picture's printed words"] = (ScreenCheck.PictureOverWords, c => BadgeOver(c, caption: true, onWords: true)),
         ["a badge on a picture's plain part"] = (null, c => BadgeOver(c, caption: true, onWords: false)),
+        ["a locked row's see-through mask over its name"] = (null, c =>
+        {
+            Label(c.Transform, "Name", Centre, "フランメ");
+            Picture(c.Transform, "Mask", Centre, new Vector2(400, 80), Disc(16)).Color = new Color(0, 0, 0, 0.56f);
+        }),
         ["a badge over a label behind a pop-up's shade"] = (null, c =>
         {
             Label(c.Transform, "Level", Centre, "Lv 10");
