@@ -228,6 +228,7 @@ public static class Program
         {
             Platform.Diagnostics.ScreenCheck.PopupRoots.UnionWith(["Forefront", "Front"]);
             Platform.Diagnostics.ScreenCheck.ChromeRoots.Add(Vorel.SceneStartAction.GlobalMenuScene);
+            Platform.Diagnostics.ScreenCheck.TextKeys = Vorel.Message.IsKey;
         }
         if (settle() is { } failed) return failed;
         // A plain kill ends the run as closing the window does, so the local server stops with it.

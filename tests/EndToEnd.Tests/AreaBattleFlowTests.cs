@@ -115,6 +115,8 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
         }
         // The white mask of the choice fades away once the new area shows.
         RunUntil(() => Fsm.IsTop && Idle && Data.MyRanking?.area?.id == 102 && !Canvas.IsReceiver, "the top of the new area");
+        // The shrunk copy is gone with its flight.
+        Assert.Null(Canvas.AreaMove.Selected);
         // The bonus popup pops in and, closed, hides itself once its closing has played.
         Canvas.AreaTop.OnBonus();
         var bonus = AreaBattleManager.Front!.BonusDetail;

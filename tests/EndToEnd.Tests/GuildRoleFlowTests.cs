@@ -189,7 +189,13 @@ public sealed class GuildRoleFlowTests(ServerFixture fixture) : MenuScreenTest(f
                 break;
             case Outcome.RefusedInBattle:
                 RunUntil(() => Asking(cancel: false), "the refusal");
-                Assert.Equal(Vorel.Message.Confirm("guild_disable_role_change"), GuildFront.Popup.Message);
+                // The refusal names the battle's end, when roles may change again, in the player's time.
+                var refusal = GuildFront.Popup.Message;
+                Assert.DoesNotContain("{0}", refusal, StringComparison.Ordinal);
+                var date = System.Text.RegularExpressions.Regex.Match(refusal, @"(\d{4}/\d{2}/\d{2} \d{2}:\d{2})以降");
+                Assert.True(date.Success, refusal);
+                var until = DateTime.ParseExact(date.Groups[1].Value, "yyyy/MM/dd HH:mm", System.Globalization.CultureInfo.InvariantCulture) - Vorel.ServerClock.LocalNow;
+                Assert.InRange(until.TotalHours, 0, 24);
                 GuildFront.Popup.BtnEvent(true);
                 Reach("RoleMember");
                 break;

@@ -11,6 +11,7 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         .. ScreenChecks.BattlePopups,
+        ("picture-over-words /Hud/Panels/Control/Buffs/", "a new buff pops in past its size (BuffIcon's animator, to 1.15) over its neighbour's count for a moment"),
     ];
 
     private static string Folder => Environment.GetEnvironmentVariable("VOREL_SCREENSHOTS") is { Length: > 0 } f ? f : Path.GetTempPath();

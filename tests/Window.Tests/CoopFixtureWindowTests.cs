@@ -12,6 +12,8 @@ public sealed class CoopFixtureWindowTests
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
         .. ScreenChecks.BattlePopups,
+        ("is printed over the words of picture 'stand_m' at /Hud/Panels/Friends/Entry/Slide/Weapon",
+            "the friend's cut-in slides in over the field for her attack, and the hit's number rises across her face for that moment"),
     ];
 
     private const string Friends = "/Hud/Panels/Friends";

@@ -7,6 +7,12 @@ namespace Window.Tests;
 /// <summary>The workshop from home's footer: its top, the pot list scrolled, a pot's contents, three runs drawn, skipped, closed and open again.</summary>
 public sealed class FactoryWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("zero-size /Factory/Front/SlotResult/Frame/Layout/Drop", "the pot's drops pop in one after another, each at scale 0 until its turn (the walk looks while the first plays)"),
+    ];
+
     private const string Top = "/Factory/Canvas/TopMenu/Buttons/";
     private const string Rows = "/Factory/Front/SlotList/Scroll/Rows/";
     private const string Machine = "/Factory/Canvas/SlotMachine/Frame/";

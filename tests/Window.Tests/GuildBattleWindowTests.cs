@@ -56,6 +56,11 @@ public sealed class GuildBattleWindowTests
                 "--wait-frames", "20", "--screenshot-then", Shot("04a-training"),
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "10",
                 "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Entries/Entry1", "--wait-frames", "20", "--screenshot-then", Shot("04-preparation"),
+                // The preparation's 編成 leaves the guild for the party screen; its 戻る comes back to the battle screen,
+                // whose emblem plates load their pictures again (the visit left gave them back).
+                "--click-when", Preparation + "/Formation", "--wait-log", "Scene 'Party' loaded", "--click-when", "/GlobalMenu/Lift/Back",
+                "--wait-for", Battle + "/Emblems/Emblem4/Icon", "--wait-frames", "20", "--screenshot-then", Shot("04b-battle-after-party"),
+                "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Entries/Entry1", "--wait-frames", "20",
                 "--click-when", Preparation + "/Entries/Entry0",
                 // Ready, the battle waits under the tips for a tap.
                 "--wait-for", TouchStart, "--wait-frames", "30", "--click-when", "/Forefront/Tips/Panel",

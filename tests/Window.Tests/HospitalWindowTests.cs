@@ -17,6 +17,9 @@ public sealed class HospitalWindowTests
         ("text-covered /Hospital/Base/Beds/List/Content/item_0/Dock/", "the bed's curtain closes over its dock's texts while the repair plays"),
         ("covered-tap /Hospital/Front/Welcome/Tap", "the welcome's whole-screen tap lies under Rura, whose own tap shows her bashful face"),
         ("text-covered /Hospital/Base/Beds/List/Content/item_1/Empty/", "Rura's welcome stands over the second bed while she greets the player"),
+        ("picture-over-words /Hospital/Base/Beds/List/Content/item_0/Curtain:", "the bed's curtain closes over its hints as a girl is put in, and opens again (its animator)"),
+        ("zero-size /Hospital/Base/Beds/List/Content/item_0/Curtain:", "the bed's curtain opens by narrowing to nothing across, the last frame of its animator before it goes"),
+        ScreenChecks.FaceCardRarity,
     ];
 
     private const string Beds = "/Hospital/Base/Beds/List/Content/";

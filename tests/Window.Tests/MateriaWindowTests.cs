@@ -11,6 +11,12 @@ namespace Window.Tests;
 /// </summary>
 public sealed class MateriaWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("picture-over-words /WeaponStatus/Canvas/MateriaTab/Sort/Frame:", "the crystal tab's sort sheet opens over the list behind a clear blocker that takes the taps, its frame over the rows it covers"),
+    ];
+
     private const string Materia = "/Materia/Base/";
     private const string Tab = "/WeaponStatus/Canvas/MateriaTab/";
     private const string Status = "/WeaponStatus/Canvas/";

@@ -10,6 +10,13 @@ namespace Window.Tests;
 /// <summary>The party screens in the real window: a deck edited by clicks and kept over a restart, and the own profile's name edit.</summary>
 public sealed class PartyWindowTests
 {
+    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        ("/Effects/Spark: its ink lies on", "a damaged girl's spark runs its loop over her card (the DamageEffect animator), across her face's words and icons as it passes"),
+        ("picture-over-words /Home/Page/Main/Menu/Banner/", "home's event banner stands before the secretary's model by design; its date badge lies where her model's placeholder picture prints its name"),
+    ];
+
     private const string Formation = "/Party/Base/Formation/";
 
     // Home → the footer's party button → the weapon menu hub → the formation.

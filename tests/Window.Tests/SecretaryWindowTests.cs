@@ -13,6 +13,7 @@ public sealed class SecretaryWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
+        ScreenChecks.FaceCardRarity,
     ];
 
     private const string Root = "/Secretary/";

@@ -14,6 +14,7 @@ public sealed class ShopWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
+        ScreenChecks.FaceCardRarity,
     ];
 
     private const string Portal = "/Shop/View/Portal/Turn/Rows/Content/";

@@ -46,7 +46,13 @@ public interface IDrawFacts
 /// <c>text-overprint</c> a text over its box or over another text not dimmed by a shade between them, unless it says it
 /// may, or over the words a picture carries of its own (its recorded captions); <c>text-covered</c> a text cut by an opaque draw of its own screen or of the chrome laid over part of its ink (more than 2 points, not
 /// all of it) with no shade between; <c>picture-spill</c> a picture reaching outside the row it sits in (directly or in a frame of the row), or past one side of its clipping parent;
-/// <c>hidden-effect</c> an effect every draw of which a later opaque draw of its own screen covers; <c>blank-glyph</c> a visible character drawn blank, or a zero-width one drawn with width.
+/// <c>hidden-effect</c> an effect every draw of which a later opaque draw of its own screen covers; <c>blank-glyph</c> a visible character drawn blank, or a zero-width one drawn with width;
+/// <c>raw-text</c> a text drawn as a text-table key (<see cref="TextKeys"/>) or with a "{0}" left unfilled;
+/// <c>hidden-tap</c> a tap target that still takes the taps at its centre while another layer's later pictures hide most of it;
+/// <c>zero-size</c> a shown picture drawn at no width or height (a zero scale or size);
+/// <c>picture-over-words</c> a picture of its screen (or of the chrome) whose ink lies on a text drawn before it or on
+/// another picture's printed words, with no shade between; <c>released-picture</c> a widget drawing a picture already
+/// given back (a plain white box).
 /// </remarks>
 public static class ScreenCheck
 {
@@ -58,6 +64,11 @@ public static class ScreenCheck
     public const string PictureSpill = "picture-spill";
     public const string HiddenEffect = "hidden-effect";
     public const string BlankGlyph = "blank-glyph";
+    public const string RawText = "raw-text";
+    public const string HiddenTap = "hidden-tap";
+    public const string ZeroSize = "zero-size";
+    public const string PictureOverWords = "picture-over-words";
+    public const string ReleasedPicture = "released-picture";
 
     // An image this small is a dot or a line, drawn plainly on purpose.
     private const float FewPoints = 6f;
@@ -103,6 +114,12 @@ public static class ScreenCheck
     /// </summary>
     public static HashSet<string> ChromeRoots { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Whether a text is one of the game's text-table keys, or a key a lookup asked for and found no row for: drawn as it
+    /// stands, it is a lookup that failed. The game sets it; unset, no text counts as a key.
+    /// </summary>
+    public static Func<string, bool>? TextKeys { get; set; }
+
     /// <summary>The textures' own knowledge, for a frame no window drew.</summary>
     public static IDrawFacts Headless { get; } = new HeadlessFacts();
 
@@ -115,6 +132,7 @@ public static class ScreenCheck
         var look = new Look(engine, frame, facts);
         var found = new List<ScreenFinding>();
         look.Pictures(found);
+        look.ReleasedPictures(found);
         found.AddRange(TakeMisses());
         look.EmptyImages(found);
         look.CoveredTaps(found);
@@ -122,6 +140,9 @@ public static class ScreenCheck
         look.Spills(found);
         look.HiddenEffects(found);
         look.Glyphs(found);
+        look.RawTexts(found);
+        look.ZeroSizes(found);
+        look.PicturesOverWords(found);
         var seen = new HashSet<string>();
         found.RemoveAll(f => !seen.Add(f.ToString()));
         return found;
@@ -307,6 +328,8 @@ public static class ScreenCheck
                 if (c.Kind is not (DrawKind.Quad or DrawKind.Polygon) || c.Texture is not { } texture || c.Color.A <= 0.01f) continue;
                 var state = _facts.StateOf(texture);
                 if (state == PictureState.Drawable) continue;
+                // A widget holding a picture given back is named by its own rule.
+                if (state == PictureState.Released && _owner[i] is Graphic g && ReferenceEquals(Held(g), texture)) continue;
                 var name = texture is Texture { Name: { Length: > 0 } n } ? $"'{n}'" : texture.GetType().Name;
                 var what = state switch
                 {
@@ -368,10 +391,56 @@ public static class ScreenCheck
                         continue;
                     }
                     if (own > 0) continue;
+                    // An unseen hit zone over a picture has no face of its own to hide.
+                    if (own == 0 && go.GetComponent<Graphic>() is not { Color.A: < 0.05f } && HiddenUnder(go.Transform, visible) is { } cover)
+                    {
+                        found.Add(new ScreenFinding(HiddenTap, PathOf(go), $"takes the taps at its centre while {PathOf(cover)}, drawn after it, hides most of it"));
+                        continue;
+                    }
                 }
                 if (OpaqueOver(go.Transform, centre, visible) is { } over)
                     found.Add(new ScreenFinding(CoveredTap, PathOf(go), $"its centre is drawn over by {PathOf(over)}"));
             }
+        }
+
+        // The picture of another layer that, with the others drawn after a tap target, hides most of it: at least three
+        // quarters of a grid over its visible box under their ink, the one covering most named.
+        private object? HiddenUnder(Transform root, Rect visible)
+        {
+            const int N = 8;
+            var last = -1;
+            foreach (var (owner, span) in _drawn)
+                if (owner is Component c && Within(c, root)) last = Math.Max(last, span.Last);
+            if (last < 0) return null;
+            var covers = new List<int>();
+            for (var j = last + 1; j < _commands.Count; j++)
+            {
+                var c = _commands[j];
+                if (!OnScreen(j) || c.Kind != DrawKind.Quad || c.Color.A < 0.5f || c.Blend != BlendMode.Normal) continue;
+                // The front layer's indicators stand over a screen and let its taps through by design.
+                if (_owner[j] is not { } owner || Within(owner, root) || IsEffect(owner) || owner is Component { GameObject: var front } && IsPopup(front)) continue;
+                // A screen's own pictures over its buttons are their covers and marks (a lock, a curtain) by design;
+                // another layer's (the chrome, a screen over this one) hide them.
+                if (SameRoot(owner, root)) continue;
+                var b = ClippedBounds(j);
+                if (Crosses(b, visible)) covers.Add(j);
+            }
+            if (covers.Count == 0) return null;
+            var hidden = 0;
+            var by = new Dictionary<object, int>();
+            for (var yi = 0; yi < N; yi++)
+                for (var xi = 0; xi < N; xi++)
+                {
+                    var p = new Vector2(visible.XMin + (xi + 0.5f) * visible.Width / N, visible.YMin + (yi + 0.5f) * visible.Height / N);
+                    foreach (var j in covers)
+                    {
+                        if (!ClippedBounds(j).Contains(p) || !InkAt(j, p)) continue;
+                        hidden++;
+                        by[_owner[j]!] = by.GetValueOrDefault(_owner[j]!) + 1;
+                        break;
+                    }
+                }
+            return hidden >= N * N * 3 / 4 ? by.MaxBy(p => p.Value).Key : null;
         }
 
         // The chrome's own tap targets as drawn: (the target, its visible box, its first draw).
@@ -489,21 +558,30 @@ public static class ScreenCheck
         // a shade or panel laid between them hides those words where the ink meets them.
         private (int Index, string Name, Rect Caption)? CaptionUnder(DrawnText text)
         {
-            for (var i = 0; i < text.Index; i++)
+            foreach (var (i, picture, box) in WordsOnScreen(text.Index))
+            {
+                // Only where the ink meets the words: a panel laid over that part hides them there, whatever shows beside it.
+                if (box.Width <= 0 || box.Height <= 0 || !Crosses(box, text.Bounds) || ShadedOver(box.Intersect(text.Bounds), i, text.Index)) continue;
+                return (i, picture.Name, box);
+            }
+            return null;
+        }
+
+        // The words pictures carry of their own as drawn before a command: each caption on the screen, cut to the quad
+        // that draws it (an atlas's other sprites' words map beside the one drawn) and to its clip.
+        private IEnumerable<(int Index, Texture Picture, Rect Box)> WordsOnScreen(int before)
+        {
+            for (var i = 0; i < before; i++)
             {
                 var c = _commands[i];
                 if (c.Kind != DrawKind.Quad || !OnScreen(i) || c.Color.A < 0.5f || c.Texture is not Texture { Captions.Count: > 0, Width: > 0, Height: > 0 } picture) continue;
                 foreach (var words in picture.Captions)
                 {
-                    // Cut to the quad: an atlas's other sprites' words map beside the one drawn.
                     var box = CaptionOnScreen(c, picture, words).Intersect(c.Bounds);
                     if (_clip[i] is { } clip) box = box.Intersect(clip);
-                    // Only where the ink meets the words: a panel laid over that part hides them there, whatever shows beside it.
-                    if (box.Width <= 0 || box.Height <= 0 || !Crosses(box, text.Bounds) || ShadedOver(box.Intersect(text.Bounds), i, text.Index)) continue;
-                    return (i, picture.Name, box);
+                    yield return (i, picture, box);
                 }
             }
-            return null;
         }
 
         // A caption's pixels (from the picture's top left) where the quad draws them: the quad maps its corners P0 (u 0,
@@ -714,6 +792,156 @@ public static class ScreenCheck
                 if (b.XMin <= box.XMin + 0.5f && b.YMin <= box.YMin + 0.5f && b.XMax >= box.XMax - 0.5f && b.YMax >= box.YMax - 0.5f) return true;
             }
             return false;
+        }
+
+        private static Texture? Held(Graphic g) => g switch
+        {
+            Image i => i.Sprite?.Texture,
+            RawImage r => r.Texture,
+            _ => null,
+        };
+
+        // A widget drawing a picture its screen gave back (a screen left and come back to, its widget keeping the picture
+        // it had): a white box where the picture was.
+        public void ReleasedPictures(List<ScreenFinding> found)
+        {
+            foreach (var go in Objects())
+                foreach (var g in go.GetComponents<Graphic>())
+                {
+                    if (!g.Enabled || !IsDrawn(g) || Held(g) is not { IsReleased: true } picture) continue;
+                    var name = picture.Name is { Length: > 0 } n ? $"'{n}'" : picture.GetType().Name;
+                    found.Add(new ScreenFinding(ReleasedPicture, PathOf(g), $"still draws the picture {name}, already given back: a plain white box"));
+                }
+        }
+
+        // Texts shown as the lookup's key or with a placeholder left for arguments never given.
+        public void RawTexts(List<ScreenFinding> found)
+        {
+            var keys = TextKeys;
+            foreach (var text in Drawn<Text>())
+            {
+                var value = text.Value;
+                if (string.IsNullOrEmpty(value)) continue;
+                if (Placeholder.IsMatch(value))
+                    found.Add(new ScreenFinding(RawText, PathOf(text), $"\"{Clip(value)}\" holds a placeholder never filled"));
+                else if (keys is not null && keys(value.Trim()))
+                    found.Add(new ScreenFinding(RawText, PathOf(text), $"\"{Clip(value)}\" is a text-table key, shown in place of its text"));
+            }
+        }
+
+        private static readonly System.Text.RegularExpressions.Regex Placeholder = new(@"\{[0-9]+(?:[,:][^{}]*)?\}", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+        // Pictures the screen shows that a zero scale or size leaves with nothing to draw.
+        public void ZeroSizes(List<ScreenFinding> found)
+        {
+            foreach (var go in Objects())
+                foreach (var g in go.GetComponents<Graphic>())
+                {
+                    if (!g.Enabled || g is Image { ImageType: ImageType.Filled } || Held(g) is not { IsReleased: false, Width: > 0, Height: > 0 }) continue;
+                    if (g.Color.A <= 0.01f || CanvasGroup.AlphaOf(go, out _, out _) <= 0.01f) continue;
+                    if (g.Canvas is not { IsActiveAndEnabled: true } || ScreenRect(go.Transform) is not { } box) continue;
+                    if (box.Width >= 0.5f && box.Height >= 0.5f) continue;
+                    var scale = go.Transform.LossyScale;
+                    var why = MathF.Abs(scale.X) < 1e-4f || MathF.Abs(scale.Y) < 1e-4f
+                        ? string.Create(CultureInfo.InvariantCulture, $"its scale is ({scale.X:0.###}, {scale.Y:0.###})")
+                        : "its rectangle has no size";
+                    found.Add(new ScreenFinding(ZeroSize, PathOf(g), $"shows a picture drawn {Show(box)}: {why}"));
+                }
+        }
+
+        // Pictures laid over the words under them: a text drawn before (a caption, a figure the screen set) or the words a
+        // picture carries of its own. Only where the picture's own ink lies on them; opaque covers are the text rules'.
+        public void PicturesOverWords(List<ScreenFinding> found)
+        {
+            foreach (var (drawn, text, last) in InkOfTexts())
+            {
+                if (text.MayOverlap) continue;
+                if (InkOver(drawn.Bounds, last, text, skipOpaque: true) is { } over)
+                    found.Add(new ScreenFinding(PictureOverWords, PathOf(_owner[over]), $"its ink lies on \"{Clip(drawn.Text)}\" {Show(drawn.Bounds)} at {PathOf(text)}"));
+            }
+            var named = new HashSet<int>();
+            foreach (var (i, picture, box) in WordsOnScreen(_commands.Count))
+            {
+                // A sliver of words at the quad's edge (an atlas neighbour's, cut off) reads as no words.
+                if (named.Contains(i) || box.Width < 12 || box.Height < 8) continue;
+                if (InkOver(box, i, _owner[i], skipOpaque: false, markOn: _commands[i].Bounds) is not { } over) continue;
+                found.Add(new ScreenFinding(PictureOverWords, PathOf(_owner[over]), $"its ink lies on the words of picture '{picture.Name}' at {PathOf(_owner[i])} {Show(box)}"));
+                named.Add(i);
+            }
+        }
+
+        // The first picture drawn after index `after` whose ink lies on the box, of the same screen as `under` or of the
+        // chrome, with no shade laid between; a picture hiding the box whole hides it on purpose (a plate over words).
+        private int? InkOver(Rect box, int after, object? under, bool skipOpaque, Rect? markOn = null)
+        {
+            Image? sliced = null;
+            var pieces = default(Rect);
+            for (var j = after + 1; j < _commands.Count; j++)
+            {
+                var c = _commands[j];
+                if (!OnScreen(j) || c.Kind is not (DrawKind.Quad or DrawKind.Polygon)) continue;
+                var b = ClippedBounds(j);
+                if (b.Width <= 0 || b.Height <= 0 || !Crosses(b, box)) continue;
+                // A widget drawn with no picture of its own (a tint through a material's white) is a plain panel.
+                var plain = c.Texture is null || _owner[j] is Image { Sprite: null } or RawImage { Texture: null };
+                // A shade over the words: what follows is a pop-up laid over them.
+                if (c.Color.A >= 0.5f && Contains(b, box) && (plain || Opaque(j))) return null;
+                // A see-through picture over the words whole dims them (a locked entry's mask): laid over on purpose.
+                if (c.Color.A is >= 0.5f and < 0.95f && Contains(b, box)) return null;
+                // A sliced panel's pieces together, as one panel laid over the words.
+                if (_owner[j] is Image { ImageType: ImageType.Sliced or ImageType.Tiled, FillCenter: true } panel && c.Color.A >= 0.5f)
+                {
+                    pieces = ReferenceEquals(panel, sliced) ? Rect.MinMax(MathF.Min(pieces.XMin, b.XMin), MathF.Min(pieces.YMin, b.YMin), MathF.Max(pieces.XMax, b.XMax), MathF.Max(pieces.YMax, b.YMax)) : b;
+                    sliced = panel;
+                    if (Contains(pieces, box) || DrawnBox(panel, clipped: true) is { } whole && Contains(whole, box)) return null;
+                }
+                // A layer over the whole screen is another screen's ground or a pop-up's, and a panel over a quarter of
+                // it a pop-up's own: laid over on purpose.
+                if (Covers(b)) return null;
+                if (b.Width * b.Height >= 0.25f * _screen.Width * _screen.Height && c.Texture is not null) continue;
+                // On a picture's words only a mark laid on it counts (a badge, a stamp): a layer as large as the picture
+                // itself (its front, a figure in its frame, a dimming cover) is part of one composed picture.
+                if (markOn is { } card && b.Width * b.Height >= 0.5f * card.Width * card.Height) continue;
+                if (c.Kind != DrawKind.Quad || plain || c.Color.A < 0.5f || c.Blend != BlendMode.Normal || c.Material is not null) continue;
+                var owner = _owner[j];
+                if (ReferenceEquals(owner, under) || owner is null || IsEffect(owner) || owner is Component { GameObject: var go } && IsPopup(go)) continue;
+                if (!(SameRoot(owner, under) || IsChrome(owner))) continue;
+                if (Opaque(j) && (skipOpaque || Contains(b, box))) continue;
+                // A fifth of the words under its ink at least: a badge's edge touching a caption's foot is no cover.
+                if (InkedPart(j, box) >= 0.2f) return j;
+            }
+            return null;
+        }
+
+        // How much of a box a picture's quad puts ink on, sampled on a grid.
+        private float InkedPart(int index, Rect box)
+        {
+            const int N = 6;
+            var inked = 0;
+            for (var yi = 0; yi < N; yi++)
+                for (var xi = 0; xi < N; xi++)
+                    if (InkAt(index, new Vector2(box.XMin + (xi + 0.5f) * box.Width / N, box.YMin + (yi + 0.5f) * box.Height / N))) inked++;
+            return inked / (float)(N * N);
+        }
+
+        // Whether a quad puts ink at a point of the screen: a plain one anywhere on it, a picture where its texel there is
+        // not clear (one given back draws a white box).
+        private bool InkAt(int index, Vector2 point)
+        {
+            var c = _commands[index];
+            var ex = c.P3 - c.P0;
+            var ey = c.P1 - c.P0;
+            var det = ex.X * ey.Y - ex.Y * ey.X;
+            if (MathF.Abs(det) < 1e-6f) return false;
+            var p = point - c.P0;
+            var a = (p.X * ey.Y - p.Y * ey.X) / det;
+            var b = (ex.X * p.Y - ex.Y * p.X) / det;
+            if (a is < 0 or > 1 || b is < 0 or > 1) return false;
+            if (c.Texture is not Texture2D t || t.IsReleased || t.Width == 0 || t.Height == 0) return true;
+            var uv = c.Uv is { Width: 0, Height: 0 } ? new Rect(0, 0, 1, 1) : c.Uv;
+            var u = uv.X + a * uv.Width;
+            var v = uv.Y + b * uv.Height;
+            return t.IsOpaque(Math.Clamp((int)(u * t.Width), 0, t.Width - 1), Math.Clamp((int)(v * t.Height), 0, t.Height - 1));
         }
 
         // Rule 7: glyphs that show nothing where the text has something to show, and invisible ones taking room.

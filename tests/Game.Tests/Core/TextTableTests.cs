@@ -87,6 +87,22 @@ public class MessageTests : GameEngineTest
     }
 
     [Fact]
+    public void A_key_is_a_tables_key_or_one_a_lookup_found_no_row_for_and_a_finished_text_is_none()
+    {
+        WriteContent("texts/Message/FloatingError.tsv", "item_short\t{0}が不足しています。\n");
+        Assert.True(Message.IsKey("item_short"));
+        Assert.False(Message.IsKey("emblem_item_short"));
+        // Asked for with no row, it shows as it stands: the screen check reads it as a key.
+        Assert.Equal("emblem_item_short", Message.FloatingError("emblem_item_short", "鋼の欠片"));
+        Assert.True(Message.IsKey("emblem_item_short"));
+        // A finished text passed through is no key, nor a player's words.
+        Assert.Equal("素材が不足しています", Message.FloatingError("素材が不足しています"));
+        Assert.False(Message.IsKey("素材が不足しています"));
+        Assert.False(Message.IsKey("Guild_Name"));
+        Assert.False(Message.IsKey("1000pt"));
+    }
+
+    [Fact]
     public void Without_any_table_the_error_is_logged_and_the_key_is_shown()
     {
         Assert.Equal("guild_lobby_main", Message.NaviHeader("guild_lobby_main"));
@@ -123,7 +139,7 @@ public class AuthoredTextTests
 
     [Theory]
     [InlineData("Confirm", "guild_create_done", "status_battle_win_lose_format", "tutorial_radaduzo_confirm_title", "marriage_confiram_2")]
-    [InlineData("FloatingError", "area_limited", "diamond_short", "medal_short", "ticket_short", "marriage_registration_content_name_material_ring_empty", "quest_supply_diamond", "quest_supply_mp_full")]
+    [InlineData("FloatingError", "area_limited", "diamond_short", "emblem_item_short", "medal_short", "ticket_short", "marriage_registration_content_name_material_ring_empty", "quest_supply_diamond", "quest_supply_mp_full")]
     [InlineData("LabelText", "gacha_name_format", "shop_confirm_cation_text", "battle_restart_supply_header", "secret_wave_condition_label", "secret_wave_condition_text")]
     [InlineData("ListEmpty", "guild_applicant", "guild_ranking_top", "gacha_weapon_history_empty")]
     [InlineData("NaviHeader", "guild_lobby_main", "guild_lobby_sub", "status_title_change_sub")]
@@ -136,8 +152,8 @@ public class AuthoredTextTests
     [Fact]
     public void Table_sizes_match_the_keys_the_screens_use()
     {
-        // The shared table's 58, then the awakening's 7, the smithy's 11 and the guild repair's 1.
-        Assert.Equal(77, Tables.floatingError.data.Length);
+        // The shared table's 58, then the awakening's 7, the smithy's 11, the guild repair's 1 and the emblem amount's 1.
+        Assert.Equal(78, Tables.floatingError.data.Length);
         // The label sheet: 33, then the marriage sheet's 5.
         Assert.Equal(38, Tables.labelText.data.Length);
         Assert.Equal(10, Tables.listEmpty.data.Length);

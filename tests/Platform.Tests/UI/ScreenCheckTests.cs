@@ -17,11 +17,19 @@ public sealed class ScreenCheckTests : UiTest
     // the frame must show nothing wrong.
     private static readonly Dictionary<string, (string? Rule, Action<Canvas> Build)> Cases = new()
     {
-        ["a picture released before it is drawn"] = (ScreenCheck.LostPicture, c =>
+        // A widget keeping a picture its screen gave back (left and come back to) draws a white box, or will as it fades in.
+        ["a picture released before it is drawn"] = (ScreenCheck.ReleasedPicture, c =>
         {
             var picture = Picture(c.Transform, "Tab", Centre, new Vector2(120, 60), Opaque(8, 8));
             picture.Sprite!.Texture.As<Texture2D>().Release();
         }),
+        ["a hidden widget keeping a picture given back"] = (null, c =>
+        {
+            var picture = Picture(c.Transform, "Icon", Centre, new Vector2(42, 42), Opaque(8, 8));
+            picture.Sprite!.Texture.As<Texture2D>().Release();
+            picture.GameObject.SetActive(false);
+        }),
+        ["a picture never loaded"] = (ScreenCheck.LostPicture, c => Picture(c.Transform, "Tab", Centre, new Vector2(120, 60), new Texture2D(0, 0) { Name = "never" })),
         ["a picture still loaded"] = (null, c => Picture(c.Transform, "Tab", Centre, new Vector2(120, 60), Opaque(8, 8))),
         ["a sprite the atlas lacks"] = (ScreenCheck.LostPicture, _ => ScreenCheck.SpriteMissing("status", "B-" + Guid.NewGuid().ToString("N"))),
         ["an image with no picture scaled up"] = (ScreenCheck.EmptyImage, c => Box(c.Transform, "Burst", Centre, new Vector2(8, 8)).Transform.LocalScale = new Vector3(90, 90, 1)),
@@ -169,6 +177,53 @@ public sealed class ScreenCheckTests : UiTest
         ["a zero-width space after an escaped <"] = (null, c => Label(c.Transform, "Escaped", Centre, "<\u200Bb>")),
         ["a character the font lacks"] = (ScreenCheck.BlankGlyph, c => Label(c.Transform, "Odd", Centre, "\uE0FF")),
         ["plain characters"] = (null, c => Label(c.Transform, "Plain", Centre, "<b> 所持")),
+        // The text tables know "emblem_item_short" (the test's key list); a text that is one, or keeps its "{0}", was never looked up or filled.
+        ["a label showing a text-table key"] = (ScreenCheck.RawText, c => Label(c.Transform, "Warn", Centre, "emblem_item_short", width: 320)),
+        ["a label whose placeholder was never filled"] = (ScreenCheck.RawText, c => Label(c.Transform, "Date", Centre, "{0}以降", width: 200)),
+        ["a label with its date filled in"] = (null, c => Label(c.Transform, "Date", Centre, "1/2 12:00以降", width: 320)),
+        // A back button under a plate of a later layer that takes no taps: it still takes them, and shows a sliver.
+        ["a button under a later plate that takes no taps"] = (ScreenCheck.HiddenTap, c => ButtonUnderPlate(c, plateHeight: 56)),
+        ["a button a plate reaches over by its edge"] = (null, c => ButtonUnderPlate(c, plateHeight: 16)),
+        ["a locked stage's banner under its own screen's lock cover"] = (null, c =>
+        {
+            Button(c.Transform, "Banner", Centre, new Vector2(400, 100));
+            Box(c.Transform, "Locked", Centre, new Vector2(400, 100), plain: true).RaycastTarget = false;
+        }),
+        ["a button whose clear-cornered frame lies over it"] = (null, c =>
+        {
+            Button(c.Transform, "Box", Centre, new Vector2(100, 100));
+            Picture(c.Transform, "Frame", Centre, new Vector2(100, 100), Ring(16, 16)).RaycastTarget = false;
+        }),
+        ["a picture at scale zero"] = (ScreenCheck.ZeroSize, c => Picture(c.Transform, "Girl", Centre, new Vector2(320, 560), Opaque(8, 8)).Transform.LocalScale = new Vector3(0, 0, 1)),
+        ["a picture at its scale"] = (null, c => Picture(c.Transform, "Girl", Centre, new Vector2(320, 560), Opaque(8, 8))),
+        ["a gauge filled to nothing"] = (null, c =>
+        {
+            var gauge = Picture(c.Transform, "Gauge", Centre, new Vector2(200, 20), Opaque(8, 8));
+            (gauge.ImageType, gauge.FillMethod, gauge.FillAmount) = (ImageType.Filled, FillMethod.Horizontal, 0);
+        }),
+        ["a faded picture at scale zero"] = (null, c =>
+        {
+            var girl = Picture(c.Transform, "Girl", Centre, new Vector2(320, 560), Opaque(8, 8));
+            girl.Transform.LocalScale = new Vector3(0, 0, 1);
+            girl.Color = new Color(1, 1, 1, 0);
+        }),
+        // A round badge laid over a card's level, or over the name the card's picture carries; beside them, only its
+        // clear corner crosses the words.
+        ["a badge laid over a label"] = (ScreenCheck.PictureOverWords, c => BadgeOver(c, caption: false, onWords: true)),
+        ["a badge whose clear corner crosses a label"] = (null, c => BadgeOver(c, caption: false, onWords: false)),
+        ["a badge laid over a picture's printed words"] = (ScreenCheck.PictureOverWords, c => BadgeOver(c, caption: true, onWords: true)),
+        ["a badge on a picture's plain part"] = (null, c => BadgeOver(c, caption: true, onWords: false)),
+        ["a locked row's see-through mask over its name"] = (null, c =>
+        {
+            Label(c.Transform, "Name", Centre, "フランメ");
+            Picture(c.Transform, "Mask", Centre, new Vector2(400, 80), Disc(16)).Color = new Color(0, 0, 0, 0.56f);
+        }),
+        ["a badge over a label behind a pop-up's shade"] = (null, c =>
+        {
+            Label(c.Transform, "Level", Centre, "Lv 10");
+            Box(c.Transform, "Shade", Centre, new Vector2(640, 1136)).Color = new Color(0, 0, 0, 0.5f);
+            Picture(c.Transform, "Badge", Centre, new Vector2(40, 40), Disc(16)).RaycastTarget = false;
+        }),
         // A camera drawing into the lower half: its picture, reaching up over a text just above, is cut off at the viewport.
         ["a picture crossing its camera's viewport under a text beyond it"] = (null, c => HalfViewPicture(c, new Vector2(320, 610))),
         ["a picture inside its camera's viewport over a text"] = (ScreenCheck.TextCovered, c => HalfViewPicture(c, new Vector2(320, 300))),
@@ -182,6 +237,7 @@ public sealed class ScreenCheckTests : UiTest
     {
         var (rule, build) = Cases[name];
         ScreenCheck.TakeMisses();
+        ScreenCheck.TextKeys = key => key is "emblem_item_short";
         _ = EventSystem;
         var canvas = MakeCanvas();
         canvas.RectTransform!.SizeDelta = new Vector2(640, 1136);
@@ -312,6 +368,55 @@ public sealed class ScreenCheckTests : UiTest
         world.Transform.Position = new Vector3(320, 568, 0);
         // Its top edge crosses the lower half of the label's first characters.
         Picture(world.Transform, "Icon", at - new Vector2(80, 65), new Vector2(112, 140), Opaque(8, 8));
+    }
+
+    // A back button at the top left, and over it a half-clear plate of a later layer (the navigation plate) that takes
+    // no taps, from the top down to plateHeight of the button's 60.
+    private static void ButtonUnderPlate(Canvas c, float plateHeight)
+    {
+        Button(c.Transform, "Back", new Vector2(80, 1076), new Vector2(140, 60));
+        var chrome = MakeCanvas("Header", order: 5);
+        chrome.RectTransform!.SizeDelta = new Vector2(640, 1136);
+        var plate = new Texture2D(8, 8) { Name = "plate" };
+        plate.Fill(new Color(0.3f, 0.2f, 0.1f, 0.85f));
+        Picture(chrome.Transform, "Plate", new Vector2(175, 1106 - plateHeight / 2), new Vector2(340, plateHeight), plate).RaycastTarget = false;
+    }
+
+    // A 100 px card whose words lie in the band 80..96 px from its top, a label "Lv 10" on that band, and a round badge
+    // over the words (or the label) or off to its side, where only its clear corner crosses them.
+    private static void BadgeOver(Canvas c, bool caption, bool onWords)
+    {
+        var card = Opaque(100, 100);
+        if (caption) card.Captions = [new Rect(10, 80, 80, 16)];
+        Picture(c.Transform, "Card", Centre, new Vector2(200, 200), card).RaycastTarget = false;
+        var band = Centre + new Vector2(0, -76);
+        if (!caption) Label(c.Transform, "Level", band, "Lv 10", width: 160);
+        // The label's ink runs from its box's left edge (240 to 311 across).
+        var at = onWords ? band + (caption ? Vector2.Zero : new Vector2(-44, 0)) : band + (caption ? new Vector2(0, 120) : new Vector2(-94, 29));
+        Picture(c.Transform, "Badge", at, new Vector2(40, 40), Disc(16)).RaycastTarget = false;
+    }
+
+    // A filled circle on a clear ground.
+    private static Texture2D Disc(int size)
+    {
+        var t = new Texture2D(size, size) { Name = "disc" };
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+                if (Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r)) <= r - 0.5f) t.SetPixel(x, y, Color.White);
+        t.Apply();
+        return t;
+    }
+
+    // A frame two texels wide around a clear centre.
+    private static Texture2D Ring(int w, int h)
+    {
+        var t = new Texture2D(w, h) { Name = "ring" };
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+                if (x < 2 || y < 2 || x >= w - 2 || y >= h - 2) t.SetPixel(x, y, Color.White);
+        t.Apply();
+        return t;
     }
 
     private static Texture2D Opaque(int w, int h)

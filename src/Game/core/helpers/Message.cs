@@ -75,7 +75,16 @@ public sealed class Message
     private static string Lookup<TRow>(SheetTable<TRow>? table, string? key, object?[]? args) where TRow : SheetRow, new()
     {
         var text = table?.GetData(r => string.Equals(r.key, key, StringComparison.Ordinal)).text;
-        if (string.IsNullOrEmpty(text)) text = key ?? string.Empty;
+        if (string.IsNullOrEmpty(text))
+        {
+            // A finished text passed through stays as it is; a key with no row is kept for the screen check.
+            if (key is not null && LooksLikeKey(key))
+            {
+                var missed = Missed.Value;
+                lock (missed) missed.Add(key);
+            }
+            text = key ?? string.Empty;
+        }
         if (args is null || args.Length == 0) return text;
         try
         {
@@ -87,6 +96,34 @@ public sealed class Message
             Log.Warning($"Text '{key}' does not fit its {args.Length} argument(s)");
             return text;
         }
+    }
+
+    // The keys this run asked for and found no row for.
+    private static readonly EngineLocal<HashSet<string>> Missed = new();
+
+    /// <summary>
+    /// Whether a text is a key of the tables or a key a lookup found no row for: a text shown as it stands is then a
+    /// lookup that failed (the screen check asks).
+    /// </summary>
+    public static bool IsKey(string text)
+    {
+        if (!LooksLikeKey(text)) return false;
+        var missed = Missed.Value;
+        lock (missed)
+            if (missed.Contains(text)) return true;
+        if (Instance is not { } tables) return false;
+        bool In<TRow>(SheetTable<TRow> table) where TRow : SheetRow, new() => table.data.Any(r => string.Equals(r.key, text, StringComparison.Ordinal));
+        return In(tables.confirm) || In(tables.floatingError) || In(tables.listEmpty) || In(tables.naviHeader) || In(tables.labelText)
+            || In(tables.sortTitle) || In(tables.analyticsEvent);
+    }
+
+    // Keys are lower snake case: "emblem_item_short", "guild_lobby_main".
+    private static bool LooksLikeKey(string text)
+    {
+        if (text.Length < 3 || !char.IsAsciiLetterLower(text[0]) || !text.Contains('_', StringComparison.Ordinal)) return false;
+        foreach (var c in text)
+            if (!(char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c == '_')) return false;
+        return true;
     }
 
     /// <summary>Reads the sheets of a content folder; null when the folder has none.</summary>

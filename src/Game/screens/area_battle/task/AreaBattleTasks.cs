@@ -235,6 +235,8 @@ public sealed class ActionAreaMove : AreaBattleActionTask
         GameData.BattleArea = id;
         GameData.ChatArea = id;
         UserManager.SetMoveAreaResult(wait.Value!);
+        // The copy that flew off has shrunk to nothing: it goes, so no picture stays drawn at zero size.
+        Canvas.AreaMove.DestroySelectArea();
         LogChatEngine.ChatManager.ClearType(LogChatEngine.ChatType.Area);
         Data.ClearMyRanking();
         Data.ClearAreaRank();

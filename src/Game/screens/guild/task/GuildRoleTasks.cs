@@ -119,7 +119,9 @@ public sealed class ActionRole : GuildActionTask
         // While the battle is open a member's held role stays as it is.
         if (Data.IsOpenGuildBattle() && member?.guild_role is { id: not 0 })
         {
-            Front.Popup.Show(() => answer = true, Vorel.Message.Confirm("guild_disable_role_change"), Vorel.Message.Confirm("guild_disable_role_change_title"));
+            // The text names when roles may change again: the battle's end.
+            var end = Guild.UI.InviteBoardSelect.LocalTime(ServerClock.UnixNow + Data.CloseBattleTimer.TimeLeftSeconds);
+            Front.Popup.Show(() => answer = true, Vorel.Message.Confirm("guild_disable_role_change", end), Vorel.Message.Confirm("guild_disable_role_change_title"));
             while (answer is null) yield return null;
             state.UserId = -1;
             EndAction(false);

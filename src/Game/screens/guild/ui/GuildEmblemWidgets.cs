@@ -558,6 +558,14 @@ public sealed class GuildSkillEmblem : Behaviour
 
     public void SetIconImage(bool fade) => _icon.TryShow(fade, 0.2f, _iconImage);
 
+    /// <summary>Drops the effect and its picture, so the next set-up loads the picture again.</summary>
+    public void Forget()
+    {
+        _icon.Await(null, _iconImage);
+        _iconImage.Sprite = null;
+        Effect = null;
+    }
+
     protected override void Update() => SetIconImage(true);
 
     public void SetActive(bool value) => GameObject.SetActive(value);

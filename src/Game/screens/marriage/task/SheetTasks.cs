@@ -59,7 +59,8 @@ public sealed class Initialize : DetailActionTask
     private IEnumerator Load()
     {
         var fromRefresh = Fsm.CurrentState == State.Refresh;
-        SharedActions.GlobalMenuSetting(!fromRefresh, true, Canvas.CameraDepth);
+        // The chrome (its back button at the bottom) stands just above the sheet, as the sheet's cameras are lifted above the depth.
+        SharedActions.GlobalMenuSetting(!fromRefresh, true, Canvas.CameraDepth + 0.5f);
         Global.Manager.SetBackAction(Global.BackButtonKey.MarriageRegistration, Fsm.BackAction);
         Vorel.SceneManager.CancelUnloadScene(Manager.SceneName);
         SceneFront.TryShowLoading(true, true);

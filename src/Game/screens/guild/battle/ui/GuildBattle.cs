@@ -42,6 +42,9 @@ public sealed class GuildBattle : Behaviour, IBaseUI
         _menu.Setup();
         _stage.Background.Init();
         _stage.Setup();
+        // A new showing sets every plate up again: the pictures of a visit left (a party screen and back) are given
+        // back with it, and a plate keeping its old one would draw a white box.
+        foreach (var emblem in _emblems) emblem.Forget();
         ShowEmblems();
     }
 
