@@ -181,8 +181,13 @@ public enum ScriptStepKind
     Quit,
 }
 
-/// <summary>One step of <see cref="WindowOptions.Steps"/>: a kind and its object path or file.</summary>
-public readonly record struct ScriptStep(ScriptStepKind Kind, string Value = "");
+/// <summary>
+/// One step of <see cref="WindowOptions.Steps"/>: a kind and its object path or file. A step that looks at the screen
+/// (a tap, a wait for a widget, a screenshot, the end) first waits until nothing on it moves
+/// (<see cref="Diagnostics.Motion"/>), unless it is <see cref="WhileMoving"/>: it means to catch a motion half-way, and its
+/// frame is not screen-checked.
+/// </summary>
+public readonly record struct ScriptStep(ScriptStepKind Kind, string Value = "", bool WhileMoving = false);
 
 /// <summary>
 /// A tap at a logical screen point (origin lower left): pressed on <see cref="Frame"/>, released on the next frame.
@@ -443,6 +448,7 @@ public sealed class RaylibHost : IDisposable
             var waited = _pacer.Wait();
             frames++;
             if (Moments.Tracing) Moments.Trace($"frame {frames} drawn");
+            if (_awaitingRest) NoteDrawn();
             if (!RunDrawnSteps()) break;
             if (measured)
             {
@@ -518,6 +524,42 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Frames a waited widget must stay drawn on one spot and alpha before it counts as up (slides and fades settle).</summary>
     public const int SettleFrames = 8;
+
+    /// <summary>Frames a step waits at most for the screen to come to rest before the run ends naming what still moved.</summary>
+    public const int RestLimit = 900;
+
+    // The wait for a still frame: how long the step has waited, and how many frames in a row were drawn alike.
+    private bool _awaitingRest;
+    private int _restWaited;
+    private int _alikeFrames;
+    private long? _lastPrint;
+
+    private void NoteDrawn()
+    {
+        var print = Diagnostics.Motion.Fingerprint(Engine.Renderer.LastFrame);
+        _alikeFrames = print == _lastPrint ? _alikeFrames + 1 : 0;
+        _lastPrint = print;
+    }
+
+    // Whether the frame just drawn is at rest for the step to look at it: nothing the engine drives still moves, or the
+    // settle frames were drawn alike (what moves is not drawn). Past the limit the run ends naming what moved.
+    private bool AtRest(ScriptStep step)
+    {
+        if (step.WhileMoving) return true;
+        var moving = _alikeFrames >= SettleFrames ? [] : Diagnostics.Motion.Moving(Engine);
+        if (moving.Count == 0)
+        {
+            _awaitingRest = false;
+            (_restWaited, _alikeFrames, _lastPrint) = (0, 0, null);
+            return true;
+        }
+        _awaitingRest = true;
+        _restWaited++;
+        _stepWhy = $"the screen still moves: {string.Join("; ", moving)}";
+        if (_restWaited >= RestLimit)
+            ScriptError = $"{StepName(step)}: the screen did not come to rest in {RestLimit} frames: {string.Join("; ", moving)}";
+        return false;
+    }
 
     private static string StepName(ScriptStep step) => step.Kind switch
     {
@@ -650,11 +692,13 @@ public sealed class RaylibHost : IDisposable
             {
                 var space = step.Value.LastIndexOf(' ');
                 if (!Settled(step.Value[..space], out var over)) return true;
+                if (!AtRest(step)) return ScriptError is null;
                 LookAtScreen(step);
                 // The wheel turns with the pointer resting over the list, not pressed.
                 pointer = over;
                 wheel = -float.Parse(step.Value[(space + 1)..], System.Globalization.CultureInfo.InvariantCulture);
                 _step++;
+                _settledFrames = 0;
                 return true;
             }
             if (step.Kind is ScriptStepKind.HoldWhen or ScriptStepKind.DragWhen)
@@ -662,6 +706,7 @@ public sealed class RaylibHost : IDisposable
                 var parts = step.Value.Split(' ');
                 var path = step.Kind == ScriptStepKind.HoldWhen ? step.Value : string.Join(' ', parts[..^2]);
                 if (!Settled(path, out var at)) return true;
+                if (!AtRest(step)) return ScriptError is null;
                 LookAtScreen(step);
                 var drag = step.Kind == ScriptStepKind.DragWhen
                     ? new Vector2(float.Parse(parts[^2], System.Globalization.CultureInfo.InvariantCulture), float.Parse(parts[^1], System.Globalization.CultureInfo.InvariantCulture))
@@ -672,11 +717,13 @@ public sealed class RaylibHost : IDisposable
                 _holdLeft = HoldFrames;
                 _dragPerFrame = drag / HoldFrames;
                 _stepRelease = at;
+                _settledFrames = 0;
                 MarkPress();
                 return true;
             }
             if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor or ScriptStepKind.PointWhen)) return true;
             if (!Settled(step.Value, out var point)) return true;
+            if (!AtRest(step)) return ScriptError is null;
             if (step.Kind is ScriptStepKind.ClickWhen or ScriptStepKind.PointWhen && CoveredBy(step.Value, point) is { } cover)
             {
                 // Something in front (a shade, a pop-up) would take the tap: wait until it goes.
@@ -704,11 +751,13 @@ public sealed class RaylibHost : IDisposable
             if (step.Kind is ScriptStepKind.WaitFor or ScriptStepKind.PointWhen)
             {
                 _step++;
+                _settledFrames = 0;
                 continue;
             }
             pointer = point;
             held = true;
             _stepRelease = point;
+            _settledFrames = 0;
             MarkPress();
             return true;
         }
@@ -761,9 +810,8 @@ public sealed class RaylibHost : IDisposable
         _settledAt = point;
         _settledAlpha = alpha;
         _stepWhy = $"drawn for {_settledFrames} frames";
-        if (_settledFrames < SettleFrames) return false;
-        _settledFrames = 0;
-        return true;
+        // Kept counting while the step waits for the screen to rest: the widget moving again starts it over.
+        return _settledFrames >= SettleFrames;
     }
 
     // A widget off for a frame (a list rebuilt, a page swapped) is not gone: it must stay off for the settle frames.
@@ -784,7 +832,11 @@ public sealed class RaylibHost : IDisposable
         while (_stepRelease is null && _step < _window.Steps.Count)
         {
             var step = _window.Steps[_step];
-            if (step.Kind is ScriptStepKind.Screenshot or ScriptStepKind.Quit) LookAtScreen(step);
+            if (step.Kind is ScriptStepKind.Screenshot or ScriptStepKind.Quit)
+            {
+                if (!AtRest(step)) return ScriptError is null;
+                LookAtScreen(step);
+            }
             if (step.Kind == ScriptStepKind.Screenshot) Screenshot(step.Value);
             else if (step.Kind == ScriptStepKind.Quit)
             {
@@ -820,7 +872,8 @@ public sealed class RaylibHost : IDisposable
 
     private void LookAtScreen(ScriptStep step)
     {
-        if (!_window.CheckScreen || Engine.Renderer.LastFrame.Sources is null) return;
+        // A frame caught half-way through a motion shows it passing; only a frame at rest is the screen's.
+        if (!_window.CheckScreen || step.WhileMoving || Engine.Renderer.LastFrame.Sources is null) return;
         _looks++;
         try
         {

@@ -60,6 +60,31 @@ public sealed class ChatWindowTests
         }
     }
 
+    // The channel is asked for as the window starts to slide in, its tabs still under the header: a shot taken then waits
+    // for the window to rest, clear of the header and the footer (the screen check finds nothing).
+    [SkippableFact]
+    public async Task A_shot_taken_as_the_chat_opens_waits_for_the_window_to_rest_clear_of_the_header()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Log",
+                "--wait-log", "/messages/private", "--screenshot-then", Shot("chat-opening"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     [SkippableFact]
     public async Task The_game_menu_opens_the_serials_the_code_is_copied_and_posted_as_a_spell_the_chat_then_shows()
     {

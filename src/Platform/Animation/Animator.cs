@@ -228,6 +228,15 @@ public class Animator : Behaviour
 
     public T[] GetBehaviours<T>() where T : StateMachineBehaviour => _layers.SelectMany(l => l.Behaviours).OfType<T>().ToArray();
 
+    /// <summary>What this animator moves through now (see <see cref="LayerRun.Moving"/>), or null at rest or stopped.</summary>
+    internal string? Moving()
+    {
+        if (Speed == 0) return null;
+        foreach (var l in _layers)
+            if (l.Moving() is { } what) return what;
+        return null;
+    }
+
     private LayerRun? Layer(int i) => i >= 0 && i < _layers.Length ? _layers[i] : null;
 
     /// <summary>Advances by <paramref name="deltaTime"/> seconds (before <see cref="Speed"/>); the engine calls it each frame.</summary>
