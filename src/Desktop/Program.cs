@@ -21,9 +21,9 @@ namespace Vorel.Desktop;
 /// --wait-gone /PATH (no longer drawn), --point-when /PATH (logs where it is on the X screen, for a press sent through the display
 /// server), --wait-text /PATH TEXT (the field or label shows it), --scroll-when /PATH N (the wheel turned N notches down over it), --wait-log TEXT (a line the program
 /// logs), --wait-frames N, --type-then TEXT, --key-then SCREEN, --screenshot-then FILE, --then-quit; a step still waiting
-/// when the run ends (--frames or the window closed) ends it with status 6. A step that looks at the screen (a tap, a wait
-/// for a widget, a screenshot, the end) first waits until nothing on it moves, at most RaylibHost.RestLimit frames (then
-/// status 6 naming what moved); --while-moving before it takes the frame as it is (and does not screen-check it).
+/// when the run ends (--frames or the window closed) ends it with status 6. A screenshot first waits until nothing on
+/// the screen moves, at most RaylibHost.RestLimit frames (then status 6 naming what moved), and the frame a tap, a wait or
+/// the end falls on is screen-checked only when nothing moves on it; --while-moving before a step takes its frame as it is.
 /// --battle content/battles/NAME.json opens that fixture battle in the window (assets from the built-in server); a path
 /// to another file plays that record. A record that cannot be played ends the run with status 3 before a window opens.
 /// --battle-walk content/battles/NAME.json goes the title road first (the device of --data logs in) and, once home
@@ -250,7 +250,7 @@ public static class Program
         // What a walk cost, for the tests' time accounting.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Run ended after {host.RunFrames} frames in {host.RunSeconds:0.00} s"));
         if (options.CheckScreen)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Screen check: {host.ScreenFindings.Count} findings over {host.ScreenLooks} looks"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Screen check: {host.ScreenFindings.Count} findings over {host.ScreenLooks} looks ({host.MovingLooks} step frames still moving left to the next look at rest)"));
         if (host.Stats is { } stats)
         {
             Console.WriteLine($"Frame stats (asked {host.Engine.Time.TargetFrameRate.ToString(CultureInfo.InvariantCulture)} fps): {stats}");
@@ -323,7 +323,7 @@ internal sealed record CommandLine
 
     public string Scene { get; init; } = Initialize.BootScene;
 
-    /// <summary>Before a step: it does not wait for the screen to rest (it means to catch a motion half-way).</summary>
+    /// <summary>Before a step: it takes its frame as it is, moving or not (it means to catch a motion half-way).</summary>
     public const string WhileMovingOption = "--while-moving";
 
     private static bool LooksAtScreen(ScriptStepKind kind) => kind is ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor or ScriptStepKind.PointWhen

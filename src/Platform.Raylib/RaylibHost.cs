@@ -182,10 +182,10 @@ public enum ScriptStepKind
 }
 
 /// <summary>
-/// One step of <see cref="WindowOptions.Steps"/>: a kind and its object path or file. A step that looks at the screen
-/// (a tap, a wait for a widget, a screenshot, the end) first waits until nothing on it moves
-/// (<see cref="Diagnostics.Motion"/>), unless it is <see cref="WhileMoving"/>: it means to catch a motion half-way, and its
-/// frame is not screen-checked.
+/// One step of <see cref="WindowOptions.Steps"/>: a kind and its object path or file. A screenshot first waits until
+/// nothing on the screen moves (<see cref="Diagnostics.Motion"/>), and the frame a tap, a wait or the end falls on is
+/// screen-checked only when nothing moves on it; a step marked <see cref="WhileMoving"/> means to catch a motion half-way: it takes its
+/// frame as it is and the check looks at it so.
 /// </summary>
 public readonly record struct ScriptStep(ScriptStepKind Kind, string Value = "", bool WhileMoving = false);
 
@@ -692,7 +692,6 @@ public sealed class RaylibHost : IDisposable
             {
                 var space = step.Value.LastIndexOf(' ');
                 if (!Settled(step.Value[..space], out var over)) return true;
-                if (!AtRest(step)) return ScriptError is null;
                 LookAtScreen(step);
                 // The wheel turns with the pointer resting over the list, not pressed.
                 pointer = over;
@@ -706,7 +705,6 @@ public sealed class RaylibHost : IDisposable
                 var parts = step.Value.Split(' ');
                 var path = step.Kind == ScriptStepKind.HoldWhen ? step.Value : string.Join(' ', parts[..^2]);
                 if (!Settled(path, out var at)) return true;
-                if (!AtRest(step)) return ScriptError is null;
                 LookAtScreen(step);
                 var drag = step.Kind == ScriptStepKind.DragWhen
                     ? new Vector2(float.Parse(parts[^2], System.Globalization.CultureInfo.InvariantCulture), float.Parse(parts[^1], System.Globalization.CultureInfo.InvariantCulture))
@@ -723,7 +721,6 @@ public sealed class RaylibHost : IDisposable
             }
             if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor or ScriptStepKind.PointWhen)) return true;
             if (!Settled(step.Value, out var point)) return true;
-            if (!AtRest(step)) return ScriptError is null;
             if (step.Kind is ScriptStepKind.ClickWhen or ScriptStepKind.PointWhen && CoveredBy(step.Value, point) is { } cover)
             {
                 // Something in front (a shade, a pop-up) would take the tap: wait until it goes.
@@ -832,19 +829,21 @@ public sealed class RaylibHost : IDisposable
         while (_stepRelease is null && _step < _window.Steps.Count)
         {
             var step = _window.Steps[_step];
-            if (step.Kind is ScriptStepKind.Screenshot or ScriptStepKind.Quit)
+            if (step.Kind == ScriptStepKind.Screenshot)
             {
                 if (!AtRest(step)) return ScriptError is null;
                 LookAtScreen(step);
+                Screenshot(step.Value);
             }
-            if (step.Kind == ScriptStepKind.Screenshot) Screenshot(step.Value);
             else if (step.Kind == ScriptStepKind.Quit)
             {
+                LookAtScreen(step);
                 _step++;
                 return false;
             }
             else return true;
-            BeginNextStep();
+            // A line logged while the shot waited for the screen to rest counts for the step after it.
+            BeginNextStep(_logMark);
         }
         return true;
     }
@@ -872,8 +871,15 @@ public sealed class RaylibHost : IDisposable
 
     private void LookAtScreen(ScriptStep step)
     {
-        // A frame caught half-way through a motion shows it passing; only a frame at rest is the screen's.
-        if (!_window.CheckScreen || step.WhileMoving || Engine.Renderer.LastFrame.Sources is null) return;
+        if (!_window.CheckScreen || Engine.Renderer.LastFrame.Sources is null) return;
+        // A tap or a wait ends whenever its widget is up, often while the screen around it still moves: what a frame
+        // half-way through a motion shows is passing, so such a frame is left to the next look at rest (a screenshot or
+        // the end, which wait for one). A step marked to catch a motion half-way is looked at as it is.
+        if (!step.WhileMoving && step.Kind != ScriptStepKind.Screenshot && Diagnostics.Motion.Moving(Engine, 1).Count > 0)
+        {
+            _movingLooks++;
+            return;
+        }
         _looks++;
         try
         {
@@ -886,8 +892,10 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>How many frames the screen check looked at.</summary>
+    /// <summary>How many frames the screen check looked at, and how many a step ended on it left because they moved.</summary>
     public int ScreenLooks => _looks;
+    public int MovingLooks => _movingLooks;
+    private int _movingLooks;
 
     // The next step begins as this one ends, not at the next frame's input: a line logged by what a tap set off in its
     // release frame (a request sent from the button's handler) counts for a following --wait-log. Frames count from

@@ -79,7 +79,7 @@ public sealed class BattleResultWindowTests
             var ruby = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
             Run(device,
             [
-                .. ToSoloBattle, "--wait-for", FightOn, "--screenshot-then", Shot("01-battle"),
+                .. ToSoloBattle, "--wait-for", FightOn, .. BattleShot(Shot("01-battle")),
                 .. WonPages("02"),
                 "--wait-for", $"{Result}/ClearItem/Popup/Ok", "--screenshot-then", Shot("03-first-clear"),
                 "--click-when", $"{Result}/ClearItem/Popup/Frame",

@@ -121,7 +121,7 @@ public sealed class BattleRoadWindowTests
             "--wait-for", $"{Formation}Weapons/Pos1", "--screenshot-then", Shot("02-deck"));
         Assert.Equal(drawn, Deck(server, account, 1)[0]);
 
-        Run(device, [.. ToSoloBattle, "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("03-battle")]);
+        Run(device, [.. ToSoloBattle, "--wait-for", "/Hud/Panels/Combo/Hits", .. BattleShot(Shot("03-battle"))]);
         Assert.Equal(drawn, Fighting(server, account)[0]);
         await Task.CompletedTask;
     });

@@ -62,7 +62,9 @@ public sealed class GuildBattleWindowTests
                 // The won battle's news stands in the stage's log.
                 "--wait-for", Battle + "/Stage/Log/Lines/Line0/Frame/Message", "--wait-frames", "40", "--screenshot-then", Shot("07-battle-again"),
                 // A prayer: its effect stands on the stage, then fades.
-                "--click-when", Battle + "/Menu/Pray", "--wait-log", "Guild prayer kept", "--wait-frames", "15", "--screenshot-then", Shot("08a-prayer-cutin"),
+                "--click-when", Battle + "/Menu/Pray", "--wait-log", "Guild prayer kept", "--wait-frames", "15",
+                // Caught half-way through the prayer's cut-in.
+                "--while-moving", "--screenshot-then", Shot("08a-prayer-cutin"),
                 "--wait-for", Battle + "/Stage/PrayLog/Text",
                 "--wait-frames", "10", "--screenshot-then", Shot("08-prayer"), "--wait-gone", Battle + "/Stage/PrayLog/Text",
                 "--screenshot-then", Shot("09-log"),

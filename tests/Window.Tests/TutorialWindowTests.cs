@@ -113,7 +113,7 @@ public sealed class TutorialWindowTests
             // party alone; its finish saves the home leaflet's step. A tap turns the result's first page.
             Part(device, "battle",
                 // Shot once the fight is on: the hit counter shows after the loading indicator has gone.
-                Look("17-battle", "/Hud/Panels/Combo/Hits"),
+                ["--wait-for", "/Hud/Panels/Combo/Hits", .. BattleShot(Shot("17-battle"))],
                 Look("18-battle-result", ResultArrow), ["--click-when", ResultTap],
                 ["--wait-for", "/Result/Root/Achieve"], Look("18b-battle-result-gains", ResultArrowOf("Achieve")));
             Assert.Equal(10, Stage());

@@ -27,6 +27,12 @@ public class Animator : Behaviour
 
     public bool KeepStateOnDisable { get; set; }
 
+    /// <summary>
+    /// Plays an effect that recurs for as long as it shows (its owner starts its state again and again): part of the
+    /// screen at rest, which a walk's wait for a still frame does not wait out.
+    /// </summary>
+    public bool Ambient { get; set; }
+
     /// <summary>The controller in use; setting it swaps controllers at run time and starts from its defaults.</summary>
     [NotSerialized]
     public AnimatorController? RuntimeAnimatorController
@@ -231,7 +237,7 @@ public class Animator : Behaviour
     /// <summary>What this animator moves through now (see <see cref="LayerRun.Moving"/>), or null at rest or stopped.</summary>
     internal string? Moving()
     {
-        if (Speed == 0) return null;
+        if (Speed == 0 || Ambient) return null;
         foreach (var l in _layers)
             if (l.Moving() is { } what) return what;
         return null;
