@@ -94,7 +94,7 @@ public sealed class BattleResultWindowTests
                 "--click-when", $"{Chooser}/Cancel",
                 "--click-when", $"{Buttons}/Restart",
                 .. TapToStart,
-                "--wait-for", FightOn, "--screenshot-then", Shot("07-restarted"),
+                "--wait-for", FightOn, .. BattleShot(Shot("07-restarted")),
             ]);
             Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
             Assert.Equal(2, server.Requests.Count(r => r.Path == "/battle_sessions"));
