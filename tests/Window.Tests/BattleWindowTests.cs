@@ -190,9 +190,9 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         try
         {
             const string Warning = "/Hud/Panels/EnemySpecial";
-            var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest_special.json", "--data", data.FullName,
-                "--wait-for", Warning + "/Lines", "--wait-frames", "12", "--screenshot-then", shot, "--wait-gone", Warning + "/Lines",
-                "--then-quit", "--frames", "3000");
+            var (code, output) = DesktopWindowTests.RunDesktop(["--battle", "content/battles/quest_special.json", "--data", data.FullName,
+                "--wait-for", Warning + "/Lines", "--wait-frames", "12", .. WindowRoad.BattleShot(shot), "--wait-gone", Warning + "/Lines",
+                "--then-quit", "--frames", "3000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
             var h = px.GetLength(1);

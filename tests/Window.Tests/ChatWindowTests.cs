@@ -22,10 +22,16 @@ public sealed class ChatWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        // The world channel's script brings a line 20 s after the first look and answers a post 3 s after it: the server's
+        // clock stands still, and moves on by the answer's delay once the post has come, so a slow run sees the same lines.
+        var clock = new HeldClock(DateTimeOffset.UtcNow);
+        server.Clock = clock;
         var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
         try
         {
             var (device, _) = NewPlayer(server, data);
+            using var stop = new CancellationTokenSource();
+            var posted = AnswerDue(server, clock, stop.Token);
             var (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Log",
@@ -49,6 +55,8 @@ public sealed class ChatWindowTests
                 "--wait-gone", "/Forefront/Loading/Label",
                 "--screenshot-then", Shot("chat-pinned"),
                 "--then-quit", "--frames", "20000"]);
+            await stop.CancelAsync();
+            await posted.ContinueWith(_ => { }, TaskScheduler.Default);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/world_messages" && r.Method == "POST");
             Assert.Single(server.Requests, r => r.Path.EndsWith("/pin", StringComparison.Ordinal));
@@ -58,6 +66,14 @@ public sealed class ChatWindowTests
             try { Directory.Delete(data, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    // Once the post is in and the channel read again after it, the script's answer to it falls due.
+    private static async Task AnswerDue(GameServer server, HeldClock clock, CancellationToken stop)
+    {
+        await server.NextRequest(r => r.Path == "/world_messages" && r.Method == "POST", stop);
+        await server.NextRequest(r => r.Path.StartsWith("/world_messages", StringComparison.Ordinal) && r.Method == "GET", stop);
+        clock.Advance(TimeSpan.FromSeconds(3));
     }
 
     // The channel is asked for as the window starts to slide in, its tabs still under the header: a shot taken then waits

@@ -50,7 +50,7 @@ public sealed class GuildBattleWindowTests
                 "--click-when", "/Guild/Front/SkillList/Box/Close", "--wait-gone", "/Guild/Front/SkillList/Box",
                 // A training's preparation carries the barrier switch: switched on, then back to the battle screen.
                 "--click-when", Battle + "/Menu/Training", "--wait-for", Preparation + "/Shield", "--click-when", Preparation + "/Shield",
-                "--wait-frames", "20", "--screenshot-then", Shot("04a-training"),
+                "--screenshot-then", Shot("04a-training"),
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "10",
                 "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Entries/Entry1", "--wait-frames", "20", "--screenshot-then", Shot("04-preparation"),
                 "--click-when", Preparation + "/Entries/Entry0",
@@ -66,7 +66,8 @@ public sealed class GuildBattleWindowTests
                 // Caught half-way through the prayer's cut-in.
                 "--while-moving", "--screenshot-then", Shot("08a-prayer-cutin"),
                 "--wait-for", Battle + "/Stage/PrayLog/Text",
-                "--wait-frames", "10", "--screenshot-then", Shot("08-prayer"), "--wait-gone", Battle + "/Stage/PrayLog/Text",
+                // The guardian's gauge eases on under the prayer's line, which fades by itself: the shot takes it as it is.
+                "--wait-frames", "10", "--while-moving", "--screenshot-then", Shot("08-prayer"), "--wait-gone", Battle + "/Stage/PrayLog/Text",
                 "--screenshot-then", Shot("09-log"),
                 // Today's prayers: the player's own row among the members who prayed, the barrier and the bonus rates.
                 "--click-when", Battle + "/Menu/Skill", "--wait-log", "Guild prayers of today shown",

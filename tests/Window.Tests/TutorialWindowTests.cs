@@ -165,7 +165,7 @@ public sealed class TutorialWindowTests
                     "--wait-for", SmithyRow + "/Name", "--click-when", SmithyRow,
                     "--wait-log", "/parameter_changes replied", "--wait-for", SmithyPanel + "AfterLevel"],
                 ReadLeaflet(3, Shot("33-smithy-leaflet")),
-                ["--click-when", SmithyPanel + "Plus", "--wait-frames", "40", "--screenshot-then", Shot("34-smithy-target"),
+                ["--click-when", SmithyPanel + "Plus", "--screenshot-then", Shot("34-smithy-target"),
                     "--click-when", SmithyPanel + "Submit", "--wait-log", "/reinforce replied",
                     "--wait-for", "/Smithy/Front/EffectReinforce/Label", "--wait-gone", "/Smithy/Front/EffectReinforce/Label"],
                 ToFormation, Look("35-party-after-reinforce", PartyPower));

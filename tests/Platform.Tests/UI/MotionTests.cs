@@ -87,6 +87,14 @@ public class MotionTests : UiTest
         // The loop plays on: that is the screen at rest.
         Host.Step(120);
         Assert.Empty(Motion.Moving(Host.Engine));
+
+        // A state its owner plays again and again (a list cell's sparks) is marked ambient: at rest too.
+        animator.SetBool("Go", false);
+        animator.Play("Show");
+        Host.Step();
+        Assert.NotEmpty(Motion.Moving(Host.Engine));
+        animator.Ambient = true;
+        Assert.Empty(Motion.Moving(Host.Engine));
     }
 
     [Fact]
