@@ -48,7 +48,7 @@ public static class Motion
     // be drawn anywhere); a sequence moves while one of its tweens does, so a delayed call alone is a timer, not a motion.
     private static string? Describe(Tween t)
     {
-        if (!t.IsPlaying || t.IsInfinite || t.IsComplete) return null;
+        if (!t.IsPlaying || t.IsInfinite || t.IsComplete || t.IsAmbient) return null;
         if (t is Sequence s)
         {
             foreach (var child in s.Children())

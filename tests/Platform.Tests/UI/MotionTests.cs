@@ -30,6 +30,7 @@ public class MotionTests : UiTest
         { "delayed call", 0 },
         { "sequence", 30 },
         { "value", 30 },
+        { "ambient", 0 },
     };
 
     [Theory]
@@ -50,6 +51,7 @@ public class MotionTests : UiTest
             case "delayed call": Tweens.DelayedCall(0.5f, () => { }); break;
             case "sequence": Tweens.Sequence().Append(picture.RectTransform.DOAnchorPosY(100, 0.5f)).AppendInterval(5).AppendCallback(() => { }); break;
             case "value": Tweens.Value(0, 10, 0.5f, v => number = v); break;
+            case "ambient": picture.RectTransform.DOAnchorPosY(100, 0.5f).SetAmbient(); break;
         }
         var moving = Motion.Moving(Host.Engine);
         if (frames == 0)
@@ -100,17 +102,7 @@ public class MotionTests : UiTest
     [Fact]
     public void A_flung_list_glides_until_it_stops()
     {
-        var canvas = MakeCanvas();
-        var view = Make<Image>(canvas.Transform, "View", Centre, new Vector2(200, 200));
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        var content = Rect(view.Transform, "Content", default, default);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 1000);
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        Settle();
+        var (scroll, _) = MakeScrollList(Centre, MovementType.Elastic);
         Assert.Empty(Motion.Moving(Host.Engine));
 
         Drag(Centre, Centre + new Vector2(0, 100), steps: 10, release: true);
