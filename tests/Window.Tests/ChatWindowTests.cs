@@ -68,11 +68,14 @@ public sealed class ChatWindowTests
         }
     }
 
-    // Once the post is in and the channel read again after it, the script's answer to it falls due.
+    // The script's answer to the post falls due once the channel has been read with the post on top: the read after the
+    // post has been answered when the one after it comes (one read is out at a time).
     private static async Task AnswerDue(GameServer server, HeldClock clock, CancellationToken stop)
     {
+        static bool Read(RecordedRequest r) => r.Path == "/world_messages" && r.Method == "GET";
         await server.NextRequest(r => r.Path == "/world_messages" && r.Method == "POST", stop);
-        await server.NextRequest(r => r.Path.StartsWith("/world_messages", StringComparison.Ordinal) && r.Method == "GET", stop);
+        await server.NextRequest(Read, stop);
+        await server.NextRequest(Read, stop);
         clock.Advance(TimeSpan.FromSeconds(3));
     }
 
