@@ -21,7 +21,9 @@ namespace Vorel.Desktop;
 /// --wait-gone /PATH (no longer drawn), --point-when /PATH (logs where it is on the X screen, for a press sent through the display
 /// server), --wait-text /PATH TEXT (the field or label shows it), --scroll-when /PATH N (the wheel turned N notches down over it), --wait-log TEXT (a line the program
 /// logs), --wait-frames N, --type-then TEXT, --key-then SCREEN, --screenshot-then FILE, --then-quit; a step still waiting
-/// when the run ends (--frames or the window closed) ends it with status 6.
+/// when the run ends (--frames or the window closed) ends it with status 6. A screenshot first waits until nothing on
+/// the screen moves, at most RaylibHost.RestLimit frames (then status 6 naming what moved), and the frame a tap, a wait or
+/// the end falls on is screen-checked only when nothing moves on it; --while-moving before a step takes its frame as it is.
 /// --battle content/battles/NAME.json opens that fixture battle in the window (assets from the built-in server); a path
 /// to another file plays that record. A record that cannot be played ends the run with status 3 before a window opens.
 /// --battle-walk content/battles/NAME.json goes the title road first (the device of --data logs in) and, once home
@@ -250,7 +252,7 @@ public static class Program
         // What a walk cost, for the tests' time accounting.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Run ended after {host.RunFrames} frames in {host.RunSeconds:0.00} s"));
         if (options.CheckScreen)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Screen check: {host.ScreenFindings.Count} findings over {host.ScreenLooks} looks"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Screen check: {host.ScreenFindings.Count} findings over {host.ScreenLooks} looks ({host.MovingLooks} step frames still moving left to the next look at rest)"));
         if (host.Stats is { } stats)
         {
             Console.WriteLine($"Frame stats (asked {host.Engine.Time.TargetFrameRate.ToString(CultureInfo.InvariantCulture)} fps): {stats}");
@@ -318,10 +320,16 @@ internal sealed record CommandLine
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
         " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--point-when /OBJECT/PATH]... [--wait-text /OBJECT/PATH TEXT]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
-        " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit]" +
+        " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit] [--while-moving STEP]..." +
         " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--server-clock-days N] [--no-daily-offers] [--starter-guild] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--check-screen] [--window-scale F]";
 
     public string Scene { get; init; } = Initialize.BootScene;
+
+    /// <summary>Before a step: it takes its frame as it is, moving or not (it means to catch a motion half-way).</summary>
+    public const string WhileMovingOption = "--while-moving";
+
+    private static bool LooksAtScreen(ScriptStepKind kind) => kind is ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor or ScriptStepKind.PointWhen
+        or ScriptStepKind.ScrollWhen or ScriptStepKind.HoldWhen or ScriptStepKind.DragWhen or ScriptStepKind.Screenshot or ScriptStepKind.Quit;
 
     /// <summary>A development run's test scene, opened once the boot is done.</summary>
     public string? AfterBoot { get; init; }
@@ -383,8 +391,15 @@ internal sealed record CommandLine
     public static CommandLine Parse(string[] args)
     {
         var o = new CommandLine();
+        var whileMoving = false;
         for (var i = 0; i < args.Length; i++)
         {
+            if (args[i] == WhileMovingOption)
+            {
+                whileMoving = true;
+                continue;
+            }
+            var stepsBefore = o.Steps.Count;
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
             int NextInt()
             {
@@ -460,7 +475,13 @@ internal sealed record CommandLine
                 BuildSettings.DevelopOption => o with { SettingsArgs = [.. o.SettingsArgs, args[i]] },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
+            if (!whileMoving) continue;
+            if (o.Steps.Count == stepsBefore || !LooksAtScreen(o.Steps[^1].Kind))
+                throw new ArgumentException($"{WhileMovingOption} goes just before a step that looks at the screen (a tap, --wait-for, --screenshot-then …), not {args[i]}");
+            o = o with { Steps = [.. o.Steps.Take(o.Steps.Count - 1), o.Steps[^1] with { WhileMoving = true }] };
+            whileMoving = false;
         }
+        if (whileMoving) throw new ArgumentException($"{WhileMovingOption} needs a step after it");
         // Only the built-in server's clock is ours to move.
         if (o.ServerClockDays > 0 && o.SettingsArgs.Contains("--server"))
             throw new ArgumentException("--server-clock-days moves the built-in server's clock and cannot go with --server");

@@ -184,8 +184,13 @@ public enum ScriptStepKind
     Quit,
 }
 
-/// <summary>One step of <see cref="WindowOptions.Steps"/>: a kind and its object path or file.</summary>
-public readonly record struct ScriptStep(ScriptStepKind Kind, string Value = "");
+/// <summary>
+/// One step of <see cref="WindowOptions.Steps"/>: a kind and its object path or file. A screenshot first waits until
+/// nothing on the screen moves (<see cref="Diagnostics.Motion"/>), and the frame a tap, a wait or the end falls on is
+/// screen-checked only when nothing moves on it; a step marked <see cref="WhileMoving"/> means to catch a motion half-way: it takes its
+/// frame as it is and the check looks at it so.
+/// </summary>
+public readonly record struct ScriptStep(ScriptStepKind Kind, string Value = "", bool WhileMoving = false);
 
 /// <summary>
 /// A tap at a logical screen point (origin lower left): pressed on <see cref="Frame"/>, released on the next frame.
@@ -446,6 +451,7 @@ public sealed class RaylibHost : IDisposable
             var waited = _pacer.Wait();
             frames++;
             if (Moments.Tracing) Moments.Trace($"frame {frames} drawn");
+            if (_awaitingRest) NoteDrawn();
             if (!RunDrawnSteps()) break;
             if (measured)
             {
@@ -521,6 +527,42 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Frames a waited widget must stay drawn on one spot and alpha before it counts as up (slides and fades settle).</summary>
     public const int SettleFrames = 8;
+
+    /// <summary>Frames a step waits at most for the screen to come to rest before the run ends naming what still moved.</summary>
+    public const int RestLimit = 900;
+
+    // The wait for a still frame: how long the step has waited, and how many frames in a row were drawn alike.
+    private bool _awaitingRest;
+    private int _restWaited;
+    private int _alikeFrames;
+    private long? _lastPrint;
+
+    private void NoteDrawn()
+    {
+        var print = Diagnostics.Motion.Fingerprint(Engine.Renderer.LastFrame);
+        _alikeFrames = print == _lastPrint ? _alikeFrames + 1 : 0;
+        _lastPrint = print;
+    }
+
+    // Whether the frame just drawn is at rest for the step to look at it: nothing the engine drives still moves, or the
+    // settle frames were drawn alike (what moves is not drawn). Past the limit the run ends naming what moved.
+    private bool AtRest(ScriptStep step)
+    {
+        if (step.WhileMoving) return true;
+        var moving = _alikeFrames >= SettleFrames ? [] : Diagnostics.Motion.Moving(Engine);
+        if (moving.Count == 0)
+        {
+            _awaitingRest = false;
+            (_restWaited, _alikeFrames, _lastPrint) = (0, 0, null);
+            return true;
+        }
+        _awaitingRest = true;
+        _restWaited++;
+        _stepWhy = $"the screen still moves: {string.Join("; ", moving)}";
+        if (_restWaited >= RestLimit)
+            ScriptError = $"{StepName(step)}: the screen did not come to rest in {RestLimit} frames: {string.Join("; ", moving)}";
+        return false;
+    }
 
     private static string StepName(ScriptStep step) => step.Kind switch
     {
@@ -658,6 +700,7 @@ public sealed class RaylibHost : IDisposable
                 pointer = over;
                 wheel = -float.Parse(step.Value[(space + 1)..], System.Globalization.CultureInfo.InvariantCulture);
                 _step++;
+                _settledFrames = 0;
                 return true;
             }
             if (step.Kind is ScriptStepKind.HoldWhen or ScriptStepKind.DragWhen)
@@ -675,6 +718,7 @@ public sealed class RaylibHost : IDisposable
                 _holdLeft = HoldFrames;
                 _dragPerFrame = drag / HoldFrames;
                 _stepRelease = at;
+                _settledFrames = 0;
                 MarkPress();
                 return true;
             }
@@ -707,11 +751,13 @@ public sealed class RaylibHost : IDisposable
             if (step.Kind is ScriptStepKind.WaitFor or ScriptStepKind.PointWhen)
             {
                 _step++;
+                _settledFrames = 0;
                 continue;
             }
             pointer = point;
             held = true;
             _stepRelease = point;
+            _settledFrames = 0;
             MarkPress();
             return true;
         }
@@ -764,9 +810,8 @@ public sealed class RaylibHost : IDisposable
         _settledAt = point;
         _settledAlpha = alpha;
         _stepWhy = $"drawn for {_settledFrames} frames";
-        if (_settledFrames < SettleFrames) return false;
-        _settledFrames = 0;
-        return true;
+        // Kept counting while the step waits for the screen to rest: the widget moving again starts it over.
+        return _settledFrames >= SettleFrames;
     }
 
     // A widget off for a frame (a list rebuilt, a page swapped) is not gone: it must stay off for the settle frames.
@@ -787,15 +832,21 @@ public sealed class RaylibHost : IDisposable
         while (_stepRelease is null && _step < _window.Steps.Count)
         {
             var step = _window.Steps[_step];
-            if (step.Kind is ScriptStepKind.Screenshot or ScriptStepKind.Quit) LookAtScreen(step);
-            if (step.Kind == ScriptStepKind.Screenshot) Screenshot(step.Value);
+            if (step.Kind == ScriptStepKind.Screenshot)
+            {
+                if (!AtRest(step)) return ScriptError is null;
+                LookAtScreen(step);
+                Screenshot(step.Value);
+            }
             else if (step.Kind == ScriptStepKind.Quit)
             {
+                LookAtScreen(step);
                 _step++;
                 return false;
             }
             else return true;
-            BeginNextStep();
+            // A line logged while the shot waited for the screen to rest counts for the step after it.
+            BeginNextStep(_logMark);
         }
         return true;
     }
@@ -824,6 +875,14 @@ public sealed class RaylibHost : IDisposable
     private void LookAtScreen(ScriptStep step)
     {
         if (!_window.CheckScreen || Engine.Renderer.LastFrame.Sources is null) return;
+        // A tap or a wait ends whenever its widget is up, often while the screen around it still moves: what a frame
+        // half-way through a motion shows is passing, so such a frame is left to the next look at rest (a screenshot or
+        // the end, which wait for one). A step marked to catch a motion half-way is looked at as it is.
+        if (!step.WhileMoving && step.Kind != ScriptStepKind.Screenshot && Diagnostics.Motion.Moving(Engine, 1).Count > 0)
+        {
+            _movingLooks++;
+            return;
+        }
         _looks++;
         try
         {
@@ -836,8 +895,10 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>How many frames the screen check looked at.</summary>
+    /// <summary>How many frames the screen check looked at, and how many a step ended on it left because they moved.</summary>
     public int ScreenLooks => _looks;
+    public int MovingLooks => _movingLooks;
+    private int _movingLooks;
 
     // The next step begins as this one ends, not at the next frame's input: a line logged by what a tap set off in its
     // release frame (a request sent from the button's handler) counts for a following --wait-log. Frames count from

@@ -99,7 +99,7 @@ public sealed class AreaBattleWindowTests
                 "--wait-for", $"{Base}/Match/Other/Plate/Name", "--wait-frames", "40",
                 "--click-when", $"{Base}/Match/Battle",
                 .. TapToStart,
-                "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("duel"),
+                "--wait-for", "/Hud/Panels/Combo/Hits", .. BattleShot(Shot("duel")),
                 "--then-quit", "--frames", "16000"]);
             Assert.True(code == 0, output);
             var (area, plans) = server.Store.Transact(account, s =>
@@ -147,7 +147,7 @@ public sealed class AreaBattleWindowTests
                 "--wait-for", $"{Base}/Match/Other/Plate/Name", "--wait-frames", "40",
                 "--click-when", $"{Base}/Match/Battle",
                 .. TapToStart,
-                "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("1-fight"),
+                "--wait-for", "/Hud/Panels/Combo/Hits", .. BattleShot(Shot("1-fight")),
                 // Won: the bonus, the rank, the fame counted up.
                 .. Page("Bonus", Shot("2-bonus")), .. Page("Achieve", Shot("3-rank")), .. Page("Fame", Shot("4-fame")),
                 .. Page("Damage", Shot("5-damage")),

@@ -79,7 +79,7 @@ public sealed class BattleResultWindowTests
             var ruby = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
             Run(device,
             [
-                .. ToSoloBattle, "--wait-for", FightOn, "--screenshot-then", Shot("01-battle"),
+                .. ToSoloBattle, "--wait-for", FightOn, .. BattleShot(Shot("01-battle")),
                 .. WonPages("02"),
                 "--wait-for", $"{Result}/ClearItem/Popup/Ok", "--screenshot-then", Shot("03-first-clear"),
                 "--click-when", $"{Result}/ClearItem/Popup/Frame",
@@ -94,7 +94,7 @@ public sealed class BattleResultWindowTests
                 "--click-when", $"{Chooser}/Cancel",
                 "--click-when", $"{Buttons}/Restart",
                 .. TapToStart,
-                "--wait-for", FightOn, "--screenshot-then", Shot("07-restarted"),
+                "--wait-for", FightOn, .. BattleShot(Shot("07-restarted")),
             ]);
             Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
             Assert.Equal(2, server.Requests.Count(r => r.Path == "/battle_sessions"));

@@ -61,7 +61,8 @@ public sealed class BattleRoadWindowTests
         File.Delete(shot);
         // The walk ends in a wait that never comes, so the program is still running when the screenshot is there.
         var psi = DesktopWindowTests.DesktopStart(new Dictionary<string, string>(),
-            [.. device, .. steps, "--screenshot-then", shot, "--wait-for", "/Nothing/Ever", "--frames", "100000"]);
+            // The shot marks the moment to kill at, mid-fight or not: it is taken as the frame is.
+            [.. device, .. steps, "--while-moving", "--screenshot-then", shot, "--wait-for", "/Nothing/Ever", "--frames", "100000"]);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -121,7 +122,7 @@ public sealed class BattleRoadWindowTests
             "--wait-for", $"{Formation}Weapons/Pos1", "--screenshot-then", Shot("02-deck"));
         Assert.Equal(drawn, Deck(server, account, 1)[0]);
 
-        Run(device, [.. ToSoloBattle, "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("03-battle")]);
+        Run(device, [.. ToSoloBattle, "--wait-for", "/Hud/Panels/Combo/Hits", .. BattleShot(Shot("03-battle"))]);
         Assert.Equal(drawn, Fighting(server, account)[0]);
         await Task.CompletedTask;
     });
@@ -133,11 +134,11 @@ public sealed class BattleRoadWindowTests
         var mp = server.Store.Transact(account, s => s.Player.Int("mp"));
         var starts = server.Requests.Count(r => r.Path == "/battle_sessions");
 
-        Run(device,
+        Run(device, [
             "--click-when", MenuTap,
             "--wait-for", "/Forefront/Box/Yes", "--screenshot-then", Shot("11-offer"),
             "--click-when", "/Forefront/Box/Yes",
-            "--wait-for", BattleMenu, "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("12-resumed"));
+            "--wait-for", BattleMenu, "--wait-for", "/Hud/Panels/Combo/Hits", .. BattleShot(Shot("12-resumed"))]);
         // Resumed, not started again: no second start, nothing spent, the server's battle still open.
         Assert.Equal(starts, server.Requests.Count(r => r.Path == "/battle_sessions"));
         // Nothing spent; MP recovers on the server's clock meanwhile, so it can only have grown.
@@ -175,7 +176,7 @@ public sealed class BattleRoadWindowTests
             [
                 "--scene", "QuestWalk", .. ToOwnRoom,
                 "--wait-for", $"{Room}/Start", "--click-when", $"{Room}/Start", .. TapToStart,
-                "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("19-coop-battle"),
+                "--wait-for", "/Hud/Panels/Combo/Hits", .. BattleShot(Shot("19-coop-battle")),
                 "--wait-log", "/finish_battle key:",
             ]);
         }

@@ -55,7 +55,7 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         try
         {
             string[] args = ["--battle", "content/battles/quest102.json", "--data", data.FullName, .. steps,
-                "--screenshot-then", shot, "--then-quit", "--frames", "6000"];
+                .. WindowRoad.BattleShot(shot), "--then-quit", "--frames", "6000"];
             var (code, output) = DesktopWindowTests.RunDesktop(args);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
@@ -88,7 +88,7 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             // The fight starts after the opening cut-ins: target, and drive once the gauge pays for it.
             string[] args = ["--battle", "content/battles/quest_status.json", "--data", data.FullName,
                 "--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", "/Stage/Field/Shaker/Figures/Enemy1",
-                .. DriveWhenReady, "--wait-for", Marks + "TheWorld", "--screenshot-then", stopped, "--wait-for", Marks + "Mez", "--screenshot-then", stunned,
+                .. DriveWhenReady, "--wait-for", Marks + "TheWorld", .. WindowRoad.BattleShot(stopped), "--wait-for", Marks + "Mez", .. WindowRoad.BattleShot(stunned),
                 "--then-quit", "--frames", "4000"];
             var (code, output) = DesktopWindowTests.RunDesktop(args);
             Assert.True(code == 0, output);
@@ -122,7 +122,7 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
             const string Row = "/Hud/Panels/Control/Buffs/";
             string[] args = ["--battle", "content/battles/quest_buffs.json", "--data", data.FullName,
                 "--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", Enemy, .. DriveWhenReady,
-                "--wait-for", Row + "Buff6/Parameter", "--wait-frames", "20", "--screenshot-then", shot, "--then-quit", "--frames", "5000"];
+                "--wait-for", Row + "Buff6/Parameter", "--wait-frames", "20", .. WindowRoad.BattleShot(shot), "--then-quit", "--frames", "5000"];
             var (code, output) = DesktopWindowTests.RunDesktop(args);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
@@ -156,10 +156,10 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         try
         {
             const string Route = "/Hud/Front/Route";
-            var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest103.json", "--data", data.FullName,
-                "--wait-for", Route + "/Header/WaveLabel", "--wait-frames", "30", "--screenshot-then", first,
+            var (code, output) = DesktopWindowTests.RunDesktop(["--battle", "content/battles/quest103.json", "--data", data.FullName,
+                "--wait-for", Route + "/Header/WaveLabel", "--wait-frames", "30", .. WindowRoad.BattleShot(first),
                 "--wait-gone", Route + "/Header/WaveLabel", "--wait-for", Route + "/Header/WaveLabel",
-                "--wait-log", BattleEngine.UI.RouteCutin.PlayLine, "--wait-frames", "20", "--screenshot-then", turn, "--then-quit", "--frames", "9000");
+                "--wait-log", BattleEngine.UI.RouteCutin.PlayLine, "--wait-frames", "20", .. WindowRoad.BattleShot(turn), "--then-quit", "--frames", "9000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(turn);
             var h = px.GetLength(1);
@@ -191,9 +191,9 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
         try
         {
             const string Warning = "/Hud/Panels/EnemySpecial";
-            var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest_special.json", "--data", data.FullName,
-                "--wait-for", Warning + "/Lines", "--wait-frames", "12", "--screenshot-then", shot, "--wait-gone", Warning + "/Lines",
-                "--then-quit", "--frames", "3000");
+            var (code, output) = DesktopWindowTests.RunDesktop(["--battle", "content/battles/quest_special.json", "--data", data.FullName,
+                "--wait-for", Warning + "/Lines", "--wait-frames", "12", .. WindowRoad.BattleShot(shot), "--wait-gone", Warning + "/Lines",
+                "--then-quit", "--frames", "3000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
             var h = px.GetLength(1);

@@ -25,10 +25,16 @@ public sealed class ChatWindowTests
         // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
         server.StarterGuild = true;
         server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // The world channel's script brings a line 20 s after the first look and answers a post 3 s after it: the server's
+        // clock stands still, and moves on by the answer's delay once the post has come, so a slow run sees the same lines.
+        var clock = new HeldClock(DateTimeOffset.UtcNow);
+        server.Clock = clock;
         var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
         try
         {
             var (device, _) = NewPlayer(server, data);
+            using var stop = new CancellationTokenSource();
+            var posted = AnswerDue(server, clock, stop.Token);
             var (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Log",
@@ -52,9 +58,47 @@ public sealed class ChatWindowTests
                 "--wait-gone", "/Forefront/Loading/Label",
                 "--screenshot-then", Shot("chat-pinned"),
                 "--then-quit", "--frames", "20000"]);
+            await stop.CancelAsync();
+            await posted.ContinueWith(_ => { }, TaskScheduler.Default);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/world_messages" && r.Method == "POST");
             Assert.Single(server.Requests, r => r.Path.EndsWith("/pin", StringComparison.Ordinal));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    // The script's answer to the post falls due once the channel has been read with the post on top: the read after the
+    // post has been answered when the one after it comes (one read is out at a time).
+    private static async Task AnswerDue(GameServer server, HeldClock clock, CancellationToken stop)
+    {
+        static bool Read(RecordedRequest r) => r.Path == "/world_messages" && r.Method == "GET";
+        await server.NextRequest(r => r.Path == "/world_messages" && r.Method == "POST", stop);
+        await server.NextRequest(Read, stop);
+        await server.NextRequest(Read, stop);
+        clock.Advance(TimeSpan.FromSeconds(3));
+    }
+
+    // The channel is asked for as the window starts to slide in, its tabs still under the header: a shot taken then waits
+    // for the window to rest, clear of the header and the footer (the screen check finds nothing).
+    [SkippableFact]
+    public async Task A_shot_taken_as_the_chat_opens_waits_for_the_window_to_rest_clear_of_the_header()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+                "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Log",
+                "--wait-log", "/messages/private", "--screenshot-then", Shot("chat-opening"),
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
         }
         finally
         {

@@ -27,29 +27,39 @@ public sealed class CoopBattleWindowTests
 
     private static string Shot(string name) => Path.Combine(Shots, $"coop-battle-{name}.png");
 
-    /// <summary>Seats the guest, as her own device would, once the owner's room is open; then reports her damage as she fights.</summary>
+    /// <summary>
+    /// Seats the guest, as her own device would, once the owner's room is open; then reports her damage as she fights,
+    /// each attack once the owner's battle has taken the one before: the exchange that brought it and the next.
+    /// </summary>
     private static async Task GuestFights(GameServer server, int owner, Rooms.Member guest, Task desktop)
     {
-        var room = 0;
-        while (!desktop.IsCompleted && room == 0)
+        using var stop = new CancellationTokenSource();
+        _ = desktop.ContinueWith(_ => stop.Cancel(), TaskScheduler.Default);
+        try
         {
-            room = Rooms.WithAll(all =>
+            // Each of the owner's requests is a moment her device could look at the room again.
+            var room = 0;
+            while ((room = Seat(owner, guest)) == 0) await server.NextRequest(_ => true, stop.Token);
+            while (!Rooms.With(room, r => r is not null && r.Status != "Matching")) await server.NextRequest(_ => true, stop.Token);
+            // Her totals grow while the owner's battle runs; each exchange that brings more plays another attack of hers.
+            static bool Exchange(RecordedRequest r) => r.Path.EndsWith("/update_damages", StringComparison.Ordinal);
+            var total = 0L;
+            while (true)
             {
-                if (all.FirstOrDefault(r => r.OwnerId == owner && r.Status == "Matching") is not { } open) return 0;
-                if (open.Members.TrueForAll(m => m.UserId != guest.UserId)) open.Members.Add(guest);
-                return open.Id;
-            });
-            if (room == 0) await Task.Delay(100);
+                BattleRoutes.Report(room, guest.UserId, Enemy, total += 120);
+                await server.NextRequest(Exchange, stop.Token);
+                await server.NextRequest(Exchange, stop.Token);
+            }
         }
-        // Her totals grow while the owner's battle runs; each poll that brings more plays another attack of hers.
-        var total = 0L;
-        while (!desktop.IsCompleted)
-        {
-            var started = Rooms.With(room, r => r is not null && r.Status != "Matching");
-            if (started) BattleRoutes.Report(room, guest.UserId, Enemy, total += 120);
-            await Task.Delay(started ? 2500 : 200);
-        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested) { }
     }
+
+    private static int Seat(int owner, Rooms.Member guest) => Rooms.WithAll(all =>
+    {
+        if (all.FirstOrDefault(r => r.OwnerId == owner && r.Status == "Matching") is not { } open) return 0;
+        if (open.Members.TrueForAll(m => m.UserId != guest.UserId)) open.Members.Add(guest);
+        return open.Id;
+    });
 
     [SkippableFact]
     public async Task A_seated_friend_shows_her_stamp_in_the_room_and_her_attacks_cut_in_during_the_battle()
@@ -85,9 +95,9 @@ public sealed class CoopBattleWindowTests
                 .. TapToStart,
                 "--wait-for", $"{Friends}/Grid/Friend0/Face",
                 "--wait-for", $"{Friends}/Entry/Slide/Weapon", "--wait-for", $"{Friends}/Entry/Slide/Message",
-                "--screenshot-then", Shot("02-cutin"),
+                .. BattleShot(Shot("02-cutin")),
                 // Folded back, the cut-in leaves the stage to the fight and the panel with her face.
-                "--wait-gone", $"{Friends}/Entry/Slide/Message", "--screenshot-then", Shot("03-panel"),
+                "--wait-gone", $"{Friends}/Entry/Slide/Message", .. BattleShot(Shot("03-panel")),
                 "--wait-log", "/update_damages replied",
                 "--then-quit", "--frames", "9000",
             ];

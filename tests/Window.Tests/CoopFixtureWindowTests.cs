@@ -27,12 +27,12 @@ public sealed class CoopFixtureWindowTests
         var data = Directory.CreateTempSubdirectory("vorel-coop-fixture-");
         try
         {
-            var (code, output) = DesktopWindowTests.RunDesktop("--battle", "content/battles/quest_coop.json", "--data", data.FullName,
+            var (code, output) = DesktopWindowTests.RunDesktop(["--battle", "content/battles/quest_coop.json", "--data", data.FullName,
                 "--wait-for", $"{Friends}/Grid/Friend0/Face",
                 "--wait-for", $"{Friends}/Entry/Slide/Weapon", "--wait-for", $"{Friends}/Entry/Slide/Message",
-                "--wait-frames", "20", "--screenshot-then", cutin,
-                "--wait-gone", $"{Friends}/Entry/Slide/Message", "--screenshot-then", after,
-                "--then-quit", "--frames", "6000");
+                "--wait-frames", "20", .. BattleShot(cutin),
+                "--wait-gone", $"{Friends}/Entry/Slide/Message", .. BattleShot(after),
+                "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             // The cut-in's band crosses the stage with the friend's girl on its left.
             var cut = DesktopWindowTests.ReadPng(cutin);

@@ -53,7 +53,7 @@ public class CutinWindowTests
     public void The_opening_shows_its_title_the_wave_the_ready_call_and_the_start_in_turn()
     {
         string[] names = ["Valtor", "Wave", "Ready", "Pyrel"];
-        Play("quest102", [.. names.SelectMany(n => new[] { "--wait-for", $"{Cutin}/{n}/Title", "--screenshot-then", Shot($"opening-{n.ToLowerInvariant()}") })]);
+        Play("quest102", [.. names.SelectMany(n => BattleShot(Shot($"opening-{n.ToLowerInvariant()}")).Prepend($"{Cutin}/{n}/Title").Prepend("--wait-for"))]);
         foreach (var n in names)
         {
             var shot = Shot($"opening-{n.ToLowerInvariant()}");
@@ -66,9 +66,9 @@ public class CutinWindowTests
     [SkippableFact]
     public void A_wave_out_of_time_shows_the_alert_then_the_time_up()
     {
-        Play("quest_timeup",
-            "--wait-for", $"{Cutin}/Timeup/AlertLabel/Picture", "--screenshot-then", Shot("time-alert"),
-            "--wait-for", $"{Cutin}/Timeup/Title/Picture", "--screenshot-then", Shot("time-up"));
+        Play("quest_timeup", [
+            "--wait-for", $"{Cutin}/Timeup/AlertLabel/Picture", .. BattleShot(Shot("time-alert")),
+            "--wait-for", $"{Cutin}/Timeup/Title/Picture", .. BattleShot(Shot("time-up"))]);
         Assert.True(File.Exists(Shot("time-alert")));
         Assert.True(BandShown(Shot("time-up"), 436), "no time-up band");
         // The alert tints the whole screen red, down to the dark control panel.

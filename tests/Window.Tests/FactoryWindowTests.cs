@@ -42,7 +42,8 @@ public sealed class FactoryWindowTests
                 .. plus, .. plus, .. plus, "--screenshot-then", Shot("factory-machine"),
                 "--click-when", $"{Machine}Contents", "--wait-for", "/Factory/Front/SlotDetail/Frame/Close", "--screenshot-then", Shot("factory-contents"),
                 "--click-when", "/Factory/Front/SlotDetail/Frame/Close", "--wait-gone", "/Factory/Front/SlotDetail/Frame",
-                "--click-when", $"{Machine}Submit", "--wait-for", $"{Result}Frame/Layout/Drop", "--screenshot-then", Shot("factory-drops"),
+                // The drops land one after another: the first is shot and the tap skips to all of them while they do.
+                "--click-when", $"{Machine}Submit", "--wait-for", $"{Result}Frame/Layout/Drop", "--while-moving", "--screenshot-then", Shot("factory-drops"),
                 "--click-when", $"{Result}Tap", "--wait-for", $"{Result}Frame/Layout/Drop2", "--wait-frames", "10", "--screenshot-then", Shot("factory-result"),
                 "--click-when", $"{Result}Tap", "--wait-gone", $"{Result}Frame", "--wait-for", $"{Machine}Submit", "--screenshot-then", Shot("factory-again"),
                 "--then-quit", "--frames", "20000"]);

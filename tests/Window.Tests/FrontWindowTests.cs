@@ -37,7 +37,7 @@ public sealed class FrontWindowTests
         // The second quest of the first area, then the leaflet read to its last page and closed.
         var answered = Gallery("quest-chooser-answered.png", "--click-when", "/Canvas/Quest", "--click-when", $"{Chooser}List/Content/Area0/Quest1",
             "--click-when", "/Canvas/Leaflet", "--drag-when", $"{Leaflet}View", "-300", "0", "--wait-log", "Leaflet page 2 of 2",
-            "--click-when", $"{Leaflet}Ok", "--wait-frames", "80");
+            "--click-when", $"{Leaflet}Ok", "--wait-gone", $"{Leaflet}Ok");
         Assert.True(Near(At(answered, 320, 800), 0x1E2A3A), $"the chooser or the leaflet stayed: {At(answered, 320, 800)}");
     }
 
@@ -62,8 +62,8 @@ public sealed class FrontWindowTests
     {
         var gift = Gallery("gift-box.png", "--click-when", "/Canvas/Gift", "--wait-for", "/Forefront/Gift/Ok");
         Assert.True(Near(At(gift, 320, 660), 0xF4E9C9), $"no gift box: {At(gift, 320, 660)}");
-        // A box closes in game time, without the server: the shot comes a set number of frames after its OK.
-        var answered = Gallery("gift-box-answered.png", "--click-when", "/Canvas/Gift", "--click-when", "/Forefront/Gift/Ok", "--wait-frames", "100");
+        // A box closes in game time, without the server: the shot comes once it is gone and the screen rests.
+        var answered = Gallery("gift-box-answered.png", "--click-when", "/Canvas/Gift", "--click-when", "/Forefront/Gift/Ok", "--wait-gone", "/Forefront/Gift/Ok");
         Assert.True(Near(At(answered, 320, 660), 0x1E2A3A), $"the gift box stayed: {At(answered, 320, 660)}");
 
         // Two contents: the first OK shows the second page, the second closes the box.
@@ -71,7 +71,7 @@ public sealed class FrontWindowTests
         var second = Gallery("content-box-second.png", "--click-when", "/Canvas/Content", "--click-when", "/Forefront/ContentGet/Ok", "--wait-for", "/Forefront/ContentGet/Ok");
         Assert.True(Near(At(second, 80, 700), 0xF4E9C9), $"no second page: {At(second, 80, 700)}");
         var done = Gallery("content-box-answered.png", "--click-when", "/Canvas/Content", "--click-when", "/Forefront/ContentGet/Ok",
-            "--click-when", "/Forefront/ContentGet/Ok", "--wait-frames", "80");
+            "--click-when", "/Forefront/ContentGet/Ok", "--wait-gone", "/Forefront/ContentGet/Ok");
         Assert.True(Near(At(done, 80, 700), 0x1E2A3A), $"the content box stayed: {At(done, 80, 700)}");
     }
 

@@ -70,8 +70,9 @@ public sealed class GachaWindowTests
             var curtain = Path.Combine(Shots, "gacha-one-loading.png");
             var machine = Path.Combine(Shots, "gacha-one-machine.png");
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-leaflet"), "--click-when", Top + "Single", "--click-when", Yes,
-                "--wait-for", Curtain, "--screenshot-then", curtain, "--wait-gone", Curtain, "--wait-for", "/Radaduzo/Effect/Machine/Body/Slit",
-                "--wait-frames", "5", "--screenshot-then", machine,
+                // The presentation plays on by itself: its moments are caught as they pass.
+                "--wait-for", Curtain, "--while-moving", "--screenshot-then", curtain, "--wait-gone", Curtain, "--wait-for", "/Radaduzo/Effect/Machine/Body/Slit",
+                "--wait-frames", "5", "--while-moving", "--screenshot-then", machine,
                 .. Lifted(33), "--wait-for", Submit, "--screenshot-then", one, .. Back, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gachas/11/draw");
@@ -82,10 +83,10 @@ public sealed class GachaWindowTests
             var ten = Path.Combine(Shots, "gacha-ten-result.png");
             string[] skip = ["--click-when", "/Radaduzo/Effect/Skip"];
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Multi", "--click-when", Yes,
-                "--wait-for", Curtain, .. Lifted(1), "--wait-for", "/Radaduzo/Result/Key9", "--screenshot-then", Path.Combine(Shots, "gacha-ten-keys.png"),
+                "--wait-for", Curtain, .. Lifted(1), "--wait-for", "/Radaduzo/Result/Key9", "--while-moving", "--screenshot-then", Path.Combine(Shots, "gacha-ten-keys.png"),
                 // The first girl's panel, left to play a moment untouched: first under her white flash, then her icons and marks.
-                "--wait-log", "Gacha presentation: ", "--wait-frames", "8", "--screenshot-then", Path.Combine(Shots, "gacha-ten-panel-flash.png"),
-                "--wait-frames", "32", "--screenshot-then", Path.Combine(Shots, "gacha-ten-panel.png"),
+                "--wait-log", "Gacha presentation: ", "--wait-frames", "8", "--while-moving", "--screenshot-then", Path.Combine(Shots, "gacha-ten-panel-flash.png"),
+                "--wait-frames", "32", "--while-moving", "--screenshot-then", Path.Combine(Shots, "gacha-ten-panel.png"),
                 .. Taps(7), .. skip, .. Taps(8), .. skip,
                 "--wait-for", BonusClose, "--wait-for", Submit, "--screenshot-then", ten, "--click-when", BonusClose, .. Back, .. Limit]);
             Assert.True(code == 0, output);
@@ -109,11 +110,11 @@ public sealed class GachaWindowTests
             Assert.Single(server.Requests, r => r.Path == "/material_gachas/51/execute");
 
             // The banner carousel: one arrow tap glides the next banner into place; the others stay whitened. A tap on the
-            // fourth page dot then glides there. Each shot comes two seconds of the game's time after its tap.
+            // fourth page dot then glides there. Each shot waits for its glide to rest.
             var carousel = Path.Combine(Shots, "gacha-carousel.png");
             var dot = Path.Combine(Shots, "gacha-carousel-dot.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-frames", "59", "--screenshot-then", carousel,
-                "--click-when", "/Radaduzo/UI/Dots/Dot3", "--wait-frames", "59", "--screenshot-then", dot, .. Limit]);
+            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--screenshot-then", carousel,
+                "--click-when", "/Radaduzo/UI/Dots/Dot3", "--screenshot-then", dot, .. Limit]);
             Assert.True(code == 0, output);
 
             // The daily schedule's page: its header frame, today's rest count, the sale tag, the wide history button (it
@@ -137,7 +138,7 @@ public sealed class GachaWindowTests
             var second = Path.Combine(Shots, "gacha-panel-sheets-second.png");
             (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, .. Next, "--click-when", Top + "LowerLine/PanelList",
                 "--wait-for", SheetClose, "--screenshot-then", sheets, "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next",
-                "--wait-frames", "49", "--screenshot-then", second, "--click-when", SheetClose, "--wait-gone", SheetClose, .. Limit]);
+                "--screenshot-then", second, "--click-when", SheetClose, "--wait-gone", SheetClose, .. Limit]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/gacha_schedules/6/gacha_panel_sheets");
 
@@ -198,7 +199,7 @@ public sealed class GachaWindowTests
                 // The info button opens the schedule's panel leaflet in place of the catalogue.
                 "--click-when", "/Radaduzo/Front/Sheet/View/Buttons/Info", .. ReadLeaflet(1, Shot("info")), "--wait-gone", SheetClose,
                 "--click-when", Top + "LowerLine/PanelCurrent", "--wait-for", SheetClose, "--screenshot-then", Shot("open-first"),
-                "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next", "--wait-frames", "49", "--screenshot-then", Shot("open-next"),
+                "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next", "--screenshot-then", Shot("open-next"),
                 "--click-when", SheetClose, "--wait-gone", SheetClose,
                 .. ten, "--wait-for", SheetClose, "--screenshot-then", Shot("three-stamps"), "--click-when", SheetClose, .. toTop,
                 .. ten, "--wait-log", "Panel sheet completed", "--wait-frames", "4", "--screenshot-then", Shot("completing"),
@@ -206,7 +207,7 @@ public sealed class GachaWindowTests
                 "--click-when", "/Radaduzo/Front/Sheet/View2/Buttons/Close", .. toTop,
                 // The finished sheet stays in play, stamped complete, with the next one beside it.
                 "--click-when", Top + "LowerLine/PanelCurrent", "--wait-for", SheetClose, "--screenshot-then", Shot("open-completed"),
-                "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next", "--wait-frames", "49", "--screenshot-then", Shot("open-completed-next"),
+                "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next", "--screenshot-then", Shot("open-completed-next"),
                 "--click-when", SheetClose, "--wait-gone", SheetClose, "--then-quit", "--frames", "30000"]);
             Assert.True(code == 0, output);
             Assert.Equal(2, server.Requests.Count(r => r.Path == "/gachas/62/draw"));
@@ -255,7 +256,7 @@ public sealed class GachaWindowTests
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. Welcome("gacha-model-leaflet"), "--wait-for", "/Radaduzo/UI/Top/MiddleLine/ModelViewer/Attention",
                 "--wait-for", "/Radaduzo/UI/Top/MiddleLine/ModelHistory", "--wait-gone", "/Radaduzo/UI/Top/MiddleLine/History", "--screenshot-then", top,
                 "--click-when", "/Radaduzo/UI/Top/MiddleLine/ModelViewer", "--wait-for", "/CharacterViewer/Canvas/Character/Girl/ModelController", "--wait-frames", "40", "--screenshot-then", first,
-                "--click-when", Viewer + "ArrowRight", "--wait-frames", "90", "--screenshot-then", second,
+                "--click-when", Viewer + "ArrowRight", "--screenshot-then", second,
                 "--click-when", Viewer + "Back", "--wait-gone", "/CharacterViewer/Canvas", "--wait-for", "/Radaduzo/UI/Top/MiddleLine/ModelViewer", "--screenshot-then", back, "--then-quit", .. limit]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(first);

@@ -45,7 +45,7 @@ public class GalleryArmoryWindowTests
     public void The_filter_menu_opens_takes_choices_and_closes_with_them()
     {
         var open = WindowRoad.KeptShotAfter("armory-menu", "--scene", "GalleryArmory",
-            "--click-when", OpenTap, "--click-when", NameSortTap, "--click-when", StorageTap, "--wait-frames", "10");
+            "--click-when", OpenTap, "--click-when", NameSortTap, "--click-when", StorageTap);
         // The name order's frame lit (gold) and the storage filter turned On (green).
         Assert.True(Count(open, 260, 780, 380, 810, Gold) > 300, "name order selected");
         Assert.True(Count(open, 100, 390, 220, 420, c => c.G > 0x80 && c.R < 0x70) > 300, "storage filter On");

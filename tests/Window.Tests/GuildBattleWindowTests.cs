@@ -53,7 +53,7 @@ public sealed class GuildBattleWindowTests
                 "--click-when", "/Guild/Front/SkillList/Box/Close", "--wait-gone", "/Guild/Front/SkillList/Box",
                 // A training's preparation carries the barrier switch: switched on, then back to the battle screen.
                 "--click-when", Battle + "/Menu/Training", "--wait-for", Preparation + "/Shield", "--click-when", Preparation + "/Shield",
-                "--wait-frames", "20", "--screenshot-then", Shot("04a-training"),
+                "--screenshot-then", Shot("04a-training"),
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "10",
                 "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Entries/Entry1", "--wait-frames", "20", "--screenshot-then", Shot("04-preparation"),
                 // The preparation's 編成 leaves the guild for the party screen; its 戻る comes back to the battle screen,
@@ -70,9 +70,12 @@ public sealed class GuildBattleWindowTests
                 // The won battle's news stands in the stage's log.
                 "--wait-for", Battle + "/Stage/Log/Lines/Line0/Frame/Message", "--wait-frames", "40", "--screenshot-then", Shot("07-battle-again"),
                 // A prayer: its effect stands on the stage, then fades.
-                "--click-when", Battle + "/Menu/Pray", "--wait-log", "Guild prayer kept", "--wait-frames", "15", "--screenshot-then", Shot("08a-prayer-cutin"),
+                "--click-when", Battle + "/Menu/Pray", "--wait-log", "Guild prayer kept", "--wait-frames", "15",
+                // Caught half-way through the prayer's cut-in.
+                "--while-moving", "--screenshot-then", Shot("08a-prayer-cutin"),
                 "--wait-for", Battle + "/Stage/PrayLog/Text",
-                "--wait-frames", "10", "--screenshot-then", Shot("08-prayer"), "--wait-gone", Battle + "/Stage/PrayLog/Text",
+                // The guardian's gauge eases on under the prayer's line, which fades by itself: the shot takes it as it is.
+                "--wait-frames", "10", "--while-moving", "--screenshot-then", Shot("08-prayer"), "--wait-gone", Battle + "/Stage/PrayLog/Text",
                 "--screenshot-then", Shot("09-log"),
                 // Today's prayers: the player's own row among the members who prayed, the barrier and the bonus rates.
                 "--click-when", Battle + "/Menu/Skill", "--wait-log", "Guild prayers of today shown",

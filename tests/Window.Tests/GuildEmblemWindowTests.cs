@@ -48,7 +48,7 @@ public sealed class GuildEmblemWindowTests
                 "--click-when", Back, "--wait-for", List + "Row0", "--click-when", Back, "--wait-for", Top + "/Reinforce", "--click-when", Back,
                 "--click-when", "/Guild/Base/GuildMenu/Storage", "--wait-for", "/Guild/Base/Storage/List/Rows/Row2/Icon", "--wait-frames", "30", "--screenshot-then", Shot("storage"),
                 "--click-when", "/Guild/Base/Storage/List/Rows/Row0/Button", "--wait-for", "/Guild/Front/StorageStock/Box/Max",
-                "--click-when", "/Guild/Front/StorageStock/Box/Max", "--wait-frames", "20", "--screenshot-then", Shot("storage-amount"),
+                "--click-when", "/Guild/Front/StorageStock/Box/Max", "--screenshot-then", Shot("storage-amount"),
                 "--click-when", "/Guild/Front/StorageStock/Box/Ok", "--wait-for", "/Guild/Front/StorageConfirm/Box/Ok", "--wait-frames", "20", "--screenshot-then", Shot("storage-confirm"),
                 "--click-when", "/Guild/Front/StorageConfirm/Box/Ok", "--wait-for", "/Forefront/Box/Ok", "--wait-frames", "20", "--screenshot-then", Shot("storage-given"),
                 "--click-when", "/Forefront/Box/Ok", "--wait-gone", "/Forefront/Box/Ok",

@@ -42,7 +42,9 @@ public sealed class GuildResultsWindowTests
             string[] args = [.. device, "--click-when", MenuTap,
                 "--wait-log", Shown + "DailyResult", "--wait-frames", "20", "--screenshot-then", Shot("01-daily"),
                 "--click-when", Receiver, "--wait-log", Shown + "Levelup", "--wait-frames", "30", "--screenshot-then", Shot("02-levelup"),
-                "--click-when", Receiver, "--wait-log", Shown + "CharacterTalk", "--wait-frames", "60", "--screenshot-then", Shot("03-announcer"),
+                // The announcer's page moves on by itself a few seconds after her message: its shot and the tap come
+                // inside that pause, whatever still moves on it.
+                "--click-when", Receiver, "--wait-log", Shown + "CharacterTalk", "--wait-frames", "60", "--while-moving", "--screenshot-then", Shot("03-announcer"),
                 "--click-when", Receiver, "--wait-log", Shown + "WeeklyResult", "--wait-frames", "40", "--screenshot-then", Shot("04-weekly"),
                 "--click-when", Receiver, "--wait-gone", Receiver, "--wait-frames", "20", "--screenshot-then", Shot("05-home"),
                 "--then-quit", "--frames", "20000"];

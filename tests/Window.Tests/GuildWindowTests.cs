@@ -158,7 +158,7 @@ public sealed class GuildWindowTests
                 "--click-when", Front + "Create/Panel/Active", "--wait-for", Front + "SelectActiveTime/Window/Boxes/Box7", "--wait-frames", "30",
                 "--screenshot-then", Shot("guild-active-picker"),
                 "--click-when", Front + "SelectActiveTime/Window/Boxes/Box6", "--click-when", Front + "SelectActiveTime/Window/Boxes/Box7",
-                "--wait-frames", "5", "--screenshot-then", Shot("guild-active-picker-ticked"),
+                "--screenshot-then", Shot("guild-active-picker-ticked"),
                 "--click-when", Front + "SelectActiveTime/Window/Submit", "--wait-gone", Front + "SelectActiveTime", "--wait-for", Front + "Create/Panel/Ok",
                 "--wait-frames", "20", "--screenshot-then", Shot("guild-create-form-filled"),
                 // Its confirmation, then the answer's way to the guild's top.
@@ -211,7 +211,7 @@ public sealed class GuildWindowTests
                 "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
                 // Most members first: the guild of three leads, the founded one of two next, the others keep their order.
                 "--click-when", "/Guild/Base/Header/Sort", "--wait-for", SortSheet + "人数", "--wait-frames", "20",
-                "--click-when", SortSheet + "人数", "--wait-frames", "5", "--screenshot-then", Shot("guild-sort-menu"),
+                "--click-when", SortSheet + "人数", "--screenshot-then", Shot("guild-sort-menu"),
                 "--click-when", SortSheet + "Descending", "--wait-gone", "/Guild/Front/SortGuildMenu", "--wait-frames", "10",
                 "--screenshot-then", Shot("guild-sort-by-members"),
                 "--click-when", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-for", DetailCard + "Labels/Name", "--wait-frames", "60",
@@ -292,7 +292,7 @@ public sealed class GuildWindowTests
                 "--click-when", "/Guild/Base/GuildMenu/InviteUser", "--wait-for", Rows + "Row1", "--wait-frames", "30",
                 "--screenshot-then", Shot("guild-invite-users"),
                 "--click-when", "/Guild/Base/InviteUserList/Sort", "--wait-for", UserSort + "育成度", "--wait-frames", "20",
-                "--click-when", UserSort + "育成度", "--wait-frames", "5", "--screenshot-then", Shot("guild-invite-sort-menu"),
+                "--click-when", UserSort + "育成度", "--screenshot-then", Shot("guild-invite-sort-menu"),
                 "--click-when", UserSort + "Descending", "--wait-gone", "/Guild/Front/SortUserMenu", "--wait-frames", "10",
                 "--screenshot-then", Shot("guild-invite-by-maturity"),
                 "--click-when", Rows + "Row1/Invite", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-invite-confirm"),

@@ -67,7 +67,8 @@ public sealed class HomeWindowTests
             var tapped = Path.Combine(Shots, "home-still-girl-tapped.png");
             const string Carousel = "/Home/Page/Main/Menu/Banner";
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--wait-for", Carousel + "/Strip/item_0/Picture", "--wait-gone", Loading, "--screenshot-then", top,
+                // The carousel pages by itself: its first banner is caught before it moves on.
+                "--wait-for", Carousel + "/Strip/item_0/Picture", "--wait-gone", Loading, "--while-moving", "--screenshot-then", top,
                 "--drag-when", Carousel, "-200", "0", "--wait-frames", "60", "--screenshot-then", dragged,
                 "--click-when", "/Home/Page/Main/Assistant Girl", "--wait-log", "/house/user_weapons/talk_to_leader replied",
                 "--wait-frames", "30", "--screenshot-then", tapped, "--then-quit", "--frames", "8000"]);
@@ -102,7 +103,9 @@ public sealed class HomeWindowTests
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading,
                 "--click-when", InfoButton, "--click-when", "/Front/Information/Tabs/Events",
                 "--click-when", "/Front/Information/List/Content/MessageRow",
-                "--wait-log", Vorel.LinkTo.Actions.Movie.PlayingLine + "event_opening.webm", "--wait-frames", "2", "--screenshot-then", shot,
+                "--wait-log", Vorel.LinkTo.Actions.Movie.PlayingLine + "event_opening.webm", "--wait-frames", "2",
+                // The movie's first scene, caught as it plays.
+                "--while-moving", "--screenshot-then", shot,
                 "--wait-log", "Movie ended (played out)", "--wait-for", InfoClose, "--then-quit", "--frames", "8000"]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/movies/event_opening.webm");

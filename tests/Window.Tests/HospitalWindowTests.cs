@@ -55,7 +55,7 @@ public sealed class HospitalWindowTests
             "--click-when", Beds + "item_1/Empty",
             "--wait-for", Weapons + "item_0/Weapon", "--wait-frames", "20", "--screenshot-then", Shot("weapons-masked"),
             "--click-when", Weapons + "item_0/Weapon",
-            "--wait-log", "/repair_confirm replied", "--click-when", Carte + "SpeedYesBtn", "--wait-frames", "10", "--screenshot-then", Shot("carte-speed"),
+            "--wait-log", "/repair_confirm replied", "--click-when", Carte + "SpeedYesBtn", "--screenshot-then", Shot("carte-speed"),
             "--click-when", Carte + "SubmitBtn",
             "--wait-log", "/repair replied", "--wait-for", Effect + "Girl", "--wait-frames", "40",
             "--click-when", Effect + "Tap", "--screenshot-then", Shot("effect"),

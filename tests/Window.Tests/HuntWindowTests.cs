@@ -60,7 +60,7 @@ public sealed class HuntWindowTests
                 "--wait-for", "/Forefront/Box/Yes", "--screenshot-then", Shot("warning"),
                 "--click-when", "/Forefront/Box/Yes",
                 // The second partner pops up last (1.35 s in); the girls' line has faded in by 1.4 s.
-                "--wait-for", "/Mission/Effect/Start/Partner1", "--wait-frames", "6", "--screenshot-then", Shot("departure"),
+                "--wait-for", "/Mission/Effect/Start/Partner1", "--wait-frames", "6", "--while-moving", "--screenshot-then", Shot("departure"),
                 // The list once the receiver's mask has faded out.
                 "--wait-for", "/Mission/GUI/List/View/Rows/Mission1/Party", "--wait-gone", "/Mission/Effect/Receiver", "--screenshot-then", Shot("running"),
                 // The running hunt's page asks before calling the deck back, in the screen's own pop-up; no keeps it out.

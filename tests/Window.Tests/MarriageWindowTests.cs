@@ -66,7 +66,7 @@ public sealed class MarriageWindowTests
                 // The prompt pulses for ever; the heart rests once its beats are done.
                 "--wait-for", $"{Ceremony}UI/Heart/Picture", "--wait-frames", "90", "--screenshot-then", Shot("ceremony-injection"),
                 .. Enumerable.Range(0, 5).SelectMany(_ => new[] { "--click-when", Tap }),
-                "--wait-frames", "20", "--screenshot-then", Shot("ceremony-gauge"),
+                "--screenshot-then", Shot("ceremony-gauge"),
                 .. Enumerable.Range(0, 5).SelectMany(_ => new[] { "--click-when", Tap }),
                 "--wait-for", $"{Ceremony}UI/Finish/PowerUp", "--wait-frames", "40", "--screenshot-then", Shot("ceremony-finish"),
                 "--click-when", Tap,

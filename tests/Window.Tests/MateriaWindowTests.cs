@@ -31,7 +31,7 @@ public sealed class MateriaWindowTests
         string[] Sorted(string button, string sheet, string key, string direction, string shot) =>
         [
             "--click-when", button, "--click-when", $"{sheet}Scroll/Content/{key}",
-            "--wait-frames", "30", "--screenshot-then", Shot(shot),
+            "--screenshot-then", Shot(shot),
             "--click-when", sheet + direction, "--wait-gone", sheet.TrimEnd('/'),
         ];
         try
@@ -67,7 +67,7 @@ public sealed class MateriaWindowTests
                 .. Sorted($"{Tab}List/Sort", $"{Tab}Sort/", "Sort/Sort1", "Ascending", "choice-sort"),
                 "--wait-for", $"{Tab}List/Scroll/Rows/Row2",
                 "--click-when", $"{Tab}List/Scroll/Rows/Row2",
-                "--wait-frames", "10", "--screenshot-then", Shot("chosen"),
+                "--screenshot-then", Shot("chosen"),
                 "--click-when", $"{Tab}List/Equip",
                 "--wait-log", "bulk_update replied",
                 "--wait-for", $"{Tab}Slot/List/S1/Crystal",
@@ -89,7 +89,7 @@ public sealed class MateriaWindowTests
                 // The bases by level, highest first: the crystal menu hands its copy back as the sheet closes and the
                 // list sorts again.
                 "--click-when", $"{Materia}List/Sort", "--click-when", "/Materia/Front/MateriaSort/Scroll/Content/Sort/Sort2",
-                "--wait-frames", "30", "--screenshot-then", Shot("materia-sort"),
+                "--screenshot-then", Shot("materia-sort"),
                 "--click-when", "/Materia/Front/MateriaSort/Descending",
                 "--wait-log", "Crystal list Master: by Level, descending",
                 "--wait-gone", "/Materia/Front/MateriaSort",
@@ -111,7 +111,7 @@ public sealed class MateriaWindowTests
                 "--wait-for", $"{Materia}Fusion/Scroll/Rows/Row0/C3",
                 "--click-when", $"{Materia}Fusion/Scroll/Rows/Row0/C2",
                 "--click-when", $"{Materia}Fusion/Scroll/Rows/Row0/C3",
-                "--wait-frames", "20", "--screenshot-then", Shot("fusion"),
+                "--screenshot-then", Shot("fusion"),
                 "--click-when", $"{Materia}Fusion/Fuse",
                 "--wait-for", "/Materia/Front/FusionConfirm/Frame/Ok",
                 "--wait-frames", "20", "--screenshot-then", Shot("fusion-confirm"),

@@ -176,7 +176,7 @@ public sealed class MenusWindowTests
 
             // The options: the frame-rate switch, then back; leaving sends the options once and the server keeps them.
             Walk(device, [.. Home, "--click-when", $"{Menu}Option", "--click-when", "/Option/Canvas/Config/Viewport/Content/HighFps/Switch",
-                "--wait-frames", "40", "--screenshot-then", Shot("options"), "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_options/bulk_update replied"]);
+                "--screenshot-then", Shot("options"), "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_options/bulk_update replied"]);
             var options = DesktopWindowTests.ReadPng(Shot("options"));
             var saved = server.Store.Transact(account, s => s.Json(OptionRoutes.Document)["user_options"]?.DeepClone());
             Assert.True(saved?["enable_high_fps"]?.GetValue<bool>(), saved?.ToJsonString());
@@ -190,14 +190,14 @@ public sealed class MenusWindowTests
 
             // The config page scrolled to its blur buttons (a level icon and word on each plate), then the supply page.
             var blur = Run("options-blur", device, [.. Home, "--click-when", $"{Menu}Option", "--scroll-when", "/Option/Canvas/Config/Viewport/Content/Gyro", "26",
-                "--click-when", "/Option/Canvas/Config/Viewport/Content/Blur/C2", "--wait-frames", "10"]);
+                "--click-when", "/Option/Canvas/Config/Viewport/Content/Blur/C2"]);
             Assert.True(Near(At(blur, 320, 300), 0x1A1830) || Near(At(blur, 20, 600), 0x20182A), $"not on the options: {At(blur, 20, 600)}");
             // The data page's bulk download: the question dialog with its OK plate, greyed or usable.
             var download = Run("options-download", device, [.. Home, "--click-when", $"{Menu}Option", "--scroll-when", "/Option/Canvas/Config/Viewport/Content/Gyro", "80",
                 "--click-when", "/Option/Canvas/Config/Viewport/Content/Data/Download", "--wait-for", "/Forefront/AssetDownload/Yes", "--wait-frames", "40"]);
             Assert.NotNull(download);
             var supply = Run("options-supply", device, [.. Home, "--click-when", $"{Menu}Option", "--click-when", "/Option/Canvas/SupplyTab",
-                "--click-when", "/Option/Canvas/Supply/Viewport/Content/Notice/C2", "--wait-frames", "10"]);
+                "--click-when", "/Option/Canvas/Supply/Viewport/Content/Notice/C2"]);
             Assert.NotNull(supply);
 
             // The item list, then creation from it: one key made from its materials.

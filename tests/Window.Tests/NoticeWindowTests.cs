@@ -25,7 +25,8 @@ public sealed class NoticeWindowTests
             server.Inject("/my/data", new Fault { NoticeTitles = ["ログインボーナス"] }, times: 10);
             var shot = Path.Combine(Shots, "notice-banner.png");
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", Banner + "/Icon",
-                "--screenshot-then", shot, "--wait-gone", Banner, "--then-quit", "--frames", "6000"]);
+                // The banner drops in and leaves by itself: it is caught while it shows.
+                "--while-moving", "--screenshot-then", shot, "--wait-gone", Banner, "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
             var px = DesktopWindowTests.ReadPng(shot);
             // The banner's plate at the top, navy over whatever home shows behind it (black while it loads, its

@@ -131,7 +131,7 @@ public sealed class PartyWindowTests
             "--click-when", "/Party/Popup/Panel/Close",
             "--wait-gone", "/Party/Popup/Panel/Close",
             "--click-when", "/Party/Base/DeckScroll/Next",
-            "--wait-frames", "60", "--screenshot-then", Shot("page2"),
+            "--screenshot-then", Shot("page2"),
             // A swipe to the left turns one more page, as the arrow does.
             "--drag-when", "/Party/Base/DeckScroll/View", "-300", "0",
             "--wait-frames", "60", "--screenshot-then", Shot("page3-swiped"),
@@ -403,7 +403,7 @@ public sealed class PartyWindowTests
             "--wait-log", Rest + "1", "--wait-for", $"{Detail}Partner1/Partner/Face", "--wait-for", $"{Detail}Partner3/Change", "--screenshot-then", Shot("deck1"),
             "--click-when", $"{Detail}NextDeck",
             // Halfway through the glide both cards show, sliding.
-            "--wait-frames", "5", "--screenshot-then", Shot("turning"),
+            "--wait-frames", "5", "--while-moving", "--screenshot-then", Shot("turning"),
             "--wait-log", Rest + "2", "--screenshot-then", Shot("deck2"),
             "--drag-when", $"{Detail}DeckDrag", "-200", "0",
             "--wait-log", Rest + "1", "--screenshot-then", Shot("swiped"),

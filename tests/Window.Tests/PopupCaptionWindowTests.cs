@@ -74,9 +74,9 @@ public sealed class PopupCaptionWindowTests
             "--click-when", front + "Detail/Panel/Partner1",
             "--wait-for", front + "Weapons/List/Content/item_0/Weapon",
             "--click-when", front + "Weapons/Sort",
-            "--wait-for", sort + "WeaponSort/Cancel", "--screenshot-then", Shot("note-sort-opening"),
+            "--wait-for", sort + "WeaponSort/Cancel", "--while-moving", "--screenshot-then", Shot("note-sort-opening"),
             "--wait-frames", "30", "--screenshot-then", Shot("note-sort-open"),
-            "--click-when", sort + "WeaponSort/Cancel", "--wait-frames", "1", "--screenshot-then", Shot("note-sort-closing"),
+            "--click-when", sort + "WeaponSort/Cancel", "--wait-frames", "1", "--while-moving", "--screenshot-then", Shot("note-sort-closing"),
             "--wait-gone", sort + "WeaponSort", "--screenshot-then", Shot("note-sort-closed"));
         foreach (var name in new[] { "note-sort-opening", "note-sort-open", "note-sort-closing", "note-sort-closed" }) Assert.True(File.Exists(Shot(name)), name);
         return Task.CompletedTask;

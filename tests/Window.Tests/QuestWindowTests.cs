@@ -121,7 +121,7 @@ public sealed class QuestWindowTests
                 "--wait-for", "/Quest/Base/QuestList/Scroll/Rows/Quest103", "--wait-frames", "10", "--screenshot-then", Shot("quests"),
                 "--click-when", "/Quest/Base/QuestList/Scroll/Rows/Quest103",
                 "--wait-for", "/Quest/Base/QuestDifficulty/Level2/Label", "--wait-frames", "10", "--screenshot-then", Shot("difficulty-levels"),
-                "--click-when", "/Quest/Base/QuestDifficulty/Level1", "--wait-frames", "30", "--screenshot-then", Shot("difficulty-chosen"),
+                "--click-when", "/Quest/Base/QuestDifficulty/Level1", "--screenshot-then", Shot("difficulty-chosen"),
                 "--click-when", "/Quest/Base/QuestDifficulty/Solo",
                 "--click-when", "/Quest/Base/DeckList/Solo", "--wait-for", Confirm + "/Require/Icon", "--wait-frames", "30"];
             Walk(device, [.. road, "--screenshot-then", Shot("item-confirm"), "--click-when", Confirm + "/Submit", "--wait-for", "/Hud/Panels"]);
@@ -227,7 +227,7 @@ public sealed class QuestWindowTests
                 "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area3", "--screenshot-then", Shot("areas-second-tab"),
                 "--click-when", "/Quest/Base/AreaList/Filter",
                 "--click-when", FilterDialog + "/Categories/Category/Buttons/Filter2",
-                "--wait-frames", "5", "--screenshot-then", Shot("area-filter"),
+                "--screenshot-then", Shot("area-filter"),
                 "--click-when", FilterDialog + "/Cancel", "--wait-gone", FilterDialog + "/Cancel",
                 "--click-when", "/Quest/Base/AreaList/Tabs/View/Strip/Tab0",
                 "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",

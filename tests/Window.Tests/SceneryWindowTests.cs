@@ -39,7 +39,7 @@ public sealed class SceneryWindowTests
                 .. TapToStart,
                 // The strip never stands still, so the wait is for the fight's hit counter; the strip is in the picture.
                 "--wait-for", "/Hud/Panels/Combo/Hits",
-                "--screenshot-then", Shot("01-battle"),
+                .. BattleShot(Shot("01-battle")),
                 // The finish's title settles once the girls are coming in; the first page follows the finish.
                 "--wait-for", "/Result/Root/Cutin/Victory",
                 "--screenshot-then", Shot("02-finish"),

@@ -29,8 +29,8 @@ public class ScrollGalleryWindowTests
         var item1 = before[400, 740];
         Assert.True(item1.B > 0x50 && item1.R < 0x40, $"item 1 is blue, was {item1.R},{item1.G},{item1.B}");
 
-        // The carousel glides on after the tap; 50 frames from its press it rests on the next page.
-        var after = Shot("--click-when", JumpTap, "--click-when", NextTap, "--wait-frames", "48");
+        // The carousel glides on after the tap; the shot waits until it rests on the next page.
+        var after = Shot("--click-when", JumpTap, "--click-when", NextTap);
         // Row 4000 (gold, 90 high) now starts at the top of the view, covering the second row's slot.
         row = after[RowX, RowY];
         Assert.True(row.R > 0xC0 && row.G > 0x90 && row.B < 0x60, $"row 4000 is gold, was {row.R},{row.G},{row.B}");

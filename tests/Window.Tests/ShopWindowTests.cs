@@ -45,7 +45,7 @@ public sealed class ShopWindowTests
                 "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", Items + "Row2/Buy",
                 "--wait-for", Items + "Row0/IconFrame/Icon", "--wait-for", Items + "Row2/IconFrame/Icon", "--wait-frames", "20", "--screenshot-then", Shot("items"),
                 "--click-when", Items + "Row0/Buy",
-                "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Plus1", "--wait-frames", "20", "--screenshot-then", Shot("quantity"),
+                "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Plus1", "--screenshot-then", Shot("quantity"),
                 "--click-when", Dialog + "Submit",
                 "--wait-log", "/buy replied", "--wait-for", Popup, "--wait-frames", "30", "--screenshot-then", Shot("bought"),
                 "--click-when", Popup,

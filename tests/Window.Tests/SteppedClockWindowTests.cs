@@ -63,7 +63,7 @@ public class SteppedClockWindowTests
     public void Two_stepped_runs_show_the_same_frame_mid_animation()
     {
         // A moment inside the ticker's scroll and the carousel's glide: on the stepped clock it is the same game time in every run.
-        string[] walk = ["--scene", "GalleryScroll", "--click-when", "/Canvas/NextButton", "--wait-frames", "7"];
+        string[] walk = ["--scene", "GalleryScroll", "--click-when", "/Canvas/NextButton", "--wait-frames", "7", "--while-moving"];
         var first = Run(stepped: true, walk);
         var second = Run(stepped: true, walk);
         Assert.Equal(0, Differing(first, second));

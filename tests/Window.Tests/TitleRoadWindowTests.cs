@@ -57,7 +57,7 @@ public sealed class TitleRoadWindowTests
             (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--wait-for", "/Title/TitleMenu/StartButton/Picture", "--wait-frames", "10", "--screenshot-then", paths[0],
                 "--click-when", "/Title/TitleMenu/StartButton",
-                "--wait-log", Vorel.LinkTo.Actions.Movie.PlayingLine + "event_opening.webm", "--wait-frames", "2", "--screenshot-then", paths[1],
+                "--wait-log", Vorel.LinkTo.Actions.Movie.PlayingLine + "event_opening.webm", "--wait-frames", "2", "--while-moving", "--screenshot-then", paths[1],
                 "--wait-log", "Title finished: the event's scenario quest_0101_prologue",
                 "--wait-for", "/ScenarioPlayer/PageCue/Mark", "--screenshot-then", paths[2], "--then-quit", "--frames", "9000"]);
             Assert.True(code == 0, output);

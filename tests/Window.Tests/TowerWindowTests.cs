@@ -76,7 +76,7 @@ public sealed class TowerWindowTests
                 "--screenshot-then", Shot("entry"),
                 "--click-when", "/Tower/Front/EntryConfirm/Frame/Ok",
                 .. TapToStart,
-                "--wait-for", "/Hud/Panels/Combo/Hits", "--screenshot-then", Shot("battle"),
+                "--wait-for", "/Hud/Panels/Combo/Hits", .. BattleShot(Shot("battle")),
                 .. BattleResultWindowTests.WonPages("tower"),
                 "--click-when", "/Result/Root/Buttons/Home",
                 // The battle kept the stage: the way back is the tower, where the stage now stands cleared for the day.

@@ -106,7 +106,7 @@ public sealed class TutorialWindowTests
                 See("14-quest-deck", "/Quest/Base/DeckList/Solo"),
                 TapToStart,
                 // Shot once the fight is on: the hit counter shows after the loading indicator has gone.
-                Look("15-quest-battle", "/Hud/Panels/Combo/Hits"),
+                ["--wait-for", "/Hud/Panels/Combo/Hits", .. BattleShot(Shot("15-quest-battle"))],
                 Look("16-quest-result", ResultArrow), ["--click-when", ResultTap],
                 ["--wait-for", "/Result/Root/Achieve"], Look("16b-quest-result-gains", ResultArrowOf("Achieve")));
             Assert.Equal(10, Stage());
@@ -163,7 +163,7 @@ public sealed class TutorialWindowTests
                     "--wait-for", SmithyRow + "/Name", "--click-when", SmithyRow,
                     "--wait-log", "/parameter_changes replied", "--wait-for", SmithyPanel + "AfterLevel"],
                 ReadLeaflet(3, Shot("33-smithy-leaflet")),
-                ["--click-when", SmithyPanel + "Plus", "--wait-frames", "40", "--screenshot-then", Shot("34-smithy-target"),
+                ["--click-when", SmithyPanel + "Plus", "--screenshot-then", Shot("34-smithy-target"),
                     "--click-when", SmithyPanel + "Submit", "--wait-log", "/reinforce replied",
                     "--wait-for", "/Smithy/Front/EffectReinforce/Label", "--wait-gone", "/Smithy/Front/EffectReinforce/Label"],
                 ToFormation, Look("35-party-after-reinforce", PartyPower));

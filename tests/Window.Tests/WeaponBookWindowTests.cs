@@ -51,7 +51,6 @@ public sealed class WeaponBookWindowTests
                 "--click-when", Detail + "Canvas/Description/Info/Viewport/Content/Spec/Voice/Play",
                 "--wait-log", "Book voice: voice 12/3",
                 "--click-when", Detail + "Canvas/Stage/Girl",
-                "--wait-frames", "30",
                 "--screenshot-then", Shot("book-detail-card"),
                 "--click-when", Detail + "Canvas/Buttons/Motion",
                 "--wait-for", Detail + "Front/Motion/Back",

@@ -22,6 +22,12 @@ internal static class WindowRoad
     public const string FrameRateNoTap = "/Title/SettingFPS/Window/No";
     public const string MenuTap = "/Title/TitleMenu/Touch Area";
 
+    /// <summary>
+    /// A shot of a battle under way: it never rests (its enemies sway, its numbers rise, its drops shine), so the shot
+    /// takes the frame as it moves instead of waiting for a still one.
+    /// </summary>
+    public static string[] BattleShot(string file) => ["--while-moving", "--screenshot-then", file];
+
     /// <summary>The battle HUD's menu button, drawn once a battle stands.</summary>
     public const string BattleMenu = "/Hud/Panels/Header/Menu";
     public const string TouchStart = "/Forefront/Tips/Panel/TouchStart";

@@ -312,6 +312,26 @@ public sealed partial class GameServer : IAsyncDisposable
         lock (_gate) _log.Clear();
     }
 
+    private readonly List<(Func<RecordedRequest, bool> Match, TaskCompletionSource<RecordedRequest> Heard)> _awaited = [];
+
+    /// <summary>
+    /// The next request from now on that <paramref name="match"/> takes, as it arrives (before it is answered): a test
+    /// that plays another device paces it by what this client asks, not by the clock. Cancelled with the token.
+    /// </summary>
+    public Task<RecordedRequest> NextRequest(Func<RecordedRequest, bool> match, CancellationToken cancel = default)
+    {
+        var heard = new TaskCompletionSource<RecordedRequest>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_gate) _awaited.Add((match, heard));
+        if (!cancel.CanBeCanceled) return heard.Task;
+        var registration = cancel.Register(() =>
+        {
+            lock (_gate) _awaited.RemoveAll(a => a.Heard == heard);
+            heard.TrySetCanceled(cancel);
+        });
+        _ = heard.Task.ContinueWith(_ => registration.Dispose(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return heard.Task;
+    }
+
     /// <summary>
     /// Applies the fault to the next <paramref name="times"/> requests of the path, after letting the first
     /// <paramref name="skip"/> of them through untouched (skip 2 faults the third request from now).
@@ -846,15 +866,23 @@ public sealed partial class GameServer : IAsyncDisposable
         var recorded = new RecordedRequest(req.Method, path, req.Query, req.Headers, raw, body, Clock.GetUtcNow().UtcDateTime);
         Fault? fault;
         Task? held;
+        List<TaskCompletionSource<RecordedRequest>>? heard = null;
         lock (_gate)
         {
             if (_keepsLog) _log.Add(recorded);
+            for (var w = _awaited.Count - 1; w >= 0; w--)
+            {
+                if (!_awaited[w].Match(recorded)) continue;
+                (heard ??= []).Add(_awaited[w].Heard);
+                _awaited.RemoveAt(w);
+            }
             var i = _faults.FindIndex(f => f.Path == path);
             fault = i >= 0 ? _faults[i].Take() : null;
             if (i >= 0 && _faults[i].Times == 0) _faults.RemoveAt(i);
             held = _hold?.Task;
         }
 
+        if (heard is not null) foreach (var h in heard) h.TrySetResult(recorded);
         if (held is not null) await held.WaitAsync(cancel).ConfigureAwait(false);
         if (fault?.Delay is { } delay) await Task.Delay(delay, cancel).ConfigureAwait(false);
         if (fault?.Status is { } status) return ServerReply.Text(status, $"injected status {status}");

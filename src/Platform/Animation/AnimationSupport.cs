@@ -62,6 +62,13 @@ internal sealed class AnimatorSystem
 
     public void Remove(Animator a) => _animators.Remove(a);
 
+    /// <summary>The animators stepped now.</summary>
+    public IEnumerable<Animator> Enabled()
+    {
+        foreach (var a in _animators.ToArray())
+            if (a.IsActiveAndEnabled) yield return a;
+    }
+
     private void Step()
     {
         foreach (var a in _animators.ToArray())

@@ -27,6 +27,12 @@ public class Animator : Behaviour
 
     public bool KeepStateOnDisable { get; set; }
 
+    /// <summary>
+    /// Plays an effect that recurs for as long as it shows (its owner starts its state again and again): part of the
+    /// screen at rest, which a walk's wait for a still frame does not wait out.
+    /// </summary>
+    public bool Ambient { get; set; }
+
     /// <summary>The controller in use; setting it swaps controllers at run time and starts from its defaults.</summary>
     [NotSerialized]
     public AnimatorController? RuntimeAnimatorController
@@ -227,6 +233,15 @@ public class Animator : Behaviour
         _layers.SelectMany(l => l.Behaviours).OfType<T>().FirstOrDefault();
 
     public T[] GetBehaviours<T>() where T : StateMachineBehaviour => _layers.SelectMany(l => l.Behaviours).OfType<T>().ToArray();
+
+    /// <summary>What this animator moves through now (see <see cref="LayerRun.Moving"/>), or null at rest or stopped.</summary>
+    internal string? Moving()
+    {
+        if (Speed == 0 || Ambient) return null;
+        foreach (var l in _layers)
+            if (l.Moving() is { } what) return what;
+        return null;
+    }
 
     private LayerRun? Layer(int i) => i >= 0 && i < _layers.Length ? _layers[i] : null;
 

@@ -32,6 +32,16 @@ internal sealed class LayerRun
 
     public void Request(PlayRequest r) => _request = r;
 
+    /// <summary>The state this layer moves through now (a fade, a state asked for, one that ends and is not over), or null at rest.</summary>
+    public string? Moving()
+    {
+        if (_request is not null) return $"{Def.Name}: a state asked for";
+        if (_next is { } next) return $"{Def.Name}: '{_current.Def.Name}' fading to '{next.Def.Name}'";
+        var d = _current.Def;
+        if (d.Loop || d.Curves.Count == 0 || d.Speed == 0 || _current.Normalized >= 1) return null;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Def.Name}: '{d.Name}' at {_current.Normalized:0.00}");
+    }
+
     public void Step(float dt)
     {
         if (_request is { } r)

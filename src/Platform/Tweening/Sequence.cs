@@ -132,6 +132,13 @@ public sealed class Sequence : Tween
         }
     }
 
+    /// <summary>The tweens placed on the timeline.</summary>
+    internal IEnumerable<Tween> Children()
+    {
+        foreach (var item in _items)
+            if (item.Tween is { } t) yield return t;
+    }
+
     internal override void OnKilled()
     {
         foreach (var item in _items) item.Tween?.Kill();

@@ -41,6 +41,12 @@ public abstract class Tween
     /// <summary>A multiplier on the time this tween receives.</summary>
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// Follows a live value for as long as the screen shows it (a gauge eased anew over each poll): part of the screen at
+    /// rest, which a walk's wait for a still frame does not wait out.
+    /// </summary>
+    public bool IsAmbient { get; internal set; }
+
     public object? Id { get; internal set; }
     public object? Target { get; internal set; }
 

@@ -202,6 +202,13 @@ public static class TweenSettings
         return t;
     }
 
+    /// <summary>Marks the tween as following a live value (<see cref="Tween.IsAmbient"/>).</summary>
+    public static T SetAmbient<T>(this T t, bool ambient = true) where T : Tween
+    {
+        t.IsAmbient = ambient;
+        return t;
+    }
+
     public static T SetAutoKill<T>(this T t, bool autoKill = true) where T : Tween
     {
         t.AutoKill = autoKill;

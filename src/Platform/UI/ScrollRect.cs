@@ -316,6 +316,10 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public bool IsDragging => _dragging;
 
+    /// <summary>Whether the content still moves by itself: gliding on, or springing back past an edge (a drag is the finger's).</summary>
+    public virtual bool IsMoving => Content is not null && !_dragging
+        && (_velocity != Vector2.Zero || MovementType == MovementType.Elastic && CalculateOffset(Vector2.Zero) != Vector2.Zero);
+
     protected RectTransform ViewRect => Viewport ?? GameObject.EnsureRectTransform();
 
     /// <summary>Whether a post-layout rebuild has run since the view was last enabled.</summary>

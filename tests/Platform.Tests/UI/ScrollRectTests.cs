@@ -7,24 +7,7 @@ public class ScrollRectTests : UiTest
 {
     private static readonly Vector2 Centre = new(320, 568);
 
-    /// <summary>A 200×200 view over a 200×1000 content hanging from the view's top edge.</summary>
-    private (ScrollRect Scroll, RectTransform Content) MakeList(MovementType movement)
-    {
-        var canvas = MakeCanvas();
-        var view = Make<Image>(canvas.Transform, "View", Centre, new Vector2(200, 200));
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        var content = Rect(view.Transform, "Content", default, default);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 1000);
-        content.AnchoredPosition = Vector2.Zero;
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        scroll.MovementType = movement;
-        Settle();
-        return (scroll, content);
-    }
+    private (ScrollRect Scroll, RectTransform Content) MakeList(MovementType movement) => MakeScrollList(Centre, movement);
 
     [Fact]
     public void A_fling_keeps_moving_and_slows_by_the_deceleration_rate_each_second()

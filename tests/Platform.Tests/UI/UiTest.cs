@@ -34,6 +34,25 @@ public abstract class UiTest : EngineTest
     protected static RectTransform Rect(Transform parent, string name, Vector2 centre, Vector2 size) =>
         Make<RectTransform>(parent, name, centre, size);
 
+    /// <summary>A 200×200 vertical list view centred on a point over a 200×1000 content hanging from the view's top edge.</summary>
+    protected (ScrollRect Scroll, RectTransform Content) MakeScrollList(Vector2 centre, MovementType movement)
+    {
+        var canvas = MakeCanvas();
+        var view = Make<Image>(canvas.Transform, "View", centre, new Vector2(200, 200));
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = Rect(view.Transform, "Content", default, default);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 1000);
+        content.AnchoredPosition = Vector2.Zero;
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        scroll.MovementType = movement;
+        Host.Step();
+        return (scroll, content);
+    }
+
     protected void Feed(Vector2 p, bool held)
     {
         _ = EventSystem;

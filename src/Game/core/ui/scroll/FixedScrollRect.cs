@@ -228,6 +228,8 @@ public class FixedScrollRect : UIScrollRect
         return Pitch * MathF.Round((p - r + (useS ? s : 0)) / Pitch, MidpointRounding.ToEven);
     }
 
+    public override bool IsMoving => base.IsMoving || _tween.playing;
+
     private void StartGlide(float from, float to, float duration) =>
         _tween = new Tween { playing = true, start = from, end = to, time = 0, duration = duration };
 }

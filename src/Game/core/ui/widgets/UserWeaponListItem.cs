@@ -302,6 +302,8 @@ public class UserWeaponListItem : Behaviour
             _effects[i] ??= DamageEffect.CloneAsChildren(EffectParent).GetComponent<Animator>();
             if (_effects[i] is not { } effect) continue;
             effect.Transform.LocalScale = new Vector3(0.8f);
+            // The sparks pop by turns for as long as the cell shows.
+            effect.Ambient = true;
             effect.GameObject.SetLayerRecursively(GameObject.Layer);
             effect.GameObject.SetActive(false);
             _timers[i] = i * 0.5f;

@@ -153,7 +153,7 @@ public sealed class BattleGuardian : Behaviour
         {
             _gaugeTween?.Kill();
             var seconds = Math.Max(0.1f, GuildManager.Data?.GuildBattleTop?.reload_interval ?? 1);
-            _gaugeTween = _hpGauge.DOScaleX(GuildBattleRules.HpRate(status.monster_hp, status.monster_max_hp), seconds);
+            _gaugeTween = _hpGauge.DOScaleX(GuildBattleRules.HpRate(status.monster_hp, status.monster_max_hp), seconds).SetAmbient();
             _levelText.Value = Level(status.monster_level);
             return;
         }

@@ -279,7 +279,8 @@ public sealed class BattleMenu : Behaviour
         _remainRewardParent.SetActive(guild?.gp_consume_reward_limit > 0);
         _parameterTween?.Kill();
         var interval = Math.Max(0, data.GuildBattleTop?.reload_interval ?? 0);
-        if (interval > 0) _parameterTween = Tweens.Value(0, 1, interval, TweenParameter).SetEase(Ease.Linear);
+        // Counted on over each poll interval, anew at every poll: a live figure, not a motion that ends.
+        if (interval > 0) _parameterTween = Tweens.Value(0, 1, interval, TweenParameter).SetEase(Ease.Linear).SetAmbient();
         else TweenParameter(1);
         GuildColors.SetTaboo(_battleBtn, status.time_left < 1);
         GuildColors.SetTaboo(_trainingBattleBtn, guild?.guild_battle_training_open != true);
