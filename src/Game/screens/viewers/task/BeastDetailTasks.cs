@@ -200,6 +200,9 @@ public sealed class ActionClose : ScreenTask<Manager>
     }
 }
 
+/// <summary>Holds once a caller has closed the overlay, so it fades out as its own back does.</summary>
+public sealed class ConditionClosed : OverlayClosed<Manager>;
+
 /// <summary>Holds once when the graph receives its state's event.</summary>
 public sealed class ConditionEvent : EventCondition<FSM.State>
 {
