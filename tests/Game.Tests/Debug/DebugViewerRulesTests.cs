@@ -52,8 +52,8 @@ public class DebugViewerRulesTests
     [InlineData(2, 2)]
     [InlineData(3, 5)]
     // The guard (4) and before any attack (0): no hits.
-    [InlineData(4, -1)]
-    [InlineData(0, -1)]
+    [InlineData(4, 0)]
+    [InlineData(0, 0)]
     public void A_hit_trigger_lands_its_attacks_entry_of_the_hit_counts(int attack, int hits) =>
         Assert.Equal(hits, FighterMaker.HitCount([3, 2, 5], attack));
 

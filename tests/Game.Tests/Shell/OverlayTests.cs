@@ -14,82 +14,80 @@ namespace Game.Tests.Shell;
 /// </summary>
 public sealed class OverlayTests : ShellTest
 {
-    public enum Kind { JobDetail, Transfer, NewGirl, Trial }
+    public enum Kind { JobDetail, Transfer, NewGirl, Trial, Profile, MonsterDetail }
 
     public enum Closing { Button, BackKey, Call }
 
+    /// <summary>
+    /// One overlay as the table meets it: its scene and instance, the least a Show needs (null for an overlay whose Show
+    /// takes no close action), the control a player closes it with, whether the back key closes it, and its Close.
+    /// </summary>
+    private sealed record Case(string Scene, Func<IOverlay?> Instance, Action<Action?> Show, string Button, Action Close, bool HasBack = true,
+        bool TakesCloseAction = true, double Settle = 0);
+
+    private static readonly Dictionary<Kind, Case> Cases = new()
+    {
+        [Kind.JobDetail] = new(JobStatus.StatusManager.SceneName, () => JobStatus.StatusManager.Instance,
+            onClose => JobStatus.StatusManager.Show(Job("槍兵"), onClose), "/JobStatus/Panel/Box/Close", JobStatus.StatusManager.Close),
+        // The taking-over road opens on a panel without a request.
+        [Kind.Transfer] = new(TakeoverManager.SceneName, () => TakeoverManager.Instance, onClose =>
+        {
+            SceneParameter.data.takeover.sceneType = TakeoverSceneType.Takeover;
+            TakeoverManager.Show(onClose);
+        }, "/Takeover/UI/Back", TakeoverManager.Close),
+        // It asks the tips endpoint.
+        [Kind.Trial] = new(PopupManager.SceneName, () => PopupManager.Instance, onClose => PopupManager.Show(1, onClose),
+            "/TrialPopup/Panel/Box/Close", PopupManager.Close),
+        // The presentation has no back: a tap or the end of her line lets her go; it takes a tap once her entrance has
+        // played a moment.
+        [Kind.NewGirl] = new(NewGirl.NewGirlManager.SceneName, () => NewGirl.NewGirlManager.Instance,
+            onClose => NewGirl.NewGirlManager.Show(Girl(1002), onClose), "/NewGirl/Canvas/Receiver", NewGirl.NewGirlManager.Close,
+            HasBack: false, Settle: 0.5),
+        // The player's own profile: the server answers her record.
+        [Kind.Profile] = new(PlayerStatus.Manager.SceneName, () => PlayerStatus.Manager.Instance,
+            onClose => PlayerStatus.Manager.Show(UserManager.UserId, onClose), "/Status/Panel/Back", PlayerStatus.Manager.Close, Settle: 0.5),
+        // A monster handed over whole sends nothing; its Show takes no close action.
+        [Kind.MonsterDetail] = new(BeastDetail.Manager.SceneName, () => BeastDetail.Manager.Instance,
+            _ => BeastDetail.Manager.Show(new global::Model.MonsterDetail { monster = new global::Model.Monster { id = 1, name = "魔獣" } }, null),
+            "/BeastDetail/Canvas/Detail/Back", BeastDetail.Manager.Close, TakesCloseAction: false, Settle: 0.6),
+    };
+
     private readonly List<string> _loads = [];
     private readonly FakeServer _server;
+    private readonly SceneFront _front;
     private int _closed;
     private System.Numerics.Vector2 _button;
 
     public OverlayTests()
     {
         AuthoredTypes.Register(typeof(PopupManager).Assembly);
-        // The trial overlay asks the tips endpoint; the others send nothing on the roads these tests take.
         _server = new FakeServer(Host);
-        _server.LogIn(Guid.NewGuid().ToString("N"));
+        // The player's record is read, so her own profile has her id.
+        _server.EnterAsPlayer();
         Host.Engine.Scenes.SceneLoaded += (scene, _) => _loads.Add(scene.Name);
-        LoadFront();
+        _front = LoadFront();
     }
 
     private static global::Model.Job Job(string name) => new() { name = name, max_level = 20 };
 
     private static global::Model.Weapon Girl(int id) => new() { id = id, base_id = id, voice_id = id, name = "魔剣" + id, weapon_type_id = 1, element_id = 2 };
 
-    private static string SceneOf(Kind kind) => kind switch
-    {
-        Kind.JobDetail => JobStatus.StatusManager.SceneName,
-        Kind.Transfer => TakeoverManager.SceneName,
-        Kind.Trial => PopupManager.SceneName,
-        _ => NewGirl.NewGirlManager.SceneName,
-    };
+    private static string SceneOf(Kind kind) => Cases[kind].Scene;
 
-    private static IOverlay? Overlay(Kind kind) => kind switch
-    {
-        Kind.JobDetail => JobStatus.StatusManager.Instance,
-        Kind.Transfer => TakeoverManager.Instance,
-        Kind.Trial => PopupManager.Instance,
-        _ => NewGirl.NewGirlManager.Instance,
-    };
+    private static IOverlay? Overlay(Kind kind) => Cases[kind].Instance();
 
-    // The control a player closes it with.
-    private static string Button(Kind kind) => kind switch
-    {
-        Kind.JobDetail => "/JobStatus/Panel/Box/Close",
-        Kind.Transfer => "/Takeover/UI/Back",
-        Kind.Trial => "/TrialPopup/Panel/Box/Close",
-        _ => "/NewGirl/Canvas/Receiver",
-    };
+    private static string Button(Kind kind) => Cases[kind].Button;
 
-    private void Show(Kind kind, Action onClose)
-    {
-        switch (kind)
-        {
-            case Kind.JobDetail:
-                JobStatus.StatusManager.Show(Job("槍兵"), onClose);
-                break;
-            case Kind.Transfer:
-                // The taking-over road opens on a panel without a request.
-                SceneParameter.data.takeover.sceneType = TakeoverSceneType.Takeover;
-                TakeoverManager.Show(onClose);
-                break;
-            case Kind.Trial:
-                PopupManager.Show(1, onClose);
-                break;
-            default:
-                NewGirl.NewGirlManager.Show(Girl(1002), onClose);
-                break;
-        }
-    }
+    private void Show(Kind kind, Action onClose) => Cases[kind].Show(onClose);
 
     private void ShowAndWait(Kind kind, Action onClose)
     {
         Show(kind, onClose);
         RunUntil(() => Drawn(Button(kind)), $"{kind} shown");
+        // A player taps it once the loading shade over everything is down.
+        RunUntil(() => !_front.Loading.IsActive, $"{kind} loaded");
+        if (Cases[kind].Settle > 0) Host.StepSeconds(Cases[kind].Settle);
         Assert.True(WidgetLocator.TryScreenCentre(Host.Engine, Button(kind), out _button, out var error), error);
-        // The presentation takes a tap only once her entrance has played a moment.
-        if (kind == Kind.NewGirl) Host.StepSeconds(0.5);
     }
 
     private void Close(Kind kind, Closing how)
@@ -110,10 +108,7 @@ public sealed class OverlayTests : ShellTest
                 Host.Step(1);
                 break;
             default:
-                if (kind == Kind.JobDetail) JobStatus.StatusManager.Close();
-                else if (kind == Kind.Transfer) TakeoverManager.Close();
-                else if (kind == Kind.Trial) PopupManager.Close();
-                else NewGirl.NewGirlManager.Close();
+                Cases[kind].Close();
                 break;
         }
     }
@@ -122,36 +117,39 @@ public sealed class OverlayTests : ShellTest
 
     private void UntilParked(Kind kind) => RunUntil(() => Overlay(kind) is { IsParked: true, IsOpen: false }, $"{kind} parked");
 
-    public static TheoryData<Kind, Closing> Closings => new()
+    public static TheoryData<Kind, Closing> Closings
     {
-        { Kind.JobDetail, Closing.Button }, { Kind.JobDetail, Closing.BackKey }, { Kind.JobDetail, Closing.Call },
-        { Kind.Transfer, Closing.Button }, { Kind.Transfer, Closing.BackKey }, { Kind.Transfer, Closing.Call },
-        { Kind.Trial, Closing.Button }, { Kind.Trial, Closing.BackKey }, { Kind.Trial, Closing.Call },
-        // The presentation has no back: a tap or the end of her line lets her go.
-        { Kind.NewGirl, Closing.Button }, { Kind.NewGirl, Closing.Call },
-    };
+        get
+        {
+            var data = new TheoryData<Kind, Closing>();
+            foreach (var kind in Enum.GetValues<Kind>())
+                foreach (var how in Enum.GetValues<Closing>())
+                    if (how != Closing.BackKey || Cases[kind].HasBack) data.Add(kind, how);
+            return data;
+        }
+    }
+
+    public static TheoryData<Kind> Kinds => new(Enum.GetValues<Kind>());
 
     [Theory]
     [MemberData(nameof(Closings))]
     public void The_close_action_runs_once_however_the_overlay_is_closed_and_closing_it_again_does_nothing(Kind kind, Closing how)
     {
+        var once = Cases[kind].TakesCloseAction ? 1 : 0;
         ShowAndWait(kind, () => _closed++);
         Close(kind, how);
         UntilParked(kind);
-        Assert.Equal(1, _closed);
+        Assert.Equal(once, _closed);
         Assert.False(Drawn(Button(kind)));
 
         foreach (var again in Enum.GetValues<Closing>()) Close(kind, again);
         Host.Step(5);
-        Assert.Equal(1, _closed);
+        Assert.Equal(once, _closed);
         Assert.True(Overlay(kind)!.IsParked);
     }
 
     [Theory]
-    [InlineData(Kind.JobDetail)]
-    [InlineData(Kind.Transfer)]
-    [InlineData(Kind.NewGirl)]
-    [InlineData(Kind.Trial)]
+    [MemberData(nameof(Kinds))]
     public void The_scene_is_loaded_once_parked_between_openings_and_taken_up_again_without_a_load(Kind kind)
     {
         var scene = SceneOf(kind);
@@ -174,7 +172,7 @@ public sealed class OverlayTests : ShellTest
         Assert.DoesNotContain(scene, Vorel.SceneManager.UnloadScenes);
         Close(kind, Closing.Call);
         UntilParked(kind);
-        Assert.Equal(closedBefore + 1, _closed);
+        Assert.Equal(closedBefore + (Cases[kind].TakesCloseAction ? 1 : 0), _closed);
     }
 
     [Fact]

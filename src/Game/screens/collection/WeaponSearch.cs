@@ -1,7 +1,7 @@
 namespace CollectionEngine;
 
 /// <summary>The search setting of a weapon list grouped by character; the weapon sort reads every field.</summary>
-public sealed class WeaponSearch
+public sealed class WeaponSearch : WeaponFilterSetting<WeaponSearch, WeaponSearch.Order>
 {
     public enum Order
     {
@@ -20,9 +20,6 @@ public sealed class WeaponSearch
         Off = 2,
     }
 
-    public HashSet<int> elements = [];
-    public HashSet<int> types = [];
-    public Order order = Order.Rank;
     public Select storage;
     public Select favorite;
     public Select equipment;
@@ -30,16 +27,8 @@ public sealed class WeaponSearch
     public Select memory;
     // Only On filters: Off and None both keep the bases not owned.
     public Select possess = Select.Off;
-    public bool reverse = true;
 
-    /// <summary>A copy with sets of its own, so that editing it never changes this one.</summary>
-    public WeaponSearch Copy()
-    {
-        var copy = (WeaponSearch)MemberwiseClone();
-        copy.elements = [.. elements];
-        copy.types = [.. types];
-        return copy;
-    }
+    public WeaponSearch() => order = Order.Rank;
 }
 
 /// <summary>The setting of the soul list.</summary>

@@ -1,7 +1,9 @@
+using CollectionEngine;
+
 namespace WeaponBook;
 
 /// <summary>The picture book's narrowing setting: empty sets keep every element and type; the menu edits a copy.</summary>
-public sealed class WeaponNarrow
+public sealed class WeaponNarrow : WeaponFilterSetting<WeaponNarrow, WeaponNarrow.Order>
 {
     public enum Order
     {
@@ -23,19 +25,9 @@ public sealed class WeaponNarrow
         Off = 2,
     }
 
-    public HashSet<int> elements = [];
-    public HashSet<int> types = [];
-    public Order order = Order.Rank;
     public Select equipment;
     public Select possess;
     public Select modifySecond = Select.Off;
-    public bool reverse = true;
 
-    public WeaponNarrow Copy()
-    {
-        var copy = (WeaponNarrow)MemberwiseClone();
-        copy.elements = [.. elements];
-        copy.types = [.. types];
-        return copy;
-    }
+    public WeaponNarrow() => order = Order.Rank;
 }

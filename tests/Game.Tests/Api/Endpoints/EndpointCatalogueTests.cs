@@ -87,7 +87,8 @@ public sealed partial class EndpointCatalogueTests : IDisposable
             .Where(m => m.Name is not ("Login" or "Register"))
             .Select(Signature)
             .ToHashSet();
-        Assert.Equal(339, operations.Count);
+        // The table itself is the count: a new endpoint is one row, and the reflection must still find the catalogue.
+        Assert.NotEmpty(operations);
         Assert.Empty(operations.Except(listed));
         Assert.Empty(listed.Except(operations));
     }

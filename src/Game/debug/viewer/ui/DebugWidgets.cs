@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Platform;
 using Platform.Tweening;
@@ -14,6 +15,65 @@ public abstract class DebugPanel : Behaviour
     public bool IsShown => GameObject.ActiveSelf;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>A figure viewer's entry panel: motion, character and weapon ids, the pickers for the last two, and back.</summary>
+public abstract class FigureEntryPanel : DebugPanel
+{
+    [SerializeField, Required] private InputField _motionIdInput = null!;
+    [SerializeField, Required] private InputField _npcIdInput = null!;
+    [SerializeField, Required] private InputField _weaponIdInput = null!;
+
+    public InputField MotionIdInput => _motionIdInput;
+    public InputField NpcIdInput => _npcIdInput;
+    public InputField WeaponIdInput => _weaponIdInput;
+
+    protected static void Tap() => SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+
+    public void OnClickBackButton()
+    {
+        Tap();
+        if (DebugManager.State is { } state) state.DebugType = DebugType.Top;
+    }
+
+    public void OnClickSearcWeaponButton()
+    {
+        Tap();
+        if (DebugManager.State is { } state) state.ShowWeaponList = true;
+    }
+
+    public void OnClickSearchNpcButton()
+    {
+        Tap();
+        if (DebugManager.State is { } state) state.ShowNpcList = true;
+    }
+
+    public void UpdateWeaponIdInputField() => _weaponIdInput.Text = DebugInput.Text(DebugManager.Data?.WeaponId ?? 0);
+
+    public void UpdateNpcIdInputField() => _npcIdInput.Text = DebugInput.Text(DebugManager.Data?.NpcId ?? 0);
+}
+
+/// <summary>A figure viewer's stage: its play routine stepped two steps a frame, and back to the entry panel.</summary>
+public abstract class FigureStage : DebugPanel
+{
+    private IEnumerator? _play;
+
+    public bool Demonstrating => _play is not null;
+
+    protected void Begin(IEnumerator routine) => _play = RoutineSteps.Flat(routine);
+
+    public void StopMotion() => _play = null;
+
+    protected override void Update()
+    {
+        for (var i = 0; i < 2 && _play is not null; i++)
+            if (!_play.MoveNext()) _play = null;
+    }
+
+    public void BackToTop()
+    {
+        if (DebugManager.State is { } state) state.DebugMotion = false;
+    }
 }
 
 /// <summary>The back canvas: the top menu and the three viewers' entry panels.</summary>

@@ -10,26 +10,16 @@ using Vorel;
 namespace DebugScene.UI;
 
 /// <summary>The enemy viewer's entry panel: motion, enemy character and weapon ids.</summary>
-public sealed class EnemyDebugTop : DebugPanel
+public sealed class EnemyDebugTop : FigureEntryPanel
 {
-    [SerializeField, Required] private InputField _motionIdInput = null!;
-    [SerializeField, Required] private InputField _npcIdInput = null!;
-    [SerializeField, Required] private InputField _weaponIdInput = null!;
-
-    public InputField MotionIdInput => _motionIdInput;
-    public InputField NpcIdInput => _npcIdInput;
-    public InputField WeaponIdInput => _weaponIdInput;
-
-    private static void Tap() => SoundController.PlaySE(Vorel.Sound.SE.TapNext);
-
     /// <summary>All three filled with whole numbers: stored and the stage asked for; anything else is refused, logged.</summary>
     public void Submit()
     {
         Tap();
-        if (_motionIdInput.Text.Length == 0 || _npcIdInput.Text.Length == 0 || _weaponIdInput.Text.Length == 0) return;
+        if (MotionIdInput.Text.Length == 0 || NpcIdInput.Text.Length == 0 || WeaponIdInput.Text.Length == 0) return;
         if (DebugManager.Data is not { } data || DebugManager.State is not { } state) return;
-        if (!DebugInput.Whole(_weaponIdInput.Text, out var weapon) || !DebugInput.Whole(_motionIdInput.Text, out var motion) ||
-            !DebugInput.Whole(_npcIdInput.Text, out var npc))
+        if (!DebugInput.Whole(WeaponIdInput.Text, out var weapon) || !DebugInput.Whole(MotionIdInput.Text, out var motion) ||
+            !DebugInput.Whole(NpcIdInput.Text, out var npc))
         {
             Log.Warning(PlayerDebugTop.RefusedLine);
             return;
@@ -37,36 +27,12 @@ public sealed class EnemyDebugTop : DebugPanel
         (data.WeaponId, data.MotionId, data.NpcId) = (weapon, motion, npc);
         state.DebugMotion = true;
     }
-
-    public void OnClickBackButton()
-    {
-        Tap();
-        if (DebugManager.State is { } state) state.DebugType = DebugType.Top;
-    }
-
-    public void OnClickSearcWeaponButton()
-    {
-        Tap();
-        if (DebugManager.State is { } state) state.ShowWeaponList = true;
-    }
-
-    public void OnClickSearchNpcButton()
-    {
-        Tap();
-        if (DebugManager.State is { } state) state.ShowNpcList = true;
-    }
-
-    public void UpdateWeaponIdInputField() => _weaponIdInput.Text = DebugInput.Text(DebugManager.Data?.WeaponId ?? 0);
-
-    public void UpdateNpcIdInputField() => _npcIdInput.Text = DebugInput.Text(DebugManager.Data?.NpcId ?? 0);
 }
 
 /// <summary>The enemy's stage: builds the figure from the viewer's choices and steps its play routine two steps a frame.</summary>
-public sealed class EnemyMotionField : DebugPanel
+public sealed class EnemyMotionField : FigureStage
 {
     [SerializeField, Required] private EnemyMaker _enemyMaker = null!;
-
-    private IEnumerator? _play;
 
     public EnemyMaker enemyMaker => _enemyMaker;
 
@@ -80,18 +46,7 @@ public sealed class EnemyMotionField : DebugPanel
         if (DebugManager.Data is { } d) _enemyMaker.Make(d.MotionId, d.NpcId, d.WeaponId);
     }
 
-    public void PlayMotion() => _play = RoutineSteps.Flat(_enemyMaker.Play());
-
-    protected override void Update()
-    {
-        for (var i = 0; i < 2 && _play is not null; i++)
-            if (!_play.MoveNext()) _play = null;
-    }
-
-    public void BackToTop()
-    {
-        if (DebugManager.State is { } state) state.DebugMotion = false;
-    }
+    public void PlayMotion() => Begin(_enemyMaker.Play());
 }
 
 /// <summary>

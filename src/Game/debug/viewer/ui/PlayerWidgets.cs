@@ -22,13 +22,10 @@ public static class DebugInput
 }
 
 /// <summary>The fighter viewer's entry panel: motion, job and weapon ids, three attack speeds and three drop-downs.</summary>
-public sealed class PlayerDebugTop : DebugPanel
+public sealed class PlayerDebugTop : FigureEntryPanel
 {
     public const string RefusedLine = "Debug viewer: a field is not a number; nothing loaded";
 
-    [SerializeField, Required] private InputField _motionIdInput = null!;
-    [SerializeField, Required] private InputField _npcIdInput = null!;
-    [SerializeField, Required] private InputField _weaponIdInput = null!;
     [SerializeField, Required] private InputField _speed1Input = null!;
     [SerializeField, Required] private InputField _speed2Input = null!;
     [SerializeField, Required] private InputField _speed3Input = null!;
@@ -36,17 +33,11 @@ public sealed class PlayerDebugTop : DebugPanel
     [SerializeField, Required] private Dropdown _attackTypeIdDropdown = null!;
     [SerializeField, Required] private Dropdown _elementIdDropdown = null!;
 
-    public InputField MotionIdInput => _motionIdInput;
-    public InputField NpcIdInput => _npcIdInput;
-    public InputField WeaponIdInput => _weaponIdInput;
-
     /// <summary>Effect entries 0–4 preload effects 3–7; any other entry leaves the choice as it was.</summary>
     public static int? EffectOf(int entry) => entry is >= 0 and <= 4 ? entry + 3 : null;
 
     /// <summary>Attack type and element entries 0–5 are 1–6.</summary>
     public static int? TypeOf(int entry) => entry is >= 0 and <= 5 ? entry + 1 : null;
-
-    private static void Tap() => SoundController.PlaySE(Vorel.Sound.SE.TapNext);
 
     // Each drop-down's rows are its template's first row, copied once per authored option.
     protected override void Awake()
@@ -61,10 +52,10 @@ public sealed class PlayerDebugTop : DebugPanel
     public void Submit()
     {
         Tap();
-        InputField[] fields = [_motionIdInput, _npcIdInput, _weaponIdInput, _speed1Input, _speed2Input, _speed3Input];
+        InputField[] fields = [MotionIdInput, NpcIdInput, WeaponIdInput, _speed1Input, _speed2Input, _speed3Input];
         if (fields.Any(f => f.Text.Length == 0) || DebugManager.Data is not { } data || DebugManager.State is not { } state) return;
-        if (!DebugInput.Whole(_weaponIdInput.Text, out var weapon) || !DebugInput.Whole(_motionIdInput.Text, out var motion) ||
-            !DebugInput.Whole(_npcIdInput.Text, out var npc) || !DebugInput.Decimal(_speed1Input.Text, out var s1) ||
+        if (!DebugInput.Whole(WeaponIdInput.Text, out var weapon) || !DebugInput.Whole(MotionIdInput.Text, out var motion) ||
+            !DebugInput.Whole(NpcIdInput.Text, out var npc) || !DebugInput.Decimal(_speed1Input.Text, out var s1) ||
             !DebugInput.Decimal(_speed2Input.Text, out var s2) || !DebugInput.Decimal(_speed3Input.Text, out var s3))
         {
             Log.Warning(RefusedLine);
@@ -79,49 +70,16 @@ public sealed class PlayerDebugTop : DebugPanel
         if (TypeOf(_elementIdDropdown.Value) is { } element) data.ElementId = element;
         state.DebugMotion = true;
     }
-
-    public void OnClickBackButton()
-    {
-        Tap();
-        if (DebugManager.State is { } state) state.DebugType = DebugType.Top;
-    }
-
-    public void OnClickSearcWeaponButton()
-    {
-        Tap();
-        if (DebugManager.State is { } state) state.ShowWeaponList = true;
-    }
-
-    public void OnClickSearchNpcButton()
-    {
-        Tap();
-        if (DebugManager.State is { } state) state.ShowNpcList = true;
-    }
-
-    public void UpdateWeaponIdInputField() => _weaponIdInput.Text = DebugInput.Text(DebugManager.Data?.WeaponId ?? 0);
-
-    public void UpdateNpcIdInputField() => _npcIdInput.Text = DebugInput.Text(DebugManager.Data?.NpcId ?? 0);
 }
 
 /// <summary>The fighter's stage: the endless demonstration (two steps a frame) and the single-motion buttons.</summary>
-public sealed class MotionField : DebugPanel
+public sealed class MotionField : FigureStage
 {
     [SerializeField, Required] private FighterMaker _fighterMaker = null!;
 
-    private IEnumerator? _play;
-
     public FighterMaker fighterMaker => _fighterMaker;
-    public bool Demonstrating => _play is not null;
 
-    public void Play() => _play = RoutineSteps.Flat(_fighterMaker.Play());
-
-    protected override void Update()
-    {
-        for (var i = 0; i < 2 && _play is not null; i++)
-            if (!_play.MoveNext()) _play = null;
-    }
-
-    public void StopMotion() => _play = null;
+    public void Play() => Begin(_fighterMaker.Play());
 
     public void WaitMotion() => Single(FighterMaker.Wait);
     public void WinMotion() => Single(FighterMaker.Win);
@@ -133,18 +91,13 @@ public sealed class MotionField : DebugPanel
 
     private void Single(string clip)
     {
-        _play = null;
+        StopMotion();
         _fighterMaker.PlayClip(clip);
-    }
-
-    public void BackToTop()
-    {
-        if (DebugManager.State is { } state) state.DebugMotion = false;
     }
 
     public void Clear()
     {
-        _play = null;
+        StopMotion();
         _fighterMaker.Clear();
     }
 }
@@ -157,8 +110,6 @@ public sealed class MotionField : DebugPanel
 public sealed class FighterMaker : Behaviour
 {
     public const string Wait = "wait", Win = "win", Running = "running", Guard = "guard", Setup = "setup", Special = "special";
-    public const float HitInterval = 0.15f;
-    public const float GuardSeconds = 1f, WaitSeconds = 1f;
     public static readonly Vector3 CloneAt = new(240, 50, 0);
     public static readonly Vector2 FighterPosition = new(-150, 73);
     public const float FighterScale = 0.7f;
@@ -171,16 +122,16 @@ public sealed class FighterMaker : Behaviour
     [SerializeField, Required] private WeaponStatus.UI.EnemyMotion _targetMotion = null!;
     [SerializeField, Required] private RectTransform _enemy = null!;
 
-    private readonly List<IEnumerator> _impacts = [];
     private GameObject? _clone;
     private BattleEngine.UI.Fighter? _fighter;
-    private Model.Weapon? _weapon;
-    private int[] _hits = [];
+    private WeaponStatus.UI.FighterDemo? _demo;
+
+    private WeaponStatus.UI.FighterDemo Demo => _demo ??= new WeaponStatus.UI.FighterDemo(_effect, _targetMotion, _enemy);
 
     public BattleEngine.UI.Fighter? fighter => _fighter;
-    public Model.Weapon? weapon => _weapon;
-    public int atkCount { get; private set; }
-    public int Impacts => _impacts.Count;
+    public Model.Weapon? weapon => Demo.Weapon;
+    public int atkCount => Demo.AtkCount;
+    public int Impacts => Demo.Impacts;
     public WeaponStatus.UI.EnemyMotion targetMotion => _targetMotion;
     public WeaponStatus.UI.MotionEffect effect => _effect;
     public TriggerEvent triggerEvent => _triggerEvent;
@@ -192,9 +143,7 @@ public sealed class FighterMaker : Behaviour
     public BattleEngine.UI.Fighter? Make(int motionId, int partnerId, int weaponId, float motionSpeed1, float motionSpeed2, float motionSpeed3)
     {
         DestroyClone();
-        _weapon = MasterData.GetWeapon(weaponId);
-        _hits = _weapon?.hit_counts ?? [];
-        atkCount = 0;
+        Demo.Reset(MasterData.GetWeapon(weaponId));
         if (DebugManager.PlayerAsset is not { } asset || asset.GetMotionObject(motionId) is not { } motion)
         {
             Log.Warning($"Debug viewer: no motion {motionId}; no fighter");
@@ -218,27 +167,7 @@ public sealed class FighterMaker : Behaviour
     }
 
     /// <summary>Setup, wait, the three attacks, a second of guard and a second of rest in real time, again and again.</summary>
-    public IEnumerator Play()
-    {
-        if (_fighter is not { } f) yield break;
-        f.SetActive(true);
-        f.PlaySetupMotion();
-        while (!f.IsPlayingWait) yield return null;
-        while (true)
-        {
-            for (var n = 1; n <= 3; n++)
-            {
-                atkCount = n;
-                f.PlayAttack(n, false);
-                while (f.IsPlayingAttack(n)) yield return null;
-            }
-            atkCount = 4;
-            f.PlayGuard(queued: false);
-            for (var t = 0f; t < GuardSeconds; t += Time.UnscaledDeltaTime) yield return null;
-            f.Bone?.CrossFade(Wait);
-            for (var t = 0f; t < WaitSeconds; t += Time.UnscaledDeltaTime) yield return null;
-        }
-    }
+    public IEnumerator Play() => Demo.Play(_fighter);
 
     /// <summary>One motion now: guard and setup without a cross-fade, as the fighter plays them; the others cross-faded.</summary>
     public void PlayClip(string clip)
@@ -265,40 +194,15 @@ public sealed class FighterMaker : Behaviour
         var parts = tag.Split(',');
         if (parts.Length == 0) return;
         var name = parts[0];
-        if (string.Equals(name, WeaponStatus.UI.Motion.HitTag, StringComparison.OrdinalIgnoreCase)) _impacts.Add(RoutineSteps.Flat(Impact(atkCount)));
-        else if (WeaponStatus.UI.Motion.VoiceAudio(name) is { } audio && _weapon is { } w) WeaponVoice.PlayVoice(w.voice_id, audio, false, 0);
+        Demo.Trigger(name);
         Log.Debug(TriggerLine + name);
         _triggerEvent.Spawn(name, _textAnchor);
     }
 
     /// <summary>Hits of an attack number: its entry of the hit counts; none before an attack or past their end.</summary>
-    public static int HitCount(int[] hits, int count) => count > 0 && hits.Length >= count ? hits[count - 1] : -1;
+    public static int HitCount(int[] hits, int count) => WeaponStatus.UI.FighterDemo.HitCount(hits, count);
 
-    private IEnumerator Impact(int count)
-    {
-        var hitCount = HitCount(_hits, count);
-        for (var i = 0; i < hitCount; i++)
-        {
-            _targetMotion.AttackMotion();
-            if (i > 0)
-                for (var t = 0f; t < HitInterval; t += Time.DeltaTime) yield return null;
-            if (_weapon is not { } w || _effect.Spawn(w.attack_effect_id) is not { } spark) continue;
-            var zen = _effect.SpawnZen(w.element_id);
-            var r = _enemy.Rect;
-            var local = new Vector3(r.Center.X + RandomSource.Shared.Range(-0.3f, 0.3f) * r.Width, r.Center.Y + RandomSource.Shared.Range(-0.3f, 0.3f) * r.Height, 0);
-            var world = _enemy.TransformPoint(local);
-            spark.Transform.Position = world;
-            if (zen is not null) zen.Transform.Position = world;
-            if (BattleEngine.WeaponData.AttackTypeSE(w.attack_type_id) is var se and not 0) SoundController.PlaySE(se);
-            if (MasterData.GetElement(w.element_id)?.attack_se is [var first, ..]) SoundController.PlaySE(first);
-        }
-    }
-
-    protected override void Update()
-    {
-        for (var i = _impacts.Count - 1; i >= 0; i--)
-            if (!_impacts[i].MoveNext()) _impacts.RemoveAt(i);
-    }
+    protected override void Update() => Demo.Step();
 
     private void DestroyClone()
     {
@@ -310,7 +214,7 @@ public sealed class FighterMaker : Behaviour
     public void Clear()
     {
         DestroyClone();
-        _impacts.Clear();
+        Demo.StopHits();
         _effect.Clear();
     }
 

@@ -68,7 +68,7 @@ public sealed class StatusButton : Behaviour
 
     public void Set(Sprite? sprite, WeaponBook.WeaponNarrow.Select select) => Set(sprite, (int)select);
 
-    private void Set(Sprite? sprite, int select)
+    public void Set(Sprite? sprite, int select)
     {
         _image.Sprite = sprite;
         if (sprite is not null) _image.SetNativeSize();

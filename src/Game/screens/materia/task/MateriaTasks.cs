@@ -222,12 +222,7 @@ public sealed class ActionMateria : MateriaActionTask
 
     public const string Title = "記憶結晶一覧";
     public const string QuantityFormat = "所有数:{0} / 最大数:{1}";
-    public const string LockTitle = "記憶結晶保護";
-    public const string Protected = "「{0}」を\n保護しました！";
-    public const string Unprotected = "「{0}」の\n保護をやめました！";
     private static readonly System.Text.CompositeFormat Quantity = System.Text.CompositeFormat.Parse(QuantityFormat);
-    private static readonly System.Text.CompositeFormat ProtectedText = System.Text.CompositeFormat.Parse(Protected);
-    private static readonly System.Text.CompositeFormat UnprotectedText = System.Text.CompositeFormat.Parse(Unprotected);
 
     public Type Kind { get; set; }
 
@@ -278,28 +273,8 @@ public sealed class ActionMateria : MateriaActionTask
     /// Toggles the protection of the crystal "lock_user_material_id": kept only once the server accepts it, a protected
     /// crystal leaves the selection, and the popup's close clears the variable. A refusal changes nothing.
     /// </summary>
-    public static IEnumerator Lock(MateriaFSM state, MateriaData data, WeaponStatus.UI.PopupMessage popup, Action closed)
-    {
-        var id = state.LockUserMateriaId;
-        if (MateriaData.GetUserMaterial(id) is not { } crystal)
-        {
-            closed();
-            yield break;
-        }
-        var protect = !crystal.protect;
-        var wait = Replies.Wait<EmptyResponse>(cb => ApiCall.ProtectMaterial(id, protect, cb));
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived)
-        {
-            closed();
-            yield break;
-        }
-        if (protect) data.Selection.Remove(id);
-        MateriaData.ChangeMateriaData(id, m => m.protect = protect);
-        var name = crystal.Material()?.name ?? "";
-        popup.Show(LockTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture, protect ? ProtectedText : UnprotectedText, name), closed);
-    }
+    public static IEnumerator Lock(MateriaFSM state, MateriaData data, WeaponStatus.UI.PopupMessage popup, Action closed) =>
+        CrystalLock.Toggle(state.LockUserMateriaId, popup, closed, id => data.Selection.Remove(id));
 
     protected override void OnStop(bool interrupted)
     {

@@ -155,22 +155,13 @@ public sealed class ActionDavu : BeastDetailActionTask
         SceneFront.TryShowLoading(true, true);
         yield return Asset.LoadDavu(Data.Monster?.monster?.davu_face_id ?? 0);
         SceneFront.TryShowLoading(false, true);
-        davu.Setup(Asset.GetDavu(), Data.Monster?.monster?.description);
-        davu.SetActive(true);
-        davu.Animator.SetBool(UI.Davu.IsShow, true);
+        yield return NavigatorCommentary.Open(davu, null, Asset.GetDavu, Data.Monster?.monster?.description);
         yield return null;
         while (!davu.Played("Show")) yield return null;
         while (true) yield return null;
     }
 
-    private IEnumerator CloseDavu()
-    {
-        var davu = Canvas.Davu;
-        davu.Animator.SetBool(UI.Davu.IsShow, false);
-        yield return null;
-        while (davu.GameObject.ActiveInHierarchy && !davu.Played("Hide")) yield return null;
-        davu.SetActive(false);
-    }
+    private IEnumerator CloseDavu() => NavigatorCommentary.Close(Canvas.Davu, null);
 
     protected override void OnStop(bool interrupted)
     {
@@ -208,6 +199,9 @@ public sealed class ActionClose : ScreenTask<Manager>
         EndAction(true);
     }
 }
+
+/// <summary>Holds once a caller has closed the overlay, so it fades out as its own back does.</summary>
+public sealed class ConditionClosed : OverlayClosed<Manager>;
 
 /// <summary>Holds once when the graph receives its state's event.</summary>
 public sealed class ConditionEvent : EventCondition<FSM.State>

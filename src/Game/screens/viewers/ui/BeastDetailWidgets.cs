@@ -231,7 +231,7 @@ public sealed class Info : Behaviour
 }
 
 /// <summary>The navigator's commentary: her face beside the monster's description.</summary>
-public sealed class Davu : Behaviour
+public sealed class Davu : Behaviour, INavigatorPanel
 {
     public const string IsShow = "IsShow";
 
@@ -245,7 +245,7 @@ public sealed class Davu : Behaviour
 
     public void SetActive(bool v) => GameObject.SetActive(v);
 
-    public void Setup(Texture? face, string? description)
+    public void Setup(Texture2D? face, string? description)
     {
         _character.Texture = face;
         _character.Enabled = face is not null;
@@ -254,11 +254,9 @@ public sealed class Davu : Behaviour
         _message.Value = (description ?? "").ToDavuText();
     }
 
-    public bool Played(string state)
-    {
-        var info = _animator.GetCurrentAnimatorStateInfo(0);
-        return info.IsName(state) && info.NormalizedTime >= 1;
-    }
+    public void ShowAnimator(bool value) => _animator.SetBool(IsShow, value);
+
+    public bool Played(string state) => NavigatorCommentary.Played(_animator, state);
 
     public void OnClose() => Manager.Fsm?.ChangeState(FSM.State.Detail);
 }

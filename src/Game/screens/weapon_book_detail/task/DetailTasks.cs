@@ -271,11 +271,11 @@ public sealed class ActionDavu : WeaponBookDetailActionTask
         Close = 2,
     }
 
-    public const float StopFadeSeconds = 0.5f;
-
     public Type Kind { get; set; }
 
-    public ISoundPlayer? voice { get; private set; }
+    private ISoundPlayer? _voice;
+
+    public ISoundPlayer? voice => _voice;
 
     protected override string DefaultLabel => "Davu" + Kind;
 
@@ -284,33 +284,16 @@ public sealed class ActionDavu : WeaponBookDetailActionTask
     protected override void OnExecute()
     {
         base.OnExecute();
-        if (Kind == Type.Show) voice = MenuVoice.Play(MenuVoice.WEAPON_DESCRIPTION);
-        else Run(Kind == Type.Setup ? SetupAction() : CloseAction());
+        if (Kind == Type.Show) _voice = NavigatorCommentary.Speak();
+        else if (Kind == Type.Setup) Run(NavigatorCommentary.Open(Panel, Data.Weapon is { } w ? Asset.LoadDavu(w.davu_face_id) : null, Asset.Davu, Data.Weapon?.description));
+        else Run(NavigatorCommentary.Close(Panel, Asset.UnloadDavu));
     }
 
     protected override void OnStop(bool interrupted)
     {
         base.OnStop(interrupted);
-        if (Kind != Type.Show) return;
-        if (voice is { IsPlaying: true } playing) playing.Stop(StopFadeSeconds);
-        voice = null;
+        if (Kind == Type.Show) NavigatorCommentary.Hush(ref _voice);
     }
 
     public override void OnBack() => State.DetailKey = DetailKey.Top;
-
-    private IEnumerator SetupAction()
-    {
-        Panel.SetActive(true);
-        if (Data.Weapon is { } weapon) yield return Asset.LoadDavu(weapon.davu_face_id);
-        Panel.Setup(Asset.Davu(), Data.Weapon?.description);
-        Panel.ShowAnimator(true);
-    }
-
-    private IEnumerator CloseAction()
-    {
-        Panel.ShowAnimator(false);
-        while (Panel.GameObject.ActiveSelf && !Reached(Panel.Animator, "Hide", true)) yield return null;
-        Panel.SetActive(false);
-        Asset.UnloadDavu();
-    }
 }

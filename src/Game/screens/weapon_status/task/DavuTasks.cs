@@ -16,12 +16,12 @@ public sealed class ActionDavu : CustomActionTask
         Close = 2,
     }
 
-    public const float StopFadeSeconds = 0.5f;
-
     public Type Kind { get; set; }
 
+    private ISoundPlayer? _voice;
+
     /// <summary>The navigator line playing while the commentary is shown.</summary>
-    public ISoundPlayer? voice { get; private set; }
+    public ISoundPlayer? voice => _voice;
 
     protected override string DefaultLabel => "Davu" + Kind;
 
@@ -29,58 +29,21 @@ public sealed class ActionDavu : CustomActionTask
 
     protected override void Start()
     {
-        switch (Kind)
-        {
-            case Type.Setup:
-                Run(SetupAction());
-                break;
-            case Type.Show:
-                voice = MenuVoice.Play(MenuVoice.WEAPON_DESCRIPTION);
-                break;
-            default:
-                Run(CloseAction());
-                break;
-        }
+        var weapon = Data.CurrentWeapon;
+        if (Kind == Type.Show) _voice = NavigatorCommentary.Speak();
+        else if (Kind == Type.Setup) Run(NavigatorCommentary.Open(Panel, weapon is null ? null : Asset.LoadDavu(weapon.davu_face_id), Asset.Davu, weapon?.description));
+        else Run(NavigatorCommentary.Close(Panel, Asset.UnloadDavu));
     }
 
     protected override void OnStop(bool interrupted)
     {
         base.OnStop(interrupted);
-        if (Kind != Type.Show) return;
-        if (voice is { IsPlaying: true } playing) playing.Stop(StopFadeSeconds);
-        voice = null;
+        if (Kind == Type.Show) NavigatorCommentary.Hush(ref _voice);
     }
 
     public override void OnBack()
     {
         if (Kind == Type.Show) State.StatusKey = StatusKey.Status;
-    }
-
-    private IEnumerator SetupAction()
-    {
-        Panel.SetActive(true);
-        var weapon = Data.CurrentWeapon;
-        if (weapon is not null)
-        {
-            yield return Asset.LoadDavu(weapon.davu_face_id);
-        }
-        Panel.Setup(Asset.Davu(), weapon?.description);
-        Panel.ShowAnimator(true);
-    }
-
-    private IEnumerator CloseAction()
-    {
-        Panel.ShowAnimator(false);
-        // A panel hidden meanwhile, or one without its animator, has nothing left to wait for.
-        while (Panel.GameObject.ActiveSelf && Panel.Animator.HasController && !Reached(Panel.Animator, "Hide")) yield return null;
-        Panel.SetActive(false);
-        Asset.UnloadDavu();
-    }
-
-    private static bool Reached(Platform.Animation.Animator animator, string state)
-    {
-        var info = animator.GetCurrentAnimatorStateInfo(0);
-        return info.IsName(state) && info.NormalizedTime > 1;
     }
 }
 

@@ -22,8 +22,6 @@ public sealed class ActionMateria : CustomActionTask
         RemoveAll = 6,
     }
 
-    public const string LockTitle = "記憶結晶保護";
-
     public Type Kind { get; set; }
 
     protected override string DefaultLabel => "Materia" + Kind;
@@ -100,30 +98,7 @@ public sealed class ActionMateria : CustomActionTask
         Tab.List.Setup();
     }
 
-    private static readonly System.Text.CompositeFormat ProtectedText = System.Text.CompositeFormat.Parse(Materia.Task.ActionMateria.Protected);
-    private static readonly System.Text.CompositeFormat UnprotectedText = System.Text.CompositeFormat.Parse(Materia.Task.ActionMateria.Unprotected);
-
-    private IEnumerator LockMateria()
-    {
-        var id = State.LockUserMaterialId;
-        if (StatusData.GetUserMaterial(id) is not { } crystal)
-        {
-            LockClose();
-            yield break;
-        }
-        var protect = !crystal.protect;
-        var wait = Replies.Wait<EmptyResponse>(cb => ApiCall.ProtectMaterial(id, protect, cb));
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived)
-        {
-            LockClose();
-            yield break;
-        }
-        crystal.protect = protect;
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, protect ? ProtectedText : UnprotectedText, crystal.Material()?.name ?? "");
-        Canvas.PopupMessage.Show(LockTitle, text, LockClose);
-    }
+    private IEnumerator LockMateria() => CrystalLock.Toggle(State.LockUserMaterialId, Canvas.PopupMessage, LockClose);
 
     public void LockClose() => State.LockUserMaterialId = 0;
 

@@ -7,7 +7,7 @@ using Vorel;
 namespace WeaponStatus.UI;
 
 /// <summary>The navigator's commentary: her face beside the girl's description in a scrolling box.</summary>
-public sealed class Davu : Behaviour
+public sealed class Davu : Behaviour, INavigatorPanel
 {
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private RawImage _character = null!;

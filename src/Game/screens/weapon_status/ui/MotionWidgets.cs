@@ -17,11 +17,7 @@ namespace WeaponStatus.UI;
 /// </summary>
 public sealed class Motion : Behaviour
 {
-    public const string HitTag = "SM_AtkHit";
-    public const float HitInterval = 0.15f;
     public const float FighterScale = 0.7f;
-    public const float GuardSeconds = 1f;
-    public const float WaitSeconds = 1f;
     public static readonly Vector2 FighterPosition = new(-150, 73);
     public static readonly Vector3 CloneAt = new(240, 50, 0);
 
@@ -32,29 +28,22 @@ public sealed class Motion : Behaviour
     [SerializeField, Required] private EnemyMotion _enemyMotion = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _back = null!;
 
-    private readonly List<IEnumerator> _impacts = [];
     private GameObject? _holder;
     private BattleEngine.UI.Fighter? _fighter;
-    private Model.Weapon? _weapon;
-    private int[] _hits = [];
+    private FighterDemo? _demo;
+
+    private FighterDemo Demo => _demo ??= new FighterDemo(_effect, _enemyMotion, _enemy);
 
     /// <summary>The attack playing, 1 to 3, and 4 during the guard.</summary>
-    public int AtkCount { get; private set; }
+    public int AtkCount => Demo.AtkCount;
     public BattleEngine.UI.Fighter? Fighter => _fighter;
-    public int Impacts => _impacts.Count;
+    public int Impacts => Demo.Impacts;
     public bool IsActive => GameObject.ActiveSelf;
     public EnemyMotion Enemy => _enemyMotion;
     public MotionEffect Effect => _effect;
     public Global.UI.ButtonEvent BackButton => _back;
 
-    /// <summary>Audio ids of the attack voices by their trigger, compared without regard to case.</summary>
-    public static int? VoiceAudio(string tag) => tag.ToUpperInvariant() switch
-    {
-        "SM_ATKVO1" => 11,
-        "SM_ATKVO2" => 12,
-        "SM_ATKVO3" => 13,
-        _ => null,
-    };
+    public static int? VoiceAudio(string tag) => FighterDemo.VoiceAudio(tag);
 
     public bool Showed
     {
@@ -83,8 +72,7 @@ public sealed class Motion : Behaviour
     public void Make(Model.Weapon weapon, BoneFigure.BoneFigureDocument motion, BoneAtlas? partner, BoneAtlas? arms)
     {
         Clear();
-        _weapon = weapon;
-        _hits = weapon.hit_counts ?? [];
+        Demo.Reset(weapon);
         _holder = new GameObject("Fighter");
         var rect = _holder.AddComponent<RectTransform>();
         rect.SetParent(_stage, false);
@@ -104,67 +92,21 @@ public sealed class Motion : Behaviour
     private Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 
     /// <summary>The endless loop: attacks 1 to 3, each until its clip ends, then a second of guard and a second of rest.</summary>
-    public IEnumerator Play()
-    {
-        if (_fighter is null) yield break;
-        _fighter.SetActive(true);
-        _fighter.PlaySetup();
-        _fighter.PlayWait(queued: true);
-        while (!_fighter.IsPlayingWait) yield return null;
-        while (true)
-        {
-            for (var n = 1; n <= 3; n++)
-            {
-                AtkCount = n;
-                _fighter.PlayAttack(n, false);
-                while (_fighter.IsPlayingAttack(n)) yield return null;
-            }
-            AtkCount = 4;
-            _fighter.PlayGuard(queued: false);
-            for (var t = 0f; t < GuardSeconds; t += Time.UnscaledDeltaTime) yield return null;
-            _fighter.PlayWait(queued: false);
-            for (var t = 0f; t < WaitSeconds; t += Time.UnscaledDeltaTime) yield return null;
-        }
-    }
+    public IEnumerator Play() => Demo.Play(_fighter);
 
     /// <summary>A motion trigger: a hit starts its recoils and sparks, an attack voice plays her line.</summary>
     public void TriggerEvent(BoneTriggerEvent e)
     {
         var parts = e.Tag.Split(',');
-        if (parts.Length == 0 || _weapon is null) return;
-        var tag = parts[0].Trim();
-        if (string.Equals(tag, HitTag, StringComparison.OrdinalIgnoreCase)) _impacts.Add(RoutineSteps.Flat(Impact(AtkCount)));
-        else if (VoiceAudio(tag) is { } audio) WeaponVoice.PlayVoice(_weapon.voice_id, audio, false, 0);
+        if (parts.Length == 0 || Demo.Weapon is null) return;
+        Demo.Trigger(parts[0].Trim());
     }
 
-    /// <summary>How many hits an attack number makes: its entry of the hit counts, none past their end.</summary>
-    public static int HitCount(int[] hits, int count) => count > 0 && hits.Length >= count ? hits[count - 1] : 0;
-
-    private IEnumerator Impact(int count)
-    {
-        var hitCount = HitCount(_hits, count);
-        for (var i = 0; i < hitCount; i++)
-        {
-            _enemyMotion.AttackMotion();
-            if (i > 0)
-                for (var t = 0f; t < HitInterval; t += Time.DeltaTime) yield return null;
-            if (_weapon is not { } w) yield break;
-            if (_effect.Spawn(w.attack_effect_id) is not { } spark) continue;
-            var zen = _effect.SpawnZen(w.element_id);
-            var r = _enemy.Rect;
-            var local = new Vector3(r.Center.X + RandomSource.Shared.Range(-0.3f, 0.3f) * r.Width, r.Center.Y + RandomSource.Shared.Range(-0.3f, 0.3f) * r.Height, 0);
-            var world = _enemy.TransformPoint(local);
-            spark.Transform.Position = world;
-            if (zen is not null) zen.Transform.Position = world;
-            if (BattleEngine.WeaponData.AttackTypeSE(w.attack_type_id) is var se and not 0) SoundController.PlaySE(se);
-            if (MasterData.GetElement(w.element_id)?.attack_se is [var first, ..]) SoundController.PlaySE(first);
-        }
-    }
+    public static int HitCount(int[] hits, int count) => FighterDemo.HitCount(hits, count);
 
     protected override void Update()
     {
-        for (var i = _impacts.Count - 1; i >= 0; i--)
-            if (!_impacts[i].MoveNext()) _impacts.RemoveAt(i);
+        Demo.Step();
         if (!_animator.IsActiveAndEnabled) return;
         var info = _animator.GetCurrentAnimatorStateInfo(0);
         if (info.IsName("Hide") && info.NormalizedTime >= 1) GameObject.SetActive(false);
@@ -178,7 +120,7 @@ public sealed class Motion : Behaviour
             _fighter.PlayWait(queued: false);
             _fighter.HideAlphaTween(0.1f);
         }
-        _impacts.Clear();
+        Demo.StopHits();
         _effect.Clear();
         _animator.Play("Hide", 0, 0);
     }
@@ -188,7 +130,7 @@ public sealed class Motion : Behaviour
         if (_holder is not null) Destroy(_holder);
         _holder = null;
         _fighter = null;
-        _impacts.Clear();
+        Demo.StopHits();
         _effect.Clear();
     }
 }
