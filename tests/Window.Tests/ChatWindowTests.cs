@@ -21,10 +21,8 @@ public sealed class ChatWindowTests
     public async Task The_footer_opens_the_chat_a_post_shows_at_the_top_a_scripted_answer_follows_it_and_a_guild_post_is_pinned()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         // The world channel's script brings a line 20 s after the first look and answers a post 3 s after it: the server's
         // clock stands still, and moves on by the answer's delay once the post has come, so a slow run sees the same lines.
         var clock = new HeldClock(DateTimeOffset.UtcNow);
@@ -111,10 +109,8 @@ public sealed class ChatWindowTests
     public async Task The_game_menu_opens_the_serials_the_code_is_copied_and_posted_as_a_spell_the_chat_then_shows()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
         const string Serial = "/InviteSerial/UI/";
         try
@@ -156,10 +152,8 @@ public sealed class ChatWindowTests
     public async Task A_scripted_spell_is_redeemed_from_its_clip_and_a_stamp_sender_is_blocked_from_their_stamp()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
         const string Front = "/LogChat/Front/";
         // Row 0 is the operators' stamp (never blocked), row 1 a sender blocked already; row 2's sender is not.

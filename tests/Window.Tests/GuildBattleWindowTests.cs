@@ -27,10 +27,8 @@ public sealed class GuildBattleWindowTests
     public async Task A_member_enters_the_guild_battle_from_the_lobby_and_comes_back_to_the_battle_screen()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-battle", Guid.NewGuid().ToString("N"));
         try
         {
@@ -116,10 +114,8 @@ public sealed class GuildBattleWindowTests
     public async Task A_member_reads_the_three_rankings_and_the_reward_table_from_the_lobby()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-ranking", Guid.NewGuid().ToString("N"));
         try
         {
@@ -156,10 +152,8 @@ public sealed class GuildBattleWindowTests
     public async Task A_member_reads_the_guild_battles_event_in_the_lobby_and_visits_the_guild_shop()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         server.GuildBattleEvent = true;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-event", Guid.NewGuid().ToString("N"));
         try
@@ -195,10 +189,8 @@ public sealed class GuildBattleWindowTests
     public async Task A_member_reads_her_guilds_achievement_its_battle_history_and_one_battles_record()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-history", Guid.NewGuid().ToString("N"));
         try
         {
@@ -246,10 +238,8 @@ public sealed class GuildBattleWindowTests
     public async Task An_officer_plans_the_barrier_repairs_a_deck_and_raises_the_barrier_from_the_battle_screen()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-barrier", Guid.NewGuid().ToString("N"));
         try
         {
@@ -304,10 +294,8 @@ public sealed class GuildBattleWindowTests
     public async Task Outside_the_battle_with_no_training_the_lobby_shows_the_members_with_their_weekly_score()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         server.GuildBattleTraining = false;
         server.GuildBattleHours = ClosedForHours(server);
         WalkFromTheLobby(server, "guild-showcase", shot =>
@@ -324,10 +312,8 @@ public sealed class GuildBattleWindowTests
     public async Task A_member_reads_her_guilds_entry_conditions_from_the_battles_preparation()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         server.GuildBattleConditions = EntryConditions;
         const string Terms = "/Guild/Front/TermsConfirm/Panel";
         WalkFromTheLobby(server, "guild-conditions", shot =>

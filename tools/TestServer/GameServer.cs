@@ -65,6 +65,12 @@ public sealed record GameServerOptions
     /// </summary>
     public bool StarterGuild { get; init; }
 
+    /// <summary>
+    /// A development option: the guild battle and its training open at every hour instead of the day's schedule, for
+    /// walks of the battle that should not wait for the evening's hours.
+    /// </summary>
+    public bool GuildBattleAllDay { get; init; }
+
     /// <summary>How far the server's clock runs ahead of the machine's: a walk that plays on two days moves it by one.</summary>
     public TimeSpan ClockOffset { get; init; }
 
@@ -241,6 +247,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private void Apply(GameServerOptions options)
     {
         StarterGuild = options.StarterGuild;
+        if (options.GuildBattleAllDay) GuildBattleHours = GuildTrainingHours = GuildBattleDay.AllDay;
         NewPlayersInTutorial = options.NewPlayersInTutorial;
         DailyOffers = options.DailyOffers;
         // A seed given to the program fixes its draws too, so a run can be played again draw for draw.

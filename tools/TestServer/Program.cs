@@ -21,6 +21,7 @@ public static class Program
         var tutorial = true;
         var offers = true;
         var starter = false;
+        var allDay = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[++i], out var p) && p is > 0 and < 65536) port = p;
@@ -28,9 +29,10 @@ public static class Program
             else if (args[i] == "--tutorial-done") tutorial = false;
             else if (args[i] == "--no-daily-offers") offers = false;
             else if (args[i] == "--starter-guild") starter = true;
+            else if (args[i] == "--guild-battle-all-day") allDay = true;
             else
             {
-                Console.Error.WriteLine("usage: Vorel.TestServer [--port N] [--data DIR] [--tutorial-done] [--no-daily-offers] [--starter-guild]");
+                Console.Error.WriteLine("usage: Vorel.TestServer [--port N] [--data DIR] [--tutorial-done] [--no-daily-offers] [--starter-guild] [--guild-battle-all-day]");
                 return 2;
             }
         }
@@ -40,7 +42,7 @@ public static class Program
             // The endpoints with bad certificates are the tests': the program holds its one port alone.
             server = await GameServer.StartAsync(new GameServerOptions
             {
-                Port = port, DataFolder = data, ConsoleLog = true, NewPlayersInTutorial = tutorial, DailyOffers = offers, StarterGuild = starter, BadCertificateEndpoints = false,
+                Port = port, DataFolder = data, ConsoleLog = true, NewPlayersInTutorial = tutorial, DailyOffers = offers, StarterGuild = starter, GuildBattleAllDay = allDay, BadCertificateEndpoints = false,
             });
         }
         catch (PlayerStoreException e)
