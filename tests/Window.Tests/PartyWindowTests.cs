@@ -306,8 +306,15 @@ public sealed class PartyWindowTests
     {
         string Shot(string name) => Path.Combine(Shots, $"note-loading-{name}.png");
         const string Partner = "/Note/Front/Detail/Panel/Partner1/Partner/";
-        // Slow transfers keep the slot's pictures on the way long enough to be seen, on a loaded machine too.
-        server.Assets.Throttle(1024, TimeSpan.FromMilliseconds(100));
+        // The girls' faces are held on the way until the marks' shot is taken, however slow the machine: a throttle
+        // alone let them arrive before the detail opened under load.
+        var held = server.Assets.HoldTransfers("weapon-stand-m-");
+        var marks = Shot("marks");
+        Directory.CreateDirectory(Path.GetDirectoryName(marks)!);
+        File.Delete(marks);
+        using var shot = new FileSystemWatcher(Path.GetDirectoryName(marks)!, Path.GetFileName(marks)) { EnableRaisingEvents = true };
+        shot.Created += (_, _) => held.Dispose();
+        shot.Renamed += (_, _) => held.Dispose();
         var (code, output) = FromFormation(device,
             "--click-when", $"{Formation}Note",
             "--click-when", "/Note/Base/Page/List/Content/item_0/Memo/Detail",

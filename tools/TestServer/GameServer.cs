@@ -130,6 +130,9 @@ internal sealed record FileTransfer(byte[]? Bytes, string ContentType, (int Byte
 
     public bool Found => Bytes is not null || Path is not null;
 
+    /// <summary>Done when the file may go: a test's hold on it (<see cref="AssetHost.HoldTransfers"/>), or null.</summary>
+    public Task? Held { get; init; }
+
     public long Length => Bytes?.LongLength ?? _fileLength;
 
     /// <summary>The whole file (read from disk for one streamed).</summary>
@@ -761,6 +764,7 @@ public sealed partial class GameServer : IAsyncDisposable
             return;
         }
         await using var _ = disk;
+        if (file.Held is { } held) await held.WaitAsync(ctx.RequestAborted).ConfigureAwait(false);
         ctx.Response.StatusCode = 200;
         ctx.Response.ContentType = file.ContentType;
         ctx.Response.ContentLength = file.Length;
@@ -821,6 +825,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private static async Task<ServerReply> FileReplyAsync(FileTransfer file, Fault? fault, CancellationToken cancel)
     {
         if (!file.Found) return new ServerReply(404, null, []);
+        if (file.Held is { } held) await held.WaitAsync(cancel).ConfigureAwait(false);
         byte[] bytes;
         try { bytes = file.ReadAll(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new ServerReply(404, null, []); }
