@@ -436,20 +436,24 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Tap("Lobby/Battle");
         Reach("BattleUpdate");
         var state = GuildManager.State!;
+        var poller = state.PollBattle!;
+        Assert.Equal(GuildManager.Data!.GuildBattleTop!.reload_interval, poller.Interval);
         RunUntil(() => Logged(ActionBattleUpdatePolled) == 1, "the first poll after its interval");
-        // A whole interval is ahead; lowered, the poll goes on the next frame and the next run waits again.
+        // A whole interval is ahead; asked for now, the poll goes on the next frame and the next one waits again.
         var sent = StatusSent();
-        state.BattleReloadTime = -1;
+        Assert.True(poller.Remaining > 1);
+        state.PollBattleNow();
         Host.Step(2);
         Assert.Equal(sent + 1, StatusSent());
         RunUntil(() => Logged(ActionBattleUpdatePolled) == 2, "the poll asked for");
-        Assert.True(state.BattleReloadTime > 0);
+        Assert.True(poller.Remaining > 1);
+        Assert.Same(poller, state.PollBattle);
 
         var held = GuildManager.Data!.GuildBattleStatus;
         var replied = StatusReplied();
         using (Server.HoldRequests())
         {
-            state.BattleReloadTime = -1;
+            state.PollBattleNow();
             Host.Step(2);
             state.BattleRefreshLock = true;
         }
@@ -457,12 +461,27 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Host.Step(30);
         Assert.Same(held, GuildManager.Data!.GuildBattleStatus);
         Assert.Equal(2, Logged(ActionBattleUpdatePolled));
-        // Under the lock the next run waits for it to clear, then polls at once.
+        // Under the lock the poll waits for it to clear, then goes at once.
         sent = StatusSent();
+        Host.Step(30);
+        Assert.Equal(sent, StatusSent());
         state.BattleRefreshLock = false;
         Host.Step(2);
         Assert.Equal(sent + 1, StatusSent());
         RunUntil(() => Logged(ActionBattleUpdatePolled) == 3 && !ReferenceEquals(held, GuildManager.Data!.GuildBattleStatus), "the poll after the lock");
+
+        // Asked for from a step where no poll runs, the poll starts at once when the screen polls again.
+        Tap("GuildBattle/Menu/Repair");
+        Reach("RepairConfirm");
+        Assert.Null(state.PollBattle);
+        state.PollBattleNow();
+        Assert.True(state.BattleReloadTime < 0);
+        sent = StatusSent();
+        Back();
+        Reach("BattleUpdate");
+        Host.Step(2);
+        Assert.Equal(sent + 1, StatusSent());
+        Assert.Equal(0, state.BattleReloadTime);
     }
 
     private const string ActionBattleUpdatePolled = Guild.Task.ActionBattleUpdate.PolledLine;
@@ -555,7 +574,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             guild["equipped"]!.AsArray().RemoveAt(2);
             return true;
         });
-        GuildManager.State!.BattleReloadTime = -1;
+        GuildManager.State!.PollBattleNow();
         RunUntil(() => plates[0].LevelShown == "Lv2", "the lion's new level");
         Assert.Same(shield, plates[1].Effect);
         Assert.True(plates[1].IconShown);
@@ -1380,7 +1399,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         OpenBarrier();
         Popup.BtnEvent(true);
         RunUntil(() => Logged(Guild.Task.ActionShield.InvokedLine) == 1 && GraphState == "BattleUpdate" && Settled, "the first barrier");
-        GuildManager.State!.BattleReloadTime = -1;
+        GuildManager.State!.PollBattleNow();
         RunUntil(() => GuildManager.Data!.GuildBattleStatus!.barrier_enabled, "the barrier up in the status");
 
         // No stock: the submit is grey, its tap only warns and the popup stays; cancel goes back.

@@ -155,7 +155,7 @@ public sealed class BattleHeader : Behaviour
         var data = GuildManager.Data;
         if (data?.GuildBattleStatus is not { } status) return;
         // A raised barrier whose time ran out: the status is asked for at once.
-        if (_shieldDisplay.UpdateInfo(status, data.ShieldBattleTimer.TimeLeftSeconds) && GuildManager.State is { } polled) polled.BattleReloadTime = -1;
+        if (_shieldDisplay.UpdateInfo(status, data.ShieldBattleTimer.TimeLeftSeconds) && GuildManager.State is { } polled) polled.PollBattleNow();
         var timer = GuildBattleRules.CountdownOf(status.time_left, data.MyGuild?.time_until_next_battle ?? 0) switch
         {
             GuildBattleRules.Countdown.UntilEnd => data.CloseBattleTimer,
