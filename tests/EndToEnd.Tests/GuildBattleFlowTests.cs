@@ -910,6 +910,41 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
 
     private int Sent(string path) => Server.Requests.Count(r => r.Path == path);
 
+    /// <summary>
+    /// Back from a fight the guild opens on the battle screen: on the guild's wallpaper, under the battle set's header
+    /// plate. Its emblem button opens the emblems, whose back returns to it; its own back reloads the guild to the lobby.
+    /// </summary>
+    [Fact]
+    public void Back_from_a_fight_the_battle_screen_stands_on_the_wallpaper_its_emblems_return_to_it_and_back_reloads()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        EnterHome(_key);
+        SceneParameter.data.guild.battle = true;
+        Go(SceneSendKey.Guild);
+        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "BattleUpdate" && Settled, "the battle screen first");
+        var wallpaper = GuildManager.Data!.MyGuild!.guild_detail!.guild_background_texture_id;
+        Assert.True(wallpaper > 0);
+        Assert.Equal(wallpaper, GuildManager.State!.WallpaperId);
+        // Loaded before the screen showed: no fade from the bare ground.
+        Assert.NotNull(GuildManager.Asset!.GetWallpaper(wallpaper));
+        Assert.True(UI.Background.GameObject.ActiveInHierarchy);
+        RunUntil(() => UI.Background.FrontWallpaperId == wallpaper && UI.Background.FrontShown, "the wallpaper shown");
+        var set = GuildManager.Asset.BaseAsset;
+        Assert.NotNull(set.BattleHeaderNormal);
+        Assert.Same(set.BattleHeaderNormal, UI.GuildBattle.Header.Plate);
+
+        Tap("GuildBattle/Menu/Emblem");
+        Reach("EmblemTop");
+        Back();
+        Reach("BattleUpdate");
+        Assert.True(UI.GuildBattle.IsActive);
+
+        var guilds = Sent("/my/guild");
+        Back();
+        Reach("Lobby");
+        Assert.Equal(guilds + 1, Sent("/my/guild"));
+    }
+
     [Fact]
     public void A_prayer_keeps_its_reply_shows_its_effect_and_polls_at_once_and_the_last_one_closes_the_button()
     {

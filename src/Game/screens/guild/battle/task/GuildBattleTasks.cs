@@ -162,8 +162,10 @@ public sealed class ActionConference : GuildActionTask
 }
 
 /// <summary>
-/// The battle screen: Load asks for the battle top (the status inside restarts the countdowns), Show builds the screen
-/// once and refreshes it on a later pass unless a barrier holds the refresh. Back returns to the lobby.
+/// The battle screen: Load asks for the battle top (the status inside restarts the countdowns) while the menu's plates,
+/// the guild's wallpaper, its title icon, the battle ground and the guardian come in; Show builds the screen once (on the
+/// wallpaper, with the guild header away) and refreshes it on a later pass unless a barrier holds the refresh. Back
+/// reloads the guild screen, which opens on the lobby with the guild read anew.
 /// </summary>
 public sealed class ActionBattle : GuildActionTask
 {
@@ -186,13 +188,26 @@ public sealed class ActionBattle : GuildActionTask
 
     private IEnumerator Load()
     {
+        var asset = Manager.Parts.Asset;
         var wait = Replies.Wait<GuildBattleTop>(ApiCall.GetGuildBattleTop);
         // The menu's bases and the weather table load while the top is on its way.
-        yield return Manager.Parts.Asset.BaseAsset.LoadBattle();
+        yield return asset.BaseAsset.LoadBattle();
+        var wallpaperId = Data.MyGuild?.guild_detail?.guild_background_texture_id ?? 0;
+        if (wallpaperId > 0) yield return Arrived(asset.LoadWallpaper(wallpaperId));
+        State.WallpaperId = wallpaperId;
         yield return wait;
         if (GaveUp(wait.Arrived)) yield break;
-        Data.SetGuildBattleTop(wait.Value!);
-        State.WallpaperId = Data.MyGuild?.guild_detail?.guild_background_texture_id ?? 0;
+        var top = wait.Value!;
+        Data.SetGuildBattleTop(top);
+        if (top.guild_title?.texture_id is > 0 and var title) yield return Arrived(asset.Titles.LoadArtIcon(title, true, false));
+        if (Data.GuildBattleStatus?.background_id is > 0 and var ground) yield return Arrived(asset.LoadBackground(ground));
+        if (Data.MyGuild?.monster?.texture_id is > 0 and var guardian) yield return Arrived(asset.LoadGuardian(guardian));
+    }
+
+    /// <summary>Until a picture has come, or its load ended without it (logged by its loader: the screen shows without it).</summary>
+    private static IEnumerator Arrived(RVorelTexture picture)
+    {
+        while (!picture.complete && picture is VorelTexture { loading: true }) yield return null;
     }
 
     private void Show()
@@ -204,18 +219,25 @@ public sealed class ActionBattle : GuildActionTask
         if (screen.IsActive)
         {
             if (!state.BattleRefreshLock) screen.Refresh();
-            return;
         }
-        state.BattleRefreshLock = false;
-        ui.SetActiveUI(screen);
-        screen.Setup();
-        Global.Manager.SetHideKey(Global.HideKey.Guild, Global.HideType.Header);
-        Global.Manager.SetNavigation(Global.NavigationKey.Guild, null, null);
+        else
+        {
+            state.BattleRefreshLock = false;
+            ui.GuildHeader.SetParts(Guild.UI.GuildHeader.Parts.None);
+            ui.Background.SetActive(true);
+            ui.Background.Setup(false);
+            ui.SetActiveUI(screen);
+            screen.Setup();
+            Global.Manager.SetHideKey(Global.HideKey.Guild, Global.HideType.Header);
+            Global.Manager.SetNavigation(Global.NavigationKey.Guild, null, null);
+        }
+        // The status's music, unless the barrier's effect holds the screen (a tune already playing goes on).
+        if (!state.BattleRefreshLock && Data.GuildBattleStatus?.bgm_id is > 0 and var bgm) SoundController.PlayBGM(bgm);
     }
 
     protected override void OnBack()
     {
-        if (Step == Type.Show) State.Condition = GuildFSM.ConditionKey.Back;
+        if (Step == Type.Show) State.Condition = GuildFSM.ConditionKey.Reload;
     }
 }
 
@@ -274,7 +296,8 @@ public sealed class ActionBattleUpdate : GuildActionTask
         base.OnStop(interrupted);
     }
 
-    protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Back;
+    // The screen's own back while it polls: as the screen's shown step says.
+    protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Reload;
 
     private void Send(ReplyHandler<GuildBattleStatus> cb)
     {
@@ -294,6 +317,7 @@ public sealed class ActionBattleUpdate : GuildActionTask
         }
         Data.SetGuildBattleStatus(status);
         Manager.Parts.UI.GuildBattle.Refresh();
+        if (status.bgm_id > 0) SoundController.PlayBGM(status.bgm_id);
         Log.Debug(PolledLine);
         // An interval of 0 asks again on the next frame, one request at a time.
         if (_poller is { Interval: <= 0 } poller) poller.PollNow();

@@ -95,6 +95,8 @@ public sealed class BattleHeader : Behaviour
     [SerializeField, Required] private Button _shieldButton = null!;
     [SerializeField, Required] private GameObject _shieldButtonBlink = null!;
     [SerializeField, Required] private Sprite[] _shieldButtonSprites = [];
+    // The header's plate: the battle set's, plain or under a barrier.
+    [SerializeField] private Image? _plate = null;
 
     private int _battleTimeLeft = -1;
     private bool _reloaded;
@@ -105,6 +107,7 @@ public sealed class BattleHeader : Behaviour
     public bool ShieldTaboo => _shieldButton.Taboo;
     public bool ShieldBlinks => _shieldButtonBlink.ActiveSelf;
     public Sprite? ShieldSprite => _shieldButton.GetComponent<Image>()?.Sprite;
+    public Sprite? Plate => _plate?.Sprite;
 
     protected override void Awake() => _shieldButton.OnTaboo.AddListener(TabooShield);
 
@@ -122,6 +125,12 @@ public sealed class BattleHeader : Behaviour
         if (status.time_left > 0) _battleTimeTitle.Value = GuildBattleRules.EndTitle;
         else if (guild?.time_until_next_battle > 0) _battleTimeTitle.Value = GuildBattleRules.StartTitle;
         _battleTimeLeft = -1;
+        if (_plate is not null && GuildManager.Asset?.BaseAsset is { } set)
+        {
+            var shield = status.barrier_enabled;
+            var plate = set.OrFallback(shield ? set.BattleHeaderShield : set.BattleHeaderNormal, null, shield ? "header_barrier" : "header_nomal");
+            if (plate is not null) _plate.Sprite = plate;
+        }
         _shieldDisplay.Setup(status);
         SetTimer(status, GuildManager.Data?.CloseBattleTimer.TimeLeftSeconds ?? 0);
         UpdateTimer();
@@ -325,6 +334,8 @@ public sealed class BattleMenu : Behaviour
     }
 
     public void BtnRepair() => Set(GuildFSM.ConditionKey.RepairConfirm);
+
+    public void BtnGuildEmblem() => Set(GuildFSM.ConditionKey.GuildEmblem);
 
     /// <summary>Today's prayers and the barrier's bonus.</summary>
     public void BtnSkill() => Set(GuildFSM.ConditionKey.GuildPrayHistory);
