@@ -214,6 +214,8 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         // A set without a plate: the scene's stands in, logged once however often the screen is set up.
         var held = asset.LobbyMenuShield;
         asset.LobbyMenuShield = null;
+        // The battle screen's back read the guild anew.
+        guild = GuildManager.Data!.MyGuild!;
         (guild.guild_battle_open, guild.barrier_enabled) = (true, true);
         lobby.Setup();
         lobby.Setup();
@@ -288,8 +290,11 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             Assert.False(viewer.IsActive, c.What);
         }
         // The members turn on the card, with their weekly score.
-        RunUntil(() => lobby.Showcase.Card.ShownUserId > 0, "a member on the card");
+        RunUntil(() => lobby.Showcase.Card.ShownUserId > 0 && lobby.Showcase.Card.Fighter?.Bone?.Renderer is not null, "a member on the card");
         Assert.EndsWith("pt", lobby.Showcase.Card.Score, StringComparison.Ordinal);
+        // Her labels (the contribution rank among them) stand over her fighter, which stands over the card.
+        var card = lobby.Showcase.Card;
+        Assert.True(card.LabelsOrder > card.Fighter!.Bone!.Renderer!.SortingOrder, $"labels {card.LabelsOrder}, fighter {card.Fighter.Bone.Renderer.SortingOrder}");
     }
 
     /// <summary>

@@ -129,7 +129,12 @@ public sealed class BattleHeader : Behaviour
         {
             var shield = status.barrier_enabled;
             var plate = set.OrFallback(shield ? set.BattleHeaderShield : set.BattleHeaderNormal, null, shield ? "header_barrier" : "header_nomal");
-            if (plate is not null) _plate.Sprite = plate;
+            if (plate is not null)
+            {
+                // The scene's dark stand-in colour would tint the picture.
+                _plate.Sprite = plate;
+                _plate.Color = Color.White;
+            }
         }
         _shieldDisplay.Setup(status);
         SetTimer(status, GuildManager.Data?.CloseBattleTimer.TimeLeftSeconds ?? 0);
