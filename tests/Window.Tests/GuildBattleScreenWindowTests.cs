@@ -48,6 +48,11 @@ public sealed class GuildBattleScreenWindowTests
                 "--click-when", Lobby + "/GuildMenu", "--click-when", "/Guild/Base/GuildMenu/Achievement",
                 "--wait-for", "/Guild/Base/Achievement/Member/Card/Stage/FighterRoot/Fighter", "--wait-frames", "90",
                 "--screenshot-then", Shot("07-achievement"),
+                // The rankings: the guild's level as the lobby's title plate gives it.
+                "--click-when", Back, "--wait-for", "/Guild/Base/GuildMenu/Achievement", "--click-when", Back,
+                "--click-when", Lobby + "/Ranking", "--wait-for", "/Guild/Base/Ranking/List/Rows/Row0/Girl", "--wait-frames", "20",
+                "--click-when", "/Guild/Base/Ranking/TabNear", "--wait-log", "Guild ranking shown: Near", "--wait-for", "/Guild/Base/Ranking/List/Rows/Row0/Girl",
+                "--wait-frames", "20", "--screenshot-then", Shot("08-rankings-near"),
                 "--then-quit", "--frames", "40000"];
             var (code, output) = DesktopWindowTests.RunDesktop(args);
             Assert.True(code == 0, output);
