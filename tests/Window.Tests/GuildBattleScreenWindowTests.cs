@@ -1,4 +1,3 @@
-using Vorel.TestServer;
 using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
@@ -17,15 +16,10 @@ public sealed class GuildBattleScreenWindowTests
     private const string Back = "/GlobalMenu/Lift/Back";
 
     [SkippableFact]
-    public async Task The_battle_screen_stands_on_the_wallpaper_opens_the_emblems_and_the_guardian_and_goes_back_to_the_lobby()
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+    public Task The_battle_screen_stands_on_the_wallpaper_opens_the_emblems_and_the_guardian_and_goes_back_to_the_lobby() =>
         // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
-        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
-        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-battle-screen", Guid.NewGuid().ToString("N"));
-        try
+        WithPlayer("vorel-guild-battle-screen", (server, device, _) =>
         {
-            var (device, _) = NewPlayer(server, data);
             string Shot(string name) => Path.Combine(Shots, "guild-battle-screen-" + name + ".png");
             string[] args = [.. device, "--click-when", MenuTap,
                 "--click-when", GuildButton,
@@ -60,11 +54,6 @@ public sealed class GuildBattleScreenWindowTests
             // The back from the battle screen read the guild again.
             var paths = server.Requests.Select(r => r.Path).ToList();
             Assert.Contains("/my/guild", paths[paths.LastIndexOf("/guild_battle/top")..]);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+            return Task.CompletedTask;
+        });
 }
