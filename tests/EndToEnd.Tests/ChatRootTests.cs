@@ -22,6 +22,11 @@ public sealed class ChatRootTests(ServerFixture fixture) : MenuScreenTest(fixtur
     {
         EnterHome();
         OpenOn(ChatType.World);
+        // The input line wears the assistant's face, loaded through the chat's icons.
+        var input = Chat.UI!.Input!;
+        Assert.True(GameData.AssistantTextureId > 0);
+        Assert.Equal(GameData.AssistantTextureId, input.TextureId);
+        RunUntil(() => input.FaceShown, "the assistant's face in the input line");
         var other = Chat.UI!.Message!.Rows.Select(r => r.GetComponent<ChatMessage>()).First(r => r is { IsMine: false })!;
         other.OpenStatus();
         RunUntil(() => PlayerStatus.Manager.IsActive && PlayerStatus.Manager.Data?.UserDetail?.user?.id == other.Message!.user_id, "the sender's profile");
