@@ -188,6 +188,7 @@ public sealed class ChatWindowTests
                 "--wait-for", Row2 + "/Stamp/Picture",
                 "--screenshot-then", Shot("chat-stamps"),
                 "--click-when", Row2 + "/Stamp",
+                "--wait-for", Front + "StampWindow/Rank", "--screenshot-then", Shot("chat-stamp-window"),
                 "--click-when", Front + "StampWindow/BlockOpen",
                 "--click-when", Front + "StampWindow/Block",
                 "--click-when", "/Forefront/Box/Yes",

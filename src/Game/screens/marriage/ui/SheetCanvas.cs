@@ -165,7 +165,7 @@ namespace MarriageRegistration.UI.Content
         public string GirlName => _labelGirlName.Value;
 
         protected override void ContentSetup(ExternalData data, Model.MarriageContract apiResult) =>
-            _labelGirlName.Value = apiResult.user_weapon?.weapon?.base_name ?? "";
+            _labelGirlName.Value = SheetRules.GirlName(apiResult);
     }
 
     /// <summary>The flavour picture of the certificate.</summary>
@@ -282,7 +282,7 @@ namespace MarriageRegistration.UI
             _displayContent.Setup(data, apiResult);
             if (!can)
             {
-                _labelCantMarriageFlavorWeaponName.Value = Message.LabelText("marriage_registration_title_cant_marriage_weapon_format", apiResult.user_weapon?.weapon?.base_name ?? "");
+                _labelCantMarriageFlavorWeaponName.Value = Message.LabelText("marriage_registration_title_cant_marriage_weapon_format", SheetRules.GirlName(apiResult));
                 _labelCantMarriageFlavor.Value = Message.LabelText("marriage_registration_title_cant_marriage_flavor");
                 _cantMarriageFlavorText.Setup(data, apiResult);
             }
@@ -360,7 +360,7 @@ namespace MarriageRegistration.UI
             SceneFront.TryShowSelect(first, "", yes =>
             {
                 if (!yes) return;
-                SceneFront.TryShowSelect(Message.Confirm("marriage_confiram", contract.user_weapon?.weapon?.base_name ?? ""), "", sure =>
+                SceneFront.TryShowSelect(Message.Confirm("marriage_confiram", SheetRules.GirlName(contract)), "", sure =>
                 {
                     if (sure) ExecuteContract();
                 }, TextAnchor.MiddleCenter);
