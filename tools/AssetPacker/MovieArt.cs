@@ -106,7 +106,7 @@ public static class MovieArt
         {
             case "heart":
             {
-                var r = size * (0.18f + 0.22f * t);
+                var r = size * (0.16f + 0.18f * t);
                 using var heart = Heart(cx, cy, r);
                 canvas.DrawPath(heart, glow);
                 using var inner = Heart(cx, cy, r * 0.55f);
@@ -115,19 +115,25 @@ public static class MovieArt
             }
             case "flare":
             {
-                var r = size * (0.12f + 0.3f * t);
-                using var shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r * 1.6f,
-                    [SKColors.White.WithAlpha(alpha), light.WithAlpha((byte)(alpha / 2)), SKColors.Black], [0, 0.35f, 1], SKShaderTileMode.Clamp);
+                // Everything fades to black inside the frame, so no edge of the clip shows.
+                var edge = size * 0.48f;
+                var r = MathF.Min(size * (0.12f + 0.3f * t) * 1.6f, edge);
+                using var shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r,
+                    [Dim(SKColors.White, alpha), Dim(light, alpha / 2), SKColors.Black], [0, 0.35f, 1], SKShaderTileMode.Clamp);
                 using var halo = new SKPaint { Shader = shader, IsAntialias = true };
-                canvas.DrawCircle(cx, cy, r * 1.6f, halo);
-                using var ray = new SKPaint { Color = light.WithAlpha(alpha), IsAntialias = true, StrokeWidth = size / 60f, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, size / 90f) };
-                canvas.DrawLine(cx - r * 2, cy, cx + r * 2, cy, ray);
-                canvas.DrawLine(cx, cy - r * 2, cx, cy + r * 2, ray);
+                canvas.DrawCircle(cx, cy, r, halo);
+                foreach (var (dx, dy) in new[] { (1f, 0f), (0f, 1f) })
+                {
+                    using var fade = SKShader.CreateLinearGradient(new SKPoint(cx - dx * edge, cy - dy * edge), new SKPoint(cx + dx * edge, cy + dy * edge),
+                        [SKColors.Black, Dim(light, alpha), SKColors.Black], [0, 0.5f, 1], SKShaderTileMode.Clamp);
+                    using var ray = new SKPaint { Shader = fade, IsAntialias = true, StrokeWidth = size / 60f, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, size / 90f) };
+                    canvas.DrawLine(cx - dx * edge, cy - dy * edge, cx + dx * edge, cy + dy * edge, ray);
+                }
                 break;
             }
             case "ring":
             {
-                var r = size * (0.12f + 0.3f * t);
+                var r = size * (0.1f + 0.28f * t);
                 using var ring = new SKPaint { Color = light.WithAlpha(alpha), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = size * (0.09f - 0.06f * t), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, size / 40f) };
                 canvas.DrawCircle(cx, cy, r, ring);
                 canvas.DrawCircle(cx, cy, size * 0.06f * (1 - t), core);
@@ -147,6 +153,9 @@ public static class MovieArt
         canvas.Flush();
         return bitmap.GetPixelSpan().ToArray();
     }
+
+    // A light dimmed towards black, opaque: a gradient to black then darkens evenly instead of greying.
+    private static SKColor Dim(SKColor c, int alpha) => new((byte)(c.Red * alpha / 255), (byte)(c.Green * alpha / 255), (byte)(c.Blue * alpha / 255));
 
     private static Scene SceneAt(Movie movie, int index)
     {
