@@ -105,8 +105,12 @@ public sealed class ChatWindowTests
                 "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Log",
                 "--wait-log", "/messages/private", "--screenshot-then", Shot("chat-opening"),
+                // A new player stands in her first area: its tab opens its channel, the balloon naming the area.
+                "--click-when", Chat + "Tabs/Area", "--wait-log", "/messages replied", "--wait-for", Chat + "Area/Name",
+                "--screenshot-then", Shot("chat-area"),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
+            Assert.Contains(server.Requests, r => r.Path.StartsWith("/areas/", StringComparison.Ordinal) && r.Path.EndsWith("/messages", StringComparison.Ordinal));
         }
         finally
         {

@@ -151,7 +151,7 @@ public sealed class DevelopServerWindowTests
                 // Opened while the opening's cut-in plays: the panel stands over the cut-in it stopped.
                 "--wait-for", "/Hud/Front/Cutin/Ready", "--click-when", Debug + "Open", "--wait-for", Debug + "Behavior/ForceWin",
                 "--screenshot-then", Shot("develop-battle-over-cutin"),
-                "--click-when", Debug + "Open", "--wait-gone", Debug + "Behavior/ForceWin",
+                "--click-when", Debug + "Behavior/Close", "--wait-gone", Debug + "Behavior/ForceWin",
                 "--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", Debug + "Open", "--wait-for", Debug + "Behavior/ForceWin",
                 "--screenshot-then", Shot("develop-battle-panel"),
                 "--click-when", Debug + "Behavior/Skill1", "--wait-for", Debug + "Behavior/Log/Viewport/Content/Row",
