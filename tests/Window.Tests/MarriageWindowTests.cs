@@ -24,6 +24,40 @@ public sealed class MarriageWindowTests
         return id;
     });
 
+    /// <summary>
+    /// From the marriage's request to her status: the ceremony tapped through (her line and its page, the ring, its
+    /// flare as it opens, the open heart, the taps that fill her, the finish words), the married sheet, and back.
+    /// </summary>
+    private static string[] MarriedAndBack(int girl, Func<string, string> shot) =>
+    [
+        "--wait-log", $"/user_weapons/{girl}/marriage replied",
+        "--wait-for", $"{Ceremony}UI/Message/TapIcon", "--screenshot-then", shot("ceremony-talk"),
+        "--click-when", Tap,
+        "--wait-for", $"{Ceremony}UI/Message/NextIcon", "--wait-frames", "10", "--screenshot-then", shot("ceremony-line"),
+        "--click-when", Tap,
+        "--wait-for", $"{Ceremony}Characters/ReactionMark", "--wait-for", $"{Ceremony}Characters/Ring/Close",
+        "--wait-frames", "60", "--screenshot-then", shot("ceremony-ring"),
+        "--click-when", Tap,
+        "--wait-for", $"{Ceremony}Characters/Ring/Open", "--wait-frames", "8", "--while-moving", "--screenshot-then", shot("ceremony-flare"),
+        "--wait-frames", "12", "--screenshot-then", shot("ceremony-open"),
+        "--wait-for", $"{Ceremony}UI/OpenHeart", "--wait-frames", "40", "--screenshot-then", shot("ceremony-heart"),
+        // The prompt pulses for ever; the heart rests once its beats are done.
+        "--wait-for", $"{Ceremony}UI/Heart/Picture", "--wait-frames", "90", "--screenshot-then", shot("ceremony-injection"),
+        .. Enumerable.Range(0, 5).SelectMany(_ => new[] { "--click-when", Tap }),
+        "--screenshot-then", shot("ceremony-gauge"),
+        .. Enumerable.Range(0, 5).SelectMany(_ => new[] { "--click-when", Tap }),
+        "--wait-for", $"{Ceremony}UI/Finish/PowerUp", "--wait-frames", "40", "--screenshot-then", shot("ceremony-finish"),
+        "--click-when", Tap,
+        "--wait-log", Marriage.Task.Standby.FromEndLine,
+        "--wait-for", $"{Sheet}Date/Permission",
+        "--wait-frames", "40", "--screenshot-then", shot("married"),
+        // Her record goes back as the sheet starts to fade: the status asks for her detail again at once.
+        "--click-when", "/GlobalMenu/Lift/Back",
+        "--wait-log", $"/user_weapons/{girl}/detail replied",
+        "--wait-gone", $"{Sheet}Contract",
+        "--wait-frames", "60", "--screenshot-then", shot("status"),
+    ];
+
     [SkippableFact]
     public async Task Her_status_opens_the_sheet_a_lily_and_two_yeses_marry_her_and_the_status_comes_back_married()
     {
@@ -52,32 +86,7 @@ public sealed class MarriageWindowTests
                 "--click-when", "/Forefront/Box/Yes",
                 "--wait-frames", "40",
                 "--click-when", "/Forefront/Box/Yes",
-                "--wait-log", $"/user_weapons/{girl}/marriage replied",
-                // The ceremony, tapped through: her line and its page, the ring, the open heart, the taps that fill her, the finish words.
-                "--wait-for", $"{Ceremony}UI/Message/TapIcon", "--screenshot-then", Shot("ceremony-talk"),
-                "--click-when", Tap,
-                "--wait-for", $"{Ceremony}UI/Message/NextIcon", "--wait-frames", "10", "--screenshot-then", Shot("ceremony-line"),
-                "--click-when", Tap,
-                "--wait-for", $"{Ceremony}Characters/ReactionMark", "--wait-for", $"{Ceremony}Characters/Ring/Close",
-                "--wait-frames", "60", "--screenshot-then", Shot("ceremony-ring"),
-                "--click-when", Tap,
-                "--wait-for", $"{Ceremony}Characters/Ring/Open", "--wait-frames", "20", "--screenshot-then", Shot("ceremony-open"),
-                "--wait-for", $"{Ceremony}UI/OpenHeart", "--wait-frames", "40", "--screenshot-then", Shot("ceremony-heart"),
-                // The prompt pulses for ever; the heart rests once its beats are done.
-                "--wait-for", $"{Ceremony}UI/Heart/Picture", "--wait-frames", "90", "--screenshot-then", Shot("ceremony-injection"),
-                .. Enumerable.Range(0, 5).SelectMany(_ => new[] { "--click-when", Tap }),
-                "--screenshot-then", Shot("ceremony-gauge"),
-                .. Enumerable.Range(0, 5).SelectMany(_ => new[] { "--click-when", Tap }),
-                "--wait-for", $"{Ceremony}UI/Finish/PowerUp", "--wait-frames", "40", "--screenshot-then", Shot("ceremony-finish"),
-                "--click-when", Tap,
-                "--wait-log", Marriage.Task.Standby.FromEndLine,
-                "--wait-for", $"{Sheet}Date/Permission",
-                "--wait-frames", "40", "--screenshot-then", Shot("married"),
-                // Her record goes back as the sheet starts to fade: the status asks for her detail again at once.
-                "--click-when", "/GlobalMenu/Lift/Back",
-                "--wait-log", $"/user_weapons/{girl}/detail replied",
-                "--wait-gone", $"{Sheet}Contract",
-                "--wait-frames", "60", "--screenshot-then", Shot("status"),
+                .. MarriedAndBack(girl, Shot),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             var (married, rings, lilies) = server.Store.Transact(account, s => (Armory.Weapon(s, girl)!.Bool("married"),
@@ -245,27 +254,7 @@ public sealed class MarriageWindowTests
                 "--wait-for", "/Forefront/Box/Yes", "--click-when", "/Forefront/Box/Yes",
                 "--wait-frames", "40", "--wait-for", "/Forefront/Box/Yes", "--screenshot-then", Shot("question"),
                 "--click-when", "/Forefront/Box/Yes",
-                "--wait-log", $"/user_weapons/{girl}/marriage replied",
-                "--wait-for", $"{Ceremony}UI/Message/TapIcon",
-                "--click-when", Tap,
-                "--wait-for", $"{Ceremony}UI/Message/NextIcon",
-                "--click-when", Tap,
-                "--wait-for", $"{Ceremony}Characters/ReactionMark", "--wait-for", $"{Ceremony}Characters/Ring/Close",
-                "--wait-frames", "60", "--screenshot-then", Shot("ceremony-ring"),
-                "--click-when", Tap,
-                "--wait-for", $"{Ceremony}Characters/Ring/Open", "--wait-frames", "8", "--while-moving", "--screenshot-then", Shot("ceremony-flare"),
-                "--wait-for", $"{Ceremony}UI/OpenHeart", "--wait-frames", "40", "--screenshot-then", Shot("ceremony-heart"),
-                "--wait-for", $"{Ceremony}UI/Heart/Picture", "--wait-frames", "90",
-                .. Enumerable.Range(0, 10).SelectMany(_ => new[] { "--click-when", Tap }),
-                "--wait-for", $"{Ceremony}UI/Finish/PowerUp", "--wait-frames", "40", "--screenshot-then", Shot("ceremony-finish"),
-                "--click-when", Tap,
-                "--wait-log", Marriage.Task.Standby.FromEndLine,
-                "--wait-for", $"{Sheet}Date/Permission",
-                "--wait-frames", "40", "--screenshot-then", Shot("married"),
-                "--click-when", "/GlobalMenu/Lift/Back",
-                "--wait-log", $"/user_weapons/{girl}/detail replied",
-                "--wait-gone", $"{Sheet}Contract",
-                "--wait-frames", "60", "--screenshot-then", Shot("status"),
+                .. MarriedAndBack(girl, Shot),
                 "--then-quit", "--frames", "30000"]);
             Assert.True(code == 0, output);
             var (married, rings, lilies) = server.Store.Transact(account, s => (Armory.Weapon(s, girl)!.Bool("married"), Inventory.Count(s, Ring), Inventory.Count(s, Lily)));
