@@ -37,7 +37,8 @@ namespace Vorel.Desktop;
 /// --server-clock-days N runs the built-in server's clock N days ahead (a second day's walk on the same --data); --no-daily-offers
 /// keeps its days from bringing the home's login bonuses, campaign, special bonus and information pop-up by themselves;
 /// --starter-guild makes its new players each master a guild of their own (a new player otherwise has none);
-/// --guild-battle-all-day opens its guild battle at every hour.
+/// --guild-battle-all-day opens its guild battle at every hour; --marriage-ready brings each new player's first girl to
+/// the marriage's level 50 with her memories full.
 /// --data DIR keeps the device's files and cache under DIR instead of the user's folders. The local server keeps its
 /// players in a database beside the device's files, so the same device logs in again next run with its progress.
 /// </summary>
@@ -100,7 +101,7 @@ public static class Program
         if (!settingsArgs.Contains("--server") && env["VOREL_SERVER"] is not string { Length: > 0 })
         {
             var serverOptions = new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options), NewPlayersInTutorial = !options.TutorialDone, BadCertificateEndpoints = false, KeepsRequestLog = false,
-                DailyOffers = !options.NoDailyOffers, StarterGuild = options.StarterGuild, GuildBattleAllDay = options.GuildBattleAllDay, ClockOffset = TimeSpan.FromDays(options.ServerClockDays) };
+                DailyOffers = !options.NoDailyOffers, StarterGuild = options.StarterGuild, GuildBattleAllDay = options.GuildBattleAllDay, MarriageReady = options.MarriageReady, ClockOffset = TimeSpan.FromDays(options.ServerClockDays) };
             starting = Task.Run(() => Vorel.TestServer.GameServer.BeginAsync(serverOptions));
         }
         Vorel.TestServer.GameServer.Starting? local = null;
@@ -322,7 +323,7 @@ internal sealed record CommandLine
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
         " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--point-when /OBJECT/PATH]... [--wait-text /OBJECT/PATH TEXT]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
         " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit] [--while-moving STEP]..." +
-        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--server-clock-days N] [--no-daily-offers] [--starter-guild] [--guild-battle-all-day] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--check-screen] [--window-scale F]";
+        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--server-clock-days N] [--no-daily-offers] [--starter-guild] [--guild-battle-all-day] [--marriage-ready] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--check-screen] [--window-scale F]";
 
     public string Scene { get; init; } = Initialize.BootScene;
 
@@ -383,6 +384,7 @@ internal sealed record CommandLine
     /// <summary>The built-in server's new players each master a guild of their own (a development option for walks of a guild's inside).</summary>
     public bool StarterGuild { get; init; }
     public bool GuildBattleAllDay { get; init; }
+    public bool MarriageReady { get; init; }
 
     /// <summary>Every movie fails to open, built-in copies too: walks of the screens' fallbacks.</summary>
     public bool BreakMovies { get; init; }
@@ -469,6 +471,7 @@ internal sealed record CommandLine
                 "--no-daily-offers" => o with { NoDailyOffers = true },
                 "--starter-guild" => o with { StarterGuild = true },
                 "--guild-battle-all-day" => o with { GuildBattleAllDay = true },
+                "--marriage-ready" => o with { MarriageReady = true },
                 "--stepped-clock" => o with { SteppedClock = true },
                 "--check-screen" => o with { CheckScreen = true },
                 "--window-scale" => o with { WindowScale = NextScale() },

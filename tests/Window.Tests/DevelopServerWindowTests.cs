@@ -71,7 +71,10 @@ public sealed class DevelopServerWindowTests
                 "--wait-log", "Debug login: player and master data loaded", .. ReadLeaflet(2, Shot("develop-house-leaflet")),
                 "--wait-for", "/WeaponHouse/Main/Top/Page/TopView/Record", "--screenshot-then", Shot("develop-house"),
                 // The house's debug pop-up: the weapon-adjust switch, then her picture panel, dragged, its read-outs.
-                "--click-when", "/WeaponHouse/Main/Top/Page/TopView/Debug", "--click-when", "/WeaponHouse/Popups/DebugMenuTop/Frame/Adjust",
+                "--click-when", "/WeaponHouse/Main/Top/Page/TopView/Debug",
+                "--wait-text", "/WeaponHouse/Popups/DebugMenuTop/Frame/Adjust/State", "OFF", "--screenshot-then", Shot("develop-house-switch-off"),
+                "--click-when", "/WeaponHouse/Popups/DebugMenuTop/Frame/Adjust",
+                "--wait-text", "/WeaponHouse/Popups/DebugMenuTop/Frame/Adjust/State", "ON", "--screenshot-then", Shot("develop-house-switch-on"),
                 "--click-when", "/WeaponHouse/Popups/DebugMenuTop/Frame/Ok", "--wait-for", "/WeaponHouse/Popups/DebugTop/Close",
                 "--drag-when", "/WeaponHouse/Popups/DebugTop/Weapon", "40", "-60", "--wait-frames", "40", "--screenshot-then", Shot("develop-house-adjust"),
                 "--click-when", "/WeaponHouse/Popups/DebugTop/Close", "--wait-gone", "/WeaponHouse/Popups/DebugTop/Close",
@@ -145,6 +148,10 @@ public sealed class DevelopServerWindowTests
             // The fixture's party never guards and would fall: the panel's win comes first.
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(10), [.. device, "--develop",
                 "--battle-walk", "content/battles/quest_defeat.json", "--click-when", MenuTap,
+                // Opened while the opening's cut-in plays: the panel stands over the cut-in it stopped.
+                "--wait-for", "/Hud/Front/Cutin/Ready", "--click-when", Debug + "Open", "--wait-for", Debug + "Behavior/ForceWin",
+                "--screenshot-then", Shot("develop-battle-over-cutin"),
+                "--click-when", Debug + "Behavior/Close", "--wait-gone", Debug + "Behavior/ForceWin",
                 "--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", Debug + "Open", "--wait-for", Debug + "Behavior/ForceWin",
                 "--screenshot-then", Shot("develop-battle-panel"),
                 "--click-when", Debug + "Behavior/Skill1", "--wait-for", Debug + "Behavior/Log/Viewport/Content/Row",

@@ -66,6 +66,13 @@ public sealed record GameServerOptions
     public bool StarterGuild { get; init; }
 
     /// <summary>
+    /// A development option: each new player's first girl of her first party stands at level 50 (the marriage's level)
+    /// with her memories full, for walks of the marriage sheet that would otherwise wait on long play; her ring is still
+    /// bought in the shop, as a player buys it.
+    /// </summary>
+    public bool MarriageReady { get; init; }
+
+    /// <summary>
     /// A development option: the guild battle and its training open at every hour instead of the day's schedule, for
     /// walks of the battle that should not wait for the evening's hours.
     /// </summary>
@@ -247,9 +254,13 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Whether a new player masters a guild of her own (<see cref="GameServerOptions.StarterGuild"/>; a test may switch it).</summary>
     public bool StarterGuild { get => Store.StarterGuild; set => Store.StarterGuild = value; }
 
+    /// <summary>Whether a new player's first girl is ready to marry but for her ring (<see cref="GameServerOptions.MarriageReady"/>).</summary>
+    public bool MarriageReady { get => Store.MarriageReady; set => Store.MarriageReady = value; }
+
     private void Apply(GameServerOptions options)
     {
         StarterGuild = options.StarterGuild;
+        MarriageReady = options.MarriageReady;
         if (options.GuildBattleAllDay) GuildBattleHours = GuildTrainingHours = GuildBattleDay.AllDay;
         NewPlayersInTutorial = options.NewPlayersInTutorial;
         DailyOffers = options.DailyOffers;
