@@ -864,6 +864,8 @@ public sealed class TransitionImage : Behaviour
 
     public bool Shown => GameObject.ActiveSelf;
     public bool Fading => _fade is { IsActive: true };
+    public float Alpha => _image.Color.A;
+    public Platform.Rendering.Material? Picture => _image.Material;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
