@@ -114,6 +114,10 @@ public sealed class TributeWindowTests
                 "--wait-log", "/rider/events/2 replied",
                 "--wait-gone", Root + "/Front/Transition",
                 "--screenshot-then", Shot("other-event"),
+                // This event has no ranking: its reward screen shows its pool alone, without the tab row.
+                "--click-when", Root + "/GUI/Top/Right/Banners/Banner1",
+                "--wait-for", "/Reward/UI/Random/View/Rows/Row0", "--wait-gone", "/Reward/UI/Menu/Sub/Tabs/RandomTab",
+                "--screenshot-then", Path.Combine(Shots, "reward-no-ranking.png"),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             var (affection, history, crystals) = server.Store.Transact(account, s =>

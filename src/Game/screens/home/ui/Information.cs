@@ -291,6 +291,8 @@ public sealed class InfoList : Behaviour, IContentFiller
         _scrollRect.RefreshContent();
     }
 
+    private readonly Dictionary<int, int> _made = [];
+
     public int GetItemCount() => Math.Max(1, _informations.Length);
 
     public int GetItemType(int index) => _informations.Length == 0 ? Placeholder : ItemType(_informations[index]);
@@ -303,8 +305,10 @@ public sealed class InfoList : Behaviour, IContentFiller
         if (obj is null)
         {
             obj = _scrollRect.InstantiateContent(_items[itemType]);
-            // Named apart from the hidden templates beside them.
-            obj.Name = _items[itemType].Name + "Row";
+            // Named apart from the hidden templates beside them, and from each other (the first without a number).
+            var made = _made.TryGetValue(itemType, out var n) ? n : 0;
+            _made[itemType] = made + 1;
+            obj.Name = _items[itemType].Name + "Row" + (made > 0 ? made.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
         }
         if (itemType > Placeholder && index < _informations.Length) obj.GetComponent<InfoInterface>()?.Setup(_informations[index]);
         return obj;
