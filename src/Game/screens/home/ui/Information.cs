@@ -291,8 +291,6 @@ public sealed class InfoList : Behaviour, IContentFiller
         _scrollRect.RefreshContent();
     }
 
-    private readonly Dictionary<int, int> _made = [];
-
     public int GetItemCount() => Math.Max(1, _informations.Length);
 
     public int GetItemType(int index) => _informations.Length == 0 ? Placeholder : ItemType(_informations[index]);
@@ -302,14 +300,13 @@ public sealed class InfoList : Behaviour, IContentFiller
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        if (obj is null)
-        {
-            obj = _scrollRect.InstantiateContent(_items[itemType]);
-            // Named apart from the hidden templates beside them, and from each other (the first without a number).
-            var made = _made.TryGetValue(itemType, out var n) ? n : 0;
-            _made[itemType] = made + 1;
-            obj.Name = _items[itemType].Name + "Row" + (made > 0 ? made.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
-        }
+        obj ??= _scrollRect.InstantiateContent(_items[itemType]);
+        // Named apart from the hidden templates beside them, and by the entry it shows among those of its kind (the first
+        // without a number), whichever recycled row shows it.
+        var nth = 0;
+        for (var i = 0; i < index && i < _informations.Length; i++)
+            if (ItemType(_informations[i]) == itemType) nth++;
+        obj.Name = _items[itemType].Name + "Row" + (nth > 0 ? nth.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
         if (itemType > Placeholder && index < _informations.Length) obj.GetComponent<InfoInterface>()?.Setup(_informations[index]);
         return obj;
     }

@@ -26,6 +26,38 @@ public abstract class TributeActionTask : ScreenTask<TributeManager>
 
     protected virtual void OnBack() { }
 
+    /// <summary>An item present sent; once the server takes it, its reaction, then <paramref name="then"/>. A refusal plays nothing.</summary>
+    protected IEnumerator GiveItem(int eventId, int itemId, int amount, Func<IEnumerator>? then)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<RiderPresentResult>(cb => ApiCall.PresentItemToRider(eventId, itemId, amount, cb));
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            SceneFront.TryShowLoading(false, true);
+            yield break;
+        }
+        yield return PresentEffect(eventId, wait.Value!, null);
+        if (then is not null) yield return then();
+    }
+
+    /// <summary>The crystals given; once the server takes them they are gone from the player's, then as for an item.</summary>
+    protected IEnumerator GiveMaterias(int eventId, int[] ids, Action? given, Func<IEnumerator>? then)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<RiderPresentResult>(cb => ApiCall.PresentMaterialToRider(eventId, ids, cb));
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            SceneFront.TryShowLoading(false, true);
+            yield break;
+        }
+        UserData.DeleteUserMaterialIds(ids);
+        given?.Invoke();
+        yield return PresentEffect(eventId, wait.Value!, null);
+        if (then is not null) yield return then();
+    }
+
     /// <summary>An event's pictures and characters; a top shown again brings them again, never a second copy beside the first.</summary>
     protected IEnumerator LoadEvent(RiderEventTop top)
     {
@@ -262,17 +294,8 @@ public sealed class ActionItemMenu : TributeActionTask
         var (eventId, itemId, amount) = (Fsm.EventId, Fsm.ItemId, Fsm.ItemAmount);
         Fsm.ItemId = 0;
         Fsm.ItemAmount = 0;
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<RiderPresentResult>(cb => ApiCall.PresentItemToRider(eventId, itemId, amount, cb));
-        yield return wait;
-        if (!wait.Arrived)
-        {
-            SceneFront.TryShowLoading(false, true);
-            yield break;
-        }
-        yield return PresentEffect(eventId, wait.Value!, null);
-        // The list again: what was given is gone from it.
-        yield return Fetch();
+        // The list again afterwards: what was given is gone from it.
+        yield return GiveItem(eventId, itemId, amount, Fetch);
     }
 
     protected override void OnBack() => Fsm.SwitchMenu(MenuType.Top);
@@ -360,21 +383,9 @@ public sealed class ActionMateriaMenu : TributeActionTask
     {
         Fsm.MateriaConfirm = false;
         Fsm.ItemAmount = 0;
-        var eventId = Fsm.EventId;
         var ids = Canvas.MateriaList.Picks.Ids.ToArray();
         if (ids.Length == 0) yield break;
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<RiderPresentResult>(cb => ApiCall.PresentMaterialToRider(eventId, ids, cb));
-        yield return wait;
-        if (!wait.Arrived)
-        {
-            SceneFront.TryShowLoading(false, true);
-            yield break;
-        }
-        UserData.DeleteUserMaterialIds(ids);
-        Canvas.MateriaList.Picks.Clear();
-        yield return PresentEffect(eventId, wait.Value!, null);
-        yield return Fetch();
+        yield return GiveMaterias(Fsm.EventId, ids, Canvas.MateriaList.Picks.Clear, Fetch);
     }
 
     protected override void OnBack() => Fsm.SwitchMenu(MenuType.Top);
@@ -506,38 +517,13 @@ public sealed class ActionPresent : TributeActionTask
 
     protected override void OnStart()
     {
-        SceneFront.TryShowLoading(true, true);
         Setting.HighFPSMode();
         RunNow(_kind == Type.Item ? Item() : Materia());
     }
 
-    private IEnumerator Item()
-    {
-        var (eventId, itemId, amount) = (Fsm.EventId, Fsm.ItemId, Fsm.ItemAmount);
-        var wait = Replies.Wait<RiderPresentResult>(cb => ApiCall.PresentItemToRider(eventId, itemId, amount, cb));
-        yield return wait;
-        if (!wait.Arrived)
-        {
-            SceneFront.TryShowLoading(false, true);
-            yield break;
-        }
-        yield return PresentEffect(eventId, wait.Value!, null);
-    }
+    private IEnumerator Item() => GiveItem(Fsm.EventId, Fsm.ItemId, Fsm.ItemAmount, null);
 
-    private IEnumerator Materia()
-    {
-        var eventId = Fsm.EventId;
-        var ids = Fsm.MateriaIds.ToArray();
-        var wait = Replies.Wait<RiderPresentResult>(cb => ApiCall.PresentMaterialToRider(eventId, ids, cb));
-        yield return wait;
-        if (!wait.Arrived)
-        {
-            SceneFront.TryShowLoading(false, true);
-            yield break;
-        }
-        UserData.DeleteUserMaterialIds(ids);
-        yield return PresentEffect(eventId, wait.Value!, null);
-    }
+    private IEnumerator Materia() => GiveMaterias(Fsm.EventId, [.. Fsm.MateriaIds], null, null);
 
     protected override void OnStop(bool interrupted)
     {
