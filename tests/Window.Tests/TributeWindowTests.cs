@@ -33,6 +33,8 @@ public sealed class TributeWindowTests
             var (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click-when", MenuTap,
                 "--wait-for", HomeBanner + "/Picture", "--click-when", HomeBanner,
+                // Loading picture 0 comes up over home before the top is asked for (taken as it fades).
+                "--wait-for", Root + "/Front/Transition", .. BattleShot(Shot("loading")),
                 "--wait-for", Root + "/GUI/Top/Left/Title", "--wait-for", Root + "/GUI/Menu/Header/Value",
                 "--screenshot-then", Shot("top"),
                 // The viewer mode: the panels away, the characters at their viewer places; back brings them again.
