@@ -188,7 +188,7 @@ public sealed class DevelopServerWindowTests
         {
             var (device, _) = NewPlayer(server, data);
             string[] toEvent = ["--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Banner/Strip/item_0/Picture",
-                "--click-when", "/Home/Page/Main/Menu/Banner/Strip/item_0", "--wait-for", Gui + "Top/Title"];
+                "--click-when", "/Home/Page/Main/Menu/Banner/Strip/item_0", "--wait-for", Gui + "Top/Left/Title"];
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--develop", "--click-when", Rows + "Row0", .. toEvent,
                 "--click-when", Gui + "ModelDebugOpen", "--wait-for", Panel + "Play",
                 "--click-when", Panel + "Motion", "--type-then", "2", "--wait-text", Panel + "MotionEcho", "2",
@@ -197,9 +197,9 @@ public sealed class DevelopServerWindowTests
                 "--click-when", Panel + "Play", "--wait-text", Panel + "MotionEcho", "",
                 "--click-when", Gui + "ModelDebugOpen", "--wait-gone", Panel + "Play",
                 // Opened over the item page, it goes when the top is laid out again.
-                "--click-when", Gui + "Top/Present", "--wait-for", Gui + "Items/View/Rows/Item7",
+                "--click-when", Gui + "Top/Filter/Present", "--wait-for", Gui + "Items/View/Rows/Item7",
                 "--click-when", Gui + "ModelDebugOpen", "--wait-for", Panel + "Play", "--screenshot-then", Shot("develop-tribute-items"),
-                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Gui + "Top/Present", "--wait-gone", Panel + "Play",
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Gui + "Top/Filter/Present", "--wait-gone", Panel + "Play",
                 "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, output);
 

@@ -159,6 +159,10 @@ public sealed class ShopWindowTests
                 "--click-when", Items + "Row2/Buy",
                 "--wait-log", "/user_weapons/with_depot_stored replied", "--wait-for", Girls + "Row1/Cell0/Parts/Face", "--wait-for", Girls + "Row3/Cell1/Parts/Face",
                 "--wait-frames", "20", "--screenshot-then", Shot("photo-list"),
+                // The girls' sort sheet: its title clear of the screen's title plate.
+                "--click-when", "/Shop/View/SortButton",
+                "--wait-for", "/Shop/View/WeaponSort/Menu/Title", "--screenshot-then", Shot("photo-sort"),
+                "--click-when", "/Shop/View/WeaponSort/Menu/Cancel", "--wait-gone", "/Shop/View/WeaponSort/Menu/Title",
                 "--click-when", Girls + "Row1/Cell0",
                 "--wait-for", Question + "Submit", "--wait-for", Question + "Price/Icon", "--wait-frames", "20", "--screenshot-then", Shot("photo-confirm"),
                 "--click-when", Question + "Submit",
