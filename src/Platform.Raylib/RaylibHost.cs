@@ -180,6 +180,9 @@ public enum ScriptStepKind
     /// <summary>Waits until the text entry or label at the path shows the text: "PATH\nTEXT" (what typing left in a field).</summary>
     WaitText,
 
+    /// <summary>Waits until nothing on the screen moves, as a screenshot does (a glide, a slide or a pose played out).</summary>
+    WaitStill,
+
     /// <summary>Ends the run.</summary>
     Quit,
 }
@@ -579,6 +582,7 @@ public sealed class RaylibHost : IDisposable
         ScriptStepKind.DragWhen => $"--drag-when {step.Value}",
         ScriptStepKind.PointWhen => $"--point-when {step.Value}",
         ScriptStepKind.WaitText => $"--wait-text {step.Value.Replace('\n', ' ')}",
+        ScriptStepKind.WaitStill => "--wait-still",
         _ => "--then-quit",
     };
 
@@ -737,6 +741,12 @@ public sealed class RaylibHost : IDisposable
                 _stepWhy = "not interactable";
                 return true;
             }
+            if (step.Kind == ScriptStepKind.ClickWhen && Platform.Hosting.WidgetLocator.Find(Engine, step.Value)?.GetComponent<Platform.UI.Selectable>() is { TakesTapNow: false })
+            {
+                // A button that ignores taps for now (its last tap's bounce still plays) would drop this one.
+                _stepWhy = "it ignores taps for now (its last tap's effect still plays)";
+                return true;
+            }
             if (step.Kind == ScriptStepKind.PointWhen)
             {
                 var (scale, offset) = Fit();
@@ -837,6 +847,10 @@ public sealed class RaylibHost : IDisposable
                 if (!AtRest(step)) return ScriptError is null;
                 LookAtScreen(step);
                 Screenshot(step.Value);
+            }
+            else if (step.Kind == ScriptStepKind.WaitStill)
+            {
+                if (!AtRest(step)) return ScriptError is null;
             }
             else if (step.Kind == ScriptStepKind.Quit)
             {
