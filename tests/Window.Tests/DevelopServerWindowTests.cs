@@ -73,7 +73,7 @@ public sealed class DevelopServerWindowTests
                 // The house's debug pop-up: the weapon-adjust switch, then her picture panel, dragged, its read-outs.
                 "--click-when", "/WeaponHouse/Main/Top/Page/TopView/Debug", "--click-when", "/WeaponHouse/Popups/DebugMenuTop/Frame/Adjust",
                 "--click-when", "/WeaponHouse/Popups/DebugMenuTop/Frame/Ok", "--wait-for", "/WeaponHouse/Popups/DebugTop/Close",
-                "--drag-when", "/WeaponHouse/Popups/DebugTop/Weapon", "40", "-60", "--wait-frames", "40", "--screenshot-then", Shot("develop-house-adjust"),
+                "--drag-when", "/WeaponHouse/Popups/DebugTop/Weapon", "40", "-60", "--screenshot-then", Shot("develop-house-adjust"),
                 "--click-when", "/WeaponHouse/Popups/DebugTop/Close", "--wait-gone", "/WeaponHouse/Popups/DebugTop/Close",
                 "--then-quit", "--frames", "8000"]);
             Assert.True(code == 0, output);

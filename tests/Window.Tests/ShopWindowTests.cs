@@ -214,7 +214,7 @@ public sealed class ShopWindowTests
                 "--click-when", Resource + "No", "--wait-gone", Resource + "No", "--click-when", Dialog + "Cancel", "--wait-gone", Dialog + "Cancel",
                 "--wait-for", Items + "Row2/Advert", "--wait-frames", "20",
                 // Two turns of the wheel: the list learns the sizes of the rows it reaches on the first.
-                "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-frames", "20", "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-frames", "30",
+                "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-still", "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-still",
                 "--wait-for", Items + "Row4/Advert", "--wait-frames", "40", "--screenshot-then", Shot("adverts-below"),
                 "--click-when", Items + "Row4/Buy",
                 "--wait-for", Dialog + "Submit", "--wait-frames", "20", "--screenshot-then", Shot("costume-quantity"), "--click-when", Dialog + "Submit",
@@ -248,7 +248,7 @@ public sealed class ShopWindowTests
             string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
             const string Strip = "/Home/Page/Main/Menu/Banner", Loading = "/Forefront/Loading/Label", Header = "/GlobalMenu/UI/Header/Ruby/Value";
             // One page a drag, the strip settled on it before the next; the sixth banner links the ruby exchange over home.
-            string[] Page() => ["--drag-when", Strip, "-200", "0", "--wait-frames", "60"];
+            string[] Page() => ["--drag-when", Strip, "-200", "0", "--wait-still"];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
                 "--click-when", MenuTap,
                 "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading, "--wait-frames", "120",
