@@ -11,12 +11,6 @@ namespace Window.Tests;
 /// </summary>
 public sealed class ShopWindowTests
 {
-    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
-    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
-    [
-        ScreenChecks.FaceCardRarity,
-    ];
-
     private const string Portal = "/Shop/View/Portal/Turn/Rows/Content/";
     private const string Shops = "/Shop/View/Shops/Rows/Content/";
     private const string Items = "/Shop/View/Items/Rows/Content/";

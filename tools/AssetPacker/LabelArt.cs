@@ -88,23 +88,44 @@ public static class LabelArt
     public static Picture Middle(int width, int height, uint rgba, string title, string id, string? silhouette)
     {
         var p = Placeholders.Card("", width, height, rgba, silhouette ?? "circle");
+        var banner = width > height * 1.5f;
         Over(p, canvas =>
         {
             using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
             using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 160), IsAntialias = true };
-            // Above the middle: an element mark at the foot's corner reaches higher than a rarity at the top's.
-            var band = width * 0.5f;
-            using var name = new SKFont(Typeface, Math.Max(9, height / 9f));
-            using var idFont = new SKFont(Typeface, Math.Max(10, height / 6f));
-            Fit(name, title, band);
-            Fit(idFont, id, band);
-            // A banner's marks run along its top edge, so its words sit a little below the middle.
-            var centre = width > height * 1.5f ? 0.58f : 0.42f;
-            var top = height * centre - (name.Size + idFont.Size * 1.1f) / 2f;
-            if (title.Length > 0) Text(canvas, title, width / 2f, top + name.Size, name, paint, shadow, p);
-            Text(canvas, id, width / 2f, top + name.Size + idFont.Size * 1.1f, idFont, paint, shadow, p);
+            if (banner)
+            {
+                // A banner's marks run along its top edge, so its words sit a little below the middle.
+                var band = width * 0.5f;
+                using var name = new SKFont(Typeface, Math.Max(9, height / 9f));
+                using var idFont = new SKFont(Typeface, Math.Max(10, height / 6f));
+                Fit(name, title, band);
+                Fit(idFont, id, band);
+                var top = height * 0.58f - (name.Size + idFont.Size * 1.1f) / 2f;
+                if (title.Length > 0) Text(canvas, title, width / 2f, top + name.Size, name, paint, shadow, p);
+                Text(canvas, id, width / 2f, top + name.Size + idFont.Size * 1.1f, idFont, paint, shadow, p);
+                return;
+            }
+            // A small face: lists set a rarity plate along its top reaching past its middle, a mark on each side at half
+            // height (secretary, equipped, stored) and element, kind and heart marks along its foot, whose corner mark
+            // reaches up to two thirds. The words keep to the box those leave: a little right of the centre, from just
+            // under the plate to above the foot's marks.
+            var x = width * 0.47f;
+            var room = width * 0.23f;
+            using var small = new SKFont(Typeface, height / 12f);
+            using var figure = new SKFont(Typeface, height / 10.5f);
+            FitDown(small, title, room);
+            FitDown(figure, id, room);
+            if (title.Length > 0) Text(canvas, title, x, height * 0.405f, small, paint, shadow, p);
+            Text(canvas, id, x, height * 0.505f, figure, paint, shadow, p);
         });
         return p;
+    }
+
+    // Shrinks the font until the text fits the width, to no less than 6 points (a small face's words).
+    private static void FitDown(SKFont font, string text, float width)
+    {
+        while (font.Size > 6 && font.MeasureText(text) > width) font.Size -= 0.5f;
     }
 
     /// <summary>
