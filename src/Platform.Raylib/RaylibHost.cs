@@ -536,6 +536,7 @@ public sealed class RaylibHost : IDisposable
 
     // The wait for a still frame: how long the step has waited, and how many frames in a row were drawn alike.
     private bool _awaitingRest;
+    private int _stillFrames;
     private int _restWaited;
     private int _alikeFrames;
     private long? _lastPrint;
@@ -850,7 +851,18 @@ public sealed class RaylibHost : IDisposable
             }
             else if (step.Kind == ScriptStepKind.WaitStill)
             {
-                if (!AtRest(step)) return ScriptError is null;
+                // At rest for the settle frames: what a release sets off (a strip's snap) may start a frame after it.
+                _stillFrames = AtRest(step) ? _stillFrames + 1 : 0;
+                if (ScriptError is not null) return false;
+                if (_stillFrames < SettleFrames)
+                {
+                    _stepWhy = $"still for {_stillFrames} frames";
+                    return true;
+                }
+                _stillFrames = 0;
+                // The next step looks at a frame drawn for it (a shot's is drawn noting its sources), not at this one.
+                BeginNextStep(_logMark);
+                return true;
             }
             else if (step.Kind == ScriptStepKind.Quit)
             {

@@ -42,7 +42,7 @@ public sealed class DebugViewerWindowTests
                 "--screenshot-then", Shot("viewer-fighter-entry"),
                 "--click-when", Player + "Submit", "--wait-for", Front + "MotionField/Stage/Fighter",
                 "--wait-log", "Debug viewer: trigger SM_AtkHit", "--screenshot-then", Shot("viewer-fighter"),
-                "--click-when", Front + "MotionField/Attack2", "--wait-log", "Debug viewer: trigger ",
+                "--click-when", Front + "MotionField/Attack2", "--wait-still",
                 // The victory pose: the blade raised, not the rest.
                 "--click-when", Front + "MotionField/Win", "--screenshot-then", Shot("viewer-fighter-win"),
                 "--click-when", Front + "MotionField/Back", "--wait-for", Player + "Back",

@@ -106,18 +106,26 @@ public static class LabelArt
                 Text(canvas, id, width / 2f, top + name.Size + idFont.Size * 1.1f, idFont, paint, shadow, p);
                 return;
             }
-            // A small face: lists set a rarity plate along its top reaching past its middle, a mark on each side at half
-            // height (secretary, equipped, stored) and element, kind and heart marks along its foot, whose corner mark
-            // reaches up to two thirds. The words keep to the box those leave: a little right of the centre, from just
-            // under the plate to above the foot's marks.
-            var x = width * 0.47f;
-            var room = width * 0.23f;
+            // A small face: lists set a rarity plate along its top reaching past a third of it, a mark on each side at
+            // half height (secretary on the left; equipped, stored on the right), element, kind and heart marks along
+            // its foot, whose right corner mark reaches up past half of it. The words keep to the box those leave: just
+            // left of the centre, from under the plate to above the foot's marks.
+            var x = width * 0.445f;
+            var room = width * 0.2f;
             using var small = new SKFont(Typeface, height / 12f);
-            using var figure = new SKFont(Typeface, height / 10.5f);
-            FitDown(small, title, room);
+            using var figure = new SKFont(Typeface, height / 12f);
+            // A family word too long for the box at a readable size gives way to its last word ("魔剣 破損S" → "破損S").
+            var shown = title;
+            FitDown(small, shown, room);
+            if (small.Size < 8 && shown.LastIndexOf(' ') is var cut and > 0)
+            {
+                shown = shown[(cut + 1)..];
+                small.Size = height / 12f;
+                FitDown(small, shown, room);
+            }
             FitDown(figure, id, room);
-            if (title.Length > 0) Text(canvas, title, x, height * 0.405f, small, paint, shadow, p);
-            Text(canvas, id, x, height * 0.505f, figure, paint, shadow, p);
+            if (shown.Length > 0) Text(canvas, shown, x, height * 0.473f, small, paint, shadow, p);
+            Text(canvas, id, x, height * 0.568f, figure, paint, shadow, p);
         });
         return p;
     }
