@@ -242,7 +242,9 @@ public sealed class ShopWindowTests
             string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
             const string Strip = "/Home/Page/Main/Menu/Banner", Loading = "/Forefront/Loading/Label", Header = "/GlobalMenu/UI/Header/Ruby/Value";
             // One page a drag, the strip settled on it before the next; the sixth banner links the ruby exchange over home.
-            string[] Page() => ["--drag-when", Strip, "-200", "0", "--wait-still"];
+            // A fixed wait stays: begun within a few frames of the snap's end, the third drag is not taken as a page turn,
+            // though nothing on the screen still moves, so a still frame is not enough (why is not found yet).
+            string[] Page() => ["--drag-when", Strip, "-200", "0", "--wait-frames", "60"];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
                 "--click-when", MenuTap,
                 "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading, "--wait-frames", "120",
