@@ -108,24 +108,25 @@ public static class LabelArt
             }
             // A small face: lists set a rarity plate along its top reaching past a third of it, a mark on each side at
             // half height (secretary on the left; equipped, stored on the right), element, kind and heart marks along
-            // its foot, whose right corner mark reaches up past half of it. The words keep to the box those leave: just
-            // left of the centre, from under the plate to above the foot's marks.
+            // its foot, whose right corner mark reaches up past half of it (the book sets its foot marks higher still, from
+            // four sevenths down). The words keep to the box those leave: just left of the centre, from under the plate to
+            // above the foot's marks.
             var x = width * 0.445f;
             var room = width * 0.2f;
-            using var small = new SKFont(Typeface, height / 12f);
-            using var figure = new SKFont(Typeface, height / 12f);
+            using var small = new SKFont(Typeface, height / 13.5f);
+            using var figure = new SKFont(Typeface, height / 14f);
             // A family word too long for the box at a readable size gives way to its last word ("魔剣 破損S" → "破損S").
             var shown = title;
             FitDown(small, shown, room);
             if (small.Size < 8 && shown.LastIndexOf(' ') is var cut and > 0)
             {
                 shown = shown[(cut + 1)..];
-                small.Size = height / 12f;
+                small.Size = height / 13.5f;
                 FitDown(small, shown, room);
             }
             FitDown(figure, id, room);
-            if (shown.Length > 0) Text(canvas, shown, x, height * 0.473f, small, paint, shadow, p);
-            Text(canvas, id, x, height * 0.568f, figure, paint, shadow, p);
+            if (shown.Length > 0) Text(canvas, shown, x, height * 0.465f, small, paint, shadow, p);
+            Text(canvas, id, x, height * 0.535f, figure, paint, shadow, p);
         });
         return p;
     }

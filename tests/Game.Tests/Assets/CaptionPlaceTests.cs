@@ -64,7 +64,7 @@ public class CaptionPlaceTests
     }
 
     // Lists set a rarity plate along a small face's top, a mark on each side at half height and marks along its foot:
-    // its words keep to the box those leave (measured on the armory's, the secretary's and the hospital's cards).
+    // its words keep to the box those leave (measured on the armory's, the secretary's, the hospital's and the book's cards).
     [Theory]
     [InlineData("魔剣 S", "1001")]
     [InlineData("魔剣 破損S", "9031")]
@@ -72,7 +72,7 @@ public class CaptionPlaceTests
     {
         var face = Packer.MakeCardPicture("stand_s", Asset($$"""{"width": 128, "height": 128, "label": "{{title}}", "caption": "{{id}}", "captionAt": "middle"}"""));
         Assert.Equal(2, face.Captions.Count);
-        Assert.All(face.Captions, r => Assert.True(r.X >= 128 * 0.33f && r.X + r.Width <= 128 * 0.57f && r.Y >= 128 * 0.38f && r.Y + r.Height <= 128 * 0.6f, r.ToString()));
+        Assert.All(face.Captions, r => Assert.True(r.X >= 128 * 0.33f && r.X + r.Width <= 128 * 0.57f && r.Y >= 128 * 0.38f && r.Y + r.Height <= 128 * 0.565f, r.ToString()));
     }
 
     // A job's standing figure fills a deck card whose stars and name band cover its top and bottom; a model's skin is
