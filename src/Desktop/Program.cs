@@ -20,7 +20,7 @@ namespace Vorel.Desktop;
 /// settled, then taps it), --hold-when /PATH (a long press), --drag-when /PATH DX DY (pressed there and dragged), --wait-for /PATH,
 /// --wait-gone /PATH (no longer drawn), --point-when /PATH (logs where it is on the X screen, for a press sent through the display
 /// server), --wait-text /PATH TEXT (the field or label shows it), --scroll-when /PATH N (the wheel turned N notches down over it), --wait-log TEXT (a line the program
-/// logs), --wait-frames N, --type-then TEXT, --key-then SCREEN, --screenshot-then FILE, --then-quit; a step still waiting
+/// logs), --wait-frames N, --wait-still (nothing on the screen moves), --type-then TEXT, --key-then SCREEN, --screenshot-then FILE, --then-quit; a step still waiting
 /// when the run ends (--frames or the window closed) ends it with status 6. A screenshot first waits until nothing on
 /// the screen moves, at most RaylibHost.RestLimit frames (then status 6 naming what moved), and the frame a tap, a wait or
 /// the end falls on is screen-checked only when nothing moves on it; --while-moving before a step takes its frame as it is.
@@ -321,7 +321,7 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--point-when /OBJECT/PATH]... [--wait-text /OBJECT/PATH TEXT]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
+        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--point-when /OBJECT/PATH]... [--wait-text /OBJECT/PATH TEXT]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]... [--wait-still]..." +
         " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit] [--while-moving STEP]..." +
         " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--server-clock-days N] [--no-daily-offers] [--starter-guild] [--guild-battle-all-day] [--marriage-ready] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--check-screen] [--window-scale F]";
 
@@ -462,6 +462,7 @@ internal sealed record CommandLine
                 "--drag-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.DragWhen, NextPath() + " " + NextSigned() + " " + NextSigned())] },
                 "--wait-gone" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitGone, NextPath())] },
                 "--wait-frames" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitFrames, NextInt().ToString(CultureInfo.InvariantCulture))] },
+                "--wait-still" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitStill)] },
                 "--type-then" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.TypeThen, Next())] },
                 "--key-then" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.KeyThen, ScreenKey("--key-then", Next()).ToString())] },
                 "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },

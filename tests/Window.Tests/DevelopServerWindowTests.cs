@@ -76,7 +76,7 @@ public sealed class DevelopServerWindowTests
                 "--click-when", "/WeaponHouse/Popups/DebugMenuTop/Frame/Adjust",
                 "--wait-text", "/WeaponHouse/Popups/DebugMenuTop/Frame/Adjust/State", "ON", "--screenshot-then", Shot("develop-house-switch-on"),
                 "--click-when", "/WeaponHouse/Popups/DebugMenuTop/Frame/Ok", "--wait-for", "/WeaponHouse/Popups/DebugTop/Close",
-                "--drag-when", "/WeaponHouse/Popups/DebugTop/Weapon", "40", "-60", "--wait-frames", "40", "--screenshot-then", Shot("develop-house-adjust"),
+                "--drag-when", "/WeaponHouse/Popups/DebugTop/Weapon", "40", "-60", "--screenshot-then", Shot("develop-house-adjust"),
                 "--click-when", "/WeaponHouse/Popups/DebugTop/Close", "--wait-gone", "/WeaponHouse/Popups/DebugTop/Close",
                 "--then-quit", "--frames", "8000"]);
             Assert.True(code == 0, output);

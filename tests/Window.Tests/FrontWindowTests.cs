@@ -46,7 +46,7 @@ public sealed class FrontWindowTests
     {
         var scrolled = Path.Combine(Shots, "quest-chooser-last.png");
         var picked = Gallery("quest-chooser-last-picked.png", "--click-when", "/Canvas/Quest", "--wait-for", $"{Chooser}List/Content/Area0/Quest1",
-            "--scroll-when", $"{Chooser}List", "1000", "--wait-frames", "10", "--scroll-when", $"{Chooser}List", "1000",
+            "--scroll-when", $"{Chooser}List", "1000", "--wait-still", "--scroll-when", $"{Chooser}List", "1000",
             "--wait-for", $"{Chooser}List/Content/Area4/Quest1", "--wait-frames", "20", "--screenshot-then", scrolled,
             "--click-when", $"{Chooser}List/Content/Area4/Quest1", "--wait-log", "Gallery chose area 5 quest 502",
             "--wait-gone", $"{Chooser}Cancel", "--wait-frames", "20");

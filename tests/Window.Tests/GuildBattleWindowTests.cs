@@ -29,6 +29,9 @@ public sealed class GuildBattleWindowTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
         await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
+        // The battle's timer counts on the server's clock, which keeps the wall's time while the walk's frames are stepped:
+        // its three minutes took three minutes of every run. A shorter battle reaches the same result.
+        server.GuildBattleSeconds = 40;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-battle", Guid.NewGuid().ToString("N"));
         try
         {
@@ -86,9 +89,8 @@ public sealed class GuildBattleWindowTests
                 // Back to the lobby and on to the rankings.
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10",
                 "--click-when", Lobby + "/Ranking", "--wait-for", Ranking + "/List/Rows/Row0/Girl", "--wait-frames", "20", "--screenshot-then", Shot("12-rankings"),
-                // The guild battle runs its three minutes on the stepped clock.
-                "--then-quit", "--frames", "160000"];
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(8), args);
+                "--then-quit", "--frames", "60000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
             Assert.True(code == 0, output);
 
             // The start went out with the prepare's token and the option's GP was spent.

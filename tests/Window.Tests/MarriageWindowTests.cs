@@ -83,8 +83,8 @@ public sealed class MarriageWindowTests
                 "--wait-frames", "20", "--screenshot-then", Shot("chosen"),
                 "--click-when", $"{Sheet}Contract",
                 "--wait-for", "/Forefront/Box/Yes", "--wait-frames", "20", "--screenshot-then", Shot("question"),
+                // The second question takes the first's place: its yes waits for the box to stand and take taps again.
                 "--click-when", "/Forefront/Box/Yes",
-                "--wait-frames", "40",
                 "--click-when", "/Forefront/Box/Yes",
                 .. MarriedAndBack(girl, Shot),
                 "--then-quit", "--frames", "20000"]);
@@ -116,8 +116,8 @@ public sealed class MarriageWindowTests
                 "--click-when", $"{WeaponStatusWindowTests.Status}Panels/SubMenu/Layout/Marriage",
                 .. ReadLeaflet(2, Shot("leaflet")),
                 "--click-when", $"{Sheet}Contract",
+                // The second question takes the first's place: its yes waits for the box to stand and take taps again.
                 "--click-when", "/Forefront/Box/Yes",
-                "--wait-frames", "40",
                 "--click-when", "/Forefront/Box/Yes",
                 "--wait-log", $"/user_weapons/{girl}/marriage replied",
                 // Each clip fails, then its built-in copy: one notice, then the ceremony plays without them.

@@ -49,7 +49,6 @@ public sealed class TributeWindowTests
                 "--click-when", Root + "/GUI/Items/Sort",
                 "--wait-for", Root + "/Front/ItemSort/Frame/All/LabelImage",
                 "--click-when", Root + "/Front/ItemSort/Frame/Key",
-                "--wait-frames", "20",
                 "--screenshot-then", Shot("item-sort"),
                 "--click-when", Root + "/Front/ItemSort/Frame/Ok",
                 "--wait-gone", Root + "/Front/ItemSort/Frame",
@@ -79,7 +78,6 @@ public sealed class TributeWindowTests
                 "--click-when", Root + "/GUI/Materias/Sort",
                 "--wait-for", Root + "/Front/MateriaSort/Descending",
                 "--click-when", Root + "/Front/MateriaSort/Scroll/Content/Sort/Sort5",
-                "--wait-frames", "20",
                 "--screenshot-then", Shot("crystal-sort"),
                 "--click-when", Root + "/Front/MateriaSort/Ascending",
                 "--wait-gone", Root + "/Front/MateriaSort/Frame",
@@ -89,7 +87,7 @@ public sealed class TributeWindowTests
                 "--wait-for", Root + "/GUI/Materias/View/Rows/Row0/Materia9103/SelectBase",
                 "--screenshot-then", Shot("crystals"),
                 // The figure under the cells goes to the next one.
-                "--click-when", Root + "/GUI/Materias/Label", "--wait-frames", "20",
+                "--click-when", Root + "/GUI/Materias/Label",
                 "--screenshot-then", Shot("crystals-label"),
                 // Round to the effect labels (weight, level, rarity, effect), drawn from the crystal bundle.
                 "--click-when", Root + "/GUI/Materias/Label", "--wait-for", Root + "/GUI/Materias/View/Rows/Row0/Materia9103/ViewBase/Level",
@@ -99,7 +97,6 @@ public sealed class TributeWindowTests
                 "--click-when", Root + "/GUI/Materias/Give",
                 "--click-when", Root + "/Front/MateriaConfirm/Dialog/Rare/Tick",
                 // The tick swaps the box's picture at once; OK below is taken only once it is ticked.
-                "--wait-frames", "2",
                 "--screenshot-then", Shot("crystal-confirm"),
                 "--click-when", Root + "/Front/MateriaConfirm/Dialog/Ok",
                 "--wait-log", "/rider/user_materials/presents replied",

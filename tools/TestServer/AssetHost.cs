@@ -251,11 +251,11 @@ public sealed class AssetHost
         public byte[]? Held => Bytes ?? Drawn?.Value;
     }
 
-    /// <summary>Whether the path is in one of the host's folders, where a missing file is a 404 of the host's.</summary>
+    /// <summary>Whether the path is in one of the host's folders (or is its status file), where a missing file is a 404 of the host's.</summary>
     internal static bool InFolders(string path) =>
         path.StartsWith(VersionFolder, StringComparison.Ordinal) || path.StartsWith(PackageFolder, StringComparison.Ordinal) ||
         path.StartsWith(ScenarioFolder, StringComparison.Ordinal) || path.StartsWith(DownloadListFolder, StringComparison.Ordinal) ||
-        path.StartsWith("/images/", StringComparison.Ordinal) || path.StartsWith(MovieFolder, StringComparison.Ordinal);
+        path.StartsWith("/images/", StringComparison.Ordinal) || path.StartsWith(MovieFolder, StringComparison.Ordinal) || path == DevelopStatusPath;
 
     /// <summary>The file a GET of <paramref name="path"/> is answered with (null bytes: a 404), or null for a path not the host's.</summary>
     internal FileTransfer? Find(string method, string path)
