@@ -180,6 +180,28 @@ public sealed partial class BattleStartTests
     }
 
     [Fact]
+    public void A_guardian_under_a_heat_burns_the_girl_in_front_after_its_moves_in_play()
+    {
+        Server.GuildBattleSeconds = 120;
+        NewPlayer();
+        // Her guild's record began with 紅蓮の守護獣 (灼熱 at level 2).
+        Server.Store.Transact(_account, s => s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle] = new JsonObject { ["monster_id"] = 1, ["level"] = 1 });
+        EnterGuildBattle();
+        var moves = new List<string>();
+        EnemyAIAction? last = null;
+        var runner = Play(3, until: () => moves.Count(m => m == "灼熱") >= 2, eachFrame: () =>
+        {
+            if (!Fighting || BattleManager.Data.Wave.NormalTroops[0].Enemies.Single().State?.AttackAction is not { } move || ReferenceEquals(move, last)) return;
+            last = move;
+            moves.Add(move.Name);
+        });
+        Assert.True(moves.Count(m => m == "灼熱") >= 2, Where(runner) + ": " + string.Join(",", moves));
+        // Each burn follows one of its moves, never two in a row, and it strikes past any guard for its fixed amount.
+        Assert.All(moves.Select((m, i) => (m, i)).Where(x => x.m == "灼熱"), x => Assert.True(x.i > 0 && moves[x.i - 1] != "灼熱", string.Join(",", moves)));
+        Assert.Equal((EnemyAI.SkillType.FixedDamage, 120f), (last!.Skill.Type, last.Skill.Value));
+    }
+
+    [Fact]
     public void The_guardians_detail_is_the_monster_the_guild_fights_with_its_skills_and_the_battle_top_sends_the_entry_conditions()
     {
         NewPlayer();

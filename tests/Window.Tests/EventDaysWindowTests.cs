@@ -53,46 +53,34 @@ public sealed class EventDaysWindowTests
     /// </summary>
     [SkippableTheory]
     [MemberData(nameof(Days))]
-    public void A_normal_run_meets_each_events_phase_on_its_day(string name, int day)
+    public void A_normal_run_meets_each_events_phase_on_its_day(string name, int day) => OnFreshDevice("vorel-event-phase", data =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-event-phase", Guid.NewGuid().ToString("N"));
-        try
+        string[] device = ["--data", data, "--tutorial-done", "--no-daily-offers", "--server-clock-days", day.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        Register(device);
+        string Shot(string step) => Path.Combine(Shots, $"event-phase-{name}-{step}.png");
+        string[] steps = name switch
         {
-            string[] device = ["--data", data, "--tutorial-done", "--no-daily-offers", "--server-clock-days", day.ToString(System.Globalization.CultureInfo.InvariantCulture)];
-            Directory.CreateDirectory(Shots);
-            var (registered, registration) = DesktopWindowTests.RunDesktop([.. device, "--click-when", AcceptTap, "--click-when", FrameRateNoTap,
-                "--wait-for", MenuTap, "--then-quit", "--frames", "3000"]);
-            Assert.True(registered == 0, registration);
-            string Shot(string step) => Path.Combine(Shots, $"event-phase-{name}-{step}.png");
-            string[] steps = name switch
-            {
-                "days-left" =>
-                [
-                    "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading, "--while-moving", "--screenshot-then", Shot("home"),
-                    "--click-when", Strip, "--wait-for", Tribute + "Title", "--wait-for", Tribute + "Present", "--wait-frames", "30", "--screenshot-then", Shot("top"),
-                ],
-                "final" =>
-                [
-                    "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton, "--wait-for", "/Front/Information/Close",
-                    "--click-when", "/Front/Information/Tabs/Events", "--wait-for", Rows + "/ThumbnailRow/Picture",
-                    "--click-when", Rows + "/ThumbnailRow", "--wait-for", "/Reward/UI/RankingReward/MyRank/Fixed",
-                    "--wait-frames", "30", "--screenshot-then", Shot("reward"),
-                ],
-                "ended" =>
-                [
-                    "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading,
-                    "--click-when", Strip, "--wait-for", Tribute + "Ranking/Tallying", "--wait-frames", "30", "--screenshot-then", Shot("top"),
-                ],
-                _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
-            };
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, "--click-when", MenuTap, .. steps, "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+            // The strip pages on by itself, so its shot takes the frame as it is.
+            "days-left" =>
+            [
+                "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading, "--while-moving", "--screenshot-then", Shot("home"),
+                "--click-when", Strip, "--wait-for", Tribute + "Title", "--wait-for", Tribute + "Present", "--wait-frames", "30", "--screenshot-then", Shot("top"),
+            ],
+            "final" =>
+            [
+                "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton, "--wait-for", "/Front/Information/Close",
+                "--click-when", "/Front/Information/Tabs/Events", "--wait-for", Rows + "/ThumbnailRow/Picture",
+                "--click-when", Rows + "/ThumbnailRow", "--wait-for", "/Reward/UI/RankingReward/MyRank/Fixed",
+                "--wait-frames", "30", "--screenshot-then", Shot("reward"),
+            ],
+            "ended" =>
+            [
+                "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading,
+                "--click-when", Strip, "--wait-for", Tribute + "Ranking/Tallying", "--wait-frames", "30", "--screenshot-then", Shot("top"),
+            ],
+            _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
+        };
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, "--click-when", MenuTap, .. steps, "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+    });
 }

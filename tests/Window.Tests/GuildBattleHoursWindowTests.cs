@@ -31,30 +31,17 @@ public sealed class GuildBattleHoursWindowTests
 
     [SkippableTheory]
     [MemberData(nameof(Hours))]
-    public void The_guild_lobby_shows_the_battles_state_of_the_hour(string name, double hour)
+    public void The_guild_lobby_shows_the_battles_state_of_the_hour(string name, double hour) => OnFreshDevice("vorel-guild-hours", data =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-hours", Guid.NewGuid().ToString("N"));
-        try
-        {
-            // The registration ten minutes before on the same server day, so no day's result waits over the lobby.
-            string[] device = ["--data", data, "--tutorial-done", "--starter-guild", "--server-clock-hours"];
-            Directory.CreateDirectory(Shots);
-            var (registered, registration) = DesktopWindowTests.RunDesktop([.. device, HoursAhead(hour - 10 / 60.0), "--click-when", AcceptTap, "--click-when", FrameRateNoTap,
-                "--wait-for", MenuTap, "--then-quit", "--frames", "3000"]);
-            Assert.True(registered == 0, registration);
-            string Shot(string step) => Path.Combine(Shots, "guild-hours-" + name + "-" + step + ".png");
-            string[] args = [.. device, HoursAhead(hour), "--click-when", MenuTap, "--click-when", GuildButton, .. ReadLeaflet(2, Shot("00-leaflet")),
-                .. Steps(name, Shot), "--then-quit", "--frames", "60000"];
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
-            Assert.True(code == 0, output);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        // The registration ten minutes before on the same server day, so no day's result waits over the lobby.
+        string[] device = ["--data", data, "--tutorial-done", "--starter-guild", "--server-clock-hours"];
+        Register([.. device, HoursAhead(hour - 10 / 60.0)]);
+        string Shot(string step) => Path.Combine(Shots, "guild-hours-" + name + "-" + step + ".png");
+        string[] args = [.. device, HoursAhead(hour), "--click-when", MenuTap, "--click-when", GuildButton, .. ReadLeaflet(2, Shot("00-leaflet")),
+            .. Steps(name, Shot), "--then-quit", "--frames", "60000"];
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
+        Assert.True(code == 0, output);
+    });
 
     private static string[] Steps(string name, Func<string, string> shot) => name switch
     {

@@ -127,11 +127,36 @@ internal static class WindowRoad
     public static (string[] Device, Account Account) NewPlayer(GameServer server, string data, params string[] extra)
     {
         string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data, .. extra];
+        Register(device);
+        return (device, server.Store.FindAccount(DeviceKey(data))!);
+    }
+
+    /// <summary>A run of the device that registers it: the terms accepted once the title's menu is up behind them.</summary>
+    public static void Register(params string[] device)
+    {
         Directory.CreateDirectory(Shots);
-        // The terms are accepted once the title's menu is up behind them; a step still waiting when the frames run out fails the run.
+        // A step still waiting when the frames run out fails the run.
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--then-quit", "--frames", "3000"]);
         Assert.True(code == 0, output);
-        return (device, server.Store.FindAccount(DeviceKey(data))!);
+    }
+
+    /// <summary>
+    /// A fresh device folder under a temporary FOLDER for a normal run on the program's own built-in server (its store
+    /// beside the device's files), gone afterwards. Skipped without a display.
+    /// </summary>
+    public static void OnFreshDevice(string folder, Action<string> body)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
+        try
+        {
+            body(data);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     /// <summary>
