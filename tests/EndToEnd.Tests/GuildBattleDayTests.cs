@@ -198,6 +198,8 @@ public sealed class GuildBattleDayTests : ApiTest
         { 601, 3, "深淵の魔竜ヴァルグ", 5_000_000 },
         // A record naming a guardian the table no longer has falls back to the guild's own.
         { 601, 99, "紅蓮の守護獣", 4_000_000 },
+        // A record kept from before guilds had their own guardians (naming none) goes on with the one all fought then.
+        { 601, 0, "深淵の魔竜ヴァルグ", 5_000_000 },
     };
 
     [Theory]
@@ -207,7 +209,7 @@ public sealed class GuildBattleDayTests : ApiTest
         var guardian = Day().GuardianOf(new JsonObject
         {
             ["guild"] = new JsonObject { ["id"] = guildId },
-            [GuildBattleRoutes.Battle] = kept is { } id ? new JsonObject { ["monster_id"] = id } : null,
+            [GuildBattleRoutes.Battle] = kept switch { null => null, 0 => new JsonObject { ["level"] = 1 }, var id => new JsonObject { ["monster_id"] = id } },
         });
         Assert.Equal((name, hp), (guardian.Name, guardian.MaxHp(1)));
     }

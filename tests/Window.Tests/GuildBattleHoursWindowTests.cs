@@ -24,7 +24,7 @@ public sealed class GuildBattleHoursWindowTests
         // The walk's name, the Japan time of day (hours) the server's clock is put at for the walk.
         { "night", 3 + 10 / 60.0 },
         { "training", 12 + 10 / 60.0 },
-        { "countdown", 18 + 59.75 / 60.0 },
+        { "countdown", 18 + 59.25 / 60.0 },
         { "battle", 20 + 10 / 60.0 },
         { "tally", 23 + 20 / 60.0 },
     };
@@ -37,8 +37,10 @@ public sealed class GuildBattleHoursWindowTests
         string[] device = ["--data", data, "--tutorial-done", "--starter-guild", "--server-clock-hours"];
         Register([.. device, HoursAhead(hour - 10 / 60.0)]);
         string Shot(string step) => Path.Combine(Shots, "guild-hours-" + name + "-" + step + ".png");
-        string[] args = [.. device, HoursAhead(hour), "--click-when", MenuTap, "--click-when", GuildButton, .. ReadLeaflet(2, Shot("00-leaflet")),
-            .. Steps(name, Shot), "--then-quit", "--frames", "60000"];
+        string[] args = [.. device, HoursAhead(hour), "--click-when", MenuTap, "--click-when", GuildButton,
+            // Outside the battle and the training the members' card plays behind the leaflet.
+            .. ReadLeaflet(2, Shot("00-leaflet"), behindMoves: name is "night" or "tally"),
+            .. Steps(name, Shot), "--then-quit", "--frames", "90000"];
         var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
         Assert.True(code == 0, output);
     });

@@ -81,13 +81,16 @@ internal static class WindowRoad
     public static string[] GuildLobbyToMenu(string? noticeShot = null) =>
         [.. noticeShot is null ? ["--wait-for", GuildLobbyMenu] : ReadLeaflet(2, noticeShot), "--wait-frames", "20", "--click-when", GuildLobbyMenu];
 
-    public static string[] ReadLeaflet(int pages, string shot)
+    /// <param name="behindMoves">The screen behind never rests (a live member card), so the shot takes the frame as it is.</param>
+    public static string[] ReadLeaflet(int pages, string shot, bool behindMoves = false)
     {
         var steps = new List<string>();
         // The swipe waits for the window to have popped in; the next one for the carousel's report of the page.
         for (var i = 2; i <= pages; i++)
             steps.AddRange(["--drag-when", LeafletWindow + "View", "-300", "0", "--wait-log", $"Leaflet page {i} of {pages}"]);
-        steps.AddRange(["--wait-for", LeafletWindow + "Ok", "--wait-frames", "40", "--screenshot-then", shot,
+        steps.AddRange(["--wait-for", LeafletWindow + "Ok", "--wait-frames", "40"]);
+        if (behindMoves) steps.Add("--while-moving");
+        steps.AddRange(["--screenshot-then", shot,
             "--click-when", LeafletWindow + "Ok", "--wait-gone", "/Forefront/Leaflet/Panel"]);
         return [.. steps];
     }

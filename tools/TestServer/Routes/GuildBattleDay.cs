@@ -46,11 +46,13 @@ public sealed class GuildBattleDay
 
     /// <summary>
     /// The guardian a guild fights: the one its battle record names once it has one, else the table's for the guild (a
-    /// scripted guild's own, a founded guild's by its id).
+    /// scripted guild's own, a founded guild's by its id). A record kept from before guilds had guardians of their own
+    /// names none: its guild goes on with the one every guild fought then, the table's first.
     /// </summary>
     public GuildGuardian GuardianOf(JsonObject? guildDoc)
     {
         var battle = guildDoc?[GuildBattleRoutes.Battle] as JsonObject;
+        if (battle is not null && battle["monster_id"] is null) return _guardians[0];
         if (battle?.Int("monster_id") is > 0 and var kept && _guardians.FirstOrDefault(g => g.MonsterId == kept) is { } named) return named;
         var guildId = (guildDoc?["guild"] as JsonObject)?.Int("id") ?? 0;
         return _guardians.FirstOrDefault(g => g.GuildIds.Contains(guildId)) ?? _guardians[(int)((uint)guildId % (uint)_guardians.Count)];

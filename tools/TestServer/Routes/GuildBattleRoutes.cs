@@ -720,7 +720,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         var guardian = _day.GuardianOf(doc);
         if (doc[Battle] is JsonObject battle)
         {
-            // A record from before guilds had guardians of their own keeps the one it was fighting from now on.
+            // A record from before guilds had guardians of their own names the one it was fighting from now on.
             battle["monster_id"] ??= guardian.MonsterId;
             return battle;
         }
@@ -738,7 +738,6 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         doc[Battle] = battle;
         return battle;
     }
-
 
     private static long Long(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
 
