@@ -88,4 +88,27 @@ public sealed class EventDaysWindowTests
         "--click-when", Ranking + "/Button",
         "--wait-for", "/Reward/UI/RankingUser/MyRank/" + mark,
         "--screenshot-then", Path.Combine(Shots, $"reward-day{day}-{mark.ToLowerInvariant()}.png"));
+
+    // The strip recycles its page objects, so a tap goes to its middle: the first banner (the present event's) until
+    // the strip turns its first page.
+    private const string Strip = "/Home/Page/Main/Menu/Banner";
+    private const string Tribute = "/Tribute/GUI/Top/";
+
+    /// <summary>
+    /// A normal run on its built-in server's first day (a fresh device): the present event's banner and top with its
+    /// days left. The later phases are the day walks above.
+    /// </summary>
+    [SkippableFact]
+    public void A_normal_run_meets_the_present_events_days_left_on_its_first_day() => OnFreshDevice("vorel-event-phase", data =>
+    {
+        string[] device = ["--data", data, "--tutorial-done", "--no-daily-offers"];
+        Register(device);
+        string Shot(string step) => Path.Combine(Shots, $"event-phase-days-left-{step}.png");
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, "--click-when", MenuTap,
+            // The strip pages on by itself, so its shot takes the frame as it is.
+            "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading, "--while-moving", "--screenshot-then", Shot("home"),
+            "--click-when", Strip, "--wait-for", Tribute + "Left/Title", "--wait-for", Tribute + "Filter/Present", "--wait-still", "--screenshot-then", Shot("top"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+    });
 }
