@@ -179,7 +179,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
         _guildName.SupportRichText = false;
         _description.SupportRichText = false;
         // The plate: the title's art, name, level and progress, and the equipped emblems' badges.
-        _artTitle.Setup(guild, myGuild?.guild_detail, myGuild?.guild_detail?.guild_emblems);
+        _artTitle.Setup(guild, myGuild?.guild_detail, myGuild?.guild_detail?.guild_emblems, null, BtnArtTitleInfo);
         _guildName.Value = guild?.name ?? "";
         _description.Value = guild?.description ?? "";
         _info.Value = guild is null ? "" : Line(string.Format(CultureInfo.InvariantCulture, "{0}/{1}人", guild.member_count, guild.max_member_count > 0 ? guild.max_member_count : guild.member_count),
