@@ -261,6 +261,11 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal("12位", list.Rows[1].Ranking);
         Assert.Equal("1/30人", list.Rows[1].Members);
         Assert.Equal("初心者歓迎！夜に集まっています", list.Rows[1].Recruit);
+        // Its title's icon and label come together from other guilds' titles, and the master's weapon and job icons.
+        var row = list.Rows[1].Content;
+        RunUntil(() => row.TitleShown && row.TitleAlpha == 1f && row.IconsShown == (true, true), "the row's pictures");
+        Assert.Equal(("3", "まったり"), (row.Level, row.Settings.Plan));
+        Assert.NotNull(GuildManager.Asset!.OtherTitles.GetArtLabel(2));
 
         list.Rows[1].BtnGuild();
         JoinFromTheDetail(GuildDetail.UI.GuildDetailHome.JoinLabel);
@@ -376,6 +381,24 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         WaitState("MemberList");
         var members = GuildManager.UIBase.MemberList;
         RunUntil(() => members.Rows.Count == 2, "two members");
+        // A member's row: her pictures, place frame, class, power, last login with her days, comment and weekly score.
+        var newcomer = members.Rows.Single(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal)).Content;
+        RunUntil(() => newcomer.IconsShown == (true, true), "the member's pictures");
+        Assert.StartsWith("最終ログイン 1時間前 加入日 ", newcomer.Login, StringComparison.Ordinal);
+        Assert.EndsWith("日", newcomer.Login, StringComparison.Ordinal);
+        Assert.Matches(@"^\d{1,3}(,\d{3})*$", newcomer.Power);
+        Assert.EndsWith("pt", newcomer.Point, StringComparison.Ordinal);
+        // Both members gave nothing yet: both first, in the first place's frame.
+        Assert.EndsWith("frame_guild_number_1.png", newcomer.NumberFrame, StringComparison.Ordinal);
+        Assert.Equal("0", newcomer.PersonalScore);
+        // A tap on a row opens her profile; closed, the list is loaded again.
+        var loads = Server.Requests.Count(r => r.Path.EndsWith("/guild_users", StringComparison.Ordinal));
+        members.Rows.Single(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal)).BtnAction();
+        RunUntil(() => PlayerStatus.Manager.IsActive && PlayerStatus.Manager.Data?.UserDetail?.user?.id == 900003, "her profile");
+        PlayerStatus.Manager.Close();
+        RunUntil(() => !PlayerStatus.Manager.IsActive && GraphState == "MemberList"
+            && Server.Requests.Count(r => r.Path.EndsWith("/guild_users", StringComparison.Ordinal)) == loads + 1, "the list loaded again");
+        RunUntil(() => members.Rows.Count == 2, "two members again");
         var mine = members.Rows.SingleOrDefault(r => r.RoleName == "ギルドマスター") ?? throw new Xunit.Sdk.XunitException(string.Join(" / ", members.Rows.Select(r => r.UserName + ":" + r.RoleName)));
         mine.BtnRole();
         Host.Step(2);
@@ -403,7 +426,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
             "the role taken away");
         Submit();
         WaitState("MemberList");
-        RunUntil(() => members.Rows.Any(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal) && r.RoleName == Guild.UI.MemberListItem.NoRole), "no role shown");
+        RunUntil(() => members.Rows.Any(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal) && r.RoleName.Length == 0), "no role shown");
         Assert.Contains(Stored()["members"]!.AsArray(), m => m?["user_id"]?.GetValue<int>() == 900003 && m?["role_id"]?.GetValue<int>() == 0);
         Assert.Equal(0, (long?)Server.Requests.Last(r => r.Path.EndsWith("/update_role", StringComparison.Ordinal)).Body?["role"]);
         Back();

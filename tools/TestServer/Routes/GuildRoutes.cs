@@ -164,8 +164,19 @@ public sealed partial class GuildRoutes : IRouteModule
             ["title"] = (id == s.Account.UserId ? PartyRoutes.WornTitle(s) : known?["title"])?.DeepClone(),
             ["job_texture_id"] = id == s.Account.UserId ? s.Player.Int("job_texture_id") : known?.Int("current_job_id") ?? 0,
         };
-        Looks(user, id == s.Account.UserId ? s.Player : known);
-        var record = new JsonObject { ["user_id"] = id, ["user"] = user };
+        var from = id == s.Account.UserId ? s.Player : known;
+        Looks(user, from);
+        // The player herself is on line now; another member's last login is the board's, else unknown.
+        var posted = (_others["board"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(e => e.Int("user_id") == id);
+        user["last_login"] = id == s.Account.UserId ? "ログイン中" : posted?["last_login"]?.DeepClone() ?? "";
+        var record = new JsonObject
+        {
+            ["user_id"] = id, ["user"] = user,
+            ["user_weapon_total_battle_power"] = (from?["detail"] as JsonObject)?.Int("user_weapon_total_battle_power") ?? posted?.Int("user_weapon_total_battle_power") ?? 0,
+            ["belonging_day_count"] = member["joined_time"] is JsonValue joined && joined.TryGetValue<long>(out var since)
+                ? 1 + Math.Max(0, (s.Now.ToUnixTimeSeconds() - since) / 86400) : 1,
+            ["weekly_guild_score"] = member["weekly_guild_score"] is JsonValue w && w.TryGetValue<long>(out var score) ? score : 0,
+        };
         if (RoleById(s.Json(Document), member.Int("role_id")) is { } role) record["guild_role"] = role.DeepClone();
         return record;
     }
@@ -176,6 +187,7 @@ public sealed partial class GuildRoutes : IRouteModule
         user["leader_weapon_id"] = from?.Int("leader_weapon_id") ?? 0;
         user["weapon_texture_id"] = from?.Int("weapon_texture_id") ?? 0;
         user["comment"] = from?["comment"]?.DeepClone() ?? "";
+        user["pvp_class"] = from?["pvp_class"]?.DeepClone() ?? "";
         return user;
     }
 
@@ -462,7 +474,7 @@ public sealed partial class GuildRoutes : IRouteModule
                 ["user"] = Looks(new JsonObject
                 {
                     ["id"] = id, ["name"] = user?["name"]?.DeepClone(), ["rank"] = user?.Int("rank") ?? 0, ["title"] = user?["title"]?.DeepClone(),
-                    ["job_texture_id"] = user?.Int("current_job_id") ?? 0,
+                    ["job_texture_id"] = user?.Int("current_job_id") ?? 0, ["last_login"] = posted?["last_login"]?.DeepClone() ?? "",
                 }, user),
                 ["user_weapon_total_battle_power"] = posted?.Int("user_weapon_total_battle_power") ?? 0,
             });

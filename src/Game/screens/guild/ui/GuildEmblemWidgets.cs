@@ -98,6 +98,48 @@ public sealed class AwaitedIcon
     }
 }
 
+/// <summary>
+/// A title's icon and label shown together: the group stays invisible until both pictures are there, then it is set
+/// visible or fades in over 0.2 s. The title plate and the guild list's rows use it.
+/// </summary>
+public sealed class TitlePictures
+{
+    public const float FadeSeconds = 0.2f;
+
+    private readonly AwaitedIcon _icon = new();
+    private readonly AwaitedIcon _label = new();
+    private Tween? _groupFade;
+
+    /// <summary>Both pictures shown on these images.</summary>
+    public static bool Shown(Image icon, Image? label) => icon.Enabled && (label is null || label.Enabled);
+
+    public void Await(RVorelTexture? icon, RVorelTexture? label, Image iconImage, Image? labelImage, CanvasGroup? group)
+    {
+        Kill(false);
+        _icon.Await(icon, iconImage);
+        if (labelImage is not null) _label.Await(label, labelImage);
+        if (group is not null) group.Alpha = 0;
+    }
+
+    /// <summary>Shows each picture that has come; once both are there the group shows, faded with <paramref name="fade"/>.</summary>
+    public void TryShow(bool fade, Image iconImage, Image? labelImage, CanvasGroup? group)
+    {
+        if (Shown(iconImage, labelImage)) return;
+        _icon.TryShow(fade && group is null, FadeSeconds, iconImage);
+        if (labelImage is not null) _label.TryShow(false, 0, labelImage);
+        if (!Shown(iconImage, labelImage) || group is null) return;
+        Kill(false);
+        if (fade) _groupFade = Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, FadeSeconds);
+        else group.Alpha = 1;
+    }
+
+    public void Kill(bool complete)
+    {
+        _groupFade?.Kill(complete);
+        _groupFade = null;
+    }
+}
+
 /// <summary>Where a title plate takes its title's icon and label from: the guild screen's own cache or another's.</summary>
 public sealed record TitleArtSource(Func<int, RVorelTexture?> Icon, Func<int, RVorelTexture?> Label)
 {
@@ -112,7 +154,7 @@ public sealed record TitleArtSource(Func<int, RVorelTexture?> Icon, Func<int, RV
 /// </summary>
 public sealed class ArtTitle : Behaviour
 {
-    public const float FadeSeconds = 0.2f;
+    public const float FadeSeconds = TitlePictures.FadeSeconds;
 
     [SerializeField, Required] private Image _titleImage = null!;
     [SerializeField] private Image? _titleLabelImage = null;
@@ -128,10 +170,8 @@ public sealed class ArtTitle : Behaviour
     [SerializeField] private Text? _description = null;
     [SerializeField] private Button? _infoButton = null;
 
-    private readonly AwaitedIcon _icon = new();
-    private readonly AwaitedIcon _label = new();
+    private readonly TitlePictures _title = new();
     private readonly AwaitedIcon[] _badges = [new(), new(), new(), new()];
-    private Tween? _groupFade;
     private Action? _buttonAction;
 
     public string GuildName => _guildName.Value;
@@ -139,7 +179,7 @@ public sealed class ArtTitle : Behaviour
     /// <summary>The title whose pictures the plate shows or awaits (0 for none).</summary>
     public int TitleTextureId { get; private set; }
     public string LevelText => _levelText.GameObject.ActiveSelf ? _levelText.Value : "";
-    public bool TitleShown => _titleImage.Enabled && (_titleLabelImage is null || _titleLabelImage.Enabled);
+    public bool TitleShown => TitlePictures.Shown(_titleImage, _titleLabelImage);
     public bool LabelShown => _titleLabelImage?.Enabled == true;
     public float TitleAlpha => _titleGroup?.Alpha ?? 1;
     public bool RankShown => _rankIconImage is { Enabled: true, Sprite: not null };
@@ -178,10 +218,7 @@ public sealed class ArtTitle : Behaviour
     public void Setup(RVorelTexture? icon, RVorelTexture? label, string? rankCode, string guildName, int guildLevel, float guildExpRate,
         string description, Action? buttonAction)
     {
-        KillGroupFade(false);
-        _icon.Await(icon, _titleImage);
-        if (_titleLabelImage is not null) _label.Await(label, _titleLabelImage);
-        if (_titleGroup is not null) _titleGroup.Alpha = 0;
+        _title.Await(icon, label, _titleImage, _titleLabelImage, _titleGroup);
         var rank = string.IsNullOrEmpty(rankCode) ? null : Vorel.UI.IconAtlas.GuildRankIcon(rankCode);
         if (_rankIconImage is not null)
         {
@@ -232,23 +269,9 @@ public sealed class ArtTitle : Behaviour
     }
 
     /// <summary>Shows the icon and the label once both have come; the group stays invisible until then.</summary>
-    public void SetTitleImage(bool fade)
-    {
-        if (TitleShown) return;
-        var groupFades = _titleGroup is not null;
-        _icon.TryShow(fade && !groupFades, FadeSeconds, _titleImage);
-        if (_titleLabelImage is not null) _label.TryShow(false, 0, _titleLabelImage);
-        if (!TitleShown || _titleGroup is not { } group) return;
-        KillGroupFade(false);
-        if (fade) _groupFade = Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, FadeSeconds);
-        else group.Alpha = 1;
-    }
+    public void SetTitleImage(bool fade) => _title.TryShow(fade, _titleImage, _titleLabelImage, _titleGroup);
 
-    public void KillGroupFade(bool complete)
-    {
-        _groupFade?.Kill(complete);
-        _groupFade = null;
-    }
+    public void KillGroupFade(bool complete) => _title.Kill(complete);
 
     public void BtnEvent() => _buttonAction?.Invoke();
 }
