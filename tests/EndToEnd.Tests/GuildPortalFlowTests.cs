@@ -227,6 +227,32 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
     }
 
     [Fact]
+    public void The_pictures_hub_loads_its_single_pictures_once_a_visit_and_gives_them_back_with_the_screen()
+    {
+        EnterGuildless();
+        var asset = GuildManager.Asset!;
+        RunToEnd(asset.LoadTallyingCharacter(), "the tallying figure");
+        RunToEnd(asset.LoadTallyingCharacter(), "the tallying figure again");
+        Assert.NotNull(asset.TallyingCharacter);
+        Assert.Equal(1, asset.TallyingLoads);
+        RunToEnd(asset.LoadEventLogoAsset(), "the event's info button");
+        Assert.Equal(GuildAsset.EventInfoName, asset.GuildBattleEventInfo?.Name);
+        var handles = new[] { asset.LoadJobThumbnail(1), asset.LoadGuardianSkill(1), asset.MemberAsset.LoadWeapon(1), asset.MemberAsset.LoadJob(1) };
+        RunUntil(() => handles.All(h => h.complete), "the thumbnail, skill and stand pictures");
+        Assert.NotNull(asset.MemberAsset.GetWeapon(1));
+        RunToEnd(asset.BaseAsset.LoadConference(), "the conference's pictures");
+        Assert.NotNull(asset.BaseAsset.ConferenceBook);
+
+        asset.Clear();
+        Assert.Null(asset.TallyingCharacter);
+        Assert.Null(asset.MemberAsset.GetWeapon(1));
+        Assert.Null(asset.BaseAsset.ConferenceBook);
+        // Cleared, the figure is loaded again.
+        RunToEnd(asset.LoadTallyingCharacter(), "the tallying figure after the clear");
+        Assert.Equal(2, asset.TallyingLoads);
+    }
+
+    [Fact]
     public void A_guildless_player_searches_by_name_and_plan_and_joins_a_guild_from_the_list()
     {
         EnterGuildless();
