@@ -47,6 +47,15 @@ public static class GuildArt
         ("btn_popup_cancel_0", 220, 70, 0x9A9A9AFF, "キャンセル"),
         // The header's leaflet button.
         ("btn_guild_info", 62, 50, 0x3A6AB0FF, "?"),
+        // The storage's step buttons by the give item's cost: one step and five, in what the player pays.
+        ("btn_item_use_minus1", 110, 60, 0x3C5078FF, "-1"),
+        ("btn_item_use_minus1_5", 110, 60, 0x3C5078FF, "-5"),
+        ("btn_item_use_plus1", 110, 60, 0xB0602AFF, "+1"),
+        ("btn_item_use_plus1_5", 110, 60, 0xB0602AFF, "+5"),
+        ("btn_item_use_minus3", 110, 60, 0x3C5078FF, "-3"),
+        ("btn_item_use_minus3_5", 110, 60, 0x3C5078FF, "-15"),
+        ("btn_item_use_plus3", 110, 60, 0xB0602AFF, "+3"),
+        ("btn_item_use_plus3_5", 110, 60, 0xB0602AFF, "+15"),
     ];
 
     /// <summary>Rimmed plates: the pickers' light ones under dark words (a choice, a check box's frame unticked and
