@@ -304,6 +304,26 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(43, Stored()["storage"]!["5001"]!.GetValue<int>());
     }
 
+    [Fact]
+    public void The_storage_reached_again_from_the_emblem_top_of_its_use_link_stands_on_the_guilds_wallpaper()
+    {
+        EnterGuild(0);
+        var background = UI.Background;
+        var wallpaper = GuildManager.Data!.MyGuild!.guild_detail!.guild_background_texture_id;
+        Assert.True(wallpaper > 0);
+        Tap("Storage");
+        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 3, "the storage");
+        RunUntil(() => background.FrontShown && background.FrontWallpaperId == wallpaper && background.FrontAlpha == 1f, "the wallpaper behind the storage");
+        // The use link restarts the guild screen on the emblem top, whose back restarts it on the storage.
+        UI.Storage.Rows.First(r => r.ButtonShown && r.ButtonLabel == StorageItem.UseLabel).Button.Press();
+        RunUntil(() => GraphState == "EmblemTop" && SceneFront.Instance?.Loading.IsActive != true, "the emblem top of the link");
+        RunUntil(() => background.GameObject.ActiveInHierarchy && background.FrontShown && background.FrontWallpaperId == wallpaper, "the wallpaper behind the emblem top");
+        Back();
+        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 3 && SceneFront.Instance?.Loading.IsActive != true, "the storage again");
+        RunUntil(() => background.GameObject.ActiveInHierarchy && background.FrontShown && background.FrontWallpaperId == wallpaper && background.FrontAlpha == 1f,
+            "the wallpaper behind the storage again");
+    }
+
     /// <summary>A held-down button's repeater, counting the times it is called off.</summary>
     private sealed class HeldDown : Global.UI.ILongBarrage
     {
