@@ -518,7 +518,14 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal("終日", Dialog.InviteBoard.ActiveShown);
         Press("Guild/Front/InviteBoard/Panel/Submit");
         WaitState("InviteBoardConfirm");
-        Submit("書き込む");
+        // Its confirmation names the three wishes under their captions.
+        var confirm = Dialog.InviteBoardConfirm;
+        RunUntil(() => confirm.IsOpen && !confirm.IsClosing, "the board's confirmation");
+        Assert.Equal(("まったり", "承認制", "終日"), confirm.Conditions);
+        Assert.Equal(Vorel.Message.Confirm("guild_invite_board_write_confirm"), confirm.Message);
+        Press("Guild/Front/InviteBoardConfirm/Panel/Submit");
+        // A second tap while it closes does nothing.
+        confirm.BtnCancel();
         WaitState("InviteBoardWrite");
         Submit("閉じる");
         WaitState("Portal");
