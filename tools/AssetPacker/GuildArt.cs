@@ -30,9 +30,6 @@ public static class GuildArt
         ("btn_guild_leave", 250, 80, 0x9A3434FF),
         // The title and wallpaper lists: a row, its set button and the mark of the one in use.
         ("row_guild_decor", 600, 150, 0xF3EBDCFF),
-        // The guild list's and the member list's rows, and the member row's contribution-rank frames (1st, 2nd, 3rd, the rest).
-        ("row_guild_list", 600, 170, 0xF3EBDCFF),
-        ("row_guild_member", 600, 150, 0xF3EBDCFF),
         ("btn_guild_set", 140, 60, 0x3A7A4AFF),
         ("mark_guild_current", 140, 44, 0xB07A28FF),
         // The guild popup's buttons under a label.
@@ -65,6 +62,9 @@ public static class GuildArt
         ("btn_guild_select", 420, 60, 0xEAD6AEFF, 0x9A7440FF),
         ("frame_check_0", 250, 60, 0xFFFCF2FF, 0xB8A888FF),
         ("frame_check_1", 250, 60, 0xF8D88AFF, 0xC08A30FF),
+        // The guild list's and the member list's rows, and the member row's contribution-rank frames (1st, 2nd, 3rd, the rest).
+        ("row_guild_list", 600, 170, 0xF3EBDCFF, 0xB8A070FF),
+        ("row_guild_member", 600, 150, 0xF3EBDCFF, 0xB8A070FF),
         ("frame_guild_number_1", 44, 44, 0xD8A830FF, 0x8A6414FF),
         ("frame_guild_number_2", 44, 44, 0xA8B0BCFF, 0x646C78FF),
         ("frame_guild_number_3", 44, 44, 0xB87848FF, 0x74461EFF),

@@ -164,21 +164,34 @@ public sealed partial class GuildRoutes : IRouteModule
             ["title"] = (id == s.Account.UserId ? PartyRoutes.WornTitle(s) : known?["title"])?.DeepClone(),
             ["job_texture_id"] = id == s.Account.UserId ? s.Player.Int("job_texture_id") : known?.Int("current_job_id") ?? 0,
         };
-        var from = id == s.Account.UserId ? s.Player : known;
+        var self = id == s.Account.UserId;
+        var from = self ? s.Player : known;
         Looks(user, from);
+        if (self)
+        {
+            user["pvp_class"] = PartyRoutes.OwnClass;
+            user["comment"] = PartyRoutes.OwnComment(s);
+        }
         // The player herself is on line now; another member's last login is the board's, else unknown.
         var posted = (_others["board"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(e => e.Int("user_id") == id);
-        user["last_login"] = id == s.Account.UserId ? "ログイン中" : posted?["last_login"]?.DeepClone() ?? "";
+        user["last_login"] = self ? "ログイン中" : posted?["last_login"]?.DeepClone() ?? "";
         var record = new JsonObject
         {
             ["user_id"] = id, ["user"] = user,
-            ["user_weapon_total_battle_power"] = (from?["detail"] as JsonObject)?.Int("user_weapon_total_battle_power") ?? posted?.Int("user_weapon_total_battle_power") ?? 0,
+            ["user_weapon_total_battle_power"] = self ? Armory.Weapons(s).OfType<JsonObject>().Sum(Armory.BattlePower)
+                : (from?["detail"] as JsonObject)?.Int("user_weapon_total_battle_power") ?? posted?.Int("user_weapon_total_battle_power") ?? 0,
             ["belonging_day_count"] = member["joined_time"] is JsonValue joined && joined.TryGetValue<long>(out var since)
                 ? 1 + Math.Max(0, (s.Now.ToUnixTimeSeconds() - since) / 86400) : 1,
             ["weekly_guild_score"] = member["weekly_guild_score"] is JsonValue w && w.TryGetValue<long>(out var score) ? score : 0,
         };
         if (RoleById(s.Json(Document), member.Int("role_id")) is { } role) record["guild_role"] = role.DeepClone();
         return record;
+    }
+
+    /// <summary>Each member's place: one more than the members who gave more.</summary>
+    private static void PlaceByContribution(List<JsonObject> users)
+    {
+        foreach (var u in users) u["contribution_rank"] = 1 + users.Count(o => o.Int("contribution") > u.Int("contribution"));
     }
 
     /// <summary>What a member card shows of a player: the leader (weapon and picture) and the profile comment.</summary>
@@ -199,7 +212,13 @@ public sealed partial class GuildRoutes : IRouteModule
         if (!int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id) || (doc["guild"] as JsonObject)?.Int("id") != id)
             return Refused("ギルドが見つかりません");
         var list = new JsonArray();
-        foreach (var m in (doc["members"] as JsonArray ?? []).OfType<JsonObject>()) list.Add(MemberRecord(s, m));
+        foreach (var m in (doc["members"] as JsonArray ?? []).OfType<JsonObject>())
+        {
+            var record = MemberRecord(s, m);
+            record["contribution"] = m.Int("contribution");
+            list.Add(record);
+        }
+        PlaceByContribution(list.OfType<JsonObject>().ToList());
         return new JsonObject { ["guild_users"] = list, ["guild_battle_open"] = false, ["change_role_error_message"] = "" };
     }
 
@@ -396,9 +415,7 @@ public sealed partial class GuildRoutes : IRouteModule
             };
         }
         else return null;
-        // A member's place: one more than the members who gave more.
-        var users = ((JsonArray)detail["guild_users"]!).OfType<JsonObject>().ToList();
-        foreach (var u in users) u["contribution_rank"] = 1 + users.Count(o => o.Int("contribution") > u.Int("contribution"));
+        PlaceByContribution(((JsonArray)detail["guild_users"]!).OfType<JsonObject>().ToList());
         detail["join_requesting_guild_id"] = requesting?.Int("id") ?? 0;
         detail["join_requesting_guild_name"] = requesting?["name"]?.DeepClone() ?? "";
         detail["leave_limited"] = false;

@@ -298,19 +298,20 @@ public sealed class StorageStock : Behaviour
         SetButtonImage(_increment5, _increment5Mask, "btn_item_use_plus" + cost + "_5");
     }
 
-    /// <summary>The face named <paramref name="name"/> (a picture's file name, without its folder) on the button and its mask; hidden without one.</summary>
+    /// <summary>The face named <paramref name="name"/> (a picture's file name, without its folder) on the button and its mask; the button is hidden without one.</summary>
     public void SetButtonImage(Global.UI.ButtonEvent button, Image? mask, string name)
     {
         var sprite = _buttonSprites.FirstOrDefault(s => s is not null && FaceName(s) == name);
         button.GameObject.SetActive(sprite is not null);
         if (sprite is null) return;
-        foreach (var image in new[] { button.GetComponent<Image>(), mask })
+        if (button.GetComponent<Image>() is { } face)
         {
-            if (image is null) continue;
-            image.Sprite = sprite;
-            image.Enabled = true;
-            image.SetNativeSize();
+            face.Sprite = sprite;
+            face.Enabled = true;
+            face.SetNativeSize();
         }
+        // The mask covers the face it shades, stretched over the button.
+        if (mask is not null) mask.Sprite = sprite;
     }
 
     private static string FaceName(Sprite sprite) => Path.GetFileNameWithoutExtension(sprite.Name);
