@@ -294,6 +294,11 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.NotNull(GuildManager.Asset!.OtherTitles.GetArtLabel(2));
 
         list.Rows[1].BtnGuild();
+        // Another guild's plate: its title's pictures from the overlay's own, its rank badge, the level without a gauge at the cap.
+        RunUntil(() => GuildDetail.GuildDetailManager.State?.Owner?.CurrentRootStateName == "Show", "the guild detail");
+        var plate = GuildDetail.GuildDetailManager.Detail!.ArtTitle;
+        RunUntil(() => plate.TitleShown && plate.TitleAlpha == 1f, "the detail's title art");
+        Assert.Equal((2, "Lv 3", true, false, false), (plate.TitleTextureId, plate.LevelText, plate.RankShown, plate.GaugeShown, plate.InfoShown));
         JoinFromTheDetail(GuildDetail.UI.GuildDetailHome.JoinLabel);
         ThroughGuildLobby();
         WaitState("GuildMenu");

@@ -179,7 +179,7 @@ public sealed partial class GuildRoutes : IRouteModule
         {
             ["user_id"] = id, ["user"] = user,
             ["user_weapon_total_battle_power"] = self ? Armory.Weapons(s).OfType<JsonObject>().Sum(Armory.BattlePower)
-                : (from?["detail"] as JsonObject)?.Int("user_weapon_total_battle_power") ?? posted?.Int("user_weapon_total_battle_power") ?? 0,
+                : (from?["detail"]?["user_weapon_total_battle_power"] ?? posted?["user_weapon_total_battle_power"])?.GetValue<int>() ?? 0,
             ["belonging_day_count"] = member["joined_time"] is JsonValue joined && joined.TryGetValue<long>(out var since)
                 ? 1 + Math.Max(0, (s.Now.ToUnixTimeSeconds() - since) / 86400) : 1,
             ["weekly_guild_score"] = member["weekly_guild_score"] is JsonValue w && w.TryGetValue<long>(out var score) ? score : 0,
