@@ -500,8 +500,8 @@ public sealed class ApplicantListItem : Behaviour
         _userName.SupportRichText = false;
         _userName.Value = GuildListItem.NameWithTitle(user?.title?.name, user?.name);
         _rank.SupportRichText = false;
-        _rank.Value = user is null ? "" : $"Rank {user.rank.ToString(CultureInfo.InvariantCulture)}　{user.pvp_class}";
-        _login.Value = user is null ? "" : InviteUserListItem.LoginLabel + user.last_login;
+        _rank.Value = InviteUserListItem.RankLine(user);
+        _login.Value = InviteUserListItem.LoginLine(user);
         _statusButton.GameObject.SetActive(_profileId > 0);
         _power.Value = request is null ? "" : PowerLabel + request.user_weapon_total_battle_power.ToString("#,0", CultureInfo.InvariantCulture);
         _acceptButton.GameObject.SetActive(officer && _userId > 0);
