@@ -54,7 +54,11 @@ public sealed class GuildDecorFlowTests(ServerFixture fixture) : MenuScreenTest(
         RunUntil(() => GraphState == "TitleList" && titles.Rows.Count == 3 && titles.Rows[2].IsCurrent, "the list refreshed");
         Assert.Single(Server.Requests, r => r.Path == "/guild_titles");
         Assert.Equal("紅蓮の覇者", GuildManager.Data!.MyGuild!.guild_detail!.guild!.guild_title!.name);
-        Assert.Equal("紅蓮の覇者", titles.ArtTitle.TitleName);
+        // The top plate shows the new title's icon and label together, its emblem row and the info button.
+        RunUntil(() => titles.ArtTitle.TitleTextureId == 3 && titles.ArtTitle.TitleShown && titles.ArtTitle.TitleAlpha == 1f, "the new title's art");
+        Assert.True(titles.ArtTitle.LabelShown);
+        Assert.True(titles.ArtTitle.InfoShown);
+        Assert.All(titles.ArtTitle.BadgeLevels, l => Assert.StartsWith("Lv ", l, StringComparison.Ordinal));
         Back();
         WaitState("GuildMenu");
 

@@ -276,11 +276,22 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         var stock = GuildFront.StorageStock;
         RunUntil(() => stock.IsOpen && GraphState == "StorageStock", "the amount dialog");
         Assert.Equal((3, 0), (stock.Maximum, stock.Count));
+        // The step buttons wear the faces of the cost (3), the counts their small icons.
+        Assert.Equal(["btn_item_use_minus3", "btn_item_use_minus3_5", "btn_item_use_plus3", "btn_item_use_plus3_5"],
+            stock.StepFaces.Select(f => Path.GetFileNameWithoutExtension(f.Picture)));
+        RunUntil(() => stock.SmallIconsShown == (true, true), "the counts' small icons");
+        // Held down, plus repeats up to the most that can be given, and each repeat past it is called off; minus back to none.
+        var held = new HeldDown();
+        for (var i = 0; i < 5; i++) stock.OnBarragePlus(1, held);
+        Assert.Equal((3, 2), (stock.Count, held.Cancels));
+        for (var i = 0; i < 5; i++) stock.OnBarrageMinus(1, held);
+        Assert.Equal((0, 4), (stock.Count, held.Cancels));
         stock.BtnPlus5();
         Assert.Equal(("3", "43", "1"), (stock.Count.ToString(System.Globalization.CultureInfo.InvariantCulture), stock.StockAfterShown, stock.QuantityAfterShown));
         stock.BtnOk();
         var confirm = GuildFront.StorageConfirm;
         RunUntil(() => confirm.IsOpen && GraphState == "StorageConfirm", "the confirmation");
+        RunUntil(() => confirm.IconsShown == (true, true), "the confirmation's small icons");
         confirm.BtnCancel();
         RunUntil(() => stock.IsOpen && !confirm.IsOpen && GraphState == "StorageStock", "the amount dialog again");
         Assert.Equal(3, stock.Count);
@@ -291,6 +302,33 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         Dialogs.PressOk();
         RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 3 && UI.Storage.Rows.Any(r => r.ItemId == 5001 && r.QuantityShown.EndsWith("43", StringComparison.Ordinal)), "the stock after the gift");
         Assert.Equal(43, Stored()["storage"]!["5001"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void The_storage_reached_again_from_the_emblem_top_of_its_use_link_stands_on_the_guilds_wallpaper()
+    {
+        EnterGuild(0);
+        var background = UI.Background;
+        var wallpaper = GuildManager.Data!.MyGuild!.guild_detail!.guild_background_texture_id;
+        Assert.True(wallpaper > 0);
+        Tap("Storage");
+        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 3, "the storage");
+        RunUntil(() => background.FrontShown && background.FrontWallpaperId == wallpaper && background.FrontAlpha == 1f, "the wallpaper behind the storage");
+        // The use link restarts the guild screen on the emblem top, whose back restarts it on the storage.
+        UI.Storage.Rows.First(r => r.ButtonShown && r.ButtonLabel == StorageItem.UseLabel).Button.Press();
+        RunUntil(() => GraphState == "EmblemTop" && SceneFront.Instance?.Loading.IsActive != true, "the emblem top of the link");
+        RunUntil(() => background.GameObject.ActiveInHierarchy && background.FrontShown && background.FrontWallpaperId == wallpaper, "the wallpaper behind the emblem top");
+        Back();
+        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 3 && SceneFront.Instance?.Loading.IsActive != true, "the storage again");
+        RunUntil(() => background.GameObject.ActiveInHierarchy && background.FrontShown && background.FrontWallpaperId == wallpaper && background.FrontAlpha == 1f,
+            "the wallpaper behind the storage again");
+    }
+
+    /// <summary>A held-down button's repeater, counting the times it is called off.</summary>
+    private sealed class HeldDown : Global.UI.ILongBarrage
+    {
+        public int Cancels { get; private set; }
+        public void Cancel() => Cancels++;
     }
 
     private bool Settled => Dialogs.Current is null && SceneFront.Instance?.Loading.IsActive != true;

@@ -227,6 +227,32 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
     }
 
     [Fact]
+    public void The_pictures_hub_loads_its_single_pictures_once_a_visit_and_gives_them_back_with_the_screen()
+    {
+        EnterGuildless();
+        var asset = GuildManager.Asset!;
+        RunToEnd(asset.LoadTallyingCharacter(), "the tallying figure");
+        RunToEnd(asset.LoadTallyingCharacter(), "the tallying figure again");
+        Assert.NotNull(asset.TallyingCharacter);
+        Assert.Equal(1, asset.TallyingLoads);
+        RunToEnd(asset.LoadEventLogoAsset(), "the event's info button");
+        Assert.Equal(GuildAsset.EventInfoName, asset.GuildBattleEventInfo?.Name);
+        var handles = new[] { asset.LoadJobThumbnail(1), asset.LoadGuardianSkill(1), asset.MemberAsset.LoadWeapon(1), asset.MemberAsset.LoadJob(1) };
+        RunUntil(() => handles.All(h => h.complete), "the thumbnail, skill and stand pictures");
+        Assert.NotNull(asset.MemberAsset.GetWeapon(1));
+        RunToEnd(asset.BaseAsset.LoadConference(), "the conference's pictures");
+        Assert.NotNull(asset.BaseAsset.ConferenceBook);
+
+        asset.Clear();
+        Assert.Null(asset.TallyingCharacter);
+        Assert.Null(asset.MemberAsset.GetWeapon(1));
+        Assert.Null(asset.BaseAsset.ConferenceBook);
+        // Cleared, the figure is loaded again.
+        RunToEnd(asset.LoadTallyingCharacter(), "the tallying figure after the clear");
+        Assert.Equal(2, asset.TallyingLoads);
+    }
+
+    [Fact]
     public void A_guildless_player_searches_by_name_and_plan_and_joins_a_guild_from_the_list()
     {
         EnterGuildless();
@@ -261,8 +287,18 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal("12位", list.Rows[1].Ranking);
         Assert.Equal("1/30人", list.Rows[1].Members);
         Assert.Equal("初心者歓迎！夜に集まっています", list.Rows[1].Recruit);
+        // Its title's icon and label come together from other guilds' titles, and the master's weapon and job icons.
+        var row = list.Rows[1].Content;
+        RunUntil(() => row.TitleShown && row.TitleAlpha == 1f && row.IconsShown == (true, true), "the row's pictures");
+        Assert.Equal(("3", "まったり"), (row.Level, row.Settings.Plan));
+        Assert.NotNull(GuildManager.Asset!.OtherTitles.GetArtLabel(2));
 
         list.Rows[1].BtnGuild();
+        // Another guild's plate: its title's pictures from the overlay's own, its rank badge, the level without a gauge at the cap.
+        RunUntil(() => GuildDetail.GuildDetailManager.State?.Owner?.CurrentRootStateName == "Show", "the guild detail");
+        var plate = GuildDetail.GuildDetailManager.Detail!.ArtTitle;
+        RunUntil(() => plate.TitleShown && plate.TitleAlpha == 1f, "the detail's title art");
+        Assert.Equal((2, "Lv 3", true, false, false), (plate.TitleTextureId, plate.LevelText, plate.RankShown, plate.GaugeShown, plate.InfoShown));
         JoinFromTheDetail(GuildDetail.UI.GuildDetailHome.JoinLabel);
         ThroughGuildLobby();
         WaitState("GuildMenu");
@@ -376,6 +412,24 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         WaitState("MemberList");
         var members = GuildManager.UIBase.MemberList;
         RunUntil(() => members.Rows.Count == 2, "two members");
+        // A member's row: her pictures, place frame, class, power, last login with her days, comment and weekly score.
+        var newcomer = members.Rows.Single(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal)).Content;
+        RunUntil(() => newcomer.IconsShown == (true, true), "the member's pictures");
+        Assert.StartsWith("最終ログイン 1時間前 加入日 ", newcomer.Login, StringComparison.Ordinal);
+        Assert.EndsWith("日", newcomer.Login, StringComparison.Ordinal);
+        Assert.Matches(@"^\d{1,3}(,\d{3})*$", newcomer.Power);
+        Assert.EndsWith("pt", newcomer.Point, StringComparison.Ordinal);
+        // Both members gave nothing yet: both first, in the first place's frame.
+        Assert.EndsWith("frame_guild_number_1.png", newcomer.NumberFrame, StringComparison.Ordinal);
+        Assert.Equal("0", newcomer.PersonalScore);
+        // A tap on a row opens her profile; closed, the list is loaded again.
+        var loads = Server.Requests.Count(r => r.Path.EndsWith("/guild_users", StringComparison.Ordinal));
+        members.Rows.Single(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal)).BtnAction();
+        RunUntil(() => PlayerStatus.Manager.IsActive && PlayerStatus.Manager.Data?.UserDetail?.user?.id == 900003, "her profile");
+        PlayerStatus.Manager.Close();
+        RunUntil(() => !PlayerStatus.Manager.IsActive && GraphState == "MemberList"
+            && Server.Requests.Count(r => r.Path.EndsWith("/guild_users", StringComparison.Ordinal)) == loads + 1, "the list loaded again");
+        RunUntil(() => members.Rows.Count == 2, "two members again");
         var mine = members.Rows.SingleOrDefault(r => r.RoleName == "ギルドマスター") ?? throw new Xunit.Sdk.XunitException(string.Join(" / ", members.Rows.Select(r => r.UserName + ":" + r.RoleName)));
         mine.BtnRole();
         Host.Step(2);
@@ -403,7 +457,7 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
             "the role taken away");
         Submit();
         WaitState("MemberList");
-        RunUntil(() => members.Rows.Any(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal) && r.RoleName == Guild.UI.MemberListItem.NoRole), "no role shown");
+        RunUntil(() => members.Rows.Any(r => r.UserName.EndsWith("ミオ", StringComparison.Ordinal) && r.RoleName.Length == 0), "no role shown");
         Assert.Contains(Stored()["members"]!.AsArray(), m => m?["user_id"]?.GetValue<int>() == 900003 && m?["role_id"]?.GetValue<int>() == 0);
         Assert.Equal(0, (long?)Server.Requests.Last(r => r.Path.EndsWith("/update_role", StringComparison.Ordinal)).Body?["role"]);
         Back();
@@ -469,7 +523,14 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal("終日", Dialog.InviteBoard.ActiveShown);
         Press("Guild/Front/InviteBoard/Panel/Submit");
         WaitState("InviteBoardConfirm");
-        Submit("書き込む");
+        // Its confirmation names the three wishes under their captions.
+        var confirm = Dialog.InviteBoardConfirm;
+        RunUntil(() => confirm.IsOpen && !confirm.IsClosing, "the board's confirmation");
+        Assert.Equal(("まったり", "承認制", "終日"), confirm.Conditions);
+        Assert.Equal(Vorel.Message.Confirm("guild_invite_board_write_confirm"), confirm.Message);
+        Press("Guild/Front/InviteBoardConfirm/Panel/Submit");
+        // A second tap while it closes does nothing.
+        confirm.BtnCancel();
         WaitState("InviteBoardWrite");
         Submit("閉じる");
         WaitState("Portal");

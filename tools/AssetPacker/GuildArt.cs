@@ -44,6 +44,15 @@ public static class GuildArt
         ("btn_popup_cancel_0", 220, 70, 0x9A9A9AFF, "キャンセル"),
         // The header's leaflet button.
         ("btn_guild_info", 62, 50, 0x3A6AB0FF, "?"),
+        // The storage's step buttons by the give item's cost: one step and five, in what the player pays.
+        ("btn_item_use_minus1", 110, 60, 0x3C5078FF, "-1"),
+        ("btn_item_use_minus1_5", 110, 60, 0x3C5078FF, "-5"),
+        ("btn_item_use_plus1", 110, 60, 0xB0602AFF, "+1"),
+        ("btn_item_use_plus1_5", 110, 60, 0xB0602AFF, "+5"),
+        ("btn_item_use_minus3", 110, 60, 0x3C5078FF, "-3"),
+        ("btn_item_use_minus3_5", 110, 60, 0x3C5078FF, "-15"),
+        ("btn_item_use_plus3", 110, 60, 0xB0602AFF, "+3"),
+        ("btn_item_use_plus3_5", 110, 60, 0xB0602AFF, "+15"),
     ];
 
     /// <summary>Rimmed plates: the pickers' light ones under dark words (a choice, a check box's frame unticked and
@@ -53,6 +62,13 @@ public static class GuildArt
         ("btn_guild_select", 420, 60, 0xEAD6AEFF, 0x9A7440FF),
         ("frame_check_0", 250, 60, 0xFFFCF2FF, 0xB8A888FF),
         ("frame_check_1", 250, 60, 0xF8D88AFF, 0xC08A30FF),
+        // The guild list's and the member list's rows, and the member row's contribution-rank frames (1st, 2nd, 3rd, the rest).
+        ("row_guild_list", 600, 170, 0xF3EBDCFF, 0xB8A070FF),
+        ("row_guild_member", 600, 150, 0xF3EBDCFF, 0xB8A070FF),
+        ("frame_guild_number_1", 44, 44, 0xD8A830FF, 0x8A6414FF),
+        ("frame_guild_number_2", 44, 44, 0xA8B0BCFF, 0x646C78FF),
+        ("frame_guild_number_3", 44, 44, 0xB87848FF, 0x74461EFF),
+        ("frame_guild_number_4", 44, 44, 0x8A7A64FF, 0x54463AFF),
         // The guild popup's frame and the plate under its heading.
         ("frame_guild_popup", 540, 380, 0xF4E9C9FF, 0x8A6434FF),
         ("head_guild_popup", 500, 52, 0xE6D2A4FF, 0xB08A50FF),

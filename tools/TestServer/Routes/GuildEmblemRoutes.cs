@@ -72,6 +72,9 @@ public sealed class GuildEmblemRoutes : IRouteModule
         if (detail["guild"] is JsonObject guild) guild["guild_title"] = ById(Catalog("titles"), state.Int("title_id"))?.DeepClone();
     }
 
+    /// <summary>A scripted guild's title as the fixture dresses it, for the guild lists' rows.</summary>
+    public static JsonNode? ScriptedTitle(int guildId) => ById(Catalog("titles"), NewState(guildId).Int("title_id"))?.DeepClone();
+
     /// <summary>
     /// The equipped emblems' effects in force in the guild's battle, slot by slot: the emblem's name, level, slot, picture
     /// and its level's effect (as the reinforcement form words it); none outside a guild.

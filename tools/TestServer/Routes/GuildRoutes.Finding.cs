@@ -41,6 +41,7 @@ public sealed partial class GuildRoutes
         var members = (guild["members"] as JsonArray ?? []).OfType<JsonObject>().ToList();
         var record = GuildRecord(guild, members.Count);
         record["max_member_count"] = guild.Int("max_member_count", MaxMembers);
+        record["guild_title"] = GuildEmblemRoutes.ScriptedTitle(guild.Int("id"));
         if (members.FirstOrDefault() is { } first)
         {
             var user = User(first.Int("user_id"));

@@ -165,10 +165,34 @@ public sealed partial class GuildRoutes : IRouteModule
             ["title"] = (id == s.Account.UserId ? PartyRoutes.WornTitle(s) : known?["title"])?.DeepClone(),
             ["job_texture_id"] = id == s.Account.UserId ? s.Player.Int("job_texture_id") : known?.Int("current_job_id") ?? 0,
         };
-        Looks(user, id == s.Account.UserId ? s.Player : known);
-        var record = new JsonObject { ["user_id"] = id, ["user"] = user };
+        var self = id == s.Account.UserId;
+        var from = self ? s.Player : known;
+        Looks(user, from);
+        if (self)
+        {
+            user["pvp_class"] = PartyRoutes.OwnClass;
+            user["comment"] = PartyRoutes.OwnComment(s);
+        }
+        // The player herself is on line now; another member's last login is the board's, else unknown.
+        var posted = (_others["board"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(e => e.Int("user_id") == id);
+        user["last_login"] = self ? "ログイン中" : posted?["last_login"]?.DeepClone() ?? "";
+        var record = new JsonObject
+        {
+            ["user_id"] = id, ["user"] = user,
+            ["user_weapon_total_battle_power"] = self ? Armory.Weapons(s).OfType<JsonObject>().Sum(Armory.BattlePower)
+                : (from?["detail"]?["user_weapon_total_battle_power"] ?? posted?["user_weapon_total_battle_power"])?.GetValue<int>() ?? 0,
+            ["belonging_day_count"] = member["joined_time"] is JsonValue joined && joined.TryGetValue<long>(out var since)
+                ? 1 + Math.Max(0, (s.Now.ToUnixTimeSeconds() - since) / 86400) : 1,
+            ["weekly_guild_score"] = member["weekly_guild_score"] is JsonValue w && w.TryGetValue<long>(out var score) ? score : 0,
+        };
         if (RoleById(s.Json(Document), member.Int("role_id")) is { } role) record["guild_role"] = role.DeepClone();
         return record;
+    }
+
+    /// <summary>Each member's place: one more than the members who gave more.</summary>
+    private static void PlaceByContribution(List<JsonObject> users)
+    {
+        foreach (var u in users) u["contribution_rank"] = 1 + users.Count(o => o.Int("contribution") > u.Int("contribution"));
     }
 
     /// <summary>What a member card shows of a player: the leader (weapon and picture) and the profile comment.</summary>
@@ -177,6 +201,7 @@ public sealed partial class GuildRoutes : IRouteModule
         user["leader_weapon_id"] = from?.Int("leader_weapon_id") ?? 0;
         user["weapon_texture_id"] = from?.Int("weapon_texture_id") ?? 0;
         user["comment"] = from?["comment"]?.DeepClone() ?? "";
+        user["pvp_class"] = from?["pvp_class"]?.DeepClone() ?? "";
         return user;
     }
 
@@ -188,7 +213,13 @@ public sealed partial class GuildRoutes : IRouteModule
         if (!int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id) || (doc["guild"] as JsonObject)?.Int("id") != id)
             return Refused("ギルドが見つかりません");
         var list = new JsonArray();
-        foreach (var m in (doc["members"] as JsonArray ?? []).OfType<JsonObject>()) list.Add(MemberRecord(s, m));
+        foreach (var m in (doc["members"] as JsonArray ?? []).OfType<JsonObject>())
+        {
+            var record = MemberRecord(s, m);
+            record["contribution"] = m.Int("contribution");
+            list.Add(record);
+        }
+        PlaceByContribution(list.OfType<JsonObject>().ToList());
         return new JsonObject { ["guild_users"] = list, ["guild_battle_open"] = GuildBattleDay.TimeLeft(r.Server, s) > 0, ["change_role_error_message"] = "" };
     }
 
@@ -385,9 +416,7 @@ public sealed partial class GuildRoutes : IRouteModule
             };
         }
         else return null;
-        // A member's place: one more than the members who gave more.
-        var users = ((JsonArray)detail["guild_users"]!).OfType<JsonObject>().ToList();
-        foreach (var u in users) u["contribution_rank"] = 1 + users.Count(o => o.Int("contribution") > u.Int("contribution"));
+        PlaceByContribution(((JsonArray)detail["guild_users"]!).OfType<JsonObject>().ToList());
         detail["join_requesting_guild_id"] = requesting?.Int("id") ?? 0;
         detail["join_requesting_guild_name"] = requesting?["name"]?.DeepClone() ?? "";
         detail["leave_limited"] = false;
@@ -463,7 +492,7 @@ public sealed partial class GuildRoutes : IRouteModule
                 ["user"] = Looks(new JsonObject
                 {
                     ["id"] = id, ["name"] = user?["name"]?.DeepClone(), ["rank"] = user?.Int("rank") ?? 0, ["title"] = user?["title"]?.DeepClone(),
-                    ["job_texture_id"] = user?.Int("current_job_id") ?? 0,
+                    ["job_texture_id"] = user?.Int("current_job_id") ?? 0, ["last_login"] = posted?["last_login"]?.DeepClone() ?? "",
                 }, user),
                 ["user_weapon_total_battle_power"] = posted?.Int("user_weapon_total_battle_power") ?? 0,
             });

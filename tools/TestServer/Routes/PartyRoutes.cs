@@ -63,6 +63,12 @@ public sealed class PartyRoutes : IRouteModule
 
     private static JsonObject Of(PlayerState s) => s.Json(Document);
 
+    /// <summary>The player's own area-war class, as her profile names it.</summary>
+    public const string OwnClass = "ブロンズ";
+
+    /// <summary>The player's own profile comment.</summary>
+    public static string OwnComment(PlayerState s) => (string?)Of(s)["comment"] ?? "";
+
     private static JsonArray ArrayOf(JsonObject doc, string name)
     {
         if (doc[name] is JsonArray list) return list;
@@ -395,7 +401,7 @@ public sealed class PartyRoutes : IRouteModule
             ["comment"] = doc["comment"]?.DeepClone() ?? "",
             ["title_id"] = titleId,
             ["title"] = title?.DeepClone(),
-            ["pvp_class"] = "ブロンズ",
+            ["pvp_class"] = OwnClass,
             ["leader_weapon_id"] = leaderWeaponId,
             ["weapon_texture_id"] = leader?.Int("weapon_texture_id") ?? leaderWeaponId,
             ["leader_weapon"] = MasterWeapon(leaderWeaponId)?.DeepClone(),

@@ -35,6 +35,15 @@ public sealed partial class GuildAsset
     public RVorelTexture LoadItemSmallIcon(int itemId) => Items.LoadSmallIcon(itemId, true, false);
     public RVorelTexture LoadWallpaperIcon(int textureId) => Wallpapers.LoadIcon(textureId, true, false);
     public RVorelTexture LoadTitleArt(int textureId) => Titles.LoadArtLabel(textureId, true, false);
+
+    private GuildDetail.TitleAsset? _myTitle;
+    private GuildDetail.TitleAsset? _otherTitle;
+
+    /// <summary>The own guild's title pictures (the plates of the menu, lobby and lists).</summary>
+    public GuildDetail.TitleAsset MyTitle => _myTitle ??= new(Titles);
+
+    /// <summary>Other guilds' title pictures (the guild lists, the rankings) and the title list's rows.</summary>
+    public GuildDetail.TitleAsset OtherTitle => _otherTitle ??= new(OtherTitles);
     public RVorelTexture LoadWeatherIcon(int textureId) => Weathers.LoadWeather(textureId, true, false);
 
     /// <summary>The guild event's decoration of that name, held once for the scene.</summary>

@@ -109,9 +109,12 @@ public sealed partial class GuildAsset : ScreenAsset
         Cleared++;
         ClearPictures();
         ClearBattlePictures();
+        ClearMemberPictures();
     }
 
     partial void ClearPictures();
+
+    partial void ClearMemberPictures();
 
     partial void ClearBattlePictures();
 }

@@ -83,15 +83,31 @@ public sealed class GuildDetailAsset : ScreenAsset
     }
 }
 
-/// <summary>A guild title's art icon, art label and the job base its members' fighters stand on.</summary>
-public sealed class TitleAsset
+/// <summary>
+/// A guild title's art icon, art label and the job base its members' fighters stand on, over a cache of its own or
+/// one the guild screen holds (its own guild's, other guilds').
+/// </summary>
+public sealed class TitleAsset(GuildTitleTexture texture)
 {
-    private readonly GuildTitleTexture _texture = new();
+    private readonly GuildTitleTexture _texture = texture;
+
+    public TitleAsset() : this(new GuildTitleTexture()) { }
 
     public RVorelTexture LoadTitleIcon(int textureId, bool async) => _texture.LoadArtIcon(textureId, async, false);
     public RVorelTexture LoadTitleLabel(int textureId, bool async) => _texture.LoadArtLabel(textureId, async, false);
     public RVorelTexture LoadJobBase(int textureId, bool async) => _texture.LoadJobBase(textureId, async, false);
     public RVorelTexture? GetJobBase(int textureId) => _texture.GetJobBase(textureId);
+    public RVorelTexture? GetTitleIcon(int textureId) => _texture.GetArtIcon(textureId);
+    public RVorelTexture? GetTitleLabel(int textureId) => _texture.GetArtLabel(textureId);
+
+    /// <summary>The icon, the label and the job base, one after the other, each waited for.</summary>
+    public IEnumerator LoadAll(int textureId, Action? onComplete = null)
+    {
+        foreach (var handle in new[] { LoadTitleIcon(textureId, true), LoadTitleLabel(textureId, true), LoadJobBase(textureId, true) })
+            while (!handle.complete) yield return null;
+        onComplete?.Invoke();
+    }
+
     public void AllRelease() => _texture.AllRelease();
 }
 

@@ -65,8 +65,8 @@ public sealed class ActionTitle : GuildActionTask
         if (!wait.Arrived || title is null) yield break;
         if (Data.MyGuild?.guild_detail?.guild is { } guild) guild.guild_title = title;
         // The plates that show the guild's own title find the new art loading.
-        Manager.Parts.Asset.Titles.AllRelease();
-        Manager.Parts.Asset.LoadTitleArt(title.texture_id);
+        Manager.Parts.Asset.MyTitle.AllRelease();
+        Coroutine.Start(Manager.Parts.Asset.MyTitle.LoadAll(title.texture_id));
     }
 }
 

@@ -230,9 +230,7 @@ public sealed class ActionInviteBoard : GuildActionTask
                 EndAction(true);
                 break;
             case Type.Confirm:
-                var names = $"{Model.Guild.GetPlanTypeName(state.GuildPlanType)}\n{Model.Guild.GetJoinTypeName(state.GuildJoinType)}\n{Model.Guild.GetActiveTimeNames([.. state.GuildActiveTimes])}";
-                Front.Popup.Show(yes => state.Condition = yes ? GuildFSM.ConditionKey.InviteBoardWrite : GuildFSM.ConditionKey.Back,
-                    Vorel.Message.Confirm("guild_invite_board_write_confirm") + "\n\n" + names, Vorel.Message.Confirm("guild_invite_board_header"), "書き込む", null);
+                Front.InviteBoardConfirm.Setup(state.GuildPlanType, state.GuildJoinType, state.GuildActiveTimes);
                 EndAction(true);
                 break;
             default:

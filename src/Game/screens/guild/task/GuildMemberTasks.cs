@@ -278,13 +278,25 @@ public sealed class ActionMember : GuildActionTask
         var ui = Manager.Parts.UI;
         var shown = ui.IsActiveUI(ui.MemberList);
         ui.SetActiveUI(ui.MemberList);
-        ui.MemberList.Setup(!shown);
+        ui.MemberList.Setup(!shown, OpenStatus);
         ui.GuildHeader.SetParts(Guild.UI.GuildHeader.Parts.Sort);
         ui.GuildHeader.SortButton.SetAction(OpenSortMenu);
         if (!shown) ShowTitle("guild_member_main", "guild_member_sub");
     }
 
     public void OpenSortMenu() => Front.SortMemberMenu.Show();
+
+    /// <summary>A member's profile; closed, the list is loaded again.</summary>
+    public static void OpenStatus(int userId)
+    {
+        if (userId >= 1) PlayerStatus.Manager.Show(userId, MemberReload);
+    }
+
+    /// <summary>The profile's close: the member list again, only while the guild screen is the one shown.</summary>
+    public static void MemberReload()
+    {
+        if (GuildManager.Instance is { } m && m.Root.IsEnable) m.Parts.State.Condition = GuildFSM.ConditionKey.MemberList;
+    }
 
     private IEnumerator Load()
     {

@@ -115,7 +115,7 @@ public sealed class ActionBackground : GuildActionTask
 }
 
 /// <summary>
-/// The first screen's loading node: its pictures in, it tells the root it is ready and ends once the root has shown the
+/// The first screen's loading node: its pictures (and a member's wallpaper) in, it tells the root it is ready and ends once the root has shown the
 /// guild screen, so the view node that follows shows a screen already on display.
 /// </summary>
 public sealed class ActionFirstScreen : GuildActionTask
@@ -130,6 +130,17 @@ public sealed class ActionFirstScreen : GuildActionTask
 
     private IEnumerator WaitShown()
     {
+        // A member's first screen (the lobby, or the storage or emblem top a restart opens on) stands on the guild's wallpaper.
+        var wallpaperId = State.MyGuildId > 0 ? Data.MyGuild?.guild_detail?.guild_background_texture_id ?? 0 : 0;
+        if (wallpaperId > 0)
+        {
+            var wallpaper = Manager.Parts.Asset.LoadWallpaper(wallpaperId);
+            while (!wallpaper.complete) yield return null;
+            State.WallpaperId = wallpaperId;
+            var ui = Manager.Parts.UI;
+            ui.Background.SetActive(true);
+            ui.Background.Setup(false);
+        }
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsEnable) yield return null;
     }

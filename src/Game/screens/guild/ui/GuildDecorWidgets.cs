@@ -35,15 +35,21 @@ public sealed class TitleList : Behaviour, IBaseUI, IContentFiller
     public void Setup()
     {
         var detail = GuildManager.Data?.MyGuild?.guild_detail;
-        _artTitle.Setup(detail?.guild, detail, detail?.guild_emblems);
+        _artTitle.Setup(detail?.guild, detail, detail?.guild_emblems, null, BtnArtTitleInfo);
         _listScrollRect.RefreshRows(true);
     }
 
     public void Refresh()
     {
         var detail = GuildManager.Data?.MyGuild?.guild_detail;
-        _artTitle.Setup(detail?.guild, detail, detail?.guild_emblems);
+        _artTitle.Setup(detail?.guild, detail, detail?.guild_emblems, null, BtnArtTitleInfo);
         _listScrollRect.RefreshRows(false);
+    }
+
+    /// <summary>The plate's info button: the emblem top.</summary>
+    public void BtnArtTitleInfo()
+    {
+        if (GuildManager.State is { } state) state.Condition = GuildFSM.ConditionKey.GuildEmblem;
     }
 
     public int GetItemCount() => GuildManager.Data?.GuildTitleList?.guild_titles?.Length ?? 0;

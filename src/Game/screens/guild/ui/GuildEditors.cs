@@ -11,11 +11,13 @@ public sealed partial class FrontCanvas
 {
     [SerializeField, Required] private RecruitInput _recruitInput = null!;
     [SerializeField, Required] private RecruitConfirm _recruitConfirm = null!;
+    [SerializeField, Required] private InviteBoardConfirm _inviteBoardConfirm = null!;
     [SerializeField, Required] private InputGuildName _inputGuildName = null!;
     [SerializeField, Required] private InputComment _inputComment = null!;
 
     public RecruitInput RecruitInput => _recruitInput;
     public RecruitConfirm RecruitConfirm => _recruitConfirm;
+    public InviteBoardConfirm InviteBoardConfirm => _inviteBoardConfirm;
     public InputGuildName InputGuildName => _inputGuildName;
     public InputComment InputComment => _inputComment;
 
@@ -23,6 +25,7 @@ public sealed partial class FrontCanvas
     {
         _recruitInput.SetActive(false);
         _recruitConfirm.SetActive(false);
+        _inviteBoardConfirm.SetActive(false);
         _inputGuildName.SetActive(false);
         _inputComment.SetActive(false);
     }
@@ -230,12 +233,56 @@ public sealed class InputComment : SlidingTextInput
         Open(Vorel.Message.Confirm("guild_comment_change_header"), Vorel.Message.Confirm("guild_comment_change_message"), description, Limit, onAnswer);
 }
 
+/// <summary>A guild confirmation that pops in and out; its buttons close it once and move the graph on.</summary>
+public abstract class GuildConfirmBox : AnimatedBox
+{
+    public bool IsOpen => GameObject.ActiveSelf;
+
+    /// <summary>Closes the box and sets <paramref name="key"/>; a second tap while it closes does nothing.</summary>
+    protected void CloseWith(GuildFSM.ConditionKey key)
+    {
+        if (IsClosing || !IsOpen || GuildManager.State is not { } state) return;
+        Close();
+        state.Condition = key;
+    }
+
+    public void SetActive(bool value) => GameObject.SetActive(value);
+}
+
+/// <summary>The invite board's wishes before they are posted: plan, join type and active times under their captions.</summary>
+public sealed class InviteBoardConfirm : GuildConfirmBox
+{
+    [SerializeField, Required] private Text _headerText = null!;
+    [SerializeField, Required] private Text _planText = null!;
+    [SerializeField, Required] private Text _joinText = null!;
+    [SerializeField, Required] private Text _activeText = null!;
+    [SerializeField, Required] private Text _messageText = null!;
+
+    public string Header => _headerText.Value;
+    public string Message => _messageText.Value;
+    public (string Plan, string Join, string Active) Conditions => (_planText.Value, _joinText.Value, _activeText.Value);
+
+    public void Setup(int planType, int joinType, IReadOnlyList<int> activeTimes)
+    {
+        _headerText.Value = Vorel.Message.Confirm("guild_invite_board_header");
+        _messageText.Value = Vorel.Message.Confirm("guild_invite_board_write_confirm");
+        _planText.Value = Model.Guild.GetPlanTypeName(planType) ?? "";
+        _joinText.Value = Model.Guild.GetJoinTypeName(joinType) ?? "";
+        _activeText.Value = Model.Guild.GetActiveTimeNames([.. activeTimes]) ?? "";
+        Open(null);
+    }
+
+    public void BtnSubmit() => CloseWith(GuildFSM.ConditionKey.InviteBoardWrite);
+
+    public void BtnCancel() => CloseWith(GuildFSM.ConditionKey.Back);
+}
+
 /// <summary>
 /// The recruiting text before it is posted: the prompt, the text, the guild's plan, join type and active times, the
 /// caution and (once the guild has posted) the last post's time. Submit posts it; cancel goes back to the editor with
 /// the text kept. A second tap while it closes does nothing.
 /// </summary>
-public sealed class RecruitConfirm : AnimatedBox
+public sealed class RecruitConfirm : GuildConfirmBox
 {
     [SerializeField, Required] private Text _headerText = null!;
     [SerializeField, Required] private Text _planText = null!;
@@ -246,7 +293,6 @@ public sealed class RecruitConfirm : AnimatedBox
     [SerializeField, Required] private Text _cautionText = null!;
     [SerializeField, Required] private Text _writeTimeText = null!;
 
-    public bool IsOpen => GameObject.ActiveSelf;
     public string Comment => _commentText.Value;
     public string Caution => _cautionText.Value;
     public (string Plan, string Join, string Active) Conditions => (_planText.Value, _joinText.Value, _activeText.Value);
@@ -273,13 +319,4 @@ public sealed class RecruitConfirm : AnimatedBox
     public void BtnSubmit() => CloseWith(GuildFSM.ConditionKey.RecruitWrite);
 
     public void BtnCancel() => CloseWith(GuildFSM.ConditionKey.Back);
-
-    private void CloseWith(GuildFSM.ConditionKey key)
-    {
-        if (IsClosing || !IsOpen || GuildManager.State is not { } state) return;
-        Close();
-        state.Condition = key;
-    }
-
-    public void SetActive(bool value) => GameObject.SetActive(value);
 }

@@ -99,64 +99,181 @@ public sealed class AwaitedIcon
 }
 
 /// <summary>
-/// The guild's title plate: its title picture, rank, name, level and progress, and with emblems the row of the four
-/// equipped emblems' badges. A missing title or badge shows nothing there and keeps the rest.
+/// A title's icon and label shown together: the group stays invisible until both pictures are there, then it is set
+/// visible or fades in over 0.2 s. The title plate and the guild list's rows use it.
+/// </summary>
+public sealed class TitlePictures
+{
+    public const float FadeSeconds = 0.2f;
+
+    private readonly AwaitedIcon _icon = new();
+    private readonly AwaitedIcon _label = new();
+    private Tween? _groupFade;
+
+    /// <summary>Both pictures shown on these images.</summary>
+    public static bool Shown(Image icon, Image? label) => icon.Enabled && (label is null || label.Enabled);
+
+    public void Await(RVorelTexture? icon, RVorelTexture? label, Image iconImage, Image? labelImage, CanvasGroup? group)
+    {
+        Kill(false);
+        _icon.Await(icon, iconImage);
+        if (labelImage is not null) _label.Await(label, labelImage);
+        if (group is not null) group.Alpha = 0;
+    }
+
+    /// <summary>Shows each picture that has come; once both are there the group shows, faded with <paramref name="fade"/>.</summary>
+    public void TryShow(bool fade, Image iconImage, Image? labelImage, CanvasGroup? group)
+    {
+        if (Shown(iconImage, labelImage)) return;
+        _icon.TryShow(fade && group is null, FadeSeconds, iconImage);
+        if (labelImage is not null) _label.TryShow(false, 0, labelImage);
+        if (!Shown(iconImage, labelImage) || group is null) return;
+        Kill(false);
+        if (fade) _groupFade = Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, FadeSeconds);
+        else group.Alpha = 1;
+    }
+
+    public void Kill(bool complete)
+    {
+        _groupFade?.Kill(complete);
+        _groupFade = null;
+    }
+}
+
+/// <summary>Where a title plate takes its title's icon and label from: the guild screen's own cache or another's.</summary>
+public sealed record TitleArtSource(Func<int, RVorelTexture?> Icon, Func<int, RVorelTexture?> Label)
+{
+    public static TitleArtSource Of(GuildDetail.TitleAsset titles) => new(id => titles.LoadTitleIcon(id, true), id => titles.LoadTitleLabel(id, true));
+}
+
+/// <summary>
+/// The guild's title plate: the title's icon and label pictures, the rank badge, name, level and progress (no gauge at
+/// the level cap, neither below level 0), and with emblems the row of the four equipped emblems' badges with their
+/// levels, and the info button when the caller gives it an action. The title's pictures show together once both are
+/// there, fading in over 0.2 s; a missing badge shows nothing there and keeps the rest.
 /// </summary>
 public sealed class ArtTitle : Behaviour
 {
+    public const float FadeSeconds = TitlePictures.FadeSeconds;
+
     [SerializeField, Required] private Image _titleImage = null!;
-    [SerializeField, Required] private Text _titleName = null!;
+    [SerializeField] private Image? _titleLabelImage = null;
+    [SerializeField] private CanvasGroup? _titleGroup = null;
+    [SerializeField] private Text? _titleName = null;
+    [SerializeField] private Image? _rankIconImage = null;
     [SerializeField, Required] private Text _guildName = null!;
     [SerializeField, Required] private Text _levelText = null!;
     [SerializeField, Required] private Image _expBar = null!;
+    [SerializeField] private GameObject? _expObject = null;
     [SerializeField] private Image[] _emblemBadges = [];
+    [SerializeField] private Text[] _emblemLevels = [];
     [SerializeField] private Text? _description = null;
+    [SerializeField] private Button? _infoButton = null;
 
-    private readonly AwaitedIcon _title = new();
+    private readonly TitlePictures _title = new();
     private readonly AwaitedIcon[] _badges = [new(), new(), new(), new()];
+    private Action? _buttonAction;
 
     public string GuildName => _guildName.Value;
-    public string TitleName => _titleName.Value;
-    public string LevelText => _levelText.Value;
-    public bool TitleShown => _titleImage.Enabled;
+    public string TitleName => _titleName?.Value ?? "";
+    /// <summary>The title whose pictures the plate shows or awaits (0 for none).</summary>
+    public int TitleTextureId { get; private set; }
+    public string LevelText => _levelText.GameObject.ActiveSelf ? _levelText.Value : "";
+    public bool TitleShown => TitlePictures.Shown(_titleImage, _titleLabelImage);
+    public bool LabelShown => _titleLabelImage?.Enabled == true;
+    public float TitleAlpha => _titleGroup?.Alpha ?? 1;
+    public bool RankShown => _rankIconImage is { Enabled: true, Sprite: not null };
+    public bool GaugeShown => (_expObject ?? _expBar.GameObject).ActiveSelf;
+    public float Gauge => _expBar.FillAmount;
     public int BadgesShown => _emblemBadges.Count(b => b.Enabled);
+    public IReadOnlyList<string> BadgeLevels => [.. _emblemLevels.Select(t => t.GameObject.ActiveSelf ? t.Value : "")];
+    public bool InfoShown => _infoButton?.GameObject.ActiveSelf == true;
+
+    protected override void Awake() => _infoButton?.OnClick.AddListener(BtnEvent);
 
     /// <summary>
-    /// Fills the plate; the title's art comes from <paramref name="loadTitle"/> (the guild screen's pictures when none
-    /// is given, so the detail overlay brings its own).
+    /// Fills the plate from a guild; its title's pictures come from <paramref name="titles"/> (the guild screen's own
+    /// cache when none is given, so the detail overlay and other guilds' rows bring theirs), the info button shows
+    /// with <paramref name="buttonAction"/>.
     /// </summary>
-    public void Setup(Model.Guild? guild, Model.GuildDetail? detail, Model.GuildEmblem[]? emblems, Func<int, RVorelTexture>? loadTitle = null)
+    public void Setup(Model.Guild? guild, Model.GuildDetail? detail, Model.GuildEmblem[]? emblems, TitleArtSource? titles = null,
+        Action? buttonAction = null)
     {
+        titles ??= GuildManager.Instance?.Parts.Asset is { } asset ? TitleArtSource.Of(asset.MyTitle) : null;
+        var textureId = guild?.guild_title?.texture_id ?? 0;
+        TitleTextureId = textureId;
+        var hasTitle = textureId > 0 && titles is not null;
+        Setup(hasTitle ? titles!.Icon(textureId) : null, hasTitle ? titles!.Label(textureId) : null, guild?.rank_code,
+            guild?.name ?? "", guild is null ? -1 : guild.level, detail?.ExpRate ?? 0, guild?.description ?? "", buttonAction);
+        if (_titleName is not null)
+        {
+            _titleName.SupportRichText = false;
+            // The label picture names the title; a plate without one keeps the written name.
+            _titleName.Value = _titleLabelImage is null ? guild?.guild_title?.name ?? "" : "";
+        }
+        SetEmblems(emblems);
+    }
+
+    /// <summary>The plate's own set-up: a level below 0 hides level and gauge, a rate below 0 (the cap) the gauge.</summary>
+    public void Setup(RVorelTexture? icon, RVorelTexture? label, string? rankCode, string guildName, int guildLevel, float guildExpRate,
+        string description, Action? buttonAction)
+    {
+        _title.Await(icon, label, _titleImage, _titleLabelImage, _titleGroup);
+        var rank = string.IsNullOrEmpty(rankCode) ? null : Vorel.UI.IconAtlas.GuildRankIcon(rankCode);
+        if (_rankIconImage is not null)
+        {
+            _rankIconImage.Sprite = rank;
+            _rankIconImage.Enabled = rank is not null;
+            if (rank is not null) _rankIconImage.SetNativeSize();
+        }
         _guildName.SupportRichText = false;
-        _titleName.SupportRichText = false;
-        _guildName.Value = guild?.name ?? "";
-        _titleName.Value = guild?.guild_title?.name ?? "";
-        _levelText.Value = guild is null ? "" : "Lv" + guild.level.ToString(CultureInfo.InvariantCulture);
+        _guildName.Value = guildName;
+        _guildName.GameObject.SetActive(guildName.Length > 0);
+        _levelText.GameObject.SetActive(guildLevel >= 0);
+        _levelText.Value = guildLevel < 0 ? "" : "Lv " + guildLevel.ToString(CultureInfo.InvariantCulture);
+        (_expObject ?? _expBar.GameObject).SetActive(guildLevel >= 0 && guildExpRate >= 0);
+        _expBar.FillAmount = Math.Clamp(guildExpRate, 0, 1);
         if (_description is not null)
         {
             _description.SupportRichText = false;
-            _description.Value = guild?.description ?? "";
+            _description.Value = description;
+            _description.GameObject.SetActive(description.Length > 0);
         }
-        var rate = detail?.ExpRate ?? 0;
-        _expBar.FillAmount = rate < 0 ? 1 : Math.Clamp(rate, 0, 1);
+        _buttonAction = buttonAction;
+        _infoButton?.GameObject.SetActive(buttonAction is not null);
+        SetEmblems(null);
+        SetTitleImage(false);
+    }
+
+    /// <summary>The emblem row: a badge per emblem given, in slot order, with its level; the rest stay empty.</summary>
+    private void SetEmblems(Model.GuildEmblem[]? emblems)
+    {
         var asset = GuildManager.Instance?.Parts.Asset;
-        loadTitle ??= asset is null ? null : asset.LoadTitleArt;
-        _title.Await(guild?.guild_title is { } t && loadTitle is not null ? loadTitle(t.texture_id) : null, _titleImage);
         for (var i = 0; i < _emblemBadges.Length && i < _badges.Length; i++)
         {
-            var e = emblems is not null && i < emblems.Length ? emblems[i]?.emblem : null;
-            _badges[i].Await(e is not null && asset is not null ? asset.LoadEmblemTitleIcon(e.texture_id, true) : null, _emblemBadges[i]);
+            var e = emblems is not null && i < emblems.Length ? emblems[i] : null;
+            _badges[i].Await(e?.emblem is { } m && asset is not null ? asset.LoadEmblemTitleIcon(m.texture_id, true) : null, _emblemBadges[i]);
+            if (i < _emblemLevels.Length)
+            {
+                _emblemLevels[i].GameObject.SetActive(e is not null);
+                _emblemLevels[i].Value = e is null ? "" : "Lv " + e.level.ToString(CultureInfo.InvariantCulture);
+            }
+            _badges[i].TryShow(false, 0, _emblemBadges[i]);
         }
-        Show(false);
     }
 
-    protected override void Update() => Show(true);
-
-    private void Show(bool fade)
+    protected override void Update()
     {
-        _title.TryShow(fade, 0.2f, _titleImage);
-        for (var i = 0; i < _emblemBadges.Length && i < _badges.Length; i++) _badges[i].TryShow(fade, 0.2f, _emblemBadges[i]);
+        SetTitleImage(true);
+        for (var i = 0; i < _emblemBadges.Length && i < _badges.Length; i++) _badges[i].TryShow(true, FadeSeconds, _emblemBadges[i]);
     }
+
+    /// <summary>Shows the icon and the label once both have come; the group stays invisible until then.</summary>
+    public void SetTitleImage(bool fade) => _title.TryShow(fade, _titleImage, _titleLabelImage, _titleGroup);
+
+    public void KillGroupFade(bool complete) => _title.Kill(complete);
+
+    public void BtnEvent() => _buttonAction?.Invoke();
 }
 
 /// <summary>The emblem top: the title plate with its emblem row, one slot per equipped emblem and the reinforce button.</summary>

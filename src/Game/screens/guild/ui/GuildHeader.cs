@@ -193,6 +193,14 @@ public sealed class InfoButton : Behaviour
 
     public void Setup(Model.Leaflet? leaflet) => _data = leaflet?.ToData();
 
+    /// <summary>The button's picture from the guild's assets; none keeps the scene's.</summary>
+    public void SetSprite(Platform.Rendering.Sprite? sprite)
+    {
+        if (sprite is not null && GetComponent<Image>() is { } image) image.Sprite = sprite;
+    }
+
+    public string? SpriteName => GetComponent<Image>()?.Sprite?.Name;
+
     public void BtnLeaflet()
     {
         if (_data is { } data) SceneFront.TryAction(front => front.Leaflet.Show(data));

@@ -98,6 +98,12 @@ public sealed class InviteUserListItem : Behaviour
         _statusButton.OnClick.AddListener(BtnStatus);
     }
 
+    /// <summary>A player row's "Rank N　class" (the applicants' rows too).</summary>
+    public static string RankLine(User? user) => user is null ? "" : $"Rank {user.rank.ToString(CultureInfo.InvariantCulture)}　{user.pvp_class}";
+
+    /// <summary>A player row's "最終ログイン …".</summary>
+    public static string LoginLine(User? user) => user is null ? "" : LoginLabel + user.last_login;
+
     public void Setup(GuildInviteWaitingUser? waiting, bool officer)
     {
         var user = waiting?.user;
@@ -105,9 +111,9 @@ public sealed class InviteUserListItem : Behaviour
         _userName.SupportRichText = false;
         _userName.Value = GuildListItem.NameWithTitle(user?.title?.name, user?.name);
         _rank.SupportRichText = false;
-        _rank.Value = user is null ? "" : $"Rank {user.rank.ToString(CultureInfo.InvariantCulture)}　{user.pvp_class}";
+        _rank.Value = RankLine(user);
         _power.Value = waiting is null ? "" : ApplicantListItem.PowerLabel + waiting.user_weapon_total_battle_power.ToString("#,0", CultureInfo.InvariantCulture);
-        _login.Value = user is null ? "" : LoginLabel + user.last_login;
+        _login.Value = LoginLine(user);
         _inviteButton.GameObject.SetActive(officer && _userId > 0);
         // The leader's weapon and the job, shown as they arrive.
         var asset = GuildManager.Asset;

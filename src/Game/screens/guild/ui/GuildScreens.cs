@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Model;
 using Platform;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -179,7 +180,7 @@ public sealed class GuildMenu : Behaviour, IBaseUI
         _guildName.SupportRichText = false;
         _description.SupportRichText = false;
         // The plate: the title's art, name, level and progress, and the equipped emblems' badges.
-        _artTitle.Setup(guild, myGuild?.guild_detail, myGuild?.guild_detail?.guild_emblems);
+        _artTitle.Setup(guild, myGuild?.guild_detail, myGuild?.guild_detail?.guild_emblems, null, BtnArtTitleInfo);
         _guildName.Value = guild?.name ?? "";
         _description.Value = guild?.description ?? "";
         _info.Value = guild is null ? "" : Line(string.Format(CultureInfo.InvariantCulture, "{0}/{1}人", guild.member_count, guild.max_member_count > 0 ? guild.max_member_count : guild.member_count),
@@ -292,7 +293,7 @@ public sealed class GuildList : Behaviour, IBaseUI, IContentFiller
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
-/// <summary>One guild row: name, master, settings, members, level, ranking and the recruiting text on one line.</summary>
+/// <summary>One guild row: its content, and a tap that opens the guild's detail.</summary>
 public sealed class GuildListItem : Behaviour
 {
     public const string RankingTallying = "集計中";
@@ -301,36 +302,32 @@ public sealed class GuildListItem : Behaviour
     internal static readonly System.Text.CompositeFormat MembersText = System.Text.CompositeFormat.Parse(MembersFormat);
     internal static readonly System.Text.CompositeFormat Master = System.Text.CompositeFormat.Parse(MasterFormat);
 
-    [SerializeField, Required] private Text _guildName = null!;
-    [SerializeField, Required] private Text _masterName = null!;
-    [SerializeField, Required] private Text _settings = null!;
-    [SerializeField, Required] private Text _members = null!;
-    [SerializeField, Required] private Text _level = null!;
-    [SerializeField, Required] private Text _ranking = null!;
-    [SerializeField, Required] private Text _recruit = null!;
+    [SerializeField, Required] private GuildListContent _content = null!;
     [SerializeField, Required] private Button _button = null!;
 
-    private Model.Guild? _guild;
+    private int _guildId;
 
-    public int GuildId => _guild?.id ?? 0;
-    public string GuildName => _guildName.Value;
-    public string Members => _members.Value;
-    public string Ranking => _ranking.Value;
-    public string Recruit => _recruit.Value;
+    public int GuildId => _guildId;
+    public GuildListContent Content => _content;
+    public string GuildName => _content.GuildName;
+    public string Members => _content.Members;
+    public string Ranking => _content.Ranking;
+    public string Recruit => _content.Recruit;
 
     protected override void Awake() => _button.OnClick.AddListener(BtnGuild);
 
+    /// <summary>Keeps the guild's id and loads its title (other guilds' cache) and its master's weapon and job icons.</summary>
     public void Setup(Model.Guild? guild, bool tallying)
     {
-        _guild = guild;
-        foreach (var t in new[] { _guildName, _masterName, _recruit }) t.SupportRichText = false;
-        _guildName.Value = guild?.name ?? "";
-        _masterName.Value = NameWithTitle(guild?.master_user_title_name, guild?.master_user_name);
-        _settings.Value = guild is null ? "" : $"{guild.PlanTypeName}　{guild.JoinTypeName}　{guild.ActiveTimeNames}";
-        _members.Value = guild is null ? "" : string.Format(CultureInfo.InvariantCulture, MembersText, guild.member_count, guild.max_member_count);
-        _level.Value = guild is null ? "" : "Lv " + guild.level.ToString(CultureInfo.InvariantCulture);
-        _ranking.Value = RankingText(guild?.ranking ?? 0, tallying);
-        _recruit.Value = (guild?.recruiting_message ?? "").Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal);
+        _guildId = guild?.id ?? 0;
+        var asset = GuildManager.Asset;
+        var titleId = guild?.guild_title?.texture_id ?? 0;
+        var titles = asset?.OtherTitle;
+        _content.Setup(guild, tallying,
+            titleId > 0 ? titles?.LoadTitleIcon(titleId, true) : null,
+            titleId > 0 ? titles?.LoadTitleLabel(titleId, true) : null,
+            asset?.LoadWeaponIcon(guild?.master_weapon_texture_id ?? 0, false),
+            asset?.LoadRowJobIcon(guild?.master_job_texture_id ?? 0));
     }
 
     /// <summary>"[title]name"; a player without a title is named alone.</summary>
@@ -342,7 +339,83 @@ public sealed class GuildListItem : Behaviour
 
     public void BtnGuild()
     {
-        if (_guild is { id: > 0 } guild) GuildDetail.GuildDetailManager.Show(guild.id);
+        if (_guildId > 0) GuildDetail.GuildDetailManager.Show(_guildId);
+    }
+}
+
+/// <summary>
+/// What a guild row shows: the title's icon and label (together, once both are there), the master's weapon and job
+/// icons (each faded in once it has come), the master "[title]name", the guild's name, settings, members, level,
+/// ranking and the recruiting text on one line.
+/// </summary>
+public sealed class GuildListContent : Behaviour
+{
+    public const float FadeSeconds = 0.2f;
+
+    [SerializeField] private Image? _rankIconImage = null;
+    [SerializeField, Required] private Image _titleIconImage = null!;
+    [SerializeField, Required] private Image _titleLabelImage = null!;
+    [SerializeField, Required] private CanvasGroup _titleGroup = null!;
+    [SerializeField, Required] private Image _weaponImage = null!;
+    [SerializeField, Required] private Image _jobImage = null!;
+    [SerializeField, Required] private Text _masterNameText = null!;
+    [SerializeField, Required] private Text _guildName = null!;
+    [SerializeField, Required] private Text _guildActiveText = null!;
+    [SerializeField, Required] private Text _guildPlanText = null!;
+    [SerializeField, Required] private Text _guildJoinText = null!;
+    [SerializeField, Required] private Text _recruitText = null!;
+    [SerializeField, Required] private Text _guildRankingText = null!;
+    [SerializeField, Required] private Text _guildMemberText = null!;
+    [SerializeField, Required] private Text _guildLevelText = null!;
+
+    private readonly TitlePictures _title = new();
+    private readonly AwaitedIcon _weapon = new();
+    private readonly AwaitedIcon _job = new();
+
+    public string GuildName => _guildName.Value;
+    public string Master => _masterNameText.Value;
+    public string Members => _guildMemberText.Value;
+    public string Level => _guildLevelText.Value;
+    public string Ranking => _guildRankingText.Value;
+    public string Recruit => _recruitText.Value;
+    public (string Active, string Plan, string Join) Settings => (_guildActiveText.Value, _guildPlanText.Value, _guildJoinText.Value);
+    public bool TitleShown => TitlePictures.Shown(_titleIconImage, _titleLabelImage);
+    public float TitleAlpha => _titleGroup.Alpha;
+    public (bool Weapon, bool Job) IconsShown => (_weaponImage.Enabled, _jobImage.Enabled);
+
+    public void Setup(Model.Guild? guild, bool tallying, RVorelTexture? titleIcon, RVorelTexture? titleLabel, RVorelTexture? weapon, RVorelTexture? job)
+    {
+        _title.Await(titleIcon, titleLabel, _titleIconImage, _titleLabelImage, _titleGroup);
+        _weapon.Await(weapon, _weaponImage);
+        _job.Await(job, _jobImage);
+        if (_rankIconImage is not null) _rankIconImage.Enabled = false;
+        SetPictures(false);
+        foreach (var t in new[] { _guildName, _masterNameText, _recruitText }) t.SupportRichText = false;
+        _masterNameText.Value = GuildListItem.NameWithTitle(guild?.master_user_title_name, guild?.master_user_name);
+        _guildName.Value = guild?.name ?? "";
+        _guildActiveText.Value = guild?.ActiveTimeNames ?? "";
+        _guildPlanText.Value = guild?.PlanTypeName ?? "";
+        _guildJoinText.Value = guild?.JoinTypeName ?? "";
+        _guildMemberText.Value = guild is null ? "" : string.Format(CultureInfo.InvariantCulture, GuildListItem.MembersText, guild.member_count, guild.max_member_count);
+        _guildLevelText.Value = guild is null ? "" : guild.level.ToString(CultureInfo.InvariantCulture);
+        _recruitText.Value = (guild?.recruiting_message ?? "").Replace("\r", "", StringComparison.Ordinal).Replace("\n", "", StringComparison.Ordinal);
+        _guildRankingText.Value = GuildListItem.RankingText(guild?.ranking ?? 0, tallying);
+    }
+
+    protected override void Update() => SetPictures(true);
+
+    private void SetPictures(bool fade)
+    {
+        _title.TryShow(fade, _titleIconImage, _titleLabelImage, _titleGroup);
+        _weapon.TryShow(fade, FadeSeconds, _weaponImage);
+        _job.TryShow(fade, FadeSeconds, _jobImage);
+    }
+
+    protected override void OnDisable()
+    {
+        _title.Kill(true);
+        _weapon.Kill();
+        _job.Kill();
     }
 }
 
@@ -384,7 +457,7 @@ public sealed class ApplicantList : Behaviour, IBaseUI, IContentFiller
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
 
-/// <summary>One applicant: "[title]name", rank and battle power; accept sets the user id, reject its negative, once.</summary>
+/// <summary>One applicant: "[title]name", rank and class, battle power, last login; accept sets the user id, reject its negative, once.</summary>
 public sealed class ApplicantListItem : Behaviour
 {
     public const string PowerLabel = "総戦力 ";
@@ -392,6 +465,7 @@ public sealed class ApplicantListItem : Behaviour
     [SerializeField, Required] private Text _userName = null!;
     [SerializeField, Required] private Text _rank = null!;
     [SerializeField, Required] private Text _power = null!;
+    [SerializeField, Required] private Text _login = null!;
     [SerializeField, Required] private Button _acceptButton = null!;
     [SerializeField, Required] private Button _rejectButton = null!;
     [SerializeField, Required] private Button _statusButton = null!;
@@ -407,6 +481,8 @@ public sealed class ApplicantListItem : Behaviour
 
     public int UserId => _userId;
     public string UserName => _userName.Value;
+    public string RankText => _rank.Value;
+    public string LoginText => _login.Value;
     public bool ButtonsShown => _acceptButton.GameObject.ActiveSelf && _rejectButton.GameObject.ActiveSelf;
     public (bool Weapon, bool Job) IconsShown => (_weaponImage.Enabled, _jobImage.Enabled);
 
@@ -423,7 +499,9 @@ public sealed class ApplicantListItem : Behaviour
         _userId = _profileId = user?.id ?? 0;
         _userName.SupportRichText = false;
         _userName.Value = GuildListItem.NameWithTitle(user?.title?.name, user?.name);
-        _rank.Value = user is null ? "" : "Rank " + user.rank.ToString(CultureInfo.InvariantCulture);
+        _rank.SupportRichText = false;
+        _rank.Value = InviteUserListItem.RankLine(user);
+        _login.Value = InviteUserListItem.LoginLine(user);
         _statusButton.GameObject.SetActive(_profileId > 0);
         _power.Value = request is null ? "" : PowerLabel + request.user_weapon_total_battle_power.ToString("#,0", CultureInfo.InvariantCulture);
         _acceptButton.GameObject.SetActive(officer && _userId > 0);
@@ -485,9 +563,13 @@ public sealed class MemberList : Behaviour, IBaseUI, IContentFiller
 
     protected override void Awake() => _listItem.SetActive(false);
 
-    public void Setup(bool reset)
+    private Action<int>? _open;
+
+    /// <summary>Every member's row, a tap running <paramref name="open"/> (her profile).</summary>
+    public void Setup(bool reset, Action<int>? open = null)
     {
         _select = _selectTaboo = null;
+        _open = open;
         _locked.Clear();
         Refresh(reset);
     }
@@ -496,6 +578,7 @@ public sealed class MemberList : Behaviour, IBaseUI, IContentFiller
     public void Setup(Action<int> select, Action<int> selectTaboo, IEnumerable<int> locked)
     {
         (_select, _selectTaboo) = (select, selectTaboo);
+        _open = null;
         _locked.Clear();
         _locked.UnionWith(locked);
         Refresh(true);
@@ -516,7 +599,7 @@ public sealed class MemberList : Behaviour, IBaseUI, IContentFiller
         var member = index < ids.Length ? data?.FindGuildUserByUserId(ids[index]) : null;
         var item = row.GetComponent<MemberListItem>()!;
         if (_select is not null && _selectTaboo is not null) item.SetupChoice(member, _select, _selectTaboo, member is not null && _locked.Contains(member.user_id));
-        else item.Setup(member, data?.MyGuild?.guild_user?.guild_role.IsAdmin() == true);
+        else item.Setup(member, data?.MyGuild?.guild_user?.guild_role.IsAdmin() == true, _open);
         return row;
     }
 
@@ -524,42 +607,48 @@ public sealed class MemberList : Behaviour, IBaseUI, IContentFiller
 }
 
 /// <summary>
-/// One member: name, role, rank and contribution. The role button is the officers'; their own row refuses
-/// ("guild_disable_change_role_2"), and so does every row while roles are locked ("guild_disable_change_role").
+/// One member: her content, a tap on the row (her profile, or in the choosing mode the choice, a locked row saying
+/// why) and the role button. The role button is the officers'; their own row refuses ("guild_disable_change_role_2"),
+/// and so does every row while roles are locked ("guild_disable_change_role").
 /// </summary>
 public sealed class MemberListItem : Behaviour
 {
     public const string NoRole = "役職なし";
 
-    [SerializeField, Required] private Text _userName = null!;
-    [SerializeField, Required] private Text _role = null!;
-    [SerializeField, Required] private Text _rank = null!;
+    [SerializeField, Required] private MemberContent _content = null!;
+    [SerializeField, Required] private Button _buttonEvent = null!;
     [SerializeField, Required] private Button _roleButton = null!;
 
     public const string RoleLabel = "役職変更";
     public const string ChoiceLabel = "任命";
 
     private GuildUser? _member;
+    private Action<int>? _btnAction;
+    private Action<int>? _btnActionTaboo;
     private Action<int>? _select;
     private Action<int>? _selectTaboo;
 
     public int UserId => _member?.user_id ?? 0;
-    public string UserName => _userName.Value;
-    public string RoleName => _role.Value;
+    public MemberContent Content => _content;
+    public string UserName => _content.UserName;
+    public string RoleName => _content.RoleName;
     public bool RoleButtonShown => _roleButton.GameObject.ActiveSelf;
     public string ButtonLabel => _roleButton.GetComponentInChildren<Text>()?.Value ?? "";
     public bool ButtonTaboo => _roleButton.Taboo;
+    public bool RowTaboo => _buttonEvent.Taboo;
 
     protected override void Awake()
     {
         _roleButton.OnClick.AddListener(BtnRole);
         _roleButton.OnTaboo.AddListener(BtnRoleTaboo);
+        _buttonEvent.OnClick.AddListener(BtnAction);
+        _buttonEvent.OnTaboo.AddListener(BtnActionTaboo);
     }
 
     /// <summary>The row of a member to appoint: its button chooses her, or says why she cannot be chosen.</summary>
     public void SetupChoice(GuildUser? member, Action<int> select, Action<int> selectTaboo, bool locked)
     {
-        Setup(member, true);
+        Setup(member, true, select, selectTaboo, locked);
         (_select, _selectTaboo) = (select, selectTaboo);
         SetLabel(ChoiceLabel);
         GuildColors.SetTaboo(_roleButton, locked);
@@ -570,17 +659,29 @@ public sealed class MemberListItem : Behaviour
         if (_roleButton.GetComponentInChildren<Text>() is { } label) label.Value = text;
     }
 
-    public void Setup(GuildUser? member, bool officer)
+    /// <summary>A member's row; a tap runs <paramref name="action"/> (a locked row's <paramref name="actionTaboo"/>).</summary>
+    public void Setup(GuildUser? member, bool officer, Action<int>? action = null, Action<int>? actionTaboo = null, bool locked = false)
     {
         _select = _selectTaboo = null;
+        (_btnAction, _btnActionTaboo) = (action, actionTaboo);
         SetLabel(RoleLabel);
         GuildColors.SetTaboo(_roleButton, false);
+        GuildColors.SetTaboo(_buttonEvent, locked);
         _member = member;
-        _userName.SupportRichText = false;
-        _userName.Value = GuildListItem.NameWithTitle(member?.user?.title?.name, member?.user?.name);
-        _role.Value = member?.guild_role?.name is { Length: > 0 } role ? role : NoRole;
-        _rank.Value = member is null ? "" : string.Create(CultureInfo.InvariantCulture, $"Rank {member.user?.rank ?? 0}　貢献度 {member.contribution}");
+        var asset = GuildManager.Asset;
+        _content.Setup(member, asset?.LoadWeaponIcon(member?.user?.weapon_texture_id ?? 0, false),
+            asset?.LoadRowJobIcon(member?.user?.job_texture_id ?? 0), member?.contribution_rank ?? 0);
         _roleButton.GameObject.SetActive(officer && member is not null);
+    }
+
+    public void BtnAction()
+    {
+        if (UserId >= 1) _btnAction?.Invoke(UserId);
+    }
+
+    public void BtnActionTaboo()
+    {
+        if (UserId >= 1) _btnActionTaboo?.Invoke(UserId);
     }
 
     private void BtnRoleTaboo()
@@ -609,5 +710,79 @@ public sealed class MemberListItem : Behaviour
         }
         state.UserId = member.user_id;
         state.Condition = GuildFSM.ConditionKey.RoleList;
+    }
+}
+
+/// <summary>
+/// What a member row shows: her leader's weapon and job icons (once they have come), the frame of her contribution
+/// rank, "[title]name", role, rank, rank number, class, contribution, battle power, and where the row has them the
+/// last login with her days in the guild, her comment and this week's score.
+/// </summary>
+public sealed class MemberContent : Behaviour
+{
+    public const string LoginLabel = "最終ログイン ";
+
+    [SerializeField, Required] private Image _weaponImage = null!;
+    [SerializeField, Required] private Image _jobImage = null!;
+    [SerializeField, Required] private Text _nameText = null!;
+    [SerializeField, Required] private Text _roleText = null!;
+    [SerializeField, Required] private Text _classText = null!;
+    [SerializeField] private Text? _loginText = null;
+    [SerializeField] private Text? _commentText = null;
+    [SerializeField, Required] private Text _rankText = null!;
+    [SerializeField, Required] private Text _numberText = null!;
+    [SerializeField, Required] private Text _pointText = null!;
+    [SerializeField, Required] private Text _powerText = null!;
+    [SerializeField] private Text? _personalScoreText = null;
+    [SerializeField, Required] private Image _numberFrameImage = null!;
+    [SerializeField, Required] private Sprite[] _numberFrameSprites = [];
+
+    private readonly AwaitedIcon _weapon = new();
+    private readonly AwaitedIcon _job = new();
+
+    public string UserName => _nameText.Value;
+    public string RoleName => _roleText.Value;
+    public string Rank => _rankText.Value;
+    public string Number => _numberText.Value;
+    public string NumberFrame => _numberFrameImage.Sprite?.Name ?? "";
+    public string Class => _classText.Value;
+    public string Point => _pointText.Value;
+    public string Power => _powerText.Value;
+    public string Login => _loginText?.Value ?? "";
+    public string Comment => _commentText?.Value ?? "";
+    public string PersonalScore => _personalScoreText?.Value ?? "";
+    public (bool Weapon, bool Job) IconsShown => (_weaponImage.Enabled, _jobImage.Enabled);
+
+    public void Setup(GuildUser? member, RVorelTexture? weaponTexture, RVorelTexture? jobTexture, int number)
+    {
+        _weapon.Await(weaponTexture, _weaponImage);
+        _job.Await(jobTexture, _jobImage);
+        SetIcons();
+        if (_numberFrameSprites.Length > 0)
+        {
+            _numberFrameImage.Sprite = _numberFrameSprites[Math.Clamp(number, 1, _numberFrameSprites.Length) - 1];
+            _numberFrameImage.Enabled = true;
+        }
+        var user = member?.user;
+        foreach (var t in new[] { _nameText, _commentText }) if (t is not null) t.SupportRichText = false;
+        _nameText.Value = GuildListItem.NameWithTitle(user?.title?.name, user?.name);
+        _rankText.Value = (user?.rank ?? 0).ToString(CultureInfo.InvariantCulture);
+        _numberText.Value = number.ToString(CultureInfo.InvariantCulture);
+        _classText.Value = user?.pvp_class ?? "";
+        _roleText.Value = member?.guild_role?.name ?? "";
+        _pointText.Value = (member?.contribution ?? 0).ToString(CultureInfo.InvariantCulture) + "pt";
+        _powerText.Value = (member?.user_weapon_total_battle_power ?? 0).ToString("#,0", CultureInfo.InvariantCulture);
+        if (_loginText is not null)
+            _loginText.Value = LoginLabel + (user?.last_login ?? "") + " 加入日 " + (member?.belonging_day_count ?? 0).ToString(CultureInfo.InvariantCulture) + "日";
+        if (_commentText is not null) _commentText.Value = user?.comment ?? "";
+        if (_personalScoreText is not null) _personalScoreText.Value = (member?.weekly_guild_score ?? 0).ToString("#,0", CultureInfo.InvariantCulture);
+    }
+
+    protected override void Update() => SetIcons();
+
+    private void SetIcons()
+    {
+        _weapon.TryShow(false, 0, _weaponImage);
+        _job.TryShow(false, 0, _jobImage);
     }
 }

@@ -214,6 +214,8 @@ public sealed class StorageStock : Behaviour
     [SerializeField, Required] private Text _quantityAfter = null!;
     [SerializeField, Required] private Image _giveIcon = null!;
     [SerializeField, Required] private Image _itemIcon = null!;
+    [SerializeField, Required] private Image _stockIcon = null!;
+    [SerializeField, Required] private Image _quantityIcon = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _decrement1 = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _decrement5 = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _increment1 = null!;
@@ -221,9 +223,16 @@ public sealed class StorageStock : Behaviour
     [SerializeField, Required] private Global.UI.ButtonEvent _resetButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _maxButton = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _submitButton = null!;
+    [SerializeField] private Image? _decrement1Mask = null;
+    [SerializeField] private Image? _decrement5Mask = null;
+    [SerializeField] private Image? _increment1Mask = null;
+    [SerializeField] private Image? _increment5Mask = null;
+    [SerializeField] private Sprite[] _buttonSprites = [];
 
     private readonly AwaitedIcon _give = new();
     private readonly AwaitedIcon _item = new();
+    private readonly AwaitedIcon _stockSmall = new();
+    private readonly AwaitedIcon _quantitySmall = new();
     private Action<bool, int>? _onClose;
     private DialogClose? _close;
     private CountStepper? _stepper;
@@ -241,6 +250,10 @@ public sealed class StorageStock : Behaviour
     public string StockAfterShown => _stockAfter.Value;
     public string QuantityAfterShown => _quantityAfter.Value;
     public bool IsOpen => GameObject.ActiveSelf;
+    /// <summary>Each step button's picture, empty for a button hidden for want of one.</summary>
+    public IEnumerable<(string Name, string Picture)> StepFaces =>
+        new[] { _decrement1, _decrement5, _increment1, _increment5 }.Select(b => (b.GameObject.Name, b.GameObject.ActiveSelf ? b.GetComponent<Image>()?.Sprite?.Name ?? "" : ""));
+    public (bool Stock, bool Quantity) SmallIconsShown => (_stockIcon.Enabled, _quantityIcon.Enabled);
     public IEnumerable<(string Name, bool Taboo)> Buttons =>
         new[] { _decrement1, _decrement5, _increment1, _increment5, _resetButton, _maxButton, _submitButton }.Select(b => (b.GameObject.Name, b.Taboo));
 
@@ -267,6 +280,8 @@ public sealed class StorageStock : Behaviour
         var asset = GuildManager.Instance?.Parts.Asset;
         _give.Await(asset?.LoadItemIcon(give.item_id), _giveIcon);
         _item.Await(asset?.LoadItemIcon(sharedItem.item_id), _itemIcon);
+        _stockSmall.Await(asset?.LoadItemSmallIcon(sharedItem.item_id), _stockIcon);
+        _quantitySmall.Await(asset?.LoadItemSmallIcon(give.item_id), _quantityIcon);
         SetIcon();
         GiveItemName = give.item_name ?? "";
         Cost = sharedItem.cost;
@@ -275,12 +290,68 @@ public sealed class StorageStock : Behaviour
         Quantity = give.quantity;
         Maximum = MaximumOf(sharedItem.max_quantity, sharedItem.quantity, give.quantity, sharedItem.cost);
         SetCount(itemCount);
+        // The step buttons wear the faces of this cost; a step without one is left out.
+        var cost = sharedItem.cost.ToString(CultureInfo.InvariantCulture);
+        SetButtonImage(_decrement1, _decrement1Mask, "btn_item_use_minus" + cost);
+        SetButtonImage(_decrement5, _decrement5Mask, "btn_item_use_minus" + cost + "_5");
+        SetButtonImage(_increment1, _increment1Mask, "btn_item_use_plus" + cost);
+        SetButtonImage(_increment5, _increment5Mask, "btn_item_use_plus" + cost + "_5");
+    }
+
+    /// <summary>The face named <paramref name="name"/> (a picture's file name, without its folder) on the button and its mask; the button is hidden without one.</summary>
+    public void SetButtonImage(Global.UI.ButtonEvent button, Image? mask, string name)
+    {
+        var sprite = _buttonSprites.FirstOrDefault(s => s is not null && FaceName(s) == name);
+        button.GameObject.SetActive(sprite is not null);
+        if (sprite is null) return;
+        if (button.GetComponent<Image>() is { } face)
+        {
+            face.Sprite = sprite;
+            face.Enabled = true;
+            face.SetNativeSize();
+        }
+        // The mask covers the face it shades, stretched over the button.
+        if (mask is not null) mask.Sprite = sprite;
+    }
+
+    private static string FaceName(Sprite sprite) => Path.GetFileNameWithoutExtension(sprite.Name);
+
+    protected override void Awake()
+    {
+        Bind(_increment1, (_, b) => OnBarragePlus(1, b));
+        Bind(_increment5, (_, b) => OnBarragePlus(5, b));
+        Bind(_decrement1, (_, b) => OnBarrageMinus(1, b));
+        Bind(_decrement5, (_, b) => OnBarrageMinus(5, b));
+    }
+
+    private static void Bind(Global.UI.ButtonEvent button, Action<int, Global.UI.ILongBarrage> repeat)
+    {
+        if (button.GetComponent<Global.UI.LongBarrageEvent>() is { } barrage) barrage.OnEvent += repeat;
+    }
+
+    /// <summary>A plus button held down: each repeat steps up with its sound, until the steps up are refused.</summary>
+    public void OnBarragePlus(int num, Global.UI.ILongBarrage barrage) => Repeat(_increment1, num, barrage);
+
+    /// <summary>A minus button held down: each repeat steps down with its sound, until the steps down are refused.</summary>
+    public void OnBarrageMinus(int num, Global.UI.ILongBarrage barrage) => Repeat(_decrement1, -num, barrage);
+
+    private void Repeat(Global.UI.ButtonEvent guard, int step, Global.UI.ILongBarrage barrage)
+    {
+        if (guard.Taboo)
+        {
+            barrage.Cancel();
+            return;
+        }
+        SoundController.PlaySE(Vorel.Sound.SE.TapNext);
+        AddCount(step);
     }
 
     public void SetCount(int value)
     {
         Count = Steps.Set(value, 0, Maximum);
         _submitButton.Taboo = Count == 0;
+        foreach (var (button, mask) in new[] { (_decrement1, _decrement1Mask), (_decrement5, _decrement5Mask), (_increment1, _increment1Mask), (_increment5, _increment5Mask) })
+            mask?.GameObject.SetActive(button.Taboo);
         _countText.Value = ((long)Count * Cost).ToString(CultureInfo.InvariantCulture);
         _stockAfter.Value = ((long)Stock + Count).ToString(CultureInfo.InvariantCulture);
         _quantityAfter.Value = ((long)Quantity - (long)Count * Cost).ToString(CultureInfo.InvariantCulture);
@@ -325,6 +396,8 @@ public sealed class StorageStock : Behaviour
     {
         _give.TryShow(false, 0, _giveIcon);
         _item.TryShow(false, 0, _itemIcon);
+        _stockSmall.TryShow(false, 0, _stockIcon);
+        _quantitySmall.TryShow(false, 0, _quantityIcon);
     }
 
     protected override void Update()
@@ -344,9 +417,15 @@ public sealed class StorageConfirm : Behaviour
     [SerializeField, Required] private Text _stockAfter = null!;
     [SerializeField, Required] private Text _quantityBefore = null!;
     [SerializeField, Required] private Text _quantityAfter = null!;
+    [SerializeField, Required] private Image _stockIcon = null!;
+    [SerializeField, Required] private Image _quantityIcon = null!;
 
+    private readonly AwaitedIcon _stock = new();
+    private readonly AwaitedIcon _quantity = new();
     private Action<bool>? _onClose;
     private DialogClose? _close;
+
+    public (bool Stock, bool Quantity) IconsShown => (_stockIcon.Enabled, _quantityIcon.Enabled);
 
     public bool IsOpen => GameObject.ActiveSelf;
     public string MessageShown => _messageText.Value;
@@ -368,6 +447,16 @@ public sealed class StorageConfirm : Behaviour
         _stockAfter.Value = ((long)sharedItem.quantity + quantity).ToString(CultureInfo.InvariantCulture);
         _quantityBefore.Value = held.ToString(CultureInfo.InvariantCulture);
         _quantityAfter.Value = (held - (long)quantity * sharedItem.cost).ToString(CultureInfo.InvariantCulture);
+        var asset = GuildManager.Instance?.Parts.Asset;
+        _stock.Await(asset?.LoadItemSmallIcon(sharedItem.item_id), _stockIcon);
+        _quantity.Await(asset?.LoadItemSmallIcon(itemQuantity?.item_id ?? sharedItem.give_item_id), _quantityIcon);
+        SetIcon();
+    }
+
+    public void SetIcon()
+    {
+        _stock.TryShow(false, 0, _stockIcon);
+        _quantity.TryShow(false, 0, _quantityIcon);
     }
 
     public void BtnClose(bool submit)
@@ -380,6 +469,7 @@ public sealed class StorageConfirm : Behaviour
 
     protected override void Update()
     {
+        SetIcon();
         if (Close_.Ended()) GameObject.SetActive(false);
     }
 }

@@ -88,7 +88,7 @@ public sealed class GuildDetailHome : Behaviour
         _joinTypeText.Value = guild?.JoinTypeName ?? "";
         _activeTimeText.Value = guild?.ActiveTimeNames ?? "";
         _recordText.Value = string.Format(CultureInfo.InvariantCulture, Record, detail.win_count, detail.lose_count);
-        _artTitle.Setup(guild, detail, null, asset is null ? null : id => asset.Title.LoadTitleLabel(id, true));
+        _artTitle.Setup(guild, detail, null, asset is null ? null : Guild.UI.TitleArtSource.Of(asset.Title));
 
         var buttons = Buttons(detail, GameData.GuildID);
         _joinButton.GameObject.SetActive(buttons.Join);

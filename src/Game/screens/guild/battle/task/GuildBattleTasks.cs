@@ -72,6 +72,7 @@ public sealed class ActionLobby : GuildActionTask
         if (Data.MyGuild?.texture_name is { Length: > 0 } deco) waits.Add(asset.LoadEventDeco(deco));
         // The menu base and the barrier's veil come from the battle's part bundle, once a visit.
         yield return asset.BaseAsset.LoadLobby();
+        yield return asset.LoadEventLogoAsset();
         // A load that ended without its picture (a bundle the host lacks) stops the wait too.
         while (waits.Any(w => !w.complete && w is VorelTexture { loading: true })) yield return null;
     }
@@ -128,7 +129,7 @@ public sealed class ActionLobby : GuildActionTask
 }
 
 /// <summary>
-/// The guardian conference: Load waits a frame under the loading indicator, Setup takes it away; back in Setup returns.
+/// The guardian conference: Load brings in its book and circles under the loading indicator, Setup takes it away; back in Setup returns.
 /// The lobby's and the battle screen's guardian buttons open the guardian's detail over the screen instead.
 /// </summary>
 public sealed class ActionConference : GuildActionTask
@@ -146,13 +147,8 @@ public sealed class ActionConference : GuildActionTask
     protected override void OnExecute()
     {
         base.OnExecute();
-        if (Step == Type.Load) RunLoading(OneFrame());
+        if (Step == Type.Load) RunLoading(Manager.Parts.Asset.BaseAsset.LoadConference());
         else ShowPage(() => { });
-    }
-
-    private static IEnumerator OneFrame()
-    {
-        yield return null;
     }
 
     protected override void OnBack()

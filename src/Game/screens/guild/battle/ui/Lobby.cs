@@ -67,6 +67,7 @@ public sealed class Lobby : Behaviour, IBaseUI
         _menu.Setup();
         _eventInfoButton.SetActive(guild.event_leaflet is not null);
         _eventInfoButton.Setup(guild.event_leaflet);
+        _eventInfoButton.SetSprite(GuildManager.Asset?.GuildBattleEventInfo);
     }
 
     private bool HideGuardian()
