@@ -5,8 +5,8 @@ using Platform;
 namespace Game.Tests;
 
 /// <summary>
-/// Panels that lay a list over a screen are opaque, so the screen behind (the house's girl, the home page) does not
-/// show through between and behind their rows.
+/// Panels that lay a list over a screen, and pop-ups over a list, are opaque, so the screen behind (the house's girl,
+/// the home page, the list under a question) does not show through between and behind their rows.
 /// </summary>
 public class OpaquePanelTests
 {
@@ -45,6 +45,11 @@ public class OpaquePanelTests
     [InlineData("scenes/WeaponHouse.json", "SelectWeapon/Page")]
     [InlineData("scenes/WeaponHouse.json", "SelectMaterial/Page")]
     [InlineData("scenes/Home.json", "Lottery")]
+    // Pop-ups over a list: the vote's question and result, the co-op room's stamp palette, a flower row on the sheet.
+    [InlineData("scenes/Poll.json", "VoteConfirm/Panel")]
+    [InlineData("scenes/Poll.json", "VoteResult/Panel")]
+    [InlineData("scenes/Quest.json", "StampList/Panel")]
+    [InlineData("scenes/MarriageRegistration.json", "Flowers/Bounds/List/Viewport/Content/Row")]
     public void A_list_panel_over_a_screen_is_opaque(string scene, string path)
     {
         var content = ContentLoader.FromRepository();
