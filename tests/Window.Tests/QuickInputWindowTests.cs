@@ -20,7 +20,7 @@ public sealed partial class QuickInputWindowTests
 
     private const string Takeover = "/Takeover/UI/";
 
-    [GeneratedRegex(@"^Widget (\S+) at screen (-?\d+) (-?\d+)$")]
+    [GeneratedRegex(@"^Widget (.+) at screen (-?\d+) (-?\d+)$")]
     private static partial Regex PointLine();
 
     private static void XDoTool(params string[] args)
@@ -30,7 +30,7 @@ public sealed partial class QuickInputWindowTests
         Assert.True(p.ExitCode == 0, "xdotool " + string.Join(' ', args) + ": " + p.StandardError.ReadToEnd());
     }
 
-    private static bool HasXDoTool()
+    internal static bool HasXDoTool()
     {
         try
         {
@@ -43,10 +43,11 @@ public sealed partial class QuickInputWindowTests
 
     /// <summary>
     /// Runs the program on these steps and, at each widget it points at, sends that widget's next actions through the
-    /// X server (each a whole xdotool command line); the actions taken, in order, and what failed.
+    /// X server (each a whole xdotool command line; a widget with none left, or none given, is clicked); the widgets
+    /// acted on, in order, and what failed. Off the stepped clock unless <paramref name="stepped"/>.
     /// </summary>
-    private static (int Code, string Output, List<string> Done, List<string> Failures) Drive(
-        string[] steps, Dictionary<string, Queue<string[][]>> actions, TimeSpan? patience = null)
+    internal static (int Code, string Output, List<string> Done, List<string> Failures) Drive(
+        string[] steps, Dictionary<string, Queue<string[][]>> actions, TimeSpan? patience = null, bool stepped = false)
     {
         var done = new List<string>();
         var failures = new List<string>();
@@ -57,17 +58,18 @@ public sealed partial class QuickInputWindowTests
             try
             {
                 XDoTool("mousemove", m.Groups[2].Value, m.Groups[3].Value);
-                foreach (var action in actions[path].Dequeue()) XDoTool(action);
+                var next = actions.TryGetValue(path, out var queue) && queue.Count > 0 ? queue.Dequeue() : [["click", "1"]];
+                foreach (var action in next) XDoTool(action);
                 lock (done) done.Add(path);
             }
-            catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or Xunit.Sdk.XunitException)
+            catch (Exception e) when (e is InvalidOperationException or Xunit.Sdk.XunitException)
             {
                 lock (failures) failures.Add($"{path}: {e.Message}");
             }
         }
         var psi = DesktopWindowTests.DesktopStart(new Dictionary<string, string>(), steps);
         // On the window's own clock: 100 ms between two clicks is then 100 ms on screen, as a player's hand makes it.
-        psi.ArgumentList.Remove("--stepped-clock");
+        if (!stepped) psi.ArgumentList.Remove("--stepped-clock");
         var (code, output) = DesktopWindowTests.RunProgram(psi, OnLine, patience);
         return (code, output, done, failures);
     }
