@@ -50,6 +50,8 @@ public class OpaquePanelTests
     [InlineData("scenes/Poll.json", "VoteResult/Panel")]
     [InlineData("scenes/Quest.json", "StampList/Panel")]
     [InlineData("scenes/MarriageRegistration.json", "Flowers/Bounds/List/Viewport/Content/Row")]
+    // The profile's one page: its figures and guild rows on a plate of their own, not on the popup's picture.
+    [InlineData("scenes/Status.json", "OnePage/Plate")]
     public void A_list_panel_over_a_screen_is_opaque(string scene, string path)
     {
         var content = ContentLoader.FromRepository();
