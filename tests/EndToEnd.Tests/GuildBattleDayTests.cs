@@ -97,6 +97,17 @@ public sealed class GuildBattleDayTests : ApiTest
     }
 
     [Fact]
+    public async Task Each_last_place_of_the_ranking_is_one_guilds()
+    {
+        _clock.Now = Japan(12);
+        using var c = await NewPlayer();
+        var rows = ((JsonArray)(await c.Get("/guild_battle/top_ranking"))["ranking_guilds"]!).OfType<JsonObject>().ToList();
+        Assert.NotEmpty(rows);
+        var before = rows.Select(r => N(r["before_rank"])).Where(p => p > 0).ToList();
+        Assert.Equal(before.Distinct().Count(), before.Count);
+    }
+
+    [Fact]
     public async Task A_barrier_raised_before_a_battle_scales_its_score_by_its_rate_and_todays_prayers_and_none_without_one()
     {
         using var c = await NewPlayer();
