@@ -187,8 +187,23 @@ public sealed partial class GuildRoutes : IRouteModule
         if (!int.TryParse(r.Segments["id"], NumberStyles.None, CultureInfo.InvariantCulture, out var id) || (doc["guild"] as JsonObject)?.Int("id") != id)
             return Refused("ギルドが見つかりません");
         var list = new JsonArray();
-        foreach (var m in (doc["members"] as JsonArray ?? []).OfType<JsonObject>()) list.Add(MemberRecord(s, m));
+        var members = (doc["members"] as JsonArray ?? []).OfType<JsonObject>().ToList();
+        foreach (var m in members)
+        {
+            var record = MemberRecord(s, m);
+            // The member list sorts and ranks by what each gave, as the guild's detail does.
+            record["contribution"] = m.Int("contribution");
+            record["contribution_rank"] = 1 + members.Count(o => o.Int("contribution") > m.Int("contribution"));
+            list.Add(record);
+        }
         return new JsonObject { ["guild_users"] = list, ["guild_battle_open"] = false, ["change_role_error_message"] = "" };
+    }
+
+    /// <summary>A member's contribution grows by the score of each guild battle she fights.</summary>
+    public static void Credit(JsonObject doc, int userId, long score)
+    {
+        if (Member(doc, userId) is not { } m || score <= 0) return;
+        m["contribution"] = (int)Math.Min(int.MaxValue, (long)m.Int("contribution") + score);
     }
 
     /// <summary>
