@@ -20,7 +20,7 @@ namespace Vorel.Desktop;
 /// settled, then taps it), --hold-when /PATH (a long press), --drag-when /PATH DX DY (pressed there and dragged), --wait-for /PATH,
 /// --wait-gone /PATH (no longer drawn), --point-when /PATH (logs where it is on the X screen, for a press sent through the display
 /// server), --wait-text /PATH TEXT (the field or label shows it), --scroll-when /PATH N (the wheel turned N notches down over it), --wait-log TEXT (a line the program
-/// logs), --wait-frames N, --type-then TEXT, --key-then SCREEN, --screenshot-then FILE, --then-quit; a step still waiting
+/// logs), --wait-frames N, --wait-still (nothing on the screen moves), --type-then TEXT, --key-then SCREEN, --screenshot-then FILE, --then-quit; a step still waiting
 /// when the run ends (--frames or the window closed) ends it with status 6. A screenshot first waits until nothing on
 /// the screen moves, at most RaylibHost.RestLimit frames (then status 6 naming what moved), and the frame a tap, a wait or
 /// the end falls on is screen-checked only when nothing moves on it; --while-moving before a step takes its frame as it is.
@@ -34,10 +34,12 @@ namespace Vorel.Desktop;
 /// the frame rate at the effects' busiest.
 /// --stepped-clock moves the game's time by exactly one frame's length per frame, frames unpaced, so a scripted walk
 /// runs as fast as the machine draws and lands its taps on the same frames however busy the machine is.
-/// --server-clock-days N runs the built-in server's clock N days ahead (a second day's walk on the same --data); --no-daily-offers
+/// --server-clock-days N runs the built-in server's clock N days ahead (a second day's walk on the same --data);
+/// --server-clock-hours H (0 to below 24, fractions allowed) H hours more (the guild battle's hours of the day); --no-daily-offers
 /// keeps its days from bringing the home's login bonuses, campaign, special bonus and information pop-up by themselves;
 /// --starter-guild makes its new players each master a guild of their own (a new player otherwise has none);
-/// --guild-battle-all-day opens its guild battle at every hour.
+/// --guild-battle-all-day opens its guild battle at every hour; --marriage-ready brings each new player's first girl to
+/// the marriage's level 50 with her memories full.
 /// --data DIR keeps the device's files and cache under DIR instead of the user's folders. The local server keeps its
 /// players in a database beside the device's files, so the same device logs in again next run with its progress.
 /// </summary>
@@ -100,7 +102,7 @@ public static class Program
         if (!settingsArgs.Contains("--server") && env["VOREL_SERVER"] is not string { Length: > 0 })
         {
             var serverOptions = new Vorel.TestServer.GameServerOptions { DataFolder = DataPath(options), NewPlayersInTutorial = !options.TutorialDone, BadCertificateEndpoints = false, KeepsRequestLog = false,
-                DailyOffers = !options.NoDailyOffers, StarterGuild = options.StarterGuild, GuildBattleAllDay = options.GuildBattleAllDay, ClockOffset = TimeSpan.FromDays(options.ServerClockDays) };
+                DailyOffers = !options.NoDailyOffers, StarterGuild = options.StarterGuild, GuildBattleAllDay = options.GuildBattleAllDay, MarriageReady = options.MarriageReady, ClockOffset = TimeSpan.FromDays(options.ServerClockDays) + TimeSpan.FromHours(options.ServerClockHours) };
             starting = Task.Run(() => Vorel.TestServer.GameServer.BeginAsync(serverOptions));
         }
         Vorel.TestServer.GameServer.Starting? local = null;
@@ -320,9 +322,9 @@ internal sealed record CommandLine
 {
     public const string Usage = "usage: Vorel.Desktop [--scene NAME] [--screenshot PATH] [--screenshot-frame N] [--screenshot-at FRAME:PATH]... [--frames N]" +
         " [--url ADDRESS] [--server URL] [--assets URL] [--review-server URL] [--trust-root FILE] [--click FRAME:X,Y|FRAME:/OBJECT/PATH]..." +
-        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--point-when /OBJECT/PATH]... [--wait-text /OBJECT/PATH TEXT]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]..." +
+        " [--click-when /OBJECT/PATH]... [--wait-for /OBJECT/PATH]... [--point-when /OBJECT/PATH]... [--wait-text /OBJECT/PATH TEXT]... [--wait-gone /OBJECT/PATH]... [--scroll-when /OBJECT/PATH ±N]... [--hold-when /OBJECT/PATH]... [--drag-when /OBJECT/PATH DX DY]... [--wait-log TEXT]... [--wait-frames N]... [--wait-still]..." +
         " [--type-then TEXT]... [--key-then SCREEN]... [--screenshot-then FILE]... [--then-quit] [--while-moving STEP]..." +
-        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--server-clock-days N] [--no-daily-offers] [--starter-guild] [--guild-battle-all-day] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--check-screen] [--window-scale F]";
+        " [--type FRAME:TEXT]... [--key FRAME:SCREEN]... [--data DIR] [--tutorial-done] [--server-clock-days N] [--server-clock-hours H] [--no-daily-offers] [--starter-guild] [--guild-battle-all-day] [--marriage-ready] [--battle content/battles/NAME.json [--all-effects N]] [--battle-walk content/battles/NAME.json] [--frame-stats FROM_FRAME] [--frame-stats-after LOGGED_TEXT] [--stepped-clock] [--check-screen] [--window-scale F]";
 
     public string Scene { get; init; } = Initialize.BootScene;
 
@@ -377,12 +379,16 @@ internal sealed record CommandLine
     /// <summary>How many days the built-in server's clock runs ahead: a walk plays a second day with 1.</summary>
     public int ServerClockDays { get; init; }
 
+    /// <summary>Hours more the built-in server's clock runs ahead: a walk meets the guild battle's hours of the day with it.</summary>
+    public double ServerClockHours { get; init; }
+
     /// <summary>The built-in server's days bring no home offers of their own (walks to other screens meet no boards).</summary>
     public bool NoDailyOffers { get; init; }
 
     /// <summary>The built-in server's new players each master a guild of their own (a development option for walks of a guild's inside).</summary>
     public bool StarterGuild { get; init; }
     public bool GuildBattleAllDay { get; init; }
+    public bool MarriageReady { get; init; }
 
     /// <summary>Every movie fails to open, built-in copies too: walks of the screens' fallbacks.</summary>
     public bool BreakMovies { get; init; }
@@ -420,6 +426,12 @@ internal sealed record CommandLine
                 var name = args[i];
                 return int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 3650
                     ? n : throw new ArgumentException($"{name} needs a number of days from 0 to 3650");
+            }
+            double NextHours()
+            {
+                var name = args[i];
+                return double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var h) && h is >= 0 and < 24
+                    ? h : throw new ArgumentException($"{name} needs a number of hours from 0 to below 24");
             }
             float NextScale()
             {
@@ -460,15 +472,18 @@ internal sealed record CommandLine
                 "--drag-when" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.DragWhen, NextPath() + " " + NextSigned() + " " + NextSigned())] },
                 "--wait-gone" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitGone, NextPath())] },
                 "--wait-frames" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitFrames, NextInt().ToString(CultureInfo.InvariantCulture))] },
+                "--wait-still" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.WaitStill)] },
                 "--type-then" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.TypeThen, Next())] },
                 "--key-then" => o with { Steps = [.. o.Steps, new ScriptStep(ScriptStepKind.KeyThen, ScreenKey("--key-then", Next()).ToString())] },
                 "--type" => o with { Typed = [.. o.Typed, ParseTyped(Next())] },
                 "--data" => o with { DataFolder = Next() },
                 "--tutorial-done" => o with { TutorialDone = true },
                 "--server-clock-days" => o with { ServerClockDays = NextDays() },
+                "--server-clock-hours" => o with { ServerClockHours = NextHours() },
                 "--no-daily-offers" => o with { NoDailyOffers = true },
                 "--starter-guild" => o with { StarterGuild = true },
                 "--guild-battle-all-day" => o with { GuildBattleAllDay = true },
+                "--marriage-ready" => o with { MarriageReady = true },
                 "--stepped-clock" => o with { SteppedClock = true },
                 "--check-screen" => o with { CheckScreen = true },
                 "--window-scale" => o with { WindowScale = NextScale() },
@@ -486,8 +501,8 @@ internal sealed record CommandLine
         }
         if (whileMoving) throw new ArgumentException($"{WhileMovingOption} needs a step after it");
         // Only the built-in server's clock is ours to move.
-        if (o.ServerClockDays > 0 && o.SettingsArgs.Contains("--server"))
-            throw new ArgumentException("--server-clock-days moves the built-in server's clock and cannot go with --server");
+        if ((o.ServerClockDays > 0 || o.ServerClockHours > 0) && o.SettingsArgs.Contains("--server"))
+            throw new ArgumentException("--server-clock-days and --server-clock-hours move the built-in server's clock and cannot go with --server");
         return o;
     }
 

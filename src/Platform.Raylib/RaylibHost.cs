@@ -180,6 +180,9 @@ public enum ScriptStepKind
     /// <summary>Waits until the text entry or label at the path shows the text: "PATH\nTEXT" (what typing left in a field).</summary>
     WaitText,
 
+    /// <summary>Waits until nothing on the screen moves, as a screenshot does (a glide, a slide or a pose played out).</summary>
+    WaitStill,
+
     /// <summary>Ends the run.</summary>
     Quit,
 }
@@ -533,6 +536,7 @@ public sealed class RaylibHost : IDisposable
 
     // The wait for a still frame: how long the step has waited, and how many frames in a row were drawn alike.
     private bool _awaitingRest;
+    private int _stillFrames;
     private int _restWaited;
     private int _alikeFrames;
     private long? _lastPrint;
@@ -579,6 +583,7 @@ public sealed class RaylibHost : IDisposable
         ScriptStepKind.DragWhen => $"--drag-when {step.Value}",
         ScriptStepKind.PointWhen => $"--point-when {step.Value}",
         ScriptStepKind.WaitText => $"--wait-text {step.Value.Replace('\n', ' ')}",
+        ScriptStepKind.WaitStill => "--wait-still",
         _ => "--then-quit",
     };
 
@@ -737,6 +742,12 @@ public sealed class RaylibHost : IDisposable
                 _stepWhy = "not interactable";
                 return true;
             }
+            if (step.Kind == ScriptStepKind.ClickWhen && Platform.Hosting.WidgetLocator.Find(Engine, step.Value)?.GetComponent<Platform.UI.Selectable>() is { TakesTapNow: false })
+            {
+                // A button that ignores taps for now (its last tap's bounce still plays) would drop this one.
+                _stepWhy = "it ignores taps for now (its last tap's effect still plays)";
+                return true;
+            }
             if (step.Kind == ScriptStepKind.PointWhen)
             {
                 var (scale, offset) = Fit();
@@ -837,6 +848,21 @@ public sealed class RaylibHost : IDisposable
                 if (!AtRest(step)) return ScriptError is null;
                 LookAtScreen(step);
                 Screenshot(step.Value);
+            }
+            else if (step.Kind == ScriptStepKind.WaitStill)
+            {
+                // At rest for the settle frames: what a release sets off (a strip's snap) may start a frame after it.
+                _stillFrames = AtRest(step) ? _stillFrames + 1 : 0;
+                if (ScriptError is not null) return false;
+                if (_stillFrames < SettleFrames)
+                {
+                    _stepWhy = $"still for {_stillFrames} frames";
+                    return true;
+                }
+                _stillFrames = 0;
+                // The next step looks at a frame drawn for it (a shot's is drawn noting its sources), not at this one.
+                BeginNextStep(_logMark);
+                return true;
             }
             else if (step.Kind == ScriptStepKind.Quit)
             {

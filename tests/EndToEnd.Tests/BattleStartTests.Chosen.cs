@@ -148,6 +148,60 @@ public sealed partial class BattleStartTests
     }
 
     [Fact]
+    public void A_heat_burns_the_girl_in_front_after_each_of_the_guardians_moves_by_its_level_and_a_wind_does_not()
+    {
+        var fixtures = new Fixtures(GameServer.DefaultFixturesFolder);
+        var monsters = fixtures.Load(MonsterRoutes.Document, "monsters.json");
+        var pattern = new JsonObject
+        {
+            ["quest"] = new JsonObject { ["quest_waves"] = new JsonArray(new JsonObject { ["enemies"] = new JsonArray(new JsonObject
+            {
+                ["enemy_behaviors"] = new JsonArray(
+                    new JsonObject { ["number"] = 1, ["condition_type"] = "Basic", ["rate"] = 60, ["name"] = "爪" },
+                    new JsonObject { ["number"] = 2, ["condition_type"] = "Basic", ["rate"] = 40, ["name"] = "尾", ["next_enemy_behavior_number"] = 1 }),
+            }) }) },
+        };
+        JsonArray Moves(int monster)
+        {
+            var fought = BattleEnemies.Guardian((JsonObject)pattern.DeepClone(), MonsterRoutes.Find(monsters, monster)!, 1, 10, 20, Server.MasterData(), "");
+            return fought["quest"]!["quest_waves"]![0]!["enemies"]![0]!["enemy_behaviors"]!.AsArray();
+        }
+
+        // 灼熱 at level 2: a move never drawn by itself, 60 a level past any guard, named as the follow-up of every
+        // ordinary move that names none of its own.
+        var heat = Moves(1);
+        var burn = heat.Single(m => (string?)m!["special_skill_type"] == "FixedDamage")!;
+        Assert.Equal(("灼熱", 0, 120), ((string?)burn["name"], burn["rate"]!.GetValue<int>(), burn["special_skill_value"]!.GetValue<int>()));
+        var ordinary = heat.Where(m => (string?)m!["name"] is "爪" or "尾").Select(m => ((string?)m!["name"], m!["next_enemy_behavior_number"]!.GetValue<int>())).ToList();
+        Assert.Equal([("爪", burn["number"]!.GetValue<int>()), ("尾", heat.Single(m => (string?)m!["name"] == "爪")!["number"]!.GetValue<int>())], ordinary);
+
+        // 烈風 is a wind: its cut is a defence, and no move burns.
+        Assert.DoesNotContain(Moves(3), m => (string?)m!["special_skill_type"] == "FixedDamage");
+    }
+
+    [Fact]
+    public void A_guardian_under_a_heat_burns_the_girl_in_front_after_its_moves_in_play()
+    {
+        Server.GuildBattleSeconds = 120;
+        NewPlayer();
+        // Her guild's record began with 紅蓮の守護獣 (灼熱 at level 2).
+        Server.Store.Transact(_account, s => s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle] = new JsonObject { ["monster_id"] = 1, ["level"] = 1 });
+        EnterGuildBattle();
+        var moves = new List<string>();
+        EnemyAIAction? last = null;
+        var runner = Play(3, until: () => moves.Count(m => m == "灼熱") >= 2, eachFrame: () =>
+        {
+            if (!Fighting || BattleManager.Data.Wave.NormalTroops[0].Enemies.Single().State?.AttackAction is not { } move || ReferenceEquals(move, last)) return;
+            last = move;
+            moves.Add(move.Name);
+        });
+        Assert.True(moves.Count(m => m == "灼熱") >= 2, Where(runner) + ": " + string.Join(",", moves));
+        // Each burn follows one of its moves, never two in a row, and it strikes past any guard for its fixed amount.
+        Assert.All(moves.Select((m, i) => (m, i)).Where(x => x.m == "灼熱"), x => Assert.True(x.i > 0 && moves[x.i - 1] != "灼熱", string.Join(",", moves)));
+        Assert.Equal((EnemyAI.SkillType.FixedDamage, 120f), (last!.Skill.Type, last.Skill.Value));
+    }
+
+    [Fact]
     public void The_guardians_detail_is_the_monster_the_guild_fights_with_its_skills_and_the_battle_top_sends_the_entry_conditions()
     {
         NewPlayer();

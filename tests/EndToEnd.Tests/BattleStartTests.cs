@@ -333,6 +333,27 @@ public sealed partial class BattleStartTests : ApiTest
         Assert.False(RecoveryPoint.Exists);
     }
 
+    /// <summary>A guild battle the program was killed in, resumed by the next run, leaves for the guild's battle screen.</summary>
+    [Fact]
+    public void A_resumed_guild_battle_is_played_to_its_end_and_returns_to_the_guilds_battle_screen()
+    {
+        NewPlayer();
+        GameData.EntryBattle(1, 0, 0, 0, 0, "", 1, "guild-token");
+        BattleData.GuildBattle = true;
+        SceneParameter.data.guild.battle = true;
+        Play(3, until: () => Fighting);
+        var session = BattleManager.Data.Basic.SessionId;
+        StartNewRun();
+        Assert.False(SceneParameter.data.guild.ReturnScene);
+        BattleManager.IsRecovery = true;
+        var runner = Play(4);
+        Assert.True(runner.IsEnded, Where(runner));
+        Assert.Equal(session, BattleManager.Data.Basic.SessionId);
+        Assert.Equal(BattleType.Guild, BattleManager.Data.Scene.BattleType);
+        Assert.True(SceneParameter.data.guild.battle);
+        Assert.True(BattleData.GuildBattle);
+    }
+
     private static JsonArray Copies(JsonNode node, int count) => [.. Enumerable.Range(0, count).Select(_ => node.DeepClone())];
 
     private static readonly Dictionary<string, Action<JsonObject>> Unplayable = new()

@@ -180,11 +180,13 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         Show(ChatType.World, "/world_messages");
         Show(ChatType.OneWord, "/user_chat_stamp_histories");
         RunUntil(() => Window.Message!.Rows.Count > 0, "the stamp rows");
-        var row = Window.Message!.Rows.Select(r => r.GetComponent<StampMessage>()).First(r => r is { Message.blocking: false, Message.block_error_message: null or "" })!;
+        var row = Window.Message!.Rows.Select(r => r.GetComponent<StampMessage>()).First(r => r is { Message.blocking: false, Message.block_error_message: null or "", Message.pvp_class_id: > 0 })!;
         var sender = row.Message!.user_id;
         row.OpenBlockMenu();
         var window = Chat.Front!.StampWindow!;
         Assert.True(window.GameObject.ActiveSelf);
+        // The sender's class badge beside her name, as on her row.
+        Assert.True(window.RankShown, $"class {row.Message.pvp_class_id} shows its badge");
         window.OpenBlock();
         window.ButtonBlock();
         RunUntil(() => Dialogs.Current is not null, "the block question");

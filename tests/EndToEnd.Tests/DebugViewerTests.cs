@@ -99,6 +99,10 @@ public sealed class DebugViewerTests : ApiTest
         RunUntil(() => front.npcList.IsShown && front.npcList.listObject.ActiveSelf, "the job picker");
         var asset = DebugManager.Asset!;
         Assert.NotEmpty(asset.NpcIconInfo);
+        // Each job once: her own stand bundle, not the sizes beside it (npc-stand-m-…, npc-stand-ll-…).
+        var ids = asset.NpcIconInfo.Select(i => DebugAsset.IdOf(i.name)).ToList();
+        Assert.Equal(ids.Distinct().Count(), ids.Count);
+        Assert.All(asset.NpcIconInfo, i => Assert.True(DebugAsset.IsOwnBundle(i.name, DebugAsset.NpcStandPrefix), i.name));
         RunUntil(() => front.npcList.GetComponentsInChildren<NpcPart>().Any(r => !r.Loading), "a job thumbnail");
         var row = front.npcList.GetComponentsInChildren<NpcPart>().First(r => !r.Loading);
         Assert.Contains(row.Id, asset.npcIcon.Keys);

@@ -190,7 +190,8 @@ public sealed class GuildBattleDayTests : ApiTest
         var own = await founder.Get("/guild_battle/status");
         foreach (var status in new[] { seen, own })
         {
-            Assert.Equal((155, 4_999_000, 1, true, 0), (N(status["score"]), N(status["monster_hp"]), N(status["monster_level"]), status["barrier_enabled"]!.GetValue<bool>(), N(status["barrier_stock"])));
+            // A founded guild's guardian is one of the table's, by the guild's id.
+            Assert.Equal((155, N(status["monster_max_hp"]) - 1000, 1, true, 0), (N(status["score"]), N(status["monster_hp"]), N(status["monster_level"]), status["barrier_enabled"]!.GetValue<bool>(), N(status["barrier_stock"])));
             Assert.Equal([joiner.Account.UserId], status["prayers_today"]!.AsArray().Select(u => (int)N(u!["id"])));
         }
         Assert.DoesNotContain(founder.Account.UserId, seen["guild_battle_members"]!.AsArray().Select(m => (int)N(m!["user_id"])));
@@ -200,11 +201,88 @@ public sealed class GuildBattleDayTests : ApiTest
 
         session = await Start(joiner, await Prepare(joiner), 1);
         Assert.Null(Error(await joiner.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "timeup", ["given_damages"] = new JsonArray(500) })));
-        Assert.Equal(4_998_500, N((await founder.Get("/my/guild"))["monster_hp"]));
+        var lobby = await founder.Get("/my/guild");
+        Assert.Equal(N(lobby["monster_max_hp"]) - 1500, N(lobby["monster_hp"]));
         var day = (await founder.Get("/guild_battle_histories"))["guild_battle_histories"]!.AsArray().Single()!;
         Assert.Equal((2, 2), (N(day["participant_count"]), N(day["member_count"])));
         var record = await joiner.Get($"/guild_battle_histories/{N(day["id"])}");
         Assert.Equal((1, 1, 2), (N(record["pray_count"]), N(record["barrier_invoke_count"]), N(record["participant_count"])));
+    }
+
+    public static TheoryData<int, int?, string, long> GuildsAndTheirGuardians => new()
+    {
+        // The guild's id, the guardian its battle record names (none yet), the guardian met and its hit points at level 1.
+        { 500, null, "深淵の魔竜ヴァルグ", 5_000_000 },
+        { 600, null, "深淵の魔竜ヴァルグ", 5_000_000 },
+        { 601, null, "紅蓮の守護獣", 4_000_000 },
+        { 602, null, "蒼氷の守護獣", 6_000_000 },
+        // Founded guilds take the table's guardians in turn by their ids.
+        { 700, null, "紅蓮の守護獣", 4_000_000 },
+        { 701, null, "蒼氷の守護獣", 6_000_000 },
+        { 702, null, "深淵の魔竜ヴァルグ", 5_000_000 },
+        // A guild keeps the guardian its record began with, whatever the table now gives its id.
+        { 500, 2, "蒼氷の守護獣", 6_000_000 },
+        { 601, 3, "深淵の魔竜ヴァルグ", 5_000_000 },
+        // A record naming a guardian the table no longer has falls back to the guild's own.
+        { 601, 99, "紅蓮の守護獣", 4_000_000 },
+        // A record kept from before guilds had their own guardians (naming none) goes on with the one all fought then.
+        { 601, 0, "深淵の魔竜ヴァルグ", 5_000_000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(GuildsAndTheirGuardians))]
+    public void Each_guild_fights_its_own_guardian_from_the_table_and_keeps_the_one_its_record_began_with(int guildId, int? kept, string name, long hp)
+    {
+        var guardian = Day().GuardianOf(new JsonObject
+        {
+            ["guild"] = new JsonObject { ["id"] = guildId },
+            [GuildBattleRoutes.Battle] = kept switch { null => null, 0 => new JsonObject { ["level"] = 1 }, var id => new JsonObject { ["monster_id"] = id } },
+        });
+        Assert.Equal((name, hp), (guardian.Name, guardian.MaxHp(1)));
+    }
+
+    [Fact]
+    public void Every_guardian_of_the_table_is_a_monster_record_that_fights_with_the_hit_points_its_detail_shows_and_a_rule_for_its_weather()
+    {
+        var monsters = new Fixtures(GameServer.DefaultFixturesFolder).Load(MonsterRoutes.Document, "monsters.json");
+        var table = Day().Guardians;
+        Assert.Equal(3, table.Select(g => g.MonsterId).Distinct().Count());
+        foreach (var guardian in table)
+        {
+            var record = MonsterRoutes.Find(monsters, guardian.MonsterId);
+            Assert.NotNull(record);
+            Assert.Equal((guardian.Name, guardian.BaseHp), ((string?)record["name"], N(record["max_hp"])));
+            Assert.True(guardian.HpPerLevel > 0, guardian.Name);
+            Assert.NotNull(record[BattleEnemies.BattleBlock]);
+            if (record["environment_skill"] is JsonObject) Assert.NotNull(record[BattleEnemies.BattleBlock]!["weather"]);
+        }
+    }
+
+    private static GuildBattleDay Day()
+    {
+        var fixtures = new Fixtures(GameServer.DefaultFixturesFolder);
+        return new GuildBattleDay(fixtures.Load("guild_battle", "day.json"), fixtures.Load("guild_battle", "boss.json"), fixtures.Load(MonsterRoutes.Document, "monsters.json"));
+    }
+
+    [Fact]
+    public async Task A_founded_guild_meets_its_own_guardian_in_the_lobby_its_detail_its_battle_and_its_result()
+    {
+        Server.StarterGuild = false;
+        using var c = ServerClient.NewPlayer(Server);
+        var founded = await c.Post("/guilds", new JsonObject
+        {
+            ["name"] = "炎の番人", ["description"] = "", ["plan_type"] = 1, ["join_type"] = 1, ["active_time_ids"] = new JsonArray(0),
+        });
+        var id = (int)N(founded["guild"]?["id"]);
+        var guardian = Day().GuardianOf(new JsonObject { ["guild"] = new JsonObject { ["id"] = id } });
+        var lobby = await c.Get("/my/guild");
+        Assert.Equal((guardian.MonsterId, guardian.Name, guardian.MaxHp(1)), ((int)N(lobby["monster"]!["id"]), (string?)lobby["monster"]!["name"], N(lobby["monster_max_hp"])));
+        Assert.Equal(guardian.Name, (string?)(await c.Get($"/monsters/{guardian.MonsterId}"))["monster"]!["name"]);
+        var session = await Start(c, await Prepare(c), 1);
+        var enemy = session["quest"]!["quest_waves"]![0]!["enemies"]![0]!;
+        Assert.Equal((guardian.Name, guardian.MaxHp(1)), ((string?)enemy["name"], N(enemy["max_hp"])));
+        var finish = await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "timeup", ["given_damages"] = new JsonArray(1000) });
+        Assert.Equal((guardian.Name, guardian.MaxHp(1) - 1000), ((string?)finish["enemy_name"], N(finish["enemy_after_hp"])));
     }
 
     [Fact]
@@ -239,6 +317,8 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.Equal((left, next), (N(status["time_left"]), N(status["battle_start_time"])));
         Assert.Equal(left > 0, (bool)top["guild_battle_open"]!);
         Assert.Equal((left, next, left > 0), (N(guild["battle_time_left"]), N(guild["time_until_next_battle"]), (bool)guild["guild_battle_open"]!));
+        var members = await c.Get($"/guilds/{N(guild["guild_detail"]!["guild"]!["id"])}/guild_users");
+        Assert.Equal(left > 0, (bool)members["guild_battle_open"]!);
         Assert.Equal(_clock.Now.ToUnixTimeSeconds(), N(status["time"]));
         Assert.True(N(top["reload_interval"]) > 0);
     }

@@ -214,6 +214,8 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         // A set without a plate: the scene's stands in, logged once however often the screen is set up.
         var held = asset.LobbyMenuShield;
         asset.LobbyMenuShield = null;
+        // The battle screen's back read the guild anew.
+        guild = GuildManager.Data!.MyGuild!;
         (guild.guild_battle_open, guild.barrier_enabled) = (true, true);
         lobby.Setup();
         lobby.Setup();
@@ -288,8 +290,11 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             Assert.False(viewer.IsActive, c.What);
         }
         // The members turn on the card, with their weekly score.
-        RunUntil(() => lobby.Showcase.Card.ShownUserId > 0, "a member on the card");
+        RunUntil(() => lobby.Showcase.Card.ShownUserId > 0 && lobby.Showcase.Card.Fighter?.Bone?.Renderer is not null, "a member on the card");
         Assert.EndsWith("pt", lobby.Showcase.Card.Score, StringComparison.Ordinal);
+        // Her labels (the contribution rank among them) stand over her fighter, which stands over the card.
+        var card = lobby.Showcase.Card;
+        Assert.True(card.LabelsOrder > card.Fighter!.Bone!.Renderer!.SortingOrder, $"labels {card.LabelsOrder}, fighter {card.Fighter.Bone.Renderer.SortingOrder}");
     }
 
     /// <summary>
@@ -436,20 +441,24 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Tap("Lobby/Battle");
         Reach("BattleUpdate");
         var state = GuildManager.State!;
+        var poller = state.PollBattle!;
+        Assert.Equal(GuildManager.Data!.GuildBattleTop!.reload_interval, poller.Interval);
         RunUntil(() => Logged(ActionBattleUpdatePolled) == 1, "the first poll after its interval");
-        // A whole interval is ahead; lowered, the poll goes on the next frame and the next run waits again.
+        // A whole interval is ahead; asked for now, the poll goes on the next frame and the next one waits again.
         var sent = StatusSent();
-        state.BattleReloadTime = -1;
+        Assert.True(poller.Remaining > 1);
+        state.PollBattleNow();
         Host.Step(2);
         Assert.Equal(sent + 1, StatusSent());
         RunUntil(() => Logged(ActionBattleUpdatePolled) == 2, "the poll asked for");
-        Assert.True(state.BattleReloadTime > 0);
+        Assert.True(poller.Remaining > 1);
+        Assert.Same(poller, state.PollBattle);
 
         var held = GuildManager.Data!.GuildBattleStatus;
         var replied = StatusReplied();
         using (Server.HoldRequests())
         {
-            state.BattleReloadTime = -1;
+            state.PollBattleNow();
             Host.Step(2);
             state.BattleRefreshLock = true;
         }
@@ -457,12 +466,27 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Host.Step(30);
         Assert.Same(held, GuildManager.Data!.GuildBattleStatus);
         Assert.Equal(2, Logged(ActionBattleUpdatePolled));
-        // Under the lock the next run waits for it to clear, then polls at once.
+        // Under the lock the poll waits for it to clear, then goes at once.
         sent = StatusSent();
+        Host.Step(30);
+        Assert.Equal(sent, StatusSent());
         state.BattleRefreshLock = false;
         Host.Step(2);
         Assert.Equal(sent + 1, StatusSent());
         RunUntil(() => Logged(ActionBattleUpdatePolled) == 3 && !ReferenceEquals(held, GuildManager.Data!.GuildBattleStatus), "the poll after the lock");
+
+        // Asked for from a step where no poll runs, the poll starts at once when the screen polls again.
+        Tap("GuildBattle/Menu/Repair");
+        Reach("RepairConfirm");
+        Assert.Null(state.PollBattle);
+        state.PollBattleNow();
+        Assert.True(state.BattleReloadTime < 0);
+        sent = StatusSent();
+        Back();
+        Reach("BattleUpdate");
+        Host.Step(2);
+        Assert.Equal(sent + 1, StatusSent());
+        Assert.Equal(0, state.BattleReloadTime);
     }
 
     private const string ActionBattleUpdatePolled = Guild.Task.ActionBattleUpdate.PolledLine;
@@ -555,7 +579,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             guild["equipped"]!.AsArray().RemoveAt(2);
             return true;
         });
-        GuildManager.State!.BattleReloadTime = -1;
+        GuildManager.State!.PollBattleNow();
         RunUntil(() => plates[0].LevelShown == "Lv2", "the lion's new level");
         Assert.Same(shield, plates[1].Effect);
         Assert.True(plates[1].IconShown);
@@ -890,6 +914,41 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     }
 
     private int Sent(string path) => Server.Requests.Count(r => r.Path == path);
+
+    /// <summary>
+    /// Back from a fight the guild opens on the battle screen: on the guild's wallpaper, under the battle set's header
+    /// plate. Its emblem button opens the emblems, whose back returns to it; its own back reloads the guild to the lobby.
+    /// </summary>
+    [Fact]
+    public void Back_from_a_fight_the_battle_screen_stands_on_the_wallpaper_its_emblems_return_to_it_and_back_reloads()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        EnterHome(_key);
+        SceneParameter.data.guild.battle = true;
+        Go(SceneSendKey.Guild);
+        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "BattleUpdate" && Settled, "the battle screen first");
+        var wallpaper = GuildManager.Data!.MyGuild!.guild_detail!.guild_background_texture_id;
+        Assert.True(wallpaper > 0);
+        Assert.Equal(wallpaper, GuildManager.State!.WallpaperId);
+        // Loaded before the screen showed: no fade from the bare ground.
+        Assert.NotNull(GuildManager.Asset!.GetWallpaper(wallpaper));
+        Assert.True(UI.Background.GameObject.ActiveInHierarchy);
+        RunUntil(() => UI.Background.FrontWallpaperId == wallpaper && UI.Background.FrontShown, "the wallpaper shown");
+        var set = GuildManager.Asset.BaseAsset;
+        Assert.NotNull(set.BattleHeaderNormal);
+        Assert.Same(set.BattleHeaderNormal, UI.GuildBattle.Header.Plate);
+
+        Tap("GuildBattle/Menu/Emblem");
+        Reach("EmblemTop");
+        Back();
+        Reach("BattleUpdate");
+        Assert.True(UI.GuildBattle.IsActive);
+
+        var guilds = Sent("/my/guild");
+        Back();
+        Reach("Lobby");
+        Assert.Equal(guilds + 1, Sent("/my/guild"));
+    }
 
     [Fact]
     public void A_prayer_keeps_its_reply_shows_its_effect_and_polls_at_once_and_the_last_one_closes_the_button()
@@ -1380,7 +1439,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         OpenBarrier();
         Popup.BtnEvent(true);
         RunUntil(() => Logged(Guild.Task.ActionShield.InvokedLine) == 1 && GraphState == "BattleUpdate" && Settled, "the first barrier");
-        GuildManager.State!.BattleReloadTime = -1;
+        GuildManager.State!.PollBattleNow();
         RunUntil(() => GuildManager.Data!.GuildBattleStatus!.barrier_enabled, "the barrier up in the status");
 
         // No stock: the submit is grey, its tap only warns and the popup stays; cancel goes back.

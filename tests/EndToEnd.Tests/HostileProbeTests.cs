@@ -21,7 +21,7 @@ public sealed class HostileProbeTests(ServerFixture fixture, ITestOutputHelper o
     public async Task Every_write_twice_with_one_token_and_hostile_values_on_every_field()
     {
         var routes = RepeatRuleTests.Table().Where(r => r.Writes == RouteWrites.Kept).OrderBy(r => r.Path, StringComparer.Ordinal).ThenBy(r => r.Method, StringComparer.Ordinal).ToList();
-        int sent = 0, appliedFirst = 0, answeredOtherwise = 0, changedOnRepeat = 0, serverErrors = 0, badRequests = 0, refused = 0, done = 0, unsound = 0;
+        int sent = 0, appliedFirst = 0, answeredOtherwise = 0, changedOnRepeat = 0, atOnceOtherwise = 0, changedAfterAtOnce = 0, serverErrors = 0, badRequests = 0, refused = 0, done = 0, unsound = 0;
         var faults = new List<string>();
         foreach (var route in routes)
         {
@@ -46,6 +46,24 @@ public sealed class HostileProbeTests(ServerFixture fixture, ITestOutputHelper o
             {
                 changedOnRepeat++;
                 faults.Add($"{route.Method} {route.Path}: the repeat changed the store");
+            }
+
+            // Two at once with a fresh token: one does the work, both get its reply, and a third changes nothing.
+            var both = Guid.NewGuid().ToString("N");
+            var pair = await Task.WhenAll(c.SendRaw(method, uri, body(both)), c.SendRaw(method, uri, body(both)));
+            var afterPair = RepeatRuleTests.Everything(Server);
+            var third = await c.SendRaw(method, uri, body(both));
+            sent += 3;
+            if (pair[0].Status != pair[1].Status || !pair[0].Bytes.AsSpan().SequenceEqual(pair[1].Bytes) || !third.Bytes.AsSpan().SequenceEqual(pair[0].Bytes))
+            {
+                atOnceOtherwise++;
+                faults.Add($"{route.Method} {route.Path}: two at once answered otherwise");
+            }
+            var afterThird = RepeatRuleTests.Everything(Server);
+            if (afterThird.Count != afterPair.Count || afterThird.Any(kv => afterPair.GetValueOrDefault(kv.Key) != kv.Value))
+            {
+                changedAfterAtOnce++;
+                faults.Add($"{route.Method} {route.Path}: a repeat after two at once changed the store");
             }
 
             foreach (var field in body(token).Select(kv => kv.Key).Where(k => k != "request_token").ToList())
@@ -74,7 +92,7 @@ public sealed class HostileProbeTests(ServerFixture fixture, ITestOutputHelper o
                 }
         }
         output.WriteLine($"write routes {routes.Count}, made to apply first {appliedFirst}; requests {sent}; repeats answered otherwise {answeredOtherwise}, " +
-            $"repeats that changed the store {changedOnRepeat}; hostile values: done {done}, refused {refused}, 400 {badRequests}, other {serverErrors}; unsound players {unsound}");
+            $"repeats that changed the store {changedOnRepeat}; at once answered otherwise {atOnceOtherwise}, changed after {changedAfterAtOnce}; hostile values: done {done}, refused {refused}, 400 {badRequests}, other {serverErrors}; unsound players {unsound}");
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
     }
 }

@@ -89,6 +89,11 @@ public sealed class MarriageSheetTests(ServerFixture fixture) : MenuScreenTest(f
         Assert.True(Slots.Flower.BalloonShown);
         Assert.False(Sheet.ContractDate.Stamped);
         Assert.NotNull(Sheet.Character);
+        // Her name from the master (the reply's girl names only her weapon) and her picture at its contract scale, never 0.
+        var name = MasterData.GetWeapon(Stored(s => Armory.Weapon(s, Girl)!.Int("weapon_id")))!.base_name;
+        Assert.False(string.IsNullOrEmpty(name));
+        Assert.Equal(name, Sheet.CanMarriageContents.Contents.OfType<MarriageRegistration.UI.Content.ValtorSword>().Single().GirlName);
+        Assert.True(Sheet.CharacterScale.X > 0 && Sheet.CharacterScale.Y > 0, $"her picture's scale {Sheet.CharacterScale}");
         Assert.True((int)Vorel.Sound.BGM.Marriage == SoundController.PlayBgmId, $"music {SoundController.PlayBgmId}, before {Manager.Data!.LastPlayingBGM}");
 
         // The list: the remove row first, then each flower with what is held (0 in red, refused).
@@ -99,6 +104,12 @@ public sealed class MarriageSheetTests(ServerFixture fixture) : MenuScreenTest(f
         Assert.Equal([Lily, Rose, 9203], rows.Skip(1).Select(r => r.Item!.item_id));
         Assert.Equal("×2", rows[1].QuantityText);
         Assert.Equal("<color=red>×0</color>", rows[2].QuantityText);
+        Assert.All(rows.Skip(1), r => Assert.Equal(MasterData.GetItem(r.Item!.item_id)!.description, r.Description));
+        // A short list does not scroll and has its shop button just under its last row.
+        Assert.False(Manager.Front.Scrolls);
+        var lastRow = rows[^1].GameObject.Transform is Platform.RectTransform last ? last.GetWorldCorners().Min(c => c.Y) : 0;
+        var shopTop = Manager.Front.ShopButton!.GetWorldCorners().Max(c => c.Y);
+        Assert.InRange(lastRow - shopTop, 0, 40);
         rows[2].OnPlateSelect();
         Assert.Equal(State.FlowerSelect, Manager.Fsm!.CurrentState);
         rows[1].OnPlateSelect();
@@ -115,10 +126,22 @@ public sealed class MarriageSheetTests(ServerFixture fixture) : MenuScreenTest(f
         RunUntil(() => StateName == "Waiting" && !Manager.Front!.Shown, "the list closed by back");
         Assert.Equal(flowerRequests, Server.Requests.Count(r => r.Path == "/user_items/marriage_flower"));
 
+        // A shopping rest and its end: the contract asked again, the sheet back to waiting.
+        var contracts = Server.Requests.Count(r => r.Path.EndsWith("/marriage_contract", StringComparison.Ordinal));
+        Manager.Fsm!.ChangeState(State.Shopping);
+        RunUntil(() => StateName == "Shopping", "the shopping rest");
+        Manager.Fsm.ChangeState(State.ShoppingFinish);
+        RunUntil(() => StateName == "Waiting" && Manager.Fsm.CurrentState == State.Wait, "back from shopping");
+        Assert.Equal(contracts + 1, Server.Requests.Count(r => r.Path.EndsWith("/marriage_contract", StringComparison.Ordinal)));
+        Assert.Equal(Lily, Manager.Data!.item?.id);
+
         // "No" to the second question sends nothing.
         Sheet.OnContractStart();
         Assert.Equal(Message.Confirm("marriage_registration_flower_confirm_settinged_flower", "白百合のブーケ"), WaitForSelect());
         Answer(true, "the first question");
+        // The second question names her: 「…と誓約を結びますか？」 with nobody before it is what the old sheet asked.
+        Assert.StartsWith(name, Message.Confirm("marriage_confiram", name), StringComparison.Ordinal);
+        RunUntil(() => Dialogs.Current?.Text == Message.Confirm("marriage_confiram", name), "the second question naming her");
         Answer(false, "the second question");
         RunUntil(() => Dialogs.Current is null, "the question gone");
         Assert.DoesNotContain(Server.Requests, r => r.Path.EndsWith("/marriage", StringComparison.Ordinal));

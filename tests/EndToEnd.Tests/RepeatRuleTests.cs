@@ -103,6 +103,11 @@ public sealed class RepeatRuleTests(ServerFixture fixture) : ApiTest(fixture)
 
     private static int GuildOf(ServerClient c) => c.Stored(s => s.Json(GuildRoutes.Document)["guild"] is JsonObject g ? g.Int("id") : 0);
 
+    /// <summary>A member of the player's guild other than herself.</summary>
+    private static async Task<int> OtherMember(ServerClient c) =>
+        ((await c.Get($"/guilds/{GuildOf(c)}/guild_users"))["guild_users"] as JsonArray)!.OfType<JsonObject>()
+            .Select(m => m["user"] is JsonObject u ? u.Int("id") : m.Int("user_id")).First(id => id != c.Account.UserId);
+
     private static int Crystal(ServerClient c, int index) => c.Stored(s => Armory.Materials(s).OfType<JsonObject>().ElementAt(index).Int("id"));
 
     private static int Number(JsonNode? node) => node is JsonValue v && v.TryGetValue<long>(out var n) ? (int)n : 0;
@@ -181,6 +186,25 @@ public sealed class RepeatRuleTests(ServerFixture fixture) : ApiTest(fixture)
         {
             ["tower_stage_id"] = 1, ["user_deck_sequence"] = 1, ["timestamp"] = (await c.Get("/tower/top"))["timestamp"]!.DeepClone(),
         }),
+        ["PUT /guild_battle_barrier_schedules/{id}"] = new(
+            new JsonObject { ["guild_battle_barrier_schedule_ids"] = Ints(1), ["barrier_invoke_counts"] = Ints(1), ["enables"] = new JsonArray(true) },
+            c => $"/guild_battle_barrier_schedules/{GuildOf(c)}"),
+        ["POST /user_gifts/receive"] = new(async c => new JsonObject
+        {
+            ["gid"] = ((await c.Get("/user_gifts"))["user_gifts"] as JsonArray)?.OfType<JsonObject>().First()["gid"]?.DeepClone(),
+        }),
+        ["PUT /user_weapons/{id}/repair"] = new(c =>
+        {
+            // A girl back hurt from a battle, as the battle's result leaves her.
+            c.Stored(s => Armory.Weapon(s, 11)!["hp"] = 1);
+            return Task.FromResult(new JsonObject { ["dock_sequence"] = 1 });
+        }),
+        ["POST /user_weapon_room_comments"] = new(c => Task.FromResult(new JsonObject
+        {
+            ["weapon_room_id"] = c.Stored(s => Armory.Weapon(s, 11)!.Int("weapon_id")), ["comment"] = "テスト",
+        })),
+        ["POST /guilds/{id}/guild_users/update_role"] = new(async c => new JsonObject { ["user_id"] = await OtherMember(c), ["role"] = 2 }),
+        ["POST /guilds/{id}/guild_users/remove"] = new(async c => new JsonObject { ["user_id"] = await OtherMember(c) }),
         ["POST /tower/battle_sessions"] = new(TowerPrepared),
         ["PUT /tower/battle_sessions/{id}"] = new(async c =>
         {
@@ -216,8 +240,6 @@ public sealed class RepeatRuleTests(ServerFixture fixture) : ApiTest(fixture)
         ["POST /guilds/{id}/guild_invites"] = "needs another real player to invite (the id sent is no player)",
         ["POST /guilds/{id}/guild_join_requests/accept"] = "needs a player who asked to join this guild",
         ["POST /guilds/{id}/guild_join_requests/reject"] = "needs a player who asked to join this guild",
-        ["POST /guilds/{id}/guild_users/remove"] = "needs a second member of the guild",
-        ["POST /guilds/{id}/guild_users/update_role"] = "needs a second member of the guild",
         ["POST /guilds/{id}/join"] = "the player is in her own guild and the path names it: joining needs another guild and no guild",
         ["POST /guilds/{id}/leave"] = "the master may not leave while the starter guild has members",
         ["POST /house/user_weapons/{id}/user_materials/presents"] = "the body names crystal 1, which a new player does not hold",
@@ -247,14 +269,12 @@ public sealed class RepeatRuleTests(ServerFixture fixture) : ApiTest(fixture)
         ["POST /user_chat_stamp_histories"] = "the stamp's target is user 1 from the field's bounds, who is no player",
         ["POST /user_decks/update_defense_plan"] = "the defence plan sent (1) is none of the plans",
         ["POST /user_event_settings"] = "no event is running for a new player to set",
-        ["POST /user_gifts/receive"] = "the gift's gid is not sent: a new player's gifts would have to be read first",
         ["POST /user_items/material_compositions"] = "a new player lacks the materials of a composition",
         ["POST /user_jobs/awakenings/confirm"] = "the soul sent (1) is none the new player holds",
         ["POST /user_jobs/{id}/awakenings"] = "the path names soul 11, which a new player does not hold",
         ["POST /user_mini_missions/receive_rewards"] = "a new player has no mini mission cleared",
         ["POST /user_mini_missions/{id}/receive_reward"] = "a new player has no mini mission cleared",
         ["POST /user_weapon_depots/bulk_update"] = "the depot move sent names no girl that can move",
-        ["POST /user_weapon_room_comments"] = "the room sent (1) is no girl's room",
         ["POST /user_weapon_room_comments/like"] = "needs a comment posted first",
         ["POST /user_weapon_room_comments/report"] = "needs a comment posted first",
         ["POST /user_weapons/play_voice"] = "the voice sent (1) is none of the girl's",
@@ -264,12 +284,10 @@ public sealed class RepeatRuleTests(ServerFixture fixture) : ApiTest(fixture)
         ["POST /user_weapons/{id}/user_weapon_materials/bulk_update"] = "the body names crystal 1, which a new player does not hold",
         ["POST /user_weapons/{id}/user_weapon_materials/remove"] = "the girl wears no crystal",
         ["PUT /guild_battle/battle_sessions/{id}"] = "needs a guild battle started",
-        ["PUT /guild_battle_barrier_schedules/{id}"] = "the path names guild 11, not the player's",
         ["PUT /house/user_weapons/{id}/user_weapon_memory_slots/{slot}"] = "the path names slot 11, which the house lacks",
         ["PUT /user_deck_patterns/{sequence}"] = "a pattern needs every slot of a deck filled alike; the body fills one",
         ["PUT /user_decks/bulk_update"] = "the body names blade graph 1, which a new player does not hold",
         ["PUT /user_weapons/{id}/evolve"] = "girl 11 is no girl that can evolve",
-        ["PUT /user_weapons/{id}/repair"] = "a new player's girl needs no repair",
     };
 
     /// <summary>

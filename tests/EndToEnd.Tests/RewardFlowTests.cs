@@ -167,6 +167,22 @@ public sealed class RewardFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(1, Gifts("イベントのランキング報酬です。"));
     }
 
+    // The list of an event without a ranking was laid under the empty tab band, its first row half hidden.
+    [Theory]
+    [InlineData("Scene,Reward,2,RandomReward", false)]
+    [InlineData("Scene,Reward,1,RandomReward", true)]
+    public void The_pool_begins_below_the_band_whether_it_holds_the_tabs_or_the_count_alone(string link, bool tabs)
+    {
+        EnterHome();
+        Link(link);
+        RunUntil(() => On(SceneType.RandomReward), "the pool");
+        var sub = Canvas.Menu.Sub;
+        Assert.Equal((tabs, !tabs), (sub.TabsShown, sub.CountAloneShown));
+        Assert.InRange(sub.Bottom, 0, -Canvas.RandomReward.ListTop);
+        // Close below it: no empty strip is left either.
+        Assert.InRange(-Canvas.RandomReward.ListTop - sub.Bottom, 0, 16);
+    }
+
     [Fact]
     public void A_tab_that_the_link_does_not_name_opens_the_score_rewards_and_back_returns_to_the_present_event()
     {

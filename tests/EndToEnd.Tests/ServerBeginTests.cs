@@ -33,6 +33,28 @@ public sealed class ServerBeginTests
     }
 
     [Fact]
+    public async Task The_development_status_file_is_the_asset_hosts_while_the_server_still_packs()
+    {
+        // Packed afresh the host takes seconds, and a development run's chooser asks for the file once the server listens.
+        var cache = Environment.GetEnvironmentVariable("VOREL_PACK_CACHE");
+        Environment.SetEnvironmentVariable("VOREL_PACK_CACHE", "off");
+        var starting = await GameServer.BeginAsync(new GameServerOptions { BadCertificateEndpoints = false });
+        try
+        {
+            using var root = X509CertificateLoader.LoadCertificateFromFile(starting.RootCertificatePath);
+            using var http = ServerClient.TrustingRoot(root);
+            using var answer = await http.GetAsync(starting.BaseUrl + AssetHost.DevelopStatusPath);
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+            Assert.Equal("staging,develop,production\n", await answer.Content.ReadAsStringAsync());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("VOREL_PACK_CACHE", cache);
+            await (await starting.Listening).DisposeAsync();
+        }
+    }
+
+    [Fact]
     public async Task A_taken_port_or_the_refused_chains_fail_before_anything_is_started()
     {
         using var taken = new TcpListener(IPAddress.Loopback, 0);

@@ -150,6 +150,106 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         RunUntil(() => Shown == SceneSendKey.Home, "home");
     }
 
+    // The first entry used to ask for the top at once, the player left looking at home under the loading indicator.
+    [Fact]
+    public void The_top_fades_loading_picture_0_in_before_it_asks_for_the_event_and_out_over_the_top()
+    {
+        EnterHome();
+        Server.ClearLog();
+        Open(1);
+        var (fullAt, askedAt, frame) = (-1, -1, 0);
+        RunUntil(() =>
+        {
+            frame++;
+            if (Dialog is { TransitionImage: { Shown: true, Alpha: >= 1 } } && fullAt < 0) fullAt = frame;
+            if (askedAt < 0 && Server.Requests.Any(r => r.Path == "/rider/events/1"))
+            {
+                askedAt = frame;
+                Assert.True(Dialog.TransitionImage.Shown, "the loading picture is up when the top is asked for");
+                Assert.NotNull(Dialog.TransitionImage.Picture);
+                Assert.Same(TributeManager.Asset!.LoadingMaterial, Dialog.TransitionImage.Picture);
+            }
+            return askedAt > 0;
+        }, "the top asked for");
+        Assert.InRange(fullAt, 1, askedAt);
+        // Shown over the top as it comes up, then faded away.
+        RunUntil(() => OnTop && Canvas.Top.IsActive && Dialog.TransitionImage is { Shown: true, Alpha: < 1 }, "the picture fading over the top");
+        RunUntil(() => !Dialog.TransitionImage.Shown, "the picture gone");
+    }
+
+    // The panels used to pop away and back in one frame; now each moves as its tween says.
+    [Fact]
+    public void The_viewer_mode_fades_the_left_panel_and_slides_the_right_and_the_filter_away_and_back_past_their_place()
+    {
+        EnterHome();
+        Open(1);
+        RunUntil(() => OnTop && Shown == SceneSendKey.Tribute && !Dialog.TransitionImage.Shown, "the event top");
+        var top = Canvas.Top;
+        Canvas.Top.OnViewerMode();
+        Host.StepSeconds(0.2);
+        Assert.InRange(top.LeftAlpha, 0.05f, 0.95f);
+        Assert.InRange(top.Right.AnchoredPosition.X, 10f, TributeTop.ViewerSlideX - 10f);
+        Assert.Equal(top.Right.AnchoredPosition.X, top.Filter.AnchoredPosition.X, 1f);
+        Host.StepSeconds(0.5);
+        Assert.False(top.Left.GameObject.ActiveSelf || top.Right.GameObject.ActiveSelf || top.Filter.GameObject.ActiveSelf);
+        Assert.Equal(TributeTop.ViewerSlideX, top.Right.AnchoredPosition.X, 0.5f);
+
+        Fsm.ViewerMode = false;
+        var (least, filterDone) = (float.MaxValue, -1f);
+        for (var t = 0f; t < 0.8f; t += 1 / 60f)
+        {
+            Host.Step(1);
+            Assert.True(top.Right.GameObject.ActiveSelf);
+            least = Math.Min(least, top.Right.AnchoredPosition.X);
+            if (filterDone < 0 && top.Filter.AnchoredPosition.X <= 0.01f) filterDone = t;
+        }
+        // The right panel comes back past its place and settles; the filter is home well before it.
+        Assert.True(least < -1f, $"the right panel never passed its place (least x {least})");
+        Assert.Equal((0f, 0f, 1f), (top.Right.AnchoredPosition.X, top.Filter.AnchoredPosition.X, top.LeftAlpha));
+        Assert.InRange(filterDone, 0.3f, 0.5f);
+    }
+
+    // The change used to fade its picture out in the 0.3 s of the top, not in its own 0.6 s.
+    [Fact]
+    public void The_event_change_fades_its_picture_in_then_out_over_the_new_top_more_slowly()
+    {
+        EnterHome();
+        Open(1);
+        RunUntil(() => OnTop && Shown == SceneSendKey.Tribute && !Dialog.TransitionImage.Shown, "the event top");
+        Canvas.Top.Banners[0].OnLink();
+        var (rising, falling, last, full) = (0, 0, 0f, false);
+        RunUntil(() =>
+        {
+            var image = Dialog.TransitionImage;
+            if (image.Shown && image.Alpha > 0 && image.Alpha < 1 && image.Alpha > last) rising++;
+            if (image.Shown && full && image.Alpha < last) falling++;
+            full |= image.Shown && image.Alpha >= 1;
+            last = image.Shown ? image.Alpha : 0;
+            return full && !image.Shown;
+        }, "the change behind its picture");
+        Assert.InRange(rising, 14, 19);
+        Assert.InRange(falling, 33, 37);
+        RunUntil(() => OnTop, "the new top at rest");
+        Assert.Equal((2, 2), (Fsm.EventId, TributeManager.Data!.EventTop!.event_schedule_id));
+    }
+
+    [Fact]
+    public void A_present_asked_for_by_the_graphs_variables_alone_is_sent_played_and_cleared_on_the_top()
+    {
+        EnterHome();
+        Open(1);
+        RunUntil(() => OnTop && Shown == SceneSendKey.Tribute, "the event top");
+        var (affection, held) = (StoredAffection(1), StoredItem(Bouquet));
+        Fsm.ItemId = Bouquet;
+        Fsm.ItemAmount = 1;
+        RunUntil(() => Fsm.Owner!.CurrentRootStateName == "PresentItem", "the present state");
+        React();
+        RunUntil(() => OnTop, "the top again");
+        Assert.Equal((affection + 10, held - 1), (StoredAffection(1), StoredItem(Bouquet)));
+        Assert.Equal((0, 0, false), (Fsm.ItemId, Fsm.ItemAmount, Fsm.MateriaConfirm));
+        Assert.Equal("10 <size=80%>pt</size>", Canvas.Menu.Header.ValueText);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -14,6 +14,7 @@ public sealed class ChatWindowTests
 
     private const string Chat = "/LogChat/Window/";
     private const string Row0 = Chat + "List/Rows/Content/Row0";
+    private const string PinConfirm = "/LogChat/Front/TextConfirm/Window/";
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 
@@ -50,17 +51,26 @@ public sealed class ChatWindowTests
                 "--click-when", Chat + "Tabs/Guild",
                 "--wait-for", Row0 + "/Fix",
                 "--click-when", Row0 + "/Fix",
-                "--click-when", "/Forefront/Box/Yes",
+                "--wait-for", PinConfirm + "Submit", "--screenshot-then", Shot("chat-pin-confirm"),
+                "--click-when", PinConfirm + "Submit",
                 "--wait-log", "/pin replied",
                 "--wait-for", Chat + "Fix/Body",
-                "--wait-gone", "/Forefront/Loading/Label",
+                "--wait-gone", "/Forefront/Loading/Label", "--wait-gone", PinConfirm + "Submit",
                 "--screenshot-then", Shot("chat-pinned"),
+                // Reporting a post: its clip button's popup, the report part revealed, the report sent.
+                "--click-when", Row0 + "/Clip",
+                "--click-when", "/LogChat/Front/Clip/Alert/Toggle",
+                "--wait-for", "/LogChat/Front/Clip/Alert/Report", "--screenshot-then", Shot("chat-report"),
+                "--click-when", "/LogChat/Front/Clip/Alert/Report",
+                "--wait-log", "/messages/reports replied", "--wait-for", "/LogChat/Front/Alert",
+                "--screenshot-then", Shot("chat-reported"),
                 "--then-quit", "--frames", "20000"]);
             await stop.CancelAsync();
             await posted.ContinueWith(_ => { }, TaskScheduler.Default);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/world_messages" && r.Method == "POST");
             Assert.Single(server.Requests, r => r.Path.EndsWith("/pin", StringComparison.Ordinal));
+            Assert.Single(server.Requests, r => r.Path == "/messages/reports");
         }
         finally
         {
@@ -95,8 +105,12 @@ public sealed class ChatWindowTests
                 "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Log",
                 "--wait-log", "/messages/private", "--screenshot-then", Shot("chat-opening"),
+                // A new player stands in her first area: its tab opens its channel, the balloon naming the area.
+                "--click-when", Chat + "Tabs/Area", "--wait-log", "/messages replied", "--wait-for", Chat + "Area/Name",
+                "--screenshot-then", Shot("chat-area"),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
+            Assert.Contains(server.Requests, r => r.Path.StartsWith("/areas/", StringComparison.Ordinal) && r.Path.EndsWith("/messages", StringComparison.Ordinal));
         }
         finally
         {
@@ -178,6 +192,7 @@ public sealed class ChatWindowTests
                 "--wait-for", Row2 + "/Stamp/Picture",
                 "--screenshot-then", Shot("chat-stamps"),
                 "--click-when", Row2 + "/Stamp",
+                "--wait-for", Front + "StampWindow/Rank", "--screenshot-then", Shot("chat-stamp-window"),
                 "--click-when", Front + "StampWindow/BlockOpen",
                 "--click-when", Front + "StampWindow/Block",
                 "--click-when", "/Forefront/Box/Yes",

@@ -10,12 +10,6 @@ namespace Window.Tests;
 /// </summary>
 public sealed class CollectionWindowTests
 {
-    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
-    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
-    [
-        ScreenChecks.FaceCardRarity,
-    ];
-
     private const string Book = "/Collection/Canvas/";
     private const string Armory = Book + "Lists/WeaponList/Rows/";
 

@@ -42,9 +42,9 @@ public sealed class DebugViewerWindowTests
                 "--screenshot-then", Shot("viewer-fighter-entry"),
                 "--click-when", Player + "Submit", "--wait-for", Front + "MotionField/Stage/Fighter",
                 "--wait-log", "Debug viewer: trigger SM_AtkHit", "--screenshot-then", Shot("viewer-fighter"),
-                "--click-when", Front + "MotionField/Attack2", "--wait-frames", "20",
+                "--click-when", Front + "MotionField/Attack2", "--wait-still",
                 // The victory pose: the blade raised, not the rest.
-                "--click-when", Front + "MotionField/Win", "--wait-frames", "30", "--screenshot-then", Shot("viewer-fighter-win"),
+                "--click-when", Front + "MotionField/Win", "--screenshot-then", Shot("viewer-fighter-win"),
                 "--click-when", Front + "MotionField/Back", "--wait-for", Player + "Back",
                 "--click-when", Player + "Back", "--wait-for", Top + "Enemy",
             ];
@@ -53,7 +53,7 @@ public sealed class DebugViewerWindowTests
                 "--click-when", Top + "Enemy", "--wait-for", Enemy + "Submit",
                 .. Type(Enemy + "MotionId", "1"), .. Type(Enemy + "NpcId", "1"), .. Type(Enemy + "WeaponId", "1001"),
                 "--click-when", Enemy + "Submit", "--wait-log", "Debug viewer: enemy figure shown",
-                "--click-when", Front + "EnemyMotionField/Reset", "--wait-frames", "10",
+                "--click-when", Front + "EnemyMotionField/Reset",
                 "--screenshot-then", Shot("viewer-enemy"),
                 "--click-when", Front + "EnemyMotionField/Back", "--wait-for", Enemy + "Back",
                 "--click-when", Enemy + "Back", "--wait-for", Top + "Model",
@@ -64,7 +64,7 @@ public sealed class DebugViewerWindowTests
                 .. Type(Model + "ModelId", "7"), .. Type(Model + "VoiceAsset", "1001"), "--click-when", Model + "LookAt",
                 "--click-when", Model + "Show", "--wait-for", Front + "ModelMotionField/Stage/Character/ModelController",
                 .. Type(Front + "ModelMotionField/ClipId", "1"), "--click-when", Front + "ModelMotionField/Play",
-                "--wait-frames", "30", "--screenshot-then", Shot("viewer-model"),
+                "--screenshot-then", Shot("viewer-model"),
                 "--click-when", Front + "ModelMotionField/Back", "--wait-for", Model + "Back",
                 "--click-when", Model + "Back", "--wait-for", Top + "Back", "--screenshot-then", Shot("viewer-top"),
             ];

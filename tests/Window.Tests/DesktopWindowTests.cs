@@ -213,6 +213,9 @@ public class DesktopWindowTests
     [InlineData("--server-clock-days 3651", "from 0 to 3650")]
     [InlineData("--server-clock-days soon", "from 0 to 3650")]
     [InlineData("--server-clock-days 1 --server https://127.0.0.1:9", "cannot go with --server")]
+    [InlineData("--server-clock-hours 24", "from 0 to below 24")]
+    [InlineData("--server-clock-hours -0.5", "from 0 to below 24")]
+    [InlineData("--server-clock-hours 3.5 --server https://127.0.0.1:9", "cannot go with --server")]
     public void A_server_clock_option_out_of_bounds_or_beside_another_server_is_refused_before_anything_starts(string args, string reason)
     {
         var psi = DesktopStart(new Dictionary<string, string>(), [.. args.Split(' '), "--frames", "3"]);

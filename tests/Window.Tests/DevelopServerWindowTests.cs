@@ -71,9 +71,12 @@ public sealed class DevelopServerWindowTests
                 "--wait-log", "Debug login: player and master data loaded", .. ReadLeaflet(2, Shot("develop-house-leaflet")),
                 "--wait-for", "/WeaponHouse/Main/Top/Page/TopView/Record", "--screenshot-then", Shot("develop-house"),
                 // The house's debug pop-up: the weapon-adjust switch, then her picture panel, dragged, its read-outs.
-                "--click-when", "/WeaponHouse/Main/Top/Page/TopView/Debug", "--click-when", "/WeaponHouse/Popups/DebugMenuTop/Frame/Adjust",
+                "--click-when", "/WeaponHouse/Main/Top/Page/TopView/Debug",
+                "--wait-text", "/WeaponHouse/Popups/DebugMenuTop/Frame/Adjust/State", "OFF", "--screenshot-then", Shot("develop-house-switch-off"),
+                "--click-when", "/WeaponHouse/Popups/DebugMenuTop/Frame/Adjust",
+                "--wait-text", "/WeaponHouse/Popups/DebugMenuTop/Frame/Adjust/State", "ON", "--screenshot-then", Shot("develop-house-switch-on"),
                 "--click-when", "/WeaponHouse/Popups/DebugMenuTop/Frame/Ok", "--wait-for", "/WeaponHouse/Popups/DebugTop/Close",
-                "--drag-when", "/WeaponHouse/Popups/DebugTop/Weapon", "40", "-60", "--wait-frames", "40", "--screenshot-then", Shot("develop-house-adjust"),
+                "--drag-when", "/WeaponHouse/Popups/DebugTop/Weapon", "40", "-60", "--screenshot-then", Shot("develop-house-adjust"),
                 "--click-when", "/WeaponHouse/Popups/DebugTop/Close", "--wait-gone", "/WeaponHouse/Popups/DebugTop/Close",
                 "--then-quit", "--frames", "8000"]);
             Assert.True(code == 0, output);
@@ -145,6 +148,10 @@ public sealed class DevelopServerWindowTests
             // The fixture's party never guards and would fall: the panel's win comes first.
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(10), [.. device, "--develop",
                 "--battle-walk", "content/battles/quest_defeat.json", "--click-when", MenuTap,
+                // Opened while the opening's cut-in plays: the panel stands over the cut-in it stopped.
+                "--wait-for", "/Hud/Front/Cutin/Ready", "--click-when", Debug + "Open", "--wait-for", Debug + "Behavior/ForceWin",
+                "--screenshot-then", Shot("develop-battle-over-cutin"),
+                "--click-when", Debug + "Behavior/Close", "--wait-gone", Debug + "Behavior/ForceWin",
                 "--wait-for", "/Hud/Panels/Combo/Hits", "--click-when", Debug + "Open", "--wait-for", Debug + "Behavior/ForceWin",
                 "--screenshot-then", Shot("develop-battle-panel"),
                 "--click-when", Debug + "Behavior/Skill1", "--wait-for", Debug + "Behavior/Log/Viewport/Content/Row",
@@ -181,7 +188,7 @@ public sealed class DevelopServerWindowTests
         {
             var (device, _) = NewPlayer(server, data);
             string[] toEvent = ["--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Banner/Strip/item_0/Picture",
-                "--click-when", "/Home/Page/Main/Menu/Banner/Strip/item_0", "--wait-for", Gui + "Top/Title"];
+                "--click-when", "/Home/Page/Main/Menu/Banner/Strip/item_0", "--wait-for", Gui + "Top/Left/Title"];
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--develop", "--click-when", Rows + "Row0", .. toEvent,
                 "--click-when", Gui + "ModelDebugOpen", "--wait-for", Panel + "Play",
                 "--click-when", Panel + "Motion", "--type-then", "2", "--wait-text", Panel + "MotionEcho", "2",
@@ -190,9 +197,9 @@ public sealed class DevelopServerWindowTests
                 "--click-when", Panel + "Play", "--wait-text", Panel + "MotionEcho", "",
                 "--click-when", Gui + "ModelDebugOpen", "--wait-gone", Panel + "Play",
                 // Opened over the item page, it goes when the top is laid out again.
-                "--click-when", Gui + "Top/Present", "--wait-for", Gui + "Items/View/Rows/Item7",
+                "--click-when", Gui + "Top/Filter/Present", "--wait-for", Gui + "Items/View/Rows/Item7",
                 "--click-when", Gui + "ModelDebugOpen", "--wait-for", Panel + "Play", "--screenshot-then", Shot("develop-tribute-items"),
-                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Gui + "Top/Present", "--wait-gone", Panel + "Play",
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Gui + "Top/Filter/Present", "--wait-gone", Panel + "Play",
                 "--then-quit", "--frames", "12000"]);
             Assert.True(code == 0, output);
 

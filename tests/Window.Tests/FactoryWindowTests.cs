@@ -30,8 +30,7 @@ public sealed class FactoryWindowTests
         {
             var (device, account) = NewPlayer(server, data);
             var steel = server.Store.Transact(account, s => Inventory.Count(s, 3101));
-            // A game button ignores a tap while its bounce plays: each tap on the same one waits it out.
-            string[] plus = ["--click-when", $"{Machine}Counter/Plus1", "--wait-frames", "40"];
+            string[] plus = ["--click-when", $"{Machine}Counter/Plus1"];
             var (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Factory", .. ReadLeaflet(2, Shot("factory-leaflet")),

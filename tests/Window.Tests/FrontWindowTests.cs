@@ -46,7 +46,7 @@ public sealed class FrontWindowTests
     {
         var scrolled = Path.Combine(Shots, "quest-chooser-last.png");
         var picked = Gallery("quest-chooser-last-picked.png", "--click-when", "/Canvas/Quest", "--wait-for", $"{Chooser}List/Content/Area0/Quest1",
-            "--scroll-when", $"{Chooser}List", "1000", "--wait-frames", "10", "--scroll-when", $"{Chooser}List", "1000",
+            "--scroll-when", $"{Chooser}List", "1000", "--wait-still", "--scroll-when", $"{Chooser}List", "1000",
             "--wait-for", $"{Chooser}List/Content/Area4/Quest1", "--wait-frames", "20", "--screenshot-then", scrolled,
             "--click-when", $"{Chooser}List/Content/Area4/Quest1", "--wait-log", "Gallery chose area 5 quest 502",
             "--wait-gone", $"{Chooser}Cancel", "--wait-frames", "20");
@@ -60,10 +60,10 @@ public sealed class FrontWindowTests
     [SkippableFact]
     public void The_gift_box_and_the_content_box_open_by_taps_and_close_on_their_ok()
     {
-        var gift = Gallery("gift-box.png", "--click-when", "/Canvas/Gift", "--wait-for", "/Forefront/Gift/Ok");
+        var gift = Gallery("front-gift-box.png", "--click-when", "/Canvas/Gift", "--wait-for", "/Forefront/Gift/Ok");
         Assert.True(Near(At(gift, 320, 660), 0xF4E9C9), $"no gift box: {At(gift, 320, 660)}");
         // A box closes in game time, without the server: the shot comes once it is gone and the screen rests.
-        var answered = Gallery("gift-box-answered.png", "--click-when", "/Canvas/Gift", "--click-when", "/Forefront/Gift/Ok", "--wait-gone", "/Forefront/Gift/Ok");
+        var answered = Gallery("front-gift-box-answered.png", "--click-when", "/Canvas/Gift", "--click-when", "/Forefront/Gift/Ok", "--wait-gone", "/Forefront/Gift/Ok");
         Assert.True(Near(At(answered, 320, 660), 0x1E2A3A), $"the gift box stayed: {At(answered, 320, 660)}");
 
         // Two contents: the first OK shows the second page, the second closes the box.

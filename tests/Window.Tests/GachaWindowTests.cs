@@ -329,7 +329,7 @@ public sealed class GachaWindowTests
             const string Detail = "/Radaduzo/Front/HistoryDetail/Frame/";
             var (code2, output2) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "MiddleLine/ModelHistory",
                 "--wait-for", Draws + "/Rows/Row0", "--screenshot-then", Shot("history"),
-                "--scroll-when", Draws, "40", "--wait-frames", "10",
+                "--scroll-when", Draws, "40", "--wait-still",
                 "--scroll-when", Draws, "40",
                 "--wait-for", Draws + "/Rows/Row12", "--screenshot-then", Shot("history-end"),
                 "--click-when", Draws + "/Rows/Row12/BtnRoot/Detail",
@@ -349,7 +349,7 @@ public sealed class GachaWindowTests
             // The banner carousel turns by a swipe as it does by its arrow.
             const string Carousel = "/Radaduzo/UI/Carousel";
             (code2, output2) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--wait-for", Top + "Single", "--wait-frames", "30", "--screenshot-then", Shot("carousel"),
-                "--drag-when", Carousel, "-300", "0", "--wait-frames", "90", "--screenshot-then", Shot("carousel-swiped"), .. Limit]);
+                "--drag-when", Carousel, "-300", "0", "--screenshot-then", Shot("carousel-swiped"), .. Limit]);
             Assert.True(code2 == 0, output2);
             var before = DesktopWindowTests.ReadPng(Shot("carousel"));
             var after = DesktopWindowTests.ReadPng(Shot("carousel-swiped"));

@@ -71,8 +71,8 @@ public class GalleryWidgetsWindowTests
         Assert.True(panel.R > 0xD0 && panel.G > 0xC8, $"popup panel shows, was {panel.R},{panel.G},{panel.B}");
         var unanswered = Bright(open, 350, 600, 590, 680);
 
-        // The popup plays its closing out in the 40 frames after the answer's press.
-        var answered = Shot("--click-when", OpenTap, "--click-when", YesTap, "--wait-frames", "38");
+        // The popup plays its closing out after the answer's press.
+        var answered = Shot("--click-when", OpenTap, "--click-when", YesTap, "--wait-gone", YesTap);
         var gone = answered[150, 800];
         Assert.True(gone.R < 0x40, $"popup hidden after the answer, was {gone.R},{gone.G},{gone.B}");
         var status = Bright(answered, 350, 600, 590, 680);

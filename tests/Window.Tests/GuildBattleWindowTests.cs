@@ -29,6 +29,9 @@ public sealed class GuildBattleWindowTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
         await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
+        // The battle's timer counts on the server's clock, which keeps the wall's time while the walk's frames are stepped:
+        // its three minutes took three minutes of every run. A shorter battle reaches the same result.
+        server.GuildBattleSeconds = 40;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-battle", Guid.NewGuid().ToString("N"));
         try
         {
@@ -53,7 +56,9 @@ public sealed class GuildBattleWindowTests
                 "--click-when", Battle + "/Menu/Training", "--wait-for", Preparation + "/Shield", "--click-when", Preparation + "/Shield",
                 "--screenshot-then", Shot("04a-training"),
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "10",
-                "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Entries/Entry1", "--wait-frames", "20", "--screenshot-then", Shot("04-preparation"),
+                // The guild's entry conditions put their lock mark on each entry, open for this deck.
+                "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Entries/Entry1", "--wait-for", Preparation + "/Entries/Entry0/LockIcon/UnLock",
+                "--wait-frames", "20", "--screenshot-then", Shot("04-preparation"),
                 // The preparation's 編成 leaves the guild for the party screen; its 戻る comes back to the battle screen,
                 // whose emblem plates load their pictures again (the visit left gave them back).
                 "--click-when", Preparation + "/Formation", "--wait-log", "Scene 'Party' loaded", "--click-when", "/GlobalMenu/Lift/Back",
@@ -86,9 +91,8 @@ public sealed class GuildBattleWindowTests
                 // Back to the lobby and on to the rankings.
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10",
                 "--click-when", Lobby + "/Ranking", "--wait-for", Ranking + "/List/Rows/Row0/Girl", "--wait-frames", "20", "--screenshot-then", Shot("12-rankings"),
-                // The guild battle runs its three minutes on the stepped clock.
-                "--then-quit", "--frames", "160000"];
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(8), args);
+                "--then-quit", "--frames", "60000"];
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
             Assert.True(code == 0, output);
 
             // The start went out with the prepare's token and the option's GP was spent.
@@ -307,14 +311,13 @@ public sealed class GuildBattleWindowTests
         Assert.DoesNotContain(server.Requests, r => r.Path == "/guild_battle/battle_sessions/prepare");
     }
 
-    /// <summary>A guild with entry conditions: the preparation's 出撃条件 button opens them; OK closes them again.</summary>
+    /// <summary>The guild's entry conditions (the server's own): the preparation's 出撃条件 button opens them; OK closes them again.</summary>
     [SkippableFact]
     public async Task A_member_reads_her_guilds_entry_conditions_from_the_battles_preparation()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
         await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
-        server.GuildBattleConditions = EntryConditions;
         const string Terms = "/Guild/Front/TermsConfirm/Panel";
         WalkFromTheLobby(server, "guild-conditions", shot =>
         [
@@ -347,9 +350,6 @@ public sealed class GuildBattleWindowTests
             catch (IOException) { }
         }
     }
-
-    // True of every member of the built-in server's guild, so the entry buttons' locks stay open.
-    private const string EntryConditions = "・ギルドバトル開催中のみ出撃できます\n・トレーニング以外の出撃はGPを消費します";
 
     /// <summary>Battle hours that leave the server's present hour closed, with the next battle hours away (not at 0, which reloads the lobby).</summary>
     private static (int Opens, int Closes) ClosedForHours(GameServer server)

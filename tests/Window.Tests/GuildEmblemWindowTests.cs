@@ -98,7 +98,7 @@ public sealed class GuildEmblemWindowTests
                 "--click-when", Top + "/Reinforce", "--wait-for", List + "Row5/Icon",
                 "--click-when", "/Guild/Base/EmblemList/Sort", "--wait-for", Menu + "/Descending", "--wait-frames", "20",
                 "--screenshot-then", Shot("emblem-sort-menu"),
-                "--click-when", Menu + "/Body/Sort/Sort1", "--click-when", Menu + "/Body/Effect/Effect1", "--wait-frames", "30",
+                "--click-when", Menu + "/Body/Sort/Sort1", "--click-when", Menu + "/Body/Effect/Effect1",
                 "--screenshot-then", Shot("emblem-sort-chosen"),
                 "--click-when", Menu + "/Descending", "--wait-gone", Menu, "--wait-text", List + "Row1/Name", "緋色の月",
                 "--wait-for", List + "Row1/Icon", "--wait-frames", "20", "--screenshot-then", Shot("emblem-sorted"),

@@ -185,7 +185,7 @@ public sealed class GuildWindowTests
                 "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", "/Guild/Base/MemberList/List/Rows/Row1", "--wait-frames", "20",
                 "--click-when", "/Guild/Base/MemberList/List/Rows/Row1/RoleButton", "--wait-for", Front + "Picker/Panel/Choice4", "--wait-frames", "10",
                 "--screenshot-then", Shot("guild-role-picker"), "--click-when", Front + "Picker/Panel/Choice4",
-                "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-frames", "90",
+                "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-log", "/update_role replied",
                 "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "40", "--screenshot-then", Shot("guild-members-role"),
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
                 "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", DetailCard + "Labels/Name", "--wait-frames", "60",
@@ -440,7 +440,7 @@ public sealed class GuildWindowTests
                 "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", Members + "Row1", "--wait-frames", "20",
                 "--click-when", Members + "Row1/RoleButton", "--wait-for", Front + "Picker/Panel/Choice4", "--wait-frames", "10",
                 "--screenshot-then", Shot("guild-two-role-picker"), "--click-when", Front + "Picker/Panel/Choice4",
-                "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-frames", "90",
+                "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-log", "/update_role replied",
                 "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "40", "--screenshot-then", Shot("guild-two-role-given"),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);

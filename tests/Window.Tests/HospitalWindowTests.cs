@@ -19,7 +19,6 @@ public sealed class HospitalWindowTests
         ("text-covered /Hospital/Base/Beds/List/Content/item_1/Empty/", "Rura's welcome stands over the second bed while she greets the player"),
         ("picture-over-words /Hospital/Base/Beds/List/Content/item_0/Curtain:", "the bed's curtain closes over its hints as a girl is put in, and opens again (its animator)"),
         ("zero-size /Hospital/Base/Beds/List/Content/item_0/Curtain:", "the bed's curtain opens by narrowing to nothing across, the last frame of its animator before it goes"),
-        ScreenChecks.FaceCardRarity,
     ];
 
     private const string Beds = "/Hospital/Base/Beds/List/Content/";

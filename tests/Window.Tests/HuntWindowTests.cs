@@ -40,10 +40,10 @@ public sealed class HuntWindowTests
                 "--wait-for", "/Mission/GUI/List/View/Rows/Mission1", "--screenshot-then", Shot("list"),
                 // Twelve hunts: the wheel turned down to the last cell (the unseen cells' spacing is measured as they come
                 // in, so the end takes a second turn) and back up to the first.
-                "--scroll-when", "/Mission/GUI/List/View", "1000", "--wait-frames", "10", "--scroll-when", "/Mission/GUI/List/View", "1000",
+                "--scroll-when", "/Mission/GUI/List/View", "1000", "--wait-still", "--scroll-when", "/Mission/GUI/List/View", "1000",
                 "--wait-for", "/Mission/GUI/List/View/Rows/Mission12", "--wait-gone", "/Mission/GUI/List/View/Rows/Mission1",
                 "--wait-frames", "30", "--screenshot-then", Shot("list-end"),
-                "--scroll-when", "/Mission/GUI/List/View", "-1000", "--wait-frames", "10", "--scroll-when", "/Mission/GUI/List/View", "-1000",
+                "--scroll-when", "/Mission/GUI/List/View", "-1000", "--wait-still", "--scroll-when", "/Mission/GUI/List/View", "-1000",
                 "--wait-for", "/Mission/GUI/List/View/Rows/Mission1", "--wait-frames", "30",
                 // A finger drags the list as the wheel does: up past the first cells, then back down to them.
                 "--drag-when", "/Mission/GUI/List/View", "0", "600", "--wait-gone", "/Mission/GUI/List/View/Rows/Mission1",
@@ -54,8 +54,8 @@ public sealed class HuntWindowTests
                 "--click-when", "/Mission/GUI/Confirm/Entry",
                 "--wait-for", "/Mission/GUI/Deck/Decks/Strip/item_0/DeckWeapon/Weapon1/Card", "--screenshot-then", Shot("deck"),
                 // Swiped on to deck 3 (let it snap for the picture) and back to deck 2, which goes.
-                "--drag-when", "/Mission/GUI/Deck/Decks", "-300", "0", "--wait-frames", "60", "--screenshot-then", Shot("deck-swiped"),
-                "--drag-when", "/Mission/GUI/Deck/Decks", "300", "0", "--wait-frames", "60",
+                "--drag-when", "/Mission/GUI/Deck/Decks", "-300", "0", "--screenshot-then", Shot("deck-swiped"),
+                "--drag-when", "/Mission/GUI/Deck/Decks", "300", "0", "--wait-still",
                 "--click-when", "/Mission/GUI/Deck/Start",
                 "--wait-for", "/Forefront/Box/Yes", "--screenshot-then", Shot("warning"),
                 "--click-when", "/Forefront/Box/Yes",
@@ -132,7 +132,7 @@ public sealed class HuntWindowTests
                 "--wait-for", "/MiniMission/UI/List/Rows/Mission7005", "--screenshot-then", Shot("mini-all"),
                 // An entry opened grows the list past its view; the wheel scrolls it to its end.
                 "--click-when", "/MiniMission/UI/List/Rows/Mission7001", "--wait-log", "7001 - True",
-                "--scroll-when", "/MiniMission/UI/List", "5", "--wait-frames", "30", "--screenshot-then", Shot("mini-scrolled"),
+                "--scroll-when", "/MiniMission/UI/List", "5", "--screenshot-then", Shot("mini-scrolled"),
                 "--click-when", "/MiniMission/UI/Tabs/Tab3",
                 "--click-when", "/MiniMission/UI/List/Rows/Mission7005/Submit",
                 "--wait-for", "/MiniMission/Front/Popup/Close", "--screenshot-then", Shot("mini-reward"),

@@ -24,6 +24,40 @@ public sealed class MarriageWindowTests
         return id;
     });
 
+    /// <summary>
+    /// From the marriage's request to her status: the ceremony tapped through (her line and its page, the ring, its
+    /// flare as it opens, the open heart, the taps that fill her, the finish words), the married sheet, and back.
+    /// </summary>
+    private static string[] MarriedAndBack(int girl, Func<string, string> shot) =>
+    [
+        "--wait-log", $"/user_weapons/{girl}/marriage replied",
+        "--wait-for", $"{Ceremony}UI/Message/TapIcon", "--screenshot-then", shot("ceremony-talk"),
+        "--click-when", Tap,
+        "--wait-for", $"{Ceremony}UI/Message/NextIcon", "--wait-frames", "10", "--screenshot-then", shot("ceremony-line"),
+        "--click-when", Tap,
+        "--wait-for", $"{Ceremony}Characters/ReactionMark", "--wait-for", $"{Ceremony}Characters/Ring/Close",
+        "--wait-frames", "60", "--screenshot-then", shot("ceremony-ring"),
+        "--click-when", Tap,
+        "--wait-for", $"{Ceremony}Characters/Ring/Open", "--wait-frames", "8", "--while-moving", "--screenshot-then", shot("ceremony-flare"),
+        "--wait-frames", "12", "--screenshot-then", shot("ceremony-open"),
+        "--wait-for", $"{Ceremony}UI/OpenHeart", "--wait-frames", "40", "--screenshot-then", shot("ceremony-heart"),
+        // The prompt pulses for ever; the heart rests once its beats are done.
+        "--wait-for", $"{Ceremony}UI/Heart/Picture", "--wait-frames", "90", "--screenshot-then", shot("ceremony-injection"),
+        .. Enumerable.Range(0, 5).SelectMany(_ => new[] { "--click-when", Tap }),
+        "--screenshot-then", shot("ceremony-gauge"),
+        .. Enumerable.Range(0, 5).SelectMany(_ => new[] { "--click-when", Tap }),
+        "--wait-for", $"{Ceremony}UI/Finish/PowerUp", "--wait-frames", "40", "--screenshot-then", shot("ceremony-finish"),
+        "--click-when", Tap,
+        "--wait-log", Marriage.Task.Standby.FromEndLine,
+        "--wait-for", $"{Sheet}Date/Permission",
+        "--wait-frames", "40", "--screenshot-then", shot("married"),
+        // Her record goes back as the sheet starts to fade: the status asks for her detail again at once.
+        "--click-when", "/GlobalMenu/Lift/Back",
+        "--wait-log", $"/user_weapons/{girl}/detail replied",
+        "--wait-gone", $"{Sheet}Contract",
+        "--wait-frames", "60", "--screenshot-then", shot("status"),
+    ];
+
     [SkippableFact]
     public async Task Her_status_opens_the_sheet_a_lily_and_two_yeses_marry_her_and_the_status_comes_back_married()
     {
@@ -49,35 +83,10 @@ public sealed class MarriageWindowTests
                 "--wait-frames", "20", "--screenshot-then", Shot("chosen"),
                 "--click-when", $"{Sheet}Contract",
                 "--wait-for", "/Forefront/Box/Yes", "--wait-frames", "20", "--screenshot-then", Shot("question"),
+                // The second question takes the first's place: its yes waits for the box to stand and take taps again.
                 "--click-when", "/Forefront/Box/Yes",
-                "--wait-frames", "40",
                 "--click-when", "/Forefront/Box/Yes",
-                "--wait-log", $"/user_weapons/{girl}/marriage replied",
-                // The ceremony, tapped through: her line and its page, the ring, the open heart, the taps that fill her, the finish words.
-                "--wait-for", $"{Ceremony}UI/Message/TapIcon", "--screenshot-then", Shot("ceremony-talk"),
-                "--click-when", Tap,
-                "--wait-for", $"{Ceremony}UI/Message/NextIcon", "--wait-frames", "10", "--screenshot-then", Shot("ceremony-line"),
-                "--click-when", Tap,
-                "--wait-for", $"{Ceremony}Characters/ReactionMark", "--wait-for", $"{Ceremony}Characters/Ring/Close",
-                "--wait-frames", "60", "--screenshot-then", Shot("ceremony-ring"),
-                "--click-when", Tap,
-                "--wait-for", $"{Ceremony}Characters/Ring/Open", "--wait-frames", "20", "--screenshot-then", Shot("ceremony-open"),
-                "--wait-for", $"{Ceremony}UI/OpenHeart", "--wait-frames", "40", "--screenshot-then", Shot("ceremony-heart"),
-                // The prompt pulses for ever; the heart rests once its beats are done.
-                "--wait-for", $"{Ceremony}UI/Heart/Picture", "--wait-frames", "90", "--screenshot-then", Shot("ceremony-injection"),
-                .. Enumerable.Range(0, 5).SelectMany(_ => new[] { "--click-when", Tap }),
-                "--screenshot-then", Shot("ceremony-gauge"),
-                .. Enumerable.Range(0, 5).SelectMany(_ => new[] { "--click-when", Tap }),
-                "--wait-for", $"{Ceremony}UI/Finish/PowerUp", "--wait-frames", "40", "--screenshot-then", Shot("ceremony-finish"),
-                "--click-when", Tap,
-                "--wait-log", Marriage.Task.Standby.FromEndLine,
-                "--wait-for", $"{Sheet}Date/Permission",
-                "--wait-frames", "40", "--screenshot-then", Shot("married"),
-                // Her record goes back as the sheet starts to fade: the status asks for her detail again at once.
-                "--click-when", "/GlobalMenu/Lift/Back",
-                "--wait-log", $"/user_weapons/{girl}/detail replied",
-                "--wait-gone", $"{Sheet}Contract",
-                "--wait-frames", "60", "--screenshot-then", Shot("status"),
+                .. MarriedAndBack(girl, Shot),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             var (married, rings, lilies) = server.Store.Transact(account, s => (Armory.Weapon(s, girl)!.Bool("married"),
@@ -107,8 +116,8 @@ public sealed class MarriageWindowTests
                 "--click-when", $"{WeaponStatusWindowTests.Status}Panels/SubMenu/Layout/Marriage",
                 .. ReadLeaflet(2, Shot("leaflet")),
                 "--click-when", $"{Sheet}Contract",
+                // The second question takes the first's place: its yes waits for the box to stand and take taps again.
                 "--click-when", "/Forefront/Box/Yes",
-                "--wait-frames", "40",
                 "--click-when", "/Forefront/Box/Yes",
                 "--wait-log", $"/user_weapons/{girl}/marriage replied",
                 // Each clip fails, then its built-in copy: one notice, then the ceremony plays without them.
@@ -183,6 +192,73 @@ public sealed class MarriageWindowTests
             Assert.True(code == 0, output);
             var (rings, ruby, married) = server.Store.Transact(account, s => (Inventory.Count(s, Ring), s.Player.Int("ruby_amount"), Armory.Weapon(s, girl)!.Bool("married")));
             Assert.Equal((1, rubies - 5000, false), (rings, ruby, married));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    // The road a player takes with the server's development option that brings her first girl to the marriage's level
+    // (no store edits): the ringless sheet, the shop over it, the chat opened above the shop from the footer and closed,
+    // the ring and a lily bought, the sheet ticked, the flower list, the questions naming her, the ceremony's effects,
+    // and her status still under the sheet at the end.
+    [SkippableFact]
+    public async Task A_normal_run_s_girl_at_level_50_buys_her_ring_over_the_sheet_opens_the_chat_above_the_shop_and_marries()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), "vorel-marriage", Guid.NewGuid().ToString("N"));
+        string Shot(string name) => Path.Combine(Shots, $"marriage-road-{name}.png");
+        const string chat = "/LogChat/Window/";
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server"), MarriageReady = true });
+            var (device, account) = NewPlayer(server, data);
+            var girl = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).First(i => i > 0));
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. device,
+                .. WeaponStatusWindowTests.OpenFirstDeckGirl,
+                "--click-when", $"{WeaponStatusWindowTests.Status}Panels/SubMenu/Layout/Marriage",
+                .. ReadLeaflet(2, Shot("leaflet")),
+                "--wait-for", $"{Sheet}CantMarriage/Material/Ring",
+                "--wait-frames", "40", "--screenshot-then", Shot("ringless"),
+                "--click-when", $"{Sheet}CantMarriage/Material/Ring",
+                "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", ShopItems + "Row4/Buy", "--wait-for", ShopItems + "Row3/IconFrame/Icon",
+                "--wait-frames", "30", "--screenshot-then", Shot("shop"),
+                // The footer's ログ over the shop: the chat stands above the shop and the chrome, its tabs taken.
+                "--click-when", "/GlobalMenu/UI/Footer/Menu/Log",
+                "--wait-log", "/messages/private replied", "--click-when", chat + "Tabs/World",
+                "--wait-log", "/world_messages", "--wait-for", chat + "List/Rows/Content/Row0/Body",
+                "--screenshot-then", Shot("chat-over-shop"),
+                "--click-when", chat + "Tabs/Close", "--wait-gone", chat + "Tabs/Close",
+                "--click-when", ShopItems + "Row3/Buy",
+                "--wait-for", "/Shop/View/Confirm/Dialog/Submit", "--click-when", "/Shop/View/Confirm/Dialog/Submit",
+                "--wait-log", "/buy replied", "--wait-for", "/Shop/View/Success/Ok", "--click-when", "/Shop/View/Success/Ok",
+                "--wait-gone", "/Shop/View/Success/Ok", "--wait-for", ShopItems + "Row3/Buy",
+                // The lily's set stands under the ring's, below the list's fold.
+                "--scroll-when", "/Shop/View/Items/Rows", "6",
+                "--click-when", ShopItems + "Row4/Buy",
+                "--wait-for", "/Shop/View/Confirm/Dialog/Submit", "--click-when", "/Shop/View/Confirm/Dialog/Submit",
+                "--wait-log", "/buy replied", "--wait-for", "/Shop/View/Success/Ok", "--click-when", "/Shop/View/Success/Ok",
+                "--wait-gone", "/Shop/View/Success/Ok", "--wait-for", ShopItems + "Row4/Buy",
+                "--click-when", "/GlobalMenu/Lift/Back",
+                "--wait-log", $"/user_weapons/{girl}/marriage_contract replied",
+                "--wait-for", $"{Sheet}Contract", "--wait-gone", ShopItems + "Row3/Buy",
+                "--wait-frames", "40", "--screenshot-then", Shot("ringed"),
+                "--click-when", $"{Sheet}CanMarriage/Material/Flower",
+                "--wait-for", "/MarriageRegistration/Flowers/Bounds/List/Viewport/Content/Row1",
+                "--wait-frames", "30", "--screenshot-then", Shot("flowers"),
+                "--click-when", "/MarriageRegistration/Flowers/Bounds/List/Viewport/Content/Row1",
+                "--wait-gone", "/MarriageRegistration/Flowers/Bounds",
+                "--click-when", $"{Sheet}Contract",
+                "--wait-for", "/Forefront/Box/Yes", "--click-when", "/Forefront/Box/Yes",
+                "--wait-frames", "40", "--wait-for", "/Forefront/Box/Yes", "--screenshot-then", Shot("question"),
+                "--click-when", "/Forefront/Box/Yes",
+                .. MarriedAndBack(girl, Shot),
+                "--then-quit", "--frames", "30000"]);
+            Assert.True(code == 0, output);
+            var (married, rings, lilies) = server.Store.Transact(account, s => (Armory.Weapon(s, girl)!.Bool("married"), Inventory.Count(s, Ring), Inventory.Count(s, Lily)));
+            Assert.Equal((true, 0, 0), (married, rings, lilies));
         }
         finally
         {

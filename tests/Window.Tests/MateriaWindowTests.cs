@@ -101,7 +101,7 @@ public sealed class MateriaWindowTests
                 "--wait-for", $"{Materia}Fusion/Scroll/Rows/Row0/C0",
                 // Its own list: the effect label on the cells, then sorted by purity on the sheet.
                 // Purity, then weight, level, class and the effect: four taps.
-                .. Enumerable.Repeat<string[]>(["--click-when", $"{Materia}Fusion/View", "--wait-frames", "20"], 4).SelectMany(s => s),
+                .. Enumerable.Repeat<string[]>(["--click-when", $"{Materia}Fusion/View"], 4).SelectMany(s => s),
                 "--screenshot-then", Shot("fusion-effects"),
                 "--click-when", $"{Materia}Fusion/Sort",
                 "--click-when", "/Materia/Front/MateriaSort/Scroll/Content/Sort/Sort1",

@@ -114,7 +114,7 @@ public sealed class MenusWindowTests
             var top = Run("items-long-top", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", Rows + "Row0"]);
             Assert.True(Near(At(top, 320, 300), 0x2E2A48) || Near(At(top, 40, 300), 0x2E2A48), $"no item rows: {At(top, 40, 300)}");
             var end = Run("items-long-end", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", Rows + "Row0",
-                "--scroll-when", "/Item/Canvas/List/Scroll", "1000", "--wait-frames", "10",
+                "--scroll-when", "/Item/Canvas/List/Scroll", "1000", "--wait-still",
                 "--scroll-when", "/Item/Canvas/List/Scroll", "1000", "--wait-for", Rows + "Row17", "--wait-frames", "20"]);
             Assert.True(Near(At(end, 320, 300), 0x2E2A48) || Near(At(end, 40, 300), 0x2E2A48), $"no item rows at the end: {At(end, 40, 300)}");
             // The view-mode button swaps to the grid, showing the grid mode's picture; the mode is kept on the device.

@@ -134,7 +134,7 @@ public sealed class PartyWindowTests
             "--screenshot-then", Shot("page2"),
             // A swipe to the left turns one more page, as the arrow does.
             "--drag-when", "/Party/Base/DeckScroll/View", "-300", "0",
-            "--wait-frames", "60", "--screenshot-then", Shot("page3-swiped"),
+            "--screenshot-then", Shot("page3-swiped"),
             // The soul list's view button steps level → class: the class marks come from the icon atlas.
             "--click-when", $"{Formation}Tabs/Job",
             "--wait-for", $"{Formation}Tabs/Weapon",
@@ -243,8 +243,8 @@ public sealed class PartyWindowTests
             "--click-when", "/Note/Front/Detail/Panel/Partner1",
             "--wait-for", "/Note/Front/Weapons/List/Content/item_0/Weapon", "--screenshot-then", Shot("weapons"),
             // The cells scroll under a drag and come back; the pick is then the list's first girl.
-            "--drag-when", "/Note/Front/Weapons/List", "0", "400", "--wait-frames", "60", "--screenshot-then", Shot("weapons-scrolled"),
-            "--drag-when", "/Note/Front/Weapons/List", "0", "-1200", "--wait-frames", "90",
+            "--drag-when", "/Note/Front/Weapons/List", "0", "400", "--screenshot-then", Shot("weapons-scrolled"),
+            "--drag-when", "/Note/Front/Weapons/List", "0", "-1200", "--wait-still",
             "--click-when", "/Note/Front/Weapons/List/Content/item_0/Weapon",
             "--wait-for", "/Note/Front/Detail/Panel/Close", "--screenshot-then", Shot("replaced"),
             // The slot's face and stand come in from the screen's pictures as they arrive.
@@ -306,8 +306,15 @@ public sealed class PartyWindowTests
     {
         string Shot(string name) => Path.Combine(Shots, $"note-loading-{name}.png");
         const string Partner = "/Note/Front/Detail/Panel/Partner1/Partner/";
-        // Slow transfers keep the slot's pictures on the way long enough to be seen, on a loaded machine too.
-        server.Assets.Throttle(1024, TimeSpan.FromMilliseconds(100));
+        // The girls' faces are held on the way until the marks' shot is taken, however slow the machine: a throttle
+        // alone let them arrive before the detail opened under load.
+        var held = server.Assets.HoldTransfers("weapon-stand-m-");
+        var marks = Shot("marks");
+        Directory.CreateDirectory(Path.GetDirectoryName(marks)!);
+        File.Delete(marks);
+        using var shot = new FileSystemWatcher(Path.GetDirectoryName(marks)!, Path.GetFileName(marks)) { EnableRaisingEvents = true };
+        shot.Created += (_, _) => held.Dispose();
+        shot.Renamed += (_, _) => held.Dispose();
         var (code, output) = FromFormation(device,
             "--click-when", $"{Formation}Note",
             "--click-when", "/Note/Base/Page/List/Content/item_0/Memo/Detail",
@@ -446,7 +453,7 @@ public sealed class PartyWindowTests
             "--wait-for", "/Status/Panel/BG", "--screenshot-then", Path.Combine(Shots, "profile-background.png"),
             "--click-when", "/Status/Panel/Detail/Profile/NameEdit", "--click-when", "/Status/Front/Input/Popup/Field",
             // The field takes the characters the window types, shown with its caret, then OK sends them.
-            "--type-then", "ミナト", "--wait-frames", "10", "--screenshot-then", Path.Combine(Shots, "profile-name-typed.png"),
+            "--type-then", "ミナト", "--screenshot-then", Path.Combine(Shots, "profile-name-typed.png"),
             "--click-when", "/Status/Front/Input/Popup/Ok",
             // The input's closing plays before the rename is sent.
             "--wait-log", "/my replied",
@@ -665,7 +672,7 @@ public sealed class PartyWindowTests
             "--wait-for", $"{Front}WeaponSort/Ascending", "--wait-frames", "30", "--screenshot-then", Shot("weapon-popup"),
             // The sheet's lower blocks are reached by scrolling it: the skill categories and the three-step buttons.
             "--scroll-when", $"{Front}WeaponSort/Scroll", "20",
-            "--click-when", $"{Front}WeaponSort/Scroll/Content/FavoriteSwitch", "--wait-frames", "20",
+            "--click-when", $"{Front}WeaponSort/Scroll/Content/FavoriteSwitch",
             "--click-when", $"{Front}WeaponSort/Scroll/Content/FavoriteSwitch",
             "--wait-for", $"{Front}WeaponSort/Scroll/Content/SkillCategory/SkillCategory0", "--screenshot-then", Shot("weapon-sheet-end"),
             "--click-when", $"{Front}WeaponSort/Ascending",
@@ -764,7 +771,7 @@ public sealed class PartyWindowTests
                 "--wait-for", Rows + "Row1", "--screenshot-then", Shot("top"),
                 // The list's length is an estimate from the rows measured so far: a second turn reaches the true end.
                 "--scroll-when", "/Party/Front/WeaponList/Scroll", "1000",
-                "--wait-frames", "10",
+                "--wait-still",
                 "--scroll-when", "/Party/Front/WeaponList/Scroll", "1000",
                 "--wait-for", Rows + "Row200", "--screenshot-then", Shot("end"),
                 "--click-when", Rows + "Row200",
@@ -774,7 +781,7 @@ public sealed class PartyWindowTests
                 "--click-when", $"{Formation}Pictures/Pos3",
                 "--wait-for", PictureRows + "Row0/Picture2/Item", "--screenshot-then", Shot("pictures"),
                 "--scroll-when", "/Party/Front/PictureList/Scroll", "1000",
-                "--wait-frames", "10",
+                "--wait-still",
                 "--scroll-when", "/Party/Front/PictureList/Scroll", "1000",
                 "--wait-for", PictureRows + "Row15/Picture1/Item", "--wait-gone", PictureRows + "Row15/Picture2", "--screenshot-then", Shot("pictures-end"),
                 "--click-when", PictureRows + "Row15/Picture1",

@@ -76,6 +76,7 @@ public sealed class PopupCaptionWindowTests
             "--click-when", front + "Weapons/Sort",
             "--wait-for", sort + "WeaponSort/Cancel", "--while-moving", "--screenshot-then", Shot("note-sort-opening"),
             "--wait-frames", "30", "--screenshot-then", Shot("note-sort-open"),
+            // One frame into the sheet's closing: the moment looked at is its slide half-way.
             "--click-when", sort + "WeaponSort/Cancel", "--wait-frames", "1", "--while-moving", "--screenshot-then", Shot("note-sort-closing"),
             "--wait-gone", sort + "WeaponSort", "--screenshot-then", Shot("note-sort-closed"));
         foreach (var name in new[] { "note-sort-opening", "note-sort-open", "note-sort-closing", "note-sort-closed" }) Assert.True(File.Exists(Shot(name)), name);

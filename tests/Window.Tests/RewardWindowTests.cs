@@ -26,8 +26,8 @@ public sealed class RewardWindowTests
             var (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click-when", MenuTap,
                 "--wait-for", HomeBanner + "/Picture", "--click-when", HomeBanner,
-                "--wait-for", "/Tribute/GUI/Top/Banners/Banner1",
-                "--click-when", "/Tribute/GUI/Top/Banners/Banner1",
+                "--wait-for", "/Tribute/GUI/Top/Right/Banners/Banner1",
+                "--click-when", "/Tribute/GUI/Top/Right/Banners/Banner1",
                 "--wait-for", Root + "/Score/View/Rows/Row0",
                 "--screenshot-then", Shot("score"),
                 "--click-when", Tabs + "/RandomTab",
@@ -47,7 +47,7 @@ public sealed class RewardWindowTests
                 "--wait-gone", Root + "/RankingUser/View/Rows/Row0",
                 "--screenshot-then", Shot("ranking-near"),
                 "--click-when", "/GlobalMenu/Lift/Back",
-                "--wait-for", "/Tribute/GUI/Top/Banners/Banner1",
+                "--wait-for", "/Tribute/GUI/Top/Right/Banners/Banner1",
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             var asked = server.Requests.Select(r => r.Path).ToList();

@@ -26,14 +26,6 @@ internal static class ScreenChecks
         ("picture-over-words /Hud/Panels/Drops/", "a dropped gem flies over the field and the friends' cut-ins to its counter for the moment it takes"),
     ];
 
-    /// <summary>
-    /// A small face card's rarity badge along its top over the name its placeholder face prints in its middle band: the
-    /// cards of the armory, the secretary's list, the hospital and the secret shop draw the face as large as the card.
-    /// </summary>
-    public static readonly (string Finding, string Reason) FaceCardRarity =
-        ("/Rarity: its ink lies on the words of picture 'stand_s'",
-            "the card draws her face as large as itself, so the rarity badge along its top reaches the upper edge of the name the placeholder face prints in its middle band (a face of the game's own art carries no words)");
-
     private const string RisingPopups = "a number or label rising from a hit passes over a caption for the moment it takes";
 
     // The allowances of the walk running now (the tests of one process run one after another).
@@ -58,7 +50,7 @@ internal static class ScreenChecks
 
     /// <summary>The options that make a run a walk (ordered steps).</summary>
     public static bool IsStep(string arg) => arg is "--click-when" or "--wait-for" or "--wait-gone" or "--screenshot-then" or "--then-quit"
-        or "--wait-log" or "--scroll-when" or "--hold-when" or "--drag-when" or "--wait-frames" or "--type-then" or "--key-then";
+        or "--wait-log" or "--scroll-when" or "--hold-when" or "--drag-when" or "--wait-frames" or "--wait-still" or "--type-then" or "--key-then";
 
     /// <summary>The findings a run printed that its walk does not allow.</summary>
     public static List<string> Unallowed(string output)

@@ -10,12 +10,6 @@ namespace Window.Tests;
 /// </summary>
 public sealed class SecretaryWindowTests
 {
-    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
-    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
-    [
-        ScreenChecks.FaceCardRarity,
-    ];
-
     private const string Root = "/Secretary/";
     private const string Rows = Root + "Canvas/WeaponList/Rows/";
     private const string Entries = Root + "Front/WeaponSelect/Frame/List/Content/";

@@ -11,12 +11,6 @@ namespace Window.Tests;
 /// </summary>
 public sealed class ShopWindowTests
 {
-    // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
-    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
-    [
-        ScreenChecks.FaceCardRarity,
-    ];
-
     private const string Portal = "/Shop/View/Portal/Turn/Rows/Content/";
     private const string Shops = "/Shop/View/Shops/Rows/Content/";
     private const string Items = "/Shop/View/Items/Rows/Content/";
@@ -159,6 +153,10 @@ public sealed class ShopWindowTests
                 "--click-when", Items + "Row2/Buy",
                 "--wait-log", "/user_weapons/with_depot_stored replied", "--wait-for", Girls + "Row1/Cell0/Parts/Face", "--wait-for", Girls + "Row3/Cell1/Parts/Face",
                 "--wait-frames", "20", "--screenshot-then", Shot("photo-list"),
+                // The girls' sort sheet: its title clear of the screen's title plate.
+                "--click-when", "/Shop/View/SortButton",
+                "--wait-for", "/Shop/View/WeaponSort/Menu/Title", "--screenshot-then", Shot("photo-sort"),
+                "--click-when", "/Shop/View/WeaponSort/Menu/Cancel", "--wait-gone", "/Shop/View/WeaponSort/Menu/Title",
                 "--click-when", Girls + "Row1/Cell0",
                 "--wait-for", Question + "Submit", "--wait-for", Question + "Price/Icon", "--wait-frames", "20", "--screenshot-then", Shot("photo-confirm"),
                 "--click-when", Question + "Submit",
@@ -214,7 +212,7 @@ public sealed class ShopWindowTests
                 "--click-when", Resource + "No", "--wait-gone", Resource + "No", "--click-when", Dialog + "Cancel", "--wait-gone", Dialog + "Cancel",
                 "--wait-for", Items + "Row2/Advert", "--wait-frames", "20",
                 // Two turns of the wheel: the list learns the sizes of the rows it reaches on the first.
-                "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-frames", "20", "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-frames", "30",
+                "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-still", "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-still",
                 "--wait-for", Items + "Row4/Advert", "--wait-frames", "40", "--screenshot-then", Shot("adverts-below"),
                 "--click-when", Items + "Row4/Buy",
                 "--wait-for", Dialog + "Submit", "--wait-frames", "20", "--screenshot-then", Shot("costume-quantity"), "--click-when", Dialog + "Submit",
@@ -248,6 +246,8 @@ public sealed class ShopWindowTests
             string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
             const string Strip = "/Home/Page/Main/Menu/Banner", Loading = "/Forefront/Loading/Label", Header = "/GlobalMenu/UI/Header/Ruby/Value";
             // One page a drag, the strip settled on it before the next; the sixth banner links the ruby exchange over home.
+            // A fixed wait stays: begun within a few frames of the snap's end, the third drag is not taken as a page turn,
+            // though nothing on the screen still moves, so a still frame is not enough (why is not found yet).
             string[] Page() => ["--drag-when", Strip, "-200", "0", "--wait-frames", "60"];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
                 "--click-when", MenuTap,

@@ -12,6 +12,7 @@ public class SteppedClockWindowTests
     private static readonly string[] Walk =
     [
         "--scene", "GalleryScroll", "--click-when", "/Canvas/JumpButton", "--click-when", "/Canvas/NextButton",
+        // One frame for the glide to begin, so the wait below sees the strip move before it counts it as settled.
         "--wait-frames", "1", "--wait-for", "/Canvas/Carousel/Strip/item_0",
     ];
 
@@ -62,7 +63,7 @@ public class SteppedClockWindowTests
     [SkippableFact]
     public void Two_stepped_runs_show_the_same_frame_mid_animation()
     {
-        // A moment inside the ticker's scroll and the carousel's glide: on the stepped clock it is the same game time in every run.
+        // A moment inside the ticker's scroll and the carousel's glide, a fixed game time on: on the stepped clock it is the same in every run.
         string[] walk = ["--scene", "GalleryScroll", "--click-when", "/Canvas/NextButton", "--wait-frames", "7", "--while-moving"];
         var first = Run(stepped: true, walk);
         var second = Run(stepped: true, walk);

@@ -82,6 +82,14 @@ public sealed class TowerWindowTests
                 // The battle kept the stage: the way back is the tower, where the stage now stands cleared for the day.
                 "--wait-for", "/Tower/GUI/Stages/View/Rows/Stage1/Cleared",
                 "--screenshot-then", Shot("cleared"),
+                // The battle spent TP: the recovery offers the maximum on top for one Diamond, and its window closes on the answer.
+                "--click-when", "/Tower/GUI/Menu/Points/Recovery",
+                "--wait-for", "/Forefront/TpRecovery/Panel/Window/TpAfter",
+                "--screenshot-then", Shot("tp-recovery"),
+                "--click-when", "/Forefront/TpRecovery/Panel/Window/Yes",
+                "--wait-log", "/tower_battle_point_recovery/execute replied",
+                "--wait-gone", "/Forefront/TpRecovery/Panel/Window",
+                "--wait-gone", "/Tower/GUI/Menu/Points/Recovery",
                 "--scroll-when", "/Tower/GUI/Stages/View", "12",
                 "--click-when", "/Tower/GUI/Stages/View/Rows/Reset/Plate",
                 "--wait-for", "/Tower/Front/ResetConfirm/Frame/Ok",
@@ -99,7 +107,8 @@ public sealed class TowerWindowTests
                 var stage = doc["stages"]?["1"] as JsonObject;
                 return (stage?["completed"]?.GetValue<bool>() == true, doc.Int("resets_used"), s.Player.Int("diamond_amount"));
             });
-            Assert.Equal((true, 1, Diamonds - TowerRoutes.ResetPrice), (cleared, resets, diamonds));
+            Assert.Equal((true, 1, Diamonds - TowerRoutes.ResetPrice - Vorel.TowerRecoveryConfirm.DiamondQuantity), (cleared, resets, diamonds));
+            Assert.Single(server.Requests, r => r.Path == "/tower_battle_point_recovery/execute");
             Assert.Single(server.Requests, r => r.Path == "/user_weapons/supply");
         }
         finally

@@ -33,21 +33,22 @@ public sealed class TributeWindowTests
             var (code, output) = DesktopWindowTests.RunDesktop([.. device,
                 "--click-when", MenuTap,
                 "--wait-for", HomeBanner + "/Picture", "--click-when", HomeBanner,
-                "--wait-for", Root + "/GUI/Top/Title", "--wait-for", Root + "/GUI/Menu/Header/Value",
+                // Loading picture 0 comes up over home before the top is asked for (taken as it fades).
+                "--wait-for", Root + "/Front/Transition", .. BattleShot(Shot("loading")),
+                "--wait-for", Root + "/GUI/Top/Left/Title", "--wait-for", Root + "/GUI/Menu/Header/Value",
                 "--screenshot-then", Shot("top"),
                 // The viewer mode: the panels away, the characters at their viewer places; back brings them again.
-                "--click-when", Root + "/GUI/Top/Viewer",
-                "--wait-gone", Root + "/GUI/Top/Present", "--wait-frames", "60",
+                "--click-when", Root + "/GUI/Top/Right/Viewer",
+                "--wait-gone", Root + "/GUI/Top/Filter/Present", "--wait-frames", "60",
                 "--screenshot-then", Shot("viewer"),
                 "--click-when", "/GlobalMenu/Lift/Back",
-                "--click-when", Root + "/GUI/Top/Present",
+                "--click-when", Root + "/GUI/Top/Filter/Present",
                 "--wait-for", Root + "/GUI/Items/View/Rows/Item7",
                 "--screenshot-then", Shot("items"),
                 // The filter sheet: keys only leaves nothing to give; all brings the rows back.
                 "--click-when", Root + "/GUI/Items/Sort",
                 "--wait-for", Root + "/Front/ItemSort/Frame/All/LabelImage",
                 "--click-when", Root + "/Front/ItemSort/Frame/Key",
-                "--wait-frames", "20",
                 "--screenshot-then", Shot("item-sort"),
                 "--click-when", Root + "/Front/ItemSort/Frame/Ok",
                 "--wait-gone", Root + "/Front/ItemSort/Frame",
@@ -77,7 +78,6 @@ public sealed class TributeWindowTests
                 "--click-when", Root + "/GUI/Materias/Sort",
                 "--wait-for", Root + "/Front/MateriaSort/Descending",
                 "--click-when", Root + "/Front/MateriaSort/Scroll/Content/Sort/Sort5",
-                "--wait-frames", "20",
                 "--screenshot-then", Shot("crystal-sort"),
                 "--click-when", Root + "/Front/MateriaSort/Ascending",
                 "--wait-gone", Root + "/Front/MateriaSort/Frame",
@@ -87,7 +87,7 @@ public sealed class TributeWindowTests
                 "--wait-for", Root + "/GUI/Materias/View/Rows/Row0/Materia9103/SelectBase",
                 "--screenshot-then", Shot("crystals"),
                 // The figure under the cells goes to the next one.
-                "--click-when", Root + "/GUI/Materias/Label", "--wait-frames", "20",
+                "--click-when", Root + "/GUI/Materias/Label",
                 "--screenshot-then", Shot("crystals-label"),
                 // Round to the effect labels (weight, level, rarity, effect), drawn from the crystal bundle.
                 "--click-when", Root + "/GUI/Materias/Label", "--wait-for", Root + "/GUI/Materias/View/Rows/Row0/Materia9103/ViewBase/Level",
@@ -97,7 +97,6 @@ public sealed class TributeWindowTests
                 "--click-when", Root + "/GUI/Materias/Give",
                 "--click-when", Root + "/Front/MateriaConfirm/Dialog/Rare/Tick",
                 // The tick swaps the box's picture at once; OK below is taken only once it is ticked.
-                "--wait-frames", "2",
                 "--screenshot-then", Shot("crystal-confirm"),
                 "--click-when", Root + "/Front/MateriaConfirm/Dialog/Ok",
                 "--wait-log", "/rider/user_materials/presents replied",
@@ -109,11 +108,15 @@ public sealed class TributeWindowTests
                 "--screenshot-then", Shot("history"),
                 // Back to the top, and its banner to the other event.
                 "--click-when", "/GlobalMenu/Lift/Back",
-                "--wait-for", Root + "/GUI/Top/Banners/Banner0",
-                "--click-when", Root + "/GUI/Top/Banners/Banner0",
+                "--wait-for", Root + "/GUI/Top/Right/Banners/Banner0",
+                "--click-when", Root + "/GUI/Top/Right/Banners/Banner0",
                 "--wait-log", "/rider/events/2 replied",
                 "--wait-gone", Root + "/Front/Transition",
                 "--screenshot-then", Shot("other-event"),
+                // This event has no ranking: its reward screen shows its pool alone, without the tab row.
+                "--click-when", Root + "/GUI/Top/Right/Banners/Banner1",
+                "--wait-for", "/Reward/UI/Random/View/Rows/Row0", "--wait-gone", "/Reward/UI/Menu/Sub/Tabs/RandomTab",
+                "--screenshot-then", Path.Combine(Shots, "reward-no-ranking.png"),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             var (affection, history, crystals) = server.Store.Transact(account, s =>

@@ -36,7 +36,7 @@ public sealed class TutorialWindowTests
     // The third row of the smithy's list, equipped first: a girl of the first deck.
     private const string SmithyRow = "/Smithy/Canvas/List/Scroll/Rows/Row2";
     private const string SmithyPanel = "/Smithy/Canvas/Workbench/Reinforce/";
-    private static readonly string[] ToFormation = ["--click-when", FooterParty, "--click-when", "/FormationMenu/UI/Menu/Formation", "--wait-frames", "30"];
+    private static readonly string[] ToFormation = ["--click-when", FooterParty, "--click-when", "/FormationMenu/UI/Menu/Formation"];
 
     // A part that is stuck ends by its frame limit with what it waited for, long before the run's own guard.
     private const int FrameLimit = 9000;

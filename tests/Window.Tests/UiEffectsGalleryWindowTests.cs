@@ -59,6 +59,7 @@ public class UiEffectsGalleryWindowTests
     [SkippableFact]
     public void A_tap_on_the_button_bursts_sparks_and_its_tint_is_still_fading_a_few_frames_later()
     {
+        // Four frames on: the tint's fade is the moment looked at, so the wait is a fixed game time.
         var px = WindowRoad.KeptShotAfter("gallery-ui-effects-tap", "--scene", "GalleryUiEffects", "--click-when", "/Canvas/Fade", "--wait-frames", "4");
         // The button's centre in the screenshot is 320, 1020; its tint runs from green 40A060 towards highlighted 60C080 over half a second.
         var corner = WindowRoad.At(px, 200, 1055);

@@ -60,16 +60,16 @@ public sealed class ViewersWindowTests
             // Four pages on: the fifth banner, the comic's (the present event's leads), in the strip's second of its
             // three recycled slots; each swipe once the strip has come to rest.
             "--wait-frames", "60",
-            "--drag-when", Carousel, "-200", "0", "--wait-frames", "90",
-            "--drag-when", Carousel, "-200", "0", "--wait-frames", "90",
-            "--drag-when", Carousel, "-200", "0", "--wait-frames", "90",
-            "--drag-when", Carousel, "-200", "0", "--wait-frames", "90",
+            "--drag-when", Carousel, "-200", "0", "--wait-still",
+            "--drag-when", Carousel, "-200", "0", "--wait-still",
+            "--drag-when", Carousel, "-200", "0", "--wait-still",
+            "--drag-when", Carousel, "-200", "0",
             "--screenshot-then", Shot("banner"), "--click-when", Carousel + "/Strip/item_1",
             "--wait-for", Reader + "PageMenu/Guide", "--screenshot-then", Shot("guide"),
             "--click-when", Reader + "PageMenu", "--wait-gone", Reader + "PageMenu",
             "--screenshot-then", Shot("first"),
-            "--drag-when", Reader + "Pages/View", "300", "0", "--wait-frames", "60",
-            "--drag-when", Reader + "Pages/View", "300", "0", "--wait-frames", "60", "--screenshot-then", Shot("last"),
+            "--drag-when", Reader + "Pages/View", "300", "0", "--wait-still",
+            "--drag-when", Reader + "Pages/View", "300", "0", "--screenshot-then", Shot("last"),
             "--click-when", Reader + "Pages/Menu", "--wait-for", Reader + "EndMenu/Panel/Close", "--screenshot-then", Shot("end"),
             "--click-when", Reader + "EndMenu/Panel/Close", "--wait-gone", "/ComicReader/Canvas", "--screenshot-then", Shot("closed"),
             "--then-quit", "--frames", "20000"]);

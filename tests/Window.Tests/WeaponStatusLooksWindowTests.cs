@@ -49,7 +49,7 @@ public sealed class WeaponStatusLooksWindowTests
                 "--wait-for", $"{Status}Panels/Parameter/Profile/List/Viewport/Content/Skill/Name",
                 "--wait-frames", "20", "--screenshot-then", Shot("profile"),
                 "--drag-when", $"{Status}Panels/Parameter/Profile/List", "0", "400",
-                "--wait-frames", "150", "--screenshot-then", Shot("profile-skills"),
+                "--screenshot-then", Shot("profile-skills"),
                 "--click-when", $"{Status}Panels/Parameter/ProfileTab",
                 "--wait-gone", $"{Status}Panels/Parameter/Profile/List",
                 "--click-when", $"{Status}Panels/Menu/Motion",

@@ -31,7 +31,7 @@ public sealed class WeaponStatusVoiceWindowTests
                 "--wait-for", $"{Status}Voice/List/Content/item_4/Row",
                 "--wait-frames", "30",
                 "--click-when", $"{Status}Voice/List/Content/item_4/Row",
-                "--wait-frames", "3", "--screenshot-then", Shot("list"),
+                "--screenshot-then", Shot("list"),
                 "--click-when", $"{Status}Voice/Close",
                 "--wait-log", "/user_weapons/play_voice replied",
                 "--wait-gone", $"{Status}Voice",

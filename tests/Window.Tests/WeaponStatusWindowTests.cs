@@ -41,7 +41,7 @@ public sealed class WeaponStatusWindowTests
                 .. OpenFirstDeckGirl,
                 "--wait-frames", "60", "--screenshot-then", Shot("open"),
                 "--drag-when", $"{Status}Picture/Scroll", "-300", "0",
-                "--wait-frames", "60", "--screenshot-then", Shot("swiped"),
+                "--screenshot-then", Shot("swiped"),
                 "--click-when", $"{Status}Picture/Paging/Next",
                 "--wait-log", $"/user_weapons/{deck[1]}/detail replied",
                 "--wait-for", $"{Status}Picture/Scroll/Content/Picture0/Image",
@@ -56,7 +56,7 @@ public sealed class WeaponStatusWindowTests
                 "--wait-frames", "60", "--screenshot-then", Shot("zoom"),
                 "--scroll-when", $"{Status}Zoom/Image", "-3",
                 "--drag-when", $"{Status}Zoom/Image", "120", "-80",
-                "--wait-frames", "30", "--screenshot-then", Shot("zoom-pinched"),
+                "--screenshot-then", Shot("zoom-pinched"),
                 "--click-when", $"{Status}Zoom/Next",
                 "--screenshot-then", Shot("zoom-next"),
                 // The background's second tint.

@@ -81,13 +81,16 @@ internal static class WindowRoad
     public static string[] GuildLobbyToMenu(string? noticeShot = null) =>
         [.. noticeShot is null ? ["--wait-for", GuildLobbyMenu] : ReadLeaflet(2, noticeShot), "--wait-frames", "20", "--click-when", GuildLobbyMenu];
 
-    public static string[] ReadLeaflet(int pages, string shot)
+    /// <param name="behindMoves">The screen behind never rests (a live member card), so the shot takes the frame as it is.</param>
+    public static string[] ReadLeaflet(int pages, string shot, bool behindMoves = false)
     {
         var steps = new List<string>();
         // The swipe waits for the window to have popped in; the next one for the carousel's report of the page.
         for (var i = 2; i <= pages; i++)
             steps.AddRange(["--drag-when", LeafletWindow + "View", "-300", "0", "--wait-log", $"Leaflet page {i} of {pages}"]);
-        steps.AddRange(["--wait-for", LeafletWindow + "Ok", "--wait-frames", "40", "--screenshot-then", shot,
+        steps.AddRange(["--wait-for", LeafletWindow + "Ok", "--wait-frames", "40"]);
+        if (behindMoves) steps.Add("--while-moving");
+        steps.AddRange(["--screenshot-then", shot,
             "--click-when", LeafletWindow + "Ok", "--wait-gone", "/Forefront/Leaflet/Panel"]);
         return [.. steps];
     }
@@ -127,11 +130,36 @@ internal static class WindowRoad
     public static (string[] Device, Account Account) NewPlayer(GameServer server, string data, params string[] extra)
     {
         string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data, .. extra];
+        Register(device);
+        return (device, server.Store.FindAccount(DeviceKey(data))!);
+    }
+
+    /// <summary>A run of the device that registers it: the terms accepted once the title's menu is up behind them.</summary>
+    public static void Register(params string[] device)
+    {
         Directory.CreateDirectory(Shots);
-        // The terms are accepted once the title's menu is up behind them; a step still waiting when the frames run out fails the run.
+        // A step still waiting when the frames run out fails the run.
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--then-quit", "--frames", "3000"]);
         Assert.True(code == 0, output);
-        return (device, server.Store.FindAccount(DeviceKey(data))!);
+    }
+
+    /// <summary>
+    /// A fresh device folder under a temporary FOLDER for a normal run on the program's own built-in server (its store
+    /// beside the device's files), gone afterwards. Skipped without a display.
+    /// </summary>
+    public static void OnFreshDevice(string folder, Action<string> body)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
+        try
+        {
+            body(data);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
     }
 
     /// <summary>

@@ -61,6 +61,8 @@ public static class GuildBattleArt
         yield return ("guildtop_title_plate", "window", 500, 90, "", 0x6A5232FF);
         yield return ("logo_guild_event", "banner", 140, 60, "EVENT", 0xC05A8AFF);
         yield return ("btn_info_guile_event", "badge", 64, 64, "i", 0x3A6AB0FF);
+        // The lobby's logo while only the training is open.
+        yield return ("logo_guild_training", "banner", 140, 64, "TRAINING", 0x3A8AC0FF);
         // The battle screen's menu: its base, the score rows' and the reward line's backs, plain and under a barrier;
         // the mark shown while a barrier is up.
         yield return ("guildbattle_base_nomal", "window", 580, 330, "", 0xC89A50FF);

@@ -88,23 +88,53 @@ public static class LabelArt
     public static Picture Middle(int width, int height, uint rgba, string title, string id, string? silhouette)
     {
         var p = Placeholders.Card("", width, height, rgba, silhouette ?? "circle");
+        var banner = width > height * 1.5f;
         Over(p, canvas =>
         {
             using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
             using var shadow = new SKPaint { Color = new SKColor(0, 0, 0, 160), IsAntialias = true };
-            // Above the middle: an element mark at the foot's corner reaches higher than a rarity at the top's.
-            var band = width * 0.5f;
-            using var name = new SKFont(Typeface, Math.Max(9, height / 9f));
-            using var idFont = new SKFont(Typeface, Math.Max(10, height / 6f));
-            Fit(name, title, band);
-            Fit(idFont, id, band);
-            // A banner's marks run along its top edge, so its words sit a little below the middle.
-            var centre = width > height * 1.5f ? 0.58f : 0.42f;
-            var top = height * centre - (name.Size + idFont.Size * 1.1f) / 2f;
-            if (title.Length > 0) Text(canvas, title, width / 2f, top + name.Size, name, paint, shadow, p);
-            Text(canvas, id, width / 2f, top + name.Size + idFont.Size * 1.1f, idFont, paint, shadow, p);
+            if (banner)
+            {
+                // A banner's marks run along its top edge, so its words sit a little below the middle.
+                var band = width * 0.5f;
+                using var name = new SKFont(Typeface, Math.Max(9, height / 9f));
+                using var idFont = new SKFont(Typeface, Math.Max(10, height / 6f));
+                Fit(name, title, band);
+                Fit(idFont, id, band);
+                var top = height * 0.58f - (name.Size + idFont.Size * 1.1f) / 2f;
+                if (title.Length > 0) Text(canvas, title, width / 2f, top + name.Size, name, paint, shadow, p);
+                Text(canvas, id, width / 2f, top + name.Size + idFont.Size * 1.1f, idFont, paint, shadow, p);
+                return;
+            }
+            // A small face: lists set a rarity plate along its top reaching past a third of it, a mark on each side at
+            // half height (secretary on the left; equipped, stored on the right), element, kind and heart marks along
+            // its foot, whose right corner mark reaches up past half of it (the book sets its foot marks higher still, from
+            // four sevenths down). The words keep to the box those leave: just left of the centre, from under the plate to
+            // above the foot's marks.
+            var x = width * 0.445f;
+            var room = width * 0.2f;
+            using var small = new SKFont(Typeface, height / 13.5f);
+            using var figure = new SKFont(Typeface, height / 14f);
+            // A family word too long for the box at a readable size gives way to its last word ("魔剣 破損S" → "破損S").
+            var shown = title;
+            FitDown(small, shown, room);
+            if (small.Size < 8 && shown.LastIndexOf(' ') is var cut and > 0)
+            {
+                shown = shown[(cut + 1)..];
+                small.Size = height / 13.5f;
+                FitDown(small, shown, room);
+            }
+            FitDown(figure, id, room);
+            if (shown.Length > 0) Text(canvas, shown, x, height * 0.465f, small, paint, shadow, p);
+            Text(canvas, id, x, height * 0.535f, figure, paint, shadow, p);
         });
         return p;
+    }
+
+    // Shrinks the font until the text fits the width, to no less than 6 points (a small face's words).
+    private static void FitDown(SKFont font, string text, float width)
+    {
+        while (font.Size > 6 && font.MeasureText(text) > width) font.Size -= 0.5f;
     }
 
     /// <summary>

@@ -30,6 +30,28 @@ public sealed record PackedBundle(string Name, int Version, bool Removable, stri
     public byte[] Bytes => _bytes ?? System.IO.File.ReadAllBytes(File!);
 }
 
+/// <summary>
+/// The folder of packed bundles kept between runs, keyed by what a bundle is made of and by the packer's own code
+/// (<see cref="PackerBuild"/>), so a change to how the packer draws reaches bundles packed before it.
+/// </summary>
+public sealed record PackCache(string Folder, string CodeVersion)
+{
+    /// <summary>
+    /// The packer's build: its assembly's module id, which a deterministic build derives from its code alone (the project
+    /// maps its paths, so every checkout of one source agrees), with the drawing library's version.
+    /// </summary>
+    public static string PackerBuild { get; } =
+        $"{typeof(Packer).Assembly.ManifestModule.ModuleVersionId:N} {typeof(SkiaSharp.SKCanvas).Assembly.GetName().Version}";
+
+    /// <summary>VOREL_PACK_CACHE, else the system's temporary folder; "off" is no cache (every bundle packed anew).</summary>
+    public static PackCache? FromEnvironment()
+    {
+        var setting = Environment.GetEnvironmentVariable("VOREL_PACK_CACHE");
+        if (setting == "off") return null;
+        return new(string.IsNullOrEmpty(setting) ? Path.Combine(Path.GetTempPath(), "vorel-pack-cache") : setting, PackerBuild);
+    }
+}
+
 public sealed record PackResult(int ListVersion, IReadOnlyList<PackedBundle> Bundles, byte[] VersionList);
 
 /// <summary>
@@ -55,7 +77,10 @@ public static class Packer
         return files;
     }
 
-    public static PackResult Pack(string contentRoot)
+    public static PackResult Pack(string contentRoot) => Pack(contentRoot, PackCache.FromEnvironment());
+
+    /// <summary>Packs with the given cache of packed bundles, or none (every bundle packed anew).</summary>
+    public static PackResult Pack(string contentRoot, PackCache? cache)
     {
         var listVersion = 0;
         var bundles = new List<PackedBundle>();
@@ -74,13 +99,10 @@ public static class Packer
             }
             foreach (var b in list.EnumerateArray())
                 foreach (var one in Expand(b, girls))
-                    bundles.Add(PackCached(contentRoot, file, one.RootElement, seen));
+                    bundles.Add(PackCached(contentRoot, file, one.RootElement, seen, cache));
         }
         return new PackResult(listVersion, bundles, VersionList(listVersion, bundles));
     }
-
-    /// <summary>Bumped when the packer draws differently, so cached bundles of an older drawing are not reused.</summary>
-    public const int ArtGeneration = 12;
 
     /// <summary>
     /// A family entry (<c>"ids": [ … ]</c>) stands for one bundle per id, with {id} and {id4} filled in, {weapon_name}
@@ -108,25 +130,11 @@ public static class Packer
         }
     }
 
-    /// <summary>
-    /// The folder of packed bundles kept between runs, keyed by what they are made of (VOREL_PACK_CACHE, else
-    /// the system's temporary folder; "off" packs every time).
-    /// </summary>
-    public static string? CacheFolder
+    private static PackedBundle PackCached(string contentRoot, string file, JsonElement b, Dictionary<string, string> seen, PackCache? cache)
     {
-        get
-        {
-            var setting = Environment.GetEnvironmentVariable("VOREL_PACK_CACHE");
-            if (setting == "off") return null;
-            return string.IsNullOrEmpty(setting) ? Path.Combine(Path.GetTempPath(), "vorel-pack-cache") : setting;
-        }
-    }
-
-    private static PackedBundle PackCached(string contentRoot, string file, JsonElement b, Dictionary<string, string> seen)
-    {
-        var folder = CacheFolder;
-        if (folder is null) return PackBundle(contentRoot, file, b, seen);
-        var key = CacheKey(contentRoot, b);
+        if (cache is null) return PackBundle(contentRoot, file, b, seen);
+        var folder = cache.Folder;
+        var key = CacheKey(contentRoot, b, cache.CodeVersion);
         var path = Path.Combine(folder, key + ".dat");
         if (File.Exists(path))
         {
@@ -167,10 +175,10 @@ public static class Packer
         return packed;
     }
 
-    private static string CacheKey(string contentRoot, JsonElement b)
+    private static string CacheKey(string contentRoot, JsonElement b, string codeVersion)
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        sha.AppendData(Encoding.UTF8.GetBytes($"{ArtGeneration}\n{b.GetRawText()}"));
+        sha.AppendData(Encoding.UTF8.GetBytes($"{codeVersion}\n{b.GetRawText()}"));
         foreach (var a in b.GetProperty("assets").EnumerateArray())
             if (a.TryGetProperty("file", out var f) && f.GetString() is { } rel)
                 sha.AppendData(File.ReadAllBytes(Inside(contentRoot, rel)));

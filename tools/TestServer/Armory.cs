@@ -39,6 +39,19 @@ public static class Armory
 
     public static JsonObject? Deck(PlayerState s, int sequence) => ById(Decks(s), "sequence", sequence);
 
+    /// <summary>The marriage's level, which <see cref="MakeReadyToMarry"/> gives her.</summary>
+    public const int MarriageLevel = 50;
+
+    /// <summary>A new armory's first girl of the first party at the marriage's level with her memories full (the ring is the player's to buy).</summary>
+    public static void MakeReadyToMarry(JsonObject armory)
+    {
+        var first = (armory["user_decks"] as JsonArray ?? []).OfType<JsonObject>().OrderBy(d => d.Int("sequence")).FirstOrDefault();
+        var id = (first?["user_weapon_ids"] as JsonArray ?? []).Select(n => n?.GetValue<int>() ?? 0).FirstOrDefault(i => i > 0);
+        if (ById(Array(armory, "user_weapons"), "id", id) is not { } girl) return;
+        girl["level"] = Math.Max(girl.Int("level"), MarriageLevel);
+        girl["affection"] = girl.Int("max_affection", 100);
+    }
+
     /// <summary>A new copy of the master weapon, with the next free id; the caller's transaction saves it.</summary>
     public static JsonObject AddWeapon(PlayerState s, JsonObject master)
     {
@@ -200,7 +213,12 @@ public sealed class ArmoryRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         var fixtures = routes.Fixtures;
-        routes.Seed(Armory.Document, _ => fixtures.Load("armory.json"));
+        routes.Seed(Armory.Document, _ =>
+        {
+            var armory = fixtures.Load("armory.json");
+            if (routes.MarriageReady) Armory.MakeReadyToMarry(armory);
+            return armory;
+        });
         routes.Get("/user_weapons", r => r.Player(s => new JsonObject { ["user_weapons"] = Armory.Weapons(s).DeepClone() }));
         routes.Get("/user_jobs", r => r.Player(s => new JsonObject { ["user_jobs"] = Armory.Jobs(s).DeepClone() }));
         routes.Get("/user_materials", r => r.Player(s => new JsonObject { ["max_quantity"] = Armory.MaxMaterials, ["user_materials"] = MateriaRoutes.All(s) }));

@@ -24,6 +24,7 @@ public sealed class AssetHost
     private readonly ScenarioPackage? _scenario;
     private readonly IReadOnlyList<(string Name, string Path, long Length)> _movies;
     private (int Bytes, TimeSpan Delay)? _throttle;
+    private readonly List<(string Part, TaskCompletionSource Gate)> _holds = [];
 
     private AssetHost(PackResult? packed, ScenarioPackage? scenario, IReadOnlyList<(string Name, string Path, long Length)>? movies = null)
     {
@@ -66,6 +67,8 @@ public sealed class AssetHost
             _files.Clear();
             _corrupt.Clear();
             _throttle = DefaultThrottle();
+            foreach (var (_, gate) in _holds) gate.TrySetResult();
+            _holds.Clear();
             if (_packed is null) return;
             PutLocked(VersionFolder + "current", System.Text.Encoding.ASCII.GetBytes(_packed.ListVersion.ToString(CultureInfo.InvariantCulture)));
             PutLocked(VersionFolder + $"version-{_packed.ListVersion}.gz", Packer.VersionList(_packed.ListVersion, Listed(_packed.Bundles)));
@@ -215,6 +218,26 @@ public sealed class AssetHost
         lock (_gate) _throttle = bytes > 0 ? (bytes, delay) : null;
     }
 
+    /// <summary>
+    /// Holds the transfers of every path containing <paramref name="part"/> until the handle is disposed: a walk sees a
+    /// picture's loading state for as long as it needs, however slow the machine, where a throttle only makes it likely.
+    /// </summary>
+    public IDisposable HoldTransfers(string part)
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_gate) _holds.Add((part, gate));
+        return new Release(this, gate);
+    }
+
+    private sealed class Release(AssetHost host, TaskCompletionSource gate) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (host._gate) host._holds.RemoveAll(h => ReferenceEquals(h.Gate, gate));
+            gate.TrySetResult();
+        }
+    }
+
     private void PutLocked(string path, byte[] bytes) => _files[path] = new Stored(bytes, null, bytes.LongLength);
 
     private void PutBundleLocked(PackedBundle b) =>
@@ -228,11 +251,11 @@ public sealed class AssetHost
         public byte[]? Held => Bytes ?? Drawn?.Value;
     }
 
-    /// <summary>Whether the path is in one of the host's folders, where a missing file is a 404 of the host's.</summary>
+    /// <summary>Whether the path is in one of the host's folders (or is its status file), where a missing file is a 404 of the host's.</summary>
     internal static bool InFolders(string path) =>
         path.StartsWith(VersionFolder, StringComparison.Ordinal) || path.StartsWith(PackageFolder, StringComparison.Ordinal) ||
         path.StartsWith(ScenarioFolder, StringComparison.Ordinal) || path.StartsWith(DownloadListFolder, StringComparison.Ordinal) ||
-        path.StartsWith("/images/", StringComparison.Ordinal) || path.StartsWith(MovieFolder, StringComparison.Ordinal);
+        path.StartsWith("/images/", StringComparison.Ordinal) || path.StartsWith(MovieFolder, StringComparison.Ordinal) || path == DevelopStatusPath;
 
     /// <summary>The file a GET of <paramref name="path"/> is answered with (null bytes: a 404), or null for a path not the host's.</summary>
     internal FileTransfer? Find(string method, string path)
@@ -241,8 +264,10 @@ public sealed class AssetHost
         Stored file;
         bool found, corrupt;
         (int Bytes, TimeSpan Delay)? throttle;
+        Task? gate;
         lock (_gate)
         {
+            gate = _holds.Find(h => path.Contains(h.Part, StringComparison.Ordinal)).Gate?.Task;
             found = _files.TryGetValue(path, out file);
             if (!found && !InFolders(path)) return null;
             corrupt = found && _corrupt.TryGetValue(path, out var left) && left > 0;
@@ -256,9 +281,9 @@ public sealed class AssetHost
         {
             var bytes = file.Held is { } held ? (byte[])held.Clone() : File.ReadAllBytes(file.Path!);
             for (var i = bytes.Length / 3; i < bytes.Length; i += 97) bytes[i] ^= 0x5A;
-            return new FileTransfer(bytes, type, throttle);
+            return new FileTransfer(bytes, type, throttle) { Held = gate };
         }
-        return file.Held is { } b ? new FileTransfer(b, type, throttle) : FileTransfer.OnDisk(file.Path!, file.Length, type, throttle);
+        return (file.Held is { } b ? new FileTransfer(b, type, throttle) : FileTransfer.OnDisk(file.Path!, file.Length, type, throttle)) with { Held = gate };
     }
 
     /// <summary>The repository's content folder, found upwards from the program.</summary>

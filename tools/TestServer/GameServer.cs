@@ -66,6 +66,13 @@ public sealed record GameServerOptions
     public bool StarterGuild { get; init; }
 
     /// <summary>
+    /// A development option: each new player's first girl of her first party stands at level 50 (the marriage's level)
+    /// with her memories full, for walks of the marriage sheet that would otherwise wait on long play; her ring is still
+    /// bought in the shop, as a player buys it.
+    /// </summary>
+    public bool MarriageReady { get; init; }
+
+    /// <summary>
     /// A development option: the guild battle and its training open at every hour instead of the day's schedule, for
     /// walks of the battle that should not wait for the evening's hours.
     /// </summary>
@@ -129,6 +136,9 @@ internal sealed record FileTransfer(byte[]? Bytes, string ContentType, (int Byte
         new(null, type, throttle) { Path = path, _fileLength = length };
 
     public bool Found => Bytes is not null || Path is not null;
+
+    /// <summary>Done when the file may go: a test's hold on it (<see cref="AssetHost.HoldTransfers"/>), or null.</summary>
+    public Task? Held { get; init; }
 
     public long Length => Bytes?.LongLength ?? _fileLength;
 
@@ -244,9 +254,13 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <summary>Whether a new player masters a guild of her own (<see cref="GameServerOptions.StarterGuild"/>; a test may switch it).</summary>
     public bool StarterGuild { get => Store.StarterGuild; set => Store.StarterGuild = value; }
 
+    /// <summary>Whether a new player's first girl is ready to marry but for her ring (<see cref="GameServerOptions.MarriageReady"/>).</summary>
+    public bool MarriageReady { get => Store.MarriageReady; set => Store.MarriageReady = value; }
+
     private void Apply(GameServerOptions options)
     {
         StarterGuild = options.StarterGuild;
+        MarriageReady = options.MarriageReady;
         if (options.GuildBattleAllDay) GuildBattleHours = GuildTrainingHours = GuildBattleDay.AllDay;
         NewPlayersInTutorial = options.NewPlayersInTutorial;
         DailyOffers = options.DailyOffers;
@@ -761,6 +775,7 @@ public sealed partial class GameServer : IAsyncDisposable
             return;
         }
         await using var _ = disk;
+        if (file.Held is { } held) await held.WaitAsync(ctx.RequestAborted).ConfigureAwait(false);
         ctx.Response.StatusCode = 200;
         ctx.Response.ContentType = file.ContentType;
         ctx.Response.ContentLength = file.Length;
@@ -821,6 +836,7 @@ public sealed partial class GameServer : IAsyncDisposable
     private static async Task<ServerReply> FileReplyAsync(FileTransfer file, Fault? fault, CancellationToken cancel)
     {
         if (!file.Found) return new ServerReply(404, null, []);
+        if (file.Held is { } held) await held.WaitAsync(cancel).ConfigureAwait(false);
         byte[] bytes;
         try { bytes = file.ReadAll(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new ServerReply(404, null, []); }

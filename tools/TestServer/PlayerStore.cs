@@ -70,6 +70,9 @@ public sealed partial class PlayerStore : IDisposable
     /// <summary>Whether a new player masters a guild of her own (<see cref="GameServerOptions.StarterGuild"/>).</summary>
     public bool StarterGuild { get; set; }
 
+    /// <summary>Whether a new player's first girl is ready to marry but for her ring (<see cref="GameServerOptions.MarriageReady"/>).</summary>
+    public bool MarriageReady { get; set; }
+
     /// <summary>
     /// Test-only: called at named points inside a store operation's transaction (<see cref="AccountMoving"/>); a hook that
     /// throws stops the operation there, as a server stopped at that moment would, and its transaction is rolled back.

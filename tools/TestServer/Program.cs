@@ -22,6 +22,7 @@ public static class Program
         var offers = true;
         var starter = false;
         var allDay = false;
+        var marriage = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--port" && i + 1 < args.Length && int.TryParse(args[++i], out var p) && p is > 0 and < 65536) port = p;
@@ -30,9 +31,10 @@ public static class Program
             else if (args[i] == "--no-daily-offers") offers = false;
             else if (args[i] == "--starter-guild") starter = true;
             else if (args[i] == "--guild-battle-all-day") allDay = true;
+            else if (args[i] == "--marriage-ready") marriage = true;
             else
             {
-                Console.Error.WriteLine("usage: Vorel.TestServer [--port N] [--data DIR] [--tutorial-done] [--no-daily-offers] [--starter-guild] [--guild-battle-all-day]");
+                Console.Error.WriteLine("usage: Vorel.TestServer [--port N] [--data DIR] [--tutorial-done] [--no-daily-offers] [--starter-guild] [--guild-battle-all-day] [--marriage-ready]");
                 return 2;
             }
         }
@@ -42,7 +44,7 @@ public static class Program
             // The endpoints with bad certificates are the tests': the program holds its one port alone.
             server = await GameServer.StartAsync(new GameServerOptions
             {
-                Port = port, DataFolder = data, ConsoleLog = true, NewPlayersInTutorial = tutorial, DailyOffers = offers, StarterGuild = starter, GuildBattleAllDay = allDay, BadCertificateEndpoints = false,
+                Port = port, DataFolder = data, ConsoleLog = true, NewPlayersInTutorial = tutorial, DailyOffers = offers, StarterGuild = starter, GuildBattleAllDay = allDay, MarriageReady = marriage, BadCertificateEndpoints = false,
             });
         }
         catch (PlayerStoreException e)

@@ -121,6 +121,9 @@ public sealed class RouteTable
     /// <summary>Whether a new player is seeded with a guild of her own (read when her document is first made).</summary>
     public bool StarterGuild => _store.StarterGuild;
 
+    /// <summary>Whether a new player's first girl is seeded ready to marry but for her ring (read when her armory is first made).</summary>
+    public bool MarriageReady => _store.MarriageReady;
+
     /// <summary>Keeps part of a player's document elsewhere (<see cref="PlayerStore.View"/>).</summary>
     public void View(string document, Action<PlayerState, JsonObject> load, Action<PlayerState, JsonObject> save) => _store.View(document, load, save);
 

@@ -68,6 +68,12 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         return groupsAllow;
     }
 
+    /// <summary>
+    /// Whether a tap now would act: false while the widget ignores taps for a while of its own (a game button's press
+    /// effect still playing), though it stays interactable. A walk's tap waits on it.
+    /// </summary>
+    public virtual bool TakesTapNow => true;
+
     protected bool IsPointerDown => _pointerDown;
     protected bool IsPointerInside => _pointerInside;
 

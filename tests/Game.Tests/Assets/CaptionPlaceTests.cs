@@ -63,13 +63,16 @@ public class CaptionPlaceTests
         }
     }
 
-    // Lists pin a rarity, a heart and an element to a small face's corners: its words keep to the band between them.
-    [Fact]
-    public void A_middle_captioned_face_keeps_its_words_clear_of_its_corners()
+    // Lists set a rarity plate along a small face's top, a mark on each side at half height and marks along its foot:
+    // its words keep to the box those leave (measured on the armory's, the secretary's, the hospital's and the book's cards).
+    [Theory]
+    [InlineData("魔剣 S", "1001")]
+    [InlineData("魔剣 破損S", "9031")]
+    public void A_middle_captioned_face_keeps_its_words_to_the_box_its_marks_leave(string title, string id)
     {
-        var face = Packer.MakeCardPicture("stand_s", Asset("""{"width": 128, "height": 128, "label": "魔剣 S", "caption": "1001", "captionAt": "middle"}"""));
-        Assert.NotEmpty(face.Captions);
-        Assert.All(face.Captions, r => Assert.True(r.X >= 128 * 0.25f && r.X + r.Width <= 128 * 0.75f && r.Y >= 128 * 0.2f && r.Y + r.Height <= 128 * 0.62f, r.ToString()));
+        var face = Packer.MakeCardPicture("stand_s", Asset($$"""{"width": 128, "height": 128, "label": "{{title}}", "caption": "{{id}}", "captionAt": "middle"}"""));
+        Assert.Equal(2, face.Captions.Count);
+        Assert.All(face.Captions, r => Assert.True(r.X >= 128 * 0.33f && r.X + r.Width <= 128 * 0.57f && r.Y >= 128 * 0.38f && r.Y + r.Height <= 128 * 0.565f, r.ToString()));
     }
 
     // A job's standing figure fills a deck card whose stars and name band cover its top and bottom; a model's skin is

@@ -83,4 +83,22 @@ public sealed class PackerSourceTests : IDisposable
         Assert.Contains(packed.Bundles, b => b.Name == "title-logo");
         Assert.Contains(packed.Bundles, b => b.Name == "sample-kinds");
     }
+
+    [Fact]
+    public void A_cached_bundle_is_packed_again_once_the_packer_itself_has_changed()
+    {
+        Write("assets/bundles.json", """{ "listVersion": 1, "bundles": [ { "name": "face", "assets": [ { "kind": "picture", "name": "stand_s", "label": "魔剣 S", "caption": "1" } ] } ] }""");
+        var cache = Path.Combine(_root, "cache");
+        var first = Packer.Pack(_root, new PackCache(cache, "build-a")).Bundles.Single();
+        var drawn = first.Md5;
+        // What the earlier build drew stands in its cache file.
+        File.WriteAllBytes(first.File!, "an older drawing"u8.ToArray());
+        var stale = Packer.Md5("an older drawing"u8.ToArray());
+
+        Assert.Equal(stale, Packer.Pack(_root, new PackCache(cache, "build-a")).Bundles.Single().Md5);
+        var rebuilt = Packer.Pack(_root, new PackCache(cache, "build-b")).Bundles.Single();
+        Assert.Equal(drawn, rebuilt.Md5);
+        Assert.NotEqual(first.File, rebuilt.File);
+        Assert.Equal(drawn, Packer.Pack(_root, cache: null).Bundles.Single().Md5);
+    }
 }

@@ -16,6 +16,15 @@ public class DebugViewerRulesTests
     [InlineData("weapon-stand-s-99999999999", 0)]
     public void An_entry_id_is_the_digits_of_its_bundle_name(string name, int id) => Assert.Equal(id, DebugAsset.IdOf(name));
 
+    [Theory]
+    [InlineData("npc-stand-21", true)]
+    [InlineData("npc-stand-m-21", false)]
+    [InlineData("npc-stand-ll-21", false)]
+    [InlineData("npc-stand-", false)]
+    [InlineData("xnpc-stand-21", false)]
+    public void A_picker_lists_only_the_pictures_own_bundle(string name, bool listed) =>
+        Assert.Equal(listed, DebugAsset.IsOwnBundle(name, DebugAsset.NpcStandPrefix));
+
     [Fact]
     public void A_typed_id_finds_only_the_exact_bundle_name()
     {

@@ -330,6 +330,50 @@ public class FrontBoxTests : ShellTest
         }
     }
 
+    // The TP dialog had no window: its confirm came back to nothing on screen and stayed open, so the next tap went through.
+    [Theory]
+    [InlineData("/Forefront/TpRecovery/Panel/Window/No", false)]
+    [InlineData("/Forefront/TpRecovery/Panel/Window/Yes", true)]
+    public void The_tp_recovery_window_shows_the_refill_and_closes_through_its_hide(string button, bool executes)
+    {
+        var saved = RecoveryConfirm.Player;
+        try
+        {
+            var player = new Player { Diamond = 1 };
+            RecoveryConfirm.Player = player;
+            var front = LoadFront();
+            var box = front.TpRecovery;
+            var executed = new List<int>();
+            box.ConfirmRequest = cb => cb.Receive(new TowerBattlePointRecoveryConfirmResponse { transaction_id = 9 });
+            box.ExecuteRequest = (id, cb) =>
+            {
+                executed.Add(id);
+                cb.Receive(new TowerBattlePointRecoveryResult { tower_battle_point = 10 });
+            };
+            front.ShowTpRecoveryConfirm();
+            Host.StepSeconds(0.4);
+            Assert.True(Drawn("/Forefront/TpRecovery/Panel/Window/Frame"));
+            Assert.Equal(box.Message, TextAt(front, "TpRecovery/Panel/Window/Message"));
+            Assert.Equal(("0", "0", "1", "0"), (TextAt(front, "TpRecovery/Panel/Window/TpBefore"), TextAt(front, "TpRecovery/Panel/Window/TpAfter"),
+                TextAt(front, "TpRecovery/Panel/Window/ItemBefore"), TextAt(front, "TpRecovery/Panel/Window/ItemAfter")));
+
+            Tap(button);
+            Tap(button); // a second tap while it closes sends nothing more
+            Host.Step(3);
+            Assert.True(box.IsActive);
+            RunUntil(() => !box.IsActive, "the end of the hide");
+            Host.Step(1);
+            Assert.False(Drawn("/Forefront/TpRecovery/Panel/Window/Frame"));
+            Assert.False(box.Receiver.IsActive);
+            Assert.Equal(executes ? [9] : [], executed);
+            Assert.Equal(executes ? 0 : 1, player.Diamond);
+        }
+        finally
+        {
+            RecoveryConfirm.Player = saved;
+        }
+    }
+
     [Fact]
     public void The_mp_recovery_dialog_is_neither_opened_nor_sent_at_full_mp()
     {

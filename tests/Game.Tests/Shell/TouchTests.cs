@@ -165,7 +165,7 @@ public class TouchTests : ShellTest
     [InlineData(true, 0.3f, 1)]
     [InlineData(true, 0.6f, 2)]
     [InlineData(false, 0.3f, 2)]
-    public void A_bouncing_button_ignores_a_second_tap_while_its_effect_plays_unless_it_does_not_wait(bool wait, float apart, int acted)
+    public void A_bouncing_button_ignores_and_says_it_ignores_a_second_tap_while_its_effect_plays_unless_it_does_not_wait(bool wait, float apart, int acted)
     {
         var b = Make<ButtonEvent>();
         b.Sound = ButtonSound.None;
@@ -179,6 +179,8 @@ public class TouchTests : ShellTest
         Host.StepSeconds(0.03);
         Assert.True(b.Transform.LocalScale.X > 1f, "the bounce grows first");
         Host.StepSeconds(apart - 0.03f);
+        // What a walk's tap waits on says whether this tap will act.
+        Assert.Equal(acted == 2, b.TakesTapNow);
         b.TapAction();
         Assert.Equal((acted, acted), (clicks, told));
         Host.StepSeconds(0.6);

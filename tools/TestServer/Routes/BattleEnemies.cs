@@ -74,8 +74,9 @@ public static class BattleEnemies
 
     /// <summary>
     /// A guild battle: the guardian alone, at <paramref name="level"/> with <paramref name="hp"/> of <paramref name="maxHp"/>
-    /// left, striking as its battle block says (stronger each level). Its weather cuts every hit of an element other than
-    /// the one it favours by its level's share; each special defence cuts the hits it names (weapon types or elements),
+    /// left, striking as its battle block says (stronger each level). Its weather is a wind that cuts every hit of an
+    /// element other than the one it favours by its level's share, or a heat that burns after each of its moves; each
+    /// special defence cuts the hits it names (weapon types or elements),
     /// and one that holds only while its health is above a share is undone by the guardian's first move below it.
     /// </summary>
     public static JsonObject Guardian(JsonObject session, JsonObject monster, int level, long hp, long maxHp, JsonObject master, string guildName)
@@ -93,13 +94,29 @@ public static class BattleEnemies
         var skills = new JsonArray();
         var moves = new JsonArray();
         var number = 0;
+        JsonObject? scorch = null;
         if (monster["environment_skill"] is JsonObject weather && battle["weather"] is JsonObject rule)
         {
-            number++;
-            var rate = Math.Max(0, 1 - Fraction(rule, "cut_per_level") * Math.Max(0, weather.Int("environment_level")));
-            var favoured = rule.Int("favoured_element_id");
-            foreach (var element in (master["elements"] as JsonArray ?? []).OfType<JsonObject>().Select(e => e.Int("id")).Where(id => id > 0 && id != favoured))
-                skills.Add(Defence(number, rate, "PlayerElement", element));
+            var weatherLevel = Math.Max(0, weather.Int("environment_level"));
+            // A wind: every hit of an element but the favoured one is cut by the level's share.
+            if (Fraction(rule, "cut_per_level") > 0)
+            {
+                number++;
+                var rate = Math.Max(0, 1 - Fraction(rule, "cut_per_level") * weatherLevel);
+                var favoured = rule.Int("favoured_element_id");
+                foreach (var element in (master["elements"] as JsonArray ?? []).OfType<JsonObject>().Select(e => e.Int("id")).Where(id => id > 0 && id != favoured))
+                    skills.Add(Defence(number, rate, "PlayerElement", element));
+            }
+            // A heat: after each of the guardian's moves it burns the girl in front for a fixed amount by the level,
+            // past any guard (the battle's enemies only ever strike the one in front).
+            if (rule.Int("damage_per_level") is > 0 and var burn && weatherLevel > 0)
+                scorch = new JsonObject
+                {
+                    ["condition_type"] = "Basic", ["condition_param"] = 0, ["limit_count"] = 0,
+                    // Never drawn by itself: only as the follow-up the other moves name.
+                    ["rate"] = 0, ["attack_rate"] = 1.0, ["hit_count"] = 1, ["name"] = (string?)weather["name"] ?? "", ["motion"] = "attack",
+                    ["effect_id"] = rule.Int("effect_id", 2), ["special_skill_type"] = "FixedDamage", ["special_skill_value"] = burn * weatherLevel,
+                };
         }
         foreach (var skill in (battle["skills"] as JsonArray ?? []).OfType<JsonObject>())
         {
@@ -116,11 +133,25 @@ public static class BattleEnemies
                 });
         }
         // Its ordinary moves follow the ones that undo a defence, so a move below the share undoes it first.
+        var ordinary = new List<JsonObject>();
+        var renumbered = new Dictionary<int, int>();
         foreach (var move in (fighting["enemy_behaviors"] as JsonArray ?? []).OfType<JsonObject>())
         {
             var copy = (JsonObject)move.DeepClone();
+            renumbered.TryAdd(move.Int("number"), moves.Count + 1);
             copy["number"] = moves.Count + 1;
             moves.Add(copy);
+            ordinary.Add(copy);
+        }
+        // A follow-up keeps naming the move it named before the renumbering.
+        foreach (var move in ordinary)
+            if (move.Int("next_enemy_behavior_number") is > 0 and var next)
+                move["next_enemy_behavior_number"] = renumbered.TryGetValue(next, out var now) ? now : 0;
+        if (scorch is not null)
+        {
+            scorch["number"] = moves.Count + 1;
+            moves.Add(scorch);
+            foreach (var move in ordinary.Where(m => m.Int("next_enemy_behavior_number") == 0)) move["next_enemy_behavior_number"] = scorch.Int("number");
         }
         fighting["enemy_skills"] = skills;
         fighting["enemy_behaviors"] = moves;

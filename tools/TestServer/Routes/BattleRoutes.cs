@@ -33,8 +33,8 @@ public sealed class BattleRoutes : IRouteModule
     {
         var master = routes.MasterData;
         var guildFixtures = routes.FixturesOf("guild_battle");
-        var guildDay = new GuildBattleDay(guildFixtures.Load("day.json"), guildFixtures.Load("boss.json"));
         var monsters = routes.FixturesOf(MonsterRoutes.Document);
+        var guildDay = new GuildBattleDay(guildFixtures.Load("day.json"), guildFixtures.Load("boss.json"), monsters.Load("monsters.json"));
         var tower = routes.FixturesOf("tower");
         routes.Post("/battle_sessions", r => Start(r, Kind.Quest, r.Int("quest_id") ?? 0, master()))
             .Count("quest_id", 0, FieldBounds.Id).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);

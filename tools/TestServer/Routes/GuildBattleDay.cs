@@ -29,32 +29,37 @@ public sealed class GuildBattleDay
 
     private readonly JsonObject _rules;
     private readonly JsonObject _boss;
+    private readonly List<GuildGuardian> _guardians;
 
     /// <summary>The scripted guilds the player's guild is placed among, when the guild's record shows its place.</summary>
     public JsonObject? Rankings { get; init; }
 
-    public GuildBattleDay(JsonObject rules, JsonObject? boss = null)
+    /// <param name="rules">The day's rules (fixtures/guild_battle/day.json).</param>
+    /// <param name="boss">The scoring and the guardians' table (fixtures/guild_battle/boss.json).</param>
+    /// <param name="monsters">The monster records the guardians are drawn from (fixtures/monsters/monsters.json).</param>
+    public GuildBattleDay(JsonObject rules, JsonObject? boss = null, JsonObject? monsters = null)
     {
         _rules = rules;
         _boss = boss ?? [];
+        _guardians = GuildGuardian.Table(_boss, monsters ?? []);
     }
 
-    /// <summary>The guild's guardian as "/my/guild" names it: the monster record the detail opens, and its picture.</summary>
-    public JsonObject Guardian() => new()
+    /// <summary>
+    /// The guardian a guild fights: the one its battle record names once it has one, else the table's for the guild (a
+    /// scripted guild's own, a founded guild's by its id). A record kept from before guilds had guardians of their own
+    /// names none: its guild goes on with the one every guild fought then, the table's first.
+    /// </summary>
+    public GuildGuardian GuardianOf(JsonObject? guildDoc)
     {
-        ["id"] = _boss.Int("monster_id"),
-        ["name"] = _boss["name"]?.DeepClone(),
-        ["element_id"] = _boss.Int("element_id"),
-        ["texture_id"] = _boss.Int("texture_id"),
-        // Its skills in force in the battle: its weather and its special defences.
-        ["environment_skill"] = _boss["environment_skill"]?.DeepClone(),
-        ["monster_skill_sets"] = _boss["monster_skill_sets"]?.DeepClone() ?? new JsonArray(),
-    };
+        var battle = guildDoc?[GuildBattleRoutes.Battle] as JsonObject;
+        if (battle is not null && battle["monster_id"] is null) return _guardians[0];
+        if (battle?.Int("monster_id") is > 0 and var kept && _guardians.FirstOrDefault(g => g.MonsterId == kept) is { } named) return named;
+        var guildId = (guildDoc?["guild"] as JsonObject)?.Int("id") ?? 0;
+        return _guardians.FirstOrDefault(g => g.GuildIds.Contains(guildId)) ?? _guardians[(int)((uint)guildId % (uint)_guardians.Count)];
+    }
 
-    public int BossLevel => Math.Max(1, _boss.Int("level", 1));
-
-    /// <summary>The guardian's hit points at a level.</summary>
-    public long MaxHp(int level) => _boss.Int("base_hp", 3000) + (long)Math.Max(0, level - 1) * _boss.Int("hp_per_level", 1500);
+    /// <summary>Every guardian of the table, in its order.</summary>
+    public IReadOnlyList<GuildGuardian> Guardians => _guardians;
 
     public int ReloadInterval => Math.Max(1, _rules.Int("reload_interval", 10));
 

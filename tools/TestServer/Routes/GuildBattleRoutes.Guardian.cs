@@ -13,10 +13,11 @@ public sealed partial class GuildBattleRoutes
     {
         ArgumentNullException.ThrowIfNull(day);
         var battle = s.Json(GuildRoutes.Document)[Battle] as JsonObject ?? [];
-        var level = battle.Int("level", day.BossLevel);
-        var max = day.MaxHp(level);
+        var guardian = day.GuardianOf(s.Json(GuildRoutes.Document));
+        var level = battle.Int("level", guardian.FirstLevel);
+        var max = guardian.MaxHp(level);
         var hp = battle["hp"] is null ? max : Math.Clamp(Long(battle, "hp"), 0, max);
-        var shown = day.Guardian();
+        var shown = guardian.Shown();
         var monster = MonsterRoutes.Find(monsters, shown.Int("id")) is { } record ? (JsonObject)record.DeepClone() : shown;
         return (monster, level, hp, max);
     }

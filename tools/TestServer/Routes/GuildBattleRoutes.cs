@@ -34,7 +34,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         _boss = routes.Fixtures.Load("boss.json");
-        _day = new GuildBattleDay(routes.Fixtures.Load("day.json"), _boss);
+        _day = new GuildBattleDay(routes.Fixtures.Load("day.json"), _boss, routes.FixturesOf(MonsterRoutes.Document).Load("monsters.json"));
         _master = routes.MasterData;
         _users = routes.FixturesOf("party").Load("users.json");
         routes.Put("/guild_battle/battle_sessions/{id}", r => r.Player(s => Finish(s, r))).PathNumber("id", 1, FieldBounds.Id).Count("given_damages[]", 0, FieldBounds.Id);
@@ -455,7 +455,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             ["participant_count"] = d.Fights.Select(h => Fighter(s, h)).Distinct().Count(),
             ["member_count"] = members,
             ["date"] = d.Date,
-            ["monster"] = Monster(),
+            ["monster"] = GuardianOf(s).Shown(),
         })]);
     }
 
@@ -473,7 +473,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             ["participant_count"] = day.Fights.Select(h => Fighter(s, h)).Distinct().Count(),
             ["guild_member_count"] = (s.Json(GuildRoutes.Document)["members"] as JsonArray)?.Count ?? 0,
             ["barrier_invoke_count"] = record?.Int("barrier_invokes") ?? 0,
-            ["monster"] = Monster(),
+            ["monster"] = GuardianOf(s).Shown(),
             ["guild_battle_awards"] = Awards(s, day.Fights),
         };
     }
@@ -517,7 +517,8 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         ];
     }
 
-    private JsonObject Monster() => _day.Guardian();
+    /// <summary>The guardian the player's guild fights.</summary>
+    private GuildGuardian GuardianOf(PlayerState s) => _day.GuardianOf(s.Json(GuildRoutes.Document));
 
     // ---- prayer and repair ----
 
@@ -633,11 +634,12 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["score"] = Long(battle, "score");
         myGuild["personal_score"] = battle["personal_scores"] is JsonObject p ? Long(p, me) : 0;
         // The guardian as it stands; a guild that has not fought yet meets it fresh.
-        var level = battle.Int("level", day.BossLevel);
-        myGuild["monster"] = day.Guardian();
+        var guardian = day.GuardianOf(s.Json(GuildRoutes.Document));
+        var level = battle.Int("level", guardian.FirstLevel);
+        myGuild["monster"] = guardian.Shown();
         myGuild["monster_level"] = level;
-        myGuild["monster_max_hp"] = day.MaxHp(level);
-        myGuild["monster_hp"] = battle["hp"] is null ? day.MaxHp(level) : Long(battle, "hp");
+        myGuild["monster_max_hp"] = guardian.MaxHp(level);
+        myGuild["monster_hp"] = battle["hp"] is null ? guardian.MaxHp(level) : Long(battle, "hp");
         myGuild["condition_text"] = day.Conditions(r.Server);
         // The event's leaflet and decoration while it runs with the battle open.
         var eventRuns = left > 0 && r.Server.GuildBattleEvent;
@@ -715,12 +717,19 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             doc["battle_joined"] = true;
             if (_day.RepairItemId > 0 && _day.StartingRepairItems > 0) Inventory.Add(s, _day.RepairItemId, _day.StartingRepairItems);
         }
-        if (doc[Battle] is JsonObject battle) return battle;
-        var level = _boss.Int("level", 1);
+        var guardian = _day.GuardianOf(doc);
+        if (doc[Battle] is JsonObject battle)
+        {
+            // A record from before guilds had guardians of their own names the one it was fighting from now on.
+            battle["monster_id"] ??= guardian.MonsterId;
+            return battle;
+        }
+        var level = guardian.FirstLevel;
         battle = new JsonObject
         {
+            ["monster_id"] = guardian.MonsterId,
             ["level"] = level,
-            ["hp"] = MaxHp(level),
+            ["hp"] = guardian.MaxHp(level),
             ["score"] = 0L,
             ["personal_scores"] = new JsonObject(),
             ["histories"] = new JsonArray(),
@@ -729,8 +738,6 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         doc[Battle] = battle;
         return battle;
     }
-
-    private long MaxHp(int level) => _day.MaxHp(level);
 
     private static long Long(JsonObject o, string name) => o[name] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
 
@@ -776,7 +783,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             ["guild_battle_emblem_effects"] = GuildEmblemRoutes.BattleEffects(server.MasterData(), s),
             ["monster_level"] = level,
             ["monster_hp"] = Long(battle, "hp"),
-            ["monster_max_hp"] = MaxHp(level),
+            ["monster_max_hp"] = GuardianOf(s).MaxHp(level),
             ["score"] = Long(battle, "score"),
             ["personal_score"] = battle["personal_scores"] is JsonObject p ? Long(p, me) : 0,
             ["barrier_bonus_score_scale"] = BarrierRate,
@@ -870,7 +877,8 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             if (d is JsonValue v && v.TryGetValue<long>(out var n) && n > 0) dealt = Math.Min(MaxDamage, dealt + n);
         var members = (body["weapon_hps"] as JsonArray)?.Count ?? 0;
         var level = battle.Int("level", 1);
-        var max = MaxHp(level);
+        var guardian = GuardianOf(s);
+        var max = guardian.MaxHp(level);
         var before = Math.Clamp(Long(battle, "hp"), 0, max);
         // The guardian takes what it had left at most: that is the damage the guild is credited with.
         var damage = Math.Min(dealt, before);
@@ -889,7 +897,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         var scale = ScoreScale(barrier, Ids(DayRecord(s, battle)["prayers"] as JsonArray ?? []).Count);
         var score = (long)Math.Floor(basic * difficulty * scale);
         var girls = ResultRoutes.PartyOf(s, session);
-        var reply = Reply(level, afterLevel, max, before, after, score, damage, basic, difficulty, scale, members, Affections(s, results, session, members, store: !training));
+        var reply = Reply(guardian, level, afterLevel, max, before, after, score, damage, basic, difficulty, scale, members, Affections(s, results, session, members, store: !training));
         // The girls come back as the battle left them; a training's reply only foretells.
         if (!training) reply["lost_flags"] = ResultRoutes.Wound(girls, body);
         (results["open"] as JsonObject)?.Remove(session);
@@ -902,7 +910,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         AddNews(s, battle, "{0}が" + damage.ToString("#,0", CultureInfo.InvariantCulture) + "ダメージを与えた");
         if (afterLevel > level) AddNews(s, battle, "{0}が守護獣を撃破！ Lv" + afterLevel.ToString(CultureInfo.InvariantCulture) + "に上昇した");
         battle["level"] = afterLevel;
-        battle["hp"] = after == 0 ? MaxHp(afterLevel) : after;
+        battle["hp"] = after == 0 ? guardian.MaxHp(afterLevel) : after;
         battle["score"] = Long(battle, "score") + score;
         var personal = battle["personal_scores"] as JsonObject ?? [];
         battle["personal_scores"] = personal;
@@ -962,11 +970,11 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         return growths;
     }
 
-    private JsonObject Reply(int level, int afterLevel, long max, long before, long after, long score, long damage, double basic, int difficulty, double scale, int members, JsonArray affections) =>
+    private static JsonObject Reply(GuildGuardian guardian, int level, int afterLevel, long max, long before, long after, long score, long damage, double basic, int difficulty, double scale, int members, JsonArray affections) =>
         new()
         {
-            ["enemy_name"] = _boss["name"]?.DeepClone(),
-            ["enemy_element_id"] = _boss.Int("element_id"),
+            ["enemy_name"] = guardian.Name,
+            ["enemy_element_id"] = guardian.ElementId,
             ["enemy_before_level"] = level,
             ["enemy_after_level"] = afterLevel,
             ["enemy_max_hp"] = max,

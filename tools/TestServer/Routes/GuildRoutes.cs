@@ -26,7 +26,8 @@ public sealed partial class GuildRoutes : IRouteModule
         _users = routes.FixturesOf("party").Load("users.json");
         // Scripted guilds the player may view, join or ask to join; their own members are not the player's to change.
         _others = fixtures.Load("others.json");
-        _battleDay = new GuildBattleDay(routes.FixturesOf("guild_battle").Load("day.json"), routes.FixturesOf("guild_battle").Load("boss.json")) { Rankings = routes.FixturesOf("guild_battle").Load("rankings.json") };
+        _battleDay = new GuildBattleDay(routes.FixturesOf("guild_battle").Load("day.json"), routes.FixturesOf("guild_battle").Load("boss.json"),
+            routes.FixturesOf(MonsterRoutes.Document).Load("monsters.json")) { Rankings = routes.FixturesOf("guild_battle").Load("rankings.json") };
         _starterId = fixtures.Load("guild.json")["guild"]?.AsObject().Int("id") ?? 0;
         routes.View(Document, LoadView, SaveView);
         routes.Seed(Document, account =>
@@ -196,7 +197,7 @@ public sealed partial class GuildRoutes : IRouteModule
             record["contribution_rank"] = 1 + members.Count(o => o.Int("contribution") > m.Int("contribution"));
             list.Add(record);
         }
-        return new JsonObject { ["guild_users"] = list, ["guild_battle_open"] = false, ["change_role_error_message"] = "" };
+        return new JsonObject { ["guild_users"] = list, ["guild_battle_open"] = GuildBattleDay.TimeLeft(r.Server, s) > 0, ["change_role_error_message"] = "" };
     }
 
     /// <summary>A member's contribution grows by the score of each guild battle she fights.</summary>

@@ -12,6 +12,8 @@ public sealed class PlayerRoutes : IRouteModule
     {
         var fixtures = routes.Fixtures;
         var guildResults = GuildBattleResults.FromFixtures(routes.FixturesOf("guild_battle"));
+        // The areas are fixed for the server's run: read once, on the first record asked for.
+        var master = new Lazy<JsonObject>(routes.MasterData);
         // The record every screen reads and changes: a new player's is the fixture with its own id and name.
         routes.Seed("player", account =>
         {
@@ -31,6 +33,10 @@ public sealed class PlayerRoutes : IRouteModule
             RandomBonusRoutes.Refresh(s);
             var reply = Stamina.Answered(s.Player);
             (reply["pvp_open"], reply["pvp_time_left"]) = AreaBattleRoutes.Period(s.Now);
+            // Where she stands: the area she last moved to, else her normal area (a new player's first).
+            var stands = QuestProgress.Of(s).Int("current_area_id");
+            if (QuestProgress.Row(master.Value, "areas", stands > 0 ? stands : s.Player.Int("normal_area_id")) is { } area)
+                reply["current_area"] = QuestProgress.WireArea(area);
             return reply;
         }));
         // The request log shows what these sent.

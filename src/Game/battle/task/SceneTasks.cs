@@ -188,6 +188,15 @@ namespace BattleEngine.Task.Scene
                 }
                 // A resumed co-op battle hears its room again, as one started from the room does.
                 else if (BattleManager.Data.Basic.RoomId > 0) BattleManager.FriendState.IsApiEnable = true;
+                // A resumed guild battle returns to the guild's battle screen, as its entry from there would have
+                // asked: the run that entered it, and what it set, are gone.
+                else if (BattleManager.Data.Basic.Type == BattleType.Guild)
+                {
+                    BattleData.GuildBattle = true;
+                    var guild = SceneParameter.data.guild;
+                    guild.Reset();
+                    guild.battle = true;
+                }
             }
             else if (start is not null)
             {

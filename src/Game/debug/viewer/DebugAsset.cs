@@ -40,16 +40,23 @@ public sealed class DebugAsset
         yield return null;
     }
 
-    public void GetWeponStandInfo() => Fill(WeaponStandInfo, WeaponStandName);
+    public void GetWeponStandInfo() => Fill(WeaponStandInfo, WeaponStandPrefix);
 
-    public void GetNpcStandInfo() => Fill(NpcIconInfo, NpcStandName);
+    public void GetNpcStandInfo() => Fill(NpcIconInfo, NpcStandPrefix);
 
-    private static void Fill(List<AssetInfo> list, string part)
+    // One entry per id: the picture's own bundle (prefix and id), not its sizes beside it ("npc-stand-m-21",
+    // "npc-stand-ll-21"), which would list each job three times.
+    private static void Fill(List<AssetInfo> list, string prefix)
     {
         list.Clear();
+        var seen = new HashSet<int>();
         foreach (var info in AssetManager.Instance.AssetInfo.Values)
-            if (info.name.Contains(part, StringComparison.Ordinal)) list.Add(info);
+            if (IsOwnBundle(info.name, prefix) && seen.Add(IdOf(info.name))) list.Add(info);
     }
+
+    /// <summary>Whether a bundle name is the prefix followed by an id alone.</summary>
+    public static bool IsOwnBundle(string bundleName, string prefix) =>
+        bundleName.Length > prefix.Length && bundleName.StartsWith(prefix, StringComparison.Ordinal) && bundleName[prefix.Length..].All(char.IsAsciiDigit);
 
     /// <summary>Every decimal digit of the name, wherever it stands, read as one number (0 without any, or past an int).</summary>
     public static int IdOf(string bundleName)

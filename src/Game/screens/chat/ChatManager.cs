@@ -76,8 +76,45 @@ public sealed class ChatManager : SingletonBehaviour<ChatManager>
         _ui?.ShowType(type);
     }
 
-    /// <summary>Opens the chat on the channel shown last (the footer's log button).</summary>
-    public static void OpenChat() => SetType(ChannelToOpen(GameData.SelectChatType, GameData.GuildID));
+    /// <summary>
+    /// Opens the chat on the channel shown last (the footer's log button). Over an open floating scene (the shop over a
+    /// sheet) the chat is lifted above it and the chrome, or it would poll under them where its tabs cannot be tapped.
+    /// </summary>
+    public static void OpenChat()
+    {
+        SetType(ChannelToOpen(GameData.SelectChatType, GameData.GuildID));
+        TryAction(chat =>
+        {
+            if (!FloatingSceneManager.AactiveFloat) return;
+            var chrome = Global.Manager.Instance is null ? 0 : FloatingSceneManager.HighestCanvasOrder(SceneStartAction.GlobalMenuScene);
+            chat.LiftAbove(Math.Max(FloatingSceneManager.GetLastMaxDepth(), chrome));
+        });
+    }
+
+    private (Platform.UI.Canvas Canvas, int Order)[]? _lifted;
+
+    /// <summary>True while the chat's canvases stand above their authored orders.</summary>
+    public bool DepthChanged => _lifted is not null;
+
+    /// <summary>Puts the window's and the popups' canvases just above a depth, in their own order; the authored orders are kept for the reset.</summary>
+    internal void LiftAbove(float depth)
+    {
+        var canvases = new[] { GetComponent<Platform.UI.Canvas>(), _front?.GetComponent<Platform.UI.Canvas>() }
+            .OfType<Platform.UI.Canvas>().OrderBy(c => c.SortingOrder).ToArray();
+        _lifted ??= [.. canvases.Select(c => (c, c.SortingOrder))];
+        var floor = (int)Math.Floor(depth) + 1;
+        for (var i = 0; i < _lifted.Length; i++) _lifted[i].Canvas.SortingOrder = Math.Max(_lifted[i].Order, floor + i);
+        SceneFront.RefreshCameraSort();
+    }
+
+    /// <summary>Puts a lifted chat back at its authored depth (once its window has finished hiding).</summary>
+    public static void ResetDepth() => TryAction(chat =>
+    {
+        if (chat._lifted is not { } lifted) return;
+        foreach (var (canvas, order) in lifted) canvas.SortingOrder = order;
+        chat._lifted = null;
+        SceneFront.RefreshCameraSort();
+    });
 
     /// <summary>
     /// The channel a saved number opens: a defined channel as saved, but the guild's only with a guild; anything else

@@ -133,6 +133,23 @@ public sealed class GuildFSM : ScreenGraphState
     public int HistoryId { get => Get(HistoryIdVar); set => Set(HistoryIdVar, value); }
     public float BattleReloadTime { get => Get(BattleReloadTimeVar); set => Set(BattleReloadTimeVar, value); }
     public bool BattleRefreshLock { get => Get(BattleRefreshLockVar); set => Set(BattleRefreshLockVar, value); }
+
+    /// <summary>The battle status's poller while the battle screen polls (its update state runs).</summary>
+    public Vorel.Poller? PollBattle { get; set; }
+
+    /// <summary>
+    /// Asks for the battle status at once: through the running poller, or, from a step the poll is not running in, on
+    /// the poll's next start ("battle_reload_time" below 0).
+    /// </summary>
+    public void PollBattleNow()
+    {
+        BattleReloadTime = -1;
+        if (PollBattle is { } poller)
+        {
+            poller.PollNow();
+            BattleReloadTime = 0;
+        }
+    }
     public bool BarrierEnabled { get => Get(BarrierEnabledVar); set => Set(BarrierEnabledVar, value); }
 
     /// <summary>The innermost running state is tagged "standby" (false with no state).</summary>

@@ -145,7 +145,9 @@ public sealed class FooterButton : Behaviour
     {
         if (Locked(FooterMenu.Log)) return;
         _lockedTime = Engine.Current.Time.Time + LockSeconds;
-        CloseOverlays();
+        // Over a floating scene (the shop over a sheet) the chat opens above it: what lies under it stays, or the
+        // sheet's road back would find its status gone.
+        if (!FloatingSceneManager.AactiveFloat) CloseOverlays();
         LogChatEngine.ChatManager.OpenChat();
     }
 

@@ -7,12 +7,12 @@ using Platform.UI;
 namespace Vorel.UI;
 
 /// <summary>
-/// Draws the stamina recovery dialog of the front layer: the blocker while its requests run, the window while it is
-/// open, popping in on its animator's "Show" and out on "IsClose" → "Hide" (the dialog counts as closed once "Hide"
-/// has played), with the Diamond's icon fading in once it has loaded. Its buttons answer the dialog; the back key is
-/// its cancel.
+/// Draws one recovery dialog of the front layer: the blocker while its requests run, the window while it is open,
+/// popping in on its animator's "Show" and out on "IsClose" → "Hide" (the dialog counts as closed once "Hide" has
+/// played), with the Diamond's icon fading in once it has loaded. Its buttons answer the dialog; the back key is its
+/// cancel.
 /// </summary>
-public sealed class RecoveryBoxView : Behaviour
+public abstract class RecoveryWindowView<TBox> : Behaviour where TBox : RecoveryConfirm
 {
     /// <summary>The Diamond icon's fade-in once it has loaded.</summary>
     public const float IconFadeSeconds = 0.3f;
@@ -21,13 +21,7 @@ public sealed class RecoveryBoxView : Behaviour
     [SerializeField, Required] private GameObject _panel = null!;
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private Text _message = null!;
-    [SerializeField, Required] private Text _warning = null!;
     [SerializeField, Required] private RawImage _itemIcon = null!;
-    [SerializeField, Required] private Text _diamond = null!;
-    [SerializeField, Required] private Text _mpValue = null!;
-    [SerializeField, Required] private Image _gauge = null!;
-    [SerializeField, Required] private Image _submitButton = null!;
-    [SerializeField, Required] private Sprite _yesButton = null!;
     [SerializeField, Required] private Button _yes = null!;
     [SerializeField, Required] private Button _no = null!;
 
@@ -39,9 +33,20 @@ public sealed class RecoveryBoxView : Behaviour
     private int _opening;
     private Tween? _iconFade;
 
-    public RecoveryBoxView() => _hideFinished = HideFinished;
+    protected RecoveryWindowView() => _hideFinished = HideFinished;
 
-    private static SupplyRecoveryConfirm? Box => SceneFront.Instance?.RecoveryBox;
+    /// <summary>The dialog this view draws (none without the front layer).</summary>
+    protected abstract TBox? Box { get; }
+
+    protected abstract void Submit(TBox box);
+
+    protected abstract void Cancel(TBox box);
+
+    /// <summary>The window's own figures, once as it opens.</summary>
+    protected abstract void Fill(TBox box);
+
+    /// <summary>Each frame while it is open: figures that follow the record.</summary>
+    protected virtual void Follow(TBox box) { }
 
     public bool Shown => _panel.ActiveSelf;
 
@@ -49,8 +54,8 @@ public sealed class RecoveryBoxView : Behaviour
 
     protected override void Awake()
     {
-        _yes.OnClick.AddListener(() => Box?.Submit());
-        _no.OnClick.AddListener(() => Box?.Cancel());
+        _yes.OnClick.AddListener(() => { if (Box is { } box) Submit(box); });
+        _no.OnClick.AddListener(() => { if (Box is { } box) Cancel(box); });
         _receiver.SetActive(false);
         _panel.SetActive(false);
     }
@@ -74,24 +79,14 @@ public sealed class RecoveryBoxView : Behaviour
         if (!_shownOpen)
         {
             _shownOpen = true;
+            _animator.SetBool(AnimatedBox.CloseParameter, false);
+            _animator.Play("Show", 0, 0);
+            _message.Value = box.Message;
             Fill(box);
+            ShowDiamondIcon();
         }
         if (box.IsClose && !_animator.GetBool(AnimatedBox.CloseParameter)) _animator.SetBool(AnimatedBox.CloseParameter, true);
-        // Stamina keeps recovering while the box is open: the figure follows the record like the header's.
-        _mpValue.Value = box.MpText;
-        _gauge.FillAmount = box.Gauge;
-    }
-
-    private void Fill(SupplyRecoveryConfirm box)
-    {
-        _animator.SetBool(AnimatedBox.CloseParameter, false);
-        _animator.Play("Show", 0, 0);
-        _message.Value = box.Message;
-        _warning.GameObject.SetActive(false);
-        _submitButton.Sprite = _yesButton;
-        _submitButton.SetNativeSize();
-        _diamond.Value = box.DiamondText;
-        ShowDiamondIcon();
+        Follow(box);
     }
 
     private void ShowDiamondIcon()
@@ -118,5 +113,61 @@ public sealed class RecoveryBoxView : Behaviour
         if (!_panel.ActiveInHierarchy || !_animator.HasController) return true;
         info = _animator.GetCurrentAnimatorStateInfo(0);
         return info.IsName("Hide") && info.NormalizedTime >= 1;
+    }
+}
+
+/// <summary>The stamina recovery dialog: the Diamonds held, the stamina figure and gauge as the header shows them.</summary>
+public sealed class RecoveryBoxView : RecoveryWindowView<SupplyRecoveryConfirm>
+{
+    [SerializeField, Required] private Text _warning = null!;
+    [SerializeField, Required] private Text _diamond = null!;
+    [SerializeField, Required] private Text _mpValue = null!;
+    [SerializeField, Required] private Image _gauge = null!;
+    [SerializeField, Required] private Image _submitButton = null!;
+    [SerializeField, Required] private Sprite _yesButton = null!;
+
+    protected override SupplyRecoveryConfirm? Box => SceneFront.Instance?.RecoveryBox;
+
+    protected override void Submit(SupplyRecoveryConfirm box) => box.Submit();
+
+    protected override void Cancel(SupplyRecoveryConfirm box) => box.Cancel();
+
+    protected override void Fill(SupplyRecoveryConfirm box)
+    {
+        _warning.GameObject.SetActive(false);
+        _submitButton.Sprite = _yesButton;
+        _submitButton.SetNativeSize();
+        _diamond.Value = box.DiamondText;
+    }
+
+    // Stamina keeps recovering while the box is open: the figure follows the record like the header's.
+    protected override void Follow(SupplyRecoveryConfirm box)
+    {
+        _mpValue.Value = box.MpText;
+        _gauge.FillAmount = box.Gauge;
+    }
+}
+
+/// <summary>The tower-point recovery dialog: the points and the Diamonds before and after the refill.</summary>
+public sealed class TowerRecoveryBoxView : RecoveryWindowView<TowerRecoveryConfirm>
+{
+    [SerializeField, Required] private Text _tpBefore = null!;
+    [SerializeField, Required] private Text _tpAfter = null!;
+    [SerializeField, Required] private Text _itemBefore = null!;
+    [SerializeField, Required] private Text _itemAfter = null!;
+
+    protected override TowerRecoveryConfirm? Box => SceneFront.Instance?.TpRecovery;
+
+    protected override void Submit(TowerRecoveryConfirm box) => box.BtnSubmit();
+
+    protected override void Cancel(TowerRecoveryConfirm box) => box.BtnCancel();
+
+    protected override void Fill(TowerRecoveryConfirm box)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        _tpBefore.Value = box.TpBefore.ToString(c);
+        _tpAfter.Value = box.TpAfter.ToString(c);
+        _itemBefore.Value = box.ItemBefore.ToString(c);
+        _itemAfter.Value = box.ItemAfter.ToString(c);
     }
 }

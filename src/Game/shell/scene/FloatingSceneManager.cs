@@ -20,7 +20,20 @@ public static class FloatingSceneManager
         public Action? Finalize { get; } = finalize;
 
         public float GetSceneDepthMin() => DepthManager is null ? 0 : DepthManager.GetNowMinDepth();
-        public float GetSceneDepthMax() => DepthManager is null ? 0 : DepthManager.GetNowMaxDepth();
+
+        /// <summary>The highest depth its cameras draw at; a scene without a depth manager draws at its highest canvas order.</summary>
+        public float GetSceneDepthMax() => DepthManager is not null ? DepthManager.GetNowMaxDepth() : HighestCanvasOrder(SceneName);
+    }
+
+    /// <summary>The highest sorting order of a loaded scene's root and overriding canvases (0 when it is not loaded).</summary>
+    public static float HighestCanvasOrder(string sceneName)
+    {
+        if (Platform.SceneManager.GetSceneByName(sceneName) is not { } scene) return 0;
+        var highest = 0f;
+        foreach (var root in scene.RootObjects)
+            foreach (var canvas in root.GetComponentsInChildren<Platform.UI.Canvas>(true))
+                if (canvas.IsRootCanvas || canvas.OverrideSorting) highest = Math.Max(highest, canvas.SortingOrder);
+        return highest;
     }
 
     // The run's values; a new engine starts with none of the last one's.

@@ -40,9 +40,16 @@ namespace BattleEngine.Task.Result
             Run(ThenStay(MultiResult(FromOutcome ? ActionApi.TypeOf(State.BattleState) : Type)));
         }
 
+        private Poller? _poller;
+
+        /// <summary>The room's status poll while the result waits for the others (tests).</summary>
+        public Poller? Poller => _poller;
+
         protected override void OnStop(bool interrupted)
         {
             base.OnStop(interrupted);
+            _poller?.Stop();
+            _poller = null;
             SceneFront.TryShowLoading(false, true);
             if (Succeeded != true) View?.Wait.SetActive(false);
         }
@@ -53,27 +60,29 @@ namespace BattleEngine.Task.Result
             var room = data.Basic.RoomId;
             if (type == ActionApi.ResultType.Win)
             {
-                var next = 0f;
-                while (true)
+                // The room's status at once, then once its retry interval until the result is fixed.
+                Model.Room_Status? answer = null;
+                var failed = false;
+                _poller = Vorel.Poller.Attach<Model.Room_Status>(Agent, cb => ApiCall.GetRoomStatus(room, cb), r =>
                 {
-                    while (Time.RealtimeSinceStartup < next) yield return null;
-                    var poll = Replies.Wait<Model.Room_Status>(cb => ApiCall.GetRoomStatus(room, cb));
-                    yield return poll;
-                    if (!poll.Arrived)
-                    {
-                        EndAction(false);
-                        yield break;
-                    }
-                    var answer = poll.Value!;
-                    if (answer.status == ResultFix) break;
-                    if (Scene.ActionMultiReady.Gone(answer) is { } gone)
-                    {
-                        Log.Warning($"room {room}: {answer.status}, no result to wait for");
-                        yield return Tell(gone);
-                        EndAction(false);
-                        yield break;
-                    }
-                    next = Time.RealtimeSinceStartup + data.Basic.RetrySec.Multi;
+                    if (r.status == ResultFix || Scene.ActionMultiReady.Gone(r) is not null) answer = r;
+                    // Without a retry interval it asks again on the next frame.
+                    else if (_poller is { Interval: <= 0 } again) again.PollNow();
+                }, data.Basic.RetrySec.Multi, onFailed: () => failed = true);
+                while (answer is null && !failed) yield return null;
+                _poller.Stop();
+                _poller = null;
+                if (failed)
+                {
+                    EndAction(false);
+                    yield break;
+                }
+                if (answer!.status != ResultFix && Scene.ActionMultiReady.Gone(answer) is { } gone)
+                {
+                    Log.Warning($"room {room}: {answer.status}, no result to wait for");
+                    yield return Tell(gone);
+                    EndAction(false);
+                    yield break;
                 }
             }
             var wait = Replies.Wait<Model.BattleResult>(cb => ApiCall.GetMultiBattleResult(room, cb));

@@ -107,6 +107,9 @@ public class ButtonEvent : Button
     /// <summary>True while a click effect plays.</summary>
     public bool EffectPlaying => _tween is { IsActive: true, IsPlaying: true, IsComplete: false };
 
+    /// <summary>A tap while the last one's effect plays is ignored (<see cref="IsWait"/>).</summary>
+    public override bool TakesTapNow => !(IsWait && EffectPlaying);
+
     protected override void Awake()
     {
         base.Awake();

@@ -54,7 +54,11 @@ public sealed class UICanvas : Behaviour
     public IEnumerator<object?> HideChatView()
     {
         var window = _window ?? GameObject;
-        if (!window.ActiveSelf) yield break;
+        if (!window.ActiveSelf)
+        {
+            ChatManager.ResetDepth();
+            yield break;
+        }
         if (_chatView is { IsActiveAndEnabled: true, HasController: true } view)
         {
             view.SetBool(HideParameter, true);
@@ -62,6 +66,7 @@ public sealed class UICanvas : Behaviour
                 yield return null;
         }
         window.SetActive(false);
+        ChatManager.ResetDepth();
     }
 
     /// <summary>The loading mark: fades in for true, out for false (switched off once faded); without its animator, on or off.</summary>
@@ -201,8 +206,17 @@ public sealed class InputMessage : Behaviour
     [SerializeField, Required] private Text _nameText = null!;
     [SerializeField, Required] private Text _inputText = null!;
     [SerializeField] private Global.UI.ButtonEvent? _sendButton = null;
+    [SerializeField] private RawImage? _faceIcon = null;
+
+    public const float FaceFade = 0.3f;
+
+    private int _textureId;
+    private Platform.Tweening.Tweener<float>? _faceTween;
 
     public InputField Field => _uiInput;
+    /// <summary>The assistant's picture id the line shows (0 for none) and whether her face is up.</summary>
+    public int TextureId => _textureId;
+    public bool FaceShown => _faceIcon is { Enabled: true, Texture: not null };
     public string Label => _nameText.Value;
     public string PromptText => _inputText.Value;
     public bool Open => _uiInput.Interactable;
@@ -213,9 +227,25 @@ public sealed class InputMessage : Behaviour
         _sendButton?.OnClick.AddListener(OnSubmit);
     }
 
+    /// <summary>Shows the line with the assistant's face (loaded through the chat's icons) or hides it, emptied.</summary>
     public void SetActive(bool value)
     {
-        if (!value) _uiInput.SetTextWithoutNotify("");
+        if (value)
+        {
+            _textureId = GameData.AssistantTextureId;
+            if (_textureId > 0) ChatManager.Instance?.Asset.LoadQueue(_textureId);
+        }
+        else
+        {
+            _textureId = 0;
+            _uiInput.SetTextWithoutNotify("");
+            if (_faceIcon is not null)
+            {
+                _faceTween?.TryPlayingKill();
+                _faceIcon.Enabled = false;
+                _faceIcon.Texture = null;
+            }
+        }
         GameObject.SetActive(value);
         if (value) InputEnable(!ChatManager.Instance?.IsTransmission ?? true);
     }
@@ -234,6 +264,14 @@ public sealed class InputMessage : Behaviour
     protected override void Update()
     {
         if (ChatManager.Instance is not { } chat) return;
+        if (_textureId > 0 && _faceIcon is { Enabled: false } face && chat.Asset.GetTexture(_textureId) is { } texture)
+        {
+            face.Texture = texture;
+            face.Enabled = true;
+            face.Color = Platform.Color.White.WithAlpha(0);
+            _faceTween?.TryPlayingKill();
+            _faceTween = Platform.Tweening.TweenShortcuts.DOFade(face, 1, FaceFade);
+        }
         // The field locks while anything is being sent and unlocks after.
         if (_uiInput.Interactable == chat.IsTransmission) InputEnable(!chat.IsTransmission);
     }
@@ -250,6 +288,8 @@ public sealed class InputMessage : Behaviour
         _uiInput.SetTextWithoutNotify("");
         InputEnable(false);
     }
+
+    protected override void OnDestroy() => _faceTween?.TryPlayingKill();
 }
 
 /// <summary>The guild's pinned message above its list: sender, text, and the remove button where the player may unpin.</summary>
@@ -290,9 +330,8 @@ public sealed class FixMessage : Behaviour
     public void OnRemoveMessage()
     {
         if (Data is not { } pinned) return;
-        SceneFront.TryShowSelect(Platform.Rendering.RichText.Escape(pinned.body ?? ""), ChatTexts.UnpinTitle, yes =>
+        ChatTexts.ConfirmText(_message.Value, ChatTexts.UnpinLabel, () =>
         {
-            if (!yes) return;
             SceneFront.TryShowLoading(true, true);
             ApiCall.UnpinGuildMessage(pinned.guild_id, Replies.Handle<Model.EmptyResponse>(_ =>
             {

@@ -15,6 +15,7 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField] private SpellConfirm? _spellConfirm = null;
     [SerializeField] private SpellResult? _spellSuccess = null;
     [SerializeField] private SpellResult? _spellFailure = null;
+    [SerializeField] private Vorel.UI.TextConfirm? _textConfirm = null;
 
     public ClipConfirm? ClipConfirm => _clipConfirm;
     public AlertConfirm? AlertConfirm => _alertConfirm;
@@ -22,6 +23,7 @@ public sealed class FrontCanvas : Behaviour
     public SpellConfirm? SpellConfirm => _spellConfirm;
     public SpellResult? SpellSuccess => _spellSuccess;
     public SpellResult? SpellFailure => _spellFailure;
+    public Vorel.UI.TextConfirm? TextConfirm => _textConfirm;
 
     protected override void Awake() => _receiver?.SetActive(false);
 
@@ -31,13 +33,14 @@ public sealed class FrontCanvas : Behaviour
         _alertConfirm?.GameObject.SetActive(false);
         _stampWindow?.GameObject.SetActive(false);
         _spellConfirm?.GameObject.SetActive(false);
+        _textConfirm?.GameObject.SetActive(false);
     }
 
     protected override void Update()
     {
         if (_receiver is null) return;
         var up = _clipConfirm?.GameObject.ActiveSelf == true || _alertConfirm?.GameObject.ActiveSelf == true || _stampWindow?.GameObject.ActiveSelf == true
-            || _spellConfirm?.GameObject.ActiveSelf == true;
+            || _spellConfirm?.GameObject.ActiveSelf == true || _textConfirm?.IsActive == true;
         if (_receiver.ActiveSelf != up) _receiver.SetActive(up);
     }
 }
@@ -121,6 +124,7 @@ public sealed class StampWindow : Behaviour
 {
     [SerializeField, Required] private RawImage _stampImage = null!;
     [SerializeField, Required] private Text _playerName = null!;
+    [SerializeField] private Image? _rankIcon = null;
     [SerializeField, Required] private GameObject _btnBlockOpen = null!;
     [SerializeField, Required] private GameObject _btnBlock = null!;
     [SerializeField] private Animator? _animator = null;
@@ -129,6 +133,7 @@ public sealed class StampWindow : Behaviour
 
     public Model.Message? Target { get; private set; }
     public string PlayerName => _playerName.Value;
+    public bool RankShown => _rankIcon is { Sprite: not null } rank && rank.GameObject.ActiveSelf;
     /// <summary>Up and not on its way out.</summary>
     public bool Showing => GameObject.ActiveSelf && !_closing;
 
@@ -141,6 +146,7 @@ public sealed class StampWindow : Behaviour
         _stampImage.Enabled = stamp is not null;
         _playerName.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, ChatMessage.OtherName,
             MessageShared.Literal(message.title_name), MessageShared.Literal(message.name));
+        MessageShared.SetRank(_rankIcon, message.pvp_class_id);
         _closing = false;
         if (GameObject.ActiveSelf) _animator?.Play("Popup Show", 0, 0);
         // Switched on, the animator starts from its opening.

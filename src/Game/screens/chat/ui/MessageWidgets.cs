@@ -12,8 +12,18 @@ namespace LogChatEngine.UI;
 /// <summary>The chat's fixed texts and the text-table rows its dialogs read.</summary>
 public static class ChatTexts
 {
-    public const string UnpinTitle = "ピン留めを外す";
-    public const string PinTitle = "ピン留め";
+    public static string PinLabel => Vorel.Message.LabelText("fix_guild_chat_message_comment");
+    public static string UnpinLabel => Vorel.Message.LabelText("fix_guild_chat_message_remove");
+
+    /// <summary>
+    /// The chat's text confirm with a message's text shown, not editable, under a label; the submit runs once it is
+    /// pressed. Without the dialog nothing is sent.
+    /// </summary>
+    public static void ConfirmText(string text, string label, Action submit)
+    {
+        if (ChatManager.Instance?.Front?.TextConfirm is not { } confirm) return;
+        confirm.Open(text, label, "", false, _ => submit(), null, null);
+    }
     public static string BlockTitle => Vorel.Message.Confirm("chat_block_title");
     public static string BlockText(string? name) =>
         Vorel.Message.Confirm("chat_block_exec_text", Esc.Escape(name ?? "")) + "\n\n" + Vorel.Message.Confirm("chat_block_exec_annotation");
@@ -42,9 +52,14 @@ public static class MessageShared
     /// <summary>Another player's text as it was typed: markup is shown, never obeyed.</summary>
     public static string Literal(string? text) => Esc.Escape(text ?? "");
 
-    /// <summary>The sender's profile, with their guild when they have one.</summary>
+    /// <summary>The sender's profile, with their guild when they have one; refused with a banner while a floating scene is open.</summary>
     public static void OpenStatus(int userId, int guildId)
     {
+        if (FloatingSceneManager.AactiveFloat)
+        {
+            SceneFront.TryShowWarn(Vorel.Message.FloatingError("floating_cant_open_status"));
+            return;
+        }
         if (userId < 1) return;
         if (guildId < 1) PlayerStatus.Manager.Show(userId, null);
         else PlayerStatus.Manager.ShowOpenGuild(userId, guildId, null);
@@ -211,9 +226,8 @@ public sealed class ChatMessage : Behaviour, IMessage
     public void OnFixMessage()
     {
         if (Message is not { } m) return;
-        SceneFront.TryShowSelect(MessageShared.Literal(m.body), ChatTexts.PinTitle, yes =>
+        ChatTexts.ConfirmText(MessageShared.Literal(m.body), ChatTexts.PinLabel, () =>
         {
-            if (!yes) return;
             SceneFront.TryShowLoading(true, true);
             ApiCall.PinGuildMessage(m.id, Replies.Handle<Model.GuildMessagePinResult>(r =>
             {

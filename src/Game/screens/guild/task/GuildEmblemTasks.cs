@@ -61,6 +61,10 @@ public sealed class ActionEmblem : GuildActionTask
                 SceneParameter.data.guild.storage = true;
                 Manager.Root.Restart();
                 break;
+            case Type.Top when State.ReturnBattle:
+                // Opened from the battle screen: back to it.
+                State.Condition = GuildFSM.ConditionKey.Battle;
+                break;
             case Type.Top or Type.ReinforceList:
                 State.Condition = GuildFSM.ConditionKey.Back;
                 break;

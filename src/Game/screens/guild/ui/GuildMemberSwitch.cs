@@ -32,6 +32,8 @@ public sealed class GuildMemberSwitch : Behaviour
     [SerializeField, Required] private Text _scoreText = null!;
     [SerializeField, Required] private Text _contributionText = null!;
     [SerializeField, Required] private Text _contributionEffectText = null!;
+    // The labels' own canvas, ordered over the fighter so its figure never hides the contribution rank.
+    [SerializeField] private Canvas? _labelsCanvas = null;
 
     private BattleEngine.UI.Fighter? _fighter;
     private GameObject? _fighterHolder;
@@ -47,6 +49,7 @@ public sealed class GuildMemberSwitch : Behaviour
     public string Comment => _commentBalloon.ActiveSelf ? _commentText.Value : "";
     public string Contribution => _contributionText.Value;
     public string Score => _scoreObject.ActiveSelf ? _scoreText.Value : "";
+    public int LabelsOrder => _labelsCanvas?.SortingOrder ?? 0;
     public bool GirlShown => _girlImage.Enabled && _girlImage.Texture is not null;
 
     public bool IsStandby
@@ -159,6 +162,8 @@ public sealed class GuildMemberSwitch : Behaviour
     private void MakeFighter(Model.Weapon? weapon, BoneFigure.BoneFigureDocument? motion, BoneAtlas? jobAtlas, BoneAtlas? weaponAtlas)
     {
         Clear();
+        if (_labelsCanvas is not null && GameObject.GetComponentInParent<Canvas>() is { } under)
+            _labelsCanvas.SortingOrder = under.SortingOrder + 3;
         if (motion is null) return;
         _fighterHolder = new GameObject("Fighter");
         var rect = _fighterHolder.AddComponent<RectTransform>();

@@ -68,7 +68,12 @@ public sealed class ActionLoadMyData : HomeLoadTask
             UserManager.SetMyData(record);
         }
         Manager.Parts.Data.SetMyData(record);
-        if (record.current_area is { } area && GameData.ChatArea != area.id) GameData.ChatArea = area.id;
+        if (record.current_area is { } area && GameData.ChatArea != area.id)
+        {
+            GameData.ChatArea = area.id;
+            // The old area's messages and cursor go: the next area fetch is a full one.
+            LogChatEngine.ChatManager.ClearType(LogChatEngine.ChatType.Area);
+        }
         if (GameData.SelectArea != record.normal_area_id) GameData.SelectArea = record.normal_area_id;
     }
 }

@@ -300,12 +300,13 @@ public sealed class InfoList : Behaviour, IContentFiller
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        if (obj is null)
-        {
-            obj = _scrollRect.InstantiateContent(_items[itemType]);
-            // Named apart from the hidden templates beside them.
-            obj.Name = _items[itemType].Name + "Row";
-        }
+        obj ??= _scrollRect.InstantiateContent(_items[itemType]);
+        // Named apart from the hidden templates beside them, and by the entry it shows among those of its kind (the first
+        // without a number), whichever recycled row shows it.
+        var nth = 0;
+        for (var i = 0; i < index && i < _informations.Length; i++)
+            if (ItemType(_informations[i]) == itemType) nth++;
+        obj.Name = _items[itemType].Name + "Row" + (nth > 0 ? nth.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
         if (itemType > Placeholder && index < _informations.Length) obj.GetComponent<InfoInterface>()?.Setup(_informations[index]);
         return obj;
     }

@@ -187,6 +187,30 @@ public sealed class FlowerSelect : DetailActionTask
 }
 
 /// <summary>
+/// A trip to the shop: with <see cref="ActionType.Wait"/> the sheet rests while the player shops; with
+/// <see cref="ActionType.EndShopping"/> her contract is asked again and the sheet shows what was bought.
+/// </summary>
+public sealed class Shopping : DetailActionTask
+{
+    public enum ActionType { Wait = 0, EndShopping = 1 }
+
+    public ActionType state { get; set; }
+
+    protected override string DefaultLabel => "Shopping " + state;
+
+    protected override void OnExecute() => RunNow(state == ActionType.EndShopping ? Refresh() : Forever());
+
+    private IEnumerator Refresh()
+    {
+        var arrived = false;
+        yield return SharedActions.GetMarriageContract(Data, a => arrived = a);
+        // Without a new contract the sheet keeps the one it shows.
+        if (arrived && Data.APIResult is { } contract) Canvas.Setup(contract, false);
+        Fsm.ChangeState(State.Wait);
+    }
+}
+
+/// <summary>
 /// Closing: the chrome and the earlier music back, her record to the caller (before the fade), the fade, and the sheet
 /// parked (its scene goes at the next screen change).
 /// </summary>

@@ -165,7 +165,7 @@ namespace MarriageRegistration.UI.Content
         public string GirlName => _labelGirlName.Value;
 
         protected override void ContentSetup(ExternalData data, Model.MarriageContract apiResult) =>
-            _labelGirlName.Value = apiResult.user_weapon?.weapon?.base_name ?? "";
+            _labelGirlName.Value = SheetRules.GirlName(apiResult);
     }
 
     /// <summary>The flavour picture of the certificate.</summary>
@@ -234,6 +234,8 @@ namespace MarriageRegistration.UI
         public bool ContractShown => _btnContractStart.GameObject.ActiveSelf;
         public bool ContractGreyed => _btnContractStart.Taboo;
         public Texture? Character => _character.Texture;
+        public System.Numerics.Vector3 CharacterScale => _character.RectTransform!.LocalScale;
+        public string CantMarriageName => _labelCantMarriageFlavorWeaponName.Value;
 
         public T? Find<T>() where T : ContentBase => _canMarriageContents.Contents.OfType<T>().FirstOrDefault(c => c.Displayable && CanMarriageLook)
             ?? _cantMarriageContents.Contents.OfType<T>().FirstOrDefault();
@@ -273,7 +275,14 @@ namespace MarriageRegistration.UI
                 Pictures.Put(_character, Manager.Asset?.GetGirl(), true);
                 var rt = _character.RectTransform!;
                 rt.AnchoredPosition = _characterPos + position.MarriageContract;
-                rt.LocalScale = position.MarriageContractScale;
+                // A weapon without its contract scale in the master would be drawn at size 0: her own size then.
+                var scale = position.MarriageContractScale;
+                if (scale.X <= 0 || scale.Y <= 0)
+                {
+                    Log.Warning($"Marriage sheet: no contract scale for weapon {girl.weapon_id}; drawn at her own size");
+                    scale = Vector3.One;
+                }
+                rt.LocalScale = scale;
             }
             _btnContractStart.Taboo = CantExecuteContract(apiResult);
             _displayContent = can ? _canMarriageContents : _cantMarriageContents;
@@ -282,7 +291,7 @@ namespace MarriageRegistration.UI
             _displayContent.Setup(data, apiResult);
             if (!can)
             {
-                _labelCantMarriageFlavorWeaponName.Value = Message.LabelText("marriage_registration_title_cant_marriage_weapon_format", apiResult.user_weapon?.weapon?.base_name ?? "");
+                _labelCantMarriageFlavorWeaponName.Value = Message.LabelText("marriage_registration_title_cant_marriage_weapon_format", SheetRules.GirlName(apiResult));
                 _labelCantMarriageFlavor.Value = Message.LabelText("marriage_registration_title_cant_marriage_flavor");
                 _cantMarriageFlavorText.Setup(data, apiResult);
             }
@@ -360,7 +369,7 @@ namespace MarriageRegistration.UI
             SceneFront.TryShowSelect(first, "", yes =>
             {
                 if (!yes) return;
-                SceneFront.TryShowSelect(Message.Confirm("marriage_confiram", contract.user_weapon?.weapon?.base_name ?? ""), "", sure =>
+                SceneFront.TryShowSelect(Message.Confirm("marriage_confiram", SheetRules.GirlName(contract)), "", sure =>
                 {
                     if (sure) ExecuteContract();
                 }, TextAnchor.MiddleCenter);
@@ -416,8 +425,16 @@ namespace MarriageRegistration.UI
         [SerializeField, Required] private RectTransform _contentRect = null!;
         [SerializeField, Required] private ScrollRect _scroll = null!;
         [SerializeField, Required] private Text _labelShowShop = null!;
+        [SerializeField] private RectTransform? _shopShowButtonRect = null;
+        [SerializeField] private Scrollbar? _scrollBar = null;
 
+        private const float ShopGap = 12;
         private readonly List<ItemListPlate> _pool = [];
+        private Vector2? _shopPlace;
+
+        /// <summary>Whether the list scrolls (and shows its bar): only when its rows are at least as tall as the view.</summary>
+        public bool Scrolls => _scroll.Vertical;
+        public RectTransform? ShopButton => _shopShowButtonRect;
         private Tween? _fade;
 
         public IReadOnlyList<ItemListPlate> Rows => _pool.Where(p => p.GameObject.ActiveSelf).ToList();
@@ -429,13 +446,47 @@ namespace MarriageRegistration.UI
         {
             Pictures.Put(_bg, Manager.Asset?.GetBG(true));
             _source.GameObject.SetActive(false);
-            foreach (var p in _pool) Destroy(p.GameObject);
+            // Switched off first: a row goes only at the frame's end, and the list is laid out before then.
+            foreach (var p in _pool)
+            {
+                p.GameObject.SetActive(false);
+                Destroy(p.GameObject);
+            }
             _pool.Clear();
             Row(null);
             foreach (var item in list.user_items ?? []) if (item is not null) Row(item);
             _labelShowShop.Value = Message.LabelText("marriage_registration_show_shop_btn");
+            FitList();
+        }
+
+        // The rows' height decides whether the list scrolls and where the shop button stands; laid out only once the
+        // panel is up (an inactive panel lays nothing out).
+        private void FitList()
+        {
             LayoutRebuilder.ForceRebuildLayoutImmediate(_contentRect);
+            var viewport = (RectTransform)_scroll.Transform;
+            LayoutRebuilder.ForceRebuildLayoutImmediate(viewport);
+            var content = _contentRect.Rect.Height;
+            var view = viewport.Rect.Height;
+            _scroll.Vertical = content >= view;
+            _scrollBar?.GameObject.SetActive(_scroll.Vertical);
             _scroll.VerticalNormalizedPosition = 1;
+            PlaceShopButton(viewport, content, view);
+        }
+
+        // A short list has its shop button just under its last row; a list that fills the view leaves it in its place.
+        private void PlaceShopButton(RectTransform viewport, float content, float view)
+        {
+            if (_shopShowButtonRect is not { } shop) return;
+            _shopPlace ??= shop.AnchoredPosition;
+            if (content >= view)
+            {
+                shop.AnchoredPosition = _shopPlace.Value;
+                return;
+            }
+            var listTop = viewport.AnchoredPosition.Y + view * (1 - viewport.Pivot.Y);
+            var y = listTop - content - ShopGap - shop.Rect.Height * (1 - shop.Pivot.Y);
+            shop.AnchoredPosition = new Vector2(_shopPlace.Value.X, y);
         }
 
         private void Row(Model.UserItem? item)
@@ -453,6 +504,7 @@ namespace MarriageRegistration.UI
         {
             _boundsGroup.Alpha = 0;
             SetActive(true);
+            FitList();
             _fade?.Kill();
             _fade = _boundsGroup.DOFade(1, FadeSeconds).OnComplete(() => finish?.Invoke());
         }
@@ -498,9 +550,11 @@ namespace MarriageRegistration.UI
         [SerializeField, Required] private Text _labelName = null!;
         [SerializeField, Required] private Text _labelQuantity = null!;
         [SerializeField, Required] private Text _labelRemove = null!;
+        [SerializeField] private Text? _labelDescription = null;
 
         public Model.UserItem? Item { get; private set; }
         public string QuantityText => _labelQuantity.Value;
+        public string Description => _labelDescription?.Value ?? "";
         public bool Forbidden => _partsButton.Taboo;
         public event Action<bool, Model.UserItem?>? CLickEvent;
 
@@ -518,6 +572,7 @@ namespace MarriageRegistration.UI
             }
             var master = item.item ?? MasterData.GetItem(item.item_id);
             _labelName.Value = master?.name ?? "";
+            if (_labelDescription is not null) _labelDescription.Value = master?.description ?? "";
             var count = "×" + item.quantity.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _labelQuantity.Value = item.quantity > 0 ? count : string.Format(System.Globalization.CultureInfo.InvariantCulture, FrontCanvas.ZeroFormat, count);
             Pictures.Put(_icon, Manager.Asset?.GetItem(item.item_id));

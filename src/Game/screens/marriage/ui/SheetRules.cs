@@ -85,4 +85,7 @@ public static class SheetRules
 
     /// <summary>The permission stamp and the date show only for a married girl.</summary>
     public static bool DateStamped(Model.MarriageContract contract) => contract?.isMarriaged == true;
+
+    /// <summary>Her name: the reply's girl carries only her weapon's id, so the name comes from the master.</summary>
+    public static string GirlName(Model.MarriageContract? contract) => global::UserWeaponExtensions.TryGetWeapon(contract?.user_weapon)?.base_name ?? "";
 }

@@ -82,6 +82,8 @@ public sealed class SubMenu : Behaviour
 
     public bool TabsShown => _tabRoot.ActiveSelf;
     public bool CountAloneShown => _subQuantityRoot.ActiveSelf;
+    /// <summary>How far below the screen's top the band ends.</summary>
+    public float Bottom => GameObject.RectTransform is { } band ? -band.AnchoredPosition.Y + band.SizeDelta.Y : 0;
     public string RewardQuantity => _rewardQuantity.Value;
     public string SubQuantity => _subQuantity.Value;
     public SceneType Selected => _buttons.FirstOrDefault(b => b.IsSelected)?.Type ?? SceneType.None;
@@ -94,10 +96,16 @@ public sealed class SubMenu : Behaviour
         _subQuantityRoot.SetActive(false);
     }
 
+    /// <summary>The band's height with its tabs; with the count alone it is the count's own.</summary>
+    public const float TabsHeight = 110;
+
     public void Setup(bool showRanking)
     {
         _tabRoot.SetActive(showRanking);
         _subQuantityRoot.SetActive(!showRanking);
+        // Without the tabs the band shrinks to the count, so the list below is not laid under an empty band.
+        if (GameObject.RectTransform is not { } band || _subQuantityRoot.RectTransform is not { } count) return;
+        band.SizeDelta = band.SizeDelta with { Y = showRanking ? TabsHeight : count.SizeDelta.Y };
     }
 
     public void SelectTab(SceneType type)

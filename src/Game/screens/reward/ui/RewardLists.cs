@@ -89,7 +89,8 @@ public sealed class RandomReward : Behaviour, IContentFiller
 
     public static bool showAll { get => Run.Value.ShowAll; set => Run.Value.ShowAll = value; }
 
-    public const float TopWithTabs = -220, TopWithCount = -140;
+    // Under the header (120) and the band: the tabs' (110) or the count's alone (56), a little apart.
+    public const float TopWithTabs = -236, TopWithCount = -186;
 
     [SerializeField, Required] private RectTransform _dragRect = null!;
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;

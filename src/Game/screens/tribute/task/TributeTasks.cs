@@ -1,5 +1,6 @@
 using System.Collections;
 using Global;
+using Platform.Tweening;
 using Model;
 using Platform;
 using Vorel;
@@ -24,6 +25,47 @@ public abstract class TributeActionTask : ScreenTask<TributeManager>
     protected abstract void OnStart();
 
     protected virtual void OnBack() { }
+
+    /// <summary>An item present sent; once the server takes it, its reaction, then <paramref name="then"/>. A refusal plays nothing.</summary>
+    protected IEnumerator GiveItem(int eventId, int itemId, int amount, Func<IEnumerator>? then)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<RiderPresentResult>(cb => ApiCall.PresentItemToRider(eventId, itemId, amount, cb));
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            SceneFront.TryShowLoading(false, true);
+            yield break;
+        }
+        yield return PresentEffect(eventId, wait.Value!, null);
+        if (then is not null) yield return then();
+    }
+
+    /// <summary>The crystals given; once the server takes them they are gone from the player's, then as for an item.</summary>
+    protected IEnumerator GiveMaterias(int eventId, int[] ids, Action? given, Func<IEnumerator>? then)
+    {
+        SceneFront.TryShowLoading(true, true);
+        var wait = Replies.Wait<RiderPresentResult>(cb => ApiCall.PresentMaterialToRider(eventId, ids, cb));
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            SceneFront.TryShowLoading(false, true);
+            yield break;
+        }
+        UserData.DeleteUserMaterialIds(ids);
+        given?.Invoke();
+        yield return PresentEffect(eventId, wait.Value!, null);
+        if (then is not null) yield return then();
+    }
+
+    /// <summary>An event's pictures and characters; a top shown again brings them again, never a second copy beside the first.</summary>
+    protected IEnumerator LoadEvent(RiderEventTop top)
+    {
+        Asset.ClearEvent();
+        yield return Asset.LoadEventAsset(top);
+        yield return Asset.LoadCharacter(top.character1?.model_asset_id ?? 0, top.character1?.motion_asset_id ?? 0,
+            top.character2?.model_asset_id ?? 0, top.character2?.motion_asset_id ?? 0);
+    }
 
     /// <summary>
     /// The reaction to a present the server took: the top fetched again, the present box loaded, the cut-in played from
@@ -62,7 +104,7 @@ public abstract class TributeActionTask : ScreenTask<TributeManager>
     }
 }
 
-/// <summary>The top: the transition picture up, the event top and its pictures loaded, then the top page shown.</summary>
+/// <summary>The top: loading picture 0 faded in, the event top and its pictures loaded, then the top page shown over it.</summary>
 public sealed class ActionTopMenu : TributeActionTask
 {
     protected override string DefaultLabel => "TopMenu";
@@ -76,23 +118,24 @@ public sealed class ActionTopMenu : TributeActionTask
 
     private IEnumerator Load()
     {
+        // The player looks at the loading picture, not at the screen left behind, while the top comes.
+        Front.SetActive(true);
+        yield return Asset.LoadLoadingScreen(0);
+        var fade = Front.TransitionImage.FadeIn(Asset.LoadingMaterial);
+        while (fade.IsActive) yield return null;
         var wait = Replies.Wait<RiderEventTop>(cb => ApiCall.GetRiderEventTop(Fsm.EventId, cb));
         yield return wait;
         if (!wait.Arrived)
         {
             // Nothing to show without the top: the screen gives way to home.
+            Front.TransitionImage.SetActive(false);
             GiveWayToHome(Manager.Root);
             yield break;
         }
         var top = wait.Value!;
-        // A top shown again brings its pictures again, never a second copy beside the first.
-        Asset.ClearEvent();
-        yield return Asset.LoadEventAsset(top);
-        yield return Asset.LoadCharacter(top.character1?.model_asset_id ?? 0, top.character1?.motion_asset_id ?? 0,
-            top.character2?.model_asset_id ?? 0, top.character2?.motion_asset_id ?? 0);
+        yield return LoadEvent(top);
         Data.SetRiderEventTop(top);
         Canvas.SetActive(true);
-        Front.SetActive(true);
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsEnable) yield return null;
         SceneFront.TryShowLoading(false, true);
@@ -110,6 +153,7 @@ public sealed class ActionTopLoop : TributeActionTask
     protected override string DefaultLabel => "TopLoop";
 
     private bool _viewerMode;
+    private Tween? _viewerTween;
 
     protected override void OnStart()
     {
@@ -141,6 +185,8 @@ public sealed class ActionTopLoop : TributeActionTask
                 Canvas.Character1.PlayMotion(line.motion_number, line.voice_asset_id, line.voice_id, line.text ?? "");
             }
             if (Fsm.ViewerMode != _viewerMode) ViewerMode(Fsm.ViewerMode);
+            // A present asked for by the graph's variables alone is the present state's.
+            if ((Fsm.ItemId > 0 && Fsm.ItemAmount > 0) || Fsm.MateriaConfirm) yield break;
             yield return null;
         }
     }
@@ -149,12 +195,12 @@ public sealed class ActionTopLoop : TributeActionTask
     private void ViewerMode(bool value)
     {
         _viewerMode = value;
+        _viewerTween?.Kill();
         if (value) Global.Manager.SetHideKey(HideKey.TributeFooter, HideType.All);
         else Global.Manager.RemoveHideKey(HideKey.TributeFooter);
-        Canvas.Top.SetPanels(!value);
+        // Her affection header steps aside with the chrome.
         Canvas.Menu.Header.SetActive(!value);
-        Canvas.Character1.ViewerTween(Data.EventTop?.character1, value);
-        Canvas.Character2.ViewerTween(Data.EventTop?.character2, value);
+        _viewerTween = Canvas.ViewerModeTween(value).OnComplete(() => _viewerTween = null);
     }
 
     /// <summary>Back leaves the viewer mode first, else the screen for the one it came from.</summary>
@@ -173,7 +219,8 @@ public sealed class ActionTopLoop : TributeActionTask
     protected override void OnStop(bool interrupted)
     {
         base.OnStop(interrupted);
-        if (_viewerMode) ViewerMode(false);
+        _viewerTween?.Kill();
+        _viewerTween = null;
         Global.Manager.RemoveHideKey(HideKey.TributeFooter);
         Canvas.Character1.StopVoice(0.5f);
         Canvas.Character2.StopVoice(0.5f);
@@ -247,17 +294,8 @@ public sealed class ActionItemMenu : TributeActionTask
         var (eventId, itemId, amount) = (Fsm.EventId, Fsm.ItemId, Fsm.ItemAmount);
         Fsm.ItemId = 0;
         Fsm.ItemAmount = 0;
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<RiderPresentResult>(cb => ApiCall.PresentItemToRider(eventId, itemId, amount, cb));
-        yield return wait;
-        if (!wait.Arrived)
-        {
-            SceneFront.TryShowLoading(false, true);
-            yield break;
-        }
-        yield return PresentEffect(eventId, wait.Value!, null);
-        // The list again: what was given is gone from it.
-        yield return Fetch();
+        // The list again afterwards: what was given is gone from it.
+        yield return GiveItem(eventId, itemId, amount, Fetch);
     }
 
     protected override void OnBack() => Fsm.SwitchMenu(MenuType.Top);
@@ -345,21 +383,9 @@ public sealed class ActionMateriaMenu : TributeActionTask
     {
         Fsm.MateriaConfirm = false;
         Fsm.ItemAmount = 0;
-        var eventId = Fsm.EventId;
         var ids = Canvas.MateriaList.Picks.Ids.ToArray();
         if (ids.Length == 0) yield break;
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<RiderPresentResult>(cb => ApiCall.PresentMaterialToRider(eventId, ids, cb));
-        yield return wait;
-        if (!wait.Arrived)
-        {
-            SceneFront.TryShowLoading(false, true);
-            yield break;
-        }
-        UserData.DeleteUserMaterialIds(ids);
-        Canvas.MateriaList.Picks.Clear();
-        yield return PresentEffect(eventId, wait.Value!, null);
-        yield return Fetch();
+        yield return GiveMaterias(Fsm.EventId, ids, Canvas.MateriaList.Picks.Clear, Fetch);
     }
 
     protected override void OnBack() => Fsm.SwitchMenu(MenuType.Top);
@@ -408,29 +434,105 @@ public sealed class ActionHistory : TributeActionTask
 }
 
 /// <summary>
-/// Another event: the transition picture faded in over this one, this event's pictures let go, the new event written
-/// to the graph and the parameter; the top then loads it and fades the picture out.
+/// Another event: its loading picture faded in over this one, the new top fetched behind it, this event's pictures let
+/// go and the new event's loaded and shown, then the picture faded out over the new top.
 /// </summary>
 public sealed class ActionChange : TributeActionTask
 {
+    /// <summary>The picture's fade-out over the new top, slower than its fade-in.</summary>
+    public const float FadeOutSeconds = 0.6f;
+
     protected override string DefaultLabel => "Change";
 
-    protected override void OnStart() => Run(Change());
+    protected override void OnStart()
+    {
+        SceneFront.TryShowLoading(true, true);
+        Run(Change());
+    }
 
     private IEnumerator Change()
     {
-        var id = -Fsm.EventId;
+        var id = Math.Abs(Fsm.EventId);
+        Front.TransitionImage.SetActive(true);
+        Front.TransitionImage.SetImageEnable(false);
         yield return Asset.LoadLoadingScreen(Fsm.LoadingScreenId);
         var fade = Front.TransitionImage.FadeIn(Asset.LoadingMaterial);
-        while (fade.IsActive) yield return null;
-        Canvas.DisableView();
-        Manager.EffectCanvas.Hide();
-        Canvas.CleanCharacters();
-        Asset.ClearEvent();
-        Asset.ClearCharacters();
-        Fsm.EventId = id;
-        Fsm.LoadingScreenId = 0;
-        Fsm.MenuType = MenuType.Top;
+        // A later return to the screen opens the event switched to.
+        var shown = SceneParameter.data.tribute.eventId;
         SceneParameter.data.tribute.eventId = id;
+        var wait = Replies.Wait<RiderEventTop>(cb => ApiCall.GetRiderEventTop(id, cb));
+        yield return wait;
+        while (fade.IsActive) yield return null;
+        if (!wait.Arrived)
+        {
+            // The old event stays: the picture goes and the top is as it was.
+            Fsm.EventId = shown;
+            SceneParameter.data.tribute.eventId = shown;
+            Fsm.LoadingScreenId = 0;
+            SceneFront.TryShowLoading(false, true);
+            yield return FadeOut();
+            yield break;
+        }
+        Canvas.DisableView();
+        Canvas.CleanCharacters();
+        Manager.EffectCanvas.Hide();
+        Asset.ClearCharacters();
+        Data.Clear();
+        Fsm.Reset();
+        Fsm.EventId = id;
+        Data.SetRiderEventTop(wait.Value!);
+        yield return LoadEvent(wait.Value!);
+        Canvas.ShowTopMenu();
+        SceneFront.TryShowLoading(false, true);
+        yield return FadeOut();
+    }
+
+    private IEnumerator FadeOut()
+    {
+        var fade = Front.TransitionImage.FadeOut(FadeOutSeconds);
+        while (fade is { IsActive: true }) yield return null;
+        Front.TransitionImage.SetActive(false);
+        Asset.ClearTransitionImage();
+    }
+}
+
+/// <summary>
+/// A present asked for through the graph's variables alone (an item and its quantity, or the chosen crystals): sent,
+/// its reaction played, then the top again. The variables are cleared however it ends.
+/// </summary>
+public sealed class ActionPresent : TributeActionTask
+{
+    public enum Type
+    {
+        Item = 0,
+        Materia = 1,
+    }
+
+    // Authored as "kind": the graph format keeps "type" for the task's class.
+    [SerializeField] private Type _kind = Type.Item;
+
+    public Type Kind { get => _kind; set => _kind = value; }
+
+    protected override string DefaultLabel => "Present" + _kind;
+
+    protected override void OnStart()
+    {
+        Setting.HighFPSMode();
+        RunNow(_kind == Type.Item ? Item() : Materia());
+    }
+
+    private IEnumerator Item() => GiveItem(Fsm.EventId, Fsm.ItemId, Fsm.ItemAmount, null);
+
+    private IEnumerator Materia() => GiveMaterias(Fsm.EventId, [.. Fsm.MateriaIds], null, null);
+
+    protected override void OnStop(bool interrupted)
+    {
+        base.OnStop(interrupted);
+        Fsm.ItemId = 0;
+        Fsm.ItemAmount = 0;
+        Fsm.MateriaConfirm = false;
+        Fsm.MateriaIds.Clear();
+        Setting.LowFPSMode();
+        if (!interrupted && !Canvas.Top.IsActive) Canvas.ShowTopMenu();
     }
 }

@@ -86,7 +86,36 @@ public sealed class UICanvas : Behaviour
         // A developer's panel left open on another page would cover the top; its numbers go with it.
         _debug?.SetActivePanel(false);
         _debug?.SetActive(false);
+        // The panels stand shown and the characters at their places, whatever a viewer mode left.
+        ViewerModeTween(false).Complete();
         TributeManager.Front?.TransitionImage.FadeOut();
+    }
+
+    public const float ViewerSeconds = 0.6f;
+
+    /// <summary>The viewer mode's change: the panels' tween with both characters' moves beside it.</summary>
+    public Sequence ViewerModeTween(bool flag)
+    {
+        var sequence = Tweens.Sequence();
+        sequence.Append(_tributeTop.ViewerModeTween(flag));
+        if (TributeManager.Data?.EventTop is { } top)
+        {
+            if (top.character1 is { } one) sequence.Join(CharacterTween(flag, _character1, one, ViewerSeconds));
+            if (top.character2 is { } two) sequence.Join(CharacterTween(flag, _character2, two, ViewerSeconds));
+        }
+        return sequence;
+    }
+
+    /// <summary>A character to her viewer place and scale, or back to the top's.</summary>
+    public static Sequence CharacterTween(bool flag, Character character, RiderEventTopCharacter data, float duration)
+    {
+        var to = flag ? new Vector2(data.viewer_position_x, data.viewer_position_y) : new Vector2(data.position_x, data.position_y);
+        var s = (float)((flag ? data.viewer_scale : data.scale) is > 0 and var v ? v : 1);
+        var ease = flag ? Ease.InOutSine : Ease.OutCubic;
+        var sequence = Tweens.Sequence();
+        sequence.Append(character.RectTransform.DOAnchorPos(to, duration).SetEase(ease));
+        sequence.Join(character.Transform.DOScale(new Vector3(s, s, 1), duration).SetEase(ease));
+        return sequence;
     }
 
     /// <summary>A menu page: the top and the characters away, the tab bar on with the page's tab chosen.</summary>
@@ -297,7 +326,10 @@ public sealed class TributeTop : Behaviour
     [SerializeField, Required] private BannerButton _bannerTemplate = null!;
     [SerializeField, Required] private Transform _menuLayout = null!;
     [SerializeField, Required] private MenuButton _menuTemplate = null!;
-    [SerializeField, Required] private GameObject[] _panels = [];
+    [SerializeField, Required] private RectTransform _filterTransform = null!;
+    [SerializeField, Required] private RectTransform _leftTransform = null!;
+    [SerializeField, Required] private RectTransform _rightTransform = null!;
+    [SerializeField, Required] private AnimationCurve _outBackCurve = null!;
 
     private readonly List<BannerButton> _banners = [];
     private readonly List<MenuButton> _menus = [];
@@ -350,11 +382,45 @@ public sealed class TributeTop : Behaviour
         return made.GetComponent<T>()!;
     }
 
-    /// <summary>Every panel of the top but the characters: the viewer mode puts them away.</summary>
-    public void SetPanels(bool shown)
+    /// <summary>How far right the right panel and the filter slide in the viewer mode.</summary>
+    public const float ViewerSlideX = 500f;
+    public const float PanelOutSeconds = 0.4f;
+    public const float RightBackSeconds = 0.6f;
+
+    public RectTransform Left => _leftTransform;
+    public RectTransform Right => _rightTransform;
+    public RectTransform Filter => _filterTransform;
+    public float LeftAlpha => _leftTransform.GameObject.GetComponent<CanvasGroup>()?.Alpha ?? 1f;
+
+    /// <summary>
+    /// The panels' part of the viewer mode: entering, the left panel fades out while the right one and the filter slide
+    /// right, then all three hide; leaving, they show, the left fading in and the filter sliding back, the right panel
+    /// coming back a little later past its place and settling.
+    /// </summary>
+    public Sequence ViewerModeTween(bool flag)
     {
-        foreach (var panel in _panels) panel.SetActive(shown);
-        _rankingMenu.GameObject.SetActive(shown && TributeManager.Data?.EventTop?.show_ranking == true);
+        var group = _leftTransform.GameObject.GetComponent<CanvasGroup>()!;
+        var sequence = Tweens.Sequence();
+        if (flag)
+        {
+            sequence.Append(group.DOFade(0, PanelOutSeconds).SetEase(Ease.InSine));
+            sequence.Join(_rightTransform.DOAnchorPosX(ViewerSlideX, PanelOutSeconds).SetEase(Ease.InSine));
+            sequence.Join(_filterTransform.DOAnchorPosX(ViewerSlideX, PanelOutSeconds).SetEase(Ease.InSine));
+            sequence.AppendCallback(() => SetPanels(false));
+            return sequence;
+        }
+        SetPanels(true);
+        sequence.Append(group.DOFade(1, PanelOutSeconds).SetEase(Ease.OutSine));
+        sequence.Join(_filterTransform.DOAnchorPosX(0, PanelOutSeconds).SetEase(Ease.OutSine));
+        sequence.Join(_rightTransform.DOAnchorPosX(0, RightBackSeconds).SetEase(_outBackCurve));
+        return sequence;
+    }
+
+    private void SetPanels(bool shown)
+    {
+        _leftTransform.GameObject.SetActive(shown);
+        _rightTransform.GameObject.SetActive(shown);
+        _filterTransform.GameObject.SetActive(shown);
     }
 
     /// <summary>The present button: the item page.</summary>
@@ -571,7 +637,6 @@ public static class CharacterVoice
 /// </summary>
 public sealed class Character : Behaviour, IModelUserDataEvent
 {
-    public const float ViewerSeconds = 0.6f;
     public const float TypeSeconds = 1f;
     public const string StateNumber = "state_number", StateTrigger = "state_trigger", DefaultState = "default";
 
@@ -587,8 +652,6 @@ public sealed class Character : Behaviour, IModelUserDataEvent
     private ISoundPlayer? _voice;
     private int _voiceAssetId, _voiceClipId;
     private bool _voiceMessage;
-    private Tween? _move;
-    private Tween? _scale;
 
     public RectTransform RectTransform => (RectTransform)Transform;
     public GirlModelController? ModelController => _modelController;
@@ -728,27 +791,12 @@ public sealed class Character : Behaviour, IModelUserDataEvent
         }
     }
 
-    /// <summary>Moves to the viewer's place and scale, or back to the top's.</summary>
-    public void ViewerTween(RiderEventTopCharacter? data, bool viewer)
-    {
-        if (data is null || !GameObject.ActiveSelf) return;
-        _move?.Kill();
-        _scale?.Kill();
-        var to = viewer ? new Vector2(data.viewer_position_x, data.viewer_position_y) : new Vector2(data.position_x, data.position_y);
-        var s = (float)((viewer ? data.viewer_scale : data.scale) is > 0 and var v ? v : 1);
-        var ease = viewer ? Ease.InOutSine : Ease.OutCubic;
-        _move = RectTransform.DOAnchorPos(to, ViewerSeconds).SetEase(ease);
-        _scale = Transform.DOScale(new Vector3(s, s, 1), ViewerSeconds).SetEase(ease);
-    }
-
     /// <summary>
     /// Shown at the top's place and scale when the event has her: her model (built once, taken back from the reaction
     /// that borrowed it), else her picture; hidden when the event has neither.
     /// </summary>
     public void Make(RiderEventTopCharacter? data, int number)
     {
-        _move?.Kill();
-        _scale?.Kill();
         var asset = data is null ? null : TributeManager.Asset?.CharacterOf(number);
         if (_modelController is null && asset?.model is { } doc)
         {
@@ -816,6 +864,8 @@ public sealed class TransitionImage : Behaviour
 
     public bool Shown => GameObject.ActiveSelf;
     public bool Fading => _fade is { IsActive: true };
+    public float Alpha => _image.Color.A;
+    public Platform.Rendering.Material? Picture => _image.Material;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -833,10 +883,15 @@ public sealed class TransitionImage : Behaviour
         return _fade;
     }
 
-    public void FadeOut()
+    /// <summary>The picture alone shown or not, the object kept (the change shows it before its picture has loaded).</summary>
+    public void SetImageEnable(bool value) => _image.Enabled = value;
+
+    /// <summary>Fades out and hides at the end; the last fade asked for wins. None when it is not shown.</summary>
+    public Tween? FadeOut(float seconds = FadeSeconds)
     {
-        if (!Shown) return;
+        if (!Shown) return null;
         _fade?.Kill();
-        _fade = _image.DOFade(0, FadeSeconds).OnComplete(() => SetActive(false));
+        _fade = _image.DOFade(0, seconds).OnComplete(() => SetActive(false));
+        return _fade;
     }
 }

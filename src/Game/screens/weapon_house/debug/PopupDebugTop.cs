@@ -10,11 +10,16 @@ namespace WeaponHouse._Debug;
 /// <summary>A development run's house pop-up: the weapon-adjust switch of the house's debug record.</summary>
 public sealed class PopupDebugTop : UI.HousePopup
 {
+    public const string OnText = "ON", OffText = "OFF";
+    private static readonly Color OnColor = new(1f, 0.84f, 0.35f), OffColor = new(0.66f, 0.63f, 0.75f);
+
     [SerializeField, Required] private Toggle _toggleWeaponAdjust = null!;
+    [SerializeField] private Text? _stateLabel = null;
 
     private Action? _closeAction;
 
     public Toggle ToggleWeaponAdjust => _toggleWeaponAdjust;
+    public string StateText => _stateLabel?.Value ?? "";
 
     protected override void Awake() => _toggleWeaponAdjust.OnValueChanged.AddListener(_ => OnToggleEvent(_toggleWeaponAdjust));
 
@@ -23,11 +28,22 @@ public sealed class PopupDebugTop : UI.HousePopup
         Open();
         _closeAction = close;
         _toggleWeaponAdjust.SetIsOnWithoutNotify(WeaponHouseManager.DebugData?.IsWeaponAdjust == true);
+        ShowState();
     }
 
     public void OnToggleEvent(Toggle toggle)
     {
         if (toggle == _toggleWeaponAdjust && WeaponHouseManager.DebugData is { } data) data.IsWeaponAdjust = toggle.IsOn;
+        ShowState();
+    }
+
+    // The switch says its state in words as well as by its mark, on a box that shows whether marked or not.
+    private void ShowState()
+    {
+        if (_stateLabel is null) return;
+        var on = _toggleWeaponAdjust.IsOn;
+        _stateLabel.Value = on ? OnText : OffText;
+        _stateLabel.Color = on ? OnColor : OffColor;
     }
 
     public void OnBtnOk()

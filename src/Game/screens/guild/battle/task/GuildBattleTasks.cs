@@ -162,8 +162,10 @@ public sealed class ActionConference : GuildActionTask
 }
 
 /// <summary>
-/// The battle screen: Load asks for the battle top (the status inside restarts the countdowns), Show builds the screen
-/// once and refreshes it on a later pass unless a barrier holds the refresh. Back returns to the lobby.
+/// The battle screen: Load asks for the battle top (the status inside restarts the countdowns) while the menu's plates,
+/// the guild's wallpaper, its title icon, the battle ground and the guardian come in; Show builds the screen once (on the
+/// wallpaper, with the guild header away) and refreshes it on a later pass unless a barrier holds the refresh. Back
+/// reloads the guild screen, which opens on the lobby with the guild read anew.
 /// </summary>
 public sealed class ActionBattle : GuildActionTask
 {
@@ -186,13 +188,26 @@ public sealed class ActionBattle : GuildActionTask
 
     private IEnumerator Load()
     {
+        var asset = Manager.Parts.Asset;
         var wait = Replies.Wait<GuildBattleTop>(ApiCall.GetGuildBattleTop);
         // The menu's bases and the weather table load while the top is on its way.
-        yield return Manager.Parts.Asset.BaseAsset.LoadBattle();
+        yield return asset.BaseAsset.LoadBattle();
+        var wallpaperId = Data.MyGuild?.guild_detail?.guild_background_texture_id ?? 0;
+        if (wallpaperId > 0) yield return Arrived(asset.LoadWallpaper(wallpaperId));
+        State.WallpaperId = wallpaperId;
         yield return wait;
         if (GaveUp(wait.Arrived)) yield break;
-        Data.SetGuildBattleTop(wait.Value!);
-        State.WallpaperId = Data.MyGuild?.guild_detail?.guild_background_texture_id ?? 0;
+        var top = wait.Value!;
+        Data.SetGuildBattleTop(top);
+        if (top.guild_title?.texture_id is > 0 and var title) yield return Arrived(asset.Titles.LoadArtIcon(title, true, false));
+        if (Data.GuildBattleStatus?.background_id is > 0 and var ground) yield return Arrived(asset.LoadBackground(ground));
+        if (Data.MyGuild?.monster?.texture_id is > 0 and var guardian) yield return Arrived(asset.LoadGuardian(guardian));
+    }
+
+    /// <summary>Until a picture has come, or its load ended without it (logged by its loader: the screen shows without it).</summary>
+    private static IEnumerator Arrived(RVorelTexture picture)
+    {
+        while (!picture.complete && picture is VorelTexture { loading: true }) yield return null;
     }
 
     private void Show()
@@ -204,32 +219,44 @@ public sealed class ActionBattle : GuildActionTask
         if (screen.IsActive)
         {
             if (!state.BattleRefreshLock) screen.Refresh();
-            return;
         }
-        state.BattleRefreshLock = false;
-        ui.SetActiveUI(screen);
-        screen.Setup();
-        Global.Manager.SetHideKey(Global.HideKey.Guild, Global.HideType.Header);
-        Global.Manager.SetNavigation(Global.NavigationKey.Guild, null, null);
+        else
+        {
+            state.BattleRefreshLock = false;
+            ui.GuildHeader.SetParts(Guild.UI.GuildHeader.Parts.None);
+            ui.Background.SetActive(true);
+            ui.Background.Setup(false);
+            ui.SetActiveUI(screen);
+            screen.Setup();
+            Global.Manager.SetHideKey(Global.HideKey.Guild, Global.HideType.Header);
+            Global.Manager.SetNavigation(Global.NavigationKey.Guild, null, null);
+        }
+        // The status's music, unless the barrier's effect holds the screen (a tune already playing goes on).
+        if (!state.BattleRefreshLock && Data.GuildBattleStatus?.bgm_id is > 0 and var bgm) SoundController.PlayBGM(bgm);
     }
 
     protected override void OnBack()
     {
-        if (Step == Type.Show) State.Condition = GuildFSM.ConditionKey.Back;
+        if (Step == Type.Show) State.Condition = GuildFSM.ConditionKey.Reload;
     }
 }
 
 /// <summary>
-/// One poll of the battle status: it waits out the interval (at once when "battle_reload_time" is below 0, after the
-/// lock when one is held), asks, and refreshes the screen unless the lock came meanwhile. The graph runs it again after
-/// each run while the screen shows; a screen taken away ends it and drops a reply still out.
+/// The battle status on the screen's poll: a <see cref="Poller"/> on this task that asks once a reload interval, the
+/// first time one whole interval after the screen shows (at once when "battle_reload_time" is below 0, the graph's
+/// "poll now" from a step taken elsewhere). While the barrier's refresh lock is held a due poll waits, and a reply that
+/// lands under it is dropped. The task runs while the screen is shown; a screen taken away ends it and drops a reply
+/// still out.
 /// </summary>
 public sealed class ActionBattleUpdate : GuildActionTask
 {
     /// <summary>Logged as each accepted status lands, for the walks.</summary>
     public const string PolledLine = "Guild battle status polled";
 
-    private bool _running;
+    private Poller? _poller;
+
+    /// <summary>The running status poll (tests).</summary>
+    public Poller? Poller => _poller;
 
     protected override string DefaultLabel => "BattleUpdate";
 
@@ -242,54 +269,58 @@ public sealed class ActionBattleUpdate : GuildActionTask
             EndAction(true);
             return;
         }
-        _running = true;
-        RunNow(Poll(Math.Max(0, top.reload_interval)));
+        var state = State;
+        var interval = Math.Max(0, top.reload_interval);
+        // Asked for meanwhile, or held by a barrier: the first poll goes as soon as the lock lets it.
+        var now = state.BattleReloadTime < 0 || state.BattleRefreshLock;
+        _poller = Vorel.Poller.Attach<GuildBattleStatus>(Agent, Send, Arrived, interval, firstDelay: now ? 0f : interval);
+        _poller.Hold = () => state.BattleRefreshLock;
+        state.PollBattle = _poller;
+        if (now) state.BattleReloadTime = 0;
     }
 
     protected override void OnUpdate()
     {
         base.OnUpdate();
-        if (_running && !Manager.Parts.UI.GuildBattle.IsEnable)
-        {
-            _running = false;
-            EndAction(true);
-        }
+        if (_poller is not null && !Manager.Parts.UI.GuildBattle.IsEnable) EndAction(true);
     }
 
     protected override void OnStop(bool interrupted)
     {
-        _running = false;
+        if (_poller is { } poller)
+        {
+            poller.Stop();
+            if (ReferenceEquals(State.PollBattle, poller)) State.PollBattle = null;
+        }
+        _poller = null;
         base.OnStop(interrupted);
     }
 
-    protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Back;
+    // The screen's own back while it polls: as the screen's shown step says.
+    protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Reload;
 
-    private IEnumerator Poll(int interval)
+    private void Send(ReplyHandler<GuildBattleStatus> cb)
+    {
+        // The held status's time goes back with the next request.
+        if (Data.GuildBattleStatus is { } held) ApiCall.GetGuildBattleStatus(held.time, cb);
+        else ApiCall.GetGuildBattleStatus(cb);
+    }
+
+    private void Arrived(GuildBattleStatus status)
     {
         var state = State;
+        // A status from before the barrier would overwrite its effect: dropped, and asked for again once the lock is gone.
         if (state.BattleRefreshLock)
         {
-            while (state.BattleRefreshLock) yield return null;
+            _poller?.PollNow();
+            return;
         }
-        else if (state.BattleReloadTime >= 0)
-        {
-            state.BattleReloadTime = Time.RealtimeSinceStartup + interval;
-            while (Time.RealtimeSinceStartup < state.BattleReloadTime) yield return null;
-            // Lowered to ask for a poll now: this one answers it, so the next run waits its interval.
-            if (state.BattleReloadTime < 0) state.BattleReloadTime = 0;
-        }
-        else state.BattleReloadTime = 0;
-        var held = Data.GuildBattleStatus;
-        var wait = held is null
-            ? Replies.Wait<GuildBattleStatus>(ApiCall.GetGuildBattleStatus)
-            : Replies.Wait<GuildBattleStatus>(cb => ApiCall.GetGuildBattleStatus(held.time, cb));
-        yield return wait;
-        // A failed poll waits for the next run; the request layer has had its say.
-        if (!wait.Arrived) yield break;
-        if (state.BattleRefreshLock || !_running) yield break;
-        Data.SetGuildBattleStatus(wait.Value!);
+        Data.SetGuildBattleStatus(status);
         Manager.Parts.UI.GuildBattle.Refresh();
+        if (status.bgm_id > 0) SoundController.PlayBGM(status.bgm_id);
         Log.Debug(PolledLine);
+        // An interval of 0 asks again on the next frame, one request at a time.
+        if (_poller is { Interval: <= 0 } poller) poller.PollNow();
     }
 }
 

@@ -85,7 +85,7 @@ public sealed class ActionPray : GuildActionTask
         }
         if (Data.GuildBattleStatus is { } status) status.remaining_praying_count = reply.remaining_praying_count;
         Data.SetGuildBattlePrayResult(reply);
-        state.BattleReloadTime = -1;
+        state.PollBattleNow();
         var screen = Manager.Parts.UI.GuildBattle;
         if (screen.IsActive) screen.Refresh();
         Log.Info(PrayedLine);

@@ -79,7 +79,7 @@ public sealed class ActionRepair : GuildActionTask
         yield return wait;
         front.RepairDeck.Close();
         SceneFront.TryShowLoading(false, true);
-        state.BattleReloadTime = -1;
+        state.PollBattleNow();
         if (!wait.Arrived)
         {
             asset.Clear();

@@ -41,7 +41,7 @@ public sealed class ActionShield : GuildActionTask
                 break;
             case Type.Invoke:
                 State.BattleRefreshLock = true;
-                State.BattleReloadTime = -1;
+                State.PollBattleNow();
                 RunNow(Invoke());
                 break;
             default:

@@ -95,6 +95,8 @@ public sealed class BattleHeader : Behaviour
     [SerializeField, Required] private Button _shieldButton = null!;
     [SerializeField, Required] private GameObject _shieldButtonBlink = null!;
     [SerializeField, Required] private Sprite[] _shieldButtonSprites = [];
+    // The header's plate: the battle set's, plain or under a barrier.
+    [SerializeField] private Image? _plate = null;
 
     private int _battleTimeLeft = -1;
     private bool _reloaded;
@@ -105,6 +107,7 @@ public sealed class BattleHeader : Behaviour
     public bool ShieldTaboo => _shieldButton.Taboo;
     public bool ShieldBlinks => _shieldButtonBlink.ActiveSelf;
     public Sprite? ShieldSprite => _shieldButton.GetComponent<Image>()?.Sprite;
+    public Sprite? Plate => _plate?.Sprite;
 
     protected override void Awake() => _shieldButton.OnTaboo.AddListener(TabooShield);
 
@@ -122,6 +125,17 @@ public sealed class BattleHeader : Behaviour
         if (status.time_left > 0) _battleTimeTitle.Value = GuildBattleRules.EndTitle;
         else if (guild?.time_until_next_battle > 0) _battleTimeTitle.Value = GuildBattleRules.StartTitle;
         _battleTimeLeft = -1;
+        if (_plate is not null && GuildManager.Asset?.BaseAsset is { } set)
+        {
+            var shield = status.barrier_enabled;
+            var plate = set.OrFallback(shield ? set.BattleHeaderShield : set.BattleHeaderNormal, null, shield ? "header_barrier" : "header_nomal");
+            if (plate is not null)
+            {
+                // The scene's dark stand-in colour would tint the picture.
+                _plate.Sprite = plate;
+                _plate.Color = Color.White;
+            }
+        }
         _shieldDisplay.Setup(status);
         SetTimer(status, GuildManager.Data?.CloseBattleTimer.TimeLeftSeconds ?? 0);
         UpdateTimer();
@@ -155,7 +169,7 @@ public sealed class BattleHeader : Behaviour
         var data = GuildManager.Data;
         if (data?.GuildBattleStatus is not { } status) return;
         // A raised barrier whose time ran out: the status is asked for at once.
-        if (_shieldDisplay.UpdateInfo(status, data.ShieldBattleTimer.TimeLeftSeconds) && GuildManager.State is { } polled) polled.BattleReloadTime = -1;
+        if (_shieldDisplay.UpdateInfo(status, data.ShieldBattleTimer.TimeLeftSeconds) && GuildManager.State is { } polled) polled.PollBattleNow();
         var timer = GuildBattleRules.CountdownOf(status.time_left, data.MyGuild?.time_until_next_battle ?? 0) switch
         {
             GuildBattleRules.Countdown.UntilEnd => data.CloseBattleTimer,
@@ -325,6 +339,8 @@ public sealed class BattleMenu : Behaviour
     }
 
     public void BtnRepair() => Set(GuildFSM.ConditionKey.RepairConfirm);
+
+    public void BtnGuildEmblem() => Set(GuildFSM.ConditionKey.GuildEmblem);
 
     /// <summary>Today's prayers and the barrier's bonus.</summary>
     public void BtnSkill() => Set(GuildFSM.ConditionKey.GuildPrayHistory);

@@ -1,0 +1,100 @@
+using System.Globalization;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The guild battle's day as a player meets it: a normal run of the program on its built-in server, whose clock is put
+/// at an hour of the day (Japan time) by its development option --server-clock-hours; her guild is her own by
+/// --starter-guild. Each walk opens the guild's lobby at its hour: closed at night, the training only, the next battle's
+/// countdown running out into the battle, the battle open (its preparation under the guild's entry conditions) and its
+/// tally after it.
+/// </summary>
+public sealed class GuildBattleHoursWindowTests
+{
+    private const string GuildButton = "/Home/Page/Main/Menu/Right/Guild";
+    private const string Lobby = "/Guild/Base/Lobby";
+    private const string Battle = "/Guild/Base/GuildBattle";
+    private const string Preparation = "/Guild/Base/Preparation";
+    private const string UntilStart = "ギルドバトル開戦まで";
+    private const string UntilEnd = "ギルドバトル終了まで";
+
+    public static TheoryData<string, double> Hours => new()
+    {
+        // The walk's name, the Japan time of day (hours) the server's clock is put at for the walk.
+        { "night", 3 + 10 / 60.0 },
+        { "training", 12 + 10 / 60.0 },
+        { "countdown", 18 + 59.25 / 60.0 },
+        { "battle", 20 + 10 / 60.0 },
+        { "tally", 23 + 20 / 60.0 },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Hours))]
+    public void The_guild_lobby_shows_the_battles_state_of_the_hour(string name, double hour) => OnFreshDevice("vorel-guild-hours", data =>
+    {
+        // The registration ten minutes before on the same server day, so no day's result waits over the lobby.
+        string[] device = ["--data", data, "--tutorial-done", "--starter-guild", "--server-clock-hours"];
+        Register([.. device, HoursAhead(hour - 10 / 60.0)]);
+        string Shot(string step) => Path.Combine(Shots, "guild-hours-" + name + "-" + step + ".png");
+        string[] args = [.. device, HoursAhead(hour), "--click-when", MenuTap, "--click-when", GuildButton,
+            // Outside the battle and the training the members' card plays behind the leaflet.
+            .. ReadLeaflet(2, Shot("00-leaflet"), behindMoves: name is "night" or "tally"),
+            .. Steps(name, Shot), "--then-quit", "--frames", "90000"];
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
+        Assert.True(code == 0, output);
+    });
+
+    private static string[] Steps(string name, Func<string, string> shot) => name switch
+    {
+        // Neither the battle nor the training: the members on the showcase, the next battle's date and its countdown.
+        "night" =>
+        [
+            "--wait-text", Lobby + "/Menu/TimeLabel", UntilStart, "--wait-for", Lobby + "/Menu/NextBattle",
+            .. Showcase, "--while-moving", "--screenshot-then", shot("01-lobby"),
+        ],
+        // The training: its logo over the guardian, the battle still to come.
+        "training" =>
+        [
+            "--wait-text", Lobby + "/Menu/TimeLabel", UntilStart, "--wait-for", Lobby + "/TrainingLogo",
+            "--wait-frames", "20", "--screenshot-then", shot("01-lobby"),
+        ],
+        // Seconds before the battle: the countdown runs out, and the lobby reloads with the battle open.
+        "countdown" =>
+        [
+            "--wait-text", Lobby + "/Menu/TimeLabel", UntilStart, "--wait-frames", "20", "--screenshot-then", shot("01-countdown"),
+            "--wait-text", Lobby + "/Menu/TimeLabel", UntilEnd, "--wait-gone", Lobby + "/TrainingLogo", "--wait-frames", "20",
+            "--screenshot-then", shot("02-open"),
+        ],
+        // The battle: its time left; the preparation's entries carry the lock mark of the guild's entry conditions, open.
+        "battle" =>
+        [
+            "--wait-text", Lobby + "/Menu/TimeLabel", UntilEnd, "--wait-for", Lobby + "/EventLogo", "--wait-frames", "20", "--screenshot-then", shot("01-lobby"),
+            "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "10",
+            "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Entries/Entry0/LockIcon/UnLock", "--wait-for", Preparation + "/Condition",
+            "--wait-frames", "20", "--screenshot-then", shot("02-preparation"),
+        ],
+        // After the battle until midnight: its ranking being tallied, the next battle tomorrow.
+        "tally" =>
+        [
+            "--wait-for", Lobby + "/Menu/Tallying", "--wait-text", Lobby + "/Menu/TimeLabel", UntilStart,
+            .. Showcase, "--while-moving", "--screenshot-then", shot("01-lobby"),
+        ],
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
+    };
+
+    /// <summary>
+    /// Outside the battle and the training, the members one by one on the showcase's card, one of them up. Her fighter
+    /// never rests, so its shot takes the frame as it moves (a wait for a still frame lasts until the card turns away).
+    /// </summary>
+    private static readonly string[] Showcase =
+        ["--wait-for", Lobby + "/Showcase/Card/Stage/FighterRoot/Fighter", "--wait-for", Lobby + "/Showcase/Card/Labels/Score/Value", "--wait-frames", "90"];
+
+    /// <summary>The hours the server's clock must run ahead for Japan's time of day to be <paramref name="hour"/> now.</summary>
+    private static string HoursAhead(double hour)
+    {
+        var now = (DateTime.UtcNow + TimeSpan.FromHours(9)).TimeOfDay.TotalHours;
+        var ahead = ((hour - now) % 24 + 24) % 24;
+        return ahead.ToString("0.######", CultureInfo.InvariantCulture);
+    }
+}
