@@ -1016,10 +1016,9 @@ public sealed class RaylibHost : IDisposable
         {
             var down = IsDown(k) || heldThrough.Contains(k);
             var presses = _pressedKeys.GetValueOrDefault(k);
-            var pressed = presses > 0;
             if (!_keyEdges.TryGetValue(k, out var edges)) _keyEdges[k] = edges = new PointerEdges();
-            // A press seen with the key up now, or again while it was held, means a release came between the reads.
-            if (edges.Next(down, pressed, pressed && (!down || edges.Latest), presses) && !modifierLate.Contains(k)) keys.Add(k);
+            var fed = edges.Next(down, presses);
+            if (fed && !modifierLate.Contains(k)) keys.Add(k);
         }
         var typed = new System.Text.StringBuilder();
         _characters.Clear();
@@ -1034,9 +1033,9 @@ public sealed class RaylibHost : IDisposable
             if (System.Text.Rune.IsValid(ch)) typed.Append(char.ConvertFromUtf32(ch));
         foreach (var (frame, text) in _window.Typed)
             if (_frame == frame) typed.Append(text);
-        var (buttonDown, buttonPressed, buttonReleased) = _buttonEvents?.Read(Raylib.IsCursorOnScreen())
-            ?? (Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
-        bool held = _mouse.Next(buttonDown, buttonPressed, buttonReleased);
+        var (buttonDown, buttonPresses) = _buttonEvents?.Read(Raylib.IsCursorOnScreen())
+            ?? (Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0);
+        bool held = _mouse.Next(buttonDown, buttonPresses);
         foreach (var click in _window.Clicks)
         {
             if (_frame != click.Frame && _frame != click.Frame + 1) continue;

@@ -132,28 +132,26 @@ internal sealed unsafe partial class X11ButtonEvents : IDisposable
     }
 
     /// <summary>
-    /// The drained presses and releases: whether the button went down, whether it went up, and whether it is down
-    /// now. A press while the pointer is outside the window (<paramref name="over"/> false) is ignored, and so is the
-    /// release that ends it.
+    /// The drained presses and releases: whether the button is down now and how many times it went down. A press while
+    /// the pointer is outside the window (<paramref name="over"/> false) is ignored, and so is the release that ends it.
     /// </summary>
-    public (bool Down, bool Pressed, bool Released) Read(bool over)
+    public (bool Down, int Presses) Read(bool over)
     {
-        bool pressed = false, released = false;
+        var presses = 0;
         foreach (var press in _taken)
         {
             if (press && over && !_down)
             {
-                pressed = true;
+                presses++;
                 _down = true;
             }
             else if (!press && _down)
             {
-                released = true;
                 _down = false;
             }
         }
         _taken.Clear();
-        return (_down, pressed, released);
+        return (_down, presses);
     }
 
     public void Dispose() => XCloseDisplay(_display);

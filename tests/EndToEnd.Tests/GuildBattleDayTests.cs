@@ -97,6 +97,33 @@ public sealed class GuildBattleDayTests : ApiTest
     }
 
     [Fact]
+    public async Task Each_last_place_of_the_ranking_is_one_guilds()
+    {
+        _clock.Now = Japan(12);
+        using var c = await NewPlayer();
+        var rows = ((JsonArray)(await c.Get("/guild_battle/top_ranking"))["ranking_guilds"]!).OfType<JsonObject>().ToList();
+        Assert.NotEmpty(rows);
+        var before = rows.Select(r => N(r["before_rank"])).Where(p => p > 0).ToList();
+        Assert.Equal(before.Distinct().Count(), before.Count);
+    }
+
+    [Fact]
+    public async Task A_fight_s_score_is_added_to_the_fighter_s_contribution_on_the_member_list()
+    {
+        using var c = await NewPlayer();
+        var guild = N((await c.Get("/my/guild"))["guild_detail"]!["guild"]!["id"]);
+        long Contribution(JsonObject list) => N(list["guild_users"]!.AsArray().Single(u => N(u!["user_id"]) == c.Account.UserId)!["contribution"]);
+        var before = Contribution(await c.Get($"/guilds/{guild}/guild_users"));
+        var session = await Start(c, await Prepare(c), 1);
+        var fought = await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "timeup", ["given_damages"] = new JsonArray(1000) });
+        var score = N(fought["score"]);
+        Assert.True(score > 0, fought.ToJsonString());
+        var list = await c.Get($"/guilds/{guild}/guild_users");
+        Assert.Equal(before + score, Contribution(list));
+        Assert.Equal(1, N(list["guild_users"]!.AsArray().Single(u => N(u!["user_id"]) == c.Account.UserId)!["contribution_rank"]));
+    }
+
+    [Fact]
     public async Task A_barrier_raised_before_a_battle_scales_its_score_by_its_rate_and_todays_prayers_and_none_without_one()
     {
         using var c = await NewPlayer();

@@ -35,4 +35,22 @@ public sealed class OwnProfileRecordTests(ServerFixture fixture) : ApiTest(fixtu
         Assert.Equal(other, user["leader_user_weapon"]!["id"]!.GetValue<long>());
         Assert.Equal(c.Stored(s => Armory.Weapon(s, other)!.Int("weapon_id")), user["leader_weapon_id"]!.GetValue<long>());
     }
+
+    // The tower reads the highest stage won; before any, nothing, which the profile shows as not sortied.
+    [Theory]
+    [InlineData(new int[0], "")]
+    [InlineData(new[] { 1 }, "第一階層")]
+    [InlineData(new[] { 1, 2 }, "第二階層")]
+    public async Task The_profile_s_tower_is_the_highest_stage_won(int[] won, string name)
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        c.Stored(s =>
+        {
+            var stages = new JsonObject();
+            foreach (var id in won) stages[id.ToString(CultureInfo.InvariantCulture)] = new JsonObject { ["hp"] = 0, ["cleared_day"] = "", ["completed"] = true };
+            s.Json(RecoveryRoutes.TowerDocument)["stages"] = stages;
+            return true;
+        });
+        Assert.Equal(name, (await Own(c))["tower"]?.GetValue<string>());
+    }
 }

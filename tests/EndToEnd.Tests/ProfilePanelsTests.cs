@@ -169,6 +169,7 @@ public sealed class ProfilePanelsTests : ApiTest
         d.daily_attack_win_count = 3;
         d.daily_attack_lose_count = 2;
         d.current_quest_name = null;
+        d.tower = "";
         d.user_weapon_total_battle_power = 123456;
         d.user!.current_job!.rarity = 4;
         Panel.Setup(Data);
@@ -180,6 +181,8 @@ public sealed class ProfilePanelsTests : ApiTest
         Assert.Equal(["4", "0", "0", "11", "0", "0"], page.ClassCountsShown);
         Assert.Equal("3<size=80%>勝</size> 2<size=80%>敗</size>", page.TodayShown);
         Assert.Equal(PlayerStatus.ProfileText.NotSortied, page.QuestShown);
+        // A tower not yet climbed reads as the record panel has it, not blank.
+        Assert.Equal(PlayerStatus.ProfileText.NotSortied, page.FiguresShown[6]);
         Assert.Equal("123,456", page.TotalPowerShown);
         Assert.Equal("", page.IdShown);
         Assert.True(page.StampCommentButton.GameObject.ActiveSelf);

@@ -96,10 +96,13 @@ public sealed class TowerRoutesTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.True(top["enable_reset"]!.GetValue<bool>());
         Assert.Contains("本日クリア済み", (await Prepare(c, 1))["error_message"]!.GetValue<string>());
 
-        // The next server day: fought again, the stage stays completed and the next stays open.
+        // The next server day: fought again, the stage stays completed and the next stays open. The day lifts today's
+        // clears and gives the enemy resets back; the tower points are not a daily figure and carry over as they were.
+        var carried = Points(c);
         c.Stored(s => { HomeRoutes.AdvanceDays(s, 1); return true; });
         top = await c.Get("/tower/top");
         Assert.Equal((false, true), (Flag(StageOf(top, 1), "cleared_today"), Flag(StageOf(top, 1), "completed")));
+        Assert.Equal(carried, N(top["tower_battle_point"]));
         Assert.False(Flag(StageOf(top, 2), "locked"));
     }
 

@@ -5,8 +5,8 @@ using Platform;
 namespace Game.Tests;
 
 /// <summary>
-/// Panels that lay a list over a screen are opaque, so the screen behind (the house's girl, the home page) does not
-/// show through between and behind their rows.
+/// Panels that lay a list over a screen, and pop-ups over a list, are opaque, so the screen behind (the house's girl,
+/// the home page, the list under a question) does not show through between and behind their rows.
 /// </summary>
 public class OpaquePanelTests
 {
@@ -45,6 +45,13 @@ public class OpaquePanelTests
     [InlineData("scenes/WeaponHouse.json", "SelectWeapon/Page")]
     [InlineData("scenes/WeaponHouse.json", "SelectMaterial/Page")]
     [InlineData("scenes/Home.json", "Lottery")]
+    // Pop-ups over a list: the vote's question and result, the co-op room's stamp palette, a flower row on the sheet.
+    [InlineData("scenes/Poll.json", "VoteConfirm/Panel")]
+    [InlineData("scenes/Poll.json", "VoteResult/Panel")]
+    [InlineData("scenes/Quest.json", "StampList/Panel")]
+    [InlineData("scenes/MarriageRegistration.json", "Flowers/Bounds/List/Viewport/Content/Row")]
+    // The profile's one page: its figures and guild rows on a plate of their own, not on the popup's picture.
+    [InlineData("scenes/Status.json", "OnePage/Plate")]
     public void A_list_panel_over_a_screen_is_opaque(string scene, string path)
     {
         var content = ContentLoader.FromRepository();
@@ -54,5 +61,31 @@ public class OpaquePanelTests
         var colour = (panel!["components"] as JsonArray ?? []).OfType<JsonObject>()
             .First(c => c["type"]?.GetValue<string>() == "Image")["color"]?.GetValue<string>();
         Assert.Equal("FF", colour?[^2..]);
+    }
+
+    private static (float X0, float Y0, float X1, float Y1)? CentredRect(JsonObject o) =>
+        o["rect"] is JsonObject r && r["anchor"] is null && r["pos"] is JsonArray p && r["size"] is JsonArray z
+            ? (p[0]!.GetValue<float>() - z[0]!.GetValue<float>() / 2, p[1]!.GetValue<float>() - z[1]!.GetValue<float>() / 2,
+               p[0]!.GetValue<float>() + z[0]!.GetValue<float>() / 2, p[1]!.GetValue<float>() + z[1]!.GetValue<float>() / 2)
+            : null;
+
+    // A pop-up's close button sits on one of its own opaque plates, not below them over the screen behind.
+    [Theory]
+    [InlineData("scenes/WeaponBookDetail.json", "Front/Motion", "Back")]
+    [InlineData("scenes/WeaponStatus.json", "Canvas/Motion", "Back")]
+    public void A_pop_ups_close_button_lies_on_its_own_plate(string scene, string popup, string button)
+    {
+        var content = ContentLoader.FromRepository();
+        var root = JsonNode.Parse(content.ReadText(scene), documentOptions: Lenient);
+        var parent = Find(root, popup.Split('/'));
+        Assert.NotNull(parent);
+        var children = (parent!["children"] as JsonArray ?? []).OfType<JsonObject>().ToList();
+        var at = CentredRect(children.Single(c => Named(c, button)));
+        Assert.NotNull(at);
+        var plates = children.Where(c => !Named(c, button) && (c["components"] as JsonArray ?? []).OfType<JsonObject>().Any(k =>
+            k["type"]?.GetValue<string>() == "Image" && k["color"]?.GetValue<string>() is { Length: 9 } colour && colour.EndsWith("FF", StringComparison.Ordinal)))
+            .Select(CentredRect).OfType<(float X0, float Y0, float X1, float Y1)>();
+        var b = at!.Value;
+        Assert.Contains(plates, p => p.X0 <= b.X0 && p.Y0 <= b.Y0 && p.X1 >= b.X1 && p.Y1 >= b.Y1);
     }
 }

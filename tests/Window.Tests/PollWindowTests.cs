@@ -12,7 +12,7 @@ public sealed class PollWindowTests
     private const string Back = "/GlobalMenu/Lift/Back";
     private const string Confirm = "/Poll/Front/VoteConfirm/Panel";
 
-    private static string[] ToBallot => ["--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
+    internal static string[] ToBallot => ["--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
         "--click-when", PollBanner, "--wait-for", "/Poll/UI/Ballot/Tickets/Quantity2", "--wait-gone", Loading, "--wait-frames", "20"];
 
     private static async Task Walk(string name, Func<GameServer, string[]> steps, Action<GameServer> check)

@@ -14,26 +14,23 @@ public sealed class PointerEdges
     public bool Latest => _pending.Count > 0 ? _pending.Last() : _last;
 
     /// <summary>
-    /// The held state to feed this frame, from the button now and whether it went down or up since the last read;
-    /// <paramref name="presses"/> taps quicker than a read (a key tapped twice between two frames) are each fed.
+    /// The held state to feed this frame, from the button now and the <paramref name="presses"/> since the last read: each
+    /// press is fed as a frame held, each but a press still held now followed by one released, and a button held when
+    /// pressed again was let go between (a key tapped four times between two reads, still down at the read, is four taps).
     /// </summary>
-    public bool Next(bool down, bool pressed, bool released, int presses = 1)
+    public bool Next(bool down, int presses)
     {
         var last = Latest;
-        if (pressed && !down && !last)
+        if (presses > 0)
         {
-            for (var i = 0; i < Math.Max(1, presses); i++)
+            if (last) _pending.Enqueue(false);
+            for (var i = 1; i <= presses; i++)
             {
                 _pending.Enqueue(true);
-                _pending.Enqueue(false);
+                if (i < presses || !down) _pending.Enqueue(false);
             }
         }
-        else if (released && down && last)
-        {
-            _pending.Enqueue(false);
-            _pending.Enqueue(true);
-        }
-        else if (_pending.Count > 0 && down != last)
+        else if (down != last)
         {
             _pending.Enqueue(down);
         }

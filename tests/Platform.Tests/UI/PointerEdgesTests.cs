@@ -5,23 +5,30 @@ namespace Platform.Tests.UI;
 
 public class PointerEdgesTests : UiTest
 {
-    // Each frame's read: D down now, P pressed since the last read (P2: twice), R released since; "-" nothing.
+    // Each frame's read: D down now, P pressed since the last read (P2, P3: that many times); "-" nothing.
     [Theory]
-    [InlineData("D P,D,D,-R,-", "1,1,1,0,0")]      // an ordinary press, held, released
-    [InlineData("-PR,-,-", "1,0,0")]               // press and release between two reads
-    [InlineData("-PR,-PR,-", "1,0,1,0,0")]         // two quick clicks in two frames: both reach the game
-    [InlineData("D P,DPR,-R,-", "1,0,1,0,0")]      // released and pressed again between two reads
-    [InlineData("-P2R,-", "1,0,1,0")]              // a key tapped twice between two reads: two presses
+    [InlineData("D P,D,D,-,-", "1,1,1,0,0")]       // an ordinary press, held, released
+    [InlineData("-P,-,-", "1,0,0")]                // press and release between two reads
+    [InlineData("-P,-P,-", "1,0,1,0,0")]           // two quick clicks in two frames: both reach the game
+    [InlineData("D P,D P,-,-", "1,0,1,0,0")]       // released and pressed again between two reads
+    [InlineData("-P2,-", "1,0,1,0")]               // a key tapped twice between two reads: two presses
+    // Four taps over two reads, the third still down at the first: four presses, none lost.
+    [InlineData("D P3,-P,-", "1,0,1,0,1,0,1,0,0")]
+    [InlineData("D P,-P,-", "1,0,1,0,0")]          // held, then let go, tapped and let go again between two reads
     [InlineData("-,-,-", "0,0,0")]
     public void Every_press_and_release_reaches_the_game_as_its_own_frame(string reads, string expected)
     {
         var edges = new PointerEdges();
         var fed = new List<string>();
         foreach (var r in reads.Split(','))
-            fed.Add(edges.Next(r.Contains('D'), r.Contains('P'), r.Contains('R'), r.Contains("P2", StringComparison.Ordinal) ? 2 : 1) ? "1" : "0");
+        {
+            var at = r.IndexOf('P', StringComparison.Ordinal);
+            var presses = at < 0 ? 0 : at + 1 < r.Length && char.IsDigit(r[at + 1]) ? r[at + 1] - '0' : 1;
+            fed.Add(edges.Next(r.Contains('D'), presses) ? "1" : "0");
+        }
         // The queued edges drain in the frames after the reads.
         var want = expected.Split(',');
-        for (var i = fed.Count; i < want.Length; i++) fed.Add(edges.Next(false, false, false) ? "1" : "0");
+        for (var i = fed.Count; i < want.Length; i++) fed.Add(edges.Next(false, 0) ? "1" : "0");
         Assert.Equal(want, fed);
     }
 
@@ -35,10 +42,10 @@ public class PointerEdgesTests : UiTest
         Settle();
         var edges = new PointerEdges();
         // The window never sees the button down at a read: only its edges tell.
-        Feed(new Vector2(320, 568), edges.Next(false, true, true));
-        Feed(new Vector2(320, 568), edges.Next(false, false, false));
-        Feed(new Vector2(320, 568), edges.Next(false, true, true));
-        Feed(new Vector2(320, 568), edges.Next(false, false, false));
+        Feed(new Vector2(320, 568), edges.Next(false, 1));
+        Feed(new Vector2(320, 568), edges.Next(false, 0));
+        Feed(new Vector2(320, 568), edges.Next(false, 1));
+        Feed(new Vector2(320, 568), edges.Next(false, 0));
         Assert.Equal(2, clicks);
     }
 

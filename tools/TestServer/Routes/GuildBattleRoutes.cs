@@ -916,6 +916,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         battle["personal_scores"] = personal;
         var me = s.Account.UserId.ToString(CultureInfo.InvariantCulture);
         personal[me] = Long(personal, me) + score;
+        GuildRoutes.Credit(doc, s.Account.UserId, score);
         var histories = battle["histories"] as JsonArray ?? [];
         battle["histories"] = histories;
         // A fight is won when the guardian falls in it; the client's own word is kept beside.

@@ -223,6 +223,13 @@ public sealed partial class GuildRoutes : IRouteModule
         return new JsonObject { ["guild_users"] = list, ["guild_battle_open"] = GuildBattleDay.TimeLeft(r.Server, s) > 0, ["change_role_error_message"] = "" };
     }
 
+    /// <summary>A member's contribution grows by the score of each guild battle she fights.</summary>
+    public static void Credit(JsonObject doc, int userId, long score)
+    {
+        if (Member(doc, userId) is not { } m || score <= 0) return;
+        m["contribution"] = (int)Math.Min(int.MaxValue, (long)m.Int("contribution") + score);
+    }
+
     /// <summary>
     /// A role is held by one member at most: appointing takes it from its holder. Only the master hands on the
     /// master role, and with it the guild. Role 0 takes the member's role away (never the master's).

@@ -23,12 +23,14 @@ public sealed class PartyRoutes : IRouteModule
 
     private Func<JsonObject> _master = () => [];
     private JsonObject _users = [];
+    private JsonObject _tower = [];
 
     public void Map(RouteTable routes)
     {
         var fixtures = routes.Fixtures;
         _master = routes.MasterData;
         _users = fixtures.Load("users.json");
+        _tower = routes.FixturesOf("tower").Load("tower.json");
         routes.Seed(Document, _ => fixtures.Load("party.json"));
 
         routes.Put("/user_decks/bulk_update", SaveDecks)
@@ -426,6 +428,7 @@ public sealed class PartyRoutes : IRouteModule
             ["user_weapon_total_mature"] = weapons.Sum(w => w.Int("mature")),
             ["user_weapon_total_battle_power"] = weapons.Sum(Armory.BattlePower),
             ["current_quest_name"] = QuestProgress.CurrentQuestName(s, _master()),
+            ["tower"] = TowerRoutes.Reached(s, _tower),
             ["user_job_count"] = jobs.Count,
             ["user_job_total_level"] = jobs.Sum(j => j.Int("level")),
             ["user_picture_count"] = Armory.Pictures(s).Count,

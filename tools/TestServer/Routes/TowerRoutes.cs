@@ -84,6 +84,14 @@ public sealed class TowerRoutes : IRouteModule
 
     private static bool Completed(JsonObject progress) => progress["completed"] is JsonValue v && v.TryGetValue<bool>(out var b) && b;
 
+    /// <summary>The profile's tower text: the name of the highest stage the player has won, empty before any.</summary>
+    public static string Reached(PlayerState s, JsonObject tower)
+    {
+        var won = Doc(s)["stages"] as JsonObject;
+        var top = Stages(tower).LastOrDefault(st => won?[Key(st.Int("id"))] is JsonObject p && Completed(p));
+        return top?["name"]?.GetValue<string>() ?? "";
+    }
+
     /// <summary>A stage opens once the one below it was won at least once; the first is always open.</summary>
     private static bool Locked(JsonObject doc, JsonObject tower, JsonObject stage)
     {

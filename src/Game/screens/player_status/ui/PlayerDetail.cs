@@ -162,7 +162,7 @@ public sealed class PlayerDetail : Behaviour
         _jobName.Value = user.current_job?.name ?? "";
         _userWeaponTotalMature.Value = N(d.user_weapon_total_mature);
         _userClass.Value = user.pvp_class ?? "";
-        _userTower.Value = d.tower ?? "";
+        _userTower.Value = ProfileText.OrNotSortied(d.tower);
         _userWeaponCount.Value = N(d.user_weapon_count);
         _userWeaponTotalLevel.Value = N(d.user_weapon_total_level);
         _userJobCount.Value = N(d.user_job_count);
