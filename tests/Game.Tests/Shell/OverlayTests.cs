@@ -69,8 +69,8 @@ public sealed class OverlayTests : ShellTest
             TakesCloseAction: false, Settle: 0.5, StaysLoaded: true),
         [Kind.CharacterViewer] = new(typeof(CharacterViewer.Manager), onClose => CharacterViewer.Manager.Show(0,
             [new CharacterViewer.ViewerData(CharacterViewer.ViewerData.DataType.Texture, 1002, new(0.5f, 0.5f), default, false)], null, () => onClose?.Invoke()),
-            // Its back button does not close it here yet (a tap or Escape leaves it open): closed by call only.
-            null, HasBack: false, Shown: () => CharacterViewer.Manager.State?.CurrentState == CharacterViewer.FSM.State.Showing),
+            // Its controls answer once the entry has slid in.
+            "/CharacterViewer/Canvas/Controls/Back", Shown: () => CharacterViewer.Manager.State?.CurrentState == CharacterViewer.FSM.State.Showing),
         [Kind.Comic] = new(typeof(ComicReader.ComicManager), onClose => ComicReader.ComicManager.Show(1, onClose, null), "/ComicReader/Canvas/Pages/Close",
             Settle: 0.5, StaysLoaded: true, FirstTap: "/ComicReader/Canvas/PageMenu"),
         [Kind.MarriageContract] = new(typeof(MarriageRegistration.Manager), onClose => MarriageRegistration.Manager.Show(FirstGirl(), _ => onClose?.Invoke()), null,
