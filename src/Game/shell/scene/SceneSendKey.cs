@@ -63,7 +63,6 @@ public enum SceneSendKey
     WeaponHouse = 58,
     MarriageRegistration = 59,
     Marriage = 60,
-    TrialNote = 61,
 }
 
 /// <summary>
@@ -86,7 +85,6 @@ public static class SceneSendKeys
         [SceneSendKey.Creation] = "Creation", [SceneSendKey.Secretary] = "Secretary", [SceneSendKey.Tower] = "Tower",
         [SceneSendKey.Potential] = "Potential", [SceneSendKey.Smithy] = "Smithy", [SceneSendKey.QuestMenu] = "QuestMenu",
         [SceneSendKey.WeaponBook] = "WeaponBook", [SceneSendKey.WeaponHouse] = "WeaponHouse",
-        [SceneSendKey.TrialNote] = "TrialNote",
     };
 
     /// <summary>The key's screen scene, or null for a key that opens no screen of its own.</summary>
