@@ -14,15 +14,15 @@ public static partial class VorelConfig
 
     private static readonly Platform.EngineLocal<RunState> Run = new();
 
-    private static RunState S => Run.Value;
+    private static RunState ThisRun => Run.Value;
 
     public static partial class Api
     {
         /// <summary>The API base address in use: absolute https, no trailing slash.</summary>
         public static string URL
         {
-            get => S.ApiUrl ??= BuildSettings.Current.ApiUrl;
-            set => S.ApiUrl = value;
+            get => ThisRun.ApiUrl ??= BuildSettings.Current.ApiUrl;
+            set => ThisRun.ApiUrl = value;
         }
 
         public static string ReviewURL => BuildSettings.Current.ReviewUrl;
@@ -30,7 +30,7 @@ public static partial class VorelConfig
         public static bool isReview => ReviewURL.Length > 0 && URL == ReviewURL;
 
         /// <summary>Forgets the address in use, so the next read takes the current settings again.</summary>
-        public static void Reset() => S.ApiUrl = null;
+        public static void Reset() => ThisRun.ApiUrl = null;
     }
 
     public static partial class Asset
@@ -42,10 +42,10 @@ public static partial class VorelConfig
 
         public static string URL
         {
-            get => S.AssetUrl ??= BuildSettings.Current.AssetUrl;
-            set => S.AssetUrl = value;
+            get => ThisRun.AssetUrl ??= BuildSettings.Current.AssetUrl;
+            set => ThisRun.AssetUrl = value;
         }
 
-        public static void Reset() => S.AssetUrl = null;
+        public static void Reset() => ThisRun.AssetUrl = null;
     }
 }

@@ -27,7 +27,7 @@ public static class Downloader
 
     private static readonly EngineLocal<RunState> Run = new();
 
-    private static RunState S => Run.Value;
+    private static RunState ThisRun => Run.Value;
 
     /// <summary>What a file save shows in the download indicator.</summary>
     public sealed class LoadData : ILoadData
@@ -41,10 +41,10 @@ public static class Downloader
 
     public static IVorelImage TextureLoad(string url, int retry, Action? onFinish)
     {
-        if (!S.Images.TryGetValue(url, out var image))
+        if (!ThisRun.Images.TryGetValue(url, out var image))
         {
             image = new VorelImage();
-            S.Images[url] = image;
+            ThisRun.Images[url] = image;
         }
         image.Retain();
         if (image.empty) Coroutine.Entry(LoadTexture(image, url, retry, onFinish));
@@ -55,8 +55,8 @@ public static class Downloader
     /// <summary>How long a picture may take to decode before it is refused (real seconds).</summary>
     internal static float DecodeTimeLimit
     {
-        get => S.DecodeTimeLimit;
-        set => S.DecodeTimeLimit = value;
+        get => ThisRun.DecodeTimeLimit;
+        set => ThisRun.DecodeTimeLimit = value;
     }
 
     private static readonly EngineSlot<Func<byte[], string, CancellationToken, Texture2D?>> DecodeSlot = new(CreateTexture);
@@ -71,7 +71,7 @@ public static class Downloader
         {
             while (image.loading) yield return null;
             if (!image.empty || image.counter == 0) yield break;
-            if (S.Failed.Contains(url))
+            if (ThisRun.Failed.Contains(url))
             {
                 Log.Debug($"Picture {url} failed before; not tried again");
                 yield break;
@@ -122,7 +122,7 @@ public static class Downloader
         yield return WriteTexture(body, filePath, fileName, fresh);
         if (fresh.Texture is null)
         {
-            S.Failed.Add(url);
+            ThisRun.Failed.Add(url);
             AssetManager.TryDelete(filePath);
             yield break;
         }
@@ -182,11 +182,11 @@ public static class Downloader
 
     private static IEnumerator SaveFile(string url, string path, int retry, Action? onFinish)
     {
-        while (S.Downloads.Contains(path)) yield return null;
-        S.Downloads.Add(path);
+        while (ThisRun.Downloads.Contains(path)) yield return null;
+        ThisRun.Downloads.Add(path);
         if (!CheckDirectory(path))
         {
-            S.Downloads.Remove(path);
+            ThisRun.Downloads.Remove(path);
             onFinish?.Invoke();
             yield break;
         }
@@ -198,7 +198,7 @@ public static class Downloader
         while (response is null) yield return null;
         FileDownloading.loadList.Remove(record);
         if (response.isError) AssetManager.TryDelete(path);
-        S.Downloads.Remove(path);
+        ThisRun.Downloads.Remove(path);
         onFinish?.Invoke();
     }
 

@@ -41,18 +41,18 @@ public sealed class HTTP : IRequest, IResponse
 
     private static readonly EngineLocal<RunState> Run = new();
 
-    private static RunState S => Run.Value;
+    private static RunState ThisRun => Run.Value;
 
     public static bool ShowConnectionError
     {
-        get => S.ShowConnectionError;
-        private set => S.ShowConnectionError = value;
+        get => ThisRun.ShowConnectionError;
+        private set => ThisRun.ShowConnectionError = value;
     }
 
     public static bool initialize
     {
-        get => S.Initialized;
-        private set => S.Initialized = value;
+        get => ThisRun.Initialized;
+        private set => ThisRun.Initialized = value;
     }
 
     private static readonly EngineSlot<Func<bool>> NetworkReachableSlot = new(DefaultReachable);

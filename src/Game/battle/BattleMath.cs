@@ -94,7 +94,7 @@ public static class BattleMath
     private static float PE0(Player p, P x, Enemy e) => p.PassiveSkillValue(x, M.Addition, e.Data.ElementId, 0);
     private static float B1(Player p, P x) => p.BuffSkillValue(x, M.Multiply);
     private static float B0(Player p, P x) => p.BuffSkillValue(x, M.Addition);
-    private static float I(Item.Parameter x, Item.MathType t, int element, Player p, Enemy e) =>
+    private static float ItemValue(Item.Parameter x, Item.MathType t, int element, Player p, Enemy e) =>
         BattleManager.Data.Item.AggregateValue(x, t, element, p, e);
 
     public static BattleDamage EnemyAttackDamage(AttackData atkData, bool isBreak)
@@ -172,7 +172,7 @@ public static class BattleMath
         d.Total *= VitalitySkillRate(player, vitality, M.Multiply, rise);
         d.Total *= FellDownSkillRate(player, fellDown, M.Multiply, rise);
         d.Total *= B1(player, P.Attack);
-        d.Total *= I(Item.Parameter.Attack, Item.MathType.Multiply, w.ElementId, player, enemy);
+        d.Total *= ItemValue(Item.Parameter.Attack, Item.MathType.Multiply, w.ElementId, player, enemy);
         if (w.IsBreak) d.Total *= player.CalculateRiseWeaponPassiveValue(broken, M.Multiply, rise);
 
         var pyrel13 = false;
@@ -181,7 +181,7 @@ public static class BattleMath
             d.Total *= P1(player, P.PyrelAttack);
             d.Total *= player.PassiveSkillValue(P.Pyrel13, M.Multiply, ref pyrel13);
             d.Total *= PE1(player, P.Enemy_PyrelAttack, enemy);
-            d.Total *= I(Item.Parameter.PyrelAttack, Item.MathType.Multiply, w.ElementId, player, enemy);
+            d.Total *= ItemValue(Item.Parameter.PyrelAttack, Item.MathType.Multiply, w.ElementId, player, enemy);
             d.Total *= RemHpSkillRate(player, P.RemHP_PyrelAttack, M.Multiply, P.None);
             d.Total *= VitalitySkillRate(player, P.Vitality_PyrelAttack, M.Multiply, P.None);
             d.Total *= FellDownSkillRate(player, P.FellDown_PyrelAttack, M.Multiply, P.None);
@@ -192,7 +192,7 @@ public static class BattleMath
             }
             d.Total += P0(player, P.PyrelAttack);
             d.Total += PE0(player, P.Enemy_PyrelAttack, enemy);
-            d.Total += I(Item.Parameter.PyrelAttack, Item.MathType.Addition, w.ElementId, player, enemy);
+            d.Total += ItemValue(Item.Parameter.PyrelAttack, Item.MathType.Addition, w.ElementId, player, enemy);
         }
 
         d.Total += player.CalculateRiseWeaponPassiveValue(stat, M.Addition, rise);
@@ -200,7 +200,7 @@ public static class BattleMath
         d.Total += PE0(player, vsElement, enemy);
         d.Total += P0(player, combo);
         d.Total += B0(player, P.Attack);
-        d.Total += I(Item.Parameter.Attack, Item.MathType.Addition, w.ElementId, player, enemy);
+        d.Total += ItemValue(Item.Parameter.Attack, Item.MathType.Addition, w.ElementId, player, enemy);
         if (w.IsBreak) d.Total += player.CalculateRiseWeaponPassiveValue(broken, M.Addition, rise);
 
         if (enemy.Data.Guard.IsBreak)
@@ -294,16 +294,16 @@ public static class BattleMath
             * VitalitySkillRate(player, vitality, M.Multiply, rise)
             * FellDownSkillRate(player, fellDown, M.Multiply, rise)
             * B1(player, P.Defense)
-            * I(Item.Parameter.Defense, Item.MathType.Multiply, w.ElementId, player, enemy)
-            * I(Item.Parameter.Barrier, Item.MathType.Multiply, enemy.Data.ElementId, player, enemy);
+            * ItemValue(Item.Parameter.Defense, Item.MathType.Multiply, w.ElementId, player, enemy)
+            * ItemValue(Item.Parameter.Barrier, Item.MathType.Multiply, enemy.Data.ElementId, player, enemy);
         if (w.IsBreak) def *= player.CalculateRiseWeaponPassiveValue(broken, M.Multiply, rise);
         def = def + player.CalculateRiseWeaponPassiveValue(stat, M.Addition, rise)
             + player.PassiveSkillValue(random, M.Addition, ref deflect)
             + PE0(player, vsElement, enemy)
             + P0(player, combo)
             + B0(player, P.Defense)
-            + I(Item.Parameter.Defense, Item.MathType.Addition, w.ElementId, player, enemy)
-            + I(Item.Parameter.Barrier, Item.MathType.Addition, enemy.Data.ElementId, player, enemy);
+            + ItemValue(Item.Parameter.Defense, Item.MathType.Addition, w.ElementId, player, enemy)
+            + ItemValue(Item.Parameter.Barrier, Item.MathType.Addition, enemy.Data.ElementId, player, enemy);
         if (w.IsBreak) def += player.CalculateRiseWeaponPassiveValue(broken, M.Addition, rise);
 
         if (action.Skill.Type != EnemyAI.SkillType.ArmorPierce)

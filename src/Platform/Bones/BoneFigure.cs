@@ -114,7 +114,7 @@ public static class BoneFigure
 
     private static Vector2 V(float[]? a, Vector2 fallback) => RuntimeJson.Vector(a, fallback);
 
-    internal static Rect R(float[]? a) => a is { Length: >= 4 } ? new Rect(a[0], a[1], a[2], a[3]) : default;
+    internal static Rect RectOf(float[]? a) => a is { Length: >= 4 } ? new Rect(a[0], a[1], a[2], a[3]) : default;
 
     private static Color C(string? hex, Color fallback) => Color.TryParseHex(hex, out var c) ? c : fallback;
 
@@ -154,7 +154,7 @@ public static class BoneFigure
             Pictures = Pictures.Select(p => new BonePicture
             {
                 Name = p.Name,
-                Region = R(p.Region),
+                Region = RectOf(p.Region),
                 Size = V(p.Size, new Vector2(32, 32)),
                 Pivot = V(p.Pivot, new Vector2(0.5f, 0.5f)),
                 Placeholder = C(p.Placeholder, Platform.Color.White),

@@ -101,13 +101,13 @@ public sealed class FrameTime
 /// <summary>Static view of the running engine's clock, in the form game code expects.</summary>
 public static class Time
 {
-    private static FrameTime T => Engine.Current.Time;
+    private static FrameTime RunningClock => Engine.Current.Time;
 
-    public static float DeltaTime => T.DeltaTime;
-    public static float UnscaledDeltaTime => T.UnscaledDeltaTime;
-    public static float TimeSinceStart => (float)T.Time;
-    public static float UnscaledTime => (float)T.UnscaledTime;
-    public static float RealtimeSinceStartup => (float)T.RealtimeSinceStartup;
+    public static float DeltaTime => RunningClock.DeltaTime;
+    public static float UnscaledDeltaTime => RunningClock.UnscaledDeltaTime;
+    public static float TimeSinceStart => (float)RunningClock.Time;
+    public static float UnscaledTime => (float)RunningClock.UnscaledTime;
+    public static float RealtimeSinceStartup => (float)RunningClock.RealtimeSinceStartup;
 
     /// <summary>Seconds on the clock that network and worker time-outs are measured by (<see cref="Engine.IoClock"/>).</summary>
     public static double IoSeconds => Engine.Current.IoClock.RealtimeSeconds;
@@ -116,25 +116,25 @@ public static class Time
 
     /// <summary>Real seconds on a monotonic clock, whatever clock the engine runs on: for a budget of work within one frame, never for game time.</summary>
     public static double WorkSeconds => System.Diagnostics.Stopwatch.GetElapsedTime(WorkStart).TotalSeconds;
-    public static int FrameCount => T.FrameCount;
+    public static int FrameCount => RunningClock.FrameCount;
 
     public static float TimeScale
     {
-        get => T.TimeScale;
-        set => T.TimeScale = value;
+        get => RunningClock.TimeScale;
+        set => RunningClock.TimeScale = value;
     }
 
     public static int TargetFrameRate
     {
-        get => T.TargetFrameRate;
-        set => T.TargetFrameRate = value;
+        get => RunningClock.TargetFrameRate;
+        set => RunningClock.TargetFrameRate = value;
     }
 
     /// <inheritdoc cref="FrameTime.Unpaced"/>
     public static bool Unpaced
     {
-        get => T.Unpaced;
-        set => T.Unpaced = value;
+        get => RunningClock.Unpaced;
+        set => RunningClock.Unpaced = value;
     }
 
     /// <summary>The device's wall clock (UTC).</summary>

@@ -122,18 +122,18 @@ public sealed class InputState
 
 public static class Input
 {
-    private static InputState I => Engine.Current.Input;
+    private static InputState RunningInput => Engine.Current.Input;
 
-    public static Vector2 MousePosition => I.PointerPosition;
-    public static bool GetMouseButton(int button) => button == 0 && I.PointerHeld;
-    public static bool GetMouseButtonDown(int button) => button == 0 && I.PointerPressedThisFrame;
-    public static bool GetMouseButtonUp(int button) => button == 0 && I.PointerReleasedThisFrame;
-    public static bool GetKey(KeyCode k) => I.GetKey(k);
-    public static bool GetKeyDown(KeyCode k) => I.GetKeyDown(k);
-    public static bool GetKeyUp(KeyCode k) => I.GetKeyUp(k);
-    public static string InputString => I.TypedText;
-    public static float MouseScrollDelta => I.ScrollDelta;
-    public static int TouchCount => I.PointerHeld || I.PointerReleasedThisFrame ? 1 : 0;
+    public static Vector2 MousePosition => RunningInput.PointerPosition;
+    public static bool GetMouseButton(int button) => button == 0 && RunningInput.PointerHeld;
+    public static bool GetMouseButtonDown(int button) => button == 0 && RunningInput.PointerPressedThisFrame;
+    public static bool GetMouseButtonUp(int button) => button == 0 && RunningInput.PointerReleasedThisFrame;
+    public static bool GetKey(KeyCode k) => RunningInput.GetKey(k);
+    public static bool GetKeyDown(KeyCode k) => RunningInput.GetKeyDown(k);
+    public static bool GetKeyUp(KeyCode k) => RunningInput.GetKeyUp(k);
+    public static string InputString => RunningInput.TypedText;
+    public static float MouseScrollDelta => RunningInput.ScrollDelta;
+    public static int TouchCount => RunningInput.PointerHeld || RunningInput.PointerReleasedThisFrame ? 1 : 0;
 }
 
 /// <summary>The logical screen the game draws to.</summary>
@@ -159,20 +159,20 @@ public sealed class ScreenState(int width, int height)
 
 public static class Screen
 {
-    private static ScreenState S => Engine.Current.Screen;
+    private static ScreenState RunningScreen => Engine.Current.Screen;
 
     public const int NeverSleep = -1;
     public const int SystemSetting = -2;
 
-    public static int Width => S.Width;
-    public static int Height => S.Height;
-    public static float Dpi => S.Dpi;
-    public static Rect SafeArea => S.SafeArea;
+    public static int Width => RunningScreen.Width;
+    public static int Height => RunningScreen.Height;
+    public static float Dpi => RunningScreen.Dpi;
+    public static Rect SafeArea => RunningScreen.SafeArea;
 
     public static int SleepTimeout
     {
-        get => S.SleepTimeout;
-        set => S.SleepTimeout = value;
+        get => RunningScreen.SleepTimeout;
+        set => RunningScreen.SleepTimeout = value;
     }
 }
 
@@ -205,13 +205,13 @@ public sealed class ApplicationState
 
 public static class Application
 {
-    private static ApplicationState A => Engine.Current.App;
+    private static ApplicationState RunningApp => Engine.Current.App;
 
-    public static string PersistentDataPath => A.PersistentDataPath;
-    public static string TemporaryCachePath => A.TemporaryCachePath;
-    public static string Version => A.Version;
+    public static string PersistentDataPath => RunningApp.PersistentDataPath;
+    public static string TemporaryCachePath => RunningApp.TemporaryCachePath;
+    public static string Version => RunningApp.Version;
     public static bool IsPlaying => Engine.HasCurrent;
-    public static bool IsFocused => A.IsFocused;
+    public static bool IsFocused => RunningApp.IsFocused;
 
     public static int TargetFrameRate
     {
@@ -219,7 +219,7 @@ public static class Application
         set => Engine.Current.Time.TargetFrameRate = value;
     }
 
-    public static void Quit() => A.Quit();
+    public static void Quit() => RunningApp.Quit();
 }
 
 /// <summary>Layer numbers by name; 0 "Default" and 5 "UI" as engines usually have them.</summary>

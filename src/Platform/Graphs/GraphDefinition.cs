@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Platform.Graphs;
 
@@ -61,6 +62,8 @@ internal sealed class StateData
 ///     { "name": "Ticker", "concurrent": true, "actions": [ ... ] } ],
 ///   "anyState": [ { "to": "Stop", "conditions": [ ... ], "check": "any", "allowSelf": false } ] }</code>
 /// Transitions without a condition wait for the state to finish; "when" narrows that to "success" or "failure".
+/// <c>"extends": "Base"</c> takes graphs/Base.json in first (see <see cref="Extend"/>), so what every graph of a kind
+/// repeats is written once.
 /// Parsing checks every task type, field, variable binding, state name and nested graph.
 /// </summary>
 public sealed class GraphDefinition
@@ -129,18 +132,97 @@ public sealed class GraphDefinition
 
     public static GraphDefinition Parse(string json, string path, ContentLoader content) => Parse(json, path, content, []);
 
+    private static readonly JsonDocumentOptions Authored = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     private static GraphDefinition Parse(string json, string path, ContentLoader content, HashSet<string> loading)
     {
         try
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            return Read(doc.RootElement.Clone(), path, content, parent: null, loading);
+            using var doc = JsonDocument.Parse(json, Authored);
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("extends", out _))
+            {
+                var merged = Extend(JsonNode.Parse(json, documentOptions: Authored)!.AsObject(), path, content, [System.IO.Path.GetFileNameWithoutExtension(path)]);
+                using var full = JsonDocument.Parse(merged.ToJsonString());
+                return Read(full.RootElement.Clone(), path, content, parent: null, loading);
+            }
+            return Read(root.Clone(), path, content, parent: null, loading);
         }
         catch (JsonException e) { throw new ContentException($"{path}: {e.Message}", e); }
         catch (Exception e) when (e is InvalidOperationException or InvalidCastException or FormatException)
         {
             throw new ContentException($"{path}: {e.Message}", e);
         }
+    }
+
+    /// <summary>
+    /// The graph with its base taken in: the base's variables, states and any-state transitions come first; a state named
+    /// as one of the base's keeps the base's actions ahead of its own, and its own transitions (or the base's, when it
+    /// names none) and other keys; the graph's start, or the base's. A base may extend another.
+    /// </summary>
+    private static JsonObject Extend(JsonObject graph, string path, ContentLoader content, HashSet<string> chain)
+    {
+        if (graph["extends"] is not { } named) return graph;
+        var name = named.GetValueKind() == JsonValueKind.String ? named.GetValue<string>() : "";
+        var basePath = $"graphs/{name}.json";
+        if (name.Length == 0 || !content.Exists(basePath)) throw new ContentException($"{path}: no base graph '{name}' ({basePath})");
+        if (!chain.Add(name)) throw new ContentException($"{path}: graph '{name}' extends itself");
+        var merged = Extend(JsonNode.Parse(content.ReadText(basePath), documentOptions: Authored) as JsonObject
+            ?? throw new ContentException($"{basePath}: a graph is a JSON object"), basePath, content, chain);
+        graph.Remove("extends");
+        merged.Remove("extends");
+
+        if (graph["variables"] is JsonObject own)
+        {
+            var variables = merged["variables"] as JsonObject ?? [];
+            foreach (var (key, value) in own.ToList())
+            {
+                own.Remove(key);
+                variables[key] = value;
+            }
+            merged["variables"] = variables;
+        }
+        var states = merged["states"] as JsonArray ?? [];
+        foreach (var state in (graph["states"] as JsonArray ?? []).ToList())
+        {
+            (graph["states"] as JsonArray)!.Remove(state);
+            var stateName = state?["name"]?.GetValue<string>();
+            if (states.FirstOrDefault(s => s?["name"]?.GetValue<string>() == stateName) is not JsonObject inherited || state is not JsonObject mine)
+            {
+                states.Add(state);
+                continue;
+            }
+            foreach (var (key, value) in mine.ToList())
+            {
+                mine.Remove(key);
+                if (key == "actions" && inherited["actions"] is JsonArray first && value is JsonArray more)
+                    foreach (var action in more.ToList())
+                    {
+                        more.Remove(action);
+                        first.Add(action);
+                    }
+                else inherited[key] = value;
+            }
+        }
+        merged["states"] = states;
+        if (graph["anyState"] is JsonArray anyOwn)
+        {
+            var any = merged["anyState"] as JsonArray ?? [];
+            foreach (var t in anyOwn.ToList())
+            {
+                anyOwn.Remove(t);
+                any.Add(t);
+            }
+            merged["anyState"] = any;
+        }
+        // The rest (its start, a misspelt key that the reader then names) is the graph's own.
+        foreach (var (key, value) in graph.ToList())
+        {
+            if (key is "variables" or "states" or "anyState") continue;
+            graph.Remove(key);
+            merged[key] = value;
+        }
+        return merged;
     }
 
     private static GraphDefinition Read(JsonElement root, string path, ContentLoader content, GraphDefinition? parent, HashSet<string> loading)

@@ -177,14 +177,14 @@ public sealed class SceneRegistry
 /// <summary>Static access to the running engine's scenes, as game code expects.</summary>
 public static class SceneManager
 {
-    private static SceneRegistry R => Engine.Current.Scenes;
+    private static SceneRegistry RunningScenes => Engine.Current.Scenes;
 
-    public static Scene ActiveScene => R.ActiveScene;
-    public static int SceneCount => R.SceneCount;
-    public static IReadOnlyList<Scene> LoadedScenes => R.LoadedScenes;
-    public static Scene? GetSceneByName(string name) => R.GetSceneByName(name);
-    public static bool SetActiveScene(Scene scene) => R.SetActiveScene(scene);
-    public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => R.LoadSceneAsync(name, mode);
-    public static AsyncOperation UnloadSceneAsync(string name) => R.UnloadSceneAsync(name);
-    public static Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => R.LoadScene(name, mode);
+    public static Scene ActiveScene => RunningScenes.ActiveScene;
+    public static int SceneCount => RunningScenes.SceneCount;
+    public static IReadOnlyList<Scene> LoadedScenes => RunningScenes.LoadedScenes;
+    public static Scene? GetSceneByName(string name) => RunningScenes.GetSceneByName(name);
+    public static bool SetActiveScene(Scene scene) => RunningScenes.SetActiveScene(scene);
+    public static AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => RunningScenes.LoadSceneAsync(name, mode);
+    public static AsyncOperation UnloadSceneAsync(string name) => RunningScenes.UnloadSceneAsync(name);
+    public static Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => RunningScenes.LoadScene(name, mode);
 }

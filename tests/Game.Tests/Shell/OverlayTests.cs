@@ -14,43 +14,89 @@ namespace Game.Tests.Shell;
 /// </summary>
 public sealed class OverlayTests : ShellTest
 {
-    public enum Kind { JobDetail, Transfer, NewGirl, Trial, Profile, MonsterDetail }
+    public enum Kind
+    {
+        JobDetail, Transfer, NewGirl, Trial, Profile, MonsterDetail, GuildDetail, TutorialReader, Picture, CharacterViewer, Comic,
+        MarriageContract, MarriageCeremony, BookDetail, Story, WeaponStatus, CommentRoom, GuildResults, ScoreRewards,
+    }
 
     public enum Closing { Button, BackKey, Call }
 
     /// <summary>
-    /// One overlay as the table meets it: its scene and instance, the least a Show needs (null for an overlay whose Show
-    /// takes no close action), the control a player closes it with, whether the back key closes it, and its Close.
+    /// One overlay as the table meets it: its manager (its scene name, instance and Close are the manager's own), the least
+    /// a Show needs, the control a player closes it with (null when only its own flow closes it), whether the back key
+    /// closes it, whether its Show takes a close action, whether its scene stays loaded parked, and when it counts as shown
+    /// (by default once its control is drawn), what a player taps first to reach its control, whether a second Show waits
+    /// its turn, and whether it plays to its own end whatever is asked.
     /// </summary>
-    private sealed record Case(string Scene, Func<IOverlay?> Instance, Action<Action?> Show, string Button, Action Close, bool HasBack = true,
-        bool TakesCloseAction = true, double Settle = 0);
+    private sealed record Case(Type Manager, Action<Action?> Show, string? Button, bool HasBack = true, bool TakesCloseAction = true,
+        double Settle = 0, bool StaysLoaded = false, Func<bool>? Shown = null, string? FirstTap = null, bool Queues = false, bool IgnoresClose = false)
+    {
+        private const System.Reflection.BindingFlags Static = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.FlattenHierarchy;
+
+        public string Scene => (string)Manager.GetField("SceneName", Static)!.GetValue(null)!;
+        public IOverlay? Instance => (IOverlay?)Manager.GetProperty("Instance", Static)!.GetValue(null);
+        public void Close() => Manager.GetMethod("Close", Static, Type.EmptyTypes)!.Invoke(null, null);
+    }
 
     private static readonly Dictionary<Kind, Case> Cases = new()
     {
-        [Kind.JobDetail] = new(JobStatus.StatusManager.SceneName, () => JobStatus.StatusManager.Instance,
-            onClose => JobStatus.StatusManager.Show(Job("槍兵"), onClose), "/JobStatus/Panel/Box/Close", JobStatus.StatusManager.Close),
+        [Kind.JobDetail] = new(typeof(JobStatus.StatusManager), onClose => JobStatus.StatusManager.Show(Job("槍兵"), onClose), "/JobStatus/Panel/Box/Close"),
         // The taking-over road opens on a panel without a request.
-        [Kind.Transfer] = new(TakeoverManager.SceneName, () => TakeoverManager.Instance, onClose =>
+        [Kind.Transfer] = new(typeof(TakeoverManager), onClose =>
         {
             SceneParameter.data.takeover.sceneType = TakeoverSceneType.Takeover;
             TakeoverManager.Show(onClose);
-        }, "/Takeover/UI/Back", TakeoverManager.Close),
+        }, "/Takeover/UI/Back"),
         // It asks the tips endpoint.
-        [Kind.Trial] = new(PopupManager.SceneName, () => PopupManager.Instance, onClose => PopupManager.Show(1, onClose),
-            "/TrialPopup/Panel/Box/Close", PopupManager.Close),
+        [Kind.Trial] = new(typeof(PopupManager), onClose => PopupManager.Show(1, onClose), "/TrialPopup/Panel/Box/Close"),
         // The presentation has no back: a tap or the end of her line lets her go; it takes a tap once her entrance has
         // played a moment.
-        [Kind.NewGirl] = new(NewGirl.NewGirlManager.SceneName, () => NewGirl.NewGirlManager.Instance,
-            onClose => NewGirl.NewGirlManager.Show(Girl(1002), onClose), "/NewGirl/Canvas/Receiver", NewGirl.NewGirlManager.Close,
+        [Kind.NewGirl] = new(typeof(NewGirl.NewGirlManager), onClose => NewGirl.NewGirlManager.Show(Girl(1002), onClose), "/NewGirl/Canvas/Receiver",
             HasBack: false, Settle: 0.5),
         // The player's own profile: the server answers her record.
-        [Kind.Profile] = new(PlayerStatus.Manager.SceneName, () => PlayerStatus.Manager.Instance,
-            onClose => PlayerStatus.Manager.Show(UserManager.UserId, onClose), "/Status/Panel/Back", PlayerStatus.Manager.Close, Settle: 0.5),
+        [Kind.Profile] = new(typeof(PlayerStatus.Manager), onClose => PlayerStatus.Manager.Show(UserManager.UserId, onClose), "/Status/Panel/Back", Settle: 0.5),
         // A monster handed over whole sends nothing; its Show takes no close action.
-        [Kind.MonsterDetail] = new(BeastDetail.Manager.SceneName, () => BeastDetail.Manager.Instance,
+        [Kind.MonsterDetail] = new(typeof(BeastDetail.Manager),
             _ => BeastDetail.Manager.Show(new global::Model.MonsterDetail { monster = new global::Model.Monster { id = 1, name = "魔獣" } }, null),
-            "/BeastDetail/Canvas/Detail/Back", BeastDetail.Manager.Close, TakesCloseAction: false, Settle: 0.6),
+            "/BeastDetail/Canvas/Detail/Back", TakesCloseAction: false, Settle: 0.6),
+        // A guild of the server's own fixtures.
+        [Kind.GuildDetail] = new(typeof(GuildDetail.GuildDetailManager), onClose => GuildDetail.GuildDetailManager.Show(600, onClose),
+            "/GuildDetail/Home/Panel/Close", Settle: 0.5),
+        [Kind.TutorialReader] = new(typeof(TutorialReader.ScenarioManager), onClose => TutorialReader.ScenarioManager.Show("battle", onClose), null,
+            HasBack: false, Shown: () => TutorialReader.ScenarioManager.Instance is { Phase: "Show" }),
+        [Kind.Picture] = new(typeof(PictureEngine.PictureManager), _ => PictureEngine.PictureManager.Show(1, [1]), "/Picture/Canvas/Menu/Close",
+            TakesCloseAction: false, Settle: 0.5, StaysLoaded: true),
+        [Kind.CharacterViewer] = new(typeof(CharacterViewer.Manager), onClose => CharacterViewer.Manager.Show(0,
+            [new CharacterViewer.ViewerData(CharacterViewer.ViewerData.DataType.Texture, 1002, new(0.5f, 0.5f), default, false)], null, () => onClose?.Invoke()),
+            // Its controls answer once the entry has slid in.
+            "/CharacterViewer/Canvas/Controls/Back", Shown: () => CharacterViewer.Manager.State?.CurrentState == CharacterViewer.FSM.State.Showing),
+        [Kind.Comic] = new(typeof(ComicReader.ComicManager), onClose => ComicReader.ComicManager.Show(1, onClose, null), "/ComicReader/Canvas/Pages/Close",
+            Settle: 0.5, StaysLoaded: true, FirstTap: "/ComicReader/Canvas/PageMenu"),
+        [Kind.MarriageContract] = new(typeof(MarriageRegistration.Manager), onClose => MarriageRegistration.Manager.Show(FirstGirl(), _ => onClose?.Invoke()), null,
+            HasBack: false, Shown: () => MarriageRegistration.Manager.IsActive && MarriageRegistration.Manager.UI?.GameObject.ActiveInHierarchy == true),
+        // The ceremony is tapped through to its end, which closes it (its own tests): a Close meanwhile is ignored.
+        [Kind.MarriageCeremony] = new(typeof(Marriage.Manager), onClose => Marriage.Manager.Show(new global::Model.UserWeapon { id = _girl.Id, weapon_id = _girl.WeaponId }, 0, false, _ => onClose?.Invoke()), null,
+            HasBack: false, TakesCloseAction: false, IgnoresClose: true, Shown: () => Marriage.Manager.IsActive && Marriage.Manager.UI?.GameObject.ActiveInHierarchy == true),
+        [Kind.BookDetail] = new(typeof(WeaponBookDetail.WeaponBookDetailManager), onClose => WeaponBookDetail.WeaponBookDetailManager.ShowWeapon(1002, onClose), null,
+            HasBack: false, Shown: () => WeaponBookDetail.WeaponBookDetailManager.State?.name == "Show"),
+        [Kind.Story] = new(typeof(Story.StoryManager), onClose => Story.StoryManager.Show(102, onClose, null), null,
+            HasBack: false, Queues: true, Shown: () => Story.StoryManager.Instance is { Phase: "Page" }),
+        [Kind.WeaponStatus] = new(typeof(WeaponStatus.StatusManager), onClose => WeaponStatus.StatusManager.ShowUserWeapon(FirstGirl(), onClose),
+            "/WeaponStatus/Canvas/Panels/Header/Back", Settle: 0.5),
+        [Kind.CommentRoom] = new(typeof(WeaponRoomEngine.WeaponRoomManager), onClose => WeaponRoomEngine.WeaponRoomManager.ShowRoom(1002, null, onClose), null,
+            HasBack: false, Queues: true, Shown: () => WeaponRoomEngine.WeaponRoomManager.IsActive && WeaponRoomEngine.WeaponRoomManager.UI?.GameObject.ActiveInHierarchy == true),
+        [Kind.GuildResults] = new(typeof(GuildTotalResults.Manager), onClose => GuildTotalResults.Manager.Show(0, () => onClose?.Invoke()), null,
+            HasBack: false, StaysLoaded: true, Shown: () => GuildTotalResults.Manager.IsActive),
+        // An event of the server's own fixtures; its Show takes no close action.
+        [Kind.ScoreRewards] = new(typeof(EventRewardList.EventRewardManager), _ => EventRewardList.EventRewardManager.Show(1), "/EventRewardList/Receiver/Box/Close",
+            TakesCloseAction: false, Settle: 0.5),
     };
+
+    // The first girl of the player's first deck, as the server stored her (the record the root reads holds no girls).
+    private static (int Id, int WeaponId) _girl;
+
+    private static int FirstGirl() => _girl.Id;
 
     private readonly List<string> _loads = [];
     private readonly FakeServer _server;
@@ -64,6 +110,13 @@ public sealed class OverlayTests : ShellTest
         _server = new FakeServer(Host);
         // The player's record is read, so her own profile has her id.
         _server.EnterAsPlayer();
+        // The story of the table read once already, so its closing brings no rewards banner (the story's own tests have it).
+        _server.Ask<global::Model.ReadScenarioResult>(cb => ApiCall.ReadScenario(102, cb), "the story read once");
+        _girl = _server.Server.Store.Transact(_server.Server.Store.FindAccount(PersonalData.UUID!)!, s =>
+        {
+            var id = Vorel.TestServer.Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).First(i => i > 0);
+            return (id, Vorel.TestServer.Armory.Weapon(s, id)!["weapon_id"]!.GetValue<int>());
+        });
         Host.Engine.Scenes.SceneLoaded += (scene, _) => _loads.Add(scene.Name);
         _front = LoadFront();
     }
@@ -74,19 +127,30 @@ public sealed class OverlayTests : ShellTest
 
     private static string SceneOf(Kind kind) => Cases[kind].Scene;
 
-    private static IOverlay? Overlay(Kind kind) => Cases[kind].Instance();
+    private static IOverlay? Overlay(Kind kind) => Cases[kind].Instance;
 
-    private static string Button(Kind kind) => Cases[kind].Button;
+    private static string Button(Kind kind) => Cases[kind].Button!;
+
+    private bool Shown(Kind kind) => Cases[kind].Shown?.Invoke() ?? Drawn(Button(kind));
+
+    private bool ButtonDrawn(Kind kind) => Cases[kind].Button is { } button && Drawn(button);
 
     private void Show(Kind kind, Action onClose) => Cases[kind].Show(onClose);
 
     private void ShowAndWait(Kind kind, Action onClose)
     {
         Show(kind, onClose);
-        RunUntil(() => Drawn(Button(kind)), $"{kind} shown");
+        RunUntil(() => Shown(kind), $"{kind} shown");
         // A player taps it once the loading shade over everything is down.
         RunUntil(() => !_front.Loading.IsActive, $"{kind} loaded");
+        // Only its first opening shows the guide.
+        if (Cases[kind].FirstTap is { } first && Drawn(first))
+        {
+            Tap(first);
+            RunUntil(() => !Drawn(first), $"{kind}: {first} gone");
+        }
         if (Cases[kind].Settle > 0) Host.StepSeconds(Cases[kind].Settle);
+        if (Cases[kind].Button is null) return;
         Assert.True(WidgetLocator.TryScreenCentre(Host.Engine, Button(kind), out _button, out var error), error);
     }
 
@@ -124,12 +188,20 @@ public sealed class OverlayTests : ShellTest
             var data = new TheoryData<Kind, Closing>();
             foreach (var kind in Enum.GetValues<Kind>())
                 foreach (var how in Enum.GetValues<Closing>())
-                    if (how != Closing.BackKey || Cases[kind].HasBack) data.Add(kind, how);
+                    if ((how != Closing.BackKey || Cases[kind].HasBack) && (how != Closing.Button || Cases[kind].Button is not null)) data.Add(kind, how);
             return data;
         }
     }
 
     public static TheoryData<Kind> Kinds => new(Enum.GetValues<Kind>());
+
+    [Fact]
+    public void Every_overlay_of_the_game_is_in_the_table()
+    {
+        var overlays = typeof(GameBoot).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && typeof(IOverlay).IsAssignableFrom(t)).Select(t => t.FullName).Order();
+        Assert.Equal(overlays, Cases.Values.Select(c => c.Manager).Where(t => t.Assembly == typeof(GameBoot).Assembly).Select(t => t.FullName).Order());
+    }
 
     [Theory]
     [MemberData(nameof(Closings))]
@@ -138,11 +210,18 @@ public sealed class OverlayTests : ShellTest
         var once = Cases[kind].TakesCloseAction ? 1 : 0;
         ShowAndWait(kind, () => _closed++);
         Close(kind, how);
+        if (Cases[kind].IgnoresClose)
+        {
+            Host.StepSeconds(1);
+            Assert.Equal((false, 0), (Overlay(kind)!.IsParked, _closed));
+            return;
+        }
         UntilParked(kind);
         Assert.Equal(once, _closed);
-        Assert.False(Drawn(Button(kind)));
+        Assert.False(ButtonDrawn(kind));
+        Assert.IsType(Cases[kind].Manager, Overlay(kind));
 
-        foreach (var again in Enum.GetValues<Closing>()) Close(kind, again);
+        foreach (var again in Enum.GetValues<Closing>().Where(c => c != Closing.Button || Cases[kind].Button is not null)) Close(kind, again);
         Host.Step(5);
         Assert.Equal(once, _closed);
         Assert.True(Overlay(kind)!.IsParked);
@@ -156,15 +235,22 @@ public sealed class OverlayTests : ShellTest
         // Two Shows before the scene is there share its one load.
         Show(kind, () => _closed++);
         Show(kind, () => _closed++);
-        RunUntil(() => Drawn(Button(kind)), $"{kind} shown");
+        RunUntil(() => Shown(kind), $"{kind} shown");
         Assert.Single(_loads, scene);
         Assert.DoesNotContain(scene, Vorel.SceneManager.UnloadScenes);
 
+        if (Cases[kind].IgnoresClose) return;
         Close(kind, Closing.Call);
+        if (Cases[kind].Queues)
+        {
+            // The second Show waited its turn: it opens once the first has parked.
+            RunUntil(() => _closed == 1 && Shown(kind), $"{kind}'s second Show");
+            Close(kind, Closing.Call);
+        }
         UntilParked(kind);
-        // Parked: hidden, and gone with the next screen change.
-        Assert.Contains(scene, Vorel.SceneManager.UnloadScenes);
-        Assert.False(Drawn(Button(kind)));
+        // Parked: hidden, and gone with the next screen change unless it stays loaded.
+        Assert.Equal(!Cases[kind].StaysLoaded, Vorel.SceneManager.UnloadScenes.Contains(scene));
+        Assert.False(ButtonDrawn(kind));
 
         var closedBefore = _closed;
         ShowAndWait(kind, () => _closed++);

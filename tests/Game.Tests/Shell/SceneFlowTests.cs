@@ -52,22 +52,25 @@ public class SceneSendKeyTests
         Assert.Equal(["Start", "Home", "Mission"], states);
         var mission = root["anyState"]!.AsArray().Single(t => t!["to"]!.GetValue<string>() == "Mission")!;
         Assert.Equal("Mission", mission["condition"]!["sendKey"]!.GetValue<string>());
-        Assert.Equal(typeof(MissionEngine.MissionAction).FullName, root["states"]![2]!["actions"]![0]!["type"]!.GetValue<string>());
+        // A screen without hooks of its own runs the common screen task on its scene.
+        var task = root["states"]![2]!["actions"]![0]!;
+        Assert.Equal((nameof(ScreenSceneAction), "Mission"), (task["type"]!.GetValue<string>(), task["scene"]!.GetValue<string>()));
         Assert.Equal(2, root["anyState"]!.AsArray().Count);
     }
 
     [Fact]
-    public void Each_screen_key_has_a_task_of_its_own_that_shows_its_scene()
+    public void Each_screen_task_of_the_code_is_in_the_table_under_the_key_whose_scene_it_shows()
     {
+        var listed = new HashSet<Type>();
         foreach (var (key, scene) in SceneSendKeys.All)
         {
-            var type = ScreenActions.TypeFor(key);
-            Assert.True(type is not null, $"{key} has no screen task");
-            var task = (ScreenSceneAction)Activator.CreateInstance(type)!;
-            Assert.Equal(scene, task.Scene);
+            if (ScreenActions.TypeFor(key) is not { } type) continue;
+            Assert.True(listed.Add(type), $"{type} is listed under two keys");
+            Assert.Equal(scene, ((ScreenSceneAction)Activator.CreateInstance(type)!).Scene);
         }
-        // Named in the plain screen namespace, as the other screens' tasks are.
-        Assert.Equal("Item.ItemAction", ScreenActions.TypeFor(SceneSendKey.Item)!.FullName);
+        // A screen task of its own left out of the table would never run: its key's state would run the common one.
+        var tasks = typeof(GameBoot).Assembly.GetTypes().Where(t => !t.IsAbstract && t.IsSubclassOf(typeof(ScreenSceneAction)));
+        Assert.Equal(tasks.Select(t => t.FullName).Order(), listed.Select(t => t.FullName).Order());
     }
 }
 

@@ -268,3 +268,55 @@ public class GraphTests : EngineTest
         Assert.Contains("graphs/", error.Message);
     }
 }
+
+/// <summary>A graph that extends a base: what every graph of a kind repeats, written once.</summary>
+public class GraphBaseTests : EngineTest
+{
+    private const string Base = """
+        // Rests in "Wait" (its probe), and any state goes back there on "Reset".
+        { "start": "Wait", "variables": { "count": "int", "armed": "bool" },
+          "states": [ { "name": "Wait", "actions": [ { "type": "Probe", "name": "base" } ], "transitions": [] } ],
+          "anyState": [ { "to": "Wait", "condition": { "type": "CheckEvent", "eventName": "Reset" } } ] }
+        """;
+
+    public GraphBaseTests() => AuthoredTypes.Register(typeof(GraphBaseTests).Assembly);
+
+    private GraphDefinition? Load(string json)
+    {
+        WriteContent("graphs/Base.json", Base);
+        WriteContent("graphs/Own.json", json);
+        return GraphDefinition.Load(Host.Engine.Content, "Own");
+    }
+
+    [Fact]
+    public void The_base_comes_first_and_a_state_of_the_same_name_keeps_its_actions_and_takes_its_own_transitions()
+    {
+        var def = Load("""
+            { "extends": "Base", "variables": { "armed": { "type": "bool", "value": true }, "left": "int" },
+              "states": [
+                { "name": "Wait", "actions": [ { "type": "Probe", "name": "own" } ], "transitions": [ { "to": "Go", "when": "success" } ] },
+                { "name": "Go" } ],
+              "anyState": [ { "to": "Go", "condition": { "type": "CheckEvent", "eventName": "Go" } } ] }
+            """)!;
+        Assert.Equal("Wait", def.StartState);
+        Assert.Equal(["Wait", "Go"], def.StateNames);
+        Assert.Equal(["armed", "count", "left"], def.Variables.Variables.Select(v => v.Name).Order(StringComparer.Ordinal));
+        // The graph's own declaration of a base variable wins.
+        Assert.True(def.Variables.GetValue<bool>("armed"));
+        Assert.Equal(["base", "own"], def.States[0].Actions.Select(a => a.Node.GetProperty("name").GetString()));
+        Assert.Equal(["Go"], def.States[0].Transitions.Select(t => t.To));
+        Assert.Equal(["Wait", "Go"], def.AnyState.Select(t => t.To));
+    }
+
+    [Theory]
+    [InlineData("""{ "extends": "Missing", "states": [ { "name": "A" } ] }""", "no base graph 'Missing'")]
+    [InlineData("""{ "extends": "Own", "states": [ { "name": "A" } ] }""", "extends itself")]
+    [InlineData("""{ "extends": "Base", "stats": [], "states": [ { "name": "A" } ] }""", "unknown graph key 'stats'")]
+    [InlineData("""{ "extends": "Base", "states": [ { "name": "Wait", "transitions": [ { "to": "Nowhere" } ] } ] }""", "Nowhere")]
+    public void A_missing_or_circular_base_and_a_fault_in_the_graph_fail_its_load_naming_it(string json, string named)
+    {
+        using var log = new LogCapture();
+        Assert.Null(Load(json));
+        Assert.True(log.Contains(LogLevel.Error, named), string.Join("\n", log.Entries));
+    }
+}

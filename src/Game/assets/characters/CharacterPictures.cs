@@ -110,7 +110,7 @@ public static class WeaponLoader
     public static VorelTexture LoadRetainVorelTexture(Key key, bool async) => key.id < 1 ? Run.Value.RetainNone(key) : Run.Value.Request(key, async, LoadVorelTexture);
 
     private static VorelTexture L(Type t, int id, bool async) => LoadRetainVorelTexture(new Key(t, id), async);
-    private static void D(Type t, int id, Action? done) => Coroutine.Entry(DownloadAsset(new Key(t, id), done));
+    private static void StartDownload(Type t, int id, Action? done) => Coroutine.Entry(DownloadAsset(new Key(t, id), done));
     private static IEnumerator DownloadAsset(Key key, Action? onComplete) => Run.Value.Download(key, onComplete, LoadVorelTexture);
 
     public static VorelTexture LoadCard(int id, bool async) => L(Type.Card, id, async);
@@ -128,18 +128,18 @@ public static class WeaponLoader
     public static VorelTexture LoadReadableDamageLL(int id, bool async) => L(Type.DamageLL_Readable, id, async);
     public static VorelTexture LoadSMAtlas(int id, bool async) => L(Type.SMAtlas, id, async);
 
-    public static void DownloadCard(int id, Action? onComplete) => D(Type.Card, id, onComplete);
-    public static void DownloadStandS(int id, Action? onComplete) => D(Type.StandS, id, onComplete);
-    public static void DownloadStandBattle(int id, Action? onComplete) => D(Type.StandSB, id, onComplete);
-    public static void DownloadStandM(int id, Action? onComplete) => D(Type.StandM, id, onComplete);
-    public static void DownloadStandLL(int id, Action? onComplete) => D(Type.StandLL, id, onComplete);
-    public static void DownloadDamageS(int id, Action? onComplete) => D(Type.DamageS, id, onComplete);
-    public static void DownloadDamageBattle(int id, Action? onComplete) => D(Type.DamageSB, id, onComplete);
-    public static void DownloadDamageM(int id, Action? onComplete) => D(Type.DamageM, id, onComplete);
-    public static void DownloadDamageLL(int id, Action? onComplete) => D(Type.DamageLL, id, onComplete);
-    public static void DownloadName(int baseId, Action? onComplete) => D(Type.Name, baseId, onComplete);
-    public static void DownloadSerif(int baseId, Action? onComplete) => D(Type.Serif, baseId, onComplete);
-    public static void DownloadSMAtlas(int id, Action? onComplete) => D(Type.SMAtlas, id, onComplete);
+    public static void DownloadCard(int id, Action? onComplete) => StartDownload(Type.Card, id, onComplete);
+    public static void DownloadStandS(int id, Action? onComplete) => StartDownload(Type.StandS, id, onComplete);
+    public static void DownloadStandBattle(int id, Action? onComplete) => StartDownload(Type.StandSB, id, onComplete);
+    public static void DownloadStandM(int id, Action? onComplete) => StartDownload(Type.StandM, id, onComplete);
+    public static void DownloadStandLL(int id, Action? onComplete) => StartDownload(Type.StandLL, id, onComplete);
+    public static void DownloadDamageS(int id, Action? onComplete) => StartDownload(Type.DamageS, id, onComplete);
+    public static void DownloadDamageBattle(int id, Action? onComplete) => StartDownload(Type.DamageSB, id, onComplete);
+    public static void DownloadDamageM(int id, Action? onComplete) => StartDownload(Type.DamageM, id, onComplete);
+    public static void DownloadDamageLL(int id, Action? onComplete) => StartDownload(Type.DamageLL, id, onComplete);
+    public static void DownloadName(int baseId, Action? onComplete) => StartDownload(Type.Name, baseId, onComplete);
+    public static void DownloadSerif(int baseId, Action? onComplete) => StartDownload(Type.Serif, baseId, onComplete);
+    public static void DownloadSMAtlas(int id, Action? onComplete) => StartDownload(Type.SMAtlas, id, onComplete);
 }
 
 /// <summary>Every picture of the jobs (the partner characters), enemies' atlases included.</summary>
@@ -206,7 +206,7 @@ public static class JobLoader
     public static VorelTexture LoadRetainVorelTexture(Key key, bool async) => key.id < 1 ? Run.Value.RetainNone(key) : Run.Value.Request(key, async, LoadVorelTexture);
 
     private static VorelTexture L(Type t, int id, bool async) => LoadRetainVorelTexture(new Key(t, id), async);
-    private static void D(Type t, int id, Action? done) => Coroutine.Entry(DownloadAsset(new Key(t, id), done));
+    private static void StartDownload(Type t, int id, Action? done) => Coroutine.Entry(DownloadAsset(new Key(t, id), done));
     private static IEnumerator DownloadAsset(Key key, Action? onComplete) => Run.Value.Download(key, onComplete, LoadVorelTexture);
 
     public static VorelTexture LoadThumbnail(int id, bool async) => L(Type.Thumbnail, id, async);
@@ -217,11 +217,11 @@ public static class JobLoader
     public static VorelTexture LoadCircle(int id, bool async) => L(Type.Circle, id, async);
     public static VorelTexture LoadSMAtlas(int id, bool async) => L(Type.SMAtlas, id, async);
 
-    public static void DownloadThumbnail(int id, Action? onComplete) => D(Type.Thumbnail, id, onComplete);
-    public static void DownloadStand(int id, Action? onComplete) => D(Type.Stand, id, onComplete);
-    public static void DownloadStandM(int id, Action? onComplete) => D(Type.StandM, id, onComplete);
-    public static void DownloadStandLL(int id, Action? onComplete) => D(Type.StandLL, id, onComplete);
-    public static void DownloadBattle(int id, Action? onComplete) => D(Type.Battle, id, onComplete);
-    public static void DownloadCircle(int id, Action? onComplete) => D(Type.Circle, id, onComplete);
-    public static void DownloadSMAtlas(int id, Action? onComplete) => D(Type.SMAtlas, id, onComplete);
+    public static void DownloadThumbnail(int id, Action? onComplete) => StartDownload(Type.Thumbnail, id, onComplete);
+    public static void DownloadStand(int id, Action? onComplete) => StartDownload(Type.Stand, id, onComplete);
+    public static void DownloadStandM(int id, Action? onComplete) => StartDownload(Type.StandM, id, onComplete);
+    public static void DownloadStandLL(int id, Action? onComplete) => StartDownload(Type.StandLL, id, onComplete);
+    public static void DownloadBattle(int id, Action? onComplete) => StartDownload(Type.Battle, id, onComplete);
+    public static void DownloadCircle(int id, Action? onComplete) => StartDownload(Type.Circle, id, onComplete);
+    public static void DownloadSMAtlas(int id, Action? onComplete) => StartDownload(Type.SMAtlas, id, onComplete);
 }

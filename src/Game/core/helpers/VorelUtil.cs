@@ -14,7 +14,7 @@ public static partial class VorelUtil
 
     private static readonly EngineLocal<RunState> Run = new();
 
-    private static RunState S => Run.Value;
+    private static RunState ThisRun => Run.Value;
 
     private static int _safeAreaFlame = -1;
     private static Engine? _safeAreaEngine;
@@ -57,22 +57,22 @@ public static partial class VorelUtil
     /// <summary>Sets the caller's own speed factor; the game speed is the product of all factors.</summary>
     public static void SetTimeScale(string name, float value)
     {
-        S.TimeScaleHash[name] = value;
+        ThisRun.TimeScaleHash[name] = value;
         UpdateTimeScale();
     }
 
     public static void ResetTimeScale(string name)
     {
-        S.TimeScaleHash.Remove(name);
+        ThisRun.TimeScaleHash.Remove(name);
         UpdateTimeScale();
     }
 
-    public static float GetTimeScale(string name) => S.TimeScaleHash.TryGetValue(name, out var v) ? v : 1f;
+    public static float GetTimeScale(string name) => ThisRun.TimeScaleHash.TryGetValue(name, out var v) ? v : 1f;
 
     public static void UpdateTimeScale()
     {
         var scale = 1f;
-        foreach (var v in S.TimeScaleHash.Values) scale *= v;
+        foreach (var v in ThisRun.TimeScaleHash.Values) scale *= v;
         if (Engine.HasCurrent) Time.TimeScale = scale;
     }
 

@@ -24,7 +24,7 @@ public static class AndroidPlugins
 
     private static readonly EngineLocal<RunState> Run = new();
 
-    private static RunState S => Run.Value;
+    private static RunState ThisRun => Run.Value;
 
     /// <summary>The private preferences of the data folder in use (opened again when the folder changes).</summary>
     public static PreferencesFile Preferences
@@ -32,37 +32,37 @@ public static class AndroidPlugins
         get
         {
             var path = Path.Combine(VorelUtil.persistentDataPath, PreferencesName + ".json");
-            if (S.Preferences is null || S.Preferences.Path != path) S.Preferences = new PreferencesFile(path);
-            return S.Preferences;
+            if (ThisRun.Preferences is null || ThisRun.Preferences.Path != path) ThisRun.Preferences = new PreferencesFile(path);
+            return ThisRun.Preferences;
         }
-        set => S.Preferences = value;
+        set => ThisRun.Preferences = value;
     }
 
     public static PushClient Push
     {
-        get => S.Push ??= new PushClient();
-        set => S.Push = value;
+        get => ThisRun.Push ??= new PushClient();
+        set => ThisRun.Push = value;
     }
 
     public static LocalNotificationCenter Notifications
     {
-        get => S.Notifications ??= new LocalNotificationCenter();
-        set => S.Notifications = value;
+        get => ThisRun.Notifications ??= new LocalNotificationCenter();
+        set => ThisRun.Notifications = value;
     }
 
     public static AnalyticsRecorder Analytics
     {
-        get => S.Analytics ??= new AnalyticsRecorder();
-        set => S.Analytics = value;
+        get => ThisRun.Analytics ??= new AnalyticsRecorder();
+        set => ThisRun.Analytics = value;
     }
 
     /// <summary>Drops every service, so the next use makes fresh ones (a new run).</summary>
     public static void Reset()
     {
-        S.Preferences = null;
-        S.Push = null;
-        S.Notifications = null;
-        S.Analytics = null;
+        ThisRun.Preferences = null;
+        ThisRun.Push = null;
+        ThisRun.Notifications = null;
+        ThisRun.Analytics = null;
     }
 }
 

@@ -22,15 +22,15 @@ public sealed class Notification : SingletonBehaviour<Notification>
 
     private static readonly EngineLocal<RunState> Run = new();
 
-    private static RunState S => Run.Value;
+    private static RunState ThisRun => Run.Value;
 
-    public static IReadOnlyDictionary<int, Model.Notification> Reservations => S.Reservations;
+    public static IReadOnlyDictionary<int, Model.Notification> Reservations => ThisRun.Reservations;
 
     public static void Add(Model.Notification? notification)
     {
         if (notification is null) return;
-        S.Reservations[notification.gcm_id] = notification;
-        S.AddTime = Now;
+        ThisRun.Reservations[notification.gcm_id] = notification;
+        ThisRun.AddTime = Now;
     }
 
     public static void OptionCopyPrefs()
@@ -41,9 +41,9 @@ public sealed class Notification : SingletonBehaviour<Notification>
 
     private static float Now => Engine.HasCurrent ? Time.RealtimeSinceStartup : 0f;
 
-    private static bool IsNotificationUpdate => S.AddTime >= S.SetTime;
+    private static bool IsNotificationUpdate => ThisRun.AddTime >= ThisRun.SetTime;
 
-    private static void ClearLocalNotifications() => S.SetTime = -1f;
+    private static void ClearLocalNotifications() => ThisRun.SetTime = -1f;
 
     // Records whose time has come are neither sent nor cancelled; a failing plug-in call stops the hand-over.
     private static void SetLocalNotification()
@@ -51,7 +51,7 @@ public sealed class Notification : SingletonBehaviour<Notification>
         if (!IsNotificationUpdate) return;
         // The reservations' times are the server's; the device is handed only the seconds until each.
         var now = ServerClock.UtcNow.UnixTime();
-        foreach (var n in S.Reservations.Values)
+        foreach (var n in ThisRun.Reservations.Values)
         {
             var interval = n.timestamp - now;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "[Notification] id[{0}] title[{1}] body[{2}], canceled[{3}], interval[{4}], sound[{5}]",
@@ -60,7 +60,7 @@ public sealed class Notification : SingletonBehaviour<Notification>
             if (n.canceled) LocalNotification.Cancel(n.gcm_id);
             else LocalNotification.Send(n.gcm_id, n.body, n.large_icon, n.title, n.ticker, n.sound, n.vibrate, n.summary, Channel, interval);
         }
-        S.SetTime = Now;
+        ThisRun.SetTime = Now;
     }
 
     protected override void Start() => ClearLocalNotifications();

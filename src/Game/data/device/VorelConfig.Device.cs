@@ -35,7 +35,7 @@ public static partial class VorelConfig
     /// <summary>Web pages inside the game, on the API server of their first use.</summary>
     public static class WebView
     {
-        public static string URL => S.WebViewUrl ??= Api.URL;
+        public static string URL => ThisRun.WebViewUrl ??= Api.URL;
         public static string Help => URL + "/help_categories";
         public static string Information => URL + "/topics";
     }
@@ -48,8 +48,8 @@ public static partial class VorelConfig
         /// <summary>The comic page of the last login reply; "" before it.</summary>
         public static string Comic
         {
-            get => S.Comic;
-            set => S.Comic = value;
+            get => ThisRun.Comic;
+            set => ThisRun.Comic = value;
         }
     }
 

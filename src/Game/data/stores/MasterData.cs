@@ -40,7 +40,7 @@ public sealed class MasterData : Behaviour
 
     public static MasterData Instance => _store.Get(nameof(MasterData));
 
-    private static MasterDataSet? S => Instance._dataSet;
+    private static MasterDataSet? LoadedSet => Instance._dataSet;
 
     // ---- install ----
 
@@ -120,7 +120,7 @@ public sealed class MasterData : Behaviour
 
     // ---- state ----
 
-    public static int Version => S?.master_data_version ?? -1;
+    public static int Version => LoadedSet?.master_data_version ?? -1;
     public static int MaxWeaponHP => Instance._maxWeaponHP;
     public static int MaxWeaponAttack => Instance._maxWeaponAttack;
     public static int MaxWeaponDefense => Instance._maxWeaponDefense;
@@ -128,40 +128,40 @@ public sealed class MasterData : Behaviour
 
     // ---- table views: the set's own arrays, null when no set is installed ----
 
-    public static IReadOnlyList<Weapon>? Weapons => S?.weapons;
-    public static IReadOnlyList<Job>? Jobs => S?.jobs;
-    public static IReadOnlyList<Picture>? Pictures => S?.pictures;
-    public static IReadOnlyList<EmblemLevel>? EmblemLevels => S?.emblem_levels;
-    public static IReadOnlyList<PlayVoice>? PlayVoices => S?.play_voices;
-    public static IReadOnlyList<string>? MultiMessageTemplates => S?.guild_multi_message_templates;
-    public static IReadOnlyList<ReinforceCost>? ReinforceCosts => S?.reinforce_costs;
-    public static IReadOnlyList<EvolutionRecipe>? EvolutionRecipes => S?.evolution_recipes;
-    public static IReadOnlyList<WeaponParameterRank>? WeaponParameterRanks => S?.weapon_parameter_ranks;
-    public static IReadOnlyList<MaterialTopCharacter>? MaterialTopCharacter => S?.material_top_characters;
-    public static IReadOnlyList<WeaponCostume>? Costumes => S?.weapon_costumes;
-    public static IReadOnlyList<GuildPlanType>? GuildPlanTypes => S?.guild_plan_types;
-    public static IReadOnlyList<GuildJoinType>? GuildJoinTypes => S?.guild_join_types;
-    public static IReadOnlyList<GuildActiveTime>? GuildActiveTimes => S?.guild_active_times;
-    public static IReadOnlyList<GuildBattleBarrierScheduleTime>? GuildBarrierScheduleTimes => S?.guild_battle_barrier_schedule_times;
-    public static IReadOnlyList<int>? GuildBattleBarrierInvokeCountLabels => S?.guild_battle_barrier_invoke_count_labels;
-    public static IReadOnlyList<int>? DownloadingWeaponIds => S?.downloading_weapon_ids;
-    public static IReadOnlyList<AreaTag>? AreaTags => S?.area_tags;
+    public static IReadOnlyList<Weapon>? Weapons => LoadedSet?.weapons;
+    public static IReadOnlyList<Job>? Jobs => LoadedSet?.jobs;
+    public static IReadOnlyList<Picture>? Pictures => LoadedSet?.pictures;
+    public static IReadOnlyList<EmblemLevel>? EmblemLevels => LoadedSet?.emblem_levels;
+    public static IReadOnlyList<PlayVoice>? PlayVoices => LoadedSet?.play_voices;
+    public static IReadOnlyList<string>? MultiMessageTemplates => LoadedSet?.guild_multi_message_templates;
+    public static IReadOnlyList<ReinforceCost>? ReinforceCosts => LoadedSet?.reinforce_costs;
+    public static IReadOnlyList<EvolutionRecipe>? EvolutionRecipes => LoadedSet?.evolution_recipes;
+    public static IReadOnlyList<WeaponParameterRank>? WeaponParameterRanks => LoadedSet?.weapon_parameter_ranks;
+    public static IReadOnlyList<MaterialTopCharacter>? MaterialTopCharacter => LoadedSet?.material_top_characters;
+    public static IReadOnlyList<WeaponCostume>? Costumes => LoadedSet?.weapon_costumes;
+    public static IReadOnlyList<GuildPlanType>? GuildPlanTypes => LoadedSet?.guild_plan_types;
+    public static IReadOnlyList<GuildJoinType>? GuildJoinTypes => LoadedSet?.guild_join_types;
+    public static IReadOnlyList<GuildActiveTime>? GuildActiveTimes => LoadedSet?.guild_active_times;
+    public static IReadOnlyList<GuildBattleBarrierScheduleTime>? GuildBarrierScheduleTimes => LoadedSet?.guild_battle_barrier_schedule_times;
+    public static IReadOnlyList<int>? GuildBattleBarrierInvokeCountLabels => LoadedSet?.guild_battle_barrier_invoke_count_labels;
+    public static IReadOnlyList<int>? DownloadingWeaponIds => LoadedSet?.downloading_weapon_ids;
+    public static IReadOnlyList<AreaTag>? AreaTags => LoadedSet?.area_tags;
 
     // ---- keyed lookups ----
 
-    public static Model.Item? GetItem(int id) => Find(Instance._itemIdKeys, S?.items, id);
-    public static Weapon? GetWeapon(int id) => Find(Instance._weaponIdKeys, S?.weapons, id);
-    public static WeaponCostume? GetCostume(int id) => Find(Instance._costumeIdKeys, S?.weapon_costumes, id);
-    public static Job? GetJob(int id) => Find(Instance._jobIdKeys, S?.jobs, id);
-    public static AttackMotion? GetAttackMotion(int id) => Find(Instance._attackMotionIdKeys, S?.attack_motions, id);
-    public static EvolutionRecipe? GetEvolutionBeforeRecipe(int weaponId) => Find(Instance._evolutionRecipeBeforeWeaponIdKeys, S?.evolution_recipes, weaponId);
-    public static EvolutionRecipe? GetEvolutionAfterRecipe(int weaponId) => Find(Instance._evolutionRecipeAfterWeaponIdKeys, S?.evolution_recipes, weaponId);
-    public static Model.WeaponVoice? GetWeaponVoice(int id) => Find(Instance._weaponVoiceIdKeys, S?.weapon_voices, id);
-    public static Material? GetMaterial(int id) => Find(Instance._materialIdKeys, S?.materials, id);
-    public static Picture? GetPicture(int id) => Find(Instance._pictureIdKeys, S?.pictures, id);
-    public static GuildJoinType? GetGuildJoinType(int id) => Find(Instance._guildJoinIdKeys, S?.guild_join_types, id);
-    public static GuildPlanType? GetGuildPlanType(int id) => Find(Instance._guildPlanIdKeys, S?.guild_plan_types, id);
-    public static GuildActiveTime? GetGuildActiveTime(int id) => Find(Instance._guildActiveIdKeys, S?.guild_active_times, id);
+    public static Model.Item? GetItem(int id) => Find(Instance._itemIdKeys, LoadedSet?.items, id);
+    public static Weapon? GetWeapon(int id) => Find(Instance._weaponIdKeys, LoadedSet?.weapons, id);
+    public static WeaponCostume? GetCostume(int id) => Find(Instance._costumeIdKeys, LoadedSet?.weapon_costumes, id);
+    public static Job? GetJob(int id) => Find(Instance._jobIdKeys, LoadedSet?.jobs, id);
+    public static AttackMotion? GetAttackMotion(int id) => Find(Instance._attackMotionIdKeys, LoadedSet?.attack_motions, id);
+    public static EvolutionRecipe? GetEvolutionBeforeRecipe(int weaponId) => Find(Instance._evolutionRecipeBeforeWeaponIdKeys, LoadedSet?.evolution_recipes, weaponId);
+    public static EvolutionRecipe? GetEvolutionAfterRecipe(int weaponId) => Find(Instance._evolutionRecipeAfterWeaponIdKeys, LoadedSet?.evolution_recipes, weaponId);
+    public static Model.WeaponVoice? GetWeaponVoice(int id) => Find(Instance._weaponVoiceIdKeys, LoadedSet?.weapon_voices, id);
+    public static Material? GetMaterial(int id) => Find(Instance._materialIdKeys, LoadedSet?.materials, id);
+    public static Picture? GetPicture(int id) => Find(Instance._pictureIdKeys, LoadedSet?.pictures, id);
+    public static GuildJoinType? GetGuildJoinType(int id) => Find(Instance._guildJoinIdKeys, LoadedSet?.guild_join_types, id);
+    public static GuildPlanType? GetGuildPlanType(int id) => Find(Instance._guildPlanIdKeys, LoadedSet?.guild_plan_types, id);
+    public static GuildActiveTime? GetGuildActiveTime(int id) => Find(Instance._guildActiveIdKeys, LoadedSet?.guild_active_times, id);
 
     public static Scenario? FindScenarioSheet(string? name)
     {
@@ -180,10 +180,10 @@ public sealed class MasterData : Behaviour
 
     /// <summary>Every weapon of a base id (its evolution stages) by ascending id; equal ids keep table order.</summary>
     public static Weapon[] GetBaseWeapon(int id) =>
-        [.. (S?.weapons ?? []).Where(w => w is not null && w.base_id == id).OrderBy(w => w.id)];
+        [.. (LoadedSet?.weapons ?? []).Where(w => w is not null && w.base_id == id).OrderBy(w => w.id)];
 
     public static EmblemLevel? GetEmblemLevel(int emblemId, int level) =>
-        S?.emblem_levels is { } rows ? Array.Find(rows, r => r is not null && r.emblem_id == emblemId && r.level == level) : null;
+        LoadedSet?.emblem_levels is { } rows ? Array.Find(rows, r => r is not null && r.emblem_id == emblemId && r.level == level) : null;
 
     public static string ConvertRarityIDToString(int id) => Instance._rarityNames.GetValueOrDefault(id) ?? "";
 

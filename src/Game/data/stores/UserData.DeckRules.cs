@@ -67,7 +67,7 @@ public sealed partial class UserData
         }
         deck.SetPair(target, girl, job);
         Mature(deck);
-        I.RelinkDecks();
+        Instance.RelinkDecks();
     }
 
     private static UserWeapon? FreeGirlWithHighestId(Func<UserWeapon, bool> free)
@@ -84,7 +84,7 @@ public sealed partial class UserData
         if (deck is null) return;
         deck.EnlargePairArray();
         if (!IsPosition(position)) return;
-        if (EquipJob(deck.user_weapons!, deck.user_jobs!, position - 1, jobId)) I.RelinkDecks();
+        if (EquipJob(deck.user_weapons!, deck.user_jobs!, position - 1, jobId)) Instance.RelinkDecks();
     }
 
     public static void DeckPatternEquipJob(int id, int position, int jobId)
@@ -93,7 +93,7 @@ public sealed partial class UserData
         if (pattern is null) return;
         pattern.EnlargePairArray();
         if (!IsPosition(position)) return;
-        if (EquipJob(pattern.user_weapons!, pattern.user_jobs!, position - 1, jobId)) I.RelinkDecks();
+        if (EquipJob(pattern.user_weapons!, pattern.user_jobs!, position - 1, jobId)) Instance.RelinkDecks();
     }
 
     // The job rule, shared by decks and patterns; a job may stand in several decks, so only this one is searched.
@@ -119,7 +119,7 @@ public sealed partial class UserData
         var deck = FindUserDeckBySequence(sequence);
         if (deck is null || !IsPosition(position)) return;
         deck.EmptyPair(position - 1);
-        I.RelinkDecks();
+        Instance.RelinkDecks();
     }
 
     public static void DeckEquipPicture(int sequence, int position, int pictureId)
@@ -135,7 +135,7 @@ public sealed partial class UserData
         if (other == index) return;
         if (other >= 0) deck.SetPicture(other, deck.user_pictures![index]);
         deck.SetPicture(index, picture);
-        I.RelinkDecks();
+        Instance.RelinkDecks();
     }
 
     public static void DeckRemovePicture(int sequence, int position)
@@ -143,7 +143,7 @@ public sealed partial class UserData
         var deck = FindUserDeckBySequence(sequence);
         if (deck is null || !IsPosition(position)) return;
         deck.SetPicture(position - 1, null);
-        I.RelinkDecks();
+        Instance.RelinkDecks();
     }
 
     public static void DeckPatternEquipWeapon(int id, int position, int baseId)
@@ -177,7 +177,7 @@ public sealed partial class UserData
             }
         }
         pattern.SetPair(target, girl, job);
-        I.RelinkDecks();
+        Instance.RelinkDecks();
     }
 
     public static void DeckPatternEmptyPair(int id, int position)
@@ -185,7 +185,7 @@ public sealed partial class UserData
         var pattern = FindUserDeckPatternById(id);
         if (pattern is null || !IsPosition(position)) return;
         pattern.EmptyPair(position - 1);
-        I.RelinkDecks();
+        Instance.RelinkDecks();
     }
 
     /// <summary>Three empty entries each; the in-use lists keep the pattern until the next re-linking.</summary>
@@ -204,7 +204,7 @@ public sealed partial class UserData
         if (pattern is null || deck is null) return;
         pattern.user_jobs = deck.user_jobs is { } jobs ? (UserJob?[])jobs.Clone() : null;
         pattern.user_weapons = deck.user_weapons is { } girls ? (UserWeapon?[])girls.Clone() : null;
-        I.RelinkDecks();
+        Instance.RelinkDecks();
     }
 
     /// <summary>Applies a pattern to a deck through the girl and job rules, so girls it takes leave their other decks.</summary>
@@ -215,7 +215,7 @@ public sealed partial class UserData
         if (pattern is null || deck is null) return;
         ApplySlots(pattern.user_weapons, () => deck.user_weapons?.Length ?? 0, deckSequence, (p, g) => DeckEquipWeapon(deckSequence, p, g.weapon_base_id));
         ApplySlots(pattern.user_jobs, () => deck.user_jobs?.Length ?? 0, deckSequence, (p, j) => DeckEquipJob(deckSequence, p, j.job_id));
-        I.RelinkDecks();
+        Instance.RelinkDecks();
     }
 
     // Filled pattern entries are placed at the next position; an empty one empties the deck's pair there,

@@ -48,51 +48,49 @@ public sealed partial class UserData : Behaviour
     /// <summary>A fresh, empty store (a new session).</summary>
     public static void Reset() => _store.Reset();
 
-    private static UserData I => Instance;
-
     // ---- lists ----
 
-    public static UserDeck?[] UserDecks => I._user_decks ?? [];
-    public static UserDeckPattern?[] UserDeckPatterns => I._user_deck_patterns ?? [];
-    public static UserJob?[] UserJobs => I._user_jobs ?? [];
-    public static UserWeapon?[] UserWeapons => I._user_weapons ?? [];
-    public static UserPicture?[] UserPictures => I._user_pictures ?? [];
-    public static UserMaterial?[] UserMaterials => I._user_materials ?? [];
-    public static WeaponRoom?[] WeaponRooms => I._weapon_rooms ?? [];
-    public static IReadOnlyDictionary<int, UserSkillCategory> UserSkillCategories => I._userSkillCategories;
+    public static UserDeck?[] UserDecks => Instance._user_decks ?? [];
+    public static UserDeckPattern?[] UserDeckPatterns => Instance._user_deck_patterns ?? [];
+    public static UserJob?[] UserJobs => Instance._user_jobs ?? [];
+    public static UserWeapon?[] UserWeapons => Instance._user_weapons ?? [];
+    public static UserPicture?[] UserPictures => Instance._user_pictures ?? [];
+    public static UserMaterial?[] UserMaterials => Instance._user_materials ?? [];
+    public static WeaponRoom?[] WeaponRooms => Instance._weapon_rooms ?? [];
+    public static IReadOnlyDictionary<int, UserSkillCategory> UserSkillCategories => Instance._userSkillCategories;
 
     // ---- lookups ----
 
     private static T? At<T>(T?[]? list, Dictionary<int, int> index, int key) where T : class =>
         list is not null && index.TryGetValue(key, out var p) && (uint)p < (uint)list.Length ? list[p] : null;
 
-    public static UserDeck? FindUserDeckBySequence(int sequence) => At(I._user_decks, I._userDeckSequenceIndexes, sequence);
-    public static UserDeck? FindUserDeckById(int id) => At(I._user_decks, I._userDeckIdIndexes, id);
-    public static UserDeckPattern? FindUserDeckPatternById(int id) => At(I._user_deck_patterns, I._userDeckPatternIdIndexes, id);
-    public static UserWeapon? FindUserWeaponById(int id) => At(I._user_weapons, I._userWeaponIdIndexes, id);
-    public static UserWeapon? FindUserWeaponByBaseId(int baseId) => At(I._user_weapons, I._userWeaponBaseIdIndexes, baseId);
-    public static UserJob? FindUserJobByJobId(int jobId) => At(I._user_jobs, I._userJobJobIdIndexes, jobId);
-    public static UserPicture? FindUserPictureByPictureId(int pictureId) => At(I._user_pictures, I._userPicturePictureIdIndexes, pictureId);
-    public static UserMaterial? FindUserMaterialById(int id) => At(I._user_materials, I._userMaterialIdIndexs, id);
-    public static WeaponRoom? FindWeaponRoomById(int id) => At(I._weapon_rooms, I._weaponRoomIdIndexs, id);
+    public static UserDeck? FindUserDeckBySequence(int sequence) => At(Instance._user_decks, Instance._userDeckSequenceIndexes, sequence);
+    public static UserDeck? FindUserDeckById(int id) => At(Instance._user_decks, Instance._userDeckIdIndexes, id);
+    public static UserDeckPattern? FindUserDeckPatternById(int id) => At(Instance._user_deck_patterns, Instance._userDeckPatternIdIndexes, id);
+    public static UserWeapon? FindUserWeaponById(int id) => At(Instance._user_weapons, Instance._userWeaponIdIndexes, id);
+    public static UserWeapon? FindUserWeaponByBaseId(int baseId) => At(Instance._user_weapons, Instance._userWeaponBaseIdIndexes, baseId);
+    public static UserJob? FindUserJobByJobId(int jobId) => At(Instance._user_jobs, Instance._userJobJobIdIndexes, jobId);
+    public static UserPicture? FindUserPictureByPictureId(int pictureId) => At(Instance._user_pictures, Instance._userPicturePictureIdIndexes, pictureId);
+    public static UserMaterial? FindUserMaterialById(int id) => At(Instance._user_materials, Instance._userMaterialIdIndexs, id);
+    public static WeaponRoom? FindWeaponRoomById(int id) => At(Instance._weapon_rooms, Instance._weaponRoomIdIndexs, id);
 
     public static UserWeapon? FindUserWeaponByWeaponId(int weaponId) =>
         MasterData.GetWeapon(weaponId) is { } master ? FindUserWeaponByBaseId(master.base_id) : null;
 
     // ---- in use ----
 
-    public static int WeaponEquipDeckSequence(int baseId) => I._weaponEquipDeckSequences.GetValueOrDefault(baseId);
-    public static IReadOnlyList<int> WeaponEquipDeckPatternSequence(int baseId) => I._weaponEquipDeckPatternSequences.GetValueOrDefault(baseId) ?? EmptyIntArray;
-    public static IReadOnlyList<int> JobEquipDeckSequence(int jobId) => I._jobEquipDeckSequences.GetValueOrDefault(jobId) ?? EmptyIntArray;
-    public static IReadOnlyList<int> JobEquipDeckPatternSequence(int jobId) => I._jobEquipDeckPatternSequences.GetValueOrDefault(jobId) ?? EmptyIntArray;
-    public static IReadOnlyList<int> PictureEquipDeckSequence(int pictureId) => I._pictureEquipDeckSequences.GetValueOrDefault(pictureId) ?? EmptyIntArray;
-    public static int MaterialEquipWeaponBaseId(int userMaterialId) => I._materialEquipWeaponBaseIds.GetValueOrDefault(userMaterialId);
+    public static int WeaponEquipDeckSequence(int baseId) => Instance._weaponEquipDeckSequences.GetValueOrDefault(baseId);
+    public static IReadOnlyList<int> WeaponEquipDeckPatternSequence(int baseId) => Instance._weaponEquipDeckPatternSequences.GetValueOrDefault(baseId) ?? EmptyIntArray;
+    public static IReadOnlyList<int> JobEquipDeckSequence(int jobId) => Instance._jobEquipDeckSequences.GetValueOrDefault(jobId) ?? EmptyIntArray;
+    public static IReadOnlyList<int> JobEquipDeckPatternSequence(int jobId) => Instance._jobEquipDeckPatternSequences.GetValueOrDefault(jobId) ?? EmptyIntArray;
+    public static IReadOnlyList<int> PictureEquipDeckSequence(int pictureId) => Instance._pictureEquipDeckSequences.GetValueOrDefault(pictureId) ?? EmptyIntArray;
+    public static int MaterialEquipWeaponBaseId(int userMaterialId) => Instance._materialEquipWeaponBaseIds.GetValueOrDefault(userMaterialId);
 
     // ---- storing replies ----
 
     public static void SetUserDeckData(UserDeckData data)
     {
-        var s = I;
+        var s = Instance;
         s._user_decks = data.user_decks;
         s._user_jobs = data.user_jobs;
         s._user_weapons = data.user_weapons;
@@ -105,15 +103,15 @@ public sealed partial class UserData : Behaviour
         s.MergeMaterials(CarriedMaterials(s._user_weapons), relink: true);
     }
 
-    public static void UpdateUserDeck(UserDeck?[]? decks) => I.MergeDecks(decks);
-    public static void UpdateUserWeapons(UserWeapon?[]? weapons) => I.MergeWeapons(weapons, relink: true);
-    public static void UpdateUserJobs(UserJob?[]? jobs) => I.MergeJobs(jobs, relink: true);
-    public static void UpdateUserPictures(UserPicture?[]? pictures) => I.MergePictures(pictures, relink: true);
-    public static void UpdateUserMaterials(UserMaterial?[]? materials) => I.MergeMaterials(materials, relink: true);
+    public static void UpdateUserDeck(UserDeck?[]? decks) => Instance.MergeDecks(decks);
+    public static void UpdateUserWeapons(UserWeapon?[]? weapons) => Instance.MergeWeapons(weapons, relink: true);
+    public static void UpdateUserJobs(UserJob?[]? jobs) => Instance.MergeJobs(jobs, relink: true);
+    public static void UpdateUserPictures(UserPicture?[]? pictures) => Instance.MergePictures(pictures, relink: true);
+    public static void UpdateUserMaterials(UserMaterial?[]? materials) => Instance.MergeMaterials(materials, relink: true);
 
     public static void SetUserDeckPatternList(UserDeckPatternList list)
     {
-        var s = I;
+        var s = Instance;
         s._user_deck_patterns = list.user_deck_patterns;
         Rebuild(s._userDeckPatternIdIndexes, s._user_deck_patterns, p => p.id);
         var patterns = s._user_deck_patterns ?? [];
@@ -139,7 +137,7 @@ public sealed partial class UserData : Behaviour
 
     public static void SetUserMaterialList(IEnumerable<UserMaterial?> materials)
     {
-        var s = I;
+        var s = Instance;
         s._user_materials = [.. materials];
         Rebuild(s._userMaterialIdIndexs, s._user_materials, m => m.id);
         s.RelinkMaterials();
@@ -149,7 +147,7 @@ public sealed partial class UserData : Behaviour
     public static void DeleteUserMaterialIds(int[]? ids)
     {
         if (ids is not { Length: > 0 }) return;
-        var s = I;
+        var s = Instance;
         var gone = ids.ToHashSet();
         s._user_materials = Array.FindAll(s._user_materials ?? [], m => m is null || !gone.Contains(m.id));
         Rebuild(s._userMaterialIdIndexs, s._user_materials, m => m.id);
@@ -158,15 +156,15 @@ public sealed partial class UserData : Behaviour
 
     public static void SetWeaponRooms(WeaponRoom?[]? rooms)
     {
-        I._weapon_rooms = rooms;
-        Rebuild(I._weaponRoomIdIndexs, rooms, r => r.id);
+        Instance._weapon_rooms = rooms;
+        Rebuild(Instance._weaponRoomIdIndexs, rooms, r => r.id);
     }
 
     /// <summary>Replaces the held room of that id in place, or adds the room at the end.</summary>
     public static void SetWeaponRoom(int id, WeaponRoom? room)
     {
         if (room is null) return;
-        var s = I;
+        var s = Instance;
         if (s._weapon_rooms is { } rooms && s._weaponRoomIdIndexs.TryGetValue(id, out var p) && (uint)p < (uint)rooms.Length)
         {
             rooms[p] = room;
@@ -191,7 +189,7 @@ public sealed partial class UserData : Behaviour
         var carrier = MaterialEquipWeaponBaseId(userMaterialId);
         if (carrier > 0 && FindUserWeaponByBaseId(carrier) is { } carrierGirl) carrierGirl.RemoveMaterial(material);
         girl.AddMaterial(material);
-        I.RelinkMaterials();
+        Instance.RelinkMaterials();
         ClearUserSkillCategoriesUpdateCache();
     }
 
@@ -201,7 +199,7 @@ public sealed partial class UserData : Behaviour
         var material = FindUserMaterialById(userMaterialId);
         if (girl is null || material is null) return;
         girl.RemoveMaterial(material);
-        I.RelinkMaterials();
+        Instance.RelinkMaterials();
         ClearUserSkillCategoriesUpdateCache();
     }
 
@@ -209,7 +207,7 @@ public sealed partial class UserData : Behaviour
     {
         if (FindUserWeaponByBaseId(baseId) is not { } girl) return;
         girl.RemoveAllMaterials();
-        I.RelinkMaterials();
+        Instance.RelinkMaterials();
         ClearUserSkillCategoriesUpdateCache();
     }
 
@@ -257,12 +255,12 @@ public sealed partial class UserData : Behaviour
     /// <summary>Asks the server again when the categories are older than 10 minutes (or were reset or never came).</summary>
     public static void LateUpdateUserSkillCategories()
     {
-        if (Math.Abs((ServerClock.UtcNow - I._userSkillCategoriesUpdateTime).TotalMinutes) < UserSkillCategoriesUpdateCacheTotaMinute) return;
+        if (Math.Abs((ServerClock.UtcNow - Instance._userSkillCategoriesUpdateTime).TotalMinutes) < UserSkillCategoriesUpdateCacheTotaMinute) return;
         // Either failure leaves the time unset, so the next call asks again.
         SendUpdateSkillCategories(Replies.Handle<EmptyResponse>(_ => Coroutine.Start(FetchSkillCategories()), static () => { }));
     }
 
-    public static void ClearUserSkillCategoriesUpdateCache() => I._userSkillCategoriesUpdateTime = default;
+    public static void ClearUserSkillCategoriesUpdateCache() => Instance._userSkillCategoriesUpdateTime = default;
 
     private static IEnumerator FetchSkillCategories()
     {
@@ -277,7 +275,7 @@ public sealed partial class UserData : Behaviour
         var map = new Dictionary<int, UserSkillCategory>();
         foreach (var c in list.user_skill_categories ?? [])
             if (c is not null) map[c.user_weapon_id] = c;
-        I._userSkillCategories = map;
-        if (map.Count > 0 && Engine.HasCurrent) I._userSkillCategoriesUpdateTime = ServerClock.UtcNow;
+        Instance._userSkillCategories = map;
+        if (map.Count > 0 && Engine.HasCurrent) Instance._userSkillCategoriesUpdateTime = ServerClock.UtcNow;
     }
 }

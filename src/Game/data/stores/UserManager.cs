@@ -43,84 +43,84 @@ public static partial class UserManager
 
     private static readonly EngineLocal<RunState> Run = new();
 
-    private static RunState S => Run.Value;
+    private static RunState ThisRun => Run.Value;
 
-    public static ScenarioType ScenarioType { get => S.ScenarioType; set => S.ScenarioType = value; }
-    public static int ScenarioOnlyQuestId { get => S.ScenarioOnlyQuestId; set => S.ScenarioOnlyQuestId = value; }
+    public static ScenarioType ScenarioType { get => ThisRun.ScenarioType; set => ThisRun.ScenarioType = value; }
+    public static int ScenarioOnlyQuestId { get => ThisRun.ScenarioOnlyQuestId; set => ThisRun.ScenarioOnlyQuestId = value; }
     /// <summary>Seconds left of the shortest monthly pack (never below 0); −1 before any record gave one.</summary>
-    public static int PremiumSecondsLeft => S.PremiumSet ? ServerTimers.SecondsLeft(TimerName.PremiumEnd) : -1;
-    public static int HomeBgmId { get => S.HomeBgmId; set => S.HomeBgmId = value; }
-    public static bool Recommended { get => S.Recommended; set => S.Recommended = value; }
-    public static bool ShowSerial { get => S.ShowSerial; set => S.ShowSerial = value; }
-    public static int Tp { get => S.Tp; set => S.Tp = value; }
-    public static int MaxTp { get => S.MaxTp; set => S.MaxTp = value; }
-    public static bool IsLogin { get => S.IsLogin; set => S.IsLogin = value; }
-    public static List<string> SupplyMessages => S.SupplyMessages;
-    public static List<Model.Notice> SupplyNotices => S.SupplyNotices;
+    public static int PremiumSecondsLeft => ThisRun.PremiumSet ? ServerTimers.SecondsLeft(TimerName.PremiumEnd) : -1;
+    public static int HomeBgmId { get => ThisRun.HomeBgmId; set => ThisRun.HomeBgmId = value; }
+    public static bool Recommended { get => ThisRun.Recommended; set => ThisRun.Recommended = value; }
+    public static bool ShowSerial { get => ThisRun.ShowSerial; set => ThisRun.ShowSerial = value; }
+    public static int Tp { get => ThisRun.Tp; set => ThisRun.Tp = value; }
+    public static int MaxTp { get => ThisRun.MaxTp; set => ThisRun.MaxTp = value; }
+    public static bool IsLogin { get => ThisRun.IsLogin; set => ThisRun.IsLogin = value; }
+    public static List<string> SupplyMessages => ThisRun.SupplyMessages;
+    public static List<Model.Notice> SupplyNotices => ThisRun.SupplyNotices;
 
     // ---- record access ----
 
-    public static MyData? Data => S.MyData;
-    public static bool Ready => S.MyData is not null;
+    public static MyData? Data => ThisRun.MyData;
+    public static bool Ready => ThisRun.MyData is not null;
 
     private static readonly MyData Empty = new();
 
     // Patches need a stored record; reads before the first one see an empty record (zeros, nulls).
-    private static MyData D => S.MyData ?? throw new InvalidOperationException("no player record is stored yet");
-    private static MyData R => S.MyData ?? Empty;
+    private static MyData RequiredRecord => ThisRun.MyData ?? throw new InvalidOperationException("no player record is stored yet");
+    private static MyData RecordOrEmpty => ThisRun.MyData ?? Empty;
 
-    public static int UserId => R.id;
-    public static string? PlayerName => R.name;
-    public static int Rank => R.rank;
-    public static int Exp => R.exp;
-    public static float ExpRate => (float)R.exp_rate;
-    public static int Mp => R.mp;
-    public static int MaxMP => R.max_mp;
-    public static int Diamond => R.diamond_amount;
-    public static int Ruby => R.ruby_amount;
-    public static int Emerald => R.emerald_amount;
-    public static int Medal => R.medal_amount;
-    public static int Platinum => R.platinum_amount;
-    public static bool HasGift => R.has_gift;
-    public static bool NewInformation => R.has_new_information;
-    public static bool UnreadTopics => R.has_unread_topics;
-    public static bool UnreadComics => R.has_unread_comics;
-    public static bool ShowResetMarathon => R.account_resettable;
-    public static bool UnusedUser => R.unused;
-    public static int JobTextureId => R.job_texture_id;
-    public static int HomebaseId => R.home_background_id;
-    public static int LeaderTouchCount => R.leader_touch_count;
-    public static float ItemSwitchInterval => (float)R.event_item_quantities_switch_interval;
-    public static bool EnableEventQuest => R.enable_event_quest;
-    public static bool EnableMultiQuest => R.enable_multi_quest;
-    public static bool EnableTowerBattle => R.enable_tower_battle;
-    public static bool EnableChatStamp => R.enable_chat_stamp;
-    public static bool InPvPEvent => R.in_pvp_event;
-    public static string? GuildRole => R.guild_role_key;
-    public static int TutorialProgressStage => R.tutorial_progress_stage;
-    public static EvolveCharacter? DefaultEvolveCharacter => R.default_evolve_character;
-    public static EvolveCharacter? TappedEvolveCharacter => R.tapped_evolve_character;
-    public static KinemoCostumeMotion? AssistantCostumeMotion => R.kinemo_costume_motion;
-    public static int MasterDataVersion => R.master_data_version;
-    public static string? ArmouryError => R.user_weapon_list_error_message;
-    public static bool MpRecoveryBoosted => R.mp_recovery_boosted;
-    public static int GuildID => S.MyData?.guild?.id ?? 0;
+    public static int UserId => RecordOrEmpty.id;
+    public static string? PlayerName => RecordOrEmpty.name;
+    public static int Rank => RecordOrEmpty.rank;
+    public static int Exp => RecordOrEmpty.exp;
+    public static float ExpRate => (float)RecordOrEmpty.exp_rate;
+    public static int Mp => RecordOrEmpty.mp;
+    public static int MaxMP => RecordOrEmpty.max_mp;
+    public static int Diamond => RecordOrEmpty.diamond_amount;
+    public static int Ruby => RecordOrEmpty.ruby_amount;
+    public static int Emerald => RecordOrEmpty.emerald_amount;
+    public static int Medal => RecordOrEmpty.medal_amount;
+    public static int Platinum => RecordOrEmpty.platinum_amount;
+    public static bool HasGift => RecordOrEmpty.has_gift;
+    public static bool NewInformation => RecordOrEmpty.has_new_information;
+    public static bool UnreadTopics => RecordOrEmpty.has_unread_topics;
+    public static bool UnreadComics => RecordOrEmpty.has_unread_comics;
+    public static bool ShowResetMarathon => RecordOrEmpty.account_resettable;
+    public static bool UnusedUser => RecordOrEmpty.unused;
+    public static int JobTextureId => RecordOrEmpty.job_texture_id;
+    public static int HomebaseId => RecordOrEmpty.home_background_id;
+    public static int LeaderTouchCount => RecordOrEmpty.leader_touch_count;
+    public static float ItemSwitchInterval => (float)RecordOrEmpty.event_item_quantities_switch_interval;
+    public static bool EnableEventQuest => RecordOrEmpty.enable_event_quest;
+    public static bool EnableMultiQuest => RecordOrEmpty.enable_multi_quest;
+    public static bool EnableTowerBattle => RecordOrEmpty.enable_tower_battle;
+    public static bool EnableChatStamp => RecordOrEmpty.enable_chat_stamp;
+    public static bool InPvPEvent => RecordOrEmpty.in_pvp_event;
+    public static string? GuildRole => RecordOrEmpty.guild_role_key;
+    public static int TutorialProgressStage => RecordOrEmpty.tutorial_progress_stage;
+    public static EvolveCharacter? DefaultEvolveCharacter => RecordOrEmpty.default_evolve_character;
+    public static EvolveCharacter? TappedEvolveCharacter => RecordOrEmpty.tapped_evolve_character;
+    public static KinemoCostumeMotion? AssistantCostumeMotion => RecordOrEmpty.kinemo_costume_motion;
+    public static int MasterDataVersion => RecordOrEmpty.master_data_version;
+    public static string? ArmouryError => RecordOrEmpty.user_weapon_list_error_message;
+    public static bool MpRecoveryBoosted => RecordOrEmpty.mp_recovery_boosted;
+    public static int GuildID => ThisRun.MyData?.guild?.id ?? 0;
 
     public static bool AnimatedModel
     {
-        get => R.is_kinemo;
-        set => D.is_kinemo = value;
+        get => RecordOrEmpty.is_kinemo;
+        set => RequiredRecord.is_kinemo = value;
     }
 
     public static KinemoCostumeMotion? ModelCostumeMotion
     {
-        get => R.kinemo_costume_motion;
-        set => D.kinemo_costume_motion = value;
+        get => RecordOrEmpty.kinemo_costume_motion;
+        set => RequiredRecord.kinemo_costume_motion = value;
     }
 
     // ---- stamina and countdowns, derived on every read ----
 
-    public static float MpDeltaSecond => (float)(ServerClock.UtcNow - S.MpStartTime).TotalSeconds;
+    public static float MpDeltaSecond => (float)(ServerClock.UtcNow - ThisRun.MpStartTime).TotalSeconds;
 
     public static int RecoveryMp
     {
@@ -128,28 +128,28 @@ public static partial class UserManager
         {
             var e = (int)MathF.Floor(MpDeltaSecond);
             var r = 0;
-            if (R.next_mp_recovery_time >= 1 && e >= R.next_mp_recovery_time)
+            if (RecordOrEmpty.next_mp_recovery_time >= 1 && e >= RecordOrEmpty.next_mp_recovery_time)
             {
-                e -= R.next_mp_recovery_time;
+                e -= RecordOrEmpty.next_mp_recovery_time;
                 r = 1;
             }
-            if (R.mp_recovery_unit_time >= 1) r += e / R.mp_recovery_unit_time;
+            if (RecordOrEmpty.mp_recovery_unit_time >= 1) r += e / RecordOrEmpty.mp_recovery_unit_time;
             return r;
         }
     }
 
-    public static int RealMp => R.mp >= R.max_mp ? R.mp : Math.Min(R.max_mp, R.mp + RecoveryMp);
+    public static int RealMp => RecordOrEmpty.mp >= RecordOrEmpty.max_mp ? RecordOrEmpty.mp : Math.Min(RecordOrEmpty.max_mp, RecordOrEmpty.mp + RecoveryMp);
 
-    public static float RealMpRate => R.max_mp < 1 ? 0f : (float)RealMp / R.max_mp;
+    public static float RealMpRate => RecordOrEmpty.max_mp < 1 ? 0f : (float)RealMp / RecordOrEmpty.max_mp;
 
     /// <summary>Seconds until the next stamina point. With no unit time and the first point past, 0 (nothing more comes).</summary>
     public static int RecoveryNextTime
     {
         get
         {
-            var d = R.next_mp_recovery_time - (int)MathF.Floor(MpDeltaSecond);
+            var d = RecordOrEmpty.next_mp_recovery_time - (int)MathF.Floor(MpDeltaSecond);
             if (d >= 0) return d;
-            var unit = R.mp_recovery_unit_time;
+            var unit = RecordOrEmpty.mp_recovery_unit_time;
             return unit < 1 ? 0 : unit - (Math.Abs(d) % unit);
         }
     }
@@ -174,17 +174,17 @@ public static partial class UserManager
     }
 
     public static bool isPremium =>
-        S.MyData?.active_user_monthly_diamond_packs is { Length: > 0 } && ServerTimers.IsRunning(TimerName.PremiumEnd);
+        ThisRun.MyData?.active_user_monthly_diamond_packs is { Length: > 0 } && ServerTimers.IsRunning(TimerName.PremiumEnd);
 
     /// <summary>In force only when the last record said the lock had begun and its end countdown still runs.</summary>
-    public static bool IsLockedRole => S.MyData is { locked_role_start_time_left: < 1 } && ServerTimers.IsRunning(TimerName.LockedRoleEnd);
+    public static bool IsLockedRole => ThisRun.MyData is { locked_role_start_time_left: < 1 } && ServerTimers.IsRunning(TimerName.LockedRoleEnd);
 
     // ---- storing replies ----
 
     public static void SetMyData(MyData mydata)
     {
         ArgumentNullException.ThrowIfNull(mydata);
-        S.MyData = mydata;
+        ThisRun.MyData = mydata;
         StartMp();
         ServerTimers.Set(TimerName.SaleEnd, mydata.shop_time_left);
         ServerTimers.Set(TimerName.LoginBonus, mydata.next_random_login_bonus_time);
@@ -195,7 +195,7 @@ public static partial class UserManager
             if (pack is not null && (shortest is null || pack.remaining_time < shortest.remaining_time)) shortest = pack;
         if (shortest is not null)
         {
-            S.PremiumSet = true;
+            ThisRun.PremiumSet = true;
             ServerTimers.Set(TimerName.PremiumEnd, shortest.remaining_time);
         }
 
@@ -232,16 +232,16 @@ public static partial class UserManager
 
     public static void SetMyTopics(MyTopics topics)
     {
-        D.has_new_information = topics.has_new_information;
-        D.has_unread_topics = topics.has_unread_topics;
-        D.has_unread_comics = topics.has_unread_comics;
+        RequiredRecord.has_new_information = topics.has_new_information;
+        RequiredRecord.has_unread_topics = topics.has_unread_topics;
+        RequiredRecord.has_unread_comics = topics.has_unread_comics;
     }
 
-    public static void ConsumeRuby(int amount) => D.ruby_amount = Math.Max(0, D.ruby_amount - amount);
+    public static void ConsumeRuby(int amount) => RequiredRecord.ruby_amount = Math.Max(0, RequiredRecord.ruby_amount - amount);
 
-    public static void ConsumeDiamond(int amount) => D.diamond_amount = Math.Max(0, D.diamond_amount - amount);
+    public static void ConsumeDiamond(int amount) => RequiredRecord.diamond_amount = Math.Max(0, RequiredRecord.diamond_amount - amount);
 
-    public static void UpdatePlatinumAmount(int amount) => D.platinum_amount = amount;
+    public static void UpdatePlatinumAmount(int amount) => RequiredRecord.platinum_amount = amount;
 
     /// <summary>Shows the queued supply messages as warnings, then queues the supply notices, then empties both queues.</summary>
     public static void ShowSupplyAttention()

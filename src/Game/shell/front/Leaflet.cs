@@ -273,7 +273,7 @@ public static class TutorialLeaflet
 
     private static readonly EngineLocal<RunState> Run = new();
 
-    private static RunState S => Run.Value;
+    private static RunState ThisRun => Run.Value;
 
     /// <summary>The saved "still to show" flag of a type, in the device options.</summary>
     public static bool DeviceFlag(Type type) => type switch
@@ -326,30 +326,30 @@ public static class TutorialLeaflet
     public static void SetFlag(Model.LoginResult? login)
     {
         if (login is null) return;
-        S.Flags[Type.Supply] = login.tutorial_popup_supply;
-        S.Flags[Type.Reinforce] = login.tutorial_popup_reinforce;
-        S.Flags[Type.Repair] = login.tutorial_popup_repair;
-        S.Flags[Type.Gacha] = login.tutorial_popup_gacha;
-        S.Flags[Type.LoginBonus] = login.tutorial_popup_login_bonus;
-        S.Flags[Type.Deck] = login.tutorial_popup_deck;
-        S.Flags[Type.Chat] = login.tutorial_popup_chat;
-        S.Flags[Type.Link] = login.tutorial_popup_link;
-        S.Flags[Type.Item] = login.tutorial_popup_item;
-        S.Flags[Type.Multi] = login.tutorial_popup_multi;
-        S.Flags[Type.Serial] = login.tutorial_popup_serial;
-        S.Flags[Type.Pvp] = login.tutorial_popup_pvp;
-        S.Flags[Type.Guild] = login.tutorial_popup_guild;
-        S.Flags[Type.Materia] = login.tutorial_popup_material;
-        S.Flags[Type.Awake] = login.tutorial_popup_awakening;
-        S.Flags[Type.Factory] = login.tutorial_popup_factory;
-        S.Flags[Type.WeaponHouse] = login.tutorial_popup_house;
+        ThisRun.Flags[Type.Supply] = login.tutorial_popup_supply;
+        ThisRun.Flags[Type.Reinforce] = login.tutorial_popup_reinforce;
+        ThisRun.Flags[Type.Repair] = login.tutorial_popup_repair;
+        ThisRun.Flags[Type.Gacha] = login.tutorial_popup_gacha;
+        ThisRun.Flags[Type.LoginBonus] = login.tutorial_popup_login_bonus;
+        ThisRun.Flags[Type.Deck] = login.tutorial_popup_deck;
+        ThisRun.Flags[Type.Chat] = login.tutorial_popup_chat;
+        ThisRun.Flags[Type.Link] = login.tutorial_popup_link;
+        ThisRun.Flags[Type.Item] = login.tutorial_popup_item;
+        ThisRun.Flags[Type.Multi] = login.tutorial_popup_multi;
+        ThisRun.Flags[Type.Serial] = login.tutorial_popup_serial;
+        ThisRun.Flags[Type.Pvp] = login.tutorial_popup_pvp;
+        ThisRun.Flags[Type.Guild] = login.tutorial_popup_guild;
+        ThisRun.Flags[Type.Materia] = login.tutorial_popup_material;
+        ThisRun.Flags[Type.Awake] = login.tutorial_popup_awakening;
+        ThisRun.Flags[Type.Factory] = login.tutorial_popup_factory;
+        ThisRun.Flags[Type.WeaponHouse] = login.tutorial_popup_house;
     }
 
     /// <summary>The server's flag as stored (false when none is).</summary>
-    public static bool GetFlag(Type type) => S.Flags.GetValueOrDefault(type);
+    public static bool GetFlag(Type type) => ThisRun.Flags.GetValueOrDefault(type);
 
     /// <summary>The server's flag; true when none is stored.</summary>
-    public static bool IsFlag(Type type) => !S.Flags.TryGetValue(type, out var allowed) || allowed;
+    public static bool IsFlag(Type type) => !ThisRun.Flags.TryGetValue(type, out var allowed) || allowed;
 
     /// <summary>True while the leaflet is still to be shown on this device (also for a type outside the table).</summary>
     public static bool IsRead(Type type) => !Enum.IsDefined(type) || DeviceFlag(type);
@@ -362,10 +362,10 @@ public static class TutorialLeaflet
     public static void OpenLeaflet(Type type)
     {
         SceneFront.Instance?.Leaflet.Show((int)type, TitleText(type), 0, true, FinishedReading);
-        S.OpenType = type;
+        ThisRun.OpenType = type;
     }
 
-    public static void FinishedReading() => ClearDeviceFlag(S.OpenType);
+    public static void FinishedReading() => ClearDeviceFlag(ThisRun.OpenType);
 
     public static string TitleText(Type type) => type switch
     {

@@ -37,22 +37,22 @@ public static class Notice
 
     private static readonly Platform.EngineLocal<RunState> Run = new();
 
-    private static RunState S => Run.Value;
+    private static RunState ThisRun => Run.Value;
 
     /// <summary>While false, queued notices wait (a screen holds them back during its own presentation).</summary>
     public static bool IsEnableDisplay
     {
-        get => S.IsEnableDisplay;
-        set => S.IsEnableDisplay = value;
+        get => ThisRun.IsEnableDisplay;
+        set => ThisRun.IsEnableDisplay = value;
     }
 
-    public static IReadOnlyCollection<Model.Notice> Queued => S.Queue;
+    public static IReadOnlyCollection<Model.Notice> Queued => ThisRun.Queue;
 
     /// <summary>The notice on screen, or null.</summary>
     public static Model.Notice? Showing
     {
-        get => S.Showing;
-        private set => S.Showing = value;
+        get => ThisRun.Showing;
+        private set => ThisRun.Showing = value;
     }
 
     /// <summary>The banner's title line (empty when the notice has no title).</summary>
@@ -66,30 +66,30 @@ public static class Notice
     public static void Enqueue(Model.Notice? notice)
     {
         if (notice is null) return;
-        if (S.Queue.Count >= MaxQueued)
+        if (ThisRun.Queue.Count >= MaxQueued)
         {
-            if (!S.Dropping) Platform.Log.Warning($"Notice queue full ({MaxQueued}); further notices are dropped");
-            S.Dropping = true;
+            if (!ThisRun.Dropping) Platform.Log.Warning($"Notice queue full ({MaxQueued}); further notices are dropped");
+            ThisRun.Dropping = true;
             return;
         }
-        S.Dropping = false;
-        S.Queue.Enqueue(notice);
+        ThisRun.Dropping = false;
+        ThisRun.Queue.Enqueue(notice);
     }
 
     public static void Clear()
     {
-        S.Queue.Clear();
-        S.Dropping = false;
+        ThisRun.Queue.Clear();
+        ThisRun.Dropping = false;
         Showing = null;
-        S.NoticeSetup = null;
-        S.SettingUp = null;
-        S.FramesLeft = 0;
-        S.Hiding = false;
+        ThisRun.NoticeSetup = null;
+        ThisRun.SettingUp = null;
+        ThisRun.FramesLeft = 0;
+        ThisRun.Hiding = false;
         IsEnableDisplay = true;
     }
 
     /// <summary>The notice whose banner is being set up (its icon loading), not yet on screen.</summary>
-    public static Model.Notice? SettingUp => S.SettingUp;
+    public static Model.Notice? SettingUp => ThisRun.SettingUp;
 
     /// <summary>
     /// One frame of the banner (the front layer's banner object calls it). A notice is first set up (its icon loaded,
@@ -99,10 +99,10 @@ public static class Notice
     /// </summary>
     internal static void Step(Platform.Animation.Animator? animator, Func<Model.Notice, System.Collections.IEnumerator>? setUp = null)
     {
-        if (S.NoticeSetup is not null)
+        if (ThisRun.NoticeSetup is not null)
         {
-            if (S.NoticeSetup.MoveNext()) return;
-            S.NoticeSetup = null;
+            if (ThisRun.NoticeSetup.MoveNext()) return;
+            ThisRun.NoticeSetup = null;
             Begin();
             return;
         }
@@ -112,23 +112,23 @@ public static class Notice
             else StepFrames();
             return;
         }
-        if (!IsEnableDisplay || S.Queue.Count == 0) return;
-        S.SettingUp = S.Queue.Dequeue();
+        if (!IsEnableDisplay || ThisRun.Queue.Count == 0) return;
+        ThisRun.SettingUp = ThisRun.Queue.Dequeue();
         if (setUp is not null)
         {
-            S.NoticeSetup = Platform.RoutineSteps.Flat(setUp(S.SettingUp));
-            if (S.NoticeSetup.MoveNext()) return;
-            S.NoticeSetup = null;
+            ThisRun.NoticeSetup = Platform.RoutineSteps.Flat(setUp(ThisRun.SettingUp));
+            if (ThisRun.NoticeSetup.MoveNext()) return;
+            ThisRun.NoticeSetup = null;
         }
         Begin();
     }
 
     private static void Begin()
     {
-        var notice = Showing = S.SettingUp!;
-        S.SettingUp = null;
-        S.FramesLeft = ShowFrames;
-        S.Hiding = false;
+        var notice = Showing = ThisRun.SettingUp!;
+        ThisRun.SettingUp = null;
+        ThisRun.FramesLeft = ShowFrames;
+        ThisRun.Hiding = false;
         if (notice.sound_id > 0) SoundController.PlaySE(notice.sound_id);
         if (notice.voice_asset_id > 0 && notice.voice_id > 0) SoundController.PlaySystemVoice(notice.voice_asset_id, notice.voice_id);
     }
@@ -147,11 +147,11 @@ public static class Notice
 
     private static void StepFrames()
     {
-        if (--S.FramesLeft > 0) return;
-        if (!S.Hiding)
+        if (--ThisRun.FramesLeft > 0) return;
+        if (!ThisRun.Hiding)
         {
-            S.Hiding = true;
-            S.FramesLeft = HideFrames;
+            ThisRun.Hiding = true;
+            ThisRun.FramesLeft = HideFrames;
             return;
         }
         Close();
@@ -160,7 +160,7 @@ public static class Notice
     private static void Close()
     {
         Showing = null;
-        S.Hiding = false;
+        ThisRun.Hiding = false;
     }
 }
 

@@ -14,29 +14,29 @@ public static class Executer
 
     private static readonly EngineLocal<RunState> Run = new();
 
-    private static RunState S => Run.Value;
+    private static RunState ThisRun => Run.Value;
 
     /// <summary>The battle scene's name.</summary>
     public const string BattleScene = "Battle";
 
-    public static bool AnyExecuting => S.Executing is not null;
+    public static bool AnyExecuting => ThisRun.Executing is not null;
 
     public static bool CantExecute() => AnyExecuting;
 
     /// <summary>Starts the change for the weapon; false, and nothing done, while one runs.</summary>
     public static bool ChangeBattle(Model.Interfaces.IWeapon weapon)
     {
-        if (S.Executing is not null) return false;
-        S.Executing = ChangeRoutine(weapon);
-        Coroutine.Start(S.Executing);
+        if (ThisRun.Executing is not null) return false;
+        ThisRun.Executing = ChangeRoutine(weapon);
+        Coroutine.Start(ThisRun.Executing);
         return true;
     }
 
     public static bool ForceStopExecuting()
     {
-        if (S.Executing is null) return false;
-        Coroutine.Stop(S.Executing);
-        S.Executing = null;
+        if (ThisRun.Executing is null) return false;
+        Coroutine.Stop(ThisRun.Executing);
+        ThisRun.Executing = null;
         return true;
     }
 
@@ -54,6 +54,6 @@ public static class Executer
             while (!tips.IsCompleted) yield return null;
         }
         RootDepth.AllDestroy(() => Platform.SceneManager.LoadSceneAsync(BattleScene, LoadSceneMode.Single));
-        S.Executing = null;
+        ThisRun.Executing = null;
     }
 }

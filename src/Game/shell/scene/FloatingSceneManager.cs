@@ -49,33 +49,33 @@ public static class FloatingSceneManager
 
     private static readonly EngineLocal<RunState> Run = new();
 
-    private static RunState S => Run.Value;
+    private static RunState ThisRun => Run.Value;
 
     /// <summary>The camera depth above which the first floating scene is placed.</summary>
     public static float BaseDepth
     {
-        get => S.BaseDepth;
-        set => S.BaseDepth = value;
+        get => ThisRun.BaseDepth;
+        set => ThisRun.BaseDepth = value;
     }
 
     /// <summary>True while at least one floating scene is open.</summary>
-    public static bool AactiveFloat => S.ManagerStack.Count > 0;
+    public static bool AactiveFloat => ThisRun.ManagerStack.Count > 0;
 
-    public static int Count => S.ManagerStack.Count;
+    public static int Count => ThisRun.ManagerStack.Count;
 
-    public static float GetLastMinDepth() => S.ManagerStack.Count == 0 ? 0 : S.ManagerStack.Peek().GetSceneDepthMin();
-    public static float GetLastMaxDepth() => S.ManagerStack.Count == 0 ? 0 : S.ManagerStack.Peek().GetSceneDepthMax();
+    public static float GetLastMinDepth() => ThisRun.ManagerStack.Count == 0 ? 0 : ThisRun.ManagerStack.Peek().GetSceneDepthMin();
+    public static float GetLastMaxDepth() => ThisRun.ManagerStack.Count == 0 ? 0 : ThisRun.ManagerStack.Peek().GetSceneDepthMax();
 
-    public static bool CheckSceneFlating(string sceneName) => S.ManagerStack.Any(s => s.SceneName == sceneName);
+    public static bool CheckSceneFlating(string sceneName) => ThisRun.ManagerStack.Any(s => s.SceneName == sceneName);
 
-    public static void AddSceneOpenEvent(Callback c) => S.SceneOpenEvent.Add(c);
-    public static void RemoveSceneOpenEvent(Callback c) => S.SceneOpenEvent.Remove(c);
-    public static void AddSceneOpenOnceEvent(Callback c) => S.SceneOpenOnceEvent.Add(c);
-    public static void RemoveSceneOpenOnceEvent(Callback c) => S.SceneOpenOnceEvent.Remove(c);
-    public static void AddSceneCloseEvent(Callback c) => S.SceneCloseEvent.Add(c);
-    public static void RemoveSceneCloseEvent(Callback c) => S.SceneCloseEvent.Remove(c);
-    public static void AddSceneCloseOnceEvent(Callback c) => S.SceneCloseOnceEvent.Add(c);
-    public static void RemoveSceneCloseOnceEvent(Callback c) => S.SceneCloseOnceEvent.Remove(c);
+    public static void AddSceneOpenEvent(Callback c) => ThisRun.SceneOpenEvent.Add(c);
+    public static void RemoveSceneOpenEvent(Callback c) => ThisRun.SceneOpenEvent.Remove(c);
+    public static void AddSceneOpenOnceEvent(Callback c) => ThisRun.SceneOpenOnceEvent.Add(c);
+    public static void RemoveSceneOpenOnceEvent(Callback c) => ThisRun.SceneOpenOnceEvent.Remove(c);
+    public static void AddSceneCloseEvent(Callback c) => ThisRun.SceneCloseEvent.Add(c);
+    public static void RemoveSceneCloseEvent(Callback c) => ThisRun.SceneCloseEvent.Remove(c);
+    public static void AddSceneCloseOnceEvent(Callback c) => ThisRun.SceneCloseOnceEvent.Add(c);
+    public static void RemoveSceneCloseOnceEvent(Callback c) => ThisRun.SceneCloseOnceEvent.Remove(c);
 
     /// <summary>Opens a screen scene as a floating scene; when its manager exists already the entry is stacked before this returns.</summary>
     public static void Open<T>(string sceneName, Action? enabledScene) where T : SceneManagerSingletonBehaviour<T> =>
@@ -84,7 +84,7 @@ public static class FloatingSceneManager
     /// <summary>Closes the top floating scene; false when none is open. The entry leaves the stack before this returns.</summary>
     public static bool CloseForeground(Action? closedScene)
     {
-        if (S.ManagerStack.Count == 0) return false;
+        if (ThisRun.ManagerStack.Count == 0) return false;
         Coroutine.Start(CloseRoutine(closedScene));
         return true;
     }
@@ -97,11 +97,11 @@ public static class FloatingSceneManager
     /// <summary>Forgets every entry and listener without unloading (a fresh run or test).</summary>
     public static void Reset()
     {
-        S.ManagerStack.Clear();
-        S.SceneOpenEvent.Clear();
-        S.SceneOpenOnceEvent.Clear();
-        S.SceneCloseEvent.Clear();
-        S.SceneCloseOnceEvent.Clear();
+        ThisRun.ManagerStack.Clear();
+        ThisRun.SceneOpenEvent.Clear();
+        ThisRun.SceneOpenOnceEvent.Clear();
+        ThisRun.SceneCloseEvent.Clear();
+        ThisRun.SceneCloseOnceEvent.Clear();
         BaseDepth = 0;
     }
 
@@ -122,32 +122,32 @@ public static class FloatingSceneManager
             }
         }
         var depthManager = instance.GetDepthManager();
-        var baseDepth = S.ManagerStack.Count == 0 ? BaseDepth : GetLastMaxDepth();
+        var baseDepth = ThisRun.ManagerStack.Count == 0 ? BaseDepth : GetLastMaxDepth();
         var root = instance.GetSceneRootEnableInstance();
         var entry = new StackData(sceneName, root, depthManager, instance.FloatingFinalize);
-        S.ManagerStack.Push(entry);
+        ThisRun.ManagerStack.Push(entry);
         if (root is not null)
         {
             root.LoadStart();
             while (!root.IsReady)
             {
                 // Closed while it prepared (its load failed, or a screen change closed every floating scene): nothing to show.
-                if (!S.ManagerStack.Contains(entry)) yield break;
+                if (!ThisRun.ManagerStack.Contains(entry)) yield break;
                 yield return null;
             }
         }
-        Log.Debug($"<color=orange>Addition FloatScene:{sceneName}, Stack:{S.ManagerStack.Count}, SetDepth:{baseDepth}</color>");
+        Log.Debug($"<color=orange>Addition FloatScene:{sceneName}, Stack:{ThisRun.ManagerStack.Count}, SetDepth:{baseDepth}</color>");
         depthManager?.OverrideCameraDepth(baseDepth + 1);
         root?.SetEnable(true);
         instance.FloatingSetup();
         enabledScene?.Invoke();
-        Raise(S.SceneOpenEvent, S.SceneOpenOnceEvent, sceneName);
+        Raise(ThisRun.SceneOpenEvent, ThisRun.SceneOpenOnceEvent, sceneName);
         SceneFront.RefreshCameraSort();
     }
 
     private static IEnumerator CloseRoutine(Action? closedScene)
     {
-        var top = S.ManagerStack.Pop();
+        var top = ThisRun.ManagerStack.Pop();
         top.Finalize?.Invoke();
         top.SceneRoot?.SetEnable(false);
         if (Platform.SceneManager.GetSceneByName(top.SceneName) is not null)
@@ -156,11 +156,11 @@ public static class FloatingSceneManager
             while (!op.IsDone) yield return null;
         }
         closedScene?.Invoke();
-        Raise(S.SceneCloseEvent, S.SceneCloseOnceEvent, top.SceneName);
-        if (S.ManagerStack.Count == 0)
+        Raise(ThisRun.SceneCloseEvent, ThisRun.SceneCloseOnceEvent, top.SceneName);
+        if (ThisRun.ManagerStack.Count == 0)
         {
-            S.SceneCloseEvent.Clear();
-            S.SceneOpenEvent.Clear();
+            ThisRun.SceneCloseEvent.Clear();
+            ThisRun.SceneOpenEvent.Clear();
         }
         SceneFront.RefreshCameraSort();
     }

@@ -1,8 +1,7 @@
 using Vorel;
 
-// The root graph's task of each screen state. The item screen's task lives in namespace Item; that namespace hides
-// an unqualified Item (the record Model.Item, the battle's BattleEngine.Item) outside their own namespaces, so such
-// places write Model.Item, or alias it inside their namespace.
+// The root graph's screen tasks of their own: a screen whose state needs no hook of its own runs ScreenSceneAction
+// on its scene and has no line here (a test checks the table against the screen tasks the code has).
 
 namespace Vorel
 {
@@ -18,7 +17,7 @@ namespace Vorel
         public SceneSendKey Key { get; }
     }
 
-    /// <summary>Which task each key's state runs; a key not listed runs <see cref="ScreenSceneAction"/>.</summary>
+    /// <summary>Which task each key's state runs; a key not listed runs <see cref="ScreenSceneAction"/> on its scene.</summary>
     public static class ScreenActions
     {
         private static readonly Dictionary<SceneSendKey, Type> Types = new()
@@ -28,36 +27,6 @@ namespace Vorel
             [SceneSendKey.Smithy] = typeof(Smithy.SmithyAction),
             [SceneSendKey.WeaponHouse] = typeof(WeaponHouse.WeaponHouseSceneAction),
             [SceneSendKey.Radaduzo] = typeof(Radaduzo.RadaduzoAction),
-            [SceneSendKey.Mission] = typeof(MissionEngine.MissionAction),
-            [SceneSendKey.Quest] = typeof(Quest.QuestAction),
-            [SceneSendKey.Repair] = typeof(Hospital.HospitalAction),
-            [SceneSendKey.Gift] = typeof(GiftEngine.GiftAction),
-            [SceneSendKey.Collection] = typeof(CollectionEngine.CollectionAction),
-            [SceneSendKey.Option] = typeof(OptionEngine.OptionAction),
-            [SceneSendKey.Shop] = typeof(ShopEngine.ShopAction),
-            [SceneSendKey.AreaBattle] = typeof(AreaBattle.AreaBattleAction),
-            [SceneSendKey.FormationMenu] = typeof(FormationMenu.FormationMenuAction),
-            [SceneSendKey.Item] = typeof(Item.ItemAction),
-            [SceneSendKey.Party] = typeof(Party.PartyAction),
-            [SceneSendKey.Memory] = typeof(Memory.MemoryAction),
-            [SceneSendKey.Note] = typeof(Note.NoteAction),
-            [SceneSendKey.Materia] = typeof(Materia.MateriaAction),
-            [SceneSendKey.EventVenue] = typeof(EventVenue.EventVenueAction),
-            [SceneSendKey.Vote] = typeof(Poll.PollAction),
-            [SceneSendKey.Present] = typeof(Present.PresentAction),
-            [SceneSendKey.Tribute] = typeof(Tribute.TributeAction),
-            [SceneSendKey.Reward] = typeof(Reward.RewardAction),
-            [SceneSendKey.Factory] = typeof(Factory.FactoryAction),
-            [SceneSendKey.GameMenu] = typeof(GameMenu.GameMenuAction),
-            [SceneSendKey.Creation] = typeof(Creation.CreationAction),
-            [SceneSendKey.Secretary] = typeof(Secretary.SecretaryAction),
-            [SceneSendKey.Tower] = typeof(Tower.TowerAction),
-            [SceneSendKey.Potential] = typeof(Potential.PotentialAction),
-            [SceneSendKey.QuestMenu] = typeof(QuestMenu.QuestMenuAction),
-            [SceneSendKey.WeaponBook] = typeof(WeaponBook.WeaponBookAction),
-            [SceneSendKey.Guild] = typeof(Guild.GuildAction),
-            [SceneSendKey.MiniMission] = typeof(MiniMission.MiniMissionAction),
-            [SceneSendKey.InviteSerial] = typeof(InviteSerial.InviteSerialAction),
         };
 
         public static Type? TypeFor(SceneSendKey key) => Types.GetValueOrDefault(key);
@@ -129,153 +98,3 @@ namespace Radaduzo
     }
 }
 
-
-namespace MissionEngine
-{
-    public sealed class MissionAction() : ScreenAction(SceneSendKey.Mission);
-}
-
-namespace Quest
-{
-    public sealed class QuestAction() : ScreenAction(SceneSendKey.Quest);
-}
-
-namespace Hospital
-{
-    public sealed class HospitalAction() : ScreenAction(SceneSendKey.Repair);
-}
-
-namespace GiftEngine
-{
-    public sealed class GiftAction() : ScreenAction(SceneSendKey.Gift);
-}
-
-namespace CollectionEngine
-{
-    public sealed class CollectionAction() : ScreenAction(SceneSendKey.Collection);
-}
-
-namespace OptionEngine
-{
-    public sealed class OptionAction() : ScreenAction(SceneSendKey.Option);
-}
-
-namespace ShopEngine
-{
-    public sealed class ShopAction() : ScreenAction(SceneSendKey.Shop);
-}
-
-namespace AreaBattle
-{
-    public sealed class AreaBattleAction() : ScreenAction(SceneSendKey.AreaBattle);
-}
-
-namespace FormationMenu
-{
-    public sealed class FormationMenuAction() : ScreenAction(SceneSendKey.FormationMenu);
-}
-
-namespace Item
-{
-    public sealed class ItemAction() : ScreenAction(SceneSendKey.Item);
-}
-
-namespace Party
-{
-    public sealed class PartyAction() : ScreenAction(SceneSendKey.Party);
-}
-
-namespace Memory
-{
-    public sealed class MemoryAction() : ScreenAction(SceneSendKey.Memory);
-}
-
-namespace Note
-{
-    public sealed class NoteAction() : ScreenAction(SceneSendKey.Note);
-}
-
-namespace Materia
-{
-    public sealed class MateriaAction() : ScreenAction(SceneSendKey.Materia);
-}
-
-namespace EventVenue
-{
-    public sealed class EventVenueAction() : ScreenAction(SceneSendKey.EventVenue);
-}
-
-namespace Poll
-{
-    public sealed class PollAction() : ScreenAction(SceneSendKey.Vote);
-}
-
-namespace Present
-{
-    public sealed class PresentAction() : ScreenAction(SceneSendKey.Present);
-}
-
-namespace Tribute
-{
-    public sealed class TributeAction() : ScreenAction(SceneSendKey.Tribute);
-}
-
-namespace Reward
-{
-    public sealed class RewardAction() : ScreenAction(SceneSendKey.Reward);
-}
-
-namespace Factory
-{
-    public sealed class FactoryAction() : ScreenAction(SceneSendKey.Factory);
-}
-
-namespace GameMenu
-{
-    public sealed class GameMenuAction() : ScreenAction(SceneSendKey.GameMenu);
-}
-
-namespace Creation
-{
-    public sealed class CreationAction() : ScreenAction(SceneSendKey.Creation);
-}
-
-namespace Secretary
-{
-    public sealed class SecretaryAction() : ScreenAction(SceneSendKey.Secretary);
-}
-
-namespace Tower
-{
-    public sealed class TowerAction() : ScreenAction(SceneSendKey.Tower);
-}
-
-namespace Potential
-{
-    public sealed class PotentialAction() : ScreenAction(SceneSendKey.Potential);
-}
-
-namespace QuestMenu
-{
-    public sealed class QuestMenuAction() : ScreenAction(SceneSendKey.QuestMenu);
-}
-
-namespace WeaponBook
-{
-    public sealed class WeaponBookAction() : ScreenAction(SceneSendKey.WeaponBook);
-}
-
-namespace Guild
-{
-    public sealed class GuildAction() : ScreenAction(SceneSendKey.Guild);
-}
-
-namespace MiniMission
-{
-    public sealed class MiniMissionAction() : ScreenAction(SceneSendKey.MiniMission);
-}
-
-namespace InviteSerial
-{
-    public sealed class InviteSerialAction() : ScreenAction(SceneSendKey.InviteSerial);
-}

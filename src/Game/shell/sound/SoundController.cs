@@ -23,7 +23,7 @@ public static class SoundController
 
     private static readonly EngineLocal<RunState> Run = new();
 
-    private static SoundManager M => SoundManager.Instance;
+    private static SoundManager Sounds => SoundManager.Instance;
 
     public static int PlayBgmId => Run.Value.PlayBgmId;
     public static int LastBgmId => Run.Value.LastBgmId;
@@ -45,24 +45,24 @@ public static class SoundController
         PlaySE((int)se, onStart, onFinish);
 
     public static ISoundPlayer PlaySE(int id, Action<ISoundPlayer>? onStart = null, Action<ISoundPlayer>? onFinish = null) =>
-        M.PlaySE(id, -1, -1, onStart, onFinish);
+        Sounds.PlaySE(id, -1, -1, onStart, onFinish);
 
-    public static void StopSE(int assetId = 0, int audioId = 0, float fade = 0) => M.Stop(AssetLoad.AudioType.SE, assetId, audioId, fade);
+    public static void StopSE(int assetId = 0, int audioId = 0, float fade = 0) => Sounds.Stop(AssetLoad.AudioType.SE, assetId, audioId, fade);
 
-    public static void LoadSE(Action? onFinish, params int[] audioIds) => M.LoadSE(onFinish, audioIds);
+    public static void LoadSE(Action? onFinish, params int[] audioIds) => Sounds.LoadSE(onFinish, audioIds);
 
     public static ISoundPlayer PlayVoice(int assetId, int audioId, bool raise = false, Action<ISoundPlayer>? onStart = null, Action<ISoundPlayer>? onFinish = null) =>
-        M.PlayVoice(assetId, audioId, raise, -1, -1, onStart, onFinish);
+        Sounds.PlayVoice(assetId, audioId, raise, -1, -1, onStart, onFinish);
 
     /// <summary>The navigator and the narration on their own channel; every other bundle on the voice channel.</summary>
     public static ISoundPlayer PlaySystemVoice(int assetId, int audioId, bool raise = false, Action<ISoundPlayer>? onStart = null, Action<ISoundPlayer>? onFinish = null) =>
         assetId is (int)Sound.Voice.Asset.Narration or (int)Sound.Voice.Asset.Davu
-            ? M.PlayDavuVoice(assetId, audioId, raise, -1, -1, onStart, onFinish)
-            : M.PlayVoice(assetId, audioId, raise, -1, -1, onStart, onFinish);
+            ? Sounds.PlayDavuVoice(assetId, audioId, raise, -1, -1, onStart, onFinish)
+            : Sounds.PlayVoice(assetId, audioId, raise, -1, -1, onStart, onFinish);
 
-    public static void StopVoice(int assetId = 0, int audioId = 0, float fade = 0) => M.Stop(AssetLoad.AudioType.Voice, assetId, audioId, fade);
+    public static void StopVoice(int assetId = 0, int audioId = 0, float fade = 0) => Sounds.Stop(AssetLoad.AudioType.Voice, assetId, audioId, fade);
 
-    public static void LoadVoice(Action? onFinish, int assetId, params int[] audioIds) => M.LoadVoice(onFinish, assetId, audioIds);
+    public static void LoadVoice(Action? onFinish, int assetId, params int[] audioIds) => Sounds.LoadVoice(onFinish, assetId, audioIds);
 
     /// <summary>A routine that ends when the lines are loaded.</summary>
     public static IEnumerator LoadVoice(int assetId, params int[] audioIds)
@@ -101,7 +101,7 @@ public static class SoundController
             var r = Run.Value;
             if (ReferenceEquals(r.BgmSound, sound) || r.BgmSound is null) r.BgmSound = null;
         };
-        M.PlayBGM(audioId, time, normalizeTime, run.ChangeBgm, run.FinishBgm);
+        Sounds.PlayBGM(audioId, time, normalizeTime, run.ChangeBgm, run.FinishBgm);
     }
 
     public static void StopBGM(float fade = 0)
@@ -115,27 +115,27 @@ public static class SoundController
         run.PlayBgmId = -1;
     }
 
-    public static void LoadBGM(Action? onFinish, params int[] audioIds) => M.LoadBGM(onFinish, audioIds);
+    public static void LoadBGM(Action? onFinish, params int[] audioIds) => Sounds.LoadBGM(onFinish, audioIds);
 
-    public static void DownloadBGM(Action? onFinish, params int[] bundleIds) => M.DownloadBGM(onFinish, bundleIds);
+    public static void DownloadBGM(Action? onFinish, params int[] bundleIds) => Sounds.DownloadBGM(onFinish, bundleIds);
 
     public static void SetVolumeBGM(float value, bool save)
     {
         if (save) GameData.VolumeBGM = value;
         if (!Engine.HasCurrent) return;
-        M.BGMVolume = value;
+        Sounds.BGMVolume = value;
         AfterBgmVolume(GetVolumeBGM());
     }
 
-    public static float GetVolumeBGM() => M.BGMVolume;
+    public static float GetVolumeBGM() => Sounds.BGMVolume;
 
     public static void SetVolumeSystemBGM(float value)
     {
-        M.SystemBGMVolume = value;
+        Sounds.SystemBGMVolume = value;
         AfterBgmVolume(GetVolumeSystemBGM());
     }
 
-    public static float GetVolumeSystemBGM() => M.SystemBGMVolume;
+    public static float GetVolumeSystemBGM() => Sounds.SystemBGMVolume;
 
     // Music stops when its volume falls to nothing and comes back from the start when it rises again.
     private static void AfterBgmVolume(float volume)
@@ -149,32 +149,32 @@ public static class SoundController
     {
         if (save) GameData.VolumeSE = value;
         // Without a running engine (tools, a test of the saved file) there is no mixer to set.
-        if (Engine.HasCurrent) M.SEVolume = value;
+        if (Engine.HasCurrent) Sounds.SEVolume = value;
     }
 
-    public static float GetVolumeSE() => M.SEVolume;
-    public static void SetVolumeSystemSE(float value) => M.SystemSEVolume = value;
-    public static float GetVolumeSystemSE() => M.SystemSEVolume;
+    public static float GetVolumeSE() => Sounds.SEVolume;
+    public static void SetVolumeSystemSE(float value) => Sounds.SystemSEVolume = value;
+    public static float GetVolumeSystemSE() => Sounds.SystemSEVolume;
 
     public static void SetVolumeVoice(float value, bool save)
     {
         if (save) GameData.VolumeVoice = value;
         // Without a running engine (tools, a test of the saved file) there is no mixer to set.
-        if (Engine.HasCurrent) M.VoiceVolume = value * VoiceScale;
+        if (Engine.HasCurrent) Sounds.VoiceVolume = value * VoiceScale;
     }
 
-    public static float GetVolumeVoice() => Math.Min(1f, M.VoiceVolume / VoiceScale);
-    public static void SetVolumeSystemVoice(float value) => M.SystemVoiceVolume = value * VoiceScale;
-    public static float GetVolumeSystemVoice() => Math.Min(1f, M.SystemVoiceVolume / VoiceScale);
+    public static float GetVolumeVoice() => Math.Min(1f, Sounds.VoiceVolume / VoiceScale);
+    public static void SetVolumeSystemVoice(float value) => Sounds.SystemVoiceVolume = value * VoiceScale;
+    public static float GetVolumeSystemVoice() => Math.Min(1f, Sounds.SystemVoiceVolume / VoiceScale);
 
     public static void SetVolumeDavuVoice(float value, bool save)
     {
         if (save) GameData.VolumeDavu = value;
         // Without a running engine (tools, a test of the saved file) there is no mixer to set.
-        if (Engine.HasCurrent) M.DavuVolume = value;
+        if (Engine.HasCurrent) Sounds.DavuVolume = value;
     }
 
-    public static float GetVolumeDavuVoice() => Math.Min(1f, M.DavuVolume);
-    public static void SetVolumeSystemDavu(float value) => M.SystemDavuVolume = value;
-    public static float GetVolumeSystemDavu() => Math.Min(1f, M.SystemDavuVolume);
+    public static float GetVolumeDavuVoice() => Math.Min(1f, Sounds.DavuVolume);
+    public static void SetVolumeSystemDavu(float value) => Sounds.SystemDavuVolume = value;
+    public static float GetVolumeSystemDavu() => Math.Min(1f, Sounds.SystemDavuVolume);
 }

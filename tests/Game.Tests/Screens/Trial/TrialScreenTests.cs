@@ -84,8 +84,11 @@ public sealed class TrialScreenTests : DataTest
 /// <summary>The trials' scenes and graphs, kept beside their code.</summary>
 public static class TrialContent
 {
+    /// <summary>The trials' content into a content folder of a test's own, with the graph bases their graphs extend.</summary>
     public static void CopyInto(string contentDir)
     {
+        Directory.CreateDirectory(Path.Combine(contentDir, "graphs"));
+        File.Copy(Path.Combine(ContentLoader.FindRoot(), "graphs", "Screen.json"), Path.Combine(contentDir, "graphs", "Screen.json"), overwrite: true);
         var source = Path.Combine(SourceFolder(), "content");
         foreach (var file in Directory.EnumerateFiles(source, "*.json", SearchOption.AllDirectories))
         {

@@ -20,19 +20,19 @@ public static class IconAtlas
 
     private static readonly EngineLocal<RunState> Run = new();
 
-    private static RunState S => Run.Value;
+    private static RunState ThisRun => Run.Value;
 
     /// <summary>The shared atlas, loaded on first use and kept for the run; null (logged once) when it is missing.</summary>
     public static AtlasData? Instance
     {
         get
         {
-            if (S.Instance is null && !S.Tried)
+            if (ThisRun.Instance is null && !ThisRun.Tried)
             {
-                S.Tried = true;
-                S.Instance = Load(Engine.Current.Content, ResourcePath);
+                ThisRun.Tried = true;
+                ThisRun.Instance = Load(Engine.Current.Content, ResourcePath);
             }
-            return S.Instance;
+            return ThisRun.Instance;
         }
     }
 
@@ -43,7 +43,7 @@ public static class IconAtlas
     /// </summary>
     public static IEnumerator Preload()
     {
-        var run = S;
+        var run = ThisRun;
         if (run.Tried) yield break;
         var content = Engine.Current.Content;
         AtlasData? read = null;
@@ -60,7 +60,7 @@ public static class IconAtlas
     }
 
     /// <summary>Whether the run has read the atlas already (without reading it).</summary>
-    internal static bool Loaded => S.Instance is not null;
+    internal static bool Loaded => ThisRun.Instance is not null;
 
     public static Sprite? Find(string name) => Instance?.FindSprite(name);
 

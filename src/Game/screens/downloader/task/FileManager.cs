@@ -20,27 +20,27 @@ public static partial class FileManager
 
     private static readonly EngineLocal<RunState> Run = new();
 
-    private static RunState S => Run.Value;
+    private static RunState ThisRun => Run.Value;
 
-    public static IReadOnlyList<string> Files => S.Files;
+    public static IReadOnlyList<string> Files => ThisRun.Files;
 
     /// <summary>True when the list came from the options screen's bulk download (the player already agreed).</summary>
     public static bool IsAllFile
     {
-        get => S.IsAllFile;
-        set => S.IsAllFile = value;
+        get => ThisRun.IsAllFile;
+        set => ThisRun.IsAllFile = value;
     }
 
     public static void ClearFiles()
     {
-        S.Files = [];
+        ThisRun.Files = [];
         IsAllFile = false;
     }
 
     public static void SetFiles(IEnumerable<string> list, bool all)
     {
         ArgumentNullException.ThrowIfNull(list);
-        S.Files = [.. list];
+        ThisRun.Files = [.. list];
         IsAllFile = all;
     }
 
@@ -51,8 +51,8 @@ public static partial class FileManager
     public static void SetUpdateFile()
     {
         foreach (var name in VersionData.All().Keys.ToList())
-            if (!NotBundles.Contains(name) && AssetController.VersionModified(name)) S.Files.Add(name);
-        S.Files = Distinct(S.Files);
+            if (!NotBundles.Contains(name) && AssetController.VersionModified(name)) ThisRun.Files.Add(name);
+        ThisRun.Files = Distinct(ThisRun.Files);
     }
 
     /// <summary>Fetches a named list, appends <paramref name="additionalFiles"/>, and makes it the file list.</summary>

@@ -183,11 +183,11 @@ public sealed class UserWeaponListItem : Behaviour
         _blackFilter.SetActive(filter);
         var master = girl.TryGetWeapon();
         _weaponName.SetText(master?.name);
-        static string D(int v) => v.ToString(CultureInfo.InvariantCulture);
-        _karmaText.Value = D(girl.mature);
-        _levelText.Value = D(girl.level);
-        _extraText.Value = D(girl.extra_mature);
-        _quantityText.Value = D(girl.rest_awakening_count);
+        static string Invariant(int v) => v.ToString(CultureInfo.InvariantCulture);
+        _karmaText.Value = Invariant(girl.mature);
+        _levelText.Value = Invariant(girl.level);
+        _extraText.Value = Invariant(girl.extra_mature);
+        _quantityText.Value = Invariant(girl.rest_awakening_count);
         Icon(_rarityIcon, master is null ? null : Vorel.UI.IconAtlas.RarityIcon(master.rarity_code ?? ""));
         Icon(_typeIcon, master is null ? null : Vorel.UI.IconAtlas.WeaponTypeLargeIcon(master.weapon_type_id));
         Icon(_elementIcon, master is null ? null : Vorel.UI.IconAtlas.ElementListIcon(master.element_id));
