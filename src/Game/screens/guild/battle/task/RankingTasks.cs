@@ -47,6 +47,8 @@ public sealed class ActionRanking : GuildActionTask
         var wait = Replies.Wait<T>(request);
         yield return wait;
         if (GaveUp(wait.Arrived)) yield break;
+        // The tallying notice's figure is in before the screen shows it.
+        if (GuildManager.Asset is { } asset) yield return asset.LoadTallyingCharacter();
         var ui = Manager.Parts.UI;
         ui.SetActiveUI(ui.Ranking);
         setup(ui.Ranking, wait.Value!);

@@ -217,16 +217,20 @@ public sealed class RankingHeader : Behaviour
 /// <summary>The tallying notice: a small character and the server's message.</summary>
 public sealed class RankTallying : Behaviour
 {
-    [SerializeField, Required] private Image _characterImage = null!;
+    [SerializeField, Required] private RawImage _characterImage = null!;
     [SerializeField, Required] private Text _message = null!;
 
     public string Message => _message.Value;
     public bool Shown => GameObject.ActiveSelf;
+    public bool CharacterShown => _characterImage is { Enabled: true, Texture: not null };
 
+    /// <summary>The server's message beside the tallying figure the guild's assets loaded (none when its bundle lacks it).</summary>
     public void Setup(string text)
     {
         _message.Value = text;
-        if (_characterImage.Sprite is not null) _characterImage.SetNativeSize();
+        var figure = GuildManager.Asset?.TallyingCharacter;
+        _characterImage.Texture = figure;
+        _characterImage.Enabled = figure is not null;
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
