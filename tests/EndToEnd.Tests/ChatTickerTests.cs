@@ -44,6 +44,26 @@ public sealed class ChatTickerTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
+    public void A_server_clock_ahead_of_ours_returns_the_same_messages_each_poll_and_each_is_shown_once()
+    {
+        LogIn();
+        // Our clock an hour behind the server's: every poll's window holds all three messages again.
+        ServerClock.Hold(ServerClock.UnixNow - 3600);
+        OpenChrome();
+        var shown = new List<string>();
+        // Four polls, twenty seconds apart, outlast the three lines' scroll.
+        RunUntil(() =>
+        {
+            var line = Ticker!.LineText;
+            if (line.Length > 0 && (shown.Count == 0 || shown[^1] != line)) shown.Add(line);
+            return Froms().Count >= 4 && !Ticker.Fetching;
+        }, "four fetches");
+        Assert.Equal(3, shown.Count);
+        Assert.Equal(3, shown.Distinct().Count());
+        Assert.Empty(BalloonMessage.messages);
+    }
+
+    [Fact]
     public void Each_failure_of_the_poll_is_silent_queues_nothing_and_waits_30_seconds()
     {
         var sweep = new ErrorSweep(() => Host, Server)

@@ -13,7 +13,8 @@ namespace Global.UI;
 /// <summary>
 /// The footer's one-line chat ticker: fetches the recent messages (the first fetch reaches half an hour back),
 /// queues them and scrolls one at a time; its <see cref="Poller"/> waits the reply's reload interval (30 s without one)
-/// and holds while more than two are queued.
+/// and holds while more than two are queued. A message the ticker already took is never queued again: the server's
+/// window from the asked time can overlap the last one (its clock ahead of ours).
 /// </summary>
 public sealed class BalloonMessage : Behaviour
 {
@@ -22,10 +23,25 @@ public sealed class BalloonMessage : Behaviour
     public const float DefaultReloadSeconds = 30f;
     public const int QueueLimit = 2;
 
+    /// <summary>How many of the latest taken message ids are remembered to skip repeats.</summary>
+    public const int SeenLimit = 256;
+
     private sealed class RunState
     {
         public readonly Queue<Model.Message> Messages = new();
         public int FetchTime = -1;
+        public readonly HashSet<int> Seen = [];
+        public readonly Queue<int> SeenOrder = new();
+
+        /// <summary>False for a message already taken; ids of 0 (none given) are always taken.</summary>
+        public bool Take(Model.Message m)
+        {
+            if (m.id == 0) return true;
+            if (!Seen.Add(m.id)) return false;
+            SeenOrder.Enqueue(m.id);
+            if (SeenOrder.Count > SeenLimit) Seen.Remove(SeenOrder.Dequeue());
+            return true;
+        }
     }
 
     // The queue and the fetch clock outlive the chrome's scene within one run.
@@ -91,7 +107,7 @@ public sealed class BalloonMessage : Behaviour
     {
         var run = Run.Value;
         run.FetchTime = Now;
-        foreach (var m in reply?.messages ?? []) if (m is not null) run.Messages.Enqueue(m);
+        foreach (var m in reply?.messages ?? []) if (m is not null && run.Take(m)) run.Messages.Enqueue(m);
         _poller!.Interval = reply is { reload_interval: >= 1 } ? reply.reload_interval : DefaultReloadSeconds;
     }
 
