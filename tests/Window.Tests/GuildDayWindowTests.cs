@@ -10,7 +10,7 @@ namespace Window.Tests;
 /// countdown running out into the battle, the battle open (its preparation under the guild's entry conditions) and its
 /// tally after it.
 /// </summary>
-public sealed class GuildBattleHoursWindowTests
+public sealed class GuildDayWindowTests
 {
     private const string GuildButton = "/Home/Page/Main/Menu/Right/Guild";
     private const string Lobby = "/Guild/Base/Lobby";
