@@ -109,9 +109,11 @@ public sealed class ActionPray : GuildActionTask
         }
     }
 
+    // Both ends of a prayer (its refusal's OK, the cut-in played out) give back what the prayer's fighter loader holds.
     private static void EndEffect(UI.PrayEffect effect, PrayAsset asset)
     {
         effect.SetActive(false);
+        GuildManager.Asset?.FighterPray.AllRelease();
         asset.Clear();
     }
 
