@@ -98,6 +98,9 @@ public sealed class BattleRoadWindowTests
             ? Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == owner && r.Status == "Matching")?.Id ?? 0)
             : 0;
 
+    private static int OwnRoom(GameServer server, int owner) =>
+        Rooms.WithAll(all => all.Where(r => r.OwnerId == owner).Select(r => r.Id).DefaultIfEmpty(0).Max());
+
     private static int[] Deck(GameServer server, Account account, int sequence) =>
         server.Store.Transact(account, s => Armory.Deck(s, sequence)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
 
@@ -159,7 +162,8 @@ public sealed class BattleRoadWindowTests
         {
             while (!watching.IsCancellationRequested)
             {
-                var room = OpenedRoom(server, account.UserId);
+                // Any state of her room: unpaced, it may leave "Matching" for the battle between two looks.
+                var room = OwnRoom(server, account.UserId);
                 if (room > 0)
                 {
                     server.Inject($"/rooms/{room}/finish_battle", new Fault { Rewrite = _ => release.Wait(Patience) });
