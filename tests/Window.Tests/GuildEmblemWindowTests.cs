@@ -20,10 +20,9 @@ public sealed class GuildEmblemWindowTests
     public async Task A_master_swaps_and_reinforces_an_emblem_and_gives_to_the_storage()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // README's development options --starter-guild and --guild-battle-all-day: each player masters a guild of her own,
+        // whose battle is open at any hour.
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-emblem", Guid.NewGuid().ToString("N"));
         try
         {
@@ -82,10 +81,9 @@ public sealed class GuildEmblemWindowTests
     public async Task A_master_filters_and_orders_the_emblem_lists_from_their_sort_menu()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // README's development options --starter-guild and --guild-battle-all-day: each player masters a guild of her own,
+        // whose battle is open at any hour.
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-emblem", Guid.NewGuid().ToString("N"));
         try
         {

@@ -20,10 +20,9 @@ public sealed class GuildHeaderWindowTests
     public async Task The_menu_header_refills_gp_through_its_dialog()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // README's development options --starter-guild and --guild-battle-all-day: each player masters a guild of her own,
+        // whose battle is open at any hour.
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-header", Guid.NewGuid().ToString("N"));
         try
         {
@@ -75,10 +74,9 @@ public sealed class GuildHeaderWindowTests
     public async Task The_master_sorts_the_roles_and_gives_one_to_a_member_by_clicks()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // README's development options --starter-guild and --guild-battle-all-day: each player masters a guild of her own,
+        // whose battle is open at any hour.
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-roles", Guid.NewGuid().ToString("N"));
         try
         {

@@ -24,10 +24,9 @@ public sealed class GuildResultWindowTests
     public async Task A_guild_training_battle_retired_through_its_menu_shows_the_guild_result_and_goes_home_by_clicks()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // README's development options --starter-guild and --guild-battle-all-day: each player masters a guild of her own,
+        // whose battle is open at any hour.
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-training", Guid.NewGuid().ToString("N"));
         try
         {
@@ -75,10 +74,9 @@ public sealed class GuildResultWindowTests
     public async Task A_timed_out_guild_battle_shows_the_guild_result_and_goes_home_by_clicks_with_the_score_stored()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // README's development options --starter-guild and --guild-battle-all-day: each player masters a guild of her own,
+        // whose battle is open at any hour.
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         server.GuildBattleSeconds = 25;
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-result", Guid.NewGuid().ToString("N"));
         try

@@ -18,10 +18,9 @@ public sealed class GuildResultsWindowTests
     public async Task The_day_after_a_fight_home_plays_the_guilds_results_page_by_page()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // README's development options --starter-guild and --guild-battle-all-day: each player masters a guild of her own,
+        // whose battle is open at any hour.
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         // Monday noon in Japan: yesterday's fight closed the week.
         server.Clock = new FixedClock(new DateTimeOffset(2027, 1, 11, 3, 0, 0, TimeSpan.Zero));
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-results", Guid.NewGuid().ToString("N"));

@@ -20,10 +20,9 @@ public sealed class QuestWindowTests
     private static async Task OnNewPlayer(string folder, Action<GameServer, string[], Account> walk)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // README's development options --starter-guild and --guild-battle-all-day: each player masters a guild of her own,
+        // whose battle is open at any hour.
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
         try
         {
@@ -202,10 +201,9 @@ public sealed class QuestWindowTests
     public async Task The_quest_road_is_walked_by_taps_from_the_quest_type_menu_to_the_battle_hand_over()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // README's development options --starter-guild and --guild-battle-all-day: each player masters a guild of her own,
+        // whose battle is open at any hour.
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-quest", Guid.NewGuid().ToString("N"));
         try
         {
@@ -292,10 +290,9 @@ public sealed class QuestWindowTests
     public async Task The_world_map_and_the_deck_supply_are_reached_by_taps_and_drawn()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        // Its players each master a guild of their own (the server's development option), whose battle is open at any hour.
-        server.StarterGuild = true;
-        server.GuildBattleHours = server.GuildTrainingHours = GuildBattleDay.AllDay;
+        // README's development options --starter-guild and --guild-battle-all-day: each player masters a guild of her own,
+        // whose battle is open at any hour.
+        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-quest", Guid.NewGuid().ToString("N"));
         try
         {
