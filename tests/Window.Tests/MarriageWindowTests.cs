@@ -170,14 +170,7 @@ public sealed class MarriageWindowTests
             });
             // The ring is the ruby exchange's fourth set.
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
-                .. WeaponStatusWindowTests.OpenFirstDeckGirl,
-                "--click-when", $"{WeaponStatusWindowTests.Status}Panels/SubMenu/Layout/Marriage",
-                .. ReadLeaflet(2, Shot("leaflet")),
-                "--wait-for", $"{Sheet}CantMarriage/Material/Ring",
-                "--wait-frames", "40", "--screenshot-then", Shot("ringless"),
-                "--click-when", $"{Sheet}CantMarriage/Material/Ring",
-                "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", ShopItems + "Row3/Buy", "--wait-for", ShopItems + "Row3/IconFrame/Icon",
-                "--wait-frames", "30", "--screenshot-then", Shot("shop"),
+                .. ToTheRingShop(Shot, "Row3"),
                 "--click-when", ShopItems + "Row3/Buy",
                 "--wait-for", "/Shop/View/Confirm/Dialog/Submit", "--click-when", "/Shop/View/Confirm/Dialog/Submit",
                 "--wait-log", "/buy replied", "--wait-for", "/Shop/View/Success/Ok", "--wait-frames", "30", "--screenshot-then", Shot("bought"),
@@ -217,14 +210,7 @@ public sealed class MarriageWindowTests
             var (device, account) = NewPlayer(server, data);
             var girl = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).First(i => i > 0));
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. device,
-                .. WeaponStatusWindowTests.OpenFirstDeckGirl,
-                "--click-when", $"{WeaponStatusWindowTests.Status}Panels/SubMenu/Layout/Marriage",
-                .. ReadLeaflet(2, Shot("leaflet")),
-                "--wait-for", $"{Sheet}CantMarriage/Material/Ring",
-                "--wait-frames", "40", "--screenshot-then", Shot("ringless"),
-                "--click-when", $"{Sheet}CantMarriage/Material/Ring",
-                "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", ShopItems + "Row4/Buy", "--wait-for", ShopItems + "Row3/IconFrame/Icon",
-                "--wait-frames", "30", "--screenshot-then", Shot("shop"),
+                .. ToTheRingShop(Shot, "Row4"),
                 // The footer's ログ over the shop: the chat stands above the shop and the chrome, its tabs taken.
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Log",
                 "--wait-log", "/messages/private replied", "--click-when", chat + "Tabs/World",
@@ -299,4 +285,17 @@ public sealed class MarriageWindowTests
             catch (IOException) { }
         }
     }
+
+    /// <summary>From home to her sheet (its leaflet read, the ringless sheet shot) and through the ring to the shop, its row of the ring shown.</summary>
+    private static string[] ToTheRingShop(Func<string, string> shot, string ringRow) =>
+    [
+        .. WeaponStatusWindowTests.OpenFirstDeckGirl,
+        "--click-when", $"{WeaponStatusWindowTests.Status}Panels/SubMenu/Layout/Marriage",
+        .. ReadLeaflet(2, shot("leaflet")),
+        "--wait-for", $"{Sheet}CantMarriage/Material/Ring",
+        "--wait-frames", "40", "--screenshot-then", shot("ringless"),
+        "--click-when", $"{Sheet}CantMarriage/Material/Ring",
+        "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", ShopItems + ringRow + "/Buy", "--wait-for", ShopItems + "Row3/IconFrame/Icon",
+        "--wait-frames", "30", "--screenshot-then", shot("shop"),
+    ];
 }
