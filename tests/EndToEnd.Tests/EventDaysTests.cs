@@ -38,13 +38,14 @@ public sealed class EventDaysTests(ServerFixture fixture) : ApiTest(fixture)
             var record = await c.Get("/my/data");
             var tribute = Rows(record["scroll_banners"]).FirstOrDefault(b => b["link_to"]?.GetValue<string>() == "Scene,Tribute,1");
             Assert.Equal((day, banner), (day, N(tribute?["rest_day"])));
+            var asked = c.Stored(HomeRoutes.UnixNow);
             var star = Rows((await c.Get("/user_areas/all"))["user_areas"]).FirstOrDefault(a => N(a["area_id"]) == 3);
             Assert.Equal((day, area), (day, star is not null));
             if (star is null) continue;
             Assert.Equal(opened.AddDays(11).ToString("M/d", CultureInfo.InvariantCulture) + " 23:59まで", star["area"]!["end_time_text"]!.GetValue<string>());
             var end = new DateTimeOffset(opened.AddDays(12) - HomeRoutes.DayStartsAfterUtc, TimeSpan.Zero).ToUnixTimeSeconds();
-            var left = end - c.Stored(HomeRoutes.UnixNow);
-            Assert.InRange(N(star["time_left"])!.Value, left - 60, left);
+            // Counted at the reply's second, somewhere between the ask and now.
+            Assert.InRange(N(star["time_left"])!.Value, end - c.Stored(HomeRoutes.UnixNow), end - asked);
         }
     }
 

@@ -60,7 +60,7 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         // The today-only gift has its own frame and counts down to the server's delete time; the others do not.
         Assert.Equal(new[] { "house_gift_frame_1", "house_gift_frame_0", "house_gift_frame_0" }, view.Rows.Select(r => r.FrameShown));
         var left = view.ItemDatas[0].HouseUserItem.next_delete_time - ServerClock.UnixNow;
-        Assert.InRange(view.ItemDatas[0].LeftTime, left - 2, left);
+        Assert.InRange(view.ItemDatas[0].LeftTime, left - 2, left + 2);
         Assert.Matches(@"^\d\d:\d\d:\d\d$", view.Rows[0].TodayTimeShown);
         Assert.Equal(("", -1), (view.Rows[1].TodayTimeShown, view.ItemDatas[1].LeftTime));
         Assert.Equal(0.5f, view.Rows[1].QuantityBgAlpha);

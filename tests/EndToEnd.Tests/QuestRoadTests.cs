@@ -89,7 +89,8 @@ public sealed partial class QuestRoadTests : ApiTest
         // The event's area counts down to the event's end on the server's calendar.
         var left = Server.Store.Transact(Server.Store.FindAccount(key)!, s => Server.Calendar.SecondsLeft(s, 7)!.Value);
         var shown = timed.TimerText.Split(':').Select(p => long.Parse(p, System.Globalization.CultureInfo.InvariantCulture)).Aggregate(0L, (sum, p) => sum * 60 + p);
-        Assert.InRange(shown, left - 60, left);
+        // The screen counted at its last frame, the store's figure a moment later: seconds apart on a busy machine.
+        Assert.InRange(shown, left - 60, left + 60);
         var locked = rows[1].GetComponent<Quest.UI.AreaItem>()!;
         Assert.Equal(("01:30:00", Color.White), (locked.TimerText, locked.TimerColor));
         TapTab(0);

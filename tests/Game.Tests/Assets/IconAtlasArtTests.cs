@@ -34,9 +34,12 @@ public sealed class IconAtlasArtTests
         using (var host = new Platform.Hosting.HeadlessHost())
         {
             var ahead = IconAtlas.Preload();
-            Assert.True(ahead.MoveNext());
-            Assert.False(IconAtlas.Loaded); // the worker reads it; nothing waits for it here
-            Finish(ahead, host);
+            // The worker reads it and nothing waits for it here; on a fast worker the first step already finds it read.
+            if (ahead.MoveNext())
+            {
+                Assert.False(IconAtlas.Loaded);
+                Finish(ahead, host);
+            }
             Assert.True(IconAtlas.Loaded);
             var read = IconAtlas.Instance;
             Assert.NotNull(read?.FindSprite("icon_loading"));
