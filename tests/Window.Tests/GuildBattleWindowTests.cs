@@ -7,7 +7,7 @@ namespace Window.Tests;
 /// <summary>
 /// The guild battle in the real window, by clicks from the guild menu: the lobby, the guardian's detail, the battle
 /// screen, the deck preparation, an entry fought to its end and back on the battle screen, the repair of the deck it hurt,
-/// a prayer; screenshots of each.
+/// a prayer, the barrier, the rankings and the day's battle in the guild's history; screenshots of each.
 /// </summary>
 public sealed class GuildBattleWindowTests
 {
@@ -24,6 +24,8 @@ public sealed class GuildBattleWindowTests
     private const string Ranking = "/Guild/Base/Ranking";
     private const string Reward = "/Guild/Base/RankingReward";
     private const string Repair = "/Guild/Front/RepairDeck/Box";
+    private const string History = "/Guild/Base/HistoryList";
+    private const string Record = "/Guild/Front/BattleRecord/Window";
 
     [SkippableFact]
     public async Task A_member_enters_the_guild_battle_from_the_lobby_and_comes_back_to_the_battle_screen()
@@ -98,6 +100,13 @@ public sealed class GuildBattleWindowTests
                 // Back to the lobby and on to the rankings.
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10",
                 "--click-when", Lobby + "/Ranking", "--wait-for", Ranking + "/List/Rows/Row0/Girl", "--wait-frames", "20", "--screenshot-then", Shot("12-rankings"),
+                // Today's battle in the guild's history, and its record: the prayer, the barrier and the fight counted.
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Lobby + "/Menu/Time",
+                "--click-when", Lobby + "/GuildMenu", "--click-when", "/Guild/Base/GuildMenu/Achievement",
+                "--click-when", "/Guild/Base/Achievement/History", "--wait-for", History + "/List/Rows/Row0/Name", "--wait-frames", "30",
+                "--screenshot-then", Shot("13-history"),
+                "--click-when", History + "/List/Rows/Row0", "--wait-log", "Guild battle record shown: 1",
+                "--wait-for", Record + "/Awards/Rows/Row0/Award", "--wait-frames", "40", "--screenshot-then", Shot("14-record"),
                 "--then-quit", "--frames", "60000"];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
             Assert.True(code == 0, output);
@@ -113,6 +122,7 @@ public sealed class GuildBattleWindowTests
             Assert.Equal(1, today["prayers"]!.GetValue<int>());
             Assert.Single(server.Requests, r => r.Path == "/guild_battle/prays");
             Assert.Single(server.Requests, r => r.Path == "/guild_battle/barrier/invoke");
+            Assert.Single(server.Requests, r => r.Path == "/guild_battle_histories/1");
 
             // The finish reported a girl below her most health, and the repair made the deck that fought whole again.
             var finish = server.Requests.Single(r => r.Path.StartsWith("/guild_battle/battle_sessions/", StringComparison.Ordinal) && r.Method == "PUT");
@@ -232,8 +242,6 @@ public sealed class GuildBattleWindowTests
                 battle[GuildBattleResults.SettledDay] = "2026/12/30";
                 return true;
             });
-            const string History = "/Guild/Base/HistoryList";
-            const string Record = "/Guild/Front/BattleRecord/Window";
             string Shot(string name) => Path.Combine(Shots, "guild-history-" + name + ".png");
             string[] args = [.. device, "--click-when", MenuTap,
                 "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("00-leaflet")), "--click-when", "/Guild/Base/GuildMenu/Achievement",
