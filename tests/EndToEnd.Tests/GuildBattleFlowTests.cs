@@ -177,6 +177,53 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         }
     }
 
+    /// <summary>
+    /// The lobby, the battle screen and home count one end (the named timer home reads); at zero the lobby reloads the
+    /// guild once, which sets the end again from the server.
+    /// </summary>
+    [Fact]
+    public void The_lobby_counts_the_end_home_counts_and_reloads_the_guild_at_zero()
+    {
+        EnterGuild();
+        Back();
+        Reach("Lobby");
+        var guild = GuildManager.Data!.MyGuild!;
+        ServerClock.Hold(ServerClock.UnixNow);
+        guild.battle_time_left = 3;
+        GuildManager.Data.SetMyGuild(guild);
+        UI.Lobby.Setup();
+        var menu = UI.Lobby.Menu;
+        for (var left = 3; left >= 1; left--)
+        {
+            Host.Step();
+            Assert.Equal((GuildBattleRules.Clock(left), left), (menu.BattleTimeText, ServerTimers.SecondsLeft(TimerName.GuildBattleEnd)));
+            Assert.Equal(left, GuildManager.Data.CloseBattleTimer.TimeLeftSeconds);
+            Assert.False(menu.Reloaded);
+            ServerClock.Step(1);
+        }
+        // A status poll's end is the same one: home reads what the battle screen shows.
+        GuildManager.Data.SetGuildBattleStatus(new Model.GuildBattleStatus { time_left = 2 });
+        Assert.Equal(2, ServerTimers.SecondsLeft(TimerName.GuildBattleEnd));
+        GuildManager.Data.SetGuildBattleStatus(new Model.GuildBattleStatus { time_left = 0 });
+        Assert.Equal((-1, 0), (GuildManager.Data.CloseBattleTimer.TimeLeftSeconds, ServerTimers.SecondsLeft(TimerName.GuildBattleEnd)));
+
+        guild.battle_time_left = 1;
+        GuildManager.Data.SetMyGuild(guild);
+        UI.Lobby.Setup();
+        var reads = Server.Requests.Count(r => r.Path == "/my/guild");
+        ServerClock.Step(1);
+        Host.Step();
+        Assert.Equal((GuildBattleRules.Clock(0), true), (menu.BattleTimeText, menu.Reloaded));
+        ServerClock.Release();
+        RunUntil(() => Server.Requests.Count(r => r.Path == "/my/guild") == reads + 1, "the guild read again");
+        Reach("Lobby");
+        // The server's own end again, by name for home as for the lobby; one reload however long zero stood.
+        var end = GuildManager.Data!.MyGuild!.battle_time_left;
+        Assert.InRange(ServerTimers.SecondsLeft(TimerName.GuildBattleEnd), end - 2, end);
+        Assert.True(GuildManager.Data.IsOpenGuildBattle());
+        Assert.Equal(reads + 1, Server.Requests.Count(r => r.Path == "/my/guild"));
+    }
+
     [Fact]
     public void The_lobby_and_the_battle_screen_show_their_sets_read_once_a_visit_and_given_back_with_the_scene()
     {

@@ -74,11 +74,19 @@ public sealed class GuildDayWindowTests
             "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Entries/Entry0/LockIcon/UnLock", "--wait-for", Preparation + "/Condition",
             "--wait-frames", "20", "--screenshot-then", shot("02-preparation"),
         ],
-        // After the battle until midnight: its ranking being tallied, the next battle tomorrow.
+        // After the battle until midnight: its ranking being tallied, the next battle tomorrow; the rankings show the
+        // tallying notice with its figure in place of the list.
         "tally" =>
         [
             "--wait-for", Lobby + "/Menu/Tallying", "--wait-text", Lobby + "/Menu/TimeLabel", UntilStart,
             .. Showcase, "--while-moving", "--screenshot-then", shot("01-lobby"),
+            "--click-when", Lobby + "/Ranking", "--wait-log", "Guild ranking shown: Top (tallying)",
+            "--wait-for", "/Guild/Base/Ranking/Tallying/Character", "--wait-frames", "20", "--screenshot-then", shot("02-rankings"),
+            "--click-when", "/Guild/Base/Ranking/TabMyGuild", "--wait-log", "Guild ranking shown: MyGuild (tallying)",
+            "--wait-frames", "20", "--screenshot-then", shot("03-rankings-members"),
+            // The reward table still lists its bands; their borders are being tallied too.
+            "--click-when", "/Guild/Base/Ranking/Reward", "--wait-log", "Guild ranking rewards shown",
+            "--wait-for", "/Guild/Base/RankingReward/List/Rows/Row0/Items/Item/Icon", "--wait-frames", "20", "--screenshot-then", shot("04-rewards"),
         ],
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
     };
