@@ -58,7 +58,7 @@ public sealed partial class GuildRoutes : IRouteModule
             // A call to a room names its number (five digits) or none.
             var room = r.Str("room_number") is { Length: > 0 } number ? number : null;
             if (room is not null && !Rooms.IsNumber(room)) return RouteRequest.Error("Error", "ルームが見つかりません");
-            messages.Add(new JsonObject { ["user_id"] = s.Account.UserId, ["body"] = body, ["room_number"] = room });
+            messages.Add(new JsonObject { ["user_id"] = s.Account.UserId, ["body"] = body, ["room_number"] = room, ["created_time"] = s.Now.ToUnixTimeSeconds() });
             return new JsonObject { ["message"] = new JsonObject { ["body"] = body } };
         })).PathNumber("id", 1, FieldBounds.Id).Text("body", FieldBounds.TextLength).Text("room_number", FieldBounds.TextLength).Flag("room_invite")
             .Count("user_invite_serial_id", 0, FieldBounds.Id);
