@@ -104,6 +104,7 @@ public sealed partial class GuildRoutes
             doc.Remove("board");
             return;
         }
+        StarterApplicantsArrive(s, doc);
         // A request the guild refused, or whose guild is gone, is no longer pending.
         if (doc["requesting"] is JsonObject asked && asked.Int("id") is var askedId
             && (House(s, askedId) is { } target ? !Ids(target, "join_requests").Contains(me) : Scripted(askedId) is null))

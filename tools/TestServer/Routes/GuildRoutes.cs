@@ -29,6 +29,7 @@ public sealed partial class GuildRoutes : IRouteModule
         _battleDay = new GuildBattleDay(routes.FixturesOf("guild_battle").Load("day.json"), routes.FixturesOf("guild_battle").Load("boss.json"),
             routes.FixturesOf(MonsterRoutes.Document).Load("monsters.json")) { Rankings = routes.FixturesOf("guild_battle").Load("rankings.json") };
         _starterId = fixtures.Load("guild.json")["guild"]?.AsObject().Int("id") ?? 0;
+        MapStarter(fixtures);
         routes.View(Document, LoadView, SaveView);
         routes.Seed(Document, account =>
         {
