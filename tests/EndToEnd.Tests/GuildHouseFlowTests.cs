@@ -126,7 +126,7 @@ public sealed class GuildHouseFlowTests : IAsyncLifetime
         Assert.False((await Mine(back))["has_new_guild_join_requests"]!.GetValue<bool>());
         var asking = Objects((await back.Get($"/guilds/{id}/guild_join_requests"))["guild_join_requests"]).ToList();
         Assert.Equal([ScriptedApplicant, Later], asking.Select(j => N(j["user"]?["id"])));
-        Assert.Equal("ハル", S(asking[1]["user"]?["name"]));
+        Assert.Equal(("ハル", "10分前", 12600), (S(asking[1]["user"]?["name"]), S(asking[1]["user"]?["last_login"]), N(asking[1]["user_weapon_total_battle_power"])));
 
         await back.Post($"/guilds/{id}/guild_join_requests/reject", new JsonObject { ["user_id"] = Later });
         clock.Now += TimeSpan.FromDays(2);

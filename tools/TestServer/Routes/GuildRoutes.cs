@@ -494,7 +494,7 @@ public sealed partial class GuildRoutes : IRouteModule
         foreach (var id in (doc["join_requests"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0).Where(i => i > 0))
         {
             var user = Person(doc, id);
-            var posted = (_others["board"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(e => e.Int("user_id") == id);
+            var posted = (_others["board"] as JsonArray ?? []).OfType<JsonObject>().Concat(_starterApplicants).FirstOrDefault(e => e.Int("user_id") == id);
             list.Add(new JsonObject
             {
                 ["user"] = Looks(new JsonObject
