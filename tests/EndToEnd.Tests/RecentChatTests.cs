@@ -81,6 +81,33 @@ public sealed class RecentChatTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Members_of_one_guild_read_each_others_guild_posts_there_and_in_the_ticker()
+    {
+        _server.StarterGuild = false;
+        var a = NewPlayer();
+        var b = NewPlayer();
+        var outsider = NewPlayer();
+        await Ask(a, "PUT", "/my", new JsonObject { ["name"] = "アカネ" });
+        var id = N((await Ask(a, "POST", "/guilds", new JsonObject
+        {
+            ["name"] = "語らいの庭", ["description"] = "雑談歓迎", ["plan_type"] = 1, ["join_type"] = 1, ["active_time_ids"] = new JsonArray(0),
+        }))["guild"]?["id"]);
+        await Ask(b, "POST", $"/guilds/{id}/join");
+        var from = Now;
+        await Ask(a, "POST", $"/guilds/{id}/guild_messages", new JsonObject { ["body"] = "今夜集まりましょう" });
+
+        var list = (await Ask(b, "GET", $"/guilds/{id}/guild_messages"))["messages"]!.AsArray().OfType<JsonObject>().ToList();
+        var post = list.Single(m => S(m["body"]) == "今夜集まりましょう");
+        Assert.Equal(("Other", "アカネ", (long)a.Account.UserId, from), (S(post["message_type"]), S(post["name"]), N(post["user_id"]), N(post["created_time"])));
+        var own = (await Ask(a, "GET", $"/guilds/{id}/guild_messages"))["messages"]!.AsArray().OfType<JsonObject>().Single(m => S(m["body"]) == "今夜集まりましょう");
+        Assert.Equal("Mine", S(own["message_type"]));
+
+        var ticker = (await Recent(b, from)).Single(m => S(m["body"]) == "今夜集まりましょう");
+        Assert.Equal(("ギルド", "アカネ"), (S(ticker["tab_name"]), S(ticker["name"])));
+        Assert.DoesNotContain("今夜集まりましょう", Bodies(await Recent(outsider, from)));
+    }
+
+    [Fact]
     public async Task A_from_returns_only_newer_posts_and_the_scripted_posts_keep_the_times_they_were_seeded_with()
     {
         var a = NewPlayer();

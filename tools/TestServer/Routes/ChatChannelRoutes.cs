@@ -410,14 +410,30 @@ public sealed class ChatChannelRoutes : IRouteModule
             var m = Own(s, GuildMessageId(i), post["body"]?.GetValue<string>() ?? "", at, "guild");
             m["message_gid"] = $"guild-{guildId}-{i}";
             m["room_number"] = post["room_number"]?.DeepClone() ?? "";
-            if (post.Int("user_id") != s.Account.UserId)
-                foreach (var (k, v) in Sender(post.Int("user_id"))) m[k] = v?.DeepClone();
+            if (post.Int("user_id") != s.Account.UserId) Another(s, m, post.Int("user_id"));
             messages.Add(m);
         }
         foreach (var m in messages) m["pinnable"] = master;
         var due = messages.Where(m => m.Int("created_time") <= now).OrderBy(m => m.Int("created_time")).ToList();
         var pin = doc.Int("pin");
         return (due, due.FirstOrDefault(m => pin != 0 && m.Int("id") == pin)?.DeepClone().AsObject());
+    }
+
+    /// <summary>Makes a guild post another member's: her name, title and leader from the scripted users or her kept profile.</summary>
+    private void Another(PlayerState s, JsonObject m, int userId)
+    {
+        m["message_type"] = "Other";
+        var sender = Sender(userId);
+        if (sender["name"] is null)
+        {
+            // Not the viewer's own looks, which the post was dressed in.
+            var known = GuildRoutes.KnownPlayer(s, userId);
+            sender["name"] = known?["name"]?.DeepClone() ?? "";
+            sender["title_name"] = (known?["title"] as JsonObject)?["name"]?.DeepClone() ?? "";
+            sender["weapon_id"] = known?.Int("leader_weapon_id") ?? 0;
+            sender["weapon_texture_id"] = known?.Int("weapon_texture_id") ?? 0;
+        }
+        foreach (var (k, v) in sender) m[k] = v?.DeepClone();
     }
 
     private const int GuildMessageBase = 2_000_000;
