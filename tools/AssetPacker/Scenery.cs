@@ -68,13 +68,7 @@ public static class Scenery
     {
         var p = new Picture(w, h);
         var floor = h * 7 / 10;
-        for (var y = 0; y < h; y++)
-        {
-            var colour = y < floor
-                ? Mix(Scale(rgba, 0.55), Scale(rgba, 0.85), (double)y / floor)
-                : Mix(Scale(Shift(rgba), 0.6), Scale(Shift(rgba), 0.3), (double)(y - floor) / (h - floor));
-            p.Fill(0, y, w, 1, colour);
-        }
+        WallAndFloor(p, rgba, floor, (0.55, 0.85), (0.6, 0.3));
         // Floor boards, a skirting board and wall panels so the picture reads as a room at a glance.
         for (var y = floor + h / 30; y < h; y += h / 30) p.Fill(0, y, w, 1, Scale(Shift(rgba), 0.25));
         p.Fill(0, floor - h / 60, w, h / 60, Scale(rgba, 0.35));
@@ -93,6 +87,18 @@ public static class Scenery
         return p;
     }
 
+    /// <summary>An inside place's wall in the hue down to <paramref name="floor"/>, then its floor in the hue's brown, each a gradient of shades from top to foot.</summary>
+    private static void WallAndFloor(Picture p, uint rgba, int floor, (double Top, double Foot) wall, (double Top, double Foot) ground)
+    {
+        for (var y = 0; y < p.Height; y++)
+        {
+            var colour = y < floor
+                ? Mix(Scale(rgba, wall.Top), Scale(rgba, wall.Foot), (double)y / floor)
+                : Mix(Scale(Shift(rgba), ground.Top), Scale(Shift(rgba), ground.Foot), (double)(y - floor) / (p.Height - floor));
+            p.Fill(0, y, p.Width, 1, colour);
+        }
+    }
+
     /// <summary>The packer's crates: a wooden brown, whatever the room's hue.</summary>
     public const uint CrateColour = 0x9A7448FF;
 
@@ -100,13 +106,7 @@ public static class Scenery
     {
         var p = new Picture(w, h);
         var floor = h * 4 / 5;
-        for (var y = 0; y < h; y++)
-        {
-            var colour = y < floor
-                ? Mix(Scale(rgba, 0.35), Scale(rgba, 0.6), (double)y / floor)
-                : Mix(Scale(Shift(rgba), 0.5), Scale(Shift(rgba), 0.25), (double)(y - floor) / (h - floor));
-            p.Fill(0, y, w, 1, colour);
-        }
+        WallAndFloor(p, rgba, floor, (0.35, 0.6), (0.5, 0.25));
         // Racks from the floor up the wall, four shelves each, crates of sizes the name chooses on every shelf.
         var seed = Placeholders.StableHash(name + caption);
         var post = Math.Max(2, w / 80);
