@@ -400,14 +400,15 @@ public sealed class RaylibHost : IDisposable
         var lastShown = last;
         while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested && !_closeRequested)
         {
-            ApplyFrameRate(Engine.Time.TargetFrameRate, Engine.Time.Unpaced);
+            ApplyFrameRate(Engine.Time.TargetFrameRate, Engine.Time.RunsUnpaced);
             var now = _real.RealtimeSeconds;
             var delta = (float)(now - last);
             last = now;
-            // Unpaced, work that steps once a frame (a battle's loads behind its shut curtain) runs frames as fast as
-            // they are made; the screen is still drawn only at its own rate, and the frames between are ticks: no
-            // drawing, no presenting, no new input. The stepped clock's frames are all drawn.
-            if (_stepped is null && Engine.Time.Unpaced && now - lastShown < 1.0 / Math.Max(1, Engine.Time.TargetFrameRate) && !ShotDue(frames + 1))
+            // Unpaced, work that steps once a frame (a battle's loads behind its shut curtain, a screen's under the
+            // shaded loading indicator) runs frames as fast as they are made; the screen is still drawn only at its own
+            // rate, and the frames between are ticks: no drawing, no presenting, no new input. The stepped clock's
+            // frames are all drawn.
+            if (_stepped is null && Engine.Time.RunsUnpaced && now - lastShown < 1.0 / Math.Max(1, Engine.Time.TargetFrameRate) && !ShotDue(frames + 1))
             {
                 Engine.Input.Repeat();
                 Engine.Frame(delta, draw: false);
