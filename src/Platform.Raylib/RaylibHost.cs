@@ -608,6 +608,8 @@ public sealed class RaylibHost : IDisposable
             held = false;
             _stepRelease = null;
             if (_window.Steps[_step].Kind == ScriptStepKind.ClickWhen) _tapToCheck = _step;
+            // The moment a screen's wait is measured from (tools: the screens bench).
+            if (Moments.Tracing) Moments.Trace($"tap released on {_window.Steps[_step].Value}");
             BeginNextStep(_pressLogMark);
             return true;
         }
@@ -694,6 +696,7 @@ public sealed class RaylibHost : IDisposable
             if (step.Kind == ScriptStepKind.WaitGone)
             {
                 if (!Gone(step.Value)) return true;
+                if (Moments.Tracing) Moments.Trace($"step done: {StepName(step)}");
                 _step++;
                 continue;
             }
@@ -762,6 +765,7 @@ public sealed class RaylibHost : IDisposable
             LookAtScreen(step);
             if (step.Kind is ScriptStepKind.WaitFor or ScriptStepKind.PointWhen)
             {
+                if (Moments.Tracing) Moments.Trace($"step done: {StepName(step)}");
                 _step++;
                 _settledFrames = 0;
                 continue;

@@ -51,6 +51,46 @@ public class FrontLayerTests : ShellTest
     }
 
     [Fact]
+    public void The_shaded_indicator_holds_the_frames_unpaced_until_it_goes_a_box_asks_or_the_front_goes()
+    {
+        var front = MakeFront();
+        // Each: the indicator's call, whether a box is up, then whether the frames after run unpaced.
+        (bool On, bool Shadow, bool Box, bool Unpaced)[] steps =
+        [
+            (true, true, false, true),
+            // Home's hold: the indicator without its shade leaves the screen to take taps, at the asked rate.
+            (true, false, false, false),
+            (true, true, false, true),
+            // A box waits for the player, not for a load.
+            (true, true, true, false),
+            (false, true, false, false),
+        ];
+        foreach (var (on, shadow, box, unpaced) in steps)
+        {
+            SceneFront.TryShowLoading(on, shadow);
+            if (box) SceneFront.TryShowConfirm("box", null);
+            else if (front.Dialogs.Current is not null) front.Dialogs.PressOk();
+            Host.Step(2);
+            Assert.Equal(unpaced, Platform.Time.RunsUnpaced);
+        }
+        // The battle's own hold is its own: the indicator going does not end it, nor it the indicator's.
+        SceneFront.TryShowLoading(true, true);
+        Host.Step(1);
+        Platform.Time.Unpaced = true;
+        SceneFront.TryShowLoading(false, true);
+        Host.Step(1);
+        Assert.True(Platform.Time.RunsUnpaced);
+        Platform.Time.Unpaced = false;
+        Assert.False(Platform.Time.RunsUnpaced);
+        SceneFront.TryShowLoading(true, true);
+        Host.Step(1);
+        Assert.True(Platform.Time.RunsUnpaced);
+        EngineObject.Destroy(front.GameObject);
+        Host.Step(1);
+        Assert.False(Platform.Time.RunsUnpaced);
+    }
+
+    [Fact]
     public void The_last_loading_call_wins()
     {
         var front = MakeFront();
