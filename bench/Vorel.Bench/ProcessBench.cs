@@ -229,9 +229,9 @@ public static class ProcessBench
         new("guild", [HomeButtons + "Right/Guild"]),
         new("weapon house", [HomeButtons + "Right/WeaponHouse"]),
         new("secretary", [HomeButtons + "Mini/Secretary"]),
-        new("quest menu", [HomeButtons + "Area/Quest"], "/QuestMenu/Base/QuestMenu/Quest"),
-        new("quest areas", [HomeButtons + "Area/Quest", "/QuestMenu/Base/QuestMenu/Quest"], "/Quest/Base/AreaList/Scroll/Rows/Area1"),
-        new("tower top", [HomeButtons + "Area/Quest", "/QuestMenu/Base/QuestMenu/Tower"], "/Tower/GUI/Stages/View/Rows/Stage1/Banner"),
+        new("quest menu", [HomeButtons + "Quest/QuestFull"], "/QuestMenu/Base/QuestMenu/Quest"),
+        new("quest areas", [HomeButtons + "Quest/QuestFull", "/QuestMenu/Base/QuestMenu/Quest"], "/Quest/Base/AreaList/Scroll/Rows/Area1"),
+        new("tower top", [HomeButtons + "Quest/QuestFull", "/QuestMenu/Base/QuestMenu/Tower"], "/Tower/GUI/Stages/View/Rows/Stage1/Banner"),
         new("formation menu", [Footer + "Party"], "/FormationMenu/UI/Menu/Formation"),
         new("supply", [Footer + "Supply"]),
         new("factory", [Footer + "Factory"]),
@@ -267,7 +267,7 @@ public static class ProcessBench
         string[] ready = road.Ready is null ? ["--wait-frames", "10"] : ["--wait-for", road.Ready];
         // Home's own hold is over (its indicator gone) before the road's first tap.
         var run = Start(exe, ["--data", device, "--tutorial-done", .. clock, "--window-scale", "0.25", "--click-when", MenuTap, "--wait-for", HomeMenu,
-            "--wait-gone", LoadingLabel, .. taps, .. ready, "--wait-gone", LoadingLabel, "--wait-frames", "30", "--then-quit", "--frames", "9000"],
+            "--wait-gone", LoadingLabel, .. taps, .. ready, "--wait-gone", LoadingLabel, "--wait-frames", "30", "--then-quit", "--frames", "1800"],
             new Dictionary<string, string> { ["VOREL_TRACE_MOMENTS"] = "1" });
         if (run.Code != 0)
             return new ScreenTrace(double.NaN, -1, -1, $"the road ended with {run.Code}: {run.Output.Split('\n').LastOrDefault(l => l.Contains("waiting", StringComparison.Ordinal) || l.Contains("status", StringComparison.Ordinal))}");
@@ -291,6 +291,7 @@ public static class ProcessBench
         if (tap < 0) return new ScreenTrace(double.NaN, -1, -1, $"no tap on {lastTap} traced");
         var frames = 0;
         var marks = new List<string>();
+        var screens = new List<string>();
         int shows = 0, framesToOff = 0;
         var off = At(lines[tap]);
         for (var i = tap + 1; i < lines.Count; i++)
@@ -298,6 +299,7 @@ public static class ProcessBench
             var line = lines[i];
             if (!line.StartsWith(Platform.Moments.Prefix, StringComparison.Ordinal)) continue;
             if (line.Contains(" drawn at ", StringComparison.Ordinal) && line.StartsWith(Platform.Moments.Prefix + "frame ", StringComparison.Ordinal)) frames++;
+            else if (line.StartsWith(Platform.Moments.Prefix + "state Root/", StringComparison.Ordinal)) screens.Add(line[(Platform.Moments.Prefix.Length + 11)..line.LastIndexOf(" at ", StringComparison.Ordinal)]);
             else if (line.StartsWith(Platform.Moments.Prefix + "loading indicator on at ", StringComparison.Ordinal))
             {
                 shows++;
@@ -312,7 +314,7 @@ public static class ProcessBench
         }
         var seconds = off - At(lines[tap]);
         return new ScreenTrace(seconds, framesToOff, shows,
-            string.Create(CultureInfo.InvariantCulture, $"{seconds:0.000} s, {framesToOff} frames, indicator {(marks.Count == 0 ? "never shown" : string.Join(", ", marks))}"));
+            string.Create(CultureInfo.InvariantCulture, $"{seconds:0.000} s, {framesToOff} frames, indicator {(marks.Count == 0 ? "never shown" : string.Join(", ", marks))}, root {(screens.Count == 0 ? "unchanged" : string.Join(" ", screens))}"));
     }
 
     private static Dictionary<string, double> Memory(string exe, string device)

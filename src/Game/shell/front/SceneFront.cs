@@ -98,7 +98,8 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
     /// While the indicator shows with its shade and no box asks the player anything, the screen beneath only waits on
     /// its loads, which step once a frame: the frames then come as fast as the loads make them, drawn at the asked rate.
     /// </summary>
-    public bool HoldsFramesUnpaced => Loading.IsActive && Loading.IsShadow && Dialogs.Current is null;
+    public bool HoldsFramesUnpaced => Loading.IsActive && Loading.IsShadow && Dialogs.Current is null
+        && AssetConfirm is not { GameObject.ActiveInHierarchy: true } && AssetDownload is not { GameObject.ActiveInHierarchy: true };
 
     protected override void OnDestroy()
     {
