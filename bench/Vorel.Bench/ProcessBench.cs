@@ -50,10 +50,13 @@ public static class ProcessBench
             return 2;
         }
         var devices = exes.ToDictionary(e => e, _ => Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N")));
+        // The screens' stepped walks have a device of their own: a road changes what the server keeps (a present's
+        // day taken), so each clock meets every road the same time over.
+        var steppedDevices = exes.ToDictionary(e => e, _ => Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N")));
         try
         {
             if (mode is "startup" or "memory" or "screens")
-                foreach (var (exe, dev) in devices)
+                foreach (var (exe, dev) in mode == "screens" ? [.. devices, .. steppedDevices] : devices.ToList())
                 {
                     // The first run registers the device and accepts the terms; the measured runs return to it.
                     var first = Start(exe, ["--data", dev, "--tutorial-done", "--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--then-quit", "--frames", "6000"]);
@@ -69,7 +72,7 @@ public static class ProcessBench
                         "memory" => Memory(exe, devices[exe]),
                         "hitch" => Hitch(exe, int.Parse(Opt("--frames") ?? "1800", CultureInfo.InvariantCulture)),
                         "results" => Results(exe),
-                        "screens" => Screens(exe, devices[exe], Opt("--only")),
+                        "screens" => Screens(exe, devices[exe], steppedDevices[exe], Opt("--only")),
                         _ => throw new ArgumentException($"unknown mode {mode}"),
                     });
             foreach (var exe in exes)
@@ -91,7 +94,7 @@ public static class ProcessBench
         }
         finally
         {
-            foreach (var dev in devices.Values)
+            foreach (var dev in devices.Values.Concat(steppedDevices.Values))
                 try { Directory.Delete(dev, true); }
                 catch (IOException) { }
                 catch (UnauthorizedAccessException) { }
@@ -240,13 +243,13 @@ public static class ProcessBench
         new("chat", [Footer + "Log"]),
     ];
 
-    private static Dictionary<string, double> Screens(string exe, string device, string? only)
+    private static Dictionary<string, double> Screens(string exe, string device, string steppedDevice, string? only)
     {
         var row = new Dictionary<string, double>();
         foreach (var road in ScreenRoads.Where(r => only is null || r.Name.Contains(only, StringComparison.OrdinalIgnoreCase)))
         {
             var paced = ScreenWait(exe, device, road, stepped: false);
-            var work = ScreenWait(exe, device, road, stepped: true);
+            var work = ScreenWait(exe, steppedDevice, road, stepped: true);
             Console.WriteLine($"{Path.GetFileName(Path.GetDirectoryName(exe))} {road.Name}: paced {paced.Line}; stepped {work.Line}");
             row[$"{road.Name}: wait (s)"] = paced.Seconds;
             row[$"{road.Name}: frames drawn"] = paced.Frames;

@@ -96,6 +96,12 @@ public sealed class FrameTime
     /// <summary>Whether the host runs frames unpaced: <see cref="Unpaced"/> or any reason held.</summary>
     public bool RunsUnpaced => Unpaced || _unpacedFor.Count > 0;
 
+    /// <summary>
+    /// Whether this frame is a tick between two shown ones (an unpaced stretch): what is timed in frames a player sees
+    /// (a toast's frames) counts only the shown ones.
+    /// </summary>
+    public bool IsTick { get; internal set; }
+
     public float TimeScale
     {
         get => _timeScale;
@@ -157,6 +163,9 @@ public static class Time
 
     /// <inheritdoc cref="FrameTime.RunsUnpaced"/>
     public static bool RunsUnpaced => RunningClock.RunsUnpaced;
+
+    /// <inheritdoc cref="FrameTime.IsTick"/>
+    public static bool IsTick => RunningClock.IsTick;
 
     /// <summary>The device's wall clock (UTC).</summary>
     public static DateTime UtcNow => Engine.Current.Clock.UtcNow;

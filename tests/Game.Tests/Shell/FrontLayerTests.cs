@@ -91,6 +91,21 @@ public class FrontLayerTests : ShellTest
     }
 
     [Fact]
+    public void A_toast_counts_the_frames_shown_not_the_ticks_of_an_unpaced_load_between_them()
+    {
+        var front = MakeFront();
+        SceneFront.TryShowWarn("t");
+        Host.Step(2);
+        var toast = front.Warn.Pool.Single(t => t.Text == "t");
+        var left = toast.ShowFramesLeft;
+        // A load's ticks between two shown frames: many, none drawn.
+        for (var i = 0; i < Warn.ShowFrames + Warn.StayFrames + Warn.HideFrames; i++) Host.Engine.Frame(1 / 600f, draw: false);
+        Assert.Equal((left, 1), (toast.ShowFramesLeft, toast.Number));
+        Host.Step(3);
+        Assert.Equal(left - 3, toast.ShowFramesLeft);
+    }
+
+    [Fact]
     public void The_last_loading_call_wins()
     {
         var front = MakeFront();

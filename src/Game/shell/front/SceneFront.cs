@@ -111,7 +111,8 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
     {
         Platform.Time.HoldUnpaced(UnpacedReason, HoldsFramesUnpaced);
         TipsLoading.Step();
-        Warn.Step();
+        // The toasts are timed in frames shown: an unpaced load's ticks between them do not hurry them.
+        if (!Platform.Time.IsTick) Warn.Step();
         _questSelect.Step();
         Leaflet.Step();
         RecoveryBox.Step();
