@@ -74,23 +74,27 @@ public class SceneSendKeyTests
     }
 }
 
-/// <summary>Only home and the smithy take the loading indicator down once their switch has started.</summary>
+/// <summary>
+/// Once its switch has started the smithy takes the loading indicator down and home keeps it up without its shade for
+/// its setup's hold; every other screen leaves it to its own tasks.
+/// </summary>
 public class ScreenActionLoadingTests : ShellTest
 {
     [Fact]
-    public void Only_the_home_and_smithy_tasks_hide_the_indicator_after_the_switch()
+    public void Only_the_smithy_hides_the_indicator_after_the_switch_and_home_drops_its_shade()
     {
         var front = new GameObject("Forefront").AddComponent<SceneFront>();
         var hook = typeof(ScreenSceneAction).GetMethod("OnSwitchStarted", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
-        var hiding = new List<SceneSendKey>();
+        var changed = new List<string>();
         foreach (var (key, _) in SceneSendKeys.All)
         {
             var task = (ScreenSceneAction)Activator.CreateInstance(ScreenActions.TypeFor(key) ?? typeof(ScreenSceneAction))!;
             front.Loading.Show(true, true);
             hook.Invoke(task, null);
-            if (!front.Loading.IsActive) hiding.Add(key);
+            if (!front.Loading.IsActive) changed.Add($"{key} hidden");
+            else if (!front.Loading.IsShadow) changed.Add($"{key} without its shade");
         }
-        Assert.Equal([SceneSendKey.Home, SceneSendKey.Smithy], hiding.Order());
+        Assert.Equal(["Home without its shade", "Smithy hidden"], changed.Order(StringComparer.Ordinal));
     }
 }
 

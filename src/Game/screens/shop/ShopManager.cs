@@ -259,19 +259,25 @@ public sealed partial class ShopAsset : ScreenAsset
     {
         var wanted = names.OfType<string>().Where(n => n.Length > 0 && !_signboards.ContainsKey(n) && !_downloadedSignboards.ContainsKey(n)).Distinct().ToArray();
         if (wanted.Length == 0) yield break;
+        // One opening: its names say which signboards it holds, those are read from it and the rest downloaded.
         var parts = new AssetLoad.SignboardParts();
-        var open = parts.LoadBundle();
-        yield return open;
-        var files = new HashSet<string>(parts.AllAssetNames() ?? [], StringComparer.Ordinal);
-        parts.Dispose();
-        var inBundle = wanted.Where(n => files.Contains(SignboardFile(n)) || files.Contains(n)).ToArray();
-        foreach (var name in wanted.Except(inBundle))
+        try
         {
-            var url = ("images/signboard/" + Uri.EscapeDataString(SignboardFile(name))).ToAssetHttpsURL();
-            if (url.Length > 0) _downloadedSignboards[name] = AssetLoad.Downloader.TextureLoad(url, SignboardRetries, null);
+            yield return parts.LoadBundle();
+            var files = new HashSet<string>(parts.AllAssetNames() ?? [], StringComparer.Ordinal);
+            var inBundle = wanted.Where(n => files.Contains(SignboardFile(n)) || files.Contains(n)).ToArray();
+            foreach (var name in wanted.Except(inBundle))
+            {
+                var url = ("images/signboard/" + Uri.EscapeDataString(SignboardFile(name))).ToAssetHttpsURL();
+                if (url.Length > 0) _downloadedSignboards[name] = AssetLoad.Downloader.TextureLoad(url, SignboardRetries, null);
+            }
+            if (inBundle.Length == 0) yield break;
+            yield return parts.LoadTextures("Shop", [.. inBundle.Select(n => (n, (Action<Texture2D?>)(t => { if (t is not null) _signboards[n] = t; })))]);
         }
-        if (inBundle.Length == 0) yield break;
-        yield return new AssetLoad.SignboardParts().LoadTexturesAndLetGo("Shop", [.. inBundle.Select(n => (n, (Action<Texture2D?>)(t => { if (t is not null) _signboards[n] = t; })))]);
+        finally
+        {
+            parts.Dispose();
+        }
     }
 
     private const int SignboardRetries = 3;
@@ -359,16 +365,18 @@ public sealed partial class ShopAsset : ScreenAsset
     /// </summary>
     public IEnumerator LoadAdditional(IEnumerable<string?> names)
     {
-        foreach (var name in names.OfType<string>().Where(n => n.Length > 0 && !_additional.ContainsKey(n)).Distinct(StringComparer.Ordinal).ToArray())
+        var wanted = names.OfType<string>().Where(n => n.Length > 0 && !_additional.ContainsKey(n)).Distinct(StringComparer.Ordinal).ToArray();
+        var found = new Sprite?[wanted.Length];
+        // Each decoration is its own bundle: all are read side by side, then held in the order they were named.
+        yield return AssetLoad.LoadSteps.Together([.. wanted.Select((name, i) => new AssetLoad.EventDecorationPartsShopAdditional(name).LoadTexturesAndLetGo("Shop", (AdditionalSpriteName, t =>
         {
-            Sprite? found = null;
-            yield return new AssetLoad.EventDecorationPartsShopAdditional(name).LoadTexturesAndLetGo("Shop", (AdditionalSpriteName, t =>
-            {
-                if (t is not null) found = Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f);
-            }));
-            Log.Debug("LoadAddition :" + name + " sp:" + (found is null ? "null" : "ok"));
-            if (found is not null) found.Name = name;
-            _additional[name] = found;
+            if (t is not null) found[i] = Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f);
+        })))]);
+        for (var i = 0; i < wanted.Length; i++)
+        {
+            Log.Debug("LoadAddition :" + wanted[i] + " sp:" + (found[i] is null ? "null" : "ok"));
+            if (found[i] is { } sprite) sprite.Name = wanted[i];
+            _additional[wanted[i]] = found[i];
         }
     }
 
