@@ -412,6 +412,9 @@ public sealed class RaylibHost : IDisposable
             {
                 Engine.Input.Repeat();
                 Engine.Frame(delta, draw: false);
+                // A screen's load often waits on a reply, which no tick brings nearer: ticks a millisecond apart keep
+                // the core free. The battle's loads behind its curtain are steps of work and run flat out.
+                if (!Engine.Time.Unpaced) Thread.Sleep(1);
                 continue;
             }
             lastShown = now;

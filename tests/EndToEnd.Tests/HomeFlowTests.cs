@@ -202,32 +202,6 @@ public sealed class HomeFlowTests : ApiTest
     }
 
     [Fact]
-    public void Homes_indicator_shows_once_from_the_title_tap_through_the_hold_its_shade_dropped_at_the_switch()
-    {
-        NewPlayer([], keptBattle: false);
-        Boot();
-        // Each frame after the title's tap: the indicator's look when it changed (off, shaded, plain), and how often it
-        // was taken down, also within a frame.
-        var looks = new List<string>();
-        int? hidesAtTap = null;
-        Assert.True(Host.RunUntilReal(() =>
-        {
-            Play();
-            if (SceneFront.Instance is not { } front) return false;
-            if (hidesAtTap is null && TitleManager.UI?.TitleMenu is { GameStart: true }) hidesAtTap = front.Loading.MascotResets;
-            if (hidesAtTap is null) return false;
-            var look = !front.Loading.IsActive ? "off" : front.Loading.IsShadow ? "shaded" : "plain";
-            if (looks.Count == 0 || looks[^1].Split(' ')[0] != look) looks.Add($"{look} {HomeManager.State?.Owner?.CurrentRootStateName}");
-            return AtHomeTop;
-        }, TimeSpan.FromSeconds(60)), "never reached the idle home top");
-        // Up from the root's load on (plain while the scene loads, shaded while home loads), plain from the switch on so
-        // the hold takes no taps from the player, and taken down once: by the chain's closing task.
-        var seen = looks.Select(l => l.Split(' ')[0]).SkipWhile(l => l == "off").ToList();
-        Assert.True(seen is [.., "plain", "off"] && seen.IndexOf("off") == seen.Count - 1, string.Join(", ", looks));
-        Assert.Equal(1, SceneFront.Instance!.Loading.MascotResets - hidesAtTap);
-    }
-
-    [Fact]
     public void The_page_shows_its_decorations_home_icons_and_the_leader_as_her_moving_model()
     {
         NewPlayer([], keptBattle: false);

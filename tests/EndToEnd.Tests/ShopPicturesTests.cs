@@ -19,6 +19,14 @@ public sealed class ShopPicturesTests(ServerFixture fixture) : ShopScreenTest(fi
 
     private int Fetched(string bundle) => Server.Requests.Count(r => IsBundle(r.Path, bundle));
 
+    private int FirstFetch(string bundle)
+    {
+        var requests = Server.Requests;
+        for (var i = 0; i < requests.Count; i++)
+            if (IsBundle(requests[i].Path, bundle)) return i;
+        return -1;
+    }
+
     private static bool IsBundle(string path, string bundle) => path.StartsWith(AssetHost.PackageFolder + bundle + ".v", StringComparison.Ordinal);
 
     private void OpenShop()
@@ -41,28 +49,24 @@ public sealed class ShopPicturesTests(ServerFixture fixture) : ShopScreenTest(fi
     }
 
     [Fact]
-    public void The_portal_reads_its_pictures_side_by_side_shows_them_and_leaving_the_shop_gives_them_all_back()
+    public void The_portal_reads_its_pictures_in_order_shows_them_and_leaving_the_shop_gives_them_all_back()
     {
         NewPlayer();
-        // The part bundle, the base, the side's character, its background and the signboards: every one is being opened
-        // before the first is open, and each is fetched once.
-        string[] portal = ["shop", "loading-screen-0", "character-scenery-31", "shop-background-1", "signboard"];
         var assets = AssetManager.Instance;
-        var begun = new SortedSet<string>(StringComparer.Ordinal);
-        string[]? begunWhenOneOpened = null;
         var (signboardOpen, signboardOpenings) = (false, 0);
         ShellEvents.TrySendEvent(SceneSendKey.Shop);
         RunUntil(() =>
         {
-            foreach (var name in portal)
-                if (assets.loadingTasks.Contains(name) || assets.GetLoadData(name) is not null) begun.Add(name);
-            if (begunWhenOneOpened is null && portal.Any(n => assets.GetLoadData(n) is not null)) begunWhenOneOpened = [.. begun];
             var open = assets.GetLoadData("signboard") is not null;
             if (open && !signboardOpen) signboardOpenings++;
             signboardOpen = open;
             return Shown == SceneSendKey.Shop && AtPortal;
         }, "the shop's portal");
-        Assert.Equal(portal.Order(StringComparer.Ordinal), begunWhenOneOpened);
+        // The part bundle, then the base, the side's character, its background, and the signboards after them, each once.
+        string[] portal = ["shop", "loading-screen-0", "character-scenery-31", "shop-background-1", "signboard"];
+        var order = portal.Select(FirstFetch).ToArray();
+        Assert.All(order, i => Assert.True(i >= 0, string.Join(", ", order)));
+        Assert.Equal(order.Order(), order);
         Assert.All(portal, name => Assert.Equal(1, Fetched(name)));
         // The signboards are listed and read from one opening.
         Assert.Equal(1, signboardOpenings);

@@ -74,27 +74,23 @@ public class SceneSendKeyTests
     }
 }
 
-/// <summary>
-/// Once its switch has started the smithy takes the loading indicator down and home keeps it up without its shade for
-/// its setup's hold; every other screen leaves it to its own tasks.
-/// </summary>
+/// <summary>Only home and the smithy take the loading indicator down once their switch has started.</summary>
 public class ScreenActionLoadingTests : ShellTest
 {
     [Fact]
-    public void Only_the_smithy_hides_the_indicator_after_the_switch_and_home_drops_its_shade()
+    public void Only_the_home_and_smithy_tasks_hide_the_indicator_after_the_switch()
     {
         var front = new GameObject("Forefront").AddComponent<SceneFront>();
         var hook = typeof(ScreenSceneAction).GetMethod("OnSwitchStarted", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
-        var changed = new List<string>();
+        var hiding = new List<SceneSendKey>();
         foreach (var (key, _) in SceneSendKeys.All)
         {
             var task = (ScreenSceneAction)Activator.CreateInstance(ScreenActions.TypeFor(key) ?? typeof(ScreenSceneAction))!;
             front.Loading.Show(true, true);
             hook.Invoke(task, null);
-            if (!front.Loading.IsActive) changed.Add($"{key} hidden");
-            else if (!front.Loading.IsShadow) changed.Add($"{key} without its shade");
+            if (!front.Loading.IsActive) hiding.Add(key);
         }
-        Assert.Equal(["Home without its shade", "Smithy hidden"], changed.Order(StringComparer.Ordinal));
+        Assert.Equal([SceneSendKey.Home, SceneSendKey.Smithy], hiding.Order());
     }
 }
 

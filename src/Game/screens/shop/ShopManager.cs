@@ -365,18 +365,16 @@ public sealed partial class ShopAsset : ScreenAsset
     /// </summary>
     public IEnumerator LoadAdditional(IEnumerable<string?> names)
     {
-        var wanted = names.OfType<string>().Where(n => n.Length > 0 && !_additional.ContainsKey(n)).Distinct(StringComparer.Ordinal).ToArray();
-        var found = new Sprite?[wanted.Length];
-        // Each decoration is its own bundle: all are read side by side, then held in the order they were named.
-        yield return AssetLoad.LoadSteps.Together([.. wanted.Select((name, i) => new AssetLoad.EventDecorationPartsShopAdditional(name).LoadTexturesAndLetGo("Shop", (AdditionalSpriteName, t =>
+        foreach (var name in names.OfType<string>().Where(n => n.Length > 0 && !_additional.ContainsKey(n)).Distinct(StringComparer.Ordinal).ToArray())
         {
-            if (t is not null) found[i] = Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f);
-        })))]);
-        for (var i = 0; i < wanted.Length; i++)
-        {
-            Log.Debug("LoadAddition :" + wanted[i] + " sp:" + (found[i] is null ? "null" : "ok"));
-            if (found[i] is { } sprite) sprite.Name = wanted[i];
-            _additional[wanted[i]] = found[i];
+            Sprite? found = null;
+            yield return new AssetLoad.EventDecorationPartsShopAdditional(name).LoadTexturesAndLetGo("Shop", (AdditionalSpriteName, t =>
+            {
+                if (t is not null) found = Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), new System.Numerics.Vector2(0.5f, 0.5f), 100f);
+            }));
+            Log.Debug("LoadAddition :" + name + " sp:" + (found is null ? "null" : "ok"));
+            if (found is not null) found.Name = name;
+            _additional[name] = found;
         }
     }
 

@@ -35,11 +35,7 @@ namespace Vorel
 
 namespace HomeEngine
 {
-    /// <summary>
-    /// Home: loads without the shadow and shows it while home prepares. Once switched, the indicator stays up without
-    /// its shade for the setup phase's hold (`ActionCheckAnim`), so the player sees one indicator from the tap to the
-    /// chain's closing task; the setup tasks that leave the chain for a dialog or a scenario take it down.
-    /// </summary>
+    /// <summary>Home: loads without the shadow, shows it while home prepares, and hides the indicator once switched.</summary>
     public sealed class HomeAction() : ScreenAction(SceneSendKey.Home)
     {
         protected override void OnLoadBegin(bool mustLoad)
@@ -49,7 +45,7 @@ namespace HomeEngine
 
         protected override void OnWaiting() => SceneFront.TryShowLoading(true, true);
 
-        protected override void OnSwitchStarted() => SceneFront.TryShowLoading(true, false);
+        protected override void OnSwitchStarted() => SceneFront.TryShowLoading(false, true);
     }
 }
 

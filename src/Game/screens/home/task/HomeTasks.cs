@@ -196,8 +196,6 @@ public sealed class ActionScenario : HomeLoadTask
         UserManager.EpilogueName = sheet;
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsShown) yield return null;
-        // The switch left the indicator up for the setup phase's hold, which this road does not reach.
-        SceneFront.TryShowLoading(false, true);
         ShellEvents.LoadScene(VorelManager.SceneName);
         while (true) yield return null;
     }

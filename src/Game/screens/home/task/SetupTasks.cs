@@ -99,8 +99,6 @@ public sealed class ActionLoadKeepData : HomeSetupTask
     {
         var keep = KeepData.Load();
         Manager.Parts.Data.BattleKeep = keep;
-        // The kept battle's question comes before the hold: the indicator the switch left up waits for the hold.
-        if (keep is not null) SceneFront.TryShowLoading(false, true);
         EndAction(keep is not null);
     }
 }

@@ -115,16 +115,17 @@ public sealed class ActionLoad : ShopActionTask
         Data.SetShopTop(top);
         (State.CategoryId, State.ShopId, State.ShopItemId) = (Data.Opened.CategoryId, Data.Opened.ShopId, 0);
         State.OpenPortal = State.CategoryId == 0 && State.ShopId == 0;
+        yield return Asset.LoadShopAsset();
         // The portal's pictures only for a visit that shows it: its base, the side's character and its background.
         var character = State.OpenPortal ? UI.ShopPortal.PickCharacter(Data, State.UnderShop) : null;
-        List<IEnumerator> loads = [Asset.LoadShopAsset()];
         if (State.OpenPortal)
-            loads.AddRange([Asset.LoadPortalBase(), UI.ShopPortal.LoadIllustration(Asset, character, State.UnderShop),
-                Asset.LoadBackground(UI.ShopPortal.BackgroundName(Data, State.UnderShop))]);
-        loads.Add(Asset.LoadSignboard([.. (top.shop_categories ?? []).Select(c => c?.texture_name), .. (top.secret_shops ?? []).Select(s => s?.texture_name)]));
-        loads.Add(Asset.LoadAdditional([.. (top.shop_categories ?? []).Select(c => c?.additional_texture_name), .. (top.secret_shops ?? []).Select(s => s?.additional_texture_name)]));
-        // Each reads its own bundles: read side by side, the wait is the longest of them, not their sum.
-        yield return AssetLoad.LoadSteps.Together([.. loads]);
+        {
+            yield return Asset.LoadPortalBase();
+            yield return UI.ShopPortal.LoadIllustration(Asset, character, State.UnderShop);
+            yield return Asset.LoadBackground(UI.ShopPortal.BackgroundName(Data, State.UnderShop));
+        }
+        yield return Asset.LoadSignboard([.. (top.shop_categories ?? []).Select(c => c?.texture_name), .. (top.secret_shops ?? []).Select(s => s?.texture_name)]);
+        yield return Asset.LoadAdditional([.. (top.shop_categories ?? []).Select(c => c?.additional_texture_name), .. (top.secret_shops ?? []).Select(s => s?.additional_texture_name)]);
         // A visit that opens on the portal is greeted by the side's character; a switch of side greets again.
         if (State.OpenPortal) View.PortalSide.Greet(character);
         // Floating, the chrome stays as the screen below laid it out.
@@ -194,9 +195,9 @@ public sealed class ActionShop : ShopActionTask
         }
         Data.SetShopList(wait.Value!);
         View.SwitchItem.Setup(wait.Value!.event_item_quantities);
-        yield return AssetLoad.LoadSteps.Together(Asset.LoadSignboard((wait.Value!.shops ?? []).Select(s => s?.texture_name)),
-            Asset.LoadBackground(wait.Value!.background_name),
-            Asset.LoadAdditional((wait.Value!.shops ?? []).Select(s => s?.additional_texture_name)));
+        yield return Asset.LoadSignboard((wait.Value!.shops ?? []).Select(s => s?.texture_name));
+        yield return Asset.LoadBackground(wait.Value!.background_name);
+        yield return Asset.LoadAdditional((wait.Value!.shops ?? []).Select(s => s?.additional_texture_name));
         while (hide is { IsActive: true }) yield return null;
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Long, Title, "ショップを選んでください。");
         View.ShowShops(Data, State);
@@ -250,11 +251,13 @@ public sealed class ActionItems : ShopActionTask
         Data.SetShopItem(reply);
         View.SwitchItem.Setup(reply.event_item_quantities);
         var shop = Data.GetShop(shopId);
-        // Read side by side, and before the banner is swapped: the banner shown draws until the new one is put in its place.
-        yield return AssetLoad.LoadSteps.Together(Asset.LoadBackground(shop?.background_name), Asset.LoadShopAsset(),
-            Asset.LoadAdditional(Data.ShopItems.Select(i => i.AdditionalTexture)), Asset.LoadShopLinkButton(reply.link_shop_button_texture_name));
+        // Read before the banner is swapped: the banner shown draws until the new one is put in its place.
+        yield return Asset.LoadBackground(shop?.background_name);
         var info = string.IsNullOrEmpty(reply.header_image_url) ? null : Asset.LoadShopInfo(reply.header_image_url);
         if (info is null) Asset.UnloadShopInfo();
+        yield return Asset.LoadShopAsset();
+        yield return Asset.LoadAdditional(Data.ShopItems.Select(i => i.AdditionalTexture));
+        yield return Asset.LoadShopLinkButton(reply.link_shop_button_texture_name);
         while (hide is { IsActive: true }) yield return null;
         Global.Manager.SetNavigation(NavigationKey.Shop, Global.UI.Navigation.Width.Short270, shop?.name ?? Title,
             reply.sub_menu_small ?? "");
