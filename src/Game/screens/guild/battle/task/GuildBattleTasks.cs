@@ -182,25 +182,9 @@ public sealed class ActionBattle : GuildActionTask
         else ShowPage(Show);
     }
 
-    // What the screen's first frame runs: it builds the screen, whose loaders' keyed tables and enum comparers are
-    // generic code over value types that nothing compiled ahead (57 methods in that frame).
-    private static readonly System.Type[] FirstFrame =
-    [
-        typeof(Guild.UI.GuildBattle), typeof(Guild.UI.BattleHeader), typeof(Guild.UI.BattleMenu), typeof(Guild.UI.BattleStage),
-        typeof(Guild.UI.BattleGuardian), typeof(Guild.UI.BattleBackground), typeof(Guild.UI.BattleFighter), typeof(Guild.UI.BattleLog),
-        typeof(Asset.BackgroundLoader), typeof(Asset.GuardianLoader), typeof(Asset.EmblemLoader), typeof(ActionBattle),
-    ];
-
     private IEnumerator Load()
     {
         var asset = Manager.Parts.Asset;
-        if (CodeWarmUp.AheadOfScreens)
-            CodeWarmUp.Start([], () =>
-            {
-                CodeWarmUp.PrepareGenericUses(FirstFrame);
-                // The chrome's hide key, compared as the screen shows.
-                _ = EqualityComparer<Global.HideKey>.Default.Equals(Global.HideKey.Guild, Global.HideKey.GuildBattle);
-            });
         var wait = Replies.Wait<GuildBattleTop>(ApiCall.GetGuildBattleTop);
         // The menu's bases and the weather table load while the top is on its way.
         yield return asset.BaseAsset.LoadBattle();
