@@ -86,6 +86,32 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     }
 
     [Fact]
+    public void The_battle_screens_pictures_go_to_the_window_while_it_loads_before_it_is_built()
+    {
+        EnterGuild();
+        Back();
+        Reach("Lobby");
+        var handed = new List<(Platform.Rendering.Texture2D Picture, bool ScreenBuilt)>();
+        var before = Platform.Rendering.Texture2D.UploadNow;
+        Platform.Rendering.Texture2D.UploadNow = t => handed.Add((t, UI.GuildBattle.IsActive));
+        try
+        {
+            Tap("Lobby/Battle");
+            Reach("BattleUpdate");
+        }
+        finally
+        {
+            Platform.Rendering.Texture2D.UploadNow = before;
+        }
+        var plates = GuildManager.Instance!.Parts.Asset.BaseAsset;
+        Assert.Contains(handed, h => ReferenceEquals(h.Picture, plates.BattleHeaderNormal?.Texture));
+        Assert.Contains(handed, h => ReferenceEquals(h.Picture, plates.BattleMenuNormal?.Texture));
+        // The guardian's and the ground's pictures with them.
+        Assert.True(handed.Count >= 4, $"{handed.Count} pictures handed");
+        Assert.All(handed, h => Assert.False(h.ScreenBuilt));
+    }
+
+    [Fact]
     public void The_lobby_and_the_battle_screen_show_the_open_day_from_the_server()
     {
         EnterGuild();
