@@ -29,7 +29,7 @@ internal static class Fuzz
         Func<byte[], byte[]>? fix = null, Func<Random, byte[], byte[]>? mutate = null)
     {
         mutate ??= Mutate;
-        var random = new Random(HashCode.Combine(Seed, what.Length, what[0]));
+        var random = Sequence(what, Seed);
         var current = Array.Empty<byte>();
         var startedAt = 0L;
         var done = 0;
@@ -67,6 +67,17 @@ internal static class Fuzz
         }
         if (failure is not null) Assert.Fail(failure);
         Assert.Equal(inputs, done);
+    }
+
+    /// <summary>
+    /// The run's random sequence, the same in every process (the replay of a seed needs it): a stable hash of the name,
+    /// not <see cref="HashCode"/>, which each process seeds afresh.
+    /// </summary>
+    public static Random Sequence(string what, int seed)
+    {
+        var h = 2166136261u;
+        foreach (var c in what) h = (h ^ c) * 16777619u;
+        return new Random(unchecked((int)h ^ seed * 486187739));
     }
 
     private static string Report(string what, int index, byte[] input, string problem)

@@ -336,6 +336,19 @@ public sealed class AudioClipDecodingTests
         }, iter: 120, threads: 1);
     }
 
+    /// <summary>The harness's long runs reach the clip decoders too, with a watchdog and a budget: a clip holds at most what its bytes can say.</summary>
+    [Fact]
+    public void Mutated_clips_are_decoded_or_refused_with_a_reason()
+    {
+        byte[][] seeds = [Wav(1, 2, 8000, 16, new byte[400]), Wav(3, 1, 8000, 32, new byte[64]), File.ReadAllBytes(Fixture("tone.ogg"))];
+        using var quiet = new LogCapture();
+        Vorel.Testing.Fuzz.Run("audio clips", seeds, Vorel.Testing.Fuzz.Inputs(1500), input =>
+        {
+            if (!AudioClip.TryDecode("fuzz", input, out _, out var error) && string.IsNullOrEmpty(error))
+                throw new InvalidOperationException("refused without a reason");
+        }, input => 32L * 1024 * 1024 + 256L * input.Length);
+    }
+
     internal static string Fixture(string name)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
