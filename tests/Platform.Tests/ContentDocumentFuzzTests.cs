@@ -72,6 +72,13 @@ public sealed class ContentDocumentFuzzTests : EngineTest
         Assert.Throws<ContentException>(() => Target(kind).Use(doc.ToJsonString()));
     }
 
+    [Fact]
+    public void A_graph_that_extends_another_with_a_key_given_twice_is_a_content_error()
+    {
+        const string json = """{ "extends": "Screen", "states": [ { "name": "Standby", "transitions": [], "transitions": [] } ] }""";
+        Assert.Throws<ContentException>(() => GraphDefinition.Parse(json, "graphs/Fuzz.json", Repository));
+    }
+
     private static JsonNode Step(JsonNode node, string step) => step.IndexOf('[') is var at and > 0
         ? node[step[..at]]![int.Parse(step[(at + 1)..^1], System.Globalization.CultureInfo.InvariantCulture)]!
         : node[step]!;
