@@ -141,8 +141,9 @@ internal static class AudioDecoders
             error = "";
             return ([.. samples], channels, rate);
         }
-        catch (Exception e) when (e is InvalidDataException or ArgumentException or IndexOutOfRangeException or
-            InvalidOperationException or NotSupportedException or EndOfStreamException or OverflowException)
+        // The reader fails on damaged packets with whatever its code met (a null codebook, an index past a table): any of
+        // it is damaged data, never a reason to stop the game.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             error = $"the Ogg Vorbis data is damaged ({e.Message})";
             return null;
@@ -159,7 +160,7 @@ internal static class AudioDecoders
         var at = 0;
         uint serial = 0;
         var packets = 0;
-        var setup = new List<byte>();
+        List<byte>[] headers = [[], [], []];
         for (uint page = 0; at < bytes.Length; page++)
         {
             if (bytes.Length - at < Header || !bytes.Slice(at, 4).SequenceEqual("OggS"u8) || bytes[at + 4] != 0)
@@ -176,20 +177,53 @@ internal static class AudioDecoders
             foreach (var lace in bytes.Slice(at + Header, segments)) length += lace;
             if (bytes.Length - at < length) return $"page {page} is cut short";
             if (OggCrc(bytes.Slice(at, length)) != BinaryPrimitives.ReadUInt32LittleEndian(bytes[(at + 22)..])) return $"page {page} fails its checksum";
-            // The first three packets are the stream's headers; the third, its setup, is all that is kept.
+            // The first three packets are the stream's headers: identification, comments, setup.
             var body = at + Header + segments;
             foreach (var lace in bytes.Slice(at + Header, segments))
             {
                 if (packets < 3)
                 {
-                    if (packets == 2) setup.AddRange(bytes.Slice(body, lace));
+                    headers[packets].AddRange(bytes.Slice(body, lace));
                     if (lace < 255) packets++;
                 }
                 body += lace;
             }
             at += length;
         }
-        return packets < 3 ? "the stream ends inside its headers" : VorbisSetupProblem([.. setup]);
+        return packets < 3 ? "the stream ends inside its headers"
+            : VorbisIdentificationProblem([.. headers[0]]) ?? VorbisCommentProblem([.. headers[1]]) ?? VorbisSetupProblem([.. headers[2]]);
+    }
+
+    /// <summary>Why the first header is no Vorbis identification the reader can size its buffers from, or null.</summary>
+    internal static string? VorbisIdentificationProblem(ReadOnlySpan<byte> id)
+    {
+        if (id.Length < 30 || id[0] != 1 || !id.Slice(1, 6).SequenceEqual("vorbis"u8)) return "the first header is not a Vorbis identification";
+        if (BinaryPrimitives.ReadUInt32LittleEndian(id[7..]) != 0) return "the Vorbis version is not 0";
+        var (small, large) = (id[28] & 0x0F, id[28] >> 4);
+        return small is < 6 or > 13 || large is < 6 or > 13 || small > large ? $"block sizes 2^{small} and 2^{large} are out of bounds" : null;
+    }
+
+    /// <summary>Why the comment header's lengths run past its own bytes (the reader allocates what they say first), or null.</summary>
+    internal static string? VorbisCommentProblem(ReadOnlySpan<byte> comments)
+    {
+        if (comments.Length < 7 || comments[0] != 3 || !comments.Slice(1, 6).SequenceEqual("vorbis"u8)) return "the second header is not Vorbis comments";
+        var rest = comments[7..];
+        bool Skip(ref ReadOnlySpan<byte> r, out uint n)
+        {
+            n = r.Length >= 4 ? BinaryPrimitives.ReadUInt32LittleEndian(r) : uint.MaxValue;
+            if (n == uint.MaxValue || n > r.Length - 4) return false;
+            r = r[4..];
+            return true;
+        }
+        if (!Skip(ref rest, out var vendor)) return "the comments' vendor runs past the header";
+        rest = rest[(int)vendor..];
+        if (!Skip(ref rest, out var count)) return "the comment count runs past the header";
+        for (uint i = 0; i < count; i++)
+        {
+            if (!Skip(ref rest, out var length)) return $"comment {i} runs past the header";
+            rest = rest[(int)length..];
+        }
+        return null;
     }
 
     /// <summary>What the decoder may make of all the setup's codebooks together: entries times dimensions.</summary>

@@ -16,12 +16,28 @@ public class FuzzTests : EngineTest
     public void Mutated_pictures_are_decoded_or_refused()
     {
         byte[][] seeds = [Png(24, 16), Jpeg(24, 16), Jpeg(40, 8, quality: 30), HugeClaim, PresetDictionary];
+        // Every other input has its PNG chunks' checksums made right again.
+        var flip = false;
         Fuzz.Run("pictures", seeds, Fuzz.Inputs(4000), input =>
         {
             var ok = ImageDecoder.TryDecode(input, out var w, out var h, out var rgba, out var error);
             if (ok && rgba.Length != (long)w * h * 4) throw new InvalidOperationException($"{w}×{h} came with {rgba.Length} bytes");
             if (!ok && string.IsNullOrEmpty(error)) throw new InvalidOperationException("refused without a reason");
-        }, Budget);
+        }, Budget, input => (flip = !flip) ? PngRechecksummed(input) : input);
+    }
+
+    /// <summary>A PNG's chunks with their checksums made right again, so the edits reach the inflater and the filters.</summary>
+    private static byte[] PngRechecksummed(byte[] input)
+    {
+        var fixedUp = (byte[])input.Clone();
+        for (var at = 8; fixedUp.Length - at >= 12;)
+        {
+            var length = BinaryPrimitives.ReadUInt32BigEndian(fixedUp.AsSpan(at));
+            if (length > fixedUp.Length - at - 12) break;
+            BinaryPrimitives.WriteUInt32BigEndian(fixedUp.AsSpan(at + 8 + (int)length), Platform.Saves.Crc32.Compute(fixedUp.AsSpan(at + 4, 4 + (int)length)));
+            at += 12 + (int)length;
+        }
+        return fixedUp;
     }
 
     private static readonly BundleAssetKind[] Documents =
