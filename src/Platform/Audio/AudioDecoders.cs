@@ -161,6 +161,7 @@ internal static class AudioDecoders
         uint serial = 0;
         var packets = 0;
         List<byte>[] headers = [[], [], []];
+        var positions = new List<(uint Page, long Granule, long AudioPackets)>();
         for (uint page = 0; at < bytes.Length; page++)
         {
             if (bytes.Length - at < Header || !bytes.Slice(at, 4).SequenceEqual("OggS"u8) || bytes[at + 4] != 0)
@@ -181,17 +182,29 @@ internal static class AudioDecoders
             var body = at + Header + segments;
             foreach (var lace in bytes.Slice(at + Header, segments))
             {
-                if (packets < 3)
-                {
-                    headers[packets].AddRange(bytes.Slice(body, lace));
-                    if (lace < 255) packets++;
-                }
+                if (packets < 3) headers[packets].AddRange(bytes.Slice(body, lace));
+                if (lace < 255) packets++;
                 body += lace;
             }
+            // A page's position counts the samples of the packets that end on it; -1 marks a page where none ends.
+            var granule = BinaryPrimitives.ReadInt64LittleEndian(bytes[(at + 6)..]);
+            if (granule != -1) positions.Add((page, granule, Math.Max(0, packets - 3)));
             at += length;
         }
-        return packets < 3 ? "the stream ends inside its headers"
-            : VorbisIdentificationProblem([.. headers[0]]) ?? VorbisCommentProblem([.. headers[1]]) ?? VorbisSetupProblem([.. headers[2]]);
+        if (packets < 3) return "the stream ends inside its headers";
+        if ((VorbisIdentificationProblem([.. headers[0]]) ?? VorbisCommentProblem([.. headers[1]]) ?? VorbisSetupProblem([.. headers[2]])) is { } problem)
+            return problem;
+        // The reader never comes back from a position beyond what the packets before it can hold (at most half the
+        // large block each); positions only go forward.
+        var halfBlock = 1L << ((headers[0][28] >> 4) - 1);
+        long last = 0;
+        foreach (var (page, granule, audioPackets) in positions)
+        {
+            if (granule < last) return $"page {page}'s position goes back";
+            if (granule > audioPackets * halfBlock) return $"page {page}'s position {granule} is beyond its {audioPackets} packets";
+            last = granule;
+        }
+        return null;
     }
 
     /// <summary>Why the first header is no Vorbis identification the reader can size its buffers from, or null.</summary>

@@ -396,13 +396,15 @@ public sealed class AudioClipFuzzTests
     /// <summary>
     /// Long runs' inputs: a second page's header garbled, which the Vorbis reader never came back from; a setup whose
     /// codebook lists more lengths than entries, for which it allocated 64 MiB before it failed; an audio packet whose
-    /// floor it decoded into a null reference; a comment length past the header, for which it allocated 8 GiB.
+    /// floor it decoded into a null reference; a comment length past the header, for which it allocated 8 GiB; a last page's position far beyond its packets, which it
+    /// read towards for ever.
     /// </summary>
     [Theory]
     [InlineData("damaged-page.ogg", "page 1")]
     [InlineData("damaged-codebook.ogg", "codebook 28 lists more lengths")]
     [InlineData("damaged-floor.ogg", "the Ogg Vorbis data is damaged")]
     [InlineData("damaged-comments.ogg", "runs past the header")]
+    [InlineData("damaged-position.ogg", "is beyond its")]
     public async Task A_damaged_ogg_is_refused_before_the_reader_loops_or_allocates_for_it(string file, string reason)
     {
         var bytes = File.ReadAllBytes(AudioClipDecodingTests.Fixture(file));
