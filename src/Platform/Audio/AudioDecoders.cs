@@ -106,11 +106,16 @@ internal static class AudioDecoders
     {
         // The Vorbis reader can spin for ever on a damaged page (it never returns from its constructor), so it only
         // sees a container that holds together.
-        if (OggContainerProblem(bytes) is { } problem)
+        if (OggContainerProblem(bytes, out var end) is { } problem)
         {
             error = $"the Ogg container is damaged ({problem})";
             return null;
         }
+        // It also never comes back from trimming a stream whose last position falls short of its samples by more than
+        // a packet: it is given a copy whose last position it never trims to, and the trim is done here.
+        bytes = (byte[])bytes.Clone();
+        BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(end.PageAt + 6), end.Bound);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(end.PageAt + 22), OggCrc(bytes.AsSpan(end.PageAt, end.PageLength)));
         try
         {
             using var reader = new NVorbis.VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
@@ -139,6 +144,7 @@ internal static class AudioDecoders
                 return null;
             }
             error = "";
+            if (end.Position >= 0 && end.Position * channels < samples.Count) samples.RemoveRange((int)end.Position * channels, samples.Count - (int)end.Position * channels);
             return ([.. samples], channels, rate);
         }
         // The reader fails on damaged packets with whatever its code met (a null codebook, an index past a table): any of
@@ -154,8 +160,14 @@ internal static class AudioDecoders
     /// Why the bytes are not one logical Ogg stream of whole pages back to back (each with its checksum, numbered from 0,
     /// the first opening the stream), or null when they are.
     /// </summary>
-    internal static string? OggContainerProblem(ReadOnlySpan<byte> bytes)
+    internal static string? OggContainerProblem(ReadOnlySpan<byte> bytes) => OggContainerProblem(bytes, out _);
+
+    /// <summary>The last page of a sound container: where it is, the position it gives (-1: none) and the most its packets can hold.</summary>
+    internal readonly record struct OggEnd(int PageAt, int PageLength, long Position, long Bound);
+
+    internal static string? OggContainerProblem(ReadOnlySpan<byte> bytes, out OggEnd end)
     {
+        end = default;
         const int Header = 27;
         var at = 0;
         uint serial = 0;
@@ -189,6 +201,7 @@ internal static class AudioDecoders
             // A page's position counts the samples of the packets that end on it; -1 marks a page where none ends.
             var granule = BinaryPrimitives.ReadInt64LittleEndian(bytes[(at + 6)..]);
             if (granule != -1) positions.Add((page, granule, Math.Max(0, packets - 3)));
+            end = new OggEnd(at, length, granule, 0);
             at += length;
         }
         if (packets < 3) return "the stream ends inside its headers";
@@ -204,6 +217,7 @@ internal static class AudioDecoders
             if (granule > audioPackets * halfBlock) return $"page {page}'s position {granule} is beyond its {audioPackets} packets";
             last = granule;
         }
+        end = end with { Bound = Math.Max(0, packets - 3) * halfBlock };
         return null;
     }
 

@@ -422,6 +422,19 @@ public sealed class AudioClipFuzzTests
         Assert.True(allocated < 4 * 1024 * 1024, $"{allocated:N0} bytes allocated");
     }
 
+    /// <summary>A long run's input whose last position falls 2,000 samples short of them: the reader trimmed towards it for ever.</summary>
+    [Fact]
+    public async Task An_ogg_whose_last_position_falls_short_of_its_samples_is_cut_at_that_position()
+    {
+        var bytes = File.ReadAllBytes(AudioClipDecodingTests.Fixture("short-position.ogg"));
+        var decode = Task.Run(() => (AudioClip.TryDecode("short", bytes, out var clip, out var error), clip, error));
+        // A watchdog against the reader's endless loop, not a speed check.
+        Assert.True(await Task.WhenAny(decode, Task.Delay(TimeSpan.FromSeconds(30))) == decode, "the decode never came back");
+        var (ok, clip, error) = await decode;
+        Assert.True(ok, error);
+        Assert.Equal(31066, clip.Samples);
+    }
+
     /// <summary>An ordered codebook claims its 16 million entries in a few bytes; the reader would allocate for each.</summary>
     [Fact]
     public void A_setup_whose_codebooks_claim_millions_of_entries_is_refused()
