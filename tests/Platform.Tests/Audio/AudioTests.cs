@@ -407,16 +407,7 @@ public sealed class AudioClipFuzzTests
     [InlineData("damaged-position.ogg", "is beyond its")]
     public async Task A_damaged_ogg_is_refused_before_the_reader_loops_or_allocates_for_it(string file, string reason)
     {
-        var bytes = File.ReadAllBytes(AudioClipDecodingTests.Fixture(file));
-        var decode = Task.Run(() =>
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            var ok = AudioClip.TryDecode(file, bytes, out _, out var error);
-            return (ok, error, allocated: GC.GetAllocatedBytesForCurrentThread() - before);
-        });
-        // A watchdog against the reader's endless loop, not a speed check.
-        Assert.True(await Task.WhenAny(decode, Task.Delay(TimeSpan.FromSeconds(30))) == decode, "the decode never came back");
-        var (ok, error, allocated) = await decode;
+        var (ok, _, error, allocated) = await Decoded(file);
         Assert.False(ok);
         Assert.True(error.Contains(reason, StringComparison.Ordinal), error);
         Assert.True(allocated < 4 * 1024 * 1024, $"{allocated:N0} bytes allocated");
@@ -426,13 +417,24 @@ public sealed class AudioClipFuzzTests
     [Fact]
     public async Task An_ogg_whose_last_position_falls_short_of_its_samples_is_cut_at_that_position()
     {
-        var bytes = File.ReadAllBytes(AudioClipDecodingTests.Fixture("short-position.ogg"));
-        var decode = Task.Run(() => (AudioClip.TryDecode("short", bytes, out var clip, out var error), clip, error));
-        // A watchdog against the reader's endless loop, not a speed check.
-        Assert.True(await Task.WhenAny(decode, Task.Delay(TimeSpan.FromSeconds(30))) == decode, "the decode never came back");
-        var (ok, clip, error) = await decode;
+        var (ok, clip, error, _) = await Decoded("short-position.ogg");
         Assert.True(ok, error);
         Assert.Equal(31066, clip.Samples);
+    }
+
+    /// <summary>A fixture decoded on a worker, with what that worker allocated for it.</summary>
+    private static async Task<(bool Ok, AudioClip Clip, string Error, long Allocated)> Decoded(string file)
+    {
+        var bytes = File.ReadAllBytes(AudioClipDecodingTests.Fixture(file));
+        var decode = Task.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var ok = AudioClip.TryDecode(file, bytes, out var clip, out var error);
+            return (ok, clip, error, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+        // A watchdog against the reader's endless loop, not a speed check.
+        Assert.True(await Task.WhenAny(decode, Task.Delay(TimeSpan.FromSeconds(30))) == decode, "the decode never came back");
+        return await decode;
     }
 
     /// <summary>An ordered codebook claims its 16 million entries in a few bytes; the reader would allocate for each.</summary>
