@@ -77,8 +77,10 @@ internal static class RuntimeJson
                 var t = p.PropertyType;
                 var element = t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
                 if (t.IsValueType || (element is null && t != typeof(string) && !IsDocument(t))) continue;
-                // Without the annotations (a trimmed build), nothing is refused.
-                var info = Nullability.Create(p);
+                // Without the annotations (a trimmed build, which also turns the reader of them off), nothing is refused.
+                NullabilityInfo info;
+                try { info = Nullability.Create(p); }
+                catch (InvalidOperationException) { continue; }
                 var elementInfo = t.IsArray ? info.ElementType : element is not null ? info.GenericTypeArguments[0] : null;
                 found.Add((p, info.WriteState == NullabilityState.NotNull,
                     element is { IsValueType: false } && elementInfo?.ReadState == NullabilityState.NotNull));
