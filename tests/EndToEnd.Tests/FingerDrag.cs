@@ -60,4 +60,21 @@ internal static class FingerDrag
         var forward = (view.DirectionVertical ? -by.Y : by.X) < 0;
         Assert.Equal(before + (forward ? -1 : 1), view.FixedScrollPosition);
     }
+
+    /// <summary>
+    /// A drag of 200 points along a list longer than its view: the content follows the finger while it is down and
+    /// stays scrolled after the release.
+    /// </summary>
+    public static void ScrollsAlong(HeadlessHost host, Platform.UI.ScrollRect view, string path, Vector2 by)
+    {
+        var content = view.Content!;
+        Assert.True(content.Rect.Height > ((RectTransform)view.Transform).Rect.Height, $"{path}: the list is no longer than its view");
+        var start = content.AnchoredPosition;
+        var followed = Vector2.Zero;
+        Across(host, path, by, halfway: () => followed = content.AnchoredPosition - start);
+        Assert.True(Vector2.Distance(followed, by / 2) < 15, $"{path} half-way: content moved {followed} of the finger's {by / 2}");
+        // Let go, it stays scrolled (up to the list's end), not back where it was.
+        var moved = content.AnchoredPosition - start;
+        Assert.True(Vector2.Dot(moved, by) >= Vector2.Dot(followed, by) * 0.9f, $"{path} after the release: content moved {moved}, half-way {followed}");
+    }
 }

@@ -10,8 +10,10 @@ namespace Global.UI;
 /// Press and hold: a short tap is a click; held past <see cref="Click"/> seconds it repeats every
 /// <see cref="Interval"/> seconds (once only when the interval is 0). A drag ends the hold as a late release.
 /// </summary>
-public sealed class PushButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
+public sealed class PushButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler
 {
+    private readonly DragPassOn _passOn = new();
+
     public float Click { get; set; } = 0.5f;
     public float Interval { get; set; } = 0.1f;
     public bool Taboo { get; set; }
@@ -114,7 +116,17 @@ public sealed class PushButton : Behaviour, IPointerDownHandler, IPointerUpHandl
         }
     }
 
-    public void OnDrag(PointerEventData eventData) => TouchRelease();
+    public void OnDrag(PointerEventData eventData)
+    {
+        TouchRelease();
+        _passOn.Drag(eventData);
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData eventData) => _passOn.Press(this, eventData);
+
+    public void OnBeginDrag(PointerEventData eventData) => _passOn.Begin(eventData);
+
+    public void OnEndDrag(PointerEventData eventData) => _passOn.End(eventData);
 
     public void TouchRelease()
     {
@@ -164,8 +176,10 @@ public sealed class TapEvent : Behaviour, IPointerDownHandler, IPointerClickHand
 }
 
 /// <summary>One long press; any drag during the hold cancels it.</summary>
-public sealed class LongTapEvent : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
+public sealed class LongTapEvent : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler
 {
+    private readonly DragPassOn _passOn = new();
+
     public float Interval { get; set; } = 0.5f;
     public UIEvent OnEvent { get; set; } = new();
 
@@ -180,7 +194,17 @@ public sealed class LongTapEvent : Behaviour, IPointerDownHandler, IPointerUpHan
         _drag = 0;
     }
 
-    public void OnDrag(PointerEventData eventData) => _drag += MathF.Abs(eventData.Delta.X) + MathF.Abs(eventData.Delta.Y);
+    public void OnDrag(PointerEventData eventData)
+    {
+        _drag += MathF.Abs(eventData.Delta.X) + MathF.Abs(eventData.Delta.Y);
+        _passOn.Drag(eventData);
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData eventData) => _passOn.Press(this, eventData);
+
+    public void OnBeginDrag(PointerEventData eventData) => _passOn.Begin(eventData);
+
+    public void OnEndDrag(PointerEventData eventData) => _passOn.End(eventData);
 
     public void OnPointerUp(PointerEventData eventData) => _isTap = false;
 
@@ -198,8 +222,10 @@ public interface ILongBarrage
 }
 
 /// <summary>A long press that repeats, counting from 1; a listener may cancel it until the next press.</summary>
-public sealed class LongBarrageEvent : Behaviour, ILongBarrage, IPointerDownHandler, IPointerUpHandler, IDragHandler
+public sealed class LongBarrageEvent : Behaviour, ILongBarrage, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler
 {
+    private readonly DragPassOn _passOn = new();
+
     public float Press { get; set; } = 0.5f;
     public float Interval { get; set; } = 0.1f;
 
@@ -221,7 +247,17 @@ public sealed class LongBarrageEvent : Behaviour, ILongBarrage, IPointerDownHand
         _counter = 0;
     }
 
-    public void OnDrag(PointerEventData eventData) => _drag += MathF.Abs(eventData.Delta.X) + MathF.Abs(eventData.Delta.Y);
+    public void OnDrag(PointerEventData eventData)
+    {
+        _drag += MathF.Abs(eventData.Delta.X) + MathF.Abs(eventData.Delta.Y);
+        _passOn.Drag(eventData);
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData eventData) => _passOn.Press(this, eventData);
+
+    public void OnBeginDrag(PointerEventData eventData) => _passOn.Begin(eventData);
+
+    public void OnEndDrag(PointerEventData eventData) => _passOn.End(eventData);
 
     public void OnPointerUp(PointerEventData eventData) => _isTap = false;
 
@@ -292,5 +328,32 @@ public sealed class FlickEvent : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         var byY = vertical && (!horizontal || MathF.Abs(delta.Y) > MathF.Abs(delta.X));
         return byY ? (delta.Y > 0 ? Vector.Up : Vector.Down) : (delta.X > 0 ? Vector.Right : Vector.Left);
+    }
+}
+
+/// <summary>
+/// Passes a drag that a touch widget only watches (to end a hold or a repeat) on to the drag handler above it, so the
+/// list or carousel the widget sits in still moves under the finger. The handler is found when the press lands.
+/// </summary>
+internal sealed class DragPassOn
+{
+    private GameObject? _to;
+
+    public void Press(Component from, PointerEventData eventData)
+    {
+        _to = ExecuteEvents.GetEventHandler<IDragHandler>(from.Transform.Parent?.GameObject);
+        ExecuteEvents.Execute<IInitializePotentialDragHandler>(_to, eventData, static (h, d) => h.OnInitializePotentialDrag((PointerEventData)d));
+    }
+
+    public void Begin(PointerEventData eventData) =>
+        ExecuteEvents.Execute<IBeginDragHandler>(_to, eventData, static (h, d) => h.OnBeginDrag((PointerEventData)d));
+
+    public void Drag(PointerEventData eventData) =>
+        ExecuteEvents.Execute<IDragHandler>(_to, eventData, static (h, d) => h.OnDrag((PointerEventData)d));
+
+    public void End(PointerEventData eventData)
+    {
+        ExecuteEvents.Execute<IEndDragHandler>(_to, eventData, static (h, d) => h.OnEndDrag((PointerEventData)d));
+        _to = null;
     }
 }
