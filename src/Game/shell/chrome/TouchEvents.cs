@@ -10,9 +10,8 @@ namespace Global.UI;
 /// Press and hold: a short tap is a click; held past <see cref="Click"/> seconds it repeats every
 /// <see cref="Interval"/> seconds (once only when the interval is 0). A drag ends the hold as a late release.
 /// </summary>
-public sealed class PushButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler
+public sealed class PushButton : DragWatcher, IPointerDownHandler, IPointerUpHandler
 {
-    private readonly DragPassOn _passOn = new();
 
     public float Click { get; set; } = 0.5f;
     public float Interval { get; set; } = 0.1f;
@@ -116,17 +115,7 @@ public sealed class PushButton : Behaviour, IPointerDownHandler, IPointerUpHandl
         }
     }
 
-    public void OnDrag(PointerEventData eventData)
-    {
-        TouchRelease();
-        _passOn.Drag(eventData);
-    }
-
-    public void OnInitializePotentialDrag(PointerEventData eventData) => _passOn.Press(this, eventData);
-
-    public void OnBeginDrag(PointerEventData eventData) => _passOn.Begin(eventData);
-
-    public void OnEndDrag(PointerEventData eventData) => _passOn.End(eventData);
+    protected override void Watch(PointerEventData eventData) => TouchRelease();
 
     public void TouchRelease()
     {
@@ -176,9 +165,8 @@ public sealed class TapEvent : Behaviour, IPointerDownHandler, IPointerClickHand
 }
 
 /// <summary>One long press; any drag during the hold cancels it.</summary>
-public sealed class LongTapEvent : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler
+public sealed class LongTapEvent : DragWatcher, IPointerDownHandler, IPointerUpHandler
 {
-    private readonly DragPassOn _passOn = new();
 
     public float Interval { get; set; } = 0.5f;
     public UIEvent OnEvent { get; set; } = new();
@@ -194,17 +182,7 @@ public sealed class LongTapEvent : Behaviour, IPointerDownHandler, IPointerUpHan
         _drag = 0;
     }
 
-    public void OnDrag(PointerEventData eventData)
-    {
-        _drag += MathF.Abs(eventData.Delta.X) + MathF.Abs(eventData.Delta.Y);
-        _passOn.Drag(eventData);
-    }
-
-    public void OnInitializePotentialDrag(PointerEventData eventData) => _passOn.Press(this, eventData);
-
-    public void OnBeginDrag(PointerEventData eventData) => _passOn.Begin(eventData);
-
-    public void OnEndDrag(PointerEventData eventData) => _passOn.End(eventData);
+    protected override void Watch(PointerEventData eventData) => _drag += MathF.Abs(eventData.Delta.X) + MathF.Abs(eventData.Delta.Y);
 
     public void OnPointerUp(PointerEventData eventData) => _isTap = false;
 
@@ -222,9 +200,8 @@ public interface ILongBarrage
 }
 
 /// <summary>A long press that repeats, counting from 1; a listener may cancel it until the next press.</summary>
-public sealed class LongBarrageEvent : Behaviour, ILongBarrage, IPointerDownHandler, IPointerUpHandler, IDragHandler, IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler
+public sealed class LongBarrageEvent : DragWatcher, ILongBarrage, IPointerDownHandler, IPointerUpHandler
 {
-    private readonly DragPassOn _passOn = new();
 
     public float Press { get; set; } = 0.5f;
     public float Interval { get; set; } = 0.1f;
@@ -247,17 +224,7 @@ public sealed class LongBarrageEvent : Behaviour, ILongBarrage, IPointerDownHand
         _counter = 0;
     }
 
-    public void OnDrag(PointerEventData eventData)
-    {
-        _drag += MathF.Abs(eventData.Delta.X) + MathF.Abs(eventData.Delta.Y);
-        _passOn.Drag(eventData);
-    }
-
-    public void OnInitializePotentialDrag(PointerEventData eventData) => _passOn.Press(this, eventData);
-
-    public void OnBeginDrag(PointerEventData eventData) => _passOn.Begin(eventData);
-
-    public void OnEndDrag(PointerEventData eventData) => _passOn.End(eventData);
+    protected override void Watch(PointerEventData eventData) => _drag += MathF.Abs(eventData.Delta.X) + MathF.Abs(eventData.Delta.Y);
 
     public void OnPointerUp(PointerEventData eventData) => _isTap = false;
 
@@ -332,28 +299,34 @@ public sealed class FlickEvent : Behaviour, IBeginDragHandler, IDragHandler, IEn
 }
 
 /// <summary>
-/// Passes a drag that a touch widget only watches (to end a hold or a repeat) on to the drag handler above it, so the
-/// list or carousel the widget sits in still moves under the finger. The handler is found when the press lands.
+/// A touch widget that only watches a drag (to end a hold or a repeat): it passes the drag on to the drag handler above
+/// it, so the list or carousel the widget sits in still moves under the finger. That handler is found as the press lands.
 /// </summary>
-internal sealed class DragPassOn
+public abstract class DragWatcher : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    private GameObject? _to;
+    private GameObject? _passTo;
 
-    public void Press(Component from, PointerEventData eventData)
+    /// <summary>What the widget makes of the drag's movement.</summary>
+    protected abstract void Watch(PointerEventData eventData);
+
+    public void OnInitializePotentialDrag(PointerEventData eventData)
     {
-        _to = ExecuteEvents.GetEventHandler<IDragHandler>(from.Transform.Parent?.GameObject);
-        ExecuteEvents.Execute<IInitializePotentialDragHandler>(_to, eventData, static (h, d) => h.OnInitializePotentialDrag((PointerEventData)d));
+        _passTo = ExecuteEvents.GetEventHandler<IDragHandler>(Transform.Parent?.GameObject);
+        ExecuteEvents.Execute<IInitializePotentialDragHandler>(_passTo, eventData, static (h, d) => h.OnInitializePotentialDrag((PointerEventData)d));
     }
 
-    public void Begin(PointerEventData eventData) =>
-        ExecuteEvents.Execute<IBeginDragHandler>(_to, eventData, static (h, d) => h.OnBeginDrag((PointerEventData)d));
+    public void OnBeginDrag(PointerEventData eventData) =>
+        ExecuteEvents.Execute<IBeginDragHandler>(_passTo, eventData, static (h, d) => h.OnBeginDrag((PointerEventData)d));
 
-    public void Drag(PointerEventData eventData) =>
-        ExecuteEvents.Execute<IDragHandler>(_to, eventData, static (h, d) => h.OnDrag((PointerEventData)d));
-
-    public void End(PointerEventData eventData)
+    public void OnDrag(PointerEventData eventData)
     {
-        ExecuteEvents.Execute<IEndDragHandler>(_to, eventData, static (h, d) => h.OnEndDrag((PointerEventData)d));
-        _to = null;
+        Watch(eventData);
+        ExecuteEvents.Execute<IDragHandler>(_passTo, eventData, static (h, d) => h.OnDrag((PointerEventData)d));
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        ExecuteEvents.Execute<IEndDragHandler>(_passTo, eventData, static (h, d) => h.OnEndDrag((PointerEventData)d));
+        _passTo = null;
     }
 }
