@@ -54,8 +54,9 @@ internal static class FingerDrag
         var followed = float.NaN;
         var held = false;
         Across(host, path, by, halfway: () => (followed, held) = (view.ScrollPosition - start, view.IsDrag));
-        // Half-way the finger has come 100 points; the content is dragged along (screen points are canvas units here).
-        Assert.True(held && MathF.Abs(MathF.Abs(followed) - 100) < 15, $"{path} half-way: dragged {held}, content moved {followed} of the finger's 100");
+        // Half-way the finger has come 100 points; the content is dragged along (screen points are canvas units here),
+        // behind by the drag threshold at most (the event system's 10 points, met on the second frame's 13).
+        Assert.True(held && MathF.Abs(MathF.Abs(followed) - 100) < 20, $"{path} half-way: dragged {held}, content moved {followed} of the finger's 100");
         runUntil(() => !view.IsMoving, path + " at rest after the swipe");
         var forward = (view.DirectionVertical ? -by.Y : by.X) < 0;
         Assert.Equal(before + (forward ? -1 : 1), view.FixedScrollPosition);
@@ -72,7 +73,7 @@ internal static class FingerDrag
         var start = content.AnchoredPosition;
         var followed = Vector2.Zero;
         Across(host, path, by, halfway: () => followed = content.AnchoredPosition - start);
-        Assert.True(Vector2.Distance(followed, by / 2) < 15, $"{path} half-way: content moved {followed} of the finger's {by / 2}");
+        Assert.True(Vector2.Distance(followed, by / 2) < 20, $"{path} half-way: content moved {followed} of the finger's {by / 2}");
         // Let go, it stays scrolled (up to the list's end), not back where it was.
         var moved = content.AnchoredPosition - start;
         Assert.True(Vector2.Dot(moved, by) >= Vector2.Dot(followed, by) * 0.9f, $"{path} after the release: content moved {moved}, half-way {followed}");

@@ -12,7 +12,6 @@ namespace Global.UI;
 /// </summary>
 public sealed class PushButton : DragWatcher, IPointerDownHandler, IPointerUpHandler
 {
-
     public float Click { get; set; } = 0.5f;
     public float Interval { get; set; } = 0.1f;
     public bool Taboo { get; set; }
@@ -167,7 +166,6 @@ public sealed class TapEvent : Behaviour, IPointerDownHandler, IPointerClickHand
 /// <summary>One long press; any drag during the hold cancels it.</summary>
 public sealed class LongTapEvent : DragWatcher, IPointerDownHandler, IPointerUpHandler
 {
-
     public float Interval { get; set; } = 0.5f;
     public UIEvent OnEvent { get; set; } = new();
 
@@ -202,7 +200,6 @@ public interface ILongBarrage
 /// <summary>A long press that repeats, counting from 1; a listener may cancel it until the next press.</summary>
 public sealed class LongBarrageEvent : DragWatcher, ILongBarrage, IPointerDownHandler, IPointerUpHandler
 {
-
     public float Press { get; set; } = 0.5f;
     public float Interval { get; set; } = 0.1f;
 

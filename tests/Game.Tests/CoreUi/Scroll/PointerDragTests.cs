@@ -134,4 +134,29 @@ public class PointerDragTests : GameEngineTest
         Host.StepSeconds(1);
         Assert.Equal(0, taps);
     }
+
+    [Fact]
+    public void A_view_hidden_mid_drag_ends_that_drag_and_takes_the_next_one()
+    {
+        var (view, content) = Make(Kit.None, Watcher.None);
+        var from = new Vector2(320, 568);
+        Engine.Input.Feed(from, true);
+        Host.Step();
+        for (var i = 1; i <= 5; i++)
+        {
+            Engine.Input.Feed(from + new Vector2(0, 10 * i), true);
+            Host.Step();
+        }
+        Assert.Equal((1, 0), (view.Begun, view.Ended));
+        view.GameObject.SetActive(false);
+        Assert.Equal((1, 1), (view.Begun, view.Ended));
+        Engine.Input.Feed(from + new Vector2(0, 60), false);
+        Host.Step();
+        view.GameObject.SetActive(true);
+        Host.Step();
+        var start = content.AnchoredPosition.Y;
+        DragUp(content);
+        Assert.InRange(content.AnchoredPosition.Y - start, 180, 200.5f);
+        Assert.Equal((2, 2), (view.Begun, view.Ended));
+    }
 }

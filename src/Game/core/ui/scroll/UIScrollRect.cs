@@ -47,9 +47,22 @@ public class UIScrollRect : ScrollRect, IBeginDragHandler, IDragHandler, IEndDra
         HandIn(eventData, OnDragEnd);
     }
 
-    private void HandIn(PointerEventData eventData, Action entry)
+    // A view hidden mid-drag hears no end from the event system: its drag ends here, so no carousel stays held.
+    protected override void OnDisable()
     {
-        _handing = (_pointer ??= new MouseOrTouch()).Follow(eventData);
+        if (_pointerDrag && _pointer is not null)
+        {
+            _pointerDrag = false;
+            HandIn(_pointer, OnDragEnd);
+        }
+        base.OnDisable();
+    }
+
+    private void HandIn(PointerEventData eventData, Action entry) => HandIn((_pointer ??= new MouseOrTouch()).Follow(eventData), entry);
+
+    private void HandIn(MouseOrTouch touch, Action entry)
+    {
+        _handing = touch;
         try { entry(); }
         finally { _handing = null; }
     }
