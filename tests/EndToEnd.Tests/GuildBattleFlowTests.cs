@@ -687,6 +687,20 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     }
 
     [Fact]
+    public void A_swipe_on_the_preparations_decks_turns_to_the_next_deck_and_its_name()
+    {
+        EnterGuild();
+        ReachPreparation();
+        const string Decks = "/Guild/Base/Preparation/Decks";
+        RunUntil(() => FingerDrag.Shown(Decks + "/Strip/item_1"), "the preparation's decks");
+        var prep = UI.Preparation;
+        var (index, name) = (prep.DeckIndex, prep.DeckName);
+        FingerDrag.TurnsOnePage(Host, FingerDrag.Carousel(Decks)!, Decks, new System.Numerics.Vector2(-200, 0), RunUntil);
+        Assert.Equal(index + 1, prep.DeckIndex);
+        Assert.NotEqual(name, prep.DeckName);
+    }
+
+    [Fact]
     public void The_training_barrier_switch_stands_only_in_training_is_kept_on_the_device_and_goes_out_with_the_start()
     {
         EnterGuild();

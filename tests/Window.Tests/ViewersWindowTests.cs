@@ -59,7 +59,7 @@ public sealed class ViewersWindowTests
             "--click-when", MenuTap, "--wait-for", Carousel + "/Strip/item_0/Picture",
             // Four pages on: the fifth banner, the comic's (the present event's leads), in the strip's second of its
             // three recycled slots; each swipe once the strip has come to rest.
-            "--wait-frames", "60",
+            "--wait-still", .. HomeBannersFromFirst,
             "--drag-when", Carousel, "-200", "0", "--wait-still",
             "--drag-when", Carousel, "-200", "0", "--wait-still",
             "--drag-when", Carousel, "-200", "0", "--wait-still",
