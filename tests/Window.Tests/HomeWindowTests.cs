@@ -47,6 +47,16 @@ public sealed class HomeWindowTests
         }
     }
 
+    // The lit one of the home strip's six page dots (24 px apart from x 200 on the dots' row), or -1.
+    private static int ActiveDot(Raylib_cs.Color[,] px)
+    {
+        var lit = new List<int>();
+        for (var x = 190; x < 330; x++)
+            for (var y = 700; y < 716; y++)
+                if (At(px, x, y) is { R: > 200, G: > 120, B: < 100 }) lit.Add(x);
+        return lit.Count == 0 ? -1 : (int)Math.Round((lit.Average() - 200) / 24);
+    }
+
     [SkippableFact]
     public async Task During_an_event_the_carousel_pages_its_banners_the_buttons_wear_the_events_pictures_and_the_still_girl_answers_a_tap()
     {
@@ -63,13 +73,19 @@ public sealed class HomeWindowTests
                 return 0;
             });
             var top = Path.Combine(Shots, "home-event-carousel.png");
+            var before = Path.Combine(Shots, "home-carousel-before-drag.png");
             var dragged = Path.Combine(Shots, "home-carousel-dragged.png");
             var tapped = Path.Combine(Shots, "home-still-girl-tapped.png");
             const string Carousel = "/Home/Page/Main/Menu/Banner";
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
                 // The carousel pages by itself: its first banner is caught before it moves on.
                 "--wait-for", Carousel + "/Strip/item_0/Picture", "--wait-gone", Loading, "--while-moving", "--screenshot-then", top,
-                .. HomeBannersFromFirst, "--drag-when", Carousel, "-200", "0", "--screenshot-then", dragged,
+                // The strip turns a page by itself 5 s after the last swipe, and the chat ticker can keep the screen
+                // from resting that long: each step waits out the 0.5 s snap (30 frames) and shoots the strip as it
+                // stands, all within those 5 s.
+                "--drag-when", Carousel, "-200", "0", "--wait-frames", "30", "--click-when", "/Home/Page/Main/Menu/Points/Dot",
+                "--wait-frames", "30", "--while-moving", "--screenshot-then", before,
+                "--drag-when", Carousel, "-200", "0", "--wait-frames", "30", "--while-moving", "--screenshot-then", dragged,
                 "--click-when", "/Home/Page/Main/Assistant Girl", "--wait-log", "/house/user_weapons/talk_to_leader replied",
                 "--wait-frames", "30", "--screenshot-then", tapped, "--then-quit", "--frames", "8000"]);
             Assert.True(code == 0, output);
@@ -77,9 +93,11 @@ public sealed class HomeWindowTests
             // The first banner's picture in the carousel, the event's shop picture on the shop button.
             Assert.True(Near(At(px, 180, 1136 - 490), 0xE060A0, 50), $"no first banner: {At(px, 180, 1136 - 490)}");
             Assert.True(Near(At(px, 30, 870), 0xB03090, 50), $"no event shop picture: {At(px, 30, 870)}");
-            // Dragged a page on: the second banner.
-            px = DesktopWindowTests.ReadPng(dragged);
-            Assert.True(Near(At(px, 180, 1136 - 490), 0xD07050, 50), $"no second banner after the drag: {At(px, 180, 1136 - 490)}");
+            // Dragged a page on: the page dot after the one lit before the drag (the strip may have turned by itself
+            // while the screen came to rest before it), and another banner.
+            var (from, to) = (ActiveDot(DesktopWindowTests.ReadPng(before)), ActiveDot(px = DesktopWindowTests.ReadPng(dragged)));
+            Assert.True(from >= 0 && to == (from + 1) % 6, $"the drag went from page {from} to {to}");
+            Assert.False(Near(At(px, 180, 1136 - 490), 0xE060A0, 50), "the first banner still shows after the drag");
             // The tap on her picture counted: the day's talk went out, and her count is reported when the run ends.
             Assert.Single(server.Requests, r => r.Path == "/house/user_weapons/talk_to_leader");
         }
