@@ -12,8 +12,8 @@ namespace Window.Tests;
 /// </summary>
 public sealed class GuildResultsWindowTests
 {
-    private const string Receiver = "/GuildTotalResultResult/Canvas/Receiver";
-    private const string Shown = "Guild results: page shown ";
+    internal const string Receiver = "/GuildTotalResultResult/Canvas/Receiver";
+    internal const string Shown = "Guild results: page shown ";
 
     [SkippableFact]
     public async Task The_day_after_a_fight_home_plays_the_guilds_results_page_by_page()
