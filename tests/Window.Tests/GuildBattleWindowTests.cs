@@ -223,28 +223,40 @@ public sealed class GuildBattleWindowTests
     public async Task A_member_reads_her_guilds_achievement_its_battle_history_and_one_battles_record()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
-        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-guild-history", Guid.NewGuid().ToString("N"));
+        var store = Path.Combine(data, "store");
+        // Her guild fights on two days running (a history row is one day), the first not a Sunday (the server's day turns
+        // at midnight Japan time), so the second day's results are the daily result and the level-up alone.
+        var offset = (DateTime.UtcNow + HomeRoutes.DayStartsAfterUtc).DayOfWeek == DayOfWeek.Sunday ? 1 : 0;
+        // Its players each master a guild of their own, whose battle is open at any hour (the server's development options);
+        // each battle shorter than its three minutes reaches the same result.
+        static Task<GameServer> OnDay(string store, int day) => GameServer.StartAsync(new GameServerOptions
+        {
+            DataFolder = store, StarterGuild = true, GuildBattleAllDay = true, ClockOffset = TimeSpan.FromDays(day),
+        });
         try
         {
-            var (device, account) = NewPlayer(server, data);
-            // Her guild has fought twice before.
-            server.Store.Transact(account, s =>
+            await using (var dayOne = await OnDay(store, offset))
             {
-                var doc = s.Json("guild");
-                var battle = doc[GuildBattleRoutes.Battle] as JsonObject ?? new JsonObject();
-                doc[GuildBattleRoutes.Battle] = battle;
-                battle["histories"] = new JsonArray(
-                    new JsonObject { ["id"] = 1, ["monster_level"] = 3, ["score"] = 12345, ["result"] = "win", ["date"] = "2026/12/29" },
-                    new JsonObject { ["id"] = 2, ["monster_level"] = 4, ["score"] = 23456, ["result"] = "win", ["date"] = "2026/12/30" });
-                // Both days settled and their result seen already: no result waits over the lobby.
-                battle[GuildBattleResults.SettledDay] = "2026/12/30";
-                return true;
-            });
+                dayOne.GuildBattleSeconds = 25;
+                GuildResultsWindowTests.FightOnce(NewPlayer(dayOne, data).Device);
+            }
+            // The next day: the same device on the same store, a second fight.
+            await using var server = await OnDay(store, offset + 1);
+            server.GuildBattleSeconds = 25;
+            string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
+            GuildResultsWindowTests.FightOnce(device);
             string Shot(string name) => Path.Combine(Shots, "guild-history-" + name + ".png");
+            const string Results = GuildResultsWindowTests.Receiver;
             string[] args = [.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("00-leaflet")), "--click-when", "/Guild/Base/GuildMenu/Achievement",
+                // Yesterday's results play over home first, each page closed by a tap.
+                "--wait-log", GuildResultsWindowTests.Shown + "DailyResult", "--click-when", Results,
+                "--wait-log", GuildResultsWindowTests.Shown + "Levelup", "--click-when", Results, "--wait-gone", Results,
+                "--click-when", GuildButton, .. ReadLeaflet(2, Shot("00-leaflet")),
+                // The applicant who asked since her first day: the lobby tells her; she leaves the requests for later.
+                "--wait-for", "/Guild/Front/Popup/Panel/Cancel", "--wait-frames", "30", "--screenshot-then", Shot("00a-new-request"),
+                "--click-when", "/Guild/Front/Popup/Panel/Cancel", "--wait-gone", "/Guild/Front/Popup",
+                "--wait-frames", "20", "--click-when", GuildLobbyMenu, "--click-when", "/Guild/Base/GuildMenu/Achievement",
                 // The member display has its first member up: the fighter runs in on the base.
                 "--wait-for", "/Guild/Base/Achievement/History", "--wait-for", "/Guild/Base/Achievement/Member/Card/Stage/FighterRoot/Fighter",
                 "--wait-frames", "90", "--screenshot-then", Shot("01-achievement"),
