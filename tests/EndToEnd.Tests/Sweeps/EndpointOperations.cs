@@ -13,7 +13,10 @@ namespace EndToEnd.Tests.Sweeps;
 /// </summary>
 public static partial class EndpointOperations
 {
-    public sealed record Form(string Operation, string Verb, Regex Path, IReadOnlyDictionary<string, string?> Query, IReadOnlyDictionary<string, bool>? Body);
+    public sealed record Form(string Operation, string Verb, Regex Path, IReadOnlyDictionary<string, string?> Query, IReadOnlyDictionary<string, Example>? Body);
+
+    /// <summary>A body field's example value: whether it is null, and whether it holds more than its type's empty value.</summary>
+    public readonly record struct Example(bool Null, bool Set);
 
     private static readonly Lazy<IReadOnlyList<Form>> Table = new(Load);
 
@@ -52,8 +55,13 @@ public static partial class EndpointOperations
         var keys = o.Select(p => p.Key).Where(k => k != "request_token").ToHashSet(StringComparer.Ordinal);
         if (keys.SetEquals(f.Body.Keys)) score += 50;
         score -= keys.Except(f.Body.Keys).Count() * 5 + f.Body.Keys.Except(keys).Count() * 5;
-        foreach (var (key, set) in f.Body)
-            if (o.TryGetPropertyValue(key, out var v) && HasValue(v) == set) score += 1;
+        // Overloads on one address differ by which field is null (a list not given) or set (which id is asked for).
+        foreach (var (key, example) in f.Body)
+        {
+            if (!o.TryGetPropertyValue(key, out var v)) continue;
+            if (v is null == example.Null) score += 2;
+            if (HasValue(v) == example.Set) score += 1;
+        }
         return score;
     }
 
@@ -110,9 +118,9 @@ public static partial class EndpointOperations
     }
 
     /// <summary>The top-level fields of a rendered body ("{k=v,k2=[…],k3={…}}"), each with whether its example value is set.</summary>
-    private static Dictionary<string, bool> TopLevel(string body)
+    private static Dictionary<string, Example> TopLevel(string body)
     {
-        var fields = new Dictionary<string, bool>(StringComparer.Ordinal);
+        var fields = new Dictionary<string, Example>(StringComparer.Ordinal);
         var inner = body.AsSpan(1, body.Length - 2);
         var depth = 0;
         var quoted = false;
@@ -134,7 +142,7 @@ public static partial class EndpointOperations
             if (eq <= 0) continue;
             var key = field[..eq];
             var value = field[(eq + 1)..];
-            if (key != "request_token") fields[key] = value is not ("nil" or "0" or "False" or "\"\"" or "[]" or "0.0");
+            if (key != "request_token") fields[key] = new Example(value == "nil", value is not ("nil" or "0" or "False" or "\"\"" or "[]" or "0.0"));
         }
         return fields;
     }
