@@ -219,6 +219,40 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
     [Fact]
     public void Each_failure_of_the_fetch_and_the_post_shows_its_dialog_and_stores_nothing()
     {
+        var cases = SweepChannel(ChatType.Invitation, p => p == "/guild_invitation_messages", "メンバー募集");
+        Assert.Equal(["/guild_invitation_messages"], cases.Select(c => c.Path).Distinct());
+        Assert.Contains(cases, c => c.Occurrence >= 1);
+    }
+
+    // Each channel's fetch, and its post where the line takes one: (channel, its paths, a post or none).
+    public static TheoryData<ChatType, string, string?> Channels => new()
+    {
+        { ChatType.World, "^/world_messages$", "こんにちは" },
+        { ChatType.Area, "^/areas/[0-9]+/messages$", "エリアの人へ" },
+        { ChatType.Guild, "^/guilds/[0-9]+/guild_messages$", "ギルドの皆へ" },
+        { ChatType.Question, "^/question_messages$", "素材はどこ？" },
+        { ChatType.Spell, "^/serial_messages$", null },
+        { ChatType.Notice, "^/messages/private$", null },
+        { ChatType.GuildBattleLog, "^/guild_battle_messages$", null },
+        { ChatType.OneWord, "^/user_chat_stamp_histories$", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Channels))]
+    public void Each_failure_of_a_channels_fetch_and_post_shows_its_dialog_and_stores_nothing(ChatType type, string paths, string? post)
+    {
+        var pattern = new System.Text.RegularExpressions.Regex(paths);
+        var cases = SweepChannel(type, pattern.IsMatch, post);
+        Assert.All(cases, c => Assert.Matches(pattern, c.Path));
+        if (post is not null) Assert.Contains(cases, c => c.Occurrence >= 1);
+    }
+
+    /// <summary>
+    /// Opens <paramref name="type"/> and, once its first fetch is settled, posts <paramref name="post"/> (none on a line
+    /// that takes no post); each request of <paramref name="swept"/> fails in turn.
+    /// </summary>
+    private IReadOnlyList<ErrorSweep.Case> SweepChannel(ChatType type, Func<string, bool> swept, string? post)
+    {
         var (sawDialog, quiet, submitted) = (false, 0, false);
         var sweep = new ErrorSweep(() => Host, Server)
         {
@@ -228,33 +262,37 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
                 // The players' posts are the server's: each walk starts in a world where nobody has posted yet.
                 Server.Store.ForgetSharedDocuments();
                 OpenChat();
-                (sawDialog, quiet, submitted) = (false, 0, false);
+                // The guild's channel is the player's guild; the area's, the area she last went to.
+                GameData.GuildID = Ask<Model.MyData>(ApiCall.GetMyData, "the player record").guild?.id ?? 0;
+                GameData.ChatArea = 1;
+                (sawDialog, quiet, submitted) = (false, 0, post is null);
             },
-            Start = () => ChatManager.SetType(ChatType.Invitation),
-            Include = r => r.Path == "/guild_invitation_messages",
+            Start = () => ChatManager.SetType(type),
+            Include = r => swept(r.Path),
             // The post goes once the channel's first fetch is settled (its rows shown, or its failure answered): a post
             // answered first would reload the list past a failed fetch, which is not what the check looks for.
             Drive = () =>
             {
                 sawDialog |= Dialogs.Current is not null;
-                if (submitted || !(Window.Message?.ChatType == ChatType.Invitation || (sawDialog && Dialogs.Current is null))) return;
-                Submit("メンバー募集");
+                if (submitted || !(Window.Message?.ChatType == type || (sawDialog && Dialogs.Current is null))) return;
+                Submit(post!);
                 submitted = true;
             },
-            // Done: the post came back in the list; or, after a failure's dialog, the line is free and nothing more happens.
-            Finished = () => (Bodies(ChatType.Invitation).Contains("メンバー募集") && !Chat.IsTransmission)
+            // Done: the post came back in the list (or the list shows, with nothing to post); or, after a failure's
+            // dialog, the line is free and nothing more happens.
+            Finished = () => (Window.Message?.ChatType == type && !Chat.IsTransmission && (post is null ? Fetched(swept) : Bodies(type).Contains(post)))
                 || (sawDialog && Dialogs.Current is null && !Chat.IsTransmission && ++quiet > 90),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
-                if (c.Path == "/guild_invitation_messages" && c.Occurrence == 0) Assert.Empty(Chat.Data.GetMessages(ChatType.Invitation));
-                Assert.DoesNotContain("メンバー募集", Bodies(ChatType.Invitation));
+                if (c.Occurrence == 0) Assert.Empty(Chat.Data.GetMessages(type));
+                if (post is not null) Assert.DoesNotContain(post, Bodies(type));
             },
         };
-        var cases = sweep.Run();
-        Assert.Equal(["/guild_invitation_messages"], cases.Select(c => c.Path).Distinct());
-        Assert.Contains(cases, c => c.Occurrence >= 1);
+        return sweep.Run();
     }
+
+    private bool Fetched(Func<string, bool> swept) => Server.Requests.Any(r => swept(r.Path) && r.Method == "GET");
 
     [Fact]
     public void A_spell_picked_from_its_clip_is_redeemed_each_reward_shows_in_turn_and_a_second_try_is_refused()
