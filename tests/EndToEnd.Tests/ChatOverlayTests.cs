@@ -292,6 +292,82 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         return sweep.Run();
     }
 
+    /// <summary>What one of the chat's row actions needs of a sweep: its start, its part each frame, its end and its check.</summary>
+    private sealed record RowAction(string Path, Action Prepare, Action Open, Func<bool> Done, Action NothingChanged);
+
+    private RowAction Action(string name)
+    {
+        switch (name)
+        {
+            case "pin":
+                return new RowAction("/guild_messages/",
+                    () => Ask<Model.PostMessageResult>(cb => ApiCall.PostGuildMessage(GameData.GuildID, "集合！", null, cb), "a guild message"),
+                    () => Window.Message!.Rows.Select(r => r.GetComponent<ChatMessage>()).FirstOrDefault(r => r?.Message?.body == "集合！")?.OnFixMessage(),
+                    () => Window.FixMessage!.Shown,
+                    () => Assert.False(Window.FixMessage!.Shown));
+            case "unpin":
+                return new RowAction("/guild_messages/unpin",
+                    () =>
+                    {
+                        Ask<Model.PostMessageResult>(cb => ApiCall.PostGuildMessage(GameData.GuildID, "集合！", null, cb), "a guild message");
+                        var id = Ask<Model.GuildMessageList>(cb => ApiCall.GetGuildMessages(GameData.GuildID, cb), "the guild's messages").messages!.First(m => m.body == "集合！").id;
+                        Ask<Model.GuildMessagePinResult>(cb => ApiCall.PinGuildMessage(id, cb), "the pin");
+                    },
+                    () =>
+                    {
+                        if (Window.FixMessage!.Shown) Window.FixMessage.OnRemoveMessage();
+                    },
+                    () => !Window.FixMessage!.Shown && Server.Requests.Any(r => r.Path.EndsWith("/unpin", StringComparison.Ordinal)),
+                    () => Assert.Equal("集合！", Window.FixMessage!.Data?.body));
+            default:
+                throw new ArgumentOutOfRangeException(nameof(name), name, null);
+        }
+    }
+
+    [Theory]
+    [InlineData("pin")]
+    [InlineData("unpin")]
+    public void Each_failure_of_a_guild_messages_pin_shows_its_dialog_and_changes_no_pin(string name)
+    {
+        var action = Action(name);
+        var (sawDialog, quiet, started, submitted) = (false, 0, false, false);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                Server.Store.ForgetSharedDocuments();
+                OpenChat();
+                GameData.GuildID = Ask<Model.MyData>(ApiCall.GetMyData, "the player record").guild?.id ?? 0;
+                action.Prepare();
+                Server.ClearLog();
+                (sawDialog, quiet, started, submitted) = (false, 0, false, false);
+            },
+            Start = () => ChatManager.SetType(ChatType.Guild),
+            Include = r => r.Path.Contains(action.Path, StringComparison.Ordinal) && r.Method == "POST",
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (Window.Message?.ChatType != ChatType.Guild || sawDialog || submitted) return;
+                // The row's button opens the text confirm; its submit, pressed once, sends the request.
+                var confirm = Chat.Front!.TextConfirm!;
+                if (!started) action.Open();
+                else if (confirm.IsActive)
+                {
+                    confirm.BtnSubmit();
+                    submitted = true;
+                }
+                started |= confirm.IsActive;
+            },
+            Finished = () => (submitted && action.Done() && Dialogs.Current is null && SceneFront.Instance?.Loading.IsActive != true)
+                || (sawDialog && Dialogs.Current is null && SceneFront.Instance?.Loading.IsActive != true && ++quiet > 90),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => action.NothingChanged(),
+        };
+        var cases = sweep.Run();
+        Assert.All(cases, c => Assert.Contains(action.Path, c.Path, StringComparison.Ordinal));
+    }
+
     private bool Fetched(Func<string, bool> swept) => Server.Requests.Any(r => swept(r.Path) && r.Method == "GET");
 
     [Fact]
