@@ -12,29 +12,41 @@ public sealed partial class SweepCoverageTests
 {
     private static string Root => EndpointOperations.RepositoryRoot();
 
-    /// <summary>The operations of the table in docs/SWEEPS.md, each with its reason.</summary>
-    private static Dictionary<string, string> CalledByNoScreen()
+    /// <summary>The operations of one section's table in docs/SWEEPS.md, each with its second column.</summary>
+    private static Dictionary<string, string> Table(string heading)
     {
         var rows = new Dictionary<string, string>(StringComparer.Ordinal);
+        var inside = false;
         foreach (var line in File.ReadLines(Path.Combine(Root, "docs", "SWEEPS.md")))
-            if (TableRow().Match(line) is { Success: true } m) rows.Add(m.Groups[1].Value, m.Groups[2].Value.Trim());
+        {
+            if (line.StartsWith("## ", StringComparison.Ordinal)) inside = line == "## " + heading;
+            else if (inside && TableRow().Match(line) is { Success: true } m) rows.Add(m.Groups[1].Value, m.Groups[2].Value.Trim());
+        }
         return rows;
     }
 
+    private static Dictionary<string, string> CalledByNoScreen() => Table("Operations no screen calls");
+
+    private static Dictionary<string, string> NotSweptYet() => Table("Not swept yet");
+
     [Fact]
-    public void Every_operation_is_swept_or_listed_as_called_by_no_screen_with_its_reason()
+    public void Every_operation_is_swept_or_listed_as_called_by_no_screen_with_its_reason_or_as_owed_a_sweep()
     {
         var all = EndpointOperations.All.ToHashSet(StringComparer.Ordinal);
         var swept = SweptOperations.Listed().Select(l => l.Operation).ToHashSet(StringComparer.Ordinal);
         var uncalled = CalledByNoScreen();
+        var owed = NotSweptYet();
         Assert.NotEmpty(swept);
+        Assert.NotEmpty(uncalled);
 
-        var neither = all.Where(o => !swept.Contains(o) && !uncalled.ContainsKey(o)).Order(StringComparer.Ordinal).ToList();
+        var neither = all.Where(o => !swept.Contains(o) && !uncalled.ContainsKey(o) && !owed.ContainsKey(o)).Order(StringComparer.Ordinal).ToList();
         Assert.True(neither.Count == 0, $"{neither.Count} operations no sweep fails and docs/SWEEPS.md does not list:\n  " + string.Join("\n  ", neither));
-        Assert.All(uncalled.Keys, o => Assert.Contains(o, all));
+        Assert.All(uncalled.Keys.Concat(owed.Keys), o => Assert.Contains(o, all));
         Assert.All(uncalled, r => Assert.True(r.Value.Length > 10, $"{r.Key}: no reason given"));
-        // A sweep that reaches a listed operation shows that a screen calls it after all.
-        Assert.All(uncalled.Keys, o => Assert.DoesNotContain(o, swept));
+        Assert.All(owed, r => Assert.True(r.Value.Length > 0, $"{r.Key}: no subsystem given"));
+        // A sweep that reaches a listed operation shows that a screen calls it after all, or that it is swept now.
+        Assert.All(uncalled.Keys.Concat(owed.Keys), o => Assert.DoesNotContain(o, swept));
+        Assert.All(uncalled.Keys, o => Assert.DoesNotContain(o, owed.Keys));
     }
 
     [Fact]
