@@ -368,6 +368,76 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.All(cases, c => Assert.Contains(action.Path, c.Path, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_failure_of_a_stamp_senders_block_or_release_shows_its_dialog_and_changes_no_mark(bool release)
+    {
+        Model.Message? sender = null;
+        var (failed, quiet, asked) = (false, 0, false);
+        bool Marked()
+        {
+            var theirs = Chat.Data.GetMessages(ChatType.OneWord).Where(m => m.user_id == sender!.user_id).ToList();
+            return theirs.Count > 0 && theirs.All(m => m.blocking);
+        }
+        bool Answered()
+        {
+            var dialogs = SceneFront.Instance!.Dialogs;
+            if (dialogs.Current is null) return false;
+            // The questions name the sender (markup escaped), and a release's second opens as the first is answered; the
+            // result follows a change the reply made; the rest is a failure's.
+            for (var i = 0; i < 3 && dialogs.Current is { } d && !failed; i++)
+            {
+                if (!asked && d.Text.Replace("\u200B", "", StringComparison.Ordinal).Contains(sender!.name!, StringComparison.Ordinal))
+                {
+                    dialogs.PressOk();
+                    // The last question answered sends the request: the flow is not begun again.
+                    asked = Chat.BlockingTargetUser != 0 || Chat.ReleaseBlockUser != 0;
+                }
+                else if (asked && Marked() != release) dialogs.PressOk();
+                else failed = true;
+            }
+            return true;
+        }
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                Server.Store.ForgetSharedDocuments();
+                OpenChat();
+                sender = Ask<Model.MessageList>(cb => ApiCall.GetChatStampHistories(null, cb), "the stamps").messages!
+                    .First(m => m is { blocking: false, block_error_message: null or "", pvp_class_id: > 0 });
+                if (release) Ask<Model.BlockUserResult>(cb => ApiCall.BlockUser(sender.user_id, cb), "the block made before");
+                (failed, quiet, asked) = (false, 0, false);
+            },
+            Start = () => ChatManager.SetType(ChatType.OneWord),
+            Include = r => r.Path == (release ? "/user_blockings/cancel" : "/user_blockings"),
+            // The row's menu, the question(s) yes, the result OK; anything else is the failure's. A question opens within
+            // the tap, so it is answered in the same frame.
+            Drive = () =>
+            {
+                if (Answered()) return;
+                if (failed || asked || Window.Message?.ChatType != ChatType.OneWord) return;
+                var window = Chat.Front!.StampWindow!;
+                if (window.Showing)
+                {
+                    window.OpenBlock();
+                    window.ButtonBlock();
+                }
+                else Window.Message!.Rows.Select(r => r.GetComponent<StampMessage>()).FirstOrDefault(r => r?.Message?.user_id == sender!.user_id)?.OpenBlockMenu();
+                Answered();
+            },
+            Finished = () => SceneFront.Instance?.Dialogs.Current is null && Chat.BlockingTargetUser == 0 && Chat.ReleaseBlockUser == 0
+                && SceneFront.Instance?.Loading.IsActive != true && Window.Message?.ChatType == ChatType.OneWord
+                && ((asked && Marked() != release) || (failed && ++quiet > 90)),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => Assert.Equal(release, Marked()),
+        };
+        var cases = sweep.Run();
+        Assert.Equal([release ? "/user_blockings/cancel" : "/user_blockings"], cases.Select(c => c.Path).Distinct());
+    }
+
     private bool Fetched(Func<string, bool> swept) => Server.Requests.Any(r => swept(r.Path) && r.Method == "GET");
 
     [Fact]
