@@ -247,6 +247,17 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         if (post is not null) Assert.Contains(cases, c => c.Occurrence >= 1);
     }
 
+    /// <summary>A sweep's clean run: the chat at rest, its guild channel the player's guild, its area channel the first area.</summary>
+    private void NewChatRun()
+    {
+        StartNewRun();
+        // The players' posts are the server's: each walk starts in a world where nobody has posted yet.
+        Server.Store.ForgetSharedDocuments();
+        OpenChat();
+        GameData.GuildID = Ask<Model.MyData>(ApiCall.GetMyData, "the player record").guild?.id ?? 0;
+        GameData.ChatArea = 1;
+    }
+
     /// <summary>
     /// Opens <paramref name="type"/> and, once its first fetch is settled, posts <paramref name="post"/> (none on a line
     /// that takes no post); each request of <paramref name="swept"/> fails in turn.
@@ -258,13 +269,7 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         {
             NewRun = () =>
             {
-                StartNewRun();
-                // The players' posts are the server's: each walk starts in a world where nobody has posted yet.
-                Server.Store.ForgetSharedDocuments();
-                OpenChat();
-                // The guild's channel is the player's guild; the area's, the area she last went to.
-                GameData.GuildID = Ask<Model.MyData>(ApiCall.GetMyData, "the player record").guild?.id ?? 0;
-                GameData.ChatArea = 1;
+                NewChatRun();
                 (sawDialog, quiet, submitted) = (false, 0, post is null);
             },
             Start = () => ChatManager.SetType(type),
@@ -335,12 +340,8 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         {
             NewRun = () =>
             {
-                StartNewRun();
-                Server.Store.ForgetSharedDocuments();
-                OpenChat();
-                GameData.GuildID = Ask<Model.MyData>(ApiCall.GetMyData, "the player record").guild?.id ?? 0;
+                NewChatRun();
                 action.Prepare();
-                Server.ClearLog();
                 (sawDialog, quiet, started, submitted) = (false, 0, false, false);
             },
             Start = () => ChatManager.SetType(ChatType.Guild),
@@ -403,9 +404,7 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         {
             NewRun = () =>
             {
-                StartNewRun();
-                Server.Store.ForgetSharedDocuments();
-                OpenChat();
+                NewChatRun();
                 sender = Ask<Model.MessageList>(cb => ApiCall.GetChatStampHistories(null, cb), "the stamps").messages!
                     .First(m => m is { blocking: false, block_error_message: null or "", pvp_class_id: > 0 });
                 if (release) Ask<Model.BlockUserResult>(cb => ApiCall.BlockUser(sender.user_id, cb), "the block made before");
