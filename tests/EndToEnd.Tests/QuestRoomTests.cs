@@ -372,6 +372,31 @@ public sealed partial class QuestRoadTests
     }
 
     [Fact]
+    public void Each_failure_of_the_quest_schedule_shows_its_dialog_and_opens_no_list()
+    {
+        var quiet = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                LogIn();
+                OpenRoot();
+                ToQuestScreen();
+                quiet = 0;
+            },
+            Start = () => S.AdventSchedule = true,
+            Include = r => r.Path == "/advent_schedules/all",
+            // The schedule shown, or after the failure's dialog the area list again, at rest.
+            Finished = () => Shown.Current is null && SceneFront.Instance?.Loading.IsActive != true
+                && (Quest.QuestManager.Data?.ScheduleList is not null || (!S.AdventSchedule && ++quiet > 60)),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => Assert.Null(Quest.QuestManager.Data?.ScheduleList),
+        };
+        Assert.Equal(["/advent_schedules/all"], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
     public void A_room_create_whose_reply_was_cut_is_retried_without_making_a_second_room()
     {
         Rooms.Clear();
