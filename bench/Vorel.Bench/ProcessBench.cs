@@ -22,6 +22,10 @@ namespace Vorel.Bench;
 ///            With VOREL_FRAME_METHODS=1 in the environment (hitch, results) each frame's main-thread compiling is named too.
 ///   memory   [--exe A] [--vs B] [--runs N]   peak RSS at home (after the same road) and in the full-troop battle, and that battle
 ///            again against the server started as a program of its own (the client's and the server's peaks apart).
+///   screens  [--exe A] [--vs B] [--runs N] [--only NAME]   each screen reached from home on a returning device, its road
+///            walked twice: paced as a player runs it (the wait: from the road's last tap to the loading indicator gone,
+///            in seconds and frames drawn) and on the stepped clock (unpaced, every frame drawn: the work); how often the
+///            indicator came on after the tap, and its on and off frames. Needs a display.
 ///
 /// A and B are the Desktop program's executable (default: src/Desktop's Release build). Pin with taskset.
 /// </summary>
@@ -40,16 +44,19 @@ public static class ProcessBench
         var b = Opt("--vs") is { } vs ? Path.GetFullPath(vs) : null;
         var runs = int.Parse(Opt("--runs") ?? "5", CultureInfo.InvariantCulture);
         string[] exes = b is null ? [a] : [a, b];
-        if (mode is "startup" or "memory" or "hitch" or "results" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (mode is "startup" or "memory" or "hitch" or "results" or "screens" && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("needs a display: run under xvfb-run -a");
             return 2;
         }
         var devices = exes.ToDictionary(e => e, _ => Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N")));
+        // The screens' stepped walks have a device of their own: a road changes what the server keeps (a present's
+        // day taken), so each clock meets every road the same time over.
+        var steppedDevices = exes.ToDictionary(e => e, _ => Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N")));
         try
         {
-            if (mode is "startup" or "memory")
-                foreach (var (exe, dev) in devices)
+            if (mode is "startup" or "memory" or "screens")
+                foreach (var (exe, dev) in mode == "screens" ? [.. devices, .. steppedDevices] : devices.ToList())
                 {
                     // The first run registers the device and accepts the terms; the measured runs return to it.
                     var first = Start(exe, ["--data", dev, "--tutorial-done", "--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--then-quit", "--frames", "6000"]);
@@ -65,6 +72,7 @@ public static class ProcessBench
                         "memory" => Memory(exe, devices[exe]),
                         "hitch" => Hitch(exe, int.Parse(Opt("--frames") ?? "1800", CultureInfo.InvariantCulture)),
                         "results" => Results(exe),
+                        "screens" => Screens(exe, devices[exe], steppedDevices[exe], Opt("--only")),
                         _ => throw new ArgumentException($"unknown mode {mode}"),
                     });
             foreach (var exe in exes)
@@ -86,7 +94,7 @@ public static class ProcessBench
         }
         finally
         {
-            foreach (var dev in devices.Values)
+            foreach (var dev in devices.Values.Concat(steppedDevices.Values))
                 try { Directory.Delete(dev, true); }
                 catch (IOException) { }
                 catch (UnauthorizedAccessException) { }
@@ -204,6 +212,114 @@ public static class ProcessBench
         }
     }
 
+    private const string LoadingLabel = "/Forefront/Loading/Label";
+    private const string HomeButtons = "/Home/Page/Main/Menu/";
+    private const string Footer = "/GlobalMenu/UI/Footer/Menu/";
+
+    /// <summary>A screen reached from home: the taps of its road and, where one is known, the widget that shows it is up.</summary>
+    public sealed record ScreenRoad(string Name, string[] Taps, string? Ready = null);
+
+    /// <summary>Every screen a player reaches from home's own buttons and the footer's, and those one tap further that wait on loads.</summary>
+    public static readonly ScreenRoad[] ScreenRoads =
+    [
+        new("shop portal", [HomeButtons + "Bottom/Shop"], "/Shop/View/Portal/Turn/Rows/Content/Row2"),
+        new("gift box", [HomeButtons + "Bottom/Gift"]),
+        new("mini missions", [HomeButtons + "Bottom/Mission"]),
+        new("game menu", [HomeButtons + "Bottom/Menu"]),
+        new("present event", [HomeButtons + "Right/Present"]),
+        new("information", [HomeButtons + "Right/Info"], "/Front/Information/List/Content/MessageRow"),
+        new("poll ballot", [HomeButtons + "Right/Info", "/Front/Information/Banner/Strip/item_2"], "/Poll/UI/Ballot/Tickets/Quantity2"),
+        new("guild", [HomeButtons + "Right/Guild"]),
+        new("weapon house", [HomeButtons + "Right/WeaponHouse"]),
+        new("secretary", [HomeButtons + "Mini/Secretary"]),
+        new("quest menu", [HomeButtons + "Quest/QuestFull"], "/QuestMenu/Base/QuestMenu/Quest"),
+        new("quest areas", [HomeButtons + "Quest/QuestFull", "/QuestMenu/Base/QuestMenu/Quest"], "/Quest/Base/AreaList/Scroll/Rows/Area1"),
+        new("tower top", [HomeButtons + "Quest/QuestFull", "/QuestMenu/Base/QuestMenu/Tower"], "/Tower/GUI/Stages/View/Rows/Stage1/Banner"),
+        new("formation menu", [Footer + "Party"], "/FormationMenu/UI/Menu/Formation"),
+        new("supply", [Footer + "Supply"]),
+        new("factory", [Footer + "Factory"]),
+        new("hospital", [Footer + "Repair"]),
+        new("gacha", [Footer + "Lot"]),
+        new("chat", [Footer + "Log"]),
+    ];
+
+    private static Dictionary<string, double> Screens(string exe, string device, string steppedDevice, string? only)
+    {
+        var row = new Dictionary<string, double>();
+        foreach (var road in ScreenRoads.Where(r => only is null || r.Name.Contains(only, StringComparison.OrdinalIgnoreCase)))
+        {
+            var paced = ScreenWait(exe, device, road, stepped: false);
+            var work = ScreenWait(exe, steppedDevice, road, stepped: true);
+            Console.WriteLine($"{Path.GetFileName(Path.GetDirectoryName(exe))} {road.Name}: paced {paced.Line}; stepped {work.Line}");
+            row[$"{road.Name}: wait (s)"] = paced.Seconds;
+            row[$"{road.Name}: frames drawn"] = paced.Frames;
+            row[$"{road.Name}: work, stepped (s)"] = work.Seconds;
+            row[$"{road.Name}: work's frames"] = work.Frames;
+            row[$"{road.Name}: indicator shows"] = paced.Shows;
+        }
+        return row;
+    }
+
+    /// <summary>One road's wait as the trace tells it: seconds and frames drawn from the last tap to the indicator's last off.</summary>
+    public sealed record ScreenTrace(double Seconds, int Frames, int Shows, string Line);
+
+    private static ScreenTrace ScreenWait(string exe, string device, ScreenRoad road, bool stepped)
+    {
+        string[] clock = stepped ? ["--stepped-clock"] : [];
+        string[] taps = [.. road.Taps.SelectMany(t => new[] { "--click-when", t })];
+        string[] ready = road.Ready is null ? ["--wait-frames", "10"] : ["--wait-for", road.Ready];
+        // Home's own hold is over (its indicator gone) before the road's first tap.
+        var run = Start(exe, ["--data", device, "--tutorial-done", .. clock, "--window-scale", "0.25", "--click-when", MenuTap, "--wait-for", HomeMenu,
+            "--wait-gone", LoadingLabel, .. taps, .. ready, "--wait-gone", LoadingLabel, "--wait-frames", "30", "--then-quit", "--frames", "1800"],
+            new Dictionary<string, string> { ["VOREL_TRACE_MOMENTS"] = "1" });
+        if (run.Code != 0)
+            return new ScreenTrace(double.NaN, -1, -1, $"the road ended with {run.Code}: {run.Output.Split('\n').LastOrDefault(l => l.Contains("waiting", StringComparison.Ordinal) || l.Contains("status", StringComparison.Ordinal))}");
+        return ReadScreenTrace(run.Output.Split('\n'), road.Taps[^1]);
+    }
+
+    /// <summary>
+    /// From the moment the tap on <paramref name="lastTap"/> was released: the indicator's on and off frames (the frames
+    /// drawn before each), and the seconds and frames to its last off; a road that never showed it waits 0.
+    /// </summary>
+    public static ScreenTrace ReadScreenTrace(IReadOnlyList<string> lines, string lastTap)
+    {
+        static double At(string line)
+        {
+            var at = line.LastIndexOf(" at ", StringComparison.Ordinal);
+            return double.Parse(line[(at + 4)..].Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+        var tap = -1;
+        for (var i = 0; i < lines.Count; i++)
+            if (lines[i].StartsWith($"{Platform.Moments.Prefix}tap released on {lastTap} at ", StringComparison.Ordinal)) tap = i;
+        if (tap < 0) return new ScreenTrace(double.NaN, -1, -1, $"no tap on {lastTap} traced");
+        var frames = 0;
+        var marks = new List<string>();
+        var screens = new List<string>();
+        int shows = 0, framesToOff = 0;
+        var off = At(lines[tap]);
+        for (var i = tap + 1; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (!line.StartsWith(Platform.Moments.Prefix, StringComparison.Ordinal)) continue;
+            if (line.Contains(" drawn at ", StringComparison.Ordinal) && line.StartsWith(Platform.Moments.Prefix + "frame ", StringComparison.Ordinal)) frames++;
+            else if (line.StartsWith(Platform.Moments.Prefix + "state Root/", StringComparison.Ordinal)) screens.Add(line[(Platform.Moments.Prefix.Length + 11)..line.LastIndexOf(" at ", StringComparison.Ordinal)]);
+            else if (line.StartsWith(Platform.Moments.Prefix + "loading indicator on at ", StringComparison.Ordinal))
+            {
+                shows++;
+                marks.Add($"on {frames}");
+            }
+            else if (line.StartsWith(Platform.Moments.Prefix + "loading indicator off at ", StringComparison.Ordinal))
+            {
+                marks.Add($"off {frames}");
+                off = At(line);
+                framesToOff = frames;
+            }
+        }
+        var seconds = off - At(lines[tap]);
+        return new ScreenTrace(seconds, framesToOff, shows,
+            string.Create(CultureInfo.InvariantCulture, $"{seconds:0.000} s, {framesToOff} frames, indicator {(marks.Count == 0 ? "never shown" : string.Join(", ", marks))}, root {(screens.Count == 0 ? "unchanged" : string.Join(" ", screens))}"));
+    }
+
     private static Dictionary<string, double> Memory(string exe, string device)
     {
         var home = Start(exe, ["--data", device, "--tutorial-done", "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-frames", "120", "--then-quit", "--frames", "6000"]);
@@ -273,10 +389,11 @@ public static class ProcessBench
 
     // Runs the program where it was built (its content beside it); the peak is the kernel's high-water mark of its
     // resident set, read from /proc while it runs.
-    private static RunResult Start(string exe, string[] args)
+    private static RunResult Start(string exe, string[] args, Dictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(exe) { WorkingDirectory = Path.GetDirectoryName(exe)!, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in args) psi.ArgumentList.Add(arg);
+        foreach (var (name, value) in environment ?? []) psi.Environment[name] = value;
         // The built-in server's days would put login bonus boards between the title and home on every run's first day.
         if (args is not ["--simulate", ..] && !args.Contains("--server")) psi.ArgumentList.Add(NoDailyOffers);
         var wall = Stopwatch.StartNew();

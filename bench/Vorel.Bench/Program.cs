@@ -10,7 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args is ["startup" or "simulate" or "memory" or "hitch" or "results", ..]) return ProcessBench.Run(args);
+        if (args is ["startup" or "simulate" or "memory" or "hitch" or "results" or "screens", ..]) return ProcessBench.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

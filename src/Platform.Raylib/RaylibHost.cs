@@ -400,17 +400,21 @@ public sealed class RaylibHost : IDisposable
         var lastShown = last;
         while (!Raylib.WindowShouldClose() && !Engine.App.QuitRequested && !_closeRequested)
         {
-            ApplyFrameRate(Engine.Time.TargetFrameRate, Engine.Time.Unpaced);
+            ApplyFrameRate(Engine.Time.TargetFrameRate, Engine.Time.RunsUnpaced);
             var now = _real.RealtimeSeconds;
             var delta = (float)(now - last);
             last = now;
-            // Unpaced, work that steps once a frame (a battle's loads behind its shut curtain) runs frames as fast as
-            // they are made; the screen is still drawn only at its own rate, and the frames between are ticks: no
-            // drawing, no presenting, no new input. The stepped clock's frames are all drawn.
-            if (_stepped is null && Engine.Time.Unpaced && now - lastShown < 1.0 / Math.Max(1, Engine.Time.TargetFrameRate) && !ShotDue(frames + 1))
+            // Unpaced, work that steps once a frame (a battle's loads behind its shut curtain, a screen's under the
+            // shaded loading indicator) runs frames as fast as they are made; the screen is still drawn only at its own
+            // rate, and the frames between are ticks: no drawing, no presenting, no new input. The stepped clock's
+            // frames are all drawn.
+            if (_stepped is null && Engine.Time.RunsUnpaced && now - lastShown < 1.0 / Math.Max(1, Engine.Time.TargetFrameRate) && !ShotDue(frames + 1))
             {
                 Engine.Input.Repeat();
                 Engine.Frame(delta, draw: false);
+                // A screen's load often waits on a reply, which no tick brings nearer: ticks a millisecond apart keep
+                // the core free. The battle's loads behind its curtain are steps of work and run flat out.
+                if (!Engine.Time.Unpaced) Thread.Sleep(1);
                 continue;
             }
             lastShown = now;
@@ -607,6 +611,8 @@ public sealed class RaylibHost : IDisposable
             held = false;
             _stepRelease = null;
             if (_window.Steps[_step].Kind == ScriptStepKind.ClickWhen) _tapToCheck = _step;
+            // The moment a screen's wait is measured from (tools: the screens bench).
+            if (Moments.Tracing) Moments.Trace($"tap released on {_window.Steps[_step].Value}");
             BeginNextStep(_pressLogMark);
             return true;
         }
@@ -693,6 +699,7 @@ public sealed class RaylibHost : IDisposable
             if (step.Kind == ScriptStepKind.WaitGone)
             {
                 if (!Gone(step.Value)) return true;
+                if (Moments.Tracing) Moments.Trace($"step done: {StepName(step)}");
                 _step++;
                 continue;
             }
@@ -761,6 +768,7 @@ public sealed class RaylibHost : IDisposable
             LookAtScreen(step);
             if (step.Kind is ScriptStepKind.WaitFor or ScriptStepKind.PointWhen)
             {
+                if (Moments.Tracing) Moments.Trace($"step done: {StepName(step)}");
                 _step++;
                 _settledFrames = 0;
                 continue;

@@ -28,6 +28,49 @@ public sealed class ArmoryTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal((5, after, 15, false), (count, grown, answered, isNew));
     }
 
+    // Her rank letters in every list are her status page's: her stats with what she wears, by the master's ranks the
+    // client's smithy reads too. The fixture once stored fixed letters, so a list showed A where her status said B.
+    [Fact]
+    public async Task A_girl_s_rank_letters_in_the_lists_are_her_status_page_s_and_follow_her_crystals()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var table = (Server.MasterData()["weapon_parameter_ranks"] as JsonArray ?? []).OfType<JsonObject>()
+            .Select(r => new Model.WeaponParameterRank { category = (string?)r["category"], rank = (string?)r["rank"], min = r.Int("min"), max = r.Int("max") }).ToList();
+        Assert.NotEmpty(table);
+
+        async Task<List<(int Id, string Listed, string Status, string Client)>> Letters()
+        {
+            var rows = new List<(int, string, string, string)>();
+            foreach (var girl in (await c.Get("/user_weapons"))["user_weapons"]!.AsArray().OfType<JsonObject>())
+            {
+                var detail = await c.Get($"/user_weapons/{girl.Int("id")}/detail");
+                var client = Smithy.SmithyAsset.RankOf(table, "attack", detail.Int("buffed_attack")) + "/" + Smithy.SmithyAsset.RankOf(table, "defense", detail.Int("buffed_defense"));
+                rows.Add((girl.Int("id"), $"{girl["attack_rank"]}/{girl["defense_rank"]}/{girl["break_rank"]}",
+                    $"{detail["buffed_attack_rank"]}/{detail["buffed_defense_rank"]}/{detail["buffed_break_rank"]}".ToLowerInvariant(), client));
+            }
+            return rows;
+        }
+
+        void AllAgree(List<(int Id, string Listed, string Status, string Client)> rows)
+        {
+            Assert.NotEmpty(rows);
+            foreach (var (id, listed, status, client) in rows)
+            {
+                Assert.True(listed == status, $"girl {id}: listed {listed}, her status {status}");
+                Assert.True(status.StartsWith(client + "/", StringComparison.Ordinal), $"girl {id}: the server's {status}, the client's rule {client}");
+            }
+        }
+
+        AllAgree(await Letters());
+        // Girl 11 at attack 580 ranks b; the attack crystal 9108 (+47) lifts her to 627, an a, in the list as on her page.
+        c.Stored(s => Armory.Weapon(s, 11)!["attack"] = 580);
+        Assert.Equal("b", (await Letters()).Single(r => r.Id == 11).Listed[..1]);
+        await c.Post("/user_weapons/11/user_weapon_materials", new JsonObject { ["user_material_id"] = 9108 });
+        var after = await Letters();
+        AllAgree(after);
+        Assert.Equal("a", after.Single(r => r.Id == 11).Listed[..1]);
+    }
+
     // A figure above her form's ceiling never grows, so reinforcing such a girl would leave her 戦力 where it was.
     [Theory]
     [InlineData("raw_attack", "max_attack")]

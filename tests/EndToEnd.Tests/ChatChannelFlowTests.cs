@@ -43,20 +43,21 @@ public sealed class ChatChannelFlowTests : ApiTest
     {
         LogIn();
         var data = new ChatData();
-        Assert.Equal(["ワールド2へようこそ"], Fetch(ChatType.World2, data).messages!.Select(m => m.body));
+        // The room's scripted line, then the post the shared chat began with.
+        Assert.Equal(["ワールド2へようこそ", "遠征に出ます\n詳しくは後で"], Fetch(ChatType.World2, data).messages!.Select(m => m.body));
         var cursor = data.FetchTime(ChatType.World2);
         Assert.True(cursor > 0);
 
         Assert.Equal("", Post(new PostMessage(ChatType.World2, 0, 0, "", "こんばんは")).error_reason ?? "");
         // From the cursor on: the new post, and the message at the cursor again, merged away.
         Fetch(ChatType.World2, data);
-        Assert.Equal(["こんばんは", "ワールド2へようこそ"], data.GetMessages(ChatType.World2).Select(m => m.body));
+        Assert.Equal(["こんばんは", "遠征に出ます\n詳しくは後で", "ワールド2へようこそ"], data.GetMessages(ChatType.World2).Select(m => m.body));
         Assert.Equal("Mine", data.GetMessages(ChatType.World2)[0].message_type);
         Assert.Empty(data.GetMessages(ChatType.World));
 
         _clock.Now += TimeSpan.FromSeconds(3);
         Fetch(ChatType.World2, data);
-        Assert.Equal(3, data.GetMessages(ChatType.World2).Count);
+        Assert.Equal(4, data.GetMessages(ChatType.World2).Count);
         Assert.NotEqual("Mine", data.GetMessages(ChatType.World2)[0].message_type);
     }
 

@@ -36,9 +36,13 @@ public sealed class ChatChannelRoutesTests : ApiTest
         using var c = ServerClient.NewPlayer(Server);
         var first = await c.Get("/world_messages?number=1");
         Assert.Equal(5, N(first["reload_interval"]));
-        // Oldest first; the line due in 20 seconds is not there yet; names and bodies are the senders' own.
-        Assert.Equal(["こんにちは！今日もよろしくお願いします", "新しいクエストが始まりましたね。みんなで協力して進めましょう"], Bodies(first));
-        Assert.Equal(["ワールド2へようこそ"], Bodies(await c.Get("/world_messages?number=2")));
+        // Oldest first; the line due in 20 seconds is not there yet; names and bodies are the senders' own. The shared
+        // chat's first posts (two in this room, one in room 2) are there beside the scripted lines.
+        Assert.Equal(["こんにちは！今日もよろしくお願いします", "新しいクエストが始まりましたね。みんなで協力して進めましょう"],
+            Messages(first).Where(m => !S(m["message_gid"]).Contains("-post-", StringComparison.Ordinal)).Select(m => S(m["body"])));
+        Assert.Equal(4, Messages(first).Count);
+        Assert.Equal(Messages(first).Select(m => N(m["created_time"])).Order(), Messages(first).Select(m => N(m["created_time"])));
+        Assert.Equal(["ワールド2へようこそ", "遠征に出ます\n詳しくは後で"], Bodies(await c.Get("/world_messages?number=2")));
 
         _clock.Now += TimeSpan.FromSeconds(21);
         var cursor = Messages(first).Max(m => N(m["created_time"])) + 1;

@@ -30,13 +30,13 @@ public sealed class ChatTickerTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal("?from=" + (opened - BalloonMessage.FetchInitialSec), Froms().Single());
         Assert.Equal(20f, Ticker!.WaitCounter, 0.5);
         Host.Step(1);
-        Assert.Contains("(ミラ)", Ticker.LineText, StringComparison.Ordinal);
+        Assert.Contains("[ワールド](ミオ)", Ticker.LineText, StringComparison.Ordinal);
         Assert.Equal(2, BalloonMessage.messages.Count);
 
-        // The 45-unit message is cut; the two-line one shows its first line.
-        RunUntil(() => Ticker.LineText.Contains("(リゼ)", StringComparison.Ordinal), "the second line");
+        // The 46-unit message is cut; the two-line one shows its first line.
+        RunUntil(() => Ticker.LineText.Contains("(ハル)", StringComparison.Ordinal), "the second line");
         Assert.EndsWith("...</color>", Ticker.LineText, StringComparison.Ordinal);
-        RunUntil(() => Ticker.LineText.Contains("(ノア)", StringComparison.Ordinal), "the third line");
+        RunUntil(() => Ticker.LineText.Contains("[ワールド2]", StringComparison.Ordinal), "the third line");
         Assert.DoesNotContain("詳しくは", Ticker.LineText, StringComparison.Ordinal);
 
         RunUntil(() => Froms().Count == 2, "the second fetch");

@@ -175,6 +175,27 @@ public sealed class CollectionTests(ServerFixture fixture) : MenuScreenTest(fixt
     }
 
     [Fact]
+    public void A_drag_on_the_armory_scrolls_its_list_under_the_finger()
+    {
+        var key = Guid.NewGuid().ToString("N");
+        EnterHome(key);
+        // Every girl the player has not got: a list longer than the view.
+        Server.Store.Transact(Server.Store.FindAccount(key)!, s =>
+        {
+            var owned = Armory.Weapons(s).OfType<JsonObject>().Select(w => w.Int("weapon_base_id")).ToHashSet();
+            foreach (var w in Server.MasterData()["weapons"]!.AsArray().OfType<JsonObject>()
+                .Where(w => w.Bool("displayable") && w.Int("evolve_count") == 0 && owned.Add(w.Int("base_id", w.Int("id")))))
+                Armory.AddWeapon(s, w);
+            return 0;
+        });
+        Open(SceneSendKey.GameMenu, CollectionType.Weapon, "Weapon");
+        const string List = "/Collection/Canvas/Lists/WeaponList";
+        var list = CollectionManager.UI!.WeaponList.GameObject.GetComponent<ListScrollRect>()!;
+        RunUntil(() => list.Content!.ChildCount > 2, "the armory's rows");
+        FingerDrag.ScrollsAlong(Host, list, List, new System.Numerics.Vector2(0, 200));
+    }
+
+    [Fact]
     public void A_link_without_a_view_opens_the_last_and_the_picture_book_goes_back_to_the_game_menu()
     {
         EnterHome();

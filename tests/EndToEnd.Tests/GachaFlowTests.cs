@@ -54,6 +54,19 @@ public sealed class GachaFlowTests : ApiTest
     }
 
     [Fact]
+    public void A_swipe_on_the_schedules_carousel_brings_the_next_schedule_to_the_front()
+    {
+        LogIn();
+        Open();
+        const string Carousel = "/Radaduzo/UI/Carousel";
+        var banners = RadaduzoManager.UI!.Banners;
+        RunUntil(() => FingerDrag.Shown(Carousel + "/Strip/item_1") && banners.FrontIndex >= 0, "the schedules' carousel");
+        var front = banners.FrontIndex;
+        FingerDrag.TurnsOnePage(Host, FingerDrag.Carousel(Carousel)!, Carousel, new System.Numerics.Vector2(-200, 0), RunUntil);
+        Assert.NotEqual(front, banners.FrontIndex);
+    }
+
+    [Fact]
     public void The_top_offers_the_first_schedule_and_its_confirm_reserves_a_transaction_and_asks_once()
     {
         LogIn();

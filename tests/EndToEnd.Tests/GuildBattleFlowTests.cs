@@ -86,6 +86,32 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
     }
 
     [Fact]
+    public void The_battle_screens_pictures_go_to_the_window_while_it_loads_before_it_is_built()
+    {
+        EnterGuild();
+        Back();
+        Reach("Lobby");
+        var handed = new List<(Platform.Rendering.Texture2D Picture, bool ScreenBuilt)>();
+        var before = Platform.Rendering.Texture2D.UploadNow;
+        Platform.Rendering.Texture2D.UploadNow = t => handed.Add((t, UI.GuildBattle.IsActive));
+        try
+        {
+            Tap("Lobby/Battle");
+            Reach("BattleUpdate");
+        }
+        finally
+        {
+            Platform.Rendering.Texture2D.UploadNow = before;
+        }
+        var plates = GuildManager.Instance!.Parts.Asset.BaseAsset;
+        Assert.Contains(handed, h => ReferenceEquals(h.Picture, plates.BattleHeaderNormal?.Texture));
+        Assert.Contains(handed, h => ReferenceEquals(h.Picture, plates.BattleMenuNormal?.Texture));
+        // The guardian's and the ground's pictures with them.
+        Assert.True(handed.Count >= 4, $"{handed.Count} pictures handed");
+        Assert.All(handed, h => Assert.False(h.ScreenBuilt));
+    }
+
+    [Fact]
     public void The_lobby_and_the_battle_screen_show_the_open_day_from_the_server()
     {
         EnterGuild();
@@ -175,6 +201,53 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
             var set = GuildManager.Asset!.BaseAsset;
             Assert.True((c.Shield, c.Shield ? set.LobbyMenuShield : set.LobbyMenuNormal) == (UI.Lobby.ShieldShown, menu.MenuBase), $"{c.What}: barrier");
         }
+    }
+
+    /// <summary>
+    /// The lobby, the battle screen and home count one end (the named timer home reads); at zero the lobby reloads the
+    /// guild once, which sets the end again from the server.
+    /// </summary>
+    [Fact]
+    public void The_lobby_counts_the_end_home_counts_and_reloads_the_guild_at_zero()
+    {
+        EnterGuild();
+        Back();
+        Reach("Lobby");
+        var guild = GuildManager.Data!.MyGuild!;
+        ServerClock.Hold(ServerClock.UnixNow);
+        guild.battle_time_left = 3;
+        GuildManager.Data.SetMyGuild(guild);
+        UI.Lobby.Setup();
+        var menu = UI.Lobby.Menu;
+        for (var left = 3; left >= 1; left--)
+        {
+            Host.Step();
+            Assert.Equal((GuildBattleRules.Clock(left), left), (menu.BattleTimeText, ServerTimers.SecondsLeft(TimerName.GuildBattleEnd)));
+            Assert.Equal(left, GuildManager.Data.CloseBattleTimer.TimeLeftSeconds);
+            Assert.False(menu.Reloaded);
+            ServerClock.Step(1);
+        }
+        // A status poll's end is the same one: home reads what the battle screen shows.
+        GuildManager.Data.SetGuildBattleStatus(new Model.GuildBattleStatus { time_left = 2 });
+        Assert.Equal(2, ServerTimers.SecondsLeft(TimerName.GuildBattleEnd));
+        GuildManager.Data.SetGuildBattleStatus(new Model.GuildBattleStatus { time_left = 0 });
+        Assert.Equal((-1, 0), (GuildManager.Data.CloseBattleTimer.TimeLeftSeconds, ServerTimers.SecondsLeft(TimerName.GuildBattleEnd)));
+
+        guild.battle_time_left = 1;
+        GuildManager.Data.SetMyGuild(guild);
+        UI.Lobby.Setup();
+        var reads = Server.Requests.Count(r => r.Path == "/my/guild");
+        ServerClock.Step(1);
+        Host.Step();
+        Assert.Equal((GuildBattleRules.Clock(0), true), (menu.BattleTimeText, menu.Reloaded));
+        ServerClock.Release();
+        RunUntil(() => Server.Requests.Count(r => r.Path == "/my/guild") == reads + 1, "the guild read again");
+        Reach("Lobby");
+        // The server's own end again, by name for home as for the lobby; one reload however long zero stood.
+        var end = GuildManager.Data!.MyGuild!.battle_time_left;
+        Assert.InRange(ServerTimers.SecondsLeft(TimerName.GuildBattleEnd), end - 2, end);
+        Assert.True(GuildManager.Data.IsOpenGuildBattle());
+        Assert.Equal(reads + 1, Server.Requests.Count(r => r.Path == "/my/guild"));
     }
 
     [Fact]
@@ -611,6 +684,20 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => Today()["guild_battle_point"]!.GetValue<int>() == 2, "the option's GP spent", BattlePatience);
         // The token is spent by the start.
         Assert.Empty(Server.Store.Transact(Server.Store.FindAccount(_key)!, s => (JsonObject)s.Json("guild")[GuildBattleRoutes.Tokens]!.DeepClone()));
+    }
+
+    [Fact]
+    public void A_swipe_on_the_preparations_decks_turns_to_the_next_deck_and_its_name()
+    {
+        EnterGuild();
+        ReachPreparation();
+        const string Decks = "/Guild/Base/Preparation/Decks";
+        RunUntil(() => FingerDrag.Shown(Decks + "/Strip/item_1"), "the preparation's decks");
+        var prep = UI.Preparation;
+        var (index, name) = (prep.DeckIndex, prep.DeckName);
+        FingerDrag.TurnsOnePage(Host, FingerDrag.Carousel(Decks)!, Decks, new System.Numerics.Vector2(-200, 0), RunUntil);
+        Assert.Equal(index + 1, prep.DeckIndex);
+        Assert.NotEqual(name, prep.DeckName);
     }
 
     [Fact]

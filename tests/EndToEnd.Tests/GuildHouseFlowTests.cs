@@ -97,6 +97,43 @@ public sealed class GuildHouseFlowTests : IAsyncLifetime
         Assert.Equal(level, N(row["guild_level"]));
     }
 
+    /// <summary>
+    /// The starter guild is its master's alone, so no player can ask to join it: its scripted applicant asks an hour after
+    /// it was made, on the server's clock, and the lobby tells her once; one she refused does not ask again, and the hour
+    /// is counted from the making across a restart.
+    /// </summary>
+    [Fact]
+    public async Task The_starter_guilds_scripted_applicant_asks_an_hour_on_and_its_master_is_told_once()
+    {
+        var clock = new HeldClock(DateTimeOffset.UtcNow);
+        _server.Clock = clock;
+        _server.StarterGuild = true;
+        using var master = ServerClient.NewPlayer(_server);
+        const int Later = 900004;
+        async Task<bool> Told() => (await Mine(master))["has_new_guild_join_requests"]!.GetValue<bool>();
+        var id = N((await Mine(master))["guild_detail"]?["guild"]?["id"]);
+        async Task<List<int>> Asking() => [.. Objects((await master.Get($"/guilds/{id}/guild_join_requests"))["guild_join_requests"]).Select(j => N(j["user"]?["id"]))];
+        Assert.Equal([ScriptedApplicant], await Asking());
+        clock.Now += TimeSpan.FromMinutes(59);
+        Assert.False(await Told());
+
+        await _server.DisposeAsync();
+        _server = await GameServer.StartAsync(new GameServerOptions { DataFolder = _folder, StarterGuild = true });
+        _server.Clock = clock;
+        using var back = ServerClient.Returning(_server, master.UniqueKey);
+        clock.Now += TimeSpan.FromMinutes(2);
+        Assert.True((await Mine(back))["has_new_guild_join_requests"]!.GetValue<bool>());
+        Assert.False((await Mine(back))["has_new_guild_join_requests"]!.GetValue<bool>());
+        var asking = Objects((await back.Get($"/guilds/{id}/guild_join_requests"))["guild_join_requests"]).ToList();
+        Assert.Equal([ScriptedApplicant, Later], asking.Select(j => N(j["user"]?["id"])));
+        Assert.Equal(("ハル", "10分前", 12600), (S(asking[1]["user"]?["name"]), S(asking[1]["user"]?["last_login"]), N(asking[1]["user_weapon_total_battle_power"])));
+
+        await back.Post($"/guilds/{id}/guild_join_requests/reject", new JsonObject { ["user_id"] = Later });
+        clock.Now += TimeSpan.FromDays(2);
+        Assert.False((await Mine(back))["has_new_guild_join_requests"]!.GetValue<bool>());
+        Assert.DoesNotContain(Later, Objects((await back.Get($"/guilds/{id}/guild_join_requests"))["guild_join_requests"]).Select(j => N(j["user"]?["id"])));
+    }
+
     [Fact]
     public async Task The_lobbys_notices_are_sent_once_when_they_happen_and_the_invitations_badge_until_they_are_looked_at()
     {

@@ -90,6 +90,8 @@ public sealed class GuildRankingFlowTests(ServerFixture fixture) : MenuScreenTes
         Reach("RankingMyGuild");
         Back();
         Reach("Lobby");
+        // No kind was being tallied: the notice's figure was never loaded.
+        Assert.Equal(0, GuildManager.Asset!.TallyingLoads);
     }
 
     [Fact]
@@ -107,6 +109,7 @@ public sealed class GuildRankingFlowTests(ServerFixture fixture) : MenuScreenTes
             Assert.Equal(GuildBattleRules.TallyingText, ranking.Header.RankingText);
             Assert.Equal("0pt", ranking.Header.ScoreText);
             Assert.False(string.IsNullOrEmpty(ranking.TallyingNotice.Message));
+            Assert.True(ranking.TallyingNotice.CharacterShown, "the tallying figure");
             Tap("Ranking/" + tab);
             Reach(state);
         }
@@ -117,6 +120,8 @@ public sealed class GuildRankingFlowTests(ServerFixture fixture) : MenuScreenTes
         // Every border, the open band's too, reads the tally.
         Assert.All(reward.Rows, r => Assert.Equal(GuildBattleRules.TallyingText, r.Content.BorderText));
         Assert.Equal(GuildBattleRules.TallyingText, reward.Header.RankingText);
+        // One figure for the visit, however many kinds showed it.
+        Assert.Equal(1, GuildManager.Asset!.TallyingLoads);
     }
 
     [Fact]

@@ -428,6 +428,21 @@ public sealed class NoteFlowTests : ApiTest
     }
 
     [Fact]
+    public void A_finger_drawn_up_the_page_list_brings_the_last_page_into_view()
+    {
+        Start(Pages(9, 10));
+        Host.Step(2);
+        Assert.DoesNotContain(Shown(), c => c.Id == 609);
+        const string List = "/Note/Base/Page/List";
+        var view = PageUI.ReuseScroll.ScrollView!;
+        var start = view.Content!.AnchoredPosition.Y;
+        var followed = 0f;
+        FingerDrag.Across(Host, List, new System.Numerics.Vector2(0, 600), 40, () => followed = view.Content.AnchoredPosition.Y - start);
+        Assert.True(followed > 200, $"half-way the list moved {followed} of the finger's 300");
+        RunUntil(() => Shown().Any(c => c.Id == 609), "the last page in view: shown " + string.Join(",", Shown().Select(c => c.Id)));
+    }
+
+    [Fact]
     public void A_page_bought_whose_list_then_fails_keeps_the_list_as_it_was_and_shows_the_error()
     {
         Start();

@@ -136,4 +136,19 @@ public sealed partial class QuestRoadTests
         Assert.Equal(Quest.QuestManager.Data!.DeckSequences[1], S.DeckSequence);
         Assert.Equal(S.DeckSequence, DeckSelectData.GetQuestDeckSequence(101));
     }
+
+    [Fact]
+    public void A_swipe_on_the_deck_page_turns_to_the_next_deck_the_quest_then_takes()
+    {
+        LogIn();
+        OpenRoot();
+        ToQuestScreen();
+        WalkToSolo(1, 101);
+        const string Decks = "/Quest/Base/DeckList/Column/Decks/View";
+        var page = Quest.QuestManager.UI!.DeckList;
+        RunUntil(() => FingerDrag.Shown(Decks + "/Strip/Deck1"), "the deck page's decks");
+        FingerDrag.TurnsOnePage(Host, page.Carousel, Decks, new System.Numerics.Vector2(-200, 0), RunUntil);
+        RunUntil(() => page.Index == 1, "the second deck in front");
+        Assert.Equal(Quest.QuestManager.Data!.DeckSequences[1], S.DeckSequence);
+    }
 }

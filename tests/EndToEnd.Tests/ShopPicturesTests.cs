@@ -52,11 +52,24 @@ public sealed class ShopPicturesTests(ServerFixture fixture) : ShopScreenTest(fi
     public void The_portal_reads_its_pictures_in_order_shows_them_and_leaving_the_shop_gives_them_all_back()
     {
         NewPlayer();
-        OpenShop();
-        // The part bundle, then the base, the side's character, its background, and the signboards after them.
-        var order = new[] { "shop", "loading-screen-0", "character-scenery-31", "shop-background-1", "signboard" }.Select(FirstFetch).ToArray();
+        var assets = AssetManager.Instance;
+        var (signboardOpen, signboardOpenings) = (false, 0);
+        ShellEvents.TrySendEvent(SceneSendKey.Shop);
+        RunUntil(() =>
+        {
+            var open = assets.GetLoadData("signboard") is not null;
+            if (open && !signboardOpen) signboardOpenings++;
+            signboardOpen = open;
+            return Shown == SceneSendKey.Shop && AtPortal;
+        }, "the shop's portal");
+        // The part bundle, then the base, the side's character, its background, and the signboards after them, each once.
+        string[] portal = ["shop", "loading-screen-0", "character-scenery-31", "shop-background-1", "signboard"];
+        var order = portal.Select(FirstFetch).ToArray();
         Assert.All(order, i => Assert.True(i >= 0, string.Join(", ", order)));
         Assert.Equal(order.Order(), order);
+        Assert.All(portal, name => Assert.Equal(1, Fetched(name)));
+        // The signboards are listed and read from one opening.
+        Assert.Equal(1, signboardOpenings);
         // The far side's character is not read until the portal turns to it.
         Assert.Equal((31, 0, 0), (Asset.EntranceIllustrationId, Asset.SecretIllustrationId, Fetched("character-scenery-32")));
 

@@ -6,8 +6,8 @@ namespace Platform.Tests;
 
 /// <summary>
 /// Scene documents shaped like real ones but filled with wrong kinds, bad names, odd numbers and loops.
-/// Whatever they hold, building one either works or fails with a <see cref="ContentException"/>.
-/// A longer run: VOREL_FUZZ_INPUTS=200000 dotnet test tests/Platform.Tests --filter SceneFuzzTests
+/// Whatever they hold, building one either works or fails with a <see cref="ContentException"/>, within an allocation
+/// budget. A longer run: VOREL_FUZZ_INPUTS=200000 (and VOREL_FUZZ_SEED for other documents) dotnet test tests/Platform.Tests --filter SceneFuzzTests
 /// </summary>
 public class SceneFuzzTests : EngineTest
 {
@@ -15,6 +15,8 @@ public class SceneFuzzTests : EngineTest
     private static readonly string[] Types = ["RectTransform", "Transform", "Linker", "Recorder", "Nope", "Platform.Image", "Image", "Text", "Button", ""];
     private static readonly string[] Fields = ["target", "targetRecorder", "items", "count", "tint", "offset", "kind", "label", "anchorMin", "sizeDelta", "pivot", "color", "nope", "$override", "$add"];
     private static readonly string[] Strings = ["Menu", "Menu/Item", ".", "./Face", "", "Card", "Loop", "Second", "#FF000080", "#zz", "fill", "top-left", "a\0b", "../x", "/etc", "Untagged", "UI", "\uD800"];
+
+    private const long Budget = 64L * 1024 * 1024;
 
     public SceneFuzzTests()
     {
@@ -32,13 +34,16 @@ public class SceneFuzzTests : EngineTest
         var iterations = Vorel.Testing.Fuzz.Inputs(3000);
         var content = Host.Engine.Content;
         var built = 0;
+        // The default seed keeps the documents CI always built.
+        var mix = (Vorel.Testing.Fuzz.Seed - 19) * 486187739;
         var run = Task.Run(() =>
         {
             using var log = new LogCapture();
             Gen.Int.Sample(seed =>
             {
-                var json = Document(new Random(seed));
+                var json = Document(new Random(seed ^ mix));
                 var holder = new GameObject("Fuzz");
+                var before = GC.GetAllocatedBytesForCurrentThread();
                 try
                 {
                     var doc = SceneDocument.Parse(json, "scenes/Fuzz.json");
@@ -52,6 +57,9 @@ public class SceneFuzzTests : EngineTest
                 {
                     EngineObject.DestroyImmediate(holder);
                 }
+                // Far beyond what a document of a few kilobytes honestly builds: a runaway copy or loop.
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (allocated > Budget) throw new InvalidOperationException($"building {json.Length} characters allocated {allocated:N0} bytes: {json}");
             }, seed: "0000ScenesFz", iter: iterations, threads: 1);
         });
         // A watchdog against a loop that never ends, not a speed check.

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Vorel.Testing;
 
@@ -24,9 +26,10 @@ internal static class Fuzz
     /// allocated more than <paramref name="budget"/> gives it.
     /// </summary>
     public static void Run(string what, IReadOnlyList<byte[]> seeds, int inputs, Action<byte[]> check, Func<byte[], long> budget,
-        Func<byte[], byte[]>? fix = null)
+        Func<byte[], byte[]>? fix = null, Func<Random, byte[], byte[]>? mutate = null)
     {
-        var random = new Random(HashCode.Combine(Seed, what.Length, what[0]));
+        mutate ??= Mutate;
+        var random = Sequence(what, Seed);
         var current = Array.Empty<byte>();
         var startedAt = 0L;
         var done = 0;
@@ -35,7 +38,7 @@ internal static class Fuzz
         {
             for (var i = 0; i < inputs && failure is null; i++)
             {
-                var input = Mutate(random, seeds[random.Next(seeds.Count)]);
+                var input = mutate(random, seeds[random.Next(seeds.Count)]);
                 if (fix is not null) input = fix(input);
                 Volatile.Write(ref current, input);
                 Volatile.Write(ref startedAt, Stopwatch.GetTimestamp());
@@ -64,6 +67,17 @@ internal static class Fuzz
         }
         if (failure is not null) Assert.Fail(failure);
         Assert.Equal(inputs, done);
+    }
+
+    /// <summary>
+    /// The run's random sequence, the same in every process (the replay of a seed needs it): a stable hash of the name,
+    /// not <see cref="HashCode"/>, which each process seeds afresh.
+    /// </summary>
+    public static Random Sequence(string what, int seed)
+    {
+        var h = 2166136261u;
+        foreach (var c in what) h = (h ^ c) * 16777619u;
+        return new Random(unchecked((int)h ^ seed * 486187739));
     }
 
     private static string Report(string what, int index, byte[] input, string problem)
@@ -103,6 +117,89 @@ internal static class Fuzz
         }
         return [.. b];
     }
+
+    /// <summary>
+    /// For documents: mostly one to three edits of the parsed tree (a value swapped for another kind, an extreme number,
+    /// a member dropped, an element repeated), which reach past the parser into what reads the document; now and then
+    /// byte edits, for the parser itself.
+    /// </summary>
+    public static byte[] MutateJson(Random r, byte[] seed)
+    {
+        if (r.Next(4) == 0) return Mutate(r, seed);
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(seed, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException)
+        {
+            return Mutate(r, seed);
+        }
+        if (root is null) return Mutate(r, seed);
+        var edits = 1 + r.Next(3);
+        for (var k = 0; k < edits; k++)
+        {
+            var places = new List<(JsonNode Parent, string? Key, int Index)>();
+            Collect(root, places);
+            if (places.Count == 0) break;
+            var (parent, key, index) = places[r.Next(places.Count)];
+            var donor = places[r.Next(places.Count)];
+            JsonNode? Current() => key is not null ? parent[key] : parent[index];
+            void Set(JsonNode? v)
+            {
+                if (key is not null) parent[key] = v;
+                else parent[index] = v;
+            }
+            switch (r.Next(7))
+            {
+                case 0: Set(null); break;
+                case 1: Set(JsonValue.Create(InterestingNumbers[r.Next(InterestingNumbers.Length)])); break;
+                case 2: Set(JsonValue.Create(InterestingTexts[r.Next(InterestingTexts.Length)])); break;
+                case 3: Set(r.Next(2) == 0 ? new JsonArray() : new JsonObject()); break;
+                case 4:
+                    if (key is not null) ((JsonObject)parent).Remove(key);
+                    else ((JsonArray)parent).RemoveAt(index);
+                    break;
+                case 5:
+                    // Another place's value here: an object where a number was, a list where a name was.
+                    var other = donor.Key is not null ? donor.Parent[donor.Key] : donor.Parent[donor.Index];
+                    if (other is not null && !Contains(other, parent)) Set(other.DeepClone());
+                    break;
+                default:
+                    if (Current() is JsonArray { Count: > 0 } list)
+                        for (var n = 1 + r.Next(8); n > 0; n--) list.Add(list[r.Next(list.Count)]?.DeepClone());
+                    else if (Current() is JsonValue v && v.TryGetValue<double>(out var d)) Set(JsonValue.Create(-d));
+                    break;
+            }
+        }
+        return System.Text.Encoding.UTF8.GetBytes(root.ToJsonString());
+    }
+
+    private static void Collect(JsonNode node, List<(JsonNode, string?, int)> places)
+    {
+        if (node is JsonObject o)
+            foreach (var (k, v) in o)
+            {
+                places.Add((o, k, -1));
+                if (v is not null) Collect(v, places);
+            }
+        else if (node is JsonArray a)
+            for (var i = 0; i < a.Count; i++)
+            {
+                places.Add((a, null, i));
+                if (a[i] is { } v) Collect(v, places);
+            }
+    }
+
+    private static bool Contains(JsonNode outer, JsonNode inner)
+    {
+        for (JsonNode? n = inner; n is not null; n = n.Parent)
+            if (ReferenceEquals(n, outer)) return true;
+        return false;
+    }
+
+    private static readonly double[] InterestingNumbers = [0, -1, 1e9, -2147483649, 2147483648, 1e308, -1e308, 0.5, 65536, 1e-300];
+    private static readonly string[] InterestingTexts = ["", "x", "../../etc/passwd", "a\0b", "\uD800", "#zz", "NaN", "-1", "あ", "/", "Nope"];
 
     private static readonly byte[] Interesting = [0x00, 0x01, 0x7F, 0x80, 0xFF, 0xC0, 0xD9, 0xDA, 0xDC, 0xDD, 0xDE, 0xDF, 0xCF, 0xD3, 0xFE];
 }

@@ -91,15 +91,10 @@ public sealed class BattleRoadWindowTests
         }
     }
 
-    // The room this server opened for the player: the rooms are the process's, and an earlier walk's player of the same
-    // id may have left one behind, so only a room asked for here and hosted now counts (0 until then).
-    private static int OpenedRoom(GameServer server, int owner) =>
-        server.Requests.Any(r => r.Method == "POST" && r.Path == "/rooms")
-            ? Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == owner && r.Status == "Matching")?.Id ?? 0)
-            : 0;
-
+    // The room this walk's server opened for the player, in any state (unpaced, it may leave "Matching" for its battle
+    // between two looks); 0 until then. The server's own table: another walk's server in this process has its own rooms.
     private static int OwnRoom(GameServer server, int owner) =>
-        Rooms.WithAll(all => all.Where(r => r.OwnerId == owner).Select(r => r.Id).DefaultIfEmpty(0).Max());
+        server.CoopRooms.WithAll(all => all.Where(r => r.OwnerId == owner).Select(r => r.Id).DefaultIfEmpty(0).Max());
 
     private static int[] Deck(GameServer server, Account account, int sequence) =>
         server.Store.Transact(account, s => Armory.Deck(s, sequence)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
@@ -162,7 +157,6 @@ public sealed class BattleRoadWindowTests
         {
             while (!watching.IsCancellationRequested)
             {
-                // Any state of her room: unpaced, it may leave "Matching" for the battle between two looks.
                 var room = OwnRoom(server, account.UserId);
                 if (room > 0)
                 {
@@ -226,7 +220,7 @@ public sealed class BattleRoadWindowTests
             {
                 while (!watching.IsCancellationRequested)
                 {
-                    var room = OpenedRoom(server, account.UserId);
+                    var room = OwnRoom(server, account.UserId);
                     if (room > 0)
                     {
                         server.Inject($"/rooms/{room}/finish_battle", new Fault { Delay = Patience, Status = 503 });

@@ -72,6 +72,37 @@ public class BattleWindowTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     /// <summary>
+    /// The drive's camera at its full zoom, as its effect plays: the background still reaches both edges of the screen
+    /// down the whole field (it once bared a black band 40 px wide at the left, where the zoom moved it past its edge).
+    /// </summary>
+    [SkippableFact]
+    public void The_drive_s_zoom_leaves_no_bare_band_at_the_screen_s_edges()
+    {
+        var shot = Path.Combine(WindowRoad.Shots, "battle-drive-zoom-edges.png");
+        Directory.CreateDirectory(WindowRoad.Shots);
+        var data = Directory.CreateTempSubdirectory("vorel-battle-zoom-");
+        try
+        {
+            string[] args = ["--battle", "content/battles/quest102.json", "--data", data.FullName, "--click-when", Enemy, .. DriveWhenReady,
+                "--wait-log", BattleEngine.UI.PyrelEffect.PlayLine, .. WindowRoad.BattleShot(shot), "--then-quit", "--frames", "6000"];
+            var (code, output) = DesktopWindowTests.RunDesktop(args);
+            Assert.True(code == 0, output);
+            var px = DesktopWindowTests.ReadPng(shot);
+            var (w, h) = (px.GetLength(0), px.GetLength(1));
+            // From under the header to the control panel's top: black is the window's clear, the navy the stage's own plate.
+            var bare = new List<string>();
+            for (var y = h * 80 / 1136; y < h * 620 / 1136; y += 10)
+                foreach (var x in new[] { 0, 3, w - 4, w - 1 })
+                    if (WindowRoad.At(px, x, y) is var c && (WindowRoad.Near(c, 0x000000, 6) || WindowRoad.Near(c, 0x181E34, 6))) bare.Add($"({x}, {y})");
+            Assert.True(bare.Count == 0, $"the background does not reach {string.Join(", ", bare)}");
+        }
+        finally
+        {
+            data.Delete(true);
+        }
+    }
+
+    /// <summary>
     /// The enemies' side: a drive that stuns and stops time over a troop that swaps attack and defence. The target's
     /// status marks are pictures (the time-stop mark's violet plate is looked for) and the enemies' labels show over
     /// them; one screenshot when the time stop shows, one when the stun does.

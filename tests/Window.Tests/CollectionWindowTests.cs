@@ -138,4 +138,37 @@ public sealed class CollectionWindowTests
             catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// The storage view's backdrop is the warehouse behind the list, a picture of its own: crates on racks, not the
+    /// room with its window the shop stands in (the player once read the depot as the shop).
+    /// </summary>
+    [SkippableFact]
+    public Task The_storage_view_stands_on_the_warehouse_backdrop() => WithPlayer("vorel-collection-storage", (server, device, account) =>
+    {
+        string[] steps =
+        [
+            "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
+            "--click-when", "/GameMenu/Canvas/Panel/Armory",
+            "--click-when", Book + "Menu/Storage", "--wait-for", Book + "Message", "--wait-frames", "30",
+            "--screenshot-then", Shot("storage-backdrop"),
+            "--then-quit", "--frames", "6000",
+        ];
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. steps]);
+        Assert.True(code == 0, output);
+        var px = DesktopWindowTests.ReadPng(Shot("storage-backdrop"));
+        var (w, h) = (px.GetLength(0), px.GetLength(1));
+        int sky = 0, crates = 0;
+        for (var y = h * 150 / 1136; y < h * 900 / 1136; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var c = At(px, x, y);
+                if (Near(c, 0x6E8BA9, 12)) sky++;
+                if (c.R is > 60 and < 200 && c.R > c.B + 20 && c.G > c.B + 8) crates++;
+            }
+        // A few match on the cards; the room's window was thousands.
+        Assert.True(sky < w * h / 2000, $"{sky} pixels of a window's sky behind the storage list");
+        Assert.True(crates > w * h / 50, $"only {crates} pixels of crates behind the storage list");
+        return Task.CompletedTask;
+    });
 }

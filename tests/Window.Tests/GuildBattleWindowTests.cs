@@ -6,7 +6,8 @@ namespace Window.Tests;
 
 /// <summary>
 /// The guild battle in the real window, by clicks from the guild menu: the lobby, the guardian's detail, the battle
-/// screen, the deck preparation, an entry fought to its end and back on the battle screen, a prayer; screenshots of each.
+/// screen, the deck preparation, an entry fought to its end and back on the battle screen, the repair of the deck it hurt,
+/// a prayer, the barrier, the rankings and the day's battle in the guild's history; screenshots of each.
 /// </summary>
 public sealed class GuildBattleWindowTests
 {
@@ -22,6 +23,9 @@ public sealed class GuildBattleWindowTests
     private const string Preparation = "/Guild/Base/Preparation";
     private const string Ranking = "/Guild/Base/Ranking";
     private const string Reward = "/Guild/Base/RankingReward";
+    private const string Repair = "/Guild/Front/RepairDeck/Box";
+    private const string History = "/Guild/Base/HistoryList";
+    private const string Record = "/Guild/Front/BattleRecord/Window";
 
     [SkippableFact]
     public async Task A_member_enters_the_guild_battle_from_the_lobby_and_comes_back_to_the_battle_screen()
@@ -72,6 +76,11 @@ public sealed class GuildBattleWindowTests
                 "--click-when", "/Result/Root/Tap",
                 // The won battle's news stands in the stage's log.
                 "--wait-for", Battle + "/Stage/Log/Lines/Line0/Frame/Message", "--wait-frames", "40", "--screenshot-then", Shot("07-battle-again"),
+                // The fight left her girls hurt: the repair opens on the deck that fought, spends an item and plays its cut-in.
+                "--click-when", Battle + "/Menu/Repair", "--wait-for", Repair + "/Cost/Icon", "--wait-frames", "20", "--screenshot-then", Shot("07a-repair"),
+                "--click-when", Repair + "/Submit", "--wait-log", "Guild deck repaired", "--wait-for", "/Guild/Front/RepairEffect/Label",
+                "--wait-frames", "45", "--screenshot-then", Shot("07b-repair-cutin"), "--wait-gone", "/Guild/Front/RepairEffect/P1",
+                "--wait-frames", "10", "--screenshot-then", Shot("07c-repaired"),
                 // A prayer: its effect stands on the stage, then fades.
                 "--click-when", Battle + "/Menu/Pray", "--wait-log", "Guild prayer kept", "--wait-frames", "15",
                 // Caught half-way through the prayer's cut-in.
@@ -91,6 +100,13 @@ public sealed class GuildBattleWindowTests
                 // Back to the lobby and on to the rankings.
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "10",
                 "--click-when", Lobby + "/Ranking", "--wait-for", Ranking + "/List/Rows/Row0/Girl", "--wait-frames", "20", "--screenshot-then", Shot("12-rankings"),
+                // Today's battle in the guild's history, and its record: the prayer, the barrier and the fight counted.
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Lobby + "/Menu/Time",
+                "--click-when", Lobby + "/GuildMenu", "--click-when", "/Guild/Base/GuildMenu/Achievement",
+                "--click-when", "/Guild/Base/Achievement/History", "--wait-for", History + "/List/Rows/Row0/Name", "--wait-frames", "30",
+                "--screenshot-then", Shot("13-history"),
+                "--click-when", History + "/List/Rows/Row0", "--wait-log", "Guild battle record shown: 1",
+                "--wait-for", Record + "/Awards/Rows/Row0/Award", "--wait-frames", "40", "--screenshot-then", Shot("14-record"),
                 "--then-quit", "--frames", "60000"];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
             Assert.True(code == 0, output);
@@ -106,6 +122,20 @@ public sealed class GuildBattleWindowTests
             Assert.Equal(1, today["prayers"]!.GetValue<int>());
             Assert.Single(server.Requests, r => r.Path == "/guild_battle/prays");
             Assert.Single(server.Requests, r => r.Path == "/guild_battle/barrier/invoke");
+            Assert.Single(server.Requests, r => r.Path == "/guild_battle_histories/1");
+
+            // The finish reported a girl below her most health, and the repair made the deck that fought whole again.
+            var finish = server.Requests.Single(r => r.Path.StartsWith("/guild_battle/battle_sessions/", StringComparison.Ordinal) && r.Method == "PUT");
+            static long Whole(JsonNode? n) => JsonFields.Whole(n, out var v) ? v : -1;
+            var sequence = (int)Whole(Assert.Single(server.Requests, r => r.Path == "/guild_battle/user_decks/repair").Body!["user_deck_sequence"]);
+            server.Store.Transact(account, s =>
+            {
+                var girls = ((JsonArray)Armory.Deck(s, sequence)!["user_weapon_ids"]!).Select(n => Armory.Weapon(s, (int)Whole(n))!).ToList();
+                var reported = ((JsonArray)finish.Body!["weapon_hps"]!).Select(Whole).ToList();
+                Assert.Contains(girls.Zip(reported), p => p.Second < p.First.Int("max_hp"));
+                Assert.All(girls, g => Assert.Equal((g.Int("max_hp"), g.Int("max_lp")), (g.Int("hp"), g.Int("lp"))));
+                return true;
+            });
         }
         finally
         {
@@ -212,8 +242,6 @@ public sealed class GuildBattleWindowTests
                 battle[GuildBattleResults.SettledDay] = "2026/12/30";
                 return true;
             });
-            const string History = "/Guild/Base/HistoryList";
-            const string Record = "/Guild/Front/BattleRecord/Window";
             string Shot(string name) => Path.Combine(Shots, "guild-history-" + name + ".png");
             string[] args = [.. device, "--click-when", MenuTap,
                 "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("00-leaflet")), "--click-when", "/Guild/Base/GuildMenu/Achievement",
@@ -239,7 +267,7 @@ public sealed class GuildBattleWindowTests
     }
 
     [SkippableFact]
-    public async Task An_officer_plans_the_barrier_repairs_a_deck_and_raises_the_barrier_from_the_battle_screen()
+    public async Task An_officer_plans_the_barrier_and_raises_it_from_the_battle_screen()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
@@ -248,10 +276,7 @@ public sealed class GuildBattleWindowTests
         try
         {
             var (device, account) = NewPlayer(server, data);
-            // A girl of her first deck came back hurt from the last battle.
-            server.Store.Transact(account, s => Armory.Weapon(s, 11)!["hp"] = 200);
             const string Plan = "/Guild/Front/PreserveShieldConfirm/Box";
-            const string Repair = "/Guild/Front/RepairDeck/Box";
             const string Popup = "/Guild/Front/Popup/Panel";
             string Shot(string name) => Path.Combine(Shots, "guild-barrier-" + name + ".png");
             string[] args = [.. device, "--click-when", MenuTap,
@@ -266,21 +291,16 @@ public sealed class GuildBattleWindowTests
                 "--wait-for", Lobby + "/Guardian/ShieldDisplay/Condition", "--wait-frames", "20",
                 "--screenshot-then", Shot("03-lobby"),
                 "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Stage/Shield/Invoke", "--wait-frames", "20", "--screenshot-then", Shot("04-battle"),
-                "--click-when", Battle + "/Menu/Repair", "--wait-for", Repair + "/Cost/Icon", "--wait-frames", "20", "--screenshot-then", Shot("05-repair"),
-                "--click-when", Repair + "/Submit", "--wait-log", "Guild deck repaired", "--wait-for", "/Guild/Front/RepairEffect/Label",
-                "--wait-frames", "45", "--screenshot-then", Shot("06-repair-cutin"), "--wait-gone", "/Guild/Front/RepairEffect/P1",
-                "--click-when", Battle + "/Stage/Shield/Invoke", "--wait-for", Popup + "/Submit", "--wait-frames", "15", "--screenshot-then", Shot("07-question"),
+                "--click-when", Battle + "/Stage/Shield/Invoke", "--wait-for", Popup + "/Submit", "--wait-frames", "15", "--screenshot-then", Shot("05-question"),
                 "--click-when", Popup + "/Submit", "--wait-log", "Guild barrier invoked", "--wait-log", "Guild barrier music started",
-                "--wait-frames", "5", "--screenshot-then", Shot("08-barrier-cutin"), "--wait-gone", "/Guild/Front/ShieldEffect/Cutin/Face",
-                "--wait-for", Battle + "/Stage/Shield/Time/Text", "--wait-frames", "10", "--screenshot-then", Shot("09-barrier-up"),
+                "--wait-frames", "5", "--screenshot-then", Shot("06-barrier-cutin"), "--wait-gone", "/Guild/Front/ShieldEffect/Cutin/Face",
+                "--wait-for", Battle + "/Stage/Shield/Time/Text", "--wait-frames", "10", "--screenshot-then", Shot("07-barrier-up"),
                 "--then-quit", "--frames", "30000"];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), args);
             Assert.True(code == 0, output);
-            Assert.Single(server.Requests, r => r.Path == "/guild_battle/user_decks/repair");
             Assert.Single(server.Requests, r => r.Path == "/guild_battle/barrier/invoke");
             server.Store.Transact(account, s =>
             {
-                Assert.Equal(Armory.Weapon(s, 11)!.Int("max_hp"), Armory.Weapon(s, 11)!.Int("hp"));
                 var plan = (JsonArray)s.Json("guild")["barrier_schedules"]!;
                 Assert.Equal((3, 2, true), (plan[0]!.AsObject().Int("time_id"), plan[0]!.AsObject().Int("count"), (bool)plan[0]!["enabled"]!));
                 return true;

@@ -16,6 +16,7 @@ public sealed class GuildDayWindowTests
     private const string Lobby = "/Guild/Base/Lobby";
     private const string Battle = "/Guild/Base/GuildBattle";
     private const string Preparation = "/Guild/Base/Preparation";
+    private const string Front = "/Guild/Front/";
     private const string UntilStart = "ギルドバトル開戦まで";
     private const string UntilEnd = "ギルドバトル終了まで";
 
@@ -74,11 +75,19 @@ public sealed class GuildDayWindowTests
             "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Entries/Entry0/LockIcon/UnLock", "--wait-for", Preparation + "/Condition",
             "--wait-frames", "20", "--screenshot-then", shot("02-preparation"),
         ],
-        // After the battle until midnight: its ranking being tallied, the next battle tomorrow.
+        // After the battle until midnight: its ranking being tallied, the next battle tomorrow; the rankings show the
+        // tallying notice with its figure in place of the list.
         "tally" =>
         [
             "--wait-for", Lobby + "/Menu/Tallying", "--wait-text", Lobby + "/Menu/TimeLabel", UntilStart,
             .. Showcase, "--while-moving", "--screenshot-then", shot("01-lobby"),
+            "--click-when", Lobby + "/Ranking", "--wait-log", "Guild ranking shown: Top (tallying)",
+            "--wait-for", "/Guild/Base/Ranking/Tallying/Character", "--wait-frames", "20", "--screenshot-then", shot("02-rankings"),
+            "--click-when", "/Guild/Base/Ranking/TabMyGuild", "--wait-log", "Guild ranking shown: MyGuild (tallying)",
+            "--wait-frames", "20", "--screenshot-then", shot("03-rankings-members"),
+            // The reward table still lists its bands; their borders are being tallied too.
+            "--click-when", "/Guild/Base/Ranking/Reward", "--wait-log", "Guild ranking rewards shown",
+            "--wait-for", "/Guild/Base/RankingReward/List/Rows/Row0/Items/Item/Icon", "--wait-frames", "20", "--screenshot-then", shot("04-rewards"),
         ],
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
     };
@@ -91,10 +100,39 @@ public sealed class GuildDayWindowTests
         ["--wait-for", Lobby + "/Showcase/Card/Stage/FighterRoot/Fighter", "--wait-for", Lobby + "/Showcase/Card/Labels/Score/Value", "--wait-frames", "90"];
 
     /// <summary>The hours the server's clock must run ahead for Japan's time of day to be <paramref name="hour"/> now.</summary>
-    private static string HoursAhead(double hour)
+    private static string HoursAhead(double hour) => Written(AheadOf(hour));
+
+    private static double AheadOf(double hour)
     {
         var now = (DateTime.UtcNow + TimeSpan.FromHours(9)).TimeOfDay.TotalHours;
-        var ahead = ((hour - now) % 24 + 24) % 24;
-        return ahead.ToString("0.######", CultureInfo.InvariantCulture);
+        return ((hour - now) % 24 + 24) % 24;
     }
+
+    private static string Written(double ahead) => ahead.ToString("0.######", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The starter guild is its master's alone; its scripted applicant asks an hour after it was made. Her first visit at
+    /// 10:00 finds the lobby as it is; an hour and a quarter later on the server's clock the lobby tells her of the new
+    /// request, and its OK opens the requests with the applicant among them.
+    /// </summary>
+    [SkippableFact]
+    public void The_starter_guilds_master_is_told_of_the_request_that_came_since_her_last_visit() => OnFreshDevice("vorel-guild-request", data =>
+    {
+        string[] device = ["--data", data, "--tutorial-done", "--starter-guild", "--server-clock-hours"];
+        // Both runs' hours from one reading of the clock, so the second is surely the later on one server day.
+        var first = AheadOf(10);
+        Register([.. device, Written(first)]);
+        string Shot(string step) => Path.Combine(Shots, "guild-request-" + step + ".png");
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. device, Written(first + 0.05),
+            "--click-when", MenuTap, "--click-when", GuildButton, .. ReadLeaflet(2, Shot("00-leaflet")),
+            "--wait-for", Lobby + "/TrainingLogo", "--wait-frames", "20", "--screenshot-then", Shot("01-lobby"), "--then-quit", "--frames", "90000"]);
+        Assert.True(code == 0, output);
+        (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. device, Written(first + 1.25),
+            "--click-when", MenuTap, "--click-when", GuildButton,
+            "--wait-for", Front + "Popup/Panel/Cancel", "--wait-frames", "30", "--screenshot-then", Shot("02-new-request"),
+            "--click-when", Front + "Popup/Panel/Submit", "--wait-gone", Front + "Popup",
+            "--wait-for", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-text", "/Guild/Base/ApplicantList/List/Rows/Row1/Name", "[新米司令]ハル",
+            "--wait-frames", "30", "--screenshot-then", Shot("03-applicants"), "--then-quit", "--frames", "90000"]);
+        Assert.True(code == 0, output);
+    });
 }

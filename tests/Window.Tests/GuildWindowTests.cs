@@ -364,7 +364,7 @@ public sealed class GuildWindowTests
     }
 
     /// <summary>One request as a device of <paramref name="account"/> would send it; its reply.</summary>
-    private static async Task<JsonObject> Ask(GameServer server, Vorel.TestServer.Account account, HttpMethod method, string path, JsonObject? body = null)
+    internal static async Task<JsonObject> Ask(GameServer server, Vorel.TestServer.Account account, HttpMethod method, string path, JsonObject? body = null)
     {
         var good = server.Certificates.Good.Leaf.RawData;
         using var handler = new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, cert, _, _) => cert is not null && cert.RawData.AsSpan().SequenceEqual(good) };

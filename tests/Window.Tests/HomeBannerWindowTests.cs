@@ -24,8 +24,7 @@ public sealed class HomeBannerWindowTests
             // names are not the banners'), so the tap goes to the strip's middle: whichever page stands there.
             string[] Page() => ["--drag-when", Strip, "-200", "0", "--wait-still"];
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                // Home's way in settles first: a drag while its menus still slide in is not a page turn.
-                "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading, "--wait-frames", "120",
+                "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading, "--wait-still", .. HomeBannersFromFirst,
                 .. Page(), .. Page(), .. Page(),
                 "--screenshot-then", paged,
                 "--click-when", Strip,

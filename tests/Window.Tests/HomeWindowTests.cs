@@ -69,7 +69,7 @@ public sealed class HomeWindowTests
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
                 // The carousel pages by itself: its first banner is caught before it moves on.
                 "--wait-for", Carousel + "/Strip/item_0/Picture", "--wait-gone", Loading, "--while-moving", "--screenshot-then", top,
-                "--drag-when", Carousel, "-200", "0", "--screenshot-then", dragged,
+                .. HomeBannersFromFirst, "--drag-when", Carousel, "-200", "0", "--screenshot-then", dragged,
                 "--click-when", "/Home/Page/Main/Assistant Girl", "--wait-log", "/house/user_weapons/talk_to_leader replied",
                 "--wait-frames", "30", "--screenshot-then", tapped, "--then-quit", "--frames", "8000"]);
             Assert.True(code == 0, output);

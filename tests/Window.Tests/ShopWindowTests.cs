@@ -245,14 +245,12 @@ public sealed class ShopWindowTests
             var rubies = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
             string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
             const string Strip = "/Home/Page/Main/Menu/Banner", Loading = "/Forefront/Loading/Label", Header = "/GlobalMenu/UI/Header/Ruby/Value";
-            // One page a drag, the strip settled on it before the next; the sixth banner links the ruby exchange over home.
-            // A fixed wait stays: begun within a few frames of the snap's end, the third drag is not taken as a page turn,
-            // though nothing on the screen still moves, so a still frame is not enough (why is not found yet).
-            string[] Page() => ["--drag-when", Strip, "-200", "0", "--wait-frames", "60"];
+            // One page a drag, the strip come to rest on it before the next; the sixth banner links the ruby exchange over home.
+            string[] Page(int n) => ["--drag-when", Strip, "-200", "0", "--wait-still", "--screenshot-then", Shot($"home-banner-{n}")];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
                 "--click-when", MenuTap,
-                "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading, "--wait-frames", "120",
-                .. Page(), .. Page(), .. Page(), .. Page(), .. Page(),
+                "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading, "--wait-still", .. HomeBannersFromFirst,
+                .. Page(1), .. Page(2), .. Page(3), .. Page(4), .. Page(5),
                 "--screenshot-then", Shot("home-banner"),
                 "--click-when", Strip,
                 "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", Items + "Row0/Buy",

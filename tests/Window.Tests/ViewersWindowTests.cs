@@ -59,7 +59,7 @@ public sealed class ViewersWindowTests
             "--click-when", MenuTap, "--wait-for", Carousel + "/Strip/item_0/Picture",
             // Four pages on: the fifth banner, the comic's (the present event's leads), in the strip's second of its
             // three recycled slots; each swipe once the strip has come to rest.
-            "--wait-frames", "60",
+            "--wait-still", .. HomeBannersFromFirst,
             "--drag-when", Carousel, "-200", "0", "--wait-still",
             "--drag-when", Carousel, "-200", "0", "--wait-still",
             "--drag-when", Carousel, "-200", "0", "--wait-still",
@@ -76,4 +76,37 @@ public sealed class ViewersWindowTests
         Assert.True(code == 0, output);
         await Task.CompletedTask;
     });
+
+    /// <summary>
+    /// The guardian's navigator commentary, opened from its detail over the guild battle screen: her 閉じる stands
+    /// clear of the chrome's footer and its chat ticker (it once sat on the ticker's line), and closes her.
+    /// </summary>
+    [SkippableFact]
+    public Task The_guardian_s_navigator_closes_from_a_button_clear_of_the_chat_ticker() =>
+        WindowRoad.WithPlayer("vorel-beast-navigator", (server, device, _) =>
+        {
+            const string Detail = "/BeastDetail/Canvas/Detail";
+            const string Davu = "/BeastDetail/Canvas/Davu";
+            var shot = Path.Combine(Shots, "beast-detail-navigator.png");
+            string[] args = [.. device, "--click-when", MenuTap,
+                "--click-when", "/Home/Page/Main/Menu/Right/Guild", .. ReadLeaflet(2, Path.Combine(Shots, "beast-detail-navigator-leaflet.png")),
+                "--click-when", "/Guild/Base/Lobby/Battle", "--wait-for", "/Guild/Base/GuildBattle/Menu/Emblem",
+                "--click-when", "/Guild/Base/GuildBattle/Conference", "--wait-for", Detail + "/Info/Name/Text",
+                "--click-when", Detail + "/Info/Davu", "--wait-for", Davu + "/Panel/View/Content/Text", "--wait-frames", "40",
+                "--screenshot-then", shot,
+                "--click-when", Davu + "/Close", "--wait-gone", Davu + "/Close",
+                "--click-when", Detail + "/Back", "--wait-gone", Detail + "/Back",
+                "--then-quit", "--frames", "30000"];
+            var (code, output) = DesktopWindowTests.RunDesktop(args);
+            Assert.True(code == 0, output);
+            // The ticker's line, 120 to 180 above the screen's foot, dimmed under her shade: no white label of hers on it.
+            var px = DesktopWindowTests.ReadPng(shot);
+            var (w, h) = (px.GetLength(0), px.GetLength(1));
+            var white = 0;
+            for (var y = h * (1136 - 180) / 1136; y < h * (1136 - 120) / 1136; y++)
+                for (var x = w / 4; x < w * 3 / 4; x++)
+                    if (At(px, x, y) is { R: > 230, G: > 230, B: > 230 }) white++;
+            Assert.True(white == 0, $"{white} white pixels of a label on the chat ticker's line");
+            return Task.CompletedTask;
+        });
 }

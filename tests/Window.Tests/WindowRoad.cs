@@ -22,6 +22,16 @@ internal static class WindowRoad
     public const string FrameRateNoTap = "/Title/SettingFPS/Window/No";
     public const string MenuTap = "/Title/TitleMenu/Touch Area";
 
+    public const string HomeBannerStrip = "/Home/Page/Main/Menu/Banner";
+
+    /// <summary>
+    /// Home's banner strip brought to rest on its first banner, for swipes that count pages: the strip turns a page by
+    /// itself every 5 s of game time, however long home took to come up, and a swipe puts that off. So one swipe, then
+    /// a tap on the first page dot.
+    /// </summary>
+    public static readonly string[] HomeBannersFromFirst =
+        ["--drag-when", HomeBannerStrip, "-200", "0", "--wait-still", "--click-when", "/Home/Page/Main/Menu/Points/Dot", "--wait-still"];
+
     /// <summary>
     /// A shot of a battle under way: it never rests (its enemies sway, its numbers rise, its drops shine), so the shot
     /// takes the frame as it moves instead of waiting for a still one.

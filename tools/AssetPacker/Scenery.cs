@@ -4,7 +4,8 @@ namespace Vorel.AssetPacker;
 /// Placeholder scenes a player reads as a place rather than a card: a sky, far hills and the ground for a battle
 /// background ("scene": "field"), or streaks for the drive's speed lines ("scene": "lines", one frame per cell); the
 /// layers an animated background moves over its field ("clouds": soft drifting clouds, "glow": a haze over the
-/// horizon), an inside place with a small corner caption ("room": home bases), the secret waves' filter mask ("mask": bright wavy bands) and the control panel's strip ("strip": a
+/// horizon), an inside place with a small corner caption ("room": home bases; "warehouse": a store of crates on racks, no window, so
+/// a depot never reads as the shop's room), the secret waves' filter mask ("mask": bright wavy bands) and the control panel's strip ("strip": a
 /// faint tiled pattern that repeats across the picture's width) and the elements' line gradients ("gradients": one band
 /// of 16 rows per element, in <see cref="GradientColours"/> order, strongest in the middle and fainter towards both ends), and the world
 /// map's halves ("map": one continent over the sea across both halves, a name with "right" the eastern one, with "blur" softened). Every shape comes from the asset's name, so a
@@ -21,6 +22,7 @@ public static class Scenery
         "strip" => Strip(width, height, rgba),
         "gradients" => Gradients(width, height),
         "room" => Room(name, width, height, rgba, title, caption),
+        "warehouse" => Warehouse(name, width, height, rgba, title, caption),
         "map" => Map(name, width, height),
         "beast" => GuildBattleArt.Guardian(name, width, height, rgba),
         _ => Field(name, width, height, rgba, title, caption),
@@ -66,13 +68,7 @@ public static class Scenery
     {
         var p = new Picture(w, h);
         var floor = h * 7 / 10;
-        for (var y = 0; y < h; y++)
-        {
-            var colour = y < floor
-                ? Mix(Scale(rgba, 0.55), Scale(rgba, 0.85), (double)y / floor)
-                : Mix(Scale(Shift(rgba), 0.6), Scale(Shift(rgba), 0.3), (double)(y - floor) / (h - floor));
-            p.Fill(0, y, w, 1, colour);
-        }
+        WallAndFloor(p, rgba, floor, (0.55, 0.85), (0.6, 0.3));
         // Floor boards, a skirting board and wall panels so the picture reads as a room at a glance.
         for (var y = floor + h / 30; y < h; y += h / 30) p.Fill(0, y, w, 1, Scale(Shift(rgba), 0.25));
         p.Fill(0, floor - h / 60, w, h / 60, Scale(rgba, 0.35));
@@ -87,6 +83,64 @@ public static class Scenery
         for (var y = 0; y < wh; y++) p.Fill(wx, wy + y, ww, 1, Mix(0x6A88A8FF, 0x9AAEB8FF, (double)y / wh));
         p.Fill(wx + ww / 2 - 1, wy, 3, wh, Scale(rgba, 0.3));
         p.Fill(wx, wy + wh / 2 - 1, ww, 3, Scale(rgba, 0.3));
+        LabelArt.Corner(p, string.IsNullOrEmpty(caption) ? title : title + " " + caption);
+        return p;
+    }
+
+    /// <summary>An inside place's wall in the hue down to <paramref name="floor"/>, then its floor in the hue's brown, each a gradient of shades from top to foot.</summary>
+    private static void WallAndFloor(Picture p, uint rgba, int floor, (double Top, double Foot) wall, (double Top, double Foot) ground)
+    {
+        for (var y = 0; y < p.Height; y++)
+        {
+            var colour = y < floor
+                ? Mix(Scale(rgba, wall.Top), Scale(rgba, wall.Foot), (double)y / floor)
+                : Mix(Scale(Shift(rgba), ground.Top), Scale(Shift(rgba), ground.Foot), (double)(y - floor) / (p.Height - floor));
+            p.Fill(0, y, p.Width, 1, colour);
+        }
+    }
+
+    /// <summary>The packer's crates: a wooden brown, whatever the room's hue.</summary>
+    public const uint CrateColour = 0x9A7448FF;
+
+    private static Picture Warehouse(string name, int w, int h, uint rgba, string title, string caption)
+    {
+        var p = new Picture(w, h);
+        var floor = h * 4 / 5;
+        WallAndFloor(p, rgba, floor, (0.35, 0.6), (0.5, 0.25));
+        // Racks from the floor up the wall, four shelves each, crates of sizes the name chooses on every shelf.
+        var seed = Placeholders.StableHash(name + caption);
+        var post = Math.Max(2, w / 80);
+        var shelf = Math.Max(2, h / 160);
+        var top = h / 8;
+        var rows = 4;
+        var step = (floor - top) / rows;
+        var racks = 3;
+        var span = w / racks;
+        for (var r = 0; r < racks; r++)
+        {
+            var x0 = r * span + span / 12;
+            var x1 = (r + 1) * span - span / 12;
+            p.Fill(x0, top, post, floor - top, Scale(rgba, 0.2));
+            p.Fill(x1 - post, top, post, floor - top, Scale(rgba, 0.2));
+            for (var i = 0; i < rows; i++)
+            {
+                var y = top + (i + 1) * step;
+                p.Fill(x0, y - shelf, x1 - x0, shelf, Scale(rgba, 0.2));
+                for (var x = x0 + post + 2; ;)
+                {
+                    seed = seed * 1664525 + 1013904223;
+                    var cw = span / 6 + (int)(seed % (uint)Math.Max(1, span / 6));
+                    var ch = step / 2 + (int)((seed >> 8) % (uint)Math.Max(1, step / 3));
+                    if (x + cw > x1 - post - 2) break;
+                    var tone = Scale(CrateColour, 0.75 + (seed >> 20) % 25 / 100.0);
+                    p.Fill(x, y - shelf - ch, cw, ch, Scale(tone, 0.55));
+                    p.Fill(x + 1, y - shelf - ch + 1, cw - 2, ch - 2, tone);
+                    p.Fill(x + 1, y - shelf - ch / 2, cw - 2, 1, Scale(tone, 0.6));
+                    x += cw + 2 + (int)((seed >> 16) % 4);
+                }
+            }
+        }
+        for (var y = floor + h / 40; y < h; y += h / 40) p.Fill(0, y, w, 1, Scale(Shift(rgba), 0.2));
         LabelArt.Corner(p, string.IsNullOrEmpty(caption) ? title : title + " " + caption);
         return p;
     }

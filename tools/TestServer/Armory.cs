@@ -219,6 +219,10 @@ public sealed class ArmoryRoutes : IRouteModule
             if (routes.MarriageReady) Armory.MakeReadyToMarry(armory);
             return armory;
         });
+        // Her rank letters follow her stats on every read and save, by the rule her detail uses.
+        var ranks = new GirlRanks(routes.MasterData);
+        void Mark(PlayerState _, JsonObject doc) => ranks.MarkAll(doc["user_weapons"] as JsonArray ?? []);
+        routes.View(Armory.Document, Mark, Mark);
         routes.Get("/user_weapons", r => r.Player(s => new JsonObject { ["user_weapons"] = Armory.Weapons(s).DeepClone() }));
         routes.Get("/user_jobs", r => r.Player(s => new JsonObject { ["user_jobs"] = Armory.Jobs(s).DeepClone() }));
         routes.Get("/user_materials", r => r.Player(s => new JsonObject { ["max_quantity"] = Armory.MaxMaterials, ["user_materials"] = MateriaRoutes.All(s) }));

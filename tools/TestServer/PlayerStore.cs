@@ -336,7 +336,7 @@ public sealed partial class PlayerStore : IDisposable
         if (body is not string text) return null;
         try
         {
-            return JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
+            return StoredJson.Parse(text) as JsonObject ?? throw new JsonException("not an object");
         }
         catch (JsonException e)
         {
@@ -357,7 +357,7 @@ public sealed partial class PlayerStore : IDisposable
         if (body is not string text) return null;
         try
         {
-            return JsonNode.Parse(text) as JsonObject ?? throw new JsonException("not an object");
+            return StoredJson.Parse(text) as JsonObject ?? throw new JsonException("not an object");
         }
         catch (JsonException e)
         {
@@ -498,7 +498,7 @@ public sealed class PlayerState
         PlayerStore.CheckName(name);
         var stored = _store.LoadDocument(Account, name, _tx);
         var doc = stored ?? _store.SeedDocument(Account, name);
-        _docs[name] = (doc, stored?.ToJsonString());
+        _docs[name] = (doc, stored is null ? null : StoredJson.Write(stored));
         // Held before its view runs, so the view's own reads of it find it rather than load it again.
         _store.ViewOf(name)?.Load(this, doc);
         return doc;
@@ -514,7 +514,7 @@ public sealed class PlayerState
         PlayerStore.CheckName(name);
         var stored = _store.LoadSharedDocument(name, _tx);
         var doc = stored ?? seed();
-        _shared[name] = (doc, stored?.ToJsonString());
+        _shared[name] = (doc, stored is null ? null : StoredJson.Write(stored));
         return doc;
     }
 
@@ -524,7 +524,7 @@ public sealed class PlayerState
     /// <summary>Replaces the document with the record.</summary>
     public void Put<T>(string name, T value)
     {
-        var stored = _docs.TryGetValue(name, out var held) ? held.Stored : _store.LoadDocument(Account, name, _tx)?.ToJsonString();
+        var stored = _docs.TryGetValue(name, out var held) ? held.Stored : _store.LoadDocument(Account, name, _tx) is { } old ? StoredJson.Write(old) : null;
         PlayerStore.CheckName(name);
         _docs[name] = (PlayerStore.ToJson(value), stored);
     }
@@ -536,12 +536,12 @@ public sealed class PlayerState
             _store.ViewOf(name)?.Save(this, _docs[name].Doc);
         foreach (var (name, (doc, stored)) in _docs)
         {
-            var body = doc.ToJsonString();
+            var body = StoredJson.Write(doc, stored?.Length ?? 0);
             if (body != stored) _store.StoreDocument(Account, name, body, _tx);
         }
         foreach (var (name, (doc, stored)) in _shared)
         {
-            var body = doc.ToJsonString();
+            var body = StoredJson.Write(doc, stored?.Length ?? 0);
             if (body != stored) _store.StoreSharedDocument(name, body, _tx);
         }
     }

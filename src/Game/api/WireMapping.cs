@@ -20,6 +20,9 @@ public static class WireMapping
 {
     public const int MaxDepth = 64;
 
+    /// <summary>A string of at most this many UTF-8 bytes is one instance however often a reply repeats it.</summary>
+    public const int SharedStringsUpTo = 48;
+
     private static readonly ConcurrentDictionary<Type, ValueCodec> Codecs = new();
 
     private static MessagePackSecurity _security = MessagePackSecurity.UntrustedData
@@ -199,6 +202,23 @@ internal sealed class ReadContext(MessagePackSecurity security, long maxElements
     }
 
     private static long Remaining(ref MessagePackReader r) => r.Sequence.Length - r.Consumed;
+
+    // A list's records repeat their short strings (rank letters, names of the same master): a reply of 4,000 girls
+    // held about 17,000 copies of a handful of them.
+    private HashSet<string>? _strings;
+
+    /// <summary>The string <paramref name="utf8"/> spells, the same instance each time within this read.</summary>
+    public string Shared(ReadOnlySpan<byte> utf8)
+    {
+        Span<char> chars = stackalloc char[WireMapping.SharedStringsUpTo];
+        var length = System.Text.Encoding.UTF8.GetChars(utf8, chars);
+        var strings = _strings ??= new HashSet<string>(StringComparer.Ordinal);
+        var lookup = strings.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(chars[..length], out var held)) return held;
+        var made = new string(chars[..length]);
+        strings.Add(made);
+        return made;
+    }
 }
 
 internal abstract class ValueCodec
@@ -254,7 +274,9 @@ internal sealed class StringCodec : ValueCodec<string?>
         if (TakeNil(ref r)) return null;
         if (!WireMapping.IsString(r.NextCode))
             throw new MessagePackSerializationException($"expected a string, found {r.NextMessagePackType}");
-        return r.ReadString();
+        // A string split across the body's segments is read as a copy of its own.
+        if (!r.TryReadStringSpan(out var utf8)) return r.ReadString();
+        return utf8.Length <= WireMapping.SharedStringsUpTo ? ctx.Shared(utf8) : System.Text.Encoding.UTF8.GetString(utf8);
     }
 
     public override void Write(ref MessagePackWriter w, string? value)

@@ -81,6 +81,27 @@ public sealed class FrameTime
     /// </summary>
     public bool Unpaced { get; set; }
 
+    private readonly HashSet<string> _unpacedFor = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Holds the frames unpaced for a named reason (a load under a covering indicator), beside <see cref="Unpaced"/>:
+    /// each holder lets go of its own, so one ending does not pace the frames another still waits through.
+    /// </summary>
+    public void HoldUnpaced(string reason, bool held)
+    {
+        if (held) _unpacedFor.Add(reason);
+        else _unpacedFor.Remove(reason);
+    }
+
+    /// <summary>Whether the host runs frames unpaced: <see cref="Unpaced"/> or any reason held.</summary>
+    public bool RunsUnpaced => Unpaced || _unpacedFor.Count > 0;
+
+    /// <summary>
+    /// Whether this frame is a tick between two shown ones (an unpaced stretch): what is timed in frames a player sees
+    /// (a toast's frames) counts only the shown ones.
+    /// </summary>
+    public bool IsTick { get; internal set; }
+
     public float TimeScale
     {
         get => _timeScale;
@@ -136,6 +157,15 @@ public static class Time
         get => RunningClock.Unpaced;
         set => RunningClock.Unpaced = value;
     }
+
+    /// <inheritdoc cref="FrameTime.HoldUnpaced"/>
+    public static void HoldUnpaced(string reason, bool held) => RunningClock.HoldUnpaced(reason, held);
+
+    /// <inheritdoc cref="FrameTime.RunsUnpaced"/>
+    public static bool RunsUnpaced => RunningClock.RunsUnpaced;
+
+    /// <inheritdoc cref="FrameTime.IsTick"/>
+    public static bool IsTick => RunningClock.IsTick;
 
     /// <summary>The device's wall clock (UTC).</summary>
     public static DateTime UtcNow => Engine.Current.Clock.UtcNow;

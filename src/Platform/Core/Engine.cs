@@ -116,6 +116,7 @@ public sealed class Engine : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var p = Phases;
         p?.Begin();
+        Time.IsTick = !draw;
         Time.Advance(unscaledDelta);
         Time.RealtimeSinceStartup = Clock.RealtimeSeconds;
         FrameStarted?.Invoke();

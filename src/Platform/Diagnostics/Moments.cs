@@ -78,7 +78,7 @@ public static class Moments
         try
         {
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{Prefix}{name} at {SinceProcessStart():0.000} s (jit {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:0} ms here, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms in all)"));
+                $"{Prefix}{name} at {SinceProcessStart():0.000} s (jit {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:0} ms here, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms in all, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods)"));
         }
         catch (IOException) { }
     }

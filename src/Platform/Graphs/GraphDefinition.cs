@@ -149,7 +149,8 @@ public sealed class GraphDefinition
             return Read(root.Clone(), path, content, parent: null, loading);
         }
         catch (JsonException e) { throw new ContentException($"{path}: {e.Message}", e); }
-        catch (Exception e) when (e is InvalidOperationException or InvalidCastException or FormatException)
+        // A key given twice in one object is an ArgumentException of the tree the base is merged in.
+        catch (Exception e) when (e is InvalidOperationException or InvalidCastException or FormatException or ArgumentException)
         {
             throw new ContentException($"{path}: {e.Message}", e);
         }

@@ -28,8 +28,10 @@ public static class ModelBuilder
         {
             var parameters = new GameObject("Parameters");
             parameters.Transform.SetParent(root.Transform, worldPositionStays: false);
+            var ids = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in doc.Parameters)
             {
+                if (!ids.Add(p.Id)) throw new ContentException($"model '{name}': parameter '{p.Id}' is defined twice");
                 var go = new GameObject(p.Id);
                 go.Transform.SetParent(parameters.Transform, worldPositionStays: false);
                 var parameter = go.AddComponent<ModelParameter>();

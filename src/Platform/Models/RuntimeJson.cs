@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -27,8 +28,65 @@ internal static class RuntimeJson
 
     public static T Parse<T>(string json, string source) where T : class
     {
-        try { return JsonSerializer.Deserialize<T>(json, Options) ?? throw new ContentException($"{source}: empty document"); }
+        T doc;
+        try { doc = JsonSerializer.Deserialize<T>(json, Options) ?? throw new ContentException($"{source}: empty document"); }
         catch (JsonException e) { throw new ContentException($"{source}: {e.Message}", e); }
+        // These documents also arrive in downloaded bundles: a null where the readers count on a value is refused
+        // here, as a content error, instead of failing somewhere in a build.
+        NoNulls(doc, source, "");
+        return doc;
+    }
+
+    private static readonly NullabilityInfoContext Nullability = new();
+    private static readonly Dictionary<Type, (PropertyInfo Property, bool NotNull, bool ElementsNotNull)[]> Members = [];
+
+    private static void NoNulls(object doc, string source, string path)
+    {
+        foreach (var (property, notNull, elementsNotNull) in MembersOf(doc.GetType()))
+        {
+            var where = path.Length == 0 ? property.Name : path + "." + property.Name;
+            var value = property.GetValue(doc);
+            if (value is null)
+            {
+                if (notNull) throw new ContentException($"{source}: '{where}' must not be null");
+                continue;
+            }
+            if (value is System.Collections.IList list)
+            {
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is { } element) { if (IsDocument(element.GetType())) NoNulls(element, source, $"{where}[{i}]"); }
+                    else if (elementsNotNull) throw new ContentException($"{source}: '{where}[{i}]' must not be null");
+                }
+            }
+            else if (IsDocument(value.GetType())) NoNulls(value, source, where);
+        }
+    }
+
+    private static bool IsDocument(Type t) => t.IsClass && t != typeof(string) && t.Assembly == typeof(RuntimeJson).Assembly;
+
+    private static (PropertyInfo, bool, bool)[] MembersOf(Type type)
+    {
+        lock (Members)
+        {
+            if (Members.TryGetValue(type, out var known)) return known;
+            var found = new List<(PropertyInfo, bool, bool)>();
+            foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (p.GetIndexParameters().Length > 0 || p.GetMethod is null || p.SetMethod is null) continue;
+                var t = p.PropertyType;
+                var element = t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
+                if (t.IsValueType || (element is null && t != typeof(string) && !IsDocument(t))) continue;
+                // Without the annotations (a trimmed build, which also turns the reader of them off), nothing is refused.
+                NullabilityInfo info;
+                try { info = Nullability.Create(p); }
+                catch (InvalidOperationException) { continue; }
+                var elementInfo = t.IsArray ? info.ElementType : element is not null ? info.GenericTypeArguments[0] : null;
+                found.Add((p, info.WriteState == NullabilityState.NotNull,
+                    element is { IsValueType: false } && elementInfo?.ReadState == NullabilityState.NotNull));
+            }
+            return Members[type] = [.. found];
+        }
     }
 
     /// <summary>An authored [x, y] pair, or the fallback when it is absent or short.</summary>

@@ -363,7 +363,8 @@ public class Image : Graphic, ILayoutElement
         }
     }
 
-    private static Rect FitAspect(Rect r, float aspect)
+    /// <summary>The largest rectangle of <paramref name="aspect"/> (width over height) centred in <paramref name="r"/>.</summary>
+    internal static Rect FitAspect(Rect r, float aspect)
     {
         if (r.Width / MathF.Max(r.Height, 1e-6f) > aspect)
         {
@@ -530,15 +531,28 @@ public class RawImage : Graphic
         rt.SizeDelta = new Vector2(_texture.Width * MathF.Abs(UvRect.Width), _texture.Height * MathF.Abs(UvRect.Height));
     }
 
+    /// <summary>The picture keeps its proportions, centred in the rectangle, rather than stretched to it.</summary>
+    public bool PreserveAspect { get => _preserveAspect; set { _preserveAspect = value; DrawInputs.Changed(); } }
+    private bool _preserveAspect;
+
     protected internal override void Populate(DrawList list, Color color, Vector2 offset)
     {
-        var r = RectTransform.Rect;
+        var r = DrawnRect();
         LocalQuad(list, new Rect(r.X + offset.X, r.Y + offset.Y, r.Width, r.Height), color, _texture, _texture is null ? default : UvRect);
+    }
+
+    private Rect DrawnRect()
+    {
+        var r = RectTransform.Rect;
+        if (!_preserveAspect || _texture is not { Width: > 0, Height: > 0 } t) return r;
+        var w = t.Width * MathF.Abs(UvRect.Width);
+        var h = t.Height * MathF.Abs(UvRect.Height);
+        return w > 0 && h > 0 ? Image.FitAspect(r, w / h) : r;
     }
 
     private protected override bool TryGetLocalDrawBounds(out Rect local)
     {
-        local = RectTransform.Rect;
+        local = DrawnRect();
         return true;
     }
 }

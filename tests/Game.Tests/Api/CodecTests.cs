@@ -74,6 +74,23 @@ public class CodecTests
     }
 
     [Fact]
+    public void A_replys_records_share_their_short_strings_and_keep_long_ones_their_own()
+    {
+        var longName = new string('剣', WireMapping.SharedStringsUpTo / 3 + 1);
+        var body = WireMapping.Serialize(new UserWeaponList
+        {
+            user_weapons = [.. Enumerable.Range(0, 3).Select(i => new UserWeapon { id = i, attack_rank = "S", weapon_arts_name = i == 2 ? longName : "炎剣の舞" })],
+        });
+        var first = WireMapping.Deserialize<UserWeaponList>(body).user_weapons!;
+        Assert.Equal(["S", "S", "S"], first.Select(w => w.attack_rank));
+        Assert.Same(first[0].attack_rank, first[1].attack_rank);
+        Assert.Same(first[0].weapon_arts_name, first[1].weapon_arts_name);
+        Assert.Equal(longName, first[2].weapon_arts_name);
+        // Each reply its own: nothing is kept between reads.
+        Assert.NotSame(first[0].weapon_arts_name, WireMapping.Deserialize<UserWeaponList>(body).user_weapons![0].weapon_arts_name);
+    }
+
+    [Fact]
     public void Records_round_trip_plain_enciphered_and_compressed()
     {
         var reply = new LoginResult

@@ -90,6 +90,23 @@ public sealed class VersionListTests : IDisposable
         Assert.Null(AssetManager.OpenAssetVersion(Path.Combine(_scratch, "none.gz")));
     }
 
+    /// <summary>The same under the fuzz harness (its long runs, watchdog and budget): half the edits inside the map, gzipped again.</summary>
+    [Fact]
+    public void Fuzzed_version_lists_decode_or_are_refused_within_their_budget()
+    {
+        var good = Packer.VersionList(3, Sample);
+        Fuzz.Run("version lists", [good], Fuzz.Inputs(2000), input =>
+        {
+            try
+            {
+                if (AssetVersionFile.Decode(input).files is null) throw new InvalidOperationException("a list without its files");
+            }
+            catch (InvalidDataException)
+            {
+            }
+        }, _ => 2L * AssetVersionFile.MaxInflatedBytes + 8L * 1024 * 1024, mutate: (r, gzipped) => r.Next(2) == 0 ? Fuzz.Mutate(r, gzipped) : Gzip(Fuzz.Mutate(r, Gunzip(gzipped))));
+    }
+
     [Fact]
     public void A_gzip_bomb_stops_at_the_size_limit()
     {

@@ -109,8 +109,9 @@ public sealed class SceneryTests : WidgetTest
         var picture = Assert.Single(layer.Current.Children).GameObject.GetComponent<RawImage>()!;
         Assert.Equal(new Vector2(0.5f, 0), picture.RectTransform.Pivot);
         Assert.Equal(new Vector2(0.5f, 0), picture.RectTransform.AnchorMin);
-        Assert.Equal(640, picture.RectTransform.SizeDelta.X);
-        Assert.InRange(picture.RectTransform.SizeDelta.Y, 1137, 1139);
+        // The stage's width and the spare its zooms move into, at the picture's own proportions (360 × 640).
+        Assert.Equal(Stage.BackdropWidth, picture.RectTransform.SizeDelta.X);
+        Assert.InRange(picture.RectTransform.SizeDelta.Y, Stage.BackdropWidth * 640 / 360 - 1, Stage.BackdropWidth * 640 / 360 + 1);
         Assert.Null(layer.Bg.BgAnimator);
         Assert.Equal(0, asked);
     }
@@ -169,7 +170,7 @@ public sealed class SceneryTests : WidgetTest
         var motion = layer.Bg.BgAnimator!;
         var stands = (RectTransform)motion.Transform;
         Assert.Equal((new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero), (stands.Pivot, stands.AnchorMin, stands.AnchoredPosition));
-        Assert.Equal(640, stands.SizeDelta.X);
+        Assert.Equal(Stage.BackdropWidth, stands.SizeDelta.X);
         Assert.Equal(["Base", "Layer0", "Layer1"], motion.Transform.Children.Select(c => c.GameObject.Name));
         Assert.Equal("battle_layer_1", motion.Transform.GetChild(2).GameObject.GetComponent<RawImage>()!.Texture!.Name);
         Host.Step(1);

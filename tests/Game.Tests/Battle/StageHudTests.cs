@@ -162,6 +162,21 @@ public class StageHudTests : WidgetTest
         Assert.Equal(new Vector3(0, BattleMover.HomeY, 0), mover.Transform.LocalPosition);
     }
 
+    // Position and scale share one ease, so a zoom's in-between poses lie on the line from rest to its end.
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(Stage.DriveZoomX, Stage.DriveZoomSize)]
+    [InlineData(Stage.WaveZoomX, Stage.WaveZoomSize)]
+    public void The_background_reaches_past_the_screen_s_edges_through_a_zoom_and_a_shake(float x, float size)
+    {
+        for (var step = 0; step <= 20; step++)
+        {
+            var e = step / 20f;
+            var spare = Stage.BackdropSpare(x * e, 1 + (size - 1) * e, BattleShaker.Strength);
+            Assert.True(spare >= 0, $"at {e:0.00} of the zoom to {x} × {size} the screen's edge lies {-spare} past the background");
+        }
+    }
+
     [Fact]
     public void A_shake_during_a_shake_restarts_the_one_tween_and_ends_where_it_began()
     {

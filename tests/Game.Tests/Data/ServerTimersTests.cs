@@ -5,24 +5,26 @@ namespace Game.Tests.Data;
 
 public sealed class ServerTimersTests : DataTest
 {
-    public static TheoryData<string, double, double, int> Countdowns() => new()
+    // The last column is what a countdown reads as a Vorel.Timer does: -1 for one never set, 0 for one run out.
+    public static TheoryData<string, double, double, int, int> Countdowns() => new()
     {
-        { "a fresh timer shows its whole seconds", 30, 0, 30 },
-        { "a started second counts whole", 30, 10.5, 20 },
-        { "the last second shows 1", 30, 29.2, 1 },
-        { "over at its end", 30, 30, 0 },
-        { "never below zero", 30, 500, 0 },
-        { "under a second is never set", 0.5, 0, 0 },
-        { "nor is a negative time", -10, 0, 0 },
+        { "a fresh timer shows its whole seconds", 30, 0, 30, 30 },
+        { "a started second counts whole", 30, 10.5, 20, 20 },
+        { "the last second shows 1", 30, 29.2, 1, 1 },
+        { "over at its end", 30, 30, 0, 0 },
+        { "never below zero", 30, 500, 0, 0 },
+        { "under a second is never set", 0.5, 0, 0, -1 },
+        { "nor is a negative time", -10, 0, 0, -1 },
     };
 
     [Theory]
     [MemberData(nameof(Countdowns))]
-    public void A_timer_counts_down_on_the_server_clock_and_never_below_zero(string why, double set, double elapsed, int left)
+    public void A_timer_counts_down_on_the_server_clock_and_never_below_zero(string why, double set, double elapsed, int left, int asTimer)
     {
         ServerTimers.Set(TimerName.EventEnd, set);
         Wait(elapsed);
         Assert.True(left == ServerTimers.SecondsLeft(TimerName.EventEnd), why);
+        Assert.True(asTimer == new NamedTimer(TimerName.EventEnd).TimeLeftSeconds, why);
         Assert.True(ServerTimers.Left(TimerName.EventEnd) >= TimeSpan.Zero, why);
         Assert.Equal(left > 0, ServerTimers.IsRunning(TimerName.EventEnd));
     }

@@ -51,6 +51,61 @@ public class FrontLayerTests : ShellTest
     }
 
     [Fact]
+    public void The_shaded_indicator_holds_the_frames_unpaced_until_it_goes_a_box_asks_or_the_front_goes()
+    {
+        var front = MakeFront();
+        // Each: the indicator's call, whether a box is up, then whether the frames after run unpaced.
+        (bool On, bool Shadow, bool Box, bool Unpaced)[] steps =
+        [
+            (true, true, false, true),
+            // Home's hold: the indicator without its shade leaves the screen to take taps, at the asked rate.
+            (true, false, false, false),
+            (true, true, false, true),
+            // A box waits for the player, not for a load.
+            (true, true, true, false),
+            (false, true, false, false),
+        ];
+        foreach (var (on, shadow, box, unpaced) in steps)
+        {
+            SceneFront.TryShowLoading(on, shadow);
+            if (box) SceneFront.TryShowConfirm("box", null);
+            else if (front.Dialogs.Current is not null) front.Dialogs.PressOk();
+            Host.Step(2);
+            Assert.Equal(unpaced, Platform.Time.RunsUnpaced);
+        }
+        // The battle's own hold is its own: the indicator going does not end it, nor it the indicator's.
+        SceneFront.TryShowLoading(true, true);
+        Host.Step(1);
+        Platform.Time.Unpaced = true;
+        SceneFront.TryShowLoading(false, true);
+        Host.Step(1);
+        Assert.True(Platform.Time.RunsUnpaced);
+        Platform.Time.Unpaced = false;
+        Assert.False(Platform.Time.RunsUnpaced);
+        SceneFront.TryShowLoading(true, true);
+        Host.Step(1);
+        Assert.True(Platform.Time.RunsUnpaced);
+        EngineObject.Destroy(front.GameObject);
+        Host.Step(1);
+        Assert.False(Platform.Time.RunsUnpaced);
+    }
+
+    [Fact]
+    public void A_toast_counts_the_frames_shown_not_the_ticks_of_an_unpaced_load_between_them()
+    {
+        var front = MakeFront();
+        SceneFront.TryShowWarn("t");
+        Host.Step(2);
+        var toast = front.Warn.Pool.Single(t => t.Text == "t");
+        var left = toast.ShowFramesLeft;
+        // A load's ticks between two shown frames: many, none drawn.
+        for (var i = 0; i < Warn.ShowFrames + Warn.StayFrames + Warn.HideFrames; i++) Host.Engine.Frame(1 / 600f, draw: false);
+        Assert.Equal((left, 1), (toast.ShowFramesLeft, toast.Number));
+        Host.Step(3);
+        Assert.Equal(left - 3, toast.ShowFramesLeft);
+    }
+
+    [Fact]
     public void The_last_loading_call_wins()
     {
         var front = MakeFront();

@@ -375,3 +375,106 @@ public sealed class AudioContentTests : EngineTest
         Assert.True(log.Contains(LogLevel.Error, "no group 'Nope'"));
     }
 }
+
+public sealed class AudioClipFuzzTests
+{
+    /// <summary>The harness's long runs reach the clip decoders too, with a watchdog and a budget: a clip holds at most what its bytes can say.</summary>
+    [Fact]
+    public void Mutated_clips_are_decoded_or_refused_with_a_reason()
+    {
+        byte[][] seeds = [AudioClipDecodingTests.Wav(1, 2, 8000, 16, new byte[400]), AudioClipDecodingTests.Wav(3, 1, 8000, 32, new byte[64]), File.ReadAllBytes(AudioClipDecodingTests.Fixture("tone.ogg"))];
+        using var quiet = new LogCapture();
+        // Every other input has its Ogg pages' checksums made right again, so the edits reach the Vorbis reader.
+        var flip = false;
+        Vorel.Testing.Fuzz.Run("audio clips", seeds, Vorel.Testing.Fuzz.Inputs(1500), input =>
+        {
+            if (!AudioClip.TryDecode("fuzz", input, out _, out var error) && string.IsNullOrEmpty(error))
+                throw new InvalidOperationException("refused without a reason");
+        }, input => 32L * 1024 * 1024 + 256L * input.Length, input => (flip = !flip) ? Rechecksummed(input) : input);
+    }
+
+    /// <summary>
+    /// Long runs' inputs: a second page's header garbled, which the Vorbis reader never came back from; a setup whose
+    /// codebook lists more lengths than entries, for which it allocated 64 MiB before it failed; an audio packet whose
+    /// floor it decoded into a null reference; a comment length past the header, for which it allocated 8 GiB; a last page's position far beyond its packets, which it
+    /// read towards for ever.
+    /// </summary>
+    [Theory]
+    [InlineData("damaged-page.ogg", "page 1")]
+    [InlineData("damaged-codebook.ogg", "codebook 28 lists more lengths")]
+    [InlineData("damaged-floor.ogg", "the Ogg Vorbis data is damaged")]
+    [InlineData("damaged-comments.ogg", "runs past the header")]
+    [InlineData("damaged-position.ogg", "is beyond its")]
+    public async Task A_damaged_ogg_is_refused_before_the_reader_loops_or_allocates_for_it(string file, string reason)
+    {
+        var (ok, _, error, allocated) = await Decoded(file);
+        Assert.False(ok);
+        Assert.True(error.Contains(reason, StringComparison.Ordinal), error);
+        Assert.True(allocated < 4 * 1024 * 1024, $"{allocated:N0} bytes allocated");
+    }
+
+    /// <summary>A long run's input whose last position falls 2,000 samples short of them: the reader trimmed towards it for ever.</summary>
+    [Fact]
+    public async Task An_ogg_whose_last_position_falls_short_of_its_samples_is_cut_at_that_position()
+    {
+        var (ok, clip, error, _) = await Decoded("short-position.ogg");
+        Assert.True(ok, error);
+        Assert.Equal(31066, clip.Samples);
+    }
+
+    /// <summary>A fixture decoded on a worker, with what that worker allocated for it.</summary>
+    private static async Task<(bool Ok, AudioClip Clip, string Error, long Allocated)> Decoded(string file)
+    {
+        var bytes = File.ReadAllBytes(AudioClipDecodingTests.Fixture(file));
+        var decode = Task.Run(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var ok = AudioClip.TryDecode(file, bytes, out var clip, out var error);
+            return (ok, clip, error, GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+        // A watchdog against the reader's endless loop, not a speed check.
+        Assert.True(await Task.WhenAny(decode, Task.Delay(TimeSpan.FromSeconds(30))) == decode, "the decode never came back");
+        return await decode;
+    }
+
+    /// <summary>An ordered codebook claims its 16 million entries in a few bytes; the reader would allocate for each.</summary>
+    [Fact]
+    public void A_setup_whose_codebooks_claim_millions_of_entries_is_refused()
+    {
+        var bits = new List<bool>();
+        void Put(long value, int count)
+        {
+            for (var i = 0; i < count; i++) bits.Add((value >> i & 1) != 0);
+        }
+        Put(0, 8); // one codebook
+        Put(0x564342, 24);
+        Put(1, 16);
+        Put(0xFFFFFF, 24);
+        Put(1, 1); // ordered
+        Put(0, 5);
+        Put(0xFFFFFF, 24); // every entry one length
+        Put(0, 4); // no lookup
+        var packed = new byte[(bits.Count + 7) / 8];
+        for (var i = 0; i < bits.Count; i++)
+            if (bits[i]) packed[i / 8] |= (byte)(1 << (i % 8));
+        var problem = AudioDecoders.VorbisSetupProblem([5, .. "vorbis"u8, .. packed]);
+        Assert.NotNull(problem);
+        Assert.Contains("codebooks claim", problem);
+    }
+
+    private static byte[] Rechecksummed(byte[] input)
+    {
+        var fixedUp = (byte[])input.Clone();
+        for (var at = 0; fixedUp.Length - at >= 27 && fixedUp.AsSpan(at, 4).SequenceEqual("OggS"u8);)
+        {
+            int segments = fixedUp[at + 26];
+            if (fixedUp.Length - at - 27 < segments) break;
+            var length = 27 + segments;
+            for (var i = 0; i < segments; i++) length += fixedUp[at + 27 + i];
+            if (fixedUp.Length - at < length) break;
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(fixedUp.AsSpan(at + 22), AudioDecoders.OggCrc(fixedUp.AsSpan(at, length)));
+            at += length;
+        }
+        return fixedUp;
+    }
+}

@@ -332,6 +332,31 @@ public class RenderingTests : UiTest
         Assert.Equal(3, log.Entries.Count(e => e.Level == LogLevel.Warning));
     }
 
+    // A square face in a portrait slot: stretched, its printed words came out squashed.
+    [Theory]
+    [InlineData(false, 60, 78, 60, 78)]
+    [InlineData(true, 60, 78, 60, 60)]
+    [InlineData(true, 120, 60, 60, 60)]
+    public void A_raw_image_keeps_its_picture_s_proportions_when_asked(bool keep, float w, float h, float drawnW, float drawnH)
+    {
+        var tex = new Texture2D(256, 256);
+        var canvas = MakeCanvas();
+        var raw = Make<RawImage>(canvas.Transform, "Face", new Vector2(320, 568), new Vector2(w, h));
+        raw.Texture = tex;
+        raw.PreserveAspect = keep;
+        Settle();
+
+        var quad = Frame.Single(c => c.Kind == DrawKind.Quad && c.Texture == tex);
+        Assert.Equal((drawnW, drawnH), (quad.Bounds.Width, quad.Bounds.Height), new FloatPairComparer());
+        Assert.Equal((320f, 568f), (quad.Bounds.X + quad.Bounds.Width / 2, quad.Bounds.Y + quad.Bounds.Height / 2), new FloatPairComparer());
+    }
+
+    private sealed class FloatPairComparer : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 0.01f && MathF.Abs(a.Item2 - b.Item2) < 0.01f;
+        public int GetHashCode((float, float) v) => 0;
+    }
+
     [Fact]
     public void Sliced_and_filled_images_draw_the_parts_they_should()
     {

@@ -9,7 +9,9 @@ namespace Vorel.TestServer;
 /// stamps others sent), the player's invite serial and the redeeming of codes. Scripted players' posts come from the
 /// fixture, each due at a time after the player's first chat request; what the players post is stored in the shared
 /// document "chat_posts", so every player of the server reads every other's posts, and a scripted player answers each
-/// a few seconds later. The player's own state (the scripted lines' start, blocks, the pin, reports, the serial) is
+/// a few seconds later. The footer's ticker reads the newest of those shared posts in the world rooms, the player's area
+/// and her guild; the shared chat starts with a few posts of scripted players (fixture "recent_seed"), stamped once when
+/// the store first opens it. The player's own state (the scripted lines' start, blocks, the pin, reports, the serial) is
 /// her document "chat_channels"; everything is there after a restart.
 /// </summary>
 public sealed class ChatChannelRoutes : IRouteModule
@@ -28,6 +30,12 @@ public sealed class ChatChannelRoutes : IRouteModule
     /// <summary>The longest post, in characters: the chat's input field holds as many.</summary>
     public const int MaxLength = 200;
 
+    /// <summary>The most posts one ticker reply carries: the newest of them.</summary>
+    public const int RecentLimit = 20;
+
+    /// <summary>The channels the ticker reads beside the area's and the guild's, with the tab each is shown under.</summary>
+    private static readonly (string Channel, string Tab)[] RecentWorlds = [("world1", "ワールド"), ("world2", "ワールド2"), ("world3", "ワールド3")];
+
     /// <summary>The refusal of a longer post, naming the limit.</summary>
     public const string TooLong = "メッセージは200文字以内で入力してください";
 
@@ -41,11 +49,13 @@ public sealed class ChatChannelRoutes : IRouteModule
     private JsonObject _serials = [];
     private List<JsonObject> _players = [];
     private Dictionary<string, JsonObject> _campaigns = [];
+    private JsonObject _recentSeed = [];
 
     public void Map(RouteTable routes)
     {
         _script = routes.Fixtures.Load("script.json");
         _serials = routes.Fixtures.Load("serials.json");
+        _recentSeed = routes.Fixtures.Load("recent_seed.json");
         // The scripted players are the profile's, so a sender's name opens the same player.
         _players = (routes.FixturesOf("party").Load("users.json")["users"] as JsonArray ?? []).OfType<JsonObject>().ToList();
         // The campaign codes the gacha screen's spell box takes are codes like any other.
@@ -66,6 +76,7 @@ public sealed class ChatChannelRoutes : IRouteModule
         routes.Get("/messages/private", r => r.Player(s => List(r, s, "notice")));
         routes.Get("/guild_battle_messages", r => r.Player(s => List(r, s, "battle_log")));
         routes.Get("/user_chat_stamp_histories", r => r.Player(s => List(r, s, "one_word")));
+        routes.Get("/messages/recent", r => r.Player(s => Recent(r, s)));
 
         // The guild's own posts are the guild module's; this lists them with the scripted members' and keeps the pin.
         routes.Get("/guilds/{id}/guild_messages", r => r.Player(s => GuildList(r, s)));
@@ -105,15 +116,39 @@ public sealed class ChatChannelRoutes : IRouteModule
         BlockList(s).Select(n => n is JsonValue v && v.TryGetValue<long>(out var i) ? (int)i : 0).ToHashSet();
 
     /// <summary>The shared posts of one channel, oldest first.</summary>
-    private static JsonArray SharedPosts(PlayerState s, string channel)
+    private JsonArray SharedPosts(PlayerState s, string channel)
     {
-        var doc = s.Shared(SharedDocument, () => new JsonObject());
-        var all = doc["channels"] as JsonObject ?? [];
-        doc["channels"] = all;
+        var doc = SharedChat(s);
+        var all = (JsonObject)doc["channels"]!;
         if (all[channel] is JsonArray list) return list;
         list = [];
         all[channel] = list;
         return list;
+    }
+
+    /// <summary>The shared chat, its scripted first posts laid in once, each as old as the seed says from that moment.</summary>
+    private JsonObject SharedChat(PlayerState s)
+    {
+        var doc = s.Shared(SharedDocument, () => new JsonObject());
+        if (doc["channels"] is not JsonObject channels) doc["channels"] = channels = [];
+        if (doc["seeded"] is not null) return doc;
+        var now = s.Now.ToUnixTimeSeconds();
+        doc["seeded"] = now;
+        foreach (var seed in (_recentSeed["posts"] as JsonArray ?? []).OfType<JsonObject>())
+        {
+            var channel = seed["channel"]?.GetValue<string>() ?? "world1";
+            if (channels[channel] is not JsonArray list) channels[channel] = list = [];
+            var id = NextId(s);
+            var m = Sender(seed.Int("user_id"));
+            m["id"] = id;
+            m["class_name"] = "Message";
+            m["body"] = seed["body"]?.DeepClone();
+            m["created_time"] = now - seed.Int("age_seconds");
+            m["message_gid"] = $"{channel}-post-{id}";
+            m["message_type"] = "Other";
+            list.Add(m);
+        }
+        return doc;
     }
 
     /// <summary>A new shared post's id, above every id a player's own document gave before the posts were shared.</summary>
@@ -175,6 +210,39 @@ public sealed class ChatChannelRoutes : IRouteModule
     private static string AreaName(RouteRequest r, int area) =>
         r.Server.MasterData()["areas"] is JsonArray areas && areas.OfType<JsonObject>().FirstOrDefault(a => a.Int("id") == area)?["name"]?.GetValue<string>() is { } name
             ? name : "エリア" + area.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The ticker's poll: the shared posts of the world rooms, the area the player stands in and her guild posted at or
+    /// after "from" (half an hour back without it) and due now, the newest <see cref="RecentLimit"/> of them oldest first,
+    /// each named by its tab; blocked senders left out.
+    /// </summary>
+    private JsonObject Recent(RouteRequest r, PlayerState s)
+    {
+        var now = Now(r);
+        var from = r.Long("from") ?? now - 1800;
+        var blocked = Blocked(s);
+        var found = new List<JsonObject>();
+        void Add(IEnumerable<JsonObject> posts, string tab)
+        {
+            foreach (var post in posts)
+            {
+                var t = post.Int("created_time");
+                if (t < from || t > now || blocked.Contains(post.Int("user_id"))) continue;
+                var m = Wire(post, s, blocked);
+                m["tab_name"] = tab;
+                found.Add(m);
+            }
+        }
+        foreach (var (channel, tab) in RecentWorlds) Add(SharedPosts(s, channel).OfType<JsonObject>(), tab);
+        var stands = QuestProgress.Of(s).Int("current_area_id");
+        var area = stands > 0 ? stands : s.Player.Int("normal_area_id");
+        if (area > 0) Add(SharedPosts(s, "area:" + area.ToString(CultureInfo.InvariantCulture)).OfType<JsonObject>(), "エリア");
+        // The guild's members' posts, not the scripted line each member meets on her own first visit.
+        if (GuildId(s) is var guild and > 0) Add(GuildMessages(r, s, guild).Messages.Where(m => m.Int("id") >= GuildMessageBase), "ギルド");
+        var messages = new JsonArray();
+        foreach (var m in found.OrderBy(m => m.Int("created_time")).ThenBy(m => m.Int("id")).TakeLast(RecentLimit)) messages.Add(m);
+        return new JsonObject { ["reload_interval"] = _recentSeed.Int("reload_interval", 20), ["messages"] = messages };
+    }
 
     /// <summary>A scripted player's line as the wire carries it: the sender's profile joined in, shown as written.</summary>
     private JsonObject Scripted(JsonObject line, string channel, int index, long created, HashSet<int> blocked)
@@ -330,7 +398,7 @@ public sealed class ChatChannelRoutes : IRouteModule
             m["room_number"] = "";
             messages.Add(m);
         }
-        // The guild module keeps the posts without times or ids: each gets its time when it is first listed.
+        // The guild module keeps each post with its time; one kept before it did gets its time when it is first listed.
         var times = doc["guild_times"] as JsonArray ?? [];
         doc["guild_times"] = times;
         var posted = s.Json(GuildRoutes.Document)["messages"] as JsonArray ?? [];
@@ -338,17 +406,34 @@ public sealed class ChatChannelRoutes : IRouteModule
         {
             if (i >= times.Count) times.Add(now);
             var post = (JsonObject)posted[i]!;
-            var m = Own(s, GuildMessageId(i), post["body"]?.GetValue<string>() ?? "", times[i]!.GetValue<long>(), "guild");
+            var at = post["created_time"] is JsonValue stamped ? stamped.GetValue<long>() : times[i]!.GetValue<long>();
+            var m = Own(s, GuildMessageId(i), post["body"]?.GetValue<string>() ?? "", at, "guild");
             m["message_gid"] = $"guild-{guildId}-{i}";
             m["room_number"] = post["room_number"]?.DeepClone() ?? "";
-            if (post.Int("user_id") != s.Account.UserId)
-                foreach (var (k, v) in Sender(post.Int("user_id"))) m[k] = v?.DeepClone();
+            if (post.Int("user_id") != s.Account.UserId) Another(s, m, post.Int("user_id"));
             messages.Add(m);
         }
         foreach (var m in messages) m["pinnable"] = master;
         var due = messages.Where(m => m.Int("created_time") <= now).OrderBy(m => m.Int("created_time")).ToList();
         var pin = doc.Int("pin");
         return (due, due.FirstOrDefault(m => pin != 0 && m.Int("id") == pin)?.DeepClone().AsObject());
+    }
+
+    /// <summary>Makes a guild post another member's: her name, title and leader from the scripted users or her kept profile.</summary>
+    private void Another(PlayerState s, JsonObject m, int userId)
+    {
+        m["message_type"] = "Other";
+        var sender = Sender(userId);
+        if (sender["name"] is null)
+        {
+            // Not the viewer's own looks, which the post was dressed in.
+            var known = GuildRoutes.KnownPlayer(s, userId);
+            sender["name"] = known?["name"]?.DeepClone() ?? "";
+            sender["title_name"] = (known?["title"] as JsonObject)?["name"]?.DeepClone() ?? "";
+            sender["weapon_id"] = known?.Int("leader_weapon_id") ?? 0;
+            sender["weapon_texture_id"] = known?.Int("weapon_texture_id") ?? 0;
+        }
+        foreach (var (k, v) in sender) m[k] = v?.DeepClone();
     }
 
     private const int GuildMessageBase = 2_000_000;

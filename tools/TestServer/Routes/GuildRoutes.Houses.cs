@@ -16,9 +16,9 @@ public sealed partial class GuildRoutes
     public const string HousesDocument = "guild_houses";
     private const string HouseKey = "house";
     private const int FirstFoundedId = 700;
-    // The guild battle's record and barrier plan are the guild's, fought and read by every member.
+    // The guild battle's record and barrier plan are the guild's, fought and read by every member; so are its chat's posts.
     private static readonly string[] HouseFields =
-        ["guild", "members", "join_requests", "invites", "last_recruiting_time", "profiles", GuildBattleRoutes.Battle, "barrier_schedules", "notices"];
+        ["guild", "members", "join_requests", "invites", "last_recruiting_time", "profiles", GuildBattleRoutes.Battle, "barrier_schedules", "notices", "messages"];
 
     // The starter guild's id (fixtures/guild/guild.json): every new player masters her own, so it is never shared.
     private int _starterId;
@@ -104,6 +104,7 @@ public sealed partial class GuildRoutes
             doc.Remove("board");
             return;
         }
+        StarterApplicantsArrive(s, doc);
         // A request the guild refused, or whose guild is gone, is no longer pending.
         if (doc["requesting"] is JsonObject asked && asked.Int("id") is var askedId
             && (House(s, askedId) is { } target ? !Ids(target, "join_requests").Contains(me) : Scripted(askedId) is null))

@@ -29,6 +29,7 @@ public sealed partial class GuildRoutes : IRouteModule
         _battleDay = new GuildBattleDay(routes.FixturesOf("guild_battle").Load("day.json"), routes.FixturesOf("guild_battle").Load("boss.json"),
             routes.FixturesOf(MonsterRoutes.Document).Load("monsters.json")) { Rankings = routes.FixturesOf("guild_battle").Load("rankings.json") };
         _starterId = fixtures.Load("guild.json")["guild"]?.AsObject().Int("id") ?? 0;
+        MapStarter(fixtures);
         routes.View(Document, LoadView, SaveView);
         routes.Seed(Document, account =>
         {
@@ -58,7 +59,7 @@ public sealed partial class GuildRoutes : IRouteModule
             // A call to a room names its number (five digits) or none.
             var room = r.Str("room_number") is { Length: > 0 } number ? number : null;
             if (room is not null && !Rooms.IsNumber(room)) return RouteRequest.Error("Error", "ルームが見つかりません");
-            messages.Add(new JsonObject { ["user_id"] = s.Account.UserId, ["body"] = body, ["room_number"] = room });
+            messages.Add(new JsonObject { ["user_id"] = s.Account.UserId, ["body"] = body, ["room_number"] = room, ["created_time"] = s.Now.ToUnixTimeSeconds() });
             return new JsonObject { ["message"] = new JsonObject { ["body"] = body } };
         })).PathNumber("id", 1, FieldBounds.Id).Text("body", FieldBounds.TextLength).Text("room_number", FieldBounds.TextLength).Flag("room_invite")
             .Count("user_invite_serial_id", 0, FieldBounds.Id);
@@ -493,7 +494,7 @@ public sealed partial class GuildRoutes : IRouteModule
         foreach (var id in (doc["join_requests"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0).Where(i => i > 0))
         {
             var user = Person(doc, id);
-            var posted = (_others["board"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(e => e.Int("user_id") == id);
+            var posted = (_others["board"] as JsonArray ?? []).OfType<JsonObject>().Concat(_starterApplicants).FirstOrDefault(e => e.Int("user_id") == id);
             list.Add(new JsonObject
             {
                 ["user"] = Looks(new JsonObject

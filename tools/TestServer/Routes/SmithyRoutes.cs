@@ -18,12 +18,14 @@ public sealed class SmithyRoutes : IRouteModule
     public const int LevelsPerBreak = 5;
 
     private Func<JsonObject> _master = () => [];
+    private GirlRanks _ranks = new(() => []);
 
     public string Name => "smithy";
 
     public void Map(RouteTable routes)
     {
         _master = routes.MasterData;
+        _ranks = new GirlRanks(routes.MasterData);
         routes.Put("/user_weapons/{id}/reinforce", Reinforce).Count("up_level", 1, FieldBounds.Level);
         routes.Post("/user_items/use", UseItem)
             .Count("item_id", 1, FieldBounds.Id).Count("user_weapon_id", 1, FieldBounds.Id).Count("quantity", 1, FieldBounds.Quantity);
@@ -159,6 +161,7 @@ public sealed class SmithyRoutes : IRouteModule
         girl["hp"] = Math.Min(hp, girl.Int("hp") + hp - girl.Int("max_hp"));
         girl["max_hp"] = hp;
         girl["level"] = level;
+        _ranks.Mark(girl);
     }
 
     /// <summary>One affection point a level or item, up to her maximum.</summary>
@@ -264,6 +267,7 @@ public sealed class SmithyRoutes : IRouteModule
         girl["max_level"] = maxLevel;
         girl["weapon_id"] = after.Int("id");
         girl["weapon_texture_id"] = after.Int("id");
+        _ranks.Mark(girl);
         return new JsonObject { ["user_weapon"] = girl.DeepClone(), ["affection_growth"] = Affection(girl, 5), ["ruby_amount"] = s.Player.Int("ruby_amount") };
     });
 

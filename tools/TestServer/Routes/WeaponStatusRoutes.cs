@@ -22,12 +22,14 @@ public sealed class WeaponStatusRoutes : IRouteModule
     private Func<JsonObject> _master = () => [];
     private JsonObject _rooms = [];
     private JsonObject _marriage = [];
+    private GirlRanks _ranks = new(() => []);
 
     public string Name => "weapon_status";
 
     public void Map(RouteTable routes)
     {
         _master = routes.MasterData;
+        _ranks = new GirlRanks(routes.MasterData);
         _rooms = routes.FixturesOf("weapon_room").Load("rooms.json");
         _marriage = MarriageRoutes.LoadRules(routes);
         routes.Get("/user_weapons/{id}/detail", r => r.Player(s => Girl(r, s) is { } girl ? UserDetail(s, girl) : Refused("魔剣が見つかりません")));
@@ -163,6 +165,7 @@ public sealed class WeaponStatusRoutes : IRouteModule
                 girl["current_weapon_costume_id"] = 0;
             }
             else return Refused("衣装が選ばれていません");
+            _ranks.Mark(girl);
             return new JsonObject { ["user_weapon"] = girl.DeepClone() };
         });
     }
@@ -190,52 +193,10 @@ public sealed class WeaponStatusRoutes : IRouteModule
         });
     }
 
-    /// <summary>The stat bonuses of the crystals she wears, by stat.</summary>
-    private static (int Hp, int Attack, int Defense, int Break) CrystalBonus(JsonObject girl)
-    {
-        int hp = 0, attack = 0, defense = 0, brk = 0;
-        foreach (var m in (girl["user_materials"] as JsonArray ?? []).OfType<JsonObject>())
-        {
-            var value = m.Int("effect_value");
-            var (h, a, d, b) = MateriaRoutes.StatsRaised(m["effect_key"] is JsonValue k && k.TryGetValue<string>(out var key) ? key : null);
-            if (h) hp += value;
-            if (a) attack += value;
-            if (d) defense += value;
-            if (b) brk += value;
-        }
-        return (hp, attack, defense, brk);
-    }
-
-    /// <summary>The added stats of the costume she wears.</summary>
-    private (int Hp, int Attack, int Defense, int Break) CostumeBonus(JsonObject girl)
-    {
-        int hp = 0, attack = 0, defense = 0, brk = 0;
-        var id = girl.Int("current_weapon_costume_id");
-        var costume = id < 1 ? null : (_master()["weapon_costumes"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(c => c.Int("id") == id);
-        foreach (var e in (costume?["weapon_costume_effects"] as JsonArray ?? []).OfType<JsonObject>())
-        {
-            if (e["math_type"]?.GetValue<string>() != "Add" || e["value"] is not JsonValue v || !v.TryGetValue<double>(out var value)) continue;
-            switch (e["parameter"]?.GetValue<string>())
-            {
-                case "HP": hp += (int)value; break;
-                case "Attack": attack += (int)value; break;
-                case "Defense": defense += (int)value; break;
-                case "Break": brk += (int)value; break;
-            }
-        }
-        return (hp, attack, defense, brk);
-    }
-
-    private static string Rank(int value) => value switch { >= 1000 => "S", >= 600 => "A", >= 300 => "B", >= 150 => "C", _ => "D" };
-
     private JsonObject UserDetail(PlayerState s, JsonObject girl)
     {
         var master = MasterWeapon(girl.Int("weapon_id"));
-        var bonus = CrystalBonus(girl);
-        var worn = CostumeBonus(girl);
-        bonus = (bonus.Hp + worn.Hp, bonus.Attack + worn.Attack, bonus.Defense + worn.Defense, bonus.Break + worn.Break);
-        int hp = girl.Int("max_hp") + bonus.Hp, attack = girl.Int("attack") + bonus.Attack;
-        int defense = girl.Int("defense") + bonus.Defense, brk = girl.Int("break_value") + bonus.Break;
+        var (hp, attack, defense, brk) = _ranks.Buffed(girl);
         var hits = (master?["hit_counts"] as JsonArray ?? []).Select(h => (JsonNode?)(h?.GetValue<int>() ?? 0)).ToArray();
         var ring = Inventory.Count(s, RingItem) > 0;
         var wire = (JsonObject)girl.DeepClone();
@@ -248,7 +209,7 @@ public sealed class WeaponStatusRoutes : IRouteModule
         return new JsonObject
         {
             ["buffed_hp"] = hp, ["buffed_attack"] = attack, ["buffed_defense"] = defense, ["buffed_break"] = brk,
-            ["buffed_attack_rank"] = Rank(attack), ["buffed_defense_rank"] = Rank(defense), ["buffed_break_rank"] = Rank(brk),
+            ["buffed_attack_rank"] = _ranks.Letter("attack", attack), ["buffed_defense_rank"] = _ranks.Letter("defense", defense), ["buffed_break_rank"] = _ranks.Letter("break", brk),
             ["buffed_hit_counts"] = new JsonArray(hits),
             ["hp_ceiling"] = Ceiling(master, "max_hp", hp), ["attack_ceiling"] = Ceiling(master, "max_attack", attack),
             ["defense_ceiling"] = Ceiling(master, "max_defense", defense), ["break_ceiling"] = Ceiling(master, "max_break", brk),
@@ -290,13 +251,13 @@ public sealed class WeaponStatusRoutes : IRouteModule
         return detail;
     }
 
-    private static JsonObject MasterDetail(JsonObject w)
+    private JsonObject MasterDetail(JsonObject w)
     {
         int hp = w.Int("max_hp"), attack = w.Int("max_attack"), defense = w.Int("max_defense"), brk = w.Int("max_break");
         return new JsonObject
         {
             ["buffed_hp"] = hp, ["buffed_attack"] = attack, ["buffed_defense"] = defense, ["buffed_break"] = brk,
-            ["buffed_attack_rank"] = Rank(attack), ["buffed_defense_rank"] = Rank(defense), ["buffed_break_rank"] = Rank(brk),
+            ["buffed_attack_rank"] = _ranks.Letter("attack", attack), ["buffed_defense_rank"] = _ranks.Letter("defense", defense), ["buffed_break_rank"] = _ranks.Letter("break", brk),
             ["hp_ceiling"] = Math.Max(1, hp), ["attack_ceiling"] = Math.Max(1, attack), ["defense_ceiling"] = Math.Max(1, defense), ["break_ceiling"] = Math.Max(1, brk),
             ["weapon_skills"] = w["weapon_skills"]?.DeepClone() ?? new JsonArray(),
         };

@@ -250,17 +250,26 @@ public abstract class PartsLoader : IDisposable
         try
         {
             yield return LoadBundle();
-            foreach (var (name, store) in textures)
-            {
-                var found = Platform.Load.Of<object>(LoadTextureAsync(name));
-                yield return found;
-                store(found.Value as Texture2D);
-                if (found.Value is null) Log.Warning($"{owner}: no picture '{name}' in bundle '{FileName}'");
-            }
+            yield return LoadTextures(owner, textures);
         }
         finally
         {
             Dispose();
+        }
+    }
+
+    /// <summary>
+    /// From the open bundle, reads the named textures side by side and hands each to its store in the order given
+    /// (null for one the bundle lacks, logged under <paramref name="owner"/>).
+    /// </summary>
+    public IEnumerator LoadTextures(string owner, params (string Name, Action<Texture2D?> Store)[] textures)
+    {
+        var reads = textures.Select(t => Platform.Load.Of<object>(LoadTextureAsync(t.Name))).ToArray();
+        yield return LoadSteps.Together(reads);
+        for (var i = 0; i < textures.Length; i++)
+        {
+            textures[i].Store(reads[i].Value as Texture2D);
+            if (reads[i].Value is null) Log.Warning($"{owner}: no picture '{textures[i].Name}' in bundle '{FileName}'");
         }
     }
     public virtual Texture2D[]? LoadTextures() => LoadAllAsset<Texture2D>();

@@ -24,6 +24,16 @@ public sealed class Stage
     /// <summary>Where the stage zooms for a drive and for the end of a wave (the troop stands on the left).</summary>
     public const float DriveZoomX = 200, DriveZoomSize = 1.5f, WaveZoomX = 180, WaveZoomSize = 1.6f;
 
+    /// <summary>
+    /// The width the background is drawn to, wider than the screen: a zoom moves the field sideways by more than its
+    /// scale widens it (the drive's by 200 at 1.5), and a shake moves it again, so a background only as wide as the
+    /// screen bared a black band at the edge.
+    /// </summary>
+    public const float BackdropWidth = 720;
+
+    /// <summary>The screen's half width the background must reach beyond at a zoom of <paramref name="size"/> moved by <paramref name="x"/>, shaken by <paramref name="shake"/>.</summary>
+    public static float BackdropSpare(float x, float size, float shake) => BackdropWidth / 2 * size - Math.Abs(x) - shake * size - 320;
+
     private readonly BattleField _stage;
     private readonly RectTransform _root;
     private readonly RectTransform _figures;

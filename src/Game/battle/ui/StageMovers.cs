@@ -101,6 +101,9 @@ public sealed class BattleShaker : Behaviour
 
     public bool IsPlaying => _tweenShake is { IsActive: true, IsPlaying: true };
 
+    /// <summary>How far a shake moves the stage at most, in the HUD's units.</summary>
+    public const float Strength = 8;
+
     public void Shake()
     {
         _transform ??= (RectTransform)Transform;
@@ -109,7 +112,7 @@ public sealed class BattleShaker : Behaviour
             shake.Restart();
             return;
         }
-        _tweenShake = _transform.DOShakeAnchorPos(0.4f, 8, 30, 90, fadeOut: true).SetAutoKill(false);
+        _tweenShake = _transform.DOShakeAnchorPos(0.4f, Strength, 30, 90, fadeOut: true).SetAutoKill(false);
     }
 
     protected override void OnDestroy()

@@ -89,6 +89,12 @@ public static class ServerTimers
     }
 
     /// <summary>
+    /// Whole seconds left as a <see cref="Timer"/> reads them: -1 when stopped (never set, or set from under a second),
+    /// otherwise what is left down to 0, which it keeps once over until set again (a countdown that reached its end).
+    /// </summary>
+    public static int TimeLeftSeconds(TimerName name) => Run.Value.Ends.ContainsKey(name) ? SecondsLeft(name) : -1;
+
+    /// <summary>
     /// Calls <paramref name="ended"/> each time a setting of <paramref name="name"/> ends, until the returned handle is
     /// disposed (a widget listens while enabled).
     /// </summary>
@@ -138,4 +144,10 @@ public static class ServerTimers
             }
         }
     }
+}
+
+/// <summary>A named countdown read where a <see cref="Timer"/> is (<see cref="TimeLeftSeconds"/>), so one end serves every reader.</summary>
+public readonly record struct NamedTimer(TimerName Name)
+{
+    public int TimeLeftSeconds => ServerTimers.TimeLeftSeconds(Name);
 }

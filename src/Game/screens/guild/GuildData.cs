@@ -42,9 +42,11 @@ public sealed partial class GuildData : ScreenData
     public int[]? SortedGuildMonsterIds { get; set; }
     public int[]? SortedInviteWaitingUserIds { get; set; }
     public int[]? DeckSequences { get; set; }
-    public Timer StartBattleTimer { get; set; }
+    /// <summary>Until the battle starts: the named timer home and the guild both read, set from each guild reply.</summary>
+    public NamedTimer StartBattleTimer => new(TimerName.GuildBattleStart);
     public Timer NextBattleTimer { get; set; }
-    public Timer CloseBattleTimer { get; set; }
+    /// <summary>Until the running battle closes: the named timer home reads too, set from each guild reply and status.</summary>
+    public NamedTimer CloseBattleTimer => new(TimerName.GuildBattleEnd);
     public Timer ShieldBattleTimer { get; set; }
     public Timer NextShieldTimer { get; set; }
     public Timer LockedRoleStartTimer { get; set; }
@@ -55,15 +57,13 @@ public sealed partial class GuildData : ScreenData
 
     // ---- my guild, timers, battle state ----
 
-    /// <summary>Keeps the "/my/guild" reply and restarts all seven countdowns from it; the named timers follow.</summary>
+    /// <summary>Keeps the "/my/guild" reply and restarts all seven countdowns from it (the start, the close and the role lock's end by name).</summary>
     public void SetMyGuild(MyGuild data)
     {
         MyGuild = data;
         NextBattleTimer = Timer.FromSeconds(data.time_until_next_battle);
-        CloseBattleTimer = Timer.FromSeconds(data.battle_time_left);
         ShieldBattleTimer = Timer.FromSeconds(data.barrier_time_left);
         NextShieldTimer = Timer.FromSeconds(data.next_barrier_schedule_duration);
-        StartBattleTimer = Timer.FromSeconds(data.battle_start_time);
         LockedRoleStartTimer = Timer.FromSeconds(data.locked_role_start_time_left);
         LockedRoleEndTimer = Timer.FromSeconds(data.locked_role_end_time_left);
         // Widgets outside the guild scene (home's countdown, the profile's role list) read the same ends by name.
@@ -101,7 +101,6 @@ public sealed partial class GuildData : ScreenData
     {
         GuildBattleStatus = status;
         foreach (var n in status.guild_battle_notifications ?? []) if (n is not null) PendingNotifications.Enqueue(n);
-        CloseBattleTimer = Timer.FromSeconds(status.time_left);
         ShieldBattleTimer = Timer.FromSeconds(status.barrier_time_left);
         ServerTimers.Set(TimerName.GuildBattleEnd, status.time_left);
     }
@@ -165,7 +164,9 @@ public sealed partial class GuildData : ScreenData
         SearchMemberSort = new();
         GuildMemberSort = new();
         GuildRoleSort = new();
-        ShieldBattleTimer = NextBattleTimer = CloseBattleTimer = Timer.FromSeconds(0);
+        ShieldBattleTimer = NextBattleTimer = Timer.FromSeconds(0);
+        // Home sets it again from its own reply when it opens.
+        ServerTimers.Stop(TimerName.GuildBattleEnd);
         IsMoveToEmblemTop = false;
     }
 }

@@ -135,33 +135,47 @@ public sealed partial class VorelManager
             Log.Error($"[Scenario] the package could not be read: {job.Error?.Message}");
             yield break;
         }
-        AssetBundle bundle;
-        // The deciphered bytes end in the cipher's zero padding; the bundle is the part before it.
-        var plain = job.Result;
-        try { bundle = AssetBundle.LoadFromMemory(plain[..(BundleArchive.Measure(plain) ?? plain.Length)], PackageFile); }
-        catch (BundleFormatException e)
+        if (ReadPackage(job.Result, out var bundle, out var problem) is not { } book)
         {
-            Log.Error($"[Scenario] the package is not a bundle: {e.Message}");
+            Log.Error($"[Scenario] {problem}");
             yield break;
         }
-        var request = bundle.LoadAllAssetsAsync<TextAsset>();
-        while (!request.isDone) yield return null;
-        var text = request.allAssets.OfType<TextAsset>().FirstOrDefault(t => t.Name == PackageAsset);
-        if (text is null)
+        _starter.ScenarioData = book;
+        projectAsset = bundle;
+    }
+
+    /// <summary>
+    /// The scenarios of a deciphered package and the bundle that holds them; null, with why, when the bytes are not a
+    /// package (nothing is left open then).
+    /// </summary>
+    public static ScenarioBook? ReadPackage(byte[] plain, out AssetBundle? bundle, out string problem)
+    {
+        bundle = null;
+        AssetBundle opened;
+        // The deciphered bytes end in the cipher's zero padding; the bundle is the part before it.
+        try { opened = AssetBundle.LoadFromMemory(plain[..(BundleArchive.Measure(plain) ?? plain.Length)], PackageFile); }
+        catch (BundleFormatException e)
         {
-            Log.Error("[Scenario] the package holds no scenarios");
-            bundle.Unload(true);
-            yield break;
+            problem = $"the package is not a bundle: {e.Message}";
+            return null;
+        }
+        if (opened.LoadAsset<TextAsset>(PackageAsset) is not { } text)
+        {
+            problem = "the package holds no scenarios";
+            opened.Unload(true);
+            return null;
         }
         try
         {
-            _starter.ScenarioData = ScenarioBook.Parse(text.Bytes, PackageFile);
-            projectAsset = bundle;
+            var book = ScenarioBook.Parse(text.Bytes, PackageFile);
+            (bundle, problem) = (opened, "");
+            return book;
         }
         catch (ContentException e)
         {
-            Log.Error($"[Scenario] the package's scenarios are malformed: {e.Message}");
-            bundle.Unload(true);
+            problem = $"the package's scenarios are malformed: {e.Message}";
+            opened.Unload(true);
+            return null;
         }
     }
 }

@@ -259,19 +259,25 @@ public sealed partial class ShopAsset : ScreenAsset
     {
         var wanted = names.OfType<string>().Where(n => n.Length > 0 && !_signboards.ContainsKey(n) && !_downloadedSignboards.ContainsKey(n)).Distinct().ToArray();
         if (wanted.Length == 0) yield break;
+        // One opening: its names say which signboards it holds, those are read from it and the rest downloaded.
         var parts = new AssetLoad.SignboardParts();
-        var open = parts.LoadBundle();
-        yield return open;
-        var files = new HashSet<string>(parts.AllAssetNames() ?? [], StringComparer.Ordinal);
-        parts.Dispose();
-        var inBundle = wanted.Where(n => files.Contains(SignboardFile(n)) || files.Contains(n)).ToArray();
-        foreach (var name in wanted.Except(inBundle))
+        try
         {
-            var url = ("images/signboard/" + Uri.EscapeDataString(SignboardFile(name))).ToAssetHttpsURL();
-            if (url.Length > 0) _downloadedSignboards[name] = AssetLoad.Downloader.TextureLoad(url, SignboardRetries, null);
+            yield return parts.LoadBundle();
+            var files = new HashSet<string>(parts.AllAssetNames() ?? [], StringComparer.Ordinal);
+            var inBundle = wanted.Where(n => files.Contains(SignboardFile(n)) || files.Contains(n)).ToArray();
+            foreach (var name in wanted.Except(inBundle))
+            {
+                var url = ("images/signboard/" + Uri.EscapeDataString(SignboardFile(name))).ToAssetHttpsURL();
+                if (url.Length > 0) _downloadedSignboards[name] = AssetLoad.Downloader.TextureLoad(url, SignboardRetries, null);
+            }
+            if (inBundle.Length == 0) yield break;
+            yield return parts.LoadTextures("Shop", [.. inBundle.Select(n => (n, (Action<Texture2D?>)(t => { if (t is not null) _signboards[n] = t; })))]);
         }
-        if (inBundle.Length == 0) yield break;
-        yield return new AssetLoad.SignboardParts().LoadTexturesAndLetGo("Shop", [.. inBundle.Select(n => (n, (Action<Texture2D?>)(t => { if (t is not null) _signboards[n] = t; })))]);
+        finally
+        {
+            parts.Dispose();
+        }
     }
 
     private const int SignboardRetries = 3;

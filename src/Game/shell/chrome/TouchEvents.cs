@@ -10,7 +10,7 @@ namespace Global.UI;
 /// Press and hold: a short tap is a click; held past <see cref="Click"/> seconds it repeats every
 /// <see cref="Interval"/> seconds (once only when the interval is 0). A drag ends the hold as a late release.
 /// </summary>
-public sealed class PushButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
+public sealed class PushButton : DragWatcher, IPointerDownHandler, IPointerUpHandler
 {
     public float Click { get; set; } = 0.5f;
     public float Interval { get; set; } = 0.1f;
@@ -114,7 +114,7 @@ public sealed class PushButton : Behaviour, IPointerDownHandler, IPointerUpHandl
         }
     }
 
-    public void OnDrag(PointerEventData eventData) => TouchRelease();
+    protected override void Watch(PointerEventData eventData) => TouchRelease();
 
     public void TouchRelease()
     {
@@ -164,7 +164,7 @@ public sealed class TapEvent : Behaviour, IPointerDownHandler, IPointerClickHand
 }
 
 /// <summary>One long press; any drag during the hold cancels it.</summary>
-public sealed class LongTapEvent : Behaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
+public sealed class LongTapEvent : DragWatcher, IPointerDownHandler, IPointerUpHandler
 {
     public float Interval { get; set; } = 0.5f;
     public UIEvent OnEvent { get; set; } = new();
@@ -180,7 +180,7 @@ public sealed class LongTapEvent : Behaviour, IPointerDownHandler, IPointerUpHan
         _drag = 0;
     }
 
-    public void OnDrag(PointerEventData eventData) => _drag += MathF.Abs(eventData.Delta.X) + MathF.Abs(eventData.Delta.Y);
+    protected override void Watch(PointerEventData eventData) => _drag += MathF.Abs(eventData.Delta.X) + MathF.Abs(eventData.Delta.Y);
 
     public void OnPointerUp(PointerEventData eventData) => _isTap = false;
 
@@ -198,7 +198,7 @@ public interface ILongBarrage
 }
 
 /// <summary>A long press that repeats, counting from 1; a listener may cancel it until the next press.</summary>
-public sealed class LongBarrageEvent : Behaviour, ILongBarrage, IPointerDownHandler, IPointerUpHandler, IDragHandler
+public sealed class LongBarrageEvent : DragWatcher, ILongBarrage, IPointerDownHandler, IPointerUpHandler
 {
     public float Press { get; set; } = 0.5f;
     public float Interval { get; set; } = 0.1f;
@@ -221,7 +221,7 @@ public sealed class LongBarrageEvent : Behaviour, ILongBarrage, IPointerDownHand
         _counter = 0;
     }
 
-    public void OnDrag(PointerEventData eventData) => _drag += MathF.Abs(eventData.Delta.X) + MathF.Abs(eventData.Delta.Y);
+    protected override void Watch(PointerEventData eventData) => _drag += MathF.Abs(eventData.Delta.X) + MathF.Abs(eventData.Delta.Y);
 
     public void OnPointerUp(PointerEventData eventData) => _isTap = false;
 
@@ -292,5 +292,38 @@ public sealed class FlickEvent : Behaviour, IBeginDragHandler, IDragHandler, IEn
     {
         var byY = vertical && (!horizontal || MathF.Abs(delta.Y) > MathF.Abs(delta.X));
         return byY ? (delta.Y > 0 ? Vector.Up : Vector.Down) : (delta.X > 0 ? Vector.Right : Vector.Left);
+    }
+}
+
+/// <summary>
+/// A touch widget that only watches a drag (to end a hold or a repeat): it passes the drag on to the drag handler above
+/// it, so the list or carousel the widget sits in still moves under the finger. That handler is found as the press lands.
+/// </summary>
+public abstract class DragWatcher : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    private GameObject? _passTo;
+
+    /// <summary>What the widget makes of the drag's movement.</summary>
+    protected abstract void Watch(PointerEventData eventData);
+
+    public void OnInitializePotentialDrag(PointerEventData eventData)
+    {
+        _passTo = ExecuteEvents.GetEventHandler<IDragHandler>(Transform.Parent?.GameObject);
+        ExecuteEvents.Execute<IInitializePotentialDragHandler>(_passTo, eventData, static (h, d) => h.OnInitializePotentialDrag((PointerEventData)d));
+    }
+
+    public void OnBeginDrag(PointerEventData eventData) =>
+        ExecuteEvents.Execute<IBeginDragHandler>(_passTo, eventData, static (h, d) => h.OnBeginDrag((PointerEventData)d));
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        Watch(eventData);
+        ExecuteEvents.Execute<IDragHandler>(_passTo, eventData, static (h, d) => h.OnDrag((PointerEventData)d));
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        ExecuteEvents.Execute<IEndDragHandler>(_passTo, eventData, static (h, d) => h.OnEndDrag((PointerEventData)d));
+        _passTo = null;
     }
 }

@@ -109,7 +109,8 @@ public static class Notice
         if (Showing is not null)
         {
             if (animator is { HasController: true }) StepAnimator(animator);
-            else StepFrames();
+            // Timed in frames shown, as the toasts are.
+            else if (!Platform.Time.IsTick) StepFrames();
             return;
         }
         if (!IsEnableDisplay || ThisRun.Queue.Count == 0) return;

@@ -91,10 +91,28 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
         FrontDialogs.Of(this);
     }
 
+    /// <summary>The reason this layer holds the frames unpaced (<see cref="Platform.Time.HoldUnpaced"/>).</summary>
+    public const string UnpacedReason = "shaded loading indicator";
+
+    /// <summary>
+    /// While the indicator shows with its shade and no box asks the player anything, the screen beneath only waits on
+    /// its loads, which step once a frame: the frames then come as fast as the loads make them, drawn at the asked rate.
+    /// </summary>
+    public bool HoldsFramesUnpaced => Loading.IsActive && Loading.IsShadow && Dialogs.Current is null
+        && AssetConfirm is not { GameObject.ActiveInHierarchy: true } && AssetDownload is not { GameObject.ActiveInHierarchy: true };
+
+    protected override void OnDestroy()
+    {
+        if (Engine.HasCurrent) Platform.Time.HoldUnpaced(UnpacedReason, false);
+        base.OnDestroy();
+    }
+
     protected override void Update()
     {
+        Platform.Time.HoldUnpaced(UnpacedReason, HoldsFramesUnpaced);
         TipsLoading.Step();
-        Warn.Step();
+        // The toasts are timed in frames shown: an unpaced load's ticks between them do not hurry them.
+        if (!Platform.Time.IsTick) Warn.Step();
         _questSelect.Step();
         Leaflet.Step();
         RecoveryBox.Step();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Platform.EventSystems;
 using Platform.Rendering;
 
 namespace Platform.Widgets;
@@ -23,6 +24,26 @@ public sealed class MouseOrTouch
     /// <summary>The camera that registered the press (null for a camera-less kit).</summary>
     public Camera? PressedCam { get; internal set; }
     public float PressTime { get; internal set; }
+
+    /// <summary>
+    /// Takes the place, movement and press of an event-system pointer: the touch of a drag that the canvas event system
+    /// found and the widget kit did not take.
+    /// </summary>
+    public MouseOrTouch Follow(PointerEventData pointer)
+    {
+        ArgumentNullException.ThrowIfNull(pointer);
+        LastPos = Pos;
+        Pos = pointer.Position;
+        Delta = pointer.Delta;
+        TotalDelta = pointer.Position - pointer.PressPosition;
+        Pressed = pointer.PointerPress ?? pointer.RawPointerPress;
+        Current = pointer.PointerCurrentRaycast.GameObject;
+        Dragged = pointer.PointerDrag;
+        DragStarted = pointer.Dragging;
+        PressedCam = pointer.PressEventCamera;
+        PressTime = pointer.PressTime;
+        return this;
+    }
 }
 
 /// <summary>
@@ -50,6 +71,12 @@ public sealed class UICamera : Behaviour
     public static Camera? CurrentCamera { get; private set; }
 
     public static GameObject? HoveredObject { get; private set; }
+
+    /// <summary>
+    /// Whether a UI camera of the running engine took the press now held (a collider lay under it): its drag is the kit's,
+    /// and other input leaves it alone. False once no camera has processed the touch for a frame.
+    /// </summary>
+    public static bool TracksPress => _engine == Engine.Current && _processedFrame >= Time.FrameCount - 1 && CurrentTouch.Pressed is not null;
 
     /// <summary>UI cameras, deepest first (the order in which they are asked for hits).</summary>
     public static IReadOnlyList<UICamera> List => Cameras;

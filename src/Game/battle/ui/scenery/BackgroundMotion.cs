@@ -16,8 +16,8 @@ public sealed class BackgroundMotion : Behaviour
 
     public AnimatorController? Controller { get => _controller; set => _controller = value; }
 
-    /// <summary>The stage width an animated background is drawn to cover.</summary>
-    public const float StageWidth = 640;
+    /// <summary>The width an animated background is drawn to cover (the stage's, with its spare for the zooms).</summary>
+    public const float StageWidth = Stage.BackdropWidth;
 
     /// <summary>The layer pictures' names: "battle_layer_N", drawn over the base in N's order.</summary>
     public const string LayerPrefix = "battle_layer_";

@@ -219,7 +219,7 @@ public sealed class CanvasBG : Behaviour
             rt.LocalScale = Vector3.One;
             image.Texture = texture;
             image.Enabled = texture is not null;
-            if (texture is not null) rt.SizeDelta = CoverSize(texture, _background.Rect.Width);
+            if (texture is not null) rt.SizeDelta = CoverSize(texture, Math.Max(_background.Rect.Width, Stage.BackdropWidth));
         }
         if (_isSecret) SetSecretMaterial(_background);
     }

@@ -419,7 +419,7 @@ public class ListScrollRect : Vorel.UI.UIScrollRect
     public override void OnDrag(Vector2 delta)
     {
         base.OnDrag(delta);
-        _lastDragEventData = UICamera.CurrentTouch;
+        _lastDragEventData = Touch;
         _info.ResetScroll();
     }
 

@@ -9,26 +9,74 @@ namespace Vorel.UI;
 /// <summary>
 /// The game's scroll view. It moves like the canvas toolkit's scroll rect but takes its touches from the widget kit:
 /// the kit calls OnDragStart/OnDrag/OnDragEnd by name on this object (or a forwarder does) and the current touch
-/// gives the point and the camera that saw the press.
+/// gives the point and the camera that saw the press. A drag that the canvas event system finds on the view or an
+/// item inside it, where the kit took no press (the scene has no UI camera, or no collider lay under the finger),
+/// comes in through the same three entry points, with the event system's pointer as the touch.
 /// </summary>
-public class UIScrollRect : ScrollRect
+public class UIScrollRect : ScrollRect, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>The smallest handle a scroll bar gets while the content has a size.</summary>
     public const float ScrollBarMinSize = 0.08f;
 
-    // Event-system drags would move the view a second time; only the widget kit drives it.
+    // The base's own event-system drag stays off: such drags come in through the entry points below, as the kit's do.
     protected override bool TakesPointerEvents => false;
+
+    private MouseOrTouch? _pointer;
+    private MouseOrTouch? _handing;
+    private bool _pointerDrag;
+
+    /// <summary>The touch the entry points read: the event system's pointer while its drag is handed in, else the kit's.</summary>
+    protected MouseOrTouch Touch => _handing ?? UICamera.CurrentTouch;
+
+    // A press the widget kit took is the kit's drag alone, so no view is driven twice by one finger.
+    void IBeginDragHandler.OnBeginDrag(PointerEventData eventData)
+    {
+        _pointerDrag = !UICamera.TracksPress;
+        if (_pointerDrag) HandIn(eventData, OnDragStart);
+    }
+
+    void IDragHandler.OnDrag(PointerEventData eventData)
+    {
+        if (_pointerDrag) HandIn(eventData, () => OnDrag(eventData.Delta));
+    }
+
+    void IEndDragHandler.OnEndDrag(PointerEventData eventData)
+    {
+        if (!_pointerDrag) return;
+        _pointerDrag = false;
+        HandIn(eventData, OnDragEnd);
+    }
+
+    // A view hidden mid-drag hears no end from the event system: its drag ends here, so no carousel stays held.
+    protected override void OnDisable()
+    {
+        if (_pointerDrag && _pointer is not null)
+        {
+            _pointerDrag = false;
+            HandIn(_pointer, OnDragEnd);
+        }
+        base.OnDisable();
+    }
+
+    private void HandIn(PointerEventData eventData, Action entry) => HandIn((_pointer ??= new MouseOrTouch()).Follow(eventData), entry);
+
+    private void HandIn(MouseOrTouch touch, Action entry)
+    {
+        _handing = touch;
+        try { entry(); }
+        finally { _handing = null; }
+    }
 
     public virtual void OnDragStart()
     {
-        var touch = UICamera.CurrentTouch;
+        var touch = Touch;
         OnInitializePotentialDrag(touch);
         OnBeginDrag(touch);
     }
 
-    public virtual void OnDrag(Vector2 delta) => OnDrag(UICamera.CurrentTouch);
+    public virtual void OnDrag(Vector2 delta) => OnDrag(Touch);
 
-    public virtual void OnDragEnd() => OnEndDrag(UICamera.CurrentTouch);
+    public virtual void OnDragEnd() => OnEndDrag(Touch);
 
     public virtual void OnInitializePotentialDrag(MouseOrTouch touch) => StopMovement();
 

@@ -189,20 +189,29 @@ public sealed class ActionBattle : GuildActionTask
         // The menu's bases and the weather table load while the top is on its way.
         yield return asset.BaseAsset.LoadBattle();
         var wallpaperId = Data.MyGuild?.guild_detail?.guild_background_texture_id ?? 0;
-        if (wallpaperId > 0) yield return Arrived(asset.LoadWallpaper(wallpaperId));
+        var pictures = new List<RVorelTexture>();
+        if (wallpaperId > 0) yield return Arrived(pictures, asset.LoadWallpaper(wallpaperId));
         State.WallpaperId = wallpaperId;
         yield return wait;
         if (GaveUp(wait.Arrived)) yield break;
         var top = wait.Value!;
         Data.SetGuildBattleTop(top);
-        if (top.guild_title?.texture_id is > 0 and var title) yield return Arrived(asset.Titles.LoadArtIcon(title, true, false));
-        if (Data.GuildBattleStatus?.background_id is > 0 and var ground) yield return Arrived(asset.LoadBackground(ground));
-        if (Data.MyGuild?.monster?.texture_id is > 0 and var guardian) yield return Arrived(asset.LoadGuardian(guardian));
+        if (top.guild_title?.texture_id is > 0 and var title) yield return Arrived(pictures, asset.Titles.LoadArtIcon(title, true, false));
+        if (Data.GuildBattleStatus?.background_id is > 0 and var ground) yield return Arrived(pictures, asset.LoadBackground(ground));
+        if (Data.MyGuild?.monster?.texture_id is > 0 and var guardian) yield return Arrived(pictures, asset.LoadGuardian(guardian));
+        // Its pictures go to the window under the loading indicator, a frame before the screen is built and shown,
+        // instead of in that first frame.
+        var plates = asset.BaseAsset;
+        foreach (var t in pictures.Select(p => (p as VorelTexture)?.texture)
+                     .Concat(new[] { plates.BattleHeaderNormal, plates.BattleMenuNormal }.Select(s => s?.Texture as Platform.Rendering.Texture2D)))
+            if (t is not null) Platform.Rendering.Texture2D.UploadNow?.Invoke(t);
+        yield return null;
     }
 
     /// <summary>Until a picture has come, or its load ended without it (logged by its loader: the screen shows without it).</summary>
-    private static IEnumerator Arrived(RVorelTexture picture)
+    private static IEnumerator Arrived(List<RVorelTexture> into, RVorelTexture picture)
     {
+        into.Add(picture);
         while (!picture.complete && picture is VorelTexture { loading: true }) yield return null;
     }
 

@@ -28,9 +28,9 @@ public sealed class ActionRanking : GuildActionTask
         base.OnExecute();
         RunLoading(Kind switch
         {
-            Type.Near => Show<GuildBattleNearRanking>(ApiCall.GetGuildBattleNearRanking, (ui, r) => ui.Setup(r), "guild_ranking_near"),
-            Type.MyGuild => Show<GuildBattleMyGuildRanking>(ApiCall.GetGuildBattleMyGuildRanking, (ui, r) => ui.Setup(r), "guild_ranking_my_guild"),
-            _ => Show<GuildBattleTopRanking>(ApiCall.GetGuildBattleTopRanking, (ui, r) => ui.Setup(r), "guild_ranking_top"),
+            Type.Near => Show<GuildBattleNearRanking>(ApiCall.GetGuildBattleNearRanking, r => r.tallying, (ui, r) => ui.Setup(r), "guild_ranking_near"),
+            Type.MyGuild => Show<GuildBattleMyGuildRanking>(ApiCall.GetGuildBattleMyGuildRanking, r => r.tallying, (ui, r) => ui.Setup(r), "guild_ranking_my_guild"),
+            _ => Show<GuildBattleTopRanking>(ApiCall.GetGuildBattleTopRanking, r => r.tallying, (ui, r) => ui.Setup(r), "guild_ranking_top"),
         });
     }
 
@@ -42,22 +42,24 @@ public sealed class ActionRanking : GuildActionTask
 
     protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Back;
 
-    private IEnumerator Show<T>(Action<ReplyHandler<T>> request, Action<UI.Ranking, T> setup, string title) where T : ApiResponse
+    private IEnumerator Show<T>(Action<ReplyHandler<T>> request, Func<T, bool> tallying, Action<UI.Ranking, T> setup, string title) where T : ApiResponse
     {
         var wait = Replies.Wait<T>(request);
         yield return wait;
         if (GaveUp(wait.Arrived)) yield break;
-        // The tallying notice's figure is in before the screen shows it.
-        if (GuildManager.Asset is { } asset) yield return asset.LoadTallyingCharacter();
+        // A ranking being tallied shows its notice's figure, in before the screen shows it.
+        var tallied = tallying(wait.Value!);
+        if (tallied && GuildManager.Asset is { } asset) yield return asset.LoadTallyingCharacter();
         var ui = Manager.Parts.UI;
         ui.SetActiveUI(ui.Ranking);
         setup(ui.Ranking, wait.Value!);
         ShowTitle(title + "_main", title + "_sub");
-        Log.Info(ShownLine + Kind);
+        Log.Info(ShownLine + Kind + (tallied ? TallyingLine : ""));
     }
 
-    /// <summary>Logged once a ranking's reply is on the screen, for the walks.</summary>
+    /// <summary>Logged once a ranking's reply is on the screen, for the walks; a tallied one adds <see cref="TallyingLine"/>.</summary>
     public const string ShownLine = "Guild ranking shown: ";
+    public const string TallyingLine = " (tallying)";
 }
 
 /// <summary>

@@ -170,13 +170,13 @@ public sealed class BattleHeader : Behaviour
         if (data?.GuildBattleStatus is not { } status) return;
         // A raised barrier whose time ran out: the status is asked for at once.
         if (_shieldDisplay.UpdateInfo(status, data.ShieldBattleTimer.TimeLeftSeconds) && GuildManager.State is { } polled) polled.PollBattleNow();
-        var timer = GuildBattleRules.CountdownOf(status.time_left, data.MyGuild?.time_until_next_battle ?? 0) switch
+        var shown = GuildBattleRules.CountdownOf(status.time_left, data.MyGuild?.time_until_next_battle ?? 0) switch
         {
-            GuildBattleRules.Countdown.UntilEnd => data.CloseBattleTimer,
-            GuildBattleRules.Countdown.UntilStart => data.NextBattleTimer,
-            _ => (Vorel.Timer?)null,
+            GuildBattleRules.Countdown.UntilEnd => data.CloseBattleTimer.TimeLeftSeconds,
+            GuildBattleRules.Countdown.UntilStart => data.NextBattleTimer.TimeLeftSeconds,
+            _ => (int?)null,
         };
-        if (timer is not { } t || t.TimeLeftSeconds is var left && left < 0) return;
+        if (shown is not { } left || left < 0) return;
         if (left != _battleTimeLeft)
         {
             _battleTimeLeft = left;

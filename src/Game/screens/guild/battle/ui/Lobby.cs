@@ -234,15 +234,13 @@ public sealed class LobbyMenu : Behaviour
         var guild = Guild;
         var data = GuildManager.Data;
         if (guild is null || data is null) return;
-        var timer = GuildBattleRules.CountdownOf(guild.battle_time_left, guild.time_until_next_battle) switch
+        var shown = GuildBattleRules.CountdownOf(guild.battle_time_left, guild.time_until_next_battle) switch
         {
-            GuildBattleRules.Countdown.UntilEnd => data.CloseBattleTimer,
-            GuildBattleRules.Countdown.UntilStart => data.NextBattleTimer,
-            _ => (Vorel.Timer?)null,
+            GuildBattleRules.Countdown.UntilEnd => data.CloseBattleTimer.TimeLeftSeconds,
+            GuildBattleRules.Countdown.UntilStart => data.NextBattleTimer.TimeLeftSeconds,
+            _ => (int?)null,
         };
-        if (timer is not { } t) return;
-        var left = t.TimeLeftSeconds;
-        if (left < 0) return;
+        if (shown is not { } left || left < 0) return;
         if (left != _battleTimeLeft)
         {
             _battleTimeLeft = left;

@@ -231,6 +231,7 @@ public sealed class RankTallying : Behaviour
         var figure = GuildManager.Asset?.TallyingCharacter;
         _characterImage.Texture = figure;
         _characterImage.Enabled = figure is not null;
+        if (figure is not null) _characterImage.SetNativeSize();
     }
 
     public void SetActive(bool value) => GameObject.SetActive(value);
