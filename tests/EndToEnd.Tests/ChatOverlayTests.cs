@@ -219,42 +219,225 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
     [Fact]
     public void Each_failure_of_the_fetch_and_the_post_shows_its_dialog_and_stores_nothing()
     {
+        var cases = SweepChannel(ChatType.Invitation, p => p == "/guild_invitation_messages", "メンバー募集");
+        Assert.Equal(["/guild_invitation_messages"], cases.Select(c => c.Path).Distinct());
+        Assert.Contains(cases, c => c.Occurrence >= 1);
+    }
+
+    // Each channel's fetch, and its post where the line takes one: (channel, its paths, a post or none).
+    public static TheoryData<ChatType, string, string?> Channels => new()
+    {
+        { ChatType.World, "^/world_messages$", "こんにちは" },
+        { ChatType.Area, "^/areas/[0-9]+/messages$", "エリアの人へ" },
+        { ChatType.Guild, "^/guilds/[0-9]+/guild_messages$", "ギルドの皆へ" },
+        { ChatType.Question, "^/question_messages$", "素材はどこ？" },
+        { ChatType.Spell, "^/serial_messages$", null },
+        { ChatType.Notice, "^/messages/private$", null },
+        { ChatType.GuildBattleLog, "^/guild_battle_messages$", null },
+        { ChatType.OneWord, "^/user_chat_stamp_histories$", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Channels))]
+    public void Each_failure_of_a_channels_fetch_and_post_shows_its_dialog_and_stores_nothing(ChatType type, string paths, string? post)
+    {
+        var pattern = new System.Text.RegularExpressions.Regex(paths);
+        var cases = SweepChannel(type, pattern.IsMatch, post);
+        Assert.All(cases, c => Assert.Matches(pattern, c.Path));
+        if (post is not null) Assert.Contains(cases, c => c.Occurrence >= 1);
+    }
+
+    /// <summary>A sweep's clean run: the chat at rest, its guild channel the player's guild, its area channel the first area.</summary>
+    private void NewChatRun()
+    {
+        StartNewRun();
+        // The players' posts are the server's: each walk starts in a world where nobody has posted yet.
+        Server.Store.ForgetSharedDocuments();
+        OpenChat();
+        GameData.GuildID = Ask<Model.MyData>(ApiCall.GetMyData, "the player record").guild?.id ?? 0;
+        GameData.ChatArea = 1;
+    }
+
+    /// <summary>
+    /// Opens <paramref name="type"/> and, once its first fetch is settled, posts <paramref name="post"/> (none on a line
+    /// that takes no post); each request of <paramref name="swept"/> fails in turn.
+    /// </summary>
+    private IReadOnlyList<ErrorSweep.Case> SweepChannel(ChatType type, Func<string, bool> swept, string? post)
+    {
         var (sawDialog, quiet, submitted) = (false, 0, false);
         var sweep = new ErrorSweep(() => Host, Server)
         {
             NewRun = () =>
             {
-                StartNewRun();
-                // The players' posts are the server's: each walk starts in a world where nobody has posted yet.
-                Server.Store.ForgetSharedDocuments();
-                OpenChat();
-                (sawDialog, quiet, submitted) = (false, 0, false);
+                NewChatRun();
+                (sawDialog, quiet, submitted) = (false, 0, post is null);
             },
-            Start = () => ChatManager.SetType(ChatType.Invitation),
-            Include = r => r.Path == "/guild_invitation_messages",
+            Start = () => ChatManager.SetType(type),
+            Include = r => swept(r.Path),
             // The post goes once the channel's first fetch is settled (its rows shown, or its failure answered): a post
             // answered first would reload the list past a failed fetch, which is not what the check looks for.
             Drive = () =>
             {
                 sawDialog |= Dialogs.Current is not null;
-                if (submitted || !(Window.Message?.ChatType == ChatType.Invitation || (sawDialog && Dialogs.Current is null))) return;
-                Submit("メンバー募集");
+                if (submitted || !(Window.Message?.ChatType == type || (sawDialog && Dialogs.Current is null))) return;
+                Submit(post!);
                 submitted = true;
             },
-            // Done: the post came back in the list; or, after a failure's dialog, the line is free and nothing more happens.
-            Finished = () => (Bodies(ChatType.Invitation).Contains("メンバー募集") && !Chat.IsTransmission)
+            // Done: the post came back in the list (or the list shows, with nothing to post); or, after a failure's
+            // dialog, the line is free and nothing more happens.
+            Finished = () => (Window.Message?.ChatType == type && !Chat.IsTransmission && (post is null ? Fetched(swept) : Bodies(type).Contains(post)))
                 || (sawDialog && Dialogs.Current is null && !Chat.IsTransmission && ++quiet > 90),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
-                if (c.Path == "/guild_invitation_messages" && c.Occurrence == 0) Assert.Empty(Chat.Data.GetMessages(ChatType.Invitation));
-                Assert.DoesNotContain("メンバー募集", Bodies(ChatType.Invitation));
+                if (c.Occurrence == 0) Assert.Empty(Chat.Data.GetMessages(type));
+                if (post is not null) Assert.DoesNotContain(post, Bodies(type));
             },
         };
-        var cases = sweep.Run();
-        Assert.Equal(["/guild_invitation_messages"], cases.Select(c => c.Path).Distinct());
-        Assert.Contains(cases, c => c.Occurrence >= 1);
+        return sweep.Run();
     }
+
+    /// <summary>What one of the chat's row actions needs of a sweep: its start, its part each frame, its end and its check.</summary>
+    private sealed record RowAction(string Path, Action Prepare, Action Open, Func<bool> Done, Action NothingChanged);
+
+    private RowAction Action(string name)
+    {
+        switch (name)
+        {
+            case "pin":
+                return new RowAction("/guild_messages/",
+                    () => Ask<Model.PostMessageResult>(cb => ApiCall.PostGuildMessage(GameData.GuildID, "集合！", null, cb), "a guild message"),
+                    () => Window.Message!.Rows.Select(r => r.GetComponent<ChatMessage>()).FirstOrDefault(r => r?.Message?.body == "集合！")?.OnFixMessage(),
+                    () => Window.FixMessage!.Shown,
+                    () => Assert.False(Window.FixMessage!.Shown));
+            case "unpin":
+                return new RowAction("/guild_messages/unpin",
+                    () =>
+                    {
+                        Ask<Model.PostMessageResult>(cb => ApiCall.PostGuildMessage(GameData.GuildID, "集合！", null, cb), "a guild message");
+                        var id = Ask<Model.GuildMessageList>(cb => ApiCall.GetGuildMessages(GameData.GuildID, cb), "the guild's messages").messages!.First(m => m.body == "集合！").id;
+                        Ask<Model.GuildMessagePinResult>(cb => ApiCall.PinGuildMessage(id, cb), "the pin");
+                    },
+                    () =>
+                    {
+                        if (Window.FixMessage!.Shown) Window.FixMessage.OnRemoveMessage();
+                    },
+                    () => !Window.FixMessage!.Shown && Server.Requests.Any(r => r.Path.EndsWith("/unpin", StringComparison.Ordinal)),
+                    () => Assert.Equal("集合！", Window.FixMessage!.Data?.body));
+            default:
+                throw new ArgumentOutOfRangeException(nameof(name), name, null);
+        }
+    }
+
+    [Theory]
+    [InlineData("pin")]
+    [InlineData("unpin")]
+    public void Each_failure_of_a_guild_messages_pin_shows_its_dialog_and_changes_no_pin(string name)
+    {
+        var action = Action(name);
+        var (sawDialog, quiet, started, submitted) = (false, 0, false, false);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                NewChatRun();
+                action.Prepare();
+                (sawDialog, quiet, started, submitted) = (false, 0, false, false);
+            },
+            Start = () => ChatManager.SetType(ChatType.Guild),
+            Include = r => r.Path.Contains(action.Path, StringComparison.Ordinal) && r.Method == "POST",
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (Window.Message?.ChatType != ChatType.Guild || sawDialog || submitted) return;
+                // The row's button opens the text confirm; its submit, pressed once, sends the request.
+                var confirm = Chat.Front!.TextConfirm!;
+                if (!started) action.Open();
+                else if (confirm.IsActive)
+                {
+                    confirm.BtnSubmit();
+                    submitted = true;
+                }
+                started |= confirm.IsActive;
+            },
+            Finished = () => (submitted && action.Done() && Dialogs.Current is null && SceneFront.Instance?.Loading.IsActive != true)
+                || (sawDialog && Dialogs.Current is null && SceneFront.Instance?.Loading.IsActive != true && ++quiet > 90),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => action.NothingChanged(),
+        };
+        var cases = sweep.Run();
+        Assert.All(cases, c => Assert.Contains(action.Path, c.Path, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_failure_of_a_stamp_senders_block_or_release_shows_its_dialog_and_changes_no_mark(bool release)
+    {
+        Model.Message? sender = null;
+        var (failed, quiet, asked) = (false, 0, false);
+        bool Marked()
+        {
+            var theirs = Chat.Data.GetMessages(ChatType.OneWord).Where(m => m.user_id == sender!.user_id).ToList();
+            return theirs.Count > 0 && theirs.All(m => m.blocking);
+        }
+        bool Answered()
+        {
+            var dialogs = SceneFront.Instance!.Dialogs;
+            if (dialogs.Current is null) return false;
+            // The questions name the sender (markup escaped), and a release's second opens as the first is answered; the
+            // result follows a change the reply made; the rest is a failure's.
+            for (var i = 0; i < 3 && dialogs.Current is { } d && !failed; i++)
+            {
+                if (!asked && d.Text.Replace("\u200B", "", StringComparison.Ordinal).Contains(sender!.name!, StringComparison.Ordinal))
+                {
+                    dialogs.PressOk();
+                    // The last question answered sends the request: the flow is not begun again.
+                    asked = Chat.BlockingTargetUser != 0 || Chat.ReleaseBlockUser != 0;
+                }
+                else if (asked && Marked() != release) dialogs.PressOk();
+                else failed = true;
+            }
+            return true;
+        }
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                NewChatRun();
+                sender = Ask<Model.MessageList>(cb => ApiCall.GetChatStampHistories(null, cb), "the stamps").messages!
+                    .First(m => m is { blocking: false, block_error_message: null or "", pvp_class_id: > 0 });
+                if (release) Ask<Model.BlockUserResult>(cb => ApiCall.BlockUser(sender.user_id, cb), "the block made before");
+                (failed, quiet, asked) = (false, 0, false);
+            },
+            Start = () => ChatManager.SetType(ChatType.OneWord),
+            Include = r => r.Path == (release ? "/user_blockings/cancel" : "/user_blockings"),
+            // The row's menu, the question(s) yes, the result OK; anything else is the failure's. A question opens within
+            // the tap, so it is answered in the same frame.
+            Drive = () =>
+            {
+                if (Answered()) return;
+                if (failed || asked || Window.Message?.ChatType != ChatType.OneWord) return;
+                var window = Chat.Front!.StampWindow!;
+                if (window.Showing)
+                {
+                    window.OpenBlock();
+                    window.ButtonBlock();
+                }
+                else Window.Message!.Rows.Select(r => r.GetComponent<StampMessage>()).FirstOrDefault(r => r?.Message?.user_id == sender!.user_id)?.OpenBlockMenu();
+                Answered();
+            },
+            Finished = () => SceneFront.Instance?.Dialogs.Current is null && Chat.BlockingTargetUser == 0 && Chat.ReleaseBlockUser == 0
+                && SceneFront.Instance?.Loading.IsActive != true && Window.Message?.ChatType == ChatType.OneWord
+                && ((asked && Marked() != release) || (failed && ++quiet > 90)),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => Assert.Equal(release, Marked()),
+        };
+        var cases = sweep.Run();
+        Assert.Equal([release ? "/user_blockings/cancel" : "/user_blockings"], cases.Select(c => c.Path).Distinct());
+    }
+
+    private bool Fetched(Func<string, bool> swept) => Server.Requests.Any(r => swept(r.Path) && r.Method == "GET");
 
     [Fact]
     public void A_spell_picked_from_its_clip_is_redeemed_each_reward_shows_in_turn_and_a_second_try_is_refused()

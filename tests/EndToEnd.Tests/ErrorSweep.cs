@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Api;
+using EndToEnd.Tests.Sweeps;
 using Platform.Hosting;
 using Vorel;
 using Vorel.TestServer;
@@ -92,27 +94,32 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
     };
 
     /// <summary>Walks the flow without faults; returns its requests in order, each with its number among its path's.</summary>
-    public IReadOnlyList<(string Path, int Occurrence)> Record()
+    private List<(RecordedRequest Request, int Occurrence)> RecordRequests()
     {
         Prepare();
         Walk(null);
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
-        var list = new List<(string, int)>();
+        var list = new List<(RecordedRequest, int)>();
         foreach (var r in server.Requests)
         {
             var n = seen.GetValueOrDefault(r.Path);
             seen[r.Path] = n + 1;
-            if (Include(r)) list.Add((r.Path, n));
+            if (Include(r)) list.Add((r, n));
         }
         return list;
     }
 
-    /// <summary>Records the flow, then walks each case; returns the cases walked.</summary>
-    public IReadOnlyList<Case> Run()
+    /// <summary>
+    /// Records the flow, then walks each case; returns the cases walked. The operations swept must be listed under the
+    /// calling member in Sweeps/swept (<see cref="SweptOperations"/>); recording those lists, the faults are not walked.
+    /// </summary>
+    public IReadOnlyList<Case> Run([CallerFilePath] string sourceFile = "", [CallerMemberName] string member = "")
     {
-        var requests = Record();
-        Assert.NotEmpty(requests);
-        var cases = requests.SelectMany(r => Kinds.Select(k => new Case(r.Path, r.Occurrence, k))).ToList();
+        var recorded = RecordRequests();
+        Assert.NotEmpty(recorded);
+        SweptOperations.Check(sourceFile, member, recorded.Select(r => r.Request));
+        var cases = recorded.SelectMany(r => Kinds.Select(k => new Case(r.Request.Path, r.Occurrence, k))).ToList();
+        if (SweptOperations.Recording) return cases;
         foreach (var c in cases)
         {
             Prepare();

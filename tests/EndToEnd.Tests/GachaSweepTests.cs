@@ -362,4 +362,20 @@ public sealed class GachaSweepTests : ApiTest
         var cases = sweep.Run();
         Assert.Equal(["/gachas/history", "/material_gachas/history"], cases.Select(c => c.Path).Distinct());
     }
+
+    [Fact]
+    public void Each_failure_of_the_rates_shows_its_dialog_and_opens_no_box()
+    {
+        var told = false;
+        static bool Detail(string path) => path.StartsWith("/gacha_schedules/", StringComparison.Ordinal) && path.EndsWith("/detail", StringComparison.Ordinal);
+        var road = new Road(new Move("WeaponTop", () => RadaduzoManager.State!.GachaDetail = RadaduzoManager.UI!.RadaduzoTop.Element!.gacha_schedule_id));
+        var sweep = Sweep(road,
+            finished: () => road.Done && !LoadingShown && Dialogs.Current is null && (told || RadaduzoManager.Front!.Info.IsActive)
+                && Server.Requests.Any(r => Detail(r.Path)),
+            nothingStored: _ => Assert.False(RadaduzoManager.Front!.Info.IsActive, "the rates box opened without its reply"),
+            include: r => Detail(r.Path),
+            everyFrame: () => told |= Dialogs.Current is not null,
+            reset: () => told = false);
+        Assert.All(sweep.Run(), c => Assert.True(Detail(c.Path), c.Path));
+    }
 }

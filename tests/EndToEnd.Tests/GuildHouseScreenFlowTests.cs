@@ -111,9 +111,13 @@ public sealed class GuildHouseScreenFlowTests(ServerFixture fixture) : MenuScree
         Assert.Contains(Device.UserId, House(id).Requests);
     }
 
-    [Fact]
-    public void Each_failed_request_of_accepting_a_players_request_shows_its_dialog_and_takes_nobody_in()
+    // The request accepted, or refused.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_failed_request_of_answering_a_players_request_shows_its_dialog_and_takes_nobody_in(bool refuse)
     {
+        var answer = refuse ? "/reject" : "/accept";
         var id = 0;
         var asker = 0;
         var sweep = new ErrorSweep(() => Host, Server)
@@ -142,21 +146,25 @@ public sealed class GuildHouseScreenFlowTests(ServerFixture fixture) : MenuScree
                 var list = GuildManager.UIBase?.ApplicantList;
                 // A list that could not load gives way to the menu, which asks again.
                 if (GuildState == "GuildMenu") Press("Guild/Base/GuildMenu/Applicant");
-                else if (GuildState == "ApplicantList" && list is { Rows.Count: 1 } && list.Rows[0].ButtonsShown) list.Rows[0].BtnAccept();
+                else if (GuildState == "ApplicantList" && list is { Rows.Count: 1 } && list.Rows[0].ButtonsShown)
+                {
+                    if (refuse) list.Rows[0].BtnReject();
+                    else list.Rows[0].BtnAccept();
+                }
             },
             Finished = () => GuildState == "ApplicantList" && GuildManager.UIBase!.ApplicantList.EmptyShown,
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
-                if (c.Kind != ErrorSweep.Kind.ErrorReply || !c.Path.EndsWith("/accept", StringComparison.Ordinal)) return;
+                if (c.Kind != ErrorSweep.Kind.ErrorReply || !c.Path.EndsWith(answer, StringComparison.Ordinal)) return;
                 var (requests, members) = House(id);
                 Assert.Contains(asker, requests);
                 Assert.DoesNotContain(asker, members);
             },
         };
         var swept = sweep.Run().Select(c => c.Path).Distinct().Order(StringComparer.Ordinal).ToList();
-        Assert.Equal([$"/guilds/{id}/guild_join_requests", $"/guilds/{id}/guild_join_requests/accept"], swept);
-        Assert.Contains(asker, House(id).Members);
+        Assert.Equal([$"/guilds/{id}/guild_join_requests", $"/guilds/{id}/guild_join_requests" + answer], swept);
+        Assert.Equal(!refuse, House(id).Members.Contains(asker));
     }
 
     [Fact]

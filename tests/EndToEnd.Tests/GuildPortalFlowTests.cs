@@ -606,6 +606,41 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(shown, Guild.UI.GuildListItem.RankingText(ranking, tallying));
 
     [Fact]
+    public void Each_failed_request_of_the_recommended_guilds_shows_its_dialog_and_the_portal_stands_again()
+    {
+        var (listed, quiet) = (false, 0);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                Server.Store.ForgetSharedDocuments();
+                EnterGuildless();
+                (listed, quiet) = (false, 0);
+            },
+            Start = () => Press(Portal + "/Search"),
+            Include = r => r.Path == "/guilds/recommend",
+            Drive = () =>
+            {
+                if (Dialogs.Current is not null || SceneFront.Instance?.Loading.IsActive == true) return;
+                if (GraphState == "SearchWindow" && Dialog.Search.IsOpen && !Dialog.Search.IsClosing && !Server.Requests.Any(r => r.Path == "/guilds/recommend"))
+                    Press("Guild/Front/Search/Panel/Recommend");
+                else if (GraphState != "Portal" && GuildManager.UIBase!.GuildList.GameObject.ActiveSelf && !listed)
+                {
+                    listed = true;
+                    Back();
+                }
+            },
+            // Listed and back, or after the failure's dialog, the portal (or the search window) at rest.
+            Finished = () => Dialogs.Current is null && SceneFront.Instance?.Loading.IsActive != true && Server.Requests.Any(r => r.Path == "/guilds/recommend")
+                && (GraphState == "Portal" || GraphState == "SearchWindow") && ++quiet > 60,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => Assert.False(GuildManager.UIBase!.GuildList.GameObject.ActiveSelf && GraphState != "Portal"),
+        };
+        Assert.Equal(["/guilds/recommend"], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
     public void Each_failed_request_of_searching_and_founding_shows_its_dialog_and_keeps_no_guild()
     {
         var searched = false;

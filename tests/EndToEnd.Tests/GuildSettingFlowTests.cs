@@ -197,9 +197,17 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
                         // Any answer other than the held one.
                         TickThenSubmit((before.active_time_ids ?? []).Contains(7) ? "終日" : "深夜");
                         break;
+                    case "GuildMenu" when step == 4:
+                        Press(Menu + "/Comment");
+                        break;
+                    case "SettingComment" when step == 4 && Dialog.InputComment.IsOpen && !Dialog.InputComment.IsClosing:
+                        step = 5;
+                        Dialog.InputComment.Field.Text = before.description == "毎晩活動中" ? "週末活動中" : "毎晩活動中";
+                        Press("Guild/Front/InputComment/Window/Submit");
+                        break;
                 }
             },
-            Finished = () => step == 4 && GraphState == "GuildMenu" && !Dialog.Popup.IsOpen,
+            Finished = () => step == 5 && GraphState == "GuildMenu" && !Dialog.Popup.IsOpen,
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
@@ -208,6 +216,7 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
                 var held = Held!;
                 var stored = StoredGuild();
                 Assert.Equal((string?)stored["name"], held.name);
+                Assert.Equal((string?)stored["description"], held.description);
                 Assert.Equal((int?)stored["plan_type"] ?? 0, held.plan_type);
                 // The server reads a join type never set as approval.
                 Assert.Equal((int?)stored["join_type"] ?? 2, held.join_type);
@@ -215,8 +224,8 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
                 Assert.Equal(GuildManager.UIBase!.GuildMenu.GuildName, held.name);
             },
         };
-        // One route, four updates: each of them failed in turn.
+        // One route, five updates (name, plan, join, times, comment): each of them failed in turn.
         var cases = sweep.Run();
-        Assert.Equal([0, 1, 2, 3], cases.Where(c => c.Kind == ErrorSweep.Kind.ErrorReply).Select(c => c.Occurrence).Distinct().Order());
+        Assert.Equal([0, 1, 2, 3, 4], cases.Where(c => c.Kind == ErrorSweep.Kind.ErrorReply).Select(c => c.Occurrence).Distinct().Order());
     }
 }

@@ -291,6 +291,46 @@ public sealed class HomeFlowTests : ApiTest
     }
 
     [Fact]
+    public void Each_failed_request_of_taps_on_the_secretary_shows_its_dialog_and_spends_no_talk()
+    {
+        string[] paths = ["/house/user_weapons/talk_to_leader", "/user_weapons/touch_leader"];
+        var (quiet, told, replied) = (0, false, false);
+        // The boot filters the debug lines out of the log; this sink hears every level.
+        using var sink = Platform.Log.AddSink(e => replied |= e.Message.EndsWith("/user_weapons/touch_leader replied 200", StringComparison.Ordinal), everyLevel: true);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                NewPlayer([], keptBattle: false);
+                Set(s => s.Player["is_kinemo"] = false);
+                RunToHomeTop();
+                (quiet, told, replied) = (0, false, false);
+            },
+            // The first tap talks to her (once a day); the taps are counted to the server once enough have come.
+            Start = () =>
+            {
+                var girl = HomeManager.UI!.Home.Girl;
+                var centre = Platform.UI.RectTransformUtility.WorldToScreenPoint(null, girl.GameObject.GetComponent<RectTransform>()!.Position);
+                for (var i = 0; i < AssistantGirl.ReportTaps; i++) Assert.True(girl.IsEffectChange(new TapHit(girl.GameObject, centre, null)));
+            },
+            Include = r => paths.Contains(r.Path),
+            Drive = () => told |= SceneFront.Instance?.Dialogs.Current is not null,
+            // The talk holds the loading indicator until it ends; the count, sent for nobody to wait on, ends replied or told.
+            Finished = () => paths.All(p => Server.Requests.Any(r => r.Path == p)) && SceneFront.Instance?.Dialogs.Current is null
+                && SceneFront.Instance?.Loading.IsActive != true
+                && (told || replied)
+                && ++quiet > 60,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            // A talk that got no reply is not used up.
+            NothingStored = c =>
+            {
+                if (c.Path == paths[0]) Assert.True(HomeManager.Data?.MyData?.enable_talking_affection);
+            },
+        };
+        Assert.Equal(paths, sweep.Run().Select(c => c.Path).Distinct().Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void Escape_closes_the_information_box_the_login_opens_and_asks_nothing_else()
     {
         NewPlayer([HomeRoutes.Branches.Information], keptBattle: false);

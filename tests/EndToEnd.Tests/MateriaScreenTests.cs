@@ -395,12 +395,19 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
         RunUntil(() => Shown == expected, expected.ToString());
     }
 
+    [Fact]
+    public void Each_failure_of_the_tops_first_fetch_shows_its_dialog_and_gives_the_screen_up() =>
+        SweepFirstFetch(SceneSendKey.Materia, "/materials/top", () => MateriaManager.State?.CurrentState == "TopLoad",
+            () => MateriaManager.State?.CurrentState == "TopLoad" ? "Load" : MateriaManager.State?.CurrentState,
+            () => MateriaManager.State?.CurrentState == "TopShow" && !SceneFront.Instance!.Loading.IsActive, () => Assert.Null(MateriaManager.Data?.Top));
+
     public static TheoryData<string> Requests => new()
     {
         "/user_items/material_compositions",
         "/user_materials/crushes/confirm", "/user_materials/crushes",
         "/user_materials/9104/protected", "/user_weapons/11/user_weapon_materials", "/user_materials/9101/material_purity_ranks",
         "/user_materials/9101/fusions",
+        "/user_materials", "/material_recipes", "/user_weapons/11/user_weapon_materials/remove", "/user_weapon_materials/remove_all",
     };
 
     private void Start(string path)
@@ -422,6 +429,10 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
             case "/user_items/material_compositions":
                 Canvas.Recipes.Cells.Single(c => c.RecipeId == 1).ClickEvent();
                 break;
+            case "/user_materials": Canvas.Top.OnMaterias(); break;
+            case "/material_recipes": Canvas.Top.OnCreation(); break;
+            case "/user_weapons/11/user_weapon_materials/remove": Panels.Slot.ClickEvent(Panels.Slot.Items[0]); break;
+            case "/user_weapon_materials/remove_all": Canvas.Top.OnClear(); break;
             default:
                 Canvas.Fusion.OnFusion();
                 break;
@@ -443,6 +454,12 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
                 break;
             case "/user_materials/crushes/confirm" or "/user_materials/crushes": ChooseGrind(9104, 9105); break;
             case "/user_items/material_compositions": OpenRecipes(); break;
+            case "/user_weapons/11/user_weapon_materials/remove": EquipModeOf11(); break;
+            case "/material_recipes":
+                Stored(s => Inventory.Add(s, 3601, 5));
+                OpenTop();
+                break;
+            case "/user_materials" or "/user_weapon_materials/remove_all": OpenTop(); break;
             default: ChooseFusion(9101, 9102, 9103); break;
         }
     }
@@ -464,7 +481,7 @@ public sealed class MateriaScreenTests(ServerFixture fixture) : MenuScreenTest(f
     private static string ClientState() => string.Join(";", UserData.UserMaterials.OfType<global::Model.UserMaterial>().OrderBy(m => m.id)
         .Select(m => $"{m.id}:{m.protect}:{UserData.MaterialEquipWeaponBaseId(m.id)}:{m.purity}"));
 
-    private bool Settled() => MateriaManager.State?.CurrentState is "MateriaShow" or "WeaponShow" or "FusionMaster" or "FusionSlave" or "GrindSelect" or "RecipeList"
+    private bool Settled() => MateriaManager.State?.CurrentState is "TopShow" or "MateriaShow" or "WeaponShow" or "ReplaceShow" or "FusionMaster" or "FusionSlave" or "GrindSelect" or "RecipeList"
         && !SceneFront.Instance!.Loading.IsActive && Dialogs.Current is null;
 
     [Theory]

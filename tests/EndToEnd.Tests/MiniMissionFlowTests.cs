@@ -208,9 +208,13 @@ public sealed class MiniMissionFlowTests : ApiTest
         Assert.False(Entry(7).Cleared);
     }
 
-    [Fact]
-    public void Each_failed_request_of_the_screen_shows_its_dialog_and_pays_or_stores_nothing()
+    // One reward collected from its row, or every cleared one at once.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_failed_request_of_the_screen_shows_its_dialog_and_pays_or_stores_nothing(bool all)
     {
+        var receive = all ? "/user_mini_missions/receive_rewards" : "/user_mini_missions/" + Missions.UserId(1) + "/receive_reward";
         var rubies = 0;
         var sweep = new ErrorSweep(() => Host, Server)
         {
@@ -227,25 +231,28 @@ public sealed class MiniMissionFlowTests : ApiTest
             Drive = () =>
             {
                 if (MiniMission.MiniMissionManager.Front is { } front && front.RewardPopup.GameObject.ActiveSelf) front.RewardPopup.Close();
+                // The collection of them all is told in the front layer's gift box.
+                if (SceneFront.Instance?.GiftConfirm is { } box && box.GameObject.ActiveSelf && !box.IsClosing) box.Close();
                 if (MiniMission.MiniMissionManager.Instance is null || !M.IsShow) return;
-                if (UI.Scroll.Items.FirstOrDefault(i => i.UserMiniMissionId == Missions.UserId(1) && i.Cleared) is { } e
-                    && !Server.Requests.Any(r => r.Path.EndsWith("/receive_reward", StringComparison.Ordinal)))
-                    e.SubmitButton.OnClick.Invoke();
+                if (UI.Scroll.Items.FirstOrDefault(i => i.UserMiniMissionId == Missions.UserId(1) && i.Cleared) is not { } e
+                    || Server.Requests.Any(r => r.Path == receive)) return;
+                if (all) UI.OnReceiveAll();
+                else e.SubmitButton.OnClick.Invoke();
             },
             // Done: collected and shown; or the load failed and home took over; or the collection failed and the list came back.
             Finished = () => (MiniMission.MiniMissionManager.Instance is { } && M.IsShow
-                    && Server.Requests.Any(r => r.Path.EndsWith("/receive_reward", StringComparison.Ordinal)) && Dialogs.Current is null)
+                    && Server.Requests.Any(r => r.Path == receive) && Dialogs.Current is null && SceneFront.Instance?.Loading.IsActive != true)
                 || ((MiniMission.MiniMissionManager.Instance is null || M.IsStandby) && Dialogs.Current is null
                     && Server.Requests.Any(r => r.Path == "/user_mini_missions")),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
                 // A refused collection pays nothing (a retried one may be paid by its retry).
-                if (c.Path.EndsWith("/receive_reward", StringComparison.Ordinal) && c.Kind == ErrorSweep.Kind.ErrorReply)
+                if (c.Path == receive && c.Kind == ErrorSweep.Kind.ErrorReply)
                     Assert.Equal(rubies, Read(s => s.Player.Int("ruby_amount")));
                 if (c.Path == "/user_mini_missions" && c.Kind == ErrorSweep.Kind.ErrorReply) Assert.False(MiniMission.MiniMissionManager.Data?.IsLoaded == true);
             },
         };
-        Assert.Equal(["/user_mini_missions", "/user_mini_missions/" + Missions.UserId(1) + "/receive_reward"], sweep.Run().Select(c => c.Path).Distinct());
+        Assert.Equal(["/user_mini_missions", receive], sweep.Run().Select(c => c.Path).Distinct());
     }
 }

@@ -390,6 +390,33 @@ public sealed class ProfileFlowTests : ApiTest
     }
 
     [Fact]
+    public void Each_failure_of_the_profiles_fetch_shows_its_dialog_closes_it_and_keeps_no_detail()
+    {
+        var user = $"/users/{Other}";
+        var opened = false;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                GameContent.Register();
+                LogIn();
+                LoadMyData();
+                opened = false;
+            },
+            Start = () => PlayerStatus.Manager.Show(Other, null),
+            Include = r => r.Path == user,
+            Drive = () => opened |= PlayerStatus.Manager.Instance is { IsOpen: true },
+            // Shown, or given up: closed again once its failure was told.
+            Finished = () => (PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other && PlayerStatus.Manager.Status?.IsStatus == true)
+                || (opened && PlayerStatus.Manager.Instance is { IsOpen: false } && SceneFront.Instance?.Dialogs.Current is null),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => Assert.Null(PlayerStatus.Manager.Data?.UserDetail),
+        };
+        Assert.Equal([user], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
     public void A_tab_slides_its_panel_in_from_the_right_over_a_third_of_a_second_and_the_tab_in_front_ignores_a_tap()
     {
         OpenOther();

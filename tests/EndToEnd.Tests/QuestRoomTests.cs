@@ -308,6 +308,95 @@ public sealed partial class QuestRoadTests
     }
 
     [Fact]
+    public void Each_room_request_of_a_guest_failed_in_turn_shows_its_dialog_and_keeps_no_room_it_was_refused()
+    {
+        Rooms.Room? room = null;
+        var (entered, stamped, left, sawDialog, quiet, logged) = (false, false, false, false, 0, 0);
+        bool Guests(string path) => room is not null && (path == "/rooms/search" || path == $"/rooms/{room.Id}/enter"
+            || path == $"/rooms/{room.Id}/update_stamp" || path == $"/rooms/{room.Id}/quit");
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                Rooms.Clear();
+                StartNewRun();
+                LogIn();
+                OpenRoot();
+                GameData.QuestRoom = 0;
+                room = StrangersRoom();
+                // Each walk's room has the first id again: only this walk's lines count.
+                (entered, stamped, left, sawDialog, quiet, logged) = (false, false, false, false, 0, Log.Entries.Count);
+            },
+            Start = ToNumberPad,
+            Include = r => Guests(r.Path),
+            // The number typed once; in the room a stamp, and once the server has answered it (a poll seen after it), home.
+            Drive = () =>
+            {
+                sawDialog |= Shown.Current is not null;
+                if (Shown.Current is not null || SceneFront.Instance?.Loading.IsActive == true) return;
+                if (StateName == "RoomNumber" && !entered)
+                {
+                    EnterNumber(room!.Number);
+                    entered = true;
+                }
+                else if (StateName == "RoomUpdate" && !stamped)
+                {
+                    S.RoomStampId = 2;
+                    stamped = true;
+                }
+                else if (StateName == "RoomUpdate" && !left
+                    && Server.Requests.SkipWhile(r => r.Path != $"/rooms/{room!.Id}/update_stamp").Any(r => r.Path == $"/rooms/{room!.Id}"))
+                {
+                    ShellEvents.TrySendEvent(SceneSendKey.Home);
+                    left = true;
+                }
+            },
+            // Home sends the quit as the room's screen stands by; it is over once answered.
+            Finished = () => (left && Vorel.SceneManager.Instance?.LastScene?.GetName() == SceneSendKey.Home
+                    && Log.Entries.Skip(logged).Any(e => e.Message.EndsWith($"/rooms/{room!.Id}/quit replied 200", StringComparison.Ordinal)))
+                || (sawDialog && Shown.Current is null && StateName != "RoomUpdate" && SceneFront.Instance?.Loading.IsActive != true && ++quiet > 90),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Null(Quest.QuestManager.Data?.Room?.error_type);
+                // A search or an entry refused leaves no room behind; the room she left is forgotten however its quit went.
+                if (c.Path.EndsWith("/search", StringComparison.Ordinal) || c.Path.EndsWith("/enter", StringComparison.Ordinal))
+                {
+                    Assert.Null(Quest.QuestManager.Data?.Room);
+                    Assert.Equal(0, GameData.QuestRoom);
+                }
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(["/rooms/search", $"/rooms/{room!.Id}/enter", $"/rooms/{room.Id}/update_stamp", $"/rooms/{room.Id}/quit"], cases.Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
+    public void Each_failure_of_the_quest_schedule_shows_its_dialog_and_opens_no_list()
+    {
+        var quiet = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                LogIn();
+                OpenRoot();
+                ToQuestScreen();
+                quiet = 0;
+            },
+            Start = () => S.AdventSchedule = true,
+            Include = r => r.Path == "/advent_schedules/all",
+            // The schedule shown, or after the failure's dialog the area list again, at rest.
+            Finished = () => Shown.Current is null && SceneFront.Instance?.Loading.IsActive != true
+                && (Quest.QuestManager.Data?.ScheduleList is not null || (!S.AdventSchedule && ++quiet > 60)),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => Assert.Null(Quest.QuestManager.Data?.ScheduleList),
+        };
+        Assert.Equal(["/advent_schedules/all"], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
     public void A_room_create_whose_reply_was_cut_is_retried_without_making_a_second_room()
     {
         Rooms.Clear();

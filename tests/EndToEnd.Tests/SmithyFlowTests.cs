@@ -467,6 +467,48 @@ public sealed class SmithyFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
     }
 
     [Fact]
+    public void Each_failed_request_of_a_limit_break_shows_its_dialog_and_spends_no_item()
+    {
+        var (sawDialog, quiet, submitted) = (false, 0, false);
+        var before = (Mature: 0, Items: 0);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                OpenList();
+                OpenWorkbench(1001);
+                BringToFront(new(WorkType.Item, 1002));
+                before = (UserData.FindUserWeaponByBaseId(1001)!.mature, SmithyManager.Data!.GetItemQuantity(1002));
+                (sawDialog, quiet, submitted) = (false, 0, false);
+            },
+            Start = () => { },
+            Include = r => r.Path == "/user_items/use",
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (submitted) return;
+                submitted = true;
+                Canvas.Workbench.Karma.BtnMaximum();
+                Canvas.Workbench.Karma.BtnSubmit();
+            },
+            Finished = () => (UserData.FindUserWeaponByBaseId(1001)!.mature > before.Mature && SmithyManager.State?.CurrentState == "Workbench"
+                    && !Layer.EffectReinforce.IsPlaying)
+                || (sawDialog && Dialogs.Current is null && ++quiet > 90),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Kind != ErrorSweep.Kind.ErrorReply) return;
+                var girl = UserData.FindUserWeaponByBaseId(1001)!;
+                Assert.Equal(before, (girl.mature, SmithyManager.Data!.GetItemQuantity(1002)));
+                Assert.Equal(before.Mature, Stored(girl.id).Mature);
+            },
+        };
+        Assert.Equal(["/user_items/use"], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
     public void The_greeting_plays_once_a_visit_and_a_tap_on_her_face_turns_it_bashful()
     {
         EnterHome();

@@ -387,6 +387,7 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
     [
         "/tower/top", "/user_decks/data", "/tower/battle_sessions/prepare",
         "/tower_stage_enemy_reset/confirm", "/tower_stage_enemy_reset/execute", "/user_decks/skills", "/user_weapons/supply",
+        "/tower_battle_point_recovery/confirm", "/tower_battle_point_recovery/execute",
     ];
 
     [Theory]
@@ -396,6 +397,7 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         var reset = path.StartsWith("/tower_stage_enemy_reset", StringComparison.Ordinal);
         var skills = path == "/user_decks/skills";
         var supply = path == "/user_weapons/supply";
+        var refill = path.StartsWith("/tower_battle_point_recovery", StringComparison.Ordinal);
         var mp = 0;
         var (tp, diamonds, step, before, sawDialog, quiet) = (0, 0, 0, 0, false, 0);
         var sweep = new ErrorSweep(() => Host, Server)
@@ -406,6 +408,16 @@ public sealed class TowerFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 EnterHome();
                 if (reset) WinStageOne();
                 if (supply) SupplyFixture(mp: 100);
+                if (refill)
+                {
+                    // No points left: the entry refills them with a diamond first.
+                    Change(s =>
+                    {
+                        s.Json(RecoveryRoutes.TowerDocument)["tower_battle_point"] = 0;
+                        s.Player["diamond_amount"] = 10;
+                    });
+                    UserManager.SetMyData(Ask<Model.MyData>(ApiCall.GetMyData, "the player record")!);
+                }
                 mp = StoredMp;
                 (tp, diamonds, step, before, sawDialog, quiet) = (StoredTp, StoredDiamonds, 0, Server.Requests.Count(r => r.Path == path), false, 0);
             },

@@ -61,21 +61,45 @@ public class BuildSettingsTests
     [InlineData(".api-.example", false)]
     public void The_develop_host_suffix_is_dots_and_host_labels_or_nothing(string suffix, bool taken)
     {
+        var load = () => LoadEdited(node => node["device"]!["developHostSuffix"] = suffix);
+        if (taken) Assert.Equal(suffix, load().DevelopHostSuffix);
+        else Assert.Contains("developHostSuffix", Assert.Throws<FormatException>(load).Message);
+    }
+
+    /// <summary>The shipped settings with one edit, read from a folder of their own.</summary>
+    private static BuildSettings LoadEdited(Action<System.Text.Json.Nodes.JsonNode> edit)
+    {
         var folder = Directory.CreateTempSubdirectory("vorel-settings-");
         try
         {
             var text = File.ReadAllText(Content.Resolve(BuildSettings.FileName));
             var node = System.Text.Json.Nodes.JsonNode.Parse(text, null, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
-            node["device"]!["developHostSuffix"] = suffix;
+            edit(node);
             File.WriteAllText(Path.Combine(folder.FullName, BuildSettings.FileName), node.ToJsonString());
-            var load = () => BuildSettings.Load(new ContentLoader(folder.FullName), [], new Hashtable());
-            if (taken) Assert.Equal(suffix, load().DevelopHostSuffix);
-            else Assert.Contains("developHostSuffix", Assert.Throws<FormatException>(load).Message);
+            return BuildSettings.Load(new ContentLoader(folder.FullName), [], new Hashtable());
         }
         finally
         {
             folder.Delete(true);
         }
+    }
+
+    // Every server and asset address of the file, the development ones too: a develop run talks to them as to the release server.
+    [Theory]
+    [InlineData("api", "url")]
+    [InlineData("api", "reviewUrl")]
+    [InlineData("asset", "url")]
+    [InlineData("asset", "stagingUrl")]
+    [InlineData("device", "localApiUrl")]
+    [InlineData("device", "developApiUrl")]
+    [InlineData("device", "develop2ApiUrl")]
+    [InlineData("device", "stagingApiUrl")]
+    [InlineData("device", "developAssetUrl")]
+    [InlineData("device", "developStatusUrl")]
+    public void A_plain_http_server_or_asset_address_in_the_file_is_refused_by_name(string section, string key)
+    {
+        var e = Assert.Throws<FormatException>(() => LoadEdited(node => node[section]![key] = "http://plain.example"));
+        Assert.Contains($"{section}.{key}", e.Message);
     }
 
     [Fact]

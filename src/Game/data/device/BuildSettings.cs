@@ -163,6 +163,12 @@ public sealed partial class BuildSettings
         AssetUrl = AssetUrl.Length == 0 ? "" : BaseAddress(AssetUrl, "asset.url");
         DevelopStatusUrl = DevelopStatusUrl.Length == 0 ? "" : BaseAddress(DevelopStatusUrl, "device.developStatusUrl");
         LocalApiUrl = LocalApiUrl.Length == 0 ? "" : BaseAddress(LocalApiUrl, "device.localApiUrl");
+        // A development run talks to these as it does to the release server: the same rule, or a develop run went plain.
+        AssetStagingUrl = AssetStagingUrl.Length == 0 ? "" : BaseAddress(AssetStagingUrl, "asset.stagingUrl");
+        DevelopApiUrl = DevelopApiUrl.Length == 0 ? "" : BaseAddress(DevelopApiUrl, "device.developApiUrl");
+        Develop2ApiUrl = Develop2ApiUrl.Length == 0 ? "" : BaseAddress(Develop2ApiUrl, "device.develop2ApiUrl");
+        StagingApiUrl = StagingApiUrl.Length == 0 ? "" : BaseAddress(StagingApiUrl, "device.stagingApiUrl");
+        DevelopAssetUrl = DevelopAssetUrl.Length == 0 ? "" : BaseAddress(DevelopAssetUrl, "device.developAssetUrl");
         if (!HostSuffix().IsMatch(DevelopHostSuffix))
             throw new FormatException($"settings: device.developHostSuffix must be \".\" and host labels, not '{DevelopHostSuffix}'");
         // The key is an AES-256 key as its UTF-8 bytes; the value itself is never put in a message.
