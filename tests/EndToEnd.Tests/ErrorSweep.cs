@@ -149,7 +149,11 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
         {
             if (frame >= FrameBudget || DateTime.UtcNow >= until)
                 Assert.Fail($"{(object?)c ?? "the recording walk"}: the flow did not end (dialogs: {string.Join(" | ", dialogs)}){(Describe is null ? "" : "; at: " + Describe())}");
+            var shownBefore = Dialogs()?.Current is not null;
             Drive?.Invoke();
+            // A tap can bring its reply's dialog at once (a local reply may land before the first look at it): the
+            // player's part sees that dialog before the sweep answers it, as it sees any other.
+            if (Drive is not null && !shownBefore && Dialogs()?.Current is not null) Drive();
             if (Dialogs()?.Current is { } dialog)
             {
                 Assert.True(c is not null && Faulted(c), $"{(object?)c ?? "the recording walk"}: a dialog before any fault: {dialog.Text}");
