@@ -363,6 +363,55 @@ public sealed class BattleResultTests : ApiTest
         Assert.Equal(4, cases.Count);
     }
 
+    // A scripted opponent of the built-in server's area war, which takes duels at its noon.
+    private const int Rival = 9001;
+    private static readonly DateTimeOffset WarNoon = new(2027, 1, 10, 12, 0, 0, TimeSpan.Zero);
+
+    protected override void OnDispose() => Server.Clock = TimeProvider.System;
+
+    /// <summary>A duel with the area war's opponent, started on the server and built as won.</summary>
+    private void PrepareDuel()
+    {
+        Ask<Model.PvpTargetUser>(cb => ApiCall.ConfirmBattleTarget(Rival, cb), "the confirmed opponent");
+        var session = Ask<Model.BattleSession>(cb => ApiCall.StartPvpBattle(Rival, 1, false, 0, 0, cb), "the duel's session");
+        var data = BattleDataSetup.Setup(session!, 1);
+        data.Basic.TargetId = Rival;
+        data.Scene.BattleType = BattleType.PvP;
+        data.Scene.BattleState = BattleState.Win;
+        foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = true;
+    }
+
+    /// <summary>The tower's first stage, prepared and started on the server and built as won.</summary>
+    private void PrepareTowerStage()
+    {
+        var top = Ask<Model.TowerTop>(ApiCall.GetTowerTop, "the tower top")!;
+        var token = Ask<Model.TowerBattleToken>(cb => ApiCall.PrepareTowerBattle(1, top.timestamp, 1, cb), "the tower prepare")!.token;
+        var session = Ask<Model.TowerBattleSession>(cb => ApiCall.StartTowerBattle(1, 1, 2, token, cb), "the tower stage's session");
+        var data = BattleDataSetup.SetupTower(session!, 1);
+        data.Basic.TowerStageId = 1;
+        data.Scene.BattleType = BattleType.Tower;
+        data.Scene.BattleState = BattleState.Win;
+        foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = true;
+    }
+
+    public static TheoryData<string> OtherFinishes() => ["duel", "tower stage"];
+
+    [Theory]
+    [MemberData(nameof(OtherFinishes))]
+    public void Each_failed_finish_of_a_duel_or_a_tower_stage_shows_its_dialog_ends_the_result_and_keeps_nothing_from_the_failed_reply(string battle)
+    {
+        var duel = battle == "duel";
+        Server.Clock = duel ? new HeldClock(WarNoon) : TimeProvider.System;
+        var sweep = ResultSweep(() =>
+        {
+            GameData.BattleDataBytes = [1, 2, 3];
+            if (duel) PrepareDuel();
+            else PrepareTowerStage();
+        }, duel ? path => path == "/pvp/finish_battle" : path => path.StartsWith("/tower/battle_sessions/", StringComparison.Ordinal));
+        var cases = sweep.Run();
+        Assert.Equal(4, cases.Count);
+    }
+
     [Fact]
     public void A_won_co_op_battle_reports_its_finish_waits_for_the_rooms_result_and_stores_it_with_the_members()
     {
@@ -496,6 +545,68 @@ public sealed class BattleResultTests : ApiTest
             var cases = sweep.Run();
             // The damage report, the finish, the status poll and the room's result, each in four ways.
             Assert.Equal(["battle_result", "finish_battle", "status", "update_damages"], cases.Select(c => c.Path.Split('/')[^1]).Distinct().Order());
+        }
+        finally
+        {
+            Rooms.Quit(roomId, me);
+        }
+    }
+
+    [Theory]
+    [InlineData("member")]
+    [InlineData("all")]
+    public void Each_failed_thanks_of_the_assist_page_shows_its_dialog_and_is_not_marked_sent_or_kept(string whom)
+    {
+        var (me, friend, roomId) = (0, 0, 0);
+        BattleEngine.UI.BattleResult? view = null;
+        BattleEngine.UI.BattleResult.ThankState State() => whom == "all" ? view!.Assist!.Multi.ThankAll.State : view!.ThankOf(friend);
+        var thanks = () => whom == "all" ? $"/rooms/{roomId}/thanks/all" : $"/rooms/{roomId}/thanks";
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                LogInNew();
+                me = Server.Store.FindAccount(_key)!.UserId;
+                friend = Server.AddPlayer(Guid.NewGuid().ToString("N"));
+                // Each walk's room has the same number, so the recorded paths are the faulted walk's.
+                Rooms.Clear();
+                roomId = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 0, new Rooms.Member { UserId = me, Name = "あなた", DeckSequence = 1 }).Id;
+                Rooms.With(roomId, r =>
+                {
+                    r!.Members.Add(new Rooms.Member { UserId = friend, Name = "ともだち", DeckSequence = 1 });
+                    r.Status = "BattleStart";
+                    return 0;
+                });
+                PrepareRoomBattle(roomId);
+                RunResult();
+                // The thanks are for a room whose result is fixed: the assist page opens on it.
+                RunUntil(() => BattleManager.HasBattle && BattleManager.Data.Result is not null, "the room's result");
+                view = OpenResultView();
+                view.ShowAssist(BattleManager.Data.Friend, roomId, 0);
+            },
+            Start = () =>
+            {
+                if (whom == "all") view!.ThankAllMembers();
+                else view!.Thank(friend);
+            },
+            Include = r => r.Path == thanks(),
+            // Taken, or given back once refused.
+            Finished = () => State() != BattleEngine.UI.BattleResult.ThankState.Sending,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.NotEqual(BattleEngine.UI.BattleResult.ThankState.Sent, State());
+                if (whom == "all") Assert.NotEqual(BattleEngine.UI.BattleResult.ThankState.Sent, view!.ThankOf(friend));
+                // A cut reply was taken before it was lost; every other failed thanks left the room's record alone.
+                if (c.Kind != ErrorSweep.Kind.CutConnection)
+                    Assert.Null(Stored(s => s.Json(ResultRoutes.Document)["rooms"]?[roomId.ToString(System.Globalization.CultureInfo.InvariantCulture)]?["thanked"]));
+            },
+        };
+        try
+        {
+            var cases = sweep.Run();
+            Assert.Equal([thanks()], cases.Select(c => c.Path).Distinct());
         }
         finally
         {
