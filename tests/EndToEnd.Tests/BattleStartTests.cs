@@ -116,6 +116,13 @@ public sealed partial class BattleStartTests : ApiTest
             BattleData.BattleUserId = Rival;
             BattleData.BattleItemIds = [EntryItem];
         }),
+        // The same duel entered without an item: the start carries none.
+        new("player versus player", "/pvp/start_battle", BattleType.PvP, 9, 0, 0, t =>
+        {
+            t.Ask<Model.PvpTargetUser>(cb => ApiCall.ConfirmBattleTarget(Rival, cb), "the confirmed opponent");
+            GameData.EntryBattle(2, 0, 0, 0, 0, "", 0, "");
+            BattleData.BattleUserId = Rival;
+        }),
         new("guild battle", "/guild_battle/battle_sessions", BattleType.Guild, 0, 0, 0, _ =>
         {
             GameData.EntryBattle(1, 0, 0, 0, 0, "", 1, "guild-token");
@@ -540,10 +547,11 @@ public sealed partial class BattleStartTests : ApiTest
     });
 
     [Fact]
-    public void A_co_op_ready_failed_in_turn_shows_its_dialog_and_a_refused_one_leaves_the_battle_for_the_root_screen()
+    public void A_co_op_start_or_ready_failed_in_turn_shows_its_dialog_and_a_refused_one_leaves_the_battle_for_the_root_screen()
     {
         NewPlayer();
         var (room, owner) = JoinRoom(RoomRoutes.LoadStart);
+        var start = $"/rooms/{room.Id}/start_battle";
         var ready = $"/rooms/{room.Id}/ready";
         BattleRunner? runner = null;
         var index = 0;
@@ -561,10 +569,12 @@ public sealed partial class BattleStartTests : ApiTest
                 Start = () =>
                 {
                     GameData.EntryBattle(1, 0, room.Id, 0, 0, "", 0, "");
+                    // Where the room's start button was tapped (the start sends its place).
+                    BattleData.StartTapPosition = new(320, 900);
                     runner = new BattleRunner();
                     runner.Start(null, ++index);
                 },
-                Include = r => r.Path == ready,
+                Include = r => r.Path == start || r.Path == ready,
                 Drive = () => runner?.BeforeFrame(),
                 // The sweep may ask again once the walk has ended: each walk's end is noted once.
                 Finished = () =>
@@ -575,10 +585,15 @@ public sealed partial class BattleStartTests : ApiTest
                     return true;
                 },
                 Dialogs = () => SceneFront.Instance?.Dialogs,
-                NothingStored = c => Assert.False(Fighting, $"{c}: the fight began"),
+                NothingStored = c =>
+                {
+                    Assert.False(Fighting, $"{c}: the fight began");
+                    // The battle is saved only once its start is answered.
+                    if (c.Path == start) Assert.False(RecoveryPoint.Exists || KeepData.Load() is not null, $"{c}: the battle was saved");
+                },
             };
             var cases = sweep.Run();
-            Assert.Equal(ready, Assert.Single(cases.Select(c => c.Path).Distinct()));
+            Assert.Equal([start, ready], cases.Select(c => c.Path).Distinct());
             // The recording walk and every retried failure go on to the fight; a refusal leaves it.
             Assert.Equal(["fight", .. cases.Select(c => c.Kind == ErrorSweep.Kind.ErrorReply ? "root" : "fight")], ends);
         }
