@@ -367,6 +367,56 @@ public sealed class HuntFlowTests : ApiTest
         Assert.Contains("/user_decks/data", swept);
     }
 
+    [Fact]
+    public void Each_failed_come_back_shows_its_dialog_and_the_hunt_runs_on()
+    {
+        var (asked, answered) = (false, false);
+        bool CalledBack() => Read(s => (s.Json(HuntRoutes.Document)["sessions"] as System.Text.Json.Nodes.JsonArray ?? [])
+            .OfType<System.Text.Json.Nodes.JsonObject>().Any(x => x["called_back"]?.GetValue<bool>() == true));
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                NewPlayer();
+                OpenList();
+                StartHunt(3);
+                (asked, answered) = (false, false);
+            },
+            Start = () => Cell(3).Button.OnClick.Invoke(),
+            Include = r => r.Path.EndsWith("/come_back", StringComparison.Ordinal),
+            // The running hunt's page, its come-back button and a yes to the screen's own question.
+            Drive = () =>
+            {
+                var popup = MissionManager.UIFront!.PopupMessage;
+                if (Dialogs.Current is not null) return;
+                if (!asked && Node == "Confirm" && Gui.Confirm.ReturnShown)
+                {
+                    asked = true;
+                    Gui.Confirm.OnReturn();
+                }
+                else if (asked && !answered && popup.GameObject.ActiveSelf)
+                {
+                    answered = true;
+                    popup.Close(true);
+                }
+            },
+            // Back on the list, the deck coming home or, after the failure, still away.
+            Finished = () => answered && Dialogs.Current is null && Node == "List" && Gui.Mission.Cells.Count > 0
+                && SceneFront.Instance?.Loading.IsActive != true && Cell(3).PartyText.Length > 0,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                // A cut reply was served before it was lost; every other failure leaves the hunt running on the server.
+                if (c.Kind != ErrorSweep.Kind.CutConnection) Assert.False(CalledBack(), $"{c}: the hunt was called back");
+                if (c.Kind == ErrorSweep.Kind.ErrorReply && Node == "List" && Gui.Mission.Cells.Count > 0)
+                    Assert.False(Cell(3).PartyText.StartsWith("帰還中", StringComparison.Ordinal), $"{c}: shown coming home");
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(4, cases.Count);
+    }
+
     /// <summary>A rested deck 2 sent on the first hunt, its end passed on the server's clock, the screen left.</summary>
     private void FinishedShortHunt()
     {
