@@ -563,15 +563,19 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
     [
         "/pvp/my_rank", "/pvp/confirm_target", "/user_areas/battle", "/areas/102/move", "/defense_plans", "/user_decks/update_defense_plan",
         "/user_items/pvp", "/rankings/world", "/rankings/area", "/champions", "/pvp_ranking_rewards", "/areas/battle",
+        // The same match confirmed for a player challenged from the overall ranking.
+        "/pvp/confirm_target chosen",
     ];
 
     /// <summary>Each view's request failed in turn: its dialog, then the screen at rest (the view before, or the quest menu), nothing kept.</summary>
     [Theory]
     [MemberData(nameof(SweptPaths))]
-    public void Each_request_failed_in_turn_shows_its_dialog_and_keeps_nothing(string path)
+    public void Each_request_failed_in_turn_shows_its_dialog_and_keeps_nothing(string row)
     {
+        var path = row.Split(' ')[0];
+        var chosen = row.EndsWith(" chosen", StringComparison.Ordinal);
         var (step, sawDialog, quiet, before) = (0, false, 0, 0);
-        var first = path switch { "/rankings/world" => OpenState.TotalRanking, "/champions" => OpenState.FirstRankers, _ => OpenState.AreaBattle };
+        var first = path switch { "/rankings/world" => OpenState.TotalRanking, "/champions" => OpenState.FirstRankers, _ when chosen => OpenState.TotalRanking, _ => OpenState.AreaBattle };
         bool At(string state) => AreaBattleManager.State is { } f && f.CurrentState == state && Idle;
         // The view shown with what its request brought (a dialog over it is not the end).
         bool Shows(string state, bool filled) => At(state) && filled && Dialogs.Current is null;
@@ -609,6 +613,15 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
                 sawDialog |= Dialogs.Current is not null;
                 // Each tap waits for the one before to settle, as a player would.
                 if (AreaBattleManager.State is null || !Idle || Dialogs.Current is not null || Canvas.IsReceiver) return;
+                if (chosen)
+                {
+                    if (step == 0 && At("TotalRank") && Canvas.RankingCanvas.Entries.Count > 3)
+                    {
+                        step++;
+                        Canvas.RankingCanvas.Entries.First(e => !e.IsSelf).OnBattle();
+                    }
+                    return;
+                }
                 switch (path, step)
                 {
                     case ("/pvp/confirm_target" or "/user_items/pvp", 0) when At("TopView"):
