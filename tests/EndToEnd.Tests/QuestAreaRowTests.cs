@@ -103,6 +103,89 @@ public sealed partial class QuestRoadTests
     }
 
     [Fact]
+    public void Each_failed_filter_log_shows_its_dialog_and_the_submitted_choice_stands()
+    {
+        var (account, submitted, sawDialog, quiet, logged) = ((Account?)null, false, false, 0, 0);
+        var dialog = () => Quest.QuestManager.UIFront!.AreaFilter;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                var key = Guid.NewGuid().ToString("N");
+                LogIn(key);
+                account = Server.Store.FindAccount(key);
+                OpenRoot();
+                ToQuestScreen();
+                TabRows(1);
+                (submitted, sawDialog, quiet, logged) = (false, false, 0, Log.Entries.Count);
+            },
+            Start = () => Quest.QuestManager.UI!.AreaList.BtnAreaFilter(),
+            Include = r => r.Path == "/logs/area_filter",
+            // The second genre alone chosen and submitted once the dialog stands open.
+            Drive = () =>
+            {
+                sawDialog |= SceneFront.Instance?.Dialogs.Current is not null;
+                if (submitted || !dialog().GameObject.ActiveSelf || dialog().Closing) return;
+                // From an empty choice: the run before may have left its own choice in the sort settings.
+                dialog().Menu.BtnReset();
+                dialog().Menu.BtnFilter(dialog().Menu.Categories[0].Buttons.First(b => b.FilterId == 2));
+                dialog().Menu.BtnSubmit();
+                submitted = true;
+            },
+            // The log answered, or its failure told and the list at rest under the closed dialog.
+            Finished = () => submitted && !dialog().GameObject.ActiveSelf && SceneFront.Instance?.Dialogs.Current is null
+                && (Log.Entries.Skip(logged).Any(e => e.Message.EndsWith("/logs/area_filter replied 200", StringComparison.Ordinal))
+                    || (sawDialog && ++quiet > 90)),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                // The choice is the player's, saved before the log goes; the log is only counted by a server that took it.
+                Assert.Equal([2], Quest.QuestManager.Data!.GetAreaSort(2).filterIds);
+                if (c.Kind != ErrorSweep.Kind.CutConnection)
+                    Assert.Equal(0, Server.Store.Transact(account!, s => QuestProgress.Of(s).Int("filter_logs")));
+            },
+        };
+        Assert.Equal(4, sweep.Run().Count);
+    }
+
+    [Fact]
+    public void Each_failed_searched_areas_request_shows_its_dialog_and_opens_no_area_list()
+    {
+        var (sawDialog, quiet) = (false, 0);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                LogIn();
+                OpenRoot();
+                GameData.RestartRooms = true;
+                (sawDialog, quiet) = (false, 0);
+            },
+            // The areas an event's venue searches for, as it opens the quest screen on them.
+            Start = () =>
+            {
+                var p = SceneParameter.data.quest;
+                (p.searchAreaIds, p.searchAreaName, p.previous) = ([1], "検索", SceneSendKey.Home);
+                ShellEvents.TrySendEvent(SceneSendKey.Quest);
+            },
+            Include = r => r.Path == "/user_areas/all",
+            Drive = () => sawDialog |= SceneFront.Instance?.Dialogs.Current is not null,
+            Describe = () => $"scene {Quest.QuestManager.Scene?.IsEnable}, state {Quest.QuestManager.State?.Owner?.CurrentRootStateName}, loading {SceneFront.Instance?.Loading.IsActive}, quiet {quiet}",
+            // The searched area listed, or after the failure the screen stood down, at rest.
+            Finished = () => SceneFront.Instance?.Dialogs.Current is null && SceneFront.Instance?.Loading.IsActive != true
+                && ((Quest.QuestManager.Scene is { IsEnable: true } && Quest.QuestManager.Data?.AreaList is not null)
+                    || (sawDialog && Quest.QuestManager.Scene is not { IsEnable: true } && ++quiet > 60)),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => Assert.Null(Quest.QuestManager.Data?.AreaList),
+        };
+        var cases = sweep.Run();
+        Assert.Equal(4, cases.Count);
+        Assert.Equal("POST", Server.Requests.Last(r => r.Path == "/user_areas/all").Method);
+    }
+
+    [Fact]
     public void The_quest_list_holds_every_quest_of_a_list_longer_than_its_view_and_recycles_its_cells()
     {
         var key = Guid.NewGuid().ToString("N");

@@ -149,6 +149,41 @@ public sealed partial class QuestRoadTests
     }
 
     [Fact]
+    public void Each_failed_room_list_shows_its_dialog_and_lists_no_room()
+    {
+        var (sawDialog, quiet) = (false, 0);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                Rooms.Clear();
+                Rooms.Create(CoopQuest, 1, false, 1, new Rooms.Member { UserId = Stranger, Name = "遠くの魔剣使い", DeckSequence = 1 });
+                StartNewRun();
+                LogIn();
+                OpenRoot();
+                GameData.QuestRoom = 0;
+                ToLobby();
+                (sawDialog, quiet) = (false, 0);
+            },
+            Start = () => UI.DeckList.BtnGuestRandom(),
+            Include = r => r.Path == "/rooms/filterings",
+            Drive = () => sawDialog |= SceneFront.Instance?.Dialogs.Current is not null,
+            // The stranger's room listed, or after the failure the deck list again, at rest.
+            Finished = () => SceneFront.Instance?.Dialogs.Current is null && SceneFront.Instance?.Loading.IsActive != true
+                && ((StateName == "RoomSelect" && Quest.QuestManager.Data!.SortRoomIds.Length == 1)
+                    || (sawDialog && StateName == "DeckSelect" && ++quiet > 60)),
+            Describe = () => $"state {StateName}, dialog {SceneFront.Instance?.Dialogs.Current?.Text}, quiet {quiet}",
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ =>
+            {
+                Assert.Null(Quest.QuestManager.Data?.RoomList);
+                Assert.Empty(Quest.QuestManager.Data?.SortRoomIds ?? []);
+            },
+        };
+        Assert.Equal(4, sweep.Run().Count);
+    }
+
+    [Fact]
     public void The_room_lists_filter_keeps_one_saved_choice_asks_again_with_it_and_logs_nothing()
     {
         Rooms.Clear();
