@@ -21,6 +21,13 @@ public sealed class NoteFlowTests : ApiTest
 
     private void Start(Action<PlayerState>? player = null)
     {
+        SignIn(player);
+        Open(1);
+    }
+
+    /// <summary>A new player signed in, with her record and the master data in the stores.</summary>
+    private void SignIn(Action<PlayerState>? player = null)
+    {
         _key = Guid.NewGuid().ToString("N");
         LogIn(_key);
         if (player is not null) Server.Store.Transact(Server.Store.FindAccount(_key)!, s => { player(s); return 0; });
@@ -29,10 +36,18 @@ public sealed class NoteFlowTests : ApiTest
         RunUntil(() => my.IsDone && master.IsDone, "the player record and the master data");
         UserManager.SetMyData(my.Value!);
         MasterData.Set(master.Value!);
-        Open(1);
     }
 
     private void Open(int sequence)
+    {
+        var root = LoadStart(sequence);
+        RunUntil(() => root.IsReady, "the memo data: " + string.Join(" | ", Log.Entries.Select(e => e.ToString())));
+        root.SetEnable(true);
+        RunUntil(() => InState("PageList"), "the page list");
+    }
+
+    /// <summary>The memo scene loaded (once) and its opening begun on the deck <paramref name="sequence"/>.</summary>
+    private Note.NoteScene LoadStart(int sequence)
     {
         if (NoteManager.Scene is null)
         {
@@ -43,9 +58,7 @@ public sealed class NoteFlowTests : ApiTest
         SceneParameter.data.note.previousParty = new PartyParameter { sequence = sequence };
         var root = NoteManager.Scene!;
         root.LoadStart();
-        RunUntil(() => root.IsReady, "the memo data: " + string.Join(" | ", Log.Entries.Select(e => e.ToString())));
-        root.SetEnable(true);
-        RunUntil(() => InState("PageList"), "the page list");
+        return root;
     }
 
     private bool InState(string name) => Fsm.Owner!.CurrentRootStateName == name;
@@ -478,6 +491,34 @@ public sealed class NoteFlowTests : ApiTest
             nothingStored(c);
         },
     };
+
+    [Fact]
+    public void Each_failure_of_the_opening_page_list_shows_its_dialog_and_goes_back_to_the_party_screen_with_no_pages()
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                SignIn();
+            },
+            Start = () => LoadStart(1),
+            Include = r => r.Path == "/user_deck_patterns",
+            // Shown once its data is in, as the party screen does.
+            Drive = () =>
+            {
+                if (NoteManager.Scene is { IsReady: true, IsShown: false } root) root.SetEnable(true);
+            },
+            Finished = () => (NoteManager.Scene is { IsShown: true } && InState("PageList")) || ShellEvents.SentEvents.Contains(SceneSendKey.Party),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ =>
+            {
+                Assert.Empty(UserData.UserDeckPatterns);
+                Assert.False(NoteManager.Scene?.IsShown == true, "the memo screen shown without its pages");
+            },
+        };
+        Assert.Equal(["/user_deck_patterns"], sweep.Run().Select(c => c.Path).Distinct());
+    }
 
     [Theory]
     [InlineData("write")]
