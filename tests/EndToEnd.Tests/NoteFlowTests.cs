@@ -520,6 +520,31 @@ public sealed class NoteFlowTests : ApiTest
         Assert.Equal(["/user_deck_patterns"], sweep.Run().Select(c => c.Path).Distinct());
     }
 
+    [Fact]
+    public void Each_failure_of_the_skill_categories_the_weapon_sort_asks_for_shows_its_dialog_and_keeps_none()
+    {
+        var (sawDialog, quiet) = (false, 0);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                OpenSlotWeapons();
+                (sawDialog, quiet) = (false, 0);
+            },
+            // The weapon list's sort sheet: its opening refreshes the categories its skill filter reads.
+            Start = () => FrontUI.Weapons.SortButton(),
+            Include = r => r.Path.StartsWith("/user_skill_categories/", StringComparison.Ordinal),
+            Drive = () => sawDialog |= SceneFront.Instance?.Dialogs.Current is not null,
+            // The categories in, or the failure told and nothing more coming (the fetch waits 2 s after the update).
+            Finished = () => UserData.UserSkillCategories.Count > 0
+                || (sawDialog && SceneFront.Instance?.Dialogs.Current is null && ++quiet > 60 * 3),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => Assert.Empty(UserData.UserSkillCategories),
+        };
+        Assert.Equal(["/user_skill_categories/update", "/user_skill_categories/"], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
     [Theory]
     [InlineData("write")]
     [InlineData("equip")]
