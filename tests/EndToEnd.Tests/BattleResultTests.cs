@@ -62,6 +62,12 @@ public sealed class BattleResultTests : ApiTest
         var data = BattleDataSetup.Setup(session!, 1);
         data.Basic.RoomId = roomId;
         data.Scene.BattleType = BattleType.Multi;
+        Won(data);
+    }
+
+    /// <summary>The built battle as won: every enemy down.</summary>
+    private static void Won(BattleData data)
+    {
         data.Scene.BattleState = BattleState.Win;
         foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = true;
     }
@@ -377,8 +383,7 @@ public sealed class BattleResultTests : ApiTest
         var data = BattleDataSetup.Setup(session!, 1);
         data.Basic.TargetId = Rival;
         data.Scene.BattleType = BattleType.PvP;
-        data.Scene.BattleState = BattleState.Win;
-        foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = true;
+        Won(data);
     }
 
     /// <summary>The tower's first stage, prepared and started on the server and built as won.</summary>
@@ -390,8 +395,7 @@ public sealed class BattleResultTests : ApiTest
         var data = BattleDataSetup.SetupTower(session!, 1);
         data.Basic.TowerStageId = 1;
         data.Scene.BattleType = BattleType.Tower;
-        data.Scene.BattleState = BattleState.Win;
-        foreach (var e in data.Wave.NormalTroops.SelectMany(t => t.Enemies)) e.Data.IsDown = true;
+        Won(data);
     }
 
     public static TheoryData<string> OtherFinishes() => ["duel", "tower stage"];
