@@ -1176,12 +1176,12 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
             }
         });
 
-    /// <summary>The girl list's fetch failed in turn: its dialog, nothing kept, and the back button still leads to the top.</summary>
+    /// <summary>The girl list's fetch failed in turn: its dialog, nothing kept, and the house back on its top by itself.</summary>
     [Fact]
     public void A_failed_girl_list_shows_its_dialog_keeps_nothing_and_goes_back_to_the_top()
     {
         const string path = "/house/user_weapons";
-        var (step, sawDialog, quiet) = (0, false, 0);
+        var (asked, sawDialog, quiet) = (false, false, 0);
         var list = () => WeaponHouseManager.CanvasMain!.SelectWeapon;
         bool Settled() => Dialogs.Current is null && SceneFront.Instance is { Loading.IsActive: false } && WeaponHouseManager.Instance is { TouchBlocked: false };
         var sweep = new ErrorSweep(() => Host, Server)
@@ -1191,29 +1191,22 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
                 StartNewRun();
                 EnterHome();
                 WeaponHouseData.SetLastSelectedUserWeaponId(11);
-                (step, sawDialog, quiet) = (0, false, 0);
+                (asked, sawDialog, quiet) = (false, false, 0);
             },
             Start = () => ShellEvents.TrySendEvent(SceneSendKey.WeaponHouse),
             Include = r => r.Path == path,
             Drive = () =>
             {
                 sawDialog |= Dialogs.Current is not null;
-                if (WeaponHouseManager.CanvasMain is not { } canvas || !Settled()) return;
-                if (step == 0 && canvas.Top.IsReady)
-                {
-                    canvas.Top.OnBtnChangeWeapon();
-                    step = 1;
-                }
-                // The list never came: the player goes back once the screen has rested.
-                else if (step == 1 && sawDialog && !list().IsReady && ++quiet > 60)
-                {
-                    Back();
-                    step = 2;
-                }
+                if (asked || WeaponHouseManager.CanvasMain is not { } canvas || !Settled() || !canvas.Top.IsReady) return;
+                canvas.Top.OnBtnChangeWeapon();
+                asked = true;
             },
-            Describe = () => $"step {step}, dialog seen {sawDialog}, list ready {list().IsReady}, top ready {Canvas.Top.IsReady}, page {Canvas.Top.PageView}",
-            Finished = () => (step == 1 && list().IsReady && list().Rows.Count > 0 && Settled())
-                || (step == 2 && Settled() && Canvas.Top.IsReady && Canvas.Top.PageView == WeaponHouse.UI.PageView.Top && !list().IsReady),
+            Describe = () => $"asked {asked}, dialog seen {sawDialog}, list ready {list().IsReady}, action {WeaponHouseManager.State?.SaveAction}, page {Canvas.Top.PageView}",
+            // The list, or after the failure's dialog, the top again without a tap (the list was never shown to go back from).
+            Finished = () => (asked && list().IsReady && list().Rows.Count > 0 && Settled())
+                || (quiet = asked && sawDialog && Settled() && WeaponHouseManager.State?.SaveAction == WeaponHouse.Task.ActionTop.ActionName
+                    && Canvas.Top.IsReady && Canvas.Top.PageView == WeaponHouse.UI.PageView.Top && !list().IsReady ? quiet + 1 : 0) > 30,
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = _ => Assert.Null(WeaponHouseManager.Data?.HouseUserWeaponList),
         };
