@@ -796,6 +796,8 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
+                // The event items' page never opened before: whatever the failure, no list of them is kept.
+                if (eventItems) Assert.Null(TributeManager.Data?.UserItemList);
                 if (c.Kind == ErrorSweep.Kind.CutConnection) return;
                 // A present refused spends nothing and plays no reaction; a fetch refused keeps its page's last reply.
                 if (c.Path.EndsWith("/presents", StringComparison.Ordinal))
@@ -806,7 +808,6 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
                 if (c.Path == "/rider/events/1" && c.Occurrence > 0)
                     Assert.Equal(affection, TributeManager.Data?.EventTop?.affection_value ?? affection);
                 if (c.Path == "/rider/user_present_histories") Assert.Null(TributeManager.Data?.HistoryList);
-                if (eventItems) Assert.Null(TributeManager.Data?.UserItemList);
             },
         };
         Assert.Equal(SweptCount(path), sweep.Run().Count);
