@@ -81,6 +81,72 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
         Assert.False(leaflet.IsActive);
     }
 
+    /// <summary>What the server keeps of the player's spell posts: in the spell channel, and in the player's guild.</summary>
+    private (bool Spell, bool Guild) Kept(string key, string body) => Server.Store.Transact(Server.Store.FindAccount(key)!, s =>
+    {
+        static bool Holds(System.Text.Json.Nodes.JsonNode? list, string body) =>
+            list is System.Text.Json.Nodes.JsonArray posts && posts.Any(p => p?["body"]?.GetValue<string>() == body);
+        var shared = s.Shared(Vorel.TestServer.ChatChannelRoutes.SharedDocument, static () => []);
+        return (Holds(shared["channels"]?["spell"], body), Holds(s.Json(Vorel.TestServer.GuildRoutes.Document)["messages"], body));
+    });
+
+    [Fact]
+    public void Each_failure_of_the_spells_two_posts_shows_its_dialog_and_keeps_that_post_nowhere()
+    {
+        var (key, text, submitted, quiet) = ("", "", false, 0);
+        var spellPath = "/serial_messages";
+        string GuildPath() => $"/guilds/{GameData.GuildID}/guild_messages";
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                key = Guid.NewGuid().ToString("N");
+                EnterHome(key);
+                Open();
+                var leaflet = SceneFront.Instance!.Leaflet;
+                RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the serials' leaflet");
+                leaflet.Close();
+                RunUntil(() => !leaflet.IsActive, "the leaflet closed");
+                (text, submitted, quiet) = ("", false, 0);
+            },
+            Start = () => InviteSerialManager.UI!.Serials.Rows.Single().OnSerial(),
+            Include = r => r.Method == "POST" && (r.Path == spellPath || r.Path == GuildPath()),
+            // The detail's post button, then the spell confirm with the guild ticked.
+            Drive = () =>
+            {
+                if (submitted) return;
+                var confirm = InviteSerialManager.UI!.Confirm;
+                var spell = ChatManager.Instance?.Front?.SpellConfirm;
+                if (spell is { GameObject.ActiveInHierarchy: true, IsClosing: false } && ChatManager.Instance!.CurrentType == ChatType.Spell)
+                {
+                    spell.SetCheckBox(true);
+                    text = spell.Message;
+                    spell.OnSubmit();
+                    submitted = true;
+                }
+                else if (InviteSerialManager.State!.Owner!.CurrentRootStateName == "Confirm" && confirm.GameObject.ActiveInHierarchy && spell?.GameObject.ActiveSelf != true)
+                    confirm.OnLogButton();
+            },
+            // Both posts answered, or given up, and the chat at rest.
+            Finished = () => submitted && Server.Requests.Any(r => r.Path == spellPath) && Server.Requests.Any(r => r.Path == GuildPath())
+                && !ChatManager.Instance!.IsTransmission && Dialogs.Current is null && ++quiet > 60,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                var kept = Kept(key, text);
+                if (c.Path == spellPath)
+                {
+                    Assert.False(kept.Spell, "the spell channel kept the post");
+                    Assert.DoesNotContain(ChatManager.Instance!.Data.GetMessages(ChatType.Spell), m => m.message_type == "Mine");
+                }
+                else Assert.False(kept.Guild, "the guild kept the post");
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(2, cases.Select(c => c.Path).Distinct().Count());
+    }
+
     private static Model.UserInviteSerial Serial(int rewards, int used, int users, string code = "ABC") => new()
     {
         id = 5, used_count = used, code = code,
