@@ -475,10 +475,11 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
             Finished = () => reported is not null && !Chat.IsTransmission && Dialogs.Current is null
                 && (Chat.Front!.AlertConfirm!.GameObject.ActiveSelf || (sawDialog && ++quiet > 90)),
             Dialogs = () => SceneFront.Instance?.Dialogs,
-            NothingStored = _ =>
+            NothingStored = c =>
             {
                 Assert.False(Chat.Front!.AlertConfirm!.GameObject.ActiveSelf, "the report was said to be sent");
-                Assert.DoesNotContain(reported!, Reported());
+                // A report the server took before its reply was lost is kept there (a second one changes nothing).
+                if (c.Kind is ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError) Assert.DoesNotContain(reported!, Reported());
             },
         };
         var cases = sweep.Run();

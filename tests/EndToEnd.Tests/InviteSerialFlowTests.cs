@@ -100,6 +100,9 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
         {
             NewRun = () =>
             {
+                // A device that never read the serials' leaflet: it opens over the list on each walk.
+                if (Directory.Exists(VorelUtil.persistentDataPath))
+                    foreach (var file in Directory.EnumerateFiles(VorelUtil.persistentDataPath, "*", SearchOption.AllDirectories)) File.Delete(file);
                 StartNewRun();
                 key = Guid.NewGuid().ToString("N");
                 EnterHome(key);
@@ -134,13 +137,11 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
+                if (c.Path == spellPath) Assert.DoesNotContain(ChatManager.Instance!.Data.GetMessages(ChatType.Spell), m => m.message_type == "Mine");
+                // A post the server took before its reply was lost is kept there, as any post is.
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
                 var kept = Kept(key, text);
-                if (c.Path == spellPath)
-                {
-                    Assert.False(kept.Spell, "the spell channel kept the post");
-                    Assert.DoesNotContain(ChatManager.Instance!.Data.GetMessages(ChatType.Spell), m => m.message_type == "Mine");
-                }
-                else Assert.False(kept.Guild, "the guild kept the post");
+                Assert.False(c.Path == spellPath ? kept.Spell : kept.Guild, $"{c.Path} kept the post");
             },
         };
         var cases = sweep.Run();

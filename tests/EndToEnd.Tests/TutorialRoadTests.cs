@@ -272,6 +272,38 @@ public sealed class TutorialRoadTests : ApiTest
     }
 
     [Fact]
+    public void Each_failure_of_the_partner_weapons_report_shows_its_dialog_keeps_no_partner_and_the_scenario_goes_on()
+    {
+        var key = "";
+        int Partner() => Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player.Int("partner_number"));
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EngineObject.DontDestroyOnLoad(Front);
+                key = Guid.NewGuid().ToString("N");
+                UserManager.SetLoginData(LogIn(key));
+                Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player["tutorial_progress_stage"] = (int)Tutee.ScenarioSideA);
+                GameData.IsTutee = true;
+                GameData.TuteeStep = Tutee.ScenarioSideA;
+                (_cooldown, _battles, _submitted) = (0, 0, false);
+            },
+            // The tutorial asks whether to play, the first scenario offers the two weapons (the first is taken).
+            Start = () => ShellEvents.LoadScene(TutorialManager.SceneName),
+            Drive = () => Drive(skip: false),
+            // The scenario has ended once the next step is reported.
+            Finished = () => Stages().Count > 0 && SceneFront.Instance?.Dialogs.Current is null,
+            EndsWhileLoading = true,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            Include = r => r.Path == "/tutorial/choose_weapon",
+            NothingStored = _ => Assert.Equal(0, Partner()),
+        };
+        var cases = sweep.Run();
+        Assert.Equal(["/tutorial/choose_weapon"], cases.Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
     public void Each_request_of_the_tutorial_scene_and_its_end_failed_in_turn_shows_its_dialog_or_retries_silently_and_never_hangs()
     {
         var key = "";
