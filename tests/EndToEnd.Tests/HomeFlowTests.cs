@@ -617,9 +617,12 @@ public sealed class HomeFlowTests : ApiTest
     [InlineData(false)]
     public void Each_failure_of_the_idle_voices_report_shows_its_dialog_and_home_stays(bool kinemo)
     {
-        var (told, quiet, spoke) = (false, 0, false);
+        var (told, quiet, spoke, replied) = (false, 0, false, false);
         const string Path = "/listen_voice";
         bool Sent() => Server.Requests.Any(r => r.Path.EndsWith(Path, StringComparison.Ordinal));
+        // Nobody waits for the report: its end is the pipeline's line, or the dialog a failure brings. The boot filters the
+        // debug lines out of the log; this sink hears every level.
+        using var sink = Platform.Log.AddSink(e => replied |= e.Message.EndsWith(Path + " replied 200", StringComparison.Ordinal), everyLevel: true);
         var sweep = new ErrorSweep(() => Host, Server)
         {
             NewRun = () =>
@@ -627,7 +630,7 @@ public sealed class HomeFlowTests : ApiTest
                 NewPlayer([], keptBattle: false);
                 Set(s => s.Player["is_kinemo"] = kinemo);
                 RunToHomeTop();
-                (told, quiet, spoke) = (false, 0, false);
+                (told, quiet, spoke, replied) = (false, 0, false, false);
             },
             // Five idle minutes of game time go by quickly; the clock runs as it should once she has spoken.
             Start = () => Platform.Time.TimeScale = 60,
@@ -639,7 +642,7 @@ public sealed class HomeFlowTests : ApiTest
                 spoke = true;
                 Platform.Time.TimeScale = 1;
             },
-            Finished = () => spoke && SceneFront.Instance?.Dialogs.Current is null && AtHomeTop && ++quiet > 60,
+            Finished = () => spoke && (told || replied) && SceneFront.Instance?.Dialogs.Current is null && AtHomeTop && ++quiet > 60,
             Dialogs = () => SceneFront.Instance?.Dialogs,
         };
         var cases = sweep.Run();

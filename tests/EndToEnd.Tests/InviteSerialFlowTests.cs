@@ -104,6 +104,8 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
                 if (Directory.Exists(VorelUtil.persistentDataPath))
                     foreach (var file in Directory.EnumerateFiles(VorelUtil.persistentDataPath, "*", SearchOption.AllDirectories)) File.Delete(file);
                 StartNewRun();
+                // The players' posts are the server's: each walk starts where nobody has posted a spell yet.
+                Server.Store.ForgetSharedDocuments();
                 key = Guid.NewGuid().ToString("N");
                 EnterHome(key);
                 Open();
@@ -137,9 +139,10 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
-                if (c.Path == spellPath) Assert.DoesNotContain(ChatManager.Instance!.Data.GetMessages(ChatType.Spell), m => m.message_type == "Mine");
-                // A post the server took before its reply was lost is kept there, as any post is.
+                // A post the server took before its reply was lost is kept there, as any post is, and the channel's next
+                // fetch lists it.
                 if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                if (c.Path == spellPath) Assert.DoesNotContain(ChatManager.Instance!.Data.GetMessages(ChatType.Spell), m => m.message_type == "Mine");
                 var kept = Kept(key, text);
                 Assert.False(c.Path == spellPath ? kept.Spell : kept.Guild, $"{c.Path} kept the post");
             },

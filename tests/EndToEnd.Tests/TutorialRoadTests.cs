@@ -283,7 +283,10 @@ public sealed class TutorialRoadTests : ApiTest
                 StartNewRun();
                 EngineObject.DontDestroyOnLoad(Front);
                 key = Guid.NewGuid().ToString("N");
-                UserManager.SetLoginData(LogIn(key));
+                var login = LogIn(key);
+                UserManager.SetLoginData(login);
+                // The title keeps the scenario package's version the login names.
+                GameData.ScenarioVersion = login.veskar3_scenario_version;
                 Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player["tutorial_progress_stage"] = (int)Tutee.ScenarioSideA);
                 GameData.IsTutee = true;
                 GameData.TuteeStep = Tutee.ScenarioSideA;
