@@ -81,19 +81,19 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
         Assert.False(leaflet.IsActive);
     }
 
-    /// <summary>What the server keeps of the player's spell posts: in the spell channel, and in the player's guild.</summary>
-    private (bool Spell, bool Guild) Kept(string key, string body) => Server.Store.Transact(Server.Store.FindAccount(key)!, s =>
+    /// <summary>Whether the server keeps a post of the player's: in the spell channel, and in the player's guild.</summary>
+    private (bool Spell, bool Guild) Kept(string key) => Server.Store.Transact(Server.Store.FindAccount(key)!, s =>
     {
-        static bool Holds(System.Text.Json.Nodes.JsonNode? list, string body) =>
-            list is System.Text.Json.Nodes.JsonArray posts && posts.Any(p => p?["body"]?.GetValue<string>() == body);
+        bool Holds(System.Text.Json.Nodes.JsonNode? list) =>
+            list is System.Text.Json.Nodes.JsonArray posts && posts.Any(p => p?["user_id"]?.ToJsonString() == s.Account.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var shared = s.Shared(Vorel.TestServer.ChatChannelRoutes.SharedDocument, static () => []);
-        return (Holds(shared["channels"]?["spell"], body), Holds(s.Json(Vorel.TestServer.GuildRoutes.Document)["messages"], body));
+        return (Holds(shared["channels"]?["spell"]), Holds(s.Json(Vorel.TestServer.GuildRoutes.Document)["messages"]));
     });
 
     [Fact]
     public void Each_failure_of_the_spells_two_posts_shows_its_dialog_and_keeps_that_post_nowhere()
     {
-        var (key, text, submitted, quiet) = ("", "", false, 0);
+        var (key, submitted, quiet) = ("", false, 0);
         var spellPath = "/serial_messages";
         string GuildPath() => $"/guilds/{GameData.GuildID}/guild_messages";
         var sweep = new ErrorSweep(() => Host, Server)
@@ -113,7 +113,7 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
                 RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the serials' leaflet");
                 leaflet.Close();
                 RunUntil(() => !leaflet.IsActive, "the leaflet closed");
-                (text, submitted, quiet) = ("", false, 0);
+                (submitted, quiet) = (false, 0);
             },
             Start = () => InviteSerialManager.UI!.Serials.Rows.Single().OnSerial(),
             Include = r => r.Method == "POST" && (r.Path == spellPath || r.Path == GuildPath()),
@@ -126,7 +126,6 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
                 if (spell is { GameObject.ActiveInHierarchy: true, IsClosing: false } && ChatManager.Instance!.CurrentType == ChatType.Spell)
                 {
                     spell.SetCheckBox(true);
-                    text = spell.Message;
                     spell.OnSubmit();
                     submitted = true;
                 }
@@ -143,7 +142,7 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
                 // fetch lists it.
                 if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
                 if (c.Path == spellPath) Assert.DoesNotContain(ChatManager.Instance!.Data.GetMessages(ChatType.Spell), m => m.message_type == "Mine");
-                var kept = Kept(key, text);
+                var kept = Kept(key);
                 Assert.False(c.Path == spellPath ? kept.Spell : kept.Guild, $"{c.Path} kept the post");
             },
         };

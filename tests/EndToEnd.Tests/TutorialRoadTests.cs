@@ -300,7 +300,11 @@ public sealed class TutorialRoadTests : ApiTest
             EndsWhileLoading = true,
             Dialogs = () => SceneFront.Instance?.Dialogs,
             Include = r => r.Path == "/tutorial/choose_weapon",
-            NothingStored = _ => Assert.Equal(0, Partner()),
+            // A choice the server took before its reply was lost is kept there; the walk goes on as after any other.
+            NothingStored = c =>
+            {
+                if (c.Kind is ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError) Assert.Equal(0, Partner());
+            },
         };
         var cases = sweep.Run();
         Assert.Equal(["/tutorial/choose_weapon"], cases.Select(c => c.Path).Distinct());
