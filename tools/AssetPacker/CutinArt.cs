@@ -112,13 +112,13 @@ public static class CutinArt
     }
 
     /// <summary>
-    /// A band across the screen: a dark body a little lighter at its middle, then a thin bright rim and a soft glow at
+    /// A band across the screen: a dark body (its translucency is the image's) lighter towards its edges, then a thin bright rim and a soft glow at
     /// top and bottom, fading out past them. Every column is alike, so a narrow picture stretches to any width.
     /// </summary>
     public static Picture Band(int w, int h, uint rim, uint ground)
     {
         var p = new Picture(w, h);
-        var rimTop = h * 0.1f;
+        var rimTop = h * 0.06f;
         for (var y = 0; y < h; y++)
         {
             // Distance from the middle, 0 there and 1 at the rims.
@@ -132,10 +132,10 @@ public static class CutinArt
             var rb = ((rim >> 8) & 0xFF) / 255f;
             if (d <= 1)
             {
-                // The body, lifted towards the rim's colour at its middle and just inside the rims.
-                var lift = 0.12f * (1 - d) + 0.35f * MathF.Pow(d, 6);
+                // The body, lifted towards the rim's colour just inside the rims.
+                var lift = 0.3f * MathF.Pow(d, 8);
                 (r, g, b) = (gr + (rr - gr) * lift, gg + (rg - gg) * lift, gb + (rb - gb) * lift);
-                alpha = 0.9f;
+                alpha = 1f;
             }
             else
             {
