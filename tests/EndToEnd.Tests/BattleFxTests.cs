@@ -61,6 +61,26 @@ public sealed class BattleFxTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
+    public void Every_cut_in_title_and_band_takes_its_picture_from_the_cut_in_bundle()
+    {
+        var screen = Open("quest102", 0);
+        RunUntil(() => BattleManager.Asset.CutinPartsLoaded, "the cut-in pictures");
+        Host.Step(2);
+        var pictures = screen.View.Root.CutScene.GetComponentsInChildren<CutinPicture>(true);
+        Assert.Contains(pictures, p => p.SpriteName == CutinArt.Band("drive"));
+        Assert.Equal(9, pictures.Count(p => p.SpriteName.StartsWith(CutinArt.Band(""), StringComparison.Ordinal)));
+        foreach (var picture in pictures)
+        {
+            Assert.True(picture.HasPicture, $"{picture.GameObject.Name} ({picture.SpriteName}) has no picture");
+            if (!picture.SpriteName.StartsWith(CutinArt.Band(""), StringComparison.Ordinal)) continue;
+            // A band keeps the width of the screen and shows its picture untinted.
+            var image = picture.GameObject.GetComponent<Platform.UI.Image>()!;
+            Assert.Equal(640, ((RectTransform)image.Transform).SizeDelta.X);
+            Assert.Equal((1f, 1f, 1f), (image.Color.R, image.Color.G, image.Color.B));
+        }
+    }
+
+    [Fact]
     public void The_marker_locks_on_a_tapped_enemy_gives_the_choice_back_when_tapped_and_fallen_enemies_leave_after_their_fall()
     {
         var screen = Open("quest102", 2);

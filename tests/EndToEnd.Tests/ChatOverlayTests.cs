@@ -14,9 +14,12 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
     private static ChatManager Chat => ChatManager.Instance!;
     private static UICanvas Window => Chat.UI!;
 
+    private string _key = "";
+
     private void OpenChat()
     {
-        LogIn();
+        _key = Guid.NewGuid().ToString("N");
+        LogIn(_key);
         GameContent.Register();
         Platform.SceneManager.LoadSceneAsync(SceneStartAction.GlobalMenuScene, LoadSceneMode.Additive);
         Platform.SceneManager.LoadSceneAsync(SceneStartAction.LogChatScene, LoadSceneMode.Additive);
@@ -435,6 +438,52 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         };
         var cases = sweep.Run();
         Assert.Equal([release ? "/user_blockings/cancel" : "/user_blockings"], cases.Select(c => c.Path).Distinct());
+    }
+
+    /// <summary>The message ids the server keeps as reported by this player.</summary>
+    private List<string> Reported() => Server.Store.Transact(Server.Store.FindAccount(_key)!, s =>
+        (s.Json(Vorel.TestServer.ChatChannelRoutes.Document)["reports"] as System.Text.Json.Nodes.JsonArray ?? []).Select(g => g!.GetValue<string>()).ToList());
+
+    [Fact]
+    public void Each_failure_of_a_report_shows_its_dialog_says_nothing_was_sent_and_keeps_no_report()
+    {
+        var (sawDialog, quiet, reported) = (false, 0, (string?)null);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                NewChatRun();
+                (sawDialog, quiet, reported) = (false, 0, null);
+            },
+            Start = () => ChatManager.SetType(ChatType.World),
+            Include = r => r.Path == "/messages/reports",
+            // Another player's line: its clip, the report part opened, the report button.
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (reported is not null || Window.Message?.ChatType != ChatType.World) return;
+                var row = Window.Message.Rows.Select(r => r.GetComponent<ChatMessage>())
+                    .FirstOrDefault(r => r?.Message is { message_type: "Other" } m && !ClipConfirm.IsSafe(m) && !string.IsNullOrEmpty(m.message_gid));
+                if (row is null) return;
+                row.ClipMessage();
+                var clip = Chat.Front!.ClipConfirm!;
+                Assert.True(clip.ReportOffered);
+                clip.OpenAlert();
+                clip.OnAlert();
+                reported = row.Message!.message_gid;
+            },
+            Finished = () => reported is not null && !Chat.IsTransmission && Dialogs.Current is null
+                && (Chat.Front!.AlertConfirm!.GameObject.ActiveSelf || (sawDialog && ++quiet > 90)),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.False(Chat.Front!.AlertConfirm!.GameObject.ActiveSelf, "the report was said to be sent");
+                // A report the server took before its reply was lost is kept there (a second one changes nothing).
+                if (c.Kind is ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError) Assert.DoesNotContain(reported!, Reported());
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(["/messages/reports"], cases.Select(c => c.Path).Distinct());
     }
 
     private bool Fetched(Func<string, bool> swept) => Server.Requests.Any(r => swept(r.Path) && r.Method == "GET");

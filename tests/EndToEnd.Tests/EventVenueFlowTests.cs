@@ -208,4 +208,38 @@ public sealed class EventVenueFlowTests(ServerFixture fixture) : MenuScreenTest(
         };
         Assert.Equal([TopPath], sweep.Run().Select(c => c.Path).Distinct());
     }
+
+    /// <summary>
+    /// The switch's save failed in turn: its dialog, the server keeps the old setting on a refusal, and the switch ends
+    /// where the server stands (put back after a refusal, turned after a retry that went through).
+    /// </summary>
+    [Fact]
+    public void Each_failure_of_the_home_item_switch_shows_its_dialog_and_ends_where_the_server_stands()
+    {
+        var (refused, quiet) = (false, 0);
+        bool? Saved() => Stored(s => s.Json(EventVenueRoutes.Document)["settings"]?["7"]?.GetValue<bool>());
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                Enter(7);
+                Assert.True(Canvas.Setting.Shown);
+                (refused, quiet) = (false, 0);
+            },
+            Start = () => Canvas.Setting.OnSwitch(),
+            Include = r => r.Path == SettingPath,
+            Drive = () => refused |= Dialogs.Current?.Text == ErrorSweep.ErrorMessageFor(SettingPath),
+            Describe = () => $"refused {refused}, saving {Canvas.Setting.IsApi}, shown {Canvas.Setting.Shown}, saved {Saved()}",
+            Finished = () => (quiet = Dialogs.Current is null && !Canvas.Setting.IsApi && OnVenue(7) && Server.Requests.Any(r => r.Path == SettingPath)
+                && Canvas.Setting.Shown == refused && Canvas.Setting.SpriteShown == (refused ? ItemSetting.OnSprite : ItemSetting.OffSprite) ? quiet + 1 : 0) > 30,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.NotEqual(false, Saved());
+            },
+        };
+        Assert.Equal([SettingPath], sweep.Run().Select(c => c.Path).Distinct());
+    }
 }

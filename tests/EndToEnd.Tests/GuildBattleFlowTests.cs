@@ -1596,6 +1596,46 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Contains(cases, c => c.Path == "/guild_battle/barrier/invoke");
     }
 
+    /// <summary>With a barrier up, the extension's question failed in turn: its dialog, no question, the battle screen again and the barrier as it stood.</summary>
+    [Fact]
+    public void Each_failed_question_of_an_extension_shows_its_dialog_and_raises_nothing()
+    {
+        const string path = "/guild_battle/barrier/confirm_extension_message";
+        var (sawDialog, quiet, until) = (false, 0, 0L);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild();
+                ReachBattle();
+                // The log outlives the runs: the barrier raised is this run's next line.
+                var invoked = Logged(Guild.Task.ActionShield.InvokedLine);
+                OpenBarrier();
+                Popup.BtnEvent(true);
+                RunUntil(() => Logged(Guild.Task.ActionShield.InvokedLine) > invoked && GraphState == "BattleUpdate" && Settled, "the first barrier");
+                GuildManager.State!.PollBattleNow();
+                RunUntil(() => GuildManager.Data!.GuildBattleStatus!.barrier_enabled && Settled, "the barrier up in the status");
+                (sawDialog, quiet, until) = (false, 0, StoredBarrier()["until"]!.GetValue<long>());
+            },
+            Start = () => Tap("GuildBattle/Stage/Shield/Invoke"),
+            Include = r => r.Path == path,
+            Drive = () => sawDialog |= Dialogs.Current is not null,
+            Describe = () => $"state {GraphState}, popup {Popup.IsOpen}, dialog seen {sawDialog}",
+            // The extension's question, or after the failure's dialog, the battle screen at rest.
+            Finished = () => (GraphState == "ShieldConfirm" && Popup.IsOpen && !Popup.IsClosing && Settled && Popup.Message.Contains("延長", StringComparison.Ordinal))
+                || (quiet = sawDialog && Settled && GraphState == "BattleUpdate" && !Popup.IsOpen ? quiet + 1 : 0) > 60,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ =>
+            {
+                Assert.False(Popup.IsOpen && Popup.Message.Contains("延長", StringComparison.Ordinal), "the extension's question shows");
+                Assert.False(GuildManager.UIFront!.ShieldEffect.IsShown);
+                Assert.Equal((0, until), (StoredBarrier().Int("stock"), StoredBarrier()["until"]!.GetValue<long>()));
+            },
+        };
+        Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
     private static PreserveShieldConfirm Plan => GuildManager.UIFront!.PreserveShieldConfirm;
 
     private void OpenPlan()

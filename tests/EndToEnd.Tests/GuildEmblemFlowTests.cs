@@ -452,4 +452,44 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         var cases = sweep.Run();
         Assert.Contains(cases, c => c.Path == "/guild_shared_items/give");
     }
+
+    /// <summary>A slot's swap failed in turn: its dialog, the slot keeps its emblem on the screen and, for a refusal, on the server.</summary>
+    [Fact]
+    public void Each_failed_swap_shows_its_dialog_and_keeps_the_slots_emblem()
+    {
+        const string path = "/guilds/500/guild_emblems/replace";
+        var (tapped, sawDialog, quiet) = (false, false, 0);
+        int[] before = [];
+        int[] Equipped() => [.. Stored()["equipped"]!.AsArray().Select(n => n!.GetValue<int>())];
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterGuild(0);
+                ReachTop();
+                before = Equipped();
+                (tapped, sawDialog, quiet) = (false, false, 0);
+            },
+            Start = () => UI.GuildEmblem.Slots[2].BtnEquip(),
+            Include = r => r.Path == path,
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (tapped || !Settled || GraphState != "EmblemEquipList" || UI.EmblemList.Rows.Count != 2) return;
+                tapped = true;
+                UI.EmblemList.Rows[1].Button.Press();
+            },
+            Describe = () => $"state {GraphState}, tapped {tapped}, dialog seen {sawDialog}, slot {UI.GuildEmblem.Slots[2].NameShown}",
+            Finished = () => (GraphState == "EmblemTop" && Settled && UI.GuildEmblem.Slots[2].NameShown == "森羅の葉")
+                || (quiet = tapped && sawDialog && Settled && GraphState is "EmblemTop" or "EmblemEquipList" ? quiet + 1 : 0) > 60,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                Assert.Equal("翠風の翼", GuildManager.Data?.MyGuild?.guild_detail?.guild_emblems?[2]?.emblem?.name);
+                if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.Equal(before, Equipped());
+            },
+        };
+        Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());
+    }
 }

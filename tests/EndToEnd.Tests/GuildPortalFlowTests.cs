@@ -699,4 +699,70 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         };
         Assert.Equal(["/guilds", "/guilds/search"], sweep.Run().Select(c => c.Path).Distinct().Order(StringComparer.Ordinal));
     }
+
+    /// <summary>
+    /// The invite board's post and the invitations list failed in turn: its dialog, no posting kept on either side,
+    /// no invitations listed, and the portal at rest.
+    /// </summary>
+    [Fact]
+    public void Each_failed_request_of_the_invite_board_and_the_invitations_shows_its_dialog_and_keeps_nothing()
+    {
+        var (step, sawDialog, quiet) = (0, false, 0);
+        var list = () => GuildManager.UIBase!.GuildList;
+        bool Idle() => Dialogs.Current is null && SceneFront.Instance?.Loading.IsActive != true;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                Server.Store.ForgetSharedDocuments();
+                EnterGuildless();
+                (step, sawDialog, quiet) = (0, false, 0);
+            },
+            Start = () => Press(Portal + "/InviteBoard"),
+            Include = r => (r.Method == "POST" && r.Path == "/guild_invite_waiting_users") || (r.Method == "GET" && r.Path == "/guild_invites"),
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (!Idle()) return;
+                switch (step)
+                {
+                    case 0 when GraphState == "InviteBoardSelect" && Dialog.InviteBoard.IsOpen && !Dialog.InviteBoard.IsClosing:
+                        Press("Guild/Front/InviteBoard/Panel/Submit");
+                        step++;
+                        break;
+                    case 1 when GraphState == "InviteBoardConfirm" && Dialog.InviteBoardConfirm.IsOpen && !Dialog.InviteBoardConfirm.IsClosing:
+                        Press("Guild/Front/InviteBoardConfirm/Panel/Submit");
+                        step++;
+                        break;
+                    case 2 when GraphState == "InviteBoardWrite" && Dialog.Popup.IsOpen && !Dialog.Popup.IsClosing:
+                        Press("Guild/Front/Popup/Panel/Submit");
+                        step++;
+                        break;
+                    case 3 when GraphState == "Portal" && !GuildManager.UIBase!.Portal.InviteGuildTaboo:
+                        Press(Portal + "/InviteGuild");
+                        step++;
+                        break;
+                }
+            },
+            Describe = () => $"state {GraphState}, step {step}, dialog seen {sawDialog}, rows {list().Rows.Count}",
+            // The invitation listed, or after the failure's dialog, the portal at rest.
+            Finished = () => (step == 4 && GraphState == "InviteGuild" && Idle() && list().Rows.Count > 0)
+                || (quiet = sawDialog && Idle() && GraphState == "Portal" ? quiet + 1 : 0) > 60,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                if (c.Path == "/guild_invites")
+                {
+                    Assert.Null(GuildManager.Data?.GuildInviteList);
+                    Assert.False(GraphState == "InviteGuild" && list().Rows.Count > 0, "invitations listed");
+                    return;
+                }
+                Assert.Null(GuildManager.Data?.MyGuild?.guild_invite_waiting_user);
+                // An "Error" reply rolls the server back; a lost reply may have posted it there, to be answered again on the retry.
+                if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.Null(Stored()["board"]);
+            },
+        };
+        Assert.Equal(["/guild_invite_waiting_users", "/guild_invites"], sweep.Run().Select(c => c.Path).Distinct());
+    }
 }

@@ -197,6 +197,33 @@ public sealed class GuildResultTests : ApiTest
         Assert.Equal(4, cases.Count);
     }
 
+    /// <summary>
+    /// A run that never loaded the player's girls (a guild battle resumed after the program was killed) asks for the
+    /// guild deck after the finish: that request failed in turn shows its dialog, keeps no girls and still ends the result.
+    /// </summary>
+    [Fact]
+    public void Each_failed_deck_reload_after_a_finish_shows_its_dialog_keeps_no_girls_and_ends_the_result()
+    {
+        const string path = "/guild_battle/user_decks/data";
+        var cases = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                LogInNew();
+                PrepareGuildBattle(BattleState.Timeup, 200);
+                Assert.Empty(UserData.UserWeapons);
+            },
+            Start = () => RunResult(),
+            Drive = Tap,
+            Finished = () => !BattleManager.HasBattle,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => Assert.Empty(UserData.UserWeapons),
+            Include = r => ErrorSweep.IsApiRequest(r) && r.Path == path && r.Method == "GET",
+        }.Run();
+        Assert.Equal([path], cases.Select(c => c.Path).Distinct());
+    }
+
     [Fact]
     public void A_player_outside_any_guild_is_refused_and_the_refusal_is_not_stored()
     {

@@ -582,6 +582,74 @@ public sealed class HomeFlowTests : ApiTest
     }
 
     [Fact]
+    public void Each_failure_of_the_topics_asked_on_a_return_from_the_background_shows_its_dialog_and_keeps_the_marks()
+    {
+        var (told, quiet) = (false, 0);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                NewPlayer([], keptBattle: false);
+                RunToHomeTop();
+                // A comic came out while the game was away: the answer brings a mark the record does not hold yet.
+                Assert.False(UserManager.UnreadComics);
+                Set(s => s.Player["has_unread_comics"] = true);
+                (told, quiet) = (false, 0);
+            },
+            Start = () =>
+            {
+                Host.Engine.SendPause(true);
+                Host.Engine.SendPause(false);
+            },
+            Include = r => r.Path == "/my/topics",
+            Drive = () => told |= SceneFront.Instance?.Dialogs.Current is not null,
+            Finished = () => Server.Requests.Any(r => r.Path == "/my/topics") && SceneFront.Instance?.Dialogs.Current is null
+                && (UserManager.UnreadComics || (told && ++quiet > 60)),
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => Assert.False(UserManager.UnreadComics, "the failed answer's mark was kept"),
+        };
+        Assert.Equal(["/my/topics"], sweep.Run().Select(c => c.Path).Distinct());
+    }
+
+    /// <summary>Her idle voice: the page's girl (a moving model or her picture) left alone past her interval.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_failure_of_the_idle_voices_report_shows_its_dialog_and_home_stays(bool kinemo)
+    {
+        var (told, quiet, spoke, replied) = (false, 0, false, false);
+        const string Path = "/listen_voice";
+        bool Sent() => Server.Requests.Any(r => r.Path.EndsWith(Path, StringComparison.Ordinal));
+        // Nobody waits for the report: its end is the pipeline's line, or the dialog a failure brings. The boot filters the
+        // debug lines out of the log; this sink hears every level.
+        using var sink = Platform.Log.AddSink(e => replied |= e.Message.EndsWith(Path + " replied 200", StringComparison.Ordinal), everyLevel: true);
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                NewPlayer([], keptBattle: false);
+                Set(s => s.Player["is_kinemo"] = kinemo);
+                RunToHomeTop();
+                (told, quiet, spoke, replied) = (false, 0, false, false);
+            },
+            // Five idle minutes of game time go by quickly; the clock runs as it should once she has spoken.
+            Start = () => Platform.Time.TimeScale = 60,
+            Include = r => r.Path.EndsWith(Path, StringComparison.Ordinal),
+            Drive = () =>
+            {
+                told |= SceneFront.Instance?.Dialogs.Current is not null;
+                if (spoke || !Sent()) return;
+                spoke = true;
+                Platform.Time.TimeScale = 1;
+            },
+            Finished = () => spoke && (told || replied) && SceneFront.Instance?.Dialogs.Current is null && AtHomeTop && ++quiet > 60,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+        };
+        var cases = sweep.Run();
+        Assert.All(cases, c => Assert.EndsWith(Path, c.Path, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Each_request_of_the_chain_failed_in_turn_shows_its_dialog_and_stores_nothing()
     {
         var sweep = new ErrorSweep(() => Host, Server)

@@ -1127,4 +1127,89 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
             }
             Assert.Null(first.weapon_skill);
         });
+
+    public static TheoryData<string> CrystalPresentRequests => new() { "/user_weapons", "/house/user_weapons/11/user_materials/presents" };
+
+    [Theory]
+    [MemberData(nameof(CrystalPresentRequests))]
+    public void Each_failed_request_of_a_crystal_present_shows_its_dialog_and_keeps_her_memory_and_the_crystal(string path) => Sweep(path,
+        (step, canvas) =>
+        {
+            var view = canvas.Top.PresentView;
+            var confirm = WeaponHouseManager.CanvasFrontPopup!.ConfirmPresentMaterial;
+            switch (step)
+            {
+                case 0 when canvas.Top.IsReady:
+                    canvas.Top.OnBtnGoToMemoryUp();
+                    return 1;
+                case 1 when canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp && view.MaterialTabOpen:
+                    view.ChangeView(WeaponHouse.UI.TopPresentView.ViewType.Material);
+                    view.OnBtnSelectMaterial();
+                    return 2;
+                case 2 when CrystalRow(canvas.SelectMaterial, 9104) is { } row:
+                    canvas.SelectMaterial.OnBtnMaterialListItem(row);
+                    return 3;
+                case 3 when canvas.Top.PageView == WeaponHouse.UI.PageView.MemoryUp && !canvas.SelectMaterial.IsShowing && Data.SelectedUserMaterialId == 9104:
+                    view.OnBtnSendMaterial();
+                    return 4;
+                case 4 when confirm.IsShown:
+                    confirm.OnBtnOk();
+                    return 5;
+                default:
+                    return step;
+            }
+        },
+        step => step == 5 && Canvas.Top.PageView == WeaponHouse.UI.PageView.Top && WeaponHouseManager.Instance is { TouchBlocked: false }
+            && Notice.IsEnableDisplay && Server.Requests.Any(r => r.Path.EndsWith("/user_materials/presents", StringComparison.Ordinal)),
+        c =>
+        {
+            // Her memory and the crystal stay as they were, on the page and, for a refusal, on the server.
+            if (WeaponHouseManager.Data is { } data)
+            {
+                Assert.Equal(0, data.HouseTop?.user_weapon?.affection ?? 0);
+                if (data.HouseUserMaterialList is { } held) Assert.Contains(held.house_user_materials!, m => m!.user_material!.id == 9104);
+            }
+            if (c.Kind == ErrorSweep.Kind.ErrorReply)
+            {
+                Assert.Equal(0, Stored(s => Armory.Weapon(s, 11)!.Int("affection")));
+                Assert.Equal(1, Stored(s => MateriaRoutes.All(s).OfType<System.Text.Json.Nodes.JsonObject>().Count(m => m.Int("id") == 9104)));
+            }
+        });
+
+    /// <summary>The girl list's fetch failed in turn: its dialog, nothing kept, and the house back on its top by itself.</summary>
+    [Fact]
+    public void A_failed_girl_list_shows_its_dialog_keeps_nothing_and_goes_back_to_the_top()
+    {
+        const string path = "/house/user_weapons";
+        var (asked, sawDialog, quiet) = (false, false, 0);
+        var list = () => WeaponHouseManager.CanvasMain!.SelectWeapon;
+        bool Settled() => Dialogs.Current is null && SceneFront.Instance is { Loading.IsActive: false } && WeaponHouseManager.Instance is { TouchBlocked: false };
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                EnterHome();
+                WeaponHouseData.SetLastSelectedUserWeaponId(11);
+                (asked, sawDialog, quiet) = (false, false, 0);
+            },
+            Start = () => ShellEvents.TrySendEvent(SceneSendKey.WeaponHouse),
+            Include = r => r.Path == path,
+            Drive = () =>
+            {
+                sawDialog |= Dialogs.Current is not null;
+                if (asked || WeaponHouseManager.CanvasMain is not { } canvas || !Settled() || !canvas.Top.IsReady) return;
+                canvas.Top.OnBtnChangeWeapon();
+                asked = true;
+            },
+            Describe = () => $"asked {asked}, dialog seen {sawDialog}, list ready {list().IsReady}, action {WeaponHouseManager.State?.SaveAction}, page {Canvas.Top.PageView}",
+            // The list, or after the failure's dialog, the top again without a tap (the list was never shown to go back from).
+            Finished = () => (asked && list().IsReady && list().Rows.Count > 0 && Settled())
+                || (quiet = asked && sawDialog && Settled() && WeaponHouseManager.State?.SaveAction == WeaponHouse.Task.ActionTop.ActionName
+                    && Canvas.Top.IsReady && Canvas.Top.PageView == WeaponHouse.UI.PageView.Top && !list().IsReady ? quiet + 1 : 0) > 30,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ => Assert.Null(WeaponHouseManager.Data?.HouseUserWeaponList),
+        };
+        Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());
+    }
 }

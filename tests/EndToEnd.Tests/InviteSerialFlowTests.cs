@@ -81,6 +81,75 @@ public sealed class InviteSerialFlowTests(ServerFixture fixture) : MenuScreenTes
         Assert.False(leaflet.IsActive);
     }
 
+    /// <summary>Whether the server keeps a post of the player's: in the spell channel, and in the player's guild.</summary>
+    private (bool Spell, bool Guild) Kept(string key) => Server.Store.Transact(Server.Store.FindAccount(key)!, s =>
+    {
+        bool Holds(System.Text.Json.Nodes.JsonNode? list) =>
+            list is System.Text.Json.Nodes.JsonArray posts && posts.Any(p => p?["user_id"]?.ToJsonString() == s.Account.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var shared = s.Shared(Vorel.TestServer.ChatChannelRoutes.SharedDocument, static () => []);
+        return (Holds(shared["channels"]?["spell"]), Holds(s.Json(Vorel.TestServer.GuildRoutes.Document)["messages"]));
+    });
+
+    [Fact]
+    public void Each_failure_of_the_spells_two_posts_shows_its_dialog_and_keeps_that_post_nowhere()
+    {
+        var (key, submitted, quiet) = ("", false, 0);
+        var spellPath = "/serial_messages";
+        string GuildPath() => $"/guilds/{GameData.GuildID}/guild_messages";
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                // A device that never read the serials' leaflet: it opens over the list on each walk.
+                if (Directory.Exists(VorelUtil.persistentDataPath))
+                    foreach (var file in Directory.EnumerateFiles(VorelUtil.persistentDataPath, "*", SearchOption.AllDirectories)) File.Delete(file);
+                StartNewRun();
+                // The players' posts are the server's: each walk starts where nobody has posted a spell yet.
+                Server.Store.ForgetSharedDocuments();
+                key = Guid.NewGuid().ToString("N");
+                EnterHome(key);
+                Open();
+                var leaflet = SceneFront.Instance!.Leaflet;
+                RunUntil(() => leaflet.IsActive && !leaflet.IsLoading, "the serials' leaflet");
+                leaflet.Close();
+                RunUntil(() => !leaflet.IsActive, "the leaflet closed");
+                (submitted, quiet) = (false, 0);
+            },
+            Start = () => InviteSerialManager.UI!.Serials.Rows.Single().OnSerial(),
+            Include = r => r.Method == "POST" && (r.Path == spellPath || r.Path == GuildPath()),
+            // The detail's post button, then the spell confirm with the guild ticked.
+            Drive = () =>
+            {
+                if (submitted) return;
+                var confirm = InviteSerialManager.UI!.Confirm;
+                var spell = ChatManager.Instance?.Front?.SpellConfirm;
+                if (spell is { GameObject.ActiveInHierarchy: true, IsClosing: false } && ChatManager.Instance!.CurrentType == ChatType.Spell)
+                {
+                    spell.SetCheckBox(true);
+                    spell.OnSubmit();
+                    submitted = true;
+                }
+                else if (InviteSerialManager.State!.Owner!.CurrentRootStateName == "Confirm" && confirm.GameObject.ActiveInHierarchy && spell?.GameObject.ActiveSelf != true)
+                    confirm.OnLogButton();
+            },
+            // Both posts answered, or given up, and the chat at rest.
+            Finished = () => submitted && Server.Requests.Any(r => r.Path == spellPath) && Server.Requests.Any(r => r.Path == GuildPath())
+                && !ChatManager.Instance!.IsTransmission && Dialogs.Current is null && ++quiet > 60,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                // A post the server took before its reply was lost is kept there, as any post is, and the channel's next
+                // fetch lists it.
+                if (c.Kind is not (ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError)) return;
+                if (c.Path == spellPath) Assert.DoesNotContain(ChatManager.Instance!.Data.GetMessages(ChatType.Spell), m => m.message_type == "Mine");
+                var kept = Kept(key);
+                Assert.False(c.Path == spellPath ? kept.Spell : kept.Guild, $"{c.Path} kept the post");
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(2, cases.Select(c => c.Path).Distinct().Count());
+    }
+
     private static Model.UserInviteSerial Serial(int rewards, int used, int users, string code = "ABC") => new()
     {
         id = 5, used_count = used, code = code,

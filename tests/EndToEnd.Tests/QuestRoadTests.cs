@@ -394,7 +394,7 @@ public sealed partial class QuestRoadTests : ApiTest
     {
         var menuShown = false;
         var pressed = false;
-        string[] road = ["/quests/menu", "/user_areas/all", "/areas/1/move", "/user_dungeons", "/user_quests", "/user_decks/data"];
+        string[] road = ["/quests/menu", "/user_areas/all", "/areas/1/move", "/user_dungeons", "/user_quests", "/user_decks/data", "/hints"];
         var sweep = new ErrorSweep(() => Host, Server)
         {
             NewRun = () =>
@@ -433,11 +433,14 @@ public sealed partial class QuestRoadTests : ApiTest
                 Assert.Null(data?.AreaList?.error_type);
                 Assert.Null(data?.DungeonList?.error_type);
                 Assert.Null(data?.QuestList?.error_type);
+                // The sortie's tips screen shows none of a failed hint list.
+                if (c.Path == "/hints") Assert.Empty(SceneFront.Instance!.TipsLoading.Tips);
             },
         };
         var cases = sweep.Run();
         Assert.Contains(cases, c => c.Path == "/user_areas/all");
         Assert.Contains(cases, c => c.Path == "/user_quests");
         Assert.Contains(cases, c => c.Path == "/user_decks/data");
+        Assert.Contains(cases, c => c.Path == "/hints");
     }
 }

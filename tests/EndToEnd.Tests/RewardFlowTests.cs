@@ -218,10 +218,24 @@ public sealed class RewardFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal([ScorePath], sweep.Run().Select(c => c.Path).Distinct());
     }
 
-    [Fact]
-    public void Each_failure_of_a_later_tab_shows_its_dialog_and_returns_to_the_tab_shown()
+    public static TheoryData<SceneType, string> LaterTabs => new()
+    {
+        { SceneType.RandomReward, RandomPath },
+        { SceneType.RankingReward, "/events/1/event_ranking_rewards" },
+        { SceneType.RankingUser, "/events/1/event_ranking_users" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterTabs))]
+    public void Each_failure_of_a_later_tab_shows_its_dialog_and_returns_to_the_tab_shown(SceneType tab, string path)
     {
         var asked = false;
+        object? Held() => tab switch
+        {
+            SceneType.RandomReward => RewardManager.Data?.RandomRewardList,
+            SceneType.RankingReward => RewardManager.Data?.RankingRewardList,
+            _ => RewardManager.Data?.RankingUserList,
+        };
         var sweep = new ErrorSweep(() => Host, Server)
         {
             NewRun = () =>
@@ -232,18 +246,18 @@ public sealed class RewardFlowTests(ServerFixture fixture) : MenuScreenTest(fixt
                 Open(SceneType.ScoreReward);
             },
             Start = () => ShellEvents.TrySendEvent(SceneSendKey.Reward),
-            Include = r => r.Path == RandomPath,
+            Include = r => r.Path == path,
             // The player taps the tab once the first list is up, as a player would.
             Drive = () =>
             {
                 if (asked || !On(SceneType.ScoreReward)) return;
                 asked = true;
-                Canvas.Menu.Sub.OnTab(Canvas.Menu.Sub.Button(SceneType.RandomReward));
+                Canvas.Menu.Sub.OnTab(Canvas.Menu.Sub.Button(tab));
             },
-            Finished = () => Dialogs.Current is null && asked && (On(SceneType.RandomReward) || (On(SceneType.ScoreReward) && Canvas.ScoreReward.GameObject.ActiveSelf)),
+            Finished = () => Dialogs.Current is null && asked && (On(tab) || (On(SceneType.ScoreReward) && Canvas.ScoreReward.GameObject.ActiveSelf)),
             Dialogs = () => SceneFront.Instance?.Dialogs,
-            NothingStored = _ => Assert.Null(RewardManager.Data?.RandomRewardList),
+            NothingStored = _ => Assert.Null(Held()),
         };
-        Assert.Equal([RandomPath], sweep.Run().Select(c => c.Path).Distinct());
+        Assert.Equal([path], sweep.Run().Select(c => c.Path).Distinct());
     }
 }

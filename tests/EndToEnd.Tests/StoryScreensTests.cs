@@ -419,6 +419,39 @@ public sealed class StoryScreensTests : ApiTest
     }
 
     [Fact]
+    public void Each_failure_of_the_tutorial_readers_pages_shows_its_dialog_and_the_reader_closes_without_a_page()
+    {
+        var closed = 0;
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                StartNewRun();
+                GameContent.Register();
+                LogIn();
+                closed = 0;
+            },
+            Start = () => TutorialReader.ScenarioManager.Show("battle", () => closed++),
+            Include = r => r.Path == "/tutorial_scenarios/battle",
+            // A page read to its end by taps closes the reader; a reader without its pages closes by itself.
+            Drive = () =>
+            {
+                if (TutorialReader.ScenarioManager.Instance is { Phase: "Show" } && TutorialReader.ScenarioManager.IsActive)
+                    TutorialReader.ScenarioManager.UI!.Scenario.OnTap();
+            },
+            Finished = () => closed == 1 && TutorialReader.ScenarioManager.Instance is { Phase: "Standby" } && Dialogs.Current is null,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = _ =>
+            {
+                Assert.Empty(TutorialReader.ScenarioManager.Data?.Pages ?? []);
+                Assert.NotEqual("Show", TutorialReader.ScenarioManager.Instance?.Phase);
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(["/tutorial_scenarios/battle"], cases.Select(c => c.Path).Distinct());
+    }
+
+    [Fact]
     public void The_tutorial_reader_types_each_page_a_tap_completes_the_text_the_next_moves_on_and_the_last_closes_it()
     {
         LogIn();

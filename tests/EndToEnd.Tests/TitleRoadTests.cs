@@ -20,6 +20,7 @@ public sealed class TitleRoadTests : ApiTest
     protected override void OnDispose()
     {
         BuildSettings.Current = Fixture.Settings;
+        Platform.Device.LaunchUrl.Current = null;
         Server.Road.Reset();
     }
 
@@ -521,6 +522,53 @@ public sealed class TitleRoadTests : ApiTest
         };
         var cases = sweep.Run();
         Assert.Equal(["/register", "/login", "/my/data", "/master_data"], cases.Select(c => c.Path).Distinct());
+    }
+
+    private const string LaunchAddress = "vorel://campaign?code=SWEEP-7";
+
+    // The requests that go out beside the road (after the login, on the downloader), each with how its walk begins:
+    // (its paths, a returning device with one bundle to fetch again or a fresh one).
+    public static TheoryData<string[], bool> BesideTheRoad => new()
+    {
+        { ["/my/push_token", "/send/launch_params"], false },
+        { ["/tips"], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(BesideTheRoad))]
+    public void Each_request_beside_the_title_road_failed_in_turn_is_told_and_the_road_still_reaches_root(string[] paths, bool download)
+    {
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () =>
+            {
+                FreshDevice();
+                // The desktop's launch address, as `--url` gives it: stored at boot, forwarded after the login.
+                Platform.Device.LaunchUrl.Current = LaunchAddress;
+                if (!download) return;
+                var bundle = Server.Assets.Packed!.Bundles[0];
+                KnownPlayer();
+                VersionData.Set(bundle.Name, bundle.Version + 100);
+            },
+            Include = r => paths.Contains(r.Path),
+            Start = Boot,
+            Drive = () =>
+            {
+                PlayTheTitle();
+                if (DownloaderEngine.DownloaderManager.Confirm?.Dialog is { GameObject.ActiveSelf: true, IsClosing: false } confirm) confirm.Close();
+            },
+            // Home, with the push token's registrar ended and the launch address's job done whatever their replies were.
+            Finished = () => SceneLoaded("Home") && !SceneLoaded("Title") && !SceneLoaded("Downloader")
+                && EngineObject.FindObjectsOfType<AppToken>().Count == 0 && CustomUrlScheme.Instance is { PendingJobs: 0 },
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            NothingStored = c =>
+            {
+                // The registrar and the forwarding keep nothing of a reply; a failed tip list shows none of its tips.
+                if (c.Path == "/tips") Assert.DoesNotContain(DownloaderEngine.DownloaderManager.UI?.Messsage?.Shown ?? "", Server.Road.Tips);
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(paths.Order(StringComparer.Ordinal), cases.Select(c => c.Path).Distinct().Order(StringComparer.Ordinal));
     }
 
     [Fact]

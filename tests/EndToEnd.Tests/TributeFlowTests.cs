@@ -738,7 +738,7 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
     public static TheoryData<string> SweptPaths() =>
     [
         "/rider/events/1", "/rider/user_items", "/rider/user_items/presents", "/rider/user_present_histories",
-        "/rider/user_materials", "/rider/user_materials/presents",
+        "/rider/user_materials", "/rider/user_materials/presents", "/rider/event_user_items",
     ];
 
     [Theory]
@@ -746,6 +746,7 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
     public void Each_request_failed_in_turn_shows_its_dialog_and_keeps_nothing_of_the_failed_reply(string path)
     {
         var crystals = path.StartsWith("/rider/user_materials", StringComparison.Ordinal);
+        var eventItems = path == "/rider/event_user_items";
         var (affection, held, pieces, step, sawDialog, quiet) = (0L, 0, 0, 0, false, 0);
         var sweep = new ErrorSweep(() => Host, Server)
         {
@@ -765,9 +766,9 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
                 {
                     case (_, 0) when OnTop:
                         step++;
-                        fsm.SwitchMenu(crystals ? MenuType.Materia : MenuType.Item);
+                        fsm.SwitchMenu(eventItems ? MenuType.Event : crystals ? MenuType.Materia : MenuType.Item);
                         break;
-                    case (false, 1) when OnItems:
+                    case (false, 1) when OnItems && !eventItems:
                         step++;
                         Dialog.ItemConfirm.Open(TributeManager.Data!.GetUserItem(Bouquet)!);
                         Dialog.ItemConfirm.OnOk();
@@ -790,11 +791,13 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
             },
             // The history after an item present, the crystal page again after a crystal present; after a failure's
             // dialog, a screen at rest (a page of the event, or home when the top itself failed).
-            Finished = () => (!crystals && OnHistory) || (crystals && step >= 2 && OnMaterias && Canvas.MateriaList.Picks.Ids.Count == 0 && StoredCrystals < pieces)
+            Finished = () => (eventItems && step == 1 && OnItems && TributeManager.Data!.UserItemList is not null) || (!crystals && OnHistory) || (crystals && step >= 2 && OnMaterias && Canvas.MateriaList.Picks.Ids.Count == 0 && StoredCrystals < pieces)
                 || (sawDialog && SceneFront.Instance?.Dialogs.Current is null && Idle && (OnTop || OnItems || OnMaterias || OnHistory || Shown == SceneSendKey.Home) && ++quiet > 120),
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
+                // The event items' page never opened before: whatever the failure, no list of them is kept.
+                if (eventItems) Assert.Null(TributeManager.Data?.UserItemList);
                 if (c.Kind == ErrorSweep.Kind.CutConnection) return;
                 // A present refused spends nothing and plays no reaction; a fetch refused keeps its page's last reply.
                 if (c.Path.EndsWith("/presents", StringComparison.Ordinal))
@@ -810,7 +813,8 @@ public sealed class TributeFlowTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal(SweptCount(path), sweep.Run().Count);
     }
 
-    // The top is asked twice (the visit, then after the present), the lists twice (the page, then after the present).
+    // The top is asked twice (the visit, then after the present), the lists twice (the page, then after the present);
+    // the event items once (their page only).
     private static int SweptCount(string path) =>
         Enum.GetValues<ErrorSweep.Kind>().Length * (path is "/rider/events/1" or "/rider/user_items" or "/rider/user_materials" ? 2 : 1);
 }

@@ -271,24 +271,57 @@ public sealed class TutorialRoadTests : ApiTest
         Assert.Empty(Stages());
     }
 
+    /// <summary>A sweep's clean run: a new tutee logged in, at <paramref name="step"/> on the server and the device; its key.</summary>
+    private string NewTutee(Tutee step)
+    {
+        StartNewRun();
+        // The front layer outlives the scene changes, as the boot's does.
+        EngineObject.DontDestroyOnLoad(Front);
+        var key = Guid.NewGuid().ToString("N");
+        var login = LogIn(key);
+        UserManager.SetLoginData(login);
+        // The title keeps the scenario package's version the login names.
+        GameData.ScenarioVersion = login.veskar3_scenario_version;
+        Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player["tutorial_progress_stage"] = (int)step);
+        GameData.IsTutee = true;
+        GameData.TuteeStep = step;
+        (_cooldown, _battles, _submitted) = (0, 0, false);
+        return key;
+    }
+
+    [Fact]
+    public void Each_failure_of_the_partner_weapons_report_shows_its_dialog_keeps_no_partner_and_the_scenario_goes_on()
+    {
+        var key = "";
+        int Partner() => Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player.Int("partner_number"));
+        var sweep = new ErrorSweep(() => Host, Server)
+        {
+            NewRun = () => key = NewTutee(Tutee.ScenarioSideA),
+            // The tutorial asks whether to play, the first scenario offers the two weapons (the first is taken).
+            Start = () => ShellEvents.LoadScene(TutorialManager.SceneName),
+            Drive = () => Drive(skip: false),
+            // The scenario has ended once the next step is reported.
+            Finished = () => Stages().Count > 0 && SceneFront.Instance?.Dialogs.Current is null,
+            EndsWhileLoading = true,
+            Dialogs = () => SceneFront.Instance?.Dialogs,
+            Include = r => r.Path == "/tutorial/choose_weapon",
+            // A choice the server took before its reply was lost is kept there; the walk goes on as after any other.
+            NothingStored = c =>
+            {
+                if (c.Kind is ErrorSweep.Kind.ErrorReply or ErrorSweep.Kind.ServerError) Assert.Equal(0, Partner());
+            },
+        };
+        var cases = sweep.Run();
+        Assert.Equal(["/tutorial/choose_weapon"], cases.Select(c => c.Path).Distinct());
+    }
+
     [Fact]
     public void Each_request_of_the_tutorial_scene_and_its_end_failed_in_turn_shows_its_dialog_or_retries_silently_and_never_hangs()
     {
         var key = "";
         var sweep = new ErrorSweep(() => Host, Server)
         {
-            NewRun = () =>
-            {
-                StartNewRun();
-                // The front layer outlives the scene changes, as the boot's does.
-                EngineObject.DontDestroyOnLoad(Front);
-                key = Guid.NewGuid().ToString("N");
-                UserManager.SetLoginData(LogIn(key));
-                Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player["tutorial_progress_stage"] = (int)Tutee.TutorialRadaduzoEnd);
-                GameData.IsTutee = true;
-                GameData.TuteeStep = Tutee.TutorialRadaduzoEnd;
-                (_cooldown, _battles, _submitted) = (0, 0, false);
-            },
+            NewRun = () => key = NewTutee(Tutee.TutorialRadaduzoEnd),
             Start = () => ShellEvents.LoadScene(TutorialManager.SceneName),
             Drive = () => Drive(skip: false),
             // Home, or the title again when the tutorial's record could not be read (it resumes from there).

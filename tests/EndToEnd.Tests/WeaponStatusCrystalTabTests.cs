@@ -168,9 +168,11 @@ public sealed class WeaponStatusCrystalTabTests(ServerFixture fixture) : MenuScr
     [Theory]
     [InlineData("/user_weapons/11/user_weapon_materials/bulk_update")]
     [InlineData("/user_materials/9104/protected")]
+    [InlineData("/user_weapons/11/user_weapon_materials/remove_all_among")]
     public void Each_failed_request_of_the_tab_changes_nothing(string path)
     {
         var bulk = path.EndsWith("bulk_update", StringComparison.Ordinal);
+        var removeAll = path.EndsWith("remove_all_among", StringComparison.Ordinal);
         var quiet = 0;
         string? before = null;
         string Client() => string.Join(";", UserData.UserMaterials.OfType<global::Model.UserMaterial>().OrderBy(m => m.id)
@@ -181,27 +183,36 @@ public sealed class WeaponStatusCrystalTabTests(ServerFixture fixture) : MenuScr
             {
                 StartNewRun();
                 OpenTab(11);
-                OpenList(2);
+                if (!removeAll) OpenList(2);
                 if (bulk) Tab.List.OnSelectMateria(9108);
                 before = Client();
                 quiet = 0;
             },
             Start = () =>
             {
-                if (bulk) Tab.List.OnEquip();
+                if (removeAll) Tab.Slot.OnRemoveAllMaterials();
+                else if (bulk) Tab.List.OnEquip();
                 else Tab.List.OnLongTapMateria(9104);
             },
             Include = r => r.Path == path,
             Drive = () =>
             {
                 if (StatusManager.UI!.PopupMessage.GameObject.ActiveSelf) StatusManager.UI.PopupMessage.Close(true);
+                // Remove-all asks first: the player says yes.
+                if (Dialogs.Current?.Text == WeaponStatus.UI.MateriaSlot.RemoveAllQuestion) Dialogs.PressOk();
             },
             Finished = () => (quiet = StatusManager.State?.name is "MateriaSlot" or "MateriaShow" && !SceneFront.Instance!.Loading.IsActive
-                && Dialogs.Current is null ? quiet + 1 : 0) > 30,
+                && Dialogs.Current is null && Server.Requests.Any(r => r.Path == path) ? quiet + 1 : 0) > 30,
             Dialogs = () => SceneFront.Instance?.Dialogs,
             NothingStored = c =>
             {
                 Assert.Equal(before, Client());
+                if (removeAll)
+                {
+                    // She still wears her crystal, on the slot panel as in the status data.
+                    Assert.Equal([9001], StatusManager.Data!.UserWeapon!.user_materials!.Select(m => m.id));
+                    Assert.True(Tab.Slot.RemoveAllShown);
+                }
                 if (c.Kind == ErrorSweep.Kind.ErrorReply) Assert.Equal(new[] { 9001 }, Worn(11));
             },
         };

@@ -73,7 +73,7 @@ public sealed class CoopResultWindowTests
                 "--wait-for", $"{Room}/Members/Member1/Root/Name", "--screenshot-then", Shot("01-room"),
                 "--click-when", $"{Room}/Start",
                 .. TapToStart,
-                "--wait-for", "/Hud/Panels/Header/Menu", "--screenshot-then", Shot("02-battle"),
+                "--wait-for", "/Hud/Panels/Header/Menu", "--while-moving", "--screenshot-then", Shot("02-battle"),
                 .. Page("Bonus", "03-bonus"), .. Page("Achieve", "03-gains"), .. Page("Character", "03-party"),
                 .. Page("Materia", "03-crystals"), .. Page("Damage", "03-damage"), .. Page("Valtor", "03-valtor"),
                 // The partner is thanked from her row before the page is tapped away.

@@ -58,8 +58,9 @@ public class CutinWindowTests
         {
             var shot = Shot($"opening-{n.ToLowerInvariant()}");
             Assert.True(File.Exists(shot), shot);
-            // The band runs across the stage at the title's height (canvas y 220 above the centre, 190 high: its lower part).
-            Assert.True(BandShown(shot, 436), $"{n}: no band behind the title");
+            // The band runs across the stage at the title's height (canvas y 220 above the centre, 190 high: the lower part of
+            // its body, inside the rims' glow).
+            Assert.True(BandShown(shot, 420), $"{n}: no band behind the title");
         }
     }
 
@@ -70,7 +71,7 @@ public class CutinWindowTests
             "--wait-for", $"{Cutin}/Timeup/AlertLabel/Picture", .. BattleShot(Shot("time-alert")),
             "--wait-for", $"{Cutin}/Timeup/Title/Picture", .. BattleShot(Shot("time-up"))]);
         Assert.True(File.Exists(Shot("time-alert")));
-        Assert.True(BandShown(Shot("time-up"), 436), "no time-up band");
+        Assert.True(BandShown(Shot("time-up"), 420), "no time-up band");
         // The alert tints the whole screen red, down to the dark control panel.
         var px = DesktopWindowTests.ReadPng(Shot("time-up"));
         var (r, g, b) = At(px, 20, px.GetLength(1) - 30);

@@ -71,7 +71,7 @@ public sealed class GuildBattleWindowTests
                 "--click-when", Preparation + "/Entries/Entry0",
                 // Ready, the battle waits under the tips for a tap.
                 "--wait-for", TouchStart, "--wait-frames", "30", "--click-when", "/Forefront/Tips/Panel",
-                "--wait-gone", "/Forefront/Tips/Panel", "--wait-for", "/Hud/Panels/GuildTimer", "--screenshot-then", Shot("05-fight"),
+                "--wait-gone", "/Forefront/Tips/Panel", "--wait-for", "/Hud/Panels/GuildTimer", "--while-moving", "--screenshot-then", Shot("05-fight"),
                 "--wait-for", "/Result/Root/Guild/Next", "--screenshot-then", Shot("06-result"),
                 "--click-when", "/Result/Root/Tap",
                 // The won battle's news stands in the stage's log.

@@ -34,7 +34,7 @@ public sealed class GuildResultWindowTests
             string Shot(string name) => Path.Combine(Shots, $"guild-training-{name}.png");
             string[] args = [.. device, "--scene", "GuildTrainingWalk",
                 "--click-when", MenuTap,
-                "--wait-for", "/Hud/Panels/GuildMenu/Menu", "--screenshot-then", Shot("01-battle"),
+                "--wait-for", "/Hud/Panels/GuildMenu/Menu", "--while-moving", "--screenshot-then", Shot("01-battle"),
                 "--click-when", "/Hud/Panels/GuildMenu/Menu",
                 "--wait-for", "/Hud/Front/Menu/Pause/Retire", "--screenshot-then", Shot("02-pause"),
                 "--click-when", "/Hud/Front/Menu/Pause/Retire",
@@ -85,7 +85,7 @@ public sealed class GuildResultWindowTests
             string Shot(string name) => Path.Combine(Shots, $"guild-result-{name}.png");
             string[] args = [.. device, "--scene", "GuildBattleWalk",
                 "--click-when", MenuTap,
-                "--wait-for", "/Hud/Panels/GuildTimer", "--screenshot-then", Shot("01-battle"),
+                "--wait-for", "/Hud/Panels/GuildTimer", "--while-moving", "--screenshot-then", Shot("01-battle"),
                 "--wait-for", "/Result/Root/Guild/Next", "--screenshot-then", Shot("02-overlay"),
                 "--click-when", "/Result/Root/Tap",
                 "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--screenshot-then", Shot("03-home"),

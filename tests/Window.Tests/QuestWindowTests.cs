@@ -237,7 +237,7 @@ public sealed class QuestWindowTests
                 "--wait-for", "/Quest/Base/DeckList/Solo", "--screenshot-then", Shot("deck")];
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. road,
                 "--click-when", "/Quest/Base/DeckList/Solo",
-                "--wait-for", "/Hud/Panels", "--screenshot-then", Shot("entry"),
+                "--wait-for", "/Hud/Panels", "--while-moving", "--screenshot-then", Shot("entry"),
                 "--then-quit", "--frames", "6000"]);
             Assert.True(code == 0, output);
 

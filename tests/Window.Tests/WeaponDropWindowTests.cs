@@ -45,7 +45,7 @@ public sealed class WeaponDropWindowTests
                 // Its prologue, paged through.
                 "--click-when", "/Story/UI/Cover", "--click-when", "/Story/UI/Footer/Next", "--click-when", "/Story/UI/StoryView/Viewport/Content/Button", "--click-when", "/Forefront/ContentGet/Ok",
                 .. TapToStart,
-                "--wait-for", "/Hud/Panels/Header/Menu", "--screenshot-then", Shot("00-battle"),
+                "--wait-for", "/Hud/Panels/Header/Menu", "--while-moving", "--screenshot-then", Shot("00-battle"),
                 .. Page("Bonus"), .. Page("Achieve"), .. Page("Character"), .. Page("Materia"), .. Page("Damage"), .. Page("Valtor"), .. Page("Item"),
                 // Her tile has appeared: she is presented over the page until a tap.
                 "--wait-for", "/NewGirl/Canvas/Girl/NamePlate", "--screenshot-then", Shot("01-new-girl"),

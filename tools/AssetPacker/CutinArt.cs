@@ -6,8 +6,9 @@ namespace Vorel.AssetPacker;
 
 /// <summary>
 /// The battle cut-ins' placeholder pictures (asset kind "cutin"): a title in big outlined letters with a bright
-/// gradient ("style": "title", a slanted streak behind), or a status plate with its word ("style": "plate"). Drawn
-/// on a clear ground so the cut-in's own band shows through; "text" is the word, "sub" a smaller line under it.
+/// gradient ("style": "title", a slanted streak behind), a status plate with its word ("style": "plate"), or the band a
+/// title stands on ("style": "band": "ground" its body, "color" the glowing rims; one column, stretched across the
+/// screen). Titles are drawn on a clear ground so the band shows through; "text" is the word, "sub" a smaller line under it.
 /// </summary>
 public static class CutinArt
 {
@@ -19,7 +20,12 @@ public static class CutinArt
         var sub = a.TryGetProperty("sub", out var s) ? s.GetString() ?? "" : "";
         var colour = Placeholders.ParseColour(a.TryGetProperty("color", out var c) ? c.GetString() : null, name);
         var style = a.TryGetProperty("style", out var st) ? st.GetString() : "title";
-        var picture = style == "plate" ? Plate(w, h, colour, text) : Title(w, h, colour, text, sub);
+        var picture = style switch
+        {
+            "plate" => Plate(w, h, colour, text),
+            "band" => Band(w, h, colour, Placeholders.ParseColour(a.TryGetProperty("ground", out var g) ? g.GetString() : null, name)),
+            _ => Title(w, h, colour, text, sub),
+        };
         var png = picture.EncodePng();
         entries.Add(new BundleEntry(name, BundleAssetKind.Texture, png));
         entries.Add(new BundleEntry(name, BundleAssetKind.Sprite, BundleArchive.SpritePayload(new SpriteInfo(name, 0, 0, w, h))));
@@ -103,6 +109,46 @@ public static class CutinArt
             canvas.DrawText(text, w / 2f, baseline, SKTextAlign.Center, font, fill);
         }
         return ToPicture(bitmap);
+    }
+
+    /// <summary>
+    /// A band across the screen: a dark body (its translucency is the image's) lighter towards its edges, then a thin bright rim and a soft glow at
+    /// top and bottom, fading out past them. Every column is alike, so a narrow picture stretches to any width.
+    /// </summary>
+    public static Picture Band(int w, int h, uint rim, uint ground)
+    {
+        var p = new Picture(w, h);
+        var rimTop = h * 0.06f;
+        for (var y = 0; y < h; y++)
+        {
+            // Distance from the middle, 0 there and 1 at the rims.
+            var d = MathF.Abs(y + 0.5f - h / 2f) / (h / 2f - rimTop);
+            float r, g, b, alpha;
+            var gr = (ground >> 24) / 255f;
+            var gg = ((ground >> 16) & 0xFF) / 255f;
+            var gb = ((ground >> 8) & 0xFF) / 255f;
+            var rr = (rim >> 24) / 255f;
+            var rg = ((rim >> 16) & 0xFF) / 255f;
+            var rb = ((rim >> 8) & 0xFF) / 255f;
+            if (d <= 1)
+            {
+                // The body, lifted towards the rim's colour just inside the rims.
+                var lift = 0.3f * MathF.Pow(d, 8);
+                (r, g, b) = (gr + (rr - gr) * lift, gg + (rg - gg) * lift, gb + (rb - gb) * lift);
+                alpha = 1f;
+            }
+            else
+            {
+                // Past the body: a bright two-pixel rim, then a glow fading to clear.
+                var past = (MathF.Abs(y + 0.5f - h / 2f) - (h / 2f - rimTop)) / rimTop;
+                var line = past < 2f / rimTop ? 1f : 0f;
+                var glow = MathF.Max(0, 1 - past);
+                (r, g, b) = line > 0 ? (1 - (1 - rr) * 0.4f, 1 - (1 - rg) * 0.4f, 1 - (1 - rb) * 0.4f) : (rr, rg, rb);
+                alpha = line > 0 ? 1f : 0.55f * glow * glow;
+            }
+            for (var x = 0; x < w; x++) p.Set(x, y, ((uint)(r * 255) << 24) | ((uint)(g * 255) << 16) | ((uint)(b * 255) << 8) | (uint)(alpha * 255));
+        }
+        return p;
     }
 
     private static Picture ToPicture(SKBitmap bitmap)

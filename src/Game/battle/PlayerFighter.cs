@@ -45,7 +45,7 @@ public interface IPlayerFighter
 
 /// <summary>
 /// A figure without pictures whose motions take scene time: each attack motion lands its blow as it starts and lasts
-/// a fixed time; the drive motion lasts longer. The headless runner and the simulator fight with it.
+/// a fixed time at her weapon's speed of that motion and her motion-speed factor; the drive motion lasts longer. The headless runner and the simulator fight with it.
 /// </summary>
 public sealed class HeadlessFighter(Player player, float attackSeconds = 0.4f, float pyrelSeconds = 1.2f) : IPlayerFighter
 {
@@ -71,7 +71,7 @@ public sealed class HeadlessFighter(Player player, float attackSeconds = 0.4f, f
     {
         _last = "attack";
         _attack = number;
-        _attackEnds = BattleManager.SceneTime + attackSeconds / _boost;
+        _attackEnds = BattleManager.SceneTime + attackSeconds / (player.Data.Weapon.Data.AttackMotionSpeed(number) * _boost);
         player.AddTriggerEvent(new PlayerTrigger("SM_AtkHit"));
     }
 

@@ -124,6 +124,16 @@ public sealed partial class WeaponData
     public bool InstantDeath { get; set; }
     public bool Irreversible { get; set; }
 
+    /// <summary>
+    /// The base play speed of attack motion <paramref name="number"/> (1 to 3, clamped); a master record without one
+    /// (0 or below) plays it as made.
+    /// </summary>
+    public float AttackMotionSpeed(int number)
+    {
+        var speed = Math.Clamp(number, 1, 3) switch { 1 => MotionSpeed1, 2 => MotionSpeed2, _ => MotionSpeed3 };
+        return speed > 0 ? speed : 1f;
+    }
+
     [IgnoreMember] public float HpRate => (float)Hp / HpMax;
     [IgnoreMember] public bool HpEmpty => Hp == 0;
     [IgnoreMember] public bool IsBreak => HpRate <= 0.5f;

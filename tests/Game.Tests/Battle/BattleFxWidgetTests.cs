@@ -8,7 +8,7 @@ using Platform.UI;
 
 namespace Game.Tests.Battle;
 
-/// <summary>The battle's effect pool, popups, guard frame, status marks, cut-in motion and falls, on a headless canvas.</summary>
+/// <summary>The battle's effect pool, popups, guard frame, status marks and falls, on a headless canvas.</summary>
 public class BattleFxWidgetTests : WidgetTest
 {
     private EffectPool Pool(string controller = "BattleEffectShort")
@@ -456,32 +456,6 @@ public class BattleFxWidgetTests : WidgetTest
         Assert.Equal(["Swap", "TheWorld"], status.Shown);
         status.Reset();
         Assert.Empty(status.Shown);
-    }
-
-    [Fact]
-    public void A_cut_in_sweeps_in_and_hides_itself_after_its_exit()
-    {
-        var root = Make<RectTransform>("Cutin", size: new Vector2(640, 300));
-        var title = Make<Text>("Title", root, new Vector2(620, 80));
-        Make<Image>("Band", root, new Vector2(640, 150));
-        var motion = CutinMotion.Attach(root);
-        root.GameObject.SetActive(false);
-        motion.Play();
-        Assert.True(root.GameObject.ActiveSelf);
-        Host.Step(2);
-        Assert.True(title.RectTransform.AnchoredPosition.X > 100, "the title comes from the right");
-        Host.Step(30);
-        Assert.Equal(0, title.RectTransform.AnchoredPosition.X, 2);
-        motion.Hide();
-        Host.Step(6);
-        Assert.True(root.GameObject.ActiveSelf, "the exit plays");
-        Assert.True(title.RectTransform.AnchoredPosition.X < 0);
-        Host.Step(10);
-        Assert.False(root.GameObject.ActiveSelf);
-        // Shown again, it starts from its entrance.
-        motion.Play();
-        Host.Step(32);
-        Assert.Equal(0, title.RectTransform.AnchoredPosition.X, 2);
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using Platform;
 using Platform.Animation;
 using Platform.Audio;
 using Platform.Hosting;
+using Platform.Rendering;
 using Platform.UI;
 using Vorel;
 
@@ -339,5 +340,27 @@ public class CutinTests : WidgetTest
         Assert.False(bombed.IsActive);
         Assert.Null(bombed.Sound);
         Assert.False(voice!.IsPlaying);
+    }
+
+    [Fact]
+    public void A_band_stays_its_plain_colour_until_its_picture_comes_and_again_once_the_picture_is_gone()
+    {
+        var cut = EngineObject.Instantiate(Host.Engine.Content.LoadPrefab("PyrelDriveCutin")!, Canvas);
+        var band = cut.GetComponentsInChildren<CutinPicture>(true).Single(p => p.SpriteName == CutinArt.Band("drive"));
+        var image = band.GameObject.GetComponent<Image>()!;
+        var plain = image.Color;
+        band.Apply(_ => null);
+        Assert.True(image.Enabled);
+        Assert.Equal(plain, image.Color);
+        var picture = new Sprite(new Texture2D(8, 170), new Rect(0, 0, 8, 170), new Vector2(0.5f, 0.5f));
+        image.Color = new Color(plain.R, plain.G, plain.B, 0.5f);
+        band.Apply(_ => picture);
+        Assert.Same(picture, image.Sprite);
+        // Stretched over the band, not at the picture's size, and untinted under the animation's alpha.
+        Assert.Equal(new Vector2(640, 170), ((RectTransform)image.Transform).SizeDelta);
+        Assert.Equal(new Color(1, 1, 1, 0.5f), image.Color);
+        band.Apply(_ => null);
+        Assert.Null(image.Sprite);
+        Assert.Equal(new Color(plain.R, plain.G, plain.B, 0.5f), image.Color);
     }
 }

@@ -39,6 +39,13 @@ public sealed class PlayerRoutes : IRouteModule
                 reply["current_area"] = QuestProgress.WireArea(area);
             return reply;
         }));
+        // A return from the background asks for the record's three marks again.
+        routes.Get("/my/topics", r => r.Player(s => new JsonObject
+        {
+            ["has_unread_topics"] = s.Player["has_unread_topics"]?.GetValue<bool>() ?? false,
+            ["has_unread_comics"] = s.Player["has_unread_comics"]?.GetValue<bool>() ?? false,
+            ["has_new_information"] = s.Player["has_new_information"]?.GetValue<bool>() ?? false,
+        }));
         // The request log shows what these sent.
         routes.Put("/my/push_token", _ => []);
         routes.Post("/send/launch_params", _ => []);

@@ -37,6 +37,8 @@ public sealed class Fighter : IPlayerFighter
     {
         _player = player;
         _spot = spot;
+        var weapon = player.Data.Weapon.Data;
+        SetAttackSpeed(weapon.AttackMotionSpeed(1), weapon.AttackMotionSpeed(2), weapon.AttackMotionSpeed(3));
     }
 
     private Fighter(RectTransform spot) => _spot = spot;
@@ -59,7 +61,7 @@ public sealed class Fighter : IPlayerFighter
     }
 
     // Her figure under the spot, facing the enemies on her left, at rest.
-    private void Build(BoneFigure.BoneFigureDocument template, BoneAtlas? job, BoneAtlas? arms, Action<BoneTriggerEvent>? trigger)
+    internal void Build(BoneFigure.BoneFigureDocument template, BoneAtlas? job, BoneAtlas? arms, Action<BoneTriggerEvent>? trigger)
     {
         var holder = new GameObject("Figure");
         holder.Transform.SetParent(_spot, false);
@@ -68,6 +70,7 @@ public sealed class Fighter : IPlayerFighter
         _bone.SetScale(StageScale * (_player is null ? 1 : _troopScale));
         holder.Transform.LocalScale = new Vector3(-1, 1, 1);
         if (_bone.Renderer is { } renderer) renderer.SortingOrder = 40;
+        for (var i = 1; i <= 3; i++) _bone.Speed(AttackClip(i), _clipSpeeds[i - 1]);
         _bone.Play("wait");
         Apply();
     }
@@ -104,7 +107,10 @@ public sealed class Fighter : IPlayerFighter
     public bool IsFading => _fadeTime < _fadeLength;
     public bool IsPlayingPyrel => BattleManager.SceneTime < _pyrelEnds;
 
-    /// <summary>In a battle the attack lasts its fixed time; a preview's lasts as long as its clip.</summary>
+    /// <summary>
+    /// In a battle the attack lasts its fixed time at the speed its clip plays (her weapon's speed of that motion, times
+    /// her motion-speed factor); a preview's lasts as long as its clip.
+    /// </summary>
     public bool IsPlayingAttack(int number) => number == _attack &&
         (_player is null ? _bone?.IsPlaying(AttackClip(number)) ?? false : BattleManager.SceneTime < _attackEnds);
 
@@ -114,7 +120,7 @@ public sealed class Fighter : IPlayerFighter
     {
         _last = "attack";
         _attack = number;
-        _attackEnds = BattleManager.SceneTime + AttackSeconds / _boost;
+        _attackEnds = BattleManager.SceneTime + AttackSeconds / AttackSpeed(number);
         Motion(AttackClip(number), "attack1");
         // A preview's blows come from its motion's own triggers.
         _player?.AddTriggerEvent(new PlayerTrigger("SM_AtkHit"));
@@ -161,21 +167,42 @@ public sealed class Fighter : IPlayerFighter
     }
 
     private float _boost = 1;
+    // The weapon's base speed of each attack motion, and the speed each clip plays at now (a figure still loading
+    // takes them when it is built).
+    private readonly float[] _attackSpeeds = [1, 1, 1];
+    private readonly float[] _clipSpeeds = [1, 1, 1];
 
-    /// <summary>Her attack clips and their blows faster or slower by her motion-speed skills; set only when it changes.</summary>
+    /// <summary>The speed attack <paramref name="number"/> plays at now.</summary>
+    public float AttackSpeed(int number) => _clipSpeeds[Math.Clamp(number, 1, 3) - 1];
+
+    /// <summary>
+    /// Her attack clips and their blows at their base speeds times her motion-speed factor; called every frame, it
+    /// touches the figure only when the factor changes.
+    /// </summary>
     public void BoostAttackSpeed(float rate)
     {
         rate = rate > 0 ? rate : 1;
-        if (rate == _boost) return;
+        if (MathF.Abs(rate - _boost) < 1e-6f) return;
         _boost = rate;
-        for (var i = 1; i <= 3; i++) _bone?.Speed(AttackClip(i), rate);
+        for (var i = 0; i < 3; i++) SetClipSpeed(i, _attackSpeeds[i] * rate);
     }
 
-    /// <summary>Each attack clip's own speed (a speed of 0 or less plays it as made).</summary>
+    /// <summary>
+    /// Each attack clip's base speed (a speed of 0 or less plays it as made), set as it stands: the factor a boost
+    /// stored is kept but not applied until it changes.
+    /// </summary>
     public void SetAttackSpeed(float speed1, float speed2, float speed3)
     {
-        float[] speeds = [speed1, speed2, speed3];
-        for (var i = 0; i < speeds.Length; i++) _bone?.Speed(AttackClip(i + 1), speeds[i] > 0 ? speeds[i] : 1f);
+        _attackSpeeds[0] = speed1 > 0 ? speed1 : 1f;
+        _attackSpeeds[1] = speed2 > 0 ? speed2 : 1f;
+        _attackSpeeds[2] = speed3 > 0 ? speed3 : 1f;
+        for (var i = 0; i < 3; i++) SetClipSpeed(i, _attackSpeeds[i]);
+    }
+
+    private void SetClipSpeed(int index, float speed)
+    {
+        _clipSpeeds[index] = speed;
+        _bone?.Speed(AttackClip(index + 1), speed);
     }
 
     /// <summary>

@@ -79,13 +79,16 @@ public sealed class CutScene : Behaviour
 
 /// <summary>
 /// A cut-in picture from the cut-in bundle, by name; its text stand-in shows until the picture is there (and stays
-/// when the bundle lacks it).
+/// when the bundle lacks it). A band (<c>band</c>) is its own stand-in: its image stays the authored plain colour until
+/// its picture comes, which then fills the band's rectangle untinted (the animation keeps driving its alpha).
 /// </summary>
 public sealed class CutinPicture : Behaviour
 {
     [SerializeField, Required] private Image _image = null!;
     [SerializeField] private string _sprite = "";
-    [SerializeField, Required] private GameObject _fallback = null!;
+    [SerializeField] private GameObject? _fallback = null;
+    [SerializeField] private bool _band = false;
+    private Color? _plain;
 
     public string SpriteName => _sprite;
     public bool HasPicture => _image.Sprite is not null;
@@ -93,10 +96,18 @@ public sealed class CutinPicture : Behaviour
     public void Apply(Func<string, Sprite?> find)
     {
         var sprite = find(_sprite);
+        if (_band)
+        {
+            _plain ??= _image.Color;
+            var plain = _plain.Value;
+            _image.Sprite = sprite;
+            _image.Color = sprite is null ? new Color(plain.R, plain.G, plain.B, _image.Color.A) : new Color(1, 1, 1, _image.Color.A);
+            return;
+        }
         _image.Sprite = sprite;
         _image.Enabled = sprite is not null;
         if (sprite is not null) _image.SetNativeSize();
-        _fallback.SetActive(sprite is null);
+        _fallback?.SetActive(sprite is null);
     }
 
     /// <summary>
@@ -126,4 +137,7 @@ public static class CutinArt
     public const string DamageLarge = "cutin_damage_large";
     public const string Burnup = "cutin_burnup";
     public const string Death = "cutin_death";
+
+    /// <summary>The band a cut-in's title stands on, by the cut-in's name in the bundle ("valtor", "wave" …).</summary>
+    public static string Band(string cutin) => "cutin_band_" + cutin;
 }

@@ -41,6 +41,8 @@ namespace WeaponHouse.Controller
         public WeaponSort WeaponSort => _weaponSort;
 
         public bool IsEndRequest { get; private set; }
+        /// <summary>The girls never came (the failure told the player): the list is given up as a back would.</summary>
+        public bool GaveUp { get; private set; }
         public bool IsReady { get; private set; }
         /// <summary>The rows in view, first row first; the list reuses them as it scrolls.</summary>
         public IReadOnlyList<UI.WeaponListItem> Rows => _scrollRect.VisibleItems<UI.WeaponListItem>();
@@ -103,6 +105,7 @@ namespace WeaponHouse.Controller
         public void Show()
         {
             IsEndRequest = false;
+            GaveUp = false;
             StartCoroutine(ExecuteProcess());
         }
 
@@ -117,7 +120,11 @@ namespace WeaponHouse.Controller
                 var wait = Replies.Wait<Model.HouseUserWeaponList>(ApiCall.GetHouseUserWeapons);
                 yield return wait;
                 SceneFront.TryShowLoading(false, true);
-                if (!wait.Arrived) yield break;
+                if (!wait.Arrived)
+                {
+                    GaveUp = true;
+                    yield break;
+                }
                 Data.SetHouseUserWeaponList(wait.Value!);
             }
             WeaponHouseManager.CanvasMain!.Hide(this);

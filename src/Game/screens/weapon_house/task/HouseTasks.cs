@@ -216,7 +216,7 @@ public sealed class ActionMemorySlot : CustomActionTask
     }
 }
 
-/// <summary>The girl list; ends once a girl is chosen or on back.</summary>
+/// <summary>The girl list; ends once a girl is chosen, on back, or when the list could not be fetched.</summary>
 public sealed class ActionSelectWeapon : CustomActionTask
 {
     public const string ActionName = "SelectWeapon";
@@ -228,7 +228,7 @@ public sealed class ActionSelectWeapon : CustomActionTask
     private IEnumerator Select()
     {
         Canvas.SelectWeapon.Show();
-        while (!Canvas.SelectWeapon.IsEndRequest) yield return null;
+        while (!Canvas.SelectWeapon.IsEndRequest && !Canvas.SelectWeapon.GaveUp) yield return null;
     }
 
     protected override void OnBack() => EndAction(true);
