@@ -162,6 +162,7 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         var panel = ItemManager.UI!.Sort;
         var before = ItemManager.Data!.Sort;
         ItemManager.UI.List.OpenSort();
+        SortSheetPictures.Assert(panel.Transform, SortSheetPictures.OkAndCancel);
         panel.MenuClose(null);
         Assert.True(panel.IsActive);
         // An OK during the closing is not taken.
@@ -233,6 +234,7 @@ public sealed class ItemScreensTests(ServerFixture fixture) : MenuScreenTest(fix
         // The filter panel: the category in force lit, the switches as their plates; a cancel keeps the list.
         var sort = CreationManager.UI.Sort;
         list.BtnSort();
+        SortSheetPictures.Assert(sort.Transform, SortSheetPictures.OkAndCancel);
         Assert.Equal([true, false, false, false, false, false, false], sort.SelectCreations.Select(b => b.SelectShown));
         Assert.Equal("creation_label_none_1", sort.SelectCreations[0].labelSprites[1]?.Name);
         Assert.Equal(("creation_toggle_0", "creation_toggle_0"), (sort.TogglesShown.Create?.Name, sort.TogglesShown.Limited?.Name));

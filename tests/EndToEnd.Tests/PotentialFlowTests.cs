@@ -105,6 +105,28 @@ public sealed class PotentialFlowTests(ServerFixture fixture) : MenuScreenTest(f
         Lists.JobList.BtnView();
         Assert.Equal((JobView.Name, order), (PotentialManager.Data!.JobSort.view, PotentialManager.Data!.SortJobIds));
         RunUntil(() => Lists.JobList.Rows.Count > 0 && Lists.JobList.Rows[0].Buttons[0].Look.NameShown, "the names again");
+        // The soul sheet's weapon type keeps the souls good with that weapon; its all button brings every soul back.
+        var popup = PotentialManager.UIPopup!.JobSort;
+        int[] Sorted(Action<Vorel.Sort.UI.JobMenu> choose)
+        {
+            Lists.JobList.BtnSort();
+            RunUntil(() => popup.IsOpen, "the soul sheet");
+            var menu = popup.Menu.Job!;
+            choose(menu);
+            menu.OnClose(true);
+            RunUntil(() => !popup.IsOpen, "the soul sheet gone");
+            return PotentialManager.Data!.SortJobIds;
+        }
+        Model.Job JobOf(int jobId) => UserData.FindUserJobByJobId(jobId)!.TryGetJob()!;
+        // A type some souls are good with and others are not, where the server's souls have one.
+        int Good(int t) => order.Count(id => JobOf(id).GoodWeaponTypeAbilityCount(t) > 0);
+        var types = Enumerable.Range(1, 12).Where(t => Good(t) > 0).ToArray();
+        var type = types.FirstOrDefault(t => Good(t) < order.Length, types[0]);
+        var good = Sorted(menu => menu.OnType(menu.selectTypes.Single(b => (int)b.type == type)));
+        Assert.NotEmpty(good);
+        Assert.All(good, id => Assert.True(JobOf(id).GoodWeaponTypeAbilityCount(type) > 0, $"soul {id} is not good with weapon type {type}"));
+        Assert.Equal(Good(type), good.Length);
+        Assert.Equal(order.Order(), Sorted(menu => menu.SelectAll()).Order());
         // Each soul's picture stays inside its cell.
         var cells = Lists.JobList.Rows.SelectMany(r => r.Buttons).Where(b => b.GameObject.ActiveInHierarchy).ToList();
         RunUntil(() => cells.All(b => b.GameObject.GetComponentsInChildren<Platform.UI.RawImage>().Any(i => i.Enabled)), "the souls' pictures");

@@ -65,6 +65,8 @@ public sealed class ProfileEditTests : ApiTest
 
         // Cancel keeps the order, whatever was pressed on the sheet.
         Panel.TitleSelect.OnSort();
+        SortSheetPictures.Assert(Panel.TitleSortMenu.Menu.Transform, ("Sheet", "sort_frame"), ("Sheet/HeaderPlate", "sort_header"),
+            ("Sheet/Ascending", "sort_button_order"), ("Sheet/Descending", "sort_button_order"), ("Sheet/Cancel", "sort_button_cancel"));
         Panel.TitleSortMenu.Menu.OnTitle(Panel.TitleSortMenu.Blocks.First(b => b.order == Vorel.Sort.TitleSort.Order.Get));
         Panel.TitleSortMenu.Menu.OnCancel();
         RunUntil(() => !Panel.TitleSortMenu.IsOpen, "the sheet cancelled");

@@ -682,11 +682,16 @@ public sealed class PartyWindowTests
             "--click-when", $"{Front}JobList/Sort",
             "--click-when", $"{Front}JobFilter/Scroll/Content/Sort/Sort3", "--click-when", $"{Front}JobFilter/Scroll/Content/Element/Element1",
             "--wait-for", $"{Front}JobFilter/Descending", "--wait-frames", "30", "--screenshot-then", Shot("job-popup"),
+            // A deck figure as the key, then the weapon types at the sheet's end with the effect-condition switch turned off.
+            "--click-when", $"{Front}JobFilter/Scroll/Content/Sort/Sort6",
+            "--scroll-when", $"{Front}JobFilter/Scroll", "20",
+            "--click-when", $"{Front}JobFilter/Scroll/Content/Weapon/WeaponSwitch",
+            "--wait-for", $"{Front}JobFilter/Scroll/Content/Weapon/Weapon12", "--screenshot-then", Shot("job-sheet-end"),
             "--click-when", $"{Front}JobFilter/Descending",
             "--wait-for", $"{Front}JobList/Scroll/Rows/Row0/Job0/Item", "--screenshot-then", Shot("job-list"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
-        foreach (var name in new[] { "hub", "weapon-popup", "weapon-sheet-end", "weapon-list", "job-popup", "job-list" }) Assert.True(File.Exists(Shot(name)), name);
+        foreach (var name in new[] { "hub", "weapon-popup", "weapon-sheet-end", "weapon-list", "job-popup", "job-sheet-end", "job-list" }) Assert.True(File.Exists(Shot(name)), name);
 
         // The device keeps the weapon order and direction and the job sort key for the next visit.
         var content = ContentLoader.FromRepository();
@@ -700,7 +705,7 @@ public sealed class PartyWindowTests
         var weapon = SortMenuData.FormationWeaponSort;
         // The favourite filter chosen on the sheet lasts for the visit only: the device keeps the order, not the filters.
         Assert.Equal((Vorel.Sort.WeaponSort.Order.Level, false, Vorel.Sort.Switch.None), (weapon.order, weapon.reverse, weapon.favorite));
-        Assert.Equal(Vorel.Sort.JobSort.Order.Kana, SortMenuData.FormationJobSort.order);
+        Assert.Equal(Vorel.Sort.JobSort.Order.Power, SortMenuData.FormationJobSort.order);
         await Task.CompletedTask;
     });
 

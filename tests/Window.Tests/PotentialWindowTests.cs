@@ -94,6 +94,12 @@ public sealed class PotentialWindowTests
             "--click-when", Base + "TopMenu/AwakeJob",
             "--click-when", Base + "AwakeJob/TargetSelect",
             "--wait-for", Cells + "Cell0/Look/NameBlock/Name", "--screenshot-then", Shot("job-grid"),
+            // The soul sheet: one weapon type at a time and the limit switch, cancelled so the grid stays as it was.
+            "--click-when", "/Potential/Front/JobList/Sort",
+            "--click-when", "/Potential/Popup/JobSort/Scroll/Content/Type/Type3",
+            "--click-when", "/Potential/Popup/JobSort/Scroll/Content/Type/Limit",
+            "--wait-for", "/Potential/Popup/JobSort/Ascending", "--screenshot-then", Shot("job-sort"),
+            "--click-when", "/Potential/Popup/JobSort/Cancel", "--wait-gone", "/Potential/Popup/JobSort/Cancel",
             "--click-when", Cells + "Cell0",
             "--click-when", Base + "AwakeJob/SourceSelect",
             "--wait-for", Rows + "Row0/Look/Name",

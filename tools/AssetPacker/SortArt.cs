@@ -46,7 +46,7 @@ public static class SortArt
     /// <summary>Labels drawn as pictures over the sheet's toggles, by block: index N is the block's Nth toggle.</summary>
     private static readonly (string Set, string[] Labels)[] LabelSets =
     [
-        ("job_order", ["レベル", "クラス", "スキル数", "名前", "入手順", "相性"]),
+        ("job_order", ["レベル", "クラス", "スキル数", "名前", "入手順", "相性", "戦力", "総攻撃", "速度", "ブレイク", "防御", "ヒット数"]),
         ("materia_type", ["すべて", "攻撃", "防御", "HP", "速度", "ボーナス", "特殊"]),
         ("materia_order", ["効果値", "純度", "レベル", "レアリティ", "重さ", "入手順", "所持数"]),
         ("recipe_type", ["すべて", "攻撃", "防御", "HP", "速度", "ボーナス", "特殊"]),

@@ -138,9 +138,20 @@ public sealed class AuthoredSortSheetTests : ShellTest
         Assert.Equal(Element.Water, menu.Model.element);
         Assert.Single(menu.selectElements, b => b.PressShown);
         Assert.False(menu.selectAll!.PressShown);
+        // One weapon type at a time too; the all button clears both rows.
+        Assert.Equal(12, menu.selectTypes.Length);
+        ChoicePopupFixture.Tap(panel, "Type1");
+        ChoicePopupFixture.Tap(panel, "Type3");
+        Assert.Equal(WeaponType.Katana, menu.Model.type);
+        Assert.Single(menu.selectTypes, b => b.PressShown);
+        // The limit switch, drawn from the sheet's atlas: lit while on.
+        var limit = menu.limit!;
+        Assert.Equal(("sort_toggle_off", false), (limit.Sprite?.Name, menu.Model.limit));
+        ChoicePopupFixture.Tap(panel, "Limit");
+        Assert.Equal(("sort_toggle_on", true), (limit.Sprite?.Name, menu.Model.limit));
         ChoicePopupFixture.Tap(panel, "Sort4");
         ChoicePopupFixture.Tap(panel, "Ascending");
-        Assert.Equal((JobSort.Order.Get, Element.Water, false), (chosen!.order, chosen.element, chosen.reverse));
+        Assert.Equal((JobSort.Order.Get, Element.Water, WeaponType.Katana, true, false), (chosen!.order, chosen.element, chosen.type, chosen.limit, chosen.reverse));
         Assert.Equal(JobSort.Order.Good, start.order);
     }
 }

@@ -27,7 +27,7 @@ public sealed class SortFilterPanelTests : ShellTest
 
     private static Picture Master(int id, int rarity, double value, int element) => new()
     {
-        id = id, rarity = rarity, picture_skills = [new PictureSkill { value = value, element_id = element, weapon_type_id = 1, parameter_type = "attack" }],
+        id = id, rarity = rarity, picture_skills = [new PictureSkill { value = value, element_id = element, weapon_type_id = 1, parameter_type = "Attack" }],
     };
 
     public static TheoryData<string[], string, int[]> Cases => new()
@@ -44,6 +44,11 @@ public sealed class SortFilterPanelTests : ShellTest
         { ["Element1", "Element3", "Sort2"], "Ascending", [4, 3, 1] },
         { ["Element5"], "Descending", [] },
         { ["Element5", "Element0"], "Descending", [2, 3, 1, 4] },
+        // Every skill is a sword's and an attack: another weapon type or effect kind lets none through.
+        { ["Weapon2"], "Descending", [] },
+        { ["Weapon1"], "Descending", [2, 3, 1, 4] },
+        { ["Effect2"], "Descending", [] },
+        { ["Effect1", "Element1"], "Descending", [3, 1] },
     };
 
     [Theory]
@@ -79,18 +84,19 @@ public sealed class SortFilterPanelTests : ShellTest
         Host.Step(1);
         var menu = panel.Menu!;
         Assert.Same(menu, panel.GameObject.GetComponent<SortFilterMenu>());
-        Assert.Equal([SortFilterMenu.ContentType.Elements, SortFilterMenu.ContentType.Sort, SortFilterMenu.ContentType.EffectTimes], menu.Contents.Select(c => c.ContentType));
-        Assert.Equal(["Element", "Sort", "Time"], menu.Contents.Select(c => c.GameObject.Name));
+        Assert.Equal([SortFilterMenu.ContentType.Elements, SortFilterMenu.ContentType.Sort, SortFilterMenu.ContentType.EffectTimes, SortFilterMenu.ContentType.Weapons, SortFilterMenu.ContentType.EffectCategorys],
+            menu.Contents.Select(c => c.ContentType));
+        Assert.Equal(["Element", "Sort", "Time", "Weapon", "Effect"], menu.Contents.Select(c => c.GameObject.Name));
         Assert.All(menu.Contents, c => Assert.Equal("Content", c.Transform.Parent!.GameObject.Name));
         // Titles come from the sort titles table by their keys; numbers follow the display order.
-        Assert.Equal(["①", "②", "③"], menu.Contents.Select(c => c.headerNumberLabel!.Value));
-        Assert.Equal(["属性", "並び順", "効果時間"], menu.Contents.Select(c => c.headerLabel!.Value));
-        Assert.Equal([7, 3, 1], menu.Contents.Select(c => c.toggle!.Events.Length));
+        Assert.Equal(["①", "②", "③", "④", "⑤"], menu.Contents.Select(c => c.headerNumberLabel!.Value));
+        Assert.Equal(["属性", "並び順", "効果時間", "武器種", "効果"], menu.Contents.Select(c => c.headerLabel!.Value));
+        Assert.Equal([7, 3, 1, 13, 7], menu.Contents.Select(c => c.toggle!.Events.Length));
         Assert.IsType<Vorel.UI.MultiToggleGroup>(menu.Contents[0].toggle);
         Assert.IsNotType<Vorel.UI.MultiToggleGroup>(menu.Contents[1].toggle);
         var timeSwitch = Assert.Single(menu.Contents[2].uniqueParts);
         Assert.Equal("TimeSwitch", Assert.IsType<OnOffStateButton>(timeSwitch).GameObject.Name);
-        Assert.True(menu.IsContentScroll && menu.isShowing && !menu.NeedElementWeaponSpecialCheck);
+        Assert.True(menu.IsContentScroll && menu.isShowing && menu.NeedElementWeaponSpecialCheck);
         Assert.Same(panel.Scroll, menu.scrollRect);
     }
 
@@ -200,7 +206,7 @@ public sealed class SortFilterPanelTests : ShellTest
     }
 
     [Fact]
-    public void The_job_sheet_reads_back_its_element_and_sort_key_and_keeps_the_weapon_filter_it_has_no_block_for()
+    public void The_job_sheet_reads_back_its_element_weapon_types_condition_switch_and_every_sort_key()
     {
         var panel = ChoicePopupFixture.Build<SortFilterPanel>(Host, "JobFilter");
         var start = default(SortFilterDataJob);
@@ -208,14 +214,35 @@ public sealed class SortFilterPanelTests : ShellTest
         start.weapon = 8;
         start.effectCondition = 1;
         SortFilterDataJob? chosen = null;
-        panel.Show(SortFilterPanel.JobLayout, menu => menu.ShowTypeJob(start, (cancel, _, shown) => chosen = cancel ? null : SortFilterPanel.ReadJob(shown, start)));
+        void Open() => panel.Show(SortFilterPanel.JobLayout, menu => menu.ShowTypeJob(start, (cancel, _, shown) => chosen = cancel ? null : SortFilterPanel.ReadJob(shown, start)));
+        Open();
         Host.Step(1);
+        // The saved weapon type and the switch show as they were kept.
+        var menu = panel.Menu!;
+        Assert.Equal(8, menu.GetTargetContentSelected(SortFilterMenu.ContentType.Weapons));
+        Assert.Equal((int)OnOffStateButton.Step.ON, menu.GetContentUniquePartsState<OnOffStateButton>(SortFilterMenu.ContentType.Weapons));
+        Assert.Equal(12, ChoicePopupFixture.Buttons(panel).Count(b => b.GameObject.Name.StartsWith("Sort", StringComparison.Ordinal)));
         ChoicePopupFixture.Tap(panel, "Sort5");
         ChoicePopupFixture.Tap(panel, "Element4");
         ChoicePopupFixture.Tap(panel, "Ascending");
         var data = Assert.NotNull(chosen);
         Assert.Equal((16, 5, Order.Ascending, 8, 1), (data.element, data.sort, data.order, data.weapon, data.effectCondition));
         Assert.Equal("並び:相性 昇順  属性:光", SortText.Job(data));
+
+        // A second weapon type, the switch off and a deck figure as the key.
+        start = data;
+        chosen = null;
+        for (var i = 0; i < 120 && panel.IsOpen; i++) Host.Step(1);
+        Assert.False(panel.IsOpen);
+        Open();
+        Host.Step(1);
+        ChoicePopupFixture.Tap(panel, "Weapon2");
+        ChoicePopupFixture.Tap(panel, "WeaponSwitch");
+        ChoicePopupFixture.Tap(panel, "Sort6");
+        ChoicePopupFixture.Tap(panel, "Descending");
+        data = Assert.NotNull(chosen);
+        Assert.Equal((16, 6, Order.Descending, 12, 0), (data.element, data.sort, data.order, data.weapon, data.effectCondition));
+        Assert.Equal("並び:戦力 降順  属性:光", SortText.Job(data));
     }
 
     [Fact]

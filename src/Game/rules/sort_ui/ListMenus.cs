@@ -166,6 +166,13 @@ public sealed class JobMenu() : ListMenu<JobSort>(new JobSort())
     public Image? limit;
     public Sprite?[] limitSprites = new Sprite?[2];
 
+    /// <summary>The limit switch's pictures from its sheet's atlas (on, off); pictures the scene gave stay.</summary>
+    public void BindLimitPictures(Sprite? on, Sprite? off)
+    {
+        limitSprites = [limitSprites.ElementAtOrDefault(0) ?? on, limitSprites.ElementAtOrDefault(1) ?? off];
+        Refresh();
+    }
+
     public void Setup(JobSort sort) => Setup(sort, null);
 
     public void Setup(JobSort sort, IReadOnlyCollection<JobSort.Order>? hideOrders)

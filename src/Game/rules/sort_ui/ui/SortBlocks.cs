@@ -195,6 +195,8 @@ public sealed class SortSheetArt : Behaviour
             labelled.BindLabelPictures(Art($"sort_label_{labelled.LabelArt}_1"), Art($"sort_label_{labelled.LabelArt}_0"));
             if (SceneLookup.Find<Text>(block.Transform, "Label") is { } words) words.Enabled = !labelled.HasLabelPictures;
         }
+        // A job sheet's limit switch is lit while the deck's figures count only the effects whose condition it meets.
+        foreach (var job in GameObject.GetComponentsInChildren<JobMenu>(true)) job.BindLimitPictures(Art(SortFilterPanel.PlateOn), Art(SortFilterPanel.PlateOff));
         // The step pictures: "off" is the switch left alone, "non" the switch asking for none.
         foreach (var step in GameObject.GetComponentsInChildren<SelectSwitch>(true)) step.BindPictures(Art("sort_step_off"), Art("sort_step_on"), Art("sort_step_non"));
         foreach (var condition in GameObject.GetComponentsInChildren<SwitchCondition>(true))

@@ -28,20 +28,36 @@ public sealed class SortFilterPanel : Behaviour
     public sealed record Block(SortFilterMenu.ContentType Type, string Name, string Title, string[] Labels, bool Multi = false, string? Switch = null,
         Func<GameObject, int, LabelledSortBlock>? Blocks = null, string? Art = null, string? Condition = null, string? TitleKey = null);
 
-    /// <summary>The picture list's blocks: elements (several at once, 0 = all), the sort key and "in force now only".</summary>
+    // A weapon block's toggles: bit 0 all, bit n the weapon type n (the flag form the filters read).
+    private static readonly string[] WeaponTypeLabels = ["すべて", "剣", "大剣", "刀", "杖", "弓", "砲", "斧", "槍", "投擲", "拳", "双刃", "鎌"];
+
+    // An effect block's toggles: bit 0 all, bit n the effect kind n.
+    private static readonly string[] EffectLabels = ["すべて", "攻撃", "防御", "HP", "速度", "ボーナス", "特殊"];
+
+    /// <summary>The picture list's blocks: elements, the sort key, the effect times with "in force now only", then the
+    /// weapon types and effect kinds its skills may match (each several at once, 0 = all). New blocks stand last, so
+    /// the first ones keep their places on the sheet.</summary>
     public static readonly Block[] PictureLayout =
     [
         new(SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true, TitleKey: "sort_title_element"),
         new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["レアリティ", "スキル値", "入手順"], TitleKey: "sort_title_order"),
         new(SortFilterMenu.ContentType.EffectTimes, "Time", "効果時間", ["すべて"], Multi: true, Switch: "発動中のみ", TitleKey: "sort_title_effect_time"),
+        new(SortFilterMenu.ContentType.Weapons, "Weapon", "武器種", WeaponTypeLabels, Multi: true, TitleKey: "sort_title_weapon_type"),
+        new(SortFilterMenu.ContentType.EffectCategorys, "Effect", "効果", EffectLabels, Multi: true, TitleKey: "sort_title_effect"),
     ];
 
-    /// <summary>The job lists' blocks: elements (several at once, 0 = all) and the sort key; the direction is the closing button.</summary>
+    /// <summary>The switch of the job sheet's weapon block: on, the deck's figures count only the effects whose
+    /// condition the deck meets.</summary>
+    public const string JobConditionSwitch = "条件を反映";
+
+    /// <summary>The job lists' blocks: elements, every sort key (the deck's figures last) and the weapon types with
+    /// the effect-condition switch; the direction is the closing button.</summary>
     public static readonly Block[] JobLayout =
     [
         new(SortFilterMenu.ContentType.Elements, "Element", "属性", ["すべて", "火", "水", "風", "光", "闇", "物理"], Multi: true, TitleKey: "sort_title_element"),
-        new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["レベル", "クラス", "スキル数", "名前", "入手順", "相性"],
+        new(SortFilterMenu.ContentType.Sort, "Sort", "並び順", ["レベル", "クラス", "スキル数", "名前", "入手順", "相性", "戦力", "総攻撃", "速度", "ブレイク", "防御", "ヒット数"],
             Blocks: Make<SelectJob>((b, i) => b.order = (JobSort.Order)i), Art: "job_order", TitleKey: "sort_title_order"),
+        new(SortFilterMenu.ContentType.Weapons, "Weapon", "武器種", WeaponTypeLabels, Multi: true, Switch: JobConditionSwitch, TitleKey: "sort_title_weapon_type"),
     ];
 
     /// <summary>The crystal lists' blocks: effect kinds and elements (several at once, 0 = all) and the sort key, in the
