@@ -68,4 +68,32 @@ public sealed class RoomScopeTests(ServerFixture fixture) : ApiTest(fixture)
         Server.CoopRooms.Quit(second, owner.Account.UserId);
         Assert.Equal((false, 0L), (plain["enable_limited_multi_frame_id"]!.GetValue<bool>(), Frame((JsonObject)plain["room"]!, owner.Account.UserId)));
     }
+
+    [Fact]
+    public async Task A_rooms_result_offers_its_owner_a_new_room_of_the_quest_and_a_guest_a_search_of_its_area()
+    {
+        using var owner = ServerClient.NewPlayer(Server);
+        using var guest = ServerClient.NewPlayer(Server);
+        var made = await owner.Post("/rooms", new JsonObject { ["quest_id"] = BattleRoutes.CoopQuest, ["user_deck_sequence"] = 1, ["difficulty"] = 1, ["category"] = 1 });
+        var id = (int)made["room"]!["id"]!.GetValue<long>();
+        try
+        {
+            await guest.Post($"/rooms/{id}/enter", new JsonObject { ["user_deck_sequence"] = 1 });
+            Server.CoopRooms.With(id, r => r!.Status = RoomRoutes.BattleStart);
+            var area = QuestProgress.AreaOfQuest(Server.MasterData(), BattleRoutes.CoopQuest)!.Int("id");
+            foreach (var (c, mode) in new[] { (owner, "MultiHost"), (guest, "MultiGuest") })
+            {
+                Assert.Null((await c.Post($"/rooms/{id}/start_battle", new JsonObject { ["user_deck_sequence"] = 1 }))["error_message"]);
+                Assert.Null((await c.Post($"/rooms/{id}/finish_battle", new JsonObject { ["result"] = "win" }))["error_message"]);
+                var rematch = (JsonObject)(await c.Post($"/rooms/{id}/battle_result"))["rematch_status"]!;
+                Assert.Equal((mode, (long)area, (long)BattleRoutes.CoopQuest),
+                    (rematch["mode"]!.GetValue<string>(), rematch["multi_battle_area_id"]!.GetValue<long>(), rematch["battle_quest_id"]!.GetValue<long>()));
+            }
+        }
+        finally
+        {
+            Server.CoopRooms.Quit(id, guest.Account.UserId);
+            Server.CoopRooms.Quit(id, owner.Account.UserId);
+        }
+    }
 }
