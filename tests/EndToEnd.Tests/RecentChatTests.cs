@@ -50,6 +50,17 @@ public sealed class RecentChatTests : IAsyncLifetime
         (await Ask(p, "GET", "/messages/recent" + (from is { } f ? $"?from={f}" : ""))
             )["messages"]!.AsArray().OfType<JsonObject>().ToList();
 
+    /// <summary>A founds a guild that takes anyone, b joins it; its id.</summary>
+    private async Task<long> OneGuild(Player a, Player b, string name)
+    {
+        var id = N((await Ask(a, "POST", "/guilds", new JsonObject
+        {
+            ["name"] = name, ["description"] = "雑談歓迎", ["plan_type"] = 1, ["join_type"] = 1, ["active_time_ids"] = new JsonArray(0),
+        }))["guild"]?["id"]);
+        await Ask(b, "POST", $"/guilds/{id}/join");
+        return id;
+    }
+
     private static List<string> Bodies(List<JsonObject> messages) => messages.Select(m => S(m["body"])).ToList();
 
     [Fact]
@@ -88,11 +99,7 @@ public sealed class RecentChatTests : IAsyncLifetime
         var b = NewPlayer();
         var outsider = NewPlayer();
         await Ask(a, "PUT", "/my", new JsonObject { ["name"] = "アカネ" });
-        var id = N((await Ask(a, "POST", "/guilds", new JsonObject
-        {
-            ["name"] = "語らいの庭", ["description"] = "雑談歓迎", ["plan_type"] = 1, ["join_type"] = 1, ["active_time_ids"] = new JsonArray(0),
-        }))["guild"]?["id"]);
-        await Ask(b, "POST", $"/guilds/{id}/join");
+        var id = await OneGuild(a, b, "語らいの庭");
         var from = Now;
         await Ask(a, "POST", $"/guilds/{id}/guild_messages", new JsonObject { ["body"] = "今夜集まりましょう" });
 
@@ -219,11 +226,7 @@ public sealed class RecentChatTests : IAsyncLifetime
         var a = NewPlayer();
         var b = NewPlayer();
         await Ask(b, "PUT", "/my", new JsonObject { ["name"] = "ツバキ" });
-        var id = N((await Ask(a, "POST", "/guilds", new JsonObject
-        {
-            ["name"] = "足跡の庭", ["description"] = "雑談歓迎", ["plan_type"] = 1, ["join_type"] = 1, ["active_time_ids"] = new JsonArray(0),
-        }))["guild"]?["id"]);
-        await Ask(b, "POST", $"/guilds/{id}/join");
+        await OneGuild(a, b, "足跡の庭");
         await Ask(a, "GET", "/messages/private");
         var from = Now;
 
