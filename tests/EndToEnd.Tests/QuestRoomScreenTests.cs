@@ -208,4 +208,27 @@ public sealed partial class QuestRoadTests
         Assert.Equal([1], SortMenuData.RoomAreaSort.filterIds);
         Assert.DoesNotContain(Server.Requests, r => r.Path == "/logs/area_filter");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_guests_rematch_searches_the_rooms_of_her_battles_area_only_while_the_restart_option_is_on(bool restart)
+    {
+        Rooms.Clear();
+        var area = QuestProgress.AreaOfQuest(Server.MasterData(), CoopQuest)!.Int("id");
+        LogIn();
+        OpenRoot();
+        GameData.RestartRooms = restart;
+        // What the result's restart does for a guest of a room.
+        BattleEngine.UI.BattleResult.WakeForRoom(new Model.RematchStatus { mode = "MultiGuest", battle_quest_id = CoopQuest, multi_battle_area_id = area }, "火竜討滅");
+        Assert.Equal(("表示中のクエスト：火竜討滅", true), (SceneParameter.data.quest.searchAreaName, SceneParameter.data.quest.guest));
+        ShellEvents.TrySendEvent(SceneParameter.data.wakeup.Scene);
+        RunUntil(() => Quest.QuestManager.Scene is { IsEnable: true } && StateName is "RoomSelect" or "DeckSelect", "the guest's quest screen");
+        if (StateName == "DeckSelect") UI.DeckList.BtnGuestRandom();
+        RunUntil(() => StateName == "RoomSelect" && Quest.QuestManager.Data!.RoomList is not null, "the room list");
+        var asked = Server.Requests.Last(r => r.Path == "/rooms/filterings").Body?["area_ids"] as System.Text.Json.Nodes.JsonArray;
+        Assert.Equal(restart ? [(long)area] : null, asked?.Select(v => v!.GetValue<long>()).ToArray());
+        Assert.Equal(restart, UI.RoomList.AreaShown);
+        GameData.RestartRooms = true;
+    }
 }

@@ -50,6 +50,17 @@ public sealed class RecentChatTests : IAsyncLifetime
         (await Ask(p, "GET", "/messages/recent" + (from is { } f ? $"?from={f}" : ""))
             )["messages"]!.AsArray().OfType<JsonObject>().ToList();
 
+    /// <summary>A founds a guild that takes anyone, b joins it; its id.</summary>
+    private async Task<long> OneGuild(Player a, Player b, string name)
+    {
+        var id = N((await Ask(a, "POST", "/guilds", new JsonObject
+        {
+            ["name"] = name, ["description"] = "雑談歓迎", ["plan_type"] = 1, ["join_type"] = 1, ["active_time_ids"] = new JsonArray(0),
+        }))["guild"]?["id"]);
+        await Ask(b, "POST", $"/guilds/{id}/join");
+        return id;
+    }
+
     private static List<string> Bodies(List<JsonObject> messages) => messages.Select(m => S(m["body"])).ToList();
 
     [Fact]
@@ -88,11 +99,7 @@ public sealed class RecentChatTests : IAsyncLifetime
         var b = NewPlayer();
         var outsider = NewPlayer();
         await Ask(a, "PUT", "/my", new JsonObject { ["name"] = "アカネ" });
-        var id = N((await Ask(a, "POST", "/guilds", new JsonObject
-        {
-            ["name"] = "語らいの庭", ["description"] = "雑談歓迎", ["plan_type"] = 1, ["join_type"] = 1, ["active_time_ids"] = new JsonArray(0),
-        }))["guild"]?["id"]);
-        await Ask(b, "POST", $"/guilds/{id}/join");
+        var id = await OneGuild(a, b, "語らいの庭");
         var from = Now;
         await Ask(a, "POST", $"/guilds/{id}/guild_messages", new JsonObject { ["body"] = "今夜集まりましょう" });
 
@@ -164,6 +171,78 @@ public sealed class RecentChatTests : IAsyncLifetime
         await Ask(b, "POST", "/user_blockings", new JsonObject { ["target_user_id"] = 900002 });
         await Ask(b, "POST", "/user_blockings", new JsonObject { ["target_user_id"] = 900003 });
         await Ask(b, "POST", "/user_blockings", new JsonObject { ["target_user_id"] = 900004 });
-        Assert.All(await Recent(b, from), m => Assert.Equal(a.Account.UserId, N(m["user_id"])));
+        // Only the operator, whose stamps cannot be blocked, still reaches her among the others.
+        Assert.All(await Recent(b, from), m => Assert.Contains(N(m["user_id"]), new long[] { a.Account.UserId, 1 }));
+        Assert.Contains(await Recent(b, from), m => N(m["user_id"]) == a.Account.UserId);
+    }
+
+    private static string Tab(JsonObject m) => S(m["tab_name"]);
+
+    public static TheoryData<string, string> ChatLogSwitches => new()
+    {
+        { "show_world1_messages", "ワールド" }, { "show_world2_messages", "ワールド2" }, { "show_world3_messages", "ワールド3" },
+        { "show_area_messages", "エリア" }, { "show_guild_messages", "ギルド" }, { "show_private_messages", ChatChannelRoutes.NoticeTab },
+        { "show_footprint_messages", ChatChannelRoutes.FootprintTab }, { "show_chat_stamp_messages", ChatChannelRoutes.StampTab },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChatLogSwitches))]
+    public async Task Each_chat_log_switch_the_player_saves_takes_its_kind_out_of_her_ticker_and_leaves_the_others(string option, string tab)
+    {
+        var viewer = NewPlayer();
+        var other = NewPlayer();
+        // Her chat begins: her notices, footprints and the stamps sent to her are timed from here.
+        await Ask(viewer, "GET", "/messages/private");
+        var from = Now - 10_000;
+        var area = N((await Ask(viewer, "GET", "/my/data"))["current_area"]?["id"]);
+        for (var n = 1; n <= 3; n++) await Ask(other, "POST", "/world_messages", new JsonObject { ["number"] = n, ["body"] = $"ワールド{n}の投稿" });
+        await Ask(other, "POST", $"/areas/{area}/messages", new JsonObject { ["body"] = "エリアの投稿" });
+        var guild = N((await Ask(viewer, "GET", "/my/guild"))["guild_detail"]?["guild"]?["id"]);
+        await Ask(viewer, "POST", $"/guilds/{guild}/guild_messages", new JsonObject { ["body"] = "ギルドの投稿" });
+        // A scripted footprint, stamp and notice fall due within her chat's first minute.
+        _clock.Now += TimeSpan.FromSeconds(60);
+
+        var on = await Recent(viewer, from);
+        var tabs = on.Select(Tab).Distinct().Order().ToList();
+        Assert.Equal(ChatLogSwitches.Select(row => (string)row[1]).Order(), tabs);
+        var stamp = on.First(m => Tab(m) == ChatChannelRoutes.StampTab);
+        Assert.Equal((ChatChannelRoutes.StampLine, "Stamp"), (S(stamp["body"]), S(stamp["message_type"])));
+        Assert.Equal("Footprint", S(on.Single(m => Tab(m) == ChatChannelRoutes.FootprintTab)["message_type"]));
+
+        await Ask(viewer, "PUT", "/user_options/bulk_update", new JsonObject { [option] = false });
+        var off = await Recent(viewer, from);
+        Assert.Equal(tabs.Where(t => t != tab), off.Select(Tab).Distinct().Order());
+        // The switch is the ticker's alone: the channel itself still lists what it hid.
+        Assert.Equal(on.Count(m => Tab(m) != tab), off.Count);
+
+        await Ask(viewer, "PUT", "/user_options/bulk_update", new JsonObject { [option] = true });
+        Assert.Equal(on.Select(m => S(m["message_gid"])), (await Recent(viewer, from)).Select(m => S(m["message_gid"])));
+    }
+
+    [Fact]
+    public async Task A_player_who_opens_another_players_profile_leaves_one_footprint_an_hour_in_her_notices_and_ticker()
+    {
+        _server.StarterGuild = false;
+        var a = NewPlayer();
+        var b = NewPlayer();
+        await Ask(b, "PUT", "/my", new JsonObject { ["name"] = "ツバキ" });
+        await OneGuild(a, b, "足跡の庭");
+        await Ask(a, "GET", "/messages/private");
+        var from = Now;
+
+        await Ask(b, "GET", $"/users/{a.Account.UserId}");
+        await Ask(b, "GET", $"/users/{a.Account.UserId}");
+        // Her own profile and the scripted players' keep no footprint.
+        await Ask(a, "GET", $"/users/{a.Account.UserId}");
+        await Ask(a, "GET", "/users/900003");
+        var notices = (await Ask(a, "GET", $"/messages/private?from={from}"))["messages"]!.AsArray().OfType<JsonObject>().ToList();
+        var print = Assert.Single(notices);
+        Assert.Equal(("Footprint", "ツバキさんがあなたのプロフィールを見に来ました", (long)b.Account.UserId, from), (S(print["message_type"]), S(print["body"]), N(print["user_id"]), N(print["created_time"])));
+        Assert.Equal([ChatChannelRoutes.FootprintTab], (await Recent(a, from)).Select(Tab));
+        Assert.Empty((await Ask(b, "GET", $"/messages/private?from={from}"))["messages"]!.AsArray());
+
+        _clock.Now += TimeSpan.FromMinutes(61);
+        await Ask(b, "GET", $"/users/{a.Account.UserId}");
+        Assert.Equal(2, (await Ask(a, "GET", $"/messages/private?from={from}"))["messages"]!.AsArray().Count(m => N(m!["user_id"]) == b.Account.UserId));
     }
 }

@@ -33,8 +33,15 @@ public sealed class ChatChannelRoutes : IRouteModule
     /// <summary>The most posts one ticker reply carries: the newest of them.</summary>
     public const int RecentLimit = 20;
 
-    /// <summary>The channels the ticker reads beside the area's and the guild's, with the tab each is shown under.</summary>
-    private static readonly (string Channel, string Tab)[] RecentWorlds = [("world1", "ワールド"), ("world2", "ワールド2"), ("world3", "ワールド3")];
+    /// <summary>The channels the ticker reads beside the area's and the guild's, with the tab each is shown under and the option that shows it.</summary>
+    private static readonly (string Channel, string Tab, string Option)[] RecentWorlds =
+        [("world1", "ワールド", "show_world1_messages"), ("world2", "ワールド2", "show_world2_messages"), ("world3", "ワールド3", "show_world3_messages")];
+
+    /// <summary>The ticker's tabs of the player's own lines: her notices, the footprints left on her profile, the stamps sent to her.</summary>
+    public const string NoticeTab = "お知らせ", FootprintTab = "足跡", StampTab = "スタンプ";
+
+    /// <summary>A ticker line of a stamp, which carries no words of its own.</summary>
+    public const string StampLine = "スタンプが届きました";
 
     /// <summary>The refusal of a longer post, naming the limit.</summary>
     public const string TooLong = "メッセージは200文字以内で入力してください";
@@ -190,7 +197,9 @@ public sealed class ChatChannelRoutes : IRouteModule
         }
         // A post kept in the player's own document by an older store, then everyone's.
         var own = doc["posts"] is JsonObject kept && kept[channel] is JsonArray ownPosts ? ownPosts : [];
-        foreach (var post in own.Concat(SharedPosts(s, channel))) all.Add(Wire((JsonObject)post!, s, blocked));
+        // The footprints others left on her profile are among her notices.
+        var shared = channel == "notice" ? SharedPosts(s, channel).Concat(SharedPosts(s, Footprints(s.Account.UserId))) : SharedPosts(s, channel);
+        foreach (var post in own.Concat(shared)) all.Add(Wire((JsonObject)post!, s, blocked));
         var messages = new JsonArray();
         foreach (var m in all.Where(m => m.Int("created_time") <= now && m.Int("created_time") >= from).OrderBy(m => m.Int("created_time")))
             messages.Add(m);
@@ -212,9 +221,10 @@ public sealed class ChatChannelRoutes : IRouteModule
             ? name : "エリア" + area.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// The ticker's poll: the shared posts of the world rooms, the area the player stands in and her guild posted at or
-    /// after "from" (half an hour back without it) and due now, the newest <see cref="RecentLimit"/> of them oldest first,
-    /// each named by its tab; blocked senders left out.
+    /// The ticker's poll: the shared posts of the world rooms, the area the player stands in and her guild, and, once her
+    /// chat has begun, her notices, footprints and the stamps sent to her, posted at or after "from" (half an hour back
+    /// without it) and due now, the newest <see cref="RecentLimit"/> of them oldest first, each named by its tab; blocked
+    /// senders left out, and each kind only while her options' chat-log switch of it is on.
     /// </summary>
     private JsonObject Recent(RouteRequest r, PlayerState s)
     {
@@ -222,6 +232,8 @@ public sealed class ChatChannelRoutes : IRouteModule
         var from = r.Long("from") ?? now - 1800;
         var blocked = Blocked(s);
         var found = new List<JsonObject>();
+        // Read before the guild's list, which begins her chat.
+        var begun = s.Json(Document)["started"] is JsonValue start ? start.GetValue<long>() : (long?)null;
         void Add(IEnumerable<JsonObject> posts, string tab)
         {
             foreach (var post in posts)
@@ -233,15 +245,53 @@ public sealed class ChatChannelRoutes : IRouteModule
                 found.Add(m);
             }
         }
-        foreach (var (channel, tab) in RecentWorlds) Add(SharedPosts(s, channel).OfType<JsonObject>(), tab);
+        bool On(string option) => OptionRoutes.IsOn(s, option);
+        foreach (var (channel, tab, option) in RecentWorlds)
+            if (On(option)) Add(SharedPosts(s, channel).OfType<JsonObject>(), tab);
         var stands = QuestProgress.Of(s).Int("current_area_id");
         var area = stands > 0 ? stands : s.Player.Int("normal_area_id");
-        if (area > 0) Add(SharedPosts(s, "area:" + area.ToString(CultureInfo.InvariantCulture)).OfType<JsonObject>(), "エリア");
+        if (area > 0 && On("show_area_messages")) Add(SharedPosts(s, "area:" + area.ToString(CultureInfo.InvariantCulture)).OfType<JsonObject>(), "エリア");
         // The guild's members' posts, not the scripted line each member meets on her own first visit.
-        if (GuildId(s) is var guild and > 0) Add(GuildMessages(r, s, guild).Messages.Where(m => m.Int("id") >= GuildMessageBase), "ギルド");
+        if (GuildId(s) is var guild and > 0 && On("show_guild_messages")) Add(GuildMessages(r, s, guild).Messages.Where(m => m.Int("id") >= GuildMessageBase), "ギルド");
+        // Her own lines are timed from her chat's start, which the ticker does not begin; what came before is the
+        // channels' history, not news.
+        if (begun is { } started)
+        {
+            IEnumerable<JsonObject> Since(string channel) => Lines(List(r, s, channel)).Where(m => m.Int("created_time") >= started);
+            var notices = Since("notice").ToList();
+            if (On("show_private_messages")) Add(notices.Where(m => m["message_type"]?.GetValue<string>() != "Footprint"), NoticeTab);
+            if (On("show_footprint_messages")) Add(notices.Where(m => m["message_type"]?.GetValue<string>() == "Footprint"), FootprintTab);
+            if (On("show_chat_stamp_messages"))
+                Add(Since("one_word").Select(m => { if (m["body"]?.GetValue<string>() is not { Length: > 0 }) m["body"] = StampLine; return m; }), StampTab);
+        }
         var messages = new JsonArray();
         foreach (var m in found.OrderBy(m => m.Int("created_time")).ThenBy(m => m.Int("id")).TakeLast(RecentLimit)) messages.Add(m);
         return new JsonObject { ["reload_interval"] = _recentSeed.Int("reload_interval", 20), ["messages"] = messages };
+    }
+
+    private static IEnumerable<JsonObject> Lines(JsonObject list) => (list["messages"] as JsonArray ?? []).OfType<JsonObject>();
+
+    private static string Footprints(int userId) => "footprints:" + userId.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The visitor's footprint among the notices of the player whose profile she opened (at most one an hour from one
+    /// visitor), kept in the shared chat as the other's posts are.
+    /// </summary>
+    public static void LeaveFootprint(PlayerState visitor, int visitedId)
+    {
+        var doc = visitor.Shared(SharedDocument, () => new JsonObject());
+        if (doc["channels"] is not JsonObject channels) doc["channels"] = channels = [];
+        var key = Footprints(visitedId);
+        if (channels[key] is not JsonArray list) channels[key] = list = [];
+        var now = visitor.Now.ToUnixTimeSeconds();
+        var me = visitor.Account.UserId;
+        if (list.OfType<JsonObject>().Any(m => m.Int("user_id") == me && m.Int("created_time") > now - 3600)) return;
+        var name = visitor.Player["name"]?.GetValue<string>() ?? "";
+        var m = Own(visitor, NextId(visitor), name + "さんがあなたのプロフィールを見に来ました", now, key);
+        m["message_type"] = "Footprint";
+        m["pvp_class_id"] = visitor.Player.Int("pvp_class_id", 1);
+        list.Add(m);
+        while (list.Count > KeptPosts) list.RemoveAt(0);
     }
 
     /// <summary>A scripted player's line as the wire carries it: the sender's profile joined in, shown as written.</summary>

@@ -20,7 +20,7 @@ public sealed class OptionRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         var fixtures = routes.Fixtures;
-        routes.Get("/user_options", r => r.Player(s => Options(s) ?? fixtures.Load("user_options.json")));
+        routes.Get("/user_options", r => r.Player(s => Shown(s, Options(s) ?? fixtures.Load("user_options.json"))));
         var save = routes.Put("/user_options/bulk_update", r =>
         {
             if (r.Body is not JsonObject body) return RouteRequest.Error("Error", "設定がありません");
@@ -53,6 +53,17 @@ public sealed class OptionRoutes : IRouteModule
 
     private static JsonObject? Options(PlayerState s) => s.Json(Document)["user_options"] is JsonObject o ? (JsonObject)o.DeepClone() : null;
 
+    /// <summary>The record as it is answered: the premium frame may be chosen while a monthly pack runs.</summary>
+    private static JsonObject Shown(PlayerState s, JsonObject options)
+    {
+        options["limited_multi_frame_option"] = HomeRoutes.HoldsMonthlyPack(s);
+        return options;
+    }
+
+    /// <summary>A switch of the player's options as she saved it last; before her first save, its first value.</summary>
+    public static bool IsOn(PlayerState s, string name, bool unsaved = true) =>
+        s.Json(Document)["user_options"] is JsonObject o && o[name] is JsonValue v && v.TryGetValue<bool>(out var on) ? on : unsaved;
+
     /// <summary>The options the player saved last, or null before the first save.</summary>
-    public static JsonObject? Stored(PlayerStore store, Account account) => store.Transact(account, Options, keep: false);
+    public static JsonObject? Stored(PlayerStore store, Account account) => store.Transact(account, s => Options(s) is { } o ? Shown(s, o) : null, keep: false);
 }

@@ -359,8 +359,8 @@ public sealed class PartyRoutes : IRouteModule
             GuildRoutes.Describe(s, id, (JsonObject)own["user"]!, own);
             return own;
         }
-        var other = (_users["users"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(u => u.Int("id") == id)
-            ?? GuildRoutes.KnownPlayer(s, id);
+        var scripted = (_users["users"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(u => u.Int("id") == id);
+        var other = scripted ?? GuildRoutes.KnownPlayer(s, id);
         if (other is null) return Refused("ユーザーが見つかりません");
         var detail = (JsonObject)(other["detail"]?.DeepClone() ?? new JsonObject());
         var user = (JsonObject)other.DeepClone();
@@ -370,6 +370,8 @@ public sealed class PartyRoutes : IRouteModule
         user["job_texture_id"] = user.Int("current_job_id");
         detail["user"] = user;
         GuildRoutes.Describe(s, id, user, detail);
+        // A real player's profile keeps the visitor's footprint; the scripted ones keep none.
+        if (scripted is null) ChatChannelRoutes.LeaveFootprint(s, id);
         var doc = Of(s);
         detail["blocking"] = ArrayOf(doc, "blocked_user_ids").Any(n => n is JsonValue v && v.TryGetValue<int>(out var b) && b == id);
         var next = (doc["stamp_times"] as JsonObject)?.Int(id.ToString(CultureInfo.InvariantCulture)) ?? 0;

@@ -159,6 +159,13 @@ public sealed class ResultRoutes : IRouteModule
                 ? new JsonObject { ["body"] = "", ["show_heart"] = false }
                 : new JsonObject { ["body"] = "おつかれさま！", ["show_heart"] = true };
         CoopDrops.Add(s, master, reply, roomKey, members, me);
+        // Played again, a room's battle is another room: the owner's of the same quest, a guest's search of its area.
+        if (reply["rematch_status"] is JsonObject rematch)
+        {
+            var owner = roomId > 0 && Rooms.With(roomId, room => room?.OwnerId == me);
+            rematch["mode"] = owner ? "MultiHost" : "MultiGuest";
+            rematch["multi_battle_area_id"] = QuestProgress.AreaOfQuest(master, rematch.Int("battle_quest_id"))?.Int("id") ?? 0;
+        }
         return reply;
     }
 

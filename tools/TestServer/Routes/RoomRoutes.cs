@@ -77,12 +77,15 @@ public sealed class RoomRoutes : IRouteModule
             UserId = s.Account.UserId, Name = s.Player["name"]?.GetValue<string>() ?? "魔剣使い", DeckSequence = deck,
             Rank = s.Player.Int("rank", 1), JobId = job, PvpClassId = s.Player.Int("pvp_class_id", 1), Leader = (JsonObject?)leader?.DeepClone(),
             Team = s.Player["team_asset_name"] is JsonValue team && team.TryGetValue<string>(out var name) ? name : "",
-            DeckMembers = DeckMembers(wire, master), FrameId = HasMonthlyPack(s) ? PremiumFrame : 0,
+            DeckMembers = DeckMembers(wire, master), FrameId = FrameOf(s),
         };
     }
 
     /// <summary>The frame a player with a running monthly pack shows in rooms.</summary>
     public const int PremiumFrame = 1;
+
+    /// <summary>Her premium frame while her pack runs and her options keep it on; else none.</summary>
+    private static int FrameOf(PlayerState s) => HasMonthlyPack(s) && OptionRoutes.IsOn(s, "enable_limited_multi_frame") ? PremiumFrame : 0;
 
     private static bool HasMonthlyPack(PlayerState s) => HomeRoutes.HoldsMonthlyPack(s);
 
@@ -123,7 +126,7 @@ public sealed class RoomRoutes : IRouteModule
         if (Faulted(r)) return new JsonObject();
         var limited = r.Body is JsonObject o && o["limited"] is JsonValue l && l.TryGetValue<bool>(out var b) && b;
         var room = Rooms.Create(questId, r.Int("difficulty", 1) ?? 0, limited, r.Int("category", 1) ?? 0, Me(s, deck, master));
-        return Rooms.With(room.Id, held => new JsonObject { ["room"] = Rooms.Wire(held!, master), ["stamps"] = Stamps(master) });
+        return Rooms.With(room.Id, held => new JsonObject { ["room"] = Rooms.Wire(held!, master), ["stamps"] = Stamps(master), ["enable_limited_multi_frame_id"] = FrameOf(s) > 0 });
     }
 
     private static JsonObject List(RouteRequest r, PlayerState s, JsonObject master)
@@ -177,7 +180,7 @@ public sealed class RoomRoutes : IRouteModule
                     wire = Rooms.Wire(room, master);
                 }
             }
-            return new JsonObject { ["room"] = wire, ["stamps"] = Stamps(master) };
+            return new JsonObject { ["room"] = wire, ["stamps"] = Stamps(master), ["enable_limited_multi_frame_id"] = me.FrameId > 0 };
         });
     }
 }

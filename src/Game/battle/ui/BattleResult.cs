@@ -437,6 +437,20 @@ public sealed class BattleResult : Behaviour
         }, Message.LabelText("battle_restart_supply_header"));
     }
 
+    /// <summary>
+    /// The quest screen that plays a room's battle again: the owner makes a room of the same quest, a guest searches
+    /// the rooms of its area, named on the room list by the dungeon.
+    /// </summary>
+    public static void WakeForRoom(Model.RematchStatus rematch, string dungeon)
+    {
+        SceneParameter.data.wakeup.SetWakeQuestScene(rematch.IsMultiGuest ? 0 : rematch.multi_battle_area_id, rematch.battle_quest_id,
+            rematch.GetQuestEntryType(), rematch.IsModeMulti, rematch.IsMultiGuest, "");
+        if (!rematch.IsMultiGuest) return;
+        var quest = SceneParameter.data.quest;
+        quest.searchAreaIds = [rematch.multi_battle_area_id];
+        quest.searchAreaName = HomeEngine.UI.HomeQuest.MultiGuestAreaPrefix + dungeon;
+    }
+
     private void ExecuteRetry(Model.RematchStatus rematch)
     {
         if (rematch.IsModePvP)
@@ -451,8 +465,7 @@ public sealed class BattleResult : Behaviour
         if (rematch.IsModeMulti)
         {
             // Co-op and duel rematches go back through their own screens.
-            SceneParameter.data.wakeup.SetWakeQuestScene(rematch.IsMultiGuest ? 0 : rematch.multi_battle_area_id, rematch.battle_quest_id,
-                rematch.GetQuestEntryType(), rematch.IsModeMulti, rematch.IsMultiGuest, "");
+            WakeForRoom(rematch, BattleManager.HasBattle ? BattleManager.Data.Basic.DungeonName : "");
             if (_state is not null) _state.ResultSkipAll = true;
             Choice = ResultChoice.Restart;
             return;
