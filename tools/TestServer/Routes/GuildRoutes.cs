@@ -725,7 +725,7 @@ public sealed partial class GuildRoutes : IRouteModule
         var record = GuildRecord(guild, (doc["members"] as JsonArray)?.Count ?? 0);
         var shown = new JsonObject { ["guild"] = record };
         GuildEmblemRoutes.Decorate(r, s, shown);
-        GuildBattleRoutes.Rank(_battleDay, doc, doc[GuildBattleRoutes.Battle] as JsonObject, shown, s.Now);
+        GuildBattleRoutes.Rank(_battleDay, doc, doc[GuildBattleRoutes.Battle] as JsonObject, shown, HomeRoutes.ServerDate(s));
         shown.Remove("guild");
         return new JsonObject { ["error_message"] = "", ["guild"] = record };
     });
