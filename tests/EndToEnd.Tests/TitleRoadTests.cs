@@ -582,6 +582,18 @@ public sealed class TitleRoadTests : ApiTest
         Assert.Equal(1, Count("/user_account"));
     }
 
+    /// <summary>Boots to the title's special start button, checks its picture from the asset host, and touches it.</summary>
+    private void BootToSpecialStartAndTouch()
+    {
+        Boot();
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { ButtonEnabled: true }, "the special start button");
+        var menu = TitleManager.UI!.TitleMenu!;
+        Assert.False(menu.TouchEnabled);
+        Assert.Equal((320, 100), (menu.ButtonTexture!.Width, menu.ButtonTexture.Height));
+        Assert.Equal(1, Count("/images/title/april_start.png"));
+        menu.OnTouch();
+    }
+
     private void KnownPlayer()
     {
         PersonalData.UUID = Guid.NewGuid().ToString("N");
@@ -868,13 +880,7 @@ public sealed class TitleRoadTests : ApiTest
         Server.Road.MovieFileName = "event_opening.webm";
         Server.Road.MovieStartImagePath = "/images/title/april_start.png";
         Server.Road.AfterMovieSheetName = "quest_0101_prologue";
-        Boot();
-        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { ButtonEnabled: true }, "the special start button");
-        var menu = TitleManager.UI!.TitleMenu!;
-        Assert.False(menu.TouchEnabled);
-        Assert.Equal((320, 100), (menu.ButtonTexture!.Width, menu.ButtonTexture.Height));
-        Assert.Equal(1, Count("/images/title/april_start.png"));
-        menu.OnTouch();
+        BootToSpecialStartAndTouch();
         // The movie (skipped at once without a decoder), then the event's sheet as an epilogue in place of the root scene.
         RunUntil(() => SceneLoaded(Vorel.VorelManager.SceneName) && !SceneLoaded("Title"), "the event's scenario");
         Assert.Equal((ScenarioType.Epilogue, "quest_0101_prologue", (string?)null), (UserManager.ScenarioType, UserManager.EpilogueName, UserManager.PrologueName));
@@ -901,13 +907,7 @@ public sealed class TitleRoadTests : ApiTest
         var before = LogIn(PersonalData.UUID);
         Assert.True(string.IsNullOrEmpty(before.april_fool_movie_start_image_url));
         OnDay(EventDay);
-        Boot();
-        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { ButtonEnabled: true }, "the special start button");
-        var menu = TitleManager.UI!.TitleMenu!;
-        Assert.False(menu.TouchEnabled);
-        Assert.Equal((320, 100), (menu.ButtonTexture!.Width, menu.ButtonTexture.Height));
-        Assert.Equal(1, Count("/images/title/april_start.png"));
-        menu.OnTouch();
+        BootToSpecialStartAndTouch();
         var movie = Platform.Video.FullScreenMovie.Shared;
         var held = false;
         RunUntil(() =>
