@@ -53,8 +53,14 @@ public sealed class ChatRootTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Assert.Equal((ChatTexts.PinLabel, row.Message!.body), (confirm.MessageText!.Value, confirm.CommentText!.Value));
         Assert.DoesNotContain("fix_guild", ChatTexts.PinLabel, StringComparison.Ordinal);
         confirm.BtnSubmit();
+        // A second tap while the window slides out asks for nothing more.
+        Host.Step(2);
+        Assert.True(confirm.IsActive);
+        confirm.BtnSubmit();
         var fix = Chat.UI.FixMessage!;
         RunUntil(() => fix.Shown, "the pinned message");
+        RunUntil(() => !confirm.IsActive, "the pin's confirm closed");
+        Assert.Single(Server.Requests, r => r.Path.EndsWith("/pin", StringComparison.Ordinal));
         Assert.Equal(row.Message!.body, fix.Body);
         var fetches = Server.Requests.Count(r => r.Path.EndsWith("/guild_messages", StringComparison.Ordinal) && r.Method == "GET");
         RunUntil(() => Server.Requests.Count(r => r.Path.EndsWith("/guild_messages", StringComparison.Ordinal) && r.Method == "GET") > fetches + 1, "two more guild fetches");

@@ -145,7 +145,7 @@ public sealed class GachaFlowTests : ApiTest
         Assert.True(view.SpellInput.Forbidden);
 
         // Two rewards: two windows, one after the other closed, each with its picture; then the field is empty again.
-        view.SpellInput.Field.Text = "DOUBLE";
+        view.SpellInput.Field.Value = "DOUBLE";
         Assert.False(view.SpellInput.Forbidden);
         view.SpellInput.OnSubmit();
         var shown = new List<string>();
@@ -160,10 +160,10 @@ public sealed class GachaFlowTests : ApiTest
         }, "the spell's rewards");
         Assert.Equal(["「製造チケット×1」を\n手に入れました", "「ダイヤ×10」を\n手に入れました"], shown);
         Assert.True(view.SpellInput.Forbidden);
-        Assert.Equal("", view.SpellInput.Field.Text);
+        Assert.Equal("", view.SpellInput.Field.Value);
 
         // Chanted again: refused, with the fixed text of its reason.
-        view.SpellInput.Field.Text = "DOUBLE";
+        view.SpellInput.Field.Value = "DOUBLE";
         view.SpellInput.OnSubmit();
         RunUntil(() => front.SpellFailure.IsActive, "the refusal");
         Assert.Equal(new Model.UseSerialCodeResult { error_reason = "AlreadyUsed" }.ErrorMessage(), front.SpellFailure.MessageShown);

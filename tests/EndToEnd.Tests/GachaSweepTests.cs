@@ -304,7 +304,7 @@ public sealed class GachaSweepTests : ApiTest
             new Move("SpellTop", () => Tap("Radaduzo/UI/Top/Spell")),
             new Move("SpellInput", () =>
             {
-                GameObject.Find("Radaduzo/UI/SpellInput/Field")!.GetComponent<InputField>()!.Text = "VOREL2024";
+                GameObject.Find("Radaduzo/UI/SpellInput/Field")!.GetComponent<Platform.Widgets.UIInput>()!.Value = "VOREL2024";
                 Tap("Radaduzo/UI/SpellInput/Submit");
             }),
             new Move("SpellInput", () => Tap("Radaduzo/UI/SpellInput/List"),

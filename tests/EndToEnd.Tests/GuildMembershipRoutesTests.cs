@@ -119,6 +119,32 @@ public sealed class GuildMembershipRoutesTests : ApiTest
         Assert.Equal("毎晩活動中", MyGuild().guild_detail!.guild!.description);
     }
 
+    [Fact]
+    public void A_guilds_age_counts_server_days_which_turn_at_midnight_japan_time()
+    {
+        // Founded half an hour before the server day turns.
+        var clock = new HeldClock(new DateTimeOffset(2027, 1, 10, 23, 30, 0, TimeSpan.FromHours(9)));
+        Server.Clock = clock;
+        try
+        {
+            LogInFresh();
+            AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(OwnGuild, Member, cb), "remove the member");
+            AskIncludingErrors<Model.GuildResult>(cb => ApiCall.LeaveGuild(OwnGuild, cb), "dissolve");
+            AskIncludingErrors<Model.GuildCreateResult>(cb => ApiCall.CreateGuild("剣の庭", "よろしくお願いします！", 1, 1, [0], cb), "found");
+            int Age() => MyGuild().guild_detail!.elapsed_days_count;
+            Assert.Equal(0, Age());
+            foreach (var (later, days) in new[] { (1, 1), (23, 1), (1, 2) })
+            {
+                clock.Now += TimeSpan.FromHours(later);
+                Assert.True(days == Age(), $"{clock.Now.ToOffset(TimeSpan.FromHours(9)):MM/dd HH:mm}: {Age()} days, not {days}");
+            }
+        }
+        finally
+        {
+            Server.Clock = TimeProvider.System;
+        }
+    }
+
     public static TheoryData<string, string, bool> PrologueReports => new()
     {
         // What the client reports, for which sheet, and whether the prologue is then no longer owed.

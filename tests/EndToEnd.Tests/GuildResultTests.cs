@@ -121,6 +121,42 @@ public sealed class GuildResultTests : ApiTest
         Assert.Equal((1, Hp - damage, result.Score, result.Score), (status!.monster_level, status.monster_hp, status.score, status.personal_score));
     }
 
+    /// <summary>
+    /// A battle entered with none of the player's girls in the store (resumed from home, or retired at once): the finish
+    /// fetches the guild deck, so every card shows her own level, karma, power and heart.
+    /// </summary>
+    [Theory]
+    [InlineData(BattleState.Retire)]
+    [InlineData(BattleState.Timeup)]
+    public void Each_card_shows_her_own_figures_though_the_players_girls_were_never_fetched(BattleState outcome)
+    {
+        LogInNew();
+        PrepareGuildBattle(outcome, 100);
+        Assert.True(BattleEngine.Task.Result.GuildFinish.MissesPartyGirls(BattleManager.Data));
+        var party = BattleManager.Data.Players.List.Count;
+        var overlay = OpenOverlay();
+        RunResult();
+        RunUntil(() => BattleManager.HasBattle && BattleManager.Data.Scene.ResultTapWait, "the guild result's tap wait");
+        Assert.Single(Server.Requests, r => r.Path == "/guild_battle/user_decks/data");
+        var result = BattleManager.Data.GuildResult!;
+        Assert.All(Enumerable.Range(0, party), i =>
+        {
+            var weapon = result.Players[i].Battle!.Data.Weapon.Data;
+            var own = UserData.FindUserWeaponByBaseId(weapon.BaseId);
+            Assert.NotNull(own);
+            var card = overlay.Weapons.Item(i);
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            Assert.Equal((own.level.ToString(inv), "/" + own.max_level.ToString(inv), own.Power.ToString("#,0", inv), own.mature.ToString(inv)),
+                card.OwnFigures);
+            Assert.True(card.HeartShown, $"card {i}: no heart");
+        });
+        RunUntil(() =>
+        {
+            Tap();
+            return !BattleManager.HasBattle;
+        }, "the result's close");
+    }
+
     [Fact]
     public void A_boss_brought_down_rises_a_level_with_full_hp_and_the_overlay_plays_its_level_up()
     {

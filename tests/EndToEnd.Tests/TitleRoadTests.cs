@@ -630,6 +630,18 @@ public sealed class TitleRoadTests : ApiTest
         Assert.Equal(1, Count("/user_account"));
     }
 
+    /// <summary>Boots to the title's special start button, checks its picture from the asset host, and touches it.</summary>
+    private void BootToSpecialStartAndTouch()
+    {
+        Boot();
+        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { ButtonEnabled: true }, "the special start button");
+        var menu = TitleManager.UI!.TitleMenu!;
+        Assert.False(menu.TouchEnabled);
+        Assert.Equal((320, 100), (menu.ButtonTexture!.Width, menu.ButtonTexture.Height));
+        Assert.Equal(1, Count("/images/title/april_start.png"));
+        menu.OnTouch();
+    }
+
     private void KnownPlayer()
     {
         PersonalData.UUID = Guid.NewGuid().ToString("N");
@@ -916,17 +928,46 @@ public sealed class TitleRoadTests : ApiTest
         Server.Road.MovieFileName = "event_opening.webm";
         Server.Road.MovieStartImagePath = "/images/title/april_start.png";
         Server.Road.AfterMovieSheetName = "quest_0101_prologue";
-        Boot();
-        RunUntil(() => TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { ButtonEnabled: true }, "the special start button");
-        var menu = TitleManager.UI!.TitleMenu!;
-        Assert.False(menu.TouchEnabled);
-        Assert.Equal((320, 100), (menu.ButtonTexture!.Width, menu.ButtonTexture.Height));
-        Assert.Equal(1, Count("/images/title/april_start.png"));
-        menu.OnTouch();
+        BootToSpecialStartAndTouch();
         // The movie (skipped at once without a decoder), then the event's sheet as an epilogue in place of the root scene.
         RunUntil(() => SceneLoaded(Vorel.VorelManager.SceneName) && !SceneLoaded("Title"), "the event's scenario");
         Assert.Equal((ScenarioType.Epilogue, "quest_0101_prologue", (string?)null), (UserManager.ScenarioType, UserManager.EpilogueName, UserManager.PrologueName));
         Assert.False(SceneLoaded("Root"));
+    }
+
+    /// <summary>
+    /// The built-in server's own title event on its calendar day: the day's first login names the special start picture
+    /// on the asset host and the movie; a touch on the button plays it and goes home; a later login that day says it
+    /// was received, and the day before offers nothing.
+    /// </summary>
+    [Fact]
+    public void On_the_title_events_day_the_first_login_offers_its_special_start_and_movie_and_a_later_one_starts_plainly()
+    {
+        KnownPlayer();
+        var account = Server.Store.FindAccount(PersonalData.UUID)!;
+        const int EventDay = 20;
+        void OnDay(int day) => Server.Store.Transact(account, s =>
+        {
+            HomeRoutes.AdvanceDays(s, day - World.Day(s));
+            return true;
+        });
+        OnDay(EventDay - 1);
+        var before = LogIn(PersonalData.UUID);
+        Assert.True(string.IsNullOrEmpty(before.april_fool_movie_start_image_url));
+        OnDay(EventDay);
+        BootToSpecialStartAndTouch();
+        var movie = Platform.Video.FullScreenMovie.Shared;
+        var held = false;
+        RunUntil(() =>
+        {
+            // Taps skip the movie where a decoder plays it.
+            held = movie.IsPlaying && !held;
+            Host.Engine.Input.Feed(new System.Numerics.Vector2(100, 100), held);
+            return SceneLoaded("Home") && !SceneLoaded("Title");
+        }, "home after the event's movie");
+        Assert.Equal(1, Count("/movies/event_opening.webm"));
+        var later = LogIn(PersonalData.UUID);
+        Assert.True(later.april_fool_reward_received);
     }
 
     [Fact]

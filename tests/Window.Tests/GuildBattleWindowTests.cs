@@ -259,6 +259,8 @@ public sealed class GuildBattleWindowTests
                 "--wait-frames", "20", "--click-when", GuildLobbyMenu, "--click-when", "/Guild/Base/GuildMenu/Achievement",
                 // The member display has its first member up: the fighter runs in on the base.
                 "--wait-for", "/Guild/Base/Achievement/History", "--wait-for", "/Guild/Base/Achievement/Member/Card/Stage/FighterRoot/Fighter",
+                // Founded on her first day: a day old on the second, however few hours lie between.
+                "--wait-text", "/Guild/Base/Achievement/Days/Value", "1日",
                 "--wait-frames", "90", "--screenshot-then", Shot("01-achievement"),
                 "--click-when", "/Guild/Base/Achievement/History", "--wait-for", History + "/List/Rows/Row1/Name", "--wait-frames", "30",
                 "--screenshot-then", Shot("02-list"),

@@ -38,7 +38,7 @@ public sealed class GuildResultWindowTests
                 "--click-when", "/Hud/Panels/GuildMenu/Menu",
                 "--wait-for", "/Hud/Front/Menu/Pause/Retire", "--screenshot-then", Shot("02-pause"),
                 "--click-when", "/Hud/Front/Menu/Pause/Retire",
-                // Her card shows her own level, from the deck data the walk fetched before the battle.
+                // Her card shows her own level, from the deck data the finish fetched (the walk fetched none before).
                 "--wait-log", BattleEngine.UI.Guild.WeaponStatus.FilledLine("Weapon0"),
                 // The lead's card has her picture and the list has slid in.
                 "--wait-for", "/Result/Root/Guild/Next", "--wait-for", "/Result/Root/Guild/Panel/WeaponList/Weapon0/Face/Girl",
@@ -50,10 +50,11 @@ public sealed class GuildResultWindowTests
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), args);
             Assert.True(code == 0, output);
             foreach (var name in new[] { "01-battle", "02-pause", "03-overlay", "04-home" }) Assert.True(File.Exists(Shot(name)), name);
-            // The girls' own values on the result's cards come from the training's deck data, fetched before the battle.
-            var deckData = Assert.Single(server.Requests, r => r.Path == "/guild_battle/user_decks/data");
-            Assert.Contains("training=True", deckData.Query, StringComparison.Ordinal);
-            var finish = Assert.Single(server.Requests, r => r.Method == "PUT" && r.Path.StartsWith("/guild_battle/battle_sessions/", StringComparison.Ordinal));
+            var requests = server.Requests.ToList();
+            var finish = Assert.Single(requests, r => r.Method == "PUT" && r.Path.StartsWith("/guild_battle/battle_sessions/", StringComparison.Ordinal));
+            // The girls' own values on the result's cards come from the deck data the retire's finish fetched.
+            var deckData = Assert.Single(requests, r => r.Path == "/guild_battle/user_decks/data");
+            Assert.True(requests.IndexOf(deckData) > requests.IndexOf(finish), "the deck data came before the finish");
             Assert.Equal("retire", finish.Body?["result"]?.GetValue<string>());
             var histories = server.Store.Transact(account, s =>
                 (s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]?["histories"] as System.Text.Json.Nodes.JsonArray)?.Count ?? 0);

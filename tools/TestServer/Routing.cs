@@ -118,6 +118,9 @@ public sealed class RouteTable
     /// <summary>Makes a player's document <paramref name="document"/> when it is first read (a new player).</summary>
     public void Seed(string document, Func<Account, JsonObject> seed) => _store.Seed(document, seed);
 
+    /// <summary>The server's clock, for a seed that stamps when its record was made.</summary>
+    public TimeProvider Clock => _store.Clock;
+
     /// <summary>Whether a new player is seeded with a guild of her own (read when her document is first made).</summary>
     public bool StarterGuild => _store.StarterGuild;
 

@@ -665,16 +665,16 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             detail["win_count"] = fought.Count(h => (string?)h["result"] == "win");
             detail["lose_count"] = fought.Count(h => (string?)h["result"] != "win");
             detail["tallying"] = tallying;
-            if (Guild(s) is { } doc) Rank(day, doc, battle, detail, s.Now);
+            if (Guild(s) is { } doc) Rank(day, doc, battle, detail, HomeRoutes.ServerDate(s));
         }
         return myGuild;
     }
 
     /// <summary>
     /// Writes the guild's place and grade as the rankings give them (the lobby's 順位), its level progress and its best
-    /// place into a guild detail, and its level (1 for a guild that never rose) into the guild record.
+    /// place into a guild detail, its age in server days and its level (1 for a guild that never rose) into the guild record.
     /// </summary>
-    public static void Rank(GuildBattleDay day, JsonObject guildDoc, JsonObject? battle, JsonObject detail, DateTimeOffset now)
+    public static void Rank(GuildBattleDay day, JsonObject guildDoc, JsonObject? battle, JsonObject detail, DateTime serverDate)
     {
         ArgumentNullException.ThrowIfNull(day);
         ArgumentNullException.ThrowIfNull(guildDoc);
@@ -687,7 +687,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         detail["exp"] = into;
         detail["exp_to_next_level"] = toNext;
         if (guild["created_time"] is JsonValue c && c.TryGetValue<long>(out var created) && created > 0)
-            detail["elapsed_days_count"] = (int)Math.Max(0, (now.ToUnixTimeSeconds() - created) / GuildBattleDay.DaySeconds);
+            detail["elapsed_days_count"] = DaysSince(created, serverDate);
         if (day.Rankings is not { } rankings) return;
         var own = new GuildBattleRankings(rankings, []).Own(guildDoc, battle is null ? 0 : Long(battle, "score"));
         record["ranking"] = own.Int("rank");
@@ -697,6 +697,13 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         detail["highest_ranking"] = best > 0 ? Math.Min(best, own.Int("rank")) : own.Int("rank");
         detail["highest_rank"] = own["guild_rank"]?.DeepClone();
     }
+
+    /// <summary>
+    /// Whole server days from the founding day to today: the day turns at midnight Japan time, so a guild founded late
+    /// yesterday is a day old this morning.
+    /// </summary>
+    public static int DaysSince(long createdUnix, DateTime serverDate) =>
+        (int)Math.Max(0, (serverDate - (DateTimeOffset.FromUnixTimeSeconds(createdUnix).UtcDateTime + HomeRoutes.DayStartsAfterUtc).Date).TotalDays);
 
     /// <summary>The player's guild document when she belongs to its guild.</summary>
     private static JsonObject? Guild(PlayerState s)

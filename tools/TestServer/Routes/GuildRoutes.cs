@@ -38,6 +38,8 @@ public sealed partial class GuildRoutes : IRouteModule
             var doc = fixtures.Load("guild.json");
             doc["roles"] = fixtures.Load("roles.json")["guild_roles"]?.DeepClone();
             ((JsonObject)doc["guild"]!)["master_user_id"] = account.UserId;
+            // Founded with her: its age counts from her first day.
+            ((JsonObject)doc["guild"]!)["created_time"] = routes.Clock.GetUtcNow().ToUnixTimeSeconds();
             ((JsonArray)doc["members"]!).Insert(0, new JsonObject { ["user_id"] = account.UserId, ["role_id"] = RoleByKey(doc, MasterKey)?.Int("id") ?? 0 });
             // The request she finds in it is no news: she is told of requests that come later.
             doc["join_requests_told"] = doc["join_requests"]?.DeepClone();
@@ -725,7 +727,7 @@ public sealed partial class GuildRoutes : IRouteModule
         var record = GuildRecord(guild, (doc["members"] as JsonArray)?.Count ?? 0);
         var shown = new JsonObject { ["guild"] = record };
         GuildEmblemRoutes.Decorate(r, s, shown);
-        GuildBattleRoutes.Rank(_battleDay, doc, doc[GuildBattleRoutes.Battle] as JsonObject, shown, s.Now);
+        GuildBattleRoutes.Rank(_battleDay, doc, doc[GuildBattleRoutes.Battle] as JsonObject, shown, HomeRoutes.ServerDate(s));
         shown.Remove("guild");
         return new JsonObject { ["error_message"] = "", ["guild"] = record };
     });

@@ -66,7 +66,7 @@ public sealed class TitleRoutes : IRouteModule
     {
         var fixtures = routes.Fixtures;
         routes.Post("/register", r => Register(r, fixtures.Load("register.json")), RouteAccess.Open);
-        routes.Post("/login", r => Login(r, fixtures.Load("login.json")), RouteAccess.Open);
+        routes.Post("/login", r => Login(r, fixtures.Load("login.json"), fixtures.Load("event.json")), RouteAccess.Open);
         routes.Get("/tips", r =>
         {
             lock (r.Server.Road)
@@ -85,7 +85,7 @@ public sealed class TitleRoutes : IRouteModule
         return ApplyRoad(r, reply);
     }
 
-    private static JsonObject Login(RouteRequest r, JsonObject reply)
+    private static JsonObject Login(RouteRequest r, JsonObject reply, JsonObject titleEvent)
     {
         if (r.Store.FindAccount(r.Str("unique_key")) is not { } account) return ApplyRoad(r, RouteRequest.Error("Error", "アカウントが見つかりません"));
         var (sessionId, key) = r.Store.OpenSession(account);
@@ -95,7 +95,34 @@ public sealed class TitleRoutes : IRouteModule
         reply["encryption_key"] = Convert.ToBase64String(key);
         // The options the player saved last are the ones every login restores.
         if (OptionRoutes.Stored(r.Store, account) is { } options) reply["user_options"] = options;
+        OfferEvent(r, account, titleEvent, reply);
         return ApplyRoad(r, reply);
+    }
+
+    /// <summary>The player's document of this module: which event day's special start she was given.</summary>
+    public const string Document = "title";
+
+    /// <summary>
+    /// The title's event (fixtures/title/event.json) on its day of the world's calendar: the first login of that day after
+    /// the tutorial names its special start picture on the asset host and its movie; later logins that day say it was
+    /// received, so the title starts as on any day.
+    /// </summary>
+    private static void OfferEvent(RouteRequest r, Account account, JsonObject titleEvent, JsonObject reply)
+    {
+        var day = titleEvent.Int("day", -1);
+        var offer = r.Store.Transact(account, s =>
+        {
+            if (World.Day(s) != day) return (bool?)null;
+            if (s.Player["tutorial_progress_stage"] is JsonValue v && v.TryGetValue<int>(out var stage) && stage != TutorialRoutes.EndStage) return null;
+            var title = s.Json(Document);
+            if (title.Int("event_day", -1) == day) return false;
+            title["event_day"] = day;
+            return true;
+        });
+        if (offer is null) return;
+        reply["april_fool_movie_start_image_url"] = r.Server.BaseUrl + titleEvent["start_image_path"]?.GetValue<string>();
+        reply["april_fool_movie_file_name"] = titleEvent["movie_file_name"]?.DeepClone();
+        reply["april_fool_reward_received"] = offer == false;
     }
 
     /// <summary>Applies the title road's faults to a registration or login reply.</summary>

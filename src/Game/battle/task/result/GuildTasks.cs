@@ -8,7 +8,7 @@ namespace BattleEngine.Task.Result
 {
     /// <summary>
     /// The guild battle's finish: the request with the battle state's outcome, the reply stored as the guild result,
-    /// and, after a battle not retired, the guild deck fetched again when the player's weapon list is empty.
+    /// and the guild deck fetched again when the player's store lacks a girl of the party (the result's cards read her).
     /// </summary>
     public static class GuildFinish
     {
@@ -19,7 +19,6 @@ namespace BattleEngine.Task.Result
         public static IEnumerator Send(ActionApi.ResultType type, SceneState state, Action<bool> settle, Action<bool> end)
         {
             var data = BattleManager.Data;
-            var retire = type == ActionApi.ResultType.Retire;
             var request = ResultActionTask.CreateGuildRequestData(state.BattleState);
             var wait = Replies.WaitIncludingErrors<Model.GuildBattleResult>(cb => ApiCall.FinishGuildBattle(data.Basic.SessionId, request, cb));
             yield return wait;
@@ -30,15 +29,22 @@ namespace BattleEngine.Task.Result
                 end(false);
                 yield break;
             }
-            SetGuildResponseData(reply);
-            if (!retire && UserData.UserWeapons.Length == 0)
+            // The result's cards read each girl's own level, karma, power and heart from the player's store: a battle
+            // entered without the deck screen (resumed from home, or retired at once) may not have them yet. They are
+            // fetched before the result is stored, which the overlay's load waits for.
+            if (UserData.UserWeapons.Length == 0 || MissesPartyGirls(data))
             {
                 var deck = Replies.Wait<Model.UserDeckData>(ApiCall.GetGuildBattleUserDeckData);
                 yield return deck;
                 if (deck.Arrived) UserData.SetUserDeckData(deck.Value!);
             }
+            SetGuildResponseData(reply);
             end(true);
         }
+
+        /// <summary>Whether a party member's own girl is missing from the player's store.</summary>
+        public static bool MissesPartyGirls(BattleData data) =>
+            data.Players.List.Any(p => p.Data.Weapon.Data is { } w && UserData.FindUserWeaponByBaseId(w.BaseId) is null);
 
         private static T? At<T>(T[]? array, int i) => array is not null && i >= 0 && i < array.Length ? array[i] : default;
 

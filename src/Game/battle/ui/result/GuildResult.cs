@@ -408,6 +408,13 @@ public sealed class WeaponStatus : Behaviour
     public string? ElementIconName => _elementIcon.Enabled ? _elementIcon.Sprite?.Name : null;
     public MemoryUpFx MemoryUp => _memoryUpFx;
 
+    /// <summary>Her own figures as the card shows them: level, its cap, power and karma.</summary>
+    public (string Level, string Denom, string Power, string Karma) OwnFigures =>
+        (_levelNumber.Value, _levelDenom.Value, _powerNumber.Value, _karmaNumber.Value);
+
+    /// <summary>Whether her heart is drawn (it shows once her own record and its rank's picture are there).</summary>
+    public bool HeartShown => _affectionIcon.HeartImage is { Sprite: not null } heart && heart.Color.A > 0;
+
     /// <summary>The affection growth this card's hearts played, if any.</summary>
     public Model.AffectionGrowth? AffectionPlayed { get; private set; }
 

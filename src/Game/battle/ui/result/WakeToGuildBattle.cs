@@ -6,9 +6,8 @@ namespace BattleEngine.UI.Guild;
 
 /// <summary>
 /// Start-up helper of the "GuildBattleWalk" and "GuildTrainingWalk" start scenes: once home has stood a moment after
-/// login, fetches the guild battle's deck data and enters a guild battle (or a guild training battle) with the first
-/// deck, as the guild battle screen's preparation will once it is built. The result's cards read the player's girls
-/// from that deck data.
+/// login, enters a guild battle (or a guild training battle) with the first deck. It fetches no deck data first: the
+/// result's cards get the player's girls from the finish, which fetches them when the store lacks them.
 /// </summary>
 public sealed class WakeToGuildBattle : Behaviour
 {
@@ -34,10 +33,6 @@ public sealed class WakeToGuildBattle : Behaviour
 
     private static IEnumerator Prepare(int deck, bool training)
     {
-        var data = Replies.Wait<Model.UserDeckData>(cb => ApiCall.GetGuildBattleUserDeckData(training, cb));
-        yield return data;
-        if (data.Arrived) UserData.SetUserDeckData(data.Value!);
-        else Log.Warning("Guild battle walk: no deck data; the result's cards will miss the girls' own values");
         // The start spends the entry the prepare hands out.
         var entry = Replies.Wait<Model.GuildBattleToken>(cb => ApiCall.PrepareGuildBattle(deck, training, cb));
         yield return entry;

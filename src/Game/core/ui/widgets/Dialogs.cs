@@ -30,6 +30,9 @@ public class TextConfirm : Behaviour
 
     public bool IsActive { get; private set; }
 
+    // Submitted or cancelled: the window slides out and a second tap meanwhile answers nothing.
+    private bool _answered;
+
     public void Open(string text, string comment, string defaultText, bool canEditText, Action<string>? submit, Action? taboo, Action? cancell)
     {
         if (MessageText is not null) MessageText.Value = comment;
@@ -39,6 +42,7 @@ public class TextConfirm : Behaviour
         _submitCallback = submit;
         _tabooCallback = taboo;
         _cancellCallback = cancell;
+        _answered = false;
         if (CommentInput is not null) CommentInput.ReadOnly = !canEditText;
 
         StopMove();
@@ -58,17 +62,24 @@ public class TextConfirm : Behaviour
 
     public void BtnSubmit()
     {
+        if (_answered) return;
+        _answered = true;
         _submitCallback?.Invoke(CommentInput?.Text ?? string.Empty);
         SlideOut();
     }
 
     public void BtnCancel()
     {
+        if (_answered) return;
+        _answered = true;
         _cancellCallback?.Invoke();
         SlideOut();
     }
 
-    public void TabooSubmit() => _tabooCallback?.Invoke();
+    public void TabooSubmit()
+    {
+        if (!_answered) _tabooCallback?.Invoke();
+    }
 
     public void InputEvent() => SetComment(CommentInput?.Text);
 

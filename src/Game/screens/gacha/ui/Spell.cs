@@ -7,21 +7,24 @@ using Vorel;
 
 namespace Radaduzo.UI;
 
-/// <summary>The spell page: the field, what was typed, the chant button (forbidden while the field is empty) and the list button.</summary>
+/// <summary>
+/// The spell page: the widget kit's one-line field, what was typed, the chant button (forbidden while the field is empty)
+/// and the list button.
+/// </summary>
 public sealed class SpellInput : Behaviour
 {
-    [SerializeField, Required] private InputField _inputText = null!;
+    [SerializeField, Required] private Platform.Widgets.UIInput _inputText = null!;
     [SerializeField, Required] private Text _viewText = null!;
     [SerializeField, Required] private Button _submitButton = null!;
     [SerializeField, Required] private GameObject _submitButtonMask = null!;
     [SerializeField, Required] private Button _listButton = null!;
 
-    public InputField Field => _inputText;
+    public Platform.Widgets.UIInput Field => _inputText;
     public bool Forbidden => _submitButton.Taboo;
 
     protected override void Awake()
     {
-        _inputText.OnValueChanged.AddListener(_ => OnChange());
+        _inputText.OnChange.AddListener(OnChange);
         _submitButton.OnClick.AddListener(OnSubmit);
         _submitButton.OnTaboo.AddListener(OnTaboo);
         _listButton.OnClick.AddListener(BtnList);
@@ -31,8 +34,8 @@ public sealed class SpellInput : Behaviour
 
     public void OnChange()
     {
-        _viewText.Value = _inputText.Text;
-        SetTaboo(string.IsNullOrEmpty(_inputText.Text));
+        _viewText.Value = _inputText.Value;
+        SetTaboo(string.IsNullOrEmpty(_inputText.Value));
     }
 
     public void SetTaboo(bool value)
@@ -43,7 +46,7 @@ public sealed class SpellInput : Behaviour
 
     public void OnSubmit()
     {
-        if (RadaduzoManager.State is { } f) f.SerialCode = _inputText.Text;
+        if (RadaduzoManager.State is { } f) f.SerialCode = _inputText.Value;
     }
 
     public void OnTaboo() => SceneFront.TryShowWarn(GachaRules.SpellEmpty);
@@ -55,7 +58,7 @@ public sealed class SpellInput : Behaviour
 
     public void ClearText()
     {
-        _inputText.Text = "";
+        _inputText.SetValueWithoutNotify("");
         _viewText.Value = "";
         SetTaboo(true);
     }
