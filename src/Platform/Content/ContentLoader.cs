@@ -14,7 +14,6 @@ public sealed class ContentLoader
     private readonly Dictionary<Type, Func<ContentLoader, string, object?>> _loaders = [];
     private readonly Dictionary<(Type, string), object?> _loaded = [];
     private readonly HashSet<string> _buildingPrefabs = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, Rendering.Texture2D> _picturesAhead = new(StringComparer.Ordinal);
     private GameObject? _templateHolder;
 
     public ContentLoader(string root)
@@ -166,71 +165,6 @@ public sealed class ContentLoader
                     if (controllers.Add(controller)) Animation.AnimatorController.Load(this, controller);
             }
         });
-    }
-
-    /// <summary>
-    /// Decodes the content pictures (".png" paths) that a document and the prefabs it uses for the first time name and
-    /// that are not loaded yet, side by side on workers, and returns once all are done: the build that follows takes
-    /// them instead of decoding each in turn on the main thread. Those it does not take go with
-    /// <see cref="DropPicturesAhead"/>. A picture that cannot be read or decoded is left to the build, which reports it.
-    /// </summary>
-    public void DecodePicturesAhead(SceneDocument doc)
-    {
-        ArgumentNullException.ThrowIfNull(doc);
-        var paths = new HashSet<string>(StringComparer.Ordinal);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var todo = new Stack<JsonElement>();
-        todo.Push(doc.Objects);
-        while (todo.TryPop(out var objects))
-        {
-            foreach (var path in PicturesNamed(objects))
-                if (!IsLoaded(typeof(Rendering.Texture2D), path)) paths.Add(path);
-            foreach (var prefab in PrefabsNamed(objects))
-            {
-                var prefabPath = PrefabPath(prefab);
-                if (!seen.Add(prefabPath) || (_prefabs.TryGetValue(prefabPath, out var built) && built) || !Exists(prefabPath)) continue;
-                try { todo.Push(LoadDocument(prefabPath).Objects); }
-                catch (ContentException) { /* the build reports it */ }
-            }
-        }
-        if (paths.Count < 2) return;
-        Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, path =>
-        {
-            try
-            {
-                if (TryReadBytes(path) is { } bytes && Rendering.Texture2D.FromImageBytes(bytes, path) is { } picture) _picturesAhead[path] = picture;
-            }
-            // Whatever a damaged picture throws here, the build meets it again on its own read and reports it.
-            catch (Exception e) when (e is not OutOfMemoryException) { }
-        });
-    }
-
-    /// <summary>The picture <see cref="DecodePicturesAhead"/> decoded for this path, taken once; else null.</summary>
-    public Rendering.Texture2D? TakePictureAhead(string path) => _picturesAhead.TryRemove(path, out var picture) ? picture : null;
-
-    /// <summary>Forgets the pictures decoded ahead that the build did not take.</summary>
-    public void DropPicturesAhead() => _picturesAhead.Clear();
-
-    private bool IsLoaded(Type type, string path) =>
-        _loaded.TryGetValue((type, path), out var cached) && (cached is not EngineObject eo || EngineObject.IsAlive(eo));
-
-    // Every string in a document that names a content picture, at any depth.
-    private static IEnumerable<string> PicturesNamed(JsonElement e)
-    {
-        switch (e.ValueKind)
-        {
-            case JsonValueKind.Array:
-                foreach (var item in e.EnumerateArray())
-                    foreach (var p in PicturesNamed(item)) yield return p;
-                break;
-            case JsonValueKind.Object:
-                foreach (var prop in e.EnumerateObject())
-                    foreach (var p in PicturesNamed(prop.Value)) yield return p;
-                break;
-            case JsonValueKind.String:
-                if (e.GetString() is { } s && s.EndsWith(".png", StringComparison.Ordinal) && !s.Contains('\\') && !Path.IsPathRooted(s)) yield return s;
-                break;
-        }
     }
 
     // Every animator's "controller" in a document's components, at any depth.

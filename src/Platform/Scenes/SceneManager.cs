@@ -132,8 +132,6 @@ public sealed class SceneRegistry
         if (mode == LoadSceneMode.Single || _active is null || !_active.IsLoaded) _active = scene;
         try
         {
-            // A screen's own pictures, decoded one after another inside the build, were most of its longest frame.
-            _engine.Content.DecodePicturesAhead(doc);
             SceneBuilder.Build(doc, scene, parent: null, _engine.Content);
         }
         catch (ContentException e)
@@ -142,10 +140,6 @@ public sealed class SceneRegistry
             UnloadScene(scene);
             op.Finish(e.Message);
             return;
-        }
-        finally
-        {
-            _engine.Content.DropPicturesAhead();
         }
         op.Scene = scene;
         Moments.Trace($"scene {name} built");
