@@ -22,10 +22,12 @@ namespace Vorel.Bench;
 ///            With VOREL_FRAME_METHODS=1 in the environment (hitch, results) each frame's main-thread compiling is named too.
 ///   memory   [--exe A] [--vs B] [--runs N]   peak RSS at home (after the same road) and in the full-troop battle, and that battle
 ///            again against the server started as a program of its own (the client's and the server's peaks apart).
-///   screens  [--exe A] [--vs B] [--runs N] [--only NAME]   each screen reached from home on a returning device, its road
+///   screens  [--exe A] [--vs B] [--runs N] [--only NAME] [--first-frames]   each screen reached from home on a returning device, its road
 ///            walked twice: paced as a player runs it (the wait: from the road's last tap to the loading indicator gone,
 ///            in seconds and frames drawn) and on the stepped clock (unpaced, every frame drawn: the work); how often the
-///            indicator came on after the tap, and its on and off frames. Needs a display.
+///            indicator came on after the tap, and its on and off frames, and the paced walk's peak RSS. With --first-frames
+///            each road is walked once, paced in the full window, with frame statistics from its last tap instead: the
+///            slowest frame less its paced wait, the frames over 33 ms and the peak RSS. Needs a display.
 ///
 /// A and B are the Desktop program's executable (default: src/Desktop's Release build). Pin with taskset.
 /// </summary>
@@ -72,7 +74,7 @@ public static class ProcessBench
                         "memory" => Memory(exe, devices[exe]),
                         "hitch" => Hitch(exe, int.Parse(Opt("--frames") ?? "1800", CultureInfo.InvariantCulture)),
                         "results" => Results(exe),
-                        "screens" => Screens(exe, devices[exe], steppedDevices[exe], Opt("--only")),
+                        "screens" => Screens(exe, devices[exe], steppedDevices[exe], Opt("--only"), args.Contains("--first-frames")),
                         _ => throw new ArgumentException($"unknown mode {mode}"),
                     });
             foreach (var exe in exes)
@@ -94,7 +96,7 @@ public static class ProcessBench
         }
         finally
         {
-            foreach (var dev in devices.Values.Concat(steppedDevices.Values))
+            foreach (var dev in devices.Values.Concat(steppedDevices.Values).Concat(RoadDevices.Values))
                 try { Directory.Delete(dev, true); }
                 catch (IOException) { }
                 catch (UnauthorizedAccessException) { }
@@ -216,8 +218,14 @@ public static class ProcessBench
     private const string HomeButtons = "/Home/Page/Main/Menu/";
     private const string Footer = "/GlobalMenu/UI/Footer/Menu/";
 
-    /// <summary>A screen reached from home: the taps of its road and, where one is known, the widget that shows it is up.</summary>
-    public sealed record ScreenRoad(string Name, string[] Taps, string? Ready = null);
+    /// <summary>
+    /// A screen reached from home: the taps of its road and, where one is known, the widget that shows it is up. A road
+    /// with <paramref name="Device"/> options walks on a device of its own registered with them, which walks
+    /// <paramref name="Prepare"/> once after registering (a first visit's leaflet read).
+    /// </summary>
+    public sealed record ScreenRoad(string Name, string[] Taps, string? Ready = null, string[]? Device = null, string[]? Prepare = null);
+
+    private const string Leaflet = "/Forefront/Leaflet/Panel/Window/";
 
     /// <summary>Every screen a player reaches from home's own buttons and the footer's, and those one tap further that wait on loads.</summary>
     public static readonly ScreenRoad[] ScreenRoads =
@@ -241,40 +249,114 @@ public static class ProcessBench
         new("hospital", [Footer + "Repair"]),
         new("gacha", [Footer + "Lot"]),
         new("chat", [Footer + "Log"]),
+        // One tap further: the poll's candidate list, the formation's weapon list, and a starter guild's battle screen
+        // (the built-in server's development options make the player master of a guild whose battle is always open).
+        new("poll list", [HomeButtons + "Right/Info", "/Front/Information/Banner/Strip/item_2", "/Poll/UI/Ballot/List"], "/Poll/Scroll/Girls/RankSS/Row0/Layout/1003/Picture"),
+        new("formation list", [Footer + "Party", "/FormationMenu/UI/Menu/Formation", "/Party/Base/Formation/Tabs/Weapon", "/Party/Base/Formation/Weapons/Pos2"], "/Party/Front/WeaponList/Scroll/Rows/Row1"),
+        new("guild battle", [HomeButtons + "Right/Guild", "/Guild/Base/Lobby/Battle"], "/Guild/Base/GuildBattle/Emblems/Emblem4/Icon",
+            Device: ["--starter-guild", "--guild-battle-all-day"],
+            Prepare: ["--click-when", HomeButtons + "Right/Guild", "--drag-when", Leaflet + "View", "-300", "0", "--wait-log", "Leaflet page 2 of 2",
+                "--click-when", Leaflet + "Ok", "--wait-gone", "/Forefront/Leaflet/Panel", "--wait-for", "/Guild/Base/Lobby/Battle"]),
     ];
 
-    private static Dictionary<string, double> Screens(string exe, string device, string steppedDevice, string? only)
+    private static Dictionary<string, double> Screens(string exe, string device, string steppedDevice, string? only, bool firstFrames)
     {
         var row = new Dictionary<string, double>();
         foreach (var road in ScreenRoads.Where(r => only is null || r.Name.Contains(only, StringComparison.OrdinalIgnoreCase)))
         {
-            var paced = ScreenWait(exe, device, road, stepped: false);
-            var work = ScreenWait(exe, steppedDevice, road, stepped: true);
+            if (firstFrames)
+            {
+                foreach (var (key, value) in FirstFrames(exe, RoadDevice(exe, road, device, "first"), road)) row[$"{road.Name}: {key}"] = value;
+                continue;
+            }
+            var paced = ScreenWait(exe, RoadDevice(exe, road, device, "paced"), road, stepped: false);
+            var work = ScreenWait(exe, RoadDevice(exe, road, steppedDevice, "stepped"), road, stepped: true);
             Console.WriteLine($"{Path.GetFileName(Path.GetDirectoryName(exe))} {road.Name}: paced {paced.Line}; stepped {work.Line}");
             row[$"{road.Name}: wait (s)"] = paced.Seconds;
             row[$"{road.Name}: frames drawn"] = paced.Frames;
             row[$"{road.Name}: work, stepped (s)"] = work.Seconds;
             row[$"{road.Name}: work's frames"] = work.Frames;
             row[$"{road.Name}: indicator shows"] = paced.Shows;
+            row[$"{road.Name}: peak RSS, paced (MiB)"] = paced.PeakMiB;
         }
         return row;
     }
 
     /// <summary>One road's wait as the trace tells it: seconds and frames drawn from the last tap to the indicator's last off.</summary>
-    public sealed record ScreenTrace(double Seconds, int Frames, int Shows, string Line);
+    public sealed record ScreenTrace(double Seconds, int Frames, int Shows, string Line)
+    {
+        /// <summary>The run's peak resident set: the road's screen is its last and, for most, its largest.</summary>
+        public double PeakMiB { get; init; } = double.NaN;
+    }
+
+    // Devices of the roads that need their own (the built-in server's options at registration), per build and walk.
+    private static readonly Dictionary<string, string> RoadDevices = [];
+
+    private static string RoadDevice(string exe, ScreenRoad road, string shared, string walk)
+    {
+        if (road.Device is null) return shared;
+        var key = $"{exe}|{road.Name}|{walk}";
+        if (RoadDevices.TryGetValue(key, out var device)) return device;
+        device = Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N"));
+        RoadDevices[key] = device;
+        var first = Start(exe, ["--data", device, "--tutorial-done", .. road.Device, "--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--then-quit", "--frames", "6000"]);
+        if (first.Code != 0) throw new InvalidOperationException($"{exe}: {road.Name}'s first run ended with {first.Code}\n{first.Output}");
+        if (road.Prepare is { } prepare)
+        {
+            var ready = Start(exe, ["--data", device, "--tutorial-done", .. road.Device, "--click-when", MenuTap, "--wait-for", HomeMenu, .. prepare, "--then-quit", "--frames", "6000"]);
+            if (ready.Code != 0) throw new InvalidOperationException($"{exe}: {road.Name}'s preparing run ended with {ready.Code}\n{ready.Output}");
+        }
+        return device;
+    }
+
+    // The road from home's title tap, its last tap, its screen up and the indicator gone, then half a second more.
+    private static string[] RoadSteps(ScreenRoad road) =>
+    [
+        .. road.Device ?? [], "--click-when", MenuTap, "--wait-for", HomeMenu,
+        // Home's own hold is over (its indicator gone) before the road's first tap.
+        "--wait-gone", LoadingLabel, .. road.Taps.SelectMany(t => new[] { "--click-when", t }),
+        .. (road.Ready is null ? new[] { "--wait-frames", "10" } : ["--wait-for", road.Ready]), "--wait-gone", LoadingLabel, "--wait-frames", "30",
+    ];
+
+    /// <summary>
+    /// The road paced in the full window, frame statistics from its last tap: the slowest frame less its paced wait, the
+    /// frame whose own work was longest, the frames over 33 ms (of the eight slowest) and the run's peak resident set.
+    /// </summary>
+    private static Dictionary<string, double> FirstFrames(string exe, string device, ScreenRoad road)
+    {
+        var run = Start(exe, ["--data", device, "--tutorial-done", "--frame-stats-after", $"tap released on {road.Taps[^1]}", .. RoadSteps(road), "--then-quit", "--frames", "3000"]);
+        var lines = run.Output.Split('\n');
+        var stats = lines.FirstOrDefault(l => l.StartsWith("Frame stats", StringComparison.Ordinal));
+        if (run.Code != 0 || stats is null)
+        {
+            Console.WriteLine($"{Path.GetFileName(Path.GetDirectoryName(exe))} {road.Name}: the road ended with {run.Code}, {(stats is null ? "no statistics" : stats)}");
+            return new() { ["slowest busy (ms)"] = double.NaN, ["slowest own work (ms)"] = double.NaN, ["busy frames over 33 ms"] = double.NaN, ["peak RSS (MiB)"] = run.PeakMiB };
+        }
+        static double Number(string line, string pattern) =>
+            System.Text.RegularExpressions.Regex.Match(line, pattern) is { Success: true } m ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
+        var slow = lines.Where(l => l.StartsWith("Slow frame: frame ", StringComparison.Ordinal)).ToList();
+        var over = slow.Where(l => Number(l, @"busy ([0-9.]+)\)") > HitchMs).ToList();
+        var work = lines.FirstOrDefault(l => l.StartsWith("Slowest work frame: ", StringComparison.Ordinal));
+        Console.WriteLine($"{Path.GetFileName(Path.GetDirectoryName(exe))} {road.Name}: {stats}; peak {run.PeakMiB:0.0} MiB");
+        foreach (var l in over) Console.WriteLine($"  {l}");
+        foreach (var l in lines.Where(l => l.StartsWith("Compiled in frame ", StringComparison.Ordinal))) Console.WriteLine($"  {l}");
+        return new()
+        {
+            ["slowest busy (ms)"] = Number(stats, @"slowest busy ([0-9.]+) ms"),
+            ["slowest own work (ms)"] = work is null ? double.NaN : Number(work, @"; own work ([0-9.]+) "),
+            ["busy frames over 33 ms"] = over.Count,
+            ["peak RSS (MiB)"] = run.PeakMiB,
+        };
+    }
 
     private static ScreenTrace ScreenWait(string exe, string device, ScreenRoad road, bool stepped)
     {
         string[] clock = stepped ? ["--stepped-clock"] : [];
-        string[] taps = [.. road.Taps.SelectMany(t => new[] { "--click-when", t })];
-        string[] ready = road.Ready is null ? ["--wait-frames", "10"] : ["--wait-for", road.Ready];
-        // Home's own hold is over (its indicator gone) before the road's first tap.
-        var run = Start(exe, ["--data", device, "--tutorial-done", .. clock, "--window-scale", "0.25", "--click-when", MenuTap, "--wait-for", HomeMenu,
-            "--wait-gone", LoadingLabel, .. taps, .. ready, "--wait-gone", LoadingLabel, "--wait-frames", "30", "--then-quit", "--frames", "1800"],
+        var run = Start(exe, ["--data", device, "--tutorial-done", .. clock, "--window-scale", "0.25", .. RoadSteps(road), "--then-quit", "--frames", "1800"],
             new Dictionary<string, string> { ["VOREL_TRACE_MOMENTS"] = "1" });
         if (run.Code != 0)
             return new ScreenTrace(double.NaN, -1, -1, $"the road ended with {run.Code}: {run.Output.Split('\n').LastOrDefault(l => l.Contains("waiting", StringComparison.Ordinal) || l.Contains("status", StringComparison.Ordinal))}");
-        return ReadScreenTrace(run.Output.Split('\n'), road.Taps[^1]);
+        return ReadScreenTrace(run.Output.Split('\n'), road.Taps[^1]) with { PeakMiB = run.PeakMiB };
     }
 
     /// <summary>

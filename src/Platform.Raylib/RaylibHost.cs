@@ -613,6 +613,8 @@ public sealed class RaylibHost : IDisposable
             if (_window.Steps[_step].Kind == ScriptStepKind.ClickWhen) _tapToCheck = _step;
             // The moment a screen's wait is measured from (tools: the screens bench).
             if (Moments.Tracing) Moments.Trace($"tap released on {_window.Steps[_step].Value}");
+            // Frame statistics may start at a tap too (the first frames of the screen it opens).
+            if (_window.StatsAfterLog is { } mark && $"tap released on {_window.Steps[_step].Value}".Contains(mark, StringComparison.Ordinal)) _statsArmed = true;
             BeginNextStep(_pressLogMark);
             return true;
         }

@@ -187,7 +187,7 @@ public static class RenderingContent
 {
     public static void Register(ContentLoader content)
     {
-        content.RegisterLoader<Texture2D>((c, path) => c.TryReadBytes(path) is { } bytes ? Texture2D.FromImageBytes(bytes, path) : null);
+        content.RegisterLoader<Texture2D>((c, path) => c.TryReadBytes(path) is { } bytes ? Texture2D.FromImageBytesWhenNeeded(bytes, path) : null);
         content.RegisterLoader<Sprite>((c, path) =>
             c.Load<Texture2D>(path) is { } t ? Sprite.Whole(t, path) : null);
         // A material asset is named by its shader.

@@ -54,6 +54,18 @@ public static class PngDecoder
     }
 
     /// <summary>Decodes to RGBA rows from the top down.</summary>
+    /// <summary>The size in a PNG's header (its first chunk), within the texture limit; false for anything else.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> data, out int width, out int height)
+    {
+        width = height = 0;
+        if (data.Length < 33 || !data[..8].SequenceEqual(Signature) || BinaryPrimitives.ReadInt32BigEndian(data[8..]) != 13
+            || !data.Slice(12, 4).SequenceEqual("IHDR"u8)) return false;
+        var (w, h) = (BinaryPrimitives.ReadInt32BigEndian(data[16..]), BinaryPrimitives.ReadInt32BigEndian(data[20..]));
+        if (w is <= 0 or > ImageDecoder.MaxTextureSize || h is <= 0 or > ImageDecoder.MaxTextureSize) return false;
+        (width, height) = (w, h);
+        return true;
+    }
+
     public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out byte[] rgba, out string error) =>
         TryDecode(data, bottomUp: false, CancellationToken.None, out width, out height, out rgba, out error);
 

@@ -49,6 +49,8 @@ public sealed class Texture2D : Texture
     private int _width;
     private int _height;
     private byte[] _pixels;
+    // A content picture's file until its pixels are first needed (its upload, a pixel read).
+    private byte[]? _encoded;
     private bool _decoded;
     private bool _letGo;
     private byte[]? _opaqueBits;
@@ -120,6 +122,7 @@ public sealed class Texture2D : Texture
     {
         get
         {
+            if (_encoded is not null) DecodeNow();
             if (_letGo) TakeBackPixels();
             return _pixels;
         }
@@ -142,6 +145,7 @@ public sealed class Texture2D : Texture
     {
         if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) return false;
         var i = y * _width + x;
+        if (_encoded is not null) DecodeNow();
         if (!_letGo) return _pixels[i * 4 + 3] > 0;
         _opaqueBits ??= ReadOpaqueBits();
         return (_opaqueBits[i >> 3] & (1 << (i & 7))) != 0;
@@ -307,8 +311,45 @@ public sealed class Texture2D : Texture
         return t.LoadImage(data, cancel) ? t : null;
     }
 
+    /// <summary>
+    /// A PNG read only as far as its size (and captions): its pixels are decoded when first needed, its upload or a pixel
+    /// read, so a screen's pictures that are never drawn are never held decoded, and its build does not decode them one
+    /// after another. Whatever is not a PNG with a sound header is decoded now, as <see cref="FromImageBytes(ReadOnlySpan{byte}, string)"/>.
+    /// </summary>
+    public static Texture2D? FromImageBytesWhenNeeded(byte[] data, string name)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (!PngDecoder.TryReadSize(data, out var w, out var h)) return FromImageBytes(data, name);
+        var t = new Texture2D(0, 0) { Name = name };
+        t._width = w;
+        t._height = h;
+        t._encoded = data;
+        t.Captions = PngDecoder.CaptionsOf(data, w, h);
+        return t;
+    }
+
+    private readonly Lock _decodeGate = new();
+
+    private void DecodeNow()
+    {
+        lock (_decodeGate)
+        {
+            if (_encoded is not { } data) return;
+            _encoded = null;
+            if (ImageDecoder.TryDecode(data, out var w, out var h, out var rgba, out var error) && w == _width && h == _height)
+            {
+                TakePixels(w, h, rgba);
+                return;
+            }
+            // Its header was sound, so its size stands (sprites were cut by it): the picture shows clear.
+            Log.Warning($"Texture '{Name}': {(error.Length > 0 ? error : "its pixels do not match its header")}; it shows clear");
+            TakePixels(_width, _height, new byte[_width * _height * 4]);
+        }
+    }
+
     public void Release()
     {
+        _encoded = null;
         _pixels = [];
         _letGo = false;
         _opaqueBits = null;
