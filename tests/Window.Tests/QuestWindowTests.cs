@@ -42,6 +42,10 @@ public sealed class QuestWindowTests
         Assert.True(code == 0, output);
     }
 
+    // A packed plate has a rim in its own colour round a darker face; a plain box is one flat colour up to its edge.
+    private static void AssertPlate(Raylib_cs.Color[,] shot, int x, int rimY, int rim, string what) =>
+        Assert.True(Near(At(shot, x, rimY), rim), $"{what} has no plate: {At(shot, x, rimY)}");
+
     private static void AssertGrey(string shot, int x, int y, string what)
     {
         var c = At(DesktopWindowTests.ReadPng(Shot(shot)), x, y);
@@ -80,6 +84,7 @@ public sealed class QuestWindowTests
                 "--click-when", Sheet + "/Scroll/Content/Bonus/Bonus3",
                 "--click-when", Sheet + "/Cancel",
                 "--wait-gone", Sheet + "/Cancel", "--wait-for", Rows + "Area3", "--wait-gone", Rows + "Area4", "--screenshot-then", Shot("event-cancelled"));
+            AssertPlate(DesktopWindowTests.ReadPng(Shot("event-lasting")), 320, 772, 0x9A4AB0, "イベント絞り込み");
             // The lasting area's list differs from the limited one's where the first card stands.
             Assert.NotEqual(At(DesktopWindowTests.ReadPng(Shot("event-lasting")), 320, 400), At(DesktopWindowTests.ReadPng(Shot("event-weapons")), 320, 400));
         });
@@ -285,6 +290,8 @@ public sealed class QuestWindowTests
             var areas = DesktopWindowTests.ReadPng(Shot("areas"));
             var second = DesktopWindowTests.ReadPng(Shot("areas-second-tab"));
             Assert.NotEqual(At(areas, 320, 510), At(second, 320, 510));
+            AssertPlate(areas, 170, 853, 0x4A7AC0, "絞り込み");
+            AssertPlate(areas, 470, 853, 0xC07A30, "スケジュール");
             var deck = DesktopWindowTests.ReadPng(Shot("deck"));
             var lettered = 0;
             for (var x = 170; x < 470; x++)
