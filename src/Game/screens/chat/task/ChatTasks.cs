@@ -163,6 +163,9 @@ public sealed class ActionSetup : LogChatActionTask
 /// <summary>Posts the queued messages one at a time; a refusal shows the server's reason and is not queued again.</summary>
 public sealed class ActionMessage : LogChatActionTask
 {
+    // A post whose reply is still to come: its callbacks end the sending, not the task's stop.
+    private bool _inFlight;
+
     protected override string DefaultLabel => "PostMessage";
 
     protected override void OnUpdate()
@@ -170,10 +173,12 @@ public sealed class ActionMessage : LogChatActionTask
         var chat = Chat;
         if (chat.Sending || !chat.TryTakeMessage(out var m)) return;
         chat.Sending = true;
+        _inFlight = true;
         // The body stays out of the log: a spell carries the player's invite code.
         Log.Info($"[{m.Type}] post");
         var sent = ChatRequests.Post(m, Replies.Handle<Model.PostMessageResult>(r =>
         {
+            _inFlight = false;
             if (string.IsNullOrEmpty(r.error_reason))
             {
                 chat.ForceReload = true;
@@ -182,11 +187,20 @@ public sealed class ActionMessage : LogChatActionTask
             }
             SceneFront.TryShowLoading(false, true);
             SceneFront.TryShowConfirm(ChatRequests.Refusal(r), () => chat.Sending = false);
-        }, () => chat.Sending = false));
-        if (!sent) chat.Sending = false;
+        }, () =>
+        {
+            _inFlight = false;
+            chat.Sending = false;
+        }));
+        if (!sent) (_inFlight, chat.Sending) = (false, false);
     }
 
-    protected override void OnStop(bool interrupted) => Chat.Sending = false;
+    // Stopped with a post on its way, the chat stays sending until that reply (or its failure) is in: its input stays
+    // closed and the next post waits, as while the task runs.
+    protected override void OnStop(bool interrupted)
+    {
+        if (!_inFlight) Chat.Sending = false;
+    }
 }
 
 /// <summary>Sends a report the clip popup asked for and says it was sent.</summary>
