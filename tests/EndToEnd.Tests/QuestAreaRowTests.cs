@@ -59,52 +59,6 @@ public sealed partial class QuestRoadTests
         Assert.Equal(expected, Quest.UI.AreaList.TapOf(locked, limited, medal));
 
     [Fact]
-    public void The_event_tabs_menu_narrows_its_areas_by_period_and_reward_and_a_cancel_keeps_the_list()
-    {
-        LogIn();
-        OpenRoot();
-        ToQuestScreen();
-        var list = Quest.QuestManager.UI!.AreaList;
-        var button = list.GameObject.Transform.Find("EventSort")!.GameObject;
-        var sheet = Quest.QuestManager.UIFront!.EventSort;
-        // The main story's tab holds no event's area: no event menu.
-        TabRows(0);
-        Assert.False(button.ActiveSelf);
-        // The event tab: the star festival (limited, weapons and items) and the hidden valley (lasting, souls and others).
-        Assert.Equal(["Area3", "Area4"], TabRows(1));
-        Assert.True(button.ActiveSelf);
-
-        string[] Choose(Action<Vorel.Sort.UI.EventQuestMenu> edit, bool confirm)
-        {
-            list.BtnEventSort();
-            Assert.True(sheet.IsShown);
-            var menu = sheet.Menu;
-            edit(menu);
-            if (confirm) menu.OnClose();
-            else menu.OnCancel();
-            Assert.False(sheet.IsShown);
-            return [.. list.Rows.Rows.Select(r => r.Name)];
-        }
-        static void Tap<TBlock>(TBlock[] blocks, Func<TBlock, bool> which, Action<TBlock> tap) => tap(blocks.First(which));
-
-        Assert.Equal(["Area4"], Choose(m => Tap(m.selectPeriod, b => b.period == Vorel.Sort.EventQuestSort.Order.Lasted, m.OnPeriod), true));
-        Assert.Equal(["Area3"], Choose(m => Tap(m.selectPeriod, b => b.period == Vorel.Sort.EventQuestSort.Order.Limited, m.OnPeriod), true));
-        // Any of the reward kinds chosen keeps an area: weapons the festival, others the valley, both together.
-        Assert.Equal(["Area3"], Choose(m =>
-        {
-            Tap(m.selectPeriod, b => b.period == Vorel.Sort.EventQuestSort.Order.All, m.OnPeriod);
-            Tap(m.selectBonus, b => b.bonus == Vorel.Sort.Bonus.Vorel, m.OnBonus);
-        }, true));
-        Assert.Equal(["Area3", "Area4"], Choose(m => Tap(m.selectBonus, b => b.bonus == Vorel.Sort.Bonus.Etc, m.OnBonus), true));
-        // A cancel hands nothing back: the list keeps both filters.
-        Assert.Equal(["Area3", "Area4"], Choose(m => Tap(m.selectBonus, b => b.bonus == Vorel.Sort.Bonus.Etc, m.OnBonus), false));
-        var kept = Quest.QuestManager.Data!.EventSort;
-        Assert.Equal((Vorel.Sort.EventQuestSort.Order.All, 2), (kept.order, kept.bonuses.Count));
-        // The menu's choice is the visit's: the main story's tab stays whole.
-        Assert.Equal(["Area1"], TabRows(0));
-    }
-
-    [Fact]
     public void The_filter_dialog_edits_a_copy_saves_on_submit_logs_once_and_leaves_the_choice_on_cancel()
     {
         LogIn();

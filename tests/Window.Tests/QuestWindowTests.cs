@@ -53,43 +53,6 @@ public sealed class QuestWindowTests
     }
 
     /// <summary>
-    /// The event tab's own menu: a period and a reward kind narrow its areas (the star festival is a limited-time event
-    /// with weapons to win, the hidden valley a lasting area with souls and other rewards), a cancel keeps the list, and
-    /// a tab without an event's area offers no such menu.
-    /// </summary>
-    [SkippableFact]
-    public Task The_event_tab_s_menu_narrows_its_areas_by_period_and_reward() =>
-        OnNewPlayer("vorel-quest-event-menu", (server, device, account) =>
-        {
-            const string Sheet = "/Quest/Front/EventSort/Sheet";
-            const string Rows = "/Quest/Base/AreaList/Scroll/Rows/";
-            Walk(device,
-                "--click-when", MenuTap,
-                "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-                "--wait-for", Rows + "Area1", "--wait-gone", "/Quest/Base/AreaList/EventSort",
-                "--click-when", "/Quest/Base/AreaList/Tabs/View/Strip/Tab1",
-                "--wait-for", Rows + "Area3", "--wait-for", Rows + "Area4",
-                "--click-when", "/Quest/Base/AreaList/EventSort",
-                "--wait-for", Sheet + "/Ok", "--screenshot-then", Shot("event-menu"),
-                "--click-when", Sheet + "/Scroll/Content/Period/Period2",
-                "--click-when", Sheet + "/Ok",
-                "--wait-gone", Sheet + "/Ok", "--wait-gone", Rows + "Area3", "--wait-for", Rows + "Area4", "--screenshot-then", Shot("event-lasting"),
-                "--click-when", "/Quest/Base/AreaList/EventSort",
-                "--click-when", Sheet + "/Scroll/Content/Period/Period0",
-                "--click-when", Sheet + "/Scroll/Content/Bonus/Bonus0",
-                "--wait-for", Sheet + "/Ok", "--screenshot-then", Shot("event-menu-weapons"),
-                "--click-when", Sheet + "/Ok",
-                "--wait-gone", Sheet + "/Ok", "--wait-gone", Rows + "Area4", "--wait-for", Rows + "Area3", "--screenshot-then", Shot("event-weapons"),
-                "--click-when", "/Quest/Base/AreaList/EventSort",
-                "--click-when", Sheet + "/Scroll/Content/Bonus/Bonus3",
-                "--click-when", Sheet + "/Cancel",
-                "--wait-gone", Sheet + "/Cancel", "--wait-for", Rows + "Area3", "--wait-gone", Rows + "Area4", "--screenshot-then", Shot("event-cancelled"));
-            AssertPlate(DesktopWindowTests.ReadPng(Shot("event-lasting")), 320, 772, 0x9A4AB0, "イベント絞り込み");
-            // The lasting area's list differs from the limited one's where the first card stands.
-            Assert.NotEqual(At(DesktopWindowTests.ReadPng(Shot("event-lasting")), 320, 400), At(DesktopWindowTests.ReadPng(Shot("event-weapons")), 320, 400));
-        });
-
-    /// <summary>
     /// A co-op room made by taps: its area block and the owner's panel with her girl; the stamp palette's pictures, and
     /// the chosen stamp over the owner's panel, kept on the server for the others.
     /// </summary>

@@ -166,12 +166,6 @@ public sealed class QuestData : ScreenData
     public int[]? SearchAreaIds { get; set; }
     public string? SearchAreaName { get; set; }
 
-    /// <summary>The event areas' period and reward filter, for this visit.</summary>
-    public EventQuestSort EventSort { get; set; } = new();
-
-    /// <summary>Whether the list last made holds event areas before the event filter: its menu is offered then.</summary>
-    public bool ListsEventAreas { get; private set; }
-
     public void SetUserAreaAllList(Model.UserAreaAllList list)
     {
         _loadAreaTime = ServerClock.UtcNow;
@@ -216,11 +210,7 @@ public sealed class QuestData : ScreenData
             areas = sort.exceptFilter
                 ? areas.Where(a => !(a.area_filter_ids ?? []).Any(sort.filterIds.Contains))
                 : areas.Where(a => (a.area_filter_ids ?? []).Any(sort.filterIds.Contains));
-        Model.UserArea[] listed = [.. areas];
-        // An event's areas narrow further by period and reward; a list without them has no such menu.
-        ListsEventAreas = listed.Any(a => a.area?.event_id > 0);
-        if (ListsEventAreas) listed = listed.SortAreas(EventSort);
-        return SortUserAreaIds = [.. listed.Select(a => a.area_id)];
+        return SortUserAreaIds = [.. areas.Select(a => a.area_id)];
     }
 
     public void SetOpenEventAreaResult(Model.OpenEventAreaResult result) => UserManager.SetOpenEventAreaResult(result);
@@ -257,8 +247,6 @@ public sealed class QuestData : ScreenData
         AreaList = null; DungeonList = null; QuestList = null;
         RoomSort = SortMenuData.RoomAreaSort;
         RoomList = null; Room = null; Stamps = null; SearchAreaIds = null; SearchAreaName = null;
-        EventSort = new EventQuestSort();
-        ListsEventAreas = false;
         _areaSorts.Clear();
     }
 }

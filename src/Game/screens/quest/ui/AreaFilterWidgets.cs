@@ -243,30 +243,3 @@ public sealed class AreaFilterButton : Behaviour
         _labelImage.SetNativeSize();
     }
 }
-
-/// <summary>
-/// The event areas' sort sheet (prefab "SortEventQuestMenu") over the area list, a clear blocker behind it: it opens on a
-/// copy of the list's period and reward filter and tells the list the edited copy on OK, none on cancel, once per opening.
-/// </summary>
-public sealed class EventSortSheet : QuestPanel
-{
-    [SerializeField, Required] private Vorel.Sort.UI.EventQuestMenu _menu = null!;
-
-    public Vorel.Sort.UI.EventQuestMenu Menu => _menu;
-    public bool IsShown => GameObject.ActiveSelf;
-
-    public void Open(Vorel.Sort.EventQuestSort sort, Action<Vorel.Sort.EventQuestSort?> onClose)
-    {
-        if (IsShown) return;
-        var answered = false;
-        _menu.onClose = chosen =>
-        {
-            if (answered) return;
-            answered = true;
-            SetActive(false);
-            onClose(chosen);
-        };
-        SetActive(true);
-        _menu.SetUp(sort);
-    }
-}

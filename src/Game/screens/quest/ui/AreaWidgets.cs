@@ -210,7 +210,6 @@ public sealed class AreaList : QuestPanel
     [SerializeField, Required] private GameObject _filterButton = null!;
     [SerializeField, Required] private GameObject _scheduleButton = null!;
     [SerializeField, Required] private GameObject _leafletButton = null!;
-    [SerializeField, Required] private GameObject _eventButton = null!;
 
     private QuestFSM? _state;
     private QuestData? _data;
@@ -247,7 +246,6 @@ public sealed class AreaList : QuestPanel
         _title.Value = data.SearchAreaName ?? (state.RoomCreateMode ? "討滅作戦のエリア" : "エリア");
         var filterId = state.FilterIndex >= 0 && data.AreaList?.area_filters is { } f && state.FilterIndex < f.Length ? f[state.FilterIndex].id : 0;
         var ids = data.CreateSortUserAreaIds(filterId, state.RoomCreateMode);
-        _eventButton.SetActive(!GameData.IsTutee && data.ListsEventAreas);
         _empty.GameObject.SetActive(ids.Length == 0);
         _itemQuantity.Restart();
         _scrollArea.Setup(this, state, data, ids);
@@ -297,19 +295,6 @@ public sealed class AreaList : QuestPanel
     public void BtnWorldMap()
     {
         if (_state is not null && _data is not null) QuestManager.UIFront?.AreaMap.Open(_state, _data);
-    }
-
-    /// <summary>The event areas' menu over the list: a confirmed choice narrows the list in front, a cancel keeps it.</summary>
-    public void BtnEventSort()
-    {
-        if (_state is null || _data is null || QuestManager.UIFront is not { } front) return;
-        var (state, data) = (_state, _data);
-        front.EventSort.Open(data.EventSort, sort =>
-        {
-            if (sort is null) return;
-            data.EventSort = sort;
-            Refresh(state, data);
-        });
     }
 
     public void BtnAreaFilter()

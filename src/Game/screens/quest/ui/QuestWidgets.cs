@@ -156,7 +156,6 @@ public sealed class FrontCanvas : Behaviour
     [SerializeField, Required] private SupplyEntry _supplyEntry = null!;
     [SerializeField, Required] private TermsConfirm _termsConfirm = null!;
     [SerializeField, Required] private StampList _stampList = null!;
-    [SerializeField, Required] private EventSortSheet _eventSort = null!;
 
     public Accident Accident => _accident;
     public DungeonMap DungeonMap => _dungeonMap;
@@ -168,7 +167,6 @@ public sealed class FrontCanvas : Behaviour
     public SupplyEntry SupplyEntry => _supplyEntry;
     public TermsConfirm TermsConfirm => _termsConfirm;
     public StampList StampList => _stampList;
-    public EventSortSheet EventSort => _eventSort;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -185,7 +183,6 @@ public sealed class FrontCanvas : Behaviour
         _deckSupply.SetActive(false);
         _supplyEntry.SetActive(false);
         _termsConfirm.SetActive(false);
-        _eventSort.SetActive(false);
     }
 }
 
