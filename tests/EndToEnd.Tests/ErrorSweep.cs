@@ -38,8 +38,8 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
         CutConnection,
     }
 
-    /// <summary>One walk: the <paramref name="Occurrence"/>-th request (from 0) of <paramref name="Path"/> fails with <paramref name="Kind"/>.</summary>
-    public sealed record Case(string Path, int Occurrence, Kind Kind)
+    /// <summary>One walk: the <paramref name="Occurrence"/>-th <paramref name="Method"/> request (from 0) of <paramref name="Path"/> fails with <paramref name="Kind"/>.</summary>
+    public sealed record Case(string Path, int Occurrence, Kind Kind, string Method = "")
     {
         public override string ToString() => $"{Kind} on {Path} #{Occurrence + 1}";
     }
@@ -102,8 +102,9 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
         var list = new List<(RecordedRequest, int)>();
         foreach (var r in server.Requests)
         {
-            var n = seen.GetValueOrDefault(r.Path);
-            seen[r.Path] = n + 1;
+            // Counted by method too: a screen may read a path while it posts to it, in either order.
+            var n = seen.GetValueOrDefault(r.Method + " " + r.Path);
+            seen[r.Method + " " + r.Path] = n + 1;
             if (Include(r)) list.Add((r, n));
         }
         return list;
@@ -118,12 +119,12 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
         var recorded = RecordRequests();
         Assert.NotEmpty(recorded);
         SweptOperations.Check(sourceFile, member, recorded.Select(r => r.Request));
-        var cases = recorded.SelectMany(r => Kinds.Select(k => new Case(r.Request.Path, r.Occurrence, k))).ToList();
+        var cases = recorded.SelectMany(r => Kinds.Select(k => new Case(r.Request.Path, r.Occurrence, k, r.Request.Method))).ToList();
         if (SweptOperations.Recording) return cases;
         foreach (var c in cases)
         {
             Prepare();
-            server.Inject(c.Path, FaultFor(c.Kind, c.Path), times: 1, skip: c.Occurrence);
+            server.Inject(c.Path, FaultFor(c.Kind, c.Path), times: 1, skip: c.Occurrence, method: c.Method);
             Walk(c);
         }
         return cases;
@@ -237,5 +238,5 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
         Assert.False(SceneFront.Instance is { Loading.IsActive: true }, $"{(object?)c ?? "the recording walk"}: \"Now Loading...\" stays after the flow ended");
     }
 
-    private bool Faulted(Case c) => server.Requests.Count(r => r.Path == c.Path) > c.Occurrence;
+    private bool Faulted(Case c) => server.Requests.Count(r => r.Path == c.Path && r.Method == c.Method) > c.Occurrence;
 }

@@ -358,11 +358,11 @@ public sealed partial class GameServer : IAsyncDisposable
     /// <paramref name="skip"/> of them through untouched (skip 2 faults the third request from now).
     /// Injections of one path apply in the order they were made.
     /// </summary>
-    public void Inject(string path, Fault fault, int times = 1, int skip = 0)
+    public void Inject(string path, Fault fault, int times = 1, int skip = 0, string? method = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(skip);
         lock (_gate)
-            if (times > 0) _faults.Add(new Injection(path, fault, times, skip));
+            if (times > 0) _faults.Add(new Injection(path, fault, times, skip, method));
     }
 
     /// <summary>Drops every injection and lets held requests go (a test's faults never outlive it).</summary>
@@ -899,7 +899,7 @@ public sealed partial class GameServer : IAsyncDisposable
                 (heard ??= []).Add(_awaited[w].Heard);
                 _awaited.RemoveAt(w);
             }
-            var i = _faults.FindIndex(f => f.Path == path);
+            var i = _faults.FindIndex(f => f.Path == path && (f.Method is null || f.Method == req.Method));
             fault = i >= 0 ? _faults[i].Take() : null;
             if (i >= 0 && _faults[i].Times == 0) _faults.RemoveAt(i);
             held = _hold?.Task;
@@ -1177,10 +1177,14 @@ public sealed partial class GameServer : IAsyncDisposable
     }
 }
 
-/// <summary>One <see cref="GameServer.Inject"/>: the requests it still lets through, then the ones it still faults.</summary>
-internal sealed class Injection(string path, Fault fault, int times, int skip)
+/// <summary>
+/// One <see cref="GameServer.Inject"/>: the requests it still lets through, then the ones it still faults; with a method,
+/// only that method's requests count (a screen may read a path while it posts to it).
+/// </summary>
+internal sealed class Injection(string path, Fault fault, int times, int skip, string? method)
 {
     public string Path { get; } = path;
+    public string? Method { get; } = method;
     public int Times { get; private set; } = times;
 
     /// <summary>The fault for this request, or null while requests are still let through.</summary>
