@@ -37,9 +37,9 @@ public sealed class WholeRoadWindowTests
 
     private static string Shot(string name) => Path.Combine(Shots, $"whole-road-{name}.png");
 
-    /// <summary>Home at rest: its buttons drawn, the start-up's indicator gone.</summary>
+    /// <summary>Home at rest: its buttons drawn, the start-up's indicator and boards gone.</summary>
     private static string[] AtHome(string? shot = null) =>
-        ["--wait-for", HomeMission, "--wait-gone", Loading, "--wait-frames", "30", .. shot is null ? [] : (string[])["--screenshot-then", Shot(shot)]];
+        ["--wait-for", HomeMission, "--wait-gone", Loading, "--wait-gone", BoardClose, "--wait-frames", "30", .. shot is null ? [] : (string[])["--screenshot-then", Shot(shot)]];
 
     /// <summary>The footer's home button, and home at rest again.</summary>
     private static readonly string[] BackHome = ["--click-when", Footer + "MyPage", .. AtHome()];
@@ -50,7 +50,10 @@ public sealed class WholeRoadWindowTests
 
     private static void Run(string part, string[] device, params string[][] steps)
     {
-        var (code, output) = DesktopWindowTests.RunDesktopLong(Patience, [.. device, .. steps.SelectMany(s => s), "--then-quit", "--frames", "20000"]);
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        // The draw fixed to one sequence, so every run meets the same girls on the lists after it.
+        var (code, output) = DesktopWindowTests.RunProgram(DesktopWindowTests.DesktopStart(new Dictionary<string, string> { ["VOREL_GACHA_SEED"] = "7" },
+            [.. device, .. steps.SelectMany(s => s), "--then-quit", "--frames", "20000"]), Patience);
         Assert.True(code == 0, part + ": " + output);
     }
 
@@ -115,12 +118,15 @@ public sealed class WholeRoadWindowTests
                 ["--click-when", "/Home/Page/Main/Menu/Right/Info", "--wait-for", "/Front/Information/List/Content/MessageRow", "--wait-frames", "30",
                     "--screenshot-then", Shot("18-information"), "--click-when", "/Front/Information/Close", "--wait-gone", "/Front/Information/Close", .. AtHome()]);
 
-            // The next server day: its login boards on the way home.
+            // The next server day: its login boards and the special bonus on the way home.
             Run("next day", [.. device, "--server-clock-days", "1"],
                 ["--click-when", MenuTap],
                 ["--wait-log", ActionDailyBonus.BoardWaitsLine + "StampBoard", "--screenshot-then", Shot("19-day-campaign"), "--click-when", BoardClose],
                 ["--wait-log", ActionDailyBonus.BoardWaitsLine + "ProgressBoard", "--screenshot-then", Shot("20-day-daily"), "--click-when", BoardClose],
-                AtHome("21-home-next-day"));
+                ["--wait-log", ActionDailyBonus.BoardWaitsLine + "CustomBoard", "--screenshot-then", Shot("21-day-renewed"), "--click-when", BoardClose],
+                ["--wait-log", ActionSpecialBonus.WaitsLine, "--screenshot-then", Shot("22-day-special"),
+                    "--click-when", "/Front/SpecialBonus/Close", "--wait-gone", "/Front/SpecialBonus/Close"],
+                AtHome("23-home-next-day"));
         });
     }
 }
