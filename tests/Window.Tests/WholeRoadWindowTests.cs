@@ -74,14 +74,14 @@ public sealed class WholeRoadWindowTests
             Directory.CreateDirectory(Shots);
             string[] device = ["--data", data];
 
-            // The terms and the frame-rate question on a device that has never run, then the title.
-            Run("terms", device,
-                ["--wait-for", AcceptTap, "--wait-frames", "20", "--screenshot-then", Shot("01-terms"), "--click-when", AcceptTap],
-                ["--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--wait-frames", "20", "--screenshot-then", Shot("02-title")]);
-
-            // The tutorial's parts, each a run from the title: the name kept in its first registers the player.
+            // The terms and the frame-rate question on a device that has never run, the title, then the tutorial's parts,
+            // each a run from the title. The first part goes on from the terms in the same run: a run that ends on the
+            // title as soon as it shows can end before the device has kept its registration's tutorial step.
             var tutorial = new TutorialWindowTests.Road("whole-road-tutorial");
-            Run("tutorial scenarios", device, [["--click-when", MenuTap], .. tutorial.Scenarios]);
+            Run("terms and tutorial scenarios", device, [
+                ["--wait-for", AcceptTap, "--wait-frames", "20", "--screenshot-then", Shot("01-terms"), "--click-when", AcceptTap],
+                ["--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--wait-frames", "20", "--screenshot-then", Shot("02-title")],
+                ["--click-when", MenuTap], .. tutorial.Scenarios]);
             Run("tutorial quest", device, [["--click-when", MenuTap], .. tutorial.Quest]);
             Run("tutorial gacha", device, [["--click-when", MenuTap], .. tutorial.Gacha]);
             Run("tutorial last download", device, [["--click-when", MenuTap], .. tutorial.LastDownload]);
