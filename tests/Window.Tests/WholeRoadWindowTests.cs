@@ -75,8 +75,7 @@ public sealed class WholeRoadWindowTests
             string[] device = ["--data", data];
 
             // The terms and the frame-rate question on a device that has never run, the title, then the tutorial's parts,
-            // each a run from the title. The first part goes on from the terms in the same run: a run that ends on the
-            // title as soon as it shows can end before the device has kept its registration's tutorial step.
+            // each a run from the title. The first part goes on from the terms in the same run.
             var tutorial = new TutorialWindowTests.Road("whole-road-tutorial");
             Run("terms and tutorial scenarios", device, [
                 ["--wait-for", AcceptTap, "--wait-frames", "20", "--screenshot-then", Shot("01-terms"), "--click-when", AcceptTap],
