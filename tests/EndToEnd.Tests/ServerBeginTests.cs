@@ -1,6 +1,8 @@
 using System.Net;
+using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
+using System.Text.Json.Nodes;
 using Vorel.TestServer;
 
 namespace EndToEnd.Tests;
@@ -33,19 +35,44 @@ public sealed class ServerBeginTests
     }
 
     [Fact]
-    public async Task The_development_status_file_is_the_asset_hosts_while_the_server_still_packs()
+    public async Task The_development_status_file_is_the_asset_hosts_while_the_server_still_packs() => await WhilePacking(async starting =>
     {
-        // Packed afresh the host takes seconds, and a development run's chooser asks for the file once the server listens.
+        using var root = X509CertificateLoader.LoadCertificateFromFile(starting.RootCertificatePath);
+        using var http = ServerClient.TrustingRoot(root);
+        using var answer = await http.GetAsync(starting.BaseUrl + AssetHost.DevelopStatusPath);
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal("staging,develop,production\n", await answer.Content.ReadAsStringAsync());
+    });
+
+    [Fact]
+    public async Task A_registration_answered_while_the_server_still_packs_meets_its_options() => await WhilePacking(async starting =>
+    {
+        // The program's first request is its registration, often answered before the art is packed: a new player must
+        // start in the tutorial then too, not as the fixture's finished one (the device would go straight home).
+        var key = Guid.NewGuid().ToString("N");
+        using var root = X509CertificateLoader.LoadCertificateFromFile(starting.RootCertificatePath);
+        using var http = ServerClient.TrustingRoot(root);
+        using var request = new HttpRequestMessage(HttpMethod.Post, starting.BaseUrl + "/register");
+        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue(WireFormat.Msgpack));
+        request.Content = new ByteArrayContent(WireFormat.Encode(new JsonObject { ["unique_key"] = key }));
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue(WireFormat.Msgpack);
+        using var answer = await http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.False(starting.Listening.IsCompleted, "the server had packed before the registration was answered");
+        var server = await starting.Listening;
+        var account = server.Store.FindAccount(key)!;
+        Assert.Equal(TutorialRoutes.StartStage, server.Store.Transact(account, s => s.Player.Int("tutorial_progress_stage"), keep: false));
+    }, new GameServerOptions { BadCertificateEndpoints = false, NewPlayersInTutorial = true });
+
+    // Packed afresh the host takes seconds, and the program's first requests come once the server listens.
+    private static async Task WhilePacking(Func<GameServer.Starting, Task> body, GameServerOptions? options = null)
+    {
         var cache = Environment.GetEnvironmentVariable("VOREL_PACK_CACHE");
         Environment.SetEnvironmentVariable("VOREL_PACK_CACHE", "off");
-        var starting = await GameServer.BeginAsync(new GameServerOptions { BadCertificateEndpoints = false });
+        var starting = await GameServer.BeginAsync(options ?? new GameServerOptions { BadCertificateEndpoints = false });
         try
         {
-            using var root = X509CertificateLoader.LoadCertificateFromFile(starting.RootCertificatePath);
-            using var http = ServerClient.TrustingRoot(root);
-            using var answer = await http.GetAsync(starting.BaseUrl + AssetHost.DevelopStatusPath);
-            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-            Assert.Equal("staging,develop,production\n", await answer.Content.ReadAsStringAsync());
+            await body(starting);
         }
         finally
         {

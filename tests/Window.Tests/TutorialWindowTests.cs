@@ -44,14 +44,89 @@ public sealed class TutorialWindowTests
 
     private static string Shot(string name) => Path.Combine(Shots, $"tutorial-{name}.png");
 
-    /// <summary>Waits for the widget, keeps a screenshot of it, then taps it.</summary>
-    private static string[] See(string name, string path) => ["--wait-for", path, "--screenshot-then", Shot(name), "--click-when", path];
+    /// <summary>
+    /// The tutorial's parts from the title to home, one program run each, with their screenshots named PREFIX-NN-NAME.png;
+    /// each part starts with the tap on the title's menu.
+    /// </summary>
+    internal sealed class Road(string prefix)
+    {
+        private string Shot(string name) => Path.Combine(Shots, $"{prefix}-{name}.png");
+
+        /// <summary>Waits for the widget, keeps a screenshot of it, then taps it.</summary>
+        private string[] See(string name, string path) => ["--wait-for", path, "--screenshot-then", Shot(name), "--click-when", path];
+
+        /// <summary>Waits for the widget and keeps a screenshot.</summary>
+        private string[] Look(string name, string path) => ["--wait-for", path, "--screenshot-then", Shot(name)];
+
+        /// <summary>A finished scenario page, its screenshot, and the tap that turns it.</summary>
+        private string[] Page(string name) => [.. Look(name, PageCue), "--click-when", Tap];
+
+        // The skip question, play; the first scenario (its prologue read page by page, a partner chosen, the name kept), the
+        // second, the weapon download's confirm; the run ends on the quest leaflet.
+        public string[][] Scenarios =>
+        [
+            See("01-skip-question", "/Tutorial/SkipConfirm/Panel/Play"),
+            Page("02-prologue"),
+            Page("03-prologue-2"),
+            Page("04-monologue"),
+            See("05-choice", "/ScenarioPlayer/Choices/Choice0"),
+            See("06-name", "/ScenarioPlayer/NameEntry/Flame/Submit"),
+            Page("07-greeting"),
+            Page("08-scenario-b"),
+            Page("09-scenario-b-2"),
+            See("10-weapon-download", Confirm),
+            Look("11-quest-leaflet", LeafletNext),
+        ];
+
+        // The quest leaflet, then the guided first quest into its battle, won by the party alone: it is the tutorial's
+        // battle, so its finish saves the home leaflet's step. A tap turns the result's first page.
+        public string[][] Quest =>
+        [
+            ["--click-when", LeafletNext, "--click-when", LeafletNext, "--click-when", LeafletNext],
+            See("12-quest-areas", "/Quest/Base/AreaList/Scroll/Rows/Area1"),
+            See("13-quest-difficulty", "/Quest/Base/QuestDifficulty/Solo"),
+            See("14-quest-deck", "/Quest/Base/DeckList/Solo"),
+            TapToStart,
+            // Shot once the fight is on: the hit counter shows after the loading indicator has gone.
+            ["--wait-for", "/Hud/Panels/Combo/Hits", .. BattleShot(Shot("15-quest-battle"))],
+            Look("16-quest-result", ResultArrow), ["--click-when", ResultTap],
+            ["--wait-for", "/Result/Root/Achieve"], Look("16b-quest-result-gains", ResultArrowOf("Achieve")),
+        ];
+
+        // The home leaflet, the gacha's leaflet, the free draw (its reveals play by themselves; the new spirits'
+        // introductions are skipped), its confirm; the run ends on the last download's confirm.
+        public string[][] Gacha =>
+        [
+            See("19-home-leaflet", LeafletNext), ["--click-when", LeafletNext, "--click-when", LeafletNext],
+            See("20-gacha-leaflet", LeafletNext), ["--click-when", LeafletNext],
+            // The panel's right arrow pages from the girls' picture to the first girl; then the draw.
+            See("21-gacha", Panel + "/Right"),
+            Look("21b-gacha-first-girl", Panel + "/Viewer/Detail0/Girl"),
+            ["--click-when", Panel + "/Roll"],
+            Look("22-gacha-new-spirit", "/Radaduzo/Effect/NewGirl"), ["--click-when", "/Radaduzo/Effect/Skip"],
+            // A drawn girl opens her card (her voice tapped once); its background closes it.
+            See("23-gacha-result", "/Radaduzo/Result/Icon0"),
+            ["--click-when", GirlCard + "/Card/Voice"],
+            See("23b-gacha-girl-card", GirlCard + "/Back"), ["--wait-gone", GirlCard + "/Card"],
+            See("23c-gacha-result-again", "/Radaduzo/Result/Buttons/TutorialSubmit"),
+            See("24-gacha-confirm", "/Forefront/Box/Yes"),
+            Look("25-last-download", Confirm),
+        ];
+
+        // The last download with the weapon spirits' pages: the next page, her damaged picture, her voice, then start.
+        public string[][] LastDownload =>
+        [
+            ["--click-when", Confirm],
+            See("26-spirit-pages", GirlInfo + "/Next"),
+            See("27-spirit-next", GirlInfo + "/Pages/Page/Buttons/State"),
+            See("28-spirit-damaged", GirlInfo + "/Pages/Page/Buttons/Voice"),
+            See("29-finish", GirlInfo + "/Finish"),
+            Look("30-home", HomeMenu),
+        ];
+    }
 
     /// <summary>Waits for the widget and keeps a screenshot.</summary>
     private static string[] Look(string name, string path) => ["--wait-for", path, "--screenshot-then", Shot(name)];
-
-    /// <summary>A finished scenario page, its screenshot, and the tap that turns it.</summary>
-    private static string[] Page(string name) => [.. Look(name, PageCue), "--click-when", Tap];
 
     // What every part's program said, read at the walk's end for what a player's log should never hold.
     private readonly List<string> _logs = [];
@@ -80,35 +155,12 @@ public sealed class TutorialWindowTests
             int Stage() => server.Store.Transact(account, s => s.Player.Int("tutorial_progress_stage"));
             Assert.Equal(0, Stage());
 
-            // The skip question, play; the first scenario (its prologue read page by page, a partner chosen, the name kept), the
-            // second, the weapon download's confirm; the run ends on the quest leaflet.
-            Part(device, "scenarios",
-                See("01-skip-question", "/Tutorial/SkipConfirm/Panel/Play"),
-                Page("02-prologue"),
-                Page("03-prologue-2"),
-                Page("04-monologue"),
-                See("05-choice", "/ScenarioPlayer/Choices/Choice0"),
-                See("06-name", "/ScenarioPlayer/NameEntry/Flame/Submit"),
-                Page("07-greeting"),
-                Page("08-scenario-b"),
-                Page("09-scenario-b-2"),
-                See("10-weapon-download", Confirm),
-                Look("11-quest-leaflet", LeafletNext));
+            var road = new Road("tutorial");
+            Part(device, "scenarios", road.Scenarios);
             Assert.Equal(9, Stage());
 
-            // The quest leaflet, then the guided first quest into its battle, won by the party alone: it is the tutorial's
-            // battle, so its finish saves the home leaflet's step. A tap turns the result's first page.
             var ruby = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
-            Part(device, "quest",
-                ["--click-when", LeafletNext, "--click-when", LeafletNext, "--click-when", LeafletNext],
-                See("12-quest-areas", "/Quest/Base/AreaList/Scroll/Rows/Area1"),
-                See("13-quest-difficulty", "/Quest/Base/QuestDifficulty/Solo"),
-                See("14-quest-deck", "/Quest/Base/DeckList/Solo"),
-                TapToStart,
-                // Shot once the fight is on: the hit counter shows after the loading indicator has gone.
-                ["--wait-for", "/Hud/Panels/Combo/Hits", .. BattleShot(Shot("15-quest-battle"))],
-                Look("16-quest-result", ResultArrow), ["--click-when", ResultTap],
-                ["--wait-for", "/Result/Root/Achieve"], Look("16b-quest-result-gains", ResultArrowOf("Achieve")));
+            Part(device, "quest", road.Quest);
             Assert.Equal(10, Stage());
             // One battle on the whole road, started once and paid once.
             Assert.Single(server.Requests, r => r.Path == "/battle_sessions");
@@ -116,35 +168,12 @@ public sealed class TutorialWindowTests
             var gained = server.Store.Transact(account, s => s.Player.Int("ruby_amount")) - ruby;
             Assert.True(gained > 0, "no rubies gained");
 
-            // The home leaflet, the gacha's leaflet, the free draw (its reveals play by themselves; the new spirits'
-            // introductions are skipped), its confirm; the run ends on the last download's confirm.
-            Part(device, "gacha",
-                See("19-home-leaflet", LeafletNext), ["--click-when", LeafletNext, "--click-when", LeafletNext],
-                See("20-gacha-leaflet", LeafletNext), ["--click-when", LeafletNext],
-                // The panel's right arrow pages from the girls' picture to the first girl; then the draw.
-                See("21-gacha", Panel + "/Right"),
-                Look("21b-gacha-first-girl", Panel + "/Viewer/Detail0/Girl"),
-                ["--click-when", Panel + "/Roll"],
-                Look("22-gacha-new-spirit", "/Radaduzo/Effect/NewGirl"), ["--click-when", "/Radaduzo/Effect/Skip"],
-                // A drawn girl opens her card (her voice tapped once); its background closes it.
-                See("23-gacha-result", "/Radaduzo/Result/Icon0"),
-                ["--click-when", GirlCard + "/Card/Voice"],
-                See("23b-gacha-girl-card", GirlCard + "/Back"), ["--wait-gone", GirlCard + "/Card"],
-                See("23c-gacha-result-again", "/Radaduzo/Result/Buttons/TutorialSubmit"),
-                See("24-gacha-confirm", "/Forefront/Box/Yes"),
-                Look("25-last-download", Confirm));
+            Part(device, "gacha", road.Gacha);
             Assert.Equal(4, Stage());
             Assert.Single(server.Requests, r => r.Path == "/tutorial/gacha/confirm");
             Assert.Single(server.Requests, r => r.Path == "/battle_sessions");
 
-            // The last download with the weapon spirits' pages: the next page, her damaged picture, her voice, then start.
-            Part(device, "last-download",
-                ["--click-when", Confirm],
-                See("26-spirit-pages", GirlInfo + "/Next"),
-                See("27-spirit-next", GirlInfo + "/Pages/Page/Buttons/State"),
-                See("28-spirit-damaged", GirlInfo + "/Pages/Page/Buttons/Voice"),
-                See("29-finish", GirlInfo + "/Finish"),
-                Look("30-home", HomeMenu));
+            Part(device, "last-download", road.LastDownload);
             Assert.Equal(TutorialRoutes.EndStage, Stage());
             Assert.Single(server.Requests, r => r.Path == "/tutorial/done");
 

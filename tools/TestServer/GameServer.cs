@@ -448,10 +448,12 @@ public sealed partial class GameServer : IAsyncDisposable
             try
             {
                 server = BuildServer(options, home, routes, store, config, certs, rootPath, port, socket);
+                // Before the first request is served: a registration that waited in the backlog while the art packs
+                // must meet the options (a new player in the tutorial), not the defaults.
+                server.Apply(options);
                 var packing = Task.Run(() => server.Assets);
                 await server._app!.StartAsync().ConfigureAwait(false);
                 await packing.ConfigureAwait(false);
-                server.Apply(options);
                 return server;
             }
             catch
@@ -480,11 +482,11 @@ public sealed partial class GameServer : IAsyncDisposable
             var server = BuildServer(options, home, routes, store, config, certs, rootPath, options.Port == 0 ? FreePort() : options.Port, null);
             try
             {
+                server.Apply(options);
                 // The packer runs now rather than at the first asset request, beside Kestrel's start.
                 var packing = Task.Run(() => server.Assets);
                 await server._app!.StartAsync().ConfigureAwait(false);
                 await packing.ConfigureAwait(false);
-                server.Apply(options);
                 return server;
             }
             // Kestrel reports a port taken since it was picked as an IOException.
