@@ -38,8 +38,12 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
         CutConnection,
     }
 
-    /// <summary>One walk: the <paramref name="Occurrence"/>-th <paramref name="Method"/> request (from 0) of <paramref name="Path"/> fails with <paramref name="Kind"/>.</summary>
-    public sealed record Case(string Path, int Occurrence, Kind Kind, string Method = "")
+    /// <summary>
+    /// One walk: the <paramref name="Occurrence"/>-th request (from 0) of <paramref name="Path"/> fails with <paramref name="Kind"/>;
+    /// the fault itself is aimed at the <paramref name="MethodOccurrence"/>-th request of that <paramref name="Method"/>, so a
+    /// read and a post of one path that go out together fault the same one whichever the server hears first.
+    /// </summary>
+    public sealed record Case(string Path, int Occurrence, Kind Kind, string Method = "", int MethodOccurrence = -1)
     {
         public override string ToString() => $"{Kind} on {Path} #{Occurrence + 1}";
     }
@@ -94,18 +98,20 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
     };
 
     /// <summary>Walks the flow without faults; returns its requests in order, each with its number among its path's.</summary>
-    private List<(RecordedRequest Request, int Occurrence)> RecordRequests()
+    private List<(RecordedRequest Request, int Occurrence, int MethodOccurrence)> RecordRequests()
     {
         Prepare();
         Walk(null);
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
-        var list = new List<(RecordedRequest, int)>();
+        var byMethod = new Dictionary<string, int>(StringComparer.Ordinal);
+        var list = new List<(RecordedRequest, int, int)>();
         foreach (var r in server.Requests)
         {
-            // Counted by method too: a screen may read a path while it posts to it, in either order.
-            var n = seen.GetValueOrDefault(r.Method + " " + r.Path);
-            seen[r.Method + " " + r.Path] = n + 1;
-            if (Include(r)) list.Add((r, n));
+            var n = seen.GetValueOrDefault(r.Path);
+            seen[r.Path] = n + 1;
+            var m = byMethod.GetValueOrDefault(r.Method + " " + r.Path);
+            byMethod[r.Method + " " + r.Path] = m + 1;
+            if (Include(r)) list.Add((r, n, m));
         }
         return list;
     }
@@ -119,12 +125,12 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
         var recorded = RecordRequests();
         Assert.NotEmpty(recorded);
         SweptOperations.Check(sourceFile, member, recorded.Select(r => r.Request));
-        var cases = recorded.SelectMany(r => Kinds.Select(k => new Case(r.Request.Path, r.Occurrence, k, r.Request.Method))).ToList();
+        var cases = recorded.SelectMany(r => Kinds.Select(k => new Case(r.Request.Path, r.Occurrence, k, r.Request.Method, r.MethodOccurrence))).ToList();
         if (SweptOperations.Recording) return cases;
         foreach (var c in cases)
         {
             Prepare();
-            server.Inject(c.Path, FaultFor(c.Kind, c.Path), times: 1, skip: c.Occurrence, method: c.Method);
+            server.Inject(c.Path, FaultFor(c.Kind, c.Path), times: 1, skip: c.MethodOccurrence, method: c.Method);
             Walk(c);
         }
         return cases;
@@ -238,5 +244,5 @@ public sealed class ErrorSweep(Func<HeadlessHost> host, GameServer server)
         Assert.False(SceneFront.Instance is { Loading.IsActive: true }, $"{(object?)c ?? "the recording walk"}: \"Now Loading...\" stays after the flow ended");
     }
 
-    private bool Faulted(Case c) => server.Requests.Count(r => r.Path == c.Path && r.Method == c.Method) > c.Occurrence;
+    private bool Faulted(Case c) => server.Requests.Count(r => r.Path == c.Path && r.Method == c.Method) > c.MethodOccurrence;
 }
