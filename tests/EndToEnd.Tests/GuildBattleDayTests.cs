@@ -146,6 +146,26 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.Equal(100 + (long)Math.Floor(100 * rate), N((await c.Get("/guild_battle/status"))["score"]));
     }
 
+    /// <summary>
+    /// A status names the news it went to by its time: one polled in the same second as the status before it must not be
+    /// taken for that one, or a line it carried comes again with every status after it.
+    /// </summary>
+    [Fact]
+    public async Task A_prayers_line_comes_once_though_the_statuses_around_it_fall_in_one_second()
+    {
+        _clock.Now = Japan(20);
+        using var c = await NewPlayer();
+        static int Prayers(JsonObject status) => status["guild_battle_notifications"]!.AsArray().Count(n => ((string?)n!["body"])!.EndsWith("祈りを捧げた", StringComparison.Ordinal));
+        var before = await c.Get("/guild_battle/status");
+        Assert.True(Message(await c.Post("/guild_battle/prays")) is null or "");
+        var carried = await c.Get("/guild_battle/status?time=" + N(before["time"]));
+        var next = await c.Get("/guild_battle/status?time=" + N(carried["time"]));
+        var later = await c.Get("/guild_battle/status?time=" + N(next["time"]));
+        Assert.Equal((1, 0, 0), (Prayers(carried), Prayers(next), Prayers(later)));
+        // A reply lost on the way: the status held before it asks again, and the line comes again.
+        Assert.Equal(1, Prayers(await c.Get("/guild_battle/status?time=" + N(before["time"]))));
+    }
+
     [Fact]
     public async Task The_guardian_is_credited_with_what_it_had_left_at_most_and_its_hit_points_fall_by_it()
     {
@@ -319,7 +339,9 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.Equal((left, next, left > 0), (N(guild["battle_time_left"]), N(guild["time_until_next_battle"]), (bool)guild["guild_battle_open"]!));
         var members = await c.Get($"/guilds/{N(guild["guild_detail"]!["guild"]!["id"])}/guild_users");
         Assert.Equal(left > 0, (bool)members["guild_battle_open"]!);
-        Assert.Equal(_clock.Now.ToUnixTimeSeconds(), N(status["time"]));
+        // The server's time of the status; a second status within one second (the new player's first was read just now) is
+        // stamped a second on, as each status's time names it alone.
+        Assert.Equal(_clock.Now.ToUnixTimeSeconds() + 1, N(status["time"]));
         Assert.True(N(top["reload_interval"]) > 0);
     }
 

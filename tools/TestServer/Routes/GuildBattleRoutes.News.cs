@@ -36,9 +36,10 @@ public sealed partial class GuildBattleRoutes
 
     /// <summary>
     /// The lines the player has not had yet: after those of the status of <paramref name="since"/> she kept (a reply
-    /// lost on the way is sent again), else after the last status she was sent. Each status remembers how far it went.
+    /// lost on the way is sent again), else after the last status she was sent; and the new status's time, by which it
+    /// remembers how far it went.
     /// </summary>
-    private static JsonArray UnreadNews(PlayerState s, JsonObject battle, int? since)
+    private static (JsonArray Lines, int Time) UnreadNews(PlayerState s, JsonObject battle, int? since)
     {
         var seen = battle[NewsSeen] as JsonObject ?? [];
         battle[NewsSeen] = seen;
@@ -58,10 +59,12 @@ public sealed partial class GuildBattleRoutes
         }
         var count = battle.Int(NewsCount);
         mine["last"] = count;
-        // Two statuses in one second: the first's count, so a line is at worst sent twice, never lost.
-        var now = ((int)s.Now.ToUnixTimeSeconds()).ToString(CultureInfo.InvariantCulture);
-        statuses[now] ??= count;
+        // Each status a time of its own (a second past the last one's at least), so two statuses of one second are never
+        // taken for each other: a line sent with the later one came back with every status after it.
+        var time = Math.Max((int)s.Now.ToUnixTimeSeconds(), mine.Int("time") + 1);
+        mine["time"] = time;
+        statuses[time.ToString(CultureInfo.InvariantCulture)] = count;
         while (statuses.Count > KeptStatuses) statuses.Remove(statuses.First().Key);
-        return unread;
+        return (unread, time);
     }
 }

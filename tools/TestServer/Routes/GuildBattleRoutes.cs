@@ -759,9 +759,10 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         var next = barrierLeft > 0 ? null : NextScheduled(s, _master());
         var fighting = Fighting(server, s);
         var prayed = Prayed(DayRecord(s, battle), fighting);
+        var (news, stamp) = UnreadNews(s, battle, since);
         return new JsonObject
         {
-            ["time"] = (int)s.Now.ToUnixTimeSeconds(),
+            ["time"] = stamp,
             ["time_left"] = GuildBattleDay.TimeLeft(server, s),
             ["battle_start_time"] = GuildBattleDay.UntilNext(server, s),
             ["background_id"] = _day.BackgroundId,
@@ -785,7 +786,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             ["next_barrier_schedule_duration"] = next?.Seconds ?? 0,
             ["next_barrier_schedule_time"] = next?.Time ?? "",
             ["barrier_schedule_error_message"] = MayInvoke(s) ? "" : "結界スケジュールを変更する権限がありません",
-            ["guild_battle_notifications"] = UnreadNews(s, battle, since),
+            ["guild_battle_notifications"] = news,
             ["guild_battle_members"] = fighting,
             ["guild_battle_emblem_effects"] = GuildEmblemRoutes.BattleEffects(server.MasterData(), s),
             ["monster_level"] = level,
