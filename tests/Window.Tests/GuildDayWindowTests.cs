@@ -100,7 +100,7 @@ public sealed class GuildDayWindowTests
         ["--wait-for", Lobby + "/Showcase/Card/Stage/FighterRoot/Fighter", "--wait-for", Lobby + "/Showcase/Card/Labels/Score/Value", "--wait-frames", "90"];
 
     /// <summary>The hours the server's clock must run ahead for Japan's time of day to be <paramref name="hour"/> now.</summary>
-    private static string HoursAhead(double hour) => Written(AheadOf(hour));
+    internal static string HoursAhead(double hour) => Written(AheadOf(hour));
 
     private static double AheadOf(double hour)
     {

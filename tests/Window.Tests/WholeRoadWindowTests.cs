@@ -38,31 +38,58 @@ public sealed class WholeRoadWindowTests
     private static string Shot(string name) => Path.Combine(Shots, $"whole-road-{name}.png");
 
     /// <summary>Home at rest: its buttons drawn, the start-up's indicator and boards gone.</summary>
-    private static string[] AtHome(string? shot = null) =>
-        ["--wait-for", HomeMission, "--wait-gone", Loading, "--wait-gone", BoardClose, "--wait-frames", "30", .. shot is null ? [] : (string[])["--screenshot-then", Shot(shot)]];
+    internal static string[] AtHome(string? shot = null) => AtHomeShot(shot is null ? null : Shot(shot));
+
+    /// <summary>Home at rest, shot as FILE when one is given.</summary>
+    internal static string[] AtHomeShot(string? file) =>
+        ["--wait-for", HomeMission, "--wait-gone", Loading, "--wait-gone", BoardClose, "--wait-frames", "30", .. file is null ? [] : (string[])["--screenshot-then", file]];
 
     /// <summary>The footer's home button, and home at rest again.</summary>
-    private static readonly string[] BackHome = ["--click-when", Footer + "MyPage", .. AtHome()];
+    internal static readonly string[] BackHome = ["--click-when", Footer + "MyPage", .. AtHome()];
 
     /// <summary>A tap from home, what shows the screen has come (and settled), its shot, and back home.</summary>
     private static string[] Visit(string tap, string shot, params string[] until) =>
         ["--click-when", tap, .. until, "--wait-gone", Loading, "--wait-frames", "20", "--screenshot-then", Shot(shot), .. BackHome];
 
-    private static void Run(string part, string[] device, params string[][] steps)
+    internal static void Run(string part, string[] device, params string[][] steps) => Run(part, device, 20000, steps);
+
+    /// <summary>One program run of the steps, which must end within <paramref name="frames"/> frames; what it said.</summary>
+    internal static string Run(string part, string[] device, int frames, params string[][] steps)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         // The draw fixed to one sequence, so every run meets the same girls on the lists after it.
         var (code, output) = DesktopWindowTests.RunProgram(DesktopWindowTests.DesktopStart(new Dictionary<string, string> { ["VOREL_GACHA_SEED"] = "7" },
-            [.. device, .. steps.SelectMany(s => s), "--then-quit", "--frames", "20000"]), Patience);
+            [.. device, .. steps.SelectMany(s => s), "--then-quit", "--frames", frames.ToString(CultureInfo.InvariantCulture)]), Patience);
         Assert.True(code == 0, part + ": " + output);
+        return output;
     }
 
-    private static int StoredDiamonds(string data)
+    /// <summary>
+    /// A device that has never run, from the terms and the frame-rate question through the title and the tutorial's parts
+    /// to home, each part a run from the title (the first goes on from the terms); shots named PREFIX-NAME.png.
+    /// </summary>
+    internal static void ToHome(string prefix, string[] device)
+    {
+        string Shot(string name) => Path.Combine(Shots, $"{prefix}-{name}.png");
+        var tutorial = new TutorialWindowTests.Road(prefix + "-tutorial");
+        Run("terms and tutorial scenarios", device, [
+            ["--wait-for", AcceptTap, "--wait-frames", "20", "--screenshot-then", Shot("01-terms"), "--click-when", AcceptTap],
+            ["--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--wait-frames", "20", "--screenshot-then", Shot("02-title")],
+            ["--click-when", MenuTap], .. tutorial.Scenarios]);
+        Run("tutorial quest", device, [["--click-when", MenuTap], .. tutorial.Quest]);
+        Run("tutorial gacha", device, [["--click-when", MenuTap], .. tutorial.Gacha]);
+        Run("tutorial last download", device, [["--click-when", MenuTap], .. tutorial.LastDownload]);
+    }
+
+    private static int StoredDiamonds(string data) => Stored(data, s => s.Player.Int("diamond_amount"));
+
+    /// <summary>What the built-in server's store beside the device's files holds for its player, read and left as it was.</summary>
+    internal static T Stored<T>(string data, Func<PlayerState, T> read)
     {
         var key = DeviceKey(data);
         using var store = PlayerStore.Open(Path.Combine(data, "data"));
         var account = store.FindAccount(key)!;
-        return store.Transact(account, s => s.Player.Int("diamond_amount"), keep: false);
+        return store.Transact(account, read, keep: false);
     }
 
     [SkippableFact]
@@ -74,16 +101,7 @@ public sealed class WholeRoadWindowTests
             Directory.CreateDirectory(Shots);
             string[] device = ["--data", data];
 
-            // The terms and the frame-rate question on a device that has never run, the title, then the tutorial's parts,
-            // each a run from the title. The first part goes on from the terms in the same run.
-            var tutorial = new TutorialWindowTests.Road("whole-road-tutorial");
-            Run("terms and tutorial scenarios", device, [
-                ["--wait-for", AcceptTap, "--wait-frames", "20", "--screenshot-then", Shot("01-terms"), "--click-when", AcceptTap],
-                ["--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--wait-frames", "20", "--screenshot-then", Shot("02-title")],
-                ["--click-when", MenuTap], .. tutorial.Scenarios]);
-            Run("tutorial quest", device, [["--click-when", MenuTap], .. tutorial.Quest]);
-            Run("tutorial gacha", device, [["--click-when", MenuTap], .. tutorial.Gacha]);
-            Run("tutorial last download", device, [["--click-when", MenuTap], .. tutorial.LastDownload]);
+            ToHome("whole-road", device);
 
             // Home's screens that need no restart between them, and a draw from the footer's gacha.
             Run("home screens", device,
