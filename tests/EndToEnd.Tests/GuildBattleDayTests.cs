@@ -147,6 +147,27 @@ public sealed class GuildBattleDayTests : ApiTest
     }
 
     /// <summary>
+    /// A guild rises a level or two a battle: each day one three-minute battle of a new player's deck (about 518,000
+    /// damage, as a normal run deals it), and the next day's result of it. Its first battle lifts a new guild two levels.
+    /// </summary>
+    [Fact]
+    public async Task A_guild_rises_a_level_or_two_for_each_days_battle()
+    {
+        using var c = await NewPlayer();
+        var levels = new List<(long Before, long After)>();
+        for (var day = 0; day < 4; day++)
+        {
+            var session = await Start(c, await Prepare(c), 1);
+            var finish = await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "timeup", ["given_damages"] = new JsonArray(518_000) });
+            Assert.Equal(51_800, N(finish["score"]));
+            _clock.Now = _clock.Now.AddDays(1);
+            var growth = (await c.Get("/guild_battle/daily_result"))["exp_growth"]!;
+            levels.Add((N(growth["before_level"]), N(growth["after_level"])));
+        }
+        Assert.Equal([(1, 3), (3, 4), (4, 5), (5, 6)], levels);
+    }
+
+    /// <summary>
     /// A status names the news it went to by its time: one polled in the same second as the status before it must not be
     /// taken for that one, or a line it carried comes again with every status after it.
     /// </summary>

@@ -80,7 +80,7 @@ public sealed class GuildResultsFlowTests : MenuScreenTest
         EnterHome(_key);
         RunUntil(() => HomeState == "Home", "home's chain at its end");
         var giftsBefore = Gifts().Length;
-        Fought(SundayNoon, 7000, 5000);
+        Fought(SundayNoon, 12000, 9000);
 
         _clock.Now = SundayNoon.AddDays(1);
         StartNewRun();
@@ -94,14 +94,14 @@ public sealed class GuildResultsFlowTests : MenuScreenTest
             ? ((string?)p["before_guild_rank_code"], (string?)p["guild_rank_code"], (string?)p["guild_rank_change"]) : default);
         Assert.Equal(("d", "up"), (grades.Item1, grades.Item3));
         Assert.NotEqual("d", grades.Item2);
-        // 12,000 experience from level 1 passes four levels ending at 1,000, 3,000, 6,000 and 10,000: 2,000 of the next 5,000.
-        Assert.Equal(("ギルドLv5", "40%", "12,000", rank + "位", true), (daily.LevelText, daily.PercentText, daily.ScoreText, daily.RankText, daily.RankShown));
-        Assert.InRange(daily.GaugeFill, 0.39f, 0.41f);
-        Assert.Equal((" + <color=yellow>12,000</color>", 1f), daily.ExpGain);
-        Assert.Equal((" (<color=yellow>+12,000</color>)", 1f), daily.ScoreGain);
+        // 21,000 experience from level 1 passes the first level, ending at 1,000: 20,000 of the next 40,000.
+        Assert.Equal(("ギルドLv2", "50%", "21,000", rank + "位", true), (daily.LevelText, daily.PercentText, daily.ScoreText, daily.RankText, daily.RankShown));
+        Assert.InRange(daily.GaugeFill, 0.49f, 0.51f);
+        Assert.Equal((" + <color=yellow>21,000</color>", 1f), daily.ExpGain);
+        Assert.Equal((" (<color=yellow>+21,000</color>)", 1f), daily.ScoreGain);
 
         TapUntil(() => GraphState == "Levelup" && Pages.LevelupResult.EffectCopy is not null, "the level-up page");
-        Assert.Equal(("5", "ギルドLvが1→<color=yellow>5</color>になりました", "ギルドメンバーの上限が1人増えました", 1),
+        Assert.Equal(("2", "ギルドLvが1→<color=yellow>2</color>になりました", "ギルドメンバーの上限が1人増えました", 1),
             (Pages.LevelupResult.LevelText, Pages.LevelupResult.InfoText, Pages.LevelupResult.EffectText, Pages.LevelupResult.EffectCopies));
 
         // A tap during the announcer's entrance skips her words and the pause after them.
@@ -112,7 +112,7 @@ public sealed class GuildResultsFlowTests : MenuScreenTest
         var weekly = Pages.WeeklyResult;
         RunUntil(() => weekly.ShownIcons > 0 && weekly.ContentInstances.All(i => !i.GameObject.ActiveSelf || i.Icon?.Sprite is not null), "the rewards' pictures");
         var weeklyGifts = Gifts().Where(g => (string?)g["message"] == GuildBattleResults.WeeklyMessage).ToArray();
-        Assert.Equal((rank + "位", "12,000", weeklyGifts.Length), (weekly.RankText, weekly.ScoreText, weekly.ShownIcons));
+        Assert.Equal((rank + "位", "21,000", weeklyGifts.Length), (weekly.RankText, weekly.ScoreText, weekly.ShownIcons));
         Assert.NotNull(weekly.StampSprite);
 
         TapUntil(() => GraphState == "Standby" && Manager.Instance!.IsParked, "the announcements closed");
@@ -219,7 +219,7 @@ public sealed class GuildResultsFlowTests : MenuScreenTest
         _key = Guid.NewGuid().ToString("N");
         EnterHome(_key);
         RunUntil(() => HomeState == "Home", "home's chain at its end");
-        // Saturday: level 5's worth; Friday: a few hundred points.
+        // Saturday: a level's worth; Friday: a few hundred points.
         var fight = SundayNoon.AddDays(dayOffset);
         Fought(fight, dayOffset == -1 ? 12000 : 300);
         _clock.Now = fight.AddDays(1);
