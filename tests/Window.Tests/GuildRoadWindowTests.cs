@@ -157,7 +157,7 @@ public sealed class GuildRoadWindowTests
                 var battle = house[GuildBattleRoutes.Battle] as JsonObject ?? [];
                 var today = s.Json(GuildRoutes.Document)[GuildBattleDay.Document] as JsonObject ?? [];
                 return ((string?)house["guild"]?["name"], battle["score"]?.GetValue<long>() ?? 0,
-                    house["messages"]?.ToJsonString().Contains(Post, StringComparison.Ordinal) == true, today.Int("prayers"));
+                    (house["messages"] as JsonArray ?? []).Any(m => (string?)m?["body"] == Post), today.Int("prayers"));
             });
             Assert.Equal(Founded, guild);
             Assert.True(score > 0, "the battle scored nothing");
