@@ -102,13 +102,13 @@ public sealed class GuildDayWindowTests
     /// <summary>The hours the server's clock must run ahead for Japan's time of day to be <paramref name="hour"/> now.</summary>
     internal static string HoursAhead(double hour) => Written(AheadOf(hour));
 
-    private static double AheadOf(double hour)
+    internal static double AheadOf(double hour)
     {
         var now = (DateTime.UtcNow + TimeSpan.FromHours(9)).TimeOfDay.TotalHours;
         return ((hour - now) % 24 + 24) % 24;
     }
 
-    private static string Written(double ahead) => ahead.ToString("0.######", CultureInfo.InvariantCulture);
+    internal static string Written(double ahead) => ahead.ToString("0.######", CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The starter guild is its master's alone; its scripted applicant asks an hour after it was made. Her first visit at

@@ -1,4 +1,5 @@
 using System.Globalization;
+using HomeEngine.Task;
 using System.Text.Json.Nodes;
 using Vorel.TestServer;
 using static Window.Tests.WindowRoad;
@@ -121,6 +122,10 @@ public sealed class GuildRoadWindowTests
         "--wait-frames", "20", "--screenshot-then", Shot("24-guild-chat-posted"),
     ];
 
+    /// <summary>The player's guild as the store keeps it: a house every member shares, by the guild's id.</summary>
+    private static JsonObject House(PlayerState s) =>
+        s.Shared(GuildRoutes.HousesDocument, () => [])["houses"]?[(s.Player["guild"]?["id"]?.GetValue<int>() ?? 0).ToString(CultureInfo.InvariantCulture)] as JsonObject ?? [];
+
     [SkippableFact]
     public void A_newcomer_joins_and_leaves_a_guild_founds_her_own_fights_its_battle_under_a_prayer_and_the_barrier_and_posts_on_its_chat() =>
         OnFreshDevice("vorel-guild-road", data =>
@@ -129,8 +134,10 @@ public sealed class GuildRoadWindowTests
             Directory.CreateDirectory(Shots);
             // The battle's hours (19:00 to 23:00 Japan time) by the built-in server's clock option, the same for every run
             // from the first, so the whole walk is one server day and the restart's day the next.
-            var hours = GuildDayWindowTests.HoursAhead(19.5);
-            string[] device = ["--data", data, "--server-clock-hours", hours];
+            var ahead = GuildDayWindowTests.AheadOf(19.5);
+            string[] device = ["--data", data, "--server-clock-hours", GuildDayWindowTests.Written(ahead)];
+            // A battle on a Sunday (the server's day) closes its week: the next day's result has the week's pages too.
+            var closesWeek = (DateTime.UtcNow + TimeSpan.FromHours(ahead) + HomeRoutes.DayStartsAfterUtc).DayOfWeek == DayOfWeek.Sunday;
             WholeRoadWindowTests.ToHome("guild-road", device);
 
             // Her first guild is found by the search and joined, then left; the one she founds is hers to fight for.
@@ -148,12 +155,10 @@ public sealed class GuildRoadWindowTests
                 ["--screenshot-then", Shot("22-lobby-after"), .. WholeRoadWindowTests.BackHome],
                 GuildChatPost, WholeRoadWindowTests.BackHome);
 
-            // The server's record after the walk: her guild (a house every member shares, by its id), its battle's points,
-            // her post on its chat, and her prayer of the day.
+            // The server's record after the walk: her guild, its battle's points, her post on its chat, her prayer of the day.
             var (guild, score, posted, prayers) = WholeRoadWindowTests.Stored(data, s =>
             {
-                var id = s.Player["guild"]?["id"]?.GetValue<int>() ?? 0;
-                var house = s.Shared(GuildRoutes.HousesDocument, () => [])["houses"]?[id.ToString(CultureInfo.InvariantCulture)] as JsonObject ?? [];
+                var house = House(s);
                 var battle = house[GuildBattleRoutes.Battle] as JsonObject ?? [];
                 var today = s.Json(GuildRoutes.Document)[GuildBattleDay.Document] as JsonObject ?? [];
                 return ((string?)house["guild"]?["name"], battle["score"]?.GetValue<long>() ?? 0,
@@ -171,8 +176,24 @@ public sealed class GuildRoadWindowTests
                     "--wait-text", Lobby + "/Menu/Score", Guild.GuildBattleRules.Points(score), "--wait-frames", "20",
                     "--screenshot-then", Shot("26-lobby-again"), .. WholeRoadWindowTests.BackHome]);
 
-            // The next server day: the day's result of the battle over home, its score and the guild's level.
+            // The next server day: the day's result of the battle over home (its points, the guild's level risen, the
+            // week's pages on a Monday), then the day's login boards and the special bonus, and home.
+            const string Receiver = GuildResultsWindowTests.Receiver;
+            const string Shown = GuildResultsWindowTests.Shown;
+            string[] week = closesWeek
+                ? ["--wait-log", Shown + "CharacterTalk", "--click-when", Receiver, "--wait-log", Shown + "WeeklyResult", "--wait-frames", "40",
+                    "--screenshot-then", Shot("29-day-weekly"), "--click-when", Receiver]
+                : [];
+            string[] Board(string name) => ["--wait-log", ActionDailyBonus.BoardWaitsLine + name, "--click-when", "/Front/DailyBonus/Close"];
             WholeRoadWindowTests.Run("next day", [.. device, "--server-clock-days", "1"],
-                ["--click-when", MenuTap, "--wait-log", "/guild_battle/daily_result replied", "--wait-frames", "60", "--screenshot-then", Shot("27-day-result")]);
+                ["--click-when", MenuTap, "--wait-log", Shown + "DailyResult", "--wait-frames", "20", "--screenshot-then", Shot("27-day-result"),
+                    "--click-when", Receiver, "--wait-log", Shown + "Levelup", "--wait-frames", "30", "--screenshot-then", Shot("28-day-levelup"),
+                    "--click-when", Receiver, .. week, "--wait-gone", Receiver],
+                Board("StampBoard"), Board("ProgressBoard"), Board("CustomBoard"),
+                ["--wait-log", ActionSpecialBonus.WaitsLine, "--click-when", "/Front/SpecialBonus/Close", "--wait-gone", "/Front/SpecialBonus/Close"],
+                WholeRoadWindowTests.AtHomeShot(Shot("30-home-next-day")));
+            // The day settled: the guild rose from its first level by the battle's points.
+            var level = WholeRoadWindowTests.Stored(data, s => House(s)["guild"]?["level"]?.GetValue<int>() ?? 0);
+            Assert.True(level > 1, $"the guild's level: {level}");
         });
 }
