@@ -177,7 +177,7 @@ public sealed class GuildRoadWindowTests
                     "--screenshot-then", Shot("26-lobby-again"), .. WholeRoadWindowTests.BackHome]);
 
             // The next server day: the day's result of the battle over home (its points, the guild's level risen, the
-            // week's pages on a Monday), then the day's login boards and the special bonus, and home.
+            // week's pages on a Monday), then the day's login boards, the special bonus and the information, and home.
             const string Receiver = GuildResultsWindowTests.Receiver;
             const string Shown = GuildResultsWindowTests.Shown;
             string[] week = closesWeek
@@ -191,7 +191,10 @@ public sealed class GuildRoadWindowTests
                     "--click-when", Receiver, .. week, "--wait-gone", Receiver],
                 Board("StampBoard"), Board("ProgressBoard"), Board("CustomBoard"),
                 ["--wait-log", ActionSpecialBonus.WaitsLine, "--click-when", "/Front/SpecialBonus/Close", "--wait-gone", "/Front/SpecialBonus/Close"],
-                WholeRoadWindowTests.AtHomeShot(Shot("30-home-next-day")));
+                // The information opens by itself on the day's first login until it is read.
+                ["--wait-for", "/Front/Information/List/Content/MessageRow", "--wait-frames", "30", "--screenshot-then", Shot("30-day-information"),
+                    "--click-when", "/Front/Information/Close", "--wait-gone", "/Front/Information/Close"],
+                WholeRoadWindowTests.AtHomeShot(Shot("31-home-next-day")));
             // The day settled: the guild rose from its first level by the battle's points.
             var level = WholeRoadWindowTests.Stored(data, s => House(s)["guild"]?["level"]?.GetValue<int>() ?? 0);
             Assert.True(level > 1, $"the guild's level: {level}");
