@@ -33,6 +33,7 @@ public sealed class PlayRoadWindowTests
     private const string Stage = "/Present/UI/Stage/";
     private const string Tribute = "/Tribute";
     private const string Ballot = "/Poll/Front/VoteConfirm/Panel/";
+    private const string BonusMark = "/Home/Page/Main/Menu/Right/Present/Attention";
     private const string HuntTouch = "/Mission/Result/Toucher";
 
     // A newcomer has no last battle to retry: the quest button takes the whole row.
@@ -121,7 +122,7 @@ public sealed class PlayRoadWindowTests
         "--wait-log", Present.UI.Stage.WaitingLine, "--click-when", Stage + "Receiver",
         "--wait-for", "/Present/UI/Bonus/Panel/Ok", .. Rest($"{day}-bonus-item"),
         "--click-when", "/Present/UI/Bonus/Panel/Skip",
-        .. AtHome(),
+        .. AtHome(), "--wait-gone", BonusMark,
     ];
 
     /// <summary>The present event from home's first banner: an item given and her reaction, then home.</summary>
@@ -179,30 +180,34 @@ public sealed class PlayRoadWindowTests
             ToHome(device, "play-road", Shot);
             var before = Count(data);
 
-            Run("play", device, ["--click-when", MenuTap, .. Home("03-home")], Hunt, CoopRoom, Shop(before), Gift(before), RandomBonus("15"), PresentEvent, Vote);
+            Run("play", device, ["--click-when", MenuTap, .. Home("03-home"), "--wait-for", BonusMark], Hunt, CoopRoom, Shop(before), Gift(before), RandomBonus("15"), PresentEvent, Vote);
             var after = Count(data);
             // The box's first gift was 100 diamonds, and it is one gift shorter; the shop's 100 rubies are off, and the
             // random bonus may have drawn some among its prizes.
             Assert.Equal(before with { Diamonds = before.Diamonds + 100, Gifts = before.Gifts - 1, Rubies = after.Rubies }, after);
             Assert.True(after.Rubies == before.Rubies - 100 || after.Rubies - (before.Rubies - 100) is >= 500 and <= 2000, $"rubies {before.Rubies} then {after.Rubies}");
 
-            // A restart: home's header shows what the walk left.
+            // A restart: home's header shows what the walk left, the random bonus's mark is gone for the day, and the gift
+            // box lists one gift fewer.
             Run("home after a restart", device,
-                ["--click-when", MenuTap, "--wait-text", Rubies, Amount(after.Rubies), "--wait-text", Diamonds, Amount(after.Diamonds), .. Home("24-home-again")]);
+                ["--click-when", MenuTap, "--wait-text", Rubies, Amount(after.Rubies), "--wait-text", Diamonds, Amount(after.Diamonds),
+                    .. Home("24-home-again"), "--wait-gone", BonusMark],
+                ["--click-when", "/Home/Page/Main/Menu/Bottom/Gift", "--wait-log", "/user_gifts replied",
+                    "--wait-for", $"{Gifts}Row{after.Gifts - 1}/Receive", "--wait-gone", $"{Gifts}Row{after.Gifts}", .. Rest("25-gift-box-again"), .. BackHome]);
 
             // The next server day: the day's boards, then the hunt back home with its result, and the random bonus again.
             Run("next day", [.. device, "--server-clock-days", "1"],
                 ["--click-when", MenuTap],
-                ["--wait-log", ActionDailyBonus.BoardWaitsLine + "StampBoard", "--screenshot-then", Shot("25-day-campaign"), "--click-when", BoardClose],
+                ["--wait-log", ActionDailyBonus.BoardWaitsLine + "StampBoard", "--screenshot-then", Shot("26-day-campaign"), "--click-when", BoardClose],
                 ["--wait-log", ActionDailyBonus.BoardWaitsLine + "ProgressBoard", "--click-when", BoardClose],
                 ["--wait-log", ActionDailyBonus.BoardWaitsLine + "CustomBoard", "--click-when", BoardClose],
                 ["--wait-log", ActionSpecialBonus.WaitsLine, "--click-when", "/Front/SpecialBonus/Close", "--wait-gone", "/Front/SpecialBonus/Close"],
-                ["--wait-for", "/Mission/Result/Cutin/Picture", "--wait-for", "/Mission/Result/Skip", "--screenshot-then", Shot("26-hunt-record"),
+                ["--wait-for", "/Mission/Result/Cutin/Picture", "--wait-for", "/Mission/Result/Skip", "--screenshot-then", Shot("27-hunt-record"),
                     "--click-when", HuntTouch, "--wait-for", "/Mission/Result/Achieve/Paginate",
                     "--click-when", HuntTouch, "--wait-for", "/Mission/Result/Character/Paginate",
-                    "--click-when", HuntTouch, "--wait-for", "/Mission/Result/Item/Paginate", "--screenshot-then", Shot("27-hunt-items"),
+                    "--click-when", HuntTouch, "--wait-for", "/Mission/Result/Item/Paginate", "--screenshot-then", Shot("28-hunt-items"),
                     "--click-when", "/Mission/Result/Skip"],
-                Home("28-home-next-day"), RandomBonus("29"));
+                [.. Home("29-home-next-day"), "--wait-for", BonusMark], RandomBonus("30"));
         });
     }
 }
