@@ -33,6 +33,8 @@ public sealed class PlayRoadWindowTests
     private const string Stage = "/Present/UI/Stage/";
     private const string Tribute = "/Tribute";
     private const string Ballot = "/Poll/Front/VoteConfirm/Panel/";
+    /// <summary>The deck the hunt sends, the deck choice's first: the list marks it 第2部隊.</summary>
+    private const int HuntingDeck = 32;
     private const string BonusMark = "/Home/Page/Main/Menu/Right/Present/Attention";
     private const string HuntTouch = "/Mission/Result/Toucher";
 
@@ -66,14 +68,8 @@ public sealed class PlayRoadWindowTests
     /// <summary>A co-op room of the hunt tab's area 2 made as its host, a stamp from its palette shown, and home.</summary>
     private static readonly string[] CoopRoom =
     [
-        "--click-when", QuestButton,
-        "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-        // The hunt tab is the third: the carousel's arrow steps there one tab at a time.
-        "--click-when", "/Quest/Base/AreaList/Tabs/Next", "--wait-for", "/Quest/Base/AreaList/Scroll/Rows/Area3",
-        "--click-when", "/Quest/Base/AreaList/Tabs/Next",
-        "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area2",
-        "--click-when", "/Quest/Base/QuestDifficulty/Random",
-        "--click-when", "/Quest/Base/DeckList/Owner",
+        // The room road from the title, its first tap (the title's) left off.
+        "--click-when", QuestButton, .. ToOwnRoom[2..],
         "--wait-for", Room + "/Members/Member0/Root/Picture/Girl", "--wait-for", Room + "/Area/Fade/Banner", .. Rest("08-coop-room"),
         "--click-when", Room + "/Stamp", "--wait-for", "/Quest/Front/StampList/Panel/Scroll/Rows/Row0/Stamp2/Picture",
         "--click-when", "/Quest/Front/StampList/Panel/Scroll/Rows/Row0/Stamp2", "--wait-log", "/update_stamp replied",
@@ -182,6 +178,7 @@ public sealed class PlayRoadWindowTests
 
             Run("play", device, ["--click-when", MenuTap, .. Home("03-home"), "--wait-for", BonusMark], Hunt, CoopRoom, Shop(before), Gift(before), RandomBonus("15"), PresentEvent, Vote);
             var after = Count(data);
+            Assert.True(Stored(data, s => HuntRoutes.IsOut(s, HuntingDeck)), "the second deck is not out hunting");
             // The box's first gift was 100 diamonds, and it is one gift shorter; the shop's 100 rubies are off, and the
             // random bonus may have drawn some among its prizes.
             Assert.Equal(before with { Diamonds = before.Diamonds + 100, Gifts = before.Gifts - 1, Rubies = after.Rubies }, after);
@@ -208,6 +205,7 @@ public sealed class PlayRoadWindowTests
                     "--click-when", HuntTouch, "--wait-for", "/Mission/Result/Item/Paginate", "--screenshot-then", Shot("28-hunt-items"),
                     "--click-when", "/Mission/Result/Skip"],
                 [.. Home("29-home-next-day"), "--wait-for", BonusMark], RandomBonus("30"));
+            Assert.False(Stored(data, s => HuntRoutes.IsOut(s, HuntingDeck)), "the hunt's deck is not back");
         });
     }
 }
