@@ -11,9 +11,9 @@ namespace Window.Tests;
 /// A long walk of a newcomer's play on the program's own built-in server, by clicks: the tutorial to home, then a hunt
 /// sent, a co-op room made as its host, a set bought in the shop, a gift received, the random login bonus, a present
 /// given at the present event and a vote in the poll, each screen shot at rest and left for home; a restart whose home
-/// shows what they spent and gained; and the next server day, which brings the hunt home, the day's boards and the
-/// random bonus again. Each segment is a program run of its own on the same data folder. Screenshots are kept as
-/// screens/play-road-*.png.
+/// shows what they spent and gained; and the next server day, which brings the day's boards, the hunt home with its
+/// result, the lottery's ticket of the day and the random bonus again. Each segment is a program run of its own on the
+/// same data folder. Screenshots are kept as screens/play-road-*.png.
 /// </summary>
 public sealed class PlayRoadWindowTests
 {
@@ -192,7 +192,8 @@ public sealed class PlayRoadWindowTests
                 ["--click-when", "/Home/Page/Main/Menu/Bottom/Gift", "--wait-log", "/user_gifts replied",
                     "--wait-for", $"{Gifts}Row{after.Gifts - 1}/Receive", "--wait-gone", $"{Gifts}Row{after.Gifts}", .. Rest("25-gift-box-again"), .. BackHome]);
 
-            // The next server day: the day's boards, then the hunt back home with its result, and the random bonus again.
+            // The next server day (the one development option here: the hunt takes an hour, the day's resets a day): the
+            // day's boards, then the hunt back home with its result, the lottery, and the random bonus again.
             Run("next day", [.. device, "--server-clock-days", "1"],
                 ["--click-when", MenuTap],
                 ["--wait-log", ActionDailyBonus.BoardWaitsLine + "StampBoard", "--screenshot-then", Shot("26-day-campaign"), "--click-when", BoardClose],
@@ -204,7 +205,12 @@ public sealed class PlayRoadWindowTests
                     "--click-when", HuntTouch, "--wait-for", "/Mission/Result/Character/Paginate",
                     "--click-when", HuntTouch, "--wait-for", "/Mission/Result/Item/Paginate", "--screenshot-then", Shot("28-hunt-items"),
                     "--click-when", "/Mission/Result/Skip"],
-                [.. Home("29-home-next-day"), "--wait-for", BonusMark], RandomBonus("30"));
+                [.. Home("29-home-next-day"), "--wait-for", BonusMark],
+                // The campaign's ticket of the day in the lottery from its home icon.
+                ["--click-when", "/Home/Page/Main/Menu/Left/Icon0", "--wait-for", "/Front/Lottery/Top/Prizes/Row4", "--click-when", "/Front/Lottery/Buttons/All",
+                    "--wait-for", "/Front/Lottery/Tickets/Content/UnitRow/Ticket0", .. Rest("30-lottery-tickets"),
+                    "--click-when", "/Front/Lottery/Close", "--wait-gone", "/Front/Lottery/Close"],
+                RandomBonus("31"));
             Assert.False(Stored(data, s => HuntRoutes.IsOut(s, HuntingDeck)), "the hunt's deck is not back");
         });
     }
