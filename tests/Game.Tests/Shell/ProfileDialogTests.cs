@@ -4,7 +4,7 @@ using Vorel;
 
 namespace Game.Tests.Shell;
 
-/// <summary>The profile's questions name the other player; the boxes draw markup, so the name must show as typed.</summary>
+/// <summary>Questions naming another player or a guild: the boxes draw markup, so those names must show as typed.</summary>
 public sealed class ProfileDialogTests : ShellTest
 {
     private const string Typed = "<b>リオ</b><color=red>!</color>";
@@ -32,5 +32,22 @@ public sealed class ProfileDialogTests : ShellTest
         // Its second question names her too.
         Assert.True(front.Dialogs.PressOk());
         Assert.StartsWith(Vorel.Message.Confirm("chat_block_release_confirm_text", Platform.Rendering.RichText.Escape(Typed)), front.Dialogs.Current!.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(77)]
+    public void The_guild_join_question_shows_both_guilds_names_as_typed(int requestingId)
+    {
+        var detail = new global::Model.GuildDetail
+        {
+            guild = new global::Model.Guild { id = 5, name = Typed, join_type = 1 },
+            join_requesting_guild_id = requestingId,
+            join_requesting_guild_name = "<i>蒼</i>",
+        };
+        var text = GuildDetail.UI.GuildDetailHome.JoinQuestion(detail);
+        Assert.Contains(Platform.Rendering.RichText.Escape(Typed), text, StringComparison.Ordinal);
+        Assert.DoesNotContain("<b>", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("<i>", text, StringComparison.Ordinal);
     }
 }
