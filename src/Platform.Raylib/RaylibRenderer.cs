@@ -198,22 +198,24 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
 
     private PBlend _blend;
 
-    // Multiply and screen keep the destination's alpha; their colours come premultiplied by the vertex alpha
-    // (see Premultiplied), so a fading particle fades towards no change.
+    // Multiply and screen take their colours premultiplied by the vertex alpha (see VertexColor), so a fading
+    // particle fades towards no change. On the screen the three keep the destination's alpha; in a render texture
+    // their alpha adds up as "over", so a glow drawn where the texture is clear shows once it is laid on the screen.
     private void UseBlend(PBlend mode)
     {
         if (mode == _blend) return;
         Rlgl.DrawRenderBatchActive();
+        var (srcAlpha, dstAlpha) = BlendAlphaFactors(_passTarget is not null);
         switch (mode)
         {
             case PBlend.Additive:
-                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlAdd, GlAdd);
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, srcAlpha, dstAlpha, GlAdd, GlAdd);
                 break;
             case PBlend.Multiply:
-                Rlgl.SetBlendFactorsSeparate(GlDstColor, GlOneMinusSrcAlpha, GlZero, GlOne, GlAdd, GlAdd);
+                Rlgl.SetBlendFactorsSeparate(GlDstColor, GlOneMinusSrcAlpha, srcAlpha, dstAlpha, GlAdd, GlAdd);
                 break;
             case PBlend.Screen:
-                Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcColor, GlZero, GlOne, GlAdd, GlAdd);
+                Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcColor, srcAlpha, dstAlpha, GlAdd, GlAdd);
                 break;
             default:
                 UseOverBlend();
@@ -223,6 +225,10 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         _blend = mode;
         MaskBlendChanged();
     }
+
+    /// <summary>The alpha factors of additive, multiply and screen draws: kept on the screen, "over" in a render texture.</summary>
+    private static (int Src, int Dst) BlendAlphaFactors(bool intoTexture) =>
+        intoTexture ? (GlOne, GlOneMinusSrcAlpha) : (GlZero, GlOne);
 
     // The vertex colour of a command: multiply and screen take it premultiplied by its alpha, which their factors expect.
     private static RColor VertexColor(in DrawCommand c)
