@@ -72,8 +72,18 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
 
     private void SubmitCommands(DrawList frame, ScreenState screen)
     {
+        var masks = 0;
         foreach (var c in frame.Commands)
-            if (c.Kind == DrawKind.Glyph) fonts.For(c.Font).Require(c.Codepoint);
+        {
+            if (c.Kind == DrawKind.Glyph)
+            {
+                fonts.For(c.Font).Require(c.Codepoint);
+                // Under a mask a distance-field glyph draws from the plain atlas: the mask's program draws it.
+                if (masks > 0 && c.Font is { DistanceField: true } f) fonts.For(f.Plain).Require(c.Codepoint);
+            }
+            else if (c.Kind == DrawKind.PushMask) masks++;
+            else if (c.Kind == DrawKind.PopClip && masks > 0) masks--;
+        }
         Counts.AtlasBuilds += fonts.Build(); // rebuild the atlases before any pass begins
         _white = fonts.Default.White;
         ForgetReleased();
@@ -96,6 +106,7 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         {
             var c = commands[i];
             if (hiding && _hidden[i]) continue;
+            if (_distanceFieldOn && !(c.Kind == DrawKind.Glyph && c.Font is { DistanceField: true })) EndDistanceField();
             if (c.Kind is DrawKind.Quad or DrawKind.Polygon or DrawKind.Glyph) UseBlend(c.Blend);
             switch (c.Kind)
             {
@@ -131,6 +142,7 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
                     break;
             }
         }
+        EndDistanceField();
         _clips.Clear();
         ClearMasks();
         Raylib.EndScissorMode();
@@ -582,12 +594,29 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         // The cell's top edge is the ascent line, where Raylib places a glyph's origin.
         var top = Flip(c.P1);
         var col = VertexColor(c);
-        var atlas = fonts.For(c.Font);
+        var atlas = fonts.For(c.Font is { DistanceField: true } f && _maskActive ? f.Plain : c.Font);
         if (c.Codepoint is ' ' or '\t' || !atlas.TryGlyph(c.Codepoint, out var source, out var offset)) return;
+        if (atlas.DistanceField && !_distanceFieldOn)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginShaderMode(_shaders.DistanceField);
+            _distanceFieldOn = true;
+        }
         var scale = c.FontSize / atlas.BaseFontSize * _passScale;
         var texture = atlas.Font.Texture;
         GlyphQuad(texture, source, top + offset * scale, scale, col);
         if (c.Bold) GlyphQuad(texture, source, top + offset * scale + new Vector2(MathF.Max(1, c.FontSize / 24f) * _passScale, 0), scale, col);
+    }
+
+    // A run of distance-field glyphs draws through its program; anything else ends the run (one batch a run).
+    private bool _distanceFieldOn;
+
+    private void EndDistanceField()
+    {
+        if (!_distanceFieldOn) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        _distanceFieldOn = false;
     }
 
     // One glyph as a quad in window coordinates (y down), sampled from the atlas.
