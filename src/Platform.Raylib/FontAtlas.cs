@@ -20,7 +20,7 @@ internal sealed class FontAtlas : IDisposable
     public FontAtlas(ReadOnlyMemory<byte> fontData, bool distanceField = false)
     {
         _fontData = fontData;
-        DistanceField = distanceField;
+        _distanceField = distanceField;
         for (var c = 32; c < 127; c++) _codepoints.Add(c);
         _codepoints.Add('…');
     }
@@ -31,7 +31,11 @@ internal sealed class FontAtlas : IDisposable
     /// Whether the atlas holds each glyph's distance to its outline (alpha 0.5 on the edge, falling by a quarter a pixel
     /// away from it) instead of its coverage: drawn through the distance-field program, sharp at any scale.
     /// </summary>
-    public bool DistanceField { get; }
+    public bool DistanceField => _distanceField && !_standIn;
+
+    private readonly bool _distanceField;
+    // The library's own font stands in (the font data could not be read): a plain atlas, whatever was asked.
+    private bool _standIn;
 
     /// <summary>Whether the next use rebuilds the atlas.</summary>
     public bool Dirty => _dirty;
@@ -137,7 +141,7 @@ internal sealed class FontAtlas : IDisposable
             if (!_index.ContainsKey(cp)) fresh.Add(cp);
         if (fresh.Count == 0 && _loaded) return;
         var cps = fresh.ToArray();
-        var glyphs = cps.Length == 0 ? null : LoadGlyphs(_fontData, cps, DistanceField);
+        var glyphs = cps.Length == 0 ? null : LoadGlyphs(_fontData, cps, _distanceField);
         if (glyphs == null)
         {
             if (_loaded)
@@ -149,6 +153,7 @@ internal sealed class FontAtlas : IDisposable
             }
             Log.Error("Font: the font data could not be read; the library's own font stands in");
             _font = Raylib.GetFontDefault();
+            _standIn = true;
             _hasWhite = false;
             IndexGlyphs();
             return;

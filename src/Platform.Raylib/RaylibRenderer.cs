@@ -72,17 +72,17 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
 
     private void SubmitCommands(DrawList frame, ScreenState screen)
     {
-        var masks = 0;
+        var masked = false;
         foreach (var c in frame.Commands)
         {
             if (c.Kind == DrawKind.Glyph)
             {
                 fonts.For(c.Font).Require(c.Codepoint);
-                // Under a mask a distance-field glyph draws from the plain atlas: the mask's program draws it.
-                if (masks > 0 && c.Font is { DistanceField: true } f) fonts.For(f.Plain).Require(c.Codepoint);
+                // Under a mask a distance-field glyph draws from the plain atlas, as the mask's program draws it
+                // (from the frame's first mask on: a glyph after it may be under it).
+                if (masked && c.Font is { DistanceField: true } f) fonts.For(f.Plain).Require(c.Codepoint);
             }
-            else if (c.Kind == DrawKind.PushMask) masks++;
-            else if (c.Kind == DrawKind.PopClip && masks > 0) masks--;
+            else if (c.Kind == DrawKind.PushMask) masked = true;
         }
         Counts.AtlasBuilds += fonts.Build(); // rebuild the atlases before any pass begins
         _white = fonts.Default.White;
