@@ -216,6 +216,12 @@ public sealed class HomeFlowTests : ApiTest
         }
         var icon = home.Transform.Find("Menu/Quest/QuestFull/Icon")!.GameObject.GetComponent<Platform.UI.Image>()!;
         Assert.Equal("icon_quest", icon.Sprite?.Name);
+        // The area plate names where she stands, never an empty plate.
+        var area = home.Transform.Find("Menu/Area")!;
+        var stands = UserManager.Data!.current_area!;
+        Assert.True(area.GameObject.ActiveSelf);
+        Assert.False(string.IsNullOrEmpty(stands.pub_name));
+        Assert.Equal(stands.pub_name, area.Find("Text")!.GameObject.GetComponent<Platform.UI.Text>()!.Value);
         // Her model from the leader's texture id, on its animator at rest; the still picture stays hidden.
         Assert.False(home.Girl.GameObject.ActiveSelf);
         Assert.NotNull(home.ModelGirl.ModelController?.Model);
