@@ -181,6 +181,9 @@ public sealed class HomeFlowTests : ApiTest
         Assert.Contains("se 96", HomeSound.Played);
         Assert.True(Host.RunUntilReal(() => Math.Abs(SoundController.GetVolumeBGM() - GameData.VolumeBGM) < 1e-4f, TimeSpan.FromSeconds(5)), "the music stayed lowered");
         var diamonds = Server.Store.Transact(Player, s => s.Player.Int("diamond_amount"));
+        // The pack the record carries says what the grant above paid and for how long.
+        var pack = UserManager.Data!.active_user_monthly_diamond_packs!.Single().monthly_diamond_pack!;
+        Assert.Equal((30, 50, 1.0), (pack.term, pack.daily_diamond_amount, pack.tower_battle_point_rate));
 
         // The same day again: nothing waits, the grant is not paid twice.
         _panels.Clear();
