@@ -44,6 +44,17 @@ public sealed class GirlsRoadWindowTests
         "--wait-gone", Loading, "--wait-frames", "30", "--screenshot-then", Shot(shot), .. BackHome,
     ];
 
+    /// <summary>How many pixels of the shot are near the colour.</summary>
+    internal static int PixelsOf(string shot, int rgb)
+    {
+        var px = DesktopWindowTests.ReadPng(shot);
+        var n = 0;
+        for (var x = 0; x < px.GetLength(0); x++)
+            for (var y = 0; y < px.GetLength(1); y++)
+                if (Near(At(px, x, y), rgb)) n++;
+        return n;
+    }
+
     private static (int Rubies, int Rings, bool Married, int Leader) Stored(string data)
     {
         var key = DeviceKey(data);
@@ -101,11 +112,7 @@ public sealed class GirlsRoadWindowTests
                     .. AtHome(), "--wait-for", MarriageMark, "--wait-for", "/Home/Page/Main/Assistant Girl", "--wait-frames", "60",
                     "--screenshot-then", Shot("14-home-again")]);
             // Her mark stands clear of the girl and the menus: its plate's own colour over most of its 160 × 64.
-            var home = DesktopWindowTests.ReadPng(Shot("14-home-again"));
-            var mark = 0;
-            for (var x = 0; x < home.GetLength(0); x++)
-                for (var y = 0; y < home.GetLength(1); y++)
-                    if (Near(At(home, x, y), MarkPlate)) mark++;
+            var mark = PixelsOf(Shot("14-home-again"), MarkPlate);
             Assert.True(mark > 6000, $"{mark} pixels of the marriage mark's plate show");
         });
     }
