@@ -1,3 +1,4 @@
+using static Window.Tests.DebugViewerWindowTests;
 using static Window.Tests.WholeRoadWindowTests;
 using static Window.Tests.WindowRoad;
 
@@ -23,8 +24,6 @@ public sealed class DebugToolsRoadWindowTests
     private const int DecorationPlate = 0x70AE57;
 
     private static string Shot(string name) => Path.Combine(Shots, $"debug-road-{name}.png");
-
-    private static string[] Type(string field, string text) => ["--click-when", field, "--type-then", text];
 
     private static readonly string[] ToOptions =
         ["--click-when", "/Home/Page/Main/Menu/Bottom/Menu", "--click-when", "/GameMenu/Canvas/Panel/Option", "--wait-for", "/Option/Canvas/ConfigTab"];
