@@ -173,7 +173,7 @@ public sealed class PlayRoadWindowTests
         {
             Directory.CreateDirectory(Shots);
             string[] device = ["--data", data];
-            ToHome(device, "play-road", Shot);
+            ThroughTutorial(device, Shot, "play-road-tutorial");
             var before = Count(data);
 
             Run("play", device, ["--click-when", MenuTap, .. Home("03-home"), "--wait-for", BonusMark], Hunt, CoopRoom, Shop(before), Gift(before), RandomBonus("15"), PresentEvent, Vote);

@@ -57,6 +57,22 @@ public sealed class WholeRoadWindowTests
         Assert.True(code == 0, part + ": " + output);
     }
 
+    /// <summary>
+    /// A device that has never run, to home: the terms and the frame-rate question, the title, then the tutorial's parts,
+    /// each a run from the title (the first goes on from the terms in the same run).
+    /// </summary>
+    internal static void ThroughTutorial(string[] device, Func<string, string> shot, string tutorialShots)
+    {
+        var tutorial = new TutorialWindowTests.Road(tutorialShots);
+        Run("terms and tutorial scenarios", device, [
+            ["--wait-for", AcceptTap, "--wait-frames", "20", "--screenshot-then", shot("01-terms"), "--click-when", AcceptTap],
+            ["--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--wait-frames", "20", "--screenshot-then", shot("02-title")],
+            ["--click-when", MenuTap], .. tutorial.Scenarios]);
+        Run("tutorial quest", device, [["--click-when", MenuTap], .. tutorial.Quest]);
+        Run("tutorial gacha", device, [["--click-when", MenuTap], .. tutorial.Gacha]);
+        Run("tutorial last download", device, [["--click-when", MenuTap], .. tutorial.LastDownload]);
+    }
+
     private static int StoredDiamonds(string data) => Stored(data, s => s.Player.Int("diamond_amount"));
 
     /// <summary>What the built-in server's store beside the device's files holds for it, read between runs and left as it was.</summary>
@@ -68,23 +84,6 @@ public sealed class WholeRoadWindowTests
         return store.Transact(account, read, keep: false);
     }
 
-    /// <summary>
-    /// The terms and the frame-rate question on a device that has never run, the title, then the tutorial's parts, each
-    /// a run from the title, to home; shots named by <paramref name="shot"/> and the tutorial's under PREFIX-tutorial.
-    /// The first part goes on from the terms in the same run.
-    /// </summary>
-    internal static void ToHome(string[] device, string prefix, Func<string, string> shot)
-    {
-        var tutorial = new TutorialWindowTests.Road(prefix + "-tutorial");
-        Run("terms and tutorial scenarios", device, [
-            ["--wait-for", AcceptTap, "--wait-frames", "20", "--screenshot-then", shot("01-terms"), "--click-when", AcceptTap],
-            ["--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--wait-frames", "20", "--screenshot-then", shot("02-title")],
-            ["--click-when", MenuTap], .. tutorial.Scenarios]);
-        Run("tutorial quest", device, [["--click-when", MenuTap], .. tutorial.Quest]);
-        Run("tutorial gacha", device, [["--click-when", MenuTap], .. tutorial.Gacha]);
-        Run("tutorial last download", device, [["--click-when", MenuTap], .. tutorial.LastDownload]);
-    }
-
     [SkippableFact]
     public void A_fresh_device_walks_the_tutorial_every_screen_home_leads_to_a_restart_and_the_next_day()
     {
@@ -94,7 +93,7 @@ public sealed class WholeRoadWindowTests
             Directory.CreateDirectory(Shots);
             string[] device = ["--data", data];
 
-            ToHome(device, "whole-road", Shot);
+            ThroughTutorial(device, Shot, "whole-road-tutorial");
 
             // Home's screens that need no restart between them, and a draw from the footer's gacha.
             Run("home screens", device,
