@@ -138,7 +138,7 @@ public sealed class GuildRoadWindowTests
             string[] device = ["--data", data, "--server-clock-hours", GuildDayWindowTests.Written(ahead)];
             // A battle on a Sunday (the server's day) closes its week: the next day's result has the week's pages too.
             var closesWeek = (DateTime.UtcNow + TimeSpan.FromHours(ahead) + HomeRoutes.DayStartsAfterUtc).DayOfWeek == DayOfWeek.Sunday;
-            WholeRoadWindowTests.ToHome("guild-road", device);
+            WholeRoadWindowTests.ThroughTutorial(device, Shot, "guild-road-tutorial");
 
             // Her first guild is found by the search and joined, then left; the one she founds is hers to fight for.
             // (A barrier is a master's or sub-master's to raise, so the battle is fought in the guild she founded.)

@@ -24,14 +24,14 @@ public sealed class WholeRoadWindowTests
         .. MenusWindowTests.ScreenAllowed, .. QuestMenuWindowTests.ScreenAllowed,
     ];
 
-    private const string HomeMission = "/Home/Page/Main/Menu/Bottom/Mission";
-    private const string Loading = "/Forefront/Loading/Label";
-    private const string Footer = "/GlobalMenu/UI/Footer/Menu/";
-    private const string Diamonds = "/GlobalMenu/UI/Header/Diamond/Value";
+    internal const string HomeMission = "/Home/Page/Main/Menu/Bottom/Mission";
+    internal const string Loading = "/Forefront/Loading/Label";
+    internal const string Footer = "/GlobalMenu/UI/Footer/Menu/";
+    internal const string Diamonds = "/GlobalMenu/UI/Header/Diamond/Value";
     private const string Gacha = "/Radaduzo/UI/Top/";
     private const string Curtain = "/Radaduzo/Effect/Curtain";
     private const string GachaSubmit = "/Radaduzo/Result/Buttons/Submit";
-    private const string BoardClose = "/Front/DailyBonus/Close";
+    internal const string BoardClose = "/Front/DailyBonus/Close";
 
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
 
@@ -53,28 +53,26 @@ public sealed class WholeRoadWindowTests
 
     internal static void Run(string part, string[] device, params string[][] steps) => Run(part, device, 20000, steps);
 
-    /// <summary>One program run of the steps, which must end within <paramref name="frames"/> frames; what it said.</summary>
-    internal static string Run(string part, string[] device, int frames, params string[][] steps)
+    /// <summary>One program run of the steps, which must end within <paramref name="frames"/> frames.</summary>
+    internal static void Run(string part, string[] device, int frames, params string[][] steps)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         // The draw fixed to one sequence, so every run meets the same girls on the lists after it.
         var (code, output) = DesktopWindowTests.RunProgram(DesktopWindowTests.DesktopStart(new Dictionary<string, string> { ["VOREL_GACHA_SEED"] = "7" },
             [.. device, .. steps.SelectMany(s => s), "--then-quit", "--frames", frames.ToString(CultureInfo.InvariantCulture)]), Patience);
         Assert.True(code == 0, part + ": " + output);
-        return output;
     }
 
     /// <summary>
-    /// A device that has never run, from the terms and the frame-rate question through the title and the tutorial's parts
-    /// to home, each part a run from the title (the first goes on from the terms); shots named PREFIX-NAME.png.
+    /// A device that has never run, to home: the terms and the frame-rate question, the title, then the tutorial's parts,
+    /// each a run from the title (the first goes on from the terms in the same run).
     /// </summary>
-    internal static void ToHome(string prefix, string[] device)
+    internal static void ThroughTutorial(string[] device, Func<string, string> shot, string tutorialShots)
     {
-        string Shot(string name) => Path.Combine(Shots, $"{prefix}-{name}.png");
-        var tutorial = new TutorialWindowTests.Road(prefix + "-tutorial");
+        var tutorial = new TutorialWindowTests.Road(tutorialShots);
         Run("terms and tutorial scenarios", device, [
-            ["--wait-for", AcceptTap, "--wait-frames", "20", "--screenshot-then", Shot("01-terms"), "--click-when", AcceptTap],
-            ["--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--wait-frames", "20", "--screenshot-then", Shot("02-title")],
+            ["--wait-for", AcceptTap, "--wait-frames", "20", "--screenshot-then", shot("01-terms"), "--click-when", AcceptTap],
+            ["--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--wait-frames", "20", "--screenshot-then", shot("02-title")],
             ["--click-when", MenuTap], .. tutorial.Scenarios]);
         Run("tutorial quest", device, [["--click-when", MenuTap], .. tutorial.Quest]);
         Run("tutorial gacha", device, [["--click-when", MenuTap], .. tutorial.Gacha]);
@@ -83,7 +81,7 @@ public sealed class WholeRoadWindowTests
 
     private static int StoredDiamonds(string data) => Stored(data, s => s.Player.Int("diamond_amount"));
 
-    /// <summary>What the built-in server's store beside the device's files holds for its player, read and left as it was.</summary>
+    /// <summary>What the built-in server's store beside the device's files holds for it, read between runs and left as it was.</summary>
     internal static T Stored<T>(string data, Func<PlayerState, T> read)
     {
         var key = DeviceKey(data);
@@ -101,7 +99,7 @@ public sealed class WholeRoadWindowTests
             Directory.CreateDirectory(Shots);
             string[] device = ["--data", data];
 
-            ToHome("whole-road", device);
+            ThroughTutorial(device, Shot, "whole-road-tutorial");
 
             // Home's screens that need no restart between them, and a draw from the footer's gacha.
             Run("home screens", device,
