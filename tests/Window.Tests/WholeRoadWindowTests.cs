@@ -25,20 +25,20 @@ public sealed class WholeRoadWindowTests
     ];
 
     private const string HomeMission = "/Home/Page/Main/Menu/Bottom/Mission";
-    private const string Loading = "/Forefront/Loading/Label";
-    private const string Footer = "/GlobalMenu/UI/Footer/Menu/";
+    internal const string Loading = "/Forefront/Loading/Label";
+    internal const string Footer = "/GlobalMenu/UI/Footer/Menu/";
     private const string Diamonds = "/GlobalMenu/UI/Header/Diamond/Value";
     private const string Gacha = "/Radaduzo/UI/Top/";
     private const string Curtain = "/Radaduzo/Effect/Curtain";
     private const string GachaSubmit = "/Radaduzo/Result/Buttons/Submit";
-    private const string BoardClose = "/Front/DailyBonus/Close";
+    internal const string BoardClose = "/Front/DailyBonus/Close";
 
     private static readonly TimeSpan Patience = TimeSpan.FromMinutes(4);
 
     private static string Shot(string name) => Path.Combine(Shots, $"whole-road-{name}.png");
 
     /// <summary>Home at rest: its buttons drawn, the start-up's indicator and boards gone.</summary>
-    private static string[] AtHome(string? shot = null) =>
+    internal static string[] AtHome(string? shot = null) =>
         ["--wait-for", HomeMission, "--wait-gone", Loading, "--wait-gone", BoardClose, "--wait-frames", "30", .. shot is null ? [] : (string[])["--screenshot-then", Shot(shot)]];
 
     /// <summary>The footer's home button, and home at rest again.</summary>
@@ -48,13 +48,30 @@ public sealed class WholeRoadWindowTests
     private static string[] Visit(string tap, string shot, params string[] until) =>
         ["--click-when", tap, .. until, "--wait-gone", Loading, "--wait-frames", "20", "--screenshot-then", Shot(shot), .. BackHome];
 
-    private static void Run(string part, string[] device, params string[][] steps)
+    internal static void Run(string part, string[] device, params string[][] steps)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         // The draw fixed to one sequence, so every run meets the same girls on the lists after it.
         var (code, output) = DesktopWindowTests.RunProgram(DesktopWindowTests.DesktopStart(new Dictionary<string, string> { ["VOREL_GACHA_SEED"] = "7" },
             [.. device, .. steps.SelectMany(s => s), "--then-quit", "--frames", "20000"]), Patience);
         Assert.True(code == 0, part + ": " + output);
+    }
+
+    /// <summary>
+    /// A device that has never run: the terms and the frame-rate question, the title, then the tutorial's parts to home,
+    /// each a run from the title (the first goes on from the terms in the same run); shots as screens/PREFIX-*.png.
+    /// </summary>
+    internal static void TermsAndTutorial(string[] device, string prefix)
+    {
+        string Shot(string name) => Path.Combine(Shots, $"{prefix}-{name}.png");
+        var tutorial = new TutorialWindowTests.Road($"{prefix}-tutorial");
+        Run("terms and tutorial scenarios", device, [
+            ["--wait-for", AcceptTap, "--wait-frames", "20", "--screenshot-then", Shot("01-terms"), "--click-when", AcceptTap],
+            ["--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--wait-frames", "20", "--screenshot-then", Shot("02-title")],
+            ["--click-when", MenuTap], .. tutorial.Scenarios]);
+        Run("tutorial quest", device, [["--click-when", MenuTap], .. tutorial.Quest]);
+        Run("tutorial gacha", device, [["--click-when", MenuTap], .. tutorial.Gacha]);
+        Run("tutorial last download", device, [["--click-when", MenuTap], .. tutorial.LastDownload]);
     }
 
     private static int StoredDiamonds(string data)
@@ -74,16 +91,7 @@ public sealed class WholeRoadWindowTests
             Directory.CreateDirectory(Shots);
             string[] device = ["--data", data];
 
-            // The terms and the frame-rate question on a device that has never run, the title, then the tutorial's parts,
-            // each a run from the title. The first part goes on from the terms in the same run.
-            var tutorial = new TutorialWindowTests.Road("whole-road-tutorial");
-            Run("terms and tutorial scenarios", device, [
-                ["--wait-for", AcceptTap, "--wait-frames", "20", "--screenshot-then", Shot("01-terms"), "--click-when", AcceptTap],
-                ["--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--wait-frames", "20", "--screenshot-then", Shot("02-title")],
-                ["--click-when", MenuTap], .. tutorial.Scenarios]);
-            Run("tutorial quest", device, [["--click-when", MenuTap], .. tutorial.Quest]);
-            Run("tutorial gacha", device, [["--click-when", MenuTap], .. tutorial.Gacha]);
-            Run("tutorial last download", device, [["--click-when", MenuTap], .. tutorial.LastDownload]);
+            TermsAndTutorial(device, "whole-road");
 
             // Home's screens that need no restart between them, and a draw from the footer's gacha.
             Run("home screens", device,
