@@ -147,14 +147,16 @@ public sealed class BattlesRoadWindowTests
     ];
 
     /// <summary>
-    /// The area war is shut from 03:00 to 05:00 Japan time (its tally, then the next day's opening). A walk begun near
-    /// those hours runs the built-in server's clock on to 06:00 the same day (README's --server-clock-hours), since the
-    /// duel cannot wait for the war to open; at any other hour the clock is left as it is.
+    /// The walk's runs keep to one server day and find the area war open. The war is shut from 03:00 to 05:00 Japan
+    /// time (its tally, then the next day's opening), and a day that turns at midnight between two runs would open the
+    /// information over home by itself. A walk begun near those hours runs the built-in server's clock on (README's
+    /// --server-clock-hours): to 06:00 the same day, or to just past midnight; at any other hour the clock is as it is.
     /// </summary>
-    private static string[] WarOpen()
+    private static string[] ServerClock()
     {
         var hour = (DateTime.UtcNow + TimeSpan.FromHours(9)).TimeOfDay.TotalHours;
-        return hour is >= 2.5 and < 5 ? ["--server-clock-hours", (6 - hour).ToString("0.######", CultureInfo.InvariantCulture)] : [];
+        var to = hour is >= 2.5 and < 5 ? 6 : hour >= 23.9 ? 24.1 : hour;
+        return to == hour ? [] : ["--server-clock-hours", (to - hour).ToString("0.######", CultureInfo.InvariantCulture)];
     }
 
     /// <summary>What the server holds of the player, read after a run: nothing is written.</summary>
@@ -185,7 +187,7 @@ public sealed class BattlesRoadWindowTests
         OnFreshDevice("vorel-battles-road", data =>
         {
             Directory.CreateDirectory(Shots);
-            string[] device = ["--data", data, .. WarOpen()];
+            string[] device = ["--data", data, .. ServerClock()];
             TermsAndTutorial(device, "battles-road");
             var before = Read(data);
             Run("a quest won and one given up", device, [.. QuestWon, .. QuestLost]);
