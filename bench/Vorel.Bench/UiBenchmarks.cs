@@ -32,6 +32,9 @@ public class UiBenchmarks
     [Params(500, 2000, 8000)]
     public int Widgets { get; set; }
 
+    /// <summary>Every label draws from its font's distance-field atlas (<see cref="DistanceFieldUiBenchmarks"/>).</summary>
+    protected virtual bool DistanceFieldLabels => false;
+
     [Params(Screen.List, Screen.Visible)]
     public Screen Layout { get; set; }
 
@@ -114,6 +117,7 @@ public class UiBenchmarks
         var t = label.AddComponent<Text>();
         t.Value = $"武器 {i} <color=#FFCC00>★{i % 5 + 1}</color>";
         t.FontSize = 22;
+        t.DistanceField = DistanceFieldLabels;
         label.AddComponent<LayoutElement>().FlexibleWidth = 1;
         _labels.Add(t);
         var button = new GameObject("Button", typeof(RectTransform));
@@ -169,4 +173,14 @@ public class UiBenchmarks
         _host.Step();
         return _host.Engine.Renderer.LastFrame.Count;
     }
+}
+
+/// <summary>
+/// <see cref="UiBenchmarks"/> with every label a distance-field one: the engine's side of such text (layout, draw
+/// list) beside the ordinary text's figures at the same settings. In the window each run of distance-field glyphs is one
+/// batch through its own program; `--scene GalleryText --frame-stats N` shows that side.
+/// </summary>
+public class DistanceFieldUiBenchmarks : UiBenchmarks
+{
+    protected override bool DistanceFieldLabels => true;
 }

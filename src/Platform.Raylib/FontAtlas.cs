@@ -17,14 +17,25 @@ internal sealed class FontAtlas : IDisposable
     private bool _loaded;
     private bool _dirty = true;
 
-    public FontAtlas(ReadOnlyMemory<byte> fontData)
+    public FontAtlas(ReadOnlyMemory<byte> fontData, bool distanceField = false)
     {
         _fontData = fontData;
+        _distanceField = distanceField;
         for (var c = 32; c < 127; c++) _codepoints.Add(c);
         _codepoints.Add('…');
     }
 
     public int GlyphCount => _codepoints.Count;
+
+    /// <summary>
+    /// Whether the atlas holds each glyph's distance to its outline (alpha 0.5 on the edge, falling by a quarter a pixel
+    /// away from it) instead of its coverage: drawn through the distance-field program, sharp at any scale.
+    /// </summary>
+    public bool DistanceField => _distanceField && !_standIn;
+
+    private readonly bool _distanceField;
+    // The library's own font stands in (the font data could not be read): a plain atlas, whatever was asked.
+    private bool _standIn;
 
     /// <summary>Whether the next use rebuilds the atlas.</summary>
     public bool Dirty => _dirty;
@@ -130,10 +141,7 @@ internal sealed class FontAtlas : IDisposable
             if (!_index.ContainsKey(cp)) fresh.Add(cp);
         if (fresh.Count == 0 && _loaded) return;
         var cps = fresh.ToArray();
-        GlyphInfo* glyphs;
-        fixed (byte* data = _fontData.Span)
-        fixed (int* codes = cps)
-            glyphs = cps.Length == 0 ? null : Raylib.LoadFontData(data, _fontData.Length, BaseSize, codes, cps.Length, FontType.Default);
+        var glyphs = cps.Length == 0 ? null : LoadGlyphs(_fontData, cps, _distanceField);
         if (glyphs == null)
         {
             if (_loaded)
@@ -145,6 +153,7 @@ internal sealed class FontAtlas : IDisposable
             }
             Log.Error("Font: the font data could not be read; the library's own font stands in");
             _font = Raylib.GetFontDefault();
+            _standIn = true;
             _hasWhite = false;
             IndexGlyphs();
             return;
@@ -171,6 +180,15 @@ internal sealed class FontAtlas : IDisposable
         Moments.Trace($"font atlas {_glyphCount} glyphs, {cps.Length} new");
     }
 
+    // Rasterises characters as the atlas holds them: coverage, or (distance field) 128 on the outline, 64 a pixel
+    // further in or out, 4 pixels of room round the ink. Null when the font cannot be read.
+    internal static unsafe GlyphInfo* LoadGlyphs(ReadOnlyMemory<byte> fontData, int[] codepoints, bool distanceField)
+    {
+        fixed (byte* data = fontData.Span)
+        fixed (int* codes = codepoints)
+            return Raylib.LoadFontData(data, fontData.Length, BaseSize, codes, codepoints.Length, distanceField ? FontType.Sdf : FontType.Default);
+    }
+
     private unsafe void ReleaseAtlas()
     {
         if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
@@ -187,5 +205,34 @@ internal sealed class FontAtlas : IDisposable
         _glyphs = null;
         _glyphCount = _glyphCapacity = 0;
         _loaded = false;
+    }
+}
+
+/// <summary>One glyph as an atlas rasterises it: one byte a pixel (coverage, or distance to the outline), and where it stands from the pen.</summary>
+public sealed record GlyphPicture(int Width, int Height, int OffsetX, int OffsetY, byte[] Values)
+{
+    public int At(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height ? Values[y * Width + x] : 0;
+}
+
+/// <summary>The atlases' rasterising, one glyph at a time, for tools and tests that read the pictures.</summary>
+public static class GlyphRaster
+{
+    /// <summary>The glyph of a character at the atlases' size; null when the font cannot be read.</summary>
+    public static unsafe GlyphPicture? Rasterise(ReadOnlyMemory<byte> fontData, int codepoint, bool distanceField)
+    {
+        var glyphs = FontAtlas.LoadGlyphs(fontData, [codepoint], distanceField);
+        if (glyphs == null) return null;
+        try
+        {
+            var g = glyphs[0];
+            var values = new byte[Math.Max(0, g.Image.Width * g.Image.Height)];
+            if (g.Image.Data != null && g.Image.Format == PixelFormat.UncompressedGrayscale)
+                new ReadOnlySpan<byte>(g.Image.Data, values.Length).CopyTo(values);
+            return new GlyphPicture(g.Image.Width, g.Image.Height, g.OffsetX, g.OffsetY, values);
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, 1);
+        }
     }
 }

@@ -72,8 +72,18 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
 
     private void SubmitCommands(DrawList frame, ScreenState screen)
     {
+        var masked = false;
         foreach (var c in frame.Commands)
-            if (c.Kind == DrawKind.Glyph) fonts.For(c.Font).Require(c.Codepoint);
+        {
+            if (c.Kind == DrawKind.Glyph)
+            {
+                fonts.For(c.Font).Require(c.Codepoint);
+                // Under a mask a distance-field glyph draws from the plain atlas, as the mask's program draws it
+                // (from the frame's first mask on: a glyph after it may be under it).
+                if (masked && c.Font is { DistanceField: true } f) fonts.For(f.Plain).Require(c.Codepoint);
+            }
+            else if (c.Kind == DrawKind.PushMask) masked = true;
+        }
         Counts.AtlasBuilds += fonts.Build(); // rebuild the atlases before any pass begins
         _white = fonts.Default.White;
         ForgetReleased();
@@ -96,6 +106,7 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         {
             var c = commands[i];
             if (hiding && _hidden[i]) continue;
+            if (_distanceFieldOn && !(c.Kind == DrawKind.Glyph && c.Font is { DistanceField: true })) EndDistanceField();
             if (c.Kind is DrawKind.Quad or DrawKind.Polygon or DrawKind.Glyph) UseBlend(c.Blend);
             switch (c.Kind)
             {
@@ -131,6 +142,7 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
                     break;
             }
         }
+        EndDistanceField();
         _clips.Clear();
         ClearMasks();
         Raylib.EndScissorMode();
@@ -198,22 +210,24 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
 
     private PBlend _blend;
 
-    // Multiply and screen keep the destination's alpha; their colours come premultiplied by the vertex alpha
-    // (see Premultiplied), so a fading particle fades towards no change.
+    // Multiply and screen take their colours premultiplied by the vertex alpha (see VertexColor), so a fading
+    // particle fades towards no change. On the screen the three keep the destination's alpha; in a render texture
+    // their alpha adds up as "over", so a glow drawn where the texture is clear shows once it is laid on the screen.
     private void UseBlend(PBlend mode)
     {
         if (mode == _blend) return;
         Rlgl.DrawRenderBatchActive();
+        var (srcAlpha, dstAlpha) = BlendAlphaFactors(_passTarget is not null);
         switch (mode)
         {
             case PBlend.Additive:
-                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, GlZero, GlOne, GlAdd, GlAdd);
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOne, srcAlpha, dstAlpha, GlAdd, GlAdd);
                 break;
             case PBlend.Multiply:
-                Rlgl.SetBlendFactorsSeparate(GlDstColor, GlOneMinusSrcAlpha, GlZero, GlOne, GlAdd, GlAdd);
+                Rlgl.SetBlendFactorsSeparate(GlDstColor, GlOneMinusSrcAlpha, srcAlpha, dstAlpha, GlAdd, GlAdd);
                 break;
             case PBlend.Screen:
-                Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcColor, GlZero, GlOne, GlAdd, GlAdd);
+                Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcColor, srcAlpha, dstAlpha, GlAdd, GlAdd);
                 break;
             default:
                 UseOverBlend();
@@ -223,6 +237,10 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         _blend = mode;
         MaskBlendChanged();
     }
+
+    /// <summary>The alpha factors of additive, multiply and screen draws: kept on the screen, "over" in a render texture.</summary>
+    private static (int Src, int Dst) BlendAlphaFactors(bool intoTexture) =>
+        intoTexture ? (GlOne, GlOneMinusSrcAlpha) : (GlZero, GlOne);
 
     // The vertex colour of a command: multiply and screen take it premultiplied by its alpha, which their factors expect.
     private static RColor VertexColor(in DrawCommand c)
@@ -576,12 +594,29 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         // The cell's top edge is the ascent line, where Raylib places a glyph's origin.
         var top = Flip(c.P1);
         var col = VertexColor(c);
-        var atlas = fonts.For(c.Font);
+        var atlas = fonts.For(c.Font is { DistanceField: true } f && _maskActive ? f.Plain : c.Font);
         if (c.Codepoint is ' ' or '\t' || !atlas.TryGlyph(c.Codepoint, out var source, out var offset)) return;
+        if (atlas.DistanceField && !_distanceFieldOn)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginShaderMode(_shaders.DistanceField);
+            _distanceFieldOn = true;
+        }
         var scale = c.FontSize / atlas.BaseFontSize * _passScale;
         var texture = atlas.Font.Texture;
         GlyphQuad(texture, source, top + offset * scale, scale, col);
         if (c.Bold) GlyphQuad(texture, source, top + offset * scale + new Vector2(MathF.Max(1, c.FontSize / 24f) * _passScale, 0), scale, col);
+    }
+
+    // A run of distance-field glyphs draws through its program; anything else ends the run (one batch a run).
+    private bool _distanceFieldOn;
+
+    private void EndDistanceField()
+    {
+        if (!_distanceFieldOn) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        _distanceFieldOn = false;
     }
 
     // One glyph as a quad in window coordinates (y down), sampled from the atlas.

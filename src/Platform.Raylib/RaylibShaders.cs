@@ -121,6 +121,22 @@ internal sealed class RaylibShaders : IDisposable
             """,
     };
 
+    // Distance-field glyphs: the atlas's alpha is the distance to the outline, 0.5 on it. The edge is smoothed over
+    // one pixel of the screen, whatever the scale (fwidth), so large text stays sharp and small text does not shimmer.
+    private const string DistanceFieldSource = Header + """
+        void main() {
+            float d = texture(texture0, fragTexCoord).a;
+            float w = max(fwidth(d) * 0.5, 1e-4);
+            float a = smoothstep(0.5 - w, 0.5 + w, d);
+            finalColor = vec4(fragColor.rgb, fragColor.a * a) * colDiffuse;
+        }
+        """;
+
+    private RShader? _distanceField;
+
+    /// <summary>The program distance-field glyphs are drawn through.</summary>
+    public RShader DistanceField => _distanceField ??= Raylib.LoadShaderFromMemory(null!, DistanceFieldSource);
+
     private readonly Dictionary<string, RShader> _loaded = new(StringComparer.Ordinal);
 
     /// <summary>The program for a shader name, or null for the default (UI and sprite shaders draw plainly).</summary>
@@ -137,5 +153,7 @@ internal sealed class RaylibShaders : IDisposable
     {
         foreach (var s in _loaded.Values) Raylib.UnloadShader(s);
         _loaded.Clear();
+        if (_distanceField is { } d) Raylib.UnloadShader(d);
+        _distanceField = null;
     }
 }

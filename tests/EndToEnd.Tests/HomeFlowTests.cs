@@ -181,6 +181,9 @@ public sealed class HomeFlowTests : ApiTest
         Assert.Contains("se 96", HomeSound.Played);
         Assert.True(Host.RunUntilReal(() => Math.Abs(SoundController.GetVolumeBGM() - GameData.VolumeBGM) < 1e-4f, TimeSpan.FromSeconds(5)), "the music stayed lowered");
         var diamonds = Server.Store.Transact(Player, s => s.Player.Int("diamond_amount"));
+        // The pack the record carries says what the grant above paid and for how long.
+        var pack = UserManager.Data!.active_user_monthly_diamond_packs!.Single().monthly_diamond_pack!;
+        Assert.Equal((30, 50, 1.0), (pack.term, pack.daily_diamond_amount, pack.tower_battle_point_rate));
 
         // The same day again: nothing waits, the grant is not paid twice.
         _panels.Clear();
@@ -216,6 +219,12 @@ public sealed class HomeFlowTests : ApiTest
         }
         var icon = home.Transform.Find("Menu/Quest/QuestFull/Icon")!.GameObject.GetComponent<Platform.UI.Image>()!;
         Assert.Equal("icon_quest", icon.Sprite?.Name);
+        // The area plate names where she stands, never an empty plate.
+        var area = home.Transform.Find("Menu/Area")!;
+        var stands = UserManager.Data!.current_area!;
+        Assert.True(area.GameObject.ActiveSelf);
+        Assert.False(string.IsNullOrEmpty(stands.pub_name));
+        Assert.Equal(stands.pub_name, area.Find("Text")!.GameObject.GetComponent<Platform.UI.Text>()!.Value);
         // Her model from the leader's texture id, on its animator at rest; the still picture stays hidden.
         Assert.False(home.Girl.GameObject.ActiveSelf);
         Assert.NotNull(home.ModelGirl.ModelController?.Model);

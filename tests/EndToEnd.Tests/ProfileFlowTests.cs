@@ -288,7 +288,9 @@ public sealed class ProfileFlowTests : ApiTest
         var detail = PlayerStatus.Manager.Data!.UserDetail!;
         Assert.True(detail.blocking);
         var dialogs = SceneFront.Instance!.Dialogs;
-        var name = detail.user!.name ?? "";
+        // Her name carries markup ("<b>…</b>"): the boxes draw markup, so it goes in shown as typed.
+        var name = Platform.Rendering.RichText.Escape(detail.user!.name ?? "");
+        Assert.NotEqual(detail.user!.name, name);
 
         // Declined at either question: nothing is sent.
         foreach (var declineAt in new[] { 1, 2 })
@@ -345,7 +347,7 @@ public sealed class ProfileFlowTests : ApiTest
         PlayerStatus.Manager.Show(Other, null);
         RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other && PlayerStatus.Manager.Status?.IsStatus == true, "the other player's profile");
         var dialogs = SceneFront.Instance!.Dialogs;
-        var name = PlayerStatus.Manager.Data!.UserDetail!.user!.name ?? "";
+        var name = Platform.Rendering.RichText.Escape(PlayerStatus.Manager.Data!.UserDetail!.user!.name ?? "");
 
         Panel.OnStampMessage();
         RunUntil(() => dialogs.Current is not null, "the offer");

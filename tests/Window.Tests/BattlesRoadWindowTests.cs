@@ -47,8 +47,6 @@ public sealed class BattlesRoadWindowTests
     private static string[] Page(string page, string name) =>
         ["--wait-for", $"{Result}/{page}", "--wait-for", ResultArrowOf(page), "--screenshot-then", Shot(name), "--click-when", $"{Result}/Tap"];
 
-    private static readonly string[] BackHome = ["--click-when", Footer + "MyPage", .. AtHome()];
-
     /// <summary>A run's start: the title's tap, then home at rest.</summary>
     private static readonly string[] FromTitle = ["--click-when", MenuTap, .. AtHome()];
 
@@ -159,14 +157,6 @@ public sealed class BattlesRoadWindowTests
         return to == hour ? [] : ["--server-clock-hours", (to - hour).ToString("0.######", CultureInfo.InvariantCulture)];
     }
 
-    /// <summary>What the server holds of the player, read after a run: nothing is written.</summary>
-    private static T Stored<T>(string data, Func<PlayerState, T> read)
-    {
-        var key = DeviceKey(data);
-        using var store = PlayerStore.Open(Path.Combine(data, "data"));
-        return store.Transact(store.FindAccount(key)!, read, keep: false);
-    }
-
     private sealed record Standing(int Mp, int Ruby, int Rank, long Exp, double ExpRate, int[] Deck, int Girls);
 
     private static Standing Read(string data) => Stored(data, s => new Standing(
@@ -188,7 +178,7 @@ public sealed class BattlesRoadWindowTests
         {
             Directory.CreateDirectory(Shots);
             string[] device = ["--data", data, .. ServerClock()];
-            TermsAndTutorial(device, "battles-road");
+            ThroughTutorial(device, Shot, "battles-road-tutorial");
             var before = Read(data);
             Run("a quest won and one given up", device, [.. QuestWon, .. QuestLost]);
             Assert.True(Stored(data, s => Armory.Weapons(s).OfType<JsonObject>().Any(w => w.Int("weapon_id") == DroppedGirl)), "the won quest brought no girl");

@@ -28,5 +28,19 @@ public class BlendGalleryWindowTests
                 $"{columns[i]}: wanted {want[0]},{want[1]},{want[2]}, was {seen}");
         }
         Assert.True(WindowRoad.Near(WindowRoad.At(px, 20, 600), 0x808080, tolerance: 4), "the grey around the squares is untouched");
+
+        // The row below is a render texture cleared to transparent, with one square of each blend drawn into it and
+        // then laid on the grey: where the texture was clear each draw's alpha is its own, so the square shows as drawn
+        // there (a multiply had no colour to darken, so its alpha darkens the grey); the texture between them stays clear.
+        (BlendMode Blend, int X)[] laid = [(BlendMode.Additive, 140), (BlendMode.Multiply, 320), (BlendMode.Screen, 500)];
+        foreach (var (blend, x) in laid)
+        {
+            var want = blend == BlendMode.Multiply ? [0, 0, 0]
+                : Square.Select(c => (int)MathF.Round(BlendModes.Mix(blend, c, 1, 0) * 255)).ToArray();
+            var seen = WindowRoad.At(px, x, 700);
+            Assert.True(WindowRoad.Near(seen, (want[0] << 16) | (want[1] << 8) | want[2], tolerance: 6),
+                $"{blend} into the clear texture: wanted {want[0]},{want[1]},{want[2]}, was {seen}");
+        }
+        Assert.True(WindowRoad.Near(WindowRoad.At(px, 230, 700), 0x808080, tolerance: 4), "the texture's clear part leaves the grey");
     }
 }

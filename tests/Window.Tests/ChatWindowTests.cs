@@ -163,7 +163,7 @@ public sealed class ChatWindowTests
     }
 
     [SkippableFact]
-    public async Task A_scripted_spell_is_redeemed_from_its_clip_and_a_stamp_sender_is_blocked_from_their_stamp()
+    public async Task A_scripted_spell_is_redeemed_from_its_clip_and_a_stamp_sender_is_blocked_from_their_stamp_and_released_from_their_profile()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
@@ -200,10 +200,22 @@ public sealed class ChatWindowTests
                 "--click-when", "/Forefront/Box/Ok",
                 "--wait-for", Row2 + "/Block",
                 "--screenshot-then", Shot("chat-stamp-blocked"),
+                // The blocked sender's profile, opened from their row: its stamp button offers the release, asks once more, then says so.
+                "--click-when", Row2 + "/Icon",
+                "--wait-log", "/users/900001 replied",
+                "--click-when", "/Status/Panel/Detail/Buttons/Stamp",
+                "--wait-for", "/Forefront/Box/Yes", "--screenshot-then", Shot("profile-block-release-offer"),
+                "--click-when", "/Forefront/Box/Yes",
+                "--click-when", "/Forefront/Box/Yes",
+                "--wait-log", "/user_blockings/cancel replied",
+                "--wait-for", "/Forefront/Box/Ok", "--screenshot-then", Shot("profile-block-released"),
+                "--click-when", "/Forefront/Box/Ok",
+                "--wait-gone", "/Forefront/Box/Ok",
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/serial_codes/use");
             Assert.Equal(900001, (long)server.Requests.Single(r => r.Path == "/user_blockings").Body!["target_user_id"]!);
+            Assert.Equal(900001, (long)server.Requests.Single(r => r.Path == "/user_blockings/cancel").Body!["target_user_id"]!);
         }
         finally
         {

@@ -14,7 +14,7 @@ public sealed class DebugViewerWindowTests
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 
-    private static string[] Type(string field, string text) => ["--click-when", field, "--type-then", text];
+    internal static string[] Type(string field, string text) => ["--click-when", field, "--type-then", text];
 
     [SkippableFact]
     public async Task A_developer_builds_a_fighter_through_the_pickers_then_an_enemy_and_a_model()

@@ -6,7 +6,7 @@ namespace Window.Tests;
 /// <summary>The marriage contract sheet in the real window: from her status, a flower chosen, both questions answered, the married look, and back.</summary>
 public sealed class MarriageWindowTests
 {
-    private const string Sheet = "/MarriageRegistration/Sheet/Paper/";
+    internal const string Sheet = "/MarriageRegistration/Sheet/Paper/";
     private const string Ceremony = "/Marriage/";
     // A tap anywhere: the chapel lies under all of the ceremony.
     private const string Tap = "/Marriage/BG/Picture";
@@ -28,7 +28,7 @@ public sealed class MarriageWindowTests
     /// From the marriage's request to her status: the ceremony tapped through (her line and its page, the ring, its
     /// flare as it opens, the open heart, the taps that fill her, the finish words), the married sheet, and back.
     /// </summary>
-    private static string[] MarriedAndBack(int girl, Func<string, string> shot) =>
+    internal static string[] MarriedAndBack(int girl, Func<string, string> shot) =>
     [
         "--wait-log", $"/user_weapons/{girl}/marriage replied",
         "--wait-for", $"{Ceremony}UI/Message/TapIcon", "--screenshot-then", shot("ceremony-talk"),
@@ -146,7 +146,7 @@ public sealed class MarriageWindowTests
         }
     }
 
-    private const string ShopItems = "/Shop/View/Items/Rows/Content/";
+    internal const string ShopItems = "/Shop/View/Items/Rows/Content/";
 
     [SkippableFact]
     public async Task A_ringless_girl_s_ring_slot_opens_the_shop_over_the_sheet_and_the_ring_bought_there_ticks_her_sheet()
@@ -287,7 +287,7 @@ public sealed class MarriageWindowTests
     }
 
     /// <summary>From home to her sheet (its leaflet read, the ringless sheet shot) and through the ring to the shop, its row of the ring shown.</summary>
-    private static string[] ToTheRingShop(Func<string, string> shot, string ringRow) =>
+    internal static string[] ToTheRingShop(Func<string, string> shot, string ringRow) =>
     [
         .. WeaponStatusWindowTests.OpenFirstDeckGirl,
         "--click-when", $"{WeaponStatusWindowTests.Status}Panels/SubMenu/Layout/Marriage",

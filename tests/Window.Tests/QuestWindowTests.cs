@@ -152,6 +152,9 @@ public sealed class QuestWindowTests
                 "--click-when", "/Quest/Base/RoomList/Guild", "--wait-gone", card, "--wait-frames", "10", "--screenshot-then", Shot("room-list-guild"),
                 "--click-when", "/Quest/Base/RoomList/Guild", "--wait-for", card]);
             Assert.Contains(server.Requests, r => r.Path == "/rooms/filterings");
+            var list = DesktopWindowTests.ReadPng(Shot("room-list"));
+            AssertPlate(list, 170, 863, 0x3A8AA0, "更新");
+            AssertPlate(list, 470, 863, 0xA07A3A, "絞り込み");
         });
 
     /// <summary>
@@ -255,6 +258,7 @@ public sealed class QuestWindowTests
             Assert.NotEqual(At(areas, 320, 510), At(second, 320, 510));
             AssertPlate(areas, 170, 853, 0x4A7AC0, "絞り込み");
             AssertPlate(areas, 470, 853, 0xC07A30, "スケジュール");
+            AssertPlate(areas, 535, 167, 0x3A9A6A, "マップ");
             var deck = DesktopWindowTests.ReadPng(Shot("deck"));
             var lettered = 0;
             for (var x = 170; x < 470; x++)

@@ -24,10 +24,10 @@ public sealed class WholeRoadWindowTests
         .. MenusWindowTests.ScreenAllowed, .. QuestMenuWindowTests.ScreenAllowed,
     ];
 
-    private const string HomeMission = "/Home/Page/Main/Menu/Bottom/Mission";
+    internal const string HomeMission = "/Home/Page/Main/Menu/Bottom/Mission";
     internal const string Loading = "/Forefront/Loading/Label";
     internal const string Footer = "/GlobalMenu/UI/Footer/Menu/";
-    private const string Diamonds = "/GlobalMenu/UI/Header/Diamond/Value";
+    internal const string Diamonds = "/GlobalMenu/UI/Header/Diamond/Value";
     private const string Gacha = "/Radaduzo/UI/Top/";
     private const string Curtain = "/Radaduzo/Effect/Curtain";
     private const string GachaSubmit = "/Radaduzo/Result/Buttons/Submit";
@@ -42,7 +42,7 @@ public sealed class WholeRoadWindowTests
         ["--wait-for", HomeMission, "--wait-gone", Loading, "--wait-gone", BoardClose, "--wait-frames", "30", .. shot is null ? [] : (string[])["--screenshot-then", Shot(shot)]];
 
     /// <summary>The footer's home button, and home at rest again.</summary>
-    private static readonly string[] BackHome = ["--click-when", Footer + "MyPage", .. AtHome()];
+    internal static readonly string[] BackHome = ["--click-when", Footer + "MyPage", .. AtHome()];
 
     /// <summary>A tap from home, what shows the screen has come (and settled), its shot, and back home.</summary>
     private static string[] Visit(string tap, string shot, params string[] until) =>
@@ -58,28 +58,30 @@ public sealed class WholeRoadWindowTests
     }
 
     /// <summary>
-    /// A device that has never run: the terms and the frame-rate question, the title, then the tutorial's parts to home,
-    /// each a run from the title (the first goes on from the terms in the same run); shots as screens/PREFIX-*.png.
+    /// A device that has never run, to home: the terms and the frame-rate question, the title, then the tutorial's parts,
+    /// each a run from the title (the first goes on from the terms in the same run).
     /// </summary>
-    internal static void TermsAndTutorial(string[] device, string prefix)
+    internal static void ThroughTutorial(string[] device, Func<string, string> shot, string tutorialShots)
     {
-        string Shot(string name) => Path.Combine(Shots, $"{prefix}-{name}.png");
-        var tutorial = new TutorialWindowTests.Road($"{prefix}-tutorial");
+        var tutorial = new TutorialWindowTests.Road(tutorialShots);
         Run("terms and tutorial scenarios", device, [
-            ["--wait-for", AcceptTap, "--wait-frames", "20", "--screenshot-then", Shot("01-terms"), "--click-when", AcceptTap],
-            ["--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--wait-frames", "20", "--screenshot-then", Shot("02-title")],
+            ["--wait-for", AcceptTap, "--wait-frames", "20", "--screenshot-then", shot("01-terms"), "--click-when", AcceptTap],
+            ["--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--wait-frames", "20", "--screenshot-then", shot("02-title")],
             ["--click-when", MenuTap], .. tutorial.Scenarios]);
         Run("tutorial quest", device, [["--click-when", MenuTap], .. tutorial.Quest]);
         Run("tutorial gacha", device, [["--click-when", MenuTap], .. tutorial.Gacha]);
         Run("tutorial last download", device, [["--click-when", MenuTap], .. tutorial.LastDownload]);
     }
 
-    private static int StoredDiamonds(string data)
+    private static int StoredDiamonds(string data) => Stored(data, s => s.Player.Int("diamond_amount"));
+
+    /// <summary>What the built-in server's store beside the device's files holds for it, read between runs and left as it was.</summary>
+    internal static T Stored<T>(string data, Func<PlayerState, T> read)
     {
         var key = DeviceKey(data);
         using var store = PlayerStore.Open(Path.Combine(data, "data"));
         var account = store.FindAccount(key)!;
-        return store.Transact(account, s => s.Player.Int("diamond_amount"), keep: false);
+        return store.Transact(account, read, keep: false);
     }
 
     [SkippableFact]
@@ -91,7 +93,7 @@ public sealed class WholeRoadWindowTests
             Directory.CreateDirectory(Shots);
             string[] device = ["--data", data];
 
-            TermsAndTutorial(device, "whole-road");
+            ThroughTutorial(device, Shot, "whole-road-tutorial");
 
             // Home's screens that need no restart between them, and a draw from the footer's gacha.
             Run("home screens", device,

@@ -18,6 +18,7 @@ public sealed class Font
     {
         _data = data;
         Name = name;
+        Plain = this;
         _advances = advances;
         _glyphOf = glyphOf;
         var height = Math.Max(1, ascender - descender);
@@ -27,7 +28,35 @@ public sealed class Font
         LineHeight = (height + Math.Max(0, lineGap)) * _unitsToSize;
     }
 
+    // The same face drawn from a distance-field atlas: one metrics, one data, its own identity for the backend.
+    private Font(Font plain)
+    {
+        _data = plain._data;
+        Name = plain.Name;
+        _advances = plain._advances;
+        _glyphOf = plain._glyphOf;
+        _advanceCache = plain._advanceCache;
+        _unitsToSize = plain._unitsToSize;
+        Ascent = plain.Ascent;
+        Descent = plain.Descent;
+        LineHeight = plain.LineHeight;
+        DistanceField = true;
+        Plain = plain;
+        _distanceField = this;
+    }
+
+    private Font? _distanceField;
+
     public string Name { get; }
+
+    /// <summary>Whether the window draws this font's glyphs from a distance-field atlas (sharp at any size).</summary>
+    public bool DistanceField { get; }
+
+    /// <summary>This face drawn from a distance-field atlas: the same metrics, so a label lays out alike either way.</summary>
+    public Font AsDistanceField => _distanceField ??= new Font(this);
+
+    /// <summary>This face drawn from the ordinary atlas.</summary>
+    public Font Plain { get; } = null!;
 
     /// <summary>The TrueType bytes, for backends that rasterise the glyphs.</summary>
     public ReadOnlySpan<byte> Data => _data.Span;

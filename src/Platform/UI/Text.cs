@@ -219,9 +219,26 @@ public class Text : Graphic, ILayoutElement
     [NotSerialized]
     public Font Font
     {
-        get => _font ?? Font.Default;
-        set { _font = value; SizeInputChanged(); }
+        get => DistanceField ? (_font ?? Font.Default).AsDistanceField : _font ?? Font.Default;
+        set { _font = value?.Plain; SizeInputChanged(); }
     }
+
+    /// <summary>
+    /// Drawn from its font's distance-field atlas, sharp at any size (the screens' distance-field labels); the layout is
+    /// the same either way, and ordinary labels keep batching with the plain shapes.
+    /// </summary>
+    public bool DistanceField
+    {
+        get => _distanceField;
+        set
+        {
+            if (_distanceField == value) return;
+            _distanceField = value;
+            Bump();
+        }
+    }
+
+    private bool _distanceField;
 
     /// <summary>The layout for the current rectangle and settings (made again only when one of them changed).</summary>
     public TextLayout Layout => Current(place: true);

@@ -19,7 +19,8 @@ public class BlendTests : EngineTest
         SceneManager.LoadScene("GalleryBlend");
         Host.Step(2);
         var squares = Frame.Where(c => c.Kind == DrawKind.Quad && c.Color.ToHex() == "#C04020FF").Select(c => c.Blend);
-        Assert.Equal([BlendMode.Normal, BlendMode.Additive, BlendMode.Multiply, BlendMode.Screen], squares);
+        // The glow camera's pass into its texture comes first, then the canvas's row over the grey.
+        Assert.Equal([BlendMode.Additive, BlendMode.Multiply, BlendMode.Screen, BlendMode.Normal, BlendMode.Additive, BlendMode.Multiply, BlendMode.Screen], squares);
         // The labels drawn after each square are back to normal: a blend never leaks onto the next graphic.
         Assert.All(Frame.Where(c => c.Kind == DrawKind.Glyph), g => Assert.Equal(BlendMode.Normal, g.Blend));
     }

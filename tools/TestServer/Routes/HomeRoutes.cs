@@ -297,7 +297,11 @@ public sealed class HomeRoutes : IRouteModule
         {
             ["user_id"] = s.Account.UserId, ["monthly_diamond_pack_id"] = MonthlyPackId, ["start_at"] = end - MonthlyPackDays * 86400L, ["end_at"] = end,
             ["remaining_time"] = Math.Max(0, end - now), ["remaining_daily_diamond_days"] = Math.Max(0, (end - now) / 86400),
-            ["monthly_diamond_pack"] = new JsonObject { ["id"] = MonthlyPackId, ["leaflet_id"] = 1 },
+            ["monthly_diamond_pack"] = new JsonObject
+            {
+                ["id"] = MonthlyPackId, ["term"] = MonthlyPackDays, ["leaflet_id"] = 1, ["daily_diamond_amount"] = MonthlyDailyDiamonds,
+                ["tower_battle_point_rate"] = 1.0, ["pvp_medal_rate"] = 1.0,
+            },
         });
     }
 
@@ -306,6 +310,7 @@ public sealed class HomeRoutes : IRouteModule
     public const string StreamingLink = "Mirrativ,https://streaming.example.test/watch,https://streaming.example.test/broadcast";
     public const int LeaveAloneSeconds = 300;
     public const int MonthlyPackDays = 30;
+    public const int MonthlyDailyDiamonds = 50;
 
     // Half the height of a reward cell's picture at scale 1.
     private const int IconHalf = 48;
@@ -490,8 +495,8 @@ public sealed class HomeRoutes : IRouteModule
                 Inventory.Add(s, itemId, quantity);
                 gifts.Add(new JsonObject { ["name"] = name, ["quantity"] = quantity, ["message"] = "マンスリーパック特典", ["type"] = "item", ["texture_id"] = itemId });
             }
-            s.Player["diamond_amount"] = s.Player.Int("diamond_amount") + 50;
-            gifts.Add(new JsonObject { ["name"] = "ダイヤ", ["quantity"] = 50, ["message"] = "マンスリーダイヤ 本日分", ["type"] = "diamond", ["texture_id"] = 1 });
+            s.Player["diamond_amount"] = s.Player.Int("diamond_amount") + MonthlyDailyDiamonds;
+            gifts.Add(new JsonObject { ["name"] = "ダイヤ", ["quantity"] = MonthlyDailyDiamonds, ["message"] = "マンスリーダイヤ 本日分", ["type"] = "diamond", ["texture_id"] = 1 });
         }
         s.Player["exists_receving_monthly_diamond"] = false;
         return new JsonObject { ["gifts"] = gifts };

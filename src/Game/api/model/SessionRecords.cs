@@ -16,5 +16,10 @@ public class UserMonthlyDiamondPack
 public class MonthlyDiamondPack
 {
     public int id;
+    public int term; // days the pack lasts
     public int leaflet_id; // leaflet that explains the premium time
+    public int daily_diamond_amount; // Diamonds granted each day of the term
+    public double tower_battle_point_rate; // tower point recovery while in force (1 for none)
+    public double pvp_medal_rate; // area war medals while in force (1 for none)
+    public Title? limited_title; // title that comes with the pack, or none
 }

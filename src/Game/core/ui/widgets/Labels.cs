@@ -37,6 +37,12 @@ public class SdfLabelButton : LabelButton
 {
     public GrayscaleEffect?[] GrayscaleEffects { get; set; } = [];
 
+    protected override void Awake()
+    {
+        base.Awake();
+        if (LabelText is not null) LabelText.DistanceField = true;
+    }
+
     public void SettingFromData(SdfLabelSettingData? data) => LabelText.SettingFromData(data);
 
     public void ChangeEnable(bool setEnable)
@@ -119,6 +125,12 @@ public class SdfLabelColorChanger : Behaviour
 {
     public SdfLabelSettingData?[]? Datas { get; set; }
     public Text? Label { get; set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Label is not null) Label.DistanceField = true;
+    }
 
     public void Change(int index)
     {

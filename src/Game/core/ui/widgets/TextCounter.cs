@@ -11,7 +11,18 @@ public class TextCounter : Behaviour, IAnimatedComponent
     private float _normalizeValue;
 
     public Text? CanvasText { get; set; }
-    public Text? SdfText { get; set; }
+    /// <summary>A distance-field label the number is written to as well.</summary>
+    public Text? SdfText
+    {
+        get => _sdfText;
+        set
+        {
+            _sdfText = value;
+            if (value is not null) value.DistanceField = true;
+        }
+    }
+
+    private Text? _sdfText;
     public int MinValue { get; set; }
     public int MaxValue { get; set; }
     public bool Comma { get; set; }

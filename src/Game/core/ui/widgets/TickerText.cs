@@ -132,5 +132,12 @@ public class TickerText : Behaviour
     }
 }
 
-/// <summary>The same ticker for distance-field labels (drawn by the canvas text here).</summary>
-public class TickerTextSdf : TickerText;
+/// <summary>The same ticker for distance-field labels: its label draws from the font's distance-field atlas.</summary>
+public class TickerTextSdf : TickerText
+{
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Description is not null) Description.DistanceField = true;
+    }
+}

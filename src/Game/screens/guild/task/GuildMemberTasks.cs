@@ -312,7 +312,7 @@ public sealed class ActionMember : GuildActionTask
         var state = State;
         var member = Data.FindGuildUserByUserId(state.UserId);
         var roles = (Data.MyGuild?.guild_roles ?? []).Where(r => r is not null).OrderBy(r => r.number).ToList();
-        var name = member?.user?.name ?? "";
+        var name = Platform.Rendering.RichText.Escape(member?.user?.name ?? ""); // shown as typed, never as markup
         List<(int Id, string Name)> choices = [.. roles.Select(r => (r.id, r.name ?? ""))];
         // A held role other than the master's can be taken away: the role "none" (0).
         var held = member?.guild_role is { id: not 0 } h ? h : null;

@@ -149,7 +149,7 @@ public sealed class ActionInviteUser : GuildActionTask
     {
         var guildId = State.MyGuildId;
         var userId = State.UserId;
-        var name = Data.FindGuildInviteWaitingUserByUserId(userId)?.user?.name ?? "";
+        var name = Platform.Rendering.RichText.Escape(Data.FindGuildInviteWaitingUserByUserId(userId)?.user?.name ?? ""); // shown as typed, never as markup
         var wait = Replies.Wait<GuildResult>(cb => ApiCall.SendGuildInvite(guildId, userId, cb));
         yield return wait;
         SceneFront.TryShowLoading(false, true);

@@ -114,7 +114,7 @@ public sealed class ActionRole : GuildActionTask
         var state = State;
         var member = Data.FindGuildUserByUserId(state.UserId);
         var role = ChosenRole();
-        var name = member?.user?.name ?? "";
+        var name = Platform.Rendering.RichText.Escape(member?.user?.name ?? ""); // shown as typed, never as markup
         bool? answer = null;
         // While the battle is open a member's held role stays as it is.
         if (Data.IsOpenGuildBattle() && member?.guild_role is { id: not 0 })

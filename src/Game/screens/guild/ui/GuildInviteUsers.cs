@@ -132,7 +132,7 @@ public sealed class InviteUserListItem : Behaviour
     {
         var id = _userId;
         if (id <= 0 || GuildManager.Data?.FindGuildInviteWaitingUserByUserId(id) is not { } waiting || GuildManager.UIFront is not { } front) return;
-        front.Popup.Show(yes => SetInviteUser(yes, id), Vorel.Message.Confirm("guild_invite_user_confirm", waiting.user?.name ?? ""),
+        front.Popup.Show(yes => SetInviteUser(yes, id), Vorel.Message.Confirm("guild_invite_user_confirm", Platform.Rendering.RichText.Escape(waiting.user?.name ?? "")),
             Vorel.Message.Confirm("guild_invite_user_header"), "勧誘する", null);
     }
 

@@ -152,7 +152,8 @@ public sealed class ActionJoin : GuildDetailActionTask
         {
             if (guild?.join_type == 1) GameData.GuildID = guild.id;
             var key = guild?.join_type == 1 ? "guild_join_result_message" : "guild_join_result_request_message";
-            SceneFront.TryShowConfirm(Message.Confirm(key, guild?.name ?? ""), Confirmed);
+            // A guild's name is a player's text: the box draws markup, so it goes in shown as typed.
+            SceneFront.TryShowConfirm(Message.Confirm(key, Platform.Rendering.RichText.Escape(guild?.name ?? "")), Confirmed);
             Data.Reload = true;
         }
         else SceneFront.TryShowConfirm(result.error_message, Confirmed);

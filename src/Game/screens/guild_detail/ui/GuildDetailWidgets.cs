@@ -121,11 +121,12 @@ public sealed class GuildDetailHome : Behaviour
     /// <summary>The question the join button asks: a pending request to another guild is named first.</summary>
     public static string JoinQuestion(Model.GuildDetail detail)
     {
-        var name = detail.guild?.name ?? "";
+        // Guild names are players' text: the box draws markup, so they go in shown as typed.
+        var name = Platform.Rendering.RichText.Escape(detail.guild?.name ?? "");
         var atOnce = detail.guild?.join_type == 1;
         if (detail.join_requesting_guild_id < 1)
             return Message.Confirm(atOnce ? "guild_join_confirm_message" : "guild_join_confirm_request_message", name);
-        return Message.Confirm("guild_join_requesting", detail.join_requesting_guild_name ?? "", name, atOnce ? "加入" : "加入申請");
+        return Message.Confirm("guild_join_requesting", Platform.Rendering.RichText.Escape(detail.join_requesting_guild_name ?? ""), name, atOnce ? "加入" : "加入申請");
     }
 
     public void OnJoin()

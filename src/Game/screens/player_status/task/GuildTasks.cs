@@ -95,7 +95,7 @@ public sealed class ActionGuildRole : StatusActionTask
         if (!wait.Arrived || wait.Value is null || !string.IsNullOrEmpty(wait.Value.error_message)) yield break;
         d.guild_role = role;
         var closed = false;
-        SceneFront.TryShowConfirm(Vorel.Message.Confirm("guild_role_change_submit", d.user.name, role.name), () => closed = true);
+        SceneFront.TryShowConfirm(Vorel.Message.Confirm("guild_role_change_submit", Platform.Rendering.RichText.Escape(d.user.name ?? ""), role.name), () => closed = true);
         while (!closed && SceneFront.Instance is not null) yield return null;
     }
 
@@ -161,7 +161,7 @@ public sealed class ActionGuildInvite : GuildMembershipTask<GuildResult>
 
     protected override void Send(User user, ReplyHandler<GuildResult> handler) => ApiCall.SendGuildInvite(GameData.GuildID, user.id, handler);
 
-    protected override string Done(User user) => Vorel.Message.Confirm("guild_invite_user_submit", user.name);
+    protected override string Done(User user) => Vorel.Message.Confirm("guild_invite_user_submit", Platform.Rendering.RichText.Escape(user.name ?? ""));
 }
 
 public sealed class ActionGuildPermission : GuildMembershipTask<GuildResult>
@@ -170,7 +170,7 @@ public sealed class ActionGuildPermission : GuildMembershipTask<GuildResult>
 
     protected override void Send(User user, ReplyHandler<GuildResult> handler) => ApiCall.AcceptGuildJoinRequest(GameData.GuildID, user.id, handler);
 
-    protected override string Done(User user) => Vorel.Message.Confirm("status_guildpermission_result", user.name);
+    protected override string Done(User user) => Vorel.Message.Confirm("status_guildpermission_result", Platform.Rendering.RichText.Escape(user.name ?? ""));
 }
 
 public sealed class ActionGuildExpulsion : GuildMembershipTask<EmptyResponse>
@@ -179,5 +179,5 @@ public sealed class ActionGuildExpulsion : GuildMembershipTask<EmptyResponse>
 
     protected override void Send(User user, ReplyHandler<EmptyResponse> handler) => ApiCall.RemoveGuildUser(user.guild?.id ?? 0, user.id, handler);
 
-    protected override string Done(User user) => Vorel.Message.Confirm("status_guildexpulsion_result", user.name);
+    protected override string Done(User user) => Vorel.Message.Confirm("status_guildexpulsion_result", Platform.Rendering.RichText.Escape(user.name ?? ""));
 }

@@ -222,7 +222,7 @@ public sealed class GuildRoleFilter : Behaviour, IContentFiller
             ? index >= 0 && index < (g.NoAppointeadRoles?.Length ?? 0) ? g.NoAppointeadRoles![index] : null
             : index >= 0 && index < (g.AppointeadRoles?.Length ?? 0) ? g.AppointeadRoles![index].guild_role : null;
         if (g.ChangeTargetRole is not { } role) return;
-        var name = data.UserDetail?.user?.name ?? "";
+        var name = Platform.Rendering.RichText.Escape(data.UserDetail?.user?.name ?? "");
         SceneFront.TryShowSelect(Vorel.Message.Confirm("guild_role_change_confirm", name, role.name), Vorel.Message.Confirm("status_guildrole_title"), ReactionAppoint);
     }
 

@@ -152,7 +152,10 @@ public sealed class StatusButtons : Behaviour
     private static void Send(Task.EventKey key) => PlayerStatus.Manager.Status?.SendEvent(key);
 }
 
-/// <summary>The questions asked before a profile action is sent; "No" closes each and does nothing else unless said.</summary>
+/// <summary>
+/// The questions asked before a profile action is sent; "No" closes each and does nothing else unless said.
+/// The boxes draw markup, so the other player's name goes in shown as typed.
+/// </summary>
 public static class ProfileDialogs
 {
     private static void Send(Task.EventKey key) => PlayerStatus.Manager.Status?.SendEvent(key);
@@ -160,7 +163,7 @@ public static class ProfileDialogs
     /// <summary>The offer to release the block, then a second question before the release is sent; <paramref name="onNo"/> runs on the offer's "No".</summary>
     public static void OfferBlockRelease(UserDetail d, Action? onNo)
     {
-        var name = d.user?.name ?? "";
+        var name = RichText.Escape(d.user?.name ?? "");
         var title = Vorel.Message.Confirm("chat_block_release_title");
         SceneFront.TryShowSelect(Vorel.Message.Confirm("chat_block_release_text", name) + "\n" + Vorel.Message.Confirm("chat_block_release_annotation"), title, offer =>
         {
@@ -188,7 +191,7 @@ public static class ProfileDialogs
     private static void Ask(UserDetail? d, string title, string text, Task.EventKey onYes)
     {
         if (d?.user is not { } user) return;
-        SceneFront.TryShowSelect(Vorel.Message.Confirm(text, user.name ?? ""), Vorel.Message.Confirm(title), yes =>
+        SceneFront.TryShowSelect(Vorel.Message.Confirm(text, RichText.Escape(user.name ?? "")), Vorel.Message.Confirm(title), yes =>
         {
             if (yes) Send(onYes);
         });
