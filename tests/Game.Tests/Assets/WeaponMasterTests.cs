@@ -55,9 +55,9 @@ public sealed class WeaponMasterTests
     }
 
     [Fact]
-    public void Every_master_girl_has_a_named_motion_ranks_with_icons_and_a_hit_with_its_sounds()
+    public void Every_master_girl_has_a_named_and_packed_motion_ranks_with_icons_and_a_hit_with_its_sounds()
     {
-        // The detail pages show her motion's name and rank icons; a hit plays her effect, her type's sound and her element's.
+        // The detail pages show her motion's name and rank icons, her figure moves by it; a hit plays her effect, her type's sound and her element's.
         var tables = WeaponMaster.Load(Content.Root);
         var motions = WeaponMaster.Names(tables, "attack_motions").ToDictionary(m => m.Id, m => m.Name);
         var icons = Vorel.UI.IconAtlas.Load(Content, Vorel.UI.IconAtlas.ResourcePath)!.sprites.Select(s => s.Name).ToHashSet();
@@ -68,7 +68,10 @@ public sealed class WeaponMasterTests
         foreach (var w in tables["weapons"]!.AsArray().OfType<System.Text.Json.Nodes.JsonObject>())
         {
             var id = w["id"]!.GetValue<int>();
-            Assert.True(motions.ContainsKey(w["attack_motion_id"]?.GetValue<int>() ?? 0), $"girl {id}: her attack motion has no name");
+            var motion = w["attack_motion_id"]?.GetValue<int>() ?? 0;
+            Assert.True(motions.ContainsKey(motion), $"girl {id}: her attack motion has no name");
+            // Her figure in battle moves by it: without its bundle the load fails (logged) and she falls back on motion 1.
+            Assert.True(listed.Contains("npc-motion-" + motion), $"girl {id}: her attack motion {motion} has no bundle npc-motion-{motion}");
             foreach (var field in new[] { "max_attack_rank", "max_defense_rank" })
                 Assert.True(icons.Contains("parameter_rank_" + w[field]?.GetValue<string>()), $"girl {id}: {field} has no icon");
             var type = w["attack_type_id"]?.GetValue<int>() ?? 0;
