@@ -158,7 +158,7 @@ public static class BattleHudArt
         canvas.DrawCircle(c, c, size * 0.46f, body);
     });
 
-    private static Picture Draw(int width, int height, Action<SKCanvas> paint)
+    internal static Picture Draw(int width, int height, Action<SKCanvas> paint)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using (var canvas = new SKCanvas(bitmap))
