@@ -41,12 +41,7 @@ public static class BattleHudArt
             var s = h * 0.86f;
             canvas.Save();
             canvas.Translate(h * 0.07f + 4, h * 0.07f);
-            using var shield = new SKPath();
-            shield.MoveTo(s * 0.5f, s * 0.04f);
-            shield.LineTo(s * 0.92f, s * 0.18f);
-            shield.CubicTo(s * 0.92f, s * 0.6f, s * 0.72f, s * 0.84f, s * 0.5f, s * 0.97f);
-            shield.CubicTo(s * 0.28f, s * 0.84f, s * 0.08f, s * 0.6f, s * 0.08f, s * 0.18f);
-            shield.Close();
+            using var shield = ShieldPath(s);
             using (var body = new SKPaint { IsAntialias = true })
             {
                 body.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, s), [tone, deep], [0f, 1f], SKShaderTileMode.Clamp);
@@ -133,17 +128,24 @@ public static class BattleHudArt
     public static Picture Shield(int size) => Draw(size, size, canvas =>
     {
         var w = (float)size;
-        using var path = new SKPath();
-        path.MoveTo(w * 0.5f, w * 0.06f);
-        path.LineTo(w * 0.88f, w * 0.2f);
-        path.CubicTo(w * 0.88f, w * 0.6f, w * 0.7f, w * 0.82f, w * 0.5f, w * 0.95f);
-        path.CubicTo(w * 0.3f, w * 0.82f, w * 0.12f, w * 0.6f, w * 0.12f, w * 0.2f);
-        path.Close();
+        using var path = ShieldPath(w);
         using var fill = new SKPaint { Color = SKColors.White, IsAntialias = true };
         canvas.DrawPath(path, fill);
         using var edge = new SKPaint { Color = new SKColor(0x90, 0x90, 0x90), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1.5f, w / 16f) };
         canvas.DrawPath(path, edge);
     });
+
+    // A shield's outline filling a square of side w: a flat top with raised shoulders, narrowing to a point.
+    private static SKPath ShieldPath(float w)
+    {
+        var path = new SKPath();
+        path.MoveTo(w * 0.5f, w * 0.06f);
+        path.LineTo(w * 0.88f, w * 0.2f);
+        path.CubicTo(w * 0.88f, w * 0.6f, w * 0.7f, w * 0.82f, w * 0.5f, w * 0.95f);
+        path.CubicTo(w * 0.3f, w * 0.82f, w * 0.12f, w * 0.6f, w * 0.12f, w * 0.2f);
+        path.Close();
+        return path;
+    }
 
     /// <summary>A round bead lit at its upper left.</summary>
     public static Picture Orb(int size) => Draw(size, size, canvas =>
