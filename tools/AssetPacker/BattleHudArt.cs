@@ -20,6 +20,56 @@ public static class BattleHudArt
         File.WriteAllBytes(Path.Combine(dir, "drive_gem.png"), Gem(28).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "guard_mark.png"), Shield(40).EncodePng());
         File.WriteAllBytes(Path.Combine(dir, "reserve_mark.png"), Orb(20).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "guard_label.png"), GuardLabel("ガード", false).EncodePng());
+        File.WriteAllBytes(Path.Combine(dir, "guard_refused.png"), GuardLabel("ガード不可", true).EncodePng());
+    }
+
+    /// <summary>
+    /// The word shown while the guard is held, in its own colours (the label shows at its native size, untinted): a
+    /// blue shield and the word in pale blue; a refused guard, a cracked red shield and the word in red.
+    /// </summary>
+    public static Picture GuardLabel(string word, bool refused)
+    {
+        const int h = 76;
+        using var font = new SKFont(LabelArt.Typeface, 46) { Embolden = true };
+        var textWidth = font.MeasureText(word, out var ink);
+        var w = (int)MathF.Ceiling(h + textWidth + 18);
+        var tone = refused ? new SKColor(0xFF, 0x5A, 0x5A) : new SKColor(0x8C, 0xD2, 0xFF);
+        var deep = refused ? new SKColor(0x78, 0x10, 0x18) : new SKColor(0x10, 0x3C, 0x78);
+        var p = Draw(w, h, canvas =>
+        {
+            var s = h * 0.86f;
+            canvas.Save();
+            canvas.Translate(h * 0.07f + 4, h * 0.07f);
+            using var shield = ShieldPath(s);
+            using (var body = new SKPaint { IsAntialias = true })
+            {
+                body.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, s), [tone, deep], [0f, 1f], SKShaderTileMode.Clamp);
+                canvas.DrawPath(shield, body);
+            }
+            using (var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = SKColors.White })
+                canvas.DrawPath(shield, rim);
+            if (refused)
+            {
+                // The crack runs from the top edge to the foot.
+                using var crack = new SKPath();
+                crack.MoveTo(s * 0.56f, s * 0.06f);
+                crack.LineTo(s * 0.42f, s * 0.36f);
+                crack.LineTo(s * 0.6f, s * 0.52f);
+                crack.LineTo(s * 0.46f, s * 0.92f);
+                using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 4, Color = new SKColor(0x20, 0x04, 0x08), StrokeJoin = SKStrokeJoin.Miter };
+                canvas.DrawPath(crack, line);
+            }
+            canvas.Restore();
+            var x = h + 6 - ink.Left;
+            var baseline = h / 2f - (ink.Top + ink.Bottom) / 2f;
+            using (var outline = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, StrokeJoin = SKStrokeJoin.Round, Color = deep })
+                canvas.DrawText(word, x, baseline, SKTextAlign.Left, font, outline);
+            using (var fill = new SKPaint { IsAntialias = true, Color = tone })
+                canvas.DrawText(word, x, baseline, SKTextAlign.Left, font, fill);
+        });
+        p.AddCaption(h + 6 - 3, h / 2f - ink.Height / 2f - 3, textWidth + 6, ink.Height + 6);
+        return p;
     }
 
     /// <summary>A round plate: a bright rim, a face lit from above, a thin inner ring; opaque inside its circle.</summary>
@@ -78,17 +128,24 @@ public static class BattleHudArt
     public static Picture Shield(int size) => Draw(size, size, canvas =>
     {
         var w = (float)size;
-        using var path = new SKPath();
-        path.MoveTo(w * 0.5f, w * 0.06f);
-        path.LineTo(w * 0.88f, w * 0.2f);
-        path.CubicTo(w * 0.88f, w * 0.6f, w * 0.7f, w * 0.82f, w * 0.5f, w * 0.95f);
-        path.CubicTo(w * 0.3f, w * 0.82f, w * 0.12f, w * 0.6f, w * 0.12f, w * 0.2f);
-        path.Close();
+        using var path = ShieldPath(w);
         using var fill = new SKPaint { Color = SKColors.White, IsAntialias = true };
         canvas.DrawPath(path, fill);
         using var edge = new SKPaint { Color = new SKColor(0x90, 0x90, 0x90), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(1.5f, w / 16f) };
         canvas.DrawPath(path, edge);
     });
+
+    // A shield's outline filling a square of side w: a flat top with raised shoulders, narrowing to a point.
+    private static SKPath ShieldPath(float w)
+    {
+        var path = new SKPath();
+        path.MoveTo(w * 0.5f, w * 0.06f);
+        path.LineTo(w * 0.88f, w * 0.2f);
+        path.CubicTo(w * 0.88f, w * 0.6f, w * 0.7f, w * 0.82f, w * 0.5f, w * 0.95f);
+        path.CubicTo(w * 0.3f, w * 0.82f, w * 0.12f, w * 0.6f, w * 0.12f, w * 0.2f);
+        path.Close();
+        return path;
+    }
 
     /// <summary>A round bead lit at its upper left.</summary>
     public static Picture Orb(int size) => Draw(size, size, canvas =>
@@ -103,7 +160,7 @@ public static class BattleHudArt
         canvas.DrawCircle(c, c, size * 0.46f, body);
     });
 
-    private static Picture Draw(int width, int height, Action<SKCanvas> paint)
+    internal static Picture Draw(int width, int height, Action<SKCanvas> paint)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         using (var canvas = new SKCanvas(bitmap))

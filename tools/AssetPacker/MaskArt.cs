@@ -75,6 +75,7 @@ public static class MaskArt
         MotionArt.Write(contentRoot);
         QuestArt.Write(contentRoot);
         BattleHudArt.Write(contentRoot);
+        HomeArt.Write(contentRoot);
         MarriageArt.Write(contentRoot);
         ChatArt.Write(contentRoot);
         TributeArt.Write(contentRoot);

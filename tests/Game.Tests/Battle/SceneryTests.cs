@@ -339,11 +339,17 @@ public sealed class SceneryTests : WidgetTest
         Assert.InRange(mover.AnchoredPosition.X, -21, -19);
     }
 
-    [Fact]
-    public void Guarding_tints_the_strip_and_a_refused_guard_does_too_until_release_or_lock()
+    private static readonly Sprite GuardPicture = new(new Texture2D(215, 76) { Name = "guard_label" }, new Rect(0, 0, 215, 76), new Vector2(0.5f, 0.5f)) { Name = "guard_label" };
+    private static readonly Sprite RefusedPicture = new(new Texture2D(307, 76) { Name = "guard_refused" }, new Rect(0, 0, 307, 76), new Vector2(0.5f, 0.5f)) { Name = "guard_refused" };
+
+    private (GuardArea Guard, GuardAttention Label) MakeGuard(ScrollBackground strip)
     {
-        var (strip, _, _, images) = MakeStrip(0);
-        var label = Make<Text>("Label");
+        var image = Make<Image>("Label", size: new Vector2(360, 60));
+        image.GameObject.SetActive(false);
+        var label = image.GameObject.AddComponent<GuardAttention>();
+        Wire(label, "_attention", image);
+        Wire(label, "_guard", GuardPicture);
+        Wire(label, "_berserk", RefusedPicture);
         var area = Make<Image>("Area");
         area.GameObject.SetActive(false);
         var guard = area.GameObject.AddComponent<GuardArea>();
@@ -351,6 +357,14 @@ public sealed class SceneryTests : WidgetTest
         Wire(guard, "_area", area);
         Wire(guard, "_scrollBG", strip);
         area.GameObject.SetActive(true);
+        return (guard, label);
+    }
+
+    [Fact]
+    public void Guarding_tints_the_strip_and_a_refused_guard_does_too_until_release_or_lock()
+    {
+        var (strip, _, _, images) = MakeStrip(0);
+        var (guard, _) = MakeGuard(strip);
         var data = BattleFixture.Build();
         data.Scene.IsFight = true;
         var tint = new Color(0.5f, 0.8f, 1, 1);
@@ -366,5 +380,35 @@ public sealed class SceneryTests : WidgetTest
         Assert.All(images, i => Assert.Equal(tint, i.Color));
         guard.GuardLock(true);
         Assert.All(images, i => Assert.Equal(ScrollBackground.Idle, i.Color));
+    }
+
+    // Each step of the guard's states, then what the label shows: hidden, or its picture at that picture's own size.
+    [Fact]
+    public void The_guard_label_shows_the_guard_or_the_refused_picture_at_its_own_size_and_hides_on_release_and_lock()
+    {
+        var (strip, _, _, _) = MakeStrip(0);
+        var (guard, label) = MakeGuard(strip);
+        var data = BattleFixture.Build();
+        data.Scene.IsFight = true;
+        var weapon = data.Players.MainPlayer!.Data.Weapon.Data;
+        var hp = weapon.Hp;
+        (string Step, Action Do, Sprite? Shown)[] steps =
+        [
+            ("held", () => guard.GuardEnable(true), GuardPicture),
+            ("released", () => guard.GuardEnable(false), null),
+            ("held with a broken weapon", () => { weapon.Hp = 0; guard.GuardEnable(true); }, RefusedPicture),
+            ("locked", () => guard.GuardLock(true), null),
+            ("held while locked", () => { weapon.Hp = hp; guard.GuardEnable(true); }, null),
+            ("unlocked and held", () => { guard.GuardLock(false); guard.GuardEnable(true); }, GuardPicture),
+        ];
+        foreach (var (step, action, shown) in steps)
+        {
+            action();
+            Assert.True(shown is not null == label.IsShown, step);
+            if (shown is null) continue;
+            Assert.Same(shown, label.Attention.Sprite);
+            Assert.Equal(shown.Rect.Size, label.Attention.RectTransform.SizeDelta);
+            Assert.Equal(shown == RefusedPicture, label.IsBerserk);
+        }
     }
 }

@@ -466,6 +466,7 @@ namespace BattleEngine.Task.Scene
             {
                 screen.Field.SetupWeaponGirls(data.Players.List);
                 screen.View.Drive.SetupEffect();
+                screen.View.Guard.Label.SetupEffect();
                 var route = screen.View.Route;
                 route.SetActive(true);
                 route.Init(data.Wave);

@@ -367,7 +367,7 @@ public sealed class Hud : IDisposable
 /// </summary>
 public sealed class GuardArea : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    [SerializeField, Required] private Text _label = null!;
+    [SerializeField, Required] private GuardAttention _label = null!;
     [SerializeField, Required] private Image _area = null!;
     [SerializeField] private ScrollBackground? _scrollBG = null;
     private bool _pointer;
@@ -377,6 +377,7 @@ public sealed class GuardArea : Behaviour, IPointerDownHandler, IPointerUpHandle
     public bool IsGuard { get; private set; }
     public bool IsRefused { get; private set; }
     public ScrollBackground? ScrollBG => _scrollBG;
+    public GuardAttention Label => _label;
 
     public void OnPointerDown(PointerEventData eventData) => _pointer = true;
 
@@ -417,8 +418,7 @@ public sealed class GuardArea : Behaviour, IPointerDownHandler, IPointerUpHandle
         IsRefused = show && berserk;
         _scrollBG?.GuardColor(show);
         if (_label is null) return;
-        _label.Value = !show ? "" : berserk ? "ガード不可" : "ガード";
-        _label.Color = berserk ? Ui.Rgba(255, 90, 90) : Ui.Rgba(140, 210, 255);
+        _label.SetAttention(show, berserk);
         _area.Color = show ? (berserk ? Ui.Rgba(60, 20, 30, 235) : Ui.Rgba(20, 50, 90, 235)) : Ui.Rgba(18, 20, 36, 235);
     }
 

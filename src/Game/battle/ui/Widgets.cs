@@ -870,17 +870,8 @@ public sealed class PyrelDriveBase : Behaviour
     private void MakeEffect()
     {
         if (_effect is not null || !BattleManager.HasBattle || BattleManager.Asset.BattleEffect(ChargeEffect) is not { } asset) return;
-        var go = new GameObject("effect" + ChargeEffect.ToString(CultureInfo.InvariantCulture));
-        go.Layer = GameObject.Layer;
-        var sprite = go.AddComponent<EffectSprite>();
-        sprite.Sprites = asset.Frames ?? [];
         // Over the HUD canvas it stands on, just above the button.
-        sprite.SortingOrder = (GetComponentInParent<Canvas>()?.SortingOrder ?? 0) + 2;
-        go.AddComponent<Animator>().RuntimeAnimatorController = asset.Controller;
-        go.Transform.SetParent(_effectParent, worldPositionStays: false);
-        go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-        go.Transform.LocalScale = System.Numerics.Vector3.One;
-        go.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        var go = EffectSprite.Attach(ChargeEffect, asset, _effectParent, System.Numerics.Vector3.Zero, 1);
         go.SetActive(true);
         _effect = go;
         Log.Debug(ChargeLine);

@@ -50,6 +50,26 @@ public sealed class EffectSprite : Behaviour, IDrawSource
         if (Engine.HasCurrent) Engine.Current.Renderer.Remove(this);
     }
 
+    /// <summary>
+    /// An effect of the battle's own, played on a HUD part: made inactive under <paramref name="parent"/> at
+    /// <paramref name="position"/>, on the parent's layer, drawn two orders over the HUD canvas it stands on.
+    /// </summary>
+    public static GameObject Attach(int id, BattleAsset.EffectAsset asset, Transform parent, Vector3 position, float scale)
+    {
+        var go = new GameObject("effect" + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        go.Layer = parent.GameObject.Layer;
+        var sprite = go.AddComponent<EffectSprite>();
+        sprite.Sprites = asset.Frames ?? [];
+        sprite.SortingOrder = (parent.GetComponentInParent<Platform.UI.Canvas>()?.SortingOrder ?? 0) + 2;
+        go.AddComponent<Animator>().RuntimeAnimatorController = asset.Controller;
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = new Vector3(scale, scale, scale);
+        go.Transform.LocalRotation = Quaternion.Identity;
+        go.SetActive(false);
+        return go;
+    }
+
     public void Emit(DrawList list)
     {
         if (Sprite is not { } s || Color.A <= 0 || !IsActiveAndEnabled) return;
