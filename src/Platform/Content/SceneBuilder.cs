@@ -60,6 +60,7 @@ public static class SceneBuilder
             ctx.Roots = roots;
             foreach (var r in ctx.References) r();
             RequiredReferences.Check(doc.Path, roots, ctx.LeftForUse);
+            DistanceFieldLabels.Mark(roots);
             BuildChecks.Check(doc.Path, roots, content);
         }
         catch (Exception e) when (e is not ContentException && IsMalformedData(e))

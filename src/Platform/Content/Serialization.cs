@@ -26,6 +26,7 @@ public sealed class SerializedMember
         Name = f.Name.TrimStart('_');
         Type = f.FieldType;
         IsRequired = f.IsDefined(typeof(RequiredAttribute));
+        IsDistanceField = f.IsDefined(typeof(DistanceFieldAttribute));
     }
 
     internal SerializedMember(PropertyInfo p)
@@ -34,6 +35,7 @@ public sealed class SerializedMember
         Name = p.Name;
         Type = p.PropertyType;
         IsRequired = p.IsDefined(typeof(RequiredAttribute));
+        IsDistanceField = p.IsDefined(typeof(DistanceFieldAttribute), inherit: true);
     }
 
     public string Name { get; }
@@ -41,6 +43,9 @@ public sealed class SerializedMember
 
     /// <summary>Marked <see cref="RequiredAttribute"/>: a built scene must have set it.</summary>
     public bool IsRequired { get; }
+
+    /// <summary>Marked <see cref="DistanceFieldAttribute"/>: the labels it points at draw as distance-field text.</summary>
+    public bool IsDistanceField { get; }
 
     public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -96,6 +96,8 @@ public sealed class SortFilterPanelTests : ShellTest
         Assert.IsNotType<Vorel.UI.MultiToggleGroup>(menu.Contents[1].toggle);
         var timeSwitch = Assert.Single(menu.Contents[2].uniqueParts);
         Assert.Equal("TimeSwitch", Assert.IsType<OnOffStateButton>(timeSwitch).GameObject.Name);
+        // The state buttons are wired by code, not by a scene, and still draw their captions as distance-field text.
+        Assert.True(((OnOffStateButton)timeSwitch).label!.DistanceField);
         Assert.True(menu.IsContentScroll && menu.isShowing && menu.NeedElementWeaponSpecialCheck);
         Assert.Same(panel.Scroll, menu.scrollRect);
     }

@@ -150,7 +150,7 @@ public sealed class BuffSkillState : Behaviour
     public readonly record struct Look(int Parameter, Mark Mark, int Heal, Skill.Duration Counted);
 
     [SerializeField, Required] private Animator _animator = null!;
-    [SerializeField, Required] private Text _count = null!;
+    [SerializeField, Required, DistanceField] private Text _count = null!;
     [SerializeField, Required] private Image _secIcon = null!;
     [SerializeField, Required] private Image _waveIcon = null!;
     [SerializeField, Required] private Image _bufIcon = null!;

@@ -167,9 +167,9 @@ public sealed class CanvasCurtain : Behaviour
 /// <summary>The header: wave, enemies left, rubies, double speed and the menu button.</summary>
 public sealed class HeaderBase : Behaviour
 {
-    [SerializeField, Required] private Text _waveCount = null!;
-    [SerializeField, Required] private Text _enemyCount = null!;
-    [SerializeField, Required] private Text _rubyCount = null!;
+    [SerializeField, Required, DistanceField] private Text _waveCount = null!;
+    [SerializeField, Required, DistanceField] private Text _enemyCount = null!;
+    [SerializeField, Required, DistanceField] private Text _rubyCount = null!;
     [SerializeField, Required] private Image _dropIcon = null!;
     [SerializeField, Required] private Text _dropMark = null!;
     [SerializeField, Required] private BattleSpeed _battleSpeed = null!;
@@ -356,7 +356,7 @@ public sealed class GuildCounter : Behaviour
 /// <summary>The guild battle's time left as hours, minutes and seconds.</summary>
 public sealed class GuildTimer : Behaviour
 {
-    [SerializeField, Required] private Text _battleTime = null!;
+    [SerializeField, Required, DistanceField] private Text _battleTime = null!;
     private int _timer = -1;
 
     public string Shown => _battleTime.Value;

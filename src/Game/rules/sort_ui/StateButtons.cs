@@ -25,7 +25,7 @@ public class OnOffStateButton : Behaviour, ISortFilterUniqueParts, Vorel.Interfa
     }
 
     public Image? image;
-    public Text? label;
+    [DistanceField] public Text? label;
     public Step nowStep;
     public Sprite? stepOffSprite;
     public string stepOffLabelTextMessageKey = "";
@@ -107,7 +107,7 @@ public class ThreeStepStateButton : Behaviour, ISortFilterUniqueParts, Vorel.Int
     }
 
     public Image? image;
-    public Text? label;
+    [DistanceField] public Text? label;
     public Step nowStep;
     public string stepUndefinedMessageKey = "";
     public string stepUndeifnedLabelText = "";

@@ -17,8 +17,8 @@ public sealed class GiftConfirm : AnimatedBox
     public Text? topText;
     public Text? bottomText;
     public Text? itemName;
-    public Text? itemQuantity;
-    public Text? giftQuantity;
+    [DistanceField] public Text? itemQuantity;
+    [DistanceField] public Text? giftQuantity;
     public Text? errorText;
     public GameObject? giftLayout;
     public GameObject? countLayout;

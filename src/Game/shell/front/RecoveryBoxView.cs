@@ -120,8 +120,8 @@ public abstract class RecoveryWindowView<TBox> : Behaviour where TBox : Recovery
 public sealed class RecoveryBoxView : RecoveryWindowView<SupplyRecoveryConfirm>
 {
     [SerializeField, Required] private Text _warning = null!;
-    [SerializeField, Required] private Text _diamond = null!;
-    [SerializeField, Required] private Text _mpValue = null!;
+    [SerializeField, Required, DistanceField] private Text _diamond = null!;
+    [SerializeField, Required, DistanceField] private Text _mpValue = null!;
     [SerializeField, Required] private Image _gauge = null!;
     [SerializeField, Required] private Image _submitButton = null!;
     [SerializeField, Required] private Sprite _yesButton = null!;
@@ -151,10 +151,10 @@ public sealed class RecoveryBoxView : RecoveryWindowView<SupplyRecoveryConfirm>
 /// <summary>The tower-point recovery dialog: the points and the Diamonds before and after the refill.</summary>
 public sealed class TowerRecoveryBoxView : RecoveryWindowView<TowerRecoveryConfirm>
 {
-    [SerializeField, Required] private Text _tpBefore = null!;
-    [SerializeField, Required] private Text _tpAfter = null!;
-    [SerializeField, Required] private Text _itemBefore = null!;
-    [SerializeField, Required] private Text _itemAfter = null!;
+    [SerializeField, Required, DistanceField] private Text _tpBefore = null!;
+    [SerializeField, Required, DistanceField] private Text _tpAfter = null!;
+    [SerializeField, Required, DistanceField] private Text _itemBefore = null!;
+    [SerializeField, Required, DistanceField] private Text _itemAfter = null!;
 
     protected override TowerRecoveryConfirm? Box => SceneFront.Instance?.TpRecovery;
 

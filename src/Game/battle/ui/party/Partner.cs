@@ -13,8 +13,8 @@ namespace BattleEngine.UI;
 /// <summary>A slot's HP gauge: the number counts and both bars fill along one kept tween; the marks grade the HP.</summary>
 public sealed class PartnerHP : Behaviour
 {
-    [SerializeField, Required] private Text _currentText = null!;
-    [SerializeField, Required] private Text _maximumText = null!;
+    [SerializeField, Required, DistanceField] private Text _currentText = null!;
+    [SerializeField, Required, DistanceField] private Text _maximumText = null!;
     [SerializeField, Required] private Image _normalBar = null!;
     [SerializeField, Required] private Image _damageBar = null!;
     [SerializeField, Required] private Image _warningIcon = null!;
@@ -91,7 +91,7 @@ public sealed class PartnerHP : Behaviour
 /// <summary>The burn-up timer ("12″50") and the LP number, each written only when its value changes.</summary>
 public sealed class PartnerBurnup : Behaviour
 {
-    [SerializeField, Required] private Text _lpText = null!;
+    [SerializeField, Required, DistanceField] private Text _lpText = null!;
     [SerializeField, Required] private Text _timeText = null!;
     [SerializeField, Required] private GameObject _timer = null!;
 

@@ -32,7 +32,7 @@ public sealed class MultiAssist : ResultPage
     public const float HeartSeconds = 0.5f;
     public const float HeartStep = 0.1f;
 
-    [SerializeField, Required] private Text _fameLabel = null!;
+    [SerializeField, Required, DistanceField] private Text _fameLabel = null!;
     [SerializeField, Required] private RectTransform _heartTarget = null!;
     [SerializeField] private BonusAssist[] _members = [];
     [SerializeField, Required] private ThankAllButton _thankAll = null!;
@@ -107,7 +107,7 @@ public sealed class BonusAssist : Behaviour
     [SerializeField] private RectTransform? _heartTrans = null;
     [SerializeField] private Image? _heartIcon = null;
     [SerializeField, Required] private Text _nameText = null!;
-    [SerializeField, Required] private Text _karma = null!;
+    [SerializeField, Required, DistanceField] private Text _karma = null!;
     [SerializeField, Required] private Text _message = null!;
     [SerializeField] private ThankButton? _thank = null;
     private Vector3 _targetPosition;

@@ -95,8 +95,8 @@ public sealed class BonusParts : Behaviour
     [SerializeField, Required] private BonusTile _partner = null!;
     [SerializeField, Required] private BonusTile _weapon = null!;
     [SerializeField, Required] private Text _titleName = null!;
-    [SerializeField, Required] private Text _karma = null!;
-    [SerializeField, Required] private Text _count = null!;
+    [SerializeField, Required, DistanceField] private Text _karma = null!;
+    [SerializeField, Required, DistanceField] private Text _count = null!;
     [SerializeField, Required] private BonusTile _itemIcon = null!;
     [SerializeField, Required] private GameObject _getawaeIcon = null!;
     [SerializeField, Required] private Image _ribbonIcon = null!;

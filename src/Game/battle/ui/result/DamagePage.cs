@@ -40,7 +40,7 @@ public sealed class ResultDamage : Behaviour
 
     public static readonly Vector2 SoulBox = new(140, 200);
 
-    [SerializeField, Required] private Text _damageText = null!;
+    [SerializeField, Required, DistanceField] private Text _damageText = null!;
     [SerializeField, Required] private TickerText _weaponName = null!;
     [SerializeField, Required] private Text _soulName = null!;
     [SerializeField, Required] private RawImage _girlImage = null!;

@@ -35,12 +35,12 @@ public sealed class RewardFame : Behaviour
     public const float CountSeconds = 0.5f;
     public const float Pause = 0.2f;
 
-    [SerializeField, Required] private Text _additionLabel = null!;
-    [SerializeField, Required] private Text _eventLabel = null!;
-    [SerializeField, Required] private Text _vorelLabel = null!;
-    [SerializeField, Required] private Text _audienceLabel = null!;
-    [SerializeField, Required] private Text _currentLabel = null!;
-    [SerializeField] private Text[] _recordLabel = [];
+    [SerializeField, Required, DistanceField] private Text _additionLabel = null!;
+    [SerializeField, Required, DistanceField] private Text _eventLabel = null!;
+    [SerializeField, Required, DistanceField] private Text _vorelLabel = null!;
+    [SerializeField, Required, DistanceField] private Text _audienceLabel = null!;
+    [SerializeField, Required, DistanceField] private Text _currentLabel = null!;
+    [SerializeField, DistanceField] private Text[] _recordLabel = [];
     [SerializeField, Required] private GameObject _eventObject = null!;
     [SerializeField, Required] private GameObject _vorelObject = null!;
     [SerializeField, Required] private GameObject _audienceObject = null!;

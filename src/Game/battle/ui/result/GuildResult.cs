@@ -52,7 +52,8 @@ public sealed class GuildResult : Behaviour
     [SerializeField, Required] private RectTransform _powerUpRect = null!;
     [SerializeField, Required] private Animator _animatorResult = null!;
     [SerializeField, Required] private RectTransform _next = null!;
-    [SerializeField, Required] private Text _nameText = null!, _levelText = null!, _scoreText = null!, _damageText = null!, _basicScore = null!, _scoreTitle = null!;
+    [SerializeField, Required] private Text _nameText = null!, _levelText = null!, _scoreText = null!, _damageText = null!, _scoreTitle = null!;
+    [SerializeField, Required, DistanceField] private Text _basicScore = null!;
     [SerializeField, Required] private Image _resultScoreBaseImage = null!;
     [SerializeField] private Sprite?[] _scoreTitleLabels = new Sprite?[2];
     [SerializeField, Required] private Image _elementIcon = null!;
@@ -381,8 +382,8 @@ public sealed class WeaponStatus : Behaviour
 {
     [SerializeField, Required] private RawImage _weaponImage = null!, _jobImage = null!;
     [SerializeField, Required] private TickerText _weaponName = null!;
-    [SerializeField, Required] private Text _levelNumber = null!, _levelDenom = null!, _powerNumber = null!, _karmaNumber = null!;
-    [SerializeField, Required] private Text _maxHpNumber = null!, _maxMpNumber = null!, _hpPercent = null!, _mpPercent = null!;
+    [SerializeField, Required, DistanceField] private Text _levelNumber = null!, _levelDenom = null!, _powerNumber = null!, _karmaNumber = null!;
+    [SerializeField, Required, DistanceField] private Text _maxHpNumber = null!, _maxMpNumber = null!, _hpPercent = null!, _mpPercent = null!;
     [SerializeField, Required] private Image _rarityIcon = null!, _typeIcon = null!, _elementIcon = null!, _hpBar = null!, _mpBar = null!;
     [SerializeField, Required] private AffectionIcon _affectionIcon = null!;
     [SerializeField, Required] private MemoryUpFx _memoryUpFx = null!;

@@ -149,7 +149,7 @@ public class UseResourceConfirm : Behaviour
     public Text? Title { get; set; }
     public Text? Message { get; set; }
     public Image? ItemIcon { get; set; }
-    public Text? ItemQuantity { get; set; }
+    [DistanceField] public Text? ItemQuantity { get; set; }
 
     public bool Result { get; private set; }
 

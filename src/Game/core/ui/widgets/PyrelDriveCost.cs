@@ -12,7 +12,7 @@ public class PyrelDriveCost : Behaviour
 {
     public CanvasGroup? Group { get; set; }
     public Image? Image { get; set; }
-    public Text? Label { get; set; }
+    [DistanceField] public Text? Label { get; set; }
     public Image? AllUseIcon { get; set; }
 
     public void Setup(int cost, bool allUse)

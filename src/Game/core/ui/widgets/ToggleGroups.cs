@@ -36,7 +36,7 @@ public class ToggleGroup : Behaviour
     public Image?[] Targets { get; set; } = [];
     public ButtonEvent?[] Events { get; set; } = [];
     public SdfLabelSettingData?[]? LabelDatas { get; set; }
-    public Text?[]? Labels { get; set; }
+    [DistanceField] public Text?[]? Labels { get; set; }
     // Scene data names these "change" and "refreshChileds"; in code those names are the group's methods.
     [SerializeField] private UIEvent? _change;
     [SerializeField] private Component?[] _refreshChileds = [];

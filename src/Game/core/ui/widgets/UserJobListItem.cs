@@ -14,8 +14,8 @@ public class UserJobListItem : Behaviour
     private readonly DelayedPicture _stand = new();
 
     public Text? NameText { get; set; }
-    public Text? LevelText { get; set; }
-    public Text? SkillCount { get; set; }
+    [DistanceField] public Text? LevelText { get; set; }
+    [DistanceField] public Text? SkillCount { get; set; }
     public Image? ClassIcon { get; set; }
     public Sprite?[] ClassIcons { get; set; } = [];
 

@@ -20,7 +20,7 @@ public class UserPictureListItem : Behaviour
     public RectTransform? RarityRect { get; set; }
     public List<Image> RarityImages { get; set; } = [];
     public GameObject? TimeObject { get; set; }
-    public Text? TimeText { get; set; }
+    [DistanceField] public Text? TimeText { get; set; }
     public GameObject? EffectObject { get; set; }
     public RectTransform? EffectRect { get; set; }
     public List<PictureLayoutIcon> EffectIcons { get; set; } = [];

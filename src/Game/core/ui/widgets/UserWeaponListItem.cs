@@ -21,19 +21,19 @@ public class UserWeaponListItem : Behaviour
     private bool _filled;
 
     public TickerText? WeaponName { get; set; }
-    public Text? KarmaNumber { get; set; }
-    public Text? LevelNumber { get; set; }
-    public Text? LevelDenom { get; set; }
-    public Text? PdLevelNumber { get; set; }
-    public Text? PdLevelDenom { get; set; }
-    public Text? MaxHpNumber { get; set; }
-    public Text? MaxMpNumber { get; set; }
-    public Text? LpNumber { get; set; }
-    public Text? LpDenom { get; set; }
-    public Text? PowerNumber { get; set; }
-    public Text? HitNumber { get; set; }
-    public Text? HpPercent { get; set; }
-    public Text? MpPercent { get; set; }
+    [DistanceField] public Text? KarmaNumber { get; set; }
+    [DistanceField] public Text? LevelNumber { get; set; }
+    [DistanceField] public Text? LevelDenom { get; set; }
+    [DistanceField] public Text? PdLevelNumber { get; set; }
+    [DistanceField] public Text? PdLevelDenom { get; set; }
+    [DistanceField] public Text? MaxHpNumber { get; set; }
+    [DistanceField] public Text? MaxMpNumber { get; set; }
+    [DistanceField] public Text? LpNumber { get; set; }
+    [DistanceField] public Text? LpDenom { get; set; }
+    [DistanceField] public Text? PowerNumber { get; set; }
+    [DistanceField] public Text? HitNumber { get; set; }
+    [DistanceField] public Text? HpPercent { get; set; }
+    [DistanceField] public Text? MpPercent { get; set; }
     public Image? RarityIcon { get; set; }
     public Image? TypeIcon { get; set; }
     public Image? ElementIcon { get; set; }

@@ -456,6 +456,7 @@ public sealed class SortFilterPanel : Behaviour
         image.ImageType = ImageType.Simple;
         part.image = image;
         part.label = SceneLookup.Find<Text>(button.Transform, "Label");
+        DistanceFieldLabels.Mark(part);
         (part.stepUndefinedSprite, part.stepOffSprite, part.stepOnSprite, part.stepNonSprite) =
             (Art(ConditionLook + 0), Art(ConditionLook + 0), Art(ConditionLook + 1), Art(ConditionLook + 2));
         (part.stepUndeifnedLabelText, part.stepOffLabelText, part.stepOnLabelText, part.stepNonLabelText) =
@@ -473,6 +474,7 @@ public sealed class SortFilterPanel : Behaviour
         var part = button.AddComponent<OnOffStateButton>();
         part.image = image;
         part.label = SceneLookup.Find<Text>(button.Transform, "Label");
+        DistanceFieldLabels.Mark(part);
         (part.stepOffSprite, part.stepOnSprite) = (Art(Off), Art(On));
         (part.stepOffLabelText, part.stepOnLabelText) = (name, name);
         (button.GetComponent<Button>() ?? button.AddComponent<Button>()).OnClick.AddListener(part.OnSelectThis);

@@ -90,7 +90,7 @@ public sealed class ItemParts : Behaviour
     [SerializeField, Required] private Image _itemIcon = null!;
     [SerializeField, Required] private Text _itemName = null!;
     [SerializeField, Required] private Text _description = null!;
-    [SerializeField, Required] private Text _quantity = null!;
+    [SerializeField, Required, DistanceField] private Text _quantity = null!;
     [SerializeField, Required] private GameObject _limitedLabel = null!;
     [SerializeField, Required] private Button _button = null!;
 
@@ -139,8 +139,8 @@ public sealed class Compose : Behaviour
 
     [SerializeField, Required] private Image _itemIcon = null!;
     [SerializeField, Required] private Text _itemName = null!;
-    [SerializeField, Required] private Text _beforeCount = null!;
-    [SerializeField, Required] private Text _afterCount = null!;
+    [SerializeField, Required, DistanceField] private Text _beforeCount = null!;
+    [SerializeField, Required, DistanceField] private Text _afterCount = null!;
     [SerializeField, Required] private GameObject _limitedLabel = null!;
     [SerializeField, Required] private RecipeItem[] _recipeItems = [];
     [SerializeField, Required] private Platform.Animation.Animator _itemAnimator = null!;
@@ -370,8 +370,8 @@ public sealed class RecipeItem : Behaviour
     [SerializeField, Required] private GameObject _itemObject = null!;
     [SerializeField, Required] private GameObject _shortage = null!;
     [SerializeField, Required] private Image _itemIcon = null!;
-    [SerializeField, Required] private Text _numerText = null!;
-    [SerializeField, Required] private Text _denomText = null!;
+    [SerializeField, Required, DistanceField] private Text _numerText = null!;
+    [SerializeField, Required, DistanceField] private Text _denomText = null!;
 
     private int _itemId;
 

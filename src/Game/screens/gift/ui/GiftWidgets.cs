@@ -17,7 +17,7 @@ public sealed class GiftList : Behaviour, IContentFiller
     [SerializeField, Required] private GameObject _giftItem = null!;
     [SerializeField, Required] private GameObject _emptyItem = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _bulkButton = null!;
-    [SerializeField, Required] private Text _bulkText = null!;
+    [SerializeField, Required, DistanceField] private Text _bulkText = null!;
     [SerializeField] private Platform.Rendering.Material?[] _textMaterials = [];
 
     private Color _plate = Color.White;
@@ -92,7 +92,7 @@ public sealed class GiftItem : Behaviour
     [SerializeField, Required] private Text _uiName = null!;
     [SerializeField, Required] private Text _uiMessage = null!;
     [SerializeField, Required] private Text _uiDate = null!;
-    [SerializeField, Required] private Text _uiQuantity = null!;
+    [SerializeField, Required, DistanceField] private Text _uiQuantity = null!;
     [SerializeField, Required] private Button _receiveButton = null!;
 
     private State? _state;

@@ -113,13 +113,13 @@ public sealed class EmblemReinforce : Behaviour, IBaseUI
 {
     [SerializeField, Required] private Image _emblemIcon = null!;
     [SerializeField, Required] private Text _emblemName = null!;
-    [SerializeField, Required] private Text _beforeLevelText = null!;
-    [SerializeField, Required] private Text _beforeMaxLevelText = null!;
-    [SerializeField, Required] private Text _afterLevelText = null!;
-    [SerializeField, Required] private Text _afterMaxLevelText = null!;
-    [SerializeField, Required] private Text _nextExpText = null!;
-    [SerializeField, Required] private Text _numberText = null!;
-    [SerializeField, Required] private Text _amountText = null!;
+    [SerializeField, Required, DistanceField] private Text _beforeLevelText = null!;
+    [SerializeField, Required, DistanceField] private Text _beforeMaxLevelText = null!;
+    [SerializeField, Required, DistanceField] private Text _afterLevelText = null!;
+    [SerializeField, Required, DistanceField] private Text _afterMaxLevelText = null!;
+    [SerializeField, Required, DistanceField] private Text _nextExpText = null!;
+    [SerializeField, Required, DistanceField] private Text _numberText = null!;
+    [SerializeField, Required, DistanceField] private Text _amountText = null!;
     [SerializeField, Required] private GameObject _nextExpObject = null!;
     [SerializeField, Required] private Image _expBarRect = null!;
     [SerializeField, Required] private Image _expAddRect = null!;

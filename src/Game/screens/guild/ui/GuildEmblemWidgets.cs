@@ -316,8 +316,8 @@ public sealed class EmblemSlot : Behaviour
     [SerializeField, Required] private Text _nameText = null!;
     [SerializeField, Required] private Text _conditionText = null!;
     [SerializeField, Required] private Text _descriptionText = null!;
-    [SerializeField, Required] private Text _expText = null!;
-    [SerializeField, Required] private Text _levelText = null!;
+    [SerializeField, Required, DistanceField] private Text _expText = null!;
+    [SerializeField, Required, DistanceField] private Text _levelText = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _equipButton = null!;
 
     private readonly AwaitedIcon _icon = new();
@@ -647,7 +647,7 @@ public sealed class GuildSkillEmblem : Behaviour
     [SerializeField, Required] private RectTransform _rectTransform = null!;
     [SerializeField, Required] private Text _nameText = null!;
     [SerializeField, Required] private TickerText _descriptionText = null!;
-    [SerializeField, Required] private Text _levelText = null!;
+    [SerializeField, Required, DistanceField] private Text _levelText = null!;
     [SerializeField, Required] private Image _iconImage = null!;
 
     private readonly AwaitedIcon _icon = new();

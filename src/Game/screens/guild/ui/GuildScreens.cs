@@ -364,9 +364,9 @@ public sealed class GuildListContent : Behaviour
     [SerializeField, Required] private Text _guildPlanText = null!;
     [SerializeField, Required] private Text _guildJoinText = null!;
     [SerializeField, Required] private Text _recruitText = null!;
-    [SerializeField, Required] private Text _guildRankingText = null!;
-    [SerializeField, Required] private Text _guildMemberText = null!;
-    [SerializeField, Required] private Text _guildLevelText = null!;
+    [SerializeField, Required, DistanceField] private Text _guildRankingText = null!;
+    [SerializeField, Required, DistanceField] private Text _guildMemberText = null!;
+    [SerializeField, Required, DistanceField] private Text _guildLevelText = null!;
 
     private readonly TitlePictures _title = new();
     private readonly AwaitedIcon _weapon = new();
@@ -729,11 +729,11 @@ public sealed class MemberContent : Behaviour
     [SerializeField, Required] private Text _classText = null!;
     [SerializeField] private Text? _loginText = null;
     [SerializeField] private Text? _commentText = null;
-    [SerializeField, Required] private Text _rankText = null!;
-    [SerializeField, Required] private Text _numberText = null!;
-    [SerializeField, Required] private Text _pointText = null!;
-    [SerializeField, Required] private Text _powerText = null!;
-    [SerializeField] private Text? _personalScoreText = null;
+    [SerializeField, Required, DistanceField] private Text _rankText = null!;
+    [SerializeField, Required, DistanceField] private Text _numberText = null!;
+    [SerializeField, Required, DistanceField] private Text _pointText = null!;
+    [SerializeField, Required, DistanceField] private Text _powerText = null!;
+    [SerializeField, DistanceField] private Text? _personalScoreText = null;
     [SerializeField, Required] private Image _numberFrameImage = null!;
     [SerializeField, Required] private Sprite[] _numberFrameSprites = [];
 

@@ -39,7 +39,7 @@ public sealed class ImteQuantity : Behaviour
     [SerializeField, Required] private CanvasGroup _itemGroup = null!;
     [SerializeField, Required] private Image _itemIcon = null!;
     [SerializeField, Required] private Text _nameText = null!;
-    [SerializeField, Required] private Text _quantityText = null!;
+    [SerializeField, Required, DistanceField] private Text _quantityText = null!;
 
     private ItemCycle? _cycle;
     private RVorelTexture? _itemTexture;

@@ -112,9 +112,9 @@ public sealed class DailyResult : Behaviour, IDailyPage
     [SerializeField, Required] private CanvasGroup _titleLabelImg = null!;
     [SerializeField, Required] private RectTransform _guildExpFrame = null!;
     [SerializeField, Required] private CanvasGroup _guildExpFrameGroup = null!;
-    [SerializeField, Required] private Text _guildLevelLabel = null!;
+    [SerializeField, Required, DistanceField] private Text _guildLevelLabel = null!;
     [SerializeField, Required] private Image _guildExpGauge = null!;
-    [SerializeField, Required] private Text _guildExpPerLabel = null!;
+    [SerializeField, Required, DistanceField] private Text _guildExpPerLabel = null!;
     [SerializeField, Required] private Text _guildAdditionExpLabel = null!;
     [SerializeField, Required] private RectTransform _scoreFrame = null!;
     [SerializeField, Required] private CanvasGroup _scoreFrameGroup = null!;

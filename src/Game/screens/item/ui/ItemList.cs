@@ -208,7 +208,7 @@ public sealed class ItemListParts : Behaviour
     [SerializeField, Required] private Image _itemIcon = null!;
     [SerializeField, Required] private Text _itemName = null!;
     [SerializeField, Required] private Text _description = null!;
-    [SerializeField, Required] private Text _itemCount = null!;
+    [SerializeField, Required, DistanceField] private Text _itemCount = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _buttonEvent = null!;
     [SerializeField, Required] private Text _buttonLabel = null!;
 
@@ -283,7 +283,7 @@ public sealed class ItemGridIcon : Behaviour
 {
     [SerializeField, Required] private Image _itemBox = null!;
     [SerializeField, Required] private Image _itemIcon = null!;
-    [SerializeField, Required] private Text _itemCount = null!;
+    [SerializeField, Required, DistanceField] private Text _itemCount = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _button = null!;
 
     private Action<int>? _clickAction;

@@ -950,11 +950,11 @@ public sealed class VoteConfirm : Behaviour
     [SerializeField, Required] private Text _descriptionTicket1 = null!;
     [SerializeField, Required] private Text _descriptionTicket2 = null!;
     [SerializeField, Required] private Text _totalMessage = null!;
-    [SerializeField, Required] private Text _quantityTicket1 = null!;
-    [SerializeField, Required] private Text _quantityTicket2 = null!;
-    [SerializeField, Required] private Text _countTicket1 = null!;
-    [SerializeField, Required] private Text _countTicket2 = null!;
-    [SerializeField, Required] private Text _amount = null!;
+    [SerializeField, Required, DistanceField] private Text _quantityTicket1 = null!;
+    [SerializeField, Required, DistanceField] private Text _quantityTicket2 = null!;
+    [SerializeField, Required, DistanceField] private Text _countTicket1 = null!;
+    [SerializeField, Required, DistanceField] private Text _countTicket2 = null!;
+    [SerializeField, Required, DistanceField] private Text _amount = null!;
     [SerializeField, Required] private ButtonEvent _incTicket1 = null!;
     [SerializeField, Required] private ButtonEvent _decTicket1 = null!;
     [SerializeField, Required] private ButtonEvent _resetTicket1 = null!;

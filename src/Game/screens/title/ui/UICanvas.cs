@@ -14,8 +14,8 @@ public sealed class UICanvas : Behaviour
     [SerializeField, Required] private Platform.Rendering.Camera _uiCamera = null!;
     [SerializeField, Required] private GameObject _receiver = null!;
     [SerializeField, Required] private GameObject _loading = null!;
-    [SerializeField, Required] private Text _userCode = null!;
-    [SerializeField, Required] private Text _appVersion = null!;
+    [SerializeField, Required, DistanceField] private Text _userCode = null!;
+    [SerializeField, Required, DistanceField] private Text _appVersion = null!;
     [SerializeField, Required] private UserPolicy _userPolicy = null!;
     [SerializeField, Required] private UserChanged _userChanged = null!;
     [SerializeField, Required] private Password _password = null!;

@@ -118,7 +118,7 @@ public sealed class RankBar : Behaviour, IWeaponScrollItem
 /// <summary>The separator of a kana row.</summary>
 public sealed class SeparateBar : Behaviour, IWeaponScrollItem
 {
-    [SerializeField, Required] private Text _kanaText = null!;
+    [SerializeField, Required, DistanceField] private Text _kanaText = null!;
 
     public string Label => _kanaText.Value;
 

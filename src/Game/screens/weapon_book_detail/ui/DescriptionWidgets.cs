@@ -153,9 +153,9 @@ public sealed class SetNameFlame : Behaviour
 /// <summary>Her level and maturity limits and the name of her evolution.</summary>
 public sealed class WeaponCondition : Behaviour
 {
-    [SerializeField, Required] private Text _evolveText = null!;
-    [SerializeField, Required] private Text _levelText = null!;
-    [SerializeField, Required] private Text _karmaText = null!;
+    [SerializeField, Required, DistanceField] private Text _evolveText = null!;
+    [SerializeField, Required, DistanceField] private Text _levelText = null!;
+    [SerializeField, Required, DistanceField] private Text _karmaText = null!;
 
     public void Setup()
     {

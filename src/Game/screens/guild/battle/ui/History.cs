@@ -125,10 +125,10 @@ public sealed class HistoryContent : Behaviour
 
     [SerializeField, Required] private Image _monsterElementIcon = null!;
     [SerializeField, Required] private Text _monsterName = null!;
-    [SerializeField, Required] private Text _monsterLevel = null!;
+    [SerializeField, Required, DistanceField] private Text _monsterLevel = null!;
     [SerializeField, Required] private RawImage _thumbnailImage = null!;
-    [SerializeField, Required] private Text _scoreLabel = null!;
-    [SerializeField, Required] private Text _memberLabel = null!;
+    [SerializeField, Required, DistanceField] private Text _scoreLabel = null!;
+    [SerializeField, Required, DistanceField] private Text _memberLabel = null!;
 
     private RVorelTexture? _thumbnailTexture;
     private Tween? _thumbnailFade;

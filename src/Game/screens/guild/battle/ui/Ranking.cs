@@ -201,8 +201,8 @@ public sealed class Ranking : Behaviour, IBaseUI, IContentFiller
 /// <summary>The own guild's place with its grade (or "集計中") and its score.</summary>
 public sealed class RankingHeader : Behaviour
 {
-    [SerializeField, Required] private Text _guildRankingText = null!;
-    [SerializeField, Required] private Text _guildScoreText = null!;
+    [SerializeField, Required, DistanceField] private Text _guildRankingText = null!;
+    [SerializeField, Required, DistanceField] private Text _guildScoreText = null!;
 
     public string RankingText => _guildRankingText.Value;
     public string ScoreText => _guildScoreText.Value;
@@ -276,9 +276,9 @@ public sealed class RankingGuildContent : Behaviour
     [SerializeField, Required] private GameObject _changeUp = null!;
     [SerializeField, Required] private GameObject _changeKeep = null!;
     [SerializeField, Required] private GameObject _changeDown = null!;
-    [SerializeField, Required] private Text _levelText = null!;
-    [SerializeField, Required] private Text _pointText = null!;
-    [SerializeField, Required] private Text _prevText = null!;
+    [SerializeField, Required, DistanceField] private Text _levelText = null!;
+    [SerializeField, Required, DistanceField] private Text _pointText = null!;
+    [SerializeField, Required, DistanceField] private Text _prevText = null!;
     [SerializeField, Required] private Text _guildName = null!;
     [SerializeField, Required] private Text _rankText = null!;
     [SerializeField, Required] private Sprite[] _frameSprites = [];

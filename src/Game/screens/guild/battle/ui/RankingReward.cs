@@ -81,8 +81,8 @@ public sealed class RankingRewardItem : Behaviour
 /// <summary>One band: its places, grade, border and its rewards, one item per reward (clones of the first kept for reuse).</summary>
 public sealed class RankingRewardContent : Behaviour
 {
-    [SerializeField, Required] private Text _numberText = null!;
-    [SerializeField, Required] private Text _borderText = null!;
+    [SerializeField, Required, DistanceField] private Text _numberText = null!;
+    [SerializeField, Required, DistanceField] private Text _borderText = null!;
     [SerializeField, Required] private List<RankingRewardContentItem> _items = [];
     [SerializeField, Required] private Image _rankIcon = null!;
     [SerializeField, Required] private Image _borderTextLabel = null!;
