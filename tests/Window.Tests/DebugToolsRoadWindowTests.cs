@@ -20,8 +20,8 @@ public sealed class DebugToolsRoadWindowTests
     private const string Banner = "/Home/Page/Main/Menu/Banner/Strip/item_0";
     private const string Viewer = "/DebugViewer/Canvas/";
     private const string ViewerFront = "/DebugViewer/Front/";
-    // The packer's plate for the home decoration this player's record names.
-    private const int DecorationPlate = 0x70AE57;
+    // The blue pennants of the home decoration this player's record names.
+    private const int DecorationBlue = 0x6CB8F0;
 
     private static string Shot(string name) => Path.Combine(Shots, $"debug-road-{name}.png");
 
@@ -60,9 +60,9 @@ public sealed class DebugToolsRoadWindowTests
                     "--click-when", ModelPanel + "Play", "--wait-text", ModelPanel + "MotionEcho", "",
                     "--click-when", Tribute + "ModelDebugOpen", "--wait-gone", ModelPanel + "Play", .. BackHome]);
             Assert.False(File.Exists(Path.Combine(data, "data", Vorel.StoryData.FileName)));
-            // Home's decoration stands clear of the event icons and the girl: its plate's own colour over most of its 160 × 64.
-            var decoration = GirlsRoadWindowTests.PixelsOf(Shot("05-home"), DecorationPlate);
-            Assert.True(decoration > 6000, $"{decoration} pixels of home's decoration plate show");
+            // Home's decoration stands clear of the event icons and the girl: most of its blue pennants show.
+            var decoration = GirlsRoadWindowTests.ShareShown(Shot("05-home"), "pictures/home/decoration.png", DecorationBlue);
+            Assert.True(decoration > 0.8, $"{decoration:P0} of home's decoration pennants show");
 
             // The chooser as a scene of its own: the built-in server chosen again leads to the title.
             Run("the chooser's scene", [.. develop, "--scene", "DevelopServer"],

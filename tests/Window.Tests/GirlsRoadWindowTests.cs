@@ -22,8 +22,8 @@ public sealed class GirlsRoadWindowTests
     // The tutorial's armory: the first party's first girl (base 1001), whom the server's option readies to marry.
     private const int Bride = 11;
     private const int Ring = 9101;
-    // The packer's plate for the marriage mark.
-    private const int MarkPlate = 0xA99852;
+    // The marriage mark's heart, the one colour of its picture that nothing else on home wears.
+    private const int MarkHeart = 0xF05A8C;
 
     private static string Shot(string name) => Path.Combine(Shots, $"girls-road-{name}.png");
 
@@ -53,6 +53,17 @@ public sealed class GirlsRoadWindowTests
             for (var y = 0; y < px.GetLength(1); y++)
                 if (Near(At(px, x, y), rgb)) n++;
         return n;
+    }
+
+    /// <summary>
+    /// How much of a content picture's colour <paramref name="rgb"/> a shot shows, against what the picture holds (drawn
+    /// at its own size): near 1 when nothing stands over it.
+    /// </summary>
+    internal static double ShareShown(string shot, string picture, int rgb)
+    {
+        var art = PixelsOf(Path.Combine(Platform.ContentLoader.FindRoot(), picture), rgb);
+        Assert.True(art > 100, $"{picture} holds {art} pixels of {rgb:X6}");
+        return (double)PixelsOf(shot, rgb) / art;
     }
 
     private static (int Rubies, int Rings, bool Married, int Leader) Stored(string data)
@@ -111,9 +122,9 @@ public sealed class GirlsRoadWindowTests
                 ["--click-when", MenuTap, "--wait-text", Rubies, after.Rubies.ToString("#,0", CultureInfo.InvariantCulture),
                     .. AtHome(), "--wait-for", MarriageMark, "--wait-for", "/Home/Page/Main/Assistant Girl", "--wait-frames", "60",
                     "--screenshot-then", Shot("14-home-again")]);
-            // Her mark stands clear of the girl and the menus: its plate's own colour over most of its 160 × 64.
-            var mark = PixelsOf(Shot("14-home-again"), MarkPlate);
-            Assert.True(mark > 6000, $"{mark} pixels of the marriage mark's plate show");
+            // Her mark stands clear of the girl and the menus: most of its heart shows.
+            var mark = ShareShown(Shot("14-home-again"), "pictures/home/marriage_decoration.png", MarkHeart);
+            Assert.True(mark > 0.8, $"{mark:P0} of the marriage mark's heart shows");
         });
     }
 }

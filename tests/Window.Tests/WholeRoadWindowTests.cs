@@ -61,6 +61,44 @@ public sealed class WholeRoadWindowTests
         var (code, output) = DesktopWindowTests.RunProgram(DesktopWindowTests.DesktopStart(new Dictionary<string, string> { ["VOREL_GACHA_SEED"] = "7" },
             [.. device, .. steps.SelectMany(s => s), "--then-quit", "--frames", frames.ToString(CultureInfo.InvariantCulture)]), Patience);
         Assert.True(code == 0, part + ": " + output);
+        var data = device[Array.IndexOf(device, "--data") + 1];
+        HoldsNoSecret(part, data, output);
+        Outputs.GetOrAdd(data, _ => []).Enqueue(output);
+    }
+
+    // Every run's output of a walk, by its data folder, for the checks that need the whole walk.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, System.Collections.Concurrent.ConcurrentQueue<string>> Outputs = new();
+
+    /// <summary>
+    /// What a run printed holds none of the session's cipher keys the server handed out (as hex or base64) and names no
+    /// address but an https one.
+    /// </summary>
+    private static void HoldsNoSecret(string part, string data, string output)
+    {
+        var file = Path.Combine(data, "data", PlayerStore.FileName);
+        if (File.Exists(file))
+        {
+            using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+            db.Open();
+            using var keys = db.CreateCommand();
+            keys.CommandText = "SELECT cipher_key FROM sessions";
+            using var r = keys.ExecuteReader();
+            while (r.Read())
+            {
+                var key = (byte[])r.GetValue(0);
+                foreach (var form in new[] { Convert.ToHexStringLower(key), Convert.ToHexString(key), Convert.ToBase64String(key) })
+                    Assert.False(output.Contains(form, StringComparison.Ordinal), part + ": a session's cipher key is in the output");
+            }
+        }
+        Assert.False(output.Contains("http://", StringComparison.OrdinalIgnoreCase), part + ": an address that is not https: " + output);
+    }
+
+    /// <summary>No run of the walk on <paramref name="data"/> printed the device's own key, which logs its account in.</summary>
+    internal static void WalkLoggedNoDeviceKey(string data)
+    {
+        var key = DeviceKey(data);
+        foreach (var output in Outputs.TryGetValue(data, out var all) ? all : [])
+            Assert.False(output.Contains(key, StringComparison.OrdinalIgnoreCase), "the device key is in a run's output");
     }
 
     /// <summary>
@@ -142,6 +180,7 @@ public sealed class WholeRoadWindowTests
                 ["--wait-log", ActionSpecialBonus.WaitsLine, "--screenshot-then", Shot("22-day-special"),
                     "--click-when", "/Front/SpecialBonus/Close", "--wait-gone", "/Front/SpecialBonus/Close"],
                 AtHome("23-home-next-day"));
+            WalkLoggedNoDeviceKey(data);
         });
     }
 }
