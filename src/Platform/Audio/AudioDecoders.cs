@@ -131,9 +131,10 @@ internal static class AudioDecoders
             // three times over. One frame past the limit tells a clip too long.
             var cut = end.Position >= 0 ? end.Position * channels : long.MaxValue;
             var limit = Math.Min(cut, (long)MaxSamples + channels);
-            // A position the bytes cannot hold (a damaged page) is not taken at its word: the array starts at what
-            // Vorbis can pack into that many bytes and grows as the samples come.
-            var samples = new float[(int)Math.Min(limit, Math.Max(1 << 16, (long)bytes.Length * 64))];
+            // Without a position, or with one the bytes cannot hold (a damaged page), the array starts small and grows
+            // as the samples come (a new array's every page is written, so a size taken on trust would be resident).
+            var trusted = cut != long.MaxValue && limit <= (long)bytes.Length * 64;
+            var samples = new float[(int)(trusted ? limit : Math.Min(limit, 1 << 16))];
             var count = 0;
             while (count < limit)
             {

@@ -145,23 +145,21 @@ public sealed class ContentLoader
     public Task PrereadScenes(IReadOnlyList<string> names)
     {
         ArgumentNullException.ThrowIfNull(names);
-        return Task.Run(() => ReadAhead([.. names.Select(n => $"scenes/{n}.json")], listMembers: false));
+        return Task.Run(() => ReadAhead([.. names.Select(n => $"scenes/{n}.json")]));
     }
 
     /// <summary>
-    /// Readies a scene's build on a worker: its documents parsed as <see cref="PrereadScenes"/> does, and the members
-    /// of every component type they name (and of the records those hold) listed, the reflection a build would otherwise
-    /// do in its frame. The prefabs' templates are then built on the main thread by <see cref="ScenePreparation.Step"/>.
+    /// Readies a scene's build: its documents parsed on a worker as <see cref="PrereadScenes"/> does, then the templates
+    /// of the prefabs they use built on the main thread by <see cref="ScenePreparation.Step"/>, which lists their
+    /// types' members too. (Listing them on the worker as well kept 3 MB more resident for little.)
     /// </summary>
-    public ScenePreparation PrepareScene(string name) =>
-        new(this, Task.Run(() => ReadAhead([$"scenes/{name}.json"], listMembers: true)));
+    public ScenePreparation PrepareScene(string name) => new(this, Task.Run(() => ReadAhead([$"scenes/{name}.json"])));
 
     // The documents under the given ones, parsed, their prefabs' paths returned with each prefab after those it uses.
-    private string[] ReadAhead(IEnumerable<string> paths, bool listMembers)
+    private string[] ReadAhead(IEnumerable<string> paths)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var controllers = new HashSet<string>(StringComparer.Ordinal);
-        var types = new HashSet<string>(StringComparer.Ordinal);
         var prefabs = new List<string>();
         void Visit(string path, bool prefab)
         {
@@ -176,57 +174,10 @@ public sealed class ContentLoader
             foreach (var used in PrefabsNamed(doc.Objects)) Visit(PrefabPath(used), prefab: true);
             foreach (var controller in AnimatorControllersNamed(doc.Objects))
                 if (controllers.Add(controller)) Animation.AnimatorController.Load(this, controller);
-            if (listMembers)
-                foreach (var type in ComponentTypesNamed(doc.Objects))
-                    if (types.Add(type)) ListMembers(type);
             if (prefab) prefabs.Add(path);
         }
         foreach (var path in paths) Visit(path, prefab: false);
         return [.. prefabs];
-    }
-
-    // A type content names, its members listed once (the lists are cached); one that does not resolve is the build's to report.
-    private static void ListMembers(string name)
-    {
-        Type type;
-        try { type = ComponentTypes.Resolve(name); }
-        catch (ContentException) { return; }
-        ListMembers(type, depth: 0);
-    }
-
-    private static void ListMembers(Type type, int depth)
-    {
-        if (depth > 4 || type.IsPrimitive || type.IsEnum || type == typeof(string) || typeof(EngineObject).IsAssignableFrom(type) && depth > 0) return;
-        foreach (var m in SerializedMembers.Of(type))
-        {
-            var t = m.Type.IsArray ? m.Type.GetElementType()! : m.Type.IsGenericType && m.Type.GetGenericTypeDefinition() == typeof(List<>) ? m.Type.GetGenericArguments()[0] : m.Type;
-            if (t.IsDefined(typeof(SerializableAttribute), inherit: false)) ListMembers(t, depth + 1);
-        }
-    }
-
-    // Every component's "type" in a document's nodes, at any depth.
-    private static IEnumerable<string> ComponentTypesNamed(JsonElement e)
-    {
-        if (e.ValueKind == JsonValueKind.Array)
-        {
-            foreach (var item in e.EnumerateArray())
-                foreach (var t in ComponentTypesNamed(item)) yield return t;
-        }
-        else if (e.ValueKind == JsonValueKind.Object)
-        {
-            foreach (var prop in e.EnumerateObject())
-            {
-                if (prop.NameEquals("components") && prop.Value.ValueKind == JsonValueKind.Array)
-                {
-                    foreach (var c in prop.Value.EnumerateArray())
-                        if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var type) && type.ValueKind == JsonValueKind.String
-                            && type.GetString() is { Length: > 0 } name)
-                            yield return name;
-                }
-                else if (prop.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array)
-                    foreach (var t in ComponentTypesNamed(prop.Value)) yield return t;
-            }
-        }
     }
 
     // Every animator's "controller" in a document's components, at any depth.

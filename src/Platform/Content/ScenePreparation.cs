@@ -3,9 +3,9 @@ using System.Diagnostics;
 namespace Platform;
 
 /// <summary>
-/// A scene load's work ahead of its build frame (<see cref="ContentLoader.PrepareScene"/>): its documents parsed and
-/// its types' members listed on a worker, then the templates of the prefabs it uses built on the main thread, a few a
-/// frame. The build frame then only copies the templates and sets the scene's own values.
+/// A scene load's work ahead of its build frame (<see cref="ContentLoader.PrepareScene"/>): its documents parsed on a
+/// worker, then the templates of the prefabs it uses built on the main thread, a few a frame (their types' members
+/// listed with them). The build frame then only copies the templates and sets the scene's own values.
 /// </summary>
 public sealed class ScenePreparation
 {
