@@ -76,7 +76,7 @@ public class BattleBenchmarks
             },
             quest = new global::Model.Quest
             {
-                quest_waves = [new() { sequence = 1, enemies = [.. Enumerable.Range(1, 5).Select(e => Enemy(e))] }],
+                quest_waves = [new() { sequence = 1, max_enemy = 5, enemies = [.. Enumerable.Range(1, 5).Select(e => Enemy(e))] }],
                 secret_quest_waves = [],
             },
             hit_rates = [new() { rank = 0, rate = 1 }],

@@ -330,7 +330,7 @@ public static class ProcessBench
         if (run.Code != 0 || stats is null)
         {
             Console.WriteLine($"{Path.GetFileName(Path.GetDirectoryName(exe))} {road.Name}: the road ended with {run.Code}, {(stats is null ? "no statistics" : stats)}");
-            return new() { ["slowest busy (ms)"] = double.NaN, ["slowest own work (ms)"] = double.NaN, ["busy frames over 33 ms"] = double.NaN, ["peak RSS (MiB)"] = run.PeakMiB };
+            return new() { ["slowest busy (ms)"] = double.NaN, ["slowest own work (ms)"] = double.NaN, ["busy frames over 33 ms"] = double.NaN, ["rate (fps)"] = double.NaN, ["peak RSS (MiB)"] = run.PeakMiB };
         }
         static double Number(string line, string pattern) =>
             System.Text.RegularExpressions.Regex.Match(line, pattern) is { Success: true } m ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN;
@@ -345,6 +345,8 @@ public static class ProcessBench
             ["slowest busy (ms)"] = Number(stats, @"slowest busy ([0-9.]+) ms"),
             ["slowest own work (ms)"] = work is null ? double.NaN : Number(work, @"; own work ([0-9.]+) "),
             ["busy frames over 33 ms"] = over.Count,
+            // Frames a second from the last tap to the road's end (the guild battle screen's in the window among them).
+            ["rate (fps)"] = Number(stats, @"([0-9.]+) fps, "),
             ["peak RSS (MiB)"] = run.PeakMiB,
         };
     }

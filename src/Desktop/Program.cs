@@ -248,6 +248,8 @@ public static class Program
         if (options.BreakMovies) BreakEveryMovie(host.Engine);
         registering.GetAwaiter().GetResult();
         if (options.AfterBoot is { } afterBoot) Initialize.AfterBoot = afterBoot;
+        // A screen's scene is readied before its build frame (reflection on a worker, its prefabs a few a frame).
+        host.Engine.Scenes.PreparesLoads = true;
         boot.Start(host.Engine, options.Scene);
         SendScriptedKeys(host.Engine, options.Keys);
         boot.Crashes!.CaptureUnhandled();

@@ -126,26 +126,38 @@ internal static class AudioDecoders
                 error = $"inconsistent format: {channels} channels, {rate} Hz";
                 return null;
             }
-            var samples = new List<float>();
-            var buffer = new float[4096 * channels];
-            int read;
-            while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+            // Read straight into an array of the stream's own length (its last page's position; what lies past it is
+            // trimmed), so a music clip is held once while it decodes: a growing list and its final copy held it up to
+            // three times over. One frame past the limit tells a clip too long.
+            var cut = end.Position >= 0 ? end.Position * channels : long.MaxValue;
+            var limit = Math.Min(cut, (long)MaxSamples + channels);
+            // Without a position, or with one the bytes cannot hold (a damaged page), the array starts small and grows
+            // as the samples come (a new array's every page is written, so a size taken on trust would be resident).
+            var trusted = cut != long.MaxValue && limit <= (long)bytes.Length * 64;
+            var samples = new float[(int)(trusted ? limit : Math.Min(limit, 1 << 16))];
+            var count = 0;
+            while (count < limit)
             {
-                if (samples.Count + read > MaxSamples)
-                {
-                    error = "the clip is too long";
-                    return null;
-                }
-                samples.AddRange(buffer.AsSpan(0, read - read % channels));
+                if (count == samples.Length) Array.Resize(ref samples, (int)Math.Min((long)samples.Length * 2, limit));
+                var room = Math.Min(4096 * channels, samples.Length - count);
+                room -= room % channels;
+                int read;
+                if (room == 0 || (read = reader.ReadSamples(samples, count, room)) <= 0) break;
+                count += read - read % channels;
             }
-            if (samples.Count == 0)
+            if (count > MaxSamples)
+            {
+                error = "the clip is too long";
+                return null;
+            }
+            if (count == 0)
             {
                 error = "the Ogg stream holds no audio";
                 return null;
             }
             error = "";
-            if (end.Position >= 0 && end.Position * channels < samples.Count) samples.RemoveRange((int)end.Position * channels, samples.Count - (int)end.Position * channels);
-            return ([.. samples], channels, rate);
+            if (count < samples.Length) Array.Resize(ref samples, count);
+            return (samples, channels, rate);
         }
         // The reader fails on damaged packets with whatever its code met (a null codebook, an index past a table): any of
         // it is damaged data, never a reason to stop the game.

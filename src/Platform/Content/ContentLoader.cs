@@ -145,26 +145,39 @@ public sealed class ContentLoader
     public Task PrereadScenes(IReadOnlyList<string> names)
     {
         ArgumentNullException.ThrowIfNull(names);
-        return Task.Run(() =>
+        return Task.Run(() => ReadAhead([.. names.Select(n => $"scenes/{n}.json")]));
+    }
+
+    /// <summary>
+    /// Readies a scene's build: its documents parsed on a worker as <see cref="PrereadScenes"/> does, then the templates
+    /// of the prefabs they use built on the main thread by <see cref="ScenePreparation.Step"/>, which lists their
+    /// types' members too. (Listing them on the worker as well kept 3 MB more resident for little.)
+    /// </summary>
+    public ScenePreparation PrepareScene(string name) => new(this, Task.Run(() => ReadAhead([$"scenes/{name}.json"])));
+
+    // The documents under the given ones, parsed, their prefabs' paths returned with each prefab after those it uses.
+    private string[] ReadAhead(IEnumerable<string> paths)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var controllers = new HashSet<string>(StringComparer.Ordinal);
+        var prefabs = new List<string>();
+        void Visit(string path, bool prefab)
         {
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            var controllers = new HashSet<string>(StringComparer.Ordinal);
-            var todo = new Stack<string>(names.Select(n => $"scenes/{n}.json"));
-            while (todo.TryPop(out var path))
+            if (!seen.Add(path)) return;
+            SceneDocument doc;
+            try
             {
-                if (!seen.Add(path)) continue;
-                SceneDocument doc;
-                try
-                {
-                    if (!Exists(path)) continue;
-                    doc = LoadDocument(path);
-                }
-                catch (ContentException) { continue; }
-                foreach (var prefab in PrefabsNamed(doc.Objects)) todo.Push(PrefabPath(prefab));
-                foreach (var controller in AnimatorControllersNamed(doc.Objects))
-                    if (controllers.Add(controller)) Animation.AnimatorController.Load(this, controller);
+                if (!Exists(path)) return;
+                doc = LoadDocument(path);
             }
-        });
+            catch (ContentException) { return; }
+            foreach (var used in PrefabsNamed(doc.Objects)) Visit(PrefabPath(used), prefab: true);
+            foreach (var controller in AnimatorControllersNamed(doc.Objects))
+                if (controllers.Add(controller)) Animation.AnimatorController.Load(this, controller);
+            if (prefab) prefabs.Add(path);
+        }
+        foreach (var path in paths) Visit(path, prefab: false);
+        return [.. prefabs];
     }
 
     // Every animator's "controller" in a document's components, at any depth.
@@ -212,6 +225,9 @@ public sealed class ContentLoader
         var path = name.StartsWith("prefabs/", StringComparison.Ordinal) ? name : $"prefabs/{name}";
         return path.EndsWith(".json", StringComparison.Ordinal) ? path : path + ".json";
     }
+
+    /// <summary>Whether a prefab's template is built (a path as <see cref="ScenePreparation"/> lists them).</summary>
+    internal bool HasTemplate(string path) => _prefabs.TryGetValue(path, out var existing) && existing;
 
     /// <summary>The template of a prefab (prefabs/NAME.json); clone it with Instantiate. Null when missing.</summary>
     public GameObject? LoadPrefab(string name)

@@ -88,6 +88,9 @@ public sealed class AsyncOperation
 
     public Scene? Scene { get; internal set; }
 
+    /// <summary>A load's work before its build (<see cref="SceneRegistry.PreparesLoads"/>), else null.</summary>
+    internal ScenePreparation? Preparation { get; init; }
+
     public event Action<AsyncOperation> Completed
     {
         add

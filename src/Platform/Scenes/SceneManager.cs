@@ -59,10 +59,20 @@ public sealed class SceneRegistry
         return s;
     }
 
-    /// <summary>Starts loading a scene; the objects appear on the next frame.</summary>
+    /// <summary>
+    /// When on, a queued load is first prepared (<see cref="ContentLoader.PrepareScene"/>: reflection on a worker, the
+    /// prefabs' templates a few a frame) and builds in the frame after; off, it builds on the next frame. Queued
+    /// operations keep their order either way.
+    /// </summary>
+    public bool PreparesLoads { get; set; }
+
+    /// <summary>The main thread's time a frame for a prepared load's templates.</summary>
+    public static readonly TimeSpan PreparationBudget = TimeSpan.FromMilliseconds(8);
+
+    /// <summary>Starts loading a scene; the objects appear on the next frame, or once prepared (<see cref="PreparesLoads"/>).</summary>
     public AsyncOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
-        var op = new AsyncOperation();
+        var op = new AsyncOperation { Preparation = PreparesLoads ? _engine.Content.PrepareScene(name) : null };
         _pending.Enqueue(new PendingOp(name, mode, op, Unload: false));
         return op;
     }
@@ -102,6 +112,13 @@ public sealed class SceneRegistry
             {
                 _pending.Enqueue(p);
                 continue;
+            }
+            if (p.Op.Preparation is { } preparation && !preparation.Step(PreparationBudget))
+            {
+                // Nothing queued behind it runs before it: the rest keep their places.
+                _pending.Enqueue(p);
+                for (i++; i < count; i++) _pending.Enqueue(_pending.Dequeue());
+                return;
             }
             if (p.Unload) Unload(p.Name, p.Op);
             else Load(p.Name, p.Mode, p.Op);

@@ -291,6 +291,20 @@ public sealed class AudioClipDecodingTests
         Assert.Contains(clip.Data.ToArray(), s => MathF.Abs(s) > 0.1f);
     }
 
+    [Fact]
+    public void Ogg_vorbis_decodes_into_one_array_of_its_length()
+    {
+        var bytes = File.ReadAllBytes(Fixture("tone.ogg"));
+        AudioClip.FromBytes("warm", bytes);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var clip = AudioClip.FromBytes("tone", bytes)!;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var held = clip.Samples * clip.Channels * sizeof(float);
+        // The reader's own tables and buffers (about 730 KB whatever the length) aside, the samples are allocated once:
+        // a list grown by doubling and copied out came to 1,389 KB here.
+        Assert.InRange(allocated, held, held * 2 + 768 * 1024);
+    }
+
     [Theory]
     [InlineData("text")]
     [InlineData("truncated ogg")]
