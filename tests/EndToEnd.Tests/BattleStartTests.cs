@@ -192,10 +192,11 @@ public sealed partial class BattleStartTests : ApiTest
         var runner = Play(3);
         Assert.True(runner.IsEnded, Where(runner));
 
-        // The server opened the quest's session and spent its start; the fight was the fixture's, under that session.
+        // The server opened the quest's session and spent its start; the fight was the fixture's (it loses), under that
+        // session and the quest's own name.
         Assert.Single(Server.Requests, r => r.Path == "/battle_sessions");
         Assert.Equal(mp - 9, Mp);
-        Assert.Equal((session, 101, "森の主"), (BattleManager.Data.Basic.SessionId, BattleManager.Data.Basic.QuestId, BattleManager.Data.Basic.QuestName));
+        Assert.Equal((session, 101, "森の入口"), (BattleManager.Data.Basic.SessionId, BattleManager.Data.Basic.QuestId, BattleManager.Data.Basic.QuestName));
         Assert.Equal(BattleState.Lose, BattleManager.Data.Scene.BattleState);
         Assert.Null(BattleManager.PendingRecord);
         Assert.Equal(session, KeepData.Load()?.SessionId);

@@ -333,6 +333,8 @@ public sealed class QuestWindowTests
 
             // The map's two halves (placeholder looks, not the screen's dark ground), an area flying off, the white.
             var map = DesktopWindowTests.ReadPng(Shot("world-map"));
+            AssertPlate(map, 170, 853, 0x4A9A5A, "ぼかし");
+            AssertPlate(map, 470, 853, 0xA0603A, "閉じる");
             Assert.False(Near(At(map, 100, 1000), 0x101820), $"no left half: {At(map, 100, 1000)}");
             Assert.False(Near(At(map, 540, 1000), 0x101820), $"no right half: {At(map, 540, 1000)}");
             // The shot is the tap's own frame, the first of the 1.4 s: the rows have begun to fade.

@@ -108,6 +108,36 @@ public class TickerTests : WidgetTest
     }
 
     [Fact]
+    public void A_long_text_on_a_centred_label_rests_with_its_start_at_the_left_edge_then_scrolls_out_and_returns_home()
+    {
+        // A small card's name: the label fills its box and is centred, so a long name grows past both edges.
+        var ticker = Make<TickerText>("Ticker", size: new Vector2(64, 20));
+        var label = Make<Text>("Label", ticker.RectTransform, Vector2.Zero);
+        (label.Wrap, label.FontSize, label.Alignment) = (false, 12, TextAnchor.MiddleCenter);
+        var rect = label.RectTransform;
+        (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.SizeDelta) = (Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero);
+        ticker.Description = label;
+        var own = ticker.RectTransform;
+        float Left() => own.InverseTransformPoint(rect.TransformPoint(new Vector3(rect.Rect.X, rect.Rect.Y, 0))).X - own.Rect.X;
+
+        ticker.SetText("雨上がりの街角");
+        Host.Step();
+        Assert.NotNull(ticker.Tween);
+        Assert.True(label.PreferredWidth > 64, $"the name is {label.PreferredWidth} wide");
+        Assert.Equal(0, Left(), 1);
+        Host.StepSeconds(2.1);
+        Assert.True(Left() < -1, $"still at {Left()}");
+        Host.StepSeconds(label.PreferredWidth / 100f + 0.1);
+        Assert.True(Left() >= 0, $"the name came back in from the right at {Left()}");
+
+        // A name that fits stays centred where the scene put it.
+        ticker.SetText("剣士");
+        Host.Step();
+        Assert.Null(ticker.Tween);
+        Assert.Equal(0, rect.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
     public void Several_texts_in_one_frame_are_measured_once_after_the_updates()
     {
         var ticker = Ticker("とても長い武器精霊の名前がここに入ります");

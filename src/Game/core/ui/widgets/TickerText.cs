@@ -88,10 +88,14 @@ public class TickerText : Behaviour
         var overflow = w + MathF.Max(0, left - own.Rect.X);
         if (overflow < RectWidth) return;
 
-        var enter = new Vector2(w * label.Pivot.X + own.Rect.Width, _initialPos.Y);
-        var leave = label.DOAnchorPosX(_initialPos.X - overflow, overflow / Speed).SetEase(Ease.Linear);
+        // A label centred on its box grows past both edges; while it scrolls it rests with its start at the left edge.
+        var shift = MathF.Max(0, own.Rect.X - left);
+        var rest = _initialPos.X + shift;
+        var enter = new Vector2(shift > 0 ? rest + own.Rect.Width : w * label.Pivot.X + own.Rect.Width, _initialPos.Y);
+        label.AnchoredPosition = new Vector2(rest, _initialPos.Y);
+        var leave = label.DOAnchorPosX(rest - overflow, overflow / Speed).SetEase(Ease.Linear);
         leave.OnComplete(() => label.AnchoredPosition = enter);
-        var back = label.DOAnchorPosX(_initialPos.X, MathF.Abs(enter.X - _initialPos.X) / Speed).SetEase(Ease.Linear);
+        var back = label.DOAnchorPosX(rest, MathF.Abs(enter.X - rest) / Speed).SetEase(Ease.Linear);
         _tween = Tweens.Sequence().AppendInterval(Pause).Append(leave).Append(back);
         _tween.SetUpdate(true).SetLoops(-1, LoopType.Restart);
         _tween.Play();
