@@ -348,12 +348,24 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         // Up and down again: the rows never moved, the camera did.
         var places = all.Select(r => r.Transform.Position).ToArray();
         Scroll.ScrollTo(0);
-        RunUntil(() => all[0].InView && !last.InView, "the top again");
+        // The top rows' pictures come back; one still on its way when the camera leaves would land above her later,
+        // shrink its row to it and move her under the tap.
+        RunUntil(() => all[0].InView && !last.InView && Scroll.Popular.All.Where(r => r.InView).All(r => r.PictureShown), "the top again");
         Assert.Equal(places, all.Select(r => r.Transform.Position));
         Scroll.ScrollTo(float.MaxValue);
         // A row above her whose picture comes in after hers shrinks to it and moves her: aim once every row in view
         // has its picture and a press where the camera shows her takes her.
-        RunUntil(() => Scroll.Popular.All.Where(r => r.InView).All(r => r.PictureShown) && TakenAt(OnScreen(last)) == last.GameObject,
+        // The camera must also stand still over two frames: the list's range can still settle and clamp it, which
+        // would carry the press onto the row above her.
+        (System.Numerics.Vector3, float) camWas = default;
+        bool CameraStill()
+        {
+            var now = (cam.Transform.Position, cam.OrthographicSize);
+            var still = now == camWas;
+            camWas = now;
+            return still;
+        }
+        RunUntil(() => CameraStill() && Scroll.Popular.All.Where(r => r.InView).All(r => r.PictureShown) && TakenAt(OnScreen(last)) == last.GameObject,
             "the last row again, laid out");
 
         // A real tap where the camera shows the last row opens her; back, the ranking stands where it was left.
@@ -361,7 +373,10 @@ public sealed class PollFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
         Host.Engine.Input.Feed(at, true);
         Host.Step(1);
         Host.Engine.Input.Feed(at, false);
-        RunUntil(() => StateName == "RankingCandidate", "her view");
+        var atBefore = last.Transform.Position;
+        Assert.True(Host.RunUntilReal(() => StateName == "RankingCandidate", Patience),
+            $"her view: state {StateName}, taken {TakenAt(at)?.Transform.Path}, she moved {atBefore} -> {last.Transform.Position}, camera {cam.Transform.Position}, "
+            + string.Join("; ", all.Select(r => $"{r.WeaponId} view={r.InView} shown={r.PictureShown} at={r.Transform.Position}")));
         Assert.Equal(last.WeaponId, PollManager.State!.WeaponId);
         var scrolled = Scroll.ScrollPosition;
         Back();
