@@ -10,20 +10,20 @@ namespace Window.Tests;
 /// </summary>
 public sealed class GuildPortalWindowTests
 {
-    private const string GuildButton = "/Home/Page/Main/Menu/Right/Guild";
-    private const string Portal = "/Guild/Base/Portal/";
-    private const string PortalMessage = Portal + "Plate/Message";
-    private const string Front = "/Guild/Front/";
-    private const string Submit = Front + "Popup/Panel/Submit";
-    private const string Detail = "/GuildDetail/Home/Panel/";
-    private const string MenuName = "/Guild/Base/GuildMenu/Plate/Name";
-    private const string BoxYes = "/Forefront/Box/Yes";
-    private const string BoxOk = "/Forefront/Box/Ok";
-    private const string Rows = "/Guild/Base/GuildList/List/Rows/";
+    internal const string GuildButton = "/Home/Page/Main/Menu/Right/Guild";
+    internal const string Portal = "/Guild/Base/Portal/";
+    internal const string PortalMessage = Portal + "Plate/Message";
+    internal const string Front = "/Guild/Front/";
+    internal const string Submit = Front + "Popup/Panel/Submit";
+    internal const string Detail = "/GuildDetail/Home/Panel/";
+    internal const string MenuName = "/Guild/Base/GuildMenu/Plate/Name";
+    internal const string BoxYes = "/Forefront/Box/Yes";
+    internal const string BoxOk = "/Forefront/Box/Ok";
+    internal const string Rows = "/Guild/Base/GuildList/List/Rows/";
     private const string Members = "/Guild/Base/MemberList/List/Rows/";
     private const string Storage = "/Guild/Base/Storage/List/Rows/";
     private const string Stock = "/Guild/Front/StorageStock/Box/";
-    private const string Back = "/GlobalMenu/Lift/Back";
+    internal const string Back = "/GlobalMenu/Lift/Back";
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 

@@ -3,6 +3,7 @@ using HomeEngine.Task;
 using System.Text.Json.Nodes;
 using Vorel.TestServer;
 using static Window.Tests.WindowRoad;
+using static Window.Tests.GuildPortalWindowTests;
 
 namespace Window.Tests;
 
@@ -21,20 +22,9 @@ public sealed class GuildRoadWindowTests
         .. WholeRoadWindowTests.ScreenAllowed, .. GuildBattleWindowTests.ScreenAllowed,
     ];
 
-    private const string GuildButton = "/Home/Page/Main/Menu/Right/Guild";
-    private const string Portal = "/Guild/Base/Portal/";
-    private const string PortalMessage = Portal + "Plate/Message";
-    private const string Front = "/Guild/Front/";
-    private const string Submit = Front + "Popup/Panel/Submit";
-    private const string Detail = "/GuildDetail/Home/Panel/";
-    private const string MenuName = "/Guild/Base/GuildMenu/Plate/Name";
     private const string Lobby = "/Guild/Base/Lobby";
     private const string Battle = "/Guild/Base/GuildBattle";
     private const string Preparation = "/Guild/Base/Preparation";
-    private const string Rows = "/Guild/Base/GuildList/List/Rows/";
-    private const string BoxYes = "/Forefront/Box/Yes";
-    private const string BoxOk = "/Forefront/Box/Ok";
-    private const string Back = "/GlobalMenu/Lift/Back";
     private const string Chat = "/LogChat/Window/";
     private const string ChatRow0 = Chat + "List/Rows/Content/Row0";
 
