@@ -66,14 +66,9 @@ public sealed class GirlsRoadWindowTests
         return (double)PixelsOf(shot, rgb) / art;
     }
 
-    private static (int Rubies, int Rings, bool Married, int Leader) Stored(string data)
-    {
-        var key = DeviceKey(data);
-        using var store = PlayerStore.Open(Path.Combine(data, "data"));
-        var account = store.FindAccount(key)!;
-        return store.Transact(account, s => (s.Player.Int("ruby_amount"), Inventory.Count(s, Ring), Armory.Weapon(s, Bride)!.Bool("married"),
-            HomeRoutes.Leader(s)!.Int("id")), keep: false);
-    }
+    private static (int Rubies, int Rings, bool Married, int Leader) Stored(string data) =>
+        WholeRoadWindowTests.Stored(data, s => (s.Player.Int("ruby_amount"), Inventory.Count(s, Ring), Armory.Weapon(s, Bride)!.Bool("married"),
+            HomeRoutes.Leader(s)!.Int("id")));
 
     [SkippableFact]
     public void A_new_player_picks_a_secretary_marries_her_first_girl_looks_at_her_books_and_finds_her_at_home_after_a_restart()

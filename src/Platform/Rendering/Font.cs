@@ -56,7 +56,7 @@ public sealed class Font
     public Font AsDistanceField => _distanceField ??= new Font(this);
 
     /// <summary>This face drawn from the ordinary atlas.</summary>
-    public Font Plain { get; } = null!;
+    public Font Plain { get; }
 
     /// <summary>The TrueType bytes, for backends that rasterise the glyphs.</summary>
     public ReadOnlySpan<byte> Data => _data.Span;

@@ -60,8 +60,8 @@ public sealed class SceneRegistry
     }
 
     /// <summary>
-    /// When on, a queued load is first prepared (<see cref="ContentLoader.PrepareScene"/>: reflection on a worker, the
-    /// prefabs' templates a few a frame) and builds in the frame after; off, it builds on the next frame. Queued
+    /// When on, a queued load is first prepared (<see cref="ContentLoader.PrepareScene"/>: its documents parsed on a worker,
+    /// the prefabs' templates a few a frame) and builds in the frame after; off, it builds on the next frame. Queued
     /// operations keep their order either way.
     /// </summary>
     public bool PreparesLoads { get; set; }
