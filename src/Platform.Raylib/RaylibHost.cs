@@ -391,6 +391,8 @@ public sealed class RaylibHost : IDisposable
     private TimeSpan _statCpuStart, _statCpuEnd;
 
     /// <summary>Runs frames until the window closes, the game quits, or the frame limit is reached.</summary>
+    private const int CodeDropFrame = 30;
+
     public void Run()
     {
         var last = _real.RealtimeSeconds;
@@ -458,6 +460,8 @@ public sealed class RaylibHost : IDisposable
             var waited = _pacer.Wait();
             frames++;
             if (Moments.Tracing) Moments.Trace($"frame {frames} drawn");
+            // By now the window's shaders are made: the GL's compiler library's code, read as it loaded, can go.
+            if (frames == CodeDropFrame) MemoryRelease.DropCleanCodeSoon();
             if (_awaitingRest) NoteDrawn();
             if (!RunDrawnSteps()) break;
             if (measured)
