@@ -42,14 +42,22 @@ public class ScenePreparationTests : EngineTest
         WriteContent("scenes/Other.json", """{ "objects": [ { "name": "Other", "children": [ { "name": "F", "prefab": "Fresh" } ] } ] }""");
         var op = SceneManager.LoadSceneAsync("Other", LoadSceneMode.Additive);
         await op.Preparation!.Reading;
-        Host.Step();
-        // The template was built this frame, asleep; the scene waits for the next.
+        // Templates that took the frame's budget: built this frame, asleep, and the scene waits for the next.
+        Assert.False(op.Preparation.Step(TimeSpan.Zero));
         Assert.Equal(1, op.Preparation.TemplatesBuilt);
         Assert.False(op.IsDone);
         Assert.Empty(Events);
         Host.Step();
         Assert.True(op.IsDone);
         Assert.Equal(["fresh.Awake", "fresh.OnEnable"], Events.Take(2));
+
+        // A few quick templates: the scene may build in the same frame.
+        WriteContent("prefabs/Quick.json", """{ "objects": [ { "name": "Quick" } ] }""");
+        WriteContent("scenes/Third.json", """{ "objects": [ { "name": "Third", "children": [ { "name": "Q", "prefab": "Quick" } ] } ] }""");
+        var quick = SceneManager.LoadSceneAsync("Third", LoadSceneMode.Additive);
+        await quick.Preparation!.Reading;
+        Assert.True(quick.Preparation.Step(TimeSpan.FromMinutes(1)));
+        Assert.Equal(1, quick.Preparation.TemplatesBuilt);
 
         // Templates already built: the prepared load builds as soon as the worker is done.
         var again = SceneManager.LoadSceneAsync("Start", LoadSceneMode.Additive);

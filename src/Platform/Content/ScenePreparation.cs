@@ -28,7 +28,8 @@ public sealed class ScenePreparation
     /// <summary>
     /// Main thread, once a frame: true when the build may run now. While the worker reads, false; then each call builds
     /// the templates not built yet for about <paramref name="budget"/> (at least one), and the build waits for the
-    /// frame after the last of them. A template that fails is left to the build, which reports it.
+    /// frame after the last of them unless they took under half the budget. A template that fails is left to the
+    /// build, which reports it.
     /// </summary>
     public bool Step(TimeSpan budget)
     {
@@ -49,7 +50,8 @@ public sealed class ScenePreparation
             }
             catch (ContentException) { }
         }
-        // The build comes in a frame of its own after the templates.
-        return !built;
+        // The build comes in a frame of its own after templates that took a good part of the budget; after a few
+        // quick ones (the title's, home's) it comes in this frame, a paced frame sooner.
+        return _next >= prefabs.Length && (!built || Stopwatch.GetElapsedTime(start) < budget / 2);
     }
 }
