@@ -57,6 +57,7 @@ public class DistanceFieldContentTests
         { "scenes/Gift.json", "GiftEngine.UI.GiftList", "bulkText" },
         { "scenes/Gift.json", "GiftEngine.UI.GiftItem", "uiQuantity" },
         { "scenes/Poll.json", "Poll.UI.VoteConfirm", "quantityTicket1 quantityTicket2 countTicket1 countTicket2 amount" },
+        { "scenes/Status.json", "Vorel.UI.SdfLabelColorChanger", "label" },
     };
 
     [Theory]

@@ -162,8 +162,9 @@ public static class MemoryRelease
         long rss = 0, anonymous = -1;
         foreach (var line in smaps)
         {
+            // A mapping's header starts with its address range; each of its lines after starts with "Key:".
             var space = line.IndexOf(' ');
-            if (space > 0 && line.AsSpan(0, space).IndexOf('-') > 0 && !line.EndsWith(" kB", StringComparison.Ordinal) && !line.StartsWith("VmFlags:", StringComparison.Ordinal))
+            if (space > 0 && line[space - 1] != ':')
             {
                 if (candidate && rss > 0 && anonymous == 0) yield return (start, end - start, rss);
                 candidate = ParseMapping(line, out start, out end);

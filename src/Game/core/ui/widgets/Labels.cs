@@ -124,13 +124,7 @@ public class LabelColorChanger : Behaviour
 public class SdfLabelColorChanger : Behaviour
 {
     public SdfLabelSettingData?[]? Datas { get; set; }
-    public Text? Label { get; set; }
-
-    protected override void Awake()
-    {
-        base.Awake();
-        if (Label is not null) Label.DistanceField = true;
-    }
+    [DistanceField] public Text? Label { get; set; }
 
     public void Change(int index)
     {

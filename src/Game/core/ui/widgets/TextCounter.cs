@@ -12,17 +12,7 @@ public class TextCounter : Behaviour, IAnimatedComponent
 
     public Text? CanvasText { get; set; }
     /// <summary>A distance-field label the number is written to as well.</summary>
-    public Text? SdfText
-    {
-        get => _sdfText;
-        set
-        {
-            _sdfText = value;
-            if (value is not null) value.DistanceField = true;
-        }
-    }
-
-    private Text? _sdfText;
+    [DistanceField] public Text? SdfText { get; set; }
     public int MinValue { get; set; }
     public int MaxValue { get; set; }
     public bool Comma { get; set; }
