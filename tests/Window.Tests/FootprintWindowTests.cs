@@ -18,7 +18,8 @@ public sealed class FootprintWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
-        // The server's clock stands still until her chat's first look, then moves on past the footprint's time.
+        // The server's clock stands still until her chat's first look is answered (it starts the clock her scripted
+        // lines are timed from), then moves on past the footprint's time.
         var clock = new HeldClock(DateTimeOffset.UtcNow);
         server.Clock = clock;
         var data = Path.Combine(Path.GetTempPath(), "vorel-footprint", Guid.NewGuid().ToString("N"));
@@ -28,6 +29,9 @@ public sealed class FootprintWindowTests
             using var stop = new CancellationTokenSource();
             var moved = Task.Run(async () =>
             {
+                // A request is heard as it arrives, before it is answered: moved then, the first look could read the
+                // moved clock and time her lines from it. The reload after it comes once the first is answered.
+                await server.NextRequest(r => r.Path == "/messages/private", stop.Token);
                 await server.NextRequest(r => r.Path == "/messages/private", stop.Token);
                 clock.Advance(TimeSpan.FromSeconds(60));
             });
