@@ -389,6 +389,33 @@ public sealed class HouseFlowTests(ServerFixture fixture) : MenuScreenTest(fixtu
         IconsDrawn(view, "the rebuilt rows");
     }
 
+    [Fact]
+    public void A_row_set_up_for_another_gift_and_its_own_again_in_one_frame_draws_its_own_icon()
+    {
+        OpenPresents(11);
+        var view = Canvas.Top.PresentView;
+        RunUntil(() => view.Rows.Count > 1, "the gift rows");
+        IconsDrawn(view, "the first rows");
+        var row = view.Rows[0];
+        var own = row.ItemData!;
+        // A gift no row shows: its icon is not loaded yet, so its load takes frames.
+        var other = new WeaponHouse.UI.ItemData(new Model.HouseUserItem
+        {
+            user_owned_affection_item_quantity = new Model.ItemQuantity { item_id = 22, item_name = "強制解放の鍵", quantity = 1 },
+        });
+        var ownIcon = WeaponHouseManager.Asset!.LoadItemIcon(own.ItemId, true);
+        RunUntil(() => ownIcon.complete, "its own icon");
+
+        // The other gift's load starts (its icon hidden or changed) and the row is its own again before it is drawn.
+        row.Setup(other);
+        row.Setup(own);
+
+        RunUntil(() => row.IconItemId == own.ItemId, "its own icon again");
+        Host.Step(5);
+        var drawn = row.GetComponentsInChildren<Platform.UI.RawImage>(true).Where(i => i.Enabled && i.Texture is not null).ToList();
+        Assert.Contains(drawn, i => ReferenceEquals(i.Texture, ownIcon.texture));
+    }
+
     // Every row in view ends up drawing its own item's icon, never a blank or another row's.
     private void IconsDrawn(WeaponHouse.UI.TopPresentView view, string what)
     {

@@ -117,7 +117,13 @@ public sealed class PresentItemListItem : Behaviour
         UpdateSelectItemNum();
         // On the scheduler, not the row: a list sets rows up while they still sit in its hidden pool or under a
         // content not yet shown, where a routine of their own would never start.
-        if (_cachedItemId != data.ItemId) Coroutine.Start(LoadIcon(data.ItemId));
+        if (_cachedItemId != data.ItemId)
+        {
+            // The icon is another gift's from now on: set up for its own again before this load comes, the row loads
+            // its own anew instead of taking the hidden or changed icon for it.
+            _cachedItemId = 0;
+            Coroutine.Start(LoadIcon(data.ItemId));
+        }
     }
 
     private void Set(int num)
