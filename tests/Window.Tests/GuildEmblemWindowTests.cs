@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Vorel.TestServer;
 using static Window.Tests.WindowRoad;
@@ -12,6 +13,10 @@ public sealed class GuildEmblemWindowTests
 {
     private const string GuildButton = "/Home/Page/Main/Menu/Right/Guild";
     private const string Top = "/Guild/Base/GuildEmblem";
+
+    // The trail's shots after the emblem top's: 15 frames (half a second) apart, over its 4 s round.
+    private const int TrailGap = 15;
+    private static readonly int[] TrailShots = [1, 2, 3, 4, 5, 6, 7, 8];
     private const string List = "/Guild/Base/EmblemList/List/Rows/";
     private const string Form = "/Guild/Base/EmblemReinforce";
     private const string Back = "/GlobalMenu/Lift/Back";
@@ -32,8 +37,8 @@ public sealed class GuildEmblemWindowTests
             var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
                 "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("emblem-notice")), "--click-when", "/Guild/Base/GuildMenu/Emblem",
                 "--wait-for", Top + "/Slots/Slot4/Icon", "--wait-frames", "30", "--screenshot-then", Shot("emblem-top"),
-                "--wait-frames", "40", "--screenshot-then", Shot("emblem-trail-1"), "--wait-frames", "40", "--screenshot-then", Shot("emblem-trail-2"),
-                "--wait-frames", "160", "--screenshot-then", Shot("emblem-top-later"),
+                .. TrailShots.SelectMany(n => (string[])["--wait-frames", TrailGap.ToString(CultureInfo.InvariantCulture), "--screenshot-then", Shot("emblem-trail-" + n)]),
+                "--wait-frames", (240 - TrailShots.Length * TrailGap).ToString(CultureInfo.InvariantCulture), "--screenshot-then", Shot("emblem-top-later"),
                 "--click-when", Top + "/Slots/Slot3/Equip", "--wait-for", List + "Row1/Icon", "--wait-frames", "20", "--screenshot-then", Shot("emblem-equip-list"),
                 "--click-when", List + "Row1", "--wait-for", Top + "/Slots/Slot3/Icon", "--wait-text", Top + "/Slots/Slot3/Name", "森羅の葉",
                 "--click-when", Top + "/Reinforce", "--wait-for", List + "Row5/Icon", "--wait-frames", "20", "--screenshot-then", Shot("emblem-reinforce-list"),
@@ -55,10 +60,11 @@ public sealed class GuildEmblemWindowTests
             Assert.True(code == 0, output);
             // The title bar's sub-text is longer than its box: it rests cut for its first 2 s, then scrolls on.
             Assert.True(Differs(Shot("emblem-top"), Shot("emblem-top-later"), 16, 58, 200, 80) > 40, "the title bar's sub-text should scroll");
-            // The trail's lights run along the side margins; their dark rest is shorter than the three shots span.
+            // The trail's lights run along the side margins for part of each 4 s round: shots half a second apart over a
+            // whole round meet them, whatever moment of the round the screen's load left the first shot at.
             int Margins(string a, string b) => Differs(a, b, 0, 150, 20, 860) + Differs(a, b, 620, 150, 640, 860);
-            Assert.True(Math.Max(Margins(Shot("emblem-top"), Shot("emblem-trail-1")), Margins(Shot("emblem-trail-1"), Shot("emblem-trail-2"))) > 200,
-                "the emblem trail's lights should move along the margins");
+            string[] shots = [Shot("emblem-top"), .. TrailShots.Select(n => Shot("emblem-trail-" + n))];
+            Assert.True(shots.Zip(shots.Skip(1), Margins).Max() > 200, "the emblem trail's lights should move along the margins");
 
             var state = server.Store.Transact(account, s => (JsonObject)s.Json("guild_emblem")["guilds"]!["500"]!.DeepClone());
             Assert.Equal(1000, state["emblems"]!.AsArray().First(e => e!["emblem_id"]!.GetValue<int>() == 101)!["exp"]!.GetValue<int>());
