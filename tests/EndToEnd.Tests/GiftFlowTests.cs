@@ -93,6 +93,45 @@ public sealed class GiftFlowTests(ServerFixture fixture) : MenuScreenTest(fixtur
     }
 
     [Fact]
+    public void A_gift_shows_the_games_own_picture_of_its_content_held_once_per_type_and_texture_until_cleared()
+    {
+        NewPlayer();
+        // A second girl of the same kind shares her picture; a job of the same number is another picture.
+        Read(s => GiftRoutes.Send(s, "Weapon", 0, 1008, "鉄剣アイゼン", 1, "もう一人"));
+        Read(s => GiftRoutes.Send(s, "Weapon", 0, 1001, "炎剣フランメ", 1, "仲間"));
+        Read(s => GiftRoutes.Send(s, "Job", 1001, 0, "職業", 1, "職業"));
+        OpenBox();
+        var gifts = GiftManager.Data!.Gifts!;
+        var asset = GiftManager.Asset!;
+        Assert.Equal(2, gifts.Count(g => g is { type: "Weapon", texture_id: 1008 }));
+        Assert.Equal(gifts.Select(g => (g.type, g.texture_id)).Distinct().Count(), asset.Count);
+        Assert.Equal(7, asset.Count);
+
+        var girl = Asset.WeaponLoader.LoadRetainVorelTexture(new(Asset.WeaponLoader.Type.StandS, 1008), false);
+        (string Type, int Texture, VorelTexture Handle)[] shown =
+        [
+            ("Weapon", 1008, girl),
+            ("Job", 1001, Asset.JobLoader.LoadRetainVorelTexture(new(Asset.JobLoader.Type.Thumbnail, 1001), false)),
+            ("item", 3001, Asset.ItemLoader.LoadRetainVorelTexture(new(Asset.ItemLoader.Type.Default, 3001), false)),
+            ("diamond", 2003, Asset.ItemLoader.LoadRetainVorelTexture(new(Asset.ItemLoader.Type.Default, 2003), false)),
+        ];
+        foreach (var (type, texture, handle) in shown)
+        {
+            Assert.NotNull(handle.texture);
+            Assert.Same(handle.texture, asset.GetItemSprite(gifts.First(g => g.type == type && g.texture_id == texture))?.Texture);
+        }
+        // Two gifts of the girl retain her picture once (the other hold is this test's).
+        Assert.Equal(2, girl.counter);
+
+        asset.ClearAsset();
+        Assert.All(gifts, g => Assert.Null(asset.GetItemSprite(g)));
+        Assert.Equal(0, asset.Count);
+        Assert.Equal(1, girl.counter);
+        asset.ClearAsset();
+        foreach (var (_, _, handle) in shown) handle.Release();
+    }
+
+    [Fact]
     public void A_reward_whose_name_carries_its_count_shows_the_count_once_beside_the_name()
     {
         NewPlayer();

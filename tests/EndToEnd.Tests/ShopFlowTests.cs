@@ -178,7 +178,7 @@ public sealed class ShopFlowTests(ServerFixture fixture) : ShopScreenTest(fixtur
         ServerClock.Hold(ServerClock.UnixNow);
         OpenShop();
         var side = View.PortalSide;
-        Assert.Equal(("秘密のショップ セール中！ 残り5日2時間", "", ShopPortal.ToSecret), (side.BalloonSale, side.HeaderSale, side.SwitchText));
+        Assert.Equal(("秘密のショップ セール中！ 残り5<size=80%>日</size>2<size=80%>時間</size>", "", ShopPortal.ToSecret), (side.BalloonSale, side.HeaderSale, side.SwitchText));
         // The front side's character greets; the secret side's greets at the half turn.
         Assert.Equal((1001, 1), side.Greeting);
         // The switch wears the picture of the side it leads to.

@@ -70,7 +70,7 @@ public class ItemIconArtTests
                     using (one)
                     {
                         var bundle = one.RootElement.GetProperty("name").GetString() ?? "";
-                        var match = System.Text.RegularExpressions.Regex.Match(bundle, @"^(?:item-icon|gift-item)-(\d+)$");
+                        var match = System.Text.RegularExpressions.Regex.Match(bundle, @"^item-icon-(\d+)$");
                         if (!match.Success || !names.TryGetValue(int.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), out var name)) continue;
                         foreach (var asset in one.RootElement.GetProperty("assets").EnumerateArray())
                         {

@@ -42,8 +42,6 @@ public sealed class ServerArtBundleTests
         var wanted = numbers.Where(n => n.Key.EndsWith("bgm_id", StringComparison.Ordinal) && n.Value > 0)
             .Select(n => "bgm-" + n.Value.ToString("D4", CultureInfo.InvariantCulture))
             .Concat(numbers.Where(n => n.Key == "banner_texture_id" && n.Value > 0).Select(n => "area-advent-" + n.Value.ToString(CultureInfo.InvariantCulture)))
-            // A currency's gift (ruby, diamond …) shows texture 1 of its kind.
-            .Append("gift-item-1").Append("gift-item-2")
             .Distinct().ToList();
         Assert.Contains("bgm-0021", wanted);
         Assert.Contains("area-advent-5", wanted);

@@ -121,10 +121,12 @@ public sealed class ShopRulesTests
     }
 
     [Theory]
-    [InlineData(439_200, "5日2時間", "122:00:00")]
-    [InlineData(99 * 60 + 59, "99分59秒", "01:39:59")]
-    [InlineData(100 * 60, "1時間40分", "01:40:00")]
-    [InlineData(-5, "0分0秒", "00:00:00")]
+    [InlineData(439_200, "5<size=80%>日</size>2<size=80%>時間</size>", "122:00:00")]
+    [InlineData(77 * 3600, "77<size=80%>時間</size>00<size=80%>分</size>", "77:00:00")]
+    [InlineData(99 * 60 + 59, "99<size=80%>分</size>59<size=80%>秒</size>", "01:39:59")]
+    [InlineData(100 * 60, "1<size=80%>時間</size>40<size=80%>分</size>", "01:40:00")]
+    [InlineData(65, "1<size=80%>分</size>05<size=80%>秒</size>", "00:01:05")]
+    [InlineData(-5, "0<size=80%>分</size>00<size=80%>秒</size>", "00:00:00")]
     public void Sale_times_read_in_days_hours_or_minutes(int seconds, string text, string header)
     {
         Assert.Equal(text, ShopData.SaleText(seconds));

@@ -57,8 +57,8 @@ public sealed class GiftRoutes : IRouteModule
             ["content_type"] = type,
             ["item_id"] = itemId,
             ["content_id"] = contentId,
-            // Currencies share one picture per kind; an item or a girl shows her own.
-            ["texture_id"] = type == "Weapon" ? contentId : ShopRoutes.IsCurrency(itemId) ? 1 : itemId,
+            // The picture of the girl or of the item (a currency is an item too), as the client shows it elsewhere.
+            ["texture_id"] = type == "Weapon" ? contentId : itemId,
             ["name"] = ItemName(name, quantity),
             ["content_name"] = ItemName(name, quantity),
             ["quantity"] = quantity,

@@ -496,7 +496,7 @@ public sealed class HomeRoutes : IRouteModule
                 gifts.Add(new JsonObject { ["name"] = name, ["quantity"] = quantity, ["message"] = "マンスリーパック特典", ["type"] = "item", ["texture_id"] = itemId });
             }
             s.Player["diamond_amount"] = s.Player.Int("diamond_amount") + MonthlyDailyDiamonds;
-            gifts.Add(new JsonObject { ["name"] = "ダイヤ", ["quantity"] = MonthlyDailyDiamonds, ["message"] = "マンスリーダイヤ 本日分", ["type"] = "diamond", ["texture_id"] = 1 });
+            gifts.Add(new JsonObject { ["name"] = "ダイヤ", ["quantity"] = MonthlyDailyDiamonds, ["message"] = "マンスリーダイヤ 本日分", ["type"] = "diamond", ["texture_id"] = ShopRoutes.Diamond });
         }
         s.Player["exists_receving_monthly_diamond"] = false;
         return new JsonObject { ["gifts"] = gifts };

@@ -480,9 +480,3 @@ public sealed class TutorialParts(int id) : IdParts("tutorial-scenario-", Id.Pla
 {
     public Sprite? LoadBattleTutorial() => FindSubAsset<Sprite>("tutorial");
 }
-
-/// <summary>A gift's picture: one bundle per gift type and texture id.</summary>
-public sealed class GiftIcon(string type, int id) : NamedParts("gift-" + type + "-" + Id.Plain(id))
-{
-    public Sprite? LoadIcon() => FindSubAsset<Sprite>("gift_icon");
-}

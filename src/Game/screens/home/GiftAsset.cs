@@ -1,56 +1,42 @@
 using System.Collections;
-using System.Text.RegularExpressions;
-using Platform;
 using Platform.Rendering;
 
 namespace GiftEngine;
 
 /// <summary>
-/// Gift pictures by gift type and texture id, each bundle opened once and its sprite held until cleared: the gift box's
-/// own and the home's bonus display's (each holds one).
+/// Gift pictures by gift type and texture id: the picture the game shows for that weapon spirit, job, crystal, picture
+/// or item anywhere else, one retained handle per pair however many gifts share it, all released at once. The gift
+/// box's own and the home's bonus display's (each holds one).
 /// </summary>
-public sealed partial class GiftAsset : Vorel.ScreenAsset
+public sealed class GiftAsset : Vorel.ScreenAsset
 {
-    private readonly Dictionary<(string type, int id), Sprite?> _sprites = [];
+    private readonly List<AssetLoad.ContentSprite> _contents = [];
 
-    public int Count => _sprites.Count;
+    public int Count => _contents.Count;
 
-    // The type comes from the server and becomes part of a bundle's name: only plain words may ("Weapon" is "weapon").
-    [GeneratedRegex(@"^[a-z0-9_]{1,32}\z")]
-    private static partial Regex PlainType();
+    private AssetLoad.ContentSprite? Find(Model.UserGift gift) =>
+        _contents.Find(c => string.Equals(c.type, gift.type ?? "", StringComparison.Ordinal) && c.id == gift.texture_id);
 
-    private static (string type, int id)? Key(Model.UserGift gift) =>
-        gift.type?.ToLowerInvariant() is { } type && PlainType().IsMatch(type) ? (type, gift.texture_id) : null;
-
-    /// <summary>Loads the gift's picture unless one for its type and texture id is held; a bundle that fails leaves no picture.</summary>
+    /// <summary>
+    /// Loads the gift's picture unless one for its type and texture id is held (then it ends at once, not waiting for
+    /// that one); a picture that fails to load ends the wait without a picture.
+    /// </summary>
     public IEnumerator LoadGift(Model.UserGift gift)
     {
-        if (Key(gift) is not { } key)
-        {
-            Log.Warning($"Gift picture: unusable type \"{gift.type}\"");
-            yield break;
-        }
-        if (_sprites.ContainsKey(key)) yield break;
-        _sprites[key] = null;
-        var loader = new AssetLoad.GiftIcon(key.type, key.id);
-        try
-        {
-            yield return loader.LoadBundle();
-            _sprites[key] = loader.LoadIcon();
-        }
-        finally
-        {
-            loader.Dispose();
-        }
+        if (Find(gift) is not null) yield break;
+        var content = new AssetLoad.ContentSprite(gift.type ?? "", gift.texture_id);
+        _contents.Add(content);
+        var handle = content.LoadStart(true);
+        while (!handle.complete && handle is Vorel.VorelTexture { loading: true }) yield return null;
     }
 
-    public Sprite? GetItemSprite(Model.UserGift gift) => Key(gift) is { } key ? _sprites.GetValueOrDefault(key) : null;
+    public Sprite? GetItemSprite(Model.UserGift gift) => Find(gift)?.Sprite;
 
     public override void Clear() => ClearAsset();
 
     public void ClearAsset()
     {
-        AssetLoad.Unloader.Sprites([.. _sprites.Values]);
-        _sprites.Clear();
+        foreach (var content in _contents) content.Unload();
+        _contents.Clear();
     }
 }

@@ -137,9 +137,13 @@ public sealed class ShopData : ScreenData
         ShopItem.ClearLoadTime();
     }
 
-    /// <summary>"5日2時間" from 100 hours on, "1時間40分" from 100 minutes on, else "99分59秒".</summary>
+    public const string SaleDays = "{0:D1}<size=80%>日</size>{1:D1}<size=80%>時間</size>";
+    public const string SaleHours = "{0:D1}<size=80%>時間</size>{1:D2}<size=80%>分</size>";
+    public const string SaleMinutes = "{0:D1}<size=80%>分</size>{1:D2}<size=80%>秒</size>";
+
+    /// <summary>"5日2時間" from 100 hours on, "1時間40分" from 100 minutes on, else "99分59秒"; the units smaller.</summary>
     public static string SaleText(int seconds) =>
-        TimeSpan.FromSeconds(Math.Max(0, seconds)).ToSaleView("{0}日{1}時間", "{0}時間{1}分", "{0}分{1}秒");
+        TimeSpan.FromSeconds(Math.Max(0, seconds)).ToSaleView(SaleDays, SaleHours, SaleMinutes);
 
     /// <summary>The header's countdown: hours including whole days, "122:00:00".</summary>
     public static string SaleHeader(int seconds) => TimeSpan.FromSeconds(Math.Max(0, seconds)).ToStringView();
