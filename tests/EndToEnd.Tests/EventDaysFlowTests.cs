@@ -24,6 +24,13 @@ public sealed class EventDaysFlowTests(ServerFixture fixture) : MenuScreenTest(f
 
     private static bool OnTributeTop => TributeManager.State is { } s && s.Owner?.CurrentRootStateName == "TopLoop" && Idle && TributeManager.UI!.Top.IsActive;
 
+    private static Platform.Rect Box(string path)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        Platform.GameObject.Find(path)!.RectTransform!.GetWorldCorners(corners);
+        return Platform.Rect.MinMax(corners[0].X, corners[0].Y, corners[2].X, corners[2].Y);
+    }
+
     private void ToDay(int day) =>
         Server.Store.Transact(Server.Store.FindAccount(PersonalData.UUID!)!, s => { HomeRoutes.AdvanceDays(s, day - World.Day(s)); return true; });
 
@@ -48,6 +55,11 @@ public sealed class EventDaysFlowTests(ServerFixture fixture) : MenuScreenTest(f
         RunUntil(() => OnReward(SceneType.RankingUser), "event 3's ranking");
         Assert.False(Rewards.RankingUser.ListShown);
         Assert.True(Rewards.RankingUser.Tallying.GameObject.ActiveSelf);
+        // The tallying mark stands beside the player's place, not over it: even an unranked " 位" shows.
+        Assert.True(Platform.GameObject.Find("/Reward/UI/RankingUser/MyRank/Tallying")!.ActiveInHierarchy);
+        var mark = Box("/Reward/UI/RankingUser/MyRank/Tallying");
+        var place = Box("/Reward/UI/RankingUser/MyRank/Value");
+        Assert.True(mark.XMin >= place.XMax || mark.XMax <= place.XMin, $"the mark {mark} lies over the place {place}");
         Back();
 
         TapEventEntry("Scene,Reward,4,RankingReward");
