@@ -30,6 +30,9 @@ public sealed class GuildBattleScreenWindowTests
                 // The guardian's detail over the battle screen, with the battle's entry conditions behind its button.
                 "--click-when", Battle + "/Conference", "--wait-for", Detail + "/Info/Name/Text", "--wait-for", Detail + "/Info/Condition",
                 "--wait-frames", "40", "--screenshot-then", Shot("03-guardian"),
+                "--click-when", Detail + "/Info/Condition", "--wait-for", "/BeastDetail/Front/Terms/Frame/Close", "--wait-frames", "30",
+                "--screenshot-then", Shot("03-guardian-conditions"),
+                "--click-when", "/BeastDetail/Front/Terms/Frame/Close", "--wait-gone", "/BeastDetail/Front/Terms/Frame/Close",
                 "--click-when", Detail + "/Back", "--wait-gone", Detail + "/Back",
                 // The emblems from the battle screen; their back returns to it.
                 "--click-when", Battle + "/Menu/Emblem", "--wait-for", "/Guild/Base/GuildEmblem/Slots/Slot4/Icon", "--wait-frames", "30",

@@ -9,6 +9,7 @@ public sealed class ViewersWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
+        ("picture-off-frame /Picture/Canvas/Graphic/View/Strip/", "a tap enlarges the viewer's picture past its frame, the panel faded under it"),
     ];
 
     private static async Task WithPlayer(string folder, Func<GameServer, string[], Task> body)

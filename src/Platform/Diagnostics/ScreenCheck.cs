@@ -52,7 +52,10 @@ public interface IDrawFacts
 /// <c>zero-size</c> a shown picture drawn at no width or height (a zero scale or size);
 /// <c>picture-over-words</c> a picture of its screen (or of the chrome) whose ink lies on a text drawn before it or on
 /// another picture's printed words, with no shade between; <c>released-picture</c> a widget drawing a picture already
-/// given back (a plain white box).
+/// given back (a plain white box); <c>picture-off-frame</c> a picture that took its own size drawn outside the rectangle
+/// its scene gave it (a large picture over the plates beside its frame, a backdrop pushed off to a corner);
+/// <c>see-through-panel</c> a panel of a layer laid over another (a pop-up's box) drawn see-through with words of its
+/// own, over another layer's words or picture with no shade between, so the screen under it shows through.
 /// </remarks>
 public static class ScreenCheck
 {
@@ -69,6 +72,8 @@ public static class ScreenCheck
     public const string ZeroSize = "zero-size";
     public const string PictureOverWords = "picture-over-words";
     public const string ReleasedPicture = "released-picture";
+    public const string OffFrame = "picture-off-frame";
+    public const string SeeThroughPanel = "see-through-panel";
 
     // An image this small is a dot or a line, drawn plainly on purpose.
     private const float FewPoints = 6f;
@@ -143,6 +148,8 @@ public static class ScreenCheck
         look.RawTexts(found);
         look.ZeroSizes(found);
         look.PicturesOverWords(found);
+        look.OffFrames(found);
+        look.SeeThroughPanels(found);
         var seen = new HashSet<string>();
         found.RemoveAll(f => !seen.Add(f.ToString()));
         return found;
@@ -812,6 +819,83 @@ public static class ScreenCheck
                     var name = picture.Name is { Length: > 0 } n ? $"'{n}'" : picture.GetType().Name;
                     found.Add(new ScreenFinding(ReleasedPicture, PathOf(g), $"still draws the picture {name}, already given back: a plain white box"));
                 }
+        }
+
+        // Pictures drawn outside the rectangle their scene gave them, once they took their picture's own size: a large
+        // picture grown past its frame over the plates around it, or a backdrop whose frame spanned the screen pushed
+        // mostly off it (a stretched rectangle sized from its parent's corner). Where a layout or a list places a
+        // widget, its frame's place is the layout's; only a large picture's growth counts, not an icon's.
+        public void OffFrames(List<ScreenFinding> found)
+        {
+            var screenArea = _screen.Width * _screen.Height;
+            foreach (var g in Drawn<Graphic>())
+            {
+                if (g.SceneFrame is not { } frame || Held(g) is null || g.Transform.Parent is not { } parent) continue;
+                if (FrameOnScreen(g, parent, frame) is not { } box || box.Width < 1 || box.Height < 1) continue;
+                if (DrawnBox(g, clipped: true, c => c.Color.A > 0.02f) is not { } drawn) continue;
+                var grown = drawn.Width * drawn.Height >= screenArea / 16 && (drawn.Width > box.Width * 1.1f + 4 || drawn.Height > box.Height * 1.1f + 4);
+                var onScreen = drawn.Intersect(_screen);
+                var pushedOff = Covers(box) && onScreen.Width * onScreen.Height < 0.75f * screenArea;
+                if (grown || pushedOff)
+                    found.Add(new ScreenFinding(OffFrame, PathOf(g), $"drawn {Show(drawn)} outside the frame its scene gives it {Show(box)}"));
+            }
+        }
+
+        private static Rect? FrameOnScreen(Graphic g, Transform parent, Rect frame)
+        {
+            if (g.GameObject.GetComponentInParent<Canvas>() is not { } canvas) return null;
+            var camera = canvas.RootCanvas.DrawCamera;
+            var toWorld = parent.LocalToWorldMatrix;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var corner in (ReadOnlySpan<Vector2>)[frame.Min, new Vector2(frame.XMin, frame.YMax), frame.Max, new Vector2(frame.XMax, frame.YMin)])
+            {
+                var p = RectTransformUtility.WorldToScreenPoint(camera, Vector3.Transform(new Vector3(corner, 0), toWorld));
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+            return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+        }
+
+        // A see-through panel of a layer laid over another (a pop-up's box on its own canvas), carrying words of its
+        // own, over another layer's words or picture that no shade drawn between hides: the screen under it reads through
+        // its box. A shade over the whole screen is a shade, not a panel; the chrome's plates are the chrome's own.
+        public void SeeThroughPanels(List<ScreenFinding> found)
+        {
+            var named = new HashSet<object>();
+            for (var i = 0; i < _commands.Count; i++)
+            {
+                var c = _commands[i];
+                if (c.Kind != DrawKind.Quad || !OnScreen(i) || c.Color.A is < 0.5f or >= 0.97f || c.Blend != BlendMode.Normal) continue;
+                if (_owner[i] is not Graphic panel || panel is Text || named.Contains(panel) || IsChrome(panel) || IsEffect(panel)) continue;
+                var box = ClippedBounds(i);
+                if (box.Width * box.Height < 0.05f * _screen.Width * _screen.Height || Covers(box) || panel.Canvas is not { } layer) continue;
+                if (!CarriesWords(i, panel.Transform, box)) continue;
+                for (var k = 0; k < i; k++)
+                {
+                    var u = _commands[k];
+                    if (!OnScreen(k) || _owner[k] is not Component under || Within(under, panel.Transform) || ReferenceEquals(under.GameObject.GetComponentInParent<Canvas>(), layer)) continue;
+                    var words = u.Kind == DrawKind.Glyph && u.Color.A >= 0.5f && u.Codepoint is not (' ' or '\u3000' or '\n');
+                    var picture = u.Kind == DrawKind.Quad && u.Color.A >= 0.5f && u.Texture is not null && under is not (Image { Sprite: null } or RawImage { Texture: null });
+                    if (!words && !picture) continue;
+                    var b = ClippedBounds(k);
+                    // A backdrop over the whole screen is the ground pop-ups stand on.
+                    if (Covers(b) || !Crosses(b, box)) continue;
+                    var seen = b.Intersect(box);
+                    if (ShadedOver(seen, k, i)) continue;
+                    found.Add(new ScreenFinding(SeeThroughPanel, PathOf(panel), string.Create(CultureInfo.InvariantCulture, $"drawn see-through (alpha {c.Color.A:0.00}) {Show(box)}: {PathOf(under)} shows through it")));
+                    named.Add(panel);
+                    break;
+                }
+            }
+        }
+
+        // Whether texts under the panel's own object are drawn on it after it.
+        private bool CarriesWords(int index, Transform panel, Rect box)
+        {
+            for (var j = index + 1; j < _commands.Count; j++)
+                if (_commands[j].Kind == DrawKind.Glyph && _owner[j] is Text t && Within(t, panel) && Crosses(_commands[j].Bounds, box)) return true;
+            return false;
         }
 
         // Texts shown as the lookup's key or with a placeholder left for arguments never given.

@@ -108,6 +108,30 @@ public abstract class Graphic : Behaviour
     public virtual void SetNativeSize() { }
 
     /// <summary>
+    /// The rectangle the scene gave the widget, in its parent's space, as it stood before the widget first took its
+    /// picture's own size; null until then. The screen check holds a picture to it.
+    /// </summary>
+    public Rect? SceneFrame { get; private set; }
+
+    /// <summary>Keeps the widget's rectangle as its scene frame, once: called before a picture's own size replaces it.</summary>
+    protected void KeepSceneFrame()
+    {
+        if (SceneFrame is not null || Transform is not RectTransform rt || rt.Parent is not { } parent) return;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rt.GetWorldCorners(corners);
+        var toParent = parent.WorldToLocalMatrix;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var p = Vector3.Transform(c, toParent);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        SceneFrame = Rect.MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>
     /// Draws with the graphic's own colour (no canvas-group alpha). A graphic that draws everything itself may override
     /// this instead of <see cref="Populate"/>; canvases then call it as it is.
     /// </summary>
@@ -324,6 +348,7 @@ public class Image : Graphic, ILayoutElement
     public override void SetNativeSize()
     {
         if (_sprite is null) return;
+        KeepSceneFrame();
         var size = _sprite.Rect.Size / PixelsPerUnit;
         var rt = RectTransform;
         rt.AnchorMax = rt.AnchorMin;
@@ -526,6 +551,7 @@ public class RawImage : Graphic
     public override void SetNativeSize()
     {
         if (_texture is null) return;
+        KeepSceneFrame();
         var rt = RectTransform;
         rt.AnchorMax = rt.AnchorMin;
         rt.SizeDelta = new Vector2(_texture.Width * MathF.Abs(UvRect.Width), _texture.Height * MathF.Abs(UvRect.Height));

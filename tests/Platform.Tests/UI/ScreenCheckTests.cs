@@ -227,6 +227,24 @@ public sealed class ScreenCheckTests : UiTest
         // A camera drawing into the lower half: its picture, reaching up over a text just above, is cut off at the viewport.
         ["a picture crossing its camera's viewport under a text beyond it"] = (null, c => HalfViewPicture(c, new Vector2(320, 610))),
         ["a picture inside its camera's viewport over a text"] = (ScreenCheck.TextCovered, c => HalfViewPicture(c, new Vector2(320, 300))),
+        // A picture given its own size keeps to the rectangle its scene gave it: a larger one reaches over what lies
+        // around its frame; a stretched backdrop sized from its parent's corner lies three quarters off the screen.
+        ["a picture at its own size past its frame"] = (ScreenCheck.OffFrame, c => Picture(c.Transform, "Beast", Centre, new Vector2(200, 200), Opaque(400, 300)).SetNativeSize()),
+        ["a picture at its own size inside its frame"] = (null, c => Picture(c.Transform, "Beast", Centre, new Vector2(200, 200), Opaque(160, 120)).SetNativeSize()),
+        ["a stretched backdrop at its own size"] = (ScreenCheck.OffFrame, c => Backdrop(c, stretched: true)),
+        ["a centred backdrop at its own size"] = (null, c => Backdrop(c, stretched: false)),
+        // A pop-up's box on a layer of its own over the screen's words: see-through, they read through it; opaque, or
+        // behind the pop-up's shade, they do not. A screen's own see-through row over its picture is its design.
+        ["a pop-up's see-through box over the screen's words"] = (ScreenCheck.SeeThroughPanel, c => PopupBox(c, alpha: 0.88f, shade: false)),
+        ["a pop-up's opaque box over the screen's words"] = (null, c => PopupBox(c, alpha: 1f, shade: false)),
+        ["a pop-up's see-through box behind its shade"] = (null, c => PopupBox(c, alpha: 0.88f, shade: true)),
+        ["a screen's see-through row over its own picture"] = (null, c =>
+        {
+            Picture(c.Transform, "Figure", Centre, new Vector2(300, 300), Opaque(8, 8)).RaycastTarget = false;
+            var row = Box(c.Transform, "Row", Centre, new Vector2(500, 160), plain: true);
+            row.Color = new Color(0.1f, 0.1f, 0.2f, 0.88f);
+            Label(row.Transform, "Name", new Vector2(250, 80), "名前");
+        }),
     };
 
     public static TheoryData<string> Names => [.. Cases.Keys];
@@ -479,6 +497,30 @@ public sealed class ScreenCheckTests : UiTest
         panel.ImageType = ImageType.Sliced;
         panel.FillCenter = fillCenter;
         Label(c.Transform, "Caption", at, "並び順");
+    }
+
+    // A full-screen backdrop picture given its own size, its rectangle stretched over the canvas or centred on it.
+    private static void Backdrop(Canvas c, bool stretched)
+    {
+        var backdrop = Make<RawImage>(c.Transform, "Backdrop", Centre, new Vector2(640, 1136));
+        if (stretched) backdrop.RectTransform.Stretch();
+        else backdrop.RectTransform.AnchorMin = backdrop.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+        if (!stretched) backdrop.RectTransform.AnchoredPosition = Vector2.Zero;
+        backdrop.Texture = Opaque(640, 1136);
+        backdrop.RaycastTarget = false;
+        backdrop.SetNativeSize();
+    }
+
+    // The screen's words under a pop-up's box with a title of its own, on a later layer.
+    private static void PopupBox(Canvas c, float alpha, bool shade)
+    {
+        Label(c.Transform, "Medals", Centre - new Vector2(0, 60), "所持メダル");
+        var layer = MakeCanvas("Popup", order: 5);
+        layer.RectTransform!.SizeDelta = new Vector2(640, 1136);
+        if (shade) Box(layer.Transform, "Shade", Centre, new Vector2(640, 1136), plain: true).Color = new Color(0, 0, 0, 0.5f);
+        var box = Box(layer.Transform, "Box", Centre, new Vector2(420, 300), plain: true);
+        box.Color = new Color(0.1f, 0.1f, 0.2f, alpha);
+        Label(box.Transform, "Title", new Vector2(210, 250), "出撃条件");
     }
 
     private static Image Box(Transform parent, string name, Vector2 centre, Vector2 size, bool plain = false)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 using Platform.Animation;
 using Platform.Rendering;
@@ -32,6 +33,7 @@ public sealed class Detail : Behaviour
 
     [SerializeField, Required] private BeastInfo _info = null!;
     [SerializeField, Required] private Image _beastImage = null!;
+    [SerializeField, Required] private RectTransform _beastFrame = null!;
     [SerializeField, Required] private Image _lightCircle = null!;
     [SerializeField, Required] private GameObject _conditionBtn = null!;
     [SerializeField, Required] private CanvasGroup _hideUIGroup = null!;
@@ -52,9 +54,21 @@ public sealed class Detail : Behaviour
     {
         _beastImage.GameObject.SetActive(true);
         _beastImage.Sprite = sprite;
-        if (sprite is not null) _beastImage.SetNativeSize();
+        if (sprite is not null)
+        {
+            _beastImage.SetNativeSize();
+            _beastImage.RectTransform.SizeDelta = FitInto(_beastImage.RectTransform.SizeDelta, _beastFrame.SizeDelta);
+        }
         _beastImage.Color = new Color(1, 1, 1, 0);
         _beastImage.DOFade(1, FadeSeconds);
+    }
+
+    /// <summary>A size shrunk, its shape kept, until it fits the frame; one that fits already is kept.</summary>
+    public static Vector2 FitInto(Vector2 size, Vector2 frame)
+    {
+        if (size.X <= 0 || size.Y <= 0) return size;
+        var scale = MathF.Min(1f, MathF.Min(frame.X / size.X, frame.Y / size.Y));
+        return size * scale;
     }
 
     public void OnZoom() => Manager.Fsm?.ChangeState(FSM.State.HideUI);
