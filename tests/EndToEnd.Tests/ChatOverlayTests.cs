@@ -251,6 +251,63 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     /// <summary>A sweep's clean run: the chat at rest, its guild channel the player's guild, its area channel the first area.</summary>
+    private static void Tap(string path) => Platform.GameObject.Find(path)!.GetComponent<Platform.UI.Button>()!.OnClick.Invoke();
+
+    [Fact]
+    public void The_world_rooms_are_reached_from_the_room_bar_under_the_world_tab()
+    {
+        OpenChat();
+        Show(ChatType.World, "/world_messages");
+        Assert.True(Window.RoomsShown);
+        Assert.Equal([true, false, false], Window.RoomTabs.Select(t => t.IsSelect));
+
+        var before = Server.Requests.Count;
+        Tap("/LogChat/Window/Rooms/Room2");
+        RunUntil(() => Chat.CurrentType == ChatType.World2 && Window.Message!.ChatType == ChatType.World2, "room 2");
+        RunUntil(() => Server.Requests.Skip(before).Any(r => r.Method == "GET" && r.Path.StartsWith("/world_messages", StringComparison.Ordinal)), "room 2's fetch");
+        // The world tab stands for every room; the bar tells which one shows.
+        Assert.True(Window.Tabs.Single(t => t.Type == ChatType.World).IsSelect);
+        Assert.Single(Window.Tabs, t => t.IsSelect);
+        Assert.Equal([false, true, false], Window.RoomTabs.Select(t => t.IsSelect));
+        // The world tab tapped in a room keeps to it.
+        Tap("/LogChat/Window/Tabs/World");
+        Host.Step(5);
+        Assert.Equal(ChatType.World2, Chat.CurrentType);
+
+        Tap("/LogChat/Window/Rooms/Room3");
+        RunUntil(() => Chat.CurrentType == ChatType.World3 && Window.Message!.ChatType == ChatType.World3, "room 3");
+        Assert.Equal([false, false, true], Window.RoomTabs.Select(t => t.IsSelect));
+
+        Tap("/LogChat/Window/Tabs/Question");
+        RunUntil(() => Chat.CurrentType == ChatType.Question, "the questions");
+        Assert.False(Window.RoomsShown);
+    }
+
+    [Fact]
+    public void The_pinned_message_shows_its_senders_picture_fades_in_and_its_copy_and_sender_buttons_work()
+    {
+        NewChatRun();
+        Assert.True(GameData.GuildID > 0, "the player has a guild");
+        Ask<Model.PostMessageResult>(cb => ApiCall.PostGuildMessage(GameData.GuildID, "集合！", null, cb), "a guild message");
+        var id = Ask<Model.GuildMessageList>(cb => ApiCall.GetGuildMessages(GameData.GuildID, cb), "the guild's messages").messages!.First(m => m.body == "集合！").id;
+        Ask<Model.GuildMessagePinResult>(cb => ApiCall.PinGuildMessage(id, cb), "the pin");
+        ChatManager.SetType(ChatType.Guild);
+        var pinned = Window.FixMessage!;
+        RunUntil(() => pinned.Shown && pinned.Data?.body == "集合！", "the pinned message");
+        // Its sender's picture arrives and the plate fades in with it.
+        RunUntil(() => pinned.IconSetter.Completed && pinned.Alpha >= 1, "the sender's picture, the plate faded in");
+
+        Tap("/LogChat/Window/Fix/Clip");
+        var clip = Chat.Front!.ClipConfirm!;
+        RunUntil(() => clip.GameObject.ActiveSelf, "the clip pop-up");
+        Assert.Equal("集合！", clip.Text);
+        clip.OnButton();
+        RunUntil(() => !clip.GameObject.ActiveSelf, "the clip pop-up closed");
+
+        Tap("/LogChat/Window/Fix/Icon");
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == pinned.Data!.user_id, "the sender's profile");
+    }
+
     private void NewChatRun()
     {
         StartNewRun();

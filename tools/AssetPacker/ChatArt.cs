@@ -15,6 +15,8 @@ public static class ChatArt
     [
         ("world", "ワールド"), ("area", "エリア"), ("guild", "ギルド"), ("question", "質問"), ("invitation", "勧誘"),
         ("notice", "通知"), ("spell", "スペル"), ("oneword", "スタンプ"), ("battlelog", "バトルログ"),
+        // The world chat's rooms, on the bar under the tabs while a room is shown.
+        ("room1", "ルーム1"), ("room2", "ルーム2"), ("room3", "ルーム3"),
     ];
 
     public static void Write(string contentRoot)

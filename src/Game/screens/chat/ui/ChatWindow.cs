@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Platform;
 using Platform.Animation;
+using Platform.Tweening;
 using Platform.UI;
 using Vorel;
 
@@ -18,6 +19,9 @@ public sealed class UICanvas : Behaviour
     [SerializeField] private InputMessage? _inputMessage = null;
     [SerializeField] private MessageFilter? _messageFilter = null;
     [SerializeField] private TabButton[] _tabs = [];
+    // The world chat's room bar and its three rooms' buttons.
+    [SerializeField] private GameObject? _rooms = null;
+    [SerializeField] private TabButton[] _roomTabs = [];
     [SerializeField] private GameObject? _loading = null;
     [SerializeField] private GameObject? _areaBalloon = null;
     [SerializeField] private Text? _areaName = null;
@@ -34,6 +38,8 @@ public sealed class UICanvas : Behaviour
     public InputMessage? Input => _inputMessage;
     public MessageFilter? Message { get => _messageFilter; set => _messageFilter = value; }
     public IReadOnlyList<TabButton> Tabs => _tabs;
+    public IReadOnlyList<TabButton> RoomTabs => _roomTabs;
+    public bool RoomsShown => _rooms?.ActiveSelf == true;
     public FixMessage? FixMessage => _fixMessage;
     public bool WindowShown => (_window ?? GameObject).ActiveSelf;
     /// <summary>The loading mark is up and not on its way out.</summary>
@@ -108,13 +114,23 @@ public sealed class UICanvas : Behaviour
     /// <summary>Marks the shown channel's tab, locks the tabs by the player's state, and takes taps only while a channel shows.</summary>
     public void ShowType(ChatType type)
     {
+        var world = IsWorldRoom(type);
         foreach (var tab in _tabs)
         {
-            tab.Select(tab.Type == type);
+            // The world tab stands for all three rooms; the room bar tells which.
+            tab.Select(tab.Type == type || tab.Type == ChatType.World && world);
             tab.Lock(ChatManager.Locked(tab.Type));
         }
+        foreach (var room in _roomTabs)
+        {
+            room.Select(room.Type == type);
+            room.Lock(ChatManager.Locked(room.Type));
+        }
+        _rooms?.SetActive(world);
         _receiver?.SetActive(type > ChatType.Standby);
     }
+
+    public static bool IsWorldRoom(ChatType type) => type is ChatType.World or ChatType.World2 or ChatType.World3;
 
     /// <summary>A scene button's channel by its name (any case); a name that is no channel does nothing.</summary>
     public void SwitchType(string name)
@@ -185,7 +201,9 @@ public sealed class TabButton : Behaviour
     public void SwitchType()
     {
         var selected = IsSelect;
-        ChatManager.SetType(_chatType);
+        // The world tab over one of the rooms keeps to that room (a second tap reloads it).
+        var type = _chatType == ChatType.World && ChatManager.Instance?.CurrentType is { } shown && UICanvas.IsWorldRoom(shown) ? shown : _chatType;
+        ChatManager.SetType(type);
         if (!selected) return;
         ChatManager.TryAction(chat =>
         {
@@ -295,26 +313,53 @@ public sealed class InputMessage : Behaviour
 /// <summary>The guild's pinned message above its list: sender, text, and the remove button where the player may unpin.</summary>
 public sealed class FixMessage : Behaviour
 {
+    public const float AnimTime = 0.3f;
+
     [SerializeField, Required] private Text _from = null!;
     [SerializeField, Required] private Text _message = null!;
+    [SerializeField, Required] private CanvasGroup _cGroup = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _remove = null!;
+    [SerializeField, Required] private ChatIconSetter _iconSetter = null!;
+
+    private Platform.Tweening.Tweener<float>? _anim;
 
     public Model.Message? Data { get; private set; }
     public bool Shown => GameObject.ActiveSelf;
     public string Body => _message.Value;
+    public float Alpha => _cGroup.Alpha;
+    public ChatIconSetter IconSetter => _iconSetter;
 
     protected override void Awake() => _remove.OnClick.AddListener(OnRemoveMessage);
 
+    /// <summary>
+    /// Shows the pinned message (hidden for none or an empty body), at once when its sender's picture is at hand or
+    /// there is none to wait for, else faded in while the picture loads.
+    /// </summary>
     public void Setup(Model.Message? message)
     {
         Data = message;
+        _anim?.TryPlayingKill();
+        _anim = null;
         var show = message is not null && !string.IsNullOrEmpty(message.body);
         GameObject.SetActive(show);
+        _cGroup.Alpha = 0;
         if (!show) return;
+        _iconSetter.Setup(message);
+        // A message with no sender picture has nothing to wait for: it would never fade in.
+        if (_iconSetter.Loading || !_iconSetter.HasPicture) _cGroup.Alpha = 1;
         _from.Value = Platform.Rendering.RichText.Escape(message!.name ?? "");
         _message.Value = Platform.Rendering.RichText.Escape(message.body ?? "");
         _remove.SetActive(message.pinnable);
+        if (Transform is RectTransform rect) LayoutRebuilder.ForceRebuildLayoutImmediate(rect);
     }
+
+    protected override void Update()
+    {
+        if (Data is null || _anim is not null || _cGroup.Alpha >= 1 || _iconSetter.Completed || !_iconSetter.Loading) return;
+        _anim = _cGroup.DOFade(1, AnimTime);
+    }
+
+    protected override void OnDestroy() => _anim?.TryPlayingKill();
 
     public void ClipMessage()
     {

@@ -113,6 +113,10 @@ public sealed class ChatIconSetter : Behaviour
     public bool Completed => _icon.Enabled && FrameShown;
     public bool LoadIconTexture { get; private set; }
     public bool LoadMarriageFrame { get; private set; }
+    public bool Loading => LoadMarriageFrame || LoadIconTexture;
+
+    /// <summary>Whether the message names a sender picture at all (an id of 1 or more) that may yet come.</summary>
+    public bool HasPicture => _id >= 1;
     public bool Married => _marriageFrame?.Enabled == true;
     private bool FrameShown => _frame?.Enabled != false || Married;
 
