@@ -830,10 +830,12 @@ public static class ScreenCheck
             var screenArea = _screen.Width * _screen.Height;
             foreach (var g in Drawn<Graphic>())
             {
-                if (g.SceneFrame is not { } frame || Held(g) is null || g.Transform.Parent is not { } parent) continue;
+                // A camera's picture (a model drawn to a texture) is sized by its camera, not by a frame.
+                if (g.SceneFrame is not { } frame || Held(g) is null or RenderTexture || g.Transform.Parent is not { } parent) continue;
                 if (FrameOnScreen(g, parent, frame) is not { } box || box.Width < 1 || box.Height < 1) continue;
                 if (DrawnBox(g, clipped: true, c => c.Color.A > 0.02f) is not { } drawn) continue;
-                var grown = drawn.Width * drawn.Height >= screenArea / 16 && (drawn.Width > box.Width * 1.1f + 4 || drawn.Height > box.Height * 1.1f + 4);
+                // Larger than its frame both ways: a figure of another shape than its slot (taller and narrower) is drawn as designed.
+                var grown = drawn.Width * drawn.Height >= screenArea / 16 && drawn.Width > box.Width * 1.1f + 4 && drawn.Height > box.Height * 1.1f + 4;
                 var onScreen = drawn.Intersect(_screen);
                 var pushedOff = Covers(box) && onScreen.Width * onScreen.Height < 0.75f * screenArea;
                 if (grown || pushedOff)
@@ -857,8 +859,8 @@ public static class ScreenCheck
             return Rect.MinMax(min.X, min.Y, max.X, max.Y);
         }
 
-        // A see-through panel of a layer laid over another (a pop-up's box on its own canvas), carrying words of its
-        // own, over another layer's words or picture that no shade drawn between hides: the screen under it reads through
+        // A see-through panel (alpha 0.5 up to 0.95: a few per cent lets nothing read through) of a layer laid over
+        // another (a pop-up's box on its own canvas), carrying words of its own, over another layer's words or picture that no shade drawn between hides: the screen under it reads through
         // its box. A shade over the whole screen is a shade, not a panel; the chrome's plates are the chrome's own.
         public void SeeThroughPanels(List<ScreenFinding> found)
         {
@@ -866,7 +868,7 @@ public static class ScreenCheck
             for (var i = 0; i < _commands.Count; i++)
             {
                 var c = _commands[i];
-                if (c.Kind != DrawKind.Quad || !OnScreen(i) || c.Color.A is < 0.5f or >= 0.97f || c.Blend != BlendMode.Normal) continue;
+                if (c.Kind != DrawKind.Quad || !OnScreen(i) || c.Color.A is < 0.5f or >= 0.95f || c.Blend != BlendMode.Normal) continue;
                 if (_owner[i] is not Graphic panel || panel is Text || named.Contains(panel) || IsChrome(panel) || IsEffect(panel)) continue;
                 var box = ClippedBounds(i);
                 if (box.Width * box.Height < 0.05f * _screen.Width * _screen.Height || Covers(box) || panel.Canvas is not { } layer) continue;
