@@ -47,6 +47,9 @@ public sealed class ChatWindowTests
                 "--screenshot-then", Shot("chat-posted"),
                 "--wait-text", Row0 + "/Body", "<color=#333311>いいですね、一緒に行きましょう</color>",
                 "--screenshot-then", Shot("chat-answered"),
+                // The world's second room, from the room bar under the tabs.
+                "--click-when", Chat + "Rooms/Room2", "--wait-log", "/world_messages?number=2", "--wait-for", Row0 + "/Body", "--wait-frames", "20",
+                "--screenshot-then", Shot("chat-world2"),
                 // The guild's channel: the master pins a member's post above the list.
                 "--click-when", Chat + "Tabs/Guild",
                 "--wait-for", Row0 + "/Fix",
