@@ -390,9 +390,6 @@ public sealed class RaylibHost : IDisposable
     private double _statSeconds, _statSlowest, _statEngine, _statPresent, _statWait, _statSlowestBusy;
     private TimeSpan _statCpuStart, _statCpuEnd;
 
-    // By this frame the window's first shaders are made.
-    private const int CodeDropFrame = 30;
-
     /// <summary>Runs frames until the window closes, the game quits, or the frame limit is reached.</summary>
     public void Run()
     {
@@ -461,8 +458,6 @@ public sealed class RaylibHost : IDisposable
             var waited = _pacer.Wait();
             frames++;
             if (Moments.Tracing) Moments.Trace($"frame {frames} drawn");
-            // The GL's compiler library's code, read as it loaded, can go.
-            if (frames == CodeDropFrame) MemoryRelease.DropCleanCodeSoon();
             if (_awaitingRest) NoteDrawn();
             if (!RunDrawnSteps()) break;
             if (measured)
