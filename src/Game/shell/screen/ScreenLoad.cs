@@ -37,6 +37,8 @@ public static class ScreenLoad
         yield return prepare(wait.Value!);
         root.LoadFinish();
         while (!root.IsEnable) yield return null;
+        // The root takes down a first load's indicator; a screen that loads again while shown (a list fetched anew) put
+        // up its own.
         SceneFront.TryShowLoading(false, true);
     }
 }
