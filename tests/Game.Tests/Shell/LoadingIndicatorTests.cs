@@ -51,7 +51,7 @@ public sealed class LoadingIndicatorTests : DataTest
     }
 
     [Fact]
-    public void A_later_showing_is_the_screens_own_until_its_next_load()
+    public void A_later_showing_is_the_screens_own_until_a_load_of_the_root_ends_it()
     {
         var front = new GameObject("Forefront").AddComponent<SceneFront>();
         var root = new GameObject("Screen").AddComponent<PlainIndicatorRoot>();
@@ -62,7 +62,11 @@ public sealed class LoadingIndicatorTests : DataTest
         SceneFront.TryShowLoading(true, true);
         root.SetEnable(true);
         Assert.True(front.Loading.IsActive);
+        // Its list fetched anew while shown: that load's end takes it down.
+        root.LoadFinish();
+        Assert.False(front.Loading.IsActive);
         // Left and loaded again: the next load takes it down.
+        SceneFront.TryShowLoading(true, true);
         root.SetEnable(false);
         root.LoadStart();
         root.LoadFinish();

@@ -59,12 +59,13 @@ public class SceneRoot : Behaviour, ISceneRootEnable
     {
         _isLoad = true;
         _isReady = false;
-        _indicatorTaken = false;
     }
 
     public void LoadFinish()
     {
         _isReady = true;
+        // Each load finished takes it down once: a list fetched anew while shown as well as the first.
+        _indicatorTaken = false;
         TakeIndicatorDown();
     }
 
@@ -82,7 +83,8 @@ public class SceneRoot : Behaviour, ISceneRootEnable
 
     private bool _indicatorTaken;
 
-    // Once a load: a later showing of the indicator (a request of the shown screen) is the screen's own to end.
+    // Once a load: a later showing of the indicator that no load of the root's ends (a request of the shown screen) is
+    // the screen's own to end.
     private void TakeIndicatorDown()
     {
         if (_indicatorTaken || !_isReady || !_isEnable || KeepsLoadingIndicator) return;
