@@ -20,8 +20,10 @@ namespace Vorel.Bench;
 ///            pages walked by taps as a player would, measured from the finish reply: the slowest whole frame, the frame
 ///            whose own work was longest, the frames over 33 ms; each run's frames over 33 ms are printed with what they did.
 ///            With VOREL_FRAME_METHODS=1 in the environment (hitch, results) each frame's main-thread compiling is named too.
-///   memory   [--exe A] [--vs B] [--runs N]   peak RSS at home (after the same road) and in the full-troop battle, and that battle
-///            again against the server started as a program of its own (the client's and the server's peaks apart).
+///   memory   [--exe A] [--vs B] [--runs N]   peak resident, proportional and private (private dirty + swap) memory at home
+///            (after the same road), at the hospital and in the full-troop battle, beside a bare Raylib-cs window under the
+///            same GL (bare-window: the floor, nothing of the game loaded), and the battle again against the server started
+///            as a program of its own (the client's and the server's peaks apart).
 ///   screens  [--exe A] [--vs B] [--runs N] [--only NAME] [--first-frames]   each screen reached from home on a returning device, its road
 ///            walked twice: paced as a player runs it (the wait: from the road's last tap to the loading indicator gone,
 ///            in seconds and frames drawn) and on the stepped clock (unpaced, every frame drawn: the work); how often the
@@ -407,14 +409,24 @@ public static class ProcessBench
     private static Dictionary<string, double> Memory(string exe, string device)
     {
         var home = Start(exe, ["--data", device, "--tutorial-done", "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-frames", "120", "--then-quit", "--frames", "6000"]);
+        var hospital = Start(exe, ["--data", device, "--tutorial-done", .. RoadSteps(ScreenRoads.Single(r => r.Name == "hospital")), "--wait-frames", "90", "--then-quit", "--frames", "6000"]);
         var battle = Start(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frames", "900"]);
+        // The floor: a bare window of the same size under the same GL, nothing of the game in it.
+        var bare = Start(Environment.ProcessPath!, ["bare-window", "300"], program: false);
         // The same battle against the server in a process of its own: the client's share and the server's apart.
         var (client, server) = WithServerApart(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frames", "900"]);
-        return new()
+        var row = new Dictionary<string, double>();
+        foreach (var (name, run) in new[] { ("bare window", bare), ("home", home), ("hospital", hospital), ("full battle", battle) })
         {
-            ["home peak RSS (MiB)"] = home.PeakMiB, ["full battle peak RSS (MiB)"] = battle.PeakMiB,
-            ["full battle, server apart: client (MiB)"] = client.PeakMiB, ["full battle, server apart: server (MiB)"] = server,
-        };
+            if (run.Code != 0) throw new InvalidOperationException($"{name}: the run ended with {run.Code}\n{run.Output}");
+            row[$"{name}: peak RSS (MiB)"] = run.PeakMiB;
+            row[$"{name}: peak PSS (MiB)"] = run.Footprint.PssMiB;
+            row[$"{name}: peak private+swap (MiB)"] = run.Footprint.PrivateMiB;
+            if (run != bare) row[$"{name}: private+swap over bare (MiB)"] = run.Footprint.PrivateMiB - bare.Footprint.PrivateMiB;
+        }
+        row["full battle, server apart: client (MiB)"] = client.PeakMiB;
+        row["full battle, server apart: server (MiB)"] = server;
+        return row;
     }
 
     // Starts the built-in server's own program from beside the client, runs the client against it, and returns the
@@ -467,19 +479,50 @@ public static class ProcessBench
         return found;
     }
 
-    private sealed record RunResult(int Code, string Output, double Wall, double PeakMiB);
+    private sealed record RunResult(int Code, string Output, double Wall, double PeakMiB)
+    {
+        public Footprint Footprint { get; init; } = new(0, 0);
+    }
+
+    /// <summary>
+    /// The run's peaks of its proportional set (shared pages split among their users) and of its private memory
+    /// (private dirty pages and swap: what the process alone costs the machine), from /proc/PID/smaps_rollup.
+    /// </summary>
+    private sealed record Footprint(double PssMiB, double PrivateMiB)
+    {
+        public static Footprint Read(int pid)
+        {
+            long pss = 0, dirty = 0, swap = 0;
+            try
+            {
+                foreach (var line in File.ReadLines($"/proc/{pid}/smaps_rollup"))
+                {
+                    if (line.StartsWith("Pss:", StringComparison.Ordinal)) pss = Kb(line);
+                    else if (line.StartsWith("Private_Dirty:", StringComparison.Ordinal)) dirty = Kb(line);
+                    else if (line.StartsWith("Swap:", StringComparison.Ordinal)) swap = Kb(line);
+                }
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            return new(pss / 1024.0, (dirty + swap) / 1024.0);
+        }
+
+        public Footprint Max(Footprint other) => new(Math.Max(PssMiB, other.PssMiB), Math.Max(PrivateMiB, other.PrivateMiB));
+
+        private static long Kb(string line) => long.Parse(line[(line.IndexOf(':') + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+    }
 
     private const string NoDailyOffers = "--no-daily-offers";
 
     // Runs the program where it was built (its content beside it); the peak is the kernel's high-water mark of its
     // resident set, read from /proc while it runs.
-    private static RunResult Start(string exe, string[] args, Dictionary<string, string>? environment = null)
+    private static RunResult Start(string exe, string[] args, Dictionary<string, string>? environment = null, bool program = true)
     {
         var psi = new ProcessStartInfo(exe) { WorkingDirectory = Path.GetDirectoryName(exe)!, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in args) psi.ArgumentList.Add(arg);
         foreach (var (name, value) in environment ?? []) psi.Environment[name] = value;
         // The built-in server's days would put login bonus boards between the title and home on every run's first day.
-        if (args is not ["--simulate", ..] && !args.Contains("--server")) psi.ArgumentList.Add(NoDailyOffers);
+        if (program && args is not ["--simulate", ..] && !args.Contains("--server")) psi.ArgumentList.Add(NoDailyOffers);
         var wall = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         var output = new System.Text.StringBuilder();
@@ -488,11 +531,16 @@ public static class ProcessBench
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         long peakKb = 0;
-        while (!p.WaitForExit(20))
+        var footprint = new Footprint(0, 0);
+        // The rollup walks every mapping: read it each 0.2 s, the high-water mark each 20 ms.
+        for (var tick = 0; !p.WaitForExit(20); tick++)
+        {
             peakKb = Math.Max(peakKb, HighWaterKb(p.Id));
+            if (tick % 10 == 0) footprint = footprint.Max(Footprint.Read(p.Id));
+        }
         p.WaitForExit();
         wall.Stop();
-        lock (output) return new RunResult(p.ExitCode, output.ToString(), wall.Elapsed.TotalSeconds, peakKb / 1024.0);
+        lock (output) return new RunResult(p.ExitCode, output.ToString(), wall.Elapsed.TotalSeconds, peakKb / 1024.0) { Footprint = footprint };
     }
 
     private static long HighWaterKb(int pid)

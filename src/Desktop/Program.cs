@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Platform;
 using Platform.Audio;
 using Platform.Device;
+using Platform.Hosting;
 using Platform.RaylibBackend;
 using Vorel;
 
@@ -22,7 +23,7 @@ namespace Vorel.Desktop;
 /// server), --wait-text /PATH TEXT (the field or label shows it), --scroll-when /PATH N (the wheel turned N notches down over it), --wait-log TEXT (a line the program
 /// logs), --wait-frames N, --wait-still (nothing on the screen moves), --type-then TEXT, --key-then SCREEN, --screenshot-then FILE, --then-quit; a step still waiting
 /// when the run ends (--frames or the window closed) ends it with status 6. A screenshot first waits until nothing on
-/// the screen moves, at most RaylibHost.RestLimit frames (then status 6 naming what moved), and the frame a tap, a wait or
+/// the screen moves, at most ScriptedWalk.RestLimit frames (then status 6 naming what moved), and the frame a tap, a wait or
 /// the end falls on is screen-checked only when nothing moves on it; --while-moving before a step takes its frame as it is.
 /// --battle content/battles/NAME.json opens that fixture battle in the window (assets from the built-in server); a path
 /// to another file plays that record. A record that cannot be played ends the run with status 3 before a window opens.

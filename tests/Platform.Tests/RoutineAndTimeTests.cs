@@ -33,22 +33,57 @@ public class RoutineAndTimeTests : EngineTest
         { "end of frame", 0 },
     };
 
+    private static object? Named(string wait) => wait switch
+    {
+        "null" => null,
+        "half second" => new WaitForSeconds(0.5f),
+        "one second realtime" => new WaitForSecondsRealtime(1f),
+        _ => new WaitForEndOfFrame(),
+    };
+
     [Theory]
     [MemberData(nameof(Waits))]
     public void Each_yield_resumes_on_the_fixed_clock_frame_it_names(string wait, int frames)
     {
-        object? Yield() => wait switch
-        {
-            "null" => null,
-            "half second" => new WaitForSeconds(0.5f),
-            "one second realtime" => new WaitForSecondsRealtime(1f),
-            _ => new WaitForEndOfFrame(),
-        };
+        object? Yield() => Named(wait);
         Host.Step();
         var (seen, _) = Track(Owner(), Yield, 2);
         Assert.Equal([1], seen);   // the first step runs inside StartCoroutine
         Host.Step(Math.Max(frames, 1) * 2 + 1);
         Assert.Equal([1, 1 + Math.Max(frames, 1), 1 + Math.Max(frames, 1) * 2], seen.Take(3));
+    }
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void A_routine_run_together_with_another_resumes_on_the_frame_its_wait_names(string wait, int frames)
+    {
+        object? Yield() => Named(wait);
+        var seen = new List<int>();
+        var other = new List<int>();
+        IEnumerator Body()
+        {
+            seen.Add(Time.FrameCount);
+            for (var i = 0; i < 2; i++)
+            {
+                yield return Yield();
+                seen.Add(Time.FrameCount);
+            }
+        }
+        IEnumerator EveryFrame()
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                other.Add(Time.FrameCount);
+                yield return null;
+            }
+        }
+        Host.Step();
+        var routine = Owner().StartCoroutine(RoutineSteps.Together(Body(), EveryFrame()));
+        Host.Step(Math.Max(frames, 1) * 2 + 4);
+        var gap = Math.Max(frames, 1);
+        Assert.Equal([1, 1 + gap, 1 + gap * 2], seen);
+        Assert.Equal([1, 2, 3], other);   // the one that yields plain frames is not held by the other's wait
+        Assert.False(routine.IsRunning);
     }
 
     [Fact]

@@ -9,8 +9,8 @@ namespace Window.Tests;
 
 /// <summary>
 /// The account transfer from the title, and the game menu with the options, the item list and item creation, tapped
-/// in the real window against a local server. Home's menu buttons are not in this build: the runs send the game
-/// menu's key once home shows, and tap on from there.
+/// in the real window against a local server. The runs tap home's menu button once home shows, and tap on from the
+/// game menu.
 /// </summary>
 public sealed class MenusWindowTests
 {

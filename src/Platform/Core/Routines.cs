@@ -121,18 +121,7 @@ public sealed class Routine
     }
 
     /// <summary>True when the thing waited on lets the routine go on.</summary>
-    internal bool Ready()
-    {
-        switch (_waitingOn)
-        {
-            case null: return true;
-            case YieldInstruction y: return !y.KeepWaiting;
-            case Routine r: return !r.IsRunning;
-            case AsyncOperation op: return op.IsDone;
-            case Task t: return t.IsCompleted;
-            default: return true;
-        }
-    }
+    internal bool Ready() => RoutineSteps.IsOver(_waitingOn);
 
     /// <summary>Runs one step; false once finished or failed.</summary>
     internal bool Step()
@@ -198,7 +187,7 @@ public static class RoutineSteps
     /// runner holds the loop as long as the inner routine asked; anything else (a load's result, a plain null) is one frame.
     /// </summary>
     public static object? PassedOn(object? item) =>
-        item is YieldInstruction or Routine or AsyncOperation or System.Threading.Tasks.Task ? item : null;
+        IsWait(item) ? item : null;
 
     /// <summary>
     /// The routine with each nested routine stepped inside it; every other item is passed on, one a step. Disposed
@@ -232,21 +221,77 @@ public static class RoutineSteps
         }
     }
 
-    /// <summary>Steps each routine (nested ones within it too) once a frame until all have ended; disposed early, disposes those left.</summary>
+    /// <summary>
+    /// Runs the routines side by side (nested ones within each too) until all have ended; each resumes when what it
+    /// yielded lets it, as it would on the runner alone: a wait holds it, a plain item is one frame. Disposed early,
+    /// disposes those left.
+    /// </summary>
     public static IEnumerator Together(params IEnumerator[] routines)
     {
-        var running = routines.Select(Flat).ToList();
+        var running = routines.Select(r => new Side(Flat(r))).ToList();
         try
         {
-            while (running.Count > 0)
+            var endOfFrame = false;
+            while (true)
             {
-                running.RemoveAll(r => !r.MoveNext());
-                if (running.Count > 0) yield return null;
+                // Resumed after the frame's drawing, those that asked for it go on, and the rest only if this
+                // frame's update passed them by (the first end met can come after it); else they wait for the next.
+                var frame = Frame();
+                foreach (var side in running)
+                    if (side.WaitsForEndOfFrame ? endOfFrame : IsOver(side.Wait) && (!endOfFrame || side.Frame < frame))
+                        side.Step(frame);
+                running.RemoveAll(s => s.Ended);
+                if (running.Count == 0) yield break;
+                // One that waits for the frame's end is met there; from there the next update comes a frame on.
+                var atEnd = running.Exists(s => s.WaitsForEndOfFrame);
+                endOfFrame = atEnd && !endOfFrame;
+                if (endOfFrame) yield return new WaitForEndOfFrame();
+                else if (atEnd || running.Exists(s => !IsWait(s.Wait))) yield return null;
+                else yield return new WaitUntil(() => running.Exists(s => IsOver(s.Wait)));
             }
         }
         finally
         {
-            foreach (var r in running) Dispose(r);
+            foreach (var side in running) Dispose(side.Routine);
+        }
+    }
+
+    /// <summary>True for what holds a routine longer than one frame.</summary>
+    private static bool IsWait(object? item) => item is YieldInstruction or Routine or AsyncOperation or Task;
+
+    /// <summary>True when what a routine yielded lets it go on (anything that is no wait, at once).</summary>
+    internal static bool IsOver(object? wait) => wait switch
+    {
+        YieldInstruction y => !y.KeepWaiting,
+        Routine r => !r.IsRunning,
+        AsyncOperation op => op.IsDone,
+        Task t => t.IsCompleted,
+        _ => true,
+    };
+
+    private static int Frame() => Engine.HasCurrent ? Engine.Current.Time.FrameCount : -1;
+
+    private sealed class Side(IEnumerator routine)
+    {
+        public IEnumerator Routine { get; } = routine;
+        public int Frame { get; private set; } = -1;
+        public object? Wait { get; private set; }
+        public bool Ended { get; private set; }
+        public bool WaitsForEndOfFrame => Wait is WaitForEndOfFrame;
+
+        public void Step(int frame)
+        {
+            Frame = frame;
+            if (!Routine.MoveNext())
+            {
+                Ended = true;
+                Wait = null;
+                return;
+            }
+            Wait = Routine.Current;
+            // Timed from the step that yielded it, as the runner times its own.
+            if (Wait is WaitForSeconds w) w.Begin();
+            else if (Wait is WaitForSecondsRealtime r) r.Begin();
         }
     }
 

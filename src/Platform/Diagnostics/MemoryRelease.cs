@@ -60,7 +60,6 @@ public static class MemoryRelease
             Compact();
         }
         TrimNativeHeap();
-        DropCleanCodeSoon();
         if (Moments.Tracing) Moments.Trace($"after load: {handed} pictures handed to the window, collected in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
         Log.Debug($"memory: {handed} pictures handed to the window, collected in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
     }
@@ -103,104 +102,6 @@ public static class MemoryRelease
             Log.Debug($"memory: no malloc_trim here ({e.GetType().Name})");
         }
     }
-
-    /// <summary>
-    /// Hands back this process's mappings of native libraries' code pages (executable, private, file-backed and never
-    /// written): the page cache keeps them, so the next use maps them again at a minor fault's cost. A library whose load
-    /// touches far more of its code than it then runs (the software GL's compiler library maps about 35 MB as it loads
-    /// and runs little of it once its shaders are made) then holds only what it uses. Returns the KiB handed back; 0
-    /// where there is no such call.
-    /// </summary>
-    public static long DropCleanCode()
-    {
-        if (!OperatingSystem.IsLinux()) return 0;
-        long dropped = 0;
-        try
-        {
-            foreach (var (start, length, residentKb) in CleanCodeMappings(File.ReadLines("/proc/self/smaps")))
-                if (MAdvise((nint)start, (nuint)length, MAdvDontNeed) == 0) dropped += residentKb;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
-        {
-            Log.Debug($"memory: code pages kept ({e.GetType().Name})");
-        }
-        return dropped;
-    }
-
-    private static int _dropping;
-
-    /// <summary>
-    /// <see cref="DropCleanCode"/> on a worker (reading the process's map takes 10–20 ms), once the window's first
-    /// frames have made its shaders and after each long load; a drop already under way is not doubled.
-    /// </summary>
-    public static void DropCleanCodeSoon()
-    {
-        if (!CollectsAfterLoads || !OperatingSystem.IsLinux() || Interlocked.Exchange(ref _dropping, 1) == 1) return;
-        _ = Task.Run(() =>
-        {
-            try
-            {
-                var start = System.Diagnostics.Stopwatch.GetTimestamp();
-                var kb = DropCleanCode();
-                if (Moments.Tracing) Moments.Trace($"code pages: {kb / 1024.0:0.0} MiB handed back in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms");
-            }
-            finally { Volatile.Write(ref _dropping, 0); }
-        });
-    }
-
-    private const int MAdvDontNeed = 4;
-
-    /// <summary>
-    /// The mappings of /proc/PID/smaps whose pages can be dropped and read again unchanged: executable and not writable,
-    /// private, backed by a shared library's file, with no page of their own (a page written, as a text relocation
-    /// would, exists only there and must stay). Each with its resident KiB.
-    /// </summary>
-    internal static IEnumerable<(ulong Start, ulong Length, long ResidentKb)> CleanCodeMappings(IEnumerable<string> smaps)
-    {
-        ulong start = 0, end = 0;
-        var candidate = false;
-        long rss = 0, anonymous = -1;
-        foreach (var line in smaps)
-        {
-            // A mapping's header starts with its address range; each of its lines after starts with "Key:".
-            var space = line.IndexOf(' ');
-            if (space > 0 && line[space - 1] != ':')
-            {
-                if (candidate && rss > 0 && anonymous == 0) yield return (start, end - start, rss);
-                candidate = ParseMapping(line, out start, out end);
-                rss = 0;
-                anonymous = -1;
-            }
-            else if (candidate && line.StartsWith("Rss:", StringComparison.Ordinal)) rss = Kb(line);
-            else if (candidate && line.StartsWith("Anonymous:", StringComparison.Ordinal)) anonymous = Kb(line);
-        }
-        if (candidate && rss > 0 && anonymous == 0) yield return (start, end - start, rss);
-    }
-
-    // "7f0c2a000000-7f0c2a400000 r-xp 00012000 08:01 1234   /usr/lib/x86_64-linux-gnu/libfoo.so.1"
-    private static bool ParseMapping(string line, out ulong start, out ulong end)
-    {
-        start = end = 0;
-        var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length < 6 || parts[1] != "r-xp") return false;
-        var path = parts[5].Trim();
-        var name = Path.GetFileName(path);
-        if (!path.StartsWith('/') || path.EndsWith(" (deleted)", StringComparison.Ordinal) || !(name.EndsWith(".so", StringComparison.Ordinal) || name.Contains(".so.", StringComparison.Ordinal))) return false;
-        var dash = parts[0].IndexOf('-');
-        return ulong.TryParse(parts[0].AsSpan(0, dash), System.Globalization.NumberStyles.HexNumber, null, out start)
-            && ulong.TryParse(parts[0].AsSpan(dash + 1), System.Globalization.NumberStyles.HexNumber, null, out end)
-            && end > start;
-    }
-
-    private static long Kb(string line)
-    {
-        var digits = line.AsSpan(line.IndexOf(':') + 1).Trim();
-        if (digits.EndsWith(" kB")) digits = digits[..^3];
-        return long.TryParse(digits, out var kb) ? kb : -1;
-    }
-
-    [DllImport("libc", EntryPoint = "madvise", SetLastError = true)]
-    private static extern int MAdvise(nint address, nuint length, int advice);
 
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int MallOpt(int param, int value);

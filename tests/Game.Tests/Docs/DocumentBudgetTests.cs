@@ -7,7 +7,7 @@ public sealed partial class DocumentBudgetTests
 {
     public const int ArchitectureBudget = 50_000;
 
-    private static string Root()
+    internal static string Root()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Vorel.slnx"))) dir = dir.Parent;

@@ -112,7 +112,7 @@ public static class LoadSteps
         }
     }
 
-    /// <summary>Steps loads side by side, once per frame each, until all have ended.</summary>
+    /// <summary>Steps loads side by side, each as its own waits let it, until all have ended.</summary>
     public static IEnumerator Together(params IEnumerator[] routines) => RoutineSteps.Together(routines);
 
     /// <summary>The loads of one kind one after another: a load that ends on its first step costs no frame.</summary>

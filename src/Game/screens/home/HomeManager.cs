@@ -93,6 +93,9 @@ public sealed class HomeScene : SceneRoot
 
     protected override void Awake() => Key = SceneSendKey.Home;
 
+    // Its opening checks and its hold show the indicator past the switch, and take it down themselves.
+    protected override bool KeepsLoadingIndicator => true;
+
     /// <summary>Asked again while already shown (the home key at home): nothing to prepare, ready at once.</summary>
     public override void LoadStart()
     {

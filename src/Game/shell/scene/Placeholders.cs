@@ -28,8 +28,6 @@ public sealed class PlaceholderScreen : SceneRoot
     public override void SetEnable(bool value)
     {
         base.SetEnable(value);
-        // Shown, it is the page: the change's loading indicator goes.
-        if (value) SceneFront.TryShowLoading(false, true);
-        else SceneManager.SetUnloadScene(GameObject.Scene.Name);
+        if (!value) SceneManager.SetUnloadScene(GameObject.Scene.Name);
     }
 }

@@ -26,7 +26,8 @@ public interface ISceneRootTerminated
 
 /// <summary>
 /// The usual screen root: <see cref="LoadStart"/> sets isLoad and clears isReady, the screen's graph calls
-/// <see cref="LoadFinish"/> when prepared, and disabling clears both.
+/// <see cref="LoadFinish"/> when prepared, and disabling clears both. Once a load is finished and the screen is shown,
+/// the loading indicator the change put up goes, unless the screen says it keeps it (<see cref="KeepsLoadingIndicator"/>).
 /// </summary>
 public class SceneRoot : Behaviour, ISceneRootEnable
 {
@@ -48,13 +49,25 @@ public class SceneRoot : Behaviour, ISceneRootEnable
 
     public SceneSendKey GetName() => _key;
 
+    /// <summary>
+    /// True for a screen that shows the indicator past its first load (a second load of its own, a hold it times):
+    /// it takes the indicator down itself.
+    /// </summary>
+    protected virtual bool KeepsLoadingIndicator => false;
+
     public virtual void LoadStart()
     {
         _isLoad = true;
         _isReady = false;
     }
 
-    public void LoadFinish() => _isReady = true;
+    public void LoadFinish()
+    {
+        _isReady = true;
+        // Each load finished takes it down once: a list fetched anew while shown as well as the first.
+        _indicatorTaken = false;
+        TakeIndicatorDown();
+    }
 
     public virtual void SetEnable(bool value)
     {
@@ -65,6 +78,18 @@ public class SceneRoot : Behaviour, ISceneRootEnable
             _isReady = false;
         }
         OnEnableChanged(value);
+        if (value) TakeIndicatorDown();
+    }
+
+    private bool _indicatorTaken;
+
+    // Once a load: a later showing of the indicator that no load of the root's ends (a request of the shown screen) is
+    // the screen's own to end.
+    private void TakeIndicatorDown()
+    {
+        if (_indicatorTaken || !_isReady || !_isEnable || KeepsLoadingIndicator) return;
+        _indicatorTaken = true;
+        SceneFront.TryShowLoading(false, true);
     }
 
     /// <summary>Shows or hides the screen's objects; by default its direct children.</summary>

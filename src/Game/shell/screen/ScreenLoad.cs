@@ -18,7 +18,7 @@ public static class ScreenLoad
 {
     /// <summary>
     /// The screen's first request under the loading indicator: with its reply, <paramref name="prepare"/> runs, the screen
-    /// is marked ready and the indicator goes once the root has switched to it. Without one the screen gives way to home
+    /// is marked ready and the indicator goes once the root has switched to it (the root takes it down). Without one the screen gives way to home
     /// and <paramref name="task"/> fails.
     /// </summary>
     public static IEnumerator FirstReply<T>(ActionTask task, GraphScreenRoot root, Action<ReplyHandler<T>> send, Func<T, IEnumerator> prepare)
@@ -35,9 +35,9 @@ public static class ScreenLoad
             yield break;
         }
         yield return prepare(wait.Value!);
+        // The root takes the indicator down once it shows the screen.
         root.LoadFinish();
         while (!root.IsEnable) yield return null;
-        SceneFront.TryShowLoading(false, true);
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Platform;
 using Platform.Graphs;
 using Vorel;
 
@@ -45,15 +46,6 @@ namespace BattleEngine.Task.Result
             if (interrupted && Page is { NewGirl.IsOpen: true } page) page.NewGirl.Close();
         }
 
-        /// <summary>Runs two routines side by side (each on the engine's stepper, stopped with the task) until both are over.</summary>
-        private IEnumerator Together(IEnumerator a, IEnumerator b)
-        {
-            var first = StartCoroutine(a);
-            var second = StartCoroutine(b);
-            yield return first;
-            yield return second;
-        }
-
         private IEnumerator Show(UI.RewardMulti page, BattleData data)
         {
             View?.LoadRibbonPictures();
@@ -62,7 +54,7 @@ namespace BattleEngine.Task.Result
             page.Bonus.SetActive(true);
             page.Bonus.Setup(data.Friend);
             yield return null;
-            yield return Together(page.ShowReward(), page.Bonus.ShowBonus());
+            yield return RoutineSteps.Together(page.ShowReward(), page.Bonus.ShowBonus());
             foreach (var id in data.Friend.OrderUserIds.ToList())
             {
                 if (data.Friend.GetFriend(id)?.Drop?.Weapon is not { Status: DropStatus.New } girl) continue;
@@ -74,7 +66,7 @@ namespace BattleEngine.Task.Result
 
         private IEnumerator Hide(UI.RewardMulti page)
         {
-            yield return Together(page.HideReward(), page.Bonus.HideBonus());
+            yield return RoutineSteps.Together(page.HideReward(), page.Bonus.HideBonus());
             page.SetActive(false);
             page.Bonus.SetActive(false);
         }

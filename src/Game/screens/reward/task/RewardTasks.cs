@@ -101,9 +101,9 @@ public abstract class ActionTab<TList> : RewardActionTask where TList : Model.Ev
             yield return LoadPictures(list, Manager.InjectorManager.GetNameList(true));
             Store(list);
         }
+        // Shown, the root takes the indicator down.
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsEnable) yield return null;
-        SceneFront.TryShowLoading(false, true);
         Show(list);
         _shown = true;
         while (Fsm.LoadScene == SceneType.None) yield return null;

@@ -136,9 +136,9 @@ public sealed class ActionTopMenu : TributeActionTask
         yield return LoadEvent(top);
         Data.SetRiderEventTop(top);
         Canvas.SetActive(true);
+        // Shown, the root takes the indicator down.
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsEnable) yield return null;
-        SceneFront.TryShowLoading(false, true);
         Canvas.ShowTopMenu();
         Global.Manager.SetHideKey(HideKey.TributeHeader, HideType.Header);
     }

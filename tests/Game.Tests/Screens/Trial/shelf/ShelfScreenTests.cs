@@ -54,6 +54,9 @@ public sealed class ShelfScreenTests : DataTest
             _server.Server.Road.Tips.Clear();
             _server.Server.Road.Tips.AddRange(["一", "二"]);
         }
+        // The change puts the loading indicator up; the screen's own tasks never take it down.
+        var front = new GameObject("Forefront").AddComponent<Vorel.SceneFront>();
+        Vorel.SceneFront.TryShowLoading(true, true);
         Open();
         RunUntil(() => GraphState == "Show", "shown");
         Assert.True(ShelfManager.Scene!.IsReady);
@@ -61,10 +64,11 @@ public sealed class ShelfScreenTests : DataTest
         Assert.Equal("二", ShelfManager.UI.Rows[1].Value);
         ShelfManager.State!.Selected = 1;
 
-        // The root shows it, then moves on to another screen.
+        // The root shows it (its indicator goes), then moves on to another screen.
         ShelfManager.Scene.SetEnable(true);
         Host.Step(2);
         Assert.Equal("Show", GraphState);
+        Assert.False(front.Loading.IsActive);
         ShelfManager.Scene.SetEnable(false);
         RunUntil(() => GraphState == "Standby" && ShelfManager.Data!.Tips is null, "standby after leaving");
         Assert.Equal(0, ShelfManager.State.Selected);
