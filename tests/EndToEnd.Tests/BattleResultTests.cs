@@ -198,6 +198,9 @@ public sealed class BattleResultTests : ApiTest
         var record = Ask<Model.MyData>(ApiCall.GetHomeMyData, "the record after the win")!;
         Assert.Equal((12, exp + 120), (record.rank, record.exp));
         Assert.Equal(((exp - 3300) / 600.0, (exp + 120 - 3300) / 600.0), (rate, record.exp_rate));
+        // The result's rank page reads the growth's thresholds to the same rank and the same per cent as the header.
+        var page = new Vorel.ExpManager(result.Rank.Level, 0, result.Rank.Current, result.Rank.NextExp) { Addition = result.Rank.Addition };
+        Assert.Equal((record.rank, (int)((float)record.exp_rate * 100)), (page.Level, page.ExpPercent));
         Assert.Equal((160, 4), Stored(s => Armory.Weapon(s, 11)?["user_materials"]?[0] is System.Text.Json.Nodes.JsonObject c ? (c.Int("exp"), c.Int("level")) : (0, 0)));
         EngineObject.Destroy(owner.GameObject);
 
