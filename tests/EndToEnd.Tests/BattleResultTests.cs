@@ -191,6 +191,8 @@ public sealed class BattleResultTests : ApiTest
         TapThrough();
         // A first clear that opened a quest offers it in the chooser by itself.
         Assert.True(ChooserOpened, "the next-quest chooser did not open");
+        // Its cancel leaves no list complaining of a filler it never had.
+        Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains("IContentFiller", StringComparison.Ordinal));
         Assert.Equal((ruby + 340, exp + 120, emerald + 1, crystals + 5),
             Stored(s => (s.Player.Int("ruby_amount"), s.Player.Int("exp"), s.Player.Int("emerald_amount"), Inventory.Count(s, 3001))));
         Assert.True(Stored(s => !QuestProgress.RecordClear(s, 101)));
