@@ -31,6 +31,13 @@ public sealed class ServerArtBundleTests
         }
     }
 
+    // The master's currencies (diamonds, rubies …): their gifts show their kind's picture, not one of their own.
+    private static HashSet<int> Currencies(string fixtures) =>
+        [.. (JsonNode.Parse(File.ReadAllText(Path.Combine(fixtures, "master_data", "master_data.json")), documentOptions: Lenient)?["items"] as JsonArray ?? [])
+            .OfType<JsonObject>()
+            .Where(i => i["type"]?.GetValue<string>() is { } t && new[] { "Diamond", "Ruby", "Emerald", "Medal", "Platinum" }.Any(k => t.EndsWith(k, StringComparison.Ordinal)))
+            .Select(i => i["id"]!.GetValue<int>())];
+
     [Fact]
     public void The_servers_music_banners_and_gift_pictures_are_packed()
     {
@@ -44,6 +51,11 @@ public sealed class ServerArtBundleTests
             .Concat(numbers.Where(n => n.Key == "banner_texture_id" && n.Value > 0).Select(n => "area-advent-" + n.Value.ToString(CultureInfo.InvariantCulture)))
             // A currency's gift (ruby, diamond …) shows texture 1 of its kind.
             .Append("gift-item-1").Append("gift-item-2")
+            // The guild battle's daily and weekly rewards reach the gift box as their items' gift pictures.
+            .Concat(Directory.GetFiles(Path.Combine(fixtures, "guild_battle"), "*.json")
+                .SelectMany(f => Numbers(JsonNode.Parse(File.ReadAllText(f), documentOptions: Lenient)))
+                .Where(n => n.Key == "content_texture_id" && n.Value > 0 && !Currencies(fixtures).Contains(n.Value))
+                .Select(n => "gift-item-" + n.Value.ToString(CultureInfo.InvariantCulture)))
             .Distinct().ToList();
         Assert.Contains("bgm-0021", wanted);
         Assert.Contains("area-advent-5", wanted);
