@@ -367,6 +367,27 @@ public sealed class AreaBattleFlowTests : MenuScreenTest
     }
 
     [Fact]
+    public void A_leader_in_repair_is_refused_on_the_match_views_button_before_any_loading_screen()
+    {
+        EnterHome();
+        Stored(s =>
+        {
+            var leader = (Armory.Deck(s, 1)!["user_weapon_ids"] as JsonArray)![0]!.GetValue<int>();
+            return Armory.Weapon(s, leader)!["in_dock"] = true;
+        });
+        OpenTop();
+        OpenMatch();
+        Assert.False(Canvas.BattleMatch.CanBattle);
+        Canvas.BattleMatch.OnTaboo();
+        RunUntil(() => Dialogs.Current is not null, "the refusal");
+        Assert.Equal(GirlStates.InDockRefused, Dialogs.Current!.Text);
+        Dialogs.Current.Answer(true);
+        RunUntil(() => Dialogs.Current is null && OnMatch && Idle, "the match again");
+        Assert.False(BattleLoading);
+        Assert.Equal(0, Asked("/pvp/start_battle"));
+    }
+
+    [Fact]
     public void A_chosen_player_refused_outside_the_period_shows_the_reason_and_goes_back()
     {
         EnterHome();

@@ -191,6 +191,8 @@ public sealed class BattleResultTests : ApiTest
         TapThrough();
         // A first clear that opened a quest offers it in the chooser by itself.
         Assert.True(ChooserOpened, "the next-quest chooser did not open");
+        // Its cancel leaves no list complaining of a filler it never had.
+        Assert.DoesNotContain(Log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains("IContentFiller", StringComparison.Ordinal));
         Assert.Equal((ruby + 340, exp + 120, emerald + 1, crystals + 5),
             Stored(s => (s.Player.Int("ruby_amount"), s.Player.Int("exp"), s.Player.Int("emerald_amount"), Inventory.Count(s, 3001))));
         Assert.True(Stored(s => !QuestProgress.RecordClear(s, 101)));
@@ -198,6 +200,9 @@ public sealed class BattleResultTests : ApiTest
         var record = Ask<Model.MyData>(ApiCall.GetHomeMyData, "the record after the win")!;
         Assert.Equal((12, exp + 120), (record.rank, record.exp));
         Assert.Equal(((exp - 3300) / 600.0, (exp + 120 - 3300) / 600.0), (rate, record.exp_rate));
+        // The result's rank page reads the growth's thresholds to the same rank and the same per cent as the header.
+        var page = new Vorel.ExpManager(result.Rank.Level, 0, result.Rank.Current, result.Rank.NextExp) { Addition = result.Rank.Addition };
+        Assert.Equal((record.rank, (int)((float)record.exp_rate * 100)), (page.Level, page.ExpPercent));
         Assert.Equal((160, 4), Stored(s => Armory.Weapon(s, 11)?["user_materials"]?[0] is System.Text.Json.Nodes.JsonObject c ? (c.Int("exp"), c.Int("level")) : (0, 0)));
         EngineObject.Destroy(owner.GameObject);
 

@@ -50,6 +50,23 @@ public sealed class EventDaysTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
+    public async Task A_banner_picture_home_and_the_information_box_both_show_counts_the_same_days_at_the_same_moment()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        foreach (var day in new[] { 0, 5, 9 })
+        {
+            On(c, day);
+            static Dictionary<string, long?> Days(JsonNode? banners) => Rows(banners)
+                .GroupBy(b => b["image_url"]!.GetValue<string>()).ToDictionary(g => g.Key, g => N(g.First()["rest_day"]));
+            var home = Days((await c.Get("/my/data"))["scroll_banners"]);
+            var box = Days((await c.Get("/information/data"))["information_banners"]);
+            var shared = home.Keys.Intersect(box.Keys).ToList();
+            Assert.NotEmpty(shared);
+            foreach (var picture in shared) Assert.Equal((day, picture, home[picture]), (day, picture, box[picture]));
+        }
+    }
+
+    [Fact]
     public async Task A_ranking_is_tallied_the_day_after_its_event_then_final_and_homes_event_tab_leads_to_each_phase()
     {
         using var c = ServerClient.NewPlayer(Server);

@@ -466,9 +466,12 @@ public sealed class GachaFlowTests : ApiTest
             Assert.False(front.Confirm.IsActive);
             Assert.True(result.SubmitShown);
         }
-        front.Bonus.OnClose();
+        // Back (the chrome's button or Escape) closes the box and leaves the result behind it where it is.
+        Assert.True(front.CloseTop());
         Assert.True(front.Bonus.IsActive);
         RunUntil(() => !front.Bonus.IsActive, "the bonus window's hide");
+        Host.Step(30);
+        Assert.True(result.SubmitShown);
         Assert.DoesNotContain("result_bonus", front.Receiver.Keys);
 
         fsm.GachaPanelCurrent = 6;

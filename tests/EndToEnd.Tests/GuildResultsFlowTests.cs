@@ -103,6 +103,8 @@ public sealed class GuildResultsFlowTests : MenuScreenTest
         TapUntil(() => GraphState == "Levelup" && Pages.LevelupResult.EffectCopy is not null, "the level-up page");
         Assert.Equal(("2", "ギルドLvが1→<color=yellow>2</color>になりました", "ギルドメンバーの上限が1人増えました", 1),
             (Pages.LevelupResult.LevelText, Pages.LevelupResult.InfoText, Pages.LevelupResult.EffectText, Pages.LevelupResult.EffectCopies));
+        // What the page says is what the guild got: one more place.
+        Assert.Equal(GuildRoutes.MaxMembers + 1, Stored(s => (s.Json("guild")["guild"] as JsonObject)!.Int("max_member_count")));
 
         // A tap during the announcer's entrance skips her words and the pause after them.
         TapUntil(() => GraphState == "WeeklyResult" && Pages.CharacterTalk.GameObject.ActiveSelf, "the announcer");

@@ -68,7 +68,7 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
         PlayToEnd(bridge);
         var banner = Host.RunUntilReal(() => ContentGet.Current is not null, Patience);
         Assert.True(banner, $"no banner: phase '{bridge.Phase}' next '{bridge.NextScene}' " + string.Join(",", Server.Requests.Select(r => r.Path + " " + r.Body?.ToJsonString())) + "\n" + string.Join("\n", Log.Entries.Select(e => e.ToString()).TakeLast(8)));
-        Assert.Equal("「魔晶石×50」を\n手に入れました", ContentGet.Current!.Lower);
+        Assert.Equal("「ダイヤ×50」を\n手に入れました", ContentGet.Current!.Lower);
         ContentGet.Next();
         RunUntil(() => bridge.NextScene is not null || !EngineObject.IsAlive(bridge), "the next scene");
         Assert.Contains(Executer.BattleScene, ShellEvents.SceneLoads);

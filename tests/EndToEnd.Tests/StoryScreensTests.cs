@@ -79,7 +79,7 @@ public sealed class StoryScreensTests : ApiTest
         var close = EngineObject.FindObjectsOfType<Story.UI.ItemButton>().Single(b => b.IsActiveAndEnabled && b.itemTag == Story.ItemTag.Close);
         close.GetComponent<Button>()!.OnClick.Invoke();
         RunUntil(() => ContentGet.Current is not null, "the reward banner");
-        Assert.Equal("「魔晶石×10」を\n手に入れました", ContentGet.Current!.Lower);
+        Assert.Equal("「ダイヤ×10」を\n手に入れました", ContentGet.Current!.Lower);
         // The front layer's got-content box carries it: its OK closes it on the box's animation, the level-up sound
         // having played for it.
         Host.Step(2);

@@ -75,7 +75,7 @@ public sealed class AssetHost
             foreach (var b in _packed.Bundles) PutBundleLocked(b);
             // Pictures are drawn on their first request: most runs ask for none, and drawing them all at start made
             // megabytes of garbage in the window's process.
-            foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu), ("top_03", 0x50A070FFu), ("top_04", 0xB070D0FFu), ("top_05", 0xE060A0FFu), ("top_06", 0xA8304AFFu) })
+            foreach (var (name, colour) in new[] { ("top_01", 0xD07050FFu), ("top_02", 0x5070D0FFu), ("top_03", 0x50A070FFu), ("top_04", 0xB070D0FFu), ("top_05", 0xE060A0FFu), ("top_06", 0xA8304AFFu), ("top_07", 0x7A60C0FFu) })
                 PutDrawnLocked($"/images/banner/{name}.png", () => Placeholders.Card(name, 400, 110, colour, "circle").EncodePng());
             foreach (var (name, colour, shape) in new[] { ("lottery", 0xD0A030FFu, "diamond"), ("event", 0x3A78B8FFu, "sword"), ("live", 0xC04870FFu, "circle") })
                 PutDrawnLocked($"/images/home_icon/{name}.png", () => Placeholders.Card(name.ToUpperInvariant(), 100, 100, colour, shape).EncodePng());

@@ -87,6 +87,8 @@ public sealed class BattleLogger
     public int DirectHitTotal { get; set; }
     public int MissHitTotal { get; set; }
     public int DownPlayerTotal { get; set; }
+    /// <summary>Falls to 0 HP that no revival skill caught: a girl who burns up on never runs the down task.</summary>
+    public int FallTotal { get; set; }
     public int PyrelLevelMax { get; set; }
     public int ComboIndex { get; set; }
     public List<int> UsePyrelDriveWeapons { get; set; } = [];
@@ -133,6 +135,10 @@ public sealed class BattleLogger
     public void EnemyBreakCountUp() => LastWave.EnemyBreakCount++;
     public void CheerCountUp() => LastWave.CheerCount++;
     public void DownCountUp() => DownPlayerTotal++;
+    public void FallCountUp() => FallTotal++;
+
+    /// <summary>Nobody fell: neither the down task ran nor did a girl burn up at 0 HP.</summary>
+    [IgnoreMember] public bool NoKnockDown => DownPlayerTotal == 0 && FallTotal == 0;
 
     /// <summary>A set kept in the order of first insertion.</summary>
     public void AddPyrelDriveWeapon(int id)

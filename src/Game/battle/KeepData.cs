@@ -31,6 +31,9 @@ public sealed class KeepData
     {
         if (!BattleManager.HasBattle || !BattleManager.KeepsFiles) return;
         var data = BattleManager.Data;
+        // Once the fight is decided its finish reports it; a later save (a switch or a fall played out behind the result)
+        // would bring back the record the finish cleared, and home would report the battle a second time.
+        if (data.Scene.BattleState is not (BattleState.Setup or BattleState.Battle)) return;
         var party = data.Players.List;
         var record = new KeepData
         {

@@ -199,6 +199,7 @@ public sealed partial class Player
                 : ((PassiveSkill?)null, false);
             if (skill is null)
             {
+                if (BattleManager.HasBattle) BattleManager.Data.Logger.FallCountUp();
                 if (!weapon.Data.PreventBurnup)
                 {
                     DownLP();

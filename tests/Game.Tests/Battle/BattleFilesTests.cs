@@ -39,6 +39,25 @@ public sealed class BattleFilesTests : DataTest
         Assert.True(called);
     }
 
+    [Theory]
+    [InlineData(BattleState.Win)]
+    [InlineData(BattleState.Retire)]
+    [InlineData(BattleState.Timeup)]
+    public void Once_the_fight_is_decided_its_cleared_keep_data_is_not_written_again(BattleState outcome)
+    {
+        var data = BattleFixture.Build();
+        data.Scene.BattleState = BattleState.Battle;
+        KeepData.Save();
+        Assert.NotNull(KeepData.Load());
+        data.Scene.BattleState = outcome;
+        KeepData.MarkReported("retire");
+        Assert.Equal("retire", KeepData.Load()!.Outcome);
+        KeepData.Clear();
+        data.Players.List[0].Data.Weapon.Data.Hp = 5;
+        KeepData.Save();
+        Assert.Null(GameData.BattleDataBytes);
+    }
+
     [Fact]
     public void Keep_data_written_off_the_frame_is_in_the_file_once_the_save_worker_is_done()
     {

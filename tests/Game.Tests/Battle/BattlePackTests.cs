@@ -42,12 +42,14 @@ public sealed class BattlePackTests
         var old = Convert.FromBase64String(Parts[name]);
         var again = Again[name](old);
         var (was, now) = (Json(old), Json(again));
-        // A member added since the fixture was written comes back as null: nothing the old part held is lost.
+        // A member added since the fixture was written comes back empty (null, 0 or false): nothing the old part held is lost.
         if (was is JsonObject before && now is JsonObject after)
-            foreach (var added in after.Where(m => m.Value is null && !before.ContainsKey(m.Key)).Select(m => m.Key).ToList())
+            foreach (var added in after.Where(m => Empty(m.Value) && !before.ContainsKey(m.Key)).Select(m => m.Key).ToList())
                 after.Remove(added);
         Assert.True(JsonNode.DeepEquals(was, now), $"{name}:\nwas {was}\nnow {now}");
     }
+
+    private static bool Empty(JsonNode? node) => node is null || node.ToJsonString() is "0" or "false";
 
     [Fact]
     public void The_fixture_holds_the_state_a_resume_needs()

@@ -132,6 +132,32 @@ public sealed class PartyTests : IDisposable
         Assert.Equal(PlayerSendKey.Irreversible, main.State!.LastEvent);
     }
 
+    public static TheoryData<string, bool> Falls() => new()
+    {
+        { "none", true },
+        // She burns up on at 0 HP: the down task never runs, yet she fell.
+        { "burn-up", false },
+        { "raised", true },
+        { "down", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Falls))]
+    public void The_finish_pays_no_knock_down_only_when_nobody_fell(string fall, bool paid)
+    {
+        var data = Fight(1);
+        var main = data.Players.List[0];
+        main.Data.Weapon.Data.Lp = 3;
+        if (fall == "raised")
+            main.Data.Weapon.Skills.Add(new PassiveSkill(1, "raise", Skill.Range.Single, Skill.Parameter.Raise, Skill.MathType.Multiply, 0, 0,
+                0, 0.5f, 0, 1, 0, 1, false));
+        if (fall is "burn-up" or "raised") main.ApplyDamage(5000, out _);
+        if (fall == "down") data.Logger.DownCountUp();
+        var request = BattleEngine.Task.Result.ResultActionTask.CreateRequestData(BattleEngine.Task.Result.ActionApi.ResultType.Win);
+        Assert.Equal(paid, request.no_knock_down);
+        if (fall == "burn-up") Assert.Equal((0, 2), (request.weapon_hps![0], request.weapon_lps![0]));
+    }
+
     [Fact]
     public void A_raise_skill_revives_once_and_a_raise_break_skill_stops_the_attack()
     {

@@ -227,8 +227,10 @@ public sealed class AreaBattleRoutes : IRouteModule
     {
         if (phase == Phase.Tallying) return TallyingMessage;
         if (phase == Phase.Closed) return ClosedMessage;
-        if (Armory.Deck(s, 1) is null) return "デッキが見つかりません";
-        return "";
+        if (Armory.Deck(s, 1) is not { } deck) return "デッキが見つかりません";
+        // The duel's deck as the battle start would refuse it (a leader in repair, in the depot, away or lost), so the
+        // match view offers the refusal on its button instead of after the loading screen.
+        return GirlStates.DeckRefusal(s, deck, GirlUse.Battle) ?? "";
     }
 
     /// <summary>The leaflet of the war's rules (packer art).</summary>

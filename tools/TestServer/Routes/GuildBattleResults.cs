@@ -107,6 +107,9 @@ public sealed class GuildBattleResults(JsonObject day, JsonObject rankings, Json
         var band = Band(rank);
         var guild = (JsonObject)doc["guild"]!;
         var growth = GainExp(guild, score);
+        // Each level gained takes one more member; the text names as many as were added.
+        var gained = Math.Max(0, growth.Int("after_level") - growth.Int("before_level"));
+        if (gained > 0) guild["max_member_count"] = guild.Int("max_member_count", GuildRoutes.MaxMembers) + gained;
 
         var date = DateTime.ParseExact(dayKey, "yyyy/MM/dd", CultureInfo.InvariantCulture);
         var weekly = date.DayOfWeek == DayOfWeek.Sunday;
@@ -133,7 +136,7 @@ public sealed class GuildBattleResults(JsonObject day, JsonObject rankings, Json
             ["show_provisional_rank"] = true,
             ["show_level_up"] = growth.Int("after_level") > growth.Int("before_level"),
             ["show_weekly_result"] = weekly,
-            ["level_up_effect_text"] = (string?)Levels["level_up_effect_text"] ?? "",
+            ["level_up_effect_text"] = string.Format(CultureInfo.InvariantCulture, (string?)Levels["level_up_effect_text"] ?? "", gained),
             ["guild_rank_code"] = code,
             ["before_guild_rank_code"] = before,
             ["guild_rank_change"] = Change(before, code),

@@ -10,7 +10,7 @@ namespace Vorel.TestServer;
 public sealed partial class GuildRoutes
 {
     public const int RecruitingLimit = 100;
-    private const int MaxMembers = 30;
+    public const int MaxMembers = 30;
     private const int PlanTypeMax = 3;
     private const int JoinTypeMax = 2;
 

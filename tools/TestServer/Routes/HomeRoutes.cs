@@ -439,12 +439,14 @@ public sealed class HomeRoutes : IRouteModule
         static JsonObject Entry(string text, string link, bool isNew, string time, string image = "", string category = "", int restDay = 0, bool updated = false) =>
             new() { ["image_url"] = image, ["text"] = text, ["link_to"] = link, ["time"] = time, ["is_new"] = isNew, ["updated"] = updated, ["category"] = category, ["rest_day"] = restDay };
         var banners = new JsonArray(
-            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 5 },
-            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 0 },
-            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_05.png", ["link_to"] = "Scene,Vote", ["rest_day"] = 9 });
-        // The present event's score rewards, in their popup over home, while the event answers.
+            // Home's banners of the same pictures count the same days.
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_02.png", ["link_to"] = "Scene,Quest,2", ["rest_day"] = 0 },
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_01.png", ["link_to"] = "Scene,Gacha,12", ["rest_day"] = 3 },
+            new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_07.png", ["link_to"] = "Scene,Vote", ["rest_day"] = 9 });
+        // The present event's score rewards, in their popup over home, while the event answers: the event's own picture,
+        // which home's banner shows with the same days left.
         if (calendar.Shown(s, PresentEvent))
-            banners.Add(new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_03.png", ["link_to"] = "Scene,EventReward,1", ["rest_day"] = calendar.DaysLeft(s, PresentEvent) });
+            banners.Add(new JsonObject { ["image_url"] = baseUrl + "/images/banner/top_05.png", ["link_to"] = "Scene,EventReward,1", ["rest_day"] = calendar.DaysLeft(s, PresentEvent) });
         // The events of the day that have a page to lead to (a running event's venue, a ranking being tallied, a final
         // one), each a picture with its text, dated the day its phase began.
         var events = new JsonArray();

@@ -478,9 +478,11 @@ public sealed class ResultRoutes : IRouteModule
         s.Player["exp"] = afterExp;
         s.Player["rank"] = afterLevel;
         SetExpRate(s.Player, steps);
+        // Each threshold is a rank's last experience (the next one's start less 1): the client's gauge passes a threshold
+        // it exceeds, and counts a rank's span from the threshold before it.
         var levels = new JsonArray();
         for (var level = beforeLevel - 1; level <= afterLevel && level < steps.Length; level++)
-            if (level >= 0) levels.Add(steps[level]);
+            if (level >= 0) levels.Add(steps[level] - 1);
         return new JsonObject
         {
             ["before_exp"] = beforeExp, ["after_exp"] = afterExp, ["exp_difference"] = exp,

@@ -142,7 +142,8 @@ public sealed class QuestSelectView : Behaviour, IContentFiller
         if (_anim.IsActiveAndEnabled) _anim.SetBool(IsClose, false);
         _panel.SetActive(false);
         _receiver.SetActive(false);
-        _scroll.RebuildContent();
+        // A list never shown has no rows and no filler yet: nothing to empty.
+        if (_scroll.ContentFillerInterface is not null) _scroll.RebuildContent();
         _banners.Clear();
         _areaTagLabelAssets.Release();
         if (ReferenceEquals(Quest.UI.QuestMark.Lent, _marks)) Quest.UI.QuestMark.Lent = null;

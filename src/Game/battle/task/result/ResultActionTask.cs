@@ -57,7 +57,7 @@ namespace BattleEngine.Task.Result
             breakFinish = last?.Exists(h => h.IsBreakDamage) ?? false;
             noGuard = logger.TotalHit == logger.DirectHitTotal;
             allGuard = logger.TotalHit >= 1 && logger.TotalHit == logger.GuardHitTotal;
-            noKnockDown = logger.DownPlayerTotal == 0;
+            noKnockDown = logger.NoKnockDown;
             var party = data.Players.List;
             hps = [.. party.Select(p => p.Data.Weapon.Data.Hp)];
             lps = [.. party.Select(p => p.Data.Weapon.Data.Lp)];

@@ -137,7 +137,9 @@ public sealed class UIFront : Behaviour
     /// <summary>What back and Escape close first: the window in front (a draw's detail over its history, then the rest).</summary>
     public bool CloseTop()
     {
-        if (_materialResult.IsOpen) _materialResult.BtnBack();
+        // The bonus box stands over the draw's result: back closes it, not the result behind.
+        if (_bonus.IsActive) _bonus.OnClose();
+        else if (_materialResult.IsOpen) _materialResult.BtnBack();
         else if (_historyDetail.IsOpen) _historyDetail.Close();
         else if (_history.IsOpen) _history.Close();
         else if (_info.IsActive) _info.BtnClose();
