@@ -682,9 +682,13 @@ public sealed class GuildBattleDayTests : ApiTest
 
         var record = await c.Get("/guild_battle_histories/1");
         Assert.Equal((1, 500_000, 2), (N(record["id"]), N(record["score"]), N(record["monster_level"])));
-        // The achievement counts the fight that brought the guardian down a win, the others losses.
+        // The record counts battles, one a day once it is over: the first day's guardian fell (a win), and the second's
+        // fight with hours of battle left counts for nothing until they end.
         var detail = (await c.Get("/my/guild"))["guild_detail"]!;
-        Assert.Equal((1, 2), (N(detail["win_count"]), N(detail["lose_count"])));
+        Assert.Equal((1, 0), (N(detail["win_count"]), N(detail["lose_count"])));
+        _clock.Now = Japan(23.5, day: 11);
+        detail = (await c.Get("/my/guild"))["guild_detail"]!;
+        Assert.Equal((1, 1), (N(detail["win_count"]), N(detail["lose_count"])));
         foreach (var wrong in new[] { "3", "0" })
             Assert.Equal("Error", Error(await c.Get($"/guild_battle_histories/{wrong}")));
         // An id that is no number is turned away before the route.
