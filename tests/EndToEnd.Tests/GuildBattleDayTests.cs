@@ -695,6 +695,21 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.Equal(System.Net.HttpStatusCode.BadRequest, (await c.Send(HttpMethod.Get, "/guild_battle_histories/x", null)).Status);
     }
 
+    [Fact]
+    public async Task The_best_place_wears_the_grade_the_guild_had_when_it_stood_there_not_the_one_its_week_gave_after()
+    {
+        // Sunday: the week's last battle, fought at grade D; settled on Monday it lifts the grade.
+        using var c = await NewPlayer();
+        var session = await Start(c, await Prepare(c), 1);
+        Assert.True(Error(await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "win", ["given_damages"] = new JsonArray(4_000_000) })) is null);
+        _clock.Now = Japan(12, day: 11);
+        var mine = await c.Get("/my/guild");
+        var detail = mine["guild_detail"]!;
+        Assert.NotEqual("D", (string?)detail["guild"]!["rank"]);
+        Assert.True(N(detail["highest_ranking"]) > 0);
+        Assert.Equal("D", (string?)detail["highest_rank"]);
+    }
+
     private static JsonObject Plan(long[] ids, long[] counts, bool[] enables) => new()
     {
         ["guild_battle_barrier_schedule_ids"] = new JsonArray([.. ids.Select(n => (JsonNode)n)]),
