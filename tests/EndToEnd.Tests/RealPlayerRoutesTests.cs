@@ -76,6 +76,35 @@ public sealed class RealPlayerRoutesTests() : OwnStoreTest("vorel-real-players")
         Assert.False((await Profile(a, b))["blocking"]!.GetValue<bool>());
     }
 
+    /// <summary>What the player keeps of others stays bounded: blocks to a limit, reports to the newest, stamp waits to the live ones.</summary>
+    [Fact]
+    public async Task Blocks_reports_and_stamp_waits_stay_bounded()
+    {
+        using var a = Named("ハル");
+        using var b = Named("ナツ");
+        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        a.Stored(s =>
+        {
+            s.Json(PartyRoutes.Document)["blocked_user_ids"] = new JsonArray([.. Enumerable.Range(1, 300).Select(i => (JsonNode)(800_000 + i))]);
+            s.Json(PartyRoutes.Document)["stamp_times"] = new JsonObject { ["900001"] = now - 10, ["900002"] = now + 600 };
+            s.Json(ChatChannelRoutes.Document)["reports"] = new JsonArray([.. Enumerable.Range(1, 500).Select(i => (JsonNode)$"old-{i}")]);
+            return true;
+        });
+
+        var refused = await a.Post("/user_blockings", new JsonObject { ["target_user_id"] = b.Account.UserId });
+        Assert.Equal(("Error", "これ以上ブロックできません"), (S(refused["error_type"]), S(refused["error_message"])));
+        Assert.Null((await a.Post("/messages/reports", new JsonObject { ["message_gid"] = "new-1" }))["error_type"]);
+        Assert.Null((await a.Post("/user_chat_stamp_histories", new JsonObject { ["target_user_id"] = b.Account.UserId, ["chat_stamp_id"] = 1 }))["error_type"]);
+
+        var (blocks, reports, waits) = a.Stored(s => (
+            s.Json(PartyRoutes.Document)["blocked_user_ids"]!.AsArray().Count,
+            s.Json(ChatChannelRoutes.Document)["reports"]!.AsArray().Select(S).ToList(),
+            s.Json(PartyRoutes.Document)["stamp_times"]!.AsObject().Select(kv => kv.Key).Order(StringComparer.Ordinal).ToList()));
+        Assert.Equal(300, blocks);
+        Assert.Equal((500, "old-2", "new-1"), (reports.Count, reports[0], reports[^1]));
+        Assert.Equal(new[] { b.Account.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture), "900002" }.Order(StringComparer.Ordinal), waits);
+    }
+
     [Fact]
     public async Task A_real_applicant_and_member_carry_her_power_class_and_last_login_and_the_founded_guild_its_title_place_and_badge()
     {
