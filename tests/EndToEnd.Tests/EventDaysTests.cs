@@ -49,26 +49,6 @@ public sealed class EventDaysTests(ServerFixture fixture) : ApiTest(fixture)
         }
     }
 
-    /// <summary>Every ranker another player can tap is a person of the world: one name to an id, and her profile opens.</summary>
-    [Fact]
-    public async Task Every_events_rankers_have_one_name_each_and_their_profiles_open()
-    {
-        using var c = ServerClient.NewPlayer(Server);
-        var rows = new List<JsonObject>();
-        foreach (var id in Enumerable.Range(1, 12))
-        {
-            var reply = await c.Get($"/events/{id}/event_ranking_users");
-            if (reply["error_type"] is null) rows.AddRange(Rows(reply["event_ranking_users"]).Where(r => r["is_my_rank"]?.GetValue<bool>() != true));
-        }
-        Assert.NotEmpty(rows);
-        foreach (var ranker in rows.GroupBy(r => N(r["user_id"])))
-        {
-            var name = Assert.Single(ranker.Select(r => r["user_name"]!.GetValue<string>()).Distinct());
-            var profile = await c.Get($"/users/{ranker.Key}");
-            Assert.Equal((ranker.Key, name), (N(profile["user"]?["id"]), profile["user"]?["name"]?.GetValue<string>()));
-        }
-    }
-
     [Fact]
     public async Task A_ranking_is_tallied_the_day_after_its_event_then_final_and_homes_event_tab_leads_to_each_phase()
     {

@@ -22,14 +22,16 @@ public sealed class PartyRoutes : IRouteModule
     public string Name => "party";
 
     private Func<JsonObject> _master = () => [];
-    private JsonObject _users = [];
+    private List<JsonObject> _scripted = [];
     private JsonObject _tower = [];
 
     public void Map(RouteTable routes)
     {
         var fixtures = routes.Fixtures;
         _master = routes.MasterData;
-        _users = fixtures.Load("users.json");
+        // The scripted players: the users list, and the area war's rivals, whose rows a player taps as any other.
+        _scripted = [.. (fixtures.Load("users.json")["users"] as JsonArray ?? []).OfType<JsonObject>(),
+            .. (routes.FixturesOf("area_battle").Load("rivals.json")["rivals"] as JsonArray ?? []).OfType<JsonObject>().Select(RivalUser)];
         _tower = routes.FixturesOf("tower").Load("tower.json");
         routes.Seed(Document, _ => fixtures.Load("party.json"));
 
@@ -359,7 +361,7 @@ public sealed class PartyRoutes : IRouteModule
             GuildRoutes.Describe(s, id, (JsonObject)own["user"]!, own);
             return own;
         }
-        var scripted = (_users["users"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(u => u.Int("id") == id);
+        var scripted = Scripted(id);
         JsonObject detail;
         JsonObject user;
         if (scripted is not null)
@@ -394,6 +396,29 @@ public sealed class PartyRoutes : IRouteModule
         detail["next_chat_stamp_sendable_time"] = next > s.Now.ToUnixTimeSeconds() ? next : 0;
         return detail;
     });
+
+    private JsonObject? Scripted(int id) => _scripted.FirstOrDefault(u => u.Int("id") == id);
+
+    /// <summary>An area-war rival as the users list keeps a scripted player: her card and the record her row shows.</summary>
+    private static JsonObject RivalUser(JsonObject rival) => new()
+    {
+        ["id"] = rival.Int("user_id"),
+        ["name"] = rival["name"]?.DeepClone(),
+        ["rank"] = 10 + 5 * rival.Int("star_count"),
+        ["comment"] = rival["comment"]?.DeepClone() ?? "",
+        ["pvp_class"] = rival["pvp_class"]?.DeepClone() ?? "",
+        ["title"] = new JsonObject { ["name"] = rival["title_name"]?.DeepClone() ?? "" },
+        ["leader_weapon_id"] = rival.Int("weapon_id"),
+        ["weapon_texture_id"] = rival.Int("weapon_texture_id"),
+        ["current_job_id"] = rival.Int("job_id"),
+        ["detail"] = new JsonObject
+        {
+            ["daily_attack_win_count"] = rival.Int("daily_attack_win_count"),
+            ["daily_attack_lose_count"] = rival.Int("daily_attack_lose_count"),
+            ["daily_defense_win_count"] = rival.Int("daily_defense_win_count"),
+            ["pvp_records"] = new JsonArray(),
+        },
+    };
 
     /// <summary>The title the player wears, or null.</summary>
     public static JsonNode? WornTitle(PlayerState s)
@@ -503,7 +528,7 @@ public sealed class PartyRoutes : IRouteModule
     {
         var target = r.Int("target_user_id") ?? 0;
         if (target == s.Account.UserId) return Refused("自分にはスタンプを送れません");
-        if ((_users["users"] as JsonArray ?? []).OfType<JsonObject>().All(u => u.Int("id") != target) && People.Real(s, target) is null)
+        if (Scripted(target) is null && People.Real(s, target) is null)
             return Refused("ユーザーが見つかりません");
         var doc = Of(s);
         if (ArrayOf(doc, "blocked_user_ids").Any(n => n is JsonValue v && v.TryGetValue<int>(out var b) && b == target)) return Refused("ブロック中のユーザーです");
