@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// Every scripted player a ranking lists is a person of the world another player can tap: one name to an id, and her
+/// Every scripted player a ranking or a guild lists is a person of the world another player can tap: one name to an id, and her
 /// profile opens with it.
 /// </summary>
 public sealed class RankedPlayerProfileTests(ServerFixture fixture) : ApiTest(fixture)
@@ -12,10 +12,14 @@ public sealed class RankedPlayerProfileTests(ServerFixture fixture) : ApiTest(fi
 
     public static TheoryData<string, string, string> Rankings => new()
     {
-        // The ranking's paths, its list, and the row's name field.
+        // The lists' paths, their lists, and the row's name field.
         { string.Join(" ", Enumerable.Range(1, 12).Select(id => $"/events/{id}/event_ranking_users")), "event_ranking_users", "user_name" },
         { "/rankings/world /rankings/area?area_id=101 /champions", "ranking_users champions", "name" },
+        { "/guilds/600 /guilds/601 /guilds/602", "guild_users", "user.name" },
     };
+
+    private static string NameOf(JsonObject row, string field) =>
+        field.Split('.').Aggregate((JsonNode?)row, (node, part) => node?[part])?.GetValue<string>() ?? "";
 
     [Theory]
     [MemberData(nameof(Rankings))]
@@ -33,7 +37,7 @@ public sealed class RankedPlayerProfileTests(ServerFixture fixture) : ApiTest(fi
         Assert.NotEmpty(rows);
         foreach (var ranker in rows.GroupBy(r => N(r["user_id"])))
         {
-            var name = Assert.Single(ranker.Select(r => r[nameField]!.GetValue<string>()).Distinct());
+            var name = Assert.Single(ranker.Select(r => NameOf(r, nameField)).Distinct());
             var profile = await c.Get($"/users/{ranker.Key}");
             Assert.Equal((ranker.Key, name), (N(profile["user"]?["id"]), profile["user"]?["name"]?.GetValue<string>()));
         }
