@@ -49,7 +49,7 @@ public sealed class ChatChannelRoutesTests : ApiTest
         var later = await c.Get($"/world_messages?number=1&from={cursor}");
         var scripted = Assert.Single(Messages(later));
         Assert.Equal("<b>太字</b>にはなりません", S(scripted["body"]));
-        Assert.Equal("<b>リオ</b>", S(scripted["name"]));
+        Assert.Equal("リオ", S(scripted["name"]));
 
         var posted = await c.Post("/world_messages", new JsonObject { ["number"] = 1, ["body"] = "はじめまして", ["request_token"] = "t1" });
         Assert.Equal("Mine", S(posted["message"]?["message_type"]));
@@ -234,7 +234,7 @@ public sealed class ChatChannelRoutesTests : ApiTest
         Assert.Equal(new[] { false, false, true, false }, Marks(await c.Get("/user_chat_stamp_histories")));
 
         var blocked = await c.Post("/user_blockings", new JsonObject { ["target_user_id"] = 900001 });
-        Assert.Equal("<b>リオ</b>さんをブロックしました", S(blocked["result_message"]));
+        Assert.Equal("リオさんをブロックしました", S(blocked["result_message"]));
         Assert.Equal(new[] { true, true, true, false }, Marks(await c.Get("/user_chat_stamp_histories")));
 
         var staff = await c.Post("/user_blockings", new JsonObject { ["target_user_id"] = 1 });

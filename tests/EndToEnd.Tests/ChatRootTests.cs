@@ -40,6 +40,30 @@ public sealed class ChatRootTests(ServerFixture fixture) : MenuScreenTest(fixtur
     }
 
     [Fact]
+    public async Task Another_real_players_post_opens_her_profile_as_she_stands()
+    {
+        using var poster = ServerClient.NewPlayer(Server);
+        poster.Stored(s =>
+        {
+            s.Player["name"] = "ミナト";
+            return true;
+        });
+        var posted = await poster.Post("/world_messages", new System.Text.Json.Nodes.JsonObject { ["number"] = 1, ["body"] = "はじめまして" });
+        Assert.Null(posted["error_type"]);
+        EnterHome();
+        OpenOn(ChatType.World);
+        RunUntil(() => Chat.UI!.Message!.Rows.Any(r => r.GetComponent<ChatMessage>()?.Message?.user_id == poster.Account.UserId), "her post");
+        var hers = Chat.UI!.Message!.Rows.Select(r => r.GetComponent<ChatMessage>()).First(r => r?.Message?.user_id == poster.Account.UserId)!;
+        hers.OpenStatus();
+        RunUntil(() => PlayerStatus.Manager.IsActive && PlayerStatus.Manager.Data?.UserDetail?.user?.id == poster.Account.UserId, "her profile");
+        var detail = PlayerStatus.Manager.Data!.UserDetail!;
+        Assert.Equal("ミナト", detail.user!.name);
+        Assert.True(detail.user_weapon_total_battle_power > 0);
+        PlayerStatus.Manager.Close();
+        RunUntil(() => !PlayerStatus.Manager.IsActive, "the profile closed");
+    }
+
+    [Fact]
     public void The_guild_master_pins_a_message_above_the_guild_chat_and_the_next_fetch_keeps_it()
     {
         EnterHome();

@@ -177,7 +177,7 @@ public sealed class GachaFlowTests : ApiTest
         var rows = view.SpellList.GetComponentsInChildren<Radaduzo.UI.MySpell>().Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.GameObject.Name).ToArray();
         Assert.True(rows[0].Used);
         // The owner's name is shown as typed, never as markup; the date in Japan's time.
-        Assert.Equal(Radaduzo.GachaRules.SpellUsedBy("<b>悪戯</b>&さん"), rows[0].DescriptionShown);
+        Assert.Equal(Radaduzo.GachaRules.SpellUsedBy("悪戯&さん"), rows[0].DescriptionShown);
         Assert.Equal("2023/11/15 07:13", rows[0].DateShown);
         Assert.False(rows[1].Used);
         Assert.Equal(Vorel.MasterData.GetItem(2003)?.name + "×5", rows[1].ItemShown);

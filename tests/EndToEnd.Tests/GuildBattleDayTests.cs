@@ -682,13 +682,32 @@ public sealed class GuildBattleDayTests : ApiTest
 
         var record = await c.Get("/guild_battle_histories/1");
         Assert.Equal((1, 500_000, 2), (N(record["id"]), N(record["score"]), N(record["monster_level"])));
-        // The achievement counts the fight that brought the guardian down a win, the others losses.
+        // The record counts battles, one a day once it is over: the first day's guardian fell (a win), and the second's
+        // fight with hours of battle left counts for nothing until they end.
         var detail = (await c.Get("/my/guild"))["guild_detail"]!;
-        Assert.Equal((1, 2), (N(detail["win_count"]), N(detail["lose_count"])));
+        Assert.Equal((1, 0), (N(detail["win_count"]), N(detail["lose_count"])));
+        _clock.Now = Japan(23.5, day: 11);
+        detail = (await c.Get("/my/guild"))["guild_detail"]!;
+        Assert.Equal((1, 1), (N(detail["win_count"]), N(detail["lose_count"])));
         foreach (var wrong in new[] { "3", "0" })
             Assert.Equal("Error", Error(await c.Get($"/guild_battle_histories/{wrong}")));
         // An id that is no number is turned away before the route.
         Assert.Equal(System.Net.HttpStatusCode.BadRequest, (await c.Send(HttpMethod.Get, "/guild_battle_histories/x", null)).Status);
+    }
+
+    [Fact]
+    public async Task The_best_place_wears_the_grade_the_guild_had_when_it_stood_there_not_the_one_its_week_gave_after()
+    {
+        // Sunday: the week's last battle, fought at grade D; settled on Monday it lifts the grade.
+        using var c = await NewPlayer();
+        var session = await Start(c, await Prepare(c), 1);
+        Assert.True(Error(await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "win", ["given_damages"] = new JsonArray(4_000_000) })) is null);
+        _clock.Now = Japan(12, day: 11);
+        var mine = await c.Get("/my/guild");
+        var detail = mine["guild_detail"]!;
+        Assert.NotEqual("D", (string?)detail["guild"]!["rank"]);
+        Assert.True(N(detail["highest_ranking"]) > 0);
+        Assert.Equal("D", (string?)detail["highest_rank"]);
     }
 
     private static JsonObject Plan(long[] ids, long[] counts, bool[] enables) => new()

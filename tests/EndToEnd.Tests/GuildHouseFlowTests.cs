@@ -8,41 +8,13 @@ namespace EndToEnd.Tests;
 /// accepted and given a role by its officers, and sees that role herself, before and after a restart; refusals leave the
 /// guild as it was; members acting at once all land; a guild an older store kept in its founder's records is not lost.
 /// </summary>
-public sealed class GuildHouseFlowTests : IAsyncLifetime
+public sealed class GuildHouseFlowTests() : OwnStoreTest("vorel-guild-house")
 {
     private const int SubMaster = 2;
     private const int Herald = 5;
     private const int ScriptedApplicant = 900003;
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "vorel-guild-house", Guid.NewGuid().ToString("N"));
-    private GameServer _server = null!;
-
-    public async Task InitializeAsync() => _server = await GameServer.StartAsync(new GameServerOptions { DataFolder = _folder });
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private static int N(JsonNode? node) => node is JsonValue v && v.TryGetValue<long>(out var n) ? (int)n : 0;
-
-    private static string S(JsonNode? node) => node is JsonValue v && v.TryGetValue<string>(out var s) ? s : "";
-
-    private static IEnumerable<JsonObject> Objects(JsonNode? list) => (list as JsonArray ?? []).OfType<JsonObject>();
-
-    /// <summary>A new player with a name of her own, who has no guild.</summary>
-    private ServerClient Guildless(string name)
-    {
-        var c = ServerClient.NewPlayer(_server);
-        c.Stored(s =>
-        {
-            s.Player["name"] = name;
-            return true;
-        });
-        return c;
-    }
+    private ServerClient Guildless(string name) => Named(name);
 
     private static async Task<int> Found(ServerClient c, string name, int joinType)
     {
@@ -65,14 +37,14 @@ public sealed class GuildHouseFlowTests : IAsyncLifetime
 
     private static string RoleKey(JsonObject mine) => S(mine["guild_user"]?["guild_role"]?["key"]);
 
-    private string Houses() => _server.Store.Transact(new Account(0, ""), s => s.Shared(GuildRoutes.HousesDocument, () => []).ToJsonString(), keep: false);
+    private string Houses() => Server.Store.Transact(new Account(0, ""), s => s.Shared(GuildRoutes.HousesDocument, () => []).ToJsonString(), keep: false);
 
     [Fact]
     public async Task A_new_player_has_no_guild_finds_the_scripted_guilds_and_joins_one_by_play()
     {
         // The rankings are read outside their tally, whatever the machine's hour.
-        _server.GuildBattleHours = GuildBattleDay.AllDay;
-        using var player = ServerClient.NewPlayer(_server);
+        Server.GuildBattleHours = GuildBattleDay.AllDay;
+        using var player = ServerClient.NewPlayer(Server);
         var mine = await Mine(player);
         Assert.Equal((0, true), (N(mine["status"]), mine["can_create_guild"]!.GetValue<bool>()));
         Assert.Null(mine["guild_detail"]);
@@ -106,9 +78,9 @@ public sealed class GuildHouseFlowTests : IAsyncLifetime
     public async Task The_starter_guilds_scripted_applicant_asks_an_hour_on_and_its_master_is_told_once()
     {
         var clock = new HeldClock(DateTimeOffset.UtcNow);
-        _server.Clock = clock;
-        _server.StarterGuild = true;
-        using var master = ServerClient.NewPlayer(_server);
+        Server.Clock = clock;
+        Server.StarterGuild = true;
+        using var master = ServerClient.NewPlayer(Server);
         const int Later = 900004;
         async Task<bool> Told() => (await Mine(master))["has_new_guild_join_requests"]!.GetValue<bool>();
         var id = N((await Mine(master))["guild_detail"]?["guild"]?["id"]);
@@ -117,10 +89,10 @@ public sealed class GuildHouseFlowTests : IAsyncLifetime
         clock.Now += TimeSpan.FromMinutes(59);
         Assert.False(await Told());
 
-        await _server.DisposeAsync();
-        _server = await GameServer.StartAsync(new GameServerOptions { DataFolder = _folder, StarterGuild = true });
-        _server.Clock = clock;
-        using var back = ServerClient.Returning(_server, master.UniqueKey);
+        await Server.DisposeAsync();
+        Server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Folder, StarterGuild = true });
+        Server.Clock = clock;
+        using var back = ServerClient.Returning(Server, master.UniqueKey);
         clock.Now += TimeSpan.FromMinutes(2);
         Assert.True((await Mine(back))["has_new_guild_join_requests"]!.GetValue<bool>());
         Assert.False((await Mine(back))["has_new_guild_join_requests"]!.GetValue<bool>());
@@ -198,10 +170,10 @@ public sealed class GuildHouseFlowTests : IAsyncLifetime
             .Single(u => N(u["user_id"]) == second.Account.UserId)["user"]?["name"]?.GetValue<string>());
 
         var (founderKey, secondKey) = (founder.UniqueKey, second.UniqueKey);
-        await _server.DisposeAsync();
-        _server = await GameServer.StartAsync(new GameServerOptions { DataFolder = _folder });
-        using var secondAgain = ServerClient.Returning(_server, secondKey);
-        using var founderAgain = ServerClient.Returning(_server, founderKey);
+        await Server.DisposeAsync();
+        Server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Folder });
+        using var secondAgain = ServerClient.Returning(Server, secondKey);
+        using var founderAgain = ServerClient.Returning(Server, founderKey);
         var after = await Mine(secondAgain);
         Assert.Equal((id, "herald"), (N(after["guild_detail"]?["guild"]?["id"]), RoleKey(after)));
         Assert.Equal("master", RoleKey(await Mine(founderAgain)));
@@ -317,7 +289,7 @@ public sealed class GuildHouseFlowTests : IAsyncLifetime
 
     /// <summary>A request the guild still holds from a player who has since founded her own, as an older server might have kept it.</summary>
     private void KeepOldRequest(ServerClient founder, int id, ServerClient outsider) =>
-        _server.Store.Transact(founder.Account, s =>
+        Server.Store.Transact(founder.Account, s =>
         {
             var house = s.Shared(GuildRoutes.HousesDocument, () => [])["houses"]![id.ToString(System.Globalization.CultureInfo.InvariantCulture)]!;
             ((JsonArray)house["join_requests"]!).Add(outsider.Account.UserId);

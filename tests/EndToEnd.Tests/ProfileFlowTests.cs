@@ -281,14 +281,18 @@ public sealed class ProfileFlowTests : ApiTest
         var key = Guid.NewGuid().ToString("N");
         LogIn(key);
         var account = Server.Store.FindAccount(key)!;
-        Server.Store.Transact(account, s => s.Json("party")["blocked_user_ids"] = new System.Text.Json.Nodes.JsonArray(Other));
+        // Another real player, who typed markup into her name.
+        var them = Server.Store.Register(Guid.NewGuid().ToString("N"));
+        Server.Store.Transact(them, s => s.Player["name"] = "<b>リオ</b>");
+        var other = them.UserId;
+        Server.Store.Transact(account, s => s.Json("party")["blocked_user_ids"] = new System.Text.Json.Nodes.JsonArray(other));
         LoadMyData();
-        PlayerStatus.Manager.Show(Other, null);
-        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == Other && PlayerStatus.Manager.Status?.IsStatus == true, "the other player's profile");
+        PlayerStatus.Manager.Show(other, null);
+        RunUntil(() => PlayerStatus.Manager.Data?.UserDetail?.user?.id == other && PlayerStatus.Manager.Status?.IsStatus == true, "the other player's profile");
         var detail = PlayerStatus.Manager.Data!.UserDetail!;
         Assert.True(detail.blocking);
         var dialogs = SceneFront.Instance!.Dialogs;
-        // Her name carries markup ("<b>…</b>"): the boxes draw markup, so it goes in shown as typed.
+        // The boxes draw markup, so her name goes in shown as typed.
         var name = Platform.Rendering.RichText.Escape(detail.user!.name ?? "");
         Assert.NotEqual(detail.user!.name, name);
 
@@ -316,7 +320,7 @@ public sealed class ProfileFlowTests : ApiTest
         RunUntil(() => dialogs.Current?.Text.StartsWith(Vorel.Message.Confirm("chat_block_release_confirm_text", name), StringComparison.Ordinal) == true, "the confirmation");
         dialogs.PressOk();
         RunUntil(() => !detail.blocking && dialogs.Current?.Text == "ブロックを解除しました", "the release and its message");
-        Assert.Equal(Other, Assert.Single(Server.Requests, r => r.Path == Cancel).Body!["target_user_id"]!.GetValue<long>());
+        Assert.Equal(other, Assert.Single(Server.Requests, r => r.Path == Cancel).Body!["target_user_id"]!.GetValue<long>());
         Assert.Equal(0, Server.Store.Transact(account, s => s.Json("party")["blocked_user_ids"]!.AsArray().Count));
         dialogs.PressOk();
         RunUntil(() => dialogs.Current is null, "the message closed");

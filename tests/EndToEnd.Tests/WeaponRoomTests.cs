@@ -83,10 +83,10 @@ public sealed class WeaponRoomTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(master.base_name + "のコメントを送る", Canvas.Comments.Input.Label);
         Assert.Equal(master.base_id, UserData.FindWeaponRoomById(master.base_id)!.id);
 
-        // Every comment reaches the list; others' names and texts are shown as they wrote them.
+        // Every comment reaches the list; others' texts are shown as they wrote them.
         var cells = ScrollThrough();
         Assert.Equal(room.comments!.Length, cells.Count);
-        var marked = room.comments.First(c => c.user_name!.Contains('<', StringComparison.Ordinal));
+        var marked = room.comments.First(c => c.comment!.Contains('<', StringComparison.Ordinal));
         var cell = cells.First(c => c.messageId == marked.id);
         Assert.Equal(RoomRules.Name(marked.title_name, marked.user_name), cell.NameShown);
         Assert.Equal(marked.comment, cell.CommentShown);

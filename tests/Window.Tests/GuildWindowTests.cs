@@ -425,6 +425,11 @@ public sealed class GuildWindowTests
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             Assert.Equal(id, server.Store.Transact(secondAccount, s => s.Json(GuildRoutes.Document)["requesting"]?["id"]?.GetValue<int>()));
+            // Her rows and her profile, as the founder meets her, carry her own power and class.
+            var power = (await Ask(server, secondAccount, HttpMethod.Get, $"/users/{secondAccount.UserId}"))["user_weapon_total_battle_power"]!.GetValue<long>()
+                .ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
+            Assert.NotEqual("0", power);
+            const string Applicant = "/Guild/Base/ApplicantList/List/Rows/Row1/";
 
             (code, output) = DesktopWindowTests.RunDesktop([.. first, "--click-when", MenuTap,
                 "--click-when", GuildButton, .. ReadLeaflet(2, Shot("guild-two-founder-notice")),
@@ -433,11 +438,18 @@ public sealed class GuildWindowTests
                 "--click-when", Front + "Popup/Panel/Cancel", "--wait-gone", Front + "Popup",
                 .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "40",
                 "--click-when", "/Guild/Base/GuildMenu/Applicant", "--wait-for", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-frames", "20",
+                "--wait-text", Applicant + "Power", Guild.UI.ApplicantListItem.PowerLabel + power,
                 "--screenshot-then", Shot("guild-two-applicants"),
+                "--click-when", Applicant + "Status", "--wait-text", "/Status/Panel/Detail/Profile/TotalPower", power,
+                "--wait-text", "/Status/Panel/Detail/Profile/Class", PartyRoutes.OwnClass, "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-two-applicant-profile"),
+                "--click-when", "/Status/Panel/Back", "--wait-gone", "/Status/Panel/Back", "--wait-for", Applicant + "Accept", "--wait-frames", "20",
                 "--click-when", "/Guild/Base/ApplicantList/List/Rows/Row1/Accept", "--wait-gone", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-frames", "20",
                 "--screenshot-then", Shot("guild-two-accepted"),
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
                 "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", Members + "Row1", "--wait-frames", "20",
+                "--wait-text", Members + "Row1/Power/Value", power, "--wait-text", Members + "Row1/Class", PartyRoutes.OwnClass,
+                "--screenshot-then", Shot("guild-two-members"),
                 "--click-when", Members + "Row1/RoleButton", "--wait-for", Front + "Picker/Panel/Choice4", "--wait-frames", "10",
                 "--screenshot-then", Shot("guild-two-role-picker"), "--click-when", Front + "Picker/Panel/Choice4",
                 "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-log", "/update_role replied",

@@ -381,6 +381,19 @@ public sealed partial class PlayerStore : IDisposable
 
     internal static JsonObject ToJson<T>(T value) => JsonSerializer.SerializeToNode(value, TypedDocuments) as JsonObject ?? [];
 
+    /// <summary>The account of a user id, or null when no player has it.</summary>
+    internal Account? AccountOf(int userId, SqliteTransaction tx)
+    {
+        using var cmd = Command(tx, "SELECT user_id, user_code FROM accounts WHERE user_id = $id", ("$id", userId));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new Account(r.GetInt32(0), r.GetString(1)) : null;
+    }
+
+    /// <summary>When the player last logged in (her newest session), or null when she never did.</summary>
+    internal DateTimeOffset? LastLogin(int userId, SqliteTransaction tx) =>
+        Scalar("SELECT MAX(created_utc) FROM sessions WHERE user_id = $id", tx, ("$id", userId)) is string at
+        && DateTimeOffset.TryParse(at, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var when) ? when : null;
+
     internal static void CheckName(string name)
     {
         if (!DocumentName().IsMatch(name)) throw new ArgumentException($"a player document name is lower-case letters, digits and '_', not '{name}'", nameof(name));
@@ -464,6 +477,7 @@ public sealed class PlayerState
     private readonly SqliteTransaction _tx;
     private readonly Dictionary<string, (JsonObject Doc, string? Stored)> _docs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (JsonObject Doc, string? Stored)> _shared = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, PlayerState?> _peers = [];
 
     internal PlayerState(PlayerStore store, Account account, SqliteTransaction tx)
     {
@@ -517,6 +531,22 @@ public sealed class PlayerState
         _shared[name] = (doc, stored is null ? null : StoredJson.Write(stored));
         return doc;
     }
+
+    /// <summary>
+    /// Another real player's documents, to read what the others meet of her in this transaction; none of it is saved
+    /// (a document she has not made yet reads as seeded). Null for the player herself and for an id no player has.
+    /// </summary>
+    public PlayerState? Peer(int userId)
+    {
+        if (userId == Account.UserId || userId <= 0) return null;
+        if (_peers.TryGetValue(userId, out var held)) return held;
+        var peer = _store.AccountOf(userId, _tx) is { } account ? new PlayerState(_store, account, _tx) : null;
+        _peers[userId] = peer;
+        return peer;
+    }
+
+    /// <summary>When the player last logged in, or null when she never did.</summary>
+    public DateTimeOffset? LastLogin => _store.LastLogin(Account.UserId, _tx);
 
     /// <summary>The document as a typed record; a missing field keeps the record's default.</summary>
     public T Get<T>(string name) where T : new() => PlayerStore.FromJson<T>(Json(name));

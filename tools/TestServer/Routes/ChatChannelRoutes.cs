@@ -519,8 +519,13 @@ public sealed class ChatChannelRoutes : IRouteModule
         var reports = doc["reports"] as JsonArray ?? [];
         doc["reports"] = reports;
         if (!reports.Any(g => g?.GetValue<string>() == gid)) reports.Add(gid);
+        // The newest reports are the ones still to look at; the list never grows past them.
+        while (reports.Count > ReportsKept) reports.RemoveAt(0);
         return [];
     }
+
+    private const int BlockLimit = 300;
+    private const int ReportsKept = 500;
 
     /// <summary>Blocks a sender (the profile's unblock lifts it); one that may not be blocked says why.</summary>
     private JsonObject Block(RouteRequest r, PlayerState s)
@@ -529,8 +534,13 @@ public sealed class ChatChannelRoutes : IRouteModule
         if (target == s.Account.UserId) return new JsonObject { ["error_message"] = "自分をブロックすることはできません" };
         var sender = Sender(target);
         if (sender["block_error_message"]?.GetValue<string>() is { Length: > 0 } refusal) return new JsonObject { ["error_message"] = refusal };
-        if (sender["name"]?.GetValue<string>() is not { } name) return RouteRequest.Error("Error", "ユーザーが見つかりません");
-        if (!Blocked(s).Contains(target)) BlockList(s).Add(target);
+        if ((sender["name"] ?? (People.Real(s, target) is { } peer ? peer.Player["name"] : null))?.GetValue<string>() is not { } name)
+            return RouteRequest.Error("Error", "ユーザーが見つかりません");
+        if (!Blocked(s).Contains(target))
+        {
+            if (BlockList(s).Count >= BlockLimit) return RouteRequest.Error("Error", "これ以上ブロックできません");
+            BlockList(s).Add(target);
+        }
         return new JsonObject { ["result_message"] = $"{name}さんをブロックしました" };
     }
 

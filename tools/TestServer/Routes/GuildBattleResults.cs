@@ -122,7 +122,11 @@ public sealed class GuildBattleResults(JsonObject day, JsonObject rankings, Json
         var code = (string?)(weekly ? weeklyBand : band)?["guild_rank_code"] ?? "d";
         // A guild that has had no weekly result yet holds the first grade, D.
         var before = GuildBattleRankings.OwnGrade(doc);
-        if (rank > 0 && (battle.Int("highest_ranking") <= 0 || rank < battle.Int("highest_ranking"))) battle["highest_ranking"] = rank;
+        if (rank > 0 && (battle.Int("highest_ranking") <= 0 || rank < battle.Int("highest_ranking")))
+        {
+            battle["highest_ranking"] = rank;
+            battle["highest_rank_code"] = before;
+        }
         if (weekly) battle["guild_rank_code"] = code;
         return new JsonObject
         {

@@ -658,16 +658,31 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["max_barrier_stock"] = day.MaxBarrierStock;
         myGuild["rest_barrier_invoke_count"] = Math.Max(0, day.MaxBarrierInvokes - InvokesToday(s));
         myGuild["max_barrier_invoke_count"] = day.MaxBarrierInvokes;
-        // The guild's record counts its fought battles: won where the guardian fell, lost otherwise.
-        if (myGuild["guild_detail"] is JsonObject detail)
-        {
-            var fought = (battle["histories"] as JsonArray ?? []).OfType<JsonObject>().ToList();
-            detail["win_count"] = fought.Count(h => (string?)h["result"] == "win");
-            detail["lose_count"] = fought.Count(h => (string?)h["result"] != "win");
-            detail["tallying"] = tallying;
-            if (Guild(s) is { } doc) Rank(day, doc, battle, detail, HomeRoutes.ServerDate(s));
-        }
+        if (myGuild["guild_detail"] is JsonObject detail) Record(r, s, day, detail);
         return myGuild;
+    }
+
+    /// <summary>
+    /// The own guild's record in its detail: its battles (one a day, won where the guardian fell in it) once each is over,
+    /// so a day still open counts for nothing yet; its place, grade and best place.
+    /// </summary>
+    public static void Record(RouteRequest r, PlayerState s, GuildBattleDay day, JsonObject detail)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        ArgumentNullException.ThrowIfNull(day);
+        ArgumentNullException.ThrowIfNull(detail);
+        if (Guild(s) is not { } doc) return;
+        var battle = doc[Battle] as JsonObject ?? [];
+        var today = DayKey(s);
+        var open = GuildBattleDay.TimeLeft(r.Server, s) > 0;
+        var days = (battle["histories"] as JsonArray ?? []).OfType<JsonObject>()
+            .GroupBy(h => (string?)h["date"] ?? "")
+            .Where(g => g.Key.Length > 0 && !(open && g.Key == today))
+            .Select(g => g.Any(h => (string?)h["result"] == "win")).ToList();
+        detail["win_count"] = days.Count(won => won);
+        detail["lose_count"] = days.Count(won => !won);
+        detail["tallying"] = GuildBattleDay.Tallying(r.Server, s);
+        Rank(day, doc, battle, detail, HomeRoutes.ServerDate(s));
     }
 
     /// <summary>
@@ -693,9 +708,12 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         record["ranking"] = own.Int("rank");
         record["rank"] = own["guild_rank"]?.DeepClone();
         record["rank_code"] = own["guild_rank_code"]?.DeepClone();
+        // The best place wears the grade the guild had when it stood there.
         var best = battle?.Int("highest_ranking") ?? 0;
-        detail["highest_ranking"] = best > 0 ? Math.Min(best, own.Int("rank")) : own.Int("rank");
-        detail["highest_rank"] = own["guild_rank"]?.DeepClone();
+        var bestNow = best <= 0 || own.Int("rank") < best;
+        detail["highest_ranking"] = bestNow ? own.Int("rank") : best;
+        detail["highest_rank"] = bestNow || battle?["highest_rank_code"] is not JsonValue then
+            ? own["guild_rank"]?.DeepClone() : then.GetValue<string>().ToUpperInvariant();
     }
 
     /// <summary>

@@ -72,6 +72,13 @@ public sealed class GuildEmblemRoutes : IRouteModule
         if (detail["guild"] is JsonObject guild) guild["guild_title"] = ById(Catalog("titles"), state.Int("title_id"))?.DeepClone();
     }
 
+    /// <summary>A house's title as its members chose it (the fixture's dressing until they do), for the guild lists' rows.</summary>
+    public static JsonNode? HouseTitle(PlayerState s, int guildId)
+    {
+        var state = s.Shared(SharedName(guildId), () => NewState(guildId));
+        return ById(Catalog("titles"), state.Int("title_id"))?.DeepClone();
+    }
+
     /// <summary>A scripted guild's title as the fixture dresses it, for the guild lists' rows.</summary>
     public static JsonNode? ScriptedTitle(int guildId) => ById(Catalog("titles"), NewState(guildId).Int("title_id"))?.DeepClone();
 

@@ -204,7 +204,9 @@ public sealed partial class GuildRoutes
         {
             var guild = (JsonObject)house["guild"]!;
             housed.Add(guild.Int("id"));
-            yield return (guild, HouseRecord(house));
+            var record = HouseRecord(house);
+            record["guild_title"] = GuildEmblemRoutes.HouseTitle(s, guild.Int("id"));
+            yield return (guild, record);
         }
         foreach (var g in ScriptedGuilds)
             if (!housed.Contains(g.Int("id"))) yield return (g, ScriptedRecord(g));

@@ -179,10 +179,13 @@ public sealed partial class GuildRoutes : IRouteModule
         // The player herself is on line now; another member's last login is the board's, else unknown.
         var posted = (_others["board"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(e => e.Int("user_id") == id);
         user["last_login"] = self ? "ログイン中" : posted?["last_login"]?.DeepClone() ?? "";
+        // Another real member reads as she is now, as her own row does for her.
+        var real = self || User(id) is not null ? null : People.Real(s, id);
+        if (real is not null) People.Dress(user, s, real);
         var record = new JsonObject
         {
             ["user_id"] = id, ["user"] = user,
-            ["user_weapon_total_battle_power"] = self ? Armory.Weapons(s).OfType<JsonObject>().Sum(Armory.BattlePower)
+            ["user_weapon_total_battle_power"] = self ? People.Power(s) : real is not null ? People.Power(real)
                 : (from?["detail"]?["user_weapon_total_battle_power"] ?? posted?["user_weapon_total_battle_power"])?.GetValue<int>() ?? 0,
             ["belonging_day_count"] = member["joined_time"] is JsonValue joined && joined.TryGetValue<long>(out var since)
                 ? 1 + Math.Max(0, (s.Now.ToUnixTimeSeconds() - since) / 86400) : 1,
@@ -432,7 +435,12 @@ public sealed partial class GuildRoutes : IRouteModule
         detail["leave_limited"] = false;
         detail["leave_limited_message"] = "";
         detail["guild_emblems"] = new JsonArray();
-        if (own) GuildEmblemRoutes.Decorate(r, s, detail);
+        if (own)
+        {
+            GuildEmblemRoutes.Decorate(r, s, detail);
+            // Its detail reads the place, badge and record its menu shows.
+            GuildBattleRoutes.Record(r, s, _battleDay, detail);
+        }
         else GuildEmblemRoutes.DecorateOther(s, id, House(s, id) is not null, detail);
         return detail;
     }
@@ -497,14 +505,18 @@ public sealed partial class GuildRoutes : IRouteModule
         {
             var user = Person(doc, id);
             var posted = (_others["board"] as JsonArray ?? []).OfType<JsonObject>().Concat(_starterApplicants).FirstOrDefault(e => e.Int("user_id") == id);
+            var card = Looks(new JsonObject
+            {
+                ["id"] = id, ["name"] = user?["name"]?.DeepClone(), ["rank"] = user?.Int("rank") ?? 0, ["title"] = user?["title"]?.DeepClone(),
+                ["job_texture_id"] = user?.Int("current_job_id") ?? 0, ["last_login"] = posted?["last_login"]?.DeepClone() ?? "",
+            }, user);
+            // A real applicant is read as she is now, as her own profile shows her.
+            var real = User(id) is null ? People.Real(s, id) : null;
+            if (real is not null) People.Dress(card, s, real);
             list.Add(new JsonObject
             {
-                ["user"] = Looks(new JsonObject
-                {
-                    ["id"] = id, ["name"] = user?["name"]?.DeepClone(), ["rank"] = user?.Int("rank") ?? 0, ["title"] = user?["title"]?.DeepClone(),
-                    ["job_texture_id"] = user?.Int("current_job_id") ?? 0, ["last_login"] = posted?["last_login"]?.DeepClone() ?? "",
-                }, user),
-                ["user_weapon_total_battle_power"] = posted?.Int("user_weapon_total_battle_power") ?? 0,
+                ["user"] = card,
+                ["user_weapon_total_battle_power"] = real is not null ? People.Power(real) : posted?.Int("user_weapon_total_battle_power") ?? 0,
             });
         }
         return new JsonObject { ["guild_join_requests"] = list };

@@ -22,14 +22,16 @@ public sealed class PartyRoutes : IRouteModule
     public string Name => "party";
 
     private Func<JsonObject> _master = () => [];
-    private JsonObject _users = [];
+    private List<JsonObject> _scripted = [];
     private JsonObject _tower = [];
 
     public void Map(RouteTable routes)
     {
         var fixtures = routes.Fixtures;
         _master = routes.MasterData;
-        _users = fixtures.Load("users.json");
+        // The scripted players: the users list, and the area war's rivals, whose rows a player taps as any other.
+        _scripted = [.. (fixtures.Load("users.json")["users"] as JsonArray ?? []).OfType<JsonObject>(),
+            .. (routes.FixturesOf("area_battle").Load("rivals.json")["rivals"] as JsonArray ?? []).OfType<JsonObject>().Select(RivalUser)];
         _tower = routes.FixturesOf("tower").Load("tower.json");
         routes.Seed(Document, _ => fixtures.Load("party.json"));
 
@@ -359,16 +361,32 @@ public sealed class PartyRoutes : IRouteModule
             GuildRoutes.Describe(s, id, (JsonObject)own["user"]!, own);
             return own;
         }
-        var scripted = (_users["users"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(u => u.Int("id") == id);
-        var other = scripted ?? GuildRoutes.KnownPlayer(s, id);
-        if (other is null) return Refused("ユーザーが見つかりません");
-        var detail = (JsonObject)(other["detail"]?.DeepClone() ?? new JsonObject());
-        var user = (JsonObject)other.DeepClone();
-        user.Remove("detail");
-        user["leader_weapon"] = MasterWeapon(user.Int("leader_weapon_id"))?.DeepClone();
-        user["current_job"] = MasterJob(user.Int("current_job_id"))?.DeepClone();
-        user["job_texture_id"] = user.Int("current_job_id");
-        detail["user"] = user;
+        var scripted = Scripted(id);
+        JsonObject detail;
+        JsonObject user;
+        if (scripted is not null)
+        {
+            detail = (JsonObject)(scripted["detail"]?.DeepClone() ?? new JsonObject());
+            user = (JsonObject)scripted.DeepClone();
+            user.Remove("detail");
+            user["leader_weapon"] = MasterWeapon(user.Int("leader_weapon_id"))?.DeepClone();
+            user["current_job"] = MasterJob(user.Int("current_job_id"))?.DeepClone();
+            user["job_texture_id"] = user.Int("current_job_id");
+            detail["user"] = user;
+        }
+        else if (People.Real(s, id) is { } peer)
+        {
+            // Another real player: her profile as she reads it herself, but what is hers alone (her guild's removal rights).
+            detail = OwnDetail(peer);
+            user = (JsonObject)detail["user"]!;
+            user["last_login"] = People.LastLogin(s.Now, peer.LastLogin);
+            if (user["guild"] is JsonObject theirs)
+            {
+                theirs["can_remove_member"] = false;
+                theirs["remove_member_error_message"] = "このメンバーは除名できません";
+            }
+        }
+        else return Refused("ユーザーが見つかりません");
         GuildRoutes.Describe(s, id, user, detail);
         // A real player's profile keeps the visitor's footprint; the scripted ones keep none.
         if (scripted is null) ChatChannelRoutes.LeaveFootprint(s, id);
@@ -379,6 +397,29 @@ public sealed class PartyRoutes : IRouteModule
         return detail;
     });
 
+    private JsonObject? Scripted(int id) => _scripted.FirstOrDefault(u => u.Int("id") == id);
+
+    /// <summary>An area-war rival as the users list keeps a scripted player: her card and the record her row shows.</summary>
+    private static JsonObject RivalUser(JsonObject rival) => new()
+    {
+        ["id"] = rival.Int("user_id"),
+        ["name"] = rival["name"]?.DeepClone(),
+        ["rank"] = 10 + 5 * rival.Int("star_count"),
+        ["comment"] = rival["comment"]?.DeepClone() ?? "",
+        ["pvp_class"] = rival["pvp_class"]?.DeepClone() ?? "",
+        ["title"] = new JsonObject { ["name"] = rival["title_name"]?.DeepClone() ?? "" },
+        ["leader_weapon_id"] = rival.Int("weapon_id"),
+        ["weapon_texture_id"] = rival.Int("weapon_texture_id"),
+        ["current_job_id"] = rival.Int("job_id"),
+        ["detail"] = new JsonObject
+        {
+            ["daily_attack_win_count"] = rival.Int("daily_attack_win_count"),
+            ["daily_attack_lose_count"] = rival.Int("daily_attack_lose_count"),
+            ["daily_defense_win_count"] = rival.Int("daily_defense_win_count"),
+            ["pvp_records"] = new JsonArray(),
+        },
+    };
+
     /// <summary>The title the player wears, or null.</summary>
     public static JsonNode? WornTitle(PlayerState s)
     {
@@ -387,11 +428,11 @@ public sealed class PartyRoutes : IRouteModule
         return (doc["user_titles"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(t => t.Int("title_id") == titleId)?["title"];
     }
 
-    private JsonObject OwnUser(PlayerState s)
+    /// <summary>What every card of the player shows, her own and the ones others read: name, rank, title, class, comment, leader, job.</summary>
+    public static JsonObject Face(PlayerState s)
     {
         var doc = Of(s);
         var titleId = doc.Int("title_id");
-        var title = WornTitle(s);
         var first = Armory.Deck(s, 1);
         // The leader is the girl home stands as the secretary, so choosing another changes the profile too.
         var leader = HomeRoutes.Leader(s);
@@ -404,17 +445,23 @@ public sealed class PartyRoutes : IRouteModule
             ["rank"] = s.Player.Int("rank"),
             ["comment"] = doc["comment"]?.DeepClone() ?? "",
             ["title_id"] = titleId,
-            ["title"] = title?.DeepClone(),
+            ["title"] = WornTitle(s)?.DeepClone(),
             ["pvp_class"] = OwnClass,
             ["leader_weapon_id"] = leaderWeaponId,
             ["weapon_texture_id"] = leader?.Int("weapon_texture_id") ?? leaderWeaponId,
-            ["leader_weapon"] = MasterWeapon(leaderWeaponId)?.DeepClone(),
             ["leader_user_weapon"] = leader?.DeepClone(),
             ["current_job_id"] = job?.Int("job_id") ?? 0,
-            ["current_job"] = MasterJob(job?.Int("job_id") ?? 0)?.DeepClone(),
             ["job_texture_id"] = s.Player.Int("job_texture_id"),
-            ["guild"] = GuildRoutes.GuildFor(s, s.Account.UserId),
         };
+    }
+
+    private JsonObject OwnUser(PlayerState s)
+    {
+        var user = Face(s);
+        user["leader_weapon"] = MasterWeapon(user.Int("leader_weapon_id"))?.DeepClone();
+        user["current_job"] = MasterJob(user.Int("current_job_id"))?.DeepClone();
+        user["guild"] = GuildRoutes.GuildFor(s, s.Account.UserId);
+        return user;
     }
 
     private JsonObject OwnDetail(PlayerState s)
@@ -480,13 +527,17 @@ public sealed class PartyRoutes : IRouteModule
     private JsonObject SendStamp(RouteRequest r) => r.Player(s =>
     {
         var target = r.Int("target_user_id") ?? 0;
-        if ((_users["users"] as JsonArray ?? []).OfType<JsonObject>().All(u => u.Int("id") != target)) return Refused("ユーザーが見つかりません");
+        if (target == s.Account.UserId) return Refused("自分にはスタンプを送れません");
+        if (Scripted(target) is null && People.Real(s, target) is null)
+            return Refused("ユーザーが見つかりません");
         var doc = Of(s);
         if (ArrayOf(doc, "blocked_user_ids").Any(n => n is JsonValue v && v.TryGetValue<int>(out var b) && b == target)) return Refused("ブロック中のユーザーです");
         if (doc["stamp_times"] is not JsonObject times) doc["stamp_times"] = times = [];
         var key = target.ToString(CultureInfo.InvariantCulture);
         var now = s.Now.ToUnixTimeSeconds();
         if (times.Int(key) > now) return Refused("まだスタンプを送れません");
+        // A wait that is over says nothing any more, so the list holds only the players still waited on.
+        foreach (var over in times.Where(t => times.Int(t.Key) <= now).Select(t => t.Key).ToList()) times.Remove(over);
         var next = (int)(now + StampWaitSeconds);
         times[key] = next;
         return new JsonObject { ["next_chat_stamp_sendable_time"] = next };
