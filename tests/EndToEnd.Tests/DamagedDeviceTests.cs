@@ -151,4 +151,100 @@ public sealed class DamagedDeviceTests : ApiTest
         Assert.Equal(ActionRegister.UnwritableMessage, Boxes!.Current!.Text);
         Assert.True(string.IsNullOrEmpty(PersonalData.UUID));
     }
+
+    private static bool SceneLoaded(string name) => Platform.SceneManager.GetSceneByName(name) is not null;
+
+    /// <summary>
+    /// Plays a start until the root scene or a question about the device's files; other dialogs are answered on the
+    /// way. Returns how it ended: "home", or the text of the question; null is a start that went nowhere.
+    /// </summary>
+    private string? PlayTheStart(List<string> told)
+    {
+        string? end = null;
+        var ok = Host.RunUntilReal(() =>
+        {
+            if (SceneLoaded("Home") && !SceneLoaded("Title")) end = "home";
+            else if (Boxes?.Current is { } box)
+            {
+                if (box.Text is ActionRegister.LostMessage or ActionRegister.UnwritableMessage) end = box.Text;
+                else
+                {
+                    told.Add(box.Text);
+                    Boxes.PressOk();
+                }
+            }
+            else if (TitleState == "PolicyConfirm" && TitleManager.UI?.UserPolicy is { } policy) policy.ConfirmOkButton();
+            else if (TitleState == "SettingFPS" && TitleManager.UI?.SettingFPS is { IsActive: true } fps) fps.NoBtn();
+            else if (TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true } menu) menu.OnTouch();
+            return end is not null;
+        }, TimeSpan.FromSeconds(40));
+        return ok ? end : null;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        if (Directory.Exists(to)) Directory.Delete(to, recursive: true);
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
+    }
+
+    /// <summary>
+    /// Each file a first start leaves on the device, damaged in turn four ways (a folder in its place stands for one
+    /// that cannot be written, as root honours no read-only mode), then the program started on it: it reaches home
+    /// with the same account, or asks about the account file; it never waits without end and makes no account it
+    /// cannot keep.
+    /// </summary>
+    [Fact]
+    public void Each_device_file_damaged_in_turn_is_recovered_or_told_and_never_hangs_or_orphans_an_account()
+    {
+        Boot();
+        Assert.Equal("home", PlayTheStart([]));
+        var key = PersonalData.UUID;
+        var data = Path.Combine(Scratch, "data");
+        var cache = Path.Combine(Scratch, "cache");
+        var keptData = Path.Combine(Scratch, "kept-data");
+        var keptCache = Path.Combine(Scratch, "kept-cache");
+        StartNewRun();
+        CopyFolder(data, keptData);
+        CopyFolder(cache, keptCache);
+        var files = Directory.GetFiles(data).Concat(Directory.GetFiles(cache))
+            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(".corrupt", StringComparison.Ordinal)).ToList();
+        Assert.Contains(files, f => Path.GetFileName(f) == PersonalData.FileName);
+        var faults = new List<string>();
+        foreach (var file in files)
+            foreach (var how in new[] { "cut", "random", "empty", "folder" })
+            {
+                CopyFolder(keptData, data);
+                CopyFolder(keptCache, cache);
+                if (how == "folder")
+                {
+                    File.Delete(file);
+                    Directory.CreateDirectory(file);
+                }
+                else Damage(file, how);
+                var accounts = Server.Store.AccountCount;
+                StartNewRun();
+                GameContent.Register();
+                Boot();
+                var told = new List<string>();
+                var end = PlayTheStart(told);
+                var what = $"{Path.GetFileName(file)} {how}";
+                var account = Path.GetFileName(file) == PersonalData.FileName;
+                // A folder in a file's place may stop the start with the cannot-save message, which the player can act on.
+                var fine = end switch
+                {
+                    null => false,
+                    ActionRegister.UnwritableMessage => how == "folder",
+                    ActionRegister.LostMessage => account,
+                    _ => !account && PersonalData.UUID == key,
+                };
+                if (!fine) faults.Add($"{what}: ended at '{end ?? "nothing"}' (title state {TitleState}, told {string.Join(" / ", told)})");
+                if (Server.Store.AccountCount != accounts) faults.Add($"{what}: {Server.Store.AccountCount - accounts} accounts made");
+                StartNewRun();
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

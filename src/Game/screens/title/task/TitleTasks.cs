@@ -9,7 +9,14 @@ using Vorel;
 namespace TitleEngine;
 
 /// <summary>The base of the title graph's tasks: each finds the title's manager on its way in.</summary>
-public abstract class TitleActionTask : ScreenTask<TitleManager>;
+public abstract class TitleActionTask : ScreenTask<TitleManager>
+{
+    // A device file that cannot be written stops the title's task; without a word the title would wait for ever.
+    protected override void OnDropped(Exception e)
+    {
+        if (e is SaveWriteException) ActionRegister.TellUnwritable();
+    }
+}
 
 public sealed class ActionInit : TitleActionTask
 {
@@ -225,9 +232,13 @@ public sealed class ActionRegister : TitleActionTask
     /// <summary>Tells that the device cannot keep its id and restarts the title on the answer; never ends.</summary>
     private static IEnumerable<object?> Unwritable()
     {
-        SceneFront.TryShowConfirm(UnwritableMessage, () => ShellEvents.LoadScene(UI.UserChanged.TitleManager));
+        TellUnwritable();
         while (true) yield return null;
     }
+
+    /// <summary>Tells that the device cannot keep its files; the answer starts the title again.</summary>
+    internal static void TellUnwritable() =>
+        SceneFront.TryShowConfirm(UnwritableMessage, () => ShellEvents.LoadScene(UI.UserChanged.TitleManager));
 
     private IEnumerator Register()
     {
