@@ -211,6 +211,32 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.True(Log.Contains(LogLevel.Error, "Create Bundle Error title-logo"));
     }
 
+    /// <summary>
+    /// A host whose file is broken but listed under the broken bytes' digest (a damaged packer cache): the file passes
+    /// its check and still does not open. The player is told as for a failed download; her answer tries once more,
+    /// then the opening ends and reports it, never a wait without end.
+    /// </summary>
+    [Fact]
+    public void A_bundle_that_stays_unreadable_after_its_downloads_is_told_and_then_ends()
+    {
+        var path = AssetHost.BundlePath(Bundle, Listed);
+        var broken = Packed(Bundle).Bytes.ToArray();
+        broken[broken.Length / 2] ^= 0x5A;
+        Server.Assets.Publish(1, Server.Assets.Packed!.Bundles, b => b.Name == Bundle ? Packer.Md5(broken) : b.Md5);
+        Server.Assets.Put(path, broken);
+        var finished = 0;
+        AssetController.Open(Bundle, () => finished++);
+        RunUntil(() => Dialogs.Current is not null, "the failed-download dialog");
+        Assert.Equal(HTTP.NoNetworkMessage, Dialogs.Current!.Text);
+        Assert.Equal((3, 0), (RequestsOf(path), finished));
+        Dialogs.PressOk();
+        RunUntil(() => finished > 0, "the end of the opening");
+        Assert.Equal(6, RequestsOf(path));
+        Assert.False(AssetController.IsOpen(Bundle));
+        Assert.Null(Dialogs.Current);
+        Assert.True(Log.Contains(LogLevel.Error, "Create Bundle Error " + Bundle));
+    }
+
     [Fact]
     public void A_404_stops_without_recording_a_version()
     {

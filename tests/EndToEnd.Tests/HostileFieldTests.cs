@@ -260,6 +260,8 @@ public sealed class HostileFieldTests(ServerFixture fixture) : ApiTest(fixture)
             (new() { ["description"] = "よろ\0しく\u0007ね\u200F" }, HttpStatusCode.OK, "description", "よろしくね"),
             (new() { ["name"] = "Ali\0ce\u202E" }, HttpStatusCode.OK, "name", "Alice"),
             (new() { ["name"] = taken }, HttpStatusCode.OK, "name", "Alice"),
+            (new() { ["name"] = Wide(taken) }, HttpStatusCode.OK, "name", "Alice"),
+            (new() { ["name"] = " " + Wide(taken) + "\u0007" }, HttpStatusCode.OK, "name", "Alice"),
             (new() { ["name"] = "蒼月の誓い" }, HttpStatusCode.OK, "name", "Alice"),
             (new() { ["name"] = "Alice" }, HttpStatusCode.OK, "name", "Alice"),
             (new() { ["description"] = true }, HttpStatusCode.BadRequest, "description", "よろしくね"),
@@ -277,7 +279,14 @@ public sealed class HostileFieldTests(ServerFixture fixture) : ApiTest(fixture)
         }
         var renamed = (await c.Send(HttpMethod.Put, $"/guilds/{id}", new JsonObject { ["name"] = taken })).Reply;
         Assert.Equal("そのギルド名はすでに使われています", (string?)renamed?["error_message"]);
+        // Founding under another width of a held name is refused too; her own name in another width is hers to take.
+        await Assert.ThrowsAsync<Xunit.Sdk.TrueException>(() => Founder(Server, Wide(taken)));
+        await c.Send(HttpMethod.Put, $"/guilds/{id}", new JsonObject { ["name"] = Wide("Alice") });
+        Assert.Equal(Wide("Alice"), (string?)GuildOf(c)["name"]);
     }
+
+    /// <summary>The full-width form of an ASCII name.</summary>
+    private static string Wide(string ascii) => string.Concat(ascii.Select(ch => (char)(ch - '!' + '！')));
 
     /// <summary>
     /// The stored player after the request: each girl within her caps and her weapon's (life, arts, crystal slots), her

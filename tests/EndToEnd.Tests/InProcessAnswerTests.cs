@@ -61,6 +61,32 @@ public sealed class InProcessAnswerTests(ServerFixture fixture) : ApiTest(fixtur
         Assert.Equal(Plain(inProcess.Body, inProcess.ContentType, key), Plain(attempt.ResponseBody!, attempt.ContentType, key));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reply_over_the_size_cap_is_refused_and_the_log_says_why(bool inProcess)
+    {
+        LogIn();
+        WireRequest? sent = null;
+        HttpAttempt.Exchange = async (r, ct) =>
+        {
+            sent = r;
+            var reply = await Server.AnswerAsync(r.Method, r.Uri, r.Headers, r.Body, ct).ConfigureAwait(false);
+            return new WireResponse(reply.Status, reply.ContentType, reply.Body);
+        };
+        Ask<Model.MasterDataSet>(ApiCall.GetMasterData, "the master data");
+        if (!inProcess) HttpAttempt.Exchange = null;
+        var attempt = new HttpAttempt(new HttpMethod(sent!.Method), sent.Uri) { Body = sent.Body, MaxBodyBytes = 256 };
+        attempt.Headers.AddRange(sent.Headers);
+        attempt.Send();
+        RunUntil(attempt.Poll, "the refused reply");
+        Assert.Equal(HttpState.Error, attempt.State);
+        Assert.Contains("larger than 256 bytes", attempt.Exception!.Message, StringComparison.Ordinal);
+        Assert.Contains(Log.Entries, e => e.Level >= Platform.LogLevel.Warning && e.Message.Contains("/master_data", StringComparison.Ordinal)
+            && e.Message.Contains("larger than 256 bytes", StringComparison.Ordinal));
+        HttpAttempt.Exchange = null;
+    }
+
     protected override void OnDispose() => Server.Clock = TimeProvider.System;
 
     /// <summary>A reply's MessagePack bytes: deciphered (behind a fresh IV each time) and inflated when its type says so.</summary>

@@ -455,6 +455,28 @@ public sealed class RepeatRuleTests(ServerFixture fixture) : ApiTest(fixture)
         }
     }
 
+    /// <summary>A stream of posts keeps its newest replies only; the newest are still answered from the window.</summary>
+    [Fact]
+    public async Task A_player_keeps_at_most_her_newest_replies()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var tokens = new List<string>();
+        for (var i = 0; i < PlayerStore.KeptRepliesPerPlayer + 20; i++)
+        {
+            tokens.Add(Token());
+            await c.Put("/user_options/bulk_update", new JsonObject { ["request_token"] = tokens[^1] });
+        }
+        Assert.Equal(PlayerStore.KeptRepliesPerPlayer, Server.Store.KeptReplyCount(c.Account));
+        // The newest kept one is still a repeat: answered from the window, nothing more kept for it.
+        var last = await c.SendRaw(HttpMethod.Put, "/user_options/bulk_update", new JsonObject { ["request_token"] = tokens[^1] });
+        Assert.Equal(HttpStatusCode.OK, last.Status);
+        Assert.Equal(PlayerStore.KeptRepliesPerPlayer, Server.Store.KeptReplyCount(c.Account));
+        // Another player's replies are hers alone to bound.
+        using var other = ServerClient.NewPlayer(Server);
+        await other.Put("/user_options/bulk_update", new JsonObject { ["request_token"] = Token() });
+        Assert.Equal((PlayerStore.KeptRepliesPerPlayer, 1), (Server.Store.KeptReplyCount(c.Account), Server.Store.KeptReplyCount(other.Account)));
+    }
+
     [Fact]
     public async Task A_kept_reply_outlives_a_restart()
     {

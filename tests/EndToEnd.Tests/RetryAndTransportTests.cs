@@ -331,6 +331,17 @@ public class FileClientTests : ApiTest
         Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 3.0, 4.0));
     }
 
+    [Fact]
+    public void A_plain_address_is_raised_to_https_in_its_scheme_only()
+    {
+        IResponse? done = null;
+        var secure = Url("/files/x-11.bin");
+        HTTP.Get("http://" + secure["https://".Length..] + "?back=http://a.test/http://").Send(r => done = r, null);
+        RunUntil(() => done is not null, "the reply");
+        var sent = Server.Requests.Single(r => r.Path == "/files/x-11.bin");
+        Assert.Contains("back=http://a.test/http://", Uri.UnescapeDataString(sent.Query), StringComparison.Ordinal);
+    }
+
     protected override void OnDispose()
     {
         Server.FilesWithoutSession = false;

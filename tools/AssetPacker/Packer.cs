@@ -148,11 +148,11 @@ public static class Packer
                     size = stream.Length;
                     md5 = Md5(stream);
                 }
-                var name = b.GetProperty("name").GetString() ?? "";
-                if (!seen.TryAdd(name, file))
-                    throw new InvalidDataException(seen[name] == file ? $"{file}: bundle '{name}' is listed twice" : $"bundle '{name}' is listed in both {seen[name]} and {file}");
-                return PackedBundle.OnDisk(name, b.TryGetProperty("version", out var v) ? v.GetInt32() : 1,
-                    b.TryGetProperty("removable", out var r) && r.GetBoolean(), path, md5, size);
+                // The digest written with the file is what was packed: a file damaged since (cut, overwritten) is
+                // packed anew, never published under its damaged digest.
+                if (!string.Equals(ReadDigest(path), md5, StringComparison.Ordinal))
+                    Console.Error.WriteLine($"pack cache: '{Path.GetFileName(path)}' is not what was packed; packing it again");
+                else return Listed(b, file, seen, path, md5, size);
             }
             catch (IOException)
             {
@@ -165,6 +165,10 @@ public static class Packer
             Directory.CreateDirectory(folder);
             var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
             File.WriteAllBytes(temp, packed.Bytes);
+            // The digest first: a file without its own digest beside it is never taken as packed.
+            var digestTemp = temp + ".md5";
+            File.WriteAllText(digestTemp, packed.Md5);
+            File.Move(digestTemp, DigestPath(path), overwrite: true);
             File.Move(temp, path, overwrite: true);
             return PackedBundle.OnDisk(packed.Name, packed.Version, packed.Removable, path, packed.Md5, packed.Size);
         }
@@ -173,6 +177,29 @@ public static class Packer
             // A cache that cannot be written only costs the next run a repack.
         }
         return packed;
+    }
+
+    private static PackedBundle Listed(JsonElement b, string file, Dictionary<string, string> seen, string path, string md5, long size)
+    {
+        var name = b.GetProperty("name").GetString() ?? "";
+        if (!seen.TryAdd(name, file))
+            throw new InvalidDataException(seen[name] == file ? $"{file}: bundle '{name}' is listed twice" : $"bundle '{name}' is listed in both {seen[name]} and {file}");
+        return PackedBundle.OnDisk(name, b.TryGetProperty("version", out var v) ? v.GetInt32() : 1,
+            b.TryGetProperty("removable", out var r) && r.GetBoolean(), path, md5, size);
+    }
+
+    private static string DigestPath(string path) => path + ".md5";
+
+    private static string? ReadDigest(string path)
+    {
+        try
+        {
+            return File.ReadAllText(DigestPath(path)).Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static string CacheKey(string contentRoot, JsonElement b, string codeVersion)

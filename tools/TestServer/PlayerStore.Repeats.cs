@@ -12,6 +12,14 @@ public sealed partial class PlayerStore
     public static TimeSpan KeptReplyLifetime => SessionLifetime;
 
     /// <summary>
+    /// How many replies a player keeps at most, the newest. The client sends a player's writes behind a modal wait (the
+    /// blocker while one is on the wire, the retry dialog while it waits for her), at most 8 connections at once, so a
+    /// retry comes before more than a few of her later writes are answered; this leaves a wide margin over that and
+    /// bounds what a stream of posts keeps.
+    /// </summary>
+    public const int KeptRepliesPerPlayer = 256;
+
+    /// <summary>
     /// The reply kept for the player's <paramref name="token"/>, or null: its route ("METHOD /path") and the encoded
     /// reply as it was first answered.
     /// </summary>
@@ -25,7 +33,8 @@ public sealed partial class PlayerStore
 
     /// <summary>
     /// Keeps the encoded reply for the player's token in the write's own transaction, so the write and its reply land
-    /// together or not at all; replies older than <see cref="KeptReplyLifetime"/> go.
+    /// together or not at all; replies older than <see cref="KeptReplyLifetime"/> go, and those behind the newest
+    /// <see cref="KeptRepliesPerPlayer"/>.
     /// </summary>
     internal void KeepReply(PlayerState state, string token, string route, byte[] reply, DateTimeOffset now)
     {
@@ -34,6 +43,11 @@ public sealed partial class PlayerStore
             ("$id", id), ("$token", token), ("$route", route), ("$reply", reply), ("$now", Stamp(now)));
         Execute(state.Transaction, "DELETE FROM kept_replies WHERE user_id = $id AND kept_utc < $oldest",
             ("$id", id), ("$oldest", Stamp(now - KeptReplyLifetime)));
+        // Rows are added in order, so the newest have the highest row ids (stamps of one instant tie).
+        Execute(state.Transaction, """
+            DELETE FROM kept_replies WHERE user_id = $id AND rowid NOT IN
+                (SELECT rowid FROM kept_replies WHERE user_id = $id ORDER BY rowid DESC LIMIT $most)
+            """, ("$id", id), ("$most", KeptRepliesPerPlayer));
     }
 
     /// <summary>How many replies the player has kept, for tests.</summary>

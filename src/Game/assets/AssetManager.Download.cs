@@ -24,14 +24,24 @@ public sealed partial class AssetManager
     /// <summary>Up to three attempts; the version is saved only after a transfer that succeeded, verified and opened.</summary>
     internal IEnumerator DownloadProcedure(AssetData data)
     {
+        var unreadable = false;
         for (var attempt = 0; attempt < DownloadAttempts && data.bundle is null; attempt++)
+            yield return DownloadLZ4Asset(data, () => unreadable = true);
+        // Delivered whole by its digest yet not a bundle: the host serves a broken file. The player is told, as for a
+        // failed download, and one more round is tried on her answer; after that the opening reports the failure.
+        if (data.bundle is null && unreadable)
         {
-            yield return DownloadLZ4Asset(data);
+            Log.Warning($"Bundle '{data.name}' arrived but cannot be opened after {DownloadAttempts} downloads");
+            yield return ConnectionError(afterUnusableReply: false);
+            for (var attempt = 0; attempt < DownloadAttempts && data.bundle is null; attempt++)
+                yield return DownloadLZ4Asset(data);
         }
         if (data.bundle is not null) VersionData.SetInBackground(data.name, data.version);
     }
 
-    public IEnumerator DownloadLZ4Asset(AssetData data)
+    public IEnumerator DownloadLZ4Asset(AssetData data) => DownloadLZ4Asset(data, null);
+
+    private IEnumerator DownloadLZ4Asset(AssetData data, Action? unreadable)
     {
         var url = BundleUrl(data.name, data.version);
         var file = BundlePath(data.name);
@@ -56,6 +66,7 @@ public sealed partial class AssetManager
         if (request is null) yield break;
         while (!request.isDone) yield return null;
         data.bundle = request.assetBundle;
+        if (data.bundle is null) unreadable?.Invoke();
     }
 
     public static bool CheckAssetDirectory(string assetsDir) => EnsureFolder(assetsDir);

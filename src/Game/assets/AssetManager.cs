@@ -172,9 +172,10 @@ public sealed partial class AssetManager
         {
             return AssetVersionFile.Decode(File.ReadAllBytes(filePath));
         }
-        catch (Exception e)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            VorelUtil.LogException(e);
+            // A damaged or unreadable list is expected (the caller fetches it again): one line, not a trace.
+            Log.Warning($"Asset version list '{Path.GetFileName(filePath)}' cannot be read ({e.Message.ReplaceLineEndings(" ")}); it is fetched again");
             return null;
         }
     }

@@ -30,7 +30,6 @@ public sealed class HTTP : IRequest, IResponse
     public const string NoNetworkMessage = "魔界と通信できないモチ！\nもう一度がんばってみるモチ！";
 
     private const string PlainPrefix = "http://";
-    private const string SecurePrefix = "https://";
 
     // The run's values; a new engine starts with none of the last one's.
     private sealed class RunState
@@ -118,7 +117,9 @@ public sealed class HTTP : IRequest, IResponse
 
     private IEnumerator Transfer(Action<IResponse>? onComplete, Action<float>? onProgress)
     {
-        if (url.StartsWith(PlainPrefix, StringComparison.Ordinal)) url = url.Replace(PlainPrefix, SecurePrefix, StringComparison.Ordinal);
+        // Only the scheme is raised: an address in the query or the path stays as it was sent.
+        if (url.StartsWith(PlainPrefix, StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(url, UriKind.Absolute, out var plain))
+            url = new UriBuilder(plain) { Scheme = Uri.UriSchemeHttps, Port = plain.IsDefaultPort ? -1 : plain.Port }.Uri.AbsoluteUri;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
         {
             // An address that cannot be fetched over https fails at once rather than never.

@@ -55,7 +55,7 @@ public sealed partial class HttpAttempt
                     return new Outcome(HttpState.Finished, null, reply.Status, "", reply.ContentType, null);
                 }
                 if (reply.Body.Length > MaxBodyBytes)
-                    return new Outcome(HttpState.Error, new InvalidDataException($"reply is larger than {MaxBodyBytes} bytes"));
+                    return new Outcome(HttpState.Error, new ReplyTooLargeException(MaxBodyBytes));
                 Interlocked.Exchange(ref _received, reply.Body.Length);
                 return new Outcome(HttpState.Finished, null, reply.Status, "", reply.ContentType, reply.Body);
             }

@@ -179,6 +179,8 @@ public sealed partial class HttpAttempt
     {
         State = o.State;
         Exception = o.Error;
+        // The player is told only that the exchange failed; the log says it was the size (the path only: a query may hold a secret).
+        if (o.Error is ReplyTooLargeException) Log.Warning($"{Method} {Uri.GetLeftPart(UriPartial.Path)}: {o.Error.Message}; refused");
         HasResponse = o.Status != 0;
         if (o.State != HttpState.Aborted) LastReachedServer = HasResponse;
         StatusCode = o.Status;
@@ -276,7 +278,7 @@ public sealed partial class HttpAttempt
         {
             ms.Write(chunk, 0, read);
             Interlocked.Add(ref _received, read);
-            if (ms.Length > MaxBodyBytes) throw new InvalidDataException($"reply is larger than {MaxBodyBytes} bytes");
+            if (ms.Length > MaxBodyBytes) throw new ReplyTooLargeException(MaxBodyBytes);
         }
         return ms.ToArray();
     }
@@ -287,6 +289,9 @@ public sealed partial class HttpAttempt
             if (x is ConnectTimeoutException) return true;
         return false;
     }
+
+    /// <summary>A reply longer than an attempt keeps in memory.</summary>
+    public sealed class ReplyTooLargeException(long limit) : IOException($"reply is larger than {limit} bytes");
 
     private sealed record Outcome(HttpState State, Exception? Error, int Status = 0, string? Reason = null, string? ContentType = null, byte[]? Body = null);
 

@@ -133,6 +133,19 @@ public abstract class GraphTask
     {
         IsDropped = true;
         Log.Exception(e, $"{hook} of task {Describe()} failed; the task is dropped");
+        try
+        {
+            OnDropped(e);
+        }
+        catch (Exception inner)
+        {
+            Log.Exception(inner, $"OnDropped of task {Describe()} failed");
+        }
+    }
+
+    /// <summary>After a hook threw and the task was dropped: a screen may tell the player what she can do about it.</summary>
+    protected virtual void OnDropped(Exception e)
+    {
     }
 
     internal string Describe() => $"{Label} in '{StateName}' of graph '{_graphName}' on '{Owner?.Name}'";

@@ -162,6 +162,33 @@ public static class SaveStore
         }
     }
 
+    /// <summary>
+    /// Why a write of the file would fail, or null when it can be written: a folder in its place, a file that cannot be
+    /// read (a write would lose it), or a folder where no new file can be made (read-only, full). Writes and removes a
+    /// probe file beside it; the file itself is untouched.
+    /// </summary>
+    public static string? WriteProblem(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        SaveWorker.WaitFor(path);
+        lock (Gate)
+        {
+            if (Directory.Exists(path)) return $"a folder stands in place of '{Path.GetFileName(path)}'";
+            if (Read(path, out _) == SaveReadStatus.Unreadable) return $"'{Path.GetFileName(path)}' cannot be read";
+            var probe = path + ".probe";
+            try
+            {
+                AtomicFile.Write(probe, [0]);
+                File.Delete(probe);
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"'{Path.GetFileName(path)}' cannot be written: {e.Message}";
+            }
+        }
+    }
+
     // ---- writes ----
 
     /// <summary>Writes the entry at once, replacing any older value under the tag. False (logged) when the file could not be written.</summary>

@@ -91,14 +91,41 @@ public sealed class PackerSourceTests : IDisposable
         var cache = Path.Combine(_root, "cache");
         var first = Packer.Pack(_root, new PackCache(cache, "build-a")).Bundles.Single();
         var drawn = first.Md5;
-        // What the earlier build drew stands in its cache file.
-        File.WriteAllBytes(first.File!, "an older drawing"u8.ToArray());
-        var stale = Packer.Md5("an older drawing"u8.ToArray());
+        // The same build takes its cache file as it stands.
+        var written = File.GetLastWriteTimeUtc(first.File!);
+        File.SetLastWriteTimeUtc(first.File!, written.AddHours(-1));
+        var again = Packer.Pack(_root, new PackCache(cache, "build-a")).Bundles.Single();
+        Assert.Equal((first.File, drawn), (again.File, again.Md5));
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(first.File!));
 
-        Assert.Equal(stale, Packer.Pack(_root, new PackCache(cache, "build-a")).Bundles.Single().Md5);
         var rebuilt = Packer.Pack(_root, new PackCache(cache, "build-b")).Bundles.Single();
         Assert.Equal(drawn, rebuilt.Md5);
         Assert.NotEqual(first.File, rebuilt.File);
         Assert.Equal(drawn, Packer.Pack(_root, cache: null).Bundles.Single().Md5);
+    }
+
+    public static TheoryData<string> CacheDamages => ["cut", "random", "empty", "digest gone"];
+
+    /// <summary>A cache file damaged since it was packed is packed anew: the host never lists a digest of broken bytes.</summary>
+    [Theory]
+    [MemberData(nameof(CacheDamages))]
+    public void A_damaged_cache_file_is_packed_again(string how)
+    {
+        Write("assets/bundles.json", """{ "listVersion": 1, "bundles": [ { "name": "face", "assets": [ { "kind": "picture", "name": "stand_s", "label": "魔剣 S", "caption": "1" } ] } ] }""");
+        var cache = new PackCache(Path.Combine(_root, "cache"), "build-a");
+        var first = Packer.Pack(_root, cache).Bundles.Single();
+        var bytes = File.ReadAllBytes(first.File!);
+        switch (how)
+        {
+            case "cut": File.WriteAllBytes(first.File!, bytes[..(bytes.Length / 2)]); break;
+            case "random": File.WriteAllBytes(first.File!, new Random(5).GetItems(bytes, bytes.Length)); break;
+            case "empty": File.WriteAllBytes(first.File!, []); break;
+            default: File.Delete(first.File! + ".md5"); break;
+        }
+        var again = Packer.Pack(_root, cache).Bundles.Single();
+        Assert.Equal(first.Md5, again.Md5);
+        var served = File.ReadAllBytes(again.File!);
+        Assert.Equal(first.Md5, Packer.Md5(served));
+        Assert.NotEmpty(Platform.Bundles.BundleArchive.Read(served));
     }
 }

@@ -83,10 +83,17 @@ public sealed class VersionListTests : IDisposable
 
         var file = Path.Combine(_scratch, "broken.gz");
         Directory.CreateDirectory(_scratch);
-        File.WriteAllBytes(file, good[..(good.Length / 2)]);
-        using var log = new LogCapture();
-        Assert.Null(AssetManager.OpenAssetVersion(file));
-        Assert.NotEmpty(log.Entries);
+        // An expected damage (cut, random, empty) takes one line that names the file, not a stack trace.
+        foreach (var damaged in new[] { good[..(good.Length / 2)], new Random(3).GetItems(good, good.Length), [] })
+        {
+            File.WriteAllBytes(file, damaged);
+            using var log = new LogCapture();
+            Assert.Null(AssetManager.OpenAssetVersion(file));
+            var line = Assert.Single(log.Entries);
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Contains("broken.gz", line.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain("\n", line.Message, StringComparison.Ordinal);
+        }
         Assert.Null(AssetManager.OpenAssetVersion(Path.Combine(_scratch, "none.gz")));
     }
 

@@ -627,6 +627,14 @@ public sealed partial class GuildRoutes : IRouteModule
     private static string? NameFault(string? name) => name is not { Length: > 0 and <= NameLimit } || string.IsNullOrWhiteSpace(name)
         ? "ギルド名は1～12文字で入力してください" : null;
 
+    // Names that differ only in width (「ＰＧ１」 and "PG1") read as one name in a list: compared folded.
+    private bool NameTaken(PlayerState s, string? name, int? exceptId = null)
+    {
+        var key = name?.Normalize(System.Text.NormalizationForm.FormKC);
+        return Findable(s).Any(g => g.Guild.Int("id") != exceptId &&
+            string.Equals(((string?)g.Guild["name"])?.Normalize(System.Text.NormalizationForm.FormKC), key, StringComparison.Ordinal));
+    }
+
     private static string? DescriptionFault(string? description) => description is { Length: > DescriptionLimit } ? "説明文が長すぎます" : null;
 
     /// <summary>Active-time ids from the body: none given is none; any id out of 0..7, or too many, is a fault (null).</summary>
@@ -659,7 +667,7 @@ public sealed partial class GuildRoutes : IRouteModule
         var join = r.Int("join_type") ?? 0;
         if (plan is < 1 or > 3 || join is < 0 or > 2) return Declined("設定が正しくありません");
         if (ActiveTimes(r) is not { } times) return Declined("活動時間が正しくありません");
-        if (Findable(s).Any(g => (string?)g.Guild["name"] == name)) return Declined("そのギルド名はすでに使われています");
+        if (NameTaken(s, name)) return Declined("そのギルド名はすでに使われています");
         var id = NewHouseId(s);
         var guild = new JsonObject
         {
@@ -709,7 +717,7 @@ public sealed partial class GuildRoutes : IRouteModule
         {
             var name = r.Text("name")?.Trim();
             if (NameFault(name) is { } bad) return Declined(bad);
-            if (name != (string?)guild["name"] && Findable(s).Any(g => (string?)g.Guild["name"] == name)) return Declined("そのギルド名はすでに使われています");
+            if (NameTaken(s, name, guild.Int("id"))) return Declined("そのギルド名はすでに使われています");
             guild["name"] = name;
         }
         else if (body.ContainsKey("description"))

@@ -108,6 +108,14 @@ public abstract class SaveData<T> where T : SaveData<T>, new()
         if (SaveStore.Exists(tag, settings)) SaveStore.DeleteKey(tag, settings);
     }
 
+    /// <summary>Why the file could not be written now (logged), or null when it can.</summary>
+    public string? WriteProblem()
+    {
+        var problem = SaveStore.WriteProblem(FilePath);
+        if (problem is not null) Platform.Log.Error($"Save file '{FilePath}' cannot be written: {problem}");
+        return problem;
+    }
+
     /// <summary>Whether the file holds the tag; a null tag asks whether the file exists.</summary>
     public bool FileExists(string? tag) => SaveStore.Exists(tag, FileSettings());
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Saves;
 
 namespace Vorel;
 
@@ -10,11 +11,20 @@ public sealed class PersonalData : SaveData<PersonalData>
     public override string FilePath => InDataFolder(FileName);
     public override string? PassKey => FilePassword(FileName);
 
+    private const string UuidTag = "h97wdK5IOfq0";
+
     public static string? UUID
     {
-        get => Instance.Load<string?>("h97wdK5IOfq0", null);
-        set => Instance.Save("h97wdK5IOfq0", value);
+        get => Instance.Load<string?>(UuidTag, null);
+        set => Instance.Save(UuidTag, value);
     }
+
+    /// <summary>
+    /// The file is there but its device id cannot be read (cut, overwritten, emptied): the account this device held
+    /// cannot log in from here, and only a takeover brings it back.
+    /// </summary>
+    public static bool AccountUnreadable =>
+        Instance.FileExists(null) && Instance.TryLoad<string?>(UuidTag, out _) is not (SaveReadStatus.Ok or SaveReadStatus.Missing);
 
     public static string? UserCode
     {

@@ -9,7 +9,14 @@ using Vorel;
 namespace TitleEngine;
 
 /// <summary>The base of the title graph's tasks: each finds the title's manager on its way in.</summary>
-public abstract class TitleActionTask : ScreenTask<TitleManager>;
+public abstract class TitleActionTask : ScreenTask<TitleManager>
+{
+    // A device file that cannot be written stops the title's task; without a word the title would wait for ever.
+    protected override void OnDropped(Exception e)
+    {
+        if (e is SaveWriteException) ActionRegister.TellUnwritable();
+    }
+}
 
 public sealed class ActionInit : TitleActionTask
 {
@@ -171,6 +178,29 @@ public sealed class ActionRegister : TitleActionTask
     /// <summary>A new device id: a GUID as 32 lower-case hexadecimal digits.</summary>
     public static string NewKey() => Guid.NewGuid().ToString("N");
 
+    public const string UnwritableMessage = "端末にデータを保存できませんでした。\n端末の空き容量と保存先を確かめてから、\nもう一度お試しください。";
+    public const string LostTitle = "データを読み込めません";
+    public const string LostMessage = "この端末のユーザデータが破損しているため、\nこれまでのデータで始められません。\n\nパスワード発行をしていれば、\n「データ引き継ぎ」でデータを戻せます。\n\n新しく始めると、別のユーザになります。";
+    public const string TakeoverLabel = "データ引き継ぎ";
+    public const string NewStartLabel = "新しく始める";
+
+    private sealed class RunState
+    {
+        public bool Answered;
+        public bool OpenTakeover;
+    }
+
+    // The answer outlives a title reload in the same run (a refused registration), so she is asked once.
+    private static readonly EngineLocal<RunState> Lost = new();
+
+    /// <summary>True once after the player chose the takeover for a damaged device file: the title menu opens it.</summary>
+    public static bool TakeTakeoverChoice()
+    {
+        var chosen = Lost.Value.OpenTakeover;
+        Lost.Value.OpenTakeover = false;
+        return chosen;
+    }
+
     private TitleState State => Manager.Parts.State;
 
     protected override void OnExecute()
@@ -185,8 +215,51 @@ public sealed class ActionRegister : TitleActionTask
         Run(Register(), () => _success);
     }
 
+    private static bool KeepKey(string key)
+    {
+        try
+        {
+            PersonalData.UUID = key;
+            return true;
+        }
+        catch (SaveWriteException e)
+        {
+            Log.Error($"Register: the device id could not be kept: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Tells that the device cannot keep its id and restarts the title on the answer; never ends.</summary>
+    private static IEnumerable<object?> Unwritable()
+    {
+        TellUnwritable();
+        while (true) yield return null;
+    }
+
+    /// <summary>Tells that the device cannot keep its files; the answer starts the title again.</summary>
+    internal static void TellUnwritable() =>
+        SceneFront.TryShowConfirm(UnwritableMessage, () => ShellEvents.LoadScene(UI.UserChanged.TitleManager));
+
     private IEnumerator Register()
     {
+        // An id the device cannot keep would leave an account on the server that nothing logs in to.
+        if (PersonalData.Instance.WriteProblem() is not null)
+        {
+            foreach (var wait in Unwritable()) yield return wait;
+            yield break;
+        }
+        // The device held an account it can no longer read: a new one is made only when she says so.
+        if (!Lost.Value.Answered && PersonalData.AccountUnreadable)
+        {
+            bool? answer = null;
+            SceneFront.TryShowSelect(LostMessage, LostTitle, TakeoverLabel, NewStartLabel, a => answer = a);
+            while (answer is null) yield return null;
+            Lost.Value.Answered = true;
+            Lost.Value.OpenTakeover = answer.Value;
+            Log.Warning(answer.Value
+                ? "The device's id is unreadable; a device account is registered for the takeover"
+                : "The device's id is unreadable; the player starts anew");
+        }
         while (true)
         {
             State.VersionUpdate = false;
@@ -213,7 +286,11 @@ public sealed class ActionRegister : TitleActionTask
                 _success = false;
                 yield break;
             }
-            PersonalData.UUID = key;
+            if (!KeepKey(key))
+            {
+                foreach (var wait in Unwritable()) yield return wait;
+                yield break;
+            }
             Tutorial.TutorialManager.Init();
             _success = true;
             yield break;
@@ -588,6 +665,7 @@ public sealed class ActionGameStart : TitleActionTask
         else menu.EnableTouch(true);
         menu.GameStart = false;
         _countTime = 0;
+        if (ActionRegister.TakeTakeoverChoice()) UI.TitleMenu.BtnTakeover();
         Moments.Mark("title interactive");
         StartupCompilation.EndRecording();
     }

@@ -1,0 +1,250 @@
+using Platform;
+using Platform.Graphs;
+using Takeover;
+using TitleEngine;
+using Vorel;
+
+namespace EndToEnd.Tests;
+
+/// <summary>A device whose account file is damaged or cannot be written, started against the local server.</summary>
+public sealed class DamagedDeviceTests : ApiTest
+{
+    public DamagedDeviceTests(ServerFixture fixture) : base(fixture)
+    {
+        GameContent.Register();
+        Server.Road.Reset();
+    }
+
+    protected override void OnDispose()
+    {
+        BuildSettings.Current = Fixture.Settings;
+        Server.Road.Reset();
+    }
+
+    private string? TitleState => Platform.SceneManager.GetSceneByName("Title") is null
+        ? null
+        : TitleManager.Instance?.GetComponent<GraphOwner>()?.CurrentRootStateName;
+
+    private void Boot() => Host.Engine.Scenes.LoadSceneAsync(Initialize.BootScene, LoadSceneMode.Single);
+
+    private static FrontDialogs? Boxes => SceneFront.Instance?.Dialogs;
+
+    private int Count(string path) => Server.Requests.Count(r => r.Path == path);
+
+    private string PersonalFile => Path.Combine(Scratch, "data", PersonalData.FileName);
+
+    public static TheoryData<string> Damages => ["cut", "random", "empty"];
+
+    /// <summary>Damages the file as a failing device would.</summary>
+    internal static void Damage(string path, string how)
+    {
+        var bytes = File.ReadAllBytes(path);
+        switch (how)
+        {
+            case "cut": File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]); break;
+            case "random": File.WriteAllBytes(path, new Random(7).GetItems<byte>(Enumerable.Range(0, 256).Select(b => (byte)b).ToArray(), bytes.Length)); break;
+            case "empty": File.WriteAllBytes(path, []); break;
+            default: throw new ArgumentOutOfRangeException(nameof(how), how, null);
+        }
+    }
+
+    /// <summary>Registers a fresh device and issues its takeover credentials; returns them with the account's id.</summary>
+    private (int UserId, string Code, string Password) RegisterAndIssue()
+    {
+        Boot();
+        RunUntil(() => TitleState == "PolicyConfirm", "the terms");
+        var account = Server.Store.FindAccount(PersonalData.UUID!)!;
+        var issued = Ask<Model.UserAccount>(ApiCall.UpdateUserAccount, "the credentials");
+        return (account.UserId, issued.user_code!, issued.password!);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_account_file_asks_before_a_new_account_and_starting_anew_registers_exactly_one(string how)
+    {
+        RegisterAndIssue();
+        var accounts = Server.Store.AccountCount;
+        StartNewRun();
+        Damage(PersonalFile, how);
+        Server.ClearLog();
+        Boot();
+        RunUntil(() => Boxes?.Current is not null, "the damaged-file question");
+        Assert.Equal(ActionRegister.LostMessage, Boxes!.Current!.Text);
+        Assert.Equal(ActionRegister.LostTitle, Boxes!.Current!.Title);
+        // Asked, not answered: nothing is registered meanwhile.
+        Host.Step(30);
+        Assert.Equal(0, Count("/register"));
+        Assert.Equal(accounts, Server.Store.AccountCount);
+
+        Boxes!.PressNo();
+        RunUntil(() => TitleState == "PolicyConfirm", "the new account's terms");
+        Assert.Equal(1, Count("/register"));
+        Assert.Equal(accounts + 1, Server.Store.AccountCount);
+        // The damaged bytes are kept beside the new file.
+        Assert.True(File.Exists(PersonalFile + ".corrupt"));
+        Assert.Matches("^[0-9a-f]{32}$", PersonalData.UUID);
+    }
+
+    [Fact]
+    public void Choosing_the_takeover_on_a_damaged_account_file_opens_it_and_brings_the_old_account_back()
+    {
+        var (userId, code, password) = RegisterAndIssue();
+        StartNewRun();
+        GameContent.Register();
+        Damage(PersonalFile, "cut");
+        Server.ClearLog();
+        Boot();
+        RunUntil(() => Boxes?.Current is not null, "the damaged-file question");
+        Boxes!.PressOk();
+        RunUntil(() => TitleState == "PolicyConfirm", "the device account's terms");
+        TitleManager.UI!.UserPolicy!.ConfirmOkButton();
+        RunUntil(() => TitleState == "SettingFPS" && TitleManager.UI!.SettingFPS.IsActive, "the frame-rate question");
+        TitleManager.UI!.SettingFPS.NoBtn();
+        // The title menu opens the takeover at once, on its own road.
+        RunUntil(() => TakeoverManager.UI is { Attention.IsActive: true }, "the takeover's attention panel");
+        var canvas = TakeoverManager.UI!;
+        canvas.Attention.OnButton(true);
+        RunUntil(() => canvas.UserInput.IsActive, "the input panel");
+        canvas.UserInput.KeyInput.Text = code;
+        canvas.UserInput.PassInput.Text = password;
+        canvas.UserInput.OnButton(true);
+        RunUntil(() => canvas.Confirm.IsActive, "the confirm panel");
+        canvas.Confirm.OnButton(true);
+        RunUntil(() => canvas.Result.IsActive, "the result panel");
+        canvas.Result.OnButton(true);
+        RunUntil(() => Boxes?.Current is not null, "the takeover's closing words");
+        Assert.Equal(Takeover.Task.ActionResult.DoneMessage, Boxes!.Current!.Text);
+        Boxes.PressOk();
+        RunUntil(() => TitleState == "GameStart", "the title again");
+        Assert.Equal(userId, Server.Store.FindAccount(PersonalData.UUID!)!.UserId);
+        Assert.Equal(1, Count("/register"));
+    }
+
+    [Fact]
+    public void An_account_file_that_cannot_be_written_is_told_registers_nothing_and_registers_once_it_can()
+    {
+        Directory.CreateDirectory(PersonalFile);
+        var accounts = Server.Store.AccountCount;
+        Boot();
+        RunUntil(() => Boxes?.Current is not null, "the cannot-save dialog");
+        Assert.Equal(ActionRegister.UnwritableMessage, Boxes!.Current!.Text);
+        Assert.Equal(0, Count("/register"));
+        Assert.Equal(accounts, Server.Store.AccountCount);
+        Assert.Contains(Log.Entries, e => e.Level >= LogLevel.Error && e.Message.Contains("folder stands in place", StringComparison.Ordinal));
+
+        // The player frees the place and answers: the title tries again and keeps the account it makes.
+        Directory.Delete(PersonalFile);
+        Boxes!.PressOk();
+        RunUntil(() => TitleState == "PolicyConfirm", "the terms");
+        Assert.Equal(1, Count("/register"));
+        Assert.Equal(accounts + 1, Server.Store.AccountCount);
+        Assert.NotNull(Server.Store.FindAccount(PersonalData.UUID!));
+    }
+
+    [Fact]
+    public void An_id_the_device_fails_to_keep_after_the_server_accepted_it_is_told_not_a_silent_wait()
+    {
+        // The check before the request passes; the file's place is taken while the registration is under way.
+        Server.Inject("/register", new Vorel.TestServer.Fault { Rewrite = _ => Directory.CreateDirectory(PersonalFile) });
+        Boot();
+        RunUntil(() => Boxes?.Current is not null, "the cannot-save dialog");
+        Assert.Equal(ActionRegister.UnwritableMessage, Boxes!.Current!.Text);
+        Assert.True(string.IsNullOrEmpty(PersonalData.UUID));
+    }
+
+    private static bool SceneLoaded(string name) => Platform.SceneManager.GetSceneByName(name) is not null;
+
+    /// <summary>
+    /// Plays a start until the root scene or a question about the device's files; other dialogs are answered on the
+    /// way. Returns how it ended: "home", or the text of the question; null is a start that went nowhere.
+    /// </summary>
+    private string? PlayTheStart(List<string> told)
+    {
+        string? end = null;
+        var ok = Host.RunUntilReal(() =>
+        {
+            if (SceneLoaded("Home") && !SceneLoaded("Title")) end = "home";
+            else if (Boxes?.Current is { } box)
+            {
+                if (box.Text is ActionRegister.LostMessage or ActionRegister.UnwritableMessage) end = box.Text;
+                else
+                {
+                    told.Add(box.Text);
+                    Boxes.PressOk();
+                }
+            }
+            else if (TitleState == "PolicyConfirm" && TitleManager.UI?.UserPolicy is { } policy) policy.ConfirmOkButton();
+            else if (TitleState == "SettingFPS" && TitleManager.UI?.SettingFPS is { IsActive: true } fps) fps.NoBtn();
+            else if (TitleState == "GameStart" && TitleManager.UI?.TitleMenu is { TouchEnabled: true } menu) menu.OnTouch();
+            return end is not null;
+        }, TimeSpan.FromSeconds(40));
+        return ok ? end : null;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        if (Directory.Exists(to)) Directory.Delete(to, recursive: true);
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)), overwrite: true);
+    }
+
+    /// <summary>
+    /// Each file a first start leaves on the device, damaged in turn four ways (a folder in its place stands for one
+    /// that cannot be written, as root honours no read-only mode), then the program started on it: it reaches home
+    /// with the same account, or asks about the account file; it never waits without end and makes no account it
+    /// cannot keep.
+    /// </summary>
+    [Fact]
+    public void Each_device_file_damaged_in_turn_is_recovered_or_told_and_never_hangs_or_orphans_an_account()
+    {
+        Boot();
+        Assert.Equal("home", PlayTheStart([]));
+        var key = PersonalData.UUID;
+        var data = Path.Combine(Scratch, "data");
+        var cache = Path.Combine(Scratch, "cache");
+        var keptData = Path.Combine(Scratch, "kept-data");
+        var keptCache = Path.Combine(Scratch, "kept-cache");
+        StartNewRun();
+        CopyFolder(data, keptData);
+        CopyFolder(cache, keptCache);
+        var files = Directory.GetFiles(data).Concat(Directory.GetFiles(cache))
+            .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(".corrupt", StringComparison.Ordinal)).ToList();
+        Assert.Contains(files, f => Path.GetFileName(f) == PersonalData.FileName);
+        var faults = new List<string>();
+        foreach (var file in files)
+            foreach (var how in new[] { "cut", "random", "empty", "folder" })
+            {
+                CopyFolder(keptData, data);
+                CopyFolder(keptCache, cache);
+                if (how == "folder")
+                {
+                    File.Delete(file);
+                    Directory.CreateDirectory(file);
+                }
+                else Damage(file, how);
+                var accounts = Server.Store.AccountCount;
+                StartNewRun();
+                GameContent.Register();
+                Boot();
+                var told = new List<string>();
+                var end = PlayTheStart(told);
+                var what = $"{Path.GetFileName(file)} {how}";
+                var account = Path.GetFileName(file) == PersonalData.FileName;
+                // A folder in a file's place may stop the start with the cannot-save message, which the player can act on.
+                var fine = end switch
+                {
+                    null => false,
+                    ActionRegister.UnwritableMessage => how == "folder",
+                    ActionRegister.LostMessage => account,
+                    _ => !account && PersonalData.UUID == key,
+                };
+                if (!fine) faults.Add($"{what}: ended at '{end ?? "nothing"}' (title state {TitleState}, told {string.Join(" / ", told)})");
+                if (Server.Store.AccountCount != accounts) faults.Add($"{what}: {Server.Store.AccountCount - accounts} accounts made");
+                StartNewRun();
+            }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}
