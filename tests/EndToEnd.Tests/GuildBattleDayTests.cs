@@ -97,6 +97,23 @@ public sealed class GuildBattleDayTests : ApiTest
     }
 
     [Fact]
+    public async Task The_battles_event_runs_on_its_calendar_days_while_the_battle_is_open()
+    {
+        _clock.Now = Japan(12);
+        using var c = await NewPlayer();
+        // The calendar runs it from day 1 until the day before day 8; a closed battle shows none of it.
+        foreach (var (day, hour, runs) in new[] { (0, 12.0, false), (1, 12.0, true), (1, 3.0, false), (7, 12.0, true), (8, 12.0, false) })
+        {
+            _clock.Now = Japan(hour);
+            var now = c.Stored(World.Day);
+            c.Stored(s => { HomeRoutes.AdvanceDays(s, day - now); return true; });
+            var mine = await c.Get("/my/guild");
+            Assert.Equal((day, hour, runs ? 3202L : (long?)null, runs ? "guild-event-deco-1" : ""),
+                (day, hour, mine["event_leaflet"]?["id"] is JsonValue id ? id.GetValue<long>() : null, (string?)mine["texture_name"]));
+        }
+    }
+
+    [Fact]
     public async Task Each_last_place_of_the_ranking_is_one_guilds()
     {
         _clock.Now = Japan(12);

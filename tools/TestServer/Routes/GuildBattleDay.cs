@@ -71,6 +71,9 @@ public sealed class GuildBattleDay
     public JsonNode? EventLeaflet => EventRules["leaflet"]?.DeepClone();
     public string EventTexture => (string?)EventRules["texture_name"] ?? "";
 
+    /// <summary>The event's entry in the events' calendar (fixtures/calendar/events.json); 0 for an event that never runs.</summary>
+    public int EventCalendarId => EventRules.Int("calendar_id");
+
     /// <summary>The shop the lobby's shop button opens (a shop of fixtures/shop/catalogue.json in no category).</summary>
     public int GuildShopId => _rules.Int("guild_shop_id");
     public int BackgroundId => _rules.Int("background_id", 1);

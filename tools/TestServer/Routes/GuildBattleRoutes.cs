@@ -641,8 +641,9 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["monster_max_hp"] = guardian.MaxHp(level);
         myGuild["monster_hp"] = battle["hp"] is null ? guardian.MaxHp(level) : Long(battle, "hp");
         myGuild["condition_text"] = day.Conditions(r.Server);
-        // The event's leaflet and decoration while it runs with the battle open.
-        var eventRuns = left > 0 && r.Server.GuildBattleEvent;
+        // The event's leaflet and decoration on its calendar days, while the battle is open.
+        var eventRuns = left > 0 && (r.Server.GuildBattleEvent
+            ?? (day.EventCalendarId > 0 && r.Server.Calendar.Phase(s, day.EventCalendarId) == EventPhase.Open));
         myGuild["event_leaflet"] = eventRuns ? day.EventLeaflet : null;
         myGuild["texture_name"] = eventRuns ? day.EventTexture : "";
         myGuild["guild_shop_id"] = day.GuildShopId;
