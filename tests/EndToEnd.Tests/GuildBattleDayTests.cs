@@ -391,19 +391,22 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.Equal((5, 5), (N(guild["guild_battle_point"]), N(guild["max_guild_battle_point"])));
         Assert.Equal(new long[] { 1, 3 }, guild["guild_battle_costs"]!.AsArray().Select(o => N(o!["option_number"])));
 
-        // Each paid entry earns one of the day's spending rewards, none once they are used up.
+        // Each paid entry earns one of the day's spending rewards (platinum, which emblems take), none once they are used up.
         async Task<(long Left, long Limit)> Rewards()
         {
             var g = await c.Get("/my/guild");
             return (N(g["rest_gp_consume_reward_count"]), N(g["gp_consume_reward_limit"]));
         }
+        long Platinum() => c.Stored(s => (long)s.Player.Int("platinum_amount"));
         Assert.Equal((3, 3), await Rewards());
+        var platinum = Platinum();
 
         var token = await Prepare(c);
         var session = await Start(c, token, 3);
         Assert.True(Error(session) is null, session.ToJsonString());
         Assert.Equal(2, await Points(c));
         Assert.Equal((2, 3), await Rewards());
+        Assert.Equal(platinum + 1000, Platinum());
 
         // A training battle needs its own token and never pays, whatever the points.
         Assert.True(Error(await Start(c, await Prepare(c, training: true), 3, training: true)) is null);
@@ -419,6 +422,7 @@ public sealed class GuildBattleDayTests : ApiTest
         c.Stored(s => s.Json(GuildRoutes.Document)[GuildBattleDay.Document]!["guild_battle_point"] = 1);
         Assert.True(Error(await Start(c, await Prepare(c), 1)) is null);
         Assert.Equal((0, 3), await Rewards());
+        Assert.Equal(platinum + 3000, Platinum());
 
         // The next server day gives them all again.
         _clock.Now = Japan(12, day: 11);

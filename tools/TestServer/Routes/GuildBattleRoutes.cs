@@ -212,7 +212,16 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         if (points < cost) return RouteRequest.Error("Error", ShortOfPoints);
         today["guild_battle_point"] = points - cost;
         // An entry that spends points earns one of the day's spending rewards while any are left.
-        if (cost > 0 && day.ConsumeRewardsLeft(today) > 0) today["consume_rewards"] = today.Int("consume_rewards") + 1;
+        if (cost > 0 && day.ConsumeRewardsLeft(today) > 0)
+        {
+            today["consume_rewards"] = today.Int("consume_rewards") + 1;
+            var (itemId, quantity) = day.ConsumeReward;
+            if (itemId > 0 && quantity > 0)
+            {
+                if (ShopRoutes.IsCurrency(itemId)) ShopRoutes.Earn(s, itemId, quantity);
+                else Inventory.Add(s, itemId, quantity);
+            }
+        }
         return null;
     }
 
