@@ -292,6 +292,7 @@ public sealed class BattleRoutes : IRouteModule
             if (r.Fault?.ErrorType is null)
                 foreach (var (enemy, damage) in reported)
                     room.Damages[(me, enemy)] = Math.Max(room.Damages.GetValueOrDefault((me, enemy)), damage);
+            RoomHelpers.Attack(room, RoomRoutes.Now(r));
             var damages = new JsonArray();
             foreach (var ((user, enemy), value) in room.Damages.OrderBy(kv => kv.Key))
                 damages.Add(new JsonObject { ["user_id"] = user, ["quest_wave_enemy_id"] = enemy, ["value"] = value });
