@@ -80,8 +80,10 @@ public sealed class RoomHelperTests : ApiTest
                 });
                 return reply["room_damages"]!.AsArray().OfType<JsonObject>().ToDictionary(d => N(d["user_id"]), d => N(d["value"]));
             }
-            var first = await Exchange(100);
-            Assert.All(helpers, h => Assert.Equal(0, first.GetValueOrDefault(h)));
+            // Before the owner has hit anything they stand at 0 on the battle's enemy, then rise with its clock.
+            var quiet = await owner.Post($"/rooms/{room}/update_damages", new JsonObject { ["damages"] = new JsonArray() });
+            var opening = quiet["room_damages"]!.AsArray().OfType<JsonObject>().ToList();
+            Assert.All(helpers, h => Assert.Equal(0, opening.Single(d => N(d["user_id"]) == h && N(d["quest_wave_enemy_id"]) == 20101)["value"]!.GetValue<long>()));
             After(RoomHelpers.AttackEvery * 3);
             var later = await Exchange(200);
             Assert.All(helpers, h => Assert.Equal(3 * RoomHelpers.Hit, later[h]));

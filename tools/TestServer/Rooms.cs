@@ -57,6 +57,9 @@ public static class Rooms
         /// <summary>When its battle began on the server's clock (unix seconds); 0 before.</summary>
         public long BattleAt { get; set; }
 
+        /// <summary>The enemies of its battle, as its start gave them out.</summary>
+        public HashSet<long> Enemies { get; } = [];
+
         /// <summary>Every member's reported damage total per enemy in the room's battle; dropped with the room.</summary>
         public Dictionary<(long User, long Enemy), long> Damages { get; } = [];
     }

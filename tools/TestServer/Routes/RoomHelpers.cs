@@ -5,8 +5,8 @@ namespace Vorel.TestServer;
 /// <summary>
 /// The server's own players in a co-op room no other player joins: the scripted users (fixtures/party/users.json) take
 /// seats one after another while the room waits, on the server's clock, leaving a seat for a real player; once one has
-/// come, no more of them do. In the room's battle each attacks every enemy the players have hit, her total growing on
-/// the same clock, so the players' devices replay her attacks as another member's.
+/// come, no more of them do. In the room's battle each attacks its enemies (and any other the players have hit), her
+/// total growing on the same clock, so the players' devices replay her attacks as another member's.
 /// </summary>
 public sealed class RoomHelpers(JsonArray users)
 {
@@ -40,14 +40,14 @@ public sealed class RoomHelpers(JsonArray users)
         }
     }
 
-    /// <summary>Raises each helper's total on every enemy the room's players have hit, by the attacks due since its battle began.</summary>
+    /// <summary>Raises each helper's total on every enemy of the room's battle, by the attacks due since it began.</summary>
     public static void Attack(Rooms.Room room, long now)
     {
         ArgumentNullException.ThrowIfNull(room);
         if (room.BattleAt <= 0) return;
         var total = Math.Max(0, now - room.BattleAt) / AttackEvery * Hit;
         var helpers = room.Members.Where(m => m.Helper).Select(m => (long)m.UserId).ToHashSet();
-        var enemies = room.Damages.Keys.Where(k => !helpers.Contains(k.User)).Select(k => k.Enemy).Distinct().ToList();
+        var enemies = room.Enemies.Concat(room.Damages.Keys.Where(k => !helpers.Contains(k.User)).Select(k => k.Enemy)).Distinct().ToList();
         foreach (var helper in helpers)
             foreach (var enemy in enemies)
                 room.Damages[(helper, enemy)] = Math.Max(room.Damages.GetValueOrDefault((helper, enemy)), total);
