@@ -44,7 +44,8 @@ public sealed class RoomHelpers(JsonArray users)
     public static void Attack(Rooms.Room room, long now)
     {
         ArgumentNullException.ThrowIfNull(room);
-        if (room.BattleAt <= 0) return;
+        // The first exchange is its battle's start when no member said she was ready.
+        if (room.BattleAt <= 0) room.BattleAt = now;
         var total = Math.Max(0, now - room.BattleAt) / AttackEvery * Hit;
         var helpers = room.Members.Where(m => m.Helper).Select(m => (long)m.UserId).ToHashSet();
         var enemies = room.Enemies.Concat(room.Damages.Keys.Where(k => !helpers.Contains(k.User)).Select(k => k.Enemy)).Distinct().ToList();
