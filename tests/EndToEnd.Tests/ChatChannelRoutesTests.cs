@@ -226,6 +226,68 @@ public sealed class ChatChannelRoutesTests : ApiTest
     }
 
     [Fact]
+    public async Task Another_players_code_is_an_invite_she_chants_once_and_its_issuer_earns_her_reward_of_that_use()
+    {
+        using var issuer = ServerClient.NewPlayer(Server);
+        using var guest = ServerClient.NewPlayer(Server);
+        using var third = ServerClient.NewPlayer(Server);
+        var code = S((await issuer.Get("/user_invite_serials/data"))["user_invite_serials"]![0]!["code"]);
+        var otherCode = S((await third.Get("/user_invite_serials/data"))["user_invite_serials"]![0]!["code"]);
+        var ruby = guest.Stored(s => s.Player.Int("ruby_amount"));
+        var issuerGifts = (await issuer.Get("/user_gifts"))["user_gifts"]!.AsArray().Count;
+
+        // Typed as a player copies it: lower case, a space either side.
+        var used = await guest.Post("/serial_codes/use", new JsonObject { ["code"] = $" {code.ToLowerInvariant()} " });
+        Assert.Equal("", S(used["error_reason"]));
+        Assert.Equal(["ルビー×3000"], used["received_serial_rewards"]!.AsArray().Select(r => S(r!["name"])));
+        Assert.Equal(ruby + 3000, guest.Stored(s => s.Player.Int("ruby_amount")));
+
+        var serial = (JsonObject)(await issuer.Get("/user_invite_serials/data"))["user_invite_serials"]![0]!;
+        Assert.Equal(1, N(serial["used_count"]));
+        var guestName = guest.Stored(s => S(s.Player["name"]));
+        Assert.Equal([guestName], serial["early_used_users"]!.AsArray().Select(u => S(u!["name"])));
+        // The first use earns the first of the issuer's rewards, waiting in her box.
+        var gifts = (await issuer.Get("/user_gifts"))["user_gifts"]!.AsArray().OfType<JsonObject>().ToList();
+        Assert.Equal(issuerGifts + 1, gifts.Count);
+        Assert.Equal(("ダイヤ", 50, "招待コードが使われました"), (S(gifts[0]["name"]), N(gifts[0]["quantity"]), S(gifts[0]["message"])));
+        var diamonds = issuer.Stored(s => s.Player.Int("diamond_amount"));
+        await issuer.Post("/user_gifts/receive", new JsonObject { ["gid"] = S(gifts[0]["gid"]) });
+        Assert.Equal(diamonds + 50, issuer.Stored(s => s.Player.Int("diamond_amount")));
+
+        // Once each; a second player's code is a second invite; the issuer's own is hers to give.
+        Assert.Equal("AlreadyUsed", S((await guest.Post("/serial_codes/use", new JsonObject { ["code"] = code }))["error_reason"]));
+        Assert.Equal("UsedGroup", S((await guest.Post("/serial_codes/use", new JsonObject { ["code"] = otherCode }))["error_reason"]));
+        Assert.Equal("Unknown", S((await issuer.Post("/serial_codes/use", new JsonObject { ["code"] = code }))["error_reason"]));
+        Assert.Equal(1, N((await issuer.Get("/user_invite_serials/data"))["user_invite_serials"]![0]!["used_count"]));
+        Assert.Equal(0, N((await third.Get("/user_invite_serials/data"))["user_invite_serials"]![0]!["used_count"]));
+
+        // The third's use is the code's second: the issuer's second reward.
+        Assert.Equal("", S((await third.Post("/serial_codes/use", new JsonObject { ["code"] = code }))["error_reason"]));
+        var second = (await issuer.Get("/user_gifts"))["user_gifts"]!.AsArray().OfType<JsonObject>().First();
+        Assert.Equal(("ルビー", 5000), (S(second["name"]), N(second["quantity"])));
+    }
+
+    [Fact]
+    public async Task A_scripted_players_use_of_the_code_earns_the_issuer_her_reward_once_it_is_made()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var serial = (JsonObject)(await c.Get("/user_invite_serials/data"))["user_invite_serials"]![0]!;
+        var before = (await c.Get("/user_gifts"))["user_gifts"]!.AsArray().Count;
+        await c.Post("/serial_messages", new JsonObject { ["body"] = "使ってね", ["user_invite_serial_id"] = N(serial["id"]) });
+        Assert.Equal(before, (await c.Get("/user_gifts"))["user_gifts"]!.AsArray().Count);
+        _clock.Now += TimeSpan.FromSeconds(3);
+        var gifts = (await c.Get("/user_gifts"))["user_gifts"]!.AsArray().OfType<JsonObject>().ToList();
+        Assert.Equal(before + 1, gifts.Count);
+        Assert.Equal("ダイヤ", S(gifts[0]["name"]));
+
+        // A player chanting it after is its second use.
+        using var guest = ServerClient.NewPlayer(Server);
+        await guest.Post("/serial_codes/use", new JsonObject { ["code"] = S(serial["code"]) });
+        Assert.Equal(2, N((await c.Get("/user_invite_serials/data"))["user_invite_serials"]![0]!["used_count"]));
+        Assert.Equal("ルビー", S((await c.Get("/user_gifts"))["user_gifts"]![0]!["name"]));
+    }
+
+    [Fact]
     public async Task Blocking_marks_that_senders_stamps_and_a_sender_that_may_not_be_blocked_is_refused()
     {
         using var c = ServerClient.NewPlayer(Server);

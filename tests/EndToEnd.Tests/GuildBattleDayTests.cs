@@ -97,6 +97,23 @@ public sealed class GuildBattleDayTests : ApiTest
     }
 
     [Fact]
+    public async Task The_battles_event_runs_on_its_calendar_days_while_the_battle_is_open()
+    {
+        _clock.Now = Japan(12);
+        using var c = await NewPlayer();
+        // The calendar runs it from day 1 until the day before day 8; a closed battle shows none of it.
+        foreach (var (day, hour, runs) in new[] { (0, 12.0, false), (1, 12.0, true), (1, 3.0, false), (7, 12.0, true), (8, 12.0, false) })
+        {
+            _clock.Now = Japan(hour);
+            var now = c.Stored(World.Day);
+            c.Stored(s => { HomeRoutes.AdvanceDays(s, day - now); return true; });
+            var mine = await c.Get("/my/guild");
+            Assert.Equal((day, hour, runs ? 3202L : (long?)null, runs ? "guild-event-deco-1" : ""),
+                (day, hour, mine["event_leaflet"]?["id"] is JsonValue id ? id.GetValue<long>() : null, (string?)mine["texture_name"]));
+        }
+    }
+
+    [Fact]
     public async Task Each_last_place_of_the_ranking_is_one_guilds()
     {
         _clock.Now = Japan(12);
@@ -374,19 +391,22 @@ public sealed class GuildBattleDayTests : ApiTest
         Assert.Equal((5, 5), (N(guild["guild_battle_point"]), N(guild["max_guild_battle_point"])));
         Assert.Equal(new long[] { 1, 3 }, guild["guild_battle_costs"]!.AsArray().Select(o => N(o!["option_number"])));
 
-        // Each paid entry earns one of the day's spending rewards, none once they are used up.
+        // Each paid entry earns one of the day's spending rewards (platinum, which emblems take), none once they are used up.
         async Task<(long Left, long Limit)> Rewards()
         {
             var g = await c.Get("/my/guild");
             return (N(g["rest_gp_consume_reward_count"]), N(g["gp_consume_reward_limit"]));
         }
+        long Platinum() => c.Stored(s => (long)s.Player.Int("platinum_amount"));
         Assert.Equal((3, 3), await Rewards());
+        var platinum = Platinum();
 
         var token = await Prepare(c);
         var session = await Start(c, token, 3);
         Assert.True(Error(session) is null, session.ToJsonString());
         Assert.Equal(2, await Points(c));
         Assert.Equal((2, 3), await Rewards());
+        Assert.Equal(platinum + 1000, Platinum());
 
         // A training battle needs its own token and never pays, whatever the points.
         Assert.True(Error(await Start(c, await Prepare(c, training: true), 3, training: true)) is null);
@@ -402,6 +422,7 @@ public sealed class GuildBattleDayTests : ApiTest
         c.Stored(s => s.Json(GuildRoutes.Document)[GuildBattleDay.Document]!["guild_battle_point"] = 1);
         Assert.True(Error(await Start(c, await Prepare(c), 1)) is null);
         Assert.Equal((0, 3), await Rewards());
+        Assert.Equal(platinum + 3000, Platinum());
 
         // The next server day gives them all again.
         _clock.Now = Japan(12, day: 11);

@@ -419,7 +419,7 @@ public sealed class GuildBattleFlowTests(ServerFixture fixture) : MenuScreenTest
         }
         finally
         {
-            Server.GuildBattleEvent = false;
+            Server.GuildBattleEvent = null;
         }
     }
 

@@ -211,6 +211,72 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(1100, Stored()["emblems"]!.AsArray().First(e => e!["emblem_id"]!.GetValue<int>() == 101)!["exp"]!.GetValue<int>());
     }
 
+    private static bool Warned(string text) =>
+        SceneFront.Instance!.Warn.Queued.Concat(SceneFront.Instance.Warn.Pool.Where(m => m.Number > 0).Select(m => m.Text)).Contains(text);
+
+    /// <summary>
+    /// A plain member who joined by play and holds no Platinum: each row of the chooser she may not pick says why and
+    /// closes it, the form's item left unchosen; the Platinum a guild battle's entry pays then invests, with the cut-in.
+    /// </summary>
+    [Fact]
+    public void A_plain_members_refused_row_closes_the_chooser_and_platinum_won_in_the_guild_battle_plays_the_cut_in()
+    {
+        _key = Guid.NewGuid().ToString("N");
+        EnterHome(_key);
+        // She leaves the guild the server made her and joins the scripted one that takes players at once.
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RemoveGuildUser(500, 900002, cb), "remove the member");
+        AskIncludingErrors<Model.EmptyResponse>(cb => ApiCall.RejectGuildJoinRequest(500, 900003, cb), "reject");
+        AskIncludingErrors<Model.GuildResult>(cb => ApiCall.LeaveGuild(500, cb), "dissolve");
+        AskIncludingErrors<Model.GuildJoinResult>(cb => ApiCall.JoinGuild(600, cb), "join");
+        Go(SceneSendKey.Guild);
+        ThroughGuildLobby();
+        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "GuildMenu", "the guild menu");
+        Assert.False(GuildManager.Data!.MyGuild!.guild_user!.IsAdmin());
+        ReachTop();
+        UI.GuildEmblem.BtnReinforce();
+        RunUntil(() => GraphState == "EmblemReinforceList" && UI.EmblemList.Rows.Count > 0, "the list to reinforce");
+        UI.EmblemList.Rows[0].Button.Press();
+        var form = UI.EmblemReinforce;
+        RunUntil(() => GraphState == "EmblemReinforceItem" && form.GameObject.ActiveInHierarchy && SceneFront.Instance?.Loading.IsActive != true, "the form");
+
+        var chooser = GuildFront.ItemChooser;
+        var refusals = new Dictionary<int, string>
+        {
+            [Platinum] = Vorel.Message.FloatingError("item_short", "プラチナ"),
+            [GuildManager.Data.MyGuild.guild_reinforce_item_id] = Vorel.Message.FloatingError("emblem_disable_select_item"),
+        };
+        var met = new List<int>();
+        foreach (var (itemId, text) in refusals)
+        {
+            form.BtnChangeInvestItem();
+            RunUntil(() => chooser.IsOpen && chooser.Rows.Count > 0 && Settled, "the item chooser");
+            if (chooser.Rows.FirstOrDefault(r => r.ItemData?.ItemQuantity.item_id == itemId) is not { } row) continue;
+            Assert.True(row.Masked);
+            row.Button.Press();
+            RunUntil(() => !chooser.IsOpen, "the chooser closed by the refusal of " + itemId);
+            Assert.True(Warned(text), text);
+            Assert.Equal(0, form.CurrentSelectItemId);
+            met.Add(itemId);
+        }
+        Assert.Equal(refusals.Keys, met);
+
+        // A paid entry of the guild battle pays Platinum.
+        var token = Ask<Model.GuildBattleToken>(cb => ApiCall.PrepareGuildBattle(1, false, cb), "the entry's token")!;
+        Ask<Model.GuildBattleSession>(cb => ApiCall.StartGuildBattle(1, 1, token.token, 0, 0, false, false, cb), "the entry");
+        var earned = StoredPlatinum();
+        Assert.True(earned > 0);
+        UserManager.UpdatePlatinumAmount(earned);
+        form.BtnChangeInvestItem();
+        RunUntil(() => chooser.IsOpen && chooser.Rows.Count > 0 && Settled, "the item chooser again");
+        chooser.OnSelectItem(chooser.Rows.First(r => r.ItemData!.ItemQuantity.item_id == Platinum));
+        RunUntil(() => !chooser.IsOpen && form.CurrentSelectItemId == Platinum, "Platinum chosen");
+        form.BtnItemElement(form.AmountButtons[0]);
+        form.BtnSubmit();
+        RunUntil(() => GuildFront.EmblemEffect.IsPlaying, "the cut-in");
+        RunUntil(() => !GuildFront.EmblemEffect.IsShown && GraphState == "EmblemReinforceItem" && Settled, "back on the form");
+        Assert.Equal(earned - 100, StoredPlatinum());
+    }
+
     /// <summary>
     /// The trails behind the emblem screens: the top's on its own background, its lights run by the screen's animation
     /// (the light turned anew each round); the form's on the reinforcement background in the colour of the emblem's

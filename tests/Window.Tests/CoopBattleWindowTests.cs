@@ -5,8 +5,8 @@ namespace Window.Tests;
 
 /// <summary>
 /// A co-op room opened by clicks with a second player seated from her own stored deck and showing a stamp, the owner's
-/// start, and in the battle the co-op panel with her face and the cut-in of her replayed attack. Screenshots under
-/// "screens".
+/// start, and in the battle the co-op panel with her face and the cut-in of her replayed attack; and a lone player's room
+/// joined by the server's own players. Screenshots under "screens".
 /// </summary>
 public sealed class CoopBattleWindowTests
 {
@@ -60,6 +60,40 @@ public sealed class CoopBattleWindowTests
         if (open.Members.TrueForAll(m => m.UserId != guest.UserId)) open.Members.Add(guest);
         return open.Id;
     });
+
+    /// <summary>A lone player of a normal run: the server's own players take seats in her room, and in the battle their attacks cut in.</summary>
+    [SkippableFact]
+    public async Task A_lone_players_room_is_joined_by_the_servers_players_whose_attacks_cut_in()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-coop-helpers", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data, "--scene", "QuestWalk");
+            string[] steps =
+            [
+                .. ToOwnRoom,
+                "--wait-for", $"{Room}/Members/Member1/Root/Name", "--wait-for", $"{Room}/Members/Member2/Root/Name",
+                "--wait-frames", "20", "--screenshot-then", Shot("helpers-01-room"),
+                "--click-when", $"{Room}/Start",
+                .. TapToStart,
+                "--wait-for", $"{Friends}/Grid/Friend0/Face",
+                "--wait-for", $"{Friends}/Entry/Slide/Weapon", "--wait-for", $"{Friends}/Entry/Slide/Message",
+                .. BattleShot(Shot("helpers-02-cutin")),
+                // Frames run ahead of the wall while nothing moves; the helpers attack on the server's clock.
+                "--then-quit", "--frames", "60000",
+            ];
+            var (code, output) = await Task.Run(() => DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(5), [.. device, .. steps]));
+            Assert.True(code == 0, output);
+            Assert.Contains(server.Requests, r => r.Path.EndsWith("/update_damages", StringComparison.Ordinal));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 
     [SkippableFact]
     public async Task A_seated_friend_shows_her_stamp_in_the_room_and_her_attacks_cut_in_during_the_battle()

@@ -58,9 +58,18 @@ public static class Armory
         var doc = Of(s);
         var id = doc.Int("next_weapon_id", 1000);
         doc["next_weapon_id"] = id + 1;
+        var weapon = NewGirl(master, id);
+        Weapons(s).Add(weapon);
+        return weapon;
+    }
+
+    /// <summary>A fresh girl of the master weapon as an owned record with the id <paramref name="id"/>, kept by nobody yet.</summary>
+    public static JsonObject NewGirl(JsonObject master, int id)
+    {
+        ArgumentNullException.ThrowIfNull(master);
         var rarity = master.Int("rarity", 1);
         var hp = 400 + 150 * rarity;
-        var weapon = new JsonObject
+        return new JsonObject
         {
             ["id"] = id,
             ["weapon_id"] = master.Int("id"),
@@ -90,8 +99,6 @@ public static class Armory
             ["new_arrival"] = true,
             ["current_weapon_costume_id"] = 0,
         };
-        Weapons(s).Add(weapon);
-        return weapon;
     }
 
     /// <summary>

@@ -294,9 +294,9 @@ public sealed partial class GameServer : IAsyncDisposable
 
     /// <summary>
     /// Whether the guild battle's event (fixtures/guild_battle/day.json "event": its leaflet and decoration) runs while
-    /// the battle is open. Off by default, so a first visit to the lobby shows the guild's leaflet alone.
+    /// the battle is open, whatever the day; null (the default) runs it on its days of the events' calendar.
     /// </summary>
-    public bool GuildBattleEvent { get; set; }
+    public bool? GuildBattleEvent { get; set; }
 
     /// <summary>Whether the guild's training opens in its hours. On by default; off, a closed battle's lobby shows the members instead.</summary>
     public bool GuildBattleTraining { get; set; } = true;

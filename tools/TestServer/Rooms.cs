@@ -34,6 +34,9 @@ public static class Rooms
 
         /// <summary>The deck's girls with their jobs as a room battle's member record carries them; empty when unknown.</summary>
         public JsonArray DeckMembers { get; init; } = [];
+
+        /// <summary>One of the server's own players, seated by <see cref="RoomHelpers"/>.</summary>
+        public bool Helper { get; init; }
     }
 
     public sealed class Room
@@ -47,6 +50,15 @@ public static class Rooms
         public int OwnerId { get; init; }
         public string Status { get; set; } = "Matching";
         public List<Member> Members { get; } = [];
+
+        /// <summary>When its owner opened it on the server's clock (unix seconds); 0 for a room no player opened, which no helper joins.</summary>
+        public long OpenedAt { get; init; }
+
+        /// <summary>When its battle began on the server's clock (unix seconds); 0 before.</summary>
+        public long BattleAt { get; set; }
+
+        /// <summary>The enemies of its battle, as its start gave them out.</summary>
+        public HashSet<long> Enemies { get; } = [];
 
         /// <summary>Every member's reported damage total per enemy in the room's battle; dropped with the room.</summary>
         public Dictionary<(long User, long Enemy), long> Damages { get; } = [];
@@ -91,8 +103,8 @@ public static class Rooms
     public static T WithAll<T>(Func<IReadOnlyCollection<Room>, T> work) => Current.WithAll(work);
 
     /// <inheritdoc cref="RoomTable.Create"/>
-    public static Room Create(int questId, int difficulty, bool limited, int category, Member owner) =>
-        Current.Create(questId, difficulty, limited, category, owner);
+    public static Room Create(int questId, int difficulty, bool limited, int category, Member owner, long openedAt = 0) =>
+        Current.Create(questId, difficulty, limited, category, owner, openedAt);
 
     /// <inheritdoc cref="RoomTable.Quit"/>
     public static void Quit(int id, int userId) => Current.Quit(id, userId);
@@ -171,7 +183,7 @@ public sealed class RoomTable
     /// Opens a room for its owner. A player hosts one waiting room at a time: the same room asked for again (a retry
     /// after a lost reply) is answered with the room already made, and a different one closes the old first.
     /// </summary>
-    public Rooms.Room Create(int questId, int difficulty, bool limited, int category, Rooms.Member owner)
+    public Rooms.Room Create(int questId, int difficulty, bool limited, int category, Rooms.Member owner, long openedAt = 0)
     {
         lock (_gate)
         {
@@ -188,7 +200,7 @@ public sealed class RoomTable
             // Five characters: the guest's number pad has five places.
             do number = RandomNumberGenerator.GetInt32(10000, 100000).ToString(System.Globalization.CultureInfo.InvariantCulture);
             while (_all.Values.Any(r => r.Number == number));
-            var room = new Rooms.Room { Id = _nextId++, Number = number, QuestId = questId, Difficulty = difficulty, Limited = limited, Category = category, OwnerId = owner.UserId };
+            var room = new Rooms.Room { Id = _nextId++, Number = number, QuestId = questId, Difficulty = difficulty, Limited = limited, Category = category, OwnerId = owner.UserId, OpenedAt = openedAt };
             room.Members.Add(owner);
             _all[room.Id] = room;
             return room;

@@ -376,8 +376,11 @@ public sealed class AreaBattleRoutes : IRouteModule
             doc["stars"] = Math.Min(9, doc.Int("stars") + 1);
         }
         else if (result == "lose") doc["losses"] = doc.Int("losses") + 1;
-        doc["score"] = before + gained;
-        doc["today_score"] = Long(doc["today_score"]) + gained;
+        var bonuses = result == "win" ? FameBonuses(s, r.Server.Calendar, areas, BattleArea(areas, doc.Int("area_id")), target, reply, gained, master) : [];
+        foreach (var (field, points) in bonuses) reply[field] = points;
+        var earned = gained + bonuses.Sum(b => b.Points);
+        doc["score"] = before + earned;
+        doc["today_score"] = Long(doc["today_score"]) + earned;
         doc.Remove("target");
         reply["before_score"] = before;
         reply["score_diff"] = gained;
@@ -386,6 +389,50 @@ public sealed class AreaBattleRoutes : IRouteModule
         // Kept as settled, so a repeat of the report gets the same answer.
         if (s.Json(ResultRoutes.Document)["settled"] is JsonObject settled) settled[key] = reply.DeepClone();
         return reply;
+    }
+
+    /// <summary>The result's fields of the conditions a won duel may meet, each with the condition it rewards.</summary>
+    private static readonly (string Field, string Condition)[] ConditionBonuses =
+    [
+        ("pyrel_drive_finish_score_bonus", "pyrel_drive_finish"), ("no_knock_down_score_bonus", "no_knock_down"), ("no_damage_score_bonus", "no_damage"),
+        ("near_death_score_bonus", "near_death"), ("no_guard_score_bonus", "no_guard"), ("all_guard_score_bonus", "all_guard"),
+    ];
+
+    /// <summary>
+    /// A win's fame bonuses by the rules of the area it was fought in (areas.json "fame_bonuses"): a share of the win's
+    /// fame while the area's event runs, a share for each girl of the duel's deck the area favours (its
+    /// <c>weapon_score_bonus</c>: "and" asks every condition it names, another type any of them), a share before the
+    /// audience of an emerged opponent, and fixed points for each condition the win met.
+    /// </summary>
+    private static List<(string Field, long Points)> FameBonuses(PlayerState s, EventCalendar calendar, JsonObject areas, JsonObject? area,
+        JsonObject? target, JsonObject reply, long gained, JsonObject master)
+    {
+        var rules = areas["fame_bonuses"] as JsonObject ?? [];
+        long Share(string rule, long times = 1) => gained * Math.Clamp(rules.Int(rule), 0, 1000) * times / 100;
+        var eventId = area?.Int("event_schedule_id") ?? 0;
+        var bonuses = new List<(string, long)>
+        {
+            ("score_bonus", eventId > 0 && calendar.Phase(s, eventId) == EventPhase.Open ? Share("event_percent") : 0),
+            ("weapon_condition_score_bonus", Share("weapon_percent", Favoured(s, area?["weapon_score_bonus"] as JsonObject, master))),
+            ("audience_score_bonus", target?.Bool("emerged") == true ? Share("audience_percent") : 0),
+        };
+        var conditions = rules["conditions"] as JsonObject ?? [];
+        foreach (var (field, condition) in ConditionBonuses)
+            bonuses.Add((field, reply.Bool(condition) ? Math.Clamp(conditions.Int(condition), 0, FieldBounds.Quantity) : 0));
+        return bonuses;
+    }
+
+    /// <summary>How many girls of the duel's deck meet the area's favour; none without one.</summary>
+    private static int Favoured(PlayerState s, JsonObject? favour, JsonObject master)
+    {
+        if (favour is null || Armory.Deck(s, 1) is not { } deck) return 0;
+        var asked = new[] { ("element_id", favour.Int("element_id")), ("weapon_type_id", favour.Int("weapon_type_id")), ("rarity", favour.Int("rarity")) }
+            .Where(c => c.Item2 > 0).ToList();
+        if (asked.Count == 0) return 0;
+        var all = string.Equals((string?)favour["bonus_type"], "and", StringComparison.OrdinalIgnoreCase);
+        var girls = (Armory.WireDeck(s, deck)["user_weapons"] as JsonArray ?? []).OfType<JsonObject>();
+        return girls.Count(g => QuestProgress.Row(master, "weapons", g.Int("weapon_id")) is { } w
+            && (all ? asked.All(c => w.Int(c.Item1) == c.Item2) : asked.Any(c => w.Int(c.Item1) == c.Item2)));
     }
 
     private static JsonArray Users(IEnumerable<JsonObject> ranked) => new([.. ranked.Select(p => (JsonNode)new JsonObject

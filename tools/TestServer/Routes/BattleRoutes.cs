@@ -76,7 +76,27 @@ public sealed class BattleRoutes : IRouteModule
             ? null
             : (room.QuestId, room.Members.Select(m => (m.UserId, m.Name, (JsonArray)m.DeckMembers.DeepClone())).ToArray()));
         if (room is not { } found) return RouteRequest.Error("Error", "ルームが見つかりません");
-        return Start(r, Kind.Room, found.QuestId, master, found.Members);
+        var reply = Start(r, Kind.Room, found.QuestId, master, found.Members);
+        // The room keeps its battle's enemies, which the server's own players in it attack.
+        if (reply["error_type"] is null && r.Fault?.ErrorType is null)
+        {
+            var enemies = new HashSet<long>();
+            EnemyIds(reply, enemies);
+            Rooms.With(id, held => { held?.Enemies.UnionWith(enemies); return 0; });
+        }
+        return reply;
+    }
+
+    private static void EnemyIds(JsonNode? node, HashSet<long> into)
+    {
+        if (node is JsonObject o)
+            foreach (var (key, value) in o)
+            {
+                if (key == "quest_wave_enemy_id" && Whole(value) is { } id) into.Add(id);
+                else EnemyIds(value, into);
+            }
+        else if (node is JsonArray a)
+            foreach (var item in a) EnemyIds(item, into);
     }
 
     /// <summary>The tower stage's enemy as the player's battles left it; null for a stage the tower lacks.</summary>
@@ -292,6 +312,7 @@ public sealed class BattleRoutes : IRouteModule
             if (r.Fault?.ErrorType is null)
                 foreach (var (enemy, damage) in reported)
                     room.Damages[(me, enemy)] = Math.Max(room.Damages.GetValueOrDefault((me, enemy)), damage);
+            RoomHelpers.Attack(room, RoomRoutes.Now(r));
             var damages = new JsonArray();
             foreach (var ((user, enemy), value) in room.Damages.OrderBy(kv => kv.Key))
                 damages.Add(new JsonObject { ["user_id"] = user, ["quest_wave_enemy_id"] = enemy, ["value"] = value });

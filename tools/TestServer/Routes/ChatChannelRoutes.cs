@@ -414,7 +414,13 @@ public sealed class ChatChannelRoutes : IRouteModule
             var uses = doc["serial_uses"] as JsonArray ?? [];
             doc["serial_uses"] = uses;
             if (uses.Count < _serials.Int("max_uses", 5))
-                uses.Add(new JsonObject { ["user_id"] = _players[uses.Count % _players.Count].Int("id"), ["created_time"] = Now(r) + _serials.Int("use_after", 3) });
+            {
+                var at = Now(r) + _serials.Int("use_after", 3);
+                IssuerReward(s, s.Account.UserId, AllUses(s, doc).Count, at);
+                var shared = SharedCode(s, serial);
+                shared["scripted_uses"] = shared.Int("scripted_uses") + 1;
+                uses.Add(new JsonObject { ["user_id"] = _players[uses.Count % _players.Count].Int("id"), ["created_time"] = at });
+            }
         }
         return reply;
     }
@@ -557,14 +563,56 @@ public sealed class ChatChannelRoutes : IRouteModule
         return serial;
     }
 
+    /// <summary>The codes of the server's players, by code: whose each is and who used it, so another player may chant it.</summary>
+    public const string CodesDocument = "invite_codes";
+
+    /// <summary>The player's own entry of the shared codes, made when first asked for.</summary>
+    private static JsonObject SharedCode(PlayerState s, JsonObject serial)
+    {
+        var codes = s.Shared(CodesDocument, () => new JsonObject());
+        var code = serial["code"]!.GetValue<string>();
+        if (codes[code] is JsonObject entry) return entry;
+        entry = new JsonObject { ["user_id"] = s.Account.UserId, ["uses"] = new JsonArray() };
+        codes[code] = entry;
+        return entry;
+    }
+
+    /// <summary>Every use of the player's code, the scripted players' and the server's other players', in time order.</summary>
+    private static List<JsonObject> AllUses(PlayerState s, JsonObject doc) =>
+        [.. (doc["serial_uses"] as JsonArray ?? []).OfType<JsonObject>()
+            .Concat((SharedCode(s, Serial(doc, s))["uses"] as JsonArray ?? []).OfType<JsonObject>())
+            .OrderBy(u => u.Int("created_time"))];
+
+    /// <summary>The issuer's reward for the use at <paramref name="index"/> (none past the last), posted to her box for when it is due.</summary>
+    private void IssuerReward(PlayerState s, int issuer, int index, long due)
+    {
+        if ((_serials["invite_serial"]?["issuer_invite_serial_rewards"] as JsonArray ?? [])
+            .OfType<JsonObject>().ElementAtOrDefault(index) is not { } reward) return;
+        var name = reward["item_name"]?.GetValue<string>() ?? "";
+        GiftRoutes.SendTo(s, issuer, reward["type"]?.GetValue<string>()?.ToLowerInvariant() ?? "item", reward.Int("item_id"), name,
+            reward.Int("quantity", 1), InviteGiftMessage, due);
+    }
+
+    /// <summary>What a player's code gives the one who chants it: the invite rewards, one code of the kind a player.</summary>
+    private static JsonObject InviteCode => new() { ["group"] = "invite" };
+
+    /// <summary>The message of the issuer's reward in her gift box.</summary>
+    public const string InviteGiftMessage = "招待コードが使われました";
+
     private JsonObject SerialData(RouteRequest r, PlayerState s)
     {
         var doc = Doc(r, s);
         var now = Now(r);
         var serial = Serial(doc, s);
-        var used = Uses(doc, now);
+        var used = AllUses(s, doc).Where(u => u.Int("created_time") <= now).ToList();
         var early = new JsonArray();
-        foreach (var use in used) early.Add(Sender(use.Int("user_id")));
+        foreach (var use in used)
+        {
+            var user = Sender(use.Int("user_id"));
+            // A player of the server is named as she was when she chanted it.
+            if (user["name"] is null) user["name"] = use["name"]?.DeepClone() ?? "";
+            early.Add(user);
+        }
         return new JsonObject
         {
             ["message_templates"] = _serials["message_templates"]?.DeepClone() ?? new JsonArray(),
@@ -580,12 +628,10 @@ public sealed class ChatChannelRoutes : IRouteModule
         };
     }
 
-    private static List<JsonObject> Uses(JsonObject doc, long now) =>
-        (doc["serial_uses"] as JsonArray ?? []).OfType<JsonObject>().Where(u => u.Int("created_time") <= now).ToList();
-
     /// <summary>
     /// Redeems a code: unknown ones are "InvalidSerial", a past one "Expired", the player's own "Unknown", a second code of
-    /// a group the player used "UsedGroup", the same code again "AlreadyUsed"; else its rewards are added to the record.
+    /// a group the player used "UsedGroup", the same code again "AlreadyUsed"; else its rewards are added to the record. Another
+    /// player's code is an invite like the scripted ones, and its issuer is posted her reward of that use.
     /// </summary>
     private JsonObject UseCode(RouteRequest r, PlayerState s)
     {
@@ -593,7 +639,9 @@ public sealed class ChatChannelRoutes : IRouteModule
         var doc = Doc(r, s);
         var now = Now(r);
         if (code == Serial(doc, s)["code"]?.GetValue<string>()) return Refused("Unknown", "自分の招待コードは使えません");
-        var known = code.Length is 0 or > 32 ? null : _serials["codes"]?[code] as JsonObject ?? _campaigns.GetValueOrDefault(code);
+        var player = code.Length is 0 or > 32 ? null : s.Shared(CodesDocument, () => new JsonObject())[code] as JsonObject;
+        var known = code.Length is 0 or > 32 ? null
+            : _serials["codes"]?[code] as JsonObject ?? _campaigns.GetValueOrDefault(code) ?? (player is null ? null : InviteCode);
         if (known is null) return Refused("InvalidSerial", "");
         if (known.Int("expires_at") is > 0 and var ends && ends < now) return Refused("Expired", "");
         var redeemed = doc["redeemed"] as JsonArray ?? [];
@@ -612,6 +660,13 @@ public sealed class ChatChannelRoutes : IRouteModule
             received.Add(new JsonObject { ["name"] = reward["name"]?.DeepClone(), ["type"] = reward["type"]?.DeepClone(), ["texture_id"] = reward.Int("texture_id") });
         }
         redeemed.Add(new JsonObject { ["code"] = code, ["group"] = group, ["created_time"] = now });
+        if (player?["uses"] is JsonArray uses)
+        {
+            // The issuer's reward is the one of this use: the scripted players' uses and others' before it count.
+            var issuer = player.Int("user_id");
+            IssuerReward(s, player.Int("user_id"), uses.Count + player.Int("scripted_uses"), now);
+            uses.Add(new JsonObject { ["user_id"] = s.Account.UserId, ["name"] = s.Player["name"]?.DeepClone(), ["created_time"] = now });
+        }
         return new JsonObject { ["received_serial_rewards"] = received, ["error_reason"] = "", ["error_message"] = "" };
     }
 

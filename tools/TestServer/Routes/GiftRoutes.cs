@@ -9,11 +9,15 @@ namespace Vorel.TestServer;
 /// welcome gifts of fixtures/gift/welcome.json. Receiving one takes it by its <c>gid</c>; receiving all takes every gift
 /// not marked important, a page of at least <see cref="PageSize"/> at a time (oldest first, whole seconds together), and
 /// answers the next page's <c>timestamp</c> while more wait (0 when none), so each page's cursor moves strictly on.
-/// The player record's <c>has_gift</c> follows the box.
+/// The player record's <c>has_gift</c> follows the box. A gift for another player (<see cref="SendTo"/>) waits in the shared
+/// post until it is due and her box is next opened, since one request opens only its own player's documents.
 /// </summary>
 public sealed class GiftRoutes : IRouteModule
 {
     public const string Document = "gifts";
+
+    /// <summary>The shared post: gifts on their way to a player, by her user id.</summary>
+    public const string PostDocument = "gift_post";
 
     /// <summary>Gifts received by one receive-all request (more when the last second holds more).</summary>
     public const int PageSize = 20;
@@ -33,6 +37,7 @@ public sealed class GiftRoutes : IRouteModule
         _master = routes.MasterData;
         // The welcome gifts wait unsent until the box is first touched, which stamps them on the server's clock.
         routes.Seed(Document, _ => new JsonObject { ["welcome"] = fixtures.Load("welcome.json") });
+        routes.View(Document, (s, _) => Deliver(s), (_, _) => { });
         routes.Get("/user_gifts", r => r.Player(s => new JsonObject { ["user_gifts"] = new JsonArray([.. Box(s).Select(g => (JsonNode?)Wire(g))]) }));
         routes.Post("/user_gifts/receive", r => r.Player(s => ReceiveOne(s, r.Str("gid"))));
         routes.Post("/user_gifts/receive_all", r => r.Player(s => ReceiveAll(s, r.Int("timestamp") ?? 0))).Count("timestamp", 0, FieldBounds.Id);
@@ -70,6 +75,40 @@ public sealed class GiftRoutes : IRouteModule
         List(s).Insert(0, gift);
         s.Player["has_gift"] = true;
         return gift;
+    }
+
+    /// <summary>
+    /// Posts a gift to player <paramref name="userId"/> (any player, the sender too): it reaches her box at
+    /// <paramref name="due"/> on the server's clock, or when her box is next opened after that.
+    /// </summary>
+    public static void SendTo(PlayerState s, int userId, string type, int itemId, string name, int quantity, string message, long due)
+    {
+        var post = s.Shared(PostDocument, () => new JsonObject());
+        var key = userId.ToString(CultureInfo.InvariantCulture);
+        if (post[key] is not JsonArray waiting)
+        {
+            waiting = [];
+            post[key] = waiting;
+        }
+        waiting.Add(new JsonObject
+        {
+            ["type"] = type, ["item_id"] = itemId, ["name"] = name, ["quantity"] = Math.Clamp(quantity, 1, FieldBounds.Quantity),
+            ["message"] = message, ["due"] = due,
+        });
+    }
+
+    /// <summary>Moves the player's due gifts from the shared post into her box.</summary>
+    private static void Deliver(PlayerState s)
+    {
+        var post = s.Shared(PostDocument, () => new JsonObject());
+        if (post[s.Account.UserId.ToString(CultureInfo.InvariantCulture)] is not JsonArray { Count: > 0 } waiting) return;
+        var now = ShopRoutes.Now(s);
+        foreach (var gift in waiting.OfType<JsonObject>().Where(g => g.Int("due") <= now).ToList())
+        {
+            waiting.Remove(gift);
+            Send(s, gift["type"]?.GetValue<string>() ?? "item", gift.Int("item_id"), 0, gift["name"]?.GetValue<string>() ?? "",
+                gift.Int("quantity", 1), gift["message"]?.GetValue<string>() ?? "");
+        }
     }
 
     /// <summary>

@@ -71,6 +71,9 @@ public sealed class GuildBattleDay
     public JsonNode? EventLeaflet => EventRules["leaflet"]?.DeepClone();
     public string EventTexture => (string?)EventRules["texture_name"] ?? "";
 
+    /// <summary>The event's entry in the events' calendar (fixtures/calendar/events.json); 0 for an event that never runs.</summary>
+    public int EventCalendarId => EventRules.Int("calendar_id");
+
     /// <summary>The shop the lobby's shop button opens (a shop of fixtures/shop/catalogue.json in no category).</summary>
     public int GuildShopId => _rules.Int("guild_shop_id");
     public int BackgroundId => _rules.Int("background_id", 1);
@@ -80,6 +83,10 @@ public sealed class GuildBattleDay
     public int RecoveryLimit => _rules.Int("guild_battle_point_recovery_count_limit");
     /// <summary>How many entries a day earn the reward for the guild points they spend; 0 offers none.</summary>
     public int ConsumeRewardLimit => Math.Max(0, _rules.Int("gp_consume_reward_limit"));
+
+    /// <summary>What each of those entries earns: the currency or item and how many (platinum, the emblems' currency).</summary>
+    public (int ItemId, int Quantity) ConsumeReward =>
+        _rules["gp_consume_reward"] is JsonObject reward ? (reward.Int("item_id"), Math.Clamp(reward.Int("quantity"), 0, FieldBounds.Quantity)) : (0, 0);
     public int Prayers => Math.Max(0, _rules.Int("praying_count", 1));
 
     /// <summary>The guild points a prayer costs.</summary>

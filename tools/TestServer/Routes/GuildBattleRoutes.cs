@@ -212,7 +212,16 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         if (points < cost) return RouteRequest.Error("Error", ShortOfPoints);
         today["guild_battle_point"] = points - cost;
         // An entry that spends points earns one of the day's spending rewards while any are left.
-        if (cost > 0 && day.ConsumeRewardsLeft(today) > 0) today["consume_rewards"] = today.Int("consume_rewards") + 1;
+        if (cost > 0 && day.ConsumeRewardsLeft(today) > 0)
+        {
+            today["consume_rewards"] = today.Int("consume_rewards") + 1;
+            var (itemId, quantity) = day.ConsumeReward;
+            if (itemId > 0 && quantity > 0)
+            {
+                if (ShopRoutes.IsCurrency(itemId)) ShopRoutes.Earn(s, itemId, quantity);
+                else Inventory.Add(s, itemId, quantity);
+            }
+        }
         return null;
     }
 
@@ -641,8 +650,9 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         myGuild["monster_max_hp"] = guardian.MaxHp(level);
         myGuild["monster_hp"] = battle["hp"] is null ? guardian.MaxHp(level) : Long(battle, "hp");
         myGuild["condition_text"] = day.Conditions(r.Server);
-        // The event's leaflet and decoration while it runs with the battle open.
-        var eventRuns = left > 0 && r.Server.GuildBattleEvent;
+        // The event's leaflet and decoration on its calendar days, while the battle is open.
+        var eventRuns = left > 0 && (r.Server.GuildBattleEvent
+            ?? (day.EventCalendarId > 0 && r.Server.Calendar.Phase(s, day.EventCalendarId) == EventPhase.Open));
         myGuild["event_leaflet"] = eventRuns ? day.EventLeaflet : null;
         myGuild["texture_name"] = eventRuns ? day.EventTexture : "";
         myGuild["guild_shop_id"] = day.GuildShopId;

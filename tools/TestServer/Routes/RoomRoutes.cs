@@ -10,13 +10,20 @@ public sealed class RoomRoutes : IRouteModule
     public void Map(RouteTable routes)
     {
         var master = routes.MasterData;
+        var helpers = new RoomHelpers(routes.FixturesOf("party").Load("users.json")["users"] as JsonArray ?? []);
         routes.Post("/rooms", r => r.Player(s => Create(r, s, master())))
             .Count("quest_id", 1, FieldBounds.Id).Count("user_deck_sequence", 1, FieldBounds.Id).Count("difficulty", 0, FieldBounds.Id)
             .Count("category", 0, FieldBounds.Id);
         routes.Post("/rooms/filterings", r => r.Player(s => List(r, s, master()))).Count("area_ids[]", 1, FieldBounds.Id).Count("area_filter_ids[]", 1, FieldBounds.Id);
         // A search sent as POST only reads: no reply kept for it.
         routes.Post("/rooms/search", r => r.Player(s => Search(r, s, master()))).Count("area_ids[]", 1, FieldBounds.Id).Count("area_filter_ids[]", 1, FieldBounds.Id).ReadsOnly();
-        routes.Get("/rooms/{id}", r => Rooms.With(Id(r), room => room is null ? Rooms.Gone(Id(r)) : Rooms.Wire(room, master()))).PathNumber("id", 1, FieldBounds.Id);
+        // Each look at a waiting room is a moment the server's own players may have come to it.
+        routes.Get("/rooms/{id}", r => Rooms.With(Id(r), room =>
+        {
+            if (room is null) return Rooms.Gone(Id(r));
+            helpers.Seat(room, Now(r), master());
+            return Rooms.Wire(room, master());
+        })).PathNumber("id", 1, FieldBounds.Id);
         routes.Post("/rooms/{id}/enter", r => r.Player(s => Enter(r, s, master()))).Count("user_deck_sequence", 1, FieldBounds.Id).PathNumber("id", 1, FieldBounds.Id);
         routes.Post("/rooms/{id}/quit", r => r.Player(s =>
         {
@@ -38,7 +45,11 @@ public sealed class RoomRoutes : IRouteModule
             if (room is null || room.Members.TrueForAll(m => m.UserId != s.Account.UserId)) return new JsonObject { ["status"] = "NotFound" };
             // Each member fights on her own device and reports her own finish, so the room does not hold a ready
             // member back for the others: the first ready after the owner's start begins the room's battle.
-            if (!Faulted(r) && room.Status == LoadStart) room.Status = BattleStart;
+            if (!Faulted(r) && room.Status == LoadStart)
+            {
+                room.Status = BattleStart;
+                room.BattleAt = Now(r);
+            }
             return new JsonObject { ["status"] = room.Status };
         }))).PathNumber("id", 1, FieldBounds.Id);
         routes.Post("/rooms/{id}/update_stamp", r => r.Player(s =>
@@ -58,6 +69,8 @@ public sealed class RoomRoutes : IRouteModule
     public const string BattleStart = "BattleStart";
 
     private static bool Faulted(RouteRequest r) => r.Fault?.ErrorType is not null;
+
+    public static long Now(RouteRequest r) => r.Server.Clock.GetUtcNow().ToUnixTimeSeconds();
 
     private static int Id(RouteRequest r) => int.TryParse(r.Segments["id"], out var id) ? id : 0;
 
@@ -125,7 +138,7 @@ public sealed class RoomRoutes : IRouteModule
         // A reply replaced by an injected error did no work: the registry lives outside the player's transaction.
         if (Faulted(r)) return new JsonObject();
         var limited = r.Body is JsonObject o && o["limited"] is JsonValue l && l.TryGetValue<bool>(out var b) && b;
-        var room = Rooms.Create(questId, r.Int("difficulty", 1) ?? 0, limited, r.Int("category", 1) ?? 0, Me(s, deck, master));
+        var room = Rooms.Create(questId, r.Int("difficulty", 1) ?? 0, limited, r.Int("category", 1) ?? 0, Me(s, deck, master), Now(r));
         return Rooms.With(room.Id, held => new JsonObject { ["room"] = Rooms.Wire(held!, master), ["stamps"] = Stamps(master), ["enable_limited_multi_frame_id"] = FrameOf(s) > 0 });
     }
 

@@ -473,7 +473,8 @@ public sealed class DialogClose(Animator animator)
 
 /// <summary>
 /// The item chooser of the reinforcement form: the reinforce items with their held amounts; none held, or the guild's
-/// item for a plain member, cannot be picked. The choice reaches the form after the closing has played.
+/// item for a plain member, cannot be picked (a tap on one says why and closes it). The choice reaches the form after the
+/// closing has played.
 /// </summary>
 public sealed class EmblemReinforceItemConfirm : Behaviour, IContentFiller
 {
@@ -550,12 +551,16 @@ public sealed class EmblemReinforceItemConfirm : Behaviour, IContentFiller
         Close();
     }
 
+    /// <summary>A row that cannot be picked says why and closes the chooser, the form's item left as it was.</summary>
     public void OnSelectItemTaboo(EmblemReinforceListItem row)
     {
         if (row.State == EmblemReinforceListItem.SelectState.DisableUseGuildItem)
             SceneFront.TryShowWarn(Vorel.Message.FloatingError("emblem_disable_select_item"));
         else if (row.State == EmblemReinforceListItem.SelectState.NotHavingItem)
             SceneFront.TryShowWarn(Vorel.Message.FloatingError("item_short", row.ItemData?.ItemQuantity.item_name ?? ""));
+        else return;
+        // A choice already closing it stands.
+        if (!Close_.Closing) OnCloseBtn();
     }
 
     public void OnCloseBtn()
