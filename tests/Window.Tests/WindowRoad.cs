@@ -137,6 +137,16 @@ internal static class WindowRoad
         return n;
     }
 
+    /// <summary>How many colours the box (x0..x1, y0..y1) of a screenshot shows: a drawn picture many, a plate or an empty frame few.</summary>
+    public static int Colours(Raylib_cs.Color[,] px, int x0, int y0, int x1, int y1)
+    {
+        var seen = new HashSet<(int, int, int)>();
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                seen.Add(At(px, x, y));
+        return seen.Count;
+    }
+
     public static bool Near((int R, int G, int B) c, int rgb, int tolerance = 14) =>
         Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < tolerance && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < tolerance && Math.Abs(c.B - (rgb & 0xFF)) < tolerance;
 
