@@ -57,10 +57,15 @@ public sealed class ChatOverlayTests(ServerFixture fixture) : ApiTest(fixture)
         var second = Server.Requests.Last(r => r.Path == "/world_messages");
         Assert.Contains("from=" + Chat.Data.FetchTime(ChatType.World).ToString(System.Globalization.CultureInfo.InvariantCulture), second.Query, StringComparison.Ordinal);
 
+        // Closed, the channel's poller is stopped: two of its intervals on the clock it counts by see nothing more sent.
+        var poller = Chat.GetComponent<Poller>()!;
+        Assert.True(poller.Interval >= 1);
         ChatManager.SetType(ChatType.Standby);
         RunUntil(() => Chat.CurrentType == ChatType.Standby && !Window.WindowShown, "the chat closed");
-        var closed = Fetches("/world_messages");
-        Host.Step(240);
+        var (closed, sent) = (Fetches("/world_messages"), poller.Sent);
+        Host.StepSeconds(2 * poller.Interval + 1);
+        Assert.Equal(sent, poller.Sent);
+        Assert.Null(Chat.GetComponent<Poller>());
         Assert.Equal(closed, Fetches("/world_messages"));
     }
 

@@ -123,6 +123,16 @@ public sealed class TutorialRoadTests : ApiTest
     private List<long> Stages() =>
         [.. Server.Requests.Where(r => r.Path == "/tutorial/progress").Select(r => r.Body is JsonObject o && o["stage"] is JsonValue v ? v.GetValue<long>() : -1)];
 
+    /// <summary>
+    /// The done report is sent without waiting for its answer, so home may be up before the server has taken it; it is
+    /// reported once: a reply slower than its time-out is asked again with the same token, a second report is not.
+    /// </summary>
+    private void ReportedDoneOnce()
+    {
+        RunUntil(() => ServerStage(PersonalData.UUID!) == TutorialRoutes.EndStage, "the done report taken");
+        Assert.Single(Server.Requests.Where(r => r.Path == "/tutorial/done").Select(r => r.Field("request_token")).Distinct());
+    }
+
     private int ServerStage(string key) => Server.Store.Transact(Server.Store.FindAccount(key)!, s => s.Player.Int("tutorial_progress_stage"));
 
     [Fact]
@@ -205,13 +215,12 @@ public sealed class TutorialRoadTests : ApiTest
         Assert.Equal(1, _battles);
         Assert.Single(Server.Requests, r => r.Path == "/battle_sessions");
         Assert.False(_questHeaderShown, "the quest screen showed the header during the guided quest");
+        ReportedDoneOnce();
         var done = Server.Requests.ToList().FindIndex(r => r.Path == "/tutorial/done");
         Assert.True(done > 0, "no done report");
-        Assert.Single(Server.Requests, r => r.Path == "/tutorial/done");
         // The record after the end is the home one (sent beside the done report, so either may arrive first).
         Assert.Contains(Server.Requests.Skip(done - 1), r => r.Path == "/my/data" && r.Query.Contains("home=1", StringComparison.Ordinal));
         Assert.Equal(Tutee.End, GameData.TuteeStep);
-        Assert.Equal(TutorialRoutes.EndStage, ServerStage(PersonalData.UUID!));
         Assert.Contains(Server.Requests, r => r.Path == "/tutorial/gacha/confirm");
         Assert.Contains(Server.Requests, r => r.Path == "/download_list/v219_downloadlist");
         Assert.Contains(Server.Requests, r => r.Path == "/download_list/download_list_4");
@@ -236,7 +245,7 @@ public sealed class TutorialRoadTests : ApiTest
         Assert.Equal(0, _battles);
         Assert.DoesNotContain(Server.Requests, r => r.Path == "/download_list/v219_downloadlist");
         Assert.Contains(Server.Requests, r => r.Path == "/download_list/v219_downloadlist_skip");
-        Assert.Single(Server.Requests, r => r.Path == "/tutorial/done");
+        ReportedDoneOnce();
     }
 
     [Fact]

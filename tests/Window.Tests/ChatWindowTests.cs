@@ -171,6 +171,9 @@ public sealed class ChatWindowTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
         await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
+        // The stamp channel's script brings a new stamp 35 s after the first look, above the rows the walk taps by their
+        // place: the server's clock stands still, so a slow run sees the same rows.
+        server.Clock = new HeldClock(DateTimeOffset.UtcNow);
         var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
         const string Front = "/LogChat/Front/";
         // Row 0 is the operators' stamp (never blocked), row 1 a sender blocked already; row 2's sender is not.

@@ -241,17 +241,22 @@ public sealed class GuildBattleWindowTests
                 dayOne.GuildBattleSeconds = 25;
                 GuildResultsWindowTests.FightOnce(NewPlayer(dayOne, data).Device);
             }
-            // The next day: the same device on the same store, a second fight.
+            // The next day: the same device on the same store. Yesterday's results play over home first, each page closed by
+            // a tap. They come before the second fight: that fight's walk leaves home for the battle while home's start-up
+            // may or may not have fetched them yet (which counts them seen), so after it they may no longer wait.
             await using var server = await OnDay(store, offset + 1);
             server.GuildBattleSeconds = 25;
             string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
-            GuildResultsWindowTests.FightOnce(device);
-            string Shot(string name) => Path.Combine(Shots, "guild-history-" + name + ".png");
             const string Results = GuildResultsWindowTests.Receiver;
-            string[] args = [.. device, "--click-when", MenuTap,
-                // Yesterday's results play over home first, each page closed by a tap.
+            var (seenCode, seenOutput) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, "--click-when", MenuTap,
                 "--wait-log", GuildResultsWindowTests.Shown + "DailyResult", "--click-when", Results,
                 "--wait-log", GuildResultsWindowTests.Shown + "Levelup", "--click-when", Results, "--wait-gone", Results,
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(seenCode == 0, seenOutput);
+            // A second fight.
+            GuildResultsWindowTests.FightOnce(device);
+            string Shot(string name) => Path.Combine(Shots, "guild-history-" + name + ".png");
+            string[] args = [.. device, "--click-when", MenuTap,
                 "--click-when", GuildButton, .. ReadLeaflet(2, Shot("00-leaflet")),
                 // The applicant who asked since her first day: the lobby tells her; she leaves the requests for later.
                 "--wait-for", "/Guild/Front/Popup/Panel/Cancel", "--wait-frames", "30", "--screenshot-then", Shot("00a-new-request"),

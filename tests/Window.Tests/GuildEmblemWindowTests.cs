@@ -122,13 +122,6 @@ public sealed class GuildEmblemWindowTests
     }
 
     // How many pixels of the box (x0..x1, y0..y1) two screenshots show differently.
-    private static int Differs(string a, string b, int x0, int y0, int x1, int y1)
-    {
-        var (pa, pb) = (DesktopWindowTests.ReadPng(a), DesktopWindowTests.ReadPng(b));
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-            for (var x = x0; x < x1; x++)
-                if (At(pa, x, y) != At(pb, x, y)) n++;
-        return n;
-    }
+    private static int Differs(string a, string b, int x0, int y0, int x1, int y1) =>
+        Differing(DesktopWindowTests.ReadPng(a), DesktopWindowTests.ReadPng(b), x0, y0, x1, y1);
 }

@@ -138,11 +138,12 @@ public sealed class GuildRoadWindowTests
                 JoinBySearch, LeaveFromDetail, Found,
                 ["--wait-frames", "20", "--screenshot-then", Shot("14-founded-lobby"), .. WholeRoadWindowTests.BackHome]);
 
-            // The battle runs for its whole time on the server's clock, which keeps the wall's time under the stepped frames.
-            WholeRoadWindowTests.Run("the guild battle", device, 200_000,
-                ["--click-when", MenuTap, .. WholeRoadWindowTests.AtHome(), "--click-when", GuildButton, "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "20"],
-                FightUnderPrayerAndBarrier,
-                ["--screenshot-then", Shot("22-lobby-after"), .. WholeRoadWindowTests.BackHome],
+            // The battle runs for its whole time on the server's clock, which keeps the wall's time under the stepped frames:
+            // most of its run's time, so what follows it is a run of its own, which a slow machine does not leave too little.
+            string[] toLobby = ["--click-when", MenuTap, .. WholeRoadWindowTests.AtHome(), "--click-when", GuildButton, "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "20"];
+            WholeRoadWindowTests.Run("the guild battle", device, 200_000, toLobby, FightUnderPrayerAndBarrier);
+            WholeRoadWindowTests.Run("after the battle", device,
+                toLobby, ["--screenshot-then", Shot("22-lobby-after"), .. WholeRoadWindowTests.BackHome],
                 GuildChatPost, WholeRoadWindowTests.BackHome);
 
             // The server's record after the walk: her guild, its battle's points, her post on its chat, her prayer of the day.

@@ -98,6 +98,13 @@ public sealed class GuildWindowTests
             Assert.True(code == 0, output);
             Assert.Contains(server.Requests, r => r.Path == "/guild_titles/select");
             Assert.Contains(server.Requests, r => r.Path == "/guild_backgrounds/3/select");
+            // The picture behind the list is the new wallpaper: its sky beside the heading and its ground below the rows.
+            var (before, after) = (DesktopWindowTests.ReadPng(Shot("guild-wallpaper-list")), DesktopWindowTests.ReadPng(Shot("guild-wallpaper-set")));
+            foreach (var (x0, y0, x1, y1) in new[] { (360, 90, 640, 170), (0, 660, 640, 930) })
+            {
+                var changed = Differing(before, after, x0, y0, x1, y1, 8);
+                Assert.True(changed * 2 > (x1 - x0) * (y1 - y0), $"the background at ({x0},{y0})-({x1},{y1}) changed in {changed} pixels only");
+            }
         }
         finally
         {

@@ -48,6 +48,10 @@ public sealed class SceneryWindowTests
             ]);
             Assert.True(code == 0, output);
             Assert.True(File.Exists(Shot("02-finish")));
+            // The quest's background is drawn: the band of its sky above the fighters and the quest's name shows its clouds'
+            // shades, where a missing background leaves a flat plate.
+            var sky = Colours(DesktopWindowTests.ReadPng(Shot("01-battle")), 0, 70, 640, 120);
+            Assert.True(sky > 100, $"the sky above the fight shows {sky} colours: no background drawn");
         }
         finally
         {

@@ -127,6 +127,26 @@ internal static class WindowRoad
 
     public static (int R, int G, int B) At(Raylib_cs.Color[,] px, int x, int y) => (px[x, y].R, px[x, y].G, px[x, y].B);
 
+    /// <summary>How many pixels of the box (x0..x1, y0..y1) two screenshots show apart by more than <paramref name="tolerance"/> in a channel.</summary>
+    public static int Differing(Raylib_cs.Color[,] a, Raylib_cs.Color[,] b, int x0, int y0, int x1, int y1, int tolerance = 0)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (Math.Abs(a[x, y].R - b[x, y].R) > tolerance || Math.Abs(a[x, y].G - b[x, y].G) > tolerance || Math.Abs(a[x, y].B - b[x, y].B) > tolerance) n++;
+        return n;
+    }
+
+    /// <summary>How many colours the box (x0..x1, y0..y1) of a screenshot shows: a drawn picture many, a plate or an empty frame few.</summary>
+    public static int Colours(Raylib_cs.Color[,] px, int x0, int y0, int x1, int y1)
+    {
+        var seen = new HashSet<(int, int, int)>();
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                seen.Add(At(px, x, y));
+        return seen.Count;
+    }
+
     public static bool Near((int R, int G, int B) c, int rgb, int tolerance = 14) =>
         Math.Abs(c.R - ((rgb >> 16) & 0xFF)) < tolerance && Math.Abs(c.G - ((rgb >> 8) & 0xFF)) < tolerance && Math.Abs(c.B - (rgb & 0xFF)) < tolerance;
 
