@@ -29,10 +29,10 @@ public sealed class StorageRowTests : WidgetTest
     }
 
     [Fact]
-    public void The_amount_shows_the_small_icon_beside_it_at_its_own_size_once_it_has_come()
+    public void The_amount_shows_the_small_icon_beside_it_in_its_box_once_it_has_come()
     {
         var row = Row();
-        var small = new Picture(32);
+        var small = new Picture(64);
         row.Content.Setup(new global::Model.GuildSharedItem { item_id = 5001, name = "紋章の輝石", quantity = 40 }, null, small);
         Assert.Equal(global::Guild.UI.StorageContent.QuantityPrefix + "40", row.QuantityShown);
         Host.Step(1);
@@ -40,7 +40,7 @@ public sealed class StorageRowTests : WidgetTest
         small.complete = true;
         Host.Step(1);
         Assert.True(row.Content.QuantityIconShown);
-        Assert.Equal(new System.Numerics.Vector2(32, 32),
+        Assert.Equal(new System.Numerics.Vector2(36, 36),
             row.GameObject.Transform.Find("QuantityIcon")!.GetComponent<RectTransform>()!.SizeDelta);
     }
 

@@ -158,13 +158,14 @@ public sealed class StorageContent : Behaviour
         SetIcon();
     }
 
-    /// <summary>Each icon shows at its picture's own size once its picture has come.</summary>
+    /// <summary>
+    /// Each icon shows once its picture has come, in its authored box: the small icon's picture is larger than the
+    /// amount's line and would spill out of the row at its own size.
+    /// </summary>
     public void SetIcon()
     {
         _item.TryShow(false, 0, _itemIcons);
-        if (_quantityIcon.Enabled) return;
         _quantity.TryShow(false, 0, _quantityIcon);
-        if (_quantityIcon.Enabled) _quantityIcon.SetNativeSize();
     }
 
     protected override void Update() => SetIcon();
