@@ -133,7 +133,7 @@ public sealed class GuildDetailFlowTests(ServerFixture fixture) : MenuScreenTest
     }
 
     [Fact]
-    public void The_last_master_dissolves_the_guild_from_its_detail_and_the_guild_screen_reloads_to_the_portal_once_it_closes()
+    public void The_last_master_dissolves_the_guild_from_its_detail_opened_on_the_menu_through_the_guild_screens_leave_step()
     {
         Enter(guildless: false);
         Press("Guild/Base/GuildMenu/Detail");
@@ -146,15 +146,16 @@ public sealed class GuildDetailFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => Dialogs.Current is { Kind: FrontDialogKind.Select }, "the dissolve question");
         Assert.Equal(Vorel.Message.Confirm("guild_dissolve_confirm_message"), Dialogs.Current!.Text);
         Dialogs.PressOk();
-        RunUntil(() => GameData.GuildID == 0 && DetailState == "Show", "left");
+        // The detail closes and the guild screen's own step leaves; its reload shows the portal.
+        var sawLeaveStep = false;
+        RunUntil(() => (sawLeaveStep |= GuildState == "GuildLeave") && GuildState == "Portal" && SceneFront.Instance?.Loading.IsActive != true,
+            "the portal after the leave step");
+        Assert.True(GuildDetailManager.Instance is { IsParked: true });
         Assert.Single(Server.Requests, r => r.Path == $"/guilds/{guildId}/leave");
         Assert.Null(Stored()["guild"]);
-        // The refilled page offers neither button to a player now without a guild of this one's.
-        Assert.False(Home.LeaveShown);
-        // The guild screen underneath waits for the close.
-        Assert.Equal("GuildMenu", GuildState);
-        Close();
-        RunUntil(() => GuildState == "Portal", "the portal after the reload");
+        Assert.Equal(0, GameData.GuildID);
+        Assert.False(GuildManager.Data!.LeaveAsked);
+        Assert.Equal(0, GuildManager.State!.MyGuildId);
     }
 
     [Fact]

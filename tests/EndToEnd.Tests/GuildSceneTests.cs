@@ -61,6 +61,10 @@ public sealed class GuildSceneTests(ServerFixture fixture) : MenuScreenTest(fixt
         GuildManager.State.UserId = 7;
         GuildManager.State.GuildActiveTimes = [1, 2];
         var times = GuildManager.State.GuildActiveTimes;
+        // Written before each read, these keep their values.
+        GuildManager.State.BarrierEnabled = true;
+        GuildManager.State.HistoryId = 31;
+        GuildManager.State.ReinforceItemId = 4;
         Back();
         RunUntil(() => Shown == SceneSendKey.Home && GuildManager.State?.StandbyState == true, "home, the guild standing by");
         Assert.True(Loaded(GuildManager.SceneName));
@@ -69,6 +73,8 @@ public sealed class GuildSceneTests(ServerFixture fixture) : MenuScreenTest(fixt
         Assert.Equal(0, GuildManager.State.UserId);
         Assert.Empty(times);
         Assert.Same(times, GuildManager.State.GuildActiveTimes);
+        Assert.True(GuildManager.State.BarrierEnabled);
+        Assert.Equal((31, 4), (GuildManager.State.HistoryId, GuildManager.State.ReinforceItemId));
         Assert.True(GuildManager.Scene! is { IsLoad: false, IsReady: false, IsEnable: false });
 
         // Back before the next screen change unloads it: the same scene is taken up again and asks again.

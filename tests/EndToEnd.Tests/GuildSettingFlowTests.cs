@@ -8,8 +8,8 @@ namespace EndToEnd.Tests;
 
 /// <summary>
 /// The guild's name, plan, join type and active times by presses: the master changes each from the menu, the menu and
-/// the server show the change, an empty name is refused in the editor; each failed update shows its dialog and
-/// changes nothing.
+/// the server show the change, an empty name is refused in the editor, a value decided as it stands is sent all the
+/// same; each failed update shows its dialog and changes nothing.
 /// </summary>
 public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTest(fixture)
 {
@@ -85,7 +85,7 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
         // The reply's record the client now holds keeps the guild's title art and place.
         Assert.Equal((title, ranking), (Held!.guild_title?.texture_id ?? 0, Held.ranking));
 
-        // Plan and join type: one pick each, no "none" offered; the one held sends nothing.
+        // Plan and join type: one pick each, no "none" offered; the one held is sent all the same.
         Press(Settings + "Plan");
         RunUntil(() => Dialog.SelectPlanType.IsOpen, "the plan picker");
         // The picker slides in as the editors do and rests a little right of the centre.
@@ -101,7 +101,8 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
         RunUntil(() => Dialog.SelectPlanType.IsOpen, "the plan picker again");
         PickNamed(Dialog.SelectPlanType, "がっつり");
         WaitState("GuildMenu");
-        Assert.Equal(sent, Server.Requests.Count(r => r.Method == "PUT"));
+        Assert.Equal(sent + 1, Server.Requests.Count(r => r.Method == "PUT"));
+        Assert.Equal(3, ServerGuild().plan_type);
 
         var join = ServerGuild().join_type;
         Press(Settings + "Join");
@@ -111,11 +112,13 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
         WaitState("GuildMenu");
         Assert.Equal(join == 2 ? 1 : 2, ServerGuild().join_type);
 
-        // Active times: the held ones ticked; the held answer sends nothing; two times, then all again.
+        // Active times: the held ones ticked (none on a new guild: nothing ticked is no answer and sends nothing); two
+        // times, sent again as they stand, then all.
         Press(Settings + "Active");
         RunUntil(() => Dialog.SelectActiveTime.IsOpen, "the active-time picker");
         var times = ServerGuild().active_time_ids ?? [];
         Assert.Equal(times.Order(), Dialog.SelectActiveTime.Ticked.Order());
+        Assert.Empty(times);
         sent = Server.Requests.Count(r => r.Method == "PUT");
         TickThenSubmit();
         WaitState("GuildMenu");
@@ -123,21 +126,36 @@ public sealed class GuildSettingFlowTests(ServerFixture fixture) : MenuScreenTes
         Press(Settings + "Active");
         RunUntil(() => Dialog.SelectActiveTime.IsOpen, "the active-time picker again");
         // A time clears "all"; the others keep their state.
-        TickThenSubmit(times.SequenceEqual([0]) ? ["夜", "深夜"] : ["終日", "夜", "深夜"]);
+        TickThenSubmit("夜", "深夜");
         WaitState("GuildMenu");
         Assert.Equal([6, 7], ServerGuild().active_time_ids!.Order());
         Assert.Equal([6, 7], Held!.active_time_ids!.Order());
+        Press(Settings + "Active");
+        RunUntil(() => Dialog.SelectActiveTime.IsOpen, "the active-time picker with two ticked");
+        TickThenSubmit();
+        WaitState("GuildMenu");
+        Assert.Equal(sent + 2, Server.Requests.Count(r => r.Method == "PUT"));
+        Assert.Equal([6, 7], ServerGuild().active_time_ids!.Order());
         Press(Settings + "Active");
         RunUntil(() => Dialog.SelectActiveTime.IsOpen, "the active-time picker a third time");
         TickThenSubmit("終日");
         WaitState("GuildMenu");
         Assert.Equal([0], ServerGuild().active_time_ids!);
 
-        // Cancel changes nothing.
+        // Cancel sends nothing; the name decided as it stands is sent.
+        sent = Server.Requests.Count(r => r.Method == "PUT");
         Press(Settings + "Name");
         RunUntil(() => Dialog.InputGuildName.IsOpen && !Dialog.InputGuildName.IsClosing, "the name editor again");
         Press("Guild/Front/InputGuildName/Window/Cancel");
         WaitState("GuildMenu");
+        Assert.Equal("<b>星影</b>の庭", ServerGuild().name);
+        Assert.Equal(sent, Server.Requests.Count(r => r.Method == "PUT"));
+        Press(Settings + "Name");
+        RunUntil(() => Dialog.InputGuildName.IsOpen && !Dialog.InputGuildName.IsClosing, "the name editor a third time");
+        Press("Guild/Front/InputGuildName/Window/Submit");
+        WaitState("GuildMenu");
+        Assert.Equal(sent + 1, Server.Requests.Count(r => r.Method == "PUT"));
+        Assert.False(Dialog.Popup.IsOpen);
         Assert.Equal("<b>星影</b>の庭", ServerGuild().name);
     }
 

@@ -7,7 +7,7 @@ using static Window.Tests.WindowRoad;
 namespace Window.Tests;
 
 /// <summary>The global chrome over the home screen in the real window, against a local server holding the player.</summary>
-public sealed class ChromeWindowTests
+public sealed partial class ChromeWindowTests
 {
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
@@ -65,6 +65,44 @@ public sealed class ChromeWindowTests
             catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// The footer stands its screen's button raised: the first highlight (the formation menu's) plays the intro and
+    /// raises none, the factory's raises its own.
+    /// </summary>
+    [SkippableFact]
+    public async Task The_footer_raises_the_button_of_the_screen_shown()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-footer", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            var (code, output) = DesktopWindowTests.RunDesktop(
+                [.. device, "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-frames", "30",
+                    "--point-when", Footer + "MyPage", "--point-when", Footer + "Party", "--screenshot-then", Path.Combine(Shots, "footer-home.png"),
+                    .. FooterTap("Party"), "--wait-for", "/FormationMenu/UI/Menu/Formation", .. FooterLock,
+                    "--point-when", Footer + "MyPage", "--point-when", Footer + "Party", "--screenshot-then", Path.Combine(Shots, "footer-formation.png"),
+                    .. FooterTap("Factory"), .. ReadLeaflet(2, Path.Combine(Shots, "footer-factory-leaflet.png")), .. FooterLock,
+                    "--point-when", Footer + "Party", "--point-when", Footer + "Factory", "--screenshot-then", Path.Combine(Shots, "footer-factory.png"),
+                    "--then-quit", "--frames", "6000"]);
+            Assert.True(code == 0, output);
+            var ys = PointRegex().Matches(output).Select(m => (m.Groups[1].Value, int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture))).ToList();
+            Assert.True(ys.Count == 6, output);
+            var seen = string.Join(", ", ys);
+            Assert.True(ys[0].Item2 == ys[1].Item2 && ys[2].Item2 == ys[3].Item2, $"a button moved before the intro played: {seen}");
+            Assert.True(ys[5].Item2 < ys[4].Item2, $"the factory's button not raised on the factory: {seen}");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"Widget (\S+) at screen -?\d+ (-?\d+)")]
+    private static partial System.Text.RegularExpressions.Regex PointRegex();
 
     [SkippableFact]
     public async Task The_stamina_button_opens_the_recovery_box_and_its_yes_spends_one_diamond()

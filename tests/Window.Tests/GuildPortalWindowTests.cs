@@ -90,4 +90,59 @@ public sealed class GuildPortalWindowTests
             catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// Three found guilds' details one after another: the two on the same wallpaper look alike around the plate, the one
+    /// on another differs there.
+    /// </summary>
+    [SkippableFact]
+    public async Task Each_guilds_detail_shows_its_own_wallpaper_around_the_plate()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-wallpaper", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            string[] DetailOf(int row) =>
+            [
+                "--click-when", Rows + "Row" + row.ToString(System.Globalization.CultureInfo.InvariantCulture), "--wait-for", Detail + "Join",
+                "--wait-frames", "60", "--screenshot-then", Shot("guild-detail-wallpaper-" + row.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-frames", "10",
+            ];
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-wallpaper-notice")), "--wait-frames", "20",
+                "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
+                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", Rows + "Row2", "--wait-frames", "40",
+                .. DetailOf(0), .. DetailOf(1), .. DetailOf(2),
+                "--then-quit", "--frames", "12000"]);
+            Assert.True(code == 0, output);
+            // The scripted guilds: two on wallpaper 3, one on wallpaper 2.
+            var walls = Enumerable.Range(0, 3).Select(r => Around(DesktopWindowTests.ReadPng(Shot("guild-detail-wallpaper-" + r)))).ToArray();
+            var differing = new List<(int, int, int)>();
+            for (var a = 0; a < 3; a++)
+                for (var b = a + 1; b < 3; b++) differing.Add((a, b, Differ(walls[a], walls[b])));
+            var report = string.Join(", ", differing.Select(d => $"rows {d.Item1} and {d.Item2}: {d.Item3} of {walls[0].Length} pixels differ"));
+            Assert.True(differing.Count(d => d.Item3 > walls[0].Length / 4) == 2, report);
+            Assert.True(differing.Count(d => d.Item3 < walls[0].Length / 50) == 1, report);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>The strips beside the detail's plate, where only the shade and the wallpaper are drawn.</summary>
+    private static Raylib_cs.Color[] Around(Raylib_cs.Color[,] px)
+    {
+        var seen = new List<Raylib_cs.Color>();
+        for (var y = 200; y < 900; y += 2)
+            for (var x = 0; x < 640; x += 2)
+                if (x < 18 || x >= 622) seen.Add(px[x, y]);
+        return [.. seen];
+    }
+
+    private static int Differ(Raylib_cs.Color[] a, Raylib_cs.Color[] b) =>
+        a.Zip(b).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 24);
 }

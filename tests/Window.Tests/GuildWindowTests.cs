@@ -138,7 +138,8 @@ public sealed class GuildWindowTests
     /// <summary>
     /// A guildless player searches, founds a guild, changes its comment, accepts the scripted request and gives the new
     /// member a role; on the guild's detail leaving as a master with a member is refused; then, guildless again, watches a
-    /// scripted guild's members turn on its detail, joins another from its detail, leaves it from there and joins it again.
+    /// scripted guild's members turn on its detail, joins another from its detail, leaves it from there (the guild screen's
+    /// leave step sends the request) and joins it again.
     /// </summary>
     [SkippableFact]
     public async Task A_guildless_player_searches_founds_a_guild_changes_the_comment_and_plan_accepts_a_request_gives_a_role_and_later_joins_another()
@@ -234,10 +235,10 @@ public sealed class GuildWindowTests
                 // A plain member leaves from the guild's detail and is back on the portal; then joins again.
                 "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", Detail + "Leave", "--wait-frames", "40",
                 "--click-when", Detail + "Leave", "--wait-for", BoxYes, "--wait-frames", "30", "--screenshot-then", Shot("guild-leave-confirm"),
-                // The page turns to the outsider's at once; closed, the guild screen underneath reloads on the portal.
-                "--click-when", BoxYes, "--wait-gone", BoxYes, "--wait-for", Detail + "Join", "--wait-frames", "30", "--screenshot-then", Shot("guild-detail-left"),
+                // The detail closes and the guild screen's own leave step takes her out: its reload shows the portal.
                 // The menu's title bar slides away as the global header comes back: the portal is looked at once it has gone.
-                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-gone", "/GlobalMenu/Lift/Navigation/Main",
+                "--click-when", BoxYes, "--wait-gone", BoxYes, "--wait-gone", Detail + "Close",
+                "--wait-gone", "/GlobalMenu/Lift/Navigation/Main",
                 "--wait-for", PortalMessage, "--wait-frames", "30", "--screenshot-then", Shot("guild-portal-after-leave"),
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
                 // The list keeps its order by members: 蒼月の誓い is fourth behind the founded guild.

@@ -27,13 +27,20 @@ public sealed partial class GuildAsset
         EventDecos.AllRelease();
         Weathers.AllRelease();
         Emblem.Clear();
+        foreach (var c in _contents) c.Unload();
+        _contents.Clear();
     }
 
     public RVorelTexture LoadEmblemIcon(int position, int textureId, bool async) => Emblems.LoadIcon(position, textureId, async, false);
+
+    /// <summary>Every slot's emblem icons go (slots 1 to 4 together); the title emblem icons stay.</summary>
+    public void AllUnloadEmblemIcon() =>
+        Emblems.TypeRelease((int)(Asset.EmblemLoader.Type.IconSlot1 | Asset.EmblemLoader.Type.IconSlot2 | Asset.EmblemLoader.Type.IconSlot3 | Asset.EmblemLoader.Type.IconSlot4));
     public RVorelTexture LoadEmblemTitleIcon(int textureId, bool async) => Emblems.LoadTitleIcon(textureId, async, false);
     public RVorelTexture LoadItemIcon(int itemId) => Items.LoadIcon(itemId, true, false);
     public RVorelTexture LoadItemSmallIcon(int itemId) => Items.LoadSmallIcon(itemId, true, false);
     public RVorelTexture LoadWallpaperIcon(int textureId) => Wallpapers.LoadIcon(textureId, true, false);
+    public void AllUnloadWallpaperIcon() => Wallpapers.TypeRelease(Asset.WallpaperLoader.Type.Icon);
     public RVorelTexture LoadTitleArt(int textureId) => Titles.LoadArtLabel(textureId, true, false);
 
     private GuildDetail.TitleAsset? _myTitle;
@@ -45,6 +52,23 @@ public sealed partial class GuildAsset
     /// <summary>Other guilds' title pictures (the guild lists, the rankings) and the title list's rows.</summary>
     public GuildDetail.TitleAsset OtherTitle => _otherTitle ??= new(OtherTitles);
     public RVorelTexture LoadWeatherIcon(int textureId) => Weathers.LoadWeather(textureId, true, false);
+    public RVorelTexture LoadWeatherList(int textureId) => Weathers.LoadWeatherList(textureId, true, false);
+
+    // One content picture per type word and id, loaded once and kept until the assets are cleared.
+    private readonly List<AssetLoad.ContentSprite> _contents = [];
+
+    /// <summary>The content picture of a type word ("Item", "Weapon", …) and id: the one held, or a new one loading.</summary>
+    public RVorelTexture? LoadContent(string type, int id)
+    {
+        if (GetContent(type, id) is { } held) return held;
+        var content = new AssetLoad.ContentSprite(type, id);
+        content.LoadStart(true);
+        _contents.Add(content);
+        return content.VorelTexture;
+    }
+
+    public RVorelTexture? GetContent(string type, int id) =>
+        _contents.Find(c => string.Equals(c.type, type, StringComparison.Ordinal) && c.id == id)?.VorelTexture;
 
     /// <summary>The guild event's decoration of that name, held once for the scene.</summary>
     public RVorelTexture LoadEventDeco(string textureName) => EventDecos.Load(textureName, true, false);

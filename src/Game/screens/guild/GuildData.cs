@@ -13,6 +13,8 @@ namespace Guild;
 public sealed partial class GuildData : ScreenData
 {
     public MyGuild? MyGuild { get; set; }
+    /// <summary>The player confirmed leaving her guild on its detail; the graph's leave step takes it up.</summary>
+    public bool LeaveAsked { get; set; }
     public GuildBattleTop? GuildBattleTop { get; set; }
     public GuildBattleStatus? GuildBattleStatus { get; set; }
     public GuildUserList? GuildUserList { get; set; }
@@ -143,6 +145,7 @@ public sealed partial class GuildData : ScreenData
         Monster = null;
         SortedRoleIds = SortedSearchGuildIds = SortedEmblemIds = SortedGuildUserIds = SortedBackgroundIds = SortedGuildMonsterIds = SortedInviteWaitingUserIds = null;
         MyGuild = null;
+        LeaveAsked = false;
         GuildBattleTop = null;
         GuildBattleStatus = null;
         PendingNotifications.Clear();

@@ -175,6 +175,5 @@ public sealed class GuildFSM : ScreenGraphState
         BackgroundId = WallpaperId = InitDeckSequence = DeckSequence = GuildPoint = GuildMonsterId = 0;
         BattleReloadTime = 0;
         BattleRefreshLock = false;
-        BarrierEnabled = false;
     }
 }

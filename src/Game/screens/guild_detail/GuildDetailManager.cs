@@ -19,15 +19,23 @@ public sealed class GuildDetailManager : OverlayManager<GuildDetailManager, Guil
 
     protected override ShowWhileOpen WhileOpen => ShowWhileOpen.Replace;
 
-    /// <summary>Opens the overlay on <paramref name="guildId"/>; an id below 1 names no guild and opens nothing.</summary>
-    public static void Show(int guildId, Action? onClose = null)
+    /// <summary>
+    /// Opens the overlay on <paramref name="guildId"/>; an id below 1 names no guild and opens nothing. An opener that
+    /// leaves the guild its own way gives <paramref name="leave"/>: a confirmed leave closes the overlay and calls it
+    /// instead of sending the request here.
+    /// </summary>
+    public static void Show(int guildId, Action? onClose = null, Action? leave = null)
     {
         if (guildId < 1)
         {
             onClose?.Invoke();
             return;
         }
-        Open(SceneName, m => m.Parts.State.GuildId = guildId, onClose);
+        Open(SceneName, m =>
+        {
+            m.Parts.State.GuildId = guildId;
+            m.Parts.Data.LeaveBy = leave;
+        }, onClose);
     }
 }
 
@@ -55,6 +63,8 @@ public sealed class GuildDetailData : ScreenData
 {
     public Model.GuildDetail? Detail { get; private set; }
     public bool Reload { get; set; }
+    /// <summary>The opener's own way of leaving the guild shown, or none (the overlay's request).</summary>
+    public Action? LeaveBy { get; set; }
 
     public void SetGuildDetail(Model.GuildDetail? detail) => Detail = detail;
 
@@ -62,6 +72,7 @@ public sealed class GuildDetailData : ScreenData
     {
         Reload = false;
         Detail = null;
+        LeaveBy = null;
     }
 }
 

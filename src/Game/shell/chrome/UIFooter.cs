@@ -74,6 +74,10 @@ public sealed class FooterButton : Behaviour
     public FooterMenu Current => _currentMenu;
     public bool CurrentLock => _currentLock;
 
+    /// <summary>How far the button of <paramref name="menu"/> stands raised (0 for a menu without one).</summary>
+    public float ButtonY(FooterMenu menu) =>
+        Buttons().Where(b => b.Item1 == menu).Select(b => ((RectTransform)b.Item2.Transform).AnchoredPosition.Y).FirstOrDefault();
+
     protected override void Awake()
     {
         _mypageButton.OnClick.AddListener(OnMyPageClick);

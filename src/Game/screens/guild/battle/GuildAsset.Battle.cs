@@ -63,6 +63,11 @@ public sealed partial class GuildAsset
     public RVorelTexture? GetGuardian(int textureId) => Guardians.GetLL(textureId);
     public void UnloadGuardian(int textureId) => Guardians.ReleaseLL(textureId);
 
+    /// <summary>The guardian's list picture (the history rows); all of them go together.</summary>
+    public RVorelTexture LoadGuardianList(int textureId) => Guardians.LoadList(textureId, true, false);
+    public RVorelTexture? GetGuardianList(int textureId) => Guardians.GetList(textureId);
+    public void AllUnloadGuardianList() => Guardians.TypeRelease(Asset.GuardianLoader.Type.List);
+
     /// <summary>A job's face for the battle log.</summary>
     public RVorelTexture LoadJobIcon(int textureId) => Jobs.LoadFace(textureId, true, false);
 }

@@ -110,132 +110,166 @@ public sealed class ActionApplicant : GuildActionTask
 }
 
 /// <summary>
-/// The guild's comment: the editor opens on the current one; only an accepted update is kept and reported, a refusal's
-/// <c>error_message</c> is shown and changes nothing.
-/// </summary>
-public sealed class ActionSettingComment : GuildActionTask
-{
-    protected override string DefaultLabel => "SettingComment";
-
-    // Back while the editor is up is its cancel.
-    protected override void OnBack() => Front.InputComment.BtnCancel();
-
-    protected override void OnExecute()
-    {
-        base.OnExecute();
-        var guild = Data.MyGuild?.guild_detail?.guild;
-        Front.InputComment.Setup(guild?.description, text =>
-            {
-                if (text is null) State.Condition = GuildFSM.ConditionKey.Back;
-                else RunNow(Update(text));
-            });
-    }
-
-    private IEnumerator Update(string text)
-    {
-        SceneFront.TryShowLoading(true, true);
-        var wait = Replies.Wait<GuildUpdateResult>(cb => ApiCall.UpdateGuildDescription(State.MyGuildId, text, cb));
-        yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        var header = Vorel.Message.Confirm("guild_comment_change_header");
-        if (!wait.Arrived)
-        {
-            State.Condition = GuildFSM.ConditionKey.Back;
-            yield break;
-        }
-        if (!string.IsNullOrEmpty(wait.Value!.error_message) || wait.Value.guild is null)
-        {
-            Front.Popup.Show(() => State.Condition = GuildFSM.ConditionKey.Back, wait.Value.error_message, header);
-            yield break;
-        }
-        Data.SetGuildUpdateResult(wait.Value);
-        Front.Popup.Show(() => State.Condition = GuildFSM.ConditionKey.Back, Vorel.Message.Confirm("guild_comment_change_success"), header);
-    }
-}
-
-/// <summary>
-/// The guild's name, plan, join type and active times, one per opening: the name by the text editor, the others by
-/// the picker (without "none", the active times ticked as they stand). Only an accepted update is kept, with no message;
-/// a refusal's <c>error_message</c> is shown and changes nothing; an unchanged choice sends nothing.
+/// The guild's name, comment, plan, join type and active times, each in two steps. The input step empties its variable
+/// and opens the editor (on the current value) or the picker (without "none", the active times ticked as they stand),
+/// whose answer fills it; the graph then moves to the update step, which sends that value even when it is the one held,
+/// keeps the reply's guild (a refusal's <c>error_message</c> is shown and changes nothing) and, stopping, asks for the
+/// guild menu, which puts the loading indicator away. Only the comment is reported. Cancel in an editor is Back.
 /// </summary>
 public sealed class ActionGuildSetting : GuildActionTask
 {
     public enum Type
     {
-        Name = 0,
-        Plan = 1,
-        Join = 2,
-        Active = 3,
+        NameInput = 0,
+        NameUpdate = 1,
+        CommentInput = 2,
+        CommentUpdate = 3,
+        PlanSelect = 4,
+        PlanUpdate = 5,
+        JoinSelect = 6,
+        JoinUpdate = 7,
+        ActiveSelect = 8,
+        ActiveUpdate = 9,
     }
 
     public Type Step { get; set; }
+
+    private bool IsUpdate => (int)Step % 2 == 1;
 
     protected override string DefaultLabel => "Setting" + Step;
 
     protected override void OnBack()
     {
-        if (Step == Type.Name) Front.InputGuildName.BtnCancel();
+        if (Step == Type.NameInput) Front.InputGuildName.BtnCancel();
+        else if (Step == Type.CommentInput) Front.InputComment.BtnCancel();
     }
 
     protected override void OnExecute()
     {
         base.OnExecute();
+        if (IsUpdate)
+        {
+            SceneFront.TryShowLoading(true, true);
+            RunNow(Update());
+            return;
+        }
         var guild = Data.MyGuild?.guild_detail?.guild;
-        var id = State.MyGuildId;
+        var state = State;
         switch (Step)
         {
-            case Type.Name:
+            case Type.NameInput:
+                state.GuildName = null;
                 Front.InputGuildName.Setup(guild?.name, text =>
                 {
-                    if (text is null || text.Trim() == guild?.name) Back();
-                    else RunNow(Update(cb => ApiCall.UpdateGuildName(id, text.Trim(), cb)));
+                    if (text is null) Back();
+                    else state.GuildName = text.Trim();
                 });
                 break;
-            case Type.Plan:
-                var plan = guild?.plan_type ?? 0;
-                Front.SelectPlanType.Setup(false, picked => Send(picked == plan, cb => ApiCall.UpdateGuildPlanType(id, picked, cb)));
+            case Type.CommentInput:
+                state.GuildComment = null;
+                Front.InputComment.Setup(guild?.description, text =>
+                {
+                    if (text is null) Back();
+                    else state.GuildComment = text;
+                });
                 break;
-            case Type.Join:
-                var join = guild?.join_type ?? 0;
-                Front.SelectJoinType.Setup(false, picked => Send(picked == join, cb => ApiCall.UpdateGuildJoinType(id, picked, cb)));
+            case Type.PlanSelect:
+                state.GuildPlanType = 0;
+                Front.SelectPlanType.Setup(false, picked => state.GuildPlanType = picked);
+                break;
+            case Type.JoinSelect:
+                state.GuildJoinType = 0;
+                Front.SelectJoinType.Setup(false, picked => state.GuildJoinType = picked);
                 break;
             default:
-                var held = guild?.active_time_ids ?? [];
-                Front.SelectActiveTime.Setup(false, held, times =>
-                    // Nothing ticked is no answer: the picker offers no "none" here.
-                    Send(times.Count == 0 || times.Order().SequenceEqual(held.Order()), cb => ApiCall.UpdateGuildActiveTime(id, [.. times], cb)));
+                state.GuildActiveTimes.Clear();
+                Front.SelectActiveTime.Setup(false, guild?.active_time_ids ?? [], times =>
+                {
+                    // Nothing ticked is no answer (the picker offers no "none" here): the menu again rather than a step that waits for ever.
+                    if (times.Count == 0) Back();
+                    else state.GuildActiveTimes = [.. times];
+                });
                 break;
         }
+        EndAction(true);
     }
 
-    /// <summary>The choice held already sends nothing.</summary>
-    private void Send(bool unchanged, Action<ReplyHandler<GuildUpdateResult>> send)
+    protected override void OnStop(bool interrupted)
     {
-        if (unchanged) Back();
-        else RunNow(Update(send));
+        base.OnStop(interrupted);
+        if (IsUpdate) State.Condition = GuildFSM.ConditionKey.GuildMenu;
     }
+
+    /// <summary>The input step's variable holds an answer: the graph's way on to the update step.</summary>
+    public static bool Answered(GuildFSM state, Type input) => input switch
+    {
+        Type.NameInput => !string.IsNullOrEmpty(state.GuildName),
+        Type.CommentInput => !string.IsNullOrEmpty(state.GuildComment),
+        Type.PlanSelect => state.GuildPlanType != 0,
+        Type.JoinSelect => state.GuildJoinType != 0,
+        Type.ActiveSelect => state.GuildActiveTimes.Count > 0,
+        _ => false,
+    };
 
     private void Back() => State.Condition = GuildFSM.ConditionKey.Back;
 
-    private IEnumerator Update(Action<ReplyHandler<GuildUpdateResult>> send)
+    private IEnumerator Update()
     {
-        SceneFront.TryShowLoading(true, true);
+        var state = State;
+        var id = state.MyGuildId;
+        Action<ReplyHandler<GuildUpdateResult>> send;
+        switch (Step)
+        {
+            case Type.NameUpdate:
+                var name = state.GuildName ?? "";
+                state.GuildName = null;
+                send = cb => ApiCall.UpdateGuildName(id, name, cb);
+                break;
+            case Type.CommentUpdate:
+                var comment = state.GuildComment ?? "";
+                state.GuildComment = null;
+                send = cb => ApiCall.UpdateGuildDescription(id, comment, cb);
+                break;
+            case Type.PlanUpdate:
+                var plan = state.GuildPlanType;
+                state.GuildPlanType = 0;
+                send = cb => ApiCall.UpdateGuildPlanType(id, plan, cb);
+                break;
+            case Type.JoinUpdate:
+                var join = state.GuildJoinType;
+                state.GuildJoinType = 0;
+                send = cb => ApiCall.UpdateGuildJoinType(id, join, cb);
+                break;
+            default:
+                int[] times = [.. state.GuildActiveTimes];
+                send = cb => ApiCall.UpdateGuildActiveTime(id, times, cb);
+                break;
+        }
         var wait = Replies.Wait(send);
         yield return wait;
-        SceneFront.TryShowLoading(false, true);
-        if (!wait.Arrived)
+        if (!wait.Arrived) yield break;
+        if (!string.IsNullOrEmpty(wait.Value!.error_message))
         {
-            Back();
+            SceneFront.TryShowLoading(false, true);
+            var closed = false;
+            Front.Popup.Show(() => closed = true, wait.Value.error_message, null);
+            while (!closed) yield return null;
             yield break;
         }
-        if (!string.IsNullOrEmpty(wait.Value!.error_message) || wait.Value.guild is null)
-        {
-            Front.Popup.Show(Back, wait.Value.error_message, null);
-            yield break;
-        }
-        Data.SetGuildUpdateResult(wait.Value);
-        Back();
+        if (wait.Value.guild is not null) Data.SetGuildUpdateResult(wait.Value);
+        if (Step == Type.CommentUpdate)
+            Front.Popup.Show((Action?)null, Vorel.Message.Confirm("guild_comment_change_success"), Vorel.Message.Confirm("guild_comment_change_header"));
     }
+}
+
+/// <summary>Holds once the input step named by <see cref="Step"/> has its answer.</summary>
+public sealed class SettingAnswered : ScreenCondition<GuildManager>
+{
+    public ActionGuildSetting.Type Step { get; set; }
+
+    protected override string DefaultLabel => Step + " answered";
+
+    protected override bool OnCheck() => ActionGuildSetting.Answered(Manager.Parts.State, Step);
 }
 
 /// <summary>

@@ -157,6 +157,7 @@ public sealed class ActionGuildLeave : GuildActionTask
     protected override void OnExecute()
     {
         base.OnExecute();
+        Data.LeaveAsked = false;
         SceneFront.TryShowLoading(true, true);
         var guildId = State.MyGuildId;
         State.MyGuildId = 0;
@@ -170,6 +171,14 @@ public sealed class ActionGuildLeave : GuildActionTask
         // A refusal has shown its dialog; the reload shows where the player stands either way.
         yield return Replies.Wait<Model.GuildResult>(cb => ApiCall.LeaveGuild(guildId, cb));
     }
+}
+
+/// <summary>Holds once the player has confirmed leaving her guild on its detail, opened from the guild menu.</summary>
+public sealed class LeaveAsked : ScreenCondition<GuildManager>
+{
+    protected override string DefaultLabel => "leave asked";
+
+    protected override bool OnCheck() => Manager.Parts.Data.LeaveAsked;
 }
 
 /// <summary>

@@ -185,8 +185,8 @@ public sealed class ArtTitle : Behaviour
     public bool RankShown => _rankIconImage is { Enabled: true, Sprite: not null };
     public bool GaugeShown => (_expObject ?? _expBar.GameObject).ActiveSelf;
     public float Gauge => _expBar.FillAmount;
-    public int BadgesShown => _emblemBadges.Count(b => b.Enabled);
-    public IReadOnlyList<string> BadgeLevels => [.. _emblemLevels.Select(t => t.GameObject.ActiveSelf ? t.Value : "")];
+    public int BadgesShown => _emblemBadges.Count(b => b.Enabled && b.GameObject.ActiveInHierarchy);
+    public IReadOnlyList<string> BadgeLevels => [.. _emblemLevels.Select(t => t.GameObject.ActiveInHierarchy ? t.Value : "")];
     public bool InfoShown => _infoButton?.GameObject.ActiveSelf == true;
 
     protected override void Awake() => _infoButton?.OnClick.AddListener(BtnEvent);
@@ -245,13 +245,18 @@ public sealed class ArtTitle : Behaviour
         SetTitleImage(false);
     }
 
-    /// <summary>The emblem row: a badge per emblem given, in slot order, with its level; the rest stay empty.</summary>
+    /// <summary>
+    /// The emblem row: none given hides it (its badges keep their pictures); emblems show it and set a badge per
+    /// emblem in slot order with its level, and badges beyond the emblems given keep what they showed.
+    /// </summary>
     private void SetEmblems(Model.GuildEmblem[]? emblems)
     {
         var asset = GuildManager.Instance?.Parts.Asset;
         for (var i = 0; i < _emblemBadges.Length && i < _badges.Length; i++)
         {
-            var e = emblems is not null && i < emblems.Length ? emblems[i] : null;
+            _emblemBadges[i].GameObject.SetActive(emblems is not null);
+            if (emblems is null || i >= emblems.Length) continue;
+            var e = emblems[i];
             _badges[i].Await(e?.emblem is { } m && asset is not null ? asset.LoadEmblemTitleIcon(m.texture_id, true) : null, _emblemBadges[i]);
             if (i < _emblemLevels.Length)
             {

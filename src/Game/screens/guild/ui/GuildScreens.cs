@@ -211,7 +211,9 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public void BtnInviteUser() => Set(GuildFSM.ConditionKey.InviteUser);
     public void BtnDetail()
     {
-        if (GuildManager.State is { MyGuildId: > 0 } state) GuildDetail.GuildDetailManager.Show(state.MyGuildId);
+        // Leaving from there goes through this screen's own leave step, which shows the portal after.
+        if (GuildManager.State is { MyGuildId: > 0 } state)
+            GuildDetail.GuildDetailManager.Show(state.MyGuildId, leave: () => { if (GuildManager.Data is { } data) data.LeaveAsked = true; });
     }
     public void BtnEmblem() => Set(GuildFSM.ConditionKey.GuildEmblem);
     public void BtnArtTitleInfo() => Set(GuildFSM.ConditionKey.GuildEmblem);

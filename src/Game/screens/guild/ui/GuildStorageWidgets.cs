@@ -129,40 +129,77 @@ public sealed class Storage : Behaviour, IBaseUI, IContentFiller
     }
 }
 
-/// <summary>One stock: icon, name, description and amount, with its give or use button.</summary>
-public sealed class StorageItem : Behaviour
+/// <summary>A stock's looks: icon, name, description and amount, the amount with the item's small icon beside it.</summary>
+public sealed class StorageContent : Behaviour
 {
-    public const string GiveLabel = "提供する";
-    public const string UseLabel = "使用する";
     public const string QuantityPrefix = "<size=80%>× </size>";
 
     [SerializeField, Required] private Text _nameText = null!;
     [SerializeField, Required] private Text _descriptionText = null!;
     [SerializeField, Required] private Text _quantityText = null!;
-    [SerializeField, Required] private Image _itemIcon = null!;
+    [SerializeField, Required] private Image _itemIcons = null!;
+    [SerializeField, Required] private Image _quantityIcon = null!;
+
+    private readonly AwaitedIcon _item = new();
+    private readonly AwaitedIcon _quantity = new();
+
+    public string NameShown => _nameText.Value;
+    public string QuantityShown => _quantityText.Value;
+    public bool QuantityIconShown => _quantityIcon.Enabled && _quantityIcon.Sprite is not null;
+
+    public void Setup(GuildSharedItem item, RVorelTexture? itemTexture, RVorelTexture? quantityTexture)
+    {
+        _nameText.Value = item.name ?? "";
+        _descriptionText.Value = item.description ?? "";
+        _quantityText.SupportRichText = true;
+        _quantityText.Value = QuantityPrefix + item.quantity.ToString(CultureInfo.InvariantCulture);
+        _item.Await(itemTexture, _itemIcons);
+        _quantity.Await(quantityTexture, _quantityIcon);
+        SetIcon();
+    }
+
+    /// <summary>
+    /// Each icon shows once its picture has come, in its authored box: the small icon's picture is larger than the
+    /// amount's line and would spill out of the row at its own size.
+    /// </summary>
+    public void SetIcon()
+    {
+        _item.TryShow(false, 0, _itemIcons);
+        _quantity.TryShow(false, 0, _quantityIcon);
+    }
+
+    protected override void Update() => SetIcon();
+}
+
+/// <summary>
+/// One stock with its give or use button. A use link to the guild's emblems reopens the guild there; any other goes
+/// through the game's link router, and a shop it opens leads back to this storage.
+/// </summary>
+public sealed class StorageItem : Behaviour
+{
+    public const string GiveLabel = "提供する";
+    public const string UseLabel = "使用する";
+    public const string QuantityPrefix = StorageContent.QuantityPrefix;
+
+    [SerializeField, Required] private StorageContent _content = null!;
     [SerializeField, Required] private Global.UI.ButtonEvent _buttonEvent = null!;
     [SerializeField, Required] private Text _buttonText = null!;
-
-    private readonly AwaitedIcon _icon = new();
 
     public string? LinkTo { get; private set; }
     public int ItemId { get; private set; }
     public bool ButtonShown => _buttonEvent.GameObject.ActiveSelf;
     public string ButtonLabel => _buttonText.Value;
-    public string NameShown => _nameText.Value;
-    public string QuantityShown => _quantityText.Value;
+    public string NameShown => _content.NameShown;
+    public string QuantityShown => _content.QuantityShown;
+    public StorageContent Content => _content;
     public Global.UI.ButtonEvent Button => _buttonEvent;
 
     protected override void Awake() => _buttonEvent.OnClick.AddListener(BtnEvent);
 
     public void Setup(GuildSharedItem item)
     {
-        _icon.Await(GuildManager.Instance?.Parts.Asset.LoadItemIcon(item.item_id), _itemIcon);
-        _icon.TryShow(false, 0, _itemIcon);
-        _nameText.Value = item.name ?? "";
-        _descriptionText.Value = item.description ?? "";
-        _quantityText.SupportRichText = true;
-        _quantityText.Value = QuantityPrefix + item.quantity.ToString(CultureInfo.InvariantCulture);
+        var asset = GuildManager.Instance?.Parts.Asset;
+        _content.Setup(item, asset?.LoadItemIcon(item.item_id), asset?.LoadItemSmallIcon(item.item_id));
         switch (item.link_to)
         {
             case null or "":
@@ -182,8 +219,6 @@ public sealed class StorageItem : Behaviour
         }
     }
 
-    protected override void Update() => _icon.TryShow(false, 0, _itemIcon);
-
     public void BtnEvent()
     {
         if (LinkTo is { } link && link.Contains("Scene,Guild", StringComparison.Ordinal))
@@ -194,7 +229,19 @@ public sealed class StorageItem : Behaviour
             return;
         }
         if (ItemId > 0 && GuildManager.State is { } state) state.ItemId = ItemId;
-        else if (!string.IsNullOrEmpty(LinkTo)) Log.Warning($"Storage link not handled here: {LinkTo}");
+        else if (!string.IsNullOrEmpty(LinkTo)) HomeEngine.UI.ZovoBanner.LinkEvent(LinkTo, SceneOption);
+    }
+
+    /// <summary>The router's key filter: a shop opened from here returns to the guild's storage; every key is let through.</summary>
+    public static bool SceneOption(SceneSendKey key)
+    {
+        var guild = new GuildParameter { storage = true };
+        if (key == SceneSendKey.Shop)
+        {
+            SceneParameter.data.shop.previous = SceneSendKey.Guild;
+            SceneParameter.data.shop.previousGuild = guild;
+        }
+        return true;
     }
 }
 

@@ -167,7 +167,13 @@ public sealed class GuildDetailHome : Behaviour
 
     public void SelectLeave(bool yes)
     {
-        if (yes && GuildDetailManager.State is { } state) state.LeaveId = GameData.GuildID;
+        if (!yes || GuildDetailManager.Instance is not { } m) return;
+        if (m.Parts.Data.LeaveBy is { } leave)
+        {
+            GuildDetailManager.Close();
+            leave();
+        }
+        else m.Parts.State.LeaveId = GameData.GuildID;
     }
 
     // Dissolving is leaving as the last member.

@@ -114,7 +114,7 @@ public sealed class HistoryListIcon : Behaviour
     public void Setup(GuildBattleHistory history)
     {
         var id = history.monster?.texture_id ?? 0;
-        _content.Setup(history, id > 0 ? GuildManager.Asset?.Guardians.LoadList(id, true, false) : null);
+        _content.Setup(history, id > 0 ? GuildManager.Asset?.LoadGuardianList(id) : null);
     }
 }
 
