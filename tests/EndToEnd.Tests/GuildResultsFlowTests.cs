@@ -24,6 +24,8 @@ public sealed class GuildResultsFlowTests : MenuScreenTest
 
     /// <summary>The guild's notice the built-in server names.</summary>
     private const int GuildLeaflet = 3201;
+    // The guild battle's event runs on the day after the fight: its leaflet comes before the result.
+    private const int EventLeaflet = 3202;
     private bool _held;
 
     public GuildResultsFlowTests(ServerFixture fixture) : base(fixture) => Server.Clock = _clock;
@@ -150,8 +152,9 @@ public sealed class GuildResultsFlowTests : MenuScreenTest
         Fought(SundayNoon, 7000);
         // The day turns while the player is at home: the guild's record says a result waits.
         _clock.Now = SundayNoon.AddDays(1);
-        // The guild's notice read on an earlier visit: the result is the lobby's first notice.
+        // The guild's notice and its battle event's read on an earlier visit: the result is the lobby's first notice.
         LeafletData.Subscribe(GuildLeaflet, 1, true);
+        LeafletData.Subscribe(EventLeaflet, 1, true);
         Go(SceneSendKey.Guild);
         RunUntil(() => GraphState == "DailyResult" && Pages.DailyResult.Flashing, "the daily page over the lobby");
         Assert.Equal("Lobby", GuildState);
