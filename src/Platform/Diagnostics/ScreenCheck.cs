@@ -835,12 +835,23 @@ public static class ScreenCheck
                 if (FrameOnScreen(g, parent, frame) is not { } box || box.Width < 1 || box.Height < 1) continue;
                 if (DrawnBox(g, clipped: true, c => c.Color.A > 0.02f) is not { } drawn) continue;
                 // Larger than its frame both ways: a figure of another shape than its slot (taller and narrower) is drawn as designed.
-                var grown = drawn.Width * drawn.Height >= screenArea / 16 && drawn.Width > box.Width * 1.1f + 4 && drawn.Height > box.Height * 1.1f + 4;
+                var grown = drawn.Width * drawn.Height >= screenArea / 16 && drawn.Width > box.Width * 1.1f + 4 && drawn.Height > box.Height * 1.1f + 4
+                    && !AboutItsCentre(drawn, box);
                 var onScreen = drawn.Intersect(_screen);
-                var pushedOff = Covers(box) && onScreen.Width * onScreen.Height < 0.75f * screenArea;
+                // Pushed off: most of what it draws lies off the screen (a picture drawn smaller inside a screen-wide frame is placed, not pushed).
+                var pushedOff = Covers(box) && onScreen.Width * onScreen.Height < 0.75f * drawn.Width * drawn.Height;
                 if (grown || pushedOff)
                     found.Add(new ScreenFinding(OffFrame, PathOf(g), $"drawn {Show(drawn)} outside the frame its scene gives it {Show(box)}"));
             }
+        }
+
+        // Grown about its frame's centre: a figure standing in its slot as designed (a girl larger than the plate she
+        // stands behind) or the picture's own scale (a pop, an effect's zoom). A picture that took its size from a
+        // corner's pivot leaves its frame's centre and reaches over its neighbours. A card shaking as it pops moves a little.
+        private static bool AboutItsCentre(Rect drawn, Rect box)
+        {
+            var centre = drawn.Center - box.Center;
+            return MathF.Abs(centre.X) <= 10 && MathF.Abs(centre.Y) <= 10;
         }
 
         private static Rect? FrameOnScreen(Graphic g, Transform parent, Rect frame)
@@ -859,7 +870,7 @@ public static class ScreenCheck
             return Rect.MinMax(min.X, min.Y, max.X, max.Y);
         }
 
-        // A see-through panel (alpha 0.5 up to 0.95: a few per cent lets nothing read through) of a layer laid over
+        // A see-through panel (alpha 0.5 up to 0.9: a tenth lets nothing read through) of a layer laid over
         // another (a pop-up's box on its own canvas), carrying words of its own, over another layer's words or picture that no shade drawn between hides: the screen under it reads through
         // its box. A shade over the whole screen is a shade, not a panel; the chrome's plates are the chrome's own.
         public void SeeThroughPanels(List<ScreenFinding> found)
@@ -868,10 +879,12 @@ public static class ScreenCheck
             for (var i = 0; i < _commands.Count; i++)
             {
                 var c = _commands[i];
-                if (c.Kind != DrawKind.Quad || !OnScreen(i) || c.Color.A is < 0.5f or >= 0.95f || c.Blend != BlendMode.Normal) continue;
+                if (c.Kind != DrawKind.Quad || !OnScreen(i) || c.Color.A is < 0.5f or >= 0.9f || c.Blend != BlendMode.Normal) continue;
                 if (_owner[i] is not Graphic panel || panel is Text || named.Contains(panel) || IsChrome(panel) || IsEffect(panel)) continue;
                 var box = ClippedBounds(i);
                 if (box.Width * box.Height < 0.05f * _screen.Width * _screen.Height || Covers(box) || panel.Canvas is not { } layer) continue;
+                // A band across the whole width (a notice over a finished battle) is a banner over the scene, not a pop-up's box.
+                if (box.Width >= _screen.Width - 1) continue;
                 if (!CarriesWords(i, panel.Transform, box)) continue;
                 for (var k = 0; k < i; k++)
                 {

@@ -229,15 +229,33 @@ public sealed class ScreenCheckTests : UiTest
         ["a picture inside its camera's viewport over a text"] = (ScreenCheck.TextCovered, c => HalfViewPicture(c, new Vector2(320, 300))),
         // A picture given its own size keeps to the rectangle its scene gave it: a larger one reaches over what lies
         // around its frame; a stretched backdrop sized from its parent's corner lies three quarters off the screen.
-        ["a picture at its own size past its frame"] = (ScreenCheck.OffFrame, c => Picture(c.Transform, "Beast", Centre, new Vector2(200, 200), Opaque(400, 300)).SetNativeSize()),
+        ["a picture at its own size past its frame"] = (ScreenCheck.OffFrame, c =>
+        {
+            // Pivoted on its top left corner: it grows right and down over what lies beside its frame.
+            var beast = Picture(c.Transform, "Beast", Centre, new Vector2(200, 200), Opaque(400, 300));
+            beast.RectTransform.Pivot = new Vector2(0, 1);
+            beast.SetNativeSize();
+        }),
+        ["a figure at its own size standing about its frame's centre"] = (null, c =>
+            Picture(c.Transform, "Girl", Centre, new Vector2(360, 640), Opaque(480, 720)).SetNativeSize()),
         ["a picture at its own size inside its frame"] = (null, c => Picture(c.Transform, "Beast", Centre, new Vector2(200, 200), Opaque(160, 120)).SetNativeSize()),
         ["a stretched backdrop at its own size"] = (ScreenCheck.OffFrame, c => Backdrop(c, stretched: true)),
         ["a centred backdrop at its own size"] = (null, c => Backdrop(c, stretched: false)),
+        ["a smaller picture at its own size inside a screen-wide frame"] = (null, c =>
+            Picture(c.Transform, "Stage", Centre, new Vector2(640, 1136), Opaque(560, 900)).SetNativeSize()),
+        // A picture's own scale (a pop, an effect's zoom) about its frame's centre is not a size it took.
+        ["a picture at its own size popped larger about its frame's centre"] = (null, c =>
+        {
+            var reaction = Picture(c.Transform, "Reaction", Centre, new Vector2(300, 400), Opaque(300, 400));
+            reaction.SetNativeSize();
+            reaction.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1);
+        }),
         // A pop-up's box on a layer of its own over the screen's words: see-through, they read through it; opaque, or
         // behind the pop-up's shade, they do not. A screen's own see-through row over its picture is its design.
         ["a pop-up's see-through box over the screen's words"] = (ScreenCheck.SeeThroughPanel, c => PopupBox(c, alpha: 0.88f, shade: false)),
         ["a pop-up's opaque box over the screen's words"] = (null, c => PopupBox(c, alpha: 1f, shade: false)),
         ["a pop-up's see-through box behind its shade"] = (null, c => PopupBox(c, alpha: 0.88f, shade: true)),
+        ["a see-through band across the whole width over the screen's words"] = (null, c => PopupBox(c, alpha: 0.84f, shade: false, width: 640)),
         ["a screen's see-through row over its own picture"] = (null, c =>
         {
             Picture(c.Transform, "Figure", Centre, new Vector2(300, 300), Opaque(8, 8)).RaycastTarget = false;
@@ -512,15 +530,15 @@ public sealed class ScreenCheckTests : UiTest
     }
 
     // The screen's words under a pop-up's box with a title of its own, on a later layer.
-    private static void PopupBox(Canvas c, float alpha, bool shade)
+    private static void PopupBox(Canvas c, float alpha, bool shade, float width = 420)
     {
         Label(c.Transform, "Medals", Centre - new Vector2(0, 60), "所持メダル");
         var layer = MakeCanvas("Popup", order: 5);
         layer.RectTransform!.SizeDelta = new Vector2(640, 1136);
         if (shade) Box(layer.Transform, "Shade", Centre, new Vector2(640, 1136), plain: true).Color = new Color(0, 0, 0, 0.5f);
-        var box = Box(layer.Transform, "Box", Centre, new Vector2(420, 300), plain: true);
+        var box = Box(layer.Transform, "Box", Centre, new Vector2(width, 300), plain: true);
         box.Color = new Color(0.1f, 0.1f, 0.2f, alpha);
-        Label(box.Transform, "Title", new Vector2(210, 250), "出撃条件");
+        Label(box.Transform, "Title", new Vector2(width / 2, 250), "出撃条件");
     }
 
     private static Image Box(Transform parent, string name, Vector2 centre, Vector2 size, bool plain = false)

@@ -159,7 +159,8 @@ public sealed class MonthlyDiaBonusItem : Behaviour
         var icon = HomeManager.Asset?.GiftAsset.GetItemSprite(gift);
         _itemIcon.Sprite = icon;
         _itemIcon.Enabled = icon is not null;
-        if (icon is not null) _itemIcon.SetNativeSize();
+        // A gift shows the item's own icon, larger than the row's slot: it keeps its shape inside the slot its scene gives it.
+        _itemIcon.PreserveAspect = true;
         _itemName.Value = gift.name ?? "";
         _countLabel.Value = gift.quantity.ToString(CultureInfo.InvariantCulture);
     }
