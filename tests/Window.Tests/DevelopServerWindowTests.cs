@@ -100,6 +100,29 @@ public sealed class DevelopServerWindowTests
     }
 
     [SkippableFact]
+    public async Task The_sample_shelf_opens_in_the_window_out_from_under_its_indicator_and_back_leaves_it()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-develop", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data, "--tutorial-done");
+            // A tap on back lands only once nothing covers it: a screen left under "Now Loading..." runs out of frames here.
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--develop", "--scene", "DebugShelf",
+                "--wait-for", "/Shelf/UI/List/Row1", "--wait-frames", "20", "--screenshot-then", Shot("develop-shelf"),
+                "--click-when", "/Shelf/UI/Back", "--wait-gone", "/Shelf/UI/List/Row1", "--then-quit", "--frames", "4000"]);
+            Assert.True(code == 0, output);
+            Assert.Contains(server.Requests, r => r.Path == "/tips");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [SkippableFact]
     public async Task The_options_debug_page_deletes_a_device_file_and_says_so_also_when_it_was_not_there()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");

@@ -109,6 +109,31 @@ public sealed class DebugLoginToWeaponHouse : DebugLogin
     }
 }
 
+/// <summary>
+/// A test scene's login that opens the sample shelf as the root's change does: the indicator up, the scene loaded, asked
+/// to prepare and, once ready, shown. The screen takes the indicator down itself.
+/// </summary>
+public sealed class DebugLoginToShelf : DebugLogin
+{
+    public override IEnumerator OnStart()
+    {
+        SceneFront.TryShowLoading(true, true);
+        var op = Platform.SceneManager.LoadSceneAsync(Shelf.ShelfManager.SceneName, LoadSceneMode.Additive);
+        while (!op.IsDone) yield return null;
+        if (Shelf.ShelfManager.Scene is not { } root)
+        {
+            Log.Error($"Scene '{Shelf.ShelfManager.SceneName}' has no screen root");
+            SceneFront.TryShowLoading(false, true);
+            yield break;
+        }
+        root.LoadStart();
+        // A load without a reply gives the screen up (no longer loading); it stays in standby.
+        while (!root.IsReady && root.Loading) yield return null;
+        if (root.IsReady) root.SetEnable(true);
+        else SceneFront.TryShowLoading(false, true);
+    }
+}
+
 /// <summary>A test scene's login that opens the weapon status of the player's first weapon spirit.</summary>
 public sealed class DebugLoginToWeaponStatus : DebugLogin
 {

@@ -6,15 +6,16 @@ public static class DebugScenes
     /// <summary>Test scenes that open a screen by the debug login once the boot has set the run up.</summary>
     public const string House = "DebugHouse";
     public const string Status = "DebugStatus";
+    public const string Shelf = "DebugShelf";
 
     /// <summary>The viewer scene (fighter, enemy and model viewers); it logs in by itself as it loads.</summary>
     public const string Viewer = DebugScene.DebugManager.SceneName;
 
-    public static readonly IReadOnlySet<string> AfterBoot = new HashSet<string>(StringComparer.Ordinal) { House, Status, Viewer };
+    public static readonly IReadOnlySet<string> AfterBoot = new HashSet<string>(StringComparer.Ordinal) { House, Status, Shelf, Viewer };
 
     public static readonly IReadOnlySet<string> Names = new HashSet<string>(StringComparer.Ordinal)
     {
-        DevelopServer.DevelopServerManager.SceneName, House, Status, Viewer,
+        DevelopServer.DevelopServerManager.SceneName, House, Status, Shelf, Viewer, global::Shelf.ShelfManager.SceneName,
     };
 
     /// <summary>

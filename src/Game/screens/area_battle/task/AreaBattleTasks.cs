@@ -54,10 +54,12 @@ public abstract class AreaBattleActionTask : ScreenTask<AreaBattleManager>
     protected static void Navigate(string title, string guide) =>
         Global.Manager.SetNavigation(NavigationKey.AreaBattle, Global.UI.Navigation.Width.Long, title, guide);
 
-    /// <summary>The screen is ready; the routine goes on once the root has switched to it (at once when it is shown).</summary>
+    /// <summary>
+    /// The screen is ready; the routine goes on once the root has switched to it (at once when it is shown). A view
+    /// loaded while shown finishes a load too, so its indicator goes as the first one's does.
+    /// </summary>
     protected IEnumerator LoadFinish()
     {
-        if (Manager.Root.IsEnable) yield break;
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsEnable) yield return null;
     }
@@ -153,7 +155,6 @@ public sealed class ActionTop : AreaBattleActionTask
             if (ranking.area is { } area) yield return Asset.LoadBattleAreaImage(area.pvp_background_id);
             yield return Asset.LoadExternalResources();
             yield return LoadFinish();
-            SceneFront.TryShowLoading(false, true);
             Show(ranking);
             yield return WhiteOutReverse();
             // The countdown: when it runs out while shown, the standing is asked again (once per turn of the period).

@@ -54,7 +54,6 @@ public sealed class ActionTotalRank : ListViewTask
         // The entries' frames are on the screen's sheet.
         yield return Asset.LoadExternalResources();
         yield return LoadFinish();
-        SceneFront.TryShowLoading(false, true);
         Canvas.RankingCanvas.Setup();
         Canvas.HideViews();
         Canvas.TotalRanking.SetActive(true);
@@ -92,7 +91,6 @@ public sealed class ActionAreaRank : ListViewTask
         if (Data.RankingArea is { } area) yield return Asset.LoadRankingAreaImage(area.pvp_background_id);
         yield return Asset.LoadExternalResources();
         yield return LoadFinish();
-        SceneFront.TryShowLoading(false, true);
         Canvas.HideViews();
         Canvas.AreaImage.SetImage(Asset.RankingAreaTexture);
         Canvas.AreaImage.SetOverImage(null);
@@ -122,7 +120,6 @@ public sealed class ActionFirstRank : ListViewTask
         if (Stopped || Data.FirstRanks is null) yield break;
         yield return Asset.LoadExternalResources();
         yield return LoadFinish();
-        SceneFront.TryShowLoading(false, true);
         Canvas.HideViews();
         Canvas.FirstRankers.SetActive(true);
         Canvas.FirstRankers.Setup();

@@ -81,7 +81,6 @@ public sealed class ActionShow : EventVenueActionTask
         if (Data.EventData is { } data)
         {
             if (data.bgm_id >= 1) SoundController.PlayBGM(data.bgm_id, -1);
-            SceneFront.TryShowLoading(false, true);
             Canvas.SetActive(true);
             Canvas.Setup(data);
         }

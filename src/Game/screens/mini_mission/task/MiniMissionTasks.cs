@@ -52,7 +52,6 @@ public sealed class ActionLoad : MiniMissionActionTask
             Ready();
         }
         while (!Manager.Root.IsEnable) yield return null;
-        SceneFront.TryShowLoading(false, true);
     }
 
     private void Ready()

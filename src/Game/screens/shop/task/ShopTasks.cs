@@ -107,7 +107,6 @@ public sealed class ActionLoad : ShopActionTask
         yield return Prepare(wait.Value!);
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsEnable) yield return null;
-        SceneFront.TryShowLoading(false, true);
     }
 
     private IEnumerator Prepare(Model.ShopTop top)

@@ -2,7 +2,7 @@ using System.Collections;
 using Api;
 using Vorel;
 
-namespace Trial.Shelf.Task;
+namespace Shelf.Task;
 
 /// <summary>The shelf's first request: with its reply the rows are built and the screen is ready; without one it fails.</summary>
 public sealed class ActionShelfLoad : ScreenTask<ShelfManager>

@@ -3,16 +3,16 @@ using Game.Tests.Data;
 using Game.Tests.Support;
 using Platform;
 using Platform.Graphs;
-using Trial.Shelf;
+using Shelf;
 using Vorel.TestServer;
 using SceneManager = Vorel.SceneManager;
 
-namespace Game.Tests.Screens.Trial.Shelf;
+namespace Game.Tests.Debug;
 
 /// <summary>
-/// A root-graph screen written by "How to add a screen" from its own files only: manager with root, state, data and asset,
-/// one load task and its failure, widgets, scene and graph (content/ beside the trial). Its one request is the real tips
-/// endpoint, answered in process; the test plays the root graph's part.
+/// The sample screen written by "How to add a screen" from its own files only: manager with root, state, data and asset,
+/// one load task and its failure, widgets, scene and graph. Its one request is the real tips endpoint, answered in
+/// process; the test plays the root graph's part.
 /// </summary>
 public sealed class ShelfScreenTests : DataTest
 {
@@ -20,10 +20,9 @@ public sealed class ShelfScreenTests : DataTest
 
     public ShelfScreenTests()
     {
-        AuthoredTypes.Register(typeof(ShelfManager).Assembly);
         _server = new FakeServer(Host);
         _server.LogIn(Guid.NewGuid().ToString("N"));
-        TrialContent.CopyInto(ContentDir);
+        foreach (var file in new[] { "graphs/Screen.json", "graphs/Shelf.json", "scenes/Shelf.json" }) CopyRepositoryContent(file);
         Host.Engine.Scenes.LoadScene(ShelfManager.SceneName, LoadSceneMode.Additive);
         RunUntil(() => GraphState == "Standby" && ShelfManager.Asset!.Cleared > 0, "standby");
     }
@@ -90,7 +89,7 @@ public sealed class ShelfScreenTests : DataTest
         Host.Step(2);
         Assert.Empty(shown);
         Assert.Equal(2, state.Opened);
-        Host.StepSeconds(global::Trial.Shelf.Task.ActionShelfDetail.DetailSeconds);
+        Host.StepSeconds(global::Shelf.Task.ActionShelfDetail.DetailSeconds);
         Assert.Equal([1], shown);
         RunUntil(() => shown.Count == 2, "the second detail");
         Assert.Equal([1, 2], shown);
@@ -101,7 +100,7 @@ public sealed class ShelfScreenTests : DataTest
         ShelfManager.Scene!.SetEnable(true);
         ShelfManager.Scene.SetEnable(false);
         RunUntil(() => GraphState == "Standby", "standby after leaving");
-        Host.StepSeconds(global::Trial.Shelf.Task.ActionShelfDetail.DetailSeconds * 2);
+        Host.StepSeconds(global::Shelf.Task.ActionShelfDetail.DetailSeconds * 2);
         Assert.Equal([1, 2], shown);
     }
 

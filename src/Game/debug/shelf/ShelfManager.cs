@@ -1,12 +1,15 @@
 using Platform.Graphs;
 using Vorel;
 
-namespace Trial.Shelf;
+namespace Shelf;
 
-/// <summary>The trial root-graph screen: one request, a list of what it answered, hidden and unloaded once left.</summary>
+/// <summary>
+/// The sample screen of "How to add a screen": one request, a list of what it answered, hidden and unloaded once left.
+/// A development run opens it with <c>--scene DebugShelf</c>; back leaves it.
+/// </summary>
 public sealed class ShelfManager : ScreenManager<ShelfManager, ShelfFSM, ShelfData, ShelfAsset, UI.ShelfCanvas, ShelfScene>
 {
-    public const string SceneName = "TrialShelf";
+    public const string SceneName = "Shelf";
 
     protected override void OnStandby()
     {
@@ -17,6 +20,7 @@ public sealed class ShelfManager : ScreenManager<ShelfManager, ShelfFSM, ShelfDa
     protected override bool OnPrepare()
     {
         Parts.UI.GameObject.SetActive(true);
+        Parts.UI.Back = () => Root.SetEnable(false);
         return true;
     }
 }
