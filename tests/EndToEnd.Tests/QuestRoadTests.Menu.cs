@@ -13,9 +13,15 @@ public sealed partial class QuestRoadTests
     [Fact]
     public void The_menu_wears_its_banners_from_the_bundle_fetches_a_missing_one_from_the_asset_host_and_greys_forbidden_buttons()
     {
-        // The area war closed for the hour before the next day's opening (20:00 UTC): its entry is forbidden.
-        Server.Clock = new HeldClock(new DateTimeOffset(2027, 1, 10, 19, 0, 0, TimeSpan.Zero));
+        // The area war closed for the hour before the next day's opening (20:00 UTC): its entry is forbidden. The
+        // device's clock stands at the same moment, so the countdown the reply starts reads a full hour however long
+        // the banners take to come (the frames stepped meanwhile would count it down).
+        var moment = new DateTimeOffset(2027, 1, 10, 19, 0, 0, TimeSpan.Zero);
+        Server.Clock = new HeldClock(moment);
         _restoreClock = true;
+        ServerClock.Hold(moment.UtcDateTime);
+        // The tower's banner comes late, as on a loaded machine.
+        Server.Inject("/images/quest_menu/btn_questmenu_tower.png", new Vorel.TestServer.Fault { Delay = TimeSpan.FromSeconds(1) });
         LogIn();
         OpenRoot();
         ShellEvents.TrySendEvent(SceneSendKey.QuestMenu);

@@ -56,8 +56,11 @@ public sealed class HospitalWindowTests
             "--click-when", Weapons + "item_0/Weapon",
             "--wait-log", "/repair_confirm replied", "--click-when", Carte + "SpeedYesBtn", "--screenshot-then", Shot("carte-speed"),
             "--click-when", Carte + "SubmitBtn",
+            // The repair plays for a few seconds only, and the screen need not rest in them (the header's countdowns
+            // tick on the wall clock, a heart pops): the shot takes the tapped frame as it is, and the skip follows
+            // while the repair still plays.
             "--wait-log", "/repair replied", "--wait-for", Effect + "Girl", "--wait-frames", "40",
-            "--click-when", Effect + "Tap", "--screenshot-then", Shot("effect"),
+            "--click-when", Effect + "Tap", "--while-moving", "--screenshot-then", Shot("effect"),
             "--click-when", Effect + "Skip",
             "--wait-gone", Effect + "Tap", "--wait-frames", "20",
             "--click-when", Beds + "item_2/Addition",

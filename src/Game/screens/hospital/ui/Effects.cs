@@ -126,7 +126,7 @@ public sealed class RepairEffect : Behaviour
         var asset = HospitalManager.Asset;
         Stand(_davuImage, asset?.StandDavu, result.davu_character?.reverse ?? false);
         Stand(_ruraImage, asset?.StandRura, result.rura_character?.reverse ?? false);
-        Picture(_girlImage, asset?.DamageWeapon?.texture);
+        Girl(_girlImage, asset?.DamageWeapon?.texture);
         _screenMemoryEffect.GameObject.SetActive(false);
         _isLost = lost;
         _affectionGrowth = result.affection_growth;
@@ -190,7 +190,7 @@ public sealed class RepairEffect : Behaviour
 
     public void PlayRepairVoice() => MenuVoice.Play(MenuVoice.FAST_REPAIR);
 
-    public void SetStandWeapon() => Picture(_girlImage, HospitalManager.Asset?.StandWeapon?.texture);
+    public void SetStandWeapon() => Girl(_girlImage, HospitalManager.Asset?.StandWeapon?.texture);
 
     public void OnPlayAffectionUpEffect()
     {
@@ -254,6 +254,14 @@ public sealed class RepairEffect : Behaviour
     {
         Picture(image, texture);
         image.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, reverse ? MathF.PI : 0);
+    }
+
+    // The girl's large stand is shrunk, its shape kept, into the frame the scene gives her.
+    private static void Girl(RawImage image, Texture? texture)
+    {
+        Picture(image, texture);
+        if (texture is not null && image.SceneFrame is { } frame)
+            image.RectTransform.SizeDelta = BeastDetail.UI.Detail.FitInto(image.RectTransform.SizeDelta, new Vector2(frame.Width, frame.Height));
     }
 
     private static void Picture(RawImage image, Texture? texture)
