@@ -27,6 +27,20 @@ public sealed class GuildPortalWindowTests
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 
+    /// <summary>
+    /// From the guild menu, a plain member's leave on her guild's detail, confirmed: the detail closes and the guild
+    /// screen's own leave step takes her out, its reload showing the portal.
+    /// </summary>
+    internal static string[] LeaveFromMenuDetail(string confirmShot, string portalShot) =>
+    [
+        "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", Detail + "Leave", "--wait-frames", "40",
+        "--click-when", Detail + "Leave", "--wait-for", BoxYes, "--wait-frames", "30", "--screenshot-then", confirmShot,
+        "--click-when", BoxYes, "--wait-gone", BoxYes, "--wait-gone", Detail + "Close",
+        // The menu's title bar slides away as the global header comes back: the portal is looked at once it has gone.
+        "--wait-gone", "/GlobalMenu/Lift/Navigation/Main",
+        "--wait-for", PortalMessage, "--wait-frames", "30", "--screenshot-then", portalShot,
+    ];
+
     [SkippableFact]
     public async Task A_new_player_posts_on_the_board_joins_the_inviting_guild_and_looks_at_its_members_titles_and_storage()
     {

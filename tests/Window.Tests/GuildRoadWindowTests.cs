@@ -48,16 +48,11 @@ public sealed class GuildRoadWindowTests
         "--wait-for", Lobby + "/Menu/Time", "--wait-text", Lobby + "/Title/Name", Joined, "--wait-frames", "20", "--screenshot-then", Shot("07-joined-lobby"),
     ];
 
-    /// <summary>From the lobby, the guild's detail by its menu, the leave confirmed; closed, the portal again.</summary>
+    /// <summary>From the lobby, the guild's detail by its menu, the leave confirmed: the detail closes on the portal.</summary>
     private static readonly string[] LeaveFromDetail =
     [
         .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30",
-        "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", Detail + "Leave", "--wait-frames", "40",
-        "--click-when", Detail + "Leave", "--wait-for", BoxYes, "--wait-frames", "30", "--screenshot-then", Shot("08-leave-confirm"),
-        "--click-when", BoxYes, "--wait-gone", BoxYes, "--wait-for", Detail + "Join", "--wait-frames", "30",
-        // The menu's title bar slides away as the global header comes back: the portal is looked at once it has gone.
-        "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-gone", "/GlobalMenu/Lift/Navigation/Main",
-        "--wait-for", PortalMessage, "--wait-frames", "30", "--screenshot-then", Shot("09-portal-after-leave"),
+        .. LeaveFromMenuDetail(Shot("08-leave-confirm"), Shot("09-portal-after-leave")),
     ];
 
     /// <summary>The founding's explanation, its form (a name, one active time), its confirmation, the prologue ended, the menu.</summary>

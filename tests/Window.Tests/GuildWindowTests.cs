@@ -233,13 +233,7 @@ public sealed class GuildWindowTests
                 "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
                 .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-joined"),
                 // A plain member leaves from the guild's detail and is back on the portal; then joins again.
-                "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", Detail + "Leave", "--wait-frames", "40",
-                "--click-when", Detail + "Leave", "--wait-for", BoxYes, "--wait-frames", "30", "--screenshot-then", Shot("guild-leave-confirm"),
-                // The detail closes and the guild screen's own leave step takes her out: its reload shows the portal.
-                // The menu's title bar slides away as the global header comes back: the portal is looked at once it has gone.
-                "--click-when", BoxYes, "--wait-gone", BoxYes, "--wait-gone", Detail + "Close",
-                "--wait-gone", "/GlobalMenu/Lift/Navigation/Main",
-                "--wait-for", PortalMessage, "--wait-frames", "30", "--screenshot-then", Shot("guild-portal-after-leave"),
+                .. GuildPortalWindowTests.LeaveFromMenuDetail(Shot("guild-leave-confirm"), Shot("guild-portal-after-leave")),
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
                 // The list keeps its order by members: 蒼月の誓い is fourth behind the founded guild.
                 "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row3", "--wait-frames", "20",
