@@ -287,6 +287,31 @@ public sealed class GuildHouseFlowTests() : OwnStoreTest("vorel-guild-house")
         Assert.Equal(before, Houses());
     }
 
+    /// <summary>A guild's room is its own stored cap, raised by its level-ups: a full guild refuses, one level more takes her.</summary>
+    [Theory]
+    [InlineData(GuildRoutes.MaxMembers, "ギルドの人数が上限に達しています")]
+    [InlineData(GuildRoutes.MaxMembers + 1, "")]
+    public async Task An_officer_accepts_up_to_the_guilds_own_member_cap(int cap, string refusal)
+    {
+        using var founder = Guildless("ハル");
+        using var asker = Guildless("ナツ");
+        var id = await Found(founder, "暁の灯", joinType: 2);
+        await asker.Post($"/guilds/{id}/join");
+        // The founder and scripted players fill the first thirty places.
+        Server.Store.Transact(founder.Account, s =>
+        {
+            var house = s.Shared(GuildRoutes.HousesDocument, () => [])["houses"]![id.ToString(System.Globalization.CultureInfo.InvariantCulture)]!;
+            house["guild"]!["max_member_count"] = cap;
+            var members = (JsonArray)house["members"]!;
+            for (var user = 900001; members.Count < GuildRoutes.MaxMembers; user++)
+                members.Add(new JsonObject { ["user_id"] = user, ["role_id"] = 0 });
+            return true;
+        });
+        var reply = await founder.Post($"/guilds/{id}/guild_join_requests/accept", new JsonObject { ["user_id"] = asker.Account.UserId });
+        Assert.Equal(refusal, S(reply["error_message"]));
+        Assert.Equal(refusal.Length == 0, (await Members(founder)).Contains(asker.Account.UserId));
+    }
+
     /// <summary>A request the guild still holds from a player who has since founded her own, as an older server might have kept it.</summary>
     private void KeepOldRequest(ServerClient founder, int id, ServerClient outsider) =>
         Server.Store.Transact(founder.Account, s =>

@@ -292,7 +292,7 @@ public sealed partial class GuildRoutes : IRouteModule
         if (entry is null) return Refused("加入申請がありません");
         if (HouseOfMember(s, id) is { } elsewhere && elsewhere != HouseId(doc)) return Refused("すでに他のギルドに所属しています");
         var members = (JsonArray)doc["members"]!;
-        if (members.Count >= MaxMembers) return Refused("ギルドの人数が上限に達しています");
+        if (members.Count >= ((JsonObject)doc["guild"]!).Int("max_member_count", MaxMembers)) return Refused("ギルドの人数が上限に達しています");
         requests.Remove(entry);
         members.Add(new JsonObject { ["user_id"] = id, ["role_id"] = 0 });
         // The name is a player's text: its markup brackets are not the popup's to read.
