@@ -93,9 +93,11 @@ public sealed class GuildDetailFlowTests(ServerFixture fixture) : MenuScreenTest
         RunUntil(() => Dialogs.Current is { Kind: FrontDialogKind.Confirm }, "the answer");
         Assert.Equal(Vorel.Message.Confirm("guild_join_result_request_message", "紅の旅団"), Dialogs.Current!.Text);
         Dialogs.PressOk();
-        RunUntil(() => DetailState == "Show" && GuildDetailManager.State!.JoinId == 0, "back on the page");
+        RunUntil(() => DetailState == "Show" && GuildDetailManager.State!.JoinId == 0 && SceneFront.Instance?.Loading.IsActive != true, "back on the page");
         Assert.Equal(0, GameData.GuildID);
         Assert.Equal(TakesRequests, Stored()["requesting"]?["id"]?.GetValue<int>());
+        // The page read again: its button says the request is sent.
+        Assert.Equal((true, true, GuildDetail.UI.GuildDetailHome.RequestedLabel), (Home.JoinShown, Home.JoinTaboo, Home.JoinText));
 
         // Another guild while the request is pending: the question names both.
         GuildDetailManager.Show(JoinsAtOnce);
@@ -116,6 +118,25 @@ public sealed class GuildDetailFlowTests(ServerFixture fixture) : MenuScreenTest
         Home.OnJoin();
         Host.Step(3);
         Assert.Null(Dialogs.Current);
+        Close();
+    }
+
+    [Fact]
+    public void A_guild_that_takes_her_at_once_counts_her_on_its_page_and_offers_her_the_leave()
+    {
+        Enter(guildless: true);
+        Open(JoinsAtOnce);
+        Assert.Equal("1/30人", Home.MemberCount);
+        Press(Page + "/Join");
+        RunUntil(() => Dialogs.Current is { Kind: FrontDialogKind.Select }, "the join question");
+        Dialogs.PressOk();
+        RunUntil(() => Dialogs.Current is { Kind: FrontDialogKind.Confirm }, "the answer");
+        Assert.Equal(Vorel.Message.Confirm("guild_join_result_message", "蒼月の誓い"), Dialogs.Current!.Text);
+        Dialogs.PressOk();
+        RunUntil(() => DetailState == "Show" && GuildDetailManager.State!.JoinId == 0 && SceneFront.Instance?.Loading.IsActive != true, "back on the page");
+        Assert.Equal(JoinsAtOnce, GameData.GuildID);
+        Assert.Equal(("2/30人", false, true), (Home.MemberCount, Home.JoinShown, Home.LeaveShown));
+        Assert.Equal(2, GuildDetailManager.Data!.Detail!.guild_users!.Length);
         Close();
     }
 

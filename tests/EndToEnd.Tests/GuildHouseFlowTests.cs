@@ -287,6 +287,58 @@ public sealed class GuildHouseFlowTests() : OwnStoreTest("vorel-guild-house")
         Assert.Equal(before, Houses());
     }
 
+    /// <summary>A guild's room is its own stored cap, raised by its level-ups: a full guild refuses, one level more takes her.</summary>
+    [Theory]
+    [InlineData(GuildRoutes.MaxMembers, "ギルドの人数が上限に達しています")]
+    [InlineData(GuildRoutes.MaxMembers + 1, "")]
+    public async Task An_officer_accepts_up_to_the_guilds_own_member_cap(int cap, string refusal)
+    {
+        using var founder = Guildless("ハル");
+        using var asker = Guildless("ナツ");
+        var id = await Found(founder, "暁の灯", joinType: 2);
+        await asker.Post($"/guilds/{id}/join");
+        // The founder and scripted players fill the first thirty places.
+        Server.Store.Transact(founder.Account, s =>
+        {
+            var house = s.Shared(GuildRoutes.HousesDocument, () => [])["houses"]![id.ToString(System.Globalization.CultureInfo.InvariantCulture)]!;
+            house["guild"]!["max_member_count"] = cap;
+            var members = (JsonArray)house["members"]!;
+            for (var user = 900001; members.Count < GuildRoutes.MaxMembers; user++)
+                members.Add(new JsonObject { ["user_id"] = user, ["role_id"] = 0 });
+            return true;
+        });
+        var reply = await founder.Post($"/guilds/{id}/guild_join_requests/accept", new JsonObject { ["user_id"] = asker.Account.UserId });
+        Assert.Equal(refusal, S(reply["error_message"]));
+        Assert.Equal(refusal.Length == 0, (await Members(founder)).Contains(asker.Account.UserId));
+    }
+
+    /// <summary>Her member row's weekly score is what her fights of this week added to the guild's: last week's is not counted.</summary>
+    [Fact]
+    public async Task A_members_weekly_score_is_her_fights_of_this_week_as_the_lobbys_score_counts_them()
+    {
+        using var founder = Guildless("ハル");
+        var id = await Found(founder, "暁の灯", joinType: 2);
+        var me = founder.Account.UserId;
+        Server.Store.Transact(founder.Account, s =>
+        {
+            var today = HomeRoutes.ServerDate(s);
+            string Day(int back) => today.AddDays(-back).ToString("yyyy/MM/dd", System.Globalization.CultureInfo.InvariantCulture);
+            var house = s.Shared(GuildRoutes.HousesDocument, () => [])["houses"]![id.ToString(System.Globalization.CultureInfo.InvariantCulture)]!;
+            house[GuildBattleRoutes.Battle] = new JsonObject
+            {
+                ["score"] = 51816L,
+                ["histories"] = new JsonArray(
+                    new JsonObject { ["user_id"] = me, ["score"] = 999, ["date"] = Day(7) },
+                    new JsonObject { ["user_id"] = me, ["score"] = 51816, ["date"] = Day(0) },
+                    new JsonObject { ["user_id"] = 900001, ["score"] = 5, ["date"] = Day(0) }),
+            };
+            return true;
+        });
+        var row = Objects((await founder.Get($"/guilds/{id}/guild_users"))["guild_users"]).Single(u => N(u["user_id"]) == me);
+        var mine = await Mine(founder);
+        Assert.Equal((51816L, 51816L), (row["weekly_guild_score"]!.GetValue<long>(), mine["score"]!.GetValue<long>()));
+    }
+
     /// <summary>A request the guild still holds from a player who has since founded her own, as an older server might have kept it.</summary>
     private void KeepOldRequest(ServerClient founder, int id, ServerClient outsider) =>
         Server.Store.Transact(founder.Account, s =>

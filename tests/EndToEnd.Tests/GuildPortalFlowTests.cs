@@ -307,6 +307,33 @@ public sealed class GuildPortalFlowTests(ServerFixture fixture) : MenuScreenTest
         Assert.Equal(600, GameData.GuildID);
     }
 
+    /// <summary>Back on the search form does nothing (its own close does); on either list, a guild looked at and closed, it leaves for the portal, not home.</summary>
+    [Theory]
+    [InlineData("SearchButton", "SearchCondition")]
+    [InlineData("Recommend", "SearchRecommend")]
+    public void Back_on_the_search_lists_goes_to_the_portal(string button, string listState)
+    {
+        EnterGuildless();
+        WaitState("Portal");
+        Press(Portal + "/Search");
+        RunUntil(() => Dialog.Search.IsOpen && !Dialog.Search.IsClosing, "the form");
+        Back();
+        Host.Step(10);
+        Assert.Equal(("SearchWindow", true), (GraphState, Dialog.Search.IsOpen));
+        Press("Guild/Front/Search/Panel/" + button);
+        WaitState(listState);
+        var list = GuildManager.UIBase!.GuildList;
+        RunUntil(() => list.Rows.Count >= 1, "the rows");
+        list.Rows[0].BtnGuild();
+        RunUntil(() => GuildDetail.GuildDetailManager.State?.Owner?.CurrentRootStateName == "Show", "the guild detail");
+        Press("GuildDetail/Home/Panel/Close");
+        RunUntil(() => GuildDetail.GuildDetailManager.Instance is { IsParked: true }, "the detail closed");
+        Back();
+        WaitState("Portal");
+        Host.Step(30);
+        Assert.Equal("Portal", GraphState);
+    }
+
     [Fact]
     public void Founding_keeps_a_refused_form_as_typed_then_the_master_accepts_a_scripted_request_and_changes_the_comment()
     {

@@ -53,6 +53,10 @@ public sealed class PartySupplyTests(ServerFixture fixture) : MenuScreenTest(fix
         Assert.Equal((true, true, false), (Slot(1).Card.Locked, Slot(2).Card.Locked, Slot(3).Card.Locked));
         Assert.Equal((false, false, true), (Slot(1).Card.Selected, Slot(2).Card.Selected, Slot(3).Card.Selected));
         Assert.Contains("Hunt", Slot(1).Card.LabelsShown);
+        // Its tag lies on the card, not past its left edge.
+        var card = ((Platform.RectTransform)Slot(1).Card.Transform).GetWorldCorners();
+        var tag = ((Platform.RectTransform)Slot(1).Card.Transform.Find("Labels/Hunt")!).GetWorldCorners();
+        Assert.True(tag.Min(c => c.X) >= card.Min(c => c.X), $"the tag starts at {tag.Min(c => c.X)}, left of the card at {card.Min(c => c.X)}");
         // The card draws the packed frame and background, and its stand picture arrives.
         var master = UserData.FindUserWeaponById(needy)!.TryGetWeapon()!;
         Assert.Equal($"weapon_frame_{master.rarity}", Slot(3).Card.FrameSprite?.Name);

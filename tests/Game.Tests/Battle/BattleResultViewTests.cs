@@ -74,6 +74,15 @@ public sealed partial class BattleResultViewTests : ShellTest
         Assert.True(panel.Popup.IsActive, "the popup went before its fade");
         Host.StepSeconds(0.3);
         Assert.False(panel.Popup.IsActive);
+        // The back key presses its OK.
+        view.ShowClearItem(new ResultDrops());
+        Host.StepSeconds(0.5);
+        Assert.True(panel.Popup.IsActive);
+        Host.Engine.Input.Feed(default, false, [Platform.KeyCode.Escape]);
+        Host.Step(1);
+        Host.Engine.Input.Feed(default, false);
+        Host.StepSeconds(0.3);
+        Assert.False(panel.Popup.IsActive, "the back key left the popup open");
         state.ResultTapTaboo = false;
 
         view.EnableSkip(true, null);

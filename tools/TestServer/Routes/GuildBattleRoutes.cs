@@ -852,6 +852,21 @@ public sealed partial class GuildBattleRoutes : IRouteModule
     /// <summary>The days the guild's record keeps.</summary>
     private const int KeptDays = 14;
 
+    /// <summary>
+    /// A member's score this week (Monday to today, server days): her fights the guild's record keeps, so her member
+    /// row reads what her battles added to the guild's score.
+    /// </summary>
+    public static long WeeklyScore(PlayerState s, JsonObject guildDoc, int userId)
+    {
+        if (guildDoc[Battle]?["histories"] is not JsonArray histories) return 0;
+        var today = HomeRoutes.ServerDate(s).Date;
+        var monday = today.AddDays(-(((int)today.DayOfWeek + 6) % 7));
+        var (from, to) = (monday.ToString("yyyy/MM/dd", CultureInfo.InvariantCulture), DayKey(s));
+        return histories.OfType<JsonObject>()
+            .Where(h => h.Int("user_id") == userId && (string?)h["date"] is { } day && string.CompareOrdinal(day, from) >= 0 && string.CompareOrdinal(day, to) <= 0)
+            .Sum(h => Math.Max(0, Long(h, "score")));
+    }
+
     private static string DayKey(PlayerState s) => HomeRoutes.ServerDate(s).ToString("yyyy/MM/dd", CultureInfo.InvariantCulture);
 
     /// <summary>The guild's record of a server day (the histories' date): who prayed, in order, and the barriers raised.</summary>

@@ -145,7 +145,7 @@ public sealed partial class GuildRoutes
         if (joined && House(s, oldId) is { } existing)
         {
             if (existing["members"] is not JsonArray members) existing["members"] = members = [];
-            if (members.Count >= MaxMembers) return null;
+            if (members.Count >= ((existing["guild"] as JsonObject)?.Int("max_member_count", MaxMembers) ?? MaxMembers)) return null;
             members.Add(new JsonObject { ["user_id"] = me, ["role_id"] = 0, ["contribution"] = mine.Int("contribution") });
             return oldId;
         }

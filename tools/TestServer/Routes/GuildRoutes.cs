@@ -189,7 +189,7 @@ public sealed partial class GuildRoutes : IRouteModule
                 : (from?["detail"]?["user_weapon_total_battle_power"] ?? posted?["user_weapon_total_battle_power"])?.GetValue<int>() ?? 0,
             ["belonging_day_count"] = member["joined_time"] is JsonValue joined && joined.TryGetValue<long>(out var since)
                 ? 1 + Math.Max(0, (s.Now.ToUnixTimeSeconds() - since) / 86400) : 1,
-            ["weekly_guild_score"] = member["weekly_guild_score"] is JsonValue w && w.TryGetValue<long>(out var score) ? score : 0,
+            ["weekly_guild_score"] = GuildBattleRoutes.WeeklyScore(s, guildDoc ?? s.Json(Document), id),
         };
         if (RoleById(s.Json(Document), member.Int("role_id")) is { } role) record["guild_role"] = role.DeepClone();
         return record;
@@ -292,7 +292,7 @@ public sealed partial class GuildRoutes : IRouteModule
         if (entry is null) return Refused("加入申請がありません");
         if (HouseOfMember(s, id) is { } elsewhere && elsewhere != HouseId(doc)) return Refused("すでに他のギルドに所属しています");
         var members = (JsonArray)doc["members"]!;
-        if (members.Count >= MaxMembers) return Refused("ギルドの人数が上限に達しています");
+        if (members.Count >= ((JsonObject)doc["guild"]!).Int("max_member_count", MaxMembers)) return Refused("ギルドの人数が上限に達しています");
         requests.Remove(entry);
         members.Add(new JsonObject { ["user_id"] = id, ["role_id"] = 0 });
         // The name is a player's text: its markup brackets are not the popup's to read.

@@ -78,6 +78,20 @@ public class TableRowTests : WidgetTest
     }
 
     [Fact]
+    public void A_look_without_labels_is_its_minimum_height_however_tall_its_picture()
+    {
+        var row = Row(1);
+        var tall = Sprite.Create(new Texture2D(8, 36), new Rect(0, 0, 8, 36), new Vector2(0.5f, 0.5f), 100f);
+        row.Row0Visual = new TableRow.VisualData { Sprite = tall, MinimumHeight = 12 };
+        row.FooterVisual = new TableRow.VisualData { Sprite = tall, UseLabel = false, MinimumHeight = 12 };
+        var cell = row.Columns[0]!.Root!;
+        row.SetVisual(TableRow.VisualType.Row0);
+        Assert.True(LayoutUtility.GetPreferredHeight(cell) >= 30, "a row with labels keeps its label's height");
+        row.SetVisual(TableRow.VisualType.Footer);
+        Assert.Equal(12f, LayoutUtility.GetPreferredHeight(cell));
+    }
+
+    [Fact]
     public void Under_a_look_without_labels_texts_leave_the_labels_alone()
     {
         var row = Row(1);

@@ -111,6 +111,8 @@ public class TableRow : Behaviour
             column.Layout!.Padding = data.Offset;
             column.Layout.Spacing = data.Space;
             column.Element!.MinHeight = data.MinimumHeight;
+            // A look without labels (a closing strip) is its minimum height: its background's picture does not stretch it.
+            if (!data.UseLabel) column.Element.PreferredHeight = data.MinimumHeight;
             column.SetLabelActives(data.UseLabel);
             if (!data.UseLabel) continue;
             column.SetLabelColor(data.LabelColor);

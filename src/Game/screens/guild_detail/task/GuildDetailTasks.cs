@@ -201,6 +201,14 @@ public sealed class ActionLeave : GuildDetailActionTask
 /// <summary>Holds once the overlay has been closed outside its standby.</summary>
 public sealed class ConditionClosed : OverlayClosed<GuildDetailManager>;
 
+/// <summary>Holds when the server took a join or a request: the page is read again, its member count and buttons hers.</summary>
+public sealed class ConditionJoinTaken : ScreenCondition<GuildDetailManager>
+{
+    protected override string DefaultLabel => "Join taken?";
+
+    protected override bool OnCheck() => Manager.Parts.Data.Reload;
+}
+
 /// <summary>Holds when a second <c>Show</c> has handed over another guild than the one on the page.</summary>
 public sealed class ConditionOtherGuild : ScreenCondition<GuildDetailManager>
 {
