@@ -198,10 +198,7 @@ public sealed class GuildBattleWindowTests
             string[] args = [.. device, "--click-when", MenuTap,
                 "--click-when", GuildButton,
                 // The guild's leaflet, and the event's opens as it closes.
-                "--drag-when", LeafletWindow + "View", "-300", "0", "--wait-log", "Leaflet page 2 of 2",
-                "--wait-for", LeafletWindow + "Ok", "--wait-frames", "40", "--screenshot-then", Shot("00-leaflet"),
-                "--click-when", LeafletWindow + "Ok", "--wait-log", "Leaflet shown",
-                .. ReadLeaflet(1, Shot("01-event-leaflet")),
+                .. ReadGuildAndEventLeaflets(Shot("00-leaflet"), Shot("01-event-leaflet")),
                 "--wait-for", Lobby + "/EventInfo", "--wait-frames", "20", "--screenshot-then", Shot("02-lobby"),
                 "--click-when", Lobby + "/EventLogo", .. ReadLeaflet(1, Shot("03-from-logo")),
                 "--click-when", Lobby + "/Shop", "--wait-log", "/user_shop_item_sets?shop_id=501 replied",
@@ -256,8 +253,9 @@ public sealed class GuildBattleWindowTests
             // A second fight.
             GuildResultsWindowTests.FightOnce(device);
             string Shot(string name) => Path.Combine(Shots, "guild-history-" + name + ".png");
+            // The second day is one of the guild battle event's: its leaflet follows the guild's.
             string[] args = [.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, .. ReadLeaflet(2, Shot("00-leaflet")),
+                "--click-when", GuildButton, .. ReadGuildAndEventLeaflets(Shot("00-leaflet"), Shot("00-event-leaflet")),
                 // The applicant who asked since her first day: the lobby tells her; she leaves the requests for later.
                 "--wait-for", "/Guild/Front/Popup/Panel/Cancel", "--wait-frames", "30", "--screenshot-then", Shot("00a-new-request"),
                 "--click-when", "/Guild/Front/Popup/Panel/Cancel", "--wait-gone", "/Guild/Front/Popup",

@@ -38,15 +38,20 @@ public sealed class GuildDayWindowTests
         string[] device = ["--data", data, "--tutorial-done", "--starter-guild", "--server-clock-hours"];
         Register([.. device, HoursAhead(hour - 10 / 60.0)]);
         string Shot(string step) => Path.Combine(Shots, "guild-hours-" + name + "-" + step + ".png");
-        string[] args = [.. device, HoursAhead(hour), "--click-when", MenuTap, "--click-when", GuildButton,
+        // An hour already gone today is the next server day's, the world's second: one of the guild battle event's days,
+        // whose leaflet follows the guild's once the battle is open.
+        var eventDay = GoneToday(hour);
+        string[] leaflets = name == "battle" && eventDay
+            ? ReadGuildAndEventLeaflets(Shot("00-leaflet"), Shot("00-event-leaflet"))
             // Outside the battle and the training the members' card plays behind the leaflet.
-            .. ReadLeaflet(2, Shot("00-leaflet"), behindMoves: name is "night" or "tally"),
-            .. Steps(name, Shot), "--then-quit", "--frames", "90000"];
+            : ReadLeaflet(2, Shot("00-leaflet"), behindMoves: name is "night" or "tally");
+        string[] args = [.. device, HoursAhead(hour), "--click-when", MenuTap, "--click-when", GuildButton,
+            .. leaflets, .. Steps(name, Shot, eventDay), "--then-quit", "--frames", "90000"];
         var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
         Assert.True(code == 0, output);
     });
 
-    private static string[] Steps(string name, Func<string, string> shot) => name switch
+    private static string[] Steps(string name, Func<string, string> shot, bool eventDay) => name switch
     {
         // Neither the battle nor the training: the members on the showcase, the next battle's date and its countdown.
         "night" =>
@@ -64,8 +69,10 @@ public sealed class GuildDayWindowTests
         "countdown" =>
         [
             "--wait-text", Lobby + "/Menu/TimeLabel", UntilStart, "--wait-frames", "20", "--screenshot-then", shot("01-countdown"),
-            "--wait-text", Lobby + "/Menu/TimeLabel", UntilEnd, "--wait-gone", Lobby + "/TrainingLogo", "--wait-frames", "20",
-            "--screenshot-then", shot("02-open"),
+            "--wait-text", Lobby + "/Menu/TimeLabel", UntilEnd, "--wait-gone", Lobby + "/TrainingLogo",
+            // On the event's days the reloaded lobby shows its leaflet first.
+            .. eventDay ? ReadLeaflet(1, shot("02-event-leaflet")) : [],
+            "--wait-frames", "20", "--screenshot-then", shot("02-open"),
         ],
         // The battle: its time left; the preparation's entries carry the lock mark of the guild's entry conditions, open.
         "battle" =>
@@ -107,6 +114,9 @@ public sealed class GuildDayWindowTests
         var now = (DateTime.UtcNow + TimeSpan.FromHours(9)).TimeOfDay.TotalHours;
         return ((hour - now) % 24 + 24) % 24;
     }
+
+    /// <summary>Whether Japan's time of day is past <paramref name="hour"/> now, so the clock put at it runs into the next server day.</summary>
+    private static bool GoneToday(double hour) => (DateTime.UtcNow + TimeSpan.FromHours(9)).TimeOfDay.TotalHours > hour;
 
     internal static string Written(double ahead) => ahead.ToString("0.######", CultureInfo.InvariantCulture);
 

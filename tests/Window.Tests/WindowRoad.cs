@@ -77,10 +77,6 @@ internal static class WindowRoad
 
     public const string LeafletWindow = "/Forefront/Leaflet/Panel/Window/";
 
-    /// <summary>
-    /// A first-visit leaflet of <paramref name="pages"/> pages swiped through to its end (its OK stays blocked before),
-    /// shot on the last page once it has snapped, then closed.
-    /// </summary>
     /// <summary>The guild lobby's menu button.</summary>
     public const string GuildLobbyMenu = "/Guild/Base/Lobby/GuildMenu";
 
@@ -91,8 +87,23 @@ internal static class WindowRoad
     public static string[] GuildLobbyToMenu(string? noticeShot = null) =>
         [.. noticeShot is null ? ["--wait-for", GuildLobbyMenu] : ReadLeaflet(2, noticeShot), "--wait-frames", "20", "--click-when", GuildLobbyMenu];
 
+    /// <summary>
+    /// A first-visit leaflet of <paramref name="pages"/> pages swiped through to its end (its OK stays blocked before),
+    /// shot on the last page once it has snapped, then closed.
+    /// </summary>
     /// <param name="behindMoves">The screen behind never rests (a live member card), so the shot takes the frame as it is.</param>
-    public static string[] ReadLeaflet(int pages, string shot, bool behindMoves = false)
+    public static string[] ReadLeaflet(int pages, string shot, bool behindMoves = false) =>
+        [.. ReadLeafletToClose(pages, shot, behindMoves), "--wait-gone", "/Forefront/Leaflet/Panel"];
+
+    /// <summary>
+    /// The guild lobby's arrival notices on the days its battle's event runs: the guild's notice of two pages, whose close
+    /// opens the event's of one, each read to its end, shot and closed. The event's is taken once it has popped in: the
+    /// guild's own showing was logged before its second page.
+    /// </summary>
+    public static string[] ReadGuildAndEventLeaflets(string guildShot, string eventShot) =>
+        [.. ReadLeafletToClose(2, guildShot, behindMoves: false), "--wait-log", Leaflet.ShownLine, .. ReadLeaflet(1, eventShot)];
+
+    private static string[] ReadLeafletToClose(int pages, string shot, bool behindMoves)
     {
         var steps = new List<string>();
         // The swipe waits for the window to have popped in; the next one for the carousel's report of the page.
@@ -100,8 +111,7 @@ internal static class WindowRoad
             steps.AddRange(["--drag-when", LeafletWindow + "View", "-300", "0", "--wait-log", $"Leaflet page {i} of {pages}"]);
         steps.AddRange(["--wait-for", LeafletWindow + "Ok", "--wait-frames", "40"]);
         if (behindMoves) steps.Add("--while-moving");
-        steps.AddRange(["--screenshot-then", shot,
-            "--click-when", LeafletWindow + "Ok", "--wait-gone", "/Forefront/Leaflet/Panel"]);
+        steps.AddRange(["--screenshot-then", shot, "--click-when", LeafletWindow + "Ok"]);
         return [.. steps];
     }
 
