@@ -159,6 +159,35 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
         Assert.Single(Server.Requests, r => r.Path == "/user_scenarios/log");
     }
 
+    // The reading log is sent and left, but a failed one is put before the player as any other request is: the
+    // server's error is shown; a lost connection asks for the retry, whose OK sends the log again.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_reading_log_shows_its_dialog_and_a_lost_one_is_sent_again_on_retry(bool errorReply)
+    {
+        Server.Inject("/user_scenarios/log", errorReply
+            ? new Fault { ErrorType = Api.RequestManager.ErrorType, ErrorMessage = "記録できません" }
+            : new Fault { Status = 500 });
+        StartPrologue();
+        var bridge = Bridge!;
+        RunUntil(() =>
+        {
+            if (Dialogs.Current is not null) return true;
+            if (ContentGet.Current is not null) ContentGet.Next();
+            else if (EngineObject.IsAlive(bridge) && bridge.Phase == "playing")
+            {
+                if (bridge.Engine.IsSelecting) bridge.Engine.Select(0);
+                else if (!bridge.Engine.IsEndScenario) bridge.Engine.Tap();
+            }
+            return false;
+        }, "the log's dialog");
+        Assert.Equal(errorReply ? "記録できません" : Api.RequestManager.RetryMessage, Dialogs.Current!.Text);
+        Assert.True(Dialogs.PressOk());
+        if (errorReply) return;
+        RunUntil(() => Server.Requests.Count(r => r.Path == "/user_scenarios/log") == 2, "the log sent again");
+    }
+
     [Fact]
     public void Skipping_reports_once_and_leaves_out_the_read_log_but_not_the_read_report()
     {
@@ -295,7 +324,7 @@ public sealed class ScenarioBridgeTests(ServerFixture fixture) : ApiTest(fixture
             Finished = () => (ShellEvents.SceneLoads.Contains(Executer.BattleScene) || ShellEvents.SceneLoads.Contains(VorelManager.RootScene))
                 && (Server.Requests.Any(r => r.Path == "/user_scenarios/log") || !Server.Requests.Any(r => r.Path == "/user_scenarios/read")),
             Dialogs = () => SceneFront.Instance?.Dialogs,
-            // The reading log is sent and left: its failure never stops the player.
+            // The walk ends as the reading log arrives, before its reply: its dialog is shown by the test of its own above.
             Silent = c => c.Path == "/user_scenarios/log",
             NothingStored = c =>
             {

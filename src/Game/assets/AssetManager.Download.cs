@@ -36,7 +36,16 @@ public sealed partial class AssetManager
             for (var attempt = 0; attempt < DownloadAttempts && data.bundle is null; attempt++)
                 yield return DownloadLZ4Asset(data);
         }
-        if (data.bundle is not null) VersionData.SetInBackground(data.name, data.version);
+        if (data.bundle is null) yield break;
+        try
+        {
+            VersionData.Set(data.name, data.version);
+        }
+        catch (SaveWriteException e)
+        {
+            // The bundle is here for this run; without its version on file the next run downloads it again.
+            Log.Error(e.Message);
+        }
     }
 
     public IEnumerator DownloadLZ4Asset(AssetData data) => DownloadLZ4Asset(data, null);

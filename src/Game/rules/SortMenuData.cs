@@ -51,32 +51,14 @@ namespace Vorel
     /// Each model is a few tags named prefix + suffix; only those fields are saved, the filter sets never.
     /// Every read goes to the file and returns a new model; only the stamp log is cached.
     /// </summary>
-    public sealed class SortMenuData
+    public sealed class SortMenuData : SaveData<SortMenuData>
     {
         public const string FileName = "sort_menu.dat";
 
-        // One per run: the file's path follows the engine's data folder.
-        private static readonly Platform.EngineLocal<SortMenuData> RunInstance = new(static () => new SortMenuData());
-
-        private string? _filePath;
-        private SaveFileSettings? _settings;
         private RoomStampLog? _roomStampLog;
 
-        public static SortMenuData Instance => RunInstance.Value;
-
-        /// <summary>The persistent data folder joined with the file name, fixed on first use.</summary>
-        public static string FilePath
-        {
-            get => Instance._filePath ??= Path.Combine(VorelUtil.persistentDataPath, FileName);
-            internal set
-            {
-                Instance._filePath = value;
-                Instance._settings = null;
-            }
-        }
-
         // Not encrypted: sort choices are no secret.
-        private static SaveFileSettings Settings => Instance._settings ??= new SaveFileSettings(FilePath);
+        public override string FilePath => InDataFolder(FileName);
 
         public static WeaponSort WeaponHouseSort { get => LoadWeaponSort("weapon_house_weapon", s => s.order = WeaponSort.Order.Memory); set => SaveWeaponSort("weapon_house_weapon", value); }
         public static WeaponSort FormationWeaponSort { get => LoadWeaponSort("formation_weapon", s => s.order = WeaponSort.Order.Get); set => SaveWeaponSort("formation_weapon", value); }
@@ -97,8 +79,8 @@ namespace Vorel
         /// <summary>The member list's saved category (no screen reads it yet).</summary>
         public static GuildMemberSort.Category GuildMemberSortCategory
         {
-            get => SaveStore.Load("guild_member_order", GuildMemberSort.Category.Contribute, Settings);
-            set => SaveStore.Save("guild_member_order", value, Settings);
+            get => Read("guild_member_order", GuildMemberSort.Category.Contribute);
+            set => Write("guild_member_order", value);
         }
 
         public static AreaSort GetAreaSort(int filterId) => LoadAreaSort(AreaPrefix(filterId));
@@ -134,7 +116,7 @@ namespace Vorel
         {
             try
             {
-                return SaveStore.Load(tag, current, Settings);
+                return Instance.Load(tag, current);
             }
             catch (SaveTypeMismatchException e)
             {
@@ -144,7 +126,8 @@ namespace Vorel
             }
         }
 
-        private static void Write<T>(string tag, T value) => SaveStore.Save(tag, value, Settings);
+        // Written in place; a file that cannot be written is reported to the caller (SaveWriteException).
+        private static void Write<T>(string tag, T value) => Instance.Save(tag, value);
 
         internal static WeaponSort LoadWeaponSort(string key, Action<WeaponSort>? defaults)
         {

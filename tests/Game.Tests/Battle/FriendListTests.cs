@@ -29,6 +29,22 @@ public sealed class FriendListTests : IDisposable
         Assert.Null(list.GetFriend(9));
     }
 
+    // The forced-retreat notice holds while the scene allows no menu (a Pyrel drive, a wave change), as the pause
+    // menu's button does; with no battle left there is nothing to wait for.
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void The_retreat_notice_waits_while_the_scene_allows_no_menu(bool battle, bool menuOpenable, bool waits)
+    {
+        if (battle)
+        {
+            BattleManager.Begin(1);
+            BattleManager.Data.Scene.MenuOpenable = menuOpenable;
+        }
+        Assert.Equal(waits, BattleEngine.Task.Friend.ActionApi.RetreatNoticeWaits());
+    }
+
     [Fact]
     public void A_retreat_is_final_and_pause_changes_after_it_are_ignored()
     {

@@ -266,6 +266,14 @@ public sealed class GameDataTests : DataTest
         Assert.Null(GameData.BattleDataBytes);
     }
 
+    // Written in place at every wave: a file that cannot take the battle is reported there, not lost on a worker.
+    [Fact]
+    public void BattleBytesThatCannotReachTheFileAreReported()
+    {
+        Directory.CreateDirectory(DataFile(GameData.FileName));
+        Assert.Throws<SaveWriteException>(() => GameData.BattleDataBytes = [1, 2, 3]);
+    }
+
     [Fact]
     public void TheAssistantIsRecordedWithATitleVoiceOnlyWhileSheIsNotLost()
     {

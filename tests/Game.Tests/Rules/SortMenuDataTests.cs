@@ -5,24 +5,9 @@ using Element = Vorel.Sort.Element;
 
 namespace Game.Tests.Rules;
 
-public sealed class SortMenuDataTests : IDisposable
+public sealed class SortMenuDataTests : Game.Tests.Data.DataTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vorel-sort-tests", Guid.NewGuid().ToString("N"));
-
-    public SortMenuDataTests()
-    {
-        Directory.CreateDirectory(_dir);
-        SortMenuData.FilePath = Path.Combine(_dir, SortMenuData.FileName);
-        SortMenuData.ResetCache();
-    }
-
-    public void Dispose()
-    {
-        SortMenuData.ResetCache();
-        Directory.Delete(_dir, recursive: true);
-    }
-
-    private SaveFileSettings File => new(SortMenuData.FilePath);
+    private SaveFileSettings File => new(DataFile(SortMenuData.FileName));
 
     [Fact]
     public void Without_a_file_every_saved_sort_has_its_defaults()
@@ -39,7 +24,7 @@ public sealed class SortMenuDataTests : IDisposable
         Assert.Equal((PictureSort.Order.Get, false), (picture.order, picture.reverse));
         Assert.Equal(WeaponSort.Order.Get, SortMenuData.FormationWeaponSort.order);
         Assert.Equal(GuildMemberSort.Category.Contribute, SortMenuData.GuildMemberSortCategory);
-        Assert.False(System.IO.File.Exists(SortMenuData.FilePath));
+        Assert.False(System.IO.File.Exists(DataFile(SortMenuData.FileName)));
     }
 
     [Fact]
@@ -111,5 +96,22 @@ public sealed class SortMenuDataTests : IDisposable
         SaveStore.Save("poll_weapon_order", "not an order", File);
         using var log = new Platform.LogCapture();
         Assert.Equal(WeaponSort.Order.Number, SortMenuData.PollWeaponSort.order);
+    }
+
+    // The file sits beside the other device files and is written in place: a write that does not reach the disk is
+    // reported, and a damaged file reads as the defaults.
+    [Fact]
+    public void A_write_that_cannot_reach_the_file_is_reported_and_a_damaged_file_reads_as_the_defaults()
+    {
+        SortMenuData.NoteWeaponSort = new WeaponSort { order = WeaponSort.Order.Kana };
+        Assert.True(System.IO.File.Exists(DataFile(SortMenuData.FileName)));
+
+        System.IO.File.WriteAllBytes(DataFile(SortMenuData.FileName), [0x13, 0x37, 0xFF, 0x00, 0x42]);
+        Assert.Equal(WeaponSort.Order.Get, SortMenuData.NoteWeaponSort.order);
+        Assert.Empty(SortMenuData.GetAreaSort(4).filterIds);
+
+        System.IO.File.Delete(DataFile(SortMenuData.FileName));
+        Directory.CreateDirectory(DataFile(SortMenuData.FileName));
+        Assert.Throws<SaveWriteException>(() => SortMenuData.NoteWeaponSort = new WeaponSort());
     }
 }

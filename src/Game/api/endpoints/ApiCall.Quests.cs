@@ -146,10 +146,9 @@ public static partial class ApiCall
     public static void ReadScenarioByQuestId(int questId, ReplyHandler<Model.ReadScenarioResult>? callback) =>
         RequestPost(Url("/user_scenarios/read"), new ReadScenarioRequest { quest_id = questId }, callback);
 
-    /// <summary>A reading log whose reply nobody waits for: a failure is logged, never put before the player.</summary>
+    /// <summary>A reading log whose reply nobody waits for; a failure still shows its dialog and offers the retry.</summary>
     public static void PostScenarioLog(string? action_name, string? sheet_name, int scenario_id, int quest_id, ReplyHandler<Model.EmptyResponse>? callback) =>
-        RequestPost(Url("/user_scenarios/log"), new PostScenarioLogRequest { action_name = action_name, sheet_name = sheet_name, quest_id = quest_id, scenario_id = scenario_id }, callback,
-            showError: false, enableRetry: false);
+        RequestPost(Url("/user_scenarios/log"), new PostScenarioLogRequest { action_name = action_name, sheet_name = sheet_name, quest_id = quest_id, scenario_id = scenario_id }, callback);
 
     public static void GetScenarioPages(int scenarioId, ReplyHandler<Model.ScenarioPageList>? callback) =>
         RequestGet(Url(Invariant($"/scenarios/{scenarioId}/scenario_pages")), callback);

@@ -212,14 +212,19 @@ namespace BattleEngine.Task.Friend
             return leave;
         }
 
-        // The notice waits for a menu the player has open (the pause menu, a warning) to close, so it never stands
-        // under or over it; it stops the battle, and its button retires.
+        // The notice waits until the scene allows menus (not in a Pyrel drive, a wave change or the ending) and for a
+        // menu the player has open (the pause menu, a warning) to close, so it never stands under or over it; it stops
+        // the battle, and its button retires.
         private IEnumerator ShowRetreatMenu()
         {
-            while (Ready && UI.BattleScreen.Current is { View.Menu.IsActiveMenu: true }) yield return null;
+            while (RetreatNoticeWaits()) yield return null;
             if (Ready) BattleManager.Cue(new BattleCue(BattleCueKind.Cutin, 1, Text: "Retreat"));
             State.IsApiEnable = false;
         }
+
+        /// <summary>Whether the forced-retreat notice must wait another frame.</summary>
+        internal static bool RetreatNoticeWaits() =>
+            Ready && (!BattleManager.Data.Scene.MenuOpenable || UI.BattleScreen.Current is { View.Menu.IsActiveMenu: true });
     }
 
     public sealed class ActionIdle : FriendActionTask

@@ -84,14 +84,6 @@ public sealed partial class GameData : SaveData<GameData>
         return true;
     }
 
-    // For entries written during play: the cache answers at once, the file is written off the frame.
-    private void SaveCacheInBackground<TValue>(string key, TValue value)
-    {
-        _onFile.Remove(key);
-        SaveInBackground(key, value);
-        _cacheData[key] = value;
-    }
-
     private void DeleteCache(string key)
     {
         Delete(key);
@@ -122,14 +114,14 @@ public sealed partial class GameData : SaveData<GameData>
 
     // ---- entries with their own rules ----
 
-    /// <summary>The packed unfinished battle; writing null deletes the entry. A battle writes it at every wave, so the write is off the frame.</summary>
+    /// <summary>The packed unfinished battle; writing null deletes the entry. Written in place at every wave, so a recovery after a crash finds the last one.</summary>
     public static byte[]? BattleDataBytes
     {
         get => Instance.LoadCacheArray<byte>(Datakey.BattleData, null);
         set
         {
             if (value is null) Instance.DeleteCache(Datakey.BattleData);
-            else Instance.SaveCacheInBackground(Datakey.BattleData, value);
+            else Instance.SaveCache(Datakey.BattleData, value);
         }
     }
 

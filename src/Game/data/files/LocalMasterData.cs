@@ -149,13 +149,6 @@ public sealed class VersionData : SaveData<VersionData>
         Instance._cache[name] = version;
     }
 
-    /// <summary>Records a downloaded bundle's version; the file is written off the frame (one write for a burst of downloads).</summary>
-    public static void SetInBackground(string name, int version)
-    {
-        Instance.SaveInBackground(name, version);
-        Instance._cache[name] = version;
-    }
-
     public static void Del(string name)
     {
         Instance._cache.Remove(name);

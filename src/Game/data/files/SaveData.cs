@@ -91,16 +91,6 @@ public abstract class SaveData<T> where T : SaveData<T>, new()
         return value;
     }
 
-    /// <summary>
-    /// Queues the entry's write off the frame (an atomic write on the save worker) and hands back the value. A direct
-    /// read or write of the file waits for it; a failed write is logged there and leaves the old file whole.
-    /// </summary>
-    protected TValue SaveInBackground<TValue>(string tag, TValue value)
-    {
-        SaveStore.SaveInBackground(tag, value, FileSettings());
-        return value;
-    }
-
     /// <summary>Removes the entry when it is there.</summary>
     protected void Delete(string tag)
     {
