@@ -11,17 +11,19 @@ public sealed class FooterPlaceTests(ServerFixture fixture) : MenuScreenTest(fix
 {
     private static Global.UI.FooterButton Footer => Global.Manager.UI!.Footer.Menu;
 
-    public static TheoryData<SceneSendKey, FooterMenu> Screens => new()
+    // The formation menu leads to other screens (the party, the smithy, crystals …) that keep its entry raised, so its
+    // entry stays open: a tap there goes back to the menu. The others are screens of one scene each, their entry locked.
+    public static TheoryData<SceneSendKey, FooterMenu, bool> Screens => new()
     {
-        { SceneSendKey.FormationMenu, FooterMenu.Party },
-        { SceneSendKey.Factory, FooterMenu.Factory },
-        { SceneSendKey.Repair, FooterMenu.Repair },
-        { SceneSendKey.Radaduzo, FooterMenu.Lot },
+        { SceneSendKey.FormationMenu, FooterMenu.Party, false },
+        { SceneSendKey.Factory, FooterMenu.Factory, true },
+        { SceneSendKey.Repair, FooterMenu.Repair, true },
+        { SceneSendKey.Radaduzo, FooterMenu.Lot, true },
     };
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Each_footer_screen_raises_its_button_and_refuses_a_tap_on_it(SceneSendKey key, FooterMenu menu)
+    public void Each_footer_screen_raises_its_button_and_a_locked_one_refuses_a_tap_on_it(SceneSendKey key, FooterMenu menu, bool locked)
     {
         // The intro played once already: the first highlight moves the buttons.
         Global.UI.FooterButton.IsPlayed = true;
@@ -29,12 +31,12 @@ public sealed class FooterPlaceTests(ServerFixture fixture) : MenuScreenTest(fix
 
         Go(key);
         RunUntil(() => Footer.Current == menu && Footer.ButtonY(menu) == Global.UI.FooterButton.RaisedY, $"the {menu} button raised");
-        Assert.True(Footer.CurrentLock);
+        Assert.Equal(locked, Footer.CurrentLock);
         Assert.Equal(0f, Footer.ButtonY(FooterMenu.MyPage));
 
-        // No footer tap came before (the screens were sent for): a tap on the screen shown is told as locked and refused.
+        // No footer tap came before (the screens were sent for): a tap on the screen shown is told as locked or not.
         var told = new List<(bool, FooterMenu, FooterMenu)>();
-        Footer.Callback += (locked, input, current) => told.Add((locked, input, current));
+        Footer.Callback += (isLocked, input, current) => told.Add((isLocked, input, current));
         Action tap = menu switch
         {
             FooterMenu.Party => Footer.OnPartyClick,
@@ -43,6 +45,6 @@ public sealed class FooterPlaceTests(ServerFixture fixture) : MenuScreenTest(fix
             _ => Footer.OnLotClick,
         };
         tap();
-        Assert.Equal([(true, menu, menu)], told);
+        Assert.Equal([(locked, menu, menu)], told);
     }
 }

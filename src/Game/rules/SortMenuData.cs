@@ -126,8 +126,19 @@ namespace Vorel
             }
         }
 
-        // Written in place; a file that cannot be written is reported to the caller (SaveWriteException).
-        private static void Write<T>(string tag, T value) => Instance.Save(tag, value);
+        // Written in place. A list's sort that cannot reach the disk is kept for this run and said in the log: a screen
+        // choosing a sort has nothing the player could do about it, and the choice is no progress of hers.
+        private static void Write<T>(string tag, T value)
+        {
+            try
+            {
+                Instance.Save(tag, value);
+            }
+            catch (SaveWriteException e)
+            {
+                Platform.Log.Warning($"Sort: {e.Message}; the choice holds for this run only");
+            }
+        }
 
         internal static WeaponSort LoadWeaponSort(string key, Action<WeaponSort>? defaults)
         {

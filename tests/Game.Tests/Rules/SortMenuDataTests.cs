@@ -99,7 +99,7 @@ public sealed class SortMenuDataTests : Game.Tests.Data.DataTest
     }
 
     // The file sits beside the other device files and is written in place: a write that does not reach the disk is
-    // reported, and a damaged file reads as the defaults.
+    // logged (the screen goes on), and a damaged file reads as the defaults.
     [Fact]
     public void A_write_that_cannot_reach_the_file_is_reported_and_a_damaged_file_reads_as_the_defaults()
     {
@@ -112,6 +112,8 @@ public sealed class SortMenuDataTests : Game.Tests.Data.DataTest
 
         System.IO.File.Delete(DataFile(SortMenuData.FileName));
         Directory.CreateDirectory(DataFile(SortMenuData.FileName));
-        Assert.Throws<SaveWriteException>(() => SortMenuData.NoteWeaponSort = new WeaponSort());
+        using var log = new Platform.LogCapture();
+        Assert.Null(Record.Exception(() => SortMenuData.NoteWeaponSort = new WeaponSort()));
+        Assert.True(log.Contains(Platform.LogLevel.Warning, "the choice holds for this run only"));
     }
 }
