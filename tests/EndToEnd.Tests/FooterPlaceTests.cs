@@ -4,8 +4,8 @@ using Vorel;
 namespace EndToEnd.Tests;
 
 /// <summary>
-/// The footer shows where the player is: each of its screens raises its own button, and a tap on the button of the
-/// screen shown is refused.
+/// The footer shows where the player is: its intro plays at the first home, then each of its screens raises its own
+/// button, and a tap on the button of the screen shown is refused.
 /// </summary>
 public sealed class FooterPlaceTests(ServerFixture fixture) : MenuScreenTest(fixture)
 {
@@ -20,6 +20,31 @@ public sealed class FooterPlaceTests(ServerFixture fixture) : MenuScreenTest(fix
         { SceneSendKey.Repair, FooterMenu.Repair, true },
         { SceneSendKey.Radaduzo, FooterMenu.Lot, true },
     };
+
+    // Home's entry stays open: the screens home leads to (quests, the guild, the shop …) have no entry of their own and
+    // keep it raised, and my page there must lead back; at home itself the tap sends nothing.
+    [Fact]
+    public void The_first_home_plays_the_intro_home_again_raises_its_open_entry_and_its_tap_leads_back_from_a_screen_without_one()
+    {
+        Global.UI.FooterButton.IsPlayed = false;
+        EnterHome();
+        RunUntil(() => Footer.Current == FooterMenu.MyPage, "home's footer entry");
+        Assert.True(Global.UI.FooterButton.IsPlayed);
+        RunUntil(() => Footer.IsFinished, "the footer's intro played");
+        Assert.Equal(0f, Footer.ButtonY(FooterMenu.MyPage));
+
+        Go(SceneSendKey.Factory);
+        RunUntil(() => Footer.Current == FooterMenu.Factory, "the factory's entry");
+        Go(SceneSendKey.Home);
+        RunUntil(() => Footer.Current == FooterMenu.MyPage && Footer.ButtonY(FooterMenu.MyPage) == Global.UI.FooterButton.RaisedY, "my page raised");
+        Assert.False(Footer.CurrentLock);
+        Assert.Equal(0f, Footer.ButtonY(FooterMenu.Factory));
+
+        Go(SceneSendKey.Guild);
+        Host.StepSeconds(Global.UI.FooterButton.LockSeconds);
+        Footer.OnMyPageClick();
+        RunUntil(() => Shown == SceneSendKey.Home, "home again by my page");
+    }
 
     [Theory]
     [MemberData(nameof(Screens))]

@@ -333,9 +333,9 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
     {
         EnterGuild(0);
         Tap("Storage");
-        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 3, "the storage");
+        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 4, "the storage");
         var rows = UI.Storage.Rows;
-        Assert.Equal([(true, StorageItem.GiveLabel), (true, StorageItem.UseLabel), (false, "")], rows.Select(r => (r.ButtonShown, r.ButtonShown ? r.ButtonLabel : "")));
+        Assert.Equal([(true, StorageItem.GiveLabel), (true, StorageItem.UseLabel), (true, StorageItem.UseLabel), (false, "")], rows.Select(r => (r.ButtonShown, r.ButtonShown ? r.ButtonLabel : "")));
         RunUntil(() => UI.ItemQuantity.NameShown == "鋼の欠片" && UI.ItemQuantity.QuantityShown == "10", "the header's held give item");
 
         UI.Storage.Rows.First(r => r.ItemId == 5001).Button.Press();
@@ -366,7 +366,7 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         confirm.BtnOk();
         RunUntil(() => Dialogs.Current is not null, "the gift's pop-up");
         Dialogs.PressOk();
-        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 3 && UI.Storage.Rows.Any(r => r.ItemId == 5001 && r.QuantityShown.EndsWith("43", StringComparison.Ordinal)), "the stock after the gift");
+        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 4 && UI.Storage.Rows.Any(r => r.ItemId == 5001 && r.QuantityShown.EndsWith("43", StringComparison.Ordinal)), "the stock after the gift");
         Assert.Equal(43, Stored()["storage"]!["5001"]!.GetValue<int>());
     }
 
@@ -378,16 +378,35 @@ public sealed class GuildEmblemFlowTests(ServerFixture fixture) : MenuScreenTest
         var wallpaper = GuildManager.Data!.MyGuild!.guild_detail!.guild_background_texture_id;
         Assert.True(wallpaper > 0);
         Tap("Storage");
-        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 3, "the storage");
+        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 4, "the storage");
         RunUntil(() => background.FrontShown && background.FrontWallpaperId == wallpaper && background.FrontAlpha == 1f, "the wallpaper behind the storage");
         // The use link restarts the guild screen on the emblem top, whose back restarts it on the storage.
-        UI.Storage.Rows.First(r => r.ButtonShown && r.ButtonLabel == StorageItem.UseLabel).Button.Press();
+        UI.Storage.Rows.First(r => r.LinkTo == "Scene,Guild,Emblem").Button.Press();
         RunUntil(() => GraphState == "EmblemTop" && SceneFront.Instance?.Loading.IsActive != true, "the emblem top of the link");
         RunUntil(() => background.GameObject.ActiveInHierarchy && background.FrontShown && background.FrontWallpaperId == wallpaper, "the wallpaper behind the emblem top");
         Back();
-        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 3 && SceneFront.Instance?.Loading.IsActive != true, "the storage again");
+        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 4 && SceneFront.Instance?.Loading.IsActive != true, "the storage again");
         RunUntil(() => background.GameObject.ActiveInHierarchy && background.FrontShown && background.FrontWallpaperId == wallpaper && background.FrontAlpha == 1f,
             "the wallpaper behind the storage again");
+    }
+
+    /// <summary>
+    /// A stock whose item is got elsewhere carries its item's link: its use goes through the link router to the guild's
+    /// shop, and leaving the shop reopens the storage.
+    /// </summary>
+    [Fact]
+    public void A_stock_used_by_its_items_link_opens_the_guilds_shop_whose_back_returns_to_the_storage()
+    {
+        EnterGuild(0);
+        Tap("Storage");
+        RunUntil(() => GraphState == "StorageList" && UI.Storage.Rows.Count == 4 && Settled, "the storage");
+        var lamp = UI.Storage.Rows.Single(r => r.NameShown == "祝福の灯火");
+        Assert.Equal(("Scene,Shop,501", 0, StorageItem.UseLabel), (lamp.LinkTo, lamp.ItemId, lamp.ButtonLabel));
+        lamp.Button.Press();
+        RunUntil(() => Shown == SceneSendKey.Shop && ShopEngine.ShopManager.Data?.ItemList?.shop?.id == 501, "the guild's shop");
+        Assert.Equal(SceneSendKey.Guild, ShopEngine.ShopManager.Data!.Opened.Previous);
+        ShopEngine.Task.ShopActionTask.BackSendEvent();
+        RunUntil(() => Shown == SceneSendKey.Guild && GraphState == "StorageList" && UI.Storage.IsActive && Settled, "the storage again");
     }
 
     /// <summary>A held-down button's repeater, counting the times it is called off.</summary>

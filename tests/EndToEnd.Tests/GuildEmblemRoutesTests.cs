@@ -152,6 +152,7 @@ public sealed class GuildEmblemRoutesTests : ApiTest
         { "give more than the held items pay for", "提供するアイテムが足りません" },
         { "give a row that is used, not given", "提供できません" },
         { "give a row marked disable", "提供できません" },
+        { "give a row its item's link makes a use row", "提供できません" },
         { "select a title that does not exist", "称号が見つかりません" },
         { "select a wallpaper that does not exist", "壁紙が見つかりません" },
     };
@@ -182,6 +183,8 @@ public sealed class GuildEmblemRoutesTests : ApiTest
             case "give a row that is used, not given":
                 AskRefused<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(5002, 1, cb), text); break;
             case "give a row marked disable":
+                AskRefused<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(4001, 1, cb), text); break;
+            case "give a row its item's link makes a use row":
                 AskRefused<Model.EmptyResponse>(cb => ApiCall.GiveItemToGuild(5003, 1, cb), text); break;
             case "select a title that does not exist":
                 AskRefused<Model.EmptyResponse>(cb => ApiCall.UpdateGuildTitle(99, cb), text); break;

@@ -20,9 +20,7 @@ public sealed partial class ReachedContentTests
     /// <summary>Task classes no graph names and no code makes, each with why it stays.</summary>
     private static readonly Dictionary<string, string> UnreachedTasks = new()
     {
-        ["BattleEngine.Task.Wave.ConditionWaveMotion"] = "the wave graph waits on the motion's own end; kept for a graph that moves the party meanwhile",
         ["DoubleCheckInt"] = "a general two-comparison condition of the graph kit that no graph needs yet",
-        ["Guild.Task.ActionNotBuilt"] = "the road to a guild screen not in the build: every road has its screen now",
         ["Vorel.GraphTasks.HeaderTitleAction"] = "a leftover step of older graphs that only logs",
         ["Vorel.GraphTasks.SceneAudioAction"] = "the screens play their music from their own load tasks",
     };
@@ -30,9 +28,8 @@ public sealed partial class ReachedContentTests
     /// <summary>Graph states no transition enters, each with why it stays (graph file, state).</summary>
     private static readonly Dictionary<(string, string), string> UnreachedStates = new()
     {
-        [("Guild", "ConferenceLoad")] = "the guardian conference has no button in: the guardian buttons open the detail overlay instead",
-        [("BattlePlayer", "CheckChain")] = "no transition enters it yet: the chain is checked inside the attack states; to wire or drop",
-        [("WeaponHouse", "Close")] = "the overlay kit's close condition names it, but no transition of this graph enters it yet; to wire or drop",
+        [("Guild", "ConferenceLoad")] = "the lobby's and the battle screen's conference buttons open the guardian's detail over the screen; nothing leads to the conference state",
+        [("WeaponHouse", "Close")] = "a state of that name belongs to the house's graph (its close condition is false there, as in Standby), but a house switched away goes straight to Standby, which resets it: nothing enters Close",
     };
 
     private static string Sources()

@@ -67,8 +67,8 @@ public sealed partial class ChromeWindowTests
     }
 
     /// <summary>
-    /// The footer stands its screen's button raised: the first highlight (the formation menu's) plays the intro and
-    /// raises none, the factory's raises its own.
+    /// The footer stands its screen's button raised: the first home plays its intro and raises none, the formation menu
+    /// the party's, the factory its own, home again my page.
     /// </summary>
     [SkippableFact]
     public async Task The_footer_raises_the_button_of_the_screen_shown()
@@ -86,13 +86,17 @@ public sealed partial class ChromeWindowTests
                     "--point-when", Footer + "MyPage", "--point-when", Footer + "Party", "--screenshot-then", Path.Combine(Shots, "footer-formation.png"),
                     .. FooterTap("Factory"), .. ReadLeaflet(2, Path.Combine(Shots, "footer-factory-leaflet.png")), .. FooterLock,
                     "--point-when", Footer + "Party", "--point-when", Footer + "Factory", "--screenshot-then", Path.Combine(Shots, "footer-factory.png"),
-                    "--then-quit", "--frames", "6000"]);
+                    .. FooterTap("MyPage"), "--wait-for", HomeMenu, .. FooterLock,
+                    "--point-when", Footer + "MyPage", "--point-when", Footer + "Factory", "--screenshot-then", Path.Combine(Shots, "footer-home-again.png"),
+                    "--then-quit", "--frames", "7200"]);
             Assert.True(code == 0, output);
             var ys = PointRegex().Matches(output).Select(m => (m.Groups[1].Value, int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture))).ToList();
-            Assert.True(ys.Count == 6, output);
+            Assert.True(ys.Count == 8, output);
             var seen = string.Join(", ", ys);
-            Assert.True(ys[0].Item2 == ys[1].Item2 && ys[2].Item2 == ys[3].Item2, $"a button moved before the intro played: {seen}");
+            Assert.True(ys[0].Item2 == ys[1].Item2, $"a button moved under the intro: {seen}");
+            Assert.True(ys[3].Item2 < ys[2].Item2, $"the party's button not raised on the formation menu: {seen}");
             Assert.True(ys[5].Item2 < ys[4].Item2, $"the factory's button not raised on the factory: {seen}");
+            Assert.True(ys[6].Item2 < ys[7].Item2, $"my page not raised at home again: {seen}");
         }
         finally
         {

@@ -56,6 +56,11 @@ public sealed class GuildEmblemWindowTests
                 "--click-when", "/Guild/Front/StorageStock/Box/Ok", "--wait-for", "/Guild/Front/StorageConfirm/Box/Ok", "--wait-frames", "20", "--screenshot-then", Shot("storage-confirm"),
                 "--click-when", "/Guild/Front/StorageConfirm/Box/Ok", "--wait-for", "/Forefront/Box/Ok", "--wait-frames", "20", "--screenshot-then", Shot("storage-given"),
                 "--click-when", "/Forefront/Box/Ok", "--wait-gone", "/Forefront/Box/Ok",
+                // The lamp is got in the guild's shop: its use opens that shop, whose back returns to the storage.
+                "--wait-text", "/Guild/Base/Storage/List/Rows/Row2/Name", "祝福の灯火",
+                "--click-when", "/Guild/Base/Storage/List/Rows/Row2/Button", "--wait-log", "/user_shop_item_sets?shop_id=501 replied",
+                "--wait-for", "/Shop/View/Items/Rows/Content/Row1/IconFrame/Icon", "--wait-frames", "20", "--screenshot-then", Shot("storage-shop"),
+                "--click-when", Back, "--wait-for", "/Guild/Base/Storage/List/Rows/Row3/Icon", "--wait-frames", "30", "--screenshot-then", Shot("storage-again"),
                 "--then-quit", "--frames", "40000"]);
             Assert.True(code == 0, output);
             // The title bar's sub-text is longer than its box: it rests cut for its first 2 s, then scrolls on.

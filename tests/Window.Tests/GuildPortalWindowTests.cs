@@ -93,10 +93,15 @@ public sealed class GuildPortalWindowTests
                 "--click-when", Stock + "Cancel", "--wait-gone", "/Guild/Front/StorageStock", "--wait-frames", "20",
                 "--click-when", Storage + "Row1/Button", "--wait-for", "/Guild/Base/GuildEmblem", "--wait-frames", "60",
                 "--click-when", Back, "--wait-for", Storage + "Row2/Icon", "--wait-frames", "60", "--screenshot-then", Shot("guild-storage-after-link"),
-                "--then-quit", "--frames", "24000"]);
+                // The lamp is got in the guild's shop: its use opens the shop, whose back returns to the storage.
+                "--click-when", Storage + "Row2/Button", "--wait-log", "/user_shop_item_sets?shop_id=501 replied",
+                "--wait-for", "/Shop/View/Items/Rows/Content/Row1/IconFrame/Icon", "--wait-frames", "20", "--screenshot-then", Shot("guild-storage-shop"),
+                "--click-when", Back, "--wait-for", Storage + "Row3/Icon", "--wait-frames", "40", "--screenshot-then", Shot("guild-storage-after-shop"),
+                "--then-quit", "--frames", "30000"]);
             Assert.True(code == 0, output);
             Assert.Contains(server.Requests, r => r.Path == "/guild_invite_waiting_users" && r.Method == "POST");
             Assert.Contains(server.Requests, r => r.Path.StartsWith("/users/", StringComparison.Ordinal));
+            Assert.Contains(server.Requests, r => r.Path == "/user_shop_item_sets");
         }
         finally
         {

@@ -16,10 +16,6 @@ public sealed class PotentialWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
-        // Known, not mended yet: the chosen girl's or job's stand sits below its photo frame, over the status panel's top.
-        ("picture-off-frame /Potential/Base/AwakeWeapon/Photo/", "the stand sits below its photo frame (to mend)"),
-        ("picture-off-frame /Potential/Base/AwakeJob/Photo/", "the stand sits below its photo frame (to mend)"),
-        ("picture-off-frame /Potential/Base/Tradition/Photo/", "the stand sits below its photo frame (to mend)"),
     ];
 
     /// <summary>A new player on a server of its own walks <paramref name="steps"/> from the title; then the server is checked.</summary>

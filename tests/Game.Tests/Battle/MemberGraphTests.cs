@@ -243,6 +243,23 @@ public sealed class MemberGraphTests : IDisposable
         Assert.Equal("Attack", StateOf(Member(0)));
     }
 
+    // A hold leaves the chain unfinished: back on a target, it goes on after the last motion that landed, so a motion
+    // whose hit found no one is played again.
+    [Fact]
+    public void A_chain_resumed_after_a_hold_replays_the_motion_whose_hit_did_not_land()
+    {
+        Fighter(0).LandHits = false;
+        StartFight(benchGauge: 0);
+        Frames(1);
+        Assert.Equal((1, 0), (Member(0).Data.Chain.ChainAtk, Member(0).Data.Chain.ChainHit));
+        foreach (var e in _data.Wave.StrikeTroop!.Enemies) e.State!.IsTarget = false;
+        Assert.True(Until(() => StateOf(Member(0)) == "Hold", 30));
+        Fighter(0).LandHits = true;
+        foreach (var e in _data.Wave.StrikeTroop!.Enemies) e.State!.IsTarget = true;
+        Assert.True(Until(() => Fighter(0).Played.Count(m => m.StartsWith("attack", StringComparison.Ordinal)) == 2, 30));
+        Assert.Equal(["attack1", "attack1"], Fighter(0).Played.Where(m => m.StartsWith("attack", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void An_area_battle_grants_one_loop_chance_per_stay_instead_of_a_switch_and_the_next_chain_spends_it()
     {

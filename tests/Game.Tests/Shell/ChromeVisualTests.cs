@@ -41,6 +41,32 @@ public class ChromeVisualTests : ShellTest
         Assert.True(Global.Manager.UI!.Footer.Menu.IsFinished);
     }
 
+    /// <summary>
+    /// A player may leave home while the intro plays: the next screen's indicator (its request out) is that screen's,
+    /// and the intro's end leaves it up; an indicator the intro found up is left to its owner too.
+    /// </summary>
+    [Theory]
+    [InlineData(false)] // another took the intro's down and put its own up
+    [InlineData(true)]  // up before the intro
+    public void The_intro_takes_down_only_the_indicator_it_put_up(bool upBefore)
+    {
+        var front = new GameObject("Forefront").AddComponent<SceneFront>();
+        LoadChrome();
+        var menu = Global.Manager.UI!.Footer.Menu;
+        if (upBefore) front.Loading.Show(true, true);
+        menu.ActiveMenu(FooterMenu.MyPage, true);
+        Assert.True(front.Loading.IsActive);
+        if (!upBefore)
+        {
+            // The next screen takes the indicator over for its request.
+            front.Loading.Show(false, true);
+            front.Loading.Show(true, true);
+        }
+        Host.StepSeconds(1);
+        Assert.True(menu.IsFinished);
+        Assert.True(front.Loading.IsActive);
+    }
+
     [Fact]
     public void The_glint_first_sweeps_a_second_after_the_balloon_shows_then_each_wait_after_the_last()
     {

@@ -365,11 +365,22 @@ public sealed class GuildEmblemRoutes : IRouteModule
         var gives = new List<int>();
         foreach (var def in Catalog("shared_items").OfType<JsonObject>().Select(d => (JsonObject)d.DeepClone()))
         {
+            def["link_to"] = LinkOf(master, def);
             def["quantity"] = storage.Int(def.Int("item_id").ToString(CultureInfo.InvariantCulture));
             items.Add(def);
             if (def.Int("give_item_id") is var give and > 0 && !gives.Contains(give)) gives.Add(give);
         }
         return new JsonObject { ["guild_shared_items"] = items, ["item_quantities"] = Held(master, s, gives) };
+    }
+
+    /// <summary>
+    /// A stock's link: the one its item has in the master data (an item got elsewhere is used there, not given), else
+    /// the stock's own ("" given, "disable" neither).
+    /// </summary>
+    private static string LinkOf(JsonObject master, JsonObject def)
+    {
+        var row = (master["items"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(i => i.Int("id") == def.Int("item_id"));
+        return (string?)row?["link_to"] is { Length: > 0 } link ? link : (string?)def["link_to"] ?? "";
     }
 
     /// <summary>What the player holds of each item, named from the master data.</summary>
@@ -412,7 +423,7 @@ public sealed class GuildEmblemRoutes : IRouteModule
         var itemId = r.Int("item_id") ?? 0;
         long count = r.Int("quantity") ?? 0;
         if (Catalog("shared_items").OfType<JsonObject>().FirstOrDefault(i => i.Int("item_id") == itemId) is not { } def
-            || !string.IsNullOrEmpty((string?)def["link_to"]))
+            || LinkOf(r.Server.MasterData(), def).Length > 0)
             return Refused("このアイテムは提供できません");
         var storage = (JsonObject)state["storage"]!;
         var key = itemId.ToString(CultureInfo.InvariantCulture);

@@ -304,12 +304,6 @@ namespace BattleEngine.Task.Wave
         }
     }
 
-    /// <summary>The wave motion's end, for the state that keeps the party moving meanwhile.</summary>
-    public sealed class ConditionWaveMotion : ConditionTask
-    {
-        protected override bool OnCheck() =>
-            BattleManager.HasBattle && BattleManager.Data.Players.MainPlayer?.State is not { IsMove: true };
-    }
 }
 
 namespace BattleEngine.Task

@@ -67,6 +67,7 @@ public sealed class FooterButton : Behaviour
     private double _lockedTime;
     private Sequence? _activeTween;
     private bool _introShowing;
+    private int _introSwitches;
 
     public event FooterSelectCallback? Callback;
 
@@ -97,12 +98,15 @@ public sealed class FooterButton : Behaviour
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     // The intro's indicator goes when the intro ends: a screen whose first highlight is not home's start-up (the
-    // party's supply page) would otherwise leave it up.
+    // party's supply page) would otherwise leave it up. Only while it is still the intro's: a player who leaves home
+    // during the intro may meet a screen whose own request holds the indicator, and taking that down lets her tap on
+    // while the request is out (its time-out dialog then finds her gone on).
     protected override void Update()
     {
         if (!_introShowing || !IsFinished) return;
         _introShowing = false;
-        SceneFront.TryShowLoading(false, true);
+        if (SceneFront.Instance is { Loading: { IsActive: true } loading } && loading.Switches == _introSwitches)
+            loading.Show(false, true);
     }
 
     public void ClearCallback() => Callback = null;
@@ -114,10 +118,15 @@ public sealed class FooterButton : Behaviour
         _currentMenu = menu;
         if (!IsPlayed)
         {
-            SceneFront.TryShowLoading(true, false);
+            // An indicator already up is another's: the intro leaves its taking down to its owner.
+            if (SceneFront.Instance is { Loading: { } loading })
+            {
+                _introShowing = !loading.IsActive;
+                loading.Show(true, false);
+                _introSwitches = loading.Switches;
+            }
             _animator?.Play(IntroState);
             IsPlayed = true;
-            _introShowing = true;
             return;
         }
         if (_animator is not null) _animator.Enabled = false;

@@ -11,6 +11,9 @@ public sealed class NowLoading
     public bool IsActive { get; private set; }
     public bool IsShadow { get; private set; }
 
+    /// <summary>How often the indicator went on or off: one who put it up and finds the count unchanged still holds it.</summary>
+    public int Switches { get; private set; }
+
     /// <summary>The colour cover's colour while it shows, else null.</summary>
     public Color? Mask { get; private set; }
 
@@ -30,6 +33,7 @@ public sealed class NowLoading
     {
         if (IsActive == value) return;
         IsActive = value;
+        Switches++;
         if (Moments.Tracing) Moments.Trace(value ? "loading indicator on" : "loading indicator off");
         if (value) Mask = null;
         else

@@ -289,21 +289,6 @@ public sealed class ActionGuildMenu : GuildActionTask
     protected override void OnBack() => State.Condition = GuildFSM.ConditionKey.Back;
 }
 
-/// <summary>A road whose screen is not in this build: logged, and the graph goes back where it came from.</summary>
-public sealed class ActionNotBuilt : GuildActionTask
-{
-    protected override string DefaultLabel => "NotBuilt";
-
-    public string Screen { get; set; } = "";
-
-    protected override void OnExecute()
-    {
-        base.OnExecute();
-        Platform.Log.Warning($"guild: the {Screen} screen is not built yet");
-        EndAction(true);
-    }
-}
-
 /// <summary>
 /// Back from the guild's first screen: home. It binds no back key and does not end: the screen change disables the
 /// guild scene, and standby takes over from there.
