@@ -57,10 +57,17 @@ public sealed class FrontGallery : Behaviour
             box.Show(null, (Platform.Rendering.Texture2D?)null, "ストーリー報酬", "「ダイヤ×50」を\n手に入れました", () => _result.Value = "報酬を2つ受け取りました");
             box.Enqueue(null, "ストーリー報酬", "「MP回復薬×2」を\n手に入れました");
         }));
+        // A tap before the front layer is up would find no box to open and be lost: the buttons wait for it.
+        SetButtons(false);
         Coroutine.Start(Prepare());
     }
 
-    private static IEnumerator Prepare()
+    private void SetButtons(bool on)
+    {
+        foreach (var button in new[] { _quest, _leaflet, _gift, _content }) button.Interactable = on;
+    }
+
+    private IEnumerator Prepare()
     {
         if (Platform.SceneManager.GetSceneByName(Initialize.FrontScene) is null)
         {
@@ -70,5 +77,6 @@ public sealed class FrontGallery : Behaviour
         // Banners and leaflet pages need the asset list.
         AssetController.VersionUpdate();
         while (AssetController.UpdateLock()) yield return null;
+        SetButtons(true);
     }
 }
