@@ -130,6 +130,27 @@ public sealed class GuildEmblemRoutesTests : ApiTest
     }
 
     [Fact]
+    public void A_guild_stock_bought_in_the_guild_shop_goes_into_the_guilds_storage_within_its_room()
+    {
+        const int Lamp = 5003, LampSet = 5102, Drop = 3102;
+        LogInFresh();
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s => Vorel.TestServer.Inventory.Add(s, Drop, 30));
+        int Lamps() => AskIncludingErrors<Model.GuildSharedItemList>(ApiCall.GetGuildSharedItems, "storage").guild_shared_items!.Single(i => i.item_id == Lamp).quantity;
+        int Held(int item) => Server.Store.Transact(Server.Store.FindAccount(_key)!, s => Vorel.TestServer.Inventory.Count(s, item), keep: false);
+
+        var before = Lamps();
+        AskIncludingErrors<Model.BuyResult>(cb => ApiCall.BuyShopItemSet(LampSet, 2, cb), "buy two lamps");
+        Assert.Equal((before + 2, 0, 33 - 2 * 5), (Lamps(), Held(Lamp), Held(Drop)));
+
+        // A storage with no room for the set refuses it and keeps the price.
+        Server.Store.Transact(Server.Store.FindAccount(_key)!, s => { Vorel.TestServer.GuildEmblemRoutes.Store(s, Lamp, 50); return 0; });
+        var stored = Stored();
+        var refused = AskIncludingErrors<Model.BuyResult>(cb => ApiCall.BuyShopItemSet(LampSet, 1, cb), "a third lamp");
+        Assert.Equal(("possession_limit", "ギルドの倉庫に入りきりません"), (refused.error_reason, refused.error_message));
+        Assert.Equal(stored, Stored());
+    }
+
+    [Fact]
     public void An_investment_takes_no_more_than_the_emblem_can_hold()
     {
         LogInFresh(platinum: 60_000);

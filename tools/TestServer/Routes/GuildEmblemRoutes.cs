@@ -416,6 +416,30 @@ public sealed class GuildEmblemRoutes : IRouteModule
         return Held(master, s, ids);
     }
 
+    /// <summary>
+    /// Whether the item is one of the guild's shared stocks (bought in its shop for the guild, never kept by the player).
+    /// </summary>
+    public static bool IsSharedStock(int itemId) => Catalog("shared_items").OfType<JsonObject>().Any(i => i.Int("item_id") == itemId);
+
+    /// <summary>
+    /// How many more of a shared stock the player's guild has room for; 0 outside a guild.
+    /// </summary>
+    public static long StockRoom(PlayerState s, int itemId)
+    {
+        if (Own(s) is not { } state
+            || Catalog("shared_items").OfType<JsonObject>().FirstOrDefault(i => i.Int("item_id") == itemId) is not { } def) return 0;
+        return Math.Max(0, def.Int("max_quantity") - (long)((JsonObject)state["storage"]!).Int(itemId.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>Puts a bought shared stock into the player's guild's storage, within its room (checked before the purchase).</summary>
+    public static void Store(PlayerState s, int itemId, int count)
+    {
+        if (Own(s) is not { } state) return;
+        var storage = (JsonObject)state["storage"]!;
+        var key = itemId.ToString(CultureInfo.InvariantCulture);
+        storage[key] = (int)Math.Min(int.MaxValue, storage.Int(key) + Math.Min(count, StockRoom(s, itemId)));
+    }
+
     /// <summary>A gift: the count fits the stock's room and is paid in full by the give item the member holds.</summary>
     private JsonObject Give(RouteRequest r) => r.Player(s =>
     {

@@ -295,6 +295,10 @@ public sealed class ShopRoutes : IRouteModule
         if (held == 0) return Refused(Reasons.Held, "これ以上所持できません");
         if (held > 0 && quantity > held) return Refused(Reasons.Quantity, "購入できる数を超えています");
         if ((long)set.Int("price") * quantity > Holding(s, set.Int("currency_item_id"))) return Refused(Reasons.Short, "所持数が足りません");
+        // A guild's stock goes into the guild's storage: outside a guild, or past its room, there is nowhere to put it.
+        foreach (var give in Gives(set).Where(g => g["type"]?.GetValue<string>() == "item" && GuildEmblemRoutes.IsSharedStock(g.Int("id"))))
+            if ((long)give.Int("quantity", 1) * quantity > GuildEmblemRoutes.StockRoom(s, give.Int("id")))
+                return Refused(Reasons.Held, "ギルドの倉庫に入りきりません");
         return null;
     }
 
@@ -344,6 +348,7 @@ public sealed class ShopRoutes : IRouteModule
                 case "emerald": Earn(s, Emerald, count); break;
                 case "medal": Earn(s, Medal, count); break;
                 case "diamond": Earn(s, Diamond, count); break;
+                case "item" when GuildEmblemRoutes.IsSharedStock(give.Int("id")): GuildEmblemRoutes.Store(s, give.Int("id"), count); break;
                 case "item": Inventory.Add(s, give.Int("id"), count); break;
                 case "monthly_pack": HomeRoutes.StartMonthlyPack(s); break;
                 case "weapon":
