@@ -267,6 +267,36 @@ public sealed class ChatChannelRoutesTests : ApiTest
         Assert.Equal(("ルビー", 5000), (S(second["name"]), N(second["quantity"])));
     }
 
+    /// <summary>The spell list: the invite kind, with whose spell the player chanted (named as she is now) and when.</summary>
+    [Fact]
+    public async Task The_used_spells_are_the_invites_the_player_chanted_with_their_issuer_as_she_is_now()
+    {
+        using var issuer = ServerClient.NewPlayer(Server);
+        using var guest = ServerClient.NewPlayer(Server);
+        using var scripted = ServerClient.NewPlayer(Server);
+        static JsonObject Kind(JsonObject reply) => (JsonObject)Assert.Single(reply["used_user_invite_serials"]!.AsArray())!;
+
+        var none = Kind(await guest.Get("/used_user_invite_serials"));
+        Assert.Equal(("お友達招待キャンペーン", 0, true), (S(none["invite_serial"]?["name"]), N(none["created_time"]), none["user_invite_serial"] is null));
+        Assert.Equal(3000, N(none["invite_serial"]?["user_invite_serial_reward"]?["quantity"]));
+
+        var code = S((await issuer.Get("/user_invite_serials/data"))["user_invite_serials"]![0]!["code"]);
+        var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        Assert.Equal("", S((await guest.Post("/serial_codes/use", new JsonObject { ["code"] = code }))["error_reason"]));
+        await issuer.Put("/my", new JsonObject { ["name"] = "ナツキ" });
+        var used = Kind(await guest.Get("/used_user_invite_serials"));
+        Assert.InRange(N(used["created_time"]), before, before + 60);
+        var serial = used["user_invite_serial"]!;
+        Assert.Equal((code, 1, issuer.Account.UserId, "ナツキ"), (S(serial["code"]), N(serial["used_count"]), N(serial["user"]?["id"]), S(serial["user"]?["name"])));
+        // The issuer chanted none herself.
+        Assert.Null(Kind(await issuer.Get("/used_user_invite_serials"))["user_invite_serial"]);
+
+        // A scripted player's spell names her as the script has her.
+        Assert.Equal("", S((await scripted.Post("/serial_codes/use", new JsonObject { ["code"] = "RIZE00SPELL1" }))["error_reason"]));
+        Assert.Equal((900004, "ハル"), (N(Kind(await scripted.Get("/used_user_invite_serials"))["user_invite_serial"]?["user"]?["id"]),
+            S(Kind(await scripted.Get("/used_user_invite_serials"))["user_invite_serial"]?["user"]?["name"])));
+    }
+
     [Fact]
     public async Task A_scripted_players_use_of_the_code_earns_the_issuer_her_reward_once_it_is_made()
     {
