@@ -48,7 +48,7 @@ public sealed class ChatChannelRoutesTests : ApiTest
         var cursor = Messages(first).Max(m => N(m["created_time"])) + 1;
         var later = await c.Get($"/world_messages?number=1&from={cursor}");
         var scripted = Assert.Single(Messages(later));
-        Assert.Equal("<b>太字</b>にはなりません", S(scripted["body"]));
+        Assert.Equal("今日は対戦に行ってきます", S(scripted["body"]));
         Assert.Equal("リオ", S(scripted["name"]));
 
         var posted = await c.Post("/world_messages", new JsonObject { ["number"] = 1, ["body"] = "はじめまして", ["request_token"] = "t1" });
