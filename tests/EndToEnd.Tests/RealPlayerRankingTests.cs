@@ -155,4 +155,33 @@ public sealed class RealPlayerRankingTests() : OwnStoreTest("vorel-real-rankings
         Assert.Equal(("アキ", PartyRoutes.OwnClass, 400_000), (S(other["name"]), S(other["pvp_class"]), N(members[0]["weekly_guild_score"])));
         Assert.True(N(other["rank"]) > 0 && N(other["leader_weapon_id"]) > 0, other.ToJsonString());
     }
+
+    /// <summary>Wherever a player may tap another real player, her row carries her id and her profile opens with it.</summary>
+    [Fact]
+    public async Task Every_row_a_player_may_tap_carries_a_real_players_id_and_her_profile_opens_with_it()
+    {
+        using var a = Named("ハル");
+        using var b = Named("ナツ");
+        Server.GuildBattleHours = GuildBattleDay.AllDay;
+        var guild = await Found(b, "宵の星");
+        await a.Post($"/guilds/{guild}/join");
+        await b.Post($"/guilds/{guild}/guild_join_requests/accept", new JsonObject { ["user_id"] = a.Account.UserId });
+        await b.Post("/world_messages", new JsonObject { ["number"] = 1, ["body"] = "はじめまして", ["request_token"] = "t1" });
+        await b.Get("/events/3/event_ranking_users");
+        await b.Get("/pvp/my_rank");
+
+        var rows = new List<(string Where, int Id, string Name)>();
+        void Add(string where, IEnumerable<JsonObject> list, Func<JsonObject, int> id, Func<JsonObject, string> name) =>
+            rows.AddRange(list.Where(r => id(r) == b.Account.UserId).Select(r => (where, id(r), name(r))));
+        Add("chat", Objects((await a.Get("/world_messages?number=1"))["messages"]), r => N(r["user_id"]), r => S(r["name"]));
+        Add("event", Objects((await a.Get("/events/3/event_ranking_users"))["event_ranking_users"]), r => N(r["user_id"]), r => S(r["user_name"]));
+        Add("area", Objects((await a.Get("/rankings/area?area_id=101"))["ranking_users"]), r => N(r["user_id"]), r => S(r["name"]));
+        Add("world", Objects((await a.Get("/rankings/world"))["ranking_users"]), r => N(r["user_id"]), r => S(r["name"]));
+        Add("members", Objects((await a.Get("/guild_battle/my_guild_ranking"))["guild_users"]), r => N(r["user_id"]), r => S(r["user"]?["name"]));
+        Add("master", [(await a.Get($"/guilds/{guild}"))["master_user"]?.AsObject() ?? []], r => N(r["id"]), _ => "ナツ");
+        Assert.Equal(["chat", "event", "area", "world", "members", "master"], rows.Select(r => r.Where));
+        foreach (var (where, id, name) in rows)
+            Assert.Equal((where, "ナツ"), (where, S((await a.Get($"/users/{id}"))["user"]?["name"])));
+        Assert.All(rows, r => Assert.Equal("ナツ", r.Name));
+    }
 }
