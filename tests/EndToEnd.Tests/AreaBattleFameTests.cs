@@ -35,18 +35,28 @@ public sealed class AreaBattleFameTests : ApiTest
         ["pyrel_drive_finish_score_bonus", "no_knock_down_score_bonus", "no_damage_score_bonus", "near_death_score_bonus", "no_guard_score_bonus", "all_guard_score_bonus"];
 
     /// <summary>One duel in the area: the opponent's fame and whether she emerged, and the finish's reply.</summary>
-    private static async Task<(long Estimated, bool Emerged, JsonObject Reply)> Duel(ServerClient c, int area, string result)
+    private static async Task<(long Estimated, bool Emerged, JsonObject Reply)> Duel(ServerClient c, int area, string result,
+        Func<(int Hp, int Lp, int MaxHp), (int Hp, int Lp)>? ending = null)
     {
         Assert.Null((await c.Post($"/areas/{area}/move"))["error_type"]);
         var match = await c.Post("/pvp/confirm_target", new JsonObject { ["user_id"] = 0 });
         var opponent = N(match["pvp_user"]?["user_id"]);
         var start = await c.Post("/pvp/start_battle", new JsonObject { ["user_id"] = opponent, ["user_deck_sequence"] = 1, ["random_matching"] = true });
         Assert.True(N(start["id"]) > 0, start.ToJsonString());
-        var reply = await c.Post("/pvp/finish_battle", new JsonObject
+        var body = new JsonObject
         {
             ["result"] = result, ["battle_session_id"] = N(start["id"]), ["pyrel_drive_finish"] = true, ["no_guard"] = true,
             ["weapon_hps"] = new JsonArray(1, 1, 1),
-        });
+        };
+        if (ending is not null)
+        {
+            // Each girl of the duel's deck as the battle leaves her, from how she went in.
+            var ends = c.Stored(s => (Armory.Deck(s, 1)!["user_weapon_ids"] as JsonArray ?? []).Select(n => (int)N(n)).Where(id => id > 0)
+                .Select(id => Armory.Weapon(s, id)!).Select(g => ending((g.Int("hp"), g.Int("lp"), g.Int("max_hp")))).ToList());
+            body["weapon_hps"] = new JsonArray([.. ends.Select(e => (JsonNode)e.Hp)]);
+            body["weapon_lps"] = new JsonArray([.. ends.Select(e => (JsonNode)e.Lp)]);
+        }
+        var reply = await c.Post("/pvp/finish_battle", body);
         return (N(match["estimated_score"]), match["emerged"]?.GetValue<bool>() == true, reply);
     }
 
@@ -74,6 +84,31 @@ public sealed class AreaBattleFameTests : ApiTest
         var total = N(reply["score_diff"]) + N(reply["score_bonus"]) + N(reply["weapon_condition_score_bonus"]) + N(reply["audience_score_bonus"])
             + Conditions.Sum(f => N(reply[f]));
         Assert.Equal(before + total, Fame(c));
+    }
+
+    public static TheoryData<string, string, bool, bool> Endings => new()
+    {
+        // How each girl ends (untouched, scratched, at a twentieth of her health), the result, and the two flags.
+        { "untouched", "win", true, false },
+        { "scratched", "win", false, false },
+        { "a twentieth", "win", false, true },
+        { "untouched", "lose", false, false },
+        { "a twentieth", "lose", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public async Task No_damage_and_near_death_are_read_from_the_health_the_battle_left_and_earn_their_bonuses(string ending, string result, bool noDamage, bool nearDeath)
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        var (_, _, reply) = await Duel(c, 101, result, g => ending switch
+        {
+            "untouched" => (g.Hp, g.Lp),
+            "scratched" => (g.Hp - 1, g.Lp),
+            _ => (Math.Max(1, g.MaxHp / 20), g.Lp),
+        });
+        Assert.Equal((noDamage, nearDeath), (reply["no_damage"]!.GetValue<bool>(), reply["near_death"]!.GetValue<bool>()));
+        Assert.Equal((noDamage ? 20L : 0, nearDeath ? 40L : 0), (N(reply["no_damage_score_bonus"]), N(reply["near_death_score_bonus"])));
     }
 
     [Fact]

@@ -170,6 +170,9 @@ public sealed class BattleResultTests : ApiTest
         Assert.Equal(3001, result.Drops.Items[1].ItemId);
         Assert.Single(result.Drops.Rewards);
         Assert.Contains(2, result.Bonuses);
+        // Nobody was touched: the health the battle reports is what the girls went in with, a win without damage.
+        Assert.Contains(3, result.Bonuses);
+        Assert.DoesNotContain(4, result.Bonuses);
         Assert.All(result.Players, p => Assert.NotNull(p.Materias));
         // Each member's job grows by the quest's 40, from level 1 with its next level at 30 (the character page's
         // level-up), and her crystals by half of it.

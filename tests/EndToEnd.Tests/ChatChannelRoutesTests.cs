@@ -48,7 +48,7 @@ public sealed class ChatChannelRoutesTests : ApiTest
         var cursor = Messages(first).Max(m => N(m["created_time"])) + 1;
         var later = await c.Get($"/world_messages?number=1&from={cursor}");
         var scripted = Assert.Single(Messages(later));
-        Assert.Equal("<b>太字</b>にはなりません", S(scripted["body"]));
+        Assert.Equal("今日は対戦に行ってきます", S(scripted["body"]));
         Assert.Equal("リオ", S(scripted["name"]));
 
         var posted = await c.Post("/world_messages", new JsonObject { ["number"] = 1, ["body"] = "はじめまして", ["request_token"] = "t1" });
@@ -265,6 +265,36 @@ public sealed class ChatChannelRoutesTests : ApiTest
         Assert.Equal("", S((await third.Post("/serial_codes/use", new JsonObject { ["code"] = code }))["error_reason"]));
         var second = (await issuer.Get("/user_gifts"))["user_gifts"]!.AsArray().OfType<JsonObject>().First();
         Assert.Equal(("ルビー", 5000), (S(second["name"]), N(second["quantity"])));
+    }
+
+    /// <summary>The spell list: the invite kind, with whose spell the player chanted (named as she is now) and when.</summary>
+    [Fact]
+    public async Task The_used_spells_are_the_invites_the_player_chanted_with_their_issuer_as_she_is_now()
+    {
+        using var issuer = ServerClient.NewPlayer(Server);
+        using var guest = ServerClient.NewPlayer(Server);
+        using var scripted = ServerClient.NewPlayer(Server);
+        static JsonObject Kind(JsonObject reply) => (JsonObject)Assert.Single(reply["used_user_invite_serials"]!.AsArray())!;
+
+        var none = Kind(await guest.Get("/used_user_invite_serials"));
+        Assert.Equal(("お友達招待キャンペーン", 0, true), (S(none["invite_serial"]?["name"]), N(none["created_time"]), none["user_invite_serial"] is null));
+        Assert.Equal(3000, N(none["invite_serial"]?["user_invite_serial_reward"]?["quantity"]));
+
+        var code = S((await issuer.Get("/user_invite_serials/data"))["user_invite_serials"]![0]!["code"]);
+        var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        Assert.Equal("", S((await guest.Post("/serial_codes/use", new JsonObject { ["code"] = code }))["error_reason"]));
+        await issuer.Put("/my", new JsonObject { ["name"] = "ナツキ" });
+        var used = Kind(await guest.Get("/used_user_invite_serials"));
+        Assert.InRange(N(used["created_time"]), before, before + 60);
+        var serial = used["user_invite_serial"]!;
+        Assert.Equal((code, 1, issuer.Account.UserId, "ナツキ"), (S(serial["code"]), N(serial["used_count"]), N(serial["user"]?["id"]), S(serial["user"]?["name"])));
+        // The issuer chanted none herself.
+        Assert.Null(Kind(await issuer.Get("/used_user_invite_serials"))["user_invite_serial"]);
+
+        // A scripted player's spell names her as the script has her.
+        Assert.Equal("", S((await scripted.Post("/serial_codes/use", new JsonObject { ["code"] = "RIZE00SPELL1" }))["error_reason"]));
+        Assert.Equal((900004, "ハル"), (N(Kind(await scripted.Get("/used_user_invite_serials"))["user_invite_serial"]?["user"]?["id"]),
+            S(Kind(await scripted.Get("/used_user_invite_serials"))["user_invite_serial"]?["user"]?["name"])));
     }
 
     [Fact]

@@ -170,18 +170,25 @@ public sealed class GachaFlowTests : ApiTest
         front.SpellFailure.BtnClose();
         RunUntil(() => fsm.SerialCode is null && !front.SpellFailure.IsActive, "the refusal closed");
 
-        // The list: a chanted kind with its owner and date, an unchanted one with its reward.
+        // A player's invite spell, chanted: its one reward.
+        view.SpellInput.Field.Value = "RIZE00SPELL1";
+        view.SpellInput.OnSubmit();
+        RunUntil(() => front.SpellSuccess.IsActive, "the invite's reward");
+        Assert.Equal("「ルビー×3000」を\n手に入れました", front.SpellSuccess.MessageShown);
+        front.SpellSuccess.BtnClose();
+        RunUntil(() => fsm.SerialCode is null && !front.SpellSuccess.IsActive, "the invite's reward closed");
+
+        // The list: the invite kind, with whose spell was chanted and when, as the server keeps it.
         view.SpellInput.BtnList();
         RunUntil(() => view.SpellList.GameObject.ActiveSelf && view.SpellList.Scroll.Initialized, "the spell list");
-        RunUntil(() => view.SpellList.GetComponentsInChildren<Radaduzo.UI.MySpell>().Count(r => r.GameObject.ActiveSelf) == 2, "a row per spell kind");
-        var rows = view.SpellList.GetComponentsInChildren<Radaduzo.UI.MySpell>().Where(r => r.GameObject.ActiveSelf).OrderBy(r => r.GameObject.Name).ToArray();
-        Assert.True(rows[0].Used);
-        // The owner's name is shown as typed, never as markup; the date in Japan's time.
-        Assert.Equal(Radaduzo.GachaRules.SpellUsedBy("悪戯&さん"), rows[0].DescriptionShown);
-        Assert.Equal("2023/11/15 07:13", rows[0].DateShown);
-        Assert.False(rows[1].Used);
-        Assert.Equal(Vorel.MasterData.GetItem(2003)?.name + "×5", rows[1].ItemShown);
-        RunUntil(() => rows[1].RewardIconShown, "the reward's picture");
+        RunUntil(() => view.SpellList.GetComponentsInChildren<Radaduzo.UI.MySpell>().Count(r => r.GameObject.ActiveSelf) == 1, "a row per spell kind");
+        var row = view.SpellList.GetComponentsInChildren<Radaduzo.UI.MySpell>().Single(r => r.GameObject.ActiveSelf);
+        Assert.True(row.Used);
+        Assert.Equal("お友達招待キャンペーン", row.TitleShown);
+        Assert.Equal(Radaduzo.GachaRules.SpellUsedBy("ハル"), row.DescriptionShown);
+        var chanted = RadaduzoManager.Data!.InviteSerialList!.used_user_invite_serials![0]!.created_time;
+        Assert.True(chanted > 0);
+        Assert.Equal(Radaduzo.GachaRules.SpellDate(chanted), row.DateShown);
     }
 
     /// <summary>

@@ -48,6 +48,7 @@ public abstract class ApiTest : IDisposable
         Server.Assets.Reset();
         // Each test's players found and join guilds in a world of their own.
         Server.Store.ForgetSharedDocuments();
+        Server.Store.ForgetEarlierPlayers();
         Server.StarterGuild = StarterGuild;
         // A test fights the guild battle at any hour of the machine's day; one about the day's hours sets its own.
         Server.GuildBattleHours = Vorel.TestServer.GuildBattleDay.AllDay;

@@ -382,8 +382,12 @@ public sealed class GachaWindowTests
                 "--click-when", Success + "Close",
                 "--wait-log", Radaduzo.UI.SpellSuccess.ShownLine + "ダイヤ×10", "--wait-for", Success + "Close", "--screenshot-then", Shot("reward-2"),
                 "--click-when", Success + "Close", "--wait-gone", Success + "Close",
+                // A player's invite: the list then names whose spell was chanted.
+                "--click-when", Page + "Field", "--type-then", "RIZE00SPELL1", "--click-when", Page + "Submit",
+                "--wait-log", Radaduzo.UI.SpellSuccess.ShownLine + "ルビー×3000", "--wait-for", Success + "Close",
+                "--click-when", Success + "Close", "--wait-gone", Success + "Close",
                 "--click-when", Page + "List",
-                "--wait-for", "/Radaduzo/UI/SpellList/List/Rows/Row1", "--wait-frames", "20", "--screenshot-then", Shot("list"), .. Limit]);
+                "--wait-for", "/Radaduzo/UI/SpellList/List/Rows/Row0", "--wait-frames", "20", "--screenshot-then", Shot("list"), .. Limit]);
             Assert.True(code == 0, output);
             Assert.Equal(tickets + 1, server.Store.Transact(account, s => Inventory.Count(s, 4101)));
         }

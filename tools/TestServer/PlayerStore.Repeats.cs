@@ -90,5 +90,16 @@ public sealed partial class PlayerStore
         return true;
     });
 
+    /// <summary>
+    /// For tests sharing one server: the players registered so far stop standing in others' rankings (as on a server
+    /// where only the players registered from now on play), so one test's scores do not move another's places. Their
+    /// profiles still open.
+    /// </summary>
+    public void ForgetEarlierPlayers() => Guard(() =>
+    {
+        _firstRanked = Convert.ToInt32(Scalar("SELECT COALESCE(MAX(user_id), 0) + 1 FROM accounts", null), CultureInfo.InvariantCulture);
+        return true;
+    });
+
     private static string Stamp(DateTimeOffset at) => at.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
 }

@@ -389,6 +389,20 @@ public sealed partial class PlayerStore : IDisposable
         return r.Read() ? new Account(r.GetInt32(0), r.GetString(1)) : null;
     }
 
+    // The lowest id that stands among others in rankings (see ForgetEarlierPlayers).
+    private volatile int _firstRanked;
+
+    /// <summary>The players who have a stored document <paramref name="name"/>, lowest id first.</summary>
+    internal List<int> UsersWith(string name, SqliteTransaction tx)
+    {
+        using var cmd = Command(tx, "SELECT user_id FROM player_documents WHERE name = $name AND user_id >= $first ORDER BY user_id",
+            ("$name", name), ("$first", _firstRanked));
+        using var r = cmd.ExecuteReader();
+        var ids = new List<int>();
+        while (r.Read()) ids.Add(r.GetInt32(0));
+        return ids;
+    }
+
     /// <summary>When the player last logged in (her newest session), or null when she never did.</summary>
     internal DateTimeOffset? LastLogin(int userId, SqliteTransaction tx) =>
         Scalar("SELECT MAX(created_utc) FROM sessions WHERE user_id = $id", tx, ("$id", userId)) is string at
@@ -543,6 +557,17 @@ public sealed class PlayerState
         var peer = _store.AccountOf(userId, _tx) is { } account ? new PlayerState(_store, account, _tx) : null;
         _peers[userId] = peer;
         return peer;
+    }
+
+    /// <summary>
+    /// The other real players who have stored the document <paramref name="name"/> (who have played that part of the
+    /// game), lowest id first, as <see cref="Peer"/> reads them: for the rankings that place them among the others.
+    /// </summary>
+    public IEnumerable<PlayerState> PeersWith(string name)
+    {
+        PlayerStore.CheckName(name);
+        foreach (var id in _store.UsersWith(name, _tx))
+            if (Peer(id) is { } peer) yield return peer;
     }
 
     /// <summary>When the player last logged in, or null when she never did.</summary>

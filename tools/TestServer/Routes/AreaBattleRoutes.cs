@@ -110,7 +110,7 @@ public sealed class AreaBattleRoutes : IRouteModule
             var gained = Long(doc["today_score"]);
             if (gained > 0 && doc["paid"]?[ended] is null)
             {
-                var rank = GainRank(s, rivals, gained);
+                var rank = GainRank(s, rivals, DateTime.ParseExact(ended, "yyyy-MM-dd", CultureInfo.InvariantCulture), gained);
                 if (Band(areas, rank) is { } band)
                     foreach (var c in Rows(band, "contents"))
                         GiftRoutes.Send(s, c["content_type"]?.GetValue<string>() ?? "item", c.Int("content_id"), c.Int("content_id"),
@@ -142,35 +142,15 @@ public sealed class AreaBattleRoutes : IRouteModule
         return wire;
     }
 
-    /// <summary>The player and the scripted players, best fame first; the player's name from the record.</summary>
+    /// <summary>
+    /// The player, the other real players who have stood in the war and the scripted players, best fame first, ties by
+    /// the lower id; each real player from her own stored standing.
+    /// </summary>
     private static List<JsonObject> Ranked(PlayerState s, JsonObject rivals, int areaId = 0)
     {
-        var doc = s.Json(Document);
-        var deck = Armory.Deck(s, 1) is { } d ? Armory.WireDeck(s, d) : null;
-        var leader = (deck?["user_weapons"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault();
-        var job = (deck?["user_jobs"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault();
-        var me = new JsonObject
-        {
-            ["user_id"] = s.Account.UserId,
-            ["name"] = s.Player["name"]?.DeepClone() ?? "",
-            ["comment"] = s.Player["comment"]?.DeepClone() ?? "",
-            ["title_name"] = "見習い",
-            ["pvp_class"] = "兵士",
-            ["pvp_class_id"] = 1,
-            ["weapon_id"] = leader?.Int("weapon_id") ?? 0,
-            ["weapon_texture_id"] = leader?.Int("weapon_texture_id") ?? 0,
-            ["weapon_voice_id"] = leader?.Int("weapon_voice_id", leader?.Int("weapon_id") ?? 0) ?? 0,
-            ["job_id"] = job?.Int("job_id") ?? 0,
-            ["score"] = Long(doc["score"]),
-            ["yesterday_score"] = Long(doc["yesterday_score"]),
-            ["area_id"] = doc.Int("area_id"),
-            ["star_count"] = doc.Int("stars"),
-            ["max_star_count"] = 5,
-            ["daily_attack_win_count"] = doc.Int("wins"),
-            ["daily_attack_lose_count"] = doc.Int("losses"),
-            ["daily_defense_win_count"] = doc.Int("defenses"),
-        };
-        var all = Rows(rivals, "rivals").Select(r => (JsonObject)r.DeepClone()).Append(me)
+        var day = Clock(s.Now).Day;
+        var real = s.PeersWith(Document).Where(p => p.Json(Document)["day"] is not null).Select(p => Fighter(p, day)).Append(Fighter(s, day));
+        var all = Rows(rivals, "rivals").Select(r => (JsonObject)r.DeepClone()).Concat(real)
             .Where(p => areaId == 0 || p.Int("area_id") == areaId)
             .OrderByDescending(p => Long(p["score"])).ThenBy(p => p.Int("user_id")).ToList();
         for (var i = 0; i < all.Count; i++)
@@ -179,6 +159,43 @@ public sealed class AreaBattleRoutes : IRouteModule
             all[i]["area_rank"] = i + 1;
         }
         return all;
+    }
+
+    /// <summary>
+    /// A real player as the war's lists show her, her standing read as it stands on <paramref name="day"/>: a standing
+    /// last played on an earlier day has gained nothing today, and yesterday's gain is that day's own when she played it.
+    /// </summary>
+    private static JsonObject Fighter(PlayerState p, DateTime day)
+    {
+        var doc = p.Json(Document);
+        var today = DayKey(day);
+        var played = doc["day"]?.GetValue<string>();
+        var current = played == today;
+        var deck = Armory.Deck(p, 1) is { } d ? Armory.WireDeck(p, d) : null;
+        var leader = (deck?["user_weapons"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault();
+        var job = (deck?["user_jobs"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault();
+        return new JsonObject
+        {
+            ["user_id"] = p.Account.UserId,
+            ["real"] = true,
+            ["name"] = p.Player["name"]?.DeepClone() ?? "",
+            ["comment"] = PartyRoutes.Face(p)["comment"]?.DeepClone() ?? "",
+            ["title_name"] = PartyRoutes.WornTitle(p)?["name"]?.DeepClone() ?? "見習い",
+            ["pvp_class"] = "兵士",
+            ["pvp_class_id"] = 1,
+            ["weapon_id"] = leader?.Int("weapon_id") ?? 0,
+            ["weapon_texture_id"] = leader?.Int("weapon_texture_id") ?? 0,
+            ["weapon_voice_id"] = leader?.Int("weapon_voice_id", leader?.Int("weapon_id") ?? 0) ?? 0,
+            ["job_id"] = job?.Int("job_id") ?? 0,
+            ["score"] = Long(doc["score"]),
+            ["yesterday_score"] = current ? Long(doc["yesterday_score"]) : played == DayKey(day.AddDays(-1)) ? Long(doc["today_score"]) : 0L,
+            ["area_id"] = doc.Int("area_id"),
+            ["star_count"] = doc.Int("stars"),
+            ["max_star_count"] = 5,
+            ["daily_attack_win_count"] = current ? doc.Int("wins") : 0,
+            ["daily_attack_lose_count"] = current ? doc.Int("losses") : 0,
+            ["daily_defense_win_count"] = current ? doc.Int("defenses") : 0,
+        };
     }
 
     /// <summary>
@@ -196,9 +213,16 @@ public sealed class AreaBattleRoutes : IRouteModule
 
     private static int WorldRank(PlayerState s, JsonObject rivals, int userId) => WorldRanked(s, rivals).First(p => p.Int("user_id") == userId).Int("rank");
 
-    /// <summary>Where a day's gain places among the scripted players' (whose days all gain alike).</summary>
-    private static int GainRank(PlayerState s, JsonObject rivals, long gained) =>
-        1 + Rows(rivals, "rivals").Count(r => Long(r["yesterday_score"]) > gained || (Long(r["yesterday_score"]) == gained && r.Int("user_id") < s.Account.UserId));
+    /// <summary>
+    /// Where a day's gain places among the scripted players' (whose days all gain alike) and the other real players'
+    /// gains of that day, as the overall ranking showed them.
+    /// </summary>
+    private static int GainRank(PlayerState s, JsonObject rivals, DateTime ended, long gained)
+    {
+        bool Ahead(long g, int id) => g > gained || (g == gained && id < s.Account.UserId);
+        var peers = s.PeersWith(Document).Select(p => (Gain: Long(Fighter(p, ended.AddDays(1))["yesterday_score"]), Id: p.Account.UserId));
+        return 1 + Rows(rivals, "rivals").Count(r => Ahead(Long(r["yesterday_score"]), r.Int("user_id"))) + peers.Count(p => Ahead(p.Gain, p.Id));
+    }
 
     private static JsonObject PvpUser(JsonObject p, int areaRank) => new()
     {
@@ -307,7 +331,8 @@ public sealed class AreaBattleRoutes : IRouteModule
         var doc = Standing(s, areas, rivals);
         var (_, phase, _) = Clock(s.Now);
         var area = BattleArea(areas, doc.Int("area_id")) ?? Rows(areas, "areas").First();
-        var others = Ranked(s, rivals).Where(p => p.Int("user_id") != s.Account.UserId).ToList();
+        // Opponents are the scripted players: a real player's defence is not fought yet.
+        var others = Ranked(s, rivals).Where(p => !p.Bool("real")).ToList();
         JsonObject? opponent;
         if (userId > 0)
         {

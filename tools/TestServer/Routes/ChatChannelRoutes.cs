@@ -95,6 +95,7 @@ public sealed class ChatChannelRoutes : IRouteModule
 
         routes.Get("/user_invite_serials/data", r => r.Player(s => SerialData(r, s)));
         routes.Post("/serial_codes/use", r => r.Player(s => UseCode(r, s)));
+        routes.Get("/used_user_invite_serials", r => r.Player(s => UsedSerials(r, s)));
     }
 
     // ---- the player's document ----
@@ -668,6 +669,47 @@ public sealed class ChatChannelRoutes : IRouteModule
             uses.Add(new JsonObject { ["user_id"] = s.Account.UserId, ["name"] = s.Player["name"]?.DeepClone(), ["created_time"] = now });
         }
         return new JsonObject { ["received_serial_rewards"] = received, ["error_reason"] = "", ["error_message"] = "" };
+    }
+
+    /// <summary>
+    /// The invite spell kinds, each with whose spell the player has chanted and when (the issuer named as she is now), or
+    /// with none when she has chanted none of that kind yet: from the codes she redeemed.
+    /// </summary>
+    private JsonObject UsedSerials(RouteRequest r, PlayerState s)
+    {
+        var list = new JsonArray();
+        if (_serials["invite_serial"] is JsonObject kind)
+        {
+            var row = new JsonObject { ["created_time"] = 0, ["invite_serial"] = kind.DeepClone() };
+            var chanted = (Doc(r, s)["redeemed"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(d => d["group"]?.GetValue<string>() == "invite");
+            if (chanted?["code"]?.GetValue<string>() is { } code)
+            {
+                row["created_time"] = chanted.Int("created_time");
+                row["user_invite_serial"] = IssuedSerial(s, code, kind);
+            }
+            list.Add(row);
+        }
+        return new JsonObject { ["used_user_invite_serials"] = list };
+    }
+
+    /// <summary>A chanted invite code as its issuer holds it: a real player's read from her own state, a scripted one's from the script.</summary>
+    private JsonObject IssuedSerial(PlayerState s, string code, JsonObject kind)
+    {
+        var serial = new JsonObject { ["id"] = 0, ["code"] = code, ["used_count"] = 0, ["invite_serial"] = kind.DeepClone() };
+        if (s.Shared(CodesDocument, () => new JsonObject())[code] is JsonObject shared)
+        {
+            var issuer = shared.Int("user_id");
+            var peer = People.Real(s, issuer);
+            serial["id"] = (peer?.Json(Document)["serial"] as JsonObject)?.Int("id") ?? 0;
+            serial["used_count"] = (shared["uses"] as JsonArray ?? []).Count + shared.Int("scripted_uses");
+            serial["user"] = new JsonObject { ["id"] = issuer, ["name"] = peer?.Player["name"]?.DeepClone() ?? "" };
+        }
+        else if (_serials["codes"]?[code] is JsonObject scripted)
+        {
+            var issuer = scripted.Int("issuer");
+            serial["user"] = new JsonObject { ["id"] = issuer, ["name"] = Sender(issuer)["name"]?.DeepClone() ?? "" };
+        }
+        return serial;
     }
 
     /// <summary>The currencies are amounts on the record, anything else a stack of items.</summary>

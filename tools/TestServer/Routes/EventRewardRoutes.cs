@@ -129,10 +129,41 @@ public sealed class EventRewardRoutes : IRouteModule
         return reply;
     }
 
+    /// <summary>
+    /// The other real players who have a score in the event, read from their own stored state: a present event's
+    /// affection, another event's score once she has played it (never one seeded for her by reading it here).
+    /// </summary>
+    internal static List<(PlayerState Peer, long Score)> PeerScores(PlayerState s, JsonObject ev)
+    {
+        var id = ev.Int("id");
+        if (ev.Bool("tribute")) return TributeRoutes.PeerAffections(s, id);
+        return [.. s.PeersWith(Document)
+            .Select(p => (Peer: p, Score: p.Json(Document)["events"]?[Key(id)] is JsonObject held ? Long(held["score"]) : 0))
+            .Where(p => p.Score > 0)];
+    }
+
+    /// <summary>
+    /// Whether a real player stands ahead of one with <paramref name="score"/> and <paramref name="userId"/>: a higher
+    /// score, or the same and the lower id, so every player reads the same order.
+    /// </summary>
+    internal static bool Ahead(long otherScore, int otherId, long score, int userId) =>
+        otherScore > score || (otherScore == score && otherId < userId);
+
+    /// <summary>A real player's row as every ranking shows her: her name, worn title and leader from her own state.</summary>
+    internal static JsonObject RealRanker(PlayerState p, long score, bool me) => new()
+    {
+        ["user_id"] = p.Account.UserId, ["user_name"] = p.Player["name"]?.DeepClone() ?? "",
+        ["title_name"] = PartyRoutes.WornTitle(p)?["name"]?.DeepClone() ?? "",
+        ["weapon_id"] = HomeRoutes.Leader(p)?.Int("weapon_id") ?? 0,
+        ["weapon_texture_id"] = p.Player.Int("weapon_texture_id"), ["score"] = score, ["is_my_rank"] = me,
+    };
+
     /// <summary>The player's place among the rankers (0 before any score), the phase and, once final, the band paid.</summary>
     private static (int Rank, bool Tallying, bool Fixed) Place(PlayerState s, EventCalendar calendar, JsonObject config, JsonObject ev, long score)
     {
-        var rank = score <= 0 ? 0 : 1 + Rows(ev, "rankers").Count(r => r.Int("score") > score);
+        var me = s.Account.UserId;
+        var rank = score <= 0 ? 0 : 1 + Rows(ev, "rankers").Count(r => r.Int("score") > score)
+            + PeerScores(s, ev).Count(p => Ahead(p.Score, p.Peer.Account.UserId, score, me));
         var phase = calendar.Ranking(s, ev.Int("id"));
         var final = phase == "fixed";
         var progress = Progress(s, ev);
@@ -173,27 +204,23 @@ public sealed class EventRewardRoutes : IRouteModule
         var reply = Head(s, ev, tribute, out var score);
         if (reply["error_type"] is not null) return reply;
         var (rank, tallying, final) = Place(s, calendar, config, ev, score);
-        // The player stands among the rankers by score, ahead of those with the same score.
-        var rows = Rows(ev, "rankers").Select(r => (Score: (long)r.Int("score"), Me: false, Row: r)).ToList();
-        if (score > 0) rows.Add((score, true, new JsonObject()));
-        rows = [.. rows.OrderByDescending(r => r.Score).ThenByDescending(r => r.Me)];
+        // Real players stand among the scripted rankers by score, ahead of those with the same score, and among each
+        // other by score, then id.
+        var real = PeerScores(s, ev).Select(p => (p.Score, Id: p.Peer.Account.UserId, Row: RealRanker(p.Peer, p.Score, false))).ToList();
+        if (score > 0) real.Add((score, s.Account.UserId, RealRanker(s, score, true)));
+        var rows = Rows(ev, "rankers").Select(r => (Score: (long)r.Int("score"), Real: false, Id: r.Int("user_id"), Row: new JsonObject
+            {
+                ["user_id"] = r.Int("user_id"), ["user_name"] = r["user_name"]?.DeepClone(), ["title_name"] = r["title_name"]?.DeepClone(),
+                ["weapon_id"] = r.Int("weapon_id"), ["weapon_texture_id"] = r.Int("weapon_texture_id"), ["score"] = r.Int("score"), ["is_my_rank"] = false,
+            }))
+            .Concat(real.Select(r => (r.Score, Real: true, r.Id, r.Row)))
+            .OrderByDescending(r => r.Score).ThenByDescending(r => r.Real).ThenBy(r => r.Id).ToList();
         var all = new List<JsonObject>();
         for (var i = 0; i < rows.Count; i++)
         {
-            var (value, me, row) = rows[i];
-            all.Add(me
-                ? new JsonObject
-                {
-                    ["rank"] = i + 1, ["user_id"] = s.Player.Int("id"), ["user_name"] = s.Player["name"]?.DeepClone(),
-                    ["title_name"] = "", ["weapon_id"] = 0,
-                    ["weapon_texture_id"] = s.Player.Int("weapon_texture_id"), ["score"] = value, ["is_my_rank"] = true,
-                }
-                : new JsonObject
-                {
-                    ["rank"] = i + 1, ["user_id"] = row.Int("user_id"), ["user_name"] = row["user_name"]?.DeepClone(),
-                    ["title_name"] = row["title_name"]?.DeepClone(), ["weapon_id"] = row.Int("weapon_id"),
-                    ["weapon_texture_id"] = row.Int("weapon_texture_id"), ["score"] = value, ["is_my_rank"] = false,
-                });
+            var row = rows[i].Row;
+            row["rank"] = i + 1;
+            all.Add(row);
         }
         var mine = all.FindIndex(r => r.Bool("is_my_rank"));
         var near = mine < 0 ? [] : all.Skip(Math.Max(0, mine - 2)).Take(5);

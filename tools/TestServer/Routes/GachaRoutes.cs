@@ -48,7 +48,6 @@ public sealed class GachaRoutes : IRouteModule
         routes.Get("/user_open_gacha_panel_sheet", r => PanelSchedule(r, r.Int("gacha_schedule_id") ?? 0, GachaPanels.OpenSheets));
         routes.Post("/material_gachas/{id}/confirm", r => r.Player(s => NewTransaction(s, "material", Int(r.Segments["id"]))));
         routes.Post("/material_gachas/{id}/execute", ExecuteMaterial).Count("transaction_id", 1, FieldBounds.Id);
-        routes.Get("/used_user_invite_serials", _ => new JsonObject { ["used_user_invite_serials"] = _config["invite_serials"]?.DeepClone() ?? new JsonArray() });
         routes.Post("/urls/topic", r => new JsonObject { ["url"] = "https://example.invalid/topic/" + Uri.EscapeDataString(r.Str("id") ?? "") });
         routes.Post("/tutorial/gacha/draw", TutorialDraw);
         routes.Post("/tutorial/gacha/confirm", TutorialConfirm).Count("draw_version", 0, FieldBounds.Id);

@@ -13,23 +13,19 @@ public sealed class GuildBattleRankings(JsonObject fixture, JsonObject users)
     private int NearReach => Math.Max(0, fixture.Int("near_reach", 2));
     private string TallyingMessage => (string?)fixture["tallying_message"] ?? "";
 
-    /// <summary>Every guild in place order, the player's own marked; ties keep the lower guild id first.</summary>
-    private List<JsonObject> Table(JsonObject guildDoc, long ownScore)
+    /// <summary>
+    /// Every guild in place order, the player's own marked; ties keep the lower guild id first. The guilds other real
+    /// players are in (<paramref name="others"/>, as <see cref="Row"/> makes them) stand with their own scores, in place
+    /// of a scripted guild's row when they are in one.
+    /// </summary>
+    private List<JsonObject> Table(JsonObject guildDoc, long ownScore, IReadOnlyList<JsonObject>? others = null)
     {
-        var own = guildDoc["guild"] as JsonObject ?? [];
-        var ownId = own.Int("id");
-        var rows = (fixture["guilds"] as JsonArray ?? []).OfType<JsonObject>().Where(g => g.Int("guild_id") != ownId).Select(g => (JsonObject)g.DeepClone()).ToList();
-        rows.Add(new JsonObject
-        {
-            ["guild_id"] = ownId,
-            ["guild_name"] = own["name"]?.DeepClone(),
-            ["guild_level"] = Math.Max(1, own.Int("level", 1)),
-            ["guild_rank"] = OwnGrade(guildDoc).ToUpperInvariant(),
-            ["guild_rank_code"] = OwnGrade(guildDoc),
-            ["score"] = ownScore,
-            ["before_rank"] = 0,
-            ["is_my_rank"] = true,
-        });
+        var ownId = (guildDoc["guild"] as JsonObject ?? []).Int("id");
+        others ??= [];
+        var housed = others.Select(g => g.Int("guild_id")).Append(ownId).ToHashSet();
+        var rows = (fixture["guilds"] as JsonArray ?? []).OfType<JsonObject>().Where(g => !housed.Contains(g.Int("guild_id"))).Select(g => (JsonObject)g.DeepClone()).ToList();
+        rows.AddRange(others.Where(g => g.Int("guild_id") != ownId).Select(g => (JsonObject)g.DeepClone()));
+        rows.Add(Row(guildDoc, ownScore, true));
         var ordered = rows.OrderByDescending(g => Score(g)).ThenBy(g => g.Int("guild_id")).ToList();
         for (var i = 0; i < ordered.Count; i++)
         {
@@ -43,6 +39,23 @@ public sealed class GuildBattleRankings(JsonObject fixture, JsonObject users)
             row["rank_difference"] = before <= 0 ? 0 : Math.Abs(before - rank);
         }
         return ordered;
+    }
+
+    /// <summary>A guild's row before its place is given: its name, level, grade and score.</summary>
+    public static JsonObject Row(JsonObject guildDoc, long score, bool mine)
+    {
+        var guild = guildDoc["guild"] as JsonObject ?? [];
+        return new JsonObject
+        {
+            ["guild_id"] = guild.Int("id"),
+            ["guild_name"] = guild["name"]?.DeepClone(),
+            ["guild_level"] = Math.Max(1, guild.Int("level", 1)),
+            ["guild_rank"] = OwnGrade(guildDoc).ToUpperInvariant(),
+            ["guild_rank_code"] = OwnGrade(guildDoc),
+            ["score"] = score,
+            ["before_rank"] = 0,
+            ["is_my_rank"] = mine,
+        };
     }
 
     /// <summary>The guild's grade: the last week's settlement gave it; a guild that has had none starts at D.</summary>
@@ -66,25 +79,25 @@ public sealed class GuildBattleRankings(JsonObject fixture, JsonObject users)
     }
 
     /// <summary>The player's guild's place among them.</summary>
-    public int OwnPlace(JsonObject guildDoc, long ownScore) => Table(guildDoc, ownScore).FindIndex(g => g.Bool("is_my_rank")) + 1;
+    public int OwnPlace(JsonObject guildDoc, long ownScore, IReadOnlyList<JsonObject>? others = null) => Table(guildDoc, ownScore, others).FindIndex(g => g.Bool("is_my_rank")) + 1;
 
     /// <summary>The player's guild's row: its place, grade and grade code as the rankings show them.</summary>
-    public JsonObject Own(JsonObject guildDoc, long ownScore) => Table(guildDoc, ownScore).First(g => g.Bool("is_my_rank"));
+    public JsonObject Own(JsonObject guildDoc, long ownScore, IReadOnlyList<JsonObject>? others = null) => Table(guildDoc, ownScore, others).First(g => g.Bool("is_my_rank"));
 
     /// <summary>The scores in place order, the first place's first.</summary>
-    public List<long> Places(JsonObject guildDoc, long ownScore) => [.. Table(guildDoc, ownScore).Select(Score)];
+    public List<long> Places(JsonObject guildDoc, long ownScore, IReadOnlyList<JsonObject> others) => [.. Table(guildDoc, ownScore, others).Select(Score)];
 
-    public JsonObject Top(JsonObject guildDoc, long ownScore, bool tallying)
+    public JsonObject Top(JsonObject guildDoc, long ownScore, IReadOnlyList<JsonObject> others, bool tallying)
     {
-        var table = Table(guildDoc, ownScore);
+        var table = Table(guildDoc, ownScore, others);
         var reply = Header(table, tallying);
         reply["ranking_guilds"] = tallying ? new JsonArray() : new JsonArray([.. table.Take(TopCount)]);
         return reply;
     }
 
-    public JsonObject Near(JsonObject guildDoc, long ownScore, bool tallying)
+    public JsonObject Near(JsonObject guildDoc, long ownScore, IReadOnlyList<JsonObject> others, bool tallying)
     {
-        var table = Table(guildDoc, ownScore);
+        var table = Table(guildDoc, ownScore, others);
         var reply = Header(table, tallying);
         var at = table.FindIndex(g => g.Bool("is_my_rank"));
         var from = Math.Max(0, at - NearReach);
@@ -94,10 +107,10 @@ public sealed class GuildBattleRankings(JsonObject fixture, JsonObject users)
         return reply;
     }
 
-    /// <summary>The guild's members by their battle scores (only the player's own is kept here; the others have none yet).</summary>
-    public JsonObject MyGuild(PlayerState s, JsonObject guildDoc, long ownScore, JsonObject personalScores, bool tallying)
+    /// <summary>The guild's members by their battle scores, each real member from her own stored state.</summary>
+    public JsonObject MyGuild(PlayerState s, JsonObject guildDoc, long ownScore, IReadOnlyList<JsonObject> others, JsonObject personalScores, bool tallying)
     {
-        var table = Table(guildDoc, ownScore);
+        var table = Table(guildDoc, ownScore, others);
         var reply = Header(table, tallying);
         var members = (guildDoc["members"] as JsonArray ?? []).OfType<JsonObject>().Select(m => m.Int("user_id")).Where(id => id > 0).ToList();
         long Personal(int id) => personalScores[id.ToString(System.Globalization.CultureInfo.InvariantCulture)] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
@@ -110,8 +123,17 @@ public sealed class GuildBattleRankings(JsonObject fixture, JsonObject users)
 
     private JsonObject User(PlayerState s, int id)
     {
-        if (id == s.Account.UserId)
-            return new JsonObject { ["id"] = id, ["name"] = s.Player["name"]?.DeepClone(), ["rank"] = s.Player.Int("rank"), ["leader_weapon_id"] = s.Player.Int("leader_weapon_id") };
+        var real = id == s.Account.UserId ? s : People.Real(s, id);
+        if (real is not null)
+        {
+            var face = PartyRoutes.Face(real);
+            return new JsonObject
+            {
+                ["id"] = id, ["name"] = face["name"]?.DeepClone(), ["rank"] = face.Int("rank"), ["title"] = face["title"]?.DeepClone(),
+                ["leader_weapon_id"] = face.Int("leader_weapon_id"), ["weapon_texture_id"] = face.Int("weapon_texture_id"),
+                ["current_job_id"] = face.Int("current_job_id"), ["pvp_class"] = face["pvp_class"]?.DeepClone(),
+            };
+        }
         var known = (users["users"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(u => u.Int("id") == id);
         return known is null ? new JsonObject { ["id"] = id } : (JsonObject)known.DeepClone();
     }

@@ -63,20 +63,21 @@ public sealed partial class GuildBattleRoutes : IRouteModule
             .PathNumber("id", 1, FieldBounds.Id).Count("guild_battle_barrier_schedule_ids[]", -1, FieldBounds.Id).Count("barrier_invoke_counts[]", 1, 99);
 
         var rankings = new GuildBattleRankings(routes.Fixtures.Load("rankings.json"), routes.FixturesOf("party").Load("users.json"));
-        routes.Get("/guild_battle/top_ranking", r => Ranking(r, (s, doc, score, tallying) => rankings.Top(doc, score, tallying)));
-        routes.Get("/guild_battle/near_ranking", r => Ranking(r, (s, doc, score, tallying) => rankings.Near(doc, score, tallying)));
+        routes.Get("/guild_battle/top_ranking", r => Ranking(r, (s, doc, score, tallying) => rankings.Top(doc, score, GuildRoutes.OtherGuilds(s, doc), tallying)));
+        routes.Get("/guild_battle/near_ranking", r => Ranking(r, (s, doc, score, tallying) => rankings.Near(doc, score, GuildRoutes.OtherGuilds(s, doc), tallying)));
         routes.Get("/guild_battle/my_guild_ranking", r => Ranking(r, (s, doc, score, tallying) =>
-            rankings.MyGuild(s, doc, score, (doc[Battle] as JsonObject)?["personal_scores"] as JsonObject ?? [], tallying)));
+            rankings.MyGuild(s, doc, score, GuildRoutes.OtherGuilds(s, doc), (doc[Battle] as JsonObject)?["personal_scores"] as JsonObject ?? [], tallying)));
         var rewards = routes.Fixtures.Load("ranking_rewards.json");
         routes.Get("/guild_battle/ranking_rewards", r => Ranking(r, (s, doc, score, tallying) =>
         {
             // The reward table beside the guild's own place in the top ranking's header.
-            var reply = rankings.Top(doc, score, tallying);
+            var others = GuildRoutes.OtherGuilds(s, doc);
+            var reply = rankings.Top(doc, score, others, tallying);
             reply.Remove("ranking_guilds");
             reply.Remove("tallying_message");
             var bands = rewards["ranking_rewards"]?.DeepClone() as JsonArray ?? [];
             // A band's border is the score that holds its lowest place now; an open band has none.
-            var table = rankings.Places(doc, score);
+            var table = rankings.Places(doc, score, others);
             foreach (var band in bands.OfType<JsonObject>())
                 band["border_score"] = band.Bool("no_lower_rank_limit") ? 0 : table.ElementAtOrDefault(band.Int("max_rank") - 1);
             reply["ranking_rewards"] = bands;
@@ -692,14 +693,14 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         detail["win_count"] = days.Count(won => won);
         detail["lose_count"] = days.Count(won => !won);
         detail["tallying"] = GuildBattleDay.Tallying(r.Server, s);
-        Rank(day, doc, battle, detail, HomeRoutes.ServerDate(s));
+        Rank(day, doc, battle, detail, HomeRoutes.ServerDate(s), GuildRoutes.OtherGuilds(s, doc));
     }
 
     /// <summary>
     /// Writes the guild's place and grade as the rankings give them (the lobby's 順位), its level progress and its best
     /// place into a guild detail, its age in server days and its level (1 for a guild that never rose) into the guild record.
     /// </summary>
-    public static void Rank(GuildBattleDay day, JsonObject guildDoc, JsonObject? battle, JsonObject detail, DateTime serverDate)
+    public static void Rank(GuildBattleDay day, JsonObject guildDoc, JsonObject? battle, JsonObject detail, DateTime serverDate, IReadOnlyList<JsonObject>? others = null)
     {
         ArgumentNullException.ThrowIfNull(day);
         ArgumentNullException.ThrowIfNull(guildDoc);
@@ -714,7 +715,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         if (guild["created_time"] is JsonValue c && c.TryGetValue<long>(out var created) && created > 0)
             detail["elapsed_days_count"] = DaysSince(created, serverDate);
         if (day.Rankings is not { } rankings) return;
-        var own = new GuildBattleRankings(rankings, []).Own(guildDoc, battle is null ? 0 : Long(battle, "score"));
+        var own = new GuildBattleRankings(rankings, []).Own(guildDoc, battle is null ? 0 : Long(battle, "score"), others);
         record["ranking"] = own.Int("rank");
         record["rank"] = own["guild_rank"]?.DeepClone();
         record["rank_code"] = own["guild_rank_code"]?.DeepClone();

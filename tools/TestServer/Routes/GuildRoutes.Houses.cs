@@ -43,6 +43,18 @@ public sealed partial class GuildRoutes
     private static int? HouseOfMember(PlayerState s, int userId) =>
         Houses(s).FirstOrDefault(h => Member(h, userId) is not null)?["guild"]?.AsObject().Int("id");
 
+    /// <summary>
+    /// The guild battle's rows of the other guilds real players are in and have entered the battle with (their house
+    /// holds its record), with the score their members' fights gave them, for the rankings beside the player's own.
+    /// </summary>
+    public static List<JsonObject> OtherGuilds(PlayerState s, JsonObject guildDoc)
+    {
+        var ownId = (guildDoc["guild"] as JsonObject)?.Int("id") ?? 0;
+        return [.. Houses(s)
+            .Where(h => h["guild"]!.AsObject().Int("id") != ownId && h[GuildBattleRoutes.Battle] is JsonObject)
+            .Select(h => GuildBattleRankings.Row(h, h[GuildBattleRoutes.Battle]!["score"] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0, false))];
+    }
+
     /// <summary>The player's house id while her guild is one; else 0.</summary>
     private static int HouseId(JsonObject doc) => doc[HouseKey] is JsonValue v && v.TryGetValue<int>(out var id) ? id : 0;
 

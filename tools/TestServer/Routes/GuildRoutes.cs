@@ -747,7 +747,7 @@ public sealed partial class GuildRoutes : IRouteModule
         var record = GuildRecord(guild, (doc["members"] as JsonArray)?.Count ?? 0);
         var shown = new JsonObject { ["guild"] = record };
         GuildEmblemRoutes.Decorate(r, s, shown);
-        GuildBattleRoutes.Rank(_battleDay, doc, doc[GuildBattleRoutes.Battle] as JsonObject, shown, HomeRoutes.ServerDate(s));
+        GuildBattleRoutes.Rank(_battleDay, doc, doc[GuildBattleRoutes.Battle] as JsonObject, shown, HomeRoutes.ServerDate(s), OtherGuilds(s, doc));
         shown.Remove("guild");
         return new JsonObject { ["error_message"] = "", ["guild"] = record };
     });

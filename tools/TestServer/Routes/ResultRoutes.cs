@@ -219,6 +219,35 @@ public sealed class ResultRoutes : IRouteModule
         return lost;
     }
 
+    /// <summary>The share of the party's full health at or under which a win was won near death.</summary>
+    public const int NearDeathPercent = 10;
+
+    /// <summary>
+    /// What the health and life the client reports each girl ending with say of the battle, against her stored state
+    /// before it: no damage when every girl ends as she went in; near death when the party ends standing on at most
+    /// <see cref="NearDeathPercent"/>% of its full health. Neither when a girl's numbers are missing.
+    /// </summary>
+    public static (bool NoDamage, bool NearDeath) Outcome(IReadOnlyList<JsonObject> girls, JsonObject body)
+    {
+        ArgumentNullException.ThrowIfNull(girls);
+        ArgumentNullException.ThrowIfNull(body);
+        var hps = body["weapon_hps"] as JsonArray ?? [];
+        var lps = body["weapon_lps"] as JsonArray ?? [];
+        if (girls.Count == 0 || hps.Count < girls.Count || lps.Count < girls.Count) return (false, false);
+        long left = 0, full = 0;
+        var untouched = true;
+        for (var i = 0; i < girls.Count; i++)
+        {
+            if (!JsonFields.Whole(hps[i], out var hp) || !JsonFields.Whole(lps[i], out var lp)) return (false, false);
+            var girl = girls[i];
+            var before = girl.Int("hp");
+            untouched &= hp >= before && lp >= girl.Int("lp");
+            left += lp > 0 ? Math.Clamp(hp, 0, before) : 0;
+            full += Math.Max(1, girl.Int("max_hp", before));
+        }
+        return (untouched, !untouched && left > 0 && left * 100 <= full * NearDeathPercent);
+    }
+
     /// <summary>The player's girls in the deck positions of the battle <paramref name="key"/> (nobody for one no start opened).</summary>
     public static List<JsonObject> PartyOf(PlayerState s, string key) =>
         [.. ((s.Json(Document)["decks"] as JsonObject)?[key] as JsonArray ?? [])
@@ -334,10 +363,12 @@ public sealed class ResultRoutes : IRouteModule
         reply["show_boost_gauge"] = win;
         foreach (var flag in new[] { "pyrel_drive_finish", "no_knock_down", "no_guard", "all_guard" }) reply[flag] = win && Flag(flag);
         var hps = body["weapon_hps"] as JsonArray ?? [];
-        reply["no_damage"] = false;
-        reply["near_death"] = false;
         var party = hps.Count;
         var girls = PartyOf(s, key);
+        // Read against the girls as they went in, before the battle's wounds are written.
+        var (untouched, nearDeath) = Outcome(girls, body);
+        reply["no_damage"] = win && untouched;
+        reply["near_death"] = win && nearDeath;
         reply["lost_flags"] = Wounds(s, doc, key, body);
         if (win)
         {

@@ -95,9 +95,19 @@ public sealed class TributeRoutes : IRouteModule
 
     private static long Affection(JsonObject progress) => progress["affection"] is JsonValue v && v.TryGetValue<long>(out var a) ? a : 0;
 
-    /// <summary>Place among the fixture's rivals; 0 (no place) before the first present.</summary>
-    private static int Rank(JsonObject config, long affection) =>
-        affection <= 0 ? 0 : 1 + (config["ranking_rivals"] as JsonArray ?? []).Count(n => n is JsonValue v && v.TryGetValue<long>(out var p) && p > affection);
+    /// <summary>
+    /// Place among the fixture's rivals and the other real players (as the event's ranking orders them); 0 (no place)
+    /// before the first present.
+    /// </summary>
+    private static int Rank(PlayerState s, JsonObject config, int id, long affection) =>
+        affection <= 0 ? 0 : 1 + (config["ranking_rivals"] as JsonArray ?? []).Count(n => n is JsonValue v && v.TryGetValue<long>(out var p) && p > affection)
+            + PeerAffections(s, id).Count(p => EventRewardRoutes.Ahead(p.Score, p.Peer.Account.UserId, affection, s.Account.UserId));
+
+    /// <summary>The other real players who have given the event's character a present, with their affection.</summary>
+    internal static List<(PlayerState Peer, long Score)> PeerAffections(PlayerState s, int id) =>
+        [.. s.PeersWith(Document)
+            .Select(p => (Peer: p, Score: p.Json(Document)["events"]?[Key(id)] is JsonObject held ? Affection(held) : 0))
+            .Where(p => p.Score > 0)];
 
     private static HashSet<int> Paid(JsonObject progress) =>
         [.. (progress["paid_levels"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var l) ? l : 0)];
@@ -120,7 +130,7 @@ public sealed class TributeRoutes : IRouteModule
             ["affection_level"] = level,
             ["affection_level_max"] = LevelMax(ev, level),
             ["affection_gauge"] = Gauge(ev, affection),
-            ["rank"] = Rank(config, affection),
+            ["rank"] = Rank(s, config, id, affection),
             // Once over, the places are tallied for a day, then final.
             ["tallying"] = phase == EventPhase.Tallying,
             ["rank_fixed"] = phase == EventPhase.Final,
