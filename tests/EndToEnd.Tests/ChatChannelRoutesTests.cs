@@ -78,6 +78,8 @@ public sealed class ChatChannelRoutesTests : ApiTest
         await b.Post("/areas/3/messages", new JsonObject { ["body"] = "Bも来ました", ["request_token"] = "b1" });
         var seenByB = Messages(await b.Get($"/world_messages?number=2&from={from}")).Single(m => S(m["body"]) == "こちらAです");
         Assert.Equal(("Other", a.Account.UserId, S(a.Stored(s => s.Player["name"]))), (S(seenByB["message_type"]), N(seenByB["user_id"]), S(seenByB["name"])));
+        // Her class's badge beside her name, as a scripted player's row has one.
+        Assert.Equal(a.Stored(s => s.Player.Int("pvp_class_id", 1)), N(seenByB["pvp_class_id"]));
         var seenByA = Messages(await a.Get($"/areas/3/messages?from={from}")).Single(m => S(m["body"]) == "Bも来ました");
         Assert.Equal("Other", S(seenByA["message_type"]));
         // Each reads her own as hers; another room or area has neither.

@@ -76,6 +76,27 @@ public sealed class RealPlayerRoutesTests() : OwnStoreTest("vorel-real-players")
         Assert.False((await Profile(a, b))["blocking"]!.GetValue<bool>());
     }
 
+    /// <summary>A stamp sent from a profile stands in the stamp channel of the player it went to, and of no one else.</summary>
+    [Fact]
+    public async Task A_stamp_sent_to_a_real_player_reaches_her_stamp_channel_only()
+    {
+        using var a = Named("ハル");
+        using var b = Named("ナツ");
+        using var c = Named("アキ");
+        static async Task<List<JsonObject>> Stamps(ServerClient of) =>
+            [.. ((await of.Get("/user_chat_stamp_histories"))["messages"] as JsonArray ?? []).OfType<JsonObject>().Where(m => N(m["user_id"]) != 900001)];
+        var before = (await Stamps(b)).Count;
+
+        Assert.Null((await a.Post("/user_chat_stamp_histories", new JsonObject { ["target_user_id"] = b.Account.UserId, ["chat_stamp_id"] = 4 }))["error_type"]);
+        var got = Assert.Single(await Stamps(b), m => N(m["user_id"]) == a.Account.UserId);
+        Assert.Equal(("Stamp", 4, "ハル"), (S(got["message_type"]), N(got["chat_stamp_texture_id"]), S(got["name"])));
+        Assert.Equal(before + 1, (await Stamps(b)).Count);
+        Assert.DoesNotContain(await Stamps(c), m => N(m["user_id"]) == a.Account.UserId);
+        // A stamp that is no stamp of the list is refused before anything is kept.
+        Assert.Equal("Error", S((await a.Post("/user_chat_stamp_histories", new JsonObject { ["target_user_id"] = c.Account.UserId, ["chat_stamp_id"] = 9999 }))["error_type"]));
+        Assert.DoesNotContain(await Stamps(c), m => N(m["user_id"]) == a.Account.UserId);
+    }
+
     /// <summary>What the player keeps of others stays bounded: blocks to a limit, reports to the newest, stamp waits to the live ones.</summary>
     [Fact]
     public async Task Blocks_reports_and_stamp_waits_stay_bounded()

@@ -213,6 +213,31 @@ public sealed class TestServerTests(ServerFixture fixture) : ApiTest(fixture)
         }
     }
 
+    /// <summary>A seated member who has not hit yet is still in the fight; one who left the room is not.</summary>
+    [Fact]
+    public async Task A_damage_exchange_lists_every_seated_member_whether_she_has_hit_yet_or_not()
+    {
+        using var owner = ServerClient.NewPlayer(Server);
+        using var guest = ServerClient.NewPlayer(Server);
+        var room = Rooms.Create(BattleRoutes.CoopQuest, 1, false, 1, new Rooms.Member { UserId = owner.Account.UserId, Name = "あなた" });
+        try
+        {
+            Rooms.With(room.Id, r => { r!.Members.Add(new Rooms.Member { UserId = guest.Account.UserId, Name = "ともだち" }); return 0; });
+            var path = $"/rooms/{room.Id}/update_damages";
+            static List<long> Seated(JsonObject reply) => [.. reply["room_members"]!.AsArray().Select(m => N(m!["user_id"]))];
+            var first = await owner.Post(path, new JsonObject { ["damages"] = new JsonArray(new JsonObject { ["quest_wave_enemy_id"] = 20101, ["damage"] = 300 }) });
+            Assert.Equal([owner.Account.UserId, guest.Account.UserId], Seated(first).Select(n => (int)n));
+            Assert.Equal([guest.Account.UserId, owner.Account.UserId], Seated(await guest.Post(path, new JsonObject { ["damages"] = new JsonArray() })).Select(n => (int)n));
+
+            Rooms.Quit(room.Id, guest.Account.UserId);
+            Assert.Equal([owner.Account.UserId], Seated(await owner.Post(path, new JsonObject { ["damages"] = new JsonArray() })).Select(n => (int)n));
+        }
+        finally
+        {
+            Rooms.Quit(room.Id, owner.Account.UserId);
+        }
+    }
+
     public static TheoryData<string, long, long> TicketDraws => new()
     {
         { "a count that wraps to one", 4294967297, 4101 },

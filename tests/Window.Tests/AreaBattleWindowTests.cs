@@ -123,6 +123,55 @@ public sealed class AreaBattleWindowTests
     private static string[] Page(string page, string shot) =>
         ["--wait-for", $"{Result}/{page}", "--wait-for", ResultArrowOf(page), "--screenshot-then", shot, "--click-when", $"{Result}/Tap"];
 
+    /// <summary>
+    /// From the title (the quest menu's scene) to the war's top, its rule leaflet read, a duel with the server's pick fought
+    /// with deck one and won: its bonus, rank and fame pages, each shot and tapped on.
+    /// </summary>
+    private static string[] DuelWon(Func<string, string> shot) =>
+    [
+        "--click-when", MenuTap,
+        "--click-when", "/QuestMenu/Base/QuestMenu/AreaBattle",
+        "--click-when", "/QuestMenu/Base/AreaBattleMenu/Battle",
+        "--wait-text", $"{Top}/Battle/Label", "バトル",
+        // The rule button: the war's rule leaflet, read to its end.
+        "--click-when", $"{Top}/Area/RuleButton", .. ReadLeaflet(2, shot("0-rules")),
+        // The server's pick, fought with deck one.
+        "--click-when", $"{Top}/Battle",
+        "--wait-for", $"{Base}/Match/Other/Plate/Name", "--wait-frames", "40",
+        "--click-when", $"{Base}/Match/Battle",
+        .. TapToStart,
+        "--wait-for", "/Hud/Panels/Combo/Hits", .. BattleShot(shot("1-fight")),
+        // Won: the bonus, the rank, the fame counted up.
+        .. Page("Bonus", shot("2-bonus")), .. Page("Achieve", shot("3-rank")), .. Page("Fame", shot("4-fame")),
+    ];
+
+    /// <summary>
+    /// A new player of a normal run (the server's own clock, her own stamina) wins a duel of the war: the win's fame
+    /// bonuses by the area's rules stand on the result's bonus page, as the server sent them.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_new_players_won_duel_shows_the_fame_bonuses_the_areas_rules_give()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-area-battle-fame", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, account) = NewPlayer(server, data, "--scene", "QuestWalk");
+            string Shot(string name) => Path.Combine(Shots, $"area-battle-fame-{name}.png");
+            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(10), [.. device, .. DuelWon(Shot),
+                "--then-quit", "--frames", "16000"]);
+            Assert.True(code == 0, output);
+            Assert.Single(server.Requests, r => r.Path == "/pvp/finish_battle");
+            Assert.True(server.Store.Transact(account, s => s.Json(AreaBattleRoutes.Document)["score"]?.GetValue<long>() ?? 0) > 0, "no fame won");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     [SkippableFact]
     public async Task The_rules_are_read_a_duel_is_won_its_fame_counted_and_the_rematch_and_the_rankings_follow_by_taps()
     {
@@ -136,20 +185,7 @@ public sealed class AreaBattleWindowTests
             server.Store.Transact(account, s => s.Player["mp"] = s.Player.Int("max_mp", 60));
             string Shot(string name) => Path.Combine(Shots, $"area-battle-duel-{name}.png");
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(10), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/QuestMenu/Base/QuestMenu/AreaBattle",
-                "--click-when", "/QuestMenu/Base/AreaBattleMenu/Battle",
-                "--wait-text", $"{Top}/Battle/Label", "バトル",
-                // The rule button: the war's rule leaflet, read to its end.
-                "--click-when", $"{Top}/Area/RuleButton", .. ReadLeaflet(2, Shot("0-rules")),
-                // The server's pick, fought with deck one.
-                "--click-when", $"{Top}/Battle",
-                "--wait-for", $"{Base}/Match/Other/Plate/Name", "--wait-frames", "40",
-                "--click-when", $"{Base}/Match/Battle",
-                .. TapToStart,
-                "--wait-for", "/Hud/Panels/Combo/Hits", .. BattleShot(Shot("1-fight")),
-                // Won: the bonus, the rank, the fame counted up.
-                .. Page("Bonus", Shot("2-bonus")), .. Page("Achieve", Shot("3-rank")), .. Page("Fame", Shot("4-fame")),
+                .. DuelWon(Shot),
                 .. Page("Damage", Shot("5-damage")),
                 .. Page("Valtor", Shot("6-valtor")),
                 "--wait-for", $"{Result}/Buttons/Restart", "--screenshot-then", Shot("7-buttons"),

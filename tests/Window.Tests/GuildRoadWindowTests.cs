@@ -55,22 +55,25 @@ public sealed class GuildRoadWindowTests
         .. LeaveFromMenuDetail(Shot("08-leave-confirm"), Shot("09-portal-after-leave")),
     ];
 
-    /// <summary>The founding's explanation, its form (a name, one active time), its confirmation, the prologue ended, the menu.</summary>
-    private static readonly string[] Found =
+    /// <summary>
+    /// The founding's explanation, its form (a name, one active time), its confirmation, the prologue ended, the menu
+    /// naming the guild, then back on the lobby; <paramref name="shot"/> names each screenshot.
+    /// </summary>
+    internal static string[] Founding(string name, Func<string, string> shot) =>
     [
         "--click-when", Portal + "Create", "--wait-for", Submit, "--wait-frames", "30",
         "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-for", Front + "Create/Panel/Name", "--wait-frames", "30",
-        "--click-when", Front + "Create/Panel/Name", "--type-then", Founded,
+        "--click-when", Front + "Create/Panel/Name", "--type-then", name,
         "--click-when", Front + "Create/Panel/Active", "--wait-for", Front + "SelectActiveTime/Window/Boxes/Box7", "--wait-frames", "30",
         "--click-when", Front + "SelectActiveTime/Window/Boxes/Box7",
         "--click-when", Front + "SelectActiveTime/Window/Submit", "--wait-gone", Front + "SelectActiveTime", "--wait-for", Front + "Create/Panel/Ok",
-        "--wait-frames", "20", "--screenshot-then", Shot("10-found-form"),
+        "--wait-frames", "20", "--screenshot-then", shot("10-found-form"),
         "--click-when", Front + "Create/Panel/Ok", "--wait-for", Front + "CreateConfirm/Panel/Ok", "--wait-frames", "30",
         "--click-when", Front + "CreateConfirm/Panel/Ok", "--wait-gone", Front + "CreateConfirm", "--wait-for", Submit, "--wait-frames", "30",
-        "--screenshot-then", Shot("11-founded"), "--click-when", Submit,
-        "--wait-for", "/ScenarioPlayer/PageCue/Mark", "--screenshot-then", Shot("12-prologue"),
+        "--screenshot-then", shot("11-founded"), "--click-when", Submit,
+        "--wait-for", "/ScenarioPlayer/PageCue/Mark", "--screenshot-then", shot("12-prologue"),
         "--click-when", "/ScenarioPlayer/Menu/End", "--click-when", "/ScenarioPlayer/EndConfirm/Box/Yes",
-        .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-text", MenuName, Founded, "--wait-frames", "30", "--screenshot-then", Shot("13-founded-menu"),
+        .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-text", MenuName, name, "--wait-frames", "30", "--screenshot-then", shot("13-founded-menu"),
         "--click-when", Back, "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "20",
     ];
 
@@ -130,7 +133,7 @@ public sealed class GuildRoadWindowTests
             WholeRoadWindowTests.Run("join, leave and found", device,
                 ["--click-when", MenuTap, .. WholeRoadWindowTests.AtHomeShot(Shot("03-home"))],
                 ["--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("04-guild-leaflet")), "--wait-frames", "20"],
-                JoinBySearch, LeaveFromDetail, Found,
+                JoinBySearch, LeaveFromDetail, Founding(Founded, Shot),
                 ["--wait-frames", "20", "--screenshot-then", Shot("14-founded-lobby"), .. WholeRoadWindowTests.BackHome]);
 
             // The battle runs for its whole time on the server's clock, which keeps the wall's time under the stepped frames:

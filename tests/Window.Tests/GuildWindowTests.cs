@@ -365,6 +365,14 @@ public sealed class GuildWindowTests
         }
     }
 
+    /// <summary>The player's power (as rows write it) and rank, as another player's device reads them on her profile.</summary>
+    internal static async Task<(string Power, string Rank)> Figures(GameServer server, Vorel.TestServer.Account account)
+    {
+        var user = await Ask(server, account, HttpMethod.Get, $"/users/{account.UserId}");
+        return (user["user_weapon_total_battle_power"]!.GetValue<long>().ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
+            user["user"]!["rank"]!.GetValue<long>().ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>One request as a device of <paramref name="account"/> would send it; its reply.</summary>
     internal static async Task<JsonObject> Ask(GameServer server, Vorel.TestServer.Account account, HttpMethod method, string path, JsonObject? body = null)
     {
@@ -387,9 +395,11 @@ public sealed class GuildWindowTests
     }
 
     /// <summary>
-    /// Two devices on one server: the first player's guild (founded beforehand, taking requests) is found by the second,
-    /// who asks to join from its detail; the first accepts her from the join requests and makes her 広報 from the member
-    /// list; the second, back in the guild screen, is in the guild and sees her role.
+    /// Two devices on one server: the first player founds a guild by clicks; the second finds it by the search (its title
+    /// plate on the row) and asks to join from its detail; the first accepts her from the join requests, finds her rows
+    /// with her power, class and rank, opens her profile from the member list, makes her 広報 and looks at her own guild's
+    /// detail (its place and badge); the second, back in the guild screen, is in the guild, sees her role and the first's
+    /// row in full.
     /// </summary>
     [SkippableFact]
     public async Task A_second_device_asks_to_join_a_founded_guild_is_accepted_given_a_role_and_sees_it()
@@ -401,16 +411,21 @@ public sealed class GuildWindowTests
         try
         {
             var (first, firstAccount) = NewPlayer(server, Path.Combine(data, "first"));
-            var founded = await Ask(server, firstAccount, HttpMethod.Post, "/guilds", new JsonObject
-            {
-                ["name"] = "暁の灯", ["description"] = "夜に集まります", ["plan_type"] = 2, ["join_type"] = 2, ["active_time_ids"] = new JsonArray(6),
-            });
-            var id = (int)founded["guild"]!["id"]!.GetValue<long>();
-            // The founder's prologue was walked with the founding elsewhere; here it is taken as read.
-            await Ask(server, firstAccount, HttpMethod.Post, "/user_scenarios/read", new JsonObject { ["sheet_name"] = GuildRoutes.PrologueSheet });
+            var (code, output) = DesktopWindowTests.RunDesktop([.. first, "--click-when", MenuTap,
+                "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-two-founder-portal")), "--wait-frames", "20",
+                .. GuildRoadWindowTests.Founding("暁の灯", n => Shot("guild-two-" + n)),
+                // Requests to join wait for her answer.
+                .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30",
+                "--click-when", "/Guild/Base/GuildMenu/Settings/Join", "--wait-for", Front + "SelectJoinType/Window/Choices/Choice1", "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-two-join-picker"), "--click-when", Front + "SelectJoinType/Window/Choices/Choice1",
+                "--wait-gone", Front + "SelectJoinType", "--wait-for", MenuName, "--wait-frames", "30",
+                "--then-quit", "--frames", "20000"]);
+            Assert.True(code == 0, output);
+            var (id, join) = server.Store.Transact(firstAccount, s => s.Json(GuildRoutes.Document)["guild"] is JsonObject g ? (g.Int("id"), g.Int("join_type")) : (0, 0));
+            Assert.Equal(2, join);
 
             var (second, secondAccount) = NewPlayer(server, Path.Combine(data, "second"));
-            var (code, output) = DesktopWindowTests.RunDesktop([.. second, "--click-when", MenuTap,
+            (code, output) = DesktopWindowTests.RunDesktop([.. second, "--click-when", MenuTap,
                 "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-two-notice")), "--wait-frames", "20",
                 "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
                 "--click-when", Front + "Search/Panel/Name", "--type-then", "暁",
@@ -428,13 +443,12 @@ public sealed class GuildWindowTests
             Assert.True(code == 0, output);
             Assert.Equal(id, server.Store.Transact(secondAccount, s => s.Json(GuildRoutes.Document)["requesting"]?["id"]?.GetValue<int>()));
             // Her rows and her profile, as the founder meets her, carry her own power and class.
-            var power = (await Ask(server, secondAccount, HttpMethod.Get, $"/users/{secondAccount.UserId}"))["user_weapon_total_battle_power"]!.GetValue<long>()
-                .ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
+            var (power, rank) = await Figures(server, secondAccount);
             Assert.NotEqual("0", power);
             const string Applicant = "/Guild/Base/ApplicantList/List/Rows/Row1/";
 
             (code, output) = DesktopWindowTests.RunDesktop([.. first, "--click-when", MenuTap,
-                "--click-when", GuildButton, .. ReadLeaflet(2, Shot("guild-two-founder-notice")),
+                "--click-when", GuildButton,
                 // A request came since her last visit: the lobby tells her of it; she looks at it from the menu.
                 "--wait-for", Front + "Popup/Panel/Cancel", "--wait-frames", "30", "--screenshot-then", Shot("guild-two-new-request"),
                 "--click-when", Front + "Popup/Panel/Cancel", "--wait-gone", Front + "Popup",
@@ -451,16 +465,28 @@ public sealed class GuildWindowTests
                 "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
                 "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", Members + "Row1", "--wait-frames", "20",
                 "--wait-text", Members + "Row1/Power/Value", power, "--wait-text", Members + "Row1/Class", PartyRoutes.OwnClass,
+                "--wait-text", Members + "Row1/Rank/Value", rank, "--wait-for", Members + "Row1/Login",
                 "--screenshot-then", Shot("guild-two-members"),
+                // Her profile from her row of the member list.
+                "--click-when", Members + "Row1", "--wait-log", $"/users/{secondAccount.UserId} replied",
+                "--wait-text", "/Status/Panel/Detail/Profile/TotalPower", power, "--wait-frames", "30",
+                "--screenshot-then", Shot("guild-two-member-profile"),
+                "--click-when", "/Status/Panel/Back", "--wait-gone", "/Status/Panel/Back", "--wait-for", Members + "Row1/RoleButton", "--wait-frames", "20",
                 "--click-when", Members + "Row1/RoleButton", "--wait-for", Front + "Picker/Panel/Choice4", "--wait-frames", "10",
                 "--screenshot-then", Shot("guild-two-role-picker"), "--click-when", Front + "Picker/Panel/Choice4",
                 "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-log", "/update_role replied",
                 "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "40", "--screenshot-then", Shot("guild-two-role-given"),
+                // Her own guild's detail: its place among the guilds and its rank's badge.
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
+                "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", DetailCard + "Labels/Name",
+                "--wait-for", Detail + "Info/Ranking/Value", "--wait-for", Detail + "ArtTitle/Rank", "--wait-frames", "60",
+                "--screenshot-then", Shot("guild-two-detail-own"),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
             var house = server.Store.Transact(firstAccount, s => (JsonObject)s.Json(GuildRoutes.Document).DeepClone());
             Assert.Equal(5, ((JsonArray)house["members"]!).OfType<JsonObject>().Single(m => (int)m["user_id"]! == secondAccount.UserId)["role_id"]!.GetValue<int>());
 
+            var (founderPower, founderRank) = await Figures(server, firstAccount);
             (code, output) = DesktopWindowTests.RunDesktop([.. second, "--click-when", MenuTap,
                 // Her first visit as a member: the lobby's popup says she was accepted.
                 "--click-when", GuildButton, "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-two-welcome"),
@@ -468,7 +494,11 @@ public sealed class GuildWindowTests
                 .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-text", MenuName, "暁の灯", "--wait-frames", "40",
                 "--screenshot-then", Shot("guild-two-member-menu"),
                 "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", Members + "Row1", "--wait-frames", "20",
-                "--wait-text", Members + "Row1/Role", "広報", "--screenshot-then", Shot("guild-two-member-role"),
+                "--wait-text", Members + "Row1/Role", "広報",
+                // The founder's row as the newcomer meets it: her power, class and rank, and when she was last in.
+                "--wait-text", Members + "Row0/Power/Value", founderPower, "--wait-text", Members + "Row0/Class", PartyRoutes.OwnClass,
+                "--wait-text", Members + "Row0/Rank/Value", founderRank, "--wait-for", Members + "Row0/Login",
+                "--screenshot-then", Shot("guild-two-member-role"),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
         }

@@ -316,8 +316,10 @@ public sealed class BattleRoutes : IRouteModule
             var damages = new JsonArray();
             foreach (var ((user, enemy), value) in room.Damages.OrderBy(kv => kv.Key))
                 damages.Add(new JsonObject { ["user_id"] = user, ["quest_wave_enemy_id"] = enemy, ["value"] = value });
+            // Everyone still seated, whether she has hit yet or not: a member missing here is one who left, and her
+            // device's partners count her retreated for the rest of the fight.
             var members = new JsonArray(new JsonObject { ["user_id"] = me, ["status"] = status });
-            foreach (var user in room.Damages.Keys.Select(k => k.User).Distinct().Where(u => u != me).Order())
+            foreach (var user in room.Members.Select(m => (long)m.UserId).Where(u => u != me).Distinct().Order())
                 members.Add(new JsonObject { ["user_id"] = user, ["status"] = 1 });
             return new JsonObject { ["room_status"] = "Battle", ["room_damages"] = damages, ["room_members"] = members, ["enemy_recoveries"] = new JsonArray() };
         });

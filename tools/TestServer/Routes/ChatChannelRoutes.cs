@@ -199,7 +199,12 @@ public sealed class ChatChannelRoutes : IRouteModule
         // A post kept in the player's own document by an older store, then everyone's.
         var own = doc["posts"] is JsonObject kept && kept[channel] is JsonArray ownPosts ? ownPosts : [];
         // The footprints others left on her profile are among her notices.
-        var shared = channel == "notice" ? SharedPosts(s, channel).Concat(SharedPosts(s, Footprints(s.Account.UserId))) : SharedPosts(s, channel);
+        var shared = channel switch
+        {
+            "notice" => SharedPosts(s, channel).Concat(SharedPosts(s, Footprints(s.Account.UserId))),
+            "one_word" => SharedPosts(s, channel).Concat(SharedPosts(s, StampsTo(s.Account.UserId))),
+            _ => SharedPosts(s, channel),
+        };
         foreach (var post in own.Concat(shared)) all.Add(Wire((JsonObject)post!, s, blocked));
         var messages = new JsonArray();
         foreach (var m in all.Where(m => m.Int("created_time") <= now && m.Int("created_time") >= from).OrderBy(m => m.Int("created_time")))
@@ -290,7 +295,25 @@ public sealed class ChatChannelRoutes : IRouteModule
         var name = visitor.Player["name"]?.GetValue<string>() ?? "";
         var m = Own(visitor, NextId(visitor), name + "さんがあなたのプロフィールを見に来ました", now, key);
         m["message_type"] = "Footprint";
-        m["pvp_class_id"] = visitor.Player.Int("pvp_class_id", 1);
+        list.Add(m);
+        while (list.Count > KeptPosts) list.RemoveAt(0);
+    }
+
+    private static string StampsTo(int userId) => "stamps:" + userId.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A stamp sent from a profile, among the stamps of the player it was sent to (her stamp channel), kept in the shared
+    /// chat as the other's posts are; the sender's waits are the profile's to keep.
+    /// </summary>
+    public static void DeliverStamp(PlayerState sender, int targetId, int stampId)
+    {
+        var doc = sender.Shared(SharedDocument, () => new JsonObject());
+        if (doc["channels"] is not JsonObject channels) doc["channels"] = channels = [];
+        var key = StampsTo(targetId);
+        if (channels[key] is not JsonArray list) channels[key] = list = [];
+        var m = Own(sender, NextId(sender), "", sender.Now.ToUnixTimeSeconds(), key);
+        m["message_type"] = "Stamp";
+        m["chat_stamp_texture_id"] = stampId;
         list.Add(m);
         while (list.Count > KeptPosts) list.RemoveAt(0);
     }
@@ -390,6 +413,8 @@ public sealed class ChatChannelRoutes : IRouteModule
         ["name"] = s.Player["name"]?.DeepClone(),
         // The title the player wears, as the member list and the profile show it.
         ["title_name"] = (PartyRoutes.WornTitle(s) as JsonObject)?["name"]?.DeepClone() ?? "",
+        // Her class's badge beside her name, as the scripted players' rows carry theirs.
+        ["pvp_class_id"] = s.Player.Int("pvp_class_id", 1),
         ["weapon_texture_id"] = s.Player["weapon_texture_id"]?.DeepClone(),
         ["body"] = body,
         ["created_time"] = now,

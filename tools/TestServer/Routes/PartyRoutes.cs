@@ -16,6 +16,9 @@ public sealed class PartyRoutes : IRouteModule
     public const int CommentLimit = 42;
     public const int StampWaitSeconds = 3600;
 
+    /// <summary>The stamps a profile offers (its list's pictures 1 to this).</summary>
+    public const int StampKinds = 16;
+
     // Words the profile refuses; the reply carries error_reason, which the client answers with its own text.
     private static readonly string[] RefusedWords = ["ばか", "fuck", "死ね"];
 
@@ -61,7 +64,7 @@ public sealed class PartyRoutes : IRouteModule
         routes.Put("/my", UpdateMy).Text("name", FieldBounds.TextLength).Text("comment", FieldBounds.TextLength);
         routes.Get("/user_titles", r => r.Player(s => new JsonObject { ["user_titles"] = Of(s)["user_titles"]?.DeepClone() ?? new JsonArray() }));
         routes.Put("/my/title", UpdateTitle).Count("title_id", 1, FieldBounds.Id);
-        routes.Post("/user_chat_stamp_histories", SendStamp).Count("target_user_id", 1, FieldBounds.Id);
+        routes.Post("/user_chat_stamp_histories", SendStamp).Count("target_user_id", 1, FieldBounds.Id).Count("chat_stamp_id", 1, StampKinds);
         routes.Post("/user_blockings/cancel", CancelBlock).Count("target_user_id", 1, FieldBounds.Id);
     }
 
@@ -540,6 +543,8 @@ public sealed class PartyRoutes : IRouteModule
         foreach (var over in times.Where(t => times.Int(t.Key) <= now).Select(t => t.Key).ToList()) times.Remove(over);
         var next = (int)(now + StampWaitSeconds);
         times[key] = next;
+        // A real player finds it among her stamps; a scripted one reads none.
+        if (Scripted(target) is null) ChatChannelRoutes.DeliverStamp(s, target, r.Int("chat_stamp_id") ?? 1);
         return new JsonObject { ["next_chat_stamp_sendable_time"] = next };
     });
 

@@ -407,6 +407,9 @@ public sealed class RoomSearch : QuestPanel
 /// </summary>
 public sealed class Room : QuestPanel
 {
+    /// <summary>Logged with her name as a member comes into the room the player looks at (herself first).</summary>
+    public const string EnteredLine = "Room member in: ";
+
     public const string GuildCalledText = "ギルメンに呼びかけました";
 
     [SerializeField, Required] private Text _info = null!;
@@ -503,6 +506,8 @@ public sealed class Room : QuestPanel
         var ids = members.Select(m => m.id).ToArray();
         if (ids.Except(_userIds).Any())
         {
+            // Who took a seat shows on a panel whose place depends on when she came: walks wait for her by name.
+            foreach (var came in members.Where(m => !_userIds.Contains(m.id))) Log.Debug(EnteredLine + came.name);
             QuestSound.PlaySe((int)Vorel.Sound.SE.GirlIn);
             if (GameData.RoomAttention) Platform.Device.Device.Current.Vibrate();
         }

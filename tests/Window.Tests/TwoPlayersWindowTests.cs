@@ -1,0 +1,316 @@
+using System.Text.Json.Nodes;
+using LogChatEngine.UI;
+using Vorel.TestServer;
+using static Window.Tests.WindowRoad;
+
+namespace Window.Tests;
+
+/// <summary>
+/// Two real players of one server, each on a device of her own, meet each other by clicks: their guild's chat, each
+/// one's profile, stamps, blocks and reports between them, and one's invite code chanted by the other. Their guild is
+/// founded and joined by requests their devices send (the founding and joining by clicks are GuildWindowTests' walk).
+/// Screenshots are kept as screens/two-players-*.png.
+/// </summary>
+public sealed class TwoPlayersWindowTests
+{
+    // What the screen check finds on these walks' screens and lets pass: the chat's and the co-op battle's own walks say why.
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed = [.. ChatWindowTests.ScreenAllowed, .. CoopBattleWindowTests.ScreenAllowed];
+
+    private const string Chat = "/LogChat/Window/";
+    private const string Rows = Chat + "List/Rows/Content/";
+    private const string ChatFront = "/LogChat/Front/";
+    private const string Profile = "/Status/Panel/Detail/";
+
+    private static string Shot(string name) => Path.Combine(Shots, "two-players-" + name + ".png");
+
+    private static string Row(int index) => Rows + "Row" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A fresh server (with <paramref name="options"/>) and a temporary folder for its devices under FOLDER, gone
+    /// afterwards, for the body's walks. Skipped without a display.
+    /// </summary>
+    private static async Task OnServer(string folder, GameServerOptions? options, Func<GameServer, string, Task> body)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync(options ?? new GameServerOptions());
+        var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
+        try
+        {
+            await body(server, data);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>Two registered players with their names, in one guild the first founded (free to join) and the second joined.</summary>
+    private static async Task<(string[] First, Account FirstAccount, string[] Second, Account SecondAccount)> Guildmates(GameServer server, string data)
+    {
+        var (first, firstAccount) = NewPlayer(server, Path.Combine(data, "first"));
+        var (second, secondAccount) = NewPlayer(server, Path.Combine(data, "second"));
+        await GuildWindowTests.Ask(server, firstAccount, HttpMethod.Put, "/my", new JsonObject { ["name"] = FirstName });
+        await GuildWindowTests.Ask(server, secondAccount, HttpMethod.Put, "/my", new JsonObject { ["name"] = SecondName });
+        var founded = await GuildWindowTests.Ask(server, firstAccount, HttpMethod.Post, "/guilds", new JsonObject
+        {
+            ["name"] = "灯火の庭", ["description"] = "二人で始めました", ["plan_type"] = 1, ["join_type"] = 1, ["active_time_ids"] = new JsonArray(6),
+        });
+        await GuildWindowTests.Ask(server, firstAccount, HttpMethod.Post, "/user_scenarios/read", new JsonObject { ["sheet_name"] = GuildRoutes.PrologueSheet });
+        await GuildWindowTests.Ask(server, secondAccount, HttpMethod.Post, $"/guilds/{founded["guild"]!["id"]!.GetValue<long>()}/join");
+        return (first, firstAccount, second, secondAccount);
+    }
+
+    private const string FirstName = "アカネ";
+
+    /// <summary>The scripted player whose stamp is the stamp channel's last scripted line.</summary>
+    private const long LastStampSender = 900004;
+    private const string SecondName = "ミナト";
+
+    /// <summary>From the title to the footer's chat on one channel, its messages in.</summary>
+    private static string[] ToChannel(string tab, string replied) =>
+    [
+        "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
+        "--click-when", "/GlobalMenu/UI/Footer/Menu/Log", "--wait-log", "/messages", "--wait-for", Chat + "Tabs/" + tab,
+        "--click-when", Chat + "Tabs/" + tab, "--wait-log", replied + " replied", "--wait-frames", "20",
+    ];
+
+    /// <summary>A post on the open channel, shown at its top as the player's own.</summary>
+    private static string[] Post(string text) =>
+    [
+        "--click-when", Chat + "Input/Field", "--type-then", text, "--click-when", Chat + "Input/Send",
+        "--wait-text", Row(0) + "/Body", Mine(text),
+    ];
+
+    private static string Others(string text) => ChatMessage.OtherBodyFormat.Replace("{0}", text, StringComparison.Ordinal);
+
+    private static string Mine(string text) => ChatMessage.PlayerBodyFormat.Replace("{0}", text, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Where the message a player's channel list holds stands among its rows, the newest first, once the channel has
+    /// what is still to come after it (a scripted answer, the script's last line), which would move it down.
+    /// </summary>
+    private static async Task<int> RowOf(GameServer server, Account reader, string channel, Func<JsonObject, bool> which, Func<List<JsonObject>, int, bool> settled)
+    {
+        using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        while (true)
+        {
+            var messages = ((await GuildWindowTests.Ask(server, reader, HttpMethod.Get, channel))["messages"] as JsonArray ?? []).OfType<JsonObject>().ToList();
+            var at = messages.FindLastIndex(m => which(m));
+            if (at >= 0 && settled(messages, at)) return messages.Count - 1 - at;
+            await Task.Delay(TimeSpan.FromMilliseconds(250), patience.Token);
+        }
+    }
+
+    private static bool From(JsonObject m, Account sender) => m["user_id"]?.GetValue<long>() == sender.UserId;
+
+    /// <summary>
+    /// Guildmates on their guild's chat: the second reads the first's post and answers; the first reads the answer, opens
+    /// the second's profile from its row and sends her a stamp, and reports the post; the second finds the stamp among
+    /// her stamps and blocks its sender from it.
+    /// </summary>
+    [SkippableFact]
+    public Task Guildmates_read_each_others_posts_and_one_stamps_and_reports_the_other_who_blocks_her_from_the_stamp() => OnServer("vorel-two-players-chat", null, async (server, data) =>
+    {
+        const string Hello = "今夜の守護獣、一緒に行きましょう";
+        const string Answer = "了解です、21時に集合で";
+        var (first, firstAccount, second, secondAccount) = await Guildmates(server, data);
+        var (code, output) = DesktopWindowTests.RunDesktop([.. first, .. ToChannel("Guild", "/guild_messages"), .. Post(Hello),
+            "--wait-frames", "20", "--screenshot-then", Shot("chat-01-first-posts"), "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+
+        (code, output) = DesktopWindowTests.RunDesktop([.. second, .. ToChannel("Guild", "/guild_messages"),
+            "--wait-text", Row(0) + "/Body", Others(Hello), "--wait-frames", "20", "--screenshot-then", Shot("chat-02-second-reads"),
+            .. Post(Answer), "--wait-frames", "20", "--screenshot-then", Shot("chat-03-second-answers"), "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+
+        (code, output) = DesktopWindowTests.RunDesktop([.. first, .. ToChannel("Guild", "/guild_messages"),
+            "--wait-text", Row(0) + "/Body", Others(Answer), "--wait-text", Row(1) + "/Body", Mine(Hello),
+            "--wait-frames", "20", "--screenshot-then", Shot("chat-04-first-reads"),
+            // Her profile from her row: her own name and figures; its stamp button sends her one.
+            "--click-when", Row(0) + "/Icon", "--wait-log", $"/users/{secondAccount.UserId} replied",
+            "--wait-for", Profile + "Buttons/Stamp", "--wait-text", Profile + "Profile/Class", PartyRoutes.OwnClass, "--wait-frames", "30",
+            "--screenshot-then", Shot("chat-05-profile-from-row"),
+            "--click-when", Profile + "Buttons/Stamp", "--wait-for", "/Status/Front/Stamps/Stamp6/Picture",
+            "--click-when", "/Status/Front/Stamps/Stamp2", "--wait-for", "/Status/Front/StampConfirm/Ok",
+            "--click-when", "/Status/Front/StampConfirm/Ok", "--wait-log", "/user_chat_stamp_histories replied",
+            "--wait-for", "/Status/Front/StampSent/Ok", "--screenshot-then", Shot("chat-06-stamp-sent"),
+            "--click-when", "/Status/Front/StampSent/Ok", "--wait-gone", "/Status/Front/StampSent/Ok",
+            "--click-when", "/Status/Panel/Back", "--wait-gone", "/Status/Panel/Back", "--wait-for", Row(0) + "/Clip", "--wait-frames", "20",
+            // Her post reported from its clip.
+            "--click-when", Row(0) + "/Clip", "--click-when", ChatFront + "Clip/Alert/Toggle", "--wait-for", ChatFront + "Clip/Alert/Report",
+            "--click-when", ChatFront + "Clip/Alert/Report", "--wait-log", "/messages/reports replied", "--wait-for", ChatFront + "Alert",
+            "--screenshot-then", Shot("chat-07-reported"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        Assert.Equal(2, server.Requests.Single(r => r.Path == "/user_chat_stamp_histories" && r.Method == "POST").Body!["chat_stamp_id"]!.GetValue<long>());
+        Assert.Single(server.Requests, r => r.Path == "/messages/reports");
+
+        // The stamp among hers, as her channel orders them with the scripted ones.
+        var stampRow = Row(await RowOf(server, secondAccount, "/user_chat_stamp_histories", m => From(m, firstAccount),
+            (all, _) => all.Exists(m => m["user_id"]?.GetValue<long>() == LastStampSender)));
+        (code, output) = DesktopWindowTests.RunDesktop([.. second, .. ToChannel("OneWord", "/user_chat_stamp_histories"),
+            "--wait-for", stampRow + "/Stamp/Picture", "--wait-frames", "20", "--screenshot-then", Shot("chat-08-stamp-received"),
+            "--click-when", stampRow + "/Stamp", "--wait-for", ChatFront + "StampWindow/Rank", "--wait-frames", "20",
+            "--screenshot-then", Shot("chat-09-stamp-window"),
+            "--click-when", ChatFront + "StampWindow/BlockOpen", "--click-when", ChatFront + "StampWindow/Block",
+            "--click-when", "/Forefront/Box/Yes", "--wait-log", "/user_blockings replied",
+            "--click-when", "/Forefront/Box/Ok", "--wait-for", stampRow + "/Block", "--wait-frames", "20",
+            "--screenshot-then", Shot("chat-10-sender-blocked"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        Assert.Equal(firstAccount.UserId, (long)server.Requests.Single(r => r.Path == "/user_blockings").Body!["target_user_id"]!);
+    });
+
+    /// <summary>
+    /// The second player's invite code posted as a spell from her serials; the first finds it on the spell channel and
+    /// chants it from its clip, and is rewarded; the second's box holds the reward of that use.
+    /// </summary>
+    [SkippableFact]
+    public Task One_players_invite_code_posted_as_a_spell_is_chanted_by_the_other_and_rewards_both() => OnServer("vorel-two-players-spell", null, async (server, data) =>
+    {
+        const string Serial = "/InviteSerial/UI/";
+        var (first, firstAccount, second, secondAccount) = await Guildmates(server, data);
+        var (code, output) = DesktopWindowTests.RunDesktop([.. second,
+            "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
+            "--click-when", "/GameMenu/Canvas/Panel/Invite", "--wait-for", Serial + "Serials/Rows/Content/Row0/Reward1",
+            .. ReadLeaflet(2, Shot("spell-01-serial-leaflet")),
+            "--click-when", Serial + "Serials/Rows/Content/Row0", "--wait-for", Serial + "Confirm/Post", "--wait-frames", "20",
+            "--click-when", Serial + "Confirm/Post", "--wait-for", ChatFront + "Spell/Submit",
+            "--click-when", ChatFront + "Spell/Submit", "--wait-log", "/serial_messages replied", "--wait-for", Row(0), "--wait-frames", "20",
+            "--screenshot-then", Shot("spell-02-posted"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+
+        // The spell's scripted answer comes a few seconds after it, above it.
+        var spellRow = Row(await RowOf(server, firstAccount, "/serial_messages", m => From(m, secondAccount), (all, at) => all.Count > at + 1));
+        (code, output) = DesktopWindowTests.RunDesktop([.. first, .. ToChannel("Spell", "/serial_messages"),
+            "--wait-for", spellRow + "/Clip", "--screenshot-then", Shot("spell-03-first-finds"),
+            "--click-when", spellRow + "/Clip", "--wait-for", ChatFront + "Clip/Spell/Use", "--wait-frames", "20",
+            "--screenshot-then", Shot("spell-04-clip"),
+            "--click-when", ChatFront + "Clip/Spell/Use", "--wait-log", "/serial_codes/use replied", "--wait-for", ChatFront + "SpellSuccess/OK",
+            "--screenshot-then", Shot("spell-05-chanted"),
+            "--click-when", ChatFront + "SpellSuccess/OK", "--wait-gone", ChatFront + "SpellSuccess/OK",
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        Assert.Single(server.Requests, r => r.Path == "/serial_codes/use");
+        // Each use of her code is paid into her box, the first player's among them.
+        var serial = (JsonObject)(await GuildWindowTests.Ask(server, secondAccount, HttpMethod.Get, "/user_invite_serials/data"))["user_invite_serials"]![0]!;
+        Assert.Contains((JsonArray)serial["early_used_users"]!, u => (string?)u?["name"] == FirstName);
+        var box = (await GuildWindowTests.Ask(server, secondAccount, HttpMethod.Get, "/user_gifts"))["user_gifts"] as JsonArray ?? [];
+        Assert.Equal(serial["used_count"]!.GetValue<long>(), (long)box.Count(g => (string?)g?["message"] == ChatChannelRoutes.InviteGiftMessage));
+
+        // Her box, opened from home, holds the reward of the use.
+        (code, output) = DesktopWindowTests.RunDesktop([.. second, "--click-when", MenuTap,
+            "--click-when", "/Home/Page/Main/Menu/Bottom/Gift", "--wait-log", "/user_gifts replied",
+            "--wait-for", "/Gift/List/Rows/Content/Row0/Receive", "--wait-frames", "20", "--screenshot-then", Shot("spell-06-issuer-box"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+    });
+    /// <summary>
+    /// A co-op room the first player opens by clicks, which the second finds in her room list and joins by its card, the
+    /// server's own players taking the other seats; the owner starts, and in each one's battle the other's attacks cut in.
+    /// </summary>
+    [SkippableFact]
+    public Task A_co_op_room_one_player_opens_is_joined_by_the_other_and_each_meets_the_others_attacks() => OnServer("vorel-two-players-coop", null, async (server, data) =>
+    {
+        const string Slide = "/Hud/Panels/Friends/Entry/Slide/Message";
+        const string Weapon = "/Hud/Panels/Friends/Entry/Slide/Weapon";
+        var (first, firstAccount) = NewPlayer(server, Path.Combine(data, "first"), "--scene", "QuestWalk");
+        var (second, secondAccount) = NewPlayer(server, Path.Combine(data, "second"), "--scene", "QuestWalk");
+        await GuildWindowTests.Ask(server, firstAccount, HttpMethod.Put, "/my", new JsonObject { ["name"] = FirstName });
+        await GuildWindowTests.Ask(server, secondAccount, HttpMethod.Put, "/my", new JsonObject { ["name"] = SecondName });
+        using var stop = new CancellationTokenSource(TimeSpan.FromMinutes(6));
+        // Her seat is where she came among the server's players: the owner waits for her by name.
+        var owner = Task.Run(() => DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(5), [.. first, .. ToOwnRoom,
+            "--wait-log", Quest.UI.Room.EnteredLine + SecondName, "--wait-frames", "20", "--screenshot-then", Shot("coop-01-owner-room"),
+            "--click-when", "/Quest/Base/Room/Start", .. TapToStart,
+            "--wait-text", Slide, SecondName + "の攻撃!!", "--wait-for", Slide, "--wait-for", Weapon, .. BattleShot(Shot("coop-02-owner-meets-second")),
+            "--then-quit", "--frames", "80000"]));
+        var room = 0;
+        while ((room = Rooms.WithAll(all => all.FirstOrDefault(r => r.OwnerId == firstAccount.UserId)?.Id ?? 0)) == 0)
+            await server.NextRequest(_ => true, stop.Token);
+        var card = $"/Quest/Base/RoomList/Scroll/Rows/Room{room}";
+        var (code, output) = await Task.Run(() => DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(5), [.. second,
+            "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Multi", "--click-when", "/Quest/Base/DeckList/Guest/Random",
+            "--wait-for", card + "/Face/Picture", "--wait-frames", "20", "--screenshot-then", Shot("coop-03-second-finds-room"),
+            // The owner starts as soon as she sees her come in (her room is the owner's shot): her battle's start is waited for at once.
+            "--click-when", card, "--wait-log", $"/rooms/{room}/enter replied",
+            .. TapToStart,
+            "--wait-text", Slide, FirstName + "の攻撃!!", "--wait-for", Slide, "--wait-for", Weapon, .. BattleShot(Shot("coop-04-second-meets-first")),
+            // Her own hits, then the exchanges that carry them to the room, before she leaves.
+            "--wait-for", "/Hud/Panels/Combo/Hits", "--wait-log", "/update_damages replied", "--wait-log", "/update_damages replied",
+            "--then-quit", "--frames", "80000"]));
+        Assert.True(code == 0, output);
+        (code, output) = await owner;
+        Assert.True(code == 0, output);
+        // Both fought in the one room.
+        Assert.Equal(2, server.Requests.Count(r => r.Path == $"/rooms/{room}/start_battle"));
+    });
+
+    /// <summary>19:30 Japan time of the world's second day, as README's clock options put the server: an event day's battle hour.</summary>
+    private static GameServerOptions BattleHours() => new() { ClockOffset = TimeSpan.FromDays(1) + TimeSpan.FromHours(GuildDayWindowTests.AheadOf(19.5)) };
+
+    /// <summary>
+    /// The guild's battle on its hours (the server's clock run ahead to 19:30 Japan time of an event day, as README's
+    /// clock options do): the founder prays on its screen; the member who joined by play reads the prayer in the stage's
+    /// log, fights an entry, which pays her platinum, and with it reinforces an emblem: the guild's own stones are an
+    /// officer's to spend, so their row says so and closes the chooser; her platinum's row raises the level and plays the cut-in.
+    /// </summary>
+    [SkippableFact]
+    public Task Guildmates_meet_on_their_guilds_battle_and_the_member_reinforces_an_emblem_with_the_platinum_her_entry_paid() => OnServer("vorel-two-players-battle", BattleHours(), async (server, data) =>
+    {
+        const string Lobby = "/Guild/Base/Lobby";
+        const string Battle = "/Guild/Base/GuildBattle";
+        const string Preparation = "/Guild/Base/Preparation";
+        const string Top = "/Guild/Base/GuildEmblem";
+        const string List = "/Guild/Base/EmblemList/List/Rows/";
+        const string Form = "/Guild/Base/EmblemReinforce";
+        const string Chooser = "/Guild/Front/ItemChooser/Box/";
+        var (first, _, second, secondAccount) = await Guildmates(server, data);
+        string[] ToBattle(string who) =>
+        [
+            "--click-when", MenuTap, "--click-when", GuildPortalWindowTests.GuildButton,
+            .. ReadGuildAndEventLeaflets(Shot($"battle-{who}-leaflet"), Shot($"battle-{who}-event-leaflet")),
+            "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "20",
+            "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Menu/Pray", "--wait-frames", "20",
+        ];
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. first, .. ToBattle("first"),
+            "--screenshot-then", Shot("battle-01-first-on-its-hours"),
+            "--click-when", Battle + "/Menu/Pray", "--wait-log", "Guild prayer kept", "--wait-for", Battle + "/Stage/PrayLog/Text",
+            "--wait-frames", "10", "--while-moving", "--screenshot-then", Shot("battle-02-first-prays"),
+            "--then-quit", "--frames", "40000"]);
+        Assert.True(code == 0, output);
+
+        (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(6), [.. second, .. ToBattle("second"),
+            "--wait-text", Battle + "/Stage/Log/Lines/Line0/Frame/Message", FirstName + "が祈りを捧げた", "--wait-frames", "20",
+            "--screenshot-then", Shot("battle-03-second-reads-the-prayer"),
+            // Her entry spends the guild's points and pays her platinum.
+            "--click-when", Battle + "/Menu/Battle", "--wait-for", Preparation + "/Entries/Entry1", "--wait-frames", "20",
+            "--click-when", Preparation + "/Entries/Entry0",
+            .. TapToStart, "--wait-for", "/Hud/Panels/GuildTimer", .. BattleShot(Shot("battle-04-second-fights")),
+            "--wait-for", "/Result/Root/Guild/Next", "--screenshot-then", Shot("battle-05-second-result"),
+            "--click-when", "/Result/Root/Tap", "--wait-for", Battle + "/Menu/Pray", "--wait-frames", "40",
+            "--click-when", GuildPortalWindowTests.Back, "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "20",
+            .. GuildLobbyToMenu(), "--wait-for", GuildPortalWindowTests.MenuName, "--wait-frames", "20",
+            "--click-when", "/Guild/Base/GuildMenu/Emblem", "--wait-for", Top + "/Reinforce", "--wait-frames", "30",
+            "--click-when", Top + "/Reinforce", "--wait-for", List + "Row0/Icon", "--wait-frames", "20",
+            "--click-when", List + "Row0", "--wait-for", Form + "/Head/Icon",
+            "--click-when", Form + "/Buttons/Step0", "--wait-for", Chooser + "List/Rows/Row1/Icon", "--wait-frames", "20",
+            "--screenshot-then", Shot("battle-06-member-chooser"),
+            // The guild's stones are not hers to spend: the row says so and the chooser closes (the message fades by
+            // itself as the chooser folds away: the shot takes them as they are).
+            "--click-when", Chooser + "List/Rows/Row1", "--wait-for", "/Forefront/Toasts/Toast", "--wait-frames", "10",
+            "--while-moving", "--screenshot-then", Shot("battle-07-member-refused"), "--wait-gone", Chooser.TrimEnd('/'),
+            "--click-when", Form + "/Buttons/Step0", "--wait-for", Chooser + "List/Rows/Row0/Icon", "--wait-frames", "20",
+            "--click-when", Chooser + "List/Rows/Row0", "--wait-gone", Chooser.TrimEnd('/'),
+            "--click-when", Form + "/Buttons/Step1", "--wait-text", Form + "/Level/After", "2", "--wait-frames", "60",
+            "--screenshot-then", Shot("battle-08-member-reinforce"),
+            "--click-when", Form + "/Submit", "--wait-for", "/Guild/Front/EmblemEffect/Cutin/Label", "--screenshot-then", Shot("battle-09-member-cutin"),
+            "--wait-gone", "/Guild/Front/EmblemEffect/Cutin", "--wait-text", Form + "/Level/Before", "2", "--wait-frames", "20",
+            "--then-quit", "--frames", "90000"]);
+        Assert.True(code == 0, output);
+        Assert.Single(server.Requests, r => r.Path == "/guild_battle/prays");
+        Assert.Contains(server.Requests, r => r.Path.EndsWith("/guild_emblems/invest", StringComparison.Ordinal));
+    });
+}
