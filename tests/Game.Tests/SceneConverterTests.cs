@@ -271,4 +271,19 @@ public class SceneConverterTests
               { "name": "Canvas", "rect": "fill" } ] }
             """));
     }
+
+    // A member that is one text: the layout cannot break a string, so a long text stands on its own line.
+    private static readonly System.Text.RegularExpressions.Regex OneText = new("""^\s*"[^"]+": "(?:[^"\\]|\\.)*",?$""");
+
+    [Fact]
+    public void No_scene_file_has_a_line_longer_than_the_layout_leaves()
+    {
+        var content = ContentLoader.FromRepository();
+        var wide = content.List("scenes", ".json")
+            .SelectMany(path => content.ReadText(path).Split('\n').Select((text, i) => (path, line: i + 1, text)))
+            .Where(l => l.text.Length > SceneLayout.MaxLine && !OneText.IsMatch(l.text))
+            .Select(l => $"{l.path}:{l.line} ({l.text.Length} characters)")
+            .ToList();
+        Assert.True(wide.Count == 0, "lay the scenes out again (dotnet run --project tools/SceneConverter -- --format):\n" + string.Join('\n', wide));
+    }
 }
