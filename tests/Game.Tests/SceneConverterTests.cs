@@ -29,15 +29,18 @@ public class SceneConverterTests
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void Each_converted_scene_builds_the_same_objects_and_converting_again_changes_nothing(string path)
+    public void Each_converted_scene_builds_the_same_objects_and_converting_again_changes_nothing(string path) =>
+        WithContent(content => ConvertChecked(content, content.ReadText(path), path));
+
+    // The repository's content in an engine of the test's own, the log's filter as it was after.
+    private static void WithContent(Action<ContentLoader> test)
     {
         Vorel.GameContent.Register();
         var filter = Log.Filter;
         try
         {
             using var host = new HeadlessHost();
-            var content = host.Engine.Content;
-            ConvertChecked(content, content.ReadText(path), path);
+            test(host.Engine.Content);
         }
         finally
         {
@@ -234,5 +237,53 @@ public class SceneConverterTests
               { "name": "Canvas", "rect": "fill" } ] }
             """;
         Assert.Throws<ContentException>(() => Converter(host.Engine.Content).Convert(inside));
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Each_scene_laid_out_again_builds_the_same_objects_and_laying_it_out_again_changes_nothing(string path) =>
+        WithContent(content =>
+        {
+            var formatted = Vorel.SceneConverter.Program.Format(content.ReadText(path), path, content, out var differences);
+            Assert.True(differences.Count == 0, string.Join('\n', differences));
+            Assert.Equal(formatted, SceneLayout.Format(formatted));
+        });
+
+    [Fact]
+    public void The_layout_keeps_the_head_comments_puts_a_long_component_a_field_a_line_and_refuses_an_inner_comment()
+    {
+        var refs = string.Join(", ", Enumerable.Range(0, 8).Select(i => $$"""{ "$ref": "Canvas/Row{{i}}" }"""));
+        var scene = $$"""
+            /* The list screen. */
+            {"objects": [{"name": "Canvas", "rect": "fill", "components": [{"type": "Image"}, {"type": "Vorel.UI.RowList", "rows": [{{refs}}], "gap": 4}]}]}
+            """;
+        var formatted = SceneLayout.Format(scene);
+        Assert.StartsWith("// The list screen.\n{ \"objects\": [", formatted, StringComparison.Ordinal);
+        var lines = formatted.Split('\n');
+        Assert.All(lines, l => Assert.True(l.Length <= SceneLayout.MaxLine, l));
+        // One reference a line: a row added or dropped is a line of the diff.
+        Assert.Equal(8, lines.Count(l => l.TrimStart().StartsWith("{ \"$ref\": \"Canvas/Row", StringComparison.Ordinal)));
+        Assert.Contains(lines, l => l.Trim() == "{ \"type\": \"Image\" },");
+        Assert.Equal(formatted, SceneLayout.Format(formatted));
+        Assert.Throws<ContentException>(() => SceneLayout.Format("""
+            { "objects": [
+              // Lost if written again.
+              { "name": "Canvas", "rect": "fill" } ] }
+            """));
+    }
+
+    // A member that is one text: the layout cannot break a string, so a long text stands on its own line.
+    private static readonly System.Text.RegularExpressions.Regex OneText = new("""^\s*"[^"]+": "(?:[^"\\]|\\.)*",?$""");
+
+    [Fact]
+    public void No_scene_file_has_a_line_longer_than_the_layout_leaves()
+    {
+        var content = ContentLoader.FromRepository();
+        var wide = content.List("scenes", ".json")
+            .SelectMany(path => content.ReadText(path).Split('\n').Select((text, i) => (path, line: i + 1, text)))
+            .Where(l => l.text.Length > SceneLayout.MaxLine && !OneText.IsMatch(l.text))
+            .Select(l => $"{l.path}:{l.line} ({l.text.Length} characters)")
+            .ToList();
+        Assert.True(wide.Count == 0, "lay the scenes out again (dotnet run --project tools/SceneConverter -- --format):\n" + string.Join('\n', wide));
     }
 }

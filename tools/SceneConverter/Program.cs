@@ -4,10 +4,11 @@ using Platform.Hosting;
 namespace Vorel.SceneConverter;
 
 /// <summary>
-/// dotnet run --project tools/SceneConverter -- [--content DIR] [--check] [--except NAME,...] [NAME ...]
+/// dotnet run --project tools/SceneConverter -- [--content DIR] [--format] [--check] [--except NAME,...] [NAME ...]
 /// Rewrites content/scenes/NAME.json (every scene when no name is given) to short rectangles and prefab
-/// instances. Each result is built and compared with the original first; a scene that would build
-/// differently is left as it is and reported. --check writes nothing and fails when a scene would change.
+/// instances; --format only lays each out again (<see cref="SceneLayout"/>), changing nothing it builds. Each result
+/// is built and compared with the original first; a scene that would build differently is left as it is and
+/// reported. --check writes nothing and fails when a scene would change.
 /// </summary>
 public static class Program
 {
@@ -20,6 +21,7 @@ public static class Program
     {
         string? root = null;
         var check = false;
+        var format = false;
         var except = new HashSet<string>(StringComparer.Ordinal);
         var names = new List<string>();
         for (var i = 0; i < args.Length; i++)
@@ -28,9 +30,10 @@ public static class Program
             {
                 case "--content" when i + 1 < args.Length: root = args[++i]; break;
                 case "--check": check = true; break;
+                case "--format": format = true; break;
                 case "--except" when i + 1 < args.Length: except.UnionWith(args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries)); break;
                 case var a when a.StartsWith("--", StringComparison.Ordinal):
-                    Console.Error.WriteLine("usage: Vorel.SceneConverter [--content DIR] [--check] [--except NAME,...] [NAME ...]");
+                    Console.Error.WriteLine("usage: Vorel.SceneConverter [--content DIR] [--format] [--check] [--except NAME,...] [NAME ...]");
                     return 2;
                 default: names.Add(args[i]); break;
             }
@@ -48,17 +51,17 @@ public static class Program
             try
             {
                 var before = content.ReadText(path);
-                var after = Convert(converter, before, path, content, out var differences);
+                var after = format ? Format(before, path, content, out var differences) : Convert(converter, before, path, content, out differences);
                 if (differences.Count > 0)
                 {
-                    Console.Error.WriteLine($"{path}: the short form would build differently; left as it is:");
+                    Console.Error.WriteLine($"{path}: the {(format ? "new layout" : "short form")} would build differently; left as it is:");
                     foreach (var d in differences) Console.Error.WriteLine("  " + d);
                     status = 1;
                     continue;
                 }
                 if (after == before)
                 {
-                    Console.WriteLine($"{path}: already short");
+                    Console.WriteLine($"{path}: already {(format ? "laid out" : "short")}");
                     continue;
                 }
                 if (check)
@@ -77,6 +80,14 @@ public static class Program
             }
         }
         return status;
+    }
+
+    /// <summary>A scene in the layout of <see cref="SceneLayout"/> and the differences between what it and the original build (none).</summary>
+    public static string Format(string json, string path, ContentLoader content, out IReadOnlyList<string> differences)
+    {
+        var after = SceneLayout.Format(json);
+        differences = SceneTree.Differences(SceneTree.Describe(json, path, content), SceneTree.Describe(after, path, content));
+        return after;
     }
 
     /// <summary>The short form of a scene and the differences between what it and the original build (empty when none).</summary>

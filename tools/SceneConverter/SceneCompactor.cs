@@ -98,7 +98,7 @@ public sealed class SceneCompactor
     /// The comments before the document's first key, as lines for its top; a comment anywhere else would be
     /// lost, so it is refused.
     /// </summary>
-    private static string LeadingComments(string json)
+    internal static string LeadingComments(string json)
     {
         var header = new StringBuilder();
         var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Allow, AllowTrailingCommas = true });

@@ -5,8 +5,9 @@ using Vorel;
 namespace Guild;
 
 /// <summary>
-/// The guild screen (key 31): one scene for the portal, the menus and the guild battle, driven by its graph. Every guild
-/// task and widget reaches the scene's shared parts through the statics here.
+/// The guild screen (key 31): one scene for the portal, the menus and the guild battle, driven by its graph. Its tasks
+/// reach the scene's shared parts through the statics here; the widgets that take them by a bind (<see cref="IShows{T}"/>)
+/// are given them as the scene wakes, and the rest still read the statics.
 /// </summary>
 public sealed class GuildManager : ScreenManager<GuildManager, GuildFSM, GuildData, GuildAsset, UI.BaseCanvas, GuildScene>
 {

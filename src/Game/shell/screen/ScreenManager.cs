@@ -82,6 +82,10 @@ public abstract class ScreenManager<TSelf, TState, TData, TAsset, TUI> : SceneMa
     {
         base.Awake();
         _state.Attach(GetComponent<GraphOwner>());
+        // The scene is built whole before anything in it wakes, so every widget is here to be given its parts.
+        ScreenWidgets.BindAll(OwnScene, _data);
+        ScreenWidgets.BindAll(OwnScene, _asset);
+        ScreenWidgets.BindAll(OwnScene, _state);
     }
 
     protected override void OnDestroy()

@@ -43,6 +43,23 @@ public abstract class ScreenTask : ActionTask
     }
 
     /// <summary>
+    /// One request's step of a routine: its reply goes to <paramref name="arrived"/>; a request that ends without
+    /// one fails the task, which ends the routine that yielded this step too.
+    /// </summary>
+    protected IEnumerator Expect<T>(Action<ReplyHandler<T>> send, Action<T> arrived) where T : Model.ApiResponse
+    {
+        ArgumentNullException.ThrowIfNull(arrived);
+        var wait = Replies.Wait(send);
+        yield return wait;
+        if (!wait.Arrived)
+        {
+            EndAction(false);
+            yield break;
+        }
+        arrived(wait.Value!);
+    }
+
+    /// <summary>
     /// For a screen that has nothing to show without its first reply: the loading indicator away, the screen's scene
     /// off, home instead, and the task failed.
     /// </summary>

@@ -7,21 +7,12 @@ namespace Shelf.Task;
 /// <summary>The shelf's first request: with its reply the rows are built and the screen is ready; without one it fails.</summary>
 public sealed class ActionShelfLoad : ScreenTask<ShelfManager>
 {
-    protected override void OnExecute() => Run(Load());
-
-    private IEnumerator Load()
+    protected override void OnExecute() => Run(Expect<Model.TipList>(ApiCall.GetTips, tips =>
     {
-        var wait = Replies.Wait<Model.TipList>(ApiCall.GetTips);
-        yield return wait;
-        if (!wait.Arrived)
-        {
-            EndAction(false);
-            yield break;
-        }
-        Manager.Parts.Data.Tips = wait.Value;
-        Manager.Parts.UI.Fill(wait.Value!.tips?.Select(t => t.text ?? "") ?? []);
+        Manager.Parts.Data.Tips = tips;
+        Manager.Parts.UI.Fill(tips.tips?.Select(t => t.text ?? "") ?? []);
         Manager.Root.LoadFinish();
-    }
+    }));
 }
 
 /// <summary>A load without a reply: the screen gives itself up and waits in standby for the next visit.</summary>

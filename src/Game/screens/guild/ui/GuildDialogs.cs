@@ -381,8 +381,12 @@ public sealed class GuildCreateConfirm : AnimatedBox
 /// The invite board's wishes: plan and join type (with "none") and active times (without it), the last posting's time
 /// when there is one. Submit asks to confirm; cancel goes back to the portal.
 /// </summary>
-public sealed class InviteBoardSelect : GuildForm
+public sealed class InviteBoardSelect : GuildForm, IShows<GuildData>
 {
+    private GuildData? _data;
+
+    public void Bind(GuildData value) => _data = value;
+
     [SerializeField, Required] private Text _headerText = null!;
     [SerializeField, Required] private Text _messageText = null!;
     [SerializeField, Required] private Text _cautionText = null!;
@@ -398,7 +402,7 @@ public sealed class InviteBoardSelect : GuildForm
         _headerText.Value = Vorel.Message.Confirm("guild_invite_board_header");
         _messageText.Value = Vorel.Message.Confirm("guild_invite_board");
         _cautionText.Value = Vorel.Message.Confirm("guild_invite_board_caution");
-        var posted = GuildManager.Data?.MyGuild?.guild_invite_waiting_user;
+        var posted = _data?.MyGuild?.guild_invite_waiting_user;
         _timeText.GameObject.SetActive(posted is not null);
         if (posted is not null) _timeText.Value = Vorel.Message.Confirm("guild_invite_board_time", LocalTime(posted.updated_time));
         ShowSettings();

@@ -82,8 +82,12 @@ public sealed class GuildHeader : Behaviour
 /// The player's guild points against their daily maximum, and the refill button. The numbers follow the held guild
 /// record every frame, so a refill shows at once. Refilling is forbidden while the battle is closed or GP is full.
 /// </summary>
-public sealed class GuildPoint : Behaviour
+public sealed class GuildPoint : Behaviour, IShows<GuildData>
 {
+    private GuildData? _data;
+
+    public void Bind(GuildData value) => _data = value;
+
     [SerializeField, Required] private Text _pointText = null!;
     [SerializeField, Required] private Button _recoveryButton = null!;
 
@@ -109,7 +113,7 @@ public sealed class GuildPoint : Behaviour
 
     private void Refresh()
     {
-        if (GuildManager.Data?.MyGuild is not { } guild) return;
+        if (_data?.MyGuild is not { } guild) return;
         var closed = !guild.guild_battle_open;
         // A reloaded record may close the battle without moving the numbers.
         if (guild.guild_battle_point == _current && guild.max_guild_battle_point == _maximum && closed == _battleClosed) return;
@@ -122,7 +126,7 @@ public sealed class GuildPoint : Behaviour
 
     public void BtnRecovery()
     {
-        if (GuildManager.Data?.MyGuild is not { } guild || GuildManager.UIFront is not { } front) return;
+        if (_data?.MyGuild is not { } guild || GuildManager.UIFront is not { } front) return;
         front.GuildPointRecovery.Setup(Vorel.Message.Confirm("guild_point_recovery_header"),
             Vorel.Message.Confirm("guild_point_recovery_message", guild.guild_battle_point_recovery_diamond, guild.max_guild_battle_point),
             0, RecoverySubmitAction, null);
@@ -138,15 +142,19 @@ public sealed class GuildPoint : Behaviour
 }
 
 /// <summary>The guild's place in today's battle ranking, or "集計中" while the ranking is being counted.</summary>
-public sealed class CurrentRanking : Behaviour
+public sealed class CurrentRanking : Behaviour, IShows<GuildData>
 {
+    private GuildData? _data;
+
+    public void Bind(GuildData value) => _data = value;
+
     [SerializeField, Required] private Text _rankingText = null!;
 
     public string Shown => _rankingText.Value;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void Setup() => _rankingText.Value = Text(GuildManager.Data?.MyGuild?.guild_detail);
+    public void Setup() => _rankingText.Value = Text(_data?.MyGuild?.guild_detail);
 
     public static string Text(Model.GuildDetail? detail)
     {
@@ -246,8 +254,12 @@ public sealed class EventLogoButton : Behaviour
 /// The GP refill's question: what it costs in diamonds, the GP and refills before and after. Submit is forbidden, and
 /// says why when tapped, with no refill left or too few diamonds. Each answer is taken once.
 /// </summary>
-public sealed class GuildPointRecovery : AnimatedBox
+public sealed class GuildPointRecovery : AnimatedBox, IShows<GuildData>
 {
+    private GuildData? _data;
+
+    public void Bind(GuildData value) => _data = value;
+
     [SerializeField, Required] private Image _diamondIcon = null!;
     [SerializeField, Required] private Text _headerText = null!;
     [SerializeField, Required] private Text _messageText = null!;
@@ -281,7 +293,7 @@ public sealed class GuildPointRecovery : AnimatedBox
     /// </summary>
     public void Setup(string header, string message, int use, Action? onSubmit, Action? onCancel)
     {
-        var guild = GuildManager.Data?.MyGuild ?? new MyGuild();
+        var guild = _data?.MyGuild ?? new MyGuild();
         _onSubmit = onSubmit;
         _onCancel = onCancel;
         _headerText.Value = header;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Model;
 using Platform;
 using Platform.UI;
+using Vorel;
 using Vorel.Sort;
 
 namespace Guild.UI;
@@ -23,8 +24,12 @@ public sealed partial class FrontCanvas
 }
 
 /// <summary>The players on the invite board, in the saved user order; the empty board says so.</summary>
-public sealed class InviteUserList : Behaviour, IBaseUI, IContentFiller
+public sealed class InviteUserList : Behaviour, IBaseUI, IContentFiller, IShows<GuildData>
 {
+    private GuildData? _data;
+
+    public void Bind(GuildData value) => _data = value;
+
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
     [SerializeField, Required] private GameObject _listItem = null!;
     [SerializeField, Required] private Text _emptyText = null!;
@@ -34,7 +39,7 @@ public sealed class InviteUserList : Behaviour, IBaseUI, IContentFiller
     public bool EmptyShown => _emptyText.GameObject.ActiveSelf;
     public IReadOnlyList<InviteUserListItem> Rows => _listScrollRect.VisibleItems<InviteUserListItem>();
 
-    private static int[] Ids => GuildManager.Data?.SortedInviteWaitingUserIds ?? [];
+    private int[] Ids => _data?.SortedInviteWaitingUserIds ?? [];
 
     protected override void Awake() => _listItem.SetActive(false);
 
@@ -54,7 +59,8 @@ public sealed class InviteUserList : Behaviour, IBaseUI, IContentFiller
     {
         var ids = Ids;
         var row = _listScrollRect.RowFor(obj, _listItem, index);
-        var data = GuildManager.Data;
+        var data = _data;
+        ScreenWidgets.BindRow(row, data);
         row.GetComponent<InviteUserListItem>()!.Setup(index < ids.Length ? data?.FindGuildInviteWaitingUserByUserId(ids[index]) : null,
             data?.MyGuild?.guild_user?.guild_role.IsAdmin() == true);
         return row;
@@ -67,8 +73,12 @@ public sealed class InviteUserList : Behaviour, IBaseUI, IContentFiller
 /// One player on the board: "[title]name", rank and class, battle power, last login. The officers' invite button asks
 /// first; yes sets the user id the graph sends.
 /// </summary>
-public sealed class InviteUserListItem : Behaviour
+public sealed class InviteUserListItem : Behaviour, IShows<GuildData>
 {
+    private GuildData? _data;
+
+    public void Bind(GuildData value) => _data = value;
+
     public const string LoginLabel = "最終ログイン ";
 
     [SerializeField, Required] private Text _userName = null!;
@@ -131,7 +141,7 @@ public sealed class InviteUserListItem : Behaviour
     public void BtnInvite()
     {
         var id = _userId;
-        if (id <= 0 || GuildManager.Data?.FindGuildInviteWaitingUserByUserId(id) is not { } waiting || GuildManager.UIFront is not { } front) return;
+        if (id <= 0 || _data?.FindGuildInviteWaitingUserByUserId(id) is not { } waiting || GuildManager.UIFront is not { } front) return;
         front.Popup.Show(yes => SetInviteUser(yes, id), Vorel.Message.Confirm("guild_invite_user_confirm", Platform.Rendering.RichText.Escape(waiting.user?.name ?? "")),
             Vorel.Message.Confirm("guild_invite_user_header"), "勧誘する", null);
     }

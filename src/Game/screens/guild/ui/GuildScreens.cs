@@ -13,8 +13,12 @@ namespace Guild.UI;
 /// the ways into guild life. A way the player cannot take now (no founding allowed, no invitation, no request pending)
 /// is greyed and its tap tells why.
 /// </summary>
-public sealed class Portal : Behaviour, IBaseUI
+public sealed class Portal : Behaviour, IBaseUI, IShows<GuildData>
 {
+    private GuildData? _data;
+
+    public void Bind(GuildData value) => _data = value;
+
     public const string NoGuildText = "ギルドに所属していません";
 
     [SerializeField, Required] private Text _message = null!;
@@ -64,7 +68,7 @@ public sealed class Portal : Behaviour, IBaseUI
         }
         else _infoRibbon.SetActive(false);
         StopVoice(0);
-        var character = GuildManager.Data?.GetRandomLobbyCharacter();
+        var character = _data?.GetRandomLobbyCharacter();
         _commentBalloon.SetActive(character is not null);
         if (character is not null)
         {
@@ -229,8 +233,12 @@ public sealed class GuildMenu : Behaviour, IBaseUI
 }
 
 /// <summary>Guilds for a player without one: the invitations, the recommended guilds or a search's results.</summary>
-public sealed class GuildList : Behaviour, IBaseUI, IContentFiller
+public sealed class GuildList : Behaviour, IBaseUI, IContentFiller, IShows<GuildData>
 {
+    private GuildData? _data;
+
+    public void Bind(GuildData value) => _data = value;
+
     public enum View
     {
         Invite = 0,
@@ -261,7 +269,7 @@ public sealed class GuildList : Behaviour, IBaseUI, IContentFiller
 
     public int GetItemCount()
     {
-        var data = GuildManager.Data;
+        var data = _data;
         return Shown switch
         {
             View.Invite => data?.GuildInviteList?.guild_invites?.Length ?? 0,
@@ -275,14 +283,14 @@ public sealed class GuildList : Behaviour, IBaseUI, IContentFiller
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
         var row = _listScrollRect.RowFor(obj, _listItem, index);
-        row.GetComponent<GuildListItem>()!.Setup(GuildAt(index), GuildManager.Data?.MyGuild?.tallying == true);
+        row.GetComponent<GuildListItem>()!.Setup(GuildAt(index), _data?.MyGuild?.tallying == true);
         return row;
     }
 
     /// <summary>The guild of a row, by the view's source and order.</summary>
     public Model.Guild? GuildAt(int index)
     {
-        var data = GuildManager.Data;
+        var data = _data;
         if (data is null || index < 0) return null;
         return Shown switch
         {
@@ -422,8 +430,12 @@ public sealed class GuildListContent : Behaviour
 }
 
 /// <summary>The players who asked to join; accept and reject are the officers' only.</summary>
-public sealed class ApplicantList : Behaviour, IBaseUI, IContentFiller
+public sealed class ApplicantList : Behaviour, IBaseUI, IContentFiller, IShows<GuildData>
 {
+    private GuildData? _data;
+
+    public void Bind(GuildData value) => _data = value;
+
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
     [SerializeField, Required] private GameObject _listItem = null!;
     [SerializeField, Required] private Text _emptyText = null!;
@@ -431,7 +443,7 @@ public sealed class ApplicantList : Behaviour, IBaseUI, IContentFiller
     public bool EmptyShown => _emptyText.GameObject.ActiveSelf;
     public IReadOnlyList<ApplicantListItem> Rows => _listScrollRect.VisibleItems<ApplicantListItem>();
 
-    private static GuildJoinRequest[] Requests => GuildManager.Data?.GuildJoinRequestList?.guild_join_requests ?? [];
+    private GuildJoinRequest[] Requests => _data?.GuildJoinRequestList?.guild_join_requests ?? [];
 
     protected override void Awake() => _listItem.SetActive(false);
 
@@ -452,7 +464,7 @@ public sealed class ApplicantList : Behaviour, IBaseUI, IContentFiller
         var requests = Requests;
         var row = _listScrollRect.RowFor(obj, _listItem, index);
         row.GetComponent<ApplicantListItem>()!.Setup(index < requests.Length ? requests[index] : null,
-            GuildManager.Data?.MyGuild?.guild_user?.guild_role.IsAdmin() == true);
+            _data?.MyGuild?.guild_user?.guild_role.IsAdmin() == true);
         return row;
     }
 
@@ -547,14 +559,18 @@ public sealed class ApplicantListItem : Behaviour
 }
 
 /// <summary>The guild's members; an officer's role button on another member's row opens the role picker.</summary>
-public sealed class MemberList : Behaviour, IBaseUI, IContentFiller
+public sealed class MemberList : Behaviour, IBaseUI, IContentFiller, IShows<GuildData>
 {
+    private GuildData? _data;
+
+    public void Bind(GuildData value) => _data = value;
+
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
     [SerializeField, Required] private GameObject _listItem = null!;
 
     public IReadOnlyList<MemberListItem> Rows => _listScrollRect.VisibleItems<MemberListItem>();
 
-    private static int[] Ids => GuildManager.Data?.SortedGuildUserIds ?? [];
+    private int[] Ids => _data?.SortedGuildUserIds ?? [];
 
     private Action<int>? _select;
     private Action<int>? _selectTaboo;
@@ -597,7 +613,7 @@ public sealed class MemberList : Behaviour, IBaseUI, IContentFiller
     {
         var ids = Ids;
         var row = _listScrollRect.RowFor(obj, _listItem, index);
-        var data = GuildManager.Data;
+        var data = _data;
         var member = index < ids.Length ? data?.FindGuildUserByUserId(ids[index]) : null;
         var item = row.GetComponent<MemberListItem>()!;
         if (_select is not null && _selectTaboo is not null) item.SetupChoice(member, _select, _selectTaboo, member is not null && _locked.Contains(member.user_id));

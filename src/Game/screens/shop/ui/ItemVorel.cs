@@ -16,8 +16,12 @@ public interface IShopListItem
 /// A girl's set shown by its advert picture (downloaded, shared with every cell showing it, fading in once it arrives),
 /// with her maturity or a first-acquisition mark, a costume's count and owned stamp, the price and the buy button.
 /// </summary>
-public sealed class ItemVorel : Behaviour, IShopListItem
+public sealed class ItemVorel : Behaviour, IShopListItem, IShows<ShopAsset>
 {
+    private ShopAsset? _asset;
+
+    public void Bind(ShopAsset value) => _asset = value;
+
     public const float FadeTime = 0.3f;
     public const string FirstText = "初入手";
     public const string StampText = "入手済";
@@ -95,8 +99,8 @@ public sealed class ItemVorel : Behaviour, IShopListItem
         (_item, _data, _state) = (item, data, state);
         _loadingName.Value = item.ItemName;
         _tradeText.Value = item.IsPurchase ? "購入" : "交換";
-        _tradePlate = ItemCell.ShowButtonPicture(_trade, _tradeText, ShopManager.Asset?.ShopButton(item.Button), _plate);
-        if (item.Advertise != _advertise || ShopManager.Asset?.GetAdvertise(_advertise) is null)
+        _tradePlate = ItemCell.ShowButtonPicture(_trade, _tradeText, _asset?.ShopButton(item.Button), _plate);
+        if (item.Advertise != _advertise || _asset?.GetAdvertise(_advertise) is null)
         {
             ReleaseAdvertise();
             _advertise = item.Advertise;
@@ -107,7 +111,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem
         _spanText.Value = item.SpanText;
         _timerFrame.SetActive(false);
         ShowPrice(item);
-        ItemCell.ShowDecoration(item.AdditionalTexture, _additional, _additionalFilter);
+        ItemCell.ShowDecoration(_asset, item.AdditionalTexture, _additional, _additionalFilter);
         _detail.GameObject.SetActive(item.WeaponId > 0 || item.JobId > 0);
         _newIcon.Sprite = Vorel.UI.IconAtlas.Find(ItemCell.NewBadge);
         _newIcon.GameObject.SetActive(item.IsNew && !(item.IsCostumeItem && item.IsCostumeOpened) && _newIcon.Sprite is not null);
@@ -132,7 +136,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem
         _price.Value = "×" + item.TradeQuantity.ToString("#,0", CultureInfo.InvariantCulture);
         _tradeIcon.GameObject.SetActive(paid);
         _tradeIcon.Enabled = false;
-        _tradeTexture = paid ? ShopManager.Asset?.LoadShopItemIcon(item.TradeItemId) : null;
+        _tradeTexture = paid ? _asset?.LoadShopItemIcon(item.TradeItemId) : null;
         ShowTradeIcon();
     }
 
@@ -156,7 +160,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem
     // The first step runs at once: a picture already held shows opaque, one waited for fades in.
     private void StartAdvertise()
     {
-        var asset = ShopManager.Asset;
+        var asset = _asset;
         if (asset is null || string.IsNullOrEmpty(_advertise)) return;
         asset.LoadAdvertiseEnqueue(_advertise);
         Resize(asset.GetAdvertiseSize(_advertise));
@@ -172,7 +176,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem
 
     private void StepAdvertise()
     {
-        if (!_waiting || ShopManager.Asset is not { } asset) return;
+        if (!_waiting || _asset is not { } asset) return;
         if (asset.GetAdvertise(_advertise) is not { } picture)
         {
             // A picture that will not come leaves the placeholder with the set's name.
@@ -215,7 +219,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem
 
     private void ReleaseAdvertise()
     {
-        ShopManager.Asset?.ReleaseAdvertiseEnqueue(_advertise);
+        _asset?.ReleaseAdvertiseEnqueue(_advertise);
         _advertise = null;
         _waiting = false;
         _advert.Enabled = false;

@@ -13,8 +13,12 @@ namespace ShopEngine.UI;
 /// after a purchase the list keeps its place. A linked shop opened from the header fades the old banner out and the new
 /// one in.
 /// </summary>
-public sealed class ItemScroll : Behaviour, IContentFiller
+public sealed class ItemScroll : Behaviour, IContentFiller, IShows<ShopAsset>
 {
+    private ShopAsset? _asset;
+
+    public void Bind(ShopAsset value) => _asset = value;
+
     public const float BannerTweenTime = 0.2f;
 
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
@@ -65,7 +69,7 @@ public sealed class ItemScroll : Behaviour, IContentFiller
         _banner.Texture = picture;
         _banner.GameObject.SetActive(picture is not null);
         // The banner before this one is drawn no more.
-        ShopManager.Asset?.ReleaseLeavingShopInfo();
+        _asset?.ReleaseLeavingShopInfo();
         var rows = ((RectTransform)_scrollRect.Transform);
         // The authored place, taken before the first change (the list may not have woken yet).
         _rowsPlace ??= (rows.AnchoredPosition, rows.SizeDelta);
@@ -131,7 +135,7 @@ public sealed class ItemScroll : Behaviour, IContentFiller
         {
             // The cells go back to the pool and out again: their pictures are held meanwhile, so none is fetched again.
             var held = Adverts.Select(a => a.Item?.Advertise).OfType<string>().Where(a => a.Length > 0).ToList();
-            var asset = ShopManager.Asset;
+            var asset = _asset;
             foreach (var advert in held) asset?.LoadAdvertiseEnqueue(advert);
             _scrollRect.RefreshContent();
             foreach (var advert in held) asset?.ReleaseAdvertiseEnqueue(advert);
@@ -146,6 +150,7 @@ public sealed class ItemScroll : Behaviour, IContentFiller
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
         var row = _scrollRect.RowFor(obj, itemType == 1 ? _advertCell : _cell, index);
+        ScreenWidgets.BindRow(row, _asset);
         if (_data is { } data && index < data.ShopItems.Count) row.GetComponent<IShopListItem>()?.Setup(data.ShopItems[index], data, _state);
         return row;
     }
@@ -155,8 +160,12 @@ public sealed class ItemScroll : Behaviour, IContentFiller
 /// One set: its icon (a NEW badge on a new set), name, description, price with its currency's icon (the price before a
 /// sale beside it), stock and sale time, and its buy button.
 /// </summary>
-public sealed class ItemCell : Behaviour, IShopListItem
+public sealed class ItemCell : Behaviour, IShopListItem, IShows<ShopAsset>
 {
+    private ShopAsset? _asset;
+
+    public void Bind(ShopAsset value) => _asset = value;
+
     public const string OutOfTime = "購入できる時間外です";
     public const string SoldOut = "売り切れ";
 
@@ -219,8 +228,8 @@ public sealed class ItemCell : Behaviour, IShopListItem
     /// <summary>The frame's picture: "frame_base_0" plain, "frame_base_1" on sale; none while the shop's pictures are not in.</summary>
     public string? FrameShown =>
         _baseFrame.Sprite is not { } frame ? null
-        : frame == ShopManager.Asset?.ShopSprite(ShopAsset.FrameName(true)) ? ShopAsset.FrameName(true)
-        : frame == ShopManager.Asset?.ShopSprite(ShopAsset.FrameName(false)) ? ShopAsset.FrameName(false) : "?";
+        : frame == _asset?.ShopSprite(ShopAsset.FrameName(true)) ? ShopAsset.FrameName(true)
+        : frame == _asset?.ShopSprite(ShopAsset.FrameName(false)) ? ShopAsset.FrameName(false) : "?";
 
     protected override void Awake()
     {
@@ -238,9 +247,9 @@ public sealed class ItemCell : Behaviour, IShopListItem
         (_item, _data, _state) = (item, data, state);
         // A recycled cell shows nothing of its last set's icon while this one's loads.
         _icon.Enabled = false;
-        _iconTexture = ShopManager.Asset?.LoadShopItemIcon(item.IconId);
+        _iconTexture = _asset?.LoadShopItemIcon(item.IconId);
         _icon.EnableSprite(_iconTexture);
-        ShowPlaceholder(_loading, !_icon.Enabled);
+        ShowPlaceholder(_asset, _loading, !_icon.Enabled);
         _name.Value = item.ItemName;
         _description.Value = item.Description;
         ShowPrice(item);
@@ -248,9 +257,9 @@ public sealed class ItemCell : Behaviour, IShopListItem
         _newIcon.Sprite = Vorel.UI.IconAtlas.Find(NewBadge);
         _newIcon.GameObject.SetActive(item.IsNew && !item.OnSale && _newIcon.Sprite is not null);
         ShowFrames(item);
-        ShowDecoration(item.AdditionalTexture, _additional, _additionalFilter);
+        ShowDecoration(_asset, item.AdditionalTexture, _additional, _additionalFilter);
         _buyText.Value = item.IsPurchase ? "購入" : "交換";
-        _buyPlate = ShowButtonPicture(_buy, _buyText, ShopManager.Asset?.ShopButton(item.Button), _plate);
+        _buyPlate = ShowButtonPicture(_buy, _buyText, _asset?.ShopButton(item.Button), _plate);
         _stockFrame.GameObject.SetActive(item.StockQuantity >= 0 || item.PosessionRestCount == 0);
         _stockQuantity.Value = StockText(item);
         // A span stands in the timer's place and stops any countdown of the set this cell showed before.
@@ -269,7 +278,7 @@ public sealed class ItemCell : Behaviour, IShopListItem
         var discount = paid && item.BaseQuantity > 0;
         _tradeIcon.GameObject.SetActive(paid);
         _tradeIcon.Enabled = false;
-        _tradeTexture = paid ? ShopManager.Asset?.LoadShopItemIcon(item.TradeItemId) : null;
+        _tradeTexture = paid ? _asset?.LoadShopItemIcon(item.TradeItemId) : null;
         ShowTradeIcon();
         _price.GameObject.SetActive(paid && !discount);
         _saleRect.SetActive(discount);
@@ -281,7 +290,7 @@ public sealed class ItemCell : Behaviour, IShopListItem
     // A set on sale wears the sale frame and tag; the plain plate stays until the shop's pictures are in.
     private void ShowFrames(ShopItem item)
     {
-        var asset = ShopManager.Asset;
+        var asset = _asset;
         var frame = asset?.ShopSprite(ShopAsset.FrameName(item.OnSale));
         _baseFrame.Sprite = frame;
         _baseFrame.Color = frame is null ? _framePlate : Color.White;
@@ -297,9 +306,9 @@ public sealed class ItemCell : Behaviour, IShopListItem
     }
 
     /// <summary>The set's decoration on its image and dark copy, its own pivot on the authored anchor; hidden when it has none.</summary>
-    internal static void ShowDecoration(string name, Image decoration, Image filter)
+    internal static void ShowDecoration(ShopAsset? asset, string name, Image decoration, Image filter)
     {
-        var sprite = ShopManager.Asset?.GetAdditionalSprite(name);
+        var sprite = asset?.GetAdditionalSprite(name);
         foreach (var image in new[] { decoration, filter })
         {
             image.Sprite = sprite;
@@ -331,9 +340,9 @@ public sealed class ItemCell : Behaviour, IShopListItem
     }
 
     /// <summary>An icon's placeholder: the shop's loading picture while the icon is on its way.</summary>
-    internal static void ShowPlaceholder(Image placeholder, bool waiting)
+    internal static void ShowPlaceholder(ShopAsset? asset, Image placeholder, bool waiting)
     {
-        placeholder.Sprite = ShopManager.Asset?.ShopSprite(ShopAsset.LoadingIcon);
+        placeholder.Sprite = asset?.ShopSprite(ShopAsset.LoadingIcon);
         placeholder.GameObject.SetActive(waiting && placeholder.Sprite is not null);
     }
 
@@ -418,8 +427,12 @@ public sealed class ItemCell : Behaviour, IShopListItem
 /// The quantity dialog: the count between 1 and the buy limit (−5, −1, +1, +5, reset and max), the total, the amount
 /// owned before and after, and one extra question when the set asks for it before the purchase is confirmed.
 /// </summary>
-public sealed class ItemConfirm : AnimatedBox
+public sealed class ItemConfirm : AnimatedBox, IShows<ShopAsset>
 {
+    private ShopAsset? _asset;
+
+    public void Bind(ShopAsset value) => _asset = value;
+
     public const string PurchaseFormat = "{0}を{1}{2}個で購入しますか？";
     public const string TradeFormat = "{0}を{1}{2}個と交換しますか？";
     public const string MaxFormat = "残り{0}個";
@@ -547,14 +560,14 @@ public sealed class ItemConfirm : AnimatedBox
         _maxText.Value = string.Format(CultureInfo.InvariantCulture, Max, item.StockQuantity);
         _tradeLimit.Value = LimitText;
         ShowPictures(item);
-        _plates[_submitButton] = ItemCell.ShowButtonPicture(_submitButton, _submitText, ShopManager.Asset?.ConfirmButton(item.Button), _submitPlate);
+        _plates[_submitButton] = ItemCell.ShowButtonPicture(_submitButton, _submitText, _asset?.ConfirmButton(item.Button), _submitPlate);
         SetCount(1);
     }
 
     // A girl's set shows her icon with her type and element; any other its picture, the placeholder until it is in.
     private void ShowPictures(ShopItem item)
     {
-        var asset = ShopManager.Asset;
+        var asset = _asset;
         var weapon = item.WeaponId >= 1 ? MasterData.GetWeapon(item.WeaponId) : null;
         _weaponIcon.GameObject.SetActive(weapon is not null);
         // Her icon draws once it is in; the placeholder stands in its place meanwhile.
@@ -572,7 +585,7 @@ public sealed class ItemConfirm : AnimatedBox
         _shopItemIcon.GameObject.SetActive(picture);
         _shopItemIcon.Enabled = false;
         _iconTexture = picture ? asset?.LoadShopItemIcon(item.IconId) : null;
-        ItemCell.ShowPlaceholder(_loading, picture || weapon is not null);
+        ItemCell.ShowPlaceholder(_asset, _loading, picture || weapon is not null);
         _tradeTexture = item.TradeItemId >= 1 ? asset?.LoadShopItemIcon(item.TradeItemId) : null;
         foreach (var icon in _tradeItemIcons)
         {
@@ -593,7 +606,7 @@ public sealed class ItemConfirm : AnimatedBox
     {
         if (_shopItemIcon.GameObject.ActiveSelf && !_shopItemIcon.Enabled && Enable(_shopItemIcon, _iconTexture)) _loading.GameObject.SetActive(false);
         if (_weaponIcon.GameObject.ActiveSelf && _weaponIcon.Texture is null && _item is { } item
-            && ShopManager.Asset?.GetWeaponIcon(item.WeaponId) is { } face)
+            && _asset?.GetWeaponIcon(item.WeaponId) is { } face)
         {
             _weaponIcon.Texture = face;
             _weaponIcon.Enabled = true;

@@ -7,19 +7,7 @@ namespace Trial.Task;
 /// <summary>Asks for the tips; a request that ends without a reply ends this task as failed.</summary>
 public sealed class ActionTrialLoad : ScreenTask<TrialManager>
 {
-    protected override void OnExecute() => Run(Load());
-
-    private IEnumerator Load()
-    {
-        var wait = Replies.Wait<Model.TipList>(ApiCall.GetTips);
-        yield return wait;
-        if (!wait.Arrived)
-        {
-            EndAction(false);
-            yield break;
-        }
-        Manager.Parts.Data.Tips = wait.Value;
-    }
+    protected override void OnExecute() => Run(Expect<Model.TipList>(ApiCall.GetTips, tips => Manager.Parts.Data.Tips = tips));
 }
 
 /// <summary>Shows the first tip after a short pause and ends when the player closes it.</summary>

@@ -2,6 +2,7 @@ using Platform;
 using Platform.Animation;
 using Platform.Rendering;
 using Platform.UI;
+using Vorel;
 
 namespace Guild.UI;
 
@@ -16,8 +17,12 @@ public sealed partial class FrontCanvas
 /// The prayer's cut-in: two comic panels over a dimmed screen. Its animation raises "result" near its end, which puts
 /// the prayer's effect on the battle stage.
 /// </summary>
-public sealed class PrayEffect : Behaviour
+public sealed class PrayEffect : Behaviour, IShows<GuildData>
 {
+    private GuildData? _data;
+
+    public void Bind(GuildData value) => _data = value;
+
     public const string PlayState = "Play";
     public const string ResultEvent = "result";
 
@@ -69,7 +74,7 @@ public sealed class PrayEffect : Behaviour
     public void AnimationEvent(string param)
     {
         if (param != ResultEvent) return;
-        if (GuildManager.Data?.GuildBattlePrayResult is not { } result || GuildManager.UIBase is not { } ui) return;
+        if (_data?.GuildBattlePrayResult is not { } result || GuildManager.UIBase is not { } ui) return;
         _resultShown = true;
         ui.GuildBattle.PrayLog.Setup(result.effect_text ?? "");
     }
