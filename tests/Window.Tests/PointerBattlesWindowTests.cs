@@ -57,7 +57,7 @@ public sealed class PointerBattlesWindowTests
     /// requests kept, and the device's options for it.
     /// </summary>
     internal static async Task OnFreshDevice(string folder, Func<GameServer, string[], string, Task> walk, bool throughTutorial = true,
-        TimeSpan clockAhead = default)
+        TimeProvider? clock = null)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         Skip.IfNot(QuickInputWindowTests.HasXDoTool(), "xdotool is not installed (.ci/run installs it)");
@@ -68,7 +68,7 @@ public sealed class PointerBattlesWindowTests
             {
                 DataFolder = Path.Combine(data, "server"), NewPlayersInTutorial = true, BadCertificateEndpoints = false,
             });
-            if (clockAhead != TimeSpan.Zero) server.Clock = new Ahead(clockAhead);
+            if (clock is not null) server.Clock = clock;
             Directory.CreateDirectory(Shots);
             string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
             if (throughTutorial) ThroughTutorial(device, Shot, folder + "-tutorial");
@@ -186,15 +186,9 @@ public sealed class PointerBattlesWindowTests
     private const string Beds = "/Hospital/Base/Beds/List/Content/";
     private const string Carte = "/Hospital/Front/CarteConfirm/Frame/";
 
-    /// <summary>A server clock a set time ahead of the wall's, as the program's --server-clock-hours puts it.</summary>
-    private sealed class Ahead(TimeSpan by) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => System.GetUtcNow() + by;
-    }
-
     /// <summary>
     /// How far the server's clock stands ahead for the duel walk: the war is shut from 03:00 to 05:00 Japan time, and the
-    /// walk spends an hour of the server's clock on a repair; begun near those hours, its clock runs on to 06:00. A day
+    /// walk moves the server's clock an hour on past a repair; begun near those hours, its clock starts at 06:00. A day
     /// that turned between two runs would open the information over home by itself: begun late in the day, the clock
     /// starts just past midnight.
     /// </summary>
@@ -217,11 +211,10 @@ public sealed class PointerBattlesWindowTests
     private static int Asked(GameServer server, string path) => server.Requests.Count(r => r.Path == path);
 
     [SkippableFact]
-    public Task A_duel_whose_leader_is_in_repair_is_refused_on_its_button_and_goes_once_the_repair_is_done() =>
+    public Task A_duel_whose_leader_is_in_repair_is_refused_on_its_button_and_goes_once_the_repair_is_done() => OnDuelClock(clock =>
         OnFreshDevice("vorel-pointer-duel", (server, device, data) =>
         {
             using var allowed = ScreenChecks.Allow([.. ScreenAllowed, .. HospitalWindowTests.ScreenAllowed]);
-            var ahead = WarOpenAhead;
             var account = server.Store.FindAccount(DeviceKey(data))!;
             var party = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray()
                 .Select(n => Armory.Weapon(s, n!.GetValue<int>())!).Select(w => (Id: w.Int("id"), Max: w.Int("max_hp"))).ToArray());
@@ -257,7 +250,7 @@ public sealed class PointerBattlesWindowTests
             Assert.Equal((confirms + 1, starts), (Asked(server, "/pvp/confirm_target"), Asked(server, "/pvp/start_battle")));
 
             // An hour on (the repair takes less), she is well again and the duel goes.
-            server.Clock = new Ahead(ahead + TimeSpan.FromHours(1));
+            clock.Advance(TimeSpan.FromHours(1));
             Pressed("the duel after the repair", device,
             [
                 .. ToWarMatch,
@@ -267,5 +260,11 @@ public sealed class PointerBattlesWindowTests
             ]);
             Assert.Equal(starts + 1, Asked(server, "/pvp/start_battle"));
             return Task.CompletedTask;
-        }, clockAhead: WarOpenAhead);
+        }, clock: clock));
+
+    /// <summary>
+    /// The duel walk's server clock, held still until the walk moves it: her repair of some seconds must not end by itself
+    /// while a slow machine walks to the duel's button.
+    /// </summary>
+    private static Task OnDuelClock(Func<HeldClock, Task> walk) => walk(new HeldClock(DateTimeOffset.UtcNow + WarOpenAhead));
 }
