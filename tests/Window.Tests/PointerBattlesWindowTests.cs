@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using Vorel.TestServer;
 using static Window.Tests.BattlesRoadWindowTests;
 using static Window.Tests.PointerRoadWindowTests;
@@ -10,8 +9,9 @@ namespace Window.Tests;
 
 /// <summary>
 /// A newcomer's battles after the tutorial, pressed through the X server (xdotool) as a player's hand sends them: a quest
-/// in which a girl of the starter party is knocked down, with its result; and a quest given up by the battle's menu, with
-/// its defeat page and the back key on the battle's menu and its confirm. The server is the program's own, set as the
+/// in which a girl of the starter party is knocked down, with its result; a quest given up by the battle's menu, with its
+/// defeat page, the back key on the battle's menu and its confirm, and a restart; and a duel whose leader, hurt in that
+/// quest, lies in a repair bed, then is well again. The server is the program's own, set as the
 /// program sets it on a fresh device (the tutorial first), run by the test so its requests are counted; the day's login
 /// boards are left off, as every walk to another screen leaves them (--no-daily-offers).
 /// </summary>
@@ -175,7 +175,9 @@ public sealed class PointerBattlesWindowTests
                 "--wait-gone", Loading, "--screenshot-then", Shot("22-defeat"),
                 .. Click($"{Result}/Buttons/Home", AtHome()), "--screenshot-then", Shot("23-home"),
             ], actions);
-            // The give-up's finish went once; the defeat page's home button sent none of its own.
+            // A start after it: home reports no battle left over (the device kept none once the fight was decided).
+            Pressed("a restart", device, [.. Click(MenuTap, AtHome()), "--screenshot-then", Shot("24-home-after-restart")]);
+            // The give-up's finish went once; neither the defeat page's home button nor the restart sent another.
             Assert.Equal(finishes + 1, Finishes(server));
             var finish = server.Requests.Last(r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
             Assert.NotEqual("win", finish.Body?["result"]?.GetValue<string>());
