@@ -66,8 +66,8 @@ public sealed class GachaFlowTests : ApiTest
         Assert.NotEqual(front, banners.FrontIndex);
     }
 
-    [Fact]
-    public void The_top_offers_the_first_schedule_and_its_confirm_reserves_a_transaction_and_asks_once()
+    /// <summary>Logged in, the gacha's top with the first schedule's single draw asked for, its cost dialog up.</summary>
+    private (RadaduzoFSM Fsm, UIFront Front) OpenCostDialog()
     {
         LogIn();
         Open();
@@ -76,6 +76,13 @@ public sealed class GachaFlowTests : ApiTest
         fsm.GachaId = RadaduzoManager.UI!.RadaduzoTop.Element!.single_gacha!.id;
         fsm.DrawConfirm = true;
         RunUntil(() => front.Confirm.IsActive, "the cost dialog");
+        return (fsm, front);
+    }
+
+    [Fact]
+    public void The_top_offers_the_first_schedule_and_its_confirm_reserves_a_transaction_and_asks_once()
+    {
+        var (fsm, front) = OpenCostDialog();
         Assert.Equal("×150 → 145", front.Confirm.Quantity);
         Assert.EndsWith("×5を消費して\n製造しますか？", front.Confirm.Message);
         front.Confirm.BtnSubmit();
@@ -230,6 +237,20 @@ public sealed class GachaFlowTests : ApiTest
         Assert.Equal(sent, ShellEvents.SentEvents.Count);
         Global.UI.BackButton.ExecuteAction();
         RunUntil(() => ShellEvents.SentEvents.Count > sent, "the way out of the gacha");
+    }
+
+    [Fact]
+    public void Back_with_the_cost_dialog_up_does_nothing_and_its_yes_still_draws()
+    {
+        var (fsm, front) = OpenCostDialog();
+        Host.Step(10);
+        var sent = ShellEvents.SentEvents.Count;
+        Global.UI.BackButton.ExecuteAction();
+        Host.Step(30);
+        Assert.Equal(sent, ShellEvents.SentEvents.Count);
+        Assert.True(front.Confirm.IsActive);
+        front.Confirm.BtnSubmit();
+        RunUntil(() => fsm.Owner!.CurrentRootStateName == "Draw", "the draw state");
     }
 
     // Untouched, the machine and every key play through on their own; taps only cut them short.

@@ -105,6 +105,25 @@ public sealed class GirlStateTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
+    public async Task A_girl_whose_repair_time_has_run_out_goes_into_battle_without_a_visit_to_the_hospital()
+    {
+        using var c = ServerClient.NewPlayer(Server);
+        c.Stored(s =>
+        {
+            Armory.Deck(s, 1)!["user_weapon_ids"] = new JsonArray(Girl, 12, 11);
+            var girl = Armory.Weapon(s, Girl)!;
+            return girl["hp"] = girl.Int("max_hp") - 1;
+        });
+        Assert.Null((await c.Put($"/user_weapons/{Girl}/repair", new JsonObject { ["dock_sequence"] = 1, ["use_emerald"] = false }))["error_type"]);
+        var start = new JsonObject { ["quest_id"] = 101, ["user_deck_sequence"] = 1 };
+        Assert.Equal(GirlStates.InDockRefused, (await c.Post("/battle_sessions", (JsonObject)start.DeepClone()))["error_message"]?.GetValue<string>());
+        // The server's clock passes her bed's finish.
+        c.Stored(s => ((JsonObject)s.Json(HospitalRoutes.Document)["docks"]![0]!)["finish_at"] = s.Now.ToUnixTimeSeconds() - 1);
+        Assert.Null((await c.Post("/battle_sessions", start))["error_type"]);
+        Assert.False(c.Stored(s => Armory.Weapon(s, Girl)!.Bool("in_dock")));
+    }
+
+    [Fact]
     public async Task Gifts_and_crystals_raise_affection_no_higher_than_her_maximum()
     {
         using var c = ServerClient.NewPlayer(Server);

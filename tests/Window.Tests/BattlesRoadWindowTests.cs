@@ -24,14 +24,14 @@ public sealed class BattlesRoadWindowTests
         .. TowerWindowTests.ScreenAllowed, .. ScenarioWindowTests.ScreenAllowed,
     ];
 
-    private const string HomeQuest = "/Home/Page/Main/Menu/Quest/QuestFull";
-    private const string QuestMenu = "/QuestMenu/Base/QuestMenu/";
-    private const string Areas = "/Quest/Base/AreaList/Scroll/Rows/";
-    private const string Quests = "/Quest/Base/QuestList/Scroll/Rows/";
-    private const string Solo = "/Quest/Base/QuestDifficulty/Solo";
-    private const string DeckSolo = "/Quest/Base/DeckList/Solo";
-    private const string FightOn = "/Hud/Panels/Combo/Hits";
-    private const string Result = "/Result/Root";
+    internal const string HomeQuest = "/Home/Page/Main/Menu/Quest/QuestFull";
+    internal const string QuestMenu = "/QuestMenu/Base/QuestMenu/";
+    internal const string Areas = "/Quest/Base/AreaList/Scroll/Rows/";
+    internal const string Quests = "/Quest/Base/QuestList/Scroll/Rows/";
+    internal const string Solo = "/Quest/Base/QuestDifficulty/Solo";
+    internal const string DeckSolo = "/Quest/Base/DeckList/Solo";
+    internal const string FightOn = "/Hud/Panels/Combo/Hits";
+    internal const string Result = "/Result/Root";
     private const string Formation = "/Party/Base/Formation/";
     private const string Tower = "/Tower/GUI/";
     private const string War = "/AreaBattle/Base";

@@ -16,7 +16,7 @@ public sealed class PointerRoadWindowTests
     private const string Tap = "/ScenarioPlayer/TapArea";
     private const string PageCue = "/ScenarioPlayer/PageCue/Mark";
     private const string NameEntry = "/ScenarioPlayer/NameEntry/Flame";
-    private const string LeafletNext = "/RichLeaflet/Canvas/Pages/Page/ContentFrame/Bottom/Next";
+    internal const string LeafletNext = "/RichLeaflet/Canvas/Pages/Page/ContentFrame/Bottom/Next";
     private const string Confirm = "/Downloader/Confirm/Dialog/Ok";
     private const string GirlInfo = "/Downloader/Main/GirlInfo";
     private const string Panel = "/Radaduzo/UI/TutorialRadaduzo/Root";
@@ -27,13 +27,13 @@ public sealed class PointerRoadWindowTests
     private static string Shot(string name) => Path.Combine(Shots, $"pointer-road-{name}.png");
 
     /// <summary>A click on the widget, then what it brings (the walk goes on only once that is seen).</summary>
-    private static string[] Click(string path, params string[] then) => ["--point-when", path, .. then];
+    internal static string[] Click(string path, params string[] then) => ["--point-when", path, .. then];
 
     /// <summary>A finished scenario page turned by a click: its cue goes while the next page is written.</summary>
     private static readonly string[] Page = ["--wait-for", PageCue, .. Click(Tap, "--wait-gone", PageCue)];
 
     /// <summary>The leaflet's 次へ clicked on page <paramref name="page"/> of its pages, which brings the next.</summary>
-    private static string[] LeafletPage(int page) => Click(LeafletNext, "--wait-log", $"{RichLeaflet.UI.Page.ShownLine}{page + 1}/");
+    internal static string[] LeafletPage(int page) => Click(LeafletNext, "--wait-log", $"{RichLeaflet.UI.Page.ShownLine}{page + 1}/");
 
     [SkippableFact]
     public async Task A_fresh_device_walks_the_terms_the_tutorial_and_home_by_the_display_servers_pointer()

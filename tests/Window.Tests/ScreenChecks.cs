@@ -49,7 +49,7 @@ internal static class ScreenChecks
     }
 
     /// <summary>The options that make a run a walk (ordered steps).</summary>
-    public static bool IsStep(string arg) => arg is "--click-when" or "--wait-for" or "--wait-gone" or "--screenshot-then" or "--then-quit"
+    public static bool IsStep(string arg) => arg is "--click-when" or "--point-when" or "--wait-for" or "--wait-gone" or "--screenshot-then" or "--then-quit"
         or "--wait-log" or "--scroll-when" or "--hold-when" or "--drag-when" or "--wait-frames" or "--wait-still" or "--type-then" or "--key-then";
 
     /// <summary>The findings a run printed that its walk does not allow.</summary>

@@ -44,6 +44,18 @@ public static class GirlStates
 
     public static bool InDock(JsonObject girl) => girl.Bool("in_dock");
 
+    /// <summary>
+    /// In a repair bed now: a bed whose time has run out lets her go at once, whether or not the player has looked in
+    /// on the hospital since.
+    /// </summary>
+    public static bool InDock(PlayerState s, JsonObject girl)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        if (!InDock(girl)) return false;
+        HospitalRoutes.SettleDue(s);
+        return InDock(girl);
+    }
+
     public static bool IsLost(JsonObject girl) => girl.Int("hp") == 0 && girl.Int("lp") == 0;
 
     /// <summary>Out on a hunt: flagged so, or standing in a deck that is away on one.</summary>
@@ -74,7 +86,7 @@ public static class GirlStates
         };
         if (keepsOut.Depot && InDepot(girl)) return InDepotRefused;
         if (keepsOut.Hunt && Hunting(s, girl)) return use == GirlUse.Deck ? HuntingRefused : HuntingBusy;
-        if (keepsOut.Dock && InDock(girl)) return InDockRefused;
+        if (keepsOut.Dock && InDock(s, girl)) return InDockRefused;
         if (keepsOut.Lost && IsLost(girl)) return LostRefused;
         return null;
     }

@@ -316,14 +316,15 @@ public sealed class ScriptedWalk : IDisposable
                 _stepWhy = $"covered by {cover}";
                 return true;
             }
-            if (step.Kind == ScriptStepKind.ClickWhen && Platform.Hosting.WidgetLocator.Find(_engine, step.Value)?.GetComponent<Platform.UI.Selectable>() is { } button
+            // A press sent through the display server for a pointed widget meets the same button, so it waits alike.
+            if (step.Kind is ScriptStepKind.ClickWhen or ScriptStepKind.PointWhen && Platform.Hosting.WidgetLocator.Find(_engine, step.Value)?.GetComponent<Platform.UI.Selectable>() is { } button
                 && !button.IsInteractable())
             {
                 // A locked button would swallow the tap.
                 _stepWhy = "not interactable";
                 return true;
             }
-            if (step.Kind == ScriptStepKind.ClickWhen && Platform.Hosting.WidgetLocator.Find(_engine, step.Value)?.GetComponent<Platform.UI.Selectable>() is { TakesTapNow: false })
+            if (step.Kind is ScriptStepKind.ClickWhen or ScriptStepKind.PointWhen && Platform.Hosting.WidgetLocator.Find(_engine, step.Value)?.GetComponent<Platform.UI.Selectable>() is { TakesTapNow: false })
             {
                 // A button that ignores taps for now (its last tap's bounce still plays) would drop this one.
                 _stepWhy = "it ignores taps for now (its last tap's effect still plays)";

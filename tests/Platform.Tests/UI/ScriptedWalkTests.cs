@@ -16,6 +16,12 @@ public class ScriptedWalkTests : UiTest
 
     private readonly Window _window = new();
 
+    private sealed class BusyButton : Button
+    {
+        public bool Busy { get; set; }
+        public override bool TakesTapNow => !Busy;
+    }
+
     private (Button Button, List<int> Clicks) MakeButton()
     {
         _ = EventSystem;
@@ -107,5 +113,40 @@ public class ScriptedWalkTests : UiTest
         Assert.Null(walk.Error);
         Assert.Equal(["after.png"], _window.Shots);
         Assert.InRange(frames, hiddenAt + ScriptedWalk.SettleFrames - 1, hiddenAt + ScriptedWalk.SettleFrames + 3);
+    }
+
+    [Fact]
+    public void A_pointed_button_is_announced_only_once_it_takes_a_press_and_is_not_tapped_by_the_walk()
+    {
+        _ = EventSystem;
+        var button = Make<Image>(MakeCanvas().Transform, "Button", new Vector2(320, 568), new Vector2(100, 100)).GameObject.AddComponent<BusyButton>();
+        var clicks = new List<int>();
+        button.OnClick.AddListener(() => clicks.Add(Host.Engine.Time.FrameCount));
+        // Its last tap's effect plays until frame 30: a press sent through the display server before then would be dropped.
+        button.Busy = true;
+        const string Line = "Widget /Canvas/Button at screen";
+        var beforeUnlock = "";
+        using var walk = new ScriptedWalk(Host.Engine, [new(ScriptStepKind.PointWhen, "/Canvas/Button"), new(ScriptStepKind.WaitLog, "looked"), new(ScriptStepKind.Quit)], _window);
+        var output = Console.Out;
+        using var heard = new StringWriter();
+        Console.SetOut(heard);
+        try
+        {
+            Run(walk, 200, frame =>
+            {
+                if (frame == 60) Log.Info("looked");
+                if (frame != 30) return;
+                beforeUnlock = heard.ToString();
+                button.Busy = false;
+            });
+        }
+        finally
+        {
+            Console.SetOut(output);
+        }
+        Assert.Null(walk.Error);
+        Assert.DoesNotContain(Line, beforeUnlock, StringComparison.Ordinal);
+        Assert.Contains(Line, heard.ToString(), StringComparison.Ordinal);
+        Assert.Empty(clicks);
     }
 }

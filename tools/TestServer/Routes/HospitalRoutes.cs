@@ -82,6 +82,13 @@ public sealed class HospitalRoutes : IRouteModule
     }
 
     /// <summary>Beds whose time has run out give their girl back healed.</summary>
+    /// <summary>The beds whose repair is done by the server's clock give their girls back, healed.</summary>
+    public static void SettleDue(PlayerState s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        Settle(s, s.Now.ToUnixTimeSeconds());
+    }
+
     private static void Settle(PlayerState s, long now)
     {
         foreach (var bed in Beds(s).OfType<JsonObject>())

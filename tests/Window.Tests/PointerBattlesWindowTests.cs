@@ -1,0 +1,272 @@
+using System.Globalization;
+using Vorel.TestServer;
+using static Window.Tests.BattlesRoadWindowTests;
+using static Window.Tests.PointerRoadWindowTests;
+using static Window.Tests.WindowRoad;
+using static Window.Tests.WholeRoadWindowTests;
+
+namespace Window.Tests;
+
+/// <summary>
+/// A newcomer's battles after the tutorial, pressed through the X server (xdotool) as a player's hand sends them: a quest
+/// in which a girl of the starter party is knocked down, with its result; a quest given up by the battle's menu, with its
+/// defeat page, the back key on the battle's menu and its confirm, and a restart; and a duel whose leader, hurt in that
+/// quest, lies in a repair bed, then is well again. The server is the program's own, set as the
+/// program sets it on a fresh device (the tutorial first), run by the test so its requests are counted; the day's login
+/// boards are left off, as every walk to another screen leaves them (--no-daily-offers).
+/// </summary>
+public sealed class PointerBattlesWindowTests
+{
+    internal static readonly (string Finding, string Reason)[] ScreenAllowed =
+    [
+        .. BattlesRoadWindowTests.ScreenAllowed, .. PointerRoadWindowTests.ScreenAllowed,
+    ];
+
+    private const string QuestMenu = BattlesRoadWindowTests.QuestMenu;
+    private const string Rows = "/Hud/Panels/Control/Result/WeaponTmp/Weapons/Weapon";
+    private const string Pause = "/Hud/Front/Menu/Pause/Retire";
+    private const string RetireYes = "/Hud/Front/Menu/RetireConfirm/Yes";
+
+    private static string Shot(string name) => Path.Combine(Shots, $"pointer-battles-{name}.png");
+
+    /// <summary>The back key pressed with the pointer over the widget, then what it brings.</summary>
+    internal static string[] Back(Dictionary<string, Queue<string[][]>> actions, string over, params string[] then)
+    {
+        if (!actions.TryGetValue(over, out var queue)) actions[over] = queue = new Queue<string[][]>();
+        queue.Enqueue([["key", "Escape"]]);
+        return ["--point-when", over, .. then];
+    }
+
+    /// <summary>One result page, shown with its own arrow and shot as FILE, turned by a click on the result.</summary>
+    internal static string[] PressedPage(string page, string file) =>
+        ["--wait-for", $"{Result}/{page}", "--wait-for", ResultArrowOf(page), "--screenshot-then", file, .. Click($"{Result}/Tap", "--wait-gone", ResultArrowOf(page))];
+
+    private static string[] Page(string page, string name) => PressedPage(page, Shot(name));
+
+    /// <summary>From the title by home's quest button to the first area's quests.</summary>
+    private static readonly string[] ToAreaQuests =
+    [
+        .. Click(MenuTap, AtHome()),
+        .. Click(HomeQuest, "--wait-for", QuestMenu + "Quest/Banner"),
+        .. Click(QuestMenu + "Quest", "--wait-for", Areas + "Area1"),
+        .. Click(Areas + "Area1", "--wait-for", Quests + "Quest101"),
+    ];
+
+    /// <summary>
+    /// The server the program starts beside a fresh device (its store in the device's folder, the tutorial first), with its
+    /// requests kept, and the device's options for it.
+    /// </summary>
+    internal static async Task OnFreshDevice(string folder, Func<GameServer, string[], string, Task> walk, bool throughTutorial = true,
+        TimeProvider? clock = null)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        Skip.IfNot(QuickInputWindowTests.HasXDoTool(), "xdotool is not installed (.ci/run installs it)");
+        var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var server = await GameServer.StartAsync(new GameServerOptions
+            {
+                DataFolder = Path.Combine(data, "server"), NewPlayersInTutorial = true, BadCertificateEndpoints = false,
+            });
+            if (clock is not null) server.Clock = clock;
+            Directory.CreateDirectory(Shots);
+            string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
+            if (throughTutorial) ThroughTutorial(device, Shot, folder + "-tutorial");
+            await walk(server, device, data);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>One program run of the steps, pressed through the X server where they point.</summary>
+    internal static void Pressed(string part, string[] device, string[] steps, Dictionary<string, Queue<string[][]>>? actions = null)
+    {
+        var (code, output, _, failures) = QuickInputWindowTests.Drive(
+            [.. device, .. steps, "--then-quit", "--frames", "20000"], actions ?? [], TimeSpan.FromMinutes(6), stepped: true);
+        Assert.True(failures.Count == 0, part + ": " + string.Join("\n", failures));
+        Assert.True(code == 0, part + ": " + output);
+    }
+
+    private static int Finishes(GameServer server) => server.Requests.Count(r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
+
+    /// <summary>
+    /// The second quest, new to the player, by the pointer: its prologue, its battle fought by the party alone, in which
+    /// the starter party's third girl falls (her row on the result reads 0 of <paramref name="fallenMaxHp"/>), every
+    /// result page, the girl it brings, the next quest declined, home through its epilogue.
+    /// </summary>
+    private static string[] SecondQuestWon(int fallenMaxHp, string shots) =>
+    [
+        .. ToAreaQuests,
+        .. Click(Quests + "Quest102", "--wait-for", Solo),
+        .. Click(Solo, "--wait-for", DeckSolo),
+        .. Click(DeckSolo, "--wait-for", "/Story/UI/Cover"),
+        .. Click("/Story/UI/Cover", "--wait-for", "/Story/UI/Footer/Next"),
+        .. Click("/Story/UI/Footer/Next", "--wait-for", "/Story/UI/StoryView/Viewport/Content/Button"),
+        // The page's button takes a click once the page's load is done.
+        "--wait-gone", Loading, "--screenshot-then", Shot($"{shots}-00-prologue-page"),
+        .. Click("/Story/UI/StoryView/Viewport/Content/Button", "--wait-for", "/Forefront/ContentGet/Ok"),
+        .. Click("/Forefront/ContentGet/Ok", "--wait-for", TouchStart),
+        .. Click("/Forefront/Tips/Panel", "--wait-gone", TouchStart),
+        "--wait-for", FightOn, .. BattleShot(Shot($"{shots}-01-battle")),
+        .. Page("Bonus", $"{shots}-02-bonus"), .. Page("Achieve", $"{shots}-03-gains"),
+        "--wait-for", Rows + "2",
+        "--wait-text", Rows + "2/Hp", $"0/{fallenMaxHp.ToString(CultureInfo.InvariantCulture)}",
+        .. Page("Character", $"{shots}-04-party"),
+        .. Page("Materia", $"{shots}-05-crystals"), .. Page("Damage", $"{shots}-06-damage"), .. Page("Valtor", $"{shots}-07-valtor"), .. Page("Item", $"{shots}-08-items"),
+        "--wait-for", "/NewGirl/Canvas/Girl/NamePlate", "--screenshot-then", Shot($"{shots}-09-new-girl"),
+        .. Click("/NewGirl/Canvas/Receiver", "--wait-for", $"{Result}/Weapon/Grid/Unit1"),
+        .. Page("Weapon", $"{shots}-10-drop"),
+        "--wait-for", "/Forefront/QuestSelect/Panel/List/Content/Area0/Quest0",
+        .. Click("/Forefront/QuestSelect/Panel/Cancel", "--wait-for", $"{Result}/Buttons/Home"),
+        .. Click($"{Result}/Buttons/Home", "--wait-for", "/Story/UI/StoryView/Viewport/Content/Button"), "--wait-gone", Loading,
+        .. Click("/Story/UI/StoryView/Viewport/Content/Button", AtHome()), "--screenshot-then", Shot($"{shots}-11-home"),
+    ];
+
+    [SkippableFact]
+    public Task A_starter_girl_knocked_down_in_the_second_quest_costs_the_no_knockdown_bonus_and_her_row_shows_her_at_zero() =>
+        OnFreshDevice("vorel-pointer-knockdown", (server, device, data) =>
+        {
+            using var allowed = ScreenChecks.Allow(ScreenAllowed);
+            var account = server.Store.FindAccount(DeviceKey(data))!;
+            var party = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray()
+                .Select(n => Armory.Weapon(s, n!.GetValue<int>())!).Select(w => (Id: w.Int("id"), Max: w.Int("max_hp"), Lp: w.Int("lp"))).ToArray());
+            var finishes = Finishes(server);
+            // The second quest's enemies fell the starter party's third girl: her row on the result reads 0 of her full health.
+            var fallen = party[2];
+            Pressed("the knockdown quest", device, SecondQuestWon(fallen.Max, "knockdown"));
+            // One finish, which told the server that a girl fell, and the server paid no bonus for it.
+            Assert.Equal(finishes + 1, Finishes(server));
+            var finish = server.Requests.Last(r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
+            Assert.False(finish.Body!["no_knock_down"]!.GetValue<bool>(), "the finish claimed nobody fell");
+            // She burned a life, and keeps the one point of health the server leaves a girl with lives left.
+            var (hp, lp) = server.Store.Transact(account, s => (Armory.Weapon(s, fallen.Id)!.Int("hp"), Armory.Weapon(s, fallen.Id)!.Int("lp")));
+            Assert.Equal(1, hp);
+            Assert.InRange(lp, 0, fallen.Lp - 1);
+            return Task.CompletedTask;
+        });
+
+    [SkippableFact]
+    public Task A_quest_given_up_from_the_battle_menu_shows_its_defeat_page_whose_home_button_sends_no_second_finish() =>
+        OnFreshDevice("vorel-pointer-defeat", (server, device, data) =>
+        {
+            using var allowed = ScreenChecks.Allow(ScreenAllowed);
+            var finishes = Finishes(server);
+            var actions = new Dictionary<string, Queue<string[][]>>();
+            Pressed("a quest given up", device,
+            [
+                .. ToAreaQuests,
+                .. Click(Quests + "Quest101", "--wait-for", Solo),
+                .. Click(Solo, "--wait-for", DeckSolo),
+                .. Click(DeckSolo, "--wait-for", TouchStart),
+                .. Click("/Forefront/Tips/Panel", "--wait-gone", TouchStart),
+                "--wait-for", FightOn,
+                // The back key opens the battle's menu, and closes it again as its close button does.
+                .. Back(actions, BattleMenu, "--wait-for", Pause), "--screenshot-then", Shot("20-menu-by-back-key"),
+                .. Back(actions, Pause, "--wait-gone", Pause),
+                .. Click(BattleMenu, "--wait-for", Pause),
+                .. Click(Pause, "--wait-for", RetireYes), "--screenshot-then", Shot("21-give-up"),
+                // On the confirm the back key does nothing (the menu's key opens or closes the pause page alone): the
+                // confirm's yes is still where it was for the next click.
+                .. Back(actions, RetireYes),
+                .. Click(RetireYes, "--wait-for", $"{Result}/Defeat/Text", "--wait-for", $"{Result}/Buttons/Home"),
+                "--wait-gone", Loading, "--screenshot-then", Shot("22-defeat"),
+                .. Click($"{Result}/Buttons/Home", AtHome()), "--screenshot-then", Shot("23-home"),
+            ], actions);
+            // A start after it: home reports no battle left over (the device kept none once the fight was decided).
+            Pressed("a restart", device, [.. Click(MenuTap, AtHome()), "--screenshot-then", Shot("24-home-after-restart")]);
+            // The give-up's finish went once; neither the defeat page's home button nor the restart sent another.
+            Assert.Equal(finishes + 1, Finishes(server));
+            var finish = server.Requests.Last(r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
+            Assert.NotEqual("win", finish.Body?["result"]?.GetValue<string>());
+            return Task.CompletedTask;
+        });
+
+    private const string War = "/AreaBattle/Base";
+    private const string Beds = "/Hospital/Base/Beds/List/Content/";
+    private const string Carte = "/Hospital/Front/CarteConfirm/Frame/";
+
+    /// <summary>
+    /// How far the server's clock stands ahead for the duel walk: the war is shut from 03:00 to 05:00 Japan time, and the
+    /// walk moves the server's clock an hour on past a repair; begun near those hours, its clock starts at 06:00. A day
+    /// that turned between two runs would open the information over home by itself: begun late in the day, the clock
+    /// starts just past midnight.
+    /// </summary>
+    private static readonly TimeSpan WarOpenAhead = ((Func<TimeSpan>)(() =>
+    {
+        var hour = (DateTime.UtcNow + TimeSpan.FromHours(9)).TimeOfDay.TotalHours;
+        return TimeSpan.FromHours(hour switch { >= 1.5 and < 5 => 6 - hour, >= 22 => 24.1 - hour, _ => 0 });
+    }))();
+
+    /// <summary>From the title by the quest menu to the war's match view, with the opponent the server picked.</summary>
+    private static readonly string[] ToWarMatch =
+    [
+        .. Click(MenuTap, AtHome()),
+        .. Click(HomeQuest, "--wait-for", QuestMenu + "AreaBattle"),
+        .. Click(QuestMenu + "AreaBattle", "--wait-for", "/QuestMenu/Base/AreaBattleMenu/Battle/Banner"),
+        .. Click("/QuestMenu/Base/AreaBattleMenu/Battle", "--wait-text", $"{War}/Top/Battle/Label", "バトル"), "--wait-gone", Loading,
+        .. Click($"{War}/Top/Battle", "--wait-for", $"{War}/Match/Other/Plate/Name"), "--wait-gone", Loading, "--wait-frames", "40",
+    ];
+
+    private static int Asked(GameServer server, string path) => server.Requests.Count(r => r.Path == path);
+
+    [SkippableFact]
+    public Task A_duel_whose_leader_is_in_repair_is_refused_on_its_button_and_goes_once_the_repair_is_done() => OnDuelClock(clock =>
+        OnFreshDevice("vorel-pointer-duel", (server, device, data) =>
+        {
+            using var allowed = ScreenChecks.Allow([.. ScreenAllowed, .. HospitalWindowTests.ScreenAllowed]);
+            var account = server.Store.FindAccount(DeviceKey(data))!;
+            var party = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray()
+                .Select(n => Armory.Weapon(s, n!.GetValue<int>())!).Select(w => (Id: w.Int("id"), Max: w.Int("max_hp"))).ToArray());
+            // The second quest hurts the leader too, least of the three: by health the hospital lists her third.
+            Pressed("the knockdown quest", device, SecondQuestWon(party[2].Max, "duel"));
+            Pressed("the leader to repair", device,
+            [
+                .. Click(MenuTap, AtHome()),
+                .. Click(Footer + "Repair", "--wait-log", "/docks/data replied"), .. ReadLeaflet(2, Shot("30-hospital-leaflet")),
+                "--wait-for", Beds + "item_0/Empty", "--wait-frames", "20",
+                .. Click(Beds + "item_0/Empty", "--wait-for", "/Hospital/Base/Weapons/List/Content/item_2/Weapon"), "--wait-frames", "20",
+                "--screenshot-then", Shot("31-hospital-girls"),
+                .. Click("/Hospital/Base/Weapons/List/Content/item_2/Weapon", "--wait-log", "/repair_confirm replied", "--wait-for", Carte + "SubmitBtn"),
+                "--wait-frames", "20", "--screenshot-then", Shot("32-carte"),
+                .. Click(Carte + "SubmitBtn", "--wait-log", "/repair replied", "--wait-for", Beds + "item_0/Dock/Timer"), "--wait-frames", "30",
+                "--screenshot-then", Shot("33-in-repair"),
+            ]);
+            Assert.True(server.Store.Transact(account, s => Armory.Weapon(s, party[0].Id)!.Bool("in_dock")), "the leader is not in repair");
+
+            // The duel's button refuses her before any loading screen or request of the battle; one click on the
+            // refusal's OK leaves the match view as it was.
+            var (confirms, starts) = (Asked(server, "/pvp/confirm_target"), Asked(server, "/pvp/start_battle"));
+            Pressed("the duel refused", device,
+            [
+                .. ToWarMatch, "--screenshot-then", Shot("34-match"),
+                .. Click($"{War}/Match/Battle", "--wait-text", "/Forefront/Box/Message", GirlStates.InDockRefused),
+                "--wait-frames", "20", "--screenshot-then", Shot("35-refused"),
+                .. Click("/Forefront/Box/Ok", "--wait-gone", "/Forefront/Box/Ok"),
+                "--wait-for", $"{War}/Match/Other/Plate/Name", "--wait-gone", TouchStart, "--wait-frames", "30", "--screenshot-then", Shot("36-match-again"),
+                .. Click(Footer + "MyPage", AtHome()),
+            ]);
+            // The one pick of the opponent is the match view's own; the refused button sent nothing.
+            Assert.Equal((confirms + 1, starts), (Asked(server, "/pvp/confirm_target"), Asked(server, "/pvp/start_battle")));
+
+            // An hour on (the repair takes less), she is well again and the duel goes.
+            clock.Advance(TimeSpan.FromHours(1));
+            Pressed("the duel after the repair", device,
+            [
+                .. ToWarMatch,
+                .. Click($"{War}/Match/Battle", "--wait-for", TouchStart),
+                .. Click("/Forefront/Tips/Panel", "--wait-gone", TouchStart),
+                "--wait-for", FightOn, .. BattleShot(Shot("37-duel")),
+            ]);
+            Assert.Equal(starts + 1, Asked(server, "/pvp/start_battle"));
+            return Task.CompletedTask;
+        }, clock: clock));
+
+    /// <summary>
+    /// The duel walk's server clock, held still until the walk moves it: her repair of some seconds must not end by itself
+    /// while a slow machine walks to the duel's button.
+    /// </summary>
+    private static Task OnDuelClock(Func<HeldClock, Task> walk) => walk(new HeldClock(DateTimeOffset.UtcNow + WarOpenAhead));
+}
