@@ -74,3 +74,28 @@ public sealed class LoadingIndicatorTests : DataTest
         Assert.False(front.Loading.IsActive);
     }
 }
+
+/// <summary>The screen check's loading rule reads whether the shade stood over a finished load for longer than a step takes.</summary>
+public sealed class LoadingWatchTests
+{
+    // Each frame: seconds, whether the shade alone holds the screen, whether a load is under way. Then: left up at the end?
+    public static TheoryData<string, (double At, bool Shade, bool Load)[], bool> Frames => new()
+    {
+        { "a shade over a request for long", [(0, true, true), (10, true, true)], false },
+        { "a shade a moment past its load", [(0, true, true), (1, true, false), (3.5, true, false)], false },
+        { "a shade left up past its load", [(0, true, true), (1, true, false), (4, true, false)], true },
+        { "a shade left up over a screen with nothing to load", [(0, true, false), (3, true, false)], true },
+        { "a second load in the quiet starts the count again", [(0, true, false), (2, true, true), (3, true, false), (5.9, true, false)], false },
+        { "no shade", [(0, false, false), (10, false, false)], false },
+        { "the shade taken down and put up again", [(0, true, false), (2, false, false), (3, true, false), (4, true, false)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void A_shade_is_left_up_only_once_it_stands_quiet_past_the_load(string name, (double At, bool Shade, bool Load)[] frames, bool leftUp)
+    {
+        var watch = new LoadingWatch();
+        foreach (var (at, shade, load) in frames) watch.Note(shade, load, at);
+        Assert.True(leftUp == watch.LeftUp, name);
+    }
+}
