@@ -78,16 +78,18 @@ public sealed class LoadingIndicatorTests : DataTest
 /// <summary>The screen check's loading rule reads whether the shade stood over a finished load for longer than a step takes.</summary>
 public sealed class LoadingWatchTests
 {
+    private const double Q = LoadingWatch.QuietSeconds;
+
     // Each frame: seconds, whether the shade alone holds the screen, whether a load is under way. Then: left up at the end?
     public static TheoryData<string, (double At, bool Shade, bool Load)[], bool> Frames => new()
     {
-        { "a shade over a request for long", [(0, true, true), (10, true, true)], false },
-        { "a shade a moment past its load", [(0, true, true), (1, true, false), (3.5, true, false)], false },
-        { "a shade left up past its load", [(0, true, true), (1, true, false), (4, true, false)], true },
-        { "a shade left up over a screen with nothing to load", [(0, true, false), (3, true, false)], true },
-        { "a second load in the quiet starts the count again", [(0, true, false), (2, true, true), (3, true, false), (5.9, true, false)], false },
-        { "no shade", [(0, false, false), (10, false, false)], false },
-        { "the shade taken down and put up again", [(0, true, false), (2, false, false), (3, true, false), (4, true, false)], false },
+        { "a shade over a request for long", [(0, true, true), (10 * Q, true, true)], false },
+        { "a shade a moment past its load", [(0, true, true), (1, true, false), (1 + Q - 0.5, true, false)], false },
+        { "a shade left up past its load", [(0, true, true), (1, true, false), (1 + Q, true, false)], true },
+        { "a shade left up over a screen with nothing to load", [(0, true, false), (Q, true, false)], true },
+        { "a second load in the quiet starts the count again", [(0, true, false), (Q - 0.5, true, true), (Q, true, false), (2 * Q - 0.1, true, false)], false },
+        { "no shade", [(0, false, false), (10 * Q, false, false)], false },
+        { "the shade taken down and put up again", [(0, true, false), (Q - 0.5, false, false), (Q, true, false), (2 * Q - 0.5, true, false)], false },
     };
 
     [Theory]
