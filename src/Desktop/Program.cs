@@ -235,6 +235,8 @@ public static class Program
             Platform.Diagnostics.ScreenCheck.PopupRoots.UnionWith(["Forefront", "Front"]);
             Platform.Diagnostics.ScreenCheck.ChromeRoots.Add(Vorel.SceneStartAction.GlobalMenuScene);
             Platform.Diagnostics.ScreenCheck.TextKeys = Vorel.Message.IsKey;
+            Platform.Diagnostics.ScreenCheck.LoadingShade = Vorel.LoadingWatch.ShadePath;
+            Platform.Diagnostics.ScreenCheck.LoadUnderWay = () => !Vorel.LoadingWatch.LeftUpNow();
         }
         if (settle() is { } failed) return failed;
         // A plain kill ends the run as closing the window does, so the local server stops with it.

@@ -120,26 +120,39 @@ public static partial class RequestManager
         Coroutine.Entry(Guarded(RequestEnumerator(wwww, callback, wait), callback));
     }
 
+    private static int _inFlight;
+
+    /// <summary>How many requests are on their way or awaiting a reply now, in every engine of the process.</summary>
+    public static int InFlight => Volatile.Read(ref _inFlight);
+
     /// <summary>A step that throws ends the request without a dialog, as the scheduler would; its wait is told.</summary>
     private static IEnumerator Guarded<T>(IEnumerator request, ReplyHandler<T>? callback) where T : Model.ApiResponse
     {
-        // Stepped flat, so a nested step that throws is caught here too and its wait is told.
-        var steps = RoutineSteps.Flat(request);
-        while (true)
+        Interlocked.Increment(ref _inFlight);
+        try
         {
-            bool more;
-            try
+            // Stepped flat, so a nested step that throws is caught here too and its wait is told.
+            var steps = RoutineSteps.Flat(request);
+            while (true)
             {
-                more = steps.MoveNext();
+                bool more;
+                try
+                {
+                    more = steps.MoveNext();
+                }
+                catch (Exception e)
+                {
+                    VorelUtil.LogException(e);
+                    callback?.Fail();
+                    yield break;
+                }
+                if (!more) yield break;
+                yield return steps.Current;
             }
-            catch (Exception e)
-            {
-                VorelUtil.LogException(e);
-                callback?.Fail();
-                yield break;
-            }
-            if (!more) yield break;
-            yield return steps.Current;
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _inFlight);
         }
     }
 

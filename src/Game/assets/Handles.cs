@@ -28,9 +28,22 @@ public abstract class HandleBase
         if (!loading && counter < 1) Unload();
     }
 
-    public void LoadStart() => loading = true;
+    private static int _loadsUnderWay;
 
-    public void LoadFinish() => loading = false;
+    /// <summary>How many handles are loading now, in every engine of the process (the screen check's loading rule reads it).</summary>
+    public static int LoadsUnderWay => Volatile.Read(ref _loadsUnderWay);
+
+    public void LoadStart()
+    {
+        if (!loading) Interlocked.Increment(ref _loadsUnderWay);
+        loading = true;
+    }
+
+    public void LoadFinish()
+    {
+        if (loading) Interlocked.Decrement(ref _loadsUnderWay);
+        loading = false;
+    }
 
     public abstract void Unload();
 

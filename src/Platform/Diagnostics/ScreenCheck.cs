@@ -55,7 +55,9 @@ public interface IDrawFacts
 /// given back (a plain white box); <c>picture-off-frame</c> a picture that took its own size drawn outside the rectangle
 /// its scene gave it (a large picture over the plates beside its frame, a backdrop pushed off to a corner);
 /// <c>see-through-panel</c> a panel of a layer laid over another (a pop-up's box) drawn see-through with words of its
-/// own, over another layer's words or picture with no shade between, so the screen under it shows through.
+/// own, over another layer's words or picture with no shade between, so the screen under it shows through;
+/// <c>loading-left</c> the loading indicator's shade (<see cref="LoadingShade"/>) drawn over a screen whose load is over
+/// (<see cref="LoadUnderWay"/> false): the screen was left under it, refusing every tap.
 /// </remarks>
 public static class ScreenCheck
 {
@@ -74,6 +76,7 @@ public static class ScreenCheck
     public const string ReleasedPicture = "released-picture";
     public const string OffFrame = "picture-off-frame";
     public const string SeeThroughPanel = "see-through-panel";
+    public const string LoadingLeft = "loading-left";
 
     // An image this small is a dot or a line, drawn plainly on purpose.
     private const float FewPoints = 6f;
@@ -125,6 +128,15 @@ public static class ScreenCheck
     /// </summary>
     public static Func<string, bool>? TextKeys { get; set; }
 
+    /// <summary>The path of the loading indicator's shade ("/Forefront/Loading/Shadow"); the game names it. Unset, no shade is looked for.</summary>
+    public static string? LoadingShade { get; set; }
+
+    /// <summary>
+    /// Whether a load the loading indicator stands for is still under way; the game says (a request awaiting its
+    /// reply, a picture loading, a screen preparing). Unset, every load counts as under way.
+    /// </summary>
+    public static Func<bool>? LoadUnderWay { get; set; }
+
     /// <summary>The textures' own knowledge, for a frame no window drew.</summary>
     public static IDrawFacts Headless { get; } = new HeadlessFacts();
 
@@ -150,6 +162,7 @@ public static class ScreenCheck
         look.PicturesOverWords(found);
         look.OffFrames(found);
         look.SeeThroughPanels(found);
+        look.LoadingLeft(found);
         var seen = new HashSet<string>();
         found.RemoveAll(f => !seen.Add(f.ToString()));
         return found;
@@ -946,6 +959,16 @@ public static class ScreenCheck
                         : "its rectangle has no size";
                     found.Add(new ScreenFinding(ZeroSize, PathOf(g), $"shows a picture drawn {Show(box)}: {why}"));
                 }
+        }
+
+        // The shade drawn over a screen with nothing left to load: only a player's wait would end it, and none will.
+        public void LoadingLeft(List<ScreenFinding> found)
+        {
+            if (LoadingShade is not { } path || LoadUnderWay is not { } underWay) return;
+            if (Hosting.WidgetLocator.Find(_engine, path) is not { ActiveInHierarchy: true } shade) return;
+            var drawn = false;
+            foreach (var g in shade.GetComponents<Graphic>()) drawn |= IsDrawn(g);
+            if (drawn && !underWay()) found.Add(new ScreenFinding(ScreenCheck.LoadingLeft, path, "the loading indicator stays up over a screen with no load under way"));
         }
 
         // Pictures laid over the words under them: a text drawn before (a caption, a figure the screen set) or the words a

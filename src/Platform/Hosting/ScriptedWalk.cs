@@ -56,7 +56,11 @@ public sealed class ScriptedWalk : IDisposable
     public void End(int frames)
     {
         if (Error is null && _step < _steps.Count)
+        {
+            // The screen the wait was left on, looked at once: what held it (a shade left up) is a finding of its own.
+            LookAtScreen(_steps[_step]);
             Error = $"{StepName(_steps[_step])}: still waiting when the run ended after {frames} frames ({_stepWhy})";
+        }
     }
 
     public void Dispose() => _logSink?.Dispose();

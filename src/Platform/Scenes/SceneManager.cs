@@ -84,6 +84,9 @@ public sealed class SceneRegistry
         return op;
     }
 
+    /// <summary>Whether a load or unload is queued and not yet run.</summary>
+    public bool HasPending => _pending.Count > 0;
+
     /// <summary>Loads now, inside the call (for boot code and tests).</summary>
     public Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {

@@ -74,3 +74,30 @@ public sealed class LoadingIndicatorTests : DataTest
         Assert.False(front.Loading.IsActive);
     }
 }
+
+/// <summary>The screen check's loading rule reads whether the shade stood over a finished load for longer than a step takes.</summary>
+public sealed class LoadingWatchTests
+{
+    private const double Q = LoadingWatch.QuietSeconds;
+
+    // Each frame: seconds, whether the shade alone holds the screen, whether a load is under way. Then: left up at the end?
+    public static TheoryData<string, (double At, bool Shade, bool Load)[], bool> Frames => new()
+    {
+        { "a shade over a request for long", [(0, true, true), (10 * Q, true, true)], false },
+        { "a shade a moment past its load", [(0, true, true), (1, true, false), (1 + Q - 0.5, true, false)], false },
+        { "a shade left up past its load", [(0, true, true), (1, true, false), (1 + Q, true, false)], true },
+        { "a shade left up over a screen with nothing to load", [(0, true, false), (Q, true, false)], true },
+        { "a second load in the quiet starts the count again", [(0, true, false), (Q - 0.5, true, true), (Q, true, false), (2 * Q - 0.1, true, false)], false },
+        { "no shade", [(0, false, false), (10 * Q, false, false)], false },
+        { "the shade taken down and put up again", [(0, true, false), (Q - 0.5, false, false), (Q, true, false), (2 * Q - 0.5, true, false)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void A_shade_is_left_up_only_once_it_stands_quiet_past_the_load(string name, (double At, bool Shade, bool Load)[] frames, bool leftUp)
+    {
+        var watch = new LoadingWatch();
+        foreach (var (at, shade, load) in frames) watch.Note(shade, load, at);
+        Assert.True(leftUp == watch.LeftUp, name);
+    }
+}

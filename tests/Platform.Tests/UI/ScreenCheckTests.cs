@@ -318,6 +318,42 @@ public sealed class ScreenCheckTests : UiTest
         }
     }
 
+    // The loading indicator's shade over a screen and its back button: up while the screen's load is under way is what
+    // it is for; up once nothing loads, the screen was left under it.
+    [Theory]
+    [InlineData(true, false, ScreenCheck.LoadingLeft)]
+    [InlineData(true, true, null)]
+    [InlineData(false, false, null)]
+    public void A_loading_shade_left_up_past_the_load_is_found_and_one_over_a_real_load_is_not(bool shadeUp, bool loadUnderWay, string? rule)
+    {
+        ScreenCheck.TakeMisses();
+        _ = EventSystem;
+        var screen = MakeCanvas("Screen");
+        screen.RectTransform!.SizeDelta = new Vector2(640, 1136);
+        Button(screen.Transform, "Back", new Vector2(64, 160), new Vector2(112, 60));
+        var front = MakeCanvas("Forefront", order: 300);
+        front.RectTransform!.SizeDelta = new Vector2(640, 1136);
+        var loading = Rect(front.Transform, "Loading", Centre, new Vector2(640, 1136));
+        Box(loading, "Shadow", Centre, new Vector2(640, 1136), plain: true).Color = new Color(0, 0, 0, 0.5f);
+        loading.GameObject.SetActive(shadeUp);
+        Host.Engine.Renderer.NoteSources = true;
+        Host.Step(30);
+        ScreenCheck.PopupRoots.Add("Forefront");
+        ScreenCheck.LoadingShade = "/Forefront/Loading/Shadow";
+        ScreenCheck.LoadUnderWay = () => loadUnderWay;
+        try
+        {
+            var found = ScreenCheck.Run(Host.Engine, Host.Engine.Renderer.LastFrame);
+            Assert.Equal(rule is null ? [] : [$"{rule} /Forefront/Loading/Shadow"], found.Select(f => f.ToString().Split(':')[0]));
+        }
+        finally
+        {
+            ScreenCheck.PopupRoots.Remove("Forefront");
+            ScreenCheck.LoadingShade = null;
+            ScreenCheck.LoadUnderWay = null;
+        }
+    }
+
     // The chrome's back button spans 8–120 across and 130–190 up; each case lays a screen's widget near it.
     private static readonly Dictionary<string, (string? Rule, Action<Transform> Build)> ChromeCases = new()
     {

@@ -36,6 +36,9 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
     private readonly QuestSelectPop _questSelect = new();
 
     public NowLoading Loading { get; } = new();
+
+    /// <summary>Whether the indicator was left up over a finished load (read by the screen check).</summary>
+    public LoadingWatch LoadingWatch { get; } = new();
     public TipsLoading TipsLoading { get; } = new();
     public Warn Warn { get; } = new();
     public Leaflet Leaflet { get; } = new();
@@ -109,7 +112,9 @@ public sealed partial class SceneFront : SingletonBehaviour<SceneFront>
 
     protected override void Update()
     {
-        Platform.Time.HoldUnpaced(UnpacedReason, HoldsFramesUnpaced);
+        var holds = HoldsFramesUnpaced;
+        Platform.Time.HoldUnpaced(UnpacedReason, holds);
+        LoadingWatch.Note(holds, holds && LoadingWatch.AnyLoadUnderWay(), Platform.Time.RealtimeSinceStartup);
         TipsLoading.Step();
         // The toasts are timed in frames shown: an unpaced load's ticks between them do not hurry them.
         if (!Platform.Time.IsTick) Warn.Step();

@@ -191,7 +191,6 @@ public sealed class ActionDefense : AreaBattleActionTask
                 EndAction(true);
                 break;
             case Type.List:
-                SceneFront.TryShowLoading(false, true);
                 Canvas.DeckPlan.SetActive(false);
                 Canvas.DefensePolicy.SetActive(true);
                 Canvas.DefensePolicy.Setup();

@@ -102,12 +102,6 @@ public sealed class LoadAction : CollectionActionTask
         Run(Load(loaded));
     }
 
-    protected override void OnStop(bool interrupted)
-    {
-        base.OnStop(interrupted);
-        SceneFront.TryShowLoading(false, true);
-    }
-
     private bool _failed;
 
     private IEnumerator Load(bool loaded)

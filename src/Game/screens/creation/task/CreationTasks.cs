@@ -41,7 +41,6 @@ public sealed class ActionLoad : CreationActionTask
     protected override void OnStop(bool interrupted)
     {
         base.OnStop(interrupted);
-        SceneFront.TryShowLoading(false, true);
         if (!interrupted) Canvas.SetActive(true);
     }
 }

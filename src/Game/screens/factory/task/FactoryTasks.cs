@@ -127,7 +127,6 @@ public sealed class ActionShow : FactoryActionTask
             yield return Asset.LoadIllustration(character.image_asset_id);
             if (character is { voice_asset_id: > 0, voice_id: > 0 }) WeaponVoice.PlayVoice(character.voice_asset_id, character.voice_id, false, 0);
         }
-        SceneFront.TryShowLoading(false, true);
         Root.LoadFinish();
         yield return UntilShown();
         Front.SlotList.SetActive(false);

@@ -61,7 +61,6 @@ public sealed class ActionShow : FormationMenuActionTask
     protected override void OnExecute()
     {
         base.OnExecute();
-        SceneFront.TryShowLoading(false, true);
         Canvas.SetActive(true);
         Canvas.Setup();
         // The home's music carries on (a music already playing is left as it is).

@@ -49,7 +49,6 @@ public sealed class ActionTutorialRadaduzo : RadaduzoActionTask
         yield return found;
         var picture = found.Value as Platform.Rendering.Texture2D;
         if (picture is null) Log.Warning($"Tutorial gacha picture missing: {parts.FileName}/{CharactersPicture}");
-        SceneFront.TryShowLoading(false, true);
         Manager.Root.LoadFinish();
         View.SetActive(true);
         View.HidePages();

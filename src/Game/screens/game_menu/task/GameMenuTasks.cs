@@ -38,7 +38,6 @@ public sealed class ActionSetup : GameMenuActionTask
     protected override void OnStop(bool interrupted)
     {
         base.OnStop(interrupted);
-        SceneFront.TryShowLoading(false, true);
         if (interrupted) return;
         Canvas.Button.SetActive(true);
         Canvas.Button.Setup();

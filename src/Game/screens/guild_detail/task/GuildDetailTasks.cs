@@ -111,12 +111,6 @@ public sealed class ActionShow : GuildDetailActionTask
 {
     protected override string DefaultLabel => "Show";
 
-    protected override void OnExecute()
-    {
-        base.OnExecute();
-        SceneFront.TryShowLoading(false, true);
-    }
-
     public override void OnBack() => GuildDetailManager.Close();
 }
 

@@ -128,7 +128,6 @@ public sealed class ActionBed : HospitalActionTask
 
     private IEnumerator Welcome()
     {
-        SceneFront.TryShowLoading(false, true);
         var welcome = Front.WelcomeEffect;
         welcome.SetActive(true);
         yield return welcome.Show(Data.DockFull);

@@ -73,7 +73,6 @@ public sealed class ActionItem : ItemActionTask
     {
         base.OnStop(interrupted);
         if (_kind != Type.Load) return;
-        SceneFront.TryShowLoading(false, true);
         if (interrupted || !_loaded) return;
         Global.Manager.SetBackButton(BackButtonKey.Item, true);
         Canvas.SetActive(true);

@@ -288,7 +288,6 @@ public sealed class ActionSupplySelect : PartyActionTask
 
     protected override void OnStart()
     {
-        SceneFront.TryShowLoading(false, true);
         Global.Manager.SetNavigation(NavigationKey.Party, Global.UI.Navigation.Width.Short, Global.UI.Navigation.Position.Top, "補給", "魔力を補給する魔剣を選択してください。");
         Global.Manager.FooterActiveMenu(FooterMenu.Supply, true);
         Global.Manager.SetBackButton(BackButtonKey.Party, true);

@@ -54,12 +54,6 @@ public sealed class ActionLoad : PresentActionTask
         Manager.Root.LoadFinish();
         while (!Manager.Root.IsEnable) yield return null;
     }
-
-    protected override void OnStop(bool interrupted)
-    {
-        base.OnStop(interrupted);
-        SceneFront.TryShowLoading(false, true);
-    }
 }
 
 /// <summary>The stage, then the items one by one, then home; back goes home at any time.</summary>

@@ -52,7 +52,6 @@ public sealed class ActionMenu : QuestMenuActionTask
     protected override void OnExecute()
     {
         base.OnExecute();
-        SceneFront.TryShowLoading(false, true);
         Global.Manager.HomebasePosition(Global.UI.Location.Position.Center);
         var ui = Manager.Parts.UI;
         var menu = Manager.Parts.Data.Menu;

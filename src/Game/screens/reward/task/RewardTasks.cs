@@ -121,12 +121,6 @@ public abstract class ActionTab<TList> : RewardActionTask where TList : Model.Ev
         Global.Manager.SetBackButton(BackButtonKey.Reward, ButtonPosition.Top, true);
         if (list.bgm_id >= 1) SoundController.PlayBGM(list.bgm_id, -1);
     }
-
-    protected override void OnStop(bool interrupted)
-    {
-        base.OnStop(interrupted);
-        SceneFront.TryShowLoading(false, true);
-    }
 }
 
 public sealed class ActionScoreReward : ActionTab<Model.EventScoreRewardList>

@@ -64,7 +64,6 @@ public sealed class ActionList : SecretaryActionTask
         State.CostumeId = 0;
         Canvas.WeaponList.SetActive(true);
         Canvas.WeaponList.Setup();
-        SceneFront.TryShowLoading(false, true);
         Global.Manager.SetBackButton(BackButtonKey.Secretary, true);
         Global.Manager.SetNavigation(NavigationKey.Secretary, Title, SubTitle);
         EndAction(true);

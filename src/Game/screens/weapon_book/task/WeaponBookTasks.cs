@@ -86,12 +86,6 @@ public sealed class ActionShow : WeaponBookActionTask
 {
     protected override string DefaultLabel => "Show";
 
-    protected override void OnExecute()
-    {
-        base.OnExecute();
-        SceneFront.TryShowLoading(false, true);
-    }
-
     protected override void OnBack() => Vorel.SceneManager.TrySendEvent(BackKey(Manager.Parts.State.WeaponBookKey));
 
     public static SceneSendKey BackKey(SceneSendKey saved) => saved == SceneSendKey.None ? SceneSendKey.FormationMenu : saved;
