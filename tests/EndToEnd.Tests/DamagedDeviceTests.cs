@@ -141,15 +141,42 @@ public sealed class DamagedDeviceTests : ApiTest
         Assert.NotNull(Server.Store.FindAccount(PersonalData.UUID!));
     }
 
-    [Fact]
-    public void An_id_the_device_fails_to_keep_after_the_server_accepted_it_is_told_not_a_silent_wait()
+    /// <summary>
+    /// The check before the request passes; the device's writes fail while the registration is under way (its temporary
+    /// file's place is taken, as a full disk would fail them). She is told; a retry in the same run and the next start
+    /// on the mended folder each get the account the server made, and the server holds that one only.
+    /// </summary>
+    [Theory]
+    [InlineData("retry in the run")]
+    [InlineData("next start")]
+    public void An_id_the_device_fails_to_keep_after_the_server_accepted_it_is_told_and_the_same_account_comes_back(string how)
     {
-        // The check before the request passes; the file's place is taken while the registration is under way.
-        Server.Inject("/register", new Vorel.TestServer.Fault { Rewrite = _ => Directory.CreateDirectory(PersonalFile) });
+        var temp = PersonalFile + ".tmp";
+        var accounts = Server.Store.AccountCount;
+        Server.Inject("/register", new Vorel.TestServer.Fault { Rewrite = _ => Directory.CreateDirectory(temp) });
         Boot();
         RunUntil(() => Boxes?.Current is not null, "the cannot-save dialog");
         Assert.Equal(ActionRegister.UnwritableMessage, Boxes!.Current!.Text);
         Assert.True(string.IsNullOrEmpty(PersonalData.UUID));
+        Assert.Equal(accounts + 1, Server.Store.AccountCount);
+        var made = Server.Store.FindAccount(PersonalData.PendingUUID)!.UserId;
+
+        // While the device still cannot write, another try sends nothing it could not keep.
+        Boxes.PressOk();
+        RunUntil(() => Boxes?.Current is not null, "the cannot-save dialog again");
+        Assert.Equal(accounts + 1, Server.Store.AccountCount);
+
+        Directory.Delete(temp);
+        if (how == "next start")
+        {
+            StartNewRun();
+            GameContent.Register();
+            Boot();
+        }
+        else Boxes!.PressOk();
+        RunUntil(() => TitleState == "PolicyConfirm", "the terms");
+        Assert.Equal(accounts + 1, Server.Store.AccountCount);
+        Assert.Equal(made, Server.Store.FindAccount(PersonalData.UUID!)!.UserId);
     }
 
     private static bool SceneLoaded(string name) => Platform.SceneManager.GetSceneByName(name) is not null;
