@@ -170,7 +170,18 @@ public sealed class HostileProbeTests(ServerFixture fixture, ITestOutputHelper o
     {
         var mine = c.Account.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/";
         var house = "shared/" + GuildEmblemRoutes.SharedName(GuildId(c));
-        return server.Store.Everything().Where(kv => kv.Key.StartsWith(mine, StringComparison.Ordinal) || kv.Key == house).ToDictionary(StringComparer.Ordinal);
+        return server.Store.Everything().Where(kv => kv.Key.StartsWith(mine, StringComparison.Ordinal) || kv.Key == house)
+            .ToDictionary(kv => kv.Key, kv => kv.Key == mine + "player" ? WithoutRecoveryClock(kv.Value) : kv.Value, StringComparer.Ordinal);
+    }
+
+    // Any read may move the MP recovery on by the second that passed; that is the clock, not the write.
+    private static string WithoutRecoveryClock(string player)
+    {
+        var doc = (JsonObject)JsonNode.Parse(player)!;
+        doc.Remove("mp_at");
+        doc.Remove("next_mp_recovery_time");
+        doc.Remove("mp");
+        return doc.ToJsonString();
     }
 
     /// <summary>What the guild of the player keeps: its record, its members and requests, and what the house owns.</summary>
