@@ -65,6 +65,8 @@ public sealed partial class AssetManager
         var url = BundleUrl(data.name, data.version);
         var file = BundlePath(data.name);
         if (file is null || !CheckAssetDirectory(Directory)) yield break;
+        // The bundle folder is the program's own: a folder in a bundle's place holds nothing to keep.
+        if (System.IO.Directory.Exists(file) && !TryDeleteFolder(file)) yield break;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DL: {0}", url));
         FileDownloading.loadList.Add(data);
         IResponse? response = null;
@@ -93,6 +95,21 @@ public sealed partial class AssetManager
     }
 
     public static bool CheckAssetDirectory(string assetsDir) => EnsureFolder(assetsDir);
+
+    private static bool TryDeleteFolder(string path)
+    {
+        try
+        {
+            System.IO.Directory.Delete(path, recursive: true);
+            Log.Warning($"A folder stood in place of the bundle file '{Path.GetFileName(path)}'; it is removed");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"A folder stands in place of the bundle file '{Path.GetFileName(path)}' and cannot be removed: {e.Message}");
+            return false;
+        }
+    }
 
     /// <summary>Compares the file's MD5 with <paramref name="md5"/> (hex, any case) on a worker; a mismatch deletes the file.</summary>
     public static IEnumerator CheckAssetFile(string file, string? md5, Action<bool> callback)
