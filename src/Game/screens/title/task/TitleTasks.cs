@@ -243,12 +243,12 @@ public sealed class ActionRegister : TitleActionTask
 
     /// <summary>
     /// The id to register with, kept on the device before it is sent: one an earlier try sent (this run's, else the
-    /// file's) or a new one. The server answers an id it knows with its account, so an answer the device failed to keep
+    /// file's) or, when <paramref name="fresh"/> or there is none, a new one. The server answers an id it knows with its account, so an answer the device failed to keep
     /// is got back, not made again. False (logged) when it cannot be kept: nothing is sent then.
     /// </summary>
-    private static bool PendingKey(out string key)
+    private static bool PendingKey(bool fresh, out string key)
     {
-        key = Lost.Value.PendingKey ?? (PersonalData.AccountUnreadable ? null : PersonalData.PendingUUID) ?? NewKey();
+        key = (fresh ? null : Lost.Value.PendingKey ?? (PersonalData.AccountUnreadable ? null : PersonalData.PendingUUID)) ?? NewKey();
         Lost.Value.PendingKey = key;
         try
         {
@@ -293,7 +293,7 @@ public sealed class ActionRegister : TitleActionTask
                 ? "The device's id is unreadable; a device account is registered for the takeover"
                 : "The device's id is unreadable; the player starts anew");
         }
-        if (!PendingKey(out var key))
+        if (!PendingKey(fresh: false, out var key))
         {
             foreach (var wait in Unwritable()) yield return wait;
             yield break;
@@ -316,7 +316,13 @@ public sealed class ActionRegister : TitleActionTask
                 RequestManager.ShowMaintenance(r.service_status?.maintenance_message ?? "");
                 while (true) yield return null;
             }
-            if (ReviewSwitch.Follow(r.version_check_result, "Register")) continue;
+            // The review server is another server: it gets an id of its own.
+            if (ReviewSwitch.Follow(r.version_check_result, "Register"))
+            {
+                if (PendingKey(fresh: true, out key)) continue;
+                foreach (var wait in Unwritable()) yield return wait;
+                yield break;
+            }
             if (r.version_check_result is { need_update: true })
             {
                 State.VersionUpdate = true;
