@@ -188,7 +188,7 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
     }
 
     [Fact]
-    public void A_corrupt_bundle_is_deleted_and_fetched_again_up_to_three_times()
+    public void A_corrupt_bundle_is_deleted_and_fetched_again_and_after_three_the_player_is_asked_to_retry()
     {
         var path = AssetHost.BundlePath(Bundle, Listed);
         Server.Assets.CorruptNext(path, 1);
@@ -198,26 +198,32 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.True(Log.Contains(LogLevel.Warning, "deleted"));
         Assert.Equal(Listed, VersionData.Get(Bundle));
 
-        // Always corrupt: three attempts, then the opening reports it; no file and no version are kept.
+        // Corrupt three times running: no file and no version are kept, the player is told, and her OK tries again.
         Server.ClearLog();
         const string other = "title-logo";
         var otherPath = AssetHost.BundlePath(other, Packed(other).Version);
         Server.Assets.CorruptNext(otherPath, 5);
-        OpenAndWait(other);
-        Assert.False(AssetController.IsOpen(other));
-        Assert.Equal(3, RequestsOf(otherPath));
+        var finished = 0;
+        AssetController.Open(other, () => finished++);
+        RunUntil(() => Dialogs.Current is not null, "the failed-download dialog");
+        Assert.Equal((3, 0), (RequestsOf(otherPath), finished));
         Assert.False(File.Exists(BundleFile(other)));
         Assert.Equal(0, VersionData.Get(other));
-        Assert.True(Log.Contains(LogLevel.Error, "Create Bundle Error title-logo"));
+        Dialogs.PressOk();
+        RunUntil(() => finished > 0, "the opening after OK");
+        Assert.True(AssetController.IsOpen(other));
+        Assert.Equal(6, RequestsOf(otherPath));
+        Assert.Equal(Packed(other).Version, VersionData.Get(other));
+        Assert.False(Log.Contains(LogLevel.Error, "Create Bundle Error title-logo"));
     }
 
     /// <summary>
     /// A host whose file is broken but listed under the broken bytes' digest (a damaged packer cache): the file passes
-    /// its check and still does not open. The player is told as for a failed download; her answer tries once more,
-    /// then the opening ends and reports it, never a wait without end.
+    /// its check and still does not open. The player is told as for a failed download; each OK tries another round,
+    /// told again while the host stays broken; once the host is mended (a new list) the next OK opens the bundle.
     /// </summary>
     [Fact]
-    public void A_bundle_that_stays_unreadable_after_its_downloads_is_told_and_then_ends()
+    public void A_bundle_that_stays_unreadable_is_told_after_each_round_and_opens_once_the_host_is_mended()
     {
         var path = AssetHost.BundlePath(Bundle, Listed);
         var broken = Packed(Bundle).Bytes.ToArray();
@@ -230,11 +236,17 @@ public sealed class AssetDeliveryTests(ServerFixture fixture) : ApiTest(fixture)
         Assert.Equal(HTTP.NoNetworkMessage, Dialogs.Current!.Text);
         Assert.Equal((3, 0), (RequestsOf(path), finished));
         Dialogs.PressOk();
+        RunUntil(() => Dialogs.Current is not null, "the dialog after the second round");
+        Assert.Equal((6, 0), (RequestsOf(path), finished));
+
+        var mended = PublishNewer();
+        Dialogs.PressOk();
         RunUntil(() => finished > 0, "the end of the opening");
-        Assert.Equal(6, RequestsOf(path));
-        Assert.False(AssetController.IsOpen(Bundle));
+        Assert.True(AssetController.IsOpen(Bundle));
+        Assert.Equal((6, 1), (RequestsOf(path), RequestsOf(AssetHost.BundlePath(Bundle, mended.Version))));
+        Assert.Equal(mended.Version, VersionData.Get(Bundle));
         Assert.Null(Dialogs.Current);
-        Assert.True(Log.Contains(LogLevel.Error, "Create Bundle Error " + Bundle));
+        Assert.False(Log.Contains(LogLevel.Error, "Create Bundle Error " + Bundle));
     }
 
     [Fact]

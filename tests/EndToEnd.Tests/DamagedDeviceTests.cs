@@ -141,15 +141,42 @@ public sealed class DamagedDeviceTests : ApiTest
         Assert.NotNull(Server.Store.FindAccount(PersonalData.UUID!));
     }
 
-    [Fact]
-    public void An_id_the_device_fails_to_keep_after_the_server_accepted_it_is_told_not_a_silent_wait()
+    /// <summary>
+    /// The check before the request passes; the device's writes fail while the registration is under way (its temporary
+    /// file's place is taken, as a full disk would fail them). She is told; a retry in the same run and the next start
+    /// on the mended folder each get the account the server made, and the server holds that one only.
+    /// </summary>
+    [Theory]
+    [InlineData("retry in the run")]
+    [InlineData("next start")]
+    public void An_id_the_device_fails_to_keep_after_the_server_accepted_it_is_told_and_the_same_account_comes_back(string how)
     {
-        // The check before the request passes; the file's place is taken while the registration is under way.
-        Server.Inject("/register", new Vorel.TestServer.Fault { Rewrite = _ => Directory.CreateDirectory(PersonalFile) });
+        var temp = PersonalFile + ".tmp";
+        var accounts = Server.Store.AccountCount;
+        Server.Inject("/register", new Vorel.TestServer.Fault { Rewrite = _ => Directory.CreateDirectory(temp) });
         Boot();
         RunUntil(() => Boxes?.Current is not null, "the cannot-save dialog");
         Assert.Equal(ActionRegister.UnwritableMessage, Boxes!.Current!.Text);
         Assert.True(string.IsNullOrEmpty(PersonalData.UUID));
+        Assert.Equal(accounts + 1, Server.Store.AccountCount);
+        var made = Server.Store.FindAccount(PersonalData.PendingUUID)!.UserId;
+
+        // While the device still cannot write, another try sends nothing it could not keep.
+        Boxes.PressOk();
+        RunUntil(() => Boxes?.Current is not null, "the cannot-save dialog again");
+        Assert.Equal(accounts + 1, Server.Store.AccountCount);
+
+        Directory.Delete(temp);
+        if (how == "next start")
+        {
+            StartNewRun();
+            GameContent.Register();
+            Boot();
+        }
+        else Boxes!.PressOk();
+        RunUntil(() => TitleState == "PolicyConfirm", "the terms");
+        Assert.Equal(accounts + 1, Server.Store.AccountCount);
+        Assert.Equal(made, Server.Store.FindAccount(PersonalData.UUID!)!.UserId);
     }
 
     private static bool SceneLoaded(string name) => Platform.SceneManager.GetSceneByName(name) is not null;
@@ -181,6 +208,47 @@ public sealed class DamagedDeviceTests : ApiTest
         return ok ? end : null;
     }
 
+    /// <summary>
+    /// Makes the file one the program cannot change: its mode, and for root (whom no mode stops) the immutable flag, as
+    /// a read-only medium would. Undone with <paramref name="on"/> false.
+    /// </summary>
+    private static void ReadOnly(string path, bool on)
+    {
+        // The mode before the flag is set and after it is taken off: a file with the flag takes no mode.
+        if (!on) Immutable(path, false);
+        if (OperatingSystem.IsWindows()) File.SetAttributes(path, on ? FileAttributes.ReadOnly : FileAttributes.Normal);
+        else File.SetUnixFileMode(path, on ? UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead : UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        if (on) Immutable(path, true);
+    }
+
+    private static void Immutable(string path, bool on)
+    {
+        if (!Environment.IsPrivilegedProcess || OperatingSystem.IsWindows()) return;
+        using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [on ? "+i" : "-i", path]) { RedirectStandardError = true });
+        chattr!.WaitForExit();
+    }
+
+    /// <summary>Whether <see cref="ReadOnly"/> stops a write on this machine (no chattr, or a file system without the flag, would not).</summary>
+    private static bool ReadOnlyWorks(string probe)
+    {
+        File.WriteAllText(probe, "x");
+        try
+        {
+            ReadOnly(probe, true);
+            File.AppendAllText(probe, "y");
+            return false;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException or System.ComponentModel.Win32Exception)
+        {
+            return true;
+        }
+        finally
+        {
+            try { ReadOnly(probe, false); } catch (System.ComponentModel.Win32Exception) { }
+            File.Delete(probe);
+        }
+    }
+
     private static void CopyFolder(string from, string to)
     {
         if (Directory.Exists(to)) Directory.Delete(to, recursive: true);
@@ -192,8 +260,8 @@ public sealed class DamagedDeviceTests : ApiTest
     }
 
     /// <summary>
-    /// Each file a first start leaves on the device, damaged in turn four ways (a folder in its place stands for one
-    /// that cannot be written, as root honours no read-only mode), then the program started on it: it reaches home
+    /// Each file a first start leaves on the device (its bundles too), damaged in turn five ways (cut, random, empty, a
+    /// folder in its place, read-only), then the program started on it: it reaches home
     /// with the same account, or asks about the account file; it never waits without end and makes no account it
     /// cannot keep.
     /// </summary>
@@ -210,13 +278,22 @@ public sealed class DamagedDeviceTests : ApiTest
         StartNewRun();
         CopyFolder(data, keptData);
         CopyFolder(cache, keptCache);
-        var files = Directory.GetFiles(data).Concat(Directory.GetFiles(cache))
+        var files = Directory.GetFiles(data, "*", SearchOption.AllDirectories).Concat(Directory.GetFiles(cache, "*", SearchOption.AllDirectories))
             .Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(".corrupt", StringComparison.Ordinal)).ToList();
-        Assert.Contains(files, f => Path.GetFileName(f) == PersonalData.FileName);
+        // Every file a first start to home writes, by name, and the bundles it saved.
+        string[] written =
+        [
+            PersonalData.FileName, GameData.FileName, LocalMasterData.FileName, VersionData.FileName, DeckSelectData.FileName,
+            AndroidPlugins.PreferencesName + ".json", AssetManager.VersionCacheFile, LogoVoices.FileName,
+        ];
+        Assert.All(written, name => Assert.Contains(files, f => Path.GetFileName(f) == name));
+        Assert.Contains(files, f => Path.GetDirectoryName(f) == AssetManager.Directory);
+        var readOnly = ReadOnlyWorks(Path.Combine(Scratch, "read-only-probe"));
         var faults = new List<string>();
         foreach (var file in files)
-            foreach (var how in new[] { "cut", "random", "empty", "folder" })
+            foreach (var how in new[] { "cut", "random", "empty", "folder", "read-only" })
             {
+                if (how == "read-only" && !readOnly) continue;
                 CopyFolder(keptData, data);
                 CopyFolder(keptCache, cache);
                 if (how == "folder")
@@ -224,6 +301,7 @@ public sealed class DamagedDeviceTests : ApiTest
                     File.Delete(file);
                     Directory.CreateDirectory(file);
                 }
+                else if (how == "read-only") ReadOnly(file, true);
                 else Damage(file, how);
                 var accounts = Server.Store.AccountCount;
                 StartNewRun();
@@ -237,13 +315,15 @@ public sealed class DamagedDeviceTests : ApiTest
                 var fine = end switch
                 {
                     null => false,
-                    ActionRegister.UnwritableMessage => how == "folder",
+                    ActionRegister.UnwritableMessage => how is "folder" or "read-only",
                     ActionRegister.LostMessage => account,
-                    _ => !account && PersonalData.UUID == key,
+                    // A read-only account file still names her account: nothing on the way home writes it.
+                    _ => (!account || how == "read-only") && PersonalData.UUID == key,
                 };
                 if (!fine) faults.Add($"{what}: ended at '{end ?? "nothing"}' (title state {TitleState}, told {string.Join(" / ", told)})");
                 if (Server.Store.AccountCount != accounts) faults.Add($"{what}: {Server.Store.AccountCount - accounts} accounts made");
                 StartNewRun();
+                if (how == "read-only") ReadOnly(file, false);
             }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

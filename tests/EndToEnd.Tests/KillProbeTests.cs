@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 using Vorel.TestServer;
 using Xunit.Abstractions;
 
@@ -11,7 +12,8 @@ namespace EndToEnd.Tests;
 /// <summary>
 /// The standalone server killed by its pid while twelve players write at once, again and again on one data folder.
 /// Each player retries the write the kill cut off with its token, as the client does; at the end every girl's level
-/// must be her first one plus the writes answered as done, each counted once: nothing lost, nothing doubled.
+/// must be her first one plus the writes answered as done, each counted once: nothing lost, nothing doubled. A second
+/// run has fourteen members of one guild giving to and taking from its shared storage, a document they all write.
 /// </summary>
 public sealed class KillProbeTests(ServerFixture fixture, ITestOutputHelper output) : ApiTest(fixture)
 {
@@ -56,42 +58,8 @@ public sealed class KillProbeTests(ServerFixture fixture, ITestOutputHelper outp
                 first.Add(Girls.ToDictionary(g => g, g => c.Stored(s => Armory.Weapon(s, g)!.Int("level"))));
             }
 
-        var random = new Random(20270102);
-        int kills = 0, appliedBeforeKill = 0;
-        for (var round = 0; round <= Kills; round++)
-        {
-            var port = FreePort();
-            using var process = StartServer(folder, port);
-            try
-            {
-                await ReadyAsync(process, port);
-                using var http = LoopbackClient();
-                var url = $"https://127.0.0.1:{port.ToString(CultureInfo.InvariantCulture)}";
-                var done = 0;
-                // Each round but the last is cut off after a random number of writes.
-                var killAt = round < Kills ? random.Next(Players, Players * 4) : int.MaxValue;
-                using var enough = new SemaphoreSlim(0);
-                // The last round retries what the last kill cut off and writes a little more.
-                var limit = round < Kills ? int.MaxValue : 3;
-                var work = writers.Select(w => Task.Run(() => WriteUntilCut(http, url, w, limit, () =>
-                {
-                    if (Interlocked.Increment(ref done) == killAt) enough.Release();
-                }))).ToList();
-                if (killAt != int.MaxValue)
-                {
-                    await Task.WhenAny(enough.WaitAsync(), Task.WhenAll(work));
-                    process.Kill(entireProcessTree: true);
-                    await process.WaitForExitAsync();
-                    kills++;
-                    appliedBeforeKill += done;
-                }
-                await Task.WhenAll(work);
-            }
-            finally
-            {
-                if (!process.HasExited) process.Kill(entireProcessTree: true);
-            }
-        }
+        var (kills, appliedBeforeKill) = await KillRounds(folder, writers.Count, (http, url, limit, answered) =>
+            writers.Select(w => Task.Run(() => WriteUntilCut(http, url, w, limit, answered))).ToList());
 
         await using (var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = folder }))
             for (var i = 0; i < Players; i++)
@@ -109,6 +77,205 @@ public sealed class KillProbeTests(ServerFixture fixture, ITestOutputHelper outp
         output.WriteLine($"kills {kills}, players {Players}, writes sent {writers.Sum(w => w.Sent)}, answered done {writers.Sum(w => w.Done.Values.Sum())} " +
             $"({appliedBeforeKill} before the kills), cut off and retried with their tokens {writers.Sum(w => w.Retried)}, answered done {writers.Sum(w => w.RetriesAnsweredDone)}");
         Assert.True(kills == Kills, $"{kills} kills of {Kills}: the players ran out of writes first");
+    }
+
+    private const int Members = 14;
+    private const int Stone = 5001;      // the storage's stone, given by members and spent by officers on an emblem
+    private const int GiveItem = 3101;   // what a member pays for one stone
+    private const int StonePrice = 3;
+    private const int Emblem = 101;
+    private const int TakeAmount = 6;
+
+    private sealed class Member(string sessionId, bool officer)
+    {
+        public string SessionId { get; } = sessionId;
+        public bool Officer { get; } = officer;
+        public string? CutOff { get; set; }
+        public int Given { get; set; }
+        public int Taken { get; set; }
+        public int Sent { get; set; }
+        public int Done { get; set; }
+        public int Refused { get; set; }
+        public int Retried { get; set; }
+        public int RetriesAnsweredDone { get; set; }
+    }
+
+    [Fact]
+    public async Task Kills_under_fourteen_members_giving_to_and_taking_from_one_guilds_storage_lose_and_double_nothing()
+    {
+        var folder = Path.Combine(Scratch, "kill-guild-db");
+        var members = new List<Member>();
+        var keys = new List<string>();
+        var held = new List<int>();
+        int guildId, storage0, exp0;
+        await using (var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = folder }))
+        {
+            var clients = Enumerable.Range(0, Members).Select(_ => ServerClient.NewPlayer(server)).ToList();
+            try
+            {
+                foreach (var c in clients)
+                    c.Stored(s => Inventory.Add(s, GiveItem, 100_000));
+                var founded = await clients[0].Post("/guilds", new JsonObject
+                {
+                    ["name"] = "灯の倉", ["description"] = "", ["plan_type"] = 1, ["join_type"] = 1, ["active_time_ids"] = new JsonArray(0),
+                });
+                guildId = ((JsonObject)founded["guild"]!).Int("id");
+                foreach (var c in clients.Skip(1))
+                    Assert.True(RepeatRuleTests.Applied(HttpStatusCode.OK, await c.Post($"/guilds/{guildId.ToString(CultureInfo.InvariantCulture)}/join")));
+                // The master and her sub-master spend the stones; the other twelve give them.
+                Assert.True(RepeatRuleTests.Applied(HttpStatusCode.OK, await clients[0].Post($"/guilds/{guildId.ToString(CultureInfo.InvariantCulture)}/guild_users/update_role",
+                    new JsonObject { ["user_id"] = clients[1].Account.UserId, ["role"] = 2 })));
+                // The storage is made on its first look.
+                await clients[0].Get("/guild_shared_items");
+                (storage0, exp0) = clients[0].Stored(s => GuildStock(s, guildId));
+                for (var i = 0; i < Members; i++)
+                {
+                    members.Add(new Member(clients[i].SessionId!, officer: i < 2));
+                    keys.Add(clients[i].UniqueKey);
+                    held.Add(clients[i].Stored(s => Inventory.Count(s, GiveItem)));
+                }
+            }
+            finally
+            {
+                foreach (var c in clients) c.Dispose();
+            }
+        }
+
+        var (kills, answeredBeforeKills) = await KillRounds(folder, Members, (http, url, limit, answered) =>
+            members.Select(m => Task.Run(() => GiveOrTakeUntilCut(http, url, guildId, m, limit, answered))).ToList());
+
+        int storage, exp;
+        await using (var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = folder }))
+        {
+            using (var master = ServerClient.Returning(server, keys[0]))
+                (storage, exp) = master.Stored(s => GuildStock(s, guildId));
+            for (var i = 0; i < Members; i++)
+            {
+                using var c = ServerClient.Returning(server, keys[i]);
+                var left = c.Stored(s => Inventory.Count(s, GiveItem));
+                Assert.True(left == held[i] - StonePrice * members[i].Given, $"member {i}: {left} held, {held[i]} before less {StonePrice} x {members[i].Given} gifts answered done");
+            }
+        }
+        var given = members.Sum(m => m.Given);
+        var taken = members.Sum(m => m.Taken);
+        Assert.True(storage == storage0 + given - taken, $"storage {storage}: {storage0} + {given} given - {taken} taken");
+        Assert.True(exp == exp0 + taken, $"emblem experience {exp}: {exp0} + {taken} taken");
+        Assert.InRange(storage, 0, 100);
+        Assert.Equal("ok", Integrity(Path.Combine(folder, PlayerStore.FileName)));
+        output.WriteLine($"kills {kills}, members {Members}, writes sent {members.Sum(m => m.Sent)}, answered done {members.Sum(m => m.Done)} " +
+            $"(gifts {given}, stones taken {taken}, {answeredBeforeKills} answered before the kills), refused {members.Sum(m => m.Refused)}, " +
+            $"cut off and retried with their tokens {members.Sum(m => m.Retried)}, answered done {members.Sum(m => m.RetriesAnsweredDone)}; storage {storage0} -> {storage}, integrity ok");
+        Assert.True(kills == Kills, $"{kills} kills of {Kills}: the members ran out of writes first");
+    }
+
+    private static (int Storage, int Exp) GuildStock(PlayerState s, int guildId)
+    {
+        var state = s.Shared(GuildEmblemRoutes.SharedName(guildId), () => throw new Xunit.Sdk.XunitException("the guild's storage is not kept"));
+        var owned = ((JsonArray)state["emblems"]!).OfType<JsonObject>().Single(e => e.Int("emblem_id") == Emblem);
+        return (((JsonObject)state["storage"]!).Int(Stone.ToString(CultureInfo.InvariantCulture)), owned.Int("exp"));
+    }
+
+    private static string Integrity(string file)
+    {
+        using var db = new SqliteConnection($"Data Source={file};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var check = db.CreateCommand();
+        check.CommandText = "PRAGMA integrity_check";
+        return (string)check.ExecuteScalar()!;
+    }
+
+    /// <summary>
+    /// A member gives one stone at a time, an officer spends a few on the emblem; a full or empty storage refuses and the
+    /// member goes on. A write the kill cut off is retried with its token, and counted once when it is answered done.
+    /// </summary>
+    private static async Task GiveOrTakeUntilCut(HttpClient http, string url, int guildId, Member m, int limit, Action answered)
+    {
+        for (var n = 0; n < limit; n++)
+        {
+            var retry = m.CutOff is not null;
+            var token = m.CutOff ??= Guid.NewGuid().ToString("N");
+            JsonObject? reply;
+            try
+            {
+                reply = m.Officer
+                    ? await Write(http, url, m.SessionId, HttpMethod.Post, $"/guilds/{guildId.ToString(CultureInfo.InvariantCulture)}/guild_emblems/invest",
+                        new JsonObject { ["emblem_id"] = Emblem, ["item_id"] = Stone, ["amount"] = TakeAmount, ["request_token"] = token })
+                    : await Write(http, url, m.SessionId, HttpMethod.Post, "/guild_shared_items/give", new JsonObject { ["item_id"] = Stone, ["quantity"] = 1, ["request_token"] = token });
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
+            {
+                return;
+            }
+            m.CutOff = null;
+            if (retry) m.Retried++;
+            else m.Sent++;
+            if (!RepeatRuleTests.Applied(HttpStatusCode.OK, reply)) m.Refused++;
+            else
+            {
+                m.Done++;
+                if (retry) m.RetriesAnsweredDone++;
+                if (m.Officer) m.Taken += ((JsonObject)reply!["exp_growth"]!).Int("exp");
+                else m.Given++;
+            }
+            // Refusals count too, so a round whose storage sits full or empty is still cut off.
+            answered();
+        }
+    }
+
+    private static async Task<JsonObject?> Write(HttpClient http, string url, string session, HttpMethod method, string path, JsonObject body)
+    {
+        using var request = new HttpRequestMessage(method, url + path);
+        request.Headers.Add("X-Session", session);
+        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue(WireFormat.Msgpack));
+        request.Content = new ByteArrayContent(WireFormat.Encode(body));
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue(WireFormat.Msgpack);
+        using var answer = await http.SendAsync(request);
+        var bytes = await answer.Content.ReadAsByteArrayAsync();
+        Assert.True(answer.StatusCode == HttpStatusCode.OK, $"{method} {path} answered {(int)answer.StatusCode}");
+        return bytes.Length > 0 ? WireFormat.Decode(bytes) as JsonObject : null;
+    }
+
+    /// <summary>
+    /// Starts the standalone server on <paramref name="folder"/> again and again; each round but the last is killed by
+    /// its pid after a random number of answered writes, and the last lets each player retry what the last kill cut off.
+    /// </summary>
+    private static async Task<(int Kills, int AnsweredBeforeKills)> KillRounds(string folder, int players, Func<HttpClient, string, int, Action, List<Task>> write)
+    {
+        var random = new Random(20270102);
+        int kills = 0, appliedBeforeKill = 0;
+        for (var round = 0; round <= Kills; round++)
+        {
+            var port = FreePort();
+            using var process = StartServer(folder, port);
+            try
+            {
+                await ReadyAsync(process, port);
+                using var http = LoopbackClient(players);
+                var url = $"https://127.0.0.1:{port.ToString(CultureInfo.InvariantCulture)}";
+                var done = 0;
+                var killAt = round < Kills ? random.Next(players, players * 4) : int.MaxValue;
+                using var enough = new SemaphoreSlim(0);
+                var limit = round < Kills ? int.MaxValue : 3;
+                var work = write(http, url, limit, () =>
+                {
+                    if (Interlocked.Increment(ref done) == killAt) enough.Release();
+                });
+                if (killAt != int.MaxValue)
+                {
+                    await Task.WhenAny(enough.WaitAsync(), Task.WhenAll(work));
+                    process.Kill(entireProcessTree: true);
+                    await process.WaitForExitAsync();
+                    kills++;
+                    appliedBeforeKill += done;
+                }
+                await Task.WhenAll(work);
+            }
+            finally
+            {
+                if (!process.HasExited) process.Kill(entireProcessTree: true);
+            }
+        }
+        return (kills, appliedBeforeKill);
     }
 
     /// <summary>Writes until the server goes or the player can write no more; a write the kill cut off is kept to retry.</summary>
@@ -143,18 +310,8 @@ public sealed class KillProbeTests(ServerFixture fixture, ITestOutputHelper outp
         }
     }
 
-    private static async Task<JsonObject?> Reinforce(HttpClient http, string url, string session, int girl, string token)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Put, $"{url}/user_weapons/{girl.ToString(CultureInfo.InvariantCulture)}/reinforce");
-        request.Headers.Add("X-Session", session);
-        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue(WireFormat.Msgpack));
-        request.Content = new ByteArrayContent(WireFormat.Encode(new JsonObject { ["up_level"] = 1, ["request_token"] = token }));
-        request.Content.Headers.ContentType = new MediaTypeHeaderValue(WireFormat.Msgpack);
-        using var answer = await http.SendAsync(request);
-        var bytes = await answer.Content.ReadAsByteArrayAsync();
-        Assert.True(answer.StatusCode == HttpStatusCode.OK, $"reinforce answered {(int)answer.StatusCode}");
-        return bytes.Length > 0 ? WireFormat.Decode(bytes) as JsonObject : null;
-    }
+    private static Task<JsonObject?> Reinforce(HttpClient http, string url, string session, int girl, string token) =>
+        Write(http, url, session, HttpMethod.Put, $"/user_weapons/{girl.ToString(CultureInfo.InvariantCulture)}/reinforce", new JsonObject { ["up_level"] = 1, ["request_token"] = token });
 
     private static Process StartServer(string folder, int port) =>
         Process.Start(new ProcessStartInfo("dotnet", [typeof(GameServer).Assembly.Location, "--port", port.ToString(CultureInfo.InvariantCulture), "--data", folder])
@@ -175,8 +332,8 @@ public sealed class KillProbeTests(ServerFixture fixture, ITestOutputHelper outp
     }
 
     // Each start makes its own root; only loopback is asked, and only what the kills do to the store matters here.
-    private static HttpClient LoopbackClient() =>
-        new(new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, cert, _, _) => cert is not null, MaxConnectionsPerServer = Players })
+    private static HttpClient LoopbackClient(int players) =>
+        new(new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, cert, _, _) => cert is not null, MaxConnectionsPerServer = players })
         { Timeout = TimeSpan.FromSeconds(60) };
 
     private static int FreePort()

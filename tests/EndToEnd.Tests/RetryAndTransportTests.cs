@@ -289,6 +289,21 @@ public class FileClientTests : ApiTest
         Assert.Single(Server.Requests, r => r.Path == "/files/missing-1.bin");
     }
 
+    /// <summary>A place the device will not take the file into ends the download in an error, never in endless transfers.</summary>
+    [Fact]
+    public void A_download_whose_target_a_folder_holds_ends_in_an_error_after_one_transfer()
+    {
+        var target = Path.Combine(_dir, "taken.dat");
+        Directory.CreateDirectory(target);
+        IResponse? done = null;
+        HTTP.Download(Url("/files/blob-1000.bin"), target).SetRetry(-1).Send(r => done = r, null);
+        RunUntil(() => done is not null, "the end of the download");
+        Assert.True(done!.isError);
+        Assert.Single(Server.Requests, r => r.Path == "/files/blob-1000.bin");
+        Assert.True(Directory.Exists(target));
+        Assert.True(Log.Contains(Platform.LogLevel.Error, "'taken.dat' cannot be put in place"));
+    }
+
     [Fact]
     public void An_empty_download_removes_the_target_and_succeeds()
     {

@@ -108,6 +108,40 @@ public sealed class HomeWindowTests
         }
     }
 
+    /// <summary>
+    /// Home's own bundle served broken by the host three times running (its cache damaged), then whole (mended): the
+    /// player is told as for a failed download, her OK downloads it again, and home goes on and answers a tap.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_home_bundle_the_host_serves_broken_is_told_and_the_retry_goes_on_once_the_host_is_mended()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        await using var server = await GameServer.StartAsync();
+        var data = Path.Combine(Path.GetTempPath(), "vorel-home-broken", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (device, _) = NewPlayer(server, data);
+            var home = server.Assets.Packed!.Bundles.Single(b => b.Name == "home-icon");
+            var path = AssetHost.BundlePath(home.Name, home.Version);
+            Assert.DoesNotContain(server.Requests, r => r.Path == path);
+            server.Assets.CorruptNext(path, 3);
+            var told = Path.Combine(Shots, "home-bundle-broken-told.png");
+            var mended = Path.Combine(Shots, "home-bundle-mended.png");
+            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+                "--wait-for", "/Forefront/Box/Ok", "--wait-frames", "30", "--screenshot-then", told, "--click-when", "/Forefront/Box/Ok",
+                "--wait-for", InfoButton, "--wait-gone", Loading, "--wait-frames", "30", "--screenshot-then", mended,
+                "--click-when", InfoButton, "--wait-for", InfoClose, "--then-quit", "--frames", "8000"]);
+            Assert.True(code == 0, output);
+            Assert.Equal(4, server.Requests.Count(r => r.Path == path));
+            Assert.DoesNotContain("Create Bundle Error home-icon", output);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
     [SkippableFact]
     public async Task An_information_entry_that_links_a_movie_plays_it_full_screen_over_the_panel()
     {

@@ -21,20 +21,30 @@ public sealed partial class AssetManager
         VorelConfig.Asset.URL + VorelConfig.Asset.RootLZ4Path +
         string.Format(CultureInfo.InvariantCulture, "{0}.v{1}{2}", Uri.EscapeDataString(name), version, VorelConfig.Asset.BundleExtension);
 
-    /// <summary>Up to three attempts; the version is saved only after a transfer that succeeded, verified and opened.</summary>
+    /// <summary>
+    /// Rounds of three attempts; the version is saved only after a transfer that succeeded, verified and opened. A round
+    /// that ends on a broken file (its digest wrong, or whole yet no bundle) is the host's fault: the player is told as
+    /// for a failed download, and her OK asks the host for its current list and tries another round, until the host
+    /// serves it whole (the dialog has no way to give up, so a screen never waits on the bundle without a word). With
+    /// no one to ask (no front layer) one more round is tried, then the opening reports the failure.
+    /// </summary>
     internal IEnumerator DownloadProcedure(AssetData data)
     {
-        var unreadable = false;
+        var broken = false;
         for (var attempt = 0; attempt < DownloadAttempts && data.bundle is null; attempt++)
-            yield return DownloadLZ4Asset(data, () => unreadable = true);
-        // Delivered whole by its digest yet not a bundle: the host serves a broken file. The player is told, as for a
-        // failed download, and one more round is tried on her answer; after that the opening reports the failure.
-        if (data.bundle is null && unreadable)
+            yield return DownloadLZ4Asset(data, () => broken = true);
+        for (var round = 1; data.bundle is null && broken; round++)
         {
-            Log.Warning($"Bundle '{data.name}' arrived but cannot be opened after {DownloadAttempts} downloads");
+            Log.Warning($"Bundle '{data.name}' arrived broken in each of {DownloadAttempts} downloads (round {round.ToString(CultureInfo.InvariantCulture)})");
+            var asked = SceneFront.Instance is not null;
             yield return ConnectionError(afterUnusableReply: false);
+            // A mended host may list the bundle anew; a list of the same number changes nothing.
+            yield return FetchVersion(0);
+            VersionModified(data.name, data);
+            broken = false;
             for (var attempt = 0; attempt < DownloadAttempts && data.bundle is null; attempt++)
-                yield return DownloadLZ4Asset(data);
+                yield return DownloadLZ4Asset(data, () => broken = true);
+            if (!asked) break;
         }
         if (data.bundle is null) yield break;
         try
@@ -50,11 +60,13 @@ public sealed partial class AssetManager
 
     public IEnumerator DownloadLZ4Asset(AssetData data) => DownloadLZ4Asset(data, null);
 
-    private IEnumerator DownloadLZ4Asset(AssetData data, Action? unreadable)
+    private IEnumerator DownloadLZ4Asset(AssetData data, Action? broken)
     {
         var url = BundleUrl(data.name, data.version);
         var file = BundlePath(data.name);
         if (file is null || !CheckAssetDirectory(Directory)) yield break;
+        // The bundle folder is the program's own: a folder in a bundle's place holds nothing to keep.
+        if (System.IO.Directory.Exists(file) && !TryDeleteFolder(file)) yield break;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DL: {0}", url));
         FileDownloading.loadList.Add(data);
         IResponse? response = null;
@@ -70,15 +82,34 @@ public sealed partial class AssetManager
         }
         var verified = false;
         yield return CheckAssetFile(file, data.md5, ok => verified = ok);
-        if (!verified) yield break;
+        if (!verified)
+        {
+            broken?.Invoke();
+            yield break;
+        }
         var request = CreateAssetBundle(data.name);
         if (request is null) yield break;
         while (!request.isDone) yield return null;
         data.bundle = request.assetBundle;
-        if (data.bundle is null) unreadable?.Invoke();
+        if (data.bundle is null) broken?.Invoke();
     }
 
     public static bool CheckAssetDirectory(string assetsDir) => EnsureFolder(assetsDir);
+
+    private static bool TryDeleteFolder(string path)
+    {
+        try
+        {
+            System.IO.Directory.Delete(path, recursive: true);
+            Log.Warning($"A folder stood in place of the bundle file '{Path.GetFileName(path)}'; it is removed");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"A folder stands in place of the bundle file '{Path.GetFileName(path)}' and cannot be removed: {e.Message}");
+            return false;
+        }
+    }
 
     /// <summary>Compares the file's MD5 with <paramref name="md5"/> (hex, any case) on a worker; a mismatch deletes the file.</summary>
     public static IEnumerator CheckAssetFile(string file, string? md5, Action<bool> callback)

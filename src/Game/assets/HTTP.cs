@@ -223,9 +223,11 @@ public sealed class HTTP : IRequest, IResponse
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            VorelUtil.LogException(e);
+            // The device will not take the file (a folder in its place, a read-only medium): another transfer would
+            // fail alike, for ever, so this one ends in the error.
+            Log.Error($"Download: '{Path.GetFileName(file)}' cannot be put in place: {e.Message}");
             isError = true;
-            return true;
+            return false;
         }
     }
 

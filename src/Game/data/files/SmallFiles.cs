@@ -19,6 +19,18 @@ public sealed class PersonalData : SaveData<PersonalData>
         set => Instance.Save(UuidTag, value);
     }
 
+    private const string PendingTag = "pendingDeviceId";
+
+    /// <summary>
+    /// The id a registration was sent with before its answer was kept: sent again, it brings the same account back
+    /// instead of a second one.
+    /// </summary>
+    public static string? PendingUUID
+    {
+        get => Instance.Load<string?>(PendingTag, null);
+        set => Instance.Save(PendingTag, value);
+    }
+
     /// <summary>
     /// The file is there but its device id cannot be read (cut, overwritten, emptied): the account this device held
     /// cannot log in from here, and only a takeover brings it back.

@@ -188,6 +188,8 @@ public sealed class ActionRegister : TitleActionTask
     {
         public bool Answered;
         public bool OpenTakeover;
+        // The id of a registration sent whose answer the device failed to keep: the next try sends it again.
+        public string? PendingKey;
     }
 
     // The answer outlives a title reload in the same run (a refused registration), so she is asked once.
@@ -220,11 +222,42 @@ public sealed class ActionRegister : TitleActionTask
         try
         {
             PersonalData.UUID = key;
-            return true;
         }
         catch (SaveWriteException e)
         {
             Log.Error($"Register: the device id could not be kept: {e.Message}");
+            return false;
+        }
+        Lost.Value.PendingKey = null;
+        try
+        {
+            PersonalData.PendingUUID = null;
+        }
+        catch (SaveWriteException e)
+        {
+            // Harmless: a kept id is never registered again.
+            Log.Warning($"Register: the sent id could not be cleared: {e.Message}");
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The id to register with, kept on the device before it is sent: one an earlier try sent (this run's, else the
+    /// file's) or, when <paramref name="fresh"/> or there is none, a new one. The server answers an id it knows with its account, so an answer the device failed to keep
+    /// is got back, not made again. False (logged) when it cannot be kept: nothing is sent then.
+    /// </summary>
+    private static bool PendingKey(bool fresh, out string key)
+    {
+        key = (fresh ? null : Lost.Value.PendingKey ?? (PersonalData.AccountUnreadable ? null : PersonalData.PendingUUID)) ?? NewKey();
+        Lost.Value.PendingKey = key;
+        try
+        {
+            PersonalData.PendingUUID = key;
+            return true;
+        }
+        catch (SaveWriteException e)
+        {
+            Log.Error($"Register: the id to register with could not be kept: {e.Message}");
             return false;
         }
     }
@@ -260,10 +293,14 @@ public sealed class ActionRegister : TitleActionTask
                 ? "The device's id is unreadable; a device account is registered for the takeover"
                 : "The device's id is unreadable; the player starts anew");
         }
+        if (!PendingKey(fresh: false, out var key))
+        {
+            foreach (var wait in Unwritable()) yield return wait;
+            yield break;
+        }
         while (true)
         {
             State.VersionUpdate = false;
-            var key = NewKey();
             var reply = Replies.Wait<Model.RegisterResult>(cb => ApiCall.Register(key, AppVersion.VersionName, cb));
             yield return reply;
             // A refused registration leaves the device unregistered: the title starts over and registers anew.
@@ -279,7 +316,13 @@ public sealed class ActionRegister : TitleActionTask
                 RequestManager.ShowMaintenance(r.service_status?.maintenance_message ?? "");
                 while (true) yield return null;
             }
-            if (ReviewSwitch.Follow(r.version_check_result, "Register")) continue;
+            // The review server is another server: it gets an id of its own.
+            if (ReviewSwitch.Follow(r.version_check_result, "Register"))
+            {
+                if (PendingKey(fresh: true, out key)) continue;
+                foreach (var wait in Unwritable()) yield return wait;
+                yield break;
+            }
             if (r.version_check_result is { need_update: true })
             {
                 State.VersionUpdate = true;
