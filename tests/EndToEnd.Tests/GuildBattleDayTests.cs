@@ -655,7 +655,15 @@ public sealed class GuildBattleDayTests : ApiTest
     public async Task The_members_ranking_orders_them_by_their_scores_the_reward_table_is_offered_and_every_ranking_is_tallied_outside_the_hours()
     {
         using var c = await NewPlayer();
-        c.Stored(s => ((JsonObject)s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]!)["personal_scores"] = new JsonObject { ["900002"] = 40, [c.Account.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = 70 });
+        // This week's fights as the guild's record keeps them (two of hers, one of another member's).
+        c.Stored(s =>
+        {
+            var day = HomeRoutes.ServerDate(s).ToString("yyyy/MM/dd", System.Globalization.CultureInfo.InvariantCulture);
+            JsonObject Fight(int user, int score) => new() { ["user_id"] = user, ["score"] = score, ["date"] = day };
+            ((JsonObject)s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]!)["histories"] =
+                new JsonArray(Fight(c.Account.UserId, 30), Fight(900002, 40), Fight(c.Account.UserId, 40));
+            return true;
+        });
         var members = await c.Get("/guild_battle/my_guild_ranking");
         Assert.Equal(new long[] { c.Account.UserId, 900002 }, members["guild_users"]!.AsArray().Select(u => N(u!["user_id"])));
         Assert.Equal(new long[] { 70, 40 }, members["guild_users"]!.AsArray().Select(u => N(u!["weekly_guild_score"])));
