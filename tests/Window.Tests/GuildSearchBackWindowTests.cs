@@ -7,7 +7,8 @@ namespace Window.Tests;
 /// <summary>
 /// The guild search's back by the display server's own clicks, from every way into it: on the form the back does
 /// nothing and the form's 閉じる returns to the portal; on the results of a search and on the recommended guilds, and on
-/// a second visit to the guild screen, back leaves the list for the portal; only the portal's back goes home.
+/// a second visit to the guild screen, back leaves the list for the portal; a join request's detail, closed, reloads the
+/// screen onto the portal; only the portal's back goes home.
 /// </summary>
 public sealed class GuildSearchBackWindowTests
 {
@@ -47,6 +48,14 @@ public sealed class GuildSearchBackWindowTests
                 .. OpenForm(), .. Click(Form + "SearchButton", "--wait-for", Rows + "Row1", "--wait-frames", "40"),
                 .. Click(Rows + "Row1", "--wait-for", Detail + "Close", "--wait-frames", "60"),
                 .. Click(Detail + "Close", "--wait-gone", Detail + "Close", "--wait-for", Rows + "Row0", "--wait-frames", "20"), .. BackToPortal("after-detail"),
+                // A join request from the results: the detail's close reloads the guild screen, which opens on the
+                // portal (the request pending), not on the list.
+                .. OpenForm(), .. Click(Form + "SearchButton", "--wait-for", Rows + "Row0", "--wait-frames", "40"),
+                .. Click(Rows + "Row0", "--wait-for", Detail + "Join", "--wait-frames", "60"),
+                .. Click(Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30"),
+                .. Click(BoxYes, "--wait-for", BoxOk, "--wait-frames", "30"), .. Click(BoxOk, "--wait-gone", BoxOk, "--wait-frames", "30"),
+                .. Click(Detail + "Close", "--wait-gone", Detail + "Close", "--wait-gone", Rows + "Row0", "--wait-for", Portal + "Search",
+                    "--wait-frames", "30", "--screenshot-then", Shot("after-request")),
                 // Home by the portal's back, and a second visit, which takes the loaded guild screen up again.
                 .. Click(Back, "--wait-for", GuildButton, "--wait-frames", "30"),
                 .. Click(GuildButton, "--wait-for", PortalMessage, "--wait-frames", "30"),
