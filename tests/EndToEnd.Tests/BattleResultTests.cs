@@ -174,10 +174,11 @@ public sealed class BattleResultTests : ApiTest
         Assert.Contains(3, result.Bonuses);
         Assert.DoesNotContain(4, result.Bonuses);
         Assert.All(result.Players, p => Assert.NotNull(p.Materias));
-        // Each member's job grows by the quest's 40, from level 1 with its next level at 30 (the character page's
-        // level-up), and her crystals by half of it.
-        Assert.All(result.Players, p => Assert.Equal((1, 40, 30, 20), (p.JobLevel, p.JobExpAddition, p.NextExp?[1] ?? 0, p.MateriaExpAddition)));
-        Assert.Equal(2, BattleEngine.UI.ExpManager.Progress(new ResultRank { Level = 1, Current = 0, NextExp = result.Players[0].NextExp }, 40).Level);
+        // Each member's job grows by the quest's 40, from level 1 with its next levels at 30 and 80: the character page
+        // reads level 2 and 40 still to go; her crystals grow by half of it.
+        Assert.All(result.Players, p => Assert.Equal((1, 40, 20), (p.JobLevel, p.JobExpAddition, p.MateriaExpAddition)));
+        var job = new Vorel.ExpManager(1, result.Players[0].JobMaxLevel, 0, result.Players[0].NextExp) { Addition = 40 };
+        Assert.Equal((2, 40), (job.Level, job.NextExp));
         // The lead girl wears one crystal in her two places (level 3, 140 of the 150 to level 4): her 20 raise it a level.
         var crystal = Assert.Single(result.Players[0].Materias!, m => m.MateriaId > 0);
         Assert.Equal((1, 3, 10, 140, 100, 150), (crystal.MateriaId, crystal.Level, crystal.MaxLevel, crystal.Exp, crystal.NextExp?[0] ?? 0, crystal.NextExp?[1] ?? 0));

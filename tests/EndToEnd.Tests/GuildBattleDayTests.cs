@@ -172,16 +172,22 @@ public sealed class GuildBattleDayTests : ApiTest
     {
         using var c = await NewPlayer();
         var levels = new List<(long Before, long After)>();
-        for (var day = 0; day < 4; day++)
+        // The fifth day's short fight keeps the level: its gauge counts from the level's own start.
+        for (var day = 0; day < 5; day++)
         {
             var session = await Start(c, await Prepare(c), 1);
-            var finish = await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "timeup", ["given_damages"] = new JsonArray(518_000) });
-            Assert.Equal(51_800, N(finish["score"]));
+            var damage = day < 4 ? 518_000 : 10_000;
+            var finish = await c.Put($"/guild_battle/battle_sessions/{N(session["id"])}", new JsonObject { ["result"] = "timeup", ["given_damages"] = new JsonArray(damage) });
+            Assert.Equal(damage / 10, N(finish["score"]));
             _clock.Now = _clock.Now.AddDays(1);
             var growth = (await c.Get("/guild_battle/daily_result"))["exp_growth"]!;
             levels.Add((N(growth["before_level"]), N(growth["after_level"])));
+            // The result's gauge reads the level, per cent and rest the guild's detail gives.
+            var detail = (await c.Get("/my/guild"))["guild_detail"]!;
+            var (into, span) = (N(detail["exp"]), N(detail["exp_to_next_level"]));
+            Assert.Equal(((int)N(growth["after_level"]), (int)(100 * into / span), (int)(span - into)), GrowthReading.Of(growth));
         }
-        Assert.Equal([(1, 3), (3, 4), (4, 5), (5, 6)], levels);
+        Assert.Equal([(1, 3), (3, 4), (4, 5), (5, 6), (6, 6)], levels);
     }
 
     /// <summary>
@@ -655,7 +661,15 @@ public sealed class GuildBattleDayTests : ApiTest
     public async Task The_members_ranking_orders_them_by_their_scores_the_reward_table_is_offered_and_every_ranking_is_tallied_outside_the_hours()
     {
         using var c = await NewPlayer();
-        c.Stored(s => ((JsonObject)s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]!)["personal_scores"] = new JsonObject { ["900002"] = 40, [c.Account.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = 70 });
+        // This week's fights as the guild's record keeps them (two of hers, one of another member's).
+        c.Stored(s =>
+        {
+            var day = HomeRoutes.ServerDate(s).ToString("yyyy/MM/dd", System.Globalization.CultureInfo.InvariantCulture);
+            JsonObject Fight(int user, int score) => new() { ["user_id"] = user, ["score"] = score, ["date"] = day };
+            ((JsonObject)s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]!)["histories"] =
+                new JsonArray(Fight(c.Account.UserId, 30), Fight(900002, 40), Fight(c.Account.UserId, 40));
+            return true;
+        });
         var members = await c.Get("/guild_battle/my_guild_ranking");
         Assert.Equal(new long[] { c.Account.UserId, 900002 }, members["guild_users"]!.AsArray().Select(u => N(u!["user_id"])));
         Assert.Equal(new long[] { 70, 40 }, members["guild_users"]!.AsArray().Select(u => N(u!["weekly_guild_score"])));

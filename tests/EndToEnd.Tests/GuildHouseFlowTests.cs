@@ -314,7 +314,7 @@ public sealed class GuildHouseFlowTests() : OwnStoreTest("vorel-guild-house")
 
     /// <summary>Her member row's weekly score is what her fights of this week added to the guild's: last week's is not counted.</summary>
     [Fact]
-    public async Task A_members_weekly_score_is_her_fights_of_this_week_as_the_lobbys_score_counts_them()
+    public async Task A_members_weekly_score_is_her_fights_of_this_week_as_the_lobbys_score_counts_them_on_her_row_and_in_the_ranking()
     {
         using var founder = Guildless("ハル");
         var id = await Found(founder, "暁の灯", joinType: 2);
@@ -336,7 +336,9 @@ public sealed class GuildHouseFlowTests() : OwnStoreTest("vorel-guild-house")
         });
         var row = Objects((await founder.Get($"/guilds/{id}/guild_users"))["guild_users"]).Single(u => N(u["user_id"]) == me);
         var mine = await Mine(founder);
-        Assert.Equal((51816L, 51816L), (row["weekly_guild_score"]!.GetValue<long>(), mine["score"]!.GetValue<long>()));
+        var ranked = Objects((await founder.Get("/guild_battle/my_guild_ranking"))["guild_users"]).Single(u => N(u["user_id"]) == me);
+        Assert.Equal((51816L, 51816L, 51816L),
+            (row["weekly_guild_score"]!.GetValue<long>(), mine["score"]!.GetValue<long>(), ranked["weekly_guild_score"]!.GetValue<long>()));
     }
 
     /// <summary>A request the guild still holds from a player who has since founded her own, as an older server might have kept it.</summary>

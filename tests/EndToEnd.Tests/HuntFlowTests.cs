@@ -127,6 +127,12 @@ public sealed class HuntFlowTests : ApiTest
         S.SendEvent(MissionSendKey.List);
         RunUntil(() => Node == "List", "back on the list");
 
+        // Rank 12 spans 3,300 to 3,900: the hunt's 150 leave her at 3,550, 250 of its 600.
+        Read(s =>
+        {
+            (s.Player["rank"], s.Player["exp"]) = (12, 3400);
+            return 0;
+        });
         StartHunt(1);
         Assert.Equal("派遣中 第2部隊", Cell(1).PartyText);
         Assert.NotNull(Cell(1).PartySprite);
@@ -182,6 +188,14 @@ public sealed class HuntFlowTests : ApiTest
         var again = Ask<Model.HuntHistory>(cb => ApiCall.ConfirmHuntResult(1, cb), "the repeated confirmation");
         Assert.Equal(ResultMission.ResultSuccess, again!.result);
         Assert.Equal(rubies + 800, Read(s => s.Player.Int("ruby_amount")));
+        // The rank box reads the growth's thresholds to home's rank, per cent and the 350 still to go; each job column
+        // to the level the server stored and what its next level (every 100) still needs.
+        var record = Ask<Model.MyData>(ApiCall.GetHomeMyData, "the record after the hunt")!;
+        Assert.Equal((record.rank, (int)((float)record.exp_rate * 100), 350), GrowthReading.Of(again.user_growth!));
+        Assert.Equal((12, 41), (record.rank, (int)((float)record.exp_rate * 100)));
+        Assert.NotEmpty(again.partner_growths!);
+        Assert.All(again.partner_growths!, g => Assert.Equal(
+            (g.after_level, g.after_level >= g.max_level ? -1 : g.after_level * 100 - g.after_exp), GrowthReading.Of(g) is var (level, _, next) ? (level, next) : default));
     }
 
     public static TheoryData<int, int, string?> HuntCosts() => new()

@@ -15,6 +15,8 @@ namespace Vorel.AssetPacker;
 /// ground: digits, the wave label, the slash) and "frame" (a dark rounded plate with a rim: the counter's border).
 /// "banner" is the frame filled opaque with its caption large and bold: a title laid over other texts hides them.
 /// "border" is a hollow rim with the caption on a tab in its lower corner, laid over a card's picture (a card frame).
+/// "stamp" is a tilted double ring round its caption on a dim plate (over a card); "seal" the same ring and caption on a
+/// clear ground, as a stamp pressed on a paper.
 /// "window" is a dialog's frame: an opaque plate, a little rounded, with a double rim and a lighter band along its top.
 /// The device's status: "signal" (three rising bars on a dark plate, as many lit in the colour as the caption's first
 /// digit, the rest of the caption beside them: "2 LAN") and "battery" (a battery's outline filled in the colour by as
@@ -22,7 +24,7 @@ namespace Vorel.AssetPacker;
 /// </summary>
 public static class StatusArt
 {
-    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate", "node", "bar", "pin", "digit", "frame", "banner", "gems", "shine", "border", "window", "stamp", "veil", "signal", "battery"];
+    public static readonly string[] Marks = ["stun", "clock", "swap", "gem", "badge", "up", "down", "heal", "timer", "wave", "plate", "node", "bar", "pin", "digit", "frame", "banner", "gems", "shine", "border", "window", "stamp", "seal", "veil", "signal", "battery"];
 
     public static Picture Draw(string mark, int width, int height, uint rgba, string caption)
     {
@@ -48,7 +50,7 @@ public static class StatusArt
             else if (mark == "window") Window(canvas, width, height, colour);
             else if (mark == "signal") Signal(canvas, width, height, colour, caption);
             else if (mark == "battery") Battery(canvas, width, height, colour, caption);
-            else if (mark == "stamp") Stamp(canvas, width, height, colour, caption);
+            else if (mark is "stamp" or "seal") Stamp(canvas, width, height, colour, caption, backdrop: mark == "stamp");
             else if (mark == "veil") Veil(canvas, width, height, colour);
             else if (mark is "node" or "bar" or "pin" or "digit" or "frame" or "banner") RoutePart(canvas, mark, width, height, colour, caption);
             else Plate(canvas, mark, width, height, rgba, caption);
@@ -240,11 +242,15 @@ public static class StatusArt
     }
 
     /// <summary>An earned mark over a reward: the reward dimmed under a round stamp in the colour, its word turned a little.</summary>
-    private static void Stamp(SKCanvas c, int w, int h, SKColor colour, string caption)
+    // A "stamp" lies on a dim plate (over a card's picture); a "seal" is the ring and its word alone, pressed on paper.
+    private static void Stamp(SKCanvas c, int w, int h, SKColor colour, string caption, bool backdrop)
     {
         var radius = Math.Min(w, h) * 0.12f;
-        using (var dim = new SKPaint { Color = new SKColor(10, 8, 16, 150), IsAntialias = true })
+        if (backdrop)
+        {
+            using var dim = new SKPaint { Color = new SKColor(10, 8, 16, 150), IsAntialias = true };
             c.DrawRoundRect(new SKRect(0, 0, w, h), radius, radius, dim);
+        }
         var r = Math.Min(w, h) * 0.4f;
         var stroke = Math.Max(2, r / 9f);
         c.Save();

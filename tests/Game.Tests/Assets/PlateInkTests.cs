@@ -54,6 +54,21 @@ public sealed class PlateInkTests
 
     // The memory-up presentation lays its title over the house's own texts: as the content atlas ships them, its
     // backgrounds must let nothing through inside their rounded rim (they once held a translucent fill).
+    /// <summary>A seal on a sheet is a ring round its word on a clear ground; a stamp lies on a dim plate over a card.</summary>
+    [Theory]
+    [InlineData("seal", 0)]
+    [InlineData("stamp", 150)]
+    public void A_seal_is_a_ring_round_its_word_and_only_a_stamp_has_a_plate(string mark, int edgeAlpha)
+    {
+        const int S = 48;
+        var seal = StatusArt.Draw(mark, S, S, 0xA03030FFu, "管");
+        int Alpha(int x, int y) => seal.Pixels[(y * S + x) * 4 + 3];
+        Assert.InRange(Alpha(S / 2, 1), edgeAlpha - 2, edgeAlpha + 2);
+        // The outer ring crosses every side of its circle (radius 0.4 of the picture), tilted or not.
+        var r = (int)(S * 0.4f);
+        Assert.All(new[] { (S / 2 + r, S / 2), (S / 2 - r, S / 2), (S / 2, S / 2 + r), (S / 2, S / 2 - r) }, p => Assert.True(Alpha(p.Item1, p.Item2) > 128, $"{mark}: no ring at {p}"));
+    }
+
     [Theory]
     [InlineData("house_memory_up_bg_0")]
     [InlineData("house_memory_up_bg_1")]

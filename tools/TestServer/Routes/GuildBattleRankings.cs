@@ -107,16 +107,17 @@ public sealed class GuildBattleRankings(JsonObject fixture, JsonObject users)
         return reply;
     }
 
-    /// <summary>The guild's members by their battle scores, each real member from her own stored state.</summary>
-    public JsonObject MyGuild(PlayerState s, JsonObject guildDoc, long ownScore, IReadOnlyList<JsonObject> others, JsonObject personalScores, bool tallying)
+    /// <summary>The guild's members by their scores of this week, highest first, each real member from her own stored state.</summary>
+    public JsonObject MyGuild(PlayerState s, JsonObject guildDoc, long ownScore, IReadOnlyList<JsonObject> others, Func<int, long> weekly, bool tallying)
     {
         var table = Table(guildDoc, ownScore, others);
         var reply = Header(table, tallying);
-        var members = (guildDoc["members"] as JsonArray ?? []).OfType<JsonObject>().Select(m => m.Int("user_id")).Where(id => id > 0).ToList();
-        long Personal(int id) => personalScores[id.ToString(System.Globalization.CultureInfo.InvariantCulture)] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0;
+        var members = (guildDoc["members"] as JsonArray ?? []).OfType<JsonObject>().Select(m => m.Int("user_id")).Where(id => id > 0).Distinct().ToList();
+        // The week's fights, as the member rows count them: the running total since the guild's first fight is not a week's.
+        var scores = members.ToDictionary(id => id, weekly);
         var list = new JsonArray();
-        foreach (var id in members.OrderByDescending(Personal).ThenBy(id => id))
-            list.Add(new JsonObject { ["user_id"] = id, ["weekly_guild_score"] = Personal(id), ["user"] = User(s, id) });
+        foreach (var id in members.OrderByDescending(id => scores[id]).ThenBy(id => id))
+            list.Add(new JsonObject { ["user_id"] = id, ["weekly_guild_score"] = scores[id], ["user"] = User(s, id) });
         reply["guild_users"] = tallying ? new JsonArray() : list;
         return reply;
     }

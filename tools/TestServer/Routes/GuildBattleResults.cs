@@ -197,8 +197,8 @@ public sealed class GuildBattleResults(JsonObject day, JsonObject rankings, Json
             ["after_level"] = afterLevel,
             ["level_difference"] = afterLevel - beforeLevel,
             ["max_level"] = MaxLevel,
-            // The last experience of each level from the one held on; the client counts levels past them.
-            ["level_up_exps"] = new JsonArray([.. ends.Skip(beforeLevel - 1).Select(e => (JsonNode)(e - 1))]),
+            // Level 1 starts at nothing, each next one at the end of the one before.
+            ["level_up_exps"] = ResultRoutes.LevelEnds([0, .. ends], beforeLevel),
         };
     }
 

@@ -66,7 +66,7 @@ public sealed partial class GuildBattleRoutes : IRouteModule
         routes.Get("/guild_battle/top_ranking", r => Ranking(r, (s, doc, score, tallying) => rankings.Top(doc, score, GuildRoutes.OtherGuilds(s, doc), tallying)));
         routes.Get("/guild_battle/near_ranking", r => Ranking(r, (s, doc, score, tallying) => rankings.Near(doc, score, GuildRoutes.OtherGuilds(s, doc), tallying)));
         routes.Get("/guild_battle/my_guild_ranking", r => Ranking(r, (s, doc, score, tallying) =>
-            rankings.MyGuild(s, doc, score, GuildRoutes.OtherGuilds(s, doc), (doc[Battle] as JsonObject)?["personal_scores"] as JsonObject ?? [], tallying)));
+            rankings.MyGuild(s, doc, score, GuildRoutes.OtherGuilds(s, doc), id => WeeklyScore(s, doc, id), tallying)));
         var rewards = routes.Fixtures.Load("ranking_rewards.json");
         routes.Get("/guild_battle/ranking_rewards", r => Ranking(r, (s, doc, score, tallying) =>
         {

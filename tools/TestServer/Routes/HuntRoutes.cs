@@ -263,7 +263,7 @@ public sealed class HuntRoutes : IRouteModule
         s.Player["exp"] = beforeExp + exp;
         s.Player["rank"] = level;
         ResultRoutes.SetExpRate(s.Player, steps);
-        return Growth(beforeExp, exp, beforeLevel, level, steps.Skip(beforeLevel).ToArray(), steps.Length);
+        return Growth(beforeExp, exp, beforeLevel, level, ResultRoutes.LevelEnds([.. steps.Select(n => (long)n)], beforeLevel, level), steps.Length);
     }
 
     /// <summary>Each partner of the deck gains the job experience; a job's level n starts at (n − 1) × 100.</summary>
@@ -281,15 +281,15 @@ public sealed class HuntRoutes : IRouteModule
             job["exp"] = after;
             job["level"] = Math.Max(level, reached);
             growths.Add(Growth(before, after - before, level, Math.Max(level, reached),
-                [.. Enumerable.Range(level, Math.Max(0, max - level)).Select(n => n * 100)], max));
+                ResultRoutes.LevelEnds([.. Enumerable.Range(0, Math.Max(1, max)).Select(n => n * 100L)], level), max));
         }
         return growths;
     }
 
-    private static JsonObject Growth(int before, int gained, int beforeLevel, int afterLevel, int[] thresholds, int maxLevel) => new()
+    private static JsonObject Growth(int before, int gained, int beforeLevel, int afterLevel, JsonArray thresholds, int maxLevel) => new()
     {
         ["before_exp"] = before, ["after_exp"] = before + gained, ["exp_difference"] = gained,
         ["before_level"] = beforeLevel, ["after_level"] = afterLevel, ["level_difference"] = afterLevel - beforeLevel,
-        ["level_up_exps"] = new JsonArray([.. thresholds.Select(t => (JsonNode)t)]), ["max_level"] = maxLevel,
+        ["level_up_exps"] = thresholds, ["max_level"] = maxLevel,
     };
 }

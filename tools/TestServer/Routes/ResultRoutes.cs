@@ -474,7 +474,7 @@ public sealed class ResultRoutes : IRouteModule
             growths.Add(new JsonObject
             {
                 ["before_level"] = level, ["before_exp"] = before, ["exp_difference"] = exp, ["after_level"] = LevelOf(before + exp),
-                ["level_up_exps"] = new JsonArray([.. steps.Skip(level - 1).Select(n => (JsonNode)n)]),
+                ["level_up_exps"] = LevelEnds([.. steps.Select(n => (long)n)], level),
             });
         }
         return growths;
@@ -497,6 +497,19 @@ public sealed class ResultRoutes : IRouteModule
         player["exp_rate"] = Math.Round(rate, 4);
     }
 
+    /// <summary>
+    /// A growth's thresholds from <paramref name="starts"/> (the first experience of level 1, 2, …): each level's last
+    /// experience (the next one's start less 1) from the held level's start less 1 up to <paramref name="upTo"/>. The
+    /// client's gauge passes a threshold the total exceeds and counts a level's span from the threshold before it, so a
+    /// raw start would count the held level as passed and put its per cent a point off.
+    /// </summary>
+    public static JsonArray LevelEnds(IReadOnlyList<long> starts, int level, int upTo = int.MaxValue)
+    {
+        var ends = new JsonArray();
+        for (var i = Math.Max(0, level - 1); i < starts.Count && i <= upTo; i++) ends.Add(starts[i] - 1);
+        return ends;
+    }
+
     /// <summary>Adds experience to the player record and gives the growth with the level starts from the old level to the one after the new.</summary>
     private static JsonObject Grow(PlayerState s, JsonObject master, int exp)
     {
@@ -509,11 +522,7 @@ public sealed class ResultRoutes : IRouteModule
         s.Player["exp"] = afterExp;
         s.Player["rank"] = afterLevel;
         SetExpRate(s.Player, steps);
-        // Each threshold is a rank's last experience (the next one's start less 1): the client's gauge passes a threshold
-        // it exceeds, and counts a rank's span from the threshold before it.
-        var levels = new JsonArray();
-        for (var level = beforeLevel - 1; level <= afterLevel && level < steps.Length; level++)
-            if (level >= 0) levels.Add(steps[level] - 1);
+        var levels = LevelEnds([.. steps.Select(n => (long)n)], beforeLevel, afterLevel);
         return new JsonObject
         {
             ["before_exp"] = beforeExp, ["after_exp"] = afterExp, ["exp_difference"] = exp,

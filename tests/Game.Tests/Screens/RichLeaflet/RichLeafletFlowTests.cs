@@ -61,6 +61,28 @@ public sealed class RichLeafletFlowTests : ShellTest
         Assert.Equal((1, 1), (closed, second));
     }
 
+    /// <summary>Every page of the tutorial's leaflets stands under its title: a page without one puts its picture up there.</summary>
+    [Theory]
+    [InlineData("rich_leaflet_quest_tutorial", 3)]
+    [InlineData("rich_leaflet_home_tutorial", 3)]
+    [InlineData("rich_leaflet_radaduzo_tutorial", 2)]
+    public void Each_page_of_a_tutorial_leaflet_has_its_title_over_its_picture(string leaflet, int pages)
+    {
+        global::RichLeaflet.Manager.ShowAdditive(leaflet, () => { });
+        RunUntil(Shown, leaflet);
+        var ui = global::RichLeaflet.Manager.UI!;
+        var untitled = new List<string>();
+        for (var page = 1; page <= pages; page++)
+        {
+            var label = $"{page}/{pages}";
+            RunUntil(() => ui.Showing is { isShow: true } p && p.PageText == label, "page " + label);
+            if (!ui.Showing!.TitleShown || ui.Showing.TitleText.Length == 0) untitled.Add(label);
+            if (page < pages) ui.Showing.OnNext();
+        }
+        Assert.Empty(untitled);
+        ui.OnSkip();
+    }
+
     [Fact]
     public void A_request_while_a_leaflet_is_shown_only_replaces_the_close_action()
     {
