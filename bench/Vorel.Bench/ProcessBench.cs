@@ -22,8 +22,8 @@ namespace Vorel.Bench;
 ///            With VOREL_FRAME_METHODS=1 in the environment (hitch, results) each frame's main-thread compiling is named too.
 ///   memory   [--exe A] [--vs B] [--runs N]   peak resident, proportional and private (private dirty + swap) memory at home
 ///            (after the same road), at the hospital and in the full-troop battle, beside a bare Raylib-cs window under the
-///            same GL (bare-window: the floor, nothing of the game loaded), and the battle again against the server started
-///            as a program of its own (the client's and the server's peaks apart).
+///            same GL (bare-window: the floor, nothing of the game loaded), and the three again against the server started
+///            as a program of its own (the client alone, and the server's peaks apart).
 ///   screens  [--exe A] [--vs B] [--runs N] [--only NAME] [--first-frames]   each screen reached from home on a returning device, its road
 ///            walked twice: paced as a player runs it (the wait: from the road's last tap to the loading indicator gone,
 ///            in seconds and frames drawn) and on the stepped clock (unpaced, every frame drawn: the work); how often the
@@ -413,8 +413,6 @@ public static class ProcessBench
         var battle = Start(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frames", "900"]);
         // The floor: a bare window of the same size under the same GL, nothing of the game in it.
         var bare = Start(Environment.ProcessPath!, ["bare-window", "300"], program: false);
-        // The same battle against the server in a process of its own: the client's share and the server's apart.
-        var (client, server) = WithServerApart(exe, ["--battle", "content/battles/quest_full.json", "--data", device, "--frames", "900"]);
         var row = new Dictionary<string, double>();
         foreach (var (name, run) in new[] { ("bare window", bare), ("home", home), ("hospital", hospital), ("full battle", battle) })
         {
@@ -424,17 +422,36 @@ public static class ProcessBench
             row[$"{name}: peak private+swap (MiB)"] = run.Footprint.PrivateMiB;
             if (run != bare) row[$"{name}: private+swap over bare (MiB)"] = run.Footprint.PrivateMiB - bare.Footprint.PrivateMiB;
         }
-        row["full battle, server apart: client (MiB)"] = client.PeakMiB;
-        row["full battle, server apart: server (MiB)"] = server;
+        // The same screens against the built-in server as a program of its own: the runs above carry the server in
+        // their process (as a normal run does), these the client alone, and the server's share apart.
+        var serverPeak = WithServerApart(exe, (device, client) =>
+        {
+            foreach (var (name, args) in new (string, string[])[]
+            {
+                ("home", ["--data", device, "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-frames", "120", "--then-quit", "--frames", "6000"]),
+                ("hospital", ["--data", device, .. RoadSteps(ScreenRoads.Single(r => r.Name == "hospital")), "--wait-frames", "90", "--then-quit", "--frames", "6000"]),
+                ("full battle", ["--battle", "content/battles/quest_full.json", "--data", device, "--frames", "900"]),
+            })
+            {
+                var run = client(args);
+                if (run.Code != 0) throw new InvalidOperationException($"{name}, server apart: the run ended with {run.Code}\n{run.Output}");
+                row[$"{name}, server apart: client RSS (MiB)"] = run.PeakMiB;
+                row[$"{name}, server apart: client private+swap (MiB)"] = run.Footprint.PrivateMiB;
+                row[$"{name}, server apart: client private over bare (MiB)"] = run.Footprint.PrivateMiB - bare.Footprint.PrivateMiB;
+            }
+        });
+        row["server apart: server RSS (MiB)"] = serverPeak.RssMiB;
+        row["server apart: server private+swap (MiB)"] = serverPeak.PrivateMiB;
         return row;
     }
 
-    // Starts the built-in server's own program from beside the client, runs the client against it, and returns the
-    // client's run and the server's peak resident set over it.
-    private static (RunResult Client, double ServerMiB) WithServerApart(string exe, string[] args)
+    // Starts the built-in server's own program from beside the client, registers a device of its own with it, hands
+    // the measure a way to run the client against it, and returns the server's peaks over those runs.
+    private static (double RssMiB, double PrivateMiB) WithServerApart(string exe, Action<string, Func<string[], RunResult>> measure)
     {
         var folder = Path.GetDirectoryName(exe)!;
         var data = Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N"));
+        var device = Path.Combine(Path.GetTempPath(), "vorel-bench", Guid.NewGuid().ToString("N"));
         var psi = new ProcessStartInfo(Path.Combine(folder, "Vorel.TestServer")) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in new[] { "--data", data, "--tutorial-done", NoDailyOffers }) psi.ArgumentList.Add(arg);
         using var server = Process.Start(psi)!;
@@ -452,15 +469,28 @@ public static class ProcessBench
                 }
             }
             if (url is null || root is null) throw new InvalidOperationException("the server did not say where it listens");
-            var client = Start(exe, [.. args, "--server", url, "--assets", url, "--trust-root", root]);
-            return (client, HighWaterKb(server.Id) / 1024.0);
+            // Its log from here on is not read: drained, so a full pipe never stops it.
+            _ = server.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+            _ = server.StandardError.BaseStream.CopyToAsync(Stream.Null);
+            var footprint = new Footprint(0, 0);
+            RunResult Run(string[] args)
+            {
+                var run = Start(exe, [.. args, "--server", url, "--assets", url, "--trust-root", root]);
+                footprint = footprint.Max(Footprint.Read(server.Id));
+                return run;
+            }
+            var first = Run(["--data", device, "--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--wait-for", MenuTap, "--then-quit", "--frames", "6000"]);
+            if (first.Code != 0) throw new InvalidOperationException($"server apart: the first run ended with {first.Code}\n{first.Output}");
+            measure(device, Run);
+            return (HighWaterKb(server.Id) / 1024.0, footprint.PrivateMiB);
         }
         finally
         {
             server.Kill();
             server.WaitForExit();
-            try { Directory.Delete(data, true); }
-            catch (IOException) { }
+            foreach (var dir in new[] { data, device })
+                try { Directory.Delete(dir, true); }
+                catch (IOException) { }
         }
     }
 
