@@ -135,7 +135,11 @@ public sealed class RealPlayerRankingTests() : OwnStoreTest("vorel-real-rankings
         {
             var battle = s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]!.AsObject();
             battle["score"] = 700_000L;
-            battle["personal_scores"] = new JsonObject { [Key(a.Account.UserId)] = 300_000L, [Key(c.Account.UserId)] = 400_000L };
+            // The members' fights of this week, which their ranking counts.
+            var today = HomeRoutes.ServerDate(s).ToString("yyyy/MM/dd", System.Globalization.CultureInfo.InvariantCulture);
+            battle["histories"] = new JsonArray(
+                new JsonObject { ["user_id"] = a.Account.UserId, ["score"] = 300_000L, ["date"] = today },
+                new JsonObject { ["user_id"] = c.Account.UserId, ["score"] = 400_000L, ["date"] = today });
             return true;
         });
 
