@@ -35,17 +35,22 @@ public sealed class GuildDayWindowTests
     public void The_guild_lobby_shows_the_battles_state_of_the_hour(string name, double hour) => OnFreshDevice("vorel-guild-hours", data =>
     {
         // The registration ten minutes before on the same server day, so no day's result waits over the lobby.
-        string[] device = ["--data", data, "--tutorial-done", "--starter-guild", "--server-clock-hours"];
-        Register([.. device, HoursAhead(hour - 10 / 60.0)]);
+        string[] device = ["--data", data, "--tutorial-done", "--starter-guild"];
+        // Both runs from one reading of the clock; within ten minutes of the hour the registration's would be the day
+        // before's, so both go a day on.
+        var ahead = AheadOf(hour);
+        var wrapped = ahead < 10 / 60.0;
+        if (wrapped) ahead += 24;
+        Register([.. device, .. Clock(ahead - 10 / 60.0)]);
         string Shot(string step) => Path.Combine(Shots, "guild-hours-" + name + "-" + step + ".png");
         // An hour already gone today is the next server day's, the world's second: one of the guild battle event's days,
         // whose leaflet follows the guild's once the battle is open.
-        var eventDay = GoneToday(hour);
+        var eventDay = GoneToday(hour) || wrapped;
         string[] leaflets = name == "battle" && eventDay
             ? ReadGuildAndEventLeaflets(Shot("00-leaflet"), Shot("00-event-leaflet"))
             // Outside the battle and the training the members' card plays behind the leaflet.
             : ReadLeaflet(2, Shot("00-leaflet"), behindMoves: name is "night" or "tally");
-        string[] args = [.. device, HoursAhead(hour), "--click-when", MenuTap, "--click-when", GuildButton,
+        string[] args = [.. device, .. Clock(ahead), "--click-when", MenuTap, "--click-when", GuildButton,
             .. leaflets, .. Steps(name, Shot, eventDay), "--then-quit", "--frames", "90000"];
         var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), args);
         Assert.True(code == 0, output);
@@ -107,7 +112,6 @@ public sealed class GuildDayWindowTests
         ["--wait-for", Lobby + "/Showcase/Card/Stage/FighterRoot/Fighter", "--wait-for", Lobby + "/Showcase/Card/Labels/Score/Value", "--wait-frames", "90"];
 
     /// <summary>The hours the server's clock must run ahead for Japan's time of day to be <paramref name="hour"/> now.</summary>
-    internal static string HoursAhead(double hour) => Written(AheadOf(hour));
 
     internal static double AheadOf(double hour)
     {
@@ -117,6 +121,13 @@ public sealed class GuildDayWindowTests
 
     /// <summary>Whether Japan's time of day is past <paramref name="hour"/> now, so the clock put at it runs into the next server day.</summary>
     private static bool GoneToday(double hour) => (DateTime.UtcNow + TimeSpan.FromHours(9)).TimeOfDay.TotalHours > hour;
+
+    /// <summary>The built-in server's clock options for a time this many hours ahead, a day and more included.</summary>
+    internal static string[] Clock(double ahead)
+    {
+        var days = (int)Math.Floor(ahead / 24);
+        return ["--server-clock-days", days.ToString(CultureInfo.InvariantCulture), "--server-clock-hours", Written(ahead - 24 * days)];
+    }
 
     internal static string Written(double ahead) => ahead.ToString("0.######", CultureInfo.InvariantCulture);
 
@@ -128,16 +139,17 @@ public sealed class GuildDayWindowTests
     [SkippableFact]
     public void The_starter_guilds_master_is_told_of_the_request_that_came_since_her_last_visit() => OnFreshDevice("vorel-guild-request", data =>
     {
-        string[] device = ["--data", data, "--tutorial-done", "--starter-guild", "--server-clock-hours"];
-        // Both runs' hours from one reading of the clock, so the second is surely the later on one server day.
+        string[] device = ["--data", data, "--tutorial-done", "--starter-guild"];
+        // Both runs' hours from one reading of the clock, so the second is surely the later on one server day (the
+        // next calendar day's when 10:00 is past).
         var first = AheadOf(10);
-        Register([.. device, Written(first)]);
+        Register([.. device, .. Clock(first)]);
         string Shot(string step) => Path.Combine(Shots, "guild-request-" + step + ".png");
-        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. device, Written(first + 0.05),
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. device, .. Clock(first + 0.05),
             "--click-when", MenuTap, "--click-when", GuildButton, .. ReadLeaflet(2, Shot("00-leaflet")),
             "--wait-for", Lobby + "/TrainingLogo", "--wait-frames", "20", "--screenshot-then", Shot("01-lobby"), "--then-quit", "--frames", "90000"]);
         Assert.True(code == 0, output);
-        (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. device, Written(first + 1.25),
+        (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. device, .. Clock(first + 1.25),
             "--click-when", MenuTap, "--click-when", GuildButton,
             "--wait-for", Front + "Popup/Panel/Cancel", "--wait-frames", "30", "--screenshot-then", Shot("02-new-request"),
             "--click-when", Front + "Popup/Panel/Submit", "--wait-gone", Front + "Popup",
