@@ -10,7 +10,8 @@ namespace Window.Tests;
 /// <summary>
 /// A newcomer's battles after the tutorial, pressed through the X server (xdotool) as a player's hand sends them: a quest
 /// in which a girl of the starter party is knocked down, with its result; a quest given up by the battle's menu, with its
-/// defeat page, the back key on the battle's menu and its confirm, and a restart; and a duel whose leader, hurt in that
+/// defeat page, the back key on the battle's menu and its confirm, and a restart; the knockdown quest again, given up on the
+/// warning of a girl at her last life; and a duel whose leader, hurt in that
 /// quest, lies in a repair bed, then is well again. The server is the program's own, set as the
 /// program sets it on a fresh device (the tutorial first), run by the test so its requests are counted; the day's login
 /// boards are left off, as every walk to another screen leaves them (--no-daily-offers).
@@ -50,6 +51,16 @@ public sealed class PointerBattlesWindowTests
         .. Click(HomeQuest, "--wait-for", QuestMenu + "Quest/Banner"),
         .. Click(QuestMenu + "Quest", "--wait-for", Areas + "Area1"),
         .. Click(Areas + "Area1", "--wait-for", Quests + "Quest101"),
+    ];
+
+    /// <summary>From the title to the battle of a quest with no prologue to read, its tips tapped away.</summary>
+    private static string[] ToBattle(string quest) =>
+    [
+        .. ToAreaQuests,
+        .. Click(Quests + quest, "--wait-for", Solo),
+        .. Click(Solo, "--wait-for", DeckSolo),
+        .. Click(DeckSolo, "--wait-for", TouchStart),
+        .. Click("/Forefront/Tips/Panel", "--wait-gone", TouchStart),
     ];
 
     /// <summary>
@@ -92,6 +103,14 @@ public sealed class PointerBattlesWindowTests
 
     private static int Finishes(GameServer server) => server.Requests.Count(r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
 
+    /// <summary>The device's account and its first deck's girls as the server holds them before the walk.</summary>
+    private static (Account Account, (int Id, int Max, int Lp)[] Party) StarterParty(GameServer server, string data)
+    {
+        var account = server.Store.FindAccount(DeviceKey(data))!;
+        return (account, server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray()
+            .Select(n => Armory.Weapon(s, n!.GetValue<int>())!).Select(w => (Id: w.Int("id"), Max: w.Int("max_hp"), Lp: w.Int("lp"))).ToArray()));
+    }
+
     /// <summary>
     /// The second quest, new to the player, by the pointer: its prologue, its battle fought by the party alone, in which
     /// the starter party's third girl falls (her row on the result reads 0 of <paramref name="fallenMaxHp"/>), every
@@ -130,9 +149,7 @@ public sealed class PointerBattlesWindowTests
         OnFreshDevice("vorel-pointer-knockdown", (server, device, data) =>
         {
             using var allowed = ScreenChecks.Allow(ScreenAllowed);
-            var account = server.Store.FindAccount(DeviceKey(data))!;
-            var party = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray()
-                .Select(n => Armory.Weapon(s, n!.GetValue<int>())!).Select(w => (Id: w.Int("id"), Max: w.Int("max_hp"), Lp: w.Int("lp"))).ToArray());
+            var (account, party) = StarterParty(server, data);
             var finishes = Finishes(server);
             // The second quest's enemies fell the starter party's third girl: her row on the result reads 0 of her full health.
             var fallen = party[2];
@@ -157,11 +174,7 @@ public sealed class PointerBattlesWindowTests
             var actions = new Dictionary<string, Queue<string[][]>>();
             Pressed("a quest given up", device,
             [
-                .. ToAreaQuests,
-                .. Click(Quests + "Quest101", "--wait-for", Solo),
-                .. Click(Solo, "--wait-for", DeckSolo),
-                .. Click(DeckSolo, "--wait-for", TouchStart),
-                .. Click("/Forefront/Tips/Panel", "--wait-gone", TouchStart),
+                .. ToBattle("Quest101"),
                 "--wait-for", FightOn,
                 // The back key opens the battle's menu, and closes it again as its close button does.
                 .. Back(actions, BattleMenu, "--wait-for", Pause), "--screenshot-then", Shot("20-menu-by-back-key"),
@@ -181,6 +194,34 @@ public sealed class PointerBattlesWindowTests
             Assert.Equal(finishes + 1, Finishes(server));
             var finish = server.Requests.Last(r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
             Assert.NotEqual("win", finish.Body?["result"]?.GetValue<string>());
+            return Task.CompletedTask;
+        });
+
+    private const string LpRetire = "/Hud/Front/Menu/LpWarning/Retire";
+
+    [SkippableFact]
+    public Task A_quest_given_up_on_the_last_life_warning_sends_one_finish_and_home_none_again() =>
+        OnFreshDevice("vorel-pointer-lp-retire", (server, device, data) =>
+        {
+            using var allowed = ScreenChecks.Allow(ScreenAllowed);
+            var (account, party) = StarterParty(server, data);
+            Pressed("the knockdown quest", device, SecondQuestWon(party[2].Max, "lp-retire"));
+            var finishes = Finishes(server);
+            // The same quest again, unrepaired: the girl who fell comes back on her last life, and the warning stops the
+            // battle as it begins. Its give-up is the battle's one finish; what the fight still plays behind the defeat page
+            // keeps nothing for home to report.
+            Pressed("the quest given up on the warning", device,
+            [
+                .. ToBattle("Quest102"),
+                "--wait-for", LpRetire, "--wait-frames", "20", "--screenshot-then", Shot("lp-retire-12-warning"),
+                .. Click(LpRetire, "--wait-for", $"{Result}/Defeat/Text", "--wait-for", $"{Result}/Buttons/Home"),
+                "--wait-gone", Loading, "--screenshot-then", Shot("lp-retire-13-defeat"),
+                .. Click($"{Result}/Buttons/Home", AtHome()), "--screenshot-then", Shot("lp-retire-14-home"),
+            ]);
+            Pressed("a restart", device, [.. Click(MenuTap, AtHome()), "--screenshot-then", Shot("lp-retire-15-home-after-restart")]);
+            // The give-up's one finish; the defeat page's home button and the restart found no battle left to report.
+            Assert.Equal(finishes + 1, Finishes(server));
+            Assert.Equal("retire", server.Requests.Last(r => r.Path.EndsWith("/finish", StringComparison.Ordinal)).Body?["result"]?.GetValue<string>());
             return Task.CompletedTask;
         });
 
@@ -217,9 +258,7 @@ public sealed class PointerBattlesWindowTests
         OnFreshDevice("vorel-pointer-duel", (server, device, data) =>
         {
             using var allowed = ScreenChecks.Allow([.. ScreenAllowed, .. HospitalWindowTests.ScreenAllowed]);
-            var account = server.Store.FindAccount(DeviceKey(data))!;
-            var party = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray()
-                .Select(n => Armory.Weapon(s, n!.GetValue<int>())!).Select(w => (Id: w.Int("id"), Max: w.Int("max_hp"))).ToArray());
+            var (account, party) = StarterParty(server, data);
             // The second quest hurts the leader too, least of the three: by health the hospital lists her third.
             Pressed("the knockdown quest", device, SecondQuestWon(party[2].Max, "duel"));
             Pressed("the leader to repair", device,

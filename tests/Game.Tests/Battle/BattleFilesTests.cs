@@ -58,6 +58,26 @@ public sealed class BattleFilesTests : DataTest
         Assert.Null(GameData.BattleDataBytes);
     }
 
+    // A hand-over paused by the menu plays out once the give-up's finish is on its way (it ends then, before the reply): its
+    // save must leave the outcome, or a lost reply is reported from home as "resume" and a win would count for nothing.
+    [Theory]
+    [InlineData(BattleState.Win, "win")]
+    [InlineData(BattleState.Retire, "retire")]
+    [InlineData(BattleState.Lose, "lose")]
+    public void A_save_while_the_finish_is_on_its_way_keeps_the_outcome_the_finish_sent(BattleState outcome, string sent)
+    {
+        var data = BattleFixture.Build();
+        data.Scene.BattleState = BattleState.Battle;
+        KeepData.Save();
+        data.Scene.BattleState = outcome;
+        KeepData.MarkReported(sent);
+        data.Players.List[0].Data.Weapon.Data.Hp = 5;
+        KeepData.Save();
+        var kept = KeepData.Load()!;
+        Assert.Equal(sent, kept.Outcome);
+        Assert.Equal(sent, kept.ToRequest().result);
+    }
+
     [Fact]
     public void Keep_data_written_off_the_frame_is_in_the_file_once_the_save_worker_is_done()
     {
