@@ -163,19 +163,24 @@ public abstract class HospitalDialog : Behaviour
 }
 
 /// <summary>The question before a lost girl is repaired: always for emeralds.</summary>
-public sealed class RepairConfirm : HospitalDialog
+public sealed class RepairConfirm : HospitalDialog, IShows<HospitalData>
 {
+    private HospitalData? _data;
+
+    public void Bind(HospitalData value) => _data = value;
+
     [SerializeField, Required] private Text _confirm = null!;
     [SerializeField, Required] private Text _count = null!;
     [SerializeField] private string _confirmFormat = "{0}";
 
     public int CheckCost { get; private set; }
     public string ConfirmShown => _confirm.Value;
+    public string CountShown => _count.Value;
 
     public void Show(Action<bool>? action)
     {
         Open(action);
-        CheckCost = HospitalManager.Data?.LostCost ?? 0;
+        CheckCost = _data?.LostCost ?? 0;
         _count.Value = "×" + CheckCost.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
         _confirm.Value = HospitalData.Format(_confirmFormat, CheckCost.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -188,8 +193,12 @@ public sealed class RepairConfirm : HospitalDialog
 }
 
 /// <summary>Finishing a bed's repair at once; left open until the time runs out, it answers no by itself.</summary>
-public sealed class SpeedConfirm : HospitalDialog
+public sealed class SpeedConfirm : HospitalDialog, IShows<HospitalData>
 {
+    private HospitalData? _data;
+
+    public void Bind(HospitalData value) => _data = value;
+
     [SerializeField, Required] private Text _message = null!;
     [SerializeField, Required] private Text _itemCount = null!;
     [SerializeField, Required] private Text _timeLeft = null!;
@@ -207,7 +216,7 @@ public sealed class SpeedConfirm : HospitalDialog
         CheckCost = dock.speed_repair_emerald_cost;
         _message.Value = HospitalData.Format(_messageFormat, CheckCost.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
         _itemCount.Value = "×" + CheckCost.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
-        var left = HospitalManager.Data?.GetAdvancedTime(dock) ?? 0;
+        var left = _data?.GetAdvancedTime(dock) ?? 0;
         _timeLeft.Value = TimeSpan.FromSeconds(left).ToStringView();
     }
 
@@ -219,7 +228,7 @@ public sealed class SpeedConfirm : HospitalDialog
 
     protected override void Update()
     {
-        if (!Closing && _dock is not null && (HospitalManager.Data?.GetAdvancedTime(_dock) ?? 0) <= 0) NoBtn();
+        if (!Closing && _dock is not null && (_data?.GetAdvancedTime(_dock) ?? 0) <= 0) NoBtn();
         base.Update();
     }
 }
@@ -241,8 +250,16 @@ public sealed class AdditionConfirm : HospitalDialog
 }
 
 /// <summary>The girl's chart: normal or high-speed repair, with time and emerald cost of the one chosen.</summary>
-public sealed class CarteConfirm : Behaviour
+public sealed class CarteConfirm : Behaviour, IShows<HospitalAsset>, IShows<HospitalFSM>
 {
+    private HospitalAsset? _asset;
+
+    public void Bind(HospitalAsset value) => _asset = value;
+
+    private HospitalFSM? _state;
+
+    public void Bind(HospitalFSM value) => _state = value;
+
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private RawImage _girlIcon = null!;
     [SerializeField, Required] private Image _typeIcon = null!;
@@ -288,7 +305,7 @@ public sealed class CarteConfirm : Behaviour
         _emerald = repair.speed_repair_emerald_cost;
         _timeText = TimeSpan.FromSeconds(Math.Max(0, repair.repair_time)).ToStringView();
         SpeedNoBtn();
-        var carte = HospitalManager.Asset?.CarteWeapon?.texture;
+        var carte = _asset?.CarteWeapon?.texture;
         _girlIcon.Texture = carte;
         _girlIcon.Enabled = carte is not null;
         if (carte is not null) _girlIcon.SetNativeSize();
@@ -312,7 +329,7 @@ public sealed class CarteConfirm : Behaviour
 
     public void SpeedNoBtn()
     {
-        if (HospitalManager.State is { } fsm) fsm.HighSpeed = false;
+        if (_state is { } fsm) fsm.HighSpeed = false;
         CheckCost = 0;
         Label(_speedYesButton, 0);
         Label(_speedNoButton, 3);
@@ -323,7 +340,7 @@ public sealed class CarteConfirm : Behaviour
 
     public void SpeedYesBtn()
     {
-        if (HospitalManager.State is { } fsm) fsm.HighSpeed = true;
+        if (_state is { } fsm) fsm.HighSpeed = true;
         CheckCost = _emerald;
         Label(_speedYesButton, 1);
         Label(_speedNoButton, 2);
@@ -346,7 +363,7 @@ public sealed class CarteConfirm : Behaviour
     public void CancelBtn()
     {
         if (_animator.GetBool("IsClose")) return;
-        if (HospitalManager.State is { } fsm) fsm.UserWeaponId = 0;
+        if (_state is { } fsm) fsm.UserWeaponId = 0;
         Answer(false);
     }
 

@@ -11,8 +11,12 @@ using WeaponVoice = Vorel.WeaponVoice;
 namespace Hospital.UI;
 
 /// <summary>Rura's welcome after the load: she comes in, speaks a menu line (a tap cuts it), and goes.</summary>
-public sealed class WelcomeEffect : Behaviour
+public sealed class WelcomeEffect : Behaviour, IShows<HospitalAsset>
 {
+    private HospitalAsset? _asset;
+
+    public void Bind(HospitalAsset value) => _asset = value;
+
     public const float VoiceFade = 0.5f;
 
     [SerializeField, Required] private Animator _animator = null!;
@@ -33,7 +37,7 @@ public sealed class WelcomeEffect : Behaviour
         Bashful = false;
         _skip = false;
         _animator.Rebind();
-        SetCharacter(HospitalManager.Asset?.WelcomeRura);
+        SetCharacter(_asset?.WelcomeRura);
         yield return AnimatorWaits.Until(_animator, "Show");
         var voice = MenuVoice.Play(VoiceType(dockFull));
         _skip = false;
@@ -56,7 +60,7 @@ public sealed class WelcomeEffect : Behaviour
     {
         if (!_skip)
         {
-            SetCharacter(HospitalManager.Asset?.BashfulRura);
+            SetCharacter(_asset?.BashfulRura);
             Bashful = true;
         }
         _skip = true;
@@ -75,8 +79,12 @@ public sealed class WelcomeEffect : Behaviour
 /// pops a heart with her voice, the skip button jumps to its end), her repaired picture, her line and, unless she was
 /// lost, her affection growth.
 /// </summary>
-public sealed class RepairEffect : Behaviour
+public sealed class RepairEffect : Behaviour, IShows<HospitalAsset>
 {
+    private HospitalAsset? _asset;
+
+    public void Bind(HospitalAsset value) => _asset = value;
+
     public const float TapStep = 0.15f;
     public const float HeartScale = 3f;
 
@@ -123,7 +131,7 @@ public sealed class RepairEffect : Behaviour
         _isAffectionUpWaiting = true;
         _voiceId = uWeapon.weapon_voice_id;
         _audioId = (int)(lost ? Vorel.Sound.Voice.WeaponGirl.Get : Vorel.Sound.Voice.WeaponGirl.SpeedRepair);
-        var asset = HospitalManager.Asset;
+        var asset = _asset;
         Stand(_davuImage, asset?.StandDavu, result.davu_character?.reverse ?? false);
         Stand(_ruraImage, asset?.StandRura, result.rura_character?.reverse ?? false);
         Girl(_girlImage, asset?.DamageWeapon?.texture);
@@ -190,7 +198,7 @@ public sealed class RepairEffect : Behaviour
 
     public void PlayRepairVoice() => MenuVoice.Play(MenuVoice.FAST_REPAIR);
 
-    public void SetStandWeapon() => Girl(_girlImage, HospitalManager.Asset?.StandWeapon?.texture);
+    public void SetStandWeapon() => Girl(_girlImage, _asset?.StandWeapon?.texture);
 
     public void OnPlayAffectionUpEffect()
     {
@@ -205,7 +213,7 @@ public sealed class RepairEffect : Behaviour
     public void OnSkip()
     {
         _tapSkip = true;
-        if (TapEffect.effectEnabled || HospitalManager.Asset?.HeartEffect is not { } controller) return;
+        if (TapEffect.effectEnabled || _asset?.HeartEffect is not { } controller) return;
         // The heart's picture is the scene's; the bundle's controller animates it.
         var heart = Instantiate(_heartTemplate.GameObject);
         heart.Name = "Heart";

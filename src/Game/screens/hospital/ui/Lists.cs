@@ -13,8 +13,20 @@ using Hospital.Task;
 namespace Hospital.UI;
 
 /// <summary>One cell per bed the server sent, in bed order; with it the item panel cycles the reply's counters.</summary>
-public sealed class BedList : Behaviour
+public sealed class BedList : Behaviour, IShows<HospitalData>, IShows<HospitalAsset>, IShows<HospitalFSM>
 {
+    private HospitalData? _data;
+
+    public void Bind(HospitalData value) => _data = value;
+
+    private HospitalAsset? _asset;
+
+    public void Bind(HospitalAsset value) => _asset = value;
+
+    private HospitalFSM? _state;
+
+    public void Bind(HospitalFSM value) => _state = value;
+
     [SerializeField, Required] private HomeEngine.UI.ItemQuantity _itemQuantity = null!;
     [SerializeField, Required] private ReuseScroll _reuseScroll = null!;
 
@@ -29,13 +41,13 @@ public sealed class BedList : Behaviour
 
     public void Setup()
     {
-        _reuseScroll.Setup(HospitalManager.Data?.Docks.Length ?? 0, 0);
+        _reuseScroll.Setup(_data?.Docks.Length ?? 0, 0);
         Fill();
     }
 
     public void Refresh()
     {
-        var count = HospitalManager.Data?.Docks.Length ?? 0;
+        var count = _data?.Docks.Length ?? 0;
         if (count != _reuseScroll.ListCount)
         {
             _reuseScroll.Reset(count);
@@ -48,7 +60,10 @@ public sealed class BedList : Behaviour
     {
         _items.Clear();
         foreach (var rt in _reuseScroll.ListItems)
+        {
+            ReuseRows.Bind(rt.GameObject, _data, _asset, _state);
             if (rt.GameObject.GetComponent<BedItem>() is { } item) _items.Add(item);
+        }
     }
 
     protected override void Update()
@@ -59,13 +74,25 @@ public sealed class BedList : Behaviour
             item.UpdateTimer();
             item.UpdateCurtain();
         }
-        _itemQuantity.UpdateItemQuantity(HospitalManager.Data?.ItemQuantities);
+        _itemQuantity.UpdateItemQuantity(_data?.ItemQuantities);
     }
 }
 
 /// <summary>One bed: free, occupied (her face, name, HP and time left), the next to unlock, or locked.</summary>
-public sealed class BedItem : Behaviour, IReuseItem
+public sealed class BedItem : Behaviour, IReuseItem, IShows<HospitalData>, IShows<HospitalAsset>, IShows<HospitalFSM>
 {
+    private HospitalData? _data;
+
+    public void Bind(HospitalData value) => _data = value;
+
+    private HospitalAsset? _asset;
+
+    public void Bind(HospitalAsset value) => _asset = value;
+
+    private HospitalFSM? _state;
+
+    public void Bind(HospitalFSM value) => _state = value;
+
     public const float FaceFade = 0.2f;
 
     [SerializeField, Required] private GameObject _emptyObject = null!;
@@ -100,12 +127,12 @@ public sealed class BedItem : Behaviour, IReuseItem
 
     public void UpdateItem(int count)
     {
-        if (HospitalManager.Data?.Docks is { } docks && count >= 0 && count < docks.Length) Setup(docks[count]);
+        if (_data?.Docks is { } docks && count >= 0 && count < docks.Length) Setup(docks[count]);
     }
 
     public void Setup(Dock dock)
     {
-        var data = HospitalManager.Data;
+        var data = _data;
         _dock = dock;
         _faceTexture = null;
         _bedin = null;
@@ -122,7 +149,7 @@ public sealed class BedItem : Behaviour, IReuseItem
             _additionObject.SetActive(true);
             _additionCost.Value = "×" + dock.unlock_cost.quantity.ToString("#,0", CultureInfo.InvariantCulture);
         }
-        else if (dock.finish_time > 0 && _uWeapon is not null && dock.sequence == HospitalManager.State?.DryDock)
+        else if (dock.finish_time > 0 && _uWeapon is not null && dock.sequence == _state?.DryDock)
         {
             _emptyObject.SetActive(true);
             _bedin = RoutineSteps.Flat(BedIn(dock, _uWeapon));
@@ -148,7 +175,7 @@ public sealed class BedItem : Behaviour, IReuseItem
         CarteConfirm.Icon(_typeIcon, IconAtlas.WeaponTypeMiniIcon(weapon?.weapon_type_id ?? 0));
         CarteConfirm.Icon(_weaponTypeIcon, IconAtlas.WeaponTypeLargeIcon(weapon?.weapon_type_id ?? 0));
         _lostIcon.SetActive(uWeapon.IsLost());
-        _faceTexture = HospitalManager.Asset?.LoadGirlFace(uWeapon);
+        _faceTexture = _asset?.LoadGirlFace(uWeapon);
         _loading.SetActive(true);
         _faceImage.Enabled = false;
         UpdateFace(false);
@@ -174,7 +201,7 @@ public sealed class BedItem : Behaviour, IReuseItem
 
     public void UpdateTimer()
     {
-        if (_dock is not { finish_time: > 0 } dock || HospitalManager.Data is not { } data) return;
+        if (_dock is not { finish_time: > 0 } dock || _data is not { } data) return;
         var left = data.GetAdvancedTime(dock);
         if (left < 1)
         {
@@ -207,8 +234,8 @@ public sealed class BedItem : Behaviour, IReuseItem
         _curtainAnimator.SetBool("IsOpen", false);
         while (!_curtainAnimator.Enabled || !_curtainAnimator.GameObject.ActiveInHierarchy) yield return null;
         yield return AnimatorWaits.Until(_curtainAnimator, "Close");
-        if (HospitalManager.State is { } fsm) fsm.DryDock = 0;
-        var left = HospitalManager.Data?.GetAdvancedTime(dock) ?? 0;
+        if (_state is { } fsm) fsm.DryDock = 0;
+        var left = _data?.GetAdvancedTime(dock) ?? 0;
         _emptyObject.SetActive(left < 1);
         _dockObject.SetActive(left > 0);
         SetupWeapon(dock, uWeapon);
@@ -220,7 +247,7 @@ public sealed class BedItem : Behaviour, IReuseItem
     /// <summary>A free bed's tap: the weapon list for this bed (not while her curtain plays).</summary>
     public void SelectWeapon()
     {
-        if (_bedin is not null || _dock is null || HospitalManager.State is not { } fsm) return;
+        if (_bedin is not null || _dock is null || _state is not { } fsm) return;
         SoundController.PlaySE(Vorel.Sound.SE.TapNext);
         fsm.DockSequence = _dock.sequence;
         fsm.SendEvent(EventKey.Weapons);
@@ -229,7 +256,7 @@ public sealed class BedItem : Behaviour, IReuseItem
     /// <summary>An occupied bed's tap: finish her repair at once, for emeralds (a lost girl's price if she is lost).</summary>
     public void SpeedRecovery()
     {
-        if (_bedin is not null || _dock is null || _uWeapon is null || HospitalManager.Front is not { } front || HospitalManager.Data is not { } data) return;
+        if (_bedin is not null || _dock is null || _uWeapon is null || HospitalManager.Front is not { } front || _data is not { } data) return;
         if (_uWeapon.IsLost())
         {
             if (UserManager.Emerald >= data.LostCost) front.RepairConfirm.Show(LeaveAction);
@@ -242,7 +269,7 @@ public sealed class BedItem : Behaviour, IReuseItem
 
     public void LeaveAction(bool yes)
     {
-        if (!yes || _dock is null || _uWeapon is null || HospitalManager.State is not { } fsm) return;
+        if (!yes || _dock is null || _uWeapon is null || _state is not { } fsm) return;
         fsm.DockSequence = _dock.sequence;
         fsm.UserWeaponId = _uWeapon.id;
         fsm.HighSpeed = true;
@@ -253,7 +280,7 @@ public sealed class BedItem : Behaviour, IReuseItem
     /// <summary>The unlock panel's tap.</summary>
     public void AdditionDock()
     {
-        if (_dock is null || HospitalManager.State is not { } fsm) return;
+        if (_dock is null || _state is not { } fsm) return;
         SoundController.PlaySE(Vorel.Sound.SE.TapNext);
         fsm.DockSequence = _dock.sequence;
         fsm.SendEvent(EventKey.Addition);
@@ -261,8 +288,20 @@ public sealed class BedItem : Behaviour, IReuseItem
 }
 
 /// <summary>The girls to lay into the chosen bed, in the hospital's order; two buttons switch the order and equipped-first.</summary>
-public sealed class WeaponList : Behaviour
+public sealed class WeaponList : Behaviour, IShows<HospitalData>, IShows<HospitalAsset>, IShows<HospitalFSM>
 {
+    private HospitalData? _data;
+
+    public void Bind(HospitalData value) => _data = value;
+
+    private HospitalAsset? _asset;
+
+    public void Bind(HospitalAsset value) => _asset = value;
+
+    private HospitalFSM? _state;
+
+    public void Bind(HospitalFSM value) => _state = value;
+
     [SerializeField, Required] private ReuseScroll _reuseScroll = null!;
     [SerializeField, Required] private Image _sortButton = null!;
     [SerializeField, Required] private Image _equipButton = null!;
@@ -282,22 +321,25 @@ public sealed class WeaponList : Behaviour
     public void Setup()
     {
         SetButton();
-        _reuseScroll.Setup(HospitalManager.Data?.SortUserWeaponIds.Length ?? 0, 0);
+        _reuseScroll.Setup(_data?.SortUserWeaponIds.Length ?? 0, 0);
         _items.Clear();
         foreach (var rt in _reuseScroll.ListItems)
+        {
+            ReuseRows.Bind(rt.GameObject, _data, _asset, _state);
             if (rt.GameObject.GetComponent<WeaponItem>() is { } item) _items.Add(item);
+        }
     }
 
     public void Refresh()
     {
-        var count = HospitalManager.Data?.SortUserWeaponIds.Length ?? 0;
+        var count = _data?.SortUserWeaponIds.Length ?? 0;
         if (count == _reuseScroll.ListCount) _reuseScroll.Refresh();
         else _reuseScroll.Reset(count);
     }
 
     public void SetButton()
     {
-        if (HospitalManager.Data?.Sort is not { } sort) return;
+        if (_data?.Sort is not { } sort) return;
         Show(_sortButton, _sortSprites, sort.order == WeaponSort.Order.HpRate ? 0 : 1);
         Show(_equipButton, _equipSprites, sort.equip ? 1 : 0);
     }
@@ -316,7 +358,7 @@ public sealed class WeaponList : Behaviour
 
     public void ChangeSort()
     {
-        if (HospitalManager.Data is not { Sort: { } sort } data) return;
+        if (_data is not { Sort: { } sort } data) return;
         SoundController.PlaySE(Vorel.Sound.SE.TapNext);
         sort.order = NextOrder(sort.order);
         GameData.RepairOrder = sort.order.ToString();
@@ -327,7 +369,7 @@ public sealed class WeaponList : Behaviour
 
     public void ChangeEquip()
     {
-        if (HospitalManager.Data is not { Sort: { } sort } data) return;
+        if (_data is not { Sort: { } sort } data) return;
         SoundController.PlaySE(Vorel.Sound.SE.TapNext);
         sort.equip = !sort.equip;
         GameData.RepairEquip = sort.equip;
@@ -339,7 +381,7 @@ public sealed class WeaponList : Behaviour
     /// <summary>The list's back button: the graph returns to the beds.</summary>
     public void BackButton()
     {
-        if (HospitalManager.State is { } fsm) fsm.DockSequence = 0;
+        if (_state is { } fsm) fsm.DockSequence = 0;
     }
 
     protected override void Update()
@@ -352,8 +394,20 @@ public sealed class WeaponList : Behaviour
 /// One girl of the weapon list on the shared weapon cell: masked when she cannot be repaired now; a tap starts her
 /// repair, a long press opens her status with paging through the list.
 /// </summary>
-public sealed class WeaponItem : Behaviour, IReuseItem
+public sealed class WeaponItem : Behaviour, IReuseItem, IShows<HospitalData>, IShows<HospitalAsset>, IShows<HospitalFSM>
 {
+    private HospitalData? _data;
+
+    public void Bind(HospitalData value) => _data = value;
+
+    private HospitalAsset? _asset;
+
+    public void Bind(HospitalAsset value) => _asset = value;
+
+    private HospitalFSM? _state;
+
+    public void Bind(HospitalFSM value) => _state = value;
+
     [SerializeField, Required] private Note.UI.WeaponParts _parts = null!;
 
     private RVorelTexture? _faceTexture;
@@ -371,9 +425,9 @@ public sealed class WeaponItem : Behaviour, IReuseItem
 
     public void UpdateItem(int count)
     {
-        var ids = HospitalManager.Data?.SortUserWeaponIds ?? [];
-        uWeapon = count >= 0 && count < ids.Length ? HospitalManager.Data?.GetUserWeapon(ids[count]) : null;
-        _faceTexture = uWeapon is null ? null : HospitalManager.Asset?.LoadGirlIcon(uWeapon);
+        var ids = _data?.SortUserWeaponIds ?? [];
+        uWeapon = count >= 0 && count < ids.Length ? _data?.GetUserWeapon(ids[count]) : null;
+        _faceTexture = uWeapon is null ? null : _asset?.LoadGirlIcon(uWeapon);
         _parts.Setup(uWeapon, uWeapon is null ? Note.UI.WeaponParts.ItemType.Empty : Note.UI.WeaponParts.ItemType.Vorel);
         _parts.EnableClick(true);
         Locked = uWeapon?.IsLocked() ?? false;
@@ -389,7 +443,7 @@ public sealed class WeaponItem : Behaviour, IReuseItem
 
     public void OnClickAction()
     {
-        if (uWeapon is not { } girl || HospitalManager.State is not { } fsm) return;
+        if (uWeapon is not { } girl || _state is not { } fsm) return;
         if (Locked)
         {
             SoundController.PlaySE(Vorel.Sound.SE.KeyOpen);
@@ -423,4 +477,15 @@ public sealed class WeaponItem : Behaviour, IReuseItem
 
     /// <summary>The id <paramref name="step"/> places from <paramref name="current"/>, cyclic forward; 0 before the first.</summary>
     public static int Neighbour(int[] ids, int current, int step) => ids.TryFindRepeatIndex(Array.IndexOf(ids, current) + step);
+}
+
+/// <summary>A row the reuse scroll made is handed its list's parts before it is first filled.</summary>
+internal static class ReuseRows
+{
+    public static void Bind(GameObject row, HospitalData? data, HospitalAsset? asset, HospitalFSM? state)
+    {
+        ScreenWidgets.BindRow(row, data);
+        ScreenWidgets.BindRow(row, asset);
+        ScreenWidgets.BindRow(row, state);
+    }
 }

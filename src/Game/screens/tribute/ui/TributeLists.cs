@@ -12,8 +12,16 @@ using ButtonEvent = Global.UI.ButtonEvent;
 namespace Tribute.UI;
 
 /// <summary>The presents the player holds of one kind (ordinary or the event's own); a row opens the quantity dialog.</summary>
-public sealed class ItemList : Behaviour, IContentFiller
+public sealed class ItemList : Behaviour, IContentFiller, IShows<TributeAsset>, IShows<TributeFSM>
 {
+    private TributeAsset? _asset;
+
+    public void Bind(TributeAsset value) => _asset = value;
+
+    private TributeFSM? _state;
+
+    public void Bind(TributeFSM value) => _state = value;
+
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private ItemListParts _scrollItem = null!;
     [SerializeField, Required] private GameObject _empty = null!;
@@ -52,14 +60,24 @@ public sealed class ItemList : Behaviour, IContentFiller
         obj ??= _scrollRect.InstantiateContent(_scrollItem.GameObject);
         obj.Name = "Item" + _items[index].item_id.ToString(CultureInfo.InvariantCulture);
         obj.SetActive(true);
+        ScreenWidgets.BindRow(obj, _asset);
+        ScreenWidgets.BindRow(obj, _state);
         obj.GetComponent<ItemListParts>()!.Setup(_items[index]);
         return obj;
     }
 }
 
 /// <summary>One present item: icon, name, description, what is held, and its present button, which opens the quantity dialog.</summary>
-public sealed class ItemListParts : Behaviour
+public sealed class ItemListParts : Behaviour, IShows<TributeAsset>, IShows<TributeFSM>
 {
+    private TributeAsset? _asset;
+
+    public void Bind(TributeAsset value) => _asset = value;
+
+    private TributeFSM? _state;
+
+    public void Bind(TributeFSM value) => _state = value;
+
     [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private Text _itemName = null!;
     [SerializeField, Required] private Text _description = null!;
@@ -85,14 +103,14 @@ public sealed class ItemListParts : Behaviour
         if (_presentButton.GetComponent<Image>() is { } look) look.Material = master is null ? _grayscale ??= Platform.Rendering.Material.FromShader(Shader.Grayscale) : null;
         _itemIcon.Enabled = false;
         _icon.Clear();
-        if (master is not null && TributeManager.Asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
+        if (master is not null && _asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
     }
 
     protected override void Update() => _icon.Update();
 
     public void OnPresent()
     {
-        if (_item is not null && TributeManager.State is { ItemId: 0 }) TributeManager.Front?.ItemConfirm.Open(_item);
+        if (_item is not null && _state is { ItemId: 0 }) TributeManager.Front?.ItemConfirm.Open(_item);
     }
 }
 
@@ -100,8 +118,20 @@ public sealed class ItemListParts : Behaviour
 /// The quantity dialog of an item present: minus and plus (repeating while held) and a slider over whole steps
 /// (<see cref="ItemAmount"/>); OK writes the item and quantity to the graph, which sends the present.
 /// </summary>
-public sealed class ItemConfirm : Tower.UI.TowerDialog
+public sealed class ItemConfirm : Tower.UI.TowerDialog, IShows<TributeData>, IShows<TributeAsset>, IShows<TributeFSM>
 {
+    private TributeData? _data;
+
+    public void Bind(TributeData value) => _data = value;
+
+    private TributeAsset? _asset;
+
+    public void Bind(TributeAsset value) => _asset = value;
+
+    private TributeFSM? _state;
+
+    public void Bind(TributeFSM value) => _state = value;
+
     [SerializeField, Required] private Text _headerText = null!;
     [SerializeField, Required] private Text _messageText = null!;
     [SerializeField, Required] private RawImage _itemIcon = null!;
@@ -154,11 +184,11 @@ public sealed class ItemConfirm : Tower.UI.TowerDialog
         _amount.Open(item.quantity, item.min_quantity, item.min_unit);
         _itemName.Value = MasterData.GetItem(item.item_id)?.name ?? "";
         _heldText.Value = TributeText.Held(item.quantity);
-        var top = TributeManager.Data?.EventTop;
+        var top = _data?.EventTop;
         _headerText.Value = top?.present_confirm_header_text ?? "";
         _messageText.Value = top?.present_confirm_message_text ?? "";
         _itemIcon.Enabled = false;
-        if (TributeManager.Asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
+        if (_asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
         Open();
         Redraw(true);
     }
@@ -198,7 +228,7 @@ public sealed class ItemConfirm : Tower.UI.TowerDialog
     public void OnOk()
     {
         if (_item is null || _amount.OkForbidden || !SetClose()) return;
-        if (TributeManager.State is { } state)
+        if (_state is { } state)
         {
             state.ItemId = _item.item_id;
             state.ItemAmount = _amount.Amount;
@@ -223,8 +253,20 @@ public sealed class ItemConfirm : Tower.UI.TowerDialog
 }
 
 /// <summary>The player's crystals: a tap picks (numbered in order, at most ten), a long press protects or frees one.</summary>
-public sealed class MateriaList : Behaviour, IContentFiller
+public sealed class MateriaList : Behaviour, IContentFiller, IShows<TributeData>, IShows<TributeAsset>, IShows<TributeFSM>
 {
+    private TributeData? _data;
+
+    public void Bind(TributeData value) => _data = value;
+
+    private TributeAsset? _asset;
+
+    public void Bind(TributeAsset value) => _asset = value;
+
+    private TributeFSM? _state;
+
+    public void Bind(TributeFSM value) => _state = value;
+
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private MateriaListItem _scrollItem = null!;
     [SerializeField, Required] private Image _viewLabelImage = null!;
@@ -254,7 +296,7 @@ public sealed class MateriaList : Behaviour, IContentFiller
     {
         var held = materias.OfType<UserMaterial>().ToDictionary(m => m.id);
         _source = [.. held.Values];
-        var ids = TributeManager.Data?.CreateSortMaterias(held.Values) ?? [.. held.Keys];
+        var ids = _data?.CreateSortMaterias(held.Values) ?? [.. held.Keys];
         _materias = [.. ids.Select(id => held[id])];
         foreach (var id in _picks.Ids.ToArray())
             // A pick hidden by a filter stays picked; one no longer held free is dropped.
@@ -293,7 +335,7 @@ public sealed class MateriaList : Behaviour, IContentFiller
     /// <summary>A long press asks the graph to protect or free the crystal.</summary>
     public void Hold(UserMaterial m)
     {
-        if (TributeManager.State is { } state) state.MateriaLock = m.id;
+        if (_state is { } state) state.MateriaLock = m.id;
     }
 
     public IReadOnlyList<UserMaterial> Shown => _materias;
@@ -301,13 +343,13 @@ public sealed class MateriaList : Behaviour, IContentFiller
     /// <summary>The crystal sort sheet, with a copy of the list's sort; a confirmed sort is kept and the list rebuilt.</summary>
     public void OnSortMenu()
     {
-        if (TributeManager.Data is not { } data || TributeManager.Front is not { } front) return;
+        if (_data is not { } data || TributeManager.Front is not { } front) return;
         front.MateriaSort.ShowMateria(data.MateriaSort.Copy(), SortClose);
     }
 
     public void SortClose(Vorel.Sort.MateriaSort? sort)
     {
-        if (sort is null || TributeManager.Data is not { } data) return;
+        if (sort is null || _data is not { } data) return;
         data.SaveMateriaSort(sort);
         Setup(_source);
     }
@@ -343,14 +385,19 @@ public sealed class MateriaList : Behaviour, IContentFiller
         obj ??= _scrollRect.InstantiateContent(_scrollItem.GameObject);
         obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
         obj.SetActive(true);
+        ScreenWidgets.BindRow(obj, _asset);
         obj.GetComponent<MateriaListItem>()!.Setup([.. _materias.Skip(index * PerRow).Take(PerRow)], _viewLabel, this);
         return obj;
     }
 }
 
 /// <summary>One row of the crystal grid: a cell a crystal (the shared crystal cell), the cells past the last hidden.</summary>
-public sealed class MateriaListItem : Behaviour
+public sealed class MateriaListItem : Behaviour, IShows<TributeAsset>
 {
+    private TributeAsset? _asset;
+
+    public void Bind(TributeAsset value) => _asset = value;
+
     [SerializeField, Required] private Vorel.UI.UIScrollRect _scrollRect = null!;
     [SerializeField] private Materia.UI.MateriaGridParts[] _icons = [];
     [SerializeField] private GameObject[] _frames = [];
@@ -377,7 +424,7 @@ public sealed class MateriaListItem : Behaviour
             var worn = MateriaList.Worn(m.id);
             cell.GameObject.Name = "Materia" + m.id.ToString(CultureInfo.InvariantCulture);
             cell.SetActive(true);
-            cell.Setup(m, TributeManager.Asset?.Materias.LoadIcon(m.material_id, true, false), TributeManager.Asset?.GetMateriaLabel(m.Material()?.parameter));
+            cell.Setup(m, _asset?.Materias.LoadIcon(m.material_id, true, false), _asset?.GetMateriaLabel(m.Material()?.parameter));
             cell.ShowLabel(label);
             cell.SetScrollRect(_scrollRect);
             cell.EnableEquip(worn);
@@ -393,8 +440,12 @@ public sealed class MateriaListItem : Behaviour
 }
 
 /// <summary>One chosen crystal in the question: its icon (faded in once loaded), class and level.</summary>
-public sealed class MateriaConfirmItem : Behaviour
+public sealed class MateriaConfirmItem : Behaviour, IShows<TributeAsset>
 {
+    private TributeAsset? _asset;
+
+    public void Bind(TributeAsset value) => _asset = value;
+
     [SerializeField, Required] private RawImage _icon = null!;
     [SerializeField, Required] private Image _rarity = null!;
     [SerializeField, Required] private Text _level = null!;
@@ -416,7 +467,7 @@ public sealed class MateriaConfirmItem : Behaviour
         _rarity.Enabled = rarity is not null;
         if (rarity is not null) _rarity.SetNativeSize();
         _icon.Enabled = false;
-        if (TributeManager.Asset?.Materias.LoadIcon(m.material_id, true, false) is { } icon) _fade.Show(_icon, icon);
+        if (_asset?.Materias.LoadIcon(m.material_id, true, false) is { } icon) _fade.Show(_icon, icon);
         else _fade.Clear();
     }
 
@@ -424,8 +475,20 @@ public sealed class MateriaConfirmItem : Behaviour
 }
 
 /// <summary>The crystal present's question; a rare crystal among them needs the tick before OK is taken.</summary>
-public sealed class MateriaConfirm : Tower.UI.TowerDialog
+public sealed class MateriaConfirm : Tower.UI.TowerDialog, IShows<TributeData>, IShows<TributeAsset>, IShows<TributeFSM>
 {
+    private TributeData? _data;
+
+    public void Bind(TributeData value) => _data = value;
+
+    private TributeAsset? _asset;
+
+    public void Bind(TributeAsset value) => _asset = value;
+
+    private TributeFSM? _state;
+
+    public void Bind(TributeFSM value) => _state = value;
+
     [SerializeField, Required] private Text _header = null!;
     [SerializeField, Required] private Text _message = null!;
     [SerializeField, Required] private Transform _materiaFlame = null!;
@@ -460,7 +523,7 @@ public sealed class MateriaConfirm : Tower.UI.TowerDialog
         _needsTick = MateriaPicks.NeedsTick(chosen.Select(m => MasterData.GetMaterial(m.material_id)?.rarity ?? 1));
         _ticked = false;
         // The event's own words; without its top the count is said instead.
-        var top = TributeManager.Data?.EventTop;
+        var top = _data?.EventTop;
         if (top?.present_confirm_header_text is { } header) _header.Value = header;
         _message.Value = top?.present_confirm_message_text
             ?? string.Format(CultureInfo.InvariantCulture, "記憶結晶{0}個をプレゼントしますか？", _count);
@@ -474,6 +537,7 @@ public sealed class MateriaConfirm : Tower.UI.TowerDialog
                 var copy = EngineObject.Instantiate(_materiaItem.GameObject, _materiaFlame);
                 copy.Transform.LocalScale = Vector3.One;
                 copy.Transform.LocalPosition = Vector3.Zero;
+                ScreenWidgets.BindRow(copy, _asset);
                 _items.Add(copy.GetComponent<MateriaConfirmItem>()!);
             }
             _items[i].GameObject.SetActive(true);
@@ -494,7 +558,7 @@ public sealed class MateriaConfirm : Tower.UI.TowerDialog
     public void OnOk()
     {
         if (MateriaPicks.OkForbidden(_count, _needsTick, _ticked) || !SetClose()) return;
-        if (TributeManager.State is { } state)
+        if (_state is { } state)
         {
             state.ItemAmount = 1;
             state.MateriaConfirm = true;
@@ -523,13 +587,22 @@ internal static class OkLook
 }
 
 /// <summary>What the player has given in this event, newest first.</summary>
-public sealed class HistoryList : Behaviour, IContentFiller
+public sealed class HistoryList : Behaviour, IContentFiller, IShows<TributeData>, IShows<TributeAsset>
 {
+    private TributeData? _data;
+
+    public void Bind(TributeData value) => _data = value;
+
+    private TributeAsset? _asset;
+
+    public void Bind(TributeAsset value) => _asset = value;
+
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private HistoryListParts _scrollItem = null!;
     [SerializeField, Required] private GameObject _empty = null!;
 
-    public int Count => TributeManager.Data?.HistoryList?.user_present_histories?.Length ?? 0;
+    public int Count => _data?.HistoryList?.user_present_histories?.Length ?? 0;
+    public IReadOnlyList<HistoryListParts> Rows => _scrollRect.VisibleItems<HistoryListParts>();
 
     protected override void Awake() => _scrollItem.GameObject.SetActive(false);
 
@@ -553,18 +626,23 @@ public sealed class HistoryList : Behaviour, IContentFiller
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        if (TributeManager.Data?.HistoryList?.user_present_histories is not { } rows || index < 0 || index >= rows.Length || rows[index] is not { } entry) return obj;
+        if (_data?.HistoryList?.user_present_histories is not { } rows || index < 0 || index >= rows.Length || rows[index] is not { } entry) return obj;
         obj ??= _scrollRect.InstantiateContent(_scrollItem.GameObject);
         obj.Name = "History" + index.ToString(CultureInfo.InvariantCulture);
         obj.SetActive(true);
+        ScreenWidgets.BindRow(obj, _asset);
         obj.GetComponent<HistoryListParts>()!.Setup(entry);
         return obj;
     }
 }
 
 /// <summary>One present given: its picture, name, description, quantity and local time.</summary>
-public sealed class HistoryListParts : Behaviour
+public sealed class HistoryListParts : Behaviour, IShows<TributeAsset>
 {
+    private TributeAsset? _asset;
+
+    public void Bind(TributeAsset value) => _asset = value;
+
     [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private Text _itemName = null!;
     [SerializeField, Required] private Text _description = null!;
@@ -576,6 +654,7 @@ public sealed class HistoryListParts : Behaviour
     private AssetLoad.ContentSprite? _content;
 
     public bool IconShown => _itemIcon.Enabled && _itemIcon.Texture is not null;
+    public (string Name, string Quantity) Shown => (_itemName.Value, _quantity.Value);
 
     public void Setup(UserPresentHistory entry)
     {
@@ -585,7 +664,7 @@ public sealed class HistoryListParts : Behaviour
         // In the device's zone, as every time on screen.
         _timeText.Value = TributeText.HistoryTime(entry.created_time, TimeZoneInfo.Local);
         _itemIcon.Enabled = false;
-        _content = TributeManager.Asset?.LoadContent(entry.type, entry.texture_id, false);
+        _content = _asset?.LoadContent(entry.type, entry.texture_id, false);
         SetItemIcon(0);
     }
 
@@ -643,8 +722,12 @@ public sealed class EffectCanvas : Behaviour
 /// ("present_finish", "result_finish"); the reaction is over once the state "finish" has played. A second camera
 /// shows her face close up in a window of the cut-in, over its background picture, at the height and scale the top gives.
 /// </summary>
-public sealed class CutinEffect : Behaviour, IModelUserDataEvent
+public sealed class CutinEffect : Behaviour, IModelUserDataEvent, IShows<TributeAsset>
 {
+    private TributeAsset? _asset;
+
+    public void Bind(TributeAsset value) => _asset = value;
+
     public const string LayerName = "Cutin", FinishState = "finish";
     public const string PresentFinish = "present_finish", ResultFinish = "result_finish", LevelUpFlag = "level_up", LevelMaxFlag = "level_max";
     public const string EffectFlag = "is_effect", SkipTrigger = "is_skip";
@@ -713,10 +796,10 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
     {
         (_showBack, _hideBack) = (showBack, hideBack);
         SetupFace(old, sourceCamera, faceDepth);
-        var box = TributeManager.Asset?.PresentBox;
+        var box = _asset?.PresentBox;
         _presentBox.Sprite = box;
         _presentBox.Enabled = box is not null;
-        var stage = TributeManager.Asset?.PresentBase;
+        var stage = _asset?.PresentBase;
         _baseBackground.Material = stage;
         _baseBackground.Texture = AssetLoad.MaterialExtensions.GetLuminanceTex(stage);
         _baseBackground.Enabled = stage is not null;
@@ -742,7 +825,7 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
         ModelAnimator = model?.Animator;
         if (model is null)
         {
-            var face = TributeManager.Asset?.GetEventSprite(TributeAsset.CharacterPrefix + "1");
+            var face = _asset?.GetEventSprite(TributeAsset.CharacterPrefix + "1");
             _character.Sprite = face;
             _character.Enabled = face is not null;
             if (face is not null) _character.SetNativeSize();
@@ -792,7 +875,7 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent
         }
         if (_faceBackground is { } back)
         {
-            back.Sprite = TributeManager.Asset?.PresentFace;
+            back.Sprite = _asset?.PresentFace;
             back.Enabled = back.Sprite is not null;
             back.Transform.LocalScale = new Vector3(size, size, 1);
         }

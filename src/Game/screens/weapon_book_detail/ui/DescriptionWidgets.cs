@@ -12,8 +12,16 @@ using Vorel.Widgets.WeaponDisplay;
 namespace WeaponBookDetail.UI;
 
 /// <summary>The name plate and the two pages beside her picture, switched by two tabs; the chosen page outlives a reload.</summary>
-public sealed class DescriptionUI : Behaviour
+public sealed class DescriptionUI : Behaviour, IShows<WeaponBookDetailData>, IShows<WeaponBookDetailFSM>
 {
+    private WeaponBookDetailData? _data;
+
+    public void Bind(WeaponBookDetailData value) => _data = value;
+
+    private WeaponBookDetailFSM? _state;
+
+    public void Bind(WeaponBookDetailFSM value) => _state = value;
+
     public const float FadeSeconds = 0.3f;
 
     [SerializeField, Required] private SetNameFlame _nameFlame = null!;
@@ -47,9 +55,9 @@ public sealed class DescriptionUI : Behaviour
 
     public void Setup()
     {
-        if (WeaponBookDetailManager.Data?.Weapon is null) return;
+        if (_data?.Weapon is null) return;
         _nameFlame.SetWeaponName();
-        SetPageType(WeaponBookDetailManager.State?.PageType ?? ChangePageButton.PageType.Profile);
+        SetPageType(_state?.PageType ?? ChangePageButton.PageType.Profile);
         _weaponProfile.SetUp();
         _weaponInfo.Setup();
     }
@@ -75,7 +83,7 @@ public sealed class DescriptionUI : Behaviour
 
     private void Choose(ChangePageButton.PageType type)
     {
-        if (WeaponBookDetailManager.State is { } state) state.PageType = type;
+        if (_state is { } state) state.PageType = type;
         SetPageType(type);
     }
 }
@@ -121,8 +129,12 @@ public sealed class ChangePageButton : Behaviour
 }
 
 /// <summary>Her name, reading, rarity, type and element.</summary>
-public sealed class SetNameFlame : Behaviour
+public sealed class SetNameFlame : Behaviour, IShows<WeaponBookDetailData>
 {
+    private WeaponBookDetailData? _data;
+
+    public void Bind(WeaponBookDetailData value) => _data = value;
+
     [SerializeField, Required] private Text _weaponName = null!;
     [SerializeField, Required] private Text _weaponKana = null!;
     [SerializeField, Required] private Image _rarity = null!;
@@ -134,7 +146,7 @@ public sealed class SetNameFlame : Behaviour
 
     public void SetWeaponName()
     {
-        if (WeaponBookDetailManager.Data?.Weapon is not { } w) return;
+        if (_data?.Weapon is not { } w) return;
         _weaponName.Value = w.base_name ?? "";
         _weaponKana.Value = w.kana ?? "";
         Show(_rarity, IconAtlas.RarityIcon(w.rarity_code ?? ""));
@@ -151,15 +163,19 @@ public sealed class SetNameFlame : Behaviour
 }
 
 /// <summary>Her level and maturity limits and the name of her evolution.</summary>
-public sealed class WeaponCondition : Behaviour
+public sealed class WeaponCondition : Behaviour, IShows<WeaponBookDetailData>
 {
+    private WeaponBookDetailData? _data;
+
+    public void Bind(WeaponBookDetailData value) => _data = value;
+
     [SerializeField, Required, DistanceField] private Text _evolveText = null!;
     [SerializeField, Required, DistanceField] private Text _levelText = null!;
     [SerializeField, Required, DistanceField] private Text _karmaText = null!;
 
     public void Setup()
     {
-        if (WeaponBookDetailManager.Data?.Weapon is not { } w) return;
+        if (_data?.Weapon is not { } w) return;
         _levelText.Value = w.max_max_level.ToString(CultureInfo.InvariantCulture);
         _karmaText.Value = w.max_mature.ToString(CultureInfo.InvariantCulture);
         _evolveText.Value = w.evolve_name ?? "";
@@ -167,15 +183,19 @@ public sealed class WeaponCondition : Behaviour
 }
 
 /// <summary>Her finishing attack: its cost, name and description.</summary>
-public sealed class PyrelSetting : Behaviour
+public sealed class PyrelSetting : Behaviour, IShows<WeaponBookDetailData>
 {
+    private WeaponBookDetailData? _data;
+
+    public void Bind(WeaponBookDetailData value) => _data = value;
+
     [SerializeField, Required] private TickerText _pyrelName = null!;
     [SerializeField, Required] private TickerText _pyrelDescription = null!;
     [SerializeField, Required] private PyrelDriveCost _pyrelCost = null!;
 
     public void Setup()
     {
-        if (WeaponBookDetailManager.Data?.Weapon is not { } w) return;
+        if (_data?.Weapon is not { } w) return;
         _pyrelCost.Setup(w.weapon_arts);
         _pyrelName.SetText(w.weapon_arts_suffix);
         _pyrelDescription.SetText(w.weapon_arts?.description);
@@ -183,8 +203,16 @@ public sealed class PyrelSetting : Behaviour
 }
 
 /// <summary>The profile page: limits, power, the four parameters, traits, finishing attack and one row per skill.</summary>
-public sealed class WeaponProfile : Behaviour
+public sealed class WeaponProfile : Behaviour, IShows<WeaponBookDetailData>, IShows<WeaponBookDetailAsset>
 {
+    private WeaponBookDetailData? _data;
+
+    public void Bind(WeaponBookDetailData value) => _data = value;
+
+    private WeaponBookDetailAsset? _asset;
+
+    public void Bind(WeaponBookDetailAsset value) => _asset = value;
+
     [SerializeField, Required] private WeaponCondition _condition = null!;
     [SerializeField, Required] private WeaponPower _power = null!;
     [SerializeField, Required] private WeaponStatus _status = null!;
@@ -208,8 +236,12 @@ public sealed class WeaponProfile : Behaviour
         _status.Setup();
         _trait.Setup();
         _pyrel.Setup();
-        var skills = WeaponBookDetailManager.Data?.Weapon?.weapon_skills ?? [];
-        Rows.Fill(_skills, skills.Length);
+        var skills = _data?.Weapon?.weapon_skills ?? [];
+        Rows.Fill(_skills, skills.Length, row =>
+        {
+            ScreenWidgets.BindRow(row, _data);
+            ScreenWidgets.BindRow(row, _asset);
+        });
         for (var i = 0; i < _skills.Count; i++)
         {
             _skills[i].SetActive(i < skills.Length);
@@ -218,10 +250,13 @@ public sealed class WeaponProfile : Behaviour
     }
 }
 
-/// <summary>Cloned rows: the first row of a list is the template, copies go last under its parent and are never destroyed.</summary>
+/// <summary>
+/// Cloned rows: the first row of a list is the template, copies go last under its parent and are never destroyed; each
+/// copy is handed the list's parts by <paramref name="bind"/>.
+/// </summary>
 internal static class Rows
 {
-    public static void Fill<T>(List<T> rows, int count) where T : Behaviour
+    public static void Fill<T>(List<T> rows, int count, Action<GameObject> bind) where T : Behaviour
     {
         if (rows.Count == 0) return;
         var template = rows[0];
@@ -230,27 +265,36 @@ internal static class Rows
             var copy = EngineObject.Instantiate(template, template.Transform.Parent);
             copy.GameObject.Name = template.GameObject.Name + rows.Count.ToString(CultureInfo.InvariantCulture);
             copy.Transform.SetAsLastSibling();
+            bind(copy.GameObject);
             rows.Add(copy);
         }
     }
 }
 
 /// <summary>Her power at her best, with thousands separators.</summary>
-public sealed class WeaponPower : Behaviour
+public sealed class WeaponPower : Behaviour, IShows<WeaponBookDetailData>
 {
+    private WeaponBookDetailData? _data;
+
+    public void Bind(WeaponBookDetailData value) => _data = value;
+
     [SerializeField, Required] private Text _powerText = null!;
 
     public string Text => _powerText.Value;
 
-    public void Setup() => _powerText.Value = (WeaponBookDetailManager.Data?.Weapon?.MaxPower ?? 0).ToString("#,0", CultureInfo.InvariantCulture);
+    public void Setup() => _powerText.Value = (_data?.Weapon?.MaxPower ?? 0).ToString("#,0", CultureInfo.InvariantCulture);
 }
 
 /// <summary>
 /// Her four parameters at their maxima: numbers that count up and gauges that grow over one ceiling for all four, the
 /// largest maximum of the master data.
 /// </summary>
-public sealed class WeaponStatus : Behaviour
+public sealed class WeaponStatus : Behaviour, IShows<WeaponBookDetailData>
 {
+    private WeaponBookDetailData? _data;
+
+    public void Bind(WeaponBookDetailData value) => _data = value;
+
     public const float MaxGaugeSize = 210f;
     public const float MinGaugeSIze = 20f;
 
@@ -277,7 +321,7 @@ public sealed class WeaponStatus : Behaviour
 
     public void Setup()
     {
-        if (WeaponBookDetailManager.Data?.Weapon is not { } w) return;
+        if (_data?.Weapon is not { } w) return;
         (_values[0], _values[1], _values[2], _values[3]) = (w.max_hp, w.max_attack, w.max_defense, w.max_break);
         foreach (var t in ValueTexts) t.Value = "";
         foreach (var b in Bars) SetGauge(b, 0);
@@ -328,8 +372,12 @@ public sealed class WeaponStatus : Behaviour
 }
 
 /// <summary>Her life, stamina, crystal slots, the hits of her three attacks, her attack motion and flavour text.</summary>
-public sealed class WeaponTrait : Behaviour
+public sealed class WeaponTrait : Behaviour, IShows<WeaponBookDetailData>
 {
+    private WeaponBookDetailData? _data;
+
+    public void Bind(WeaponBookDetailData value) => _data = value;
+
     [SerializeField, Required] private Text _lp = null!;
     [SerializeField, Required] private Text _mp = null!;
     [SerializeField, Required] private Text _materia = null!;
@@ -345,7 +393,7 @@ public sealed class WeaponTrait : Behaviour
 
     public void Setup()
     {
-        if (WeaponBookDetailManager.Data?.Weapon is not { } w) return;
+        if (_data?.Weapon is not { } w) return;
         _lp.Value = N(w.max_lp);
         _mp.Value = N(w.mp);
         _materia.Value = N(w.initial_slot);
@@ -388,8 +436,16 @@ public abstract class LoadingPicture : Behaviour
 }
 
 /// <summary>One skill row; every row shows the icon of the weapon shown.</summary>
-public sealed class WeaponSkill : LoadingPicture
+public sealed class WeaponSkill : LoadingPicture, IShows<WeaponBookDetailData>, IShows<WeaponBookDetailAsset>
 {
+    private WeaponBookDetailData? _data;
+
+    public void Bind(WeaponBookDetailData value) => _data = value;
+
+    private WeaponBookDetailAsset? _asset;
+
+    public void Bind(WeaponBookDetailAsset value) => _asset = value;
+
     [SerializeField, Required] private GameObject _skillLabel = null!;
     [SerializeField, Required] private TickerText _skillName = null!;
     [SerializeField, Required] private TickerText _skillDiscription = null!;
@@ -402,13 +458,25 @@ public sealed class WeaponSkill : LoadingPicture
         _skillLabel.SetActive(first);
         _skillName.SetText(skill.name);
         _skillDiscription.SetText(skill.description);
-        if (WeaponBookDetailManager.Data?.Weapon is { } w) Request(WeaponBookDetailManager.Asset?.LoadWeaponIcon(w.id, false, false));
+        if (_data?.Weapon is { } w) Request(_asset?.LoadWeaponIcon(w.id, false, false));
     }
 }
 
 /// <summary>The information page: her personal data and one cell per form of her line.</summary>
-public sealed class WeaponInfo : Behaviour
+public sealed class WeaponInfo : Behaviour, IShows<WeaponBookDetailData>, IShows<WeaponBookDetailAsset>, IShows<WeaponBookDetailFSM>
 {
+    private WeaponBookDetailData? _data;
+
+    public void Bind(WeaponBookDetailData value) => _data = value;
+
+    private WeaponBookDetailAsset? _asset;
+
+    public void Bind(WeaponBookDetailAsset value) => _asset = value;
+
+    private WeaponBookDetailFSM? _state;
+
+    public void Bind(WeaponBookDetailFSM value) => _state = value;
+
     public const int VoiceClip = 3;
 
     [SerializeField, Required] private WeaponSpec _spec = null!;
@@ -427,8 +495,12 @@ public sealed class WeaponInfo : Behaviour
         _scrollRect.StopMovement();
         _scrollRect.VerticalNormalizedPosition = 1;
         _spec.Setup();
-        var forms = WeaponBookDetailManager.Data?.ShowList ?? [];
-        Rows.Fill(_visuals, forms.Count);
+        var forms = _data?.ShowList ?? [];
+        Rows.Fill(_visuals, forms.Count, row =>
+        {
+            ScreenWidgets.BindRow(row, _asset);
+            ScreenWidgets.BindRow(row, _state);
+        });
         for (var i = 0; i < _visuals.Count; i++)
         {
             _visuals[i].SetActive(i < forms.Count);
@@ -438,15 +510,19 @@ public sealed class WeaponInfo : Behaviour
 
     public void PlayVoice()
     {
-        if (WeaponBookDetailManager.Data?.Weapon is not { } w) return;
+        if (_data?.Weapon is not { } w) return;
         Log.Info($"Book voice: voice {w.voice_id}/{VoiceClip}");
         Vorel.WeaponVoice.PlayVoice(w.voice_id, VoiceClip, true, 0);
     }
 }
 
 /// <summary>Her personal data.</summary>
-public sealed class WeaponSpec : Behaviour
+public sealed class WeaponSpec : Behaviour, IShows<WeaponBookDetailData>
 {
+    private WeaponBookDetailData? _data;
+
+    public void Bind(WeaponBookDetailData value) => _data = value;
+
     [SerializeField, Required] private TickerText _age = null!;
     [SerializeField, Required] private TickerText _tall = null!;
     [SerializeField, Required] private TickerText _weight = null!;
@@ -457,7 +533,7 @@ public sealed class WeaponSpec : Behaviour
 
     public void Setup()
     {
-        if (WeaponBookDetailManager.Data?.Weapon is not { } w) return;
+        if (_data?.Weapon is not { } w) return;
         _age.SetText(w.age);
         _tall.SetText(w.height);
         _weight.SetText(w.weight);
@@ -469,8 +545,16 @@ public sealed class WeaponSpec : Behaviour
 }
 
 /// <summary>One form of her line: its costume name and picture; a tap shows the overlay in that form.</summary>
-public sealed class WeaponVisual : LoadingPicture
+public sealed class WeaponVisual : LoadingPicture, IShows<WeaponBookDetailAsset>, IShows<WeaponBookDetailFSM>
 {
+    private WeaponBookDetailAsset? _asset;
+
+    public void Bind(WeaponBookDetailAsset value) => _asset = value;
+
+    private WeaponBookDetailFSM? _state;
+
+    public void Bind(WeaponBookDetailFSM value) => _state = value;
+
     [SerializeField, Required] private Text _weaponTypeText = null!;
     [SerializeField, Required] private Button _button = null!;
 
@@ -483,12 +567,12 @@ public sealed class WeaponVisual : LoadingPicture
         var form = MasterData.GetWeapon(weaponId);
         _weaponTypeText.Value = form?.costume_name ?? "";
         CurrentWeaponId = weaponId;
-        Request(form is null ? null : WeaponBookDetailManager.Asset?.LoadWeaponIcon(form.id, false, false));
+        Request(form is null ? null : _asset?.LoadWeaponIcon(form.id, false, false));
     }
 
     public void OnClick()
     {
-        if (WeaponBookDetailManager.State is { } state) Switch(state, CurrentWeaponId);
+        if (_state is { } state) Switch(state, CurrentWeaponId);
     }
 
     /// <summary>Another form asked for: ignored for the form shown or while an earlier switch waits for its picture.</summary>
