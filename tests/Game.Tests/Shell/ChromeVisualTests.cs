@@ -46,9 +46,10 @@ public class ChromeVisualTests : ShellTest
     /// and the intro's end leaves it up; an indicator the intro found up is left to its owner too.
     /// </summary>
     [Theory]
-    [InlineData(false)] // another took the intro's down and put its own up
-    [InlineData(true)]  // up before the intro
-    public void The_intro_takes_down_only_the_indicator_it_put_up(bool upBefore)
+    [InlineData(false, false)] // another took the intro's down and put its own up
+    [InlineData(true, false)]  // up before the intro
+    [InlineData(false, true)]  // shown again while up by another (home's own settle, which takes it down at its end)
+    public void The_intro_takes_down_only_the_indicator_it_put_up(bool upBefore, bool heldBeside)
     {
         var front = new GameObject("Forefront").AddComponent<SceneFront>();
         LoadChrome();
@@ -56,7 +57,8 @@ public class ChromeVisualTests : ShellTest
         if (upBefore) front.Loading.Show(true, true);
         menu.ActiveMenu(FooterMenu.MyPage, true);
         Assert.True(front.Loading.IsActive);
-        if (!upBefore)
+        if (heldBeside) front.Loading.Show(true, false);
+        else if (!upBefore)
         {
             // The next screen takes the indicator over for its request.
             front.Loading.Show(false, true);

@@ -11,7 +11,7 @@ public sealed class NowLoading
     public bool IsActive { get; private set; }
     public bool IsShadow { get; private set; }
 
-    /// <summary>How often the indicator went on or off: one who put it up and finds the count unchanged still holds it.</summary>
+    /// <summary>How often the indicator went on or off or was shown again: one who put it up and finds the count unchanged still holds it alone.</summary>
     public int Switches { get; private set; }
 
     /// <summary>The colour cover's colour while it shows, else null.</summary>
@@ -31,6 +31,8 @@ public sealed class NowLoading
 
     public void SetActive(bool value)
     {
+        // Shown again while up, it has a second holder: the first no longer finds the count unchanged.
+        if (value && IsActive) Switches++;
         if (IsActive == value) return;
         IsActive = value;
         Switches++;
