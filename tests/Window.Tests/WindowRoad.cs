@@ -203,6 +203,18 @@ internal static class WindowRoad
     }
 
     /// <summary>
+    /// A normal run's device past the tutorial: a fresh FOLDER on the program's built-in server, the terms, the title and
+    /// the tutorial played by clicks (its shots as FOLDER-tutorial-*), then the body's walks with the device's options.
+    /// </summary>
+    public static void OnNormalRun(string folder, Action<string[]> body) => OnFreshDevice(folder, data =>
+    {
+        Directory.CreateDirectory(Shots);
+        string[] device = ["--data", data];
+        WholeRoadWindowTests.ThroughTutorial(device, name => Path.Combine(Shots, $"{folder}-{name}.png"), folder + "-tutorial");
+        body(device);
+    });
+
+    /// <summary>
     /// A fresh server and a registered new player on a device of its own under a temporary FOLDER, for the body's walks;
     /// the folder is gone afterwards. The player masters a guild of her own (the server's development option), so a walk
     /// of a member's screens needs no other player. Skipped without a display.
