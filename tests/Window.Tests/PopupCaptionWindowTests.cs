@@ -23,23 +23,6 @@ public sealed class PopupCaptionWindowTests
 
     private static readonly string[] Limit = ["--then-quit", "--frames", "20000"];
 
-    private static async Task WithPlayer(string folder, Func<string[], Task> body)
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
-        try
-        {
-            await using var server = await GameServer.StartAsync();
-            var (device, _) = NewPlayer(server, data);
-            await body(device);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
-
     private static void Walk(string[] device, params string[] steps)
     {
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. steps, .. Limit]);
@@ -47,7 +30,7 @@ public sealed class PopupCaptionWindowTests
     }
 
     [SkippableFact]
-    public Task The_game_menu_buttons_show_their_caption_pictures() => WithPlayer("vorel-menu-captions", device =>
+    public void The_game_menu_buttons_show_their_caption_pictures() => OnNormalRun("vorel-menu-captions", device =>
     {
         const string menu = "/GameMenu/Canvas/Panel/";
         // The captions are enabled only once their pictures came; waiting on one shows they did.
@@ -61,11 +44,10 @@ public sealed class PopupCaptionWindowTests
             for (var y = 230; y < 290; y += 2)
                 if (Near(At(px, x, y), 0xFFF4D8, 30)) inked++;
         Assert.True(inked > 50, $"the info button shows no caption ({inked} cream pixels)");
-        return Task.CompletedTask;
     });
 
     [SkippableFact]
-    public Task The_memo_weapon_sort_grows_in_and_shrinks_out_on_its_animator() => WithPlayer("vorel-note-sort", device =>
+    public void The_memo_weapon_sort_grows_in_and_shrinks_out_on_its_animator() => OnNormalRun("vorel-note-sort", device =>
     {
         const string front = "/Note/Front/", sort = "/Note/Sort/";
         Walk(device, "--click-when", MenuTap, "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
@@ -80,11 +62,10 @@ public sealed class PopupCaptionWindowTests
             "--click-when", sort + "WeaponSort/Cancel", "--wait-frames", "1", "--while-moving", "--screenshot-then", Shot("note-sort-closing"),
             "--wait-gone", sort + "WeaponSort", "--screenshot-then", Shot("note-sort-closed"));
         foreach (var name in new[] { "note-sort-opening", "note-sort-open", "note-sort-closing", "note-sort-closed" }) Assert.True(File.Exists(Shot(name)), name);
-        return Task.CompletedTask;
     });
 
     [SkippableFact]
-    public Task The_crystal_ten_draw_ends_on_its_message_whose_ok_closes_it() => WithPlayer("vorel-gacha-message", device =>
+    public void The_crystal_ten_draw_ends_on_its_message_whose_ok_closes_it() => OnNormalRun("vorel-gacha-message", device =>
     {
         const string top = "/Radaduzo/UI/Top/";
         string[] next = [.. Enumerable.Repeat(new[] { "--click-when", "/Radaduzo/UI/Next" }, 4).SelectMany(a => a)];
@@ -95,6 +76,5 @@ public sealed class PopupCaptionWindowTests
             "--click-when", "/Radaduzo/Front/Message/Ok", "--wait-gone", "/Radaduzo/Front/Message",
             "--wait-for", "/Radaduzo/Result/Buttons/Submit", "--screenshot-then", Shot("gacha-message-closed")]);
         Assert.True(File.Exists(Shot("gacha-message")));
-        return Task.CompletedTask;
     });
 }

@@ -20,43 +20,25 @@ public sealed class SceneryWindowTests
     private static string Shot(string name) => Path.Combine(Shots, $"scenery-{name}.png");
 
     [SkippableFact]
-    public async Task A_quest_shows_its_background_and_strip_and_its_finish_goes_on_to_the_result()
+    public void A_quest_shows_its_background_and_strip_and_its_finish_goes_on_to_the_result() => OnNormalRun("vorel-scenery", (device, data) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-scenery", Guid.NewGuid().ToString("N"));
-        try
-        {
-            await using var server = await Vorel.TestServer.GameServer.StartAsync();
-            var (device, _) = NewPlayer(server, data);
-            var (code, output) = DesktopWindowTests.RunDesktopLong(Patience,
-            [
-                .. device, "--scene", "QuestWalk",
-                "--click-when", MenuTap,
-                "--click-when", "/QuestMenu/Base/QuestMenu/Quest",
-                "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
-                "--click-when", "/Quest/Base/QuestDifficulty/Solo",
-                "--click-when", "/Quest/Base/DeckList/Solo",
-                .. TapToStart,
-                // The strip never stands still, so the wait is for the fight's hit counter; the strip is in the picture.
-                "--wait-for", "/Hud/Panels/Combo/Hits",
-                .. BattleShot(Shot("01-battle")),
-                // The finish's title settles once the girls are coming in; the first page follows the finish.
-                "--wait-for", "/Result/Root/Cutin/Victory",
-                "--screenshot-then", Shot("02-finish"),
-                "--wait-for", "/Result/Root/Bonus",
-                "--then-quit", "--frames", "9000",
-            ]);
-            Assert.True(code == 0, output);
-            Assert.True(File.Exists(Shot("02-finish")));
-            // The quest's background is drawn: the band of its sky above the fighters and the quest's name shows its clouds'
-            // shades, where a missing background leaves a flat plate.
-            var sky = Colours(DesktopWindowTests.ReadPng(Shot("01-battle")), 0, 70, 640, 120);
-            Assert.True(sky > 100, $"the sky above the fight shows {sky} colours: no background drawn");
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var (code, output) = DesktopWindowTests.RunDesktopLong(Patience,
+        [
+            .. device, .. ToFirstQuestAgain[..^2],
+            // The strip never stands still, so the wait is for the fight's hit counter; the strip is in the picture.
+            "--wait-for", "/Hud/Panels/Combo/Hits",
+            .. BattleShot(Shot("01-battle")),
+            // The finish's title settles once the girls are coming in; the first page follows the finish.
+            "--wait-for", "/Result/Root/Cutin/Victory",
+            "--screenshot-then", Shot("02-finish"),
+            "--wait-for", "/Result/Root/Bonus",
+            "--then-quit", "--frames", "9000",
+        ]);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(Shot("02-finish")));
+        // The quest's background is drawn: the band of its sky above the fighters and the quest's name shows its clouds'
+        // shades, where a missing background leaves a flat plate.
+        var sky = Colours(DesktopWindowTests.ReadPng(Shot("01-battle")), 0, 70, 640, 120);
+        Assert.True(sky > 100, $"the sky above the fight shows {sky} colours: no background drawn");
+    });
 }

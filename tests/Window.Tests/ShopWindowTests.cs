@@ -133,60 +133,48 @@ public sealed class ShopWindowTests
     private const string Question = "/Shop/View/PhotoConfirm/";
 
     [SkippableFact]
-    public async Task A_girl_s_photo_and_her_voices_are_bought_in_the_secret_shop_by_clicks()
+    public void A_girl_s_photo_and_her_voices_are_bought_in_the_secret_shop_by_clicks() => OnNormalRun("vorel-shop", (device, data) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-shop", Guid.NewGuid().ToString("N"));
-        try
-        {
-            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
-            var (device, account) = NewPlayer(server, data);
-            var (rubies, diamonds) = server.Store.Transact(account, s => (s.Player.Int("ruby_amount"), s.Player.Int("diamond_amount")));
-            string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
-            // The first row of girls holds the two UR girls: 雷斧トール (girl 14, her photo 1,200 rubies) first.
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/Home/Page/Main/Menu/Bottom/Shop",
-                "--wait-log", "/shops/top replied", "--wait-for", Portal + "Row2", "--click-when", "/Shop/View/Portal/Switch",
-                "--wait-log", "Shop portal turned to the secret side", "--wait-for", Portal + "Row0", "--click-when", Portal + "Row0",
-                "--wait-log", "/user_shop_item_sets?shop_id=301 replied", "--wait-for", Items + "Row2/Buy", "--wait-frames", "20", "--screenshot-then", Shot("secret-sets"),
-                "--click-when", Items + "Row2/Buy",
-                "--wait-log", "/user_weapons/with_depot_stored replied", "--wait-for", Girls + "Row1/Cell0/Parts/Face", "--wait-for", Girls + "Row3/Cell1/Parts/Face",
-                "--wait-frames", "20", "--screenshot-then", Shot("photo-list"),
-                // The girls' sort sheet: its title clear of the screen's title plate.
-                "--click-when", "/Shop/View/SortButton",
-                "--wait-for", "/Shop/View/WeaponSort/Menu/Title", "--screenshot-then", Shot("photo-sort"),
-                "--click-when", "/Shop/View/WeaponSort/Menu/Cancel", "--wait-gone", "/Shop/View/WeaponSort/Menu/Title",
-                "--click-when", Girls + "Row1/Cell0",
-                "--wait-for", Question + "Submit", "--wait-for", Question + "Price/Icon", "--wait-frames", "20", "--screenshot-then", Shot("photo-confirm"),
-                "--click-when", Question + "Submit",
-                "--wait-log", "/buy_picture replied", "--wait-for", Popup, "--wait-frames", "30", "--screenshot-then", Shot("photo-bought"),
-                "--click-when", Popup,
-                "--wait-gone", Popup, "--wait-for", Girls + "Row1/Cell0/BlackFilter",
-                "--wait-frames", "30", "--screenshot-then", Shot("photo-after"),
-                "--click-when", "/GlobalMenu/Lift/Back",
-                "--wait-for", Items + "Row3/Buy", "--click-when", Items + "Row3/Buy",
-                "--wait-log", "/user_weapons/locked_voice_counts replied", "--wait-for", Girls + "Row1/Cell0/Parts/Face", "--wait-frames", "20",
-                "--screenshot-then", Shot("voice-list"),
-                "--click-when", Girls + "Row1/Cell0",
-                "--wait-for", Question + "Caution", "--wait-for", Question + "Price/Icon", "--wait-frames", "20", "--screenshot-then", Shot("voice-confirm"),
-                "--click-when", Question + "Submit",
-                "--wait-log", "/user_weapon_voice/execute replied", "--wait-for", Popup, "--wait-frames", "30", "--screenshot-then", Shot("voice-bought"),
-                "--click-when", Popup,
-                "--wait-gone", Popup, "--wait-for", Girls + "Row1/Cell0/BlackFilter",
-                "--wait-frames", "30", "--screenshot-then", Shot("voice-after"),
-                "--then-quit", "--frames", "40000"]);
-            Assert.True(code == 0, output);
-            var (ruby, diamond) = server.Store.Transact(account, s => (s.Player.Int("ruby_amount"), s.Player.Int("diamond_amount")));
-            Assert.Equal((rubies - 1200, diamonds - 5 * ShopTradeRoutes.VoicePrice), (ruby, diamond));
-            Assert.True(server.Store.Transact(account, s => ShopTradeRoutes.Photos(Armory.Weapon(s, 14)!)[1]));
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var (rubies, diamonds) = WholeRoadWindowTests.Stored(data, s => (s.Player.Int("ruby_amount"), s.Player.Int("diamond_amount")));
+        string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
+        // The first row of girls holds the two UR girls: 雷斧トール (girl 14, her photo 1,200 rubies) first.
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+            "--click-when", MenuTap,
+            "--click-when", "/Home/Page/Main/Menu/Bottom/Shop",
+            "--wait-log", "/shops/top replied", "--wait-for", Portal + "Row2", "--click-when", "/Shop/View/Portal/Switch",
+            "--wait-log", "Shop portal turned to the secret side", "--wait-for", Portal + "Row0", "--click-when", Portal + "Row0",
+            "--wait-log", "/user_shop_item_sets?shop_id=301 replied", "--wait-for", Items + "Row2/Buy", "--wait-frames", "20", "--screenshot-then", Shot("secret-sets"),
+            "--click-when", Items + "Row2/Buy",
+            "--wait-log", "/user_weapons/with_depot_stored replied", "--wait-for", Girls + "Row1/Cell0/Parts/Face", "--wait-for", Girls + "Row3/Cell1/Parts/Face",
+            "--wait-frames", "20", "--screenshot-then", Shot("photo-list"),
+            // The girls' sort sheet: its title clear of the screen's title plate.
+            "--click-when", "/Shop/View/SortButton",
+            "--wait-for", "/Shop/View/WeaponSort/Menu/Title", "--screenshot-then", Shot("photo-sort"),
+            "--click-when", "/Shop/View/WeaponSort/Menu/Cancel", "--wait-gone", "/Shop/View/WeaponSort/Menu/Title",
+            "--click-when", Girls + "Row1/Cell0",
+            "--wait-for", Question + "Submit", "--wait-for", Question + "Price/Icon", "--wait-frames", "20", "--screenshot-then", Shot("photo-confirm"),
+            "--click-when", Question + "Submit",
+            "--wait-log", "/buy_picture replied", "--wait-for", Popup, "--wait-frames", "30", "--screenshot-then", Shot("photo-bought"),
+            "--click-when", Popup,
+            "--wait-gone", Popup, "--wait-for", Girls + "Row1/Cell0/BlackFilter",
+            "--wait-frames", "30", "--screenshot-then", Shot("photo-after"),
+            "--click-when", "/GlobalMenu/Lift/Back",
+            "--wait-for", Items + "Row3/Buy", "--click-when", Items + "Row3/Buy",
+            "--wait-log", "/user_weapons/locked_voice_counts replied", "--wait-for", Girls + "Row1/Cell0/Parts/Face", "--wait-frames", "20",
+            "--screenshot-then", Shot("voice-list"),
+            "--click-when", Girls + "Row1/Cell0",
+            "--wait-for", Question + "Caution", "--wait-for", Question + "Price/Icon", "--wait-frames", "20", "--screenshot-then", Shot("voice-confirm"),
+            "--click-when", Question + "Submit",
+            "--wait-log", "/user_weapon_voice/execute replied", "--wait-for", Popup, "--wait-frames", "30", "--screenshot-then", Shot("voice-bought"),
+            "--click-when", Popup,
+            "--wait-gone", Popup, "--wait-for", Girls + "Row1/Cell0/BlackFilter",
+            "--wait-frames", "30", "--screenshot-then", Shot("voice-after"),
+            "--then-quit", "--frames", "40000"]);
+        Assert.True(code == 0, output);
+        var (ruby, diamond) = WholeRoadWindowTests.Stored(data, s => (s.Player.Int("ruby_amount"), s.Player.Int("diamond_amount")));
+        Assert.Equal((rubies - 1200, diamonds - 5 * ShopTradeRoutes.VoicePrice), (ruby, diamond));
+        Assert.True(WholeRoadWindowTests.Stored(data, s => ShopTradeRoutes.Photos(Armory.Weapon(s, 14)!)[1]));
+    });
 
     [SkippableFact]
     public async Task The_diamond_shop_s_girl_sets_show_their_adverts_and_a_costume_is_bought_by_clicks()

@@ -12,34 +12,22 @@ public sealed class TipsWindowTests
     ];
 
     [SkippableFact]
-    public async Task A_solo_battle_entry_shows_the_tips_screen_with_its_pictures_before_the_battle()
+    public void A_solo_battle_entry_shows_the_tips_screen_with_its_pictures_before_the_battle() => OnNormalRun("vorel-tips", (device, data) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-tips", Guid.NewGuid().ToString("N"));
-        try
-        {
-            await using var server = await Vorel.TestServer.GameServer.StartAsync();
-            var (device, _) = NewPlayer(server, data);
-            // The battle entry's steps without its last wait: the tips screen stands between the deck and the battle.
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(6),
-            [
-                .. device, .. ToSoloBattle[..^6],
-                "--wait-log", Vorel.UI.TipsAnimator.ShownLine,
-                "--screenshot-then", Path.Combine(Shots, "tips-01-screen.png"),
-                // Ready, the battle waits under the tips for a tap.
-                "--wait-for", TouchStart, "--wait-frames", "30",
-                "--screenshot-then", Path.Combine(Shots, "tips-02-touch-start.png"),
-                "--click-when", "/Forefront/Tips/Panel",
-                "--wait-for", BattleMenu, "--wait-gone", "/Forefront/Tips/Panel",
-                "--then-quit", "--frames", "12000",
-            ]);
-            Assert.True(code == 0, output);
-            Assert.DoesNotContain("did not arrive", output, StringComparison.Ordinal);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        // The battle entry's steps without its last wait: the tips screen stands between the deck and the battle.
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(6),
+        [
+            .. device, .. ToFirstQuestAgain[..^6],
+            "--wait-log", Vorel.UI.TipsAnimator.ShownLine,
+            "--screenshot-then", Path.Combine(Shots, "tips-01-screen.png"),
+            // Ready, the battle waits under the tips for a tap.
+            "--wait-for", TouchStart, "--wait-frames", "30",
+            "--screenshot-then", Path.Combine(Shots, "tips-02-touch-start.png"),
+            "--click-when", "/Forefront/Tips/Panel",
+            "--wait-for", BattleMenu, "--wait-gone", "/Forefront/Tips/Panel",
+            "--then-quit", "--frames", "12000",
+        ]);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("did not arrive", output, StringComparison.Ordinal);
+    });
 }

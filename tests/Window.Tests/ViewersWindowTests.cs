@@ -3,7 +3,7 @@ using static Window.Tests.WindowRoad;
 
 namespace Window.Tests;
 
-/// <summary>The viewer overlays reached by clicks: a deck's picture enlarged, a home banner's comic read to its end.</summary>
+/// <summary>The viewer overlays reached by clicks on a normal run: a deck's picture enlarged, a home banner's comic read to its end.</summary>
 public sealed class ViewersWindowTests
 {
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
@@ -12,25 +12,8 @@ public sealed class ViewersWindowTests
         ("picture-off-frame /Picture/Canvas/Graphic/View/Strip/", "a tap enlarges the viewer's picture past its frame, the panel faded under it"),
     ];
 
-    private static async Task WithPlayer(string folder, Func<GameServer, string[], Task> body)
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
-        try
-        {
-            await using var server = await GameServer.StartAsync();
-            var (device, _) = NewPlayer(server, data);
-            await body(server, device);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
-
     [SkippableFact]
-    public Task A_long_press_on_a_deck_picture_opens_the_viewer_and_a_tap_enlarges_it() => WithPlayer("vorel-picture-viewer", async (server, device) =>
+    public void A_long_press_on_a_deck_picture_opens_the_viewer_and_a_tap_enlarges_it() => OnNormalRun("vorel-picture-viewer", device =>
     {
         const string Formation = "/Party/Base/Formation/";
         const string Item = "/Picture/Canvas/Graphic/View/Strip/item_0/Picture";
@@ -47,11 +30,10 @@ public sealed class ViewersWindowTests
         Assert.True(code == 0, output);
         // Enlarged, the picture stands at the centre over the dark backdrop; at rest it sits lower and smaller.
         Assert.NotEqual(At(DesktopWindowTests.ReadPng(Shot("open")), 320, 330), At(DesktopWindowTests.ReadPng(Shot("enlarged")), 320, 330));
-        await Task.CompletedTask;
     });
 
     [SkippableFact]
-    public Task A_home_banner_opens_its_comic_which_is_read_to_the_end_and_closed_from_its_end_menu() => WithPlayer("vorel-comic", async (server, device) =>
+    public void A_home_banner_opens_its_comic_which_is_read_to_the_end_and_closed_from_its_end_menu() => OnNormalRun("vorel-comic", device =>
     {
         const string Reader = "/ComicReader/Canvas/";
         string Shot(string name) => Path.Combine(Shots, $"viewer-comic-{name}.png");
@@ -75,7 +57,6 @@ public sealed class ViewersWindowTests
             "--click-when", Reader + "EndMenu/Panel/Close", "--wait-gone", "/ComicReader/Canvas", "--screenshot-then", Shot("closed"),
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
-        await Task.CompletedTask;
     });
 
     /// <summary>

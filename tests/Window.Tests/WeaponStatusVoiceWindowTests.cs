@@ -14,45 +14,33 @@ public sealed class WeaponStatusVoiceWindowTests
     ];
 
     [SkippableFact]
-    public async Task A_line_played_from_her_voice_list_is_reported_as_it_closes_and_the_navigator_comments_on_her()
+    public void A_line_played_from_her_voice_list_is_reported_as_it_closes_and_the_navigator_comments_on_her() => OnNormalRun("vorel-wstatus-voice", (device, data) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-wstatus-voice", Guid.NewGuid().ToString("N"));
         string Shot(string name) => Path.Combine(Shots, $"weapon-status-voice-{name}.png");
-        try
-        {
-            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
-            var (device, account) = NewPlayer(server, data);
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
-                .. OpenFirstDeckGirl,
-                "--wait-frames", "60", "--screenshot-then", Shot("status"),
-                "--click-when", $"{Status}Panels/Menu/Voice",
-                "--wait-log", "/user_weapon_voice replied",
-                "--wait-for", $"{Status}Voice/List/Content/item_4/Row",
-                "--wait-frames", "30",
-                "--click-when", $"{Status}Voice/List/Content/item_4/Row",
-                "--screenshot-then", Shot("list"),
-                "--click-when", $"{Status}Voice/Close",
-                "--wait-log", "/user_weapons/play_voice replied",
-                "--wait-gone", $"{Status}Voice",
-                "--wait-frames", "30", "--screenshot-then", Shot("closed"),
-                "--click-when", $"{Status}Panels/Menu/Davu",
-                "--wait-for", $"{Status}Davu/Box/Face",
-                "--wait-frames", "40", "--screenshot-then", Shot("navigator"),
-                "--click-when", $"{Status}Davu/Box/Close",
-                "--wait-gone", $"{Status}Davu",
-                "--wait-for", $"{Status}Panels/Header/Back",
-                "--then-quit", "--frames", "12000"]);
-            Assert.True(code == 0, output);
-            var heard = server.Store.Transact(account, s => (JsonObject)s.Json(WeaponStatusRoutes.VoiceDocument).DeepClone());
-            var lines = heard.Select(kv => kv.Value).OfType<JsonObject>().ToList();
-            Assert.Single(lines);
-            Assert.True(lines[0].Sum(kv => kv.Value!.GetValue<int>()) >= 1, heard.ToJsonString());
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+            .. OpenFirstDeckGirl,
+            "--wait-frames", "60", "--screenshot-then", Shot("status"),
+            "--click-when", $"{Status}Panels/Menu/Voice",
+            "--wait-log", "/user_weapon_voice replied",
+            "--wait-for", $"{Status}Voice/List/Content/item_4/Row",
+            "--wait-frames", "30",
+            "--click-when", $"{Status}Voice/List/Content/item_4/Row",
+            "--screenshot-then", Shot("list"),
+            "--click-when", $"{Status}Voice/Close",
+            "--wait-log", "/user_weapons/play_voice replied",
+            "--wait-gone", $"{Status}Voice",
+            "--wait-frames", "30", "--screenshot-then", Shot("closed"),
+            "--click-when", $"{Status}Panels/Menu/Davu",
+            "--wait-for", $"{Status}Davu/Box/Face",
+            "--wait-frames", "40", "--screenshot-then", Shot("navigator"),
+            "--click-when", $"{Status}Davu/Box/Close",
+            "--wait-gone", $"{Status}Davu",
+            "--wait-for", $"{Status}Panels/Header/Back",
+            "--then-quit", "--frames", "12000"]);
+        Assert.True(code == 0, output);
+        var heard = WholeRoadWindowTests.Stored(data, s => (JsonObject)s.Json(WeaponStatusRoutes.VoiceDocument).DeepClone());
+        var lines = heard.Select(kv => kv.Value).OfType<JsonObject>().ToList();
+        Assert.Single(lines);
+        Assert.True(lines[0].Sum(kv => kv.Value!.GetValue<int>()) >= 1, heard.ToJsonString());
+    });
 }

@@ -60,6 +60,23 @@ internal static class WindowRoad
     ];
 
 
+    /// <summary>
+    /// On a normal run past the tutorial, from the title by home's quest button into the first quest again alone (its
+    /// area now lists the quests cleared), the tips tapped away once the battle is ready.
+    /// </summary>
+    public static readonly string[] ToFirstQuestAgain =
+    [
+        "--click-when", MenuTap,
+        "--click-when", BattlesRoadWindowTests.HomeQuest,
+        "--click-when", BattlesRoadWindowTests.QuestMenu + "Quest",
+        "--click-when", BattlesRoadWindowTests.Areas + "Area1",
+        "--click-when", BattlesRoadWindowTests.Quests + "Quest101",
+        "--click-when", BattlesRoadWindowTests.Solo,
+        "--click-when", BattlesRoadWindowTests.DeckSolo,
+        .. TapToStart,
+        "--wait-for", BattleMenu,
+    ];
+
     /// <summary>From the title (its scene given by the caller) to a co-op room of the hunt tab's area 2 made by this player.</summary>
     public static readonly string[] ToOwnRoom =
     [
@@ -201,6 +218,21 @@ internal static class WindowRoad
             catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// A normal run's device past the tutorial: a fresh FOLDER on the program's built-in server, the terms, the title and
+    /// the tutorial played by clicks (its shots as FOLDER-tutorial-*), then the body's walks with the device's options.
+    /// </summary>
+    public static void OnNormalRun(string folder, Action<string[]> body) => OnNormalRun(folder, (device, _) => body(device));
+
+    /// <summary>The same, the body also given the data folder (for reading the built-in server's store between runs).</summary>
+    public static void OnNormalRun(string folder, Action<string[], string> body) => OnFreshDevice(folder, data =>
+    {
+        Directory.CreateDirectory(Shots);
+        string[] device = ["--data", data];
+        WholeRoadWindowTests.ThroughTutorial(device, name => Path.Combine(Shots, $"{folder}-{name}.png"), folder + "-tutorial");
+        body(device, data);
+    });
 
     /// <summary>
     /// A fresh server and a registered new player on a device of its own under a temporary FOLDER, for the body's walks;
