@@ -160,6 +160,46 @@ public sealed class RealPlayerRankingTests() : OwnStoreTest("vorel-real-rankings
         Assert.True(N(other["rank"]) > 0 && N(other["leader_weapon_id"]) > 0, other.ToJsonString());
     }
 
+    /// <summary>
+    /// A settled day places the guild where the live list had it that day: among the other players' guilds too, each by
+    /// what it fought that day (and that week for the weekly place), not by its score of all time.
+    /// </summary>
+    [Fact]
+    public async Task A_settled_days_place_counts_the_other_players_guilds_as_the_live_list_does()
+    {
+        // Sunday noon, Japan time: settled on Monday, the day closes the week.
+        var clock = new HeldClock(new DateTimeOffset(2027, 1, 10, 12, 0, 0, TimeSpan.FromHours(9)));
+        Server.Clock = clock;
+        Server.GuildBattleHours = GuildBattleDay.AllDay;
+        using var a = Named("ハル");
+        using var b = Named("ナツ");
+        using var c = Named("アキ");
+        await Found(a, "暁の灯");
+        await Found(b, "宵の星");
+        await Found(c, "朝の露");
+        void Fought(ServerClient who, params (string Day, long Score)[] fights) => who.Stored(s =>
+        {
+            var battle = s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]!.AsObject();
+            var histories = battle["histories"]!.AsArray();
+            foreach (var (day, score) in fights)
+                histories.Add(new JsonObject { ["id"] = histories.Count + 1, ["monster_level"] = 1, ["score"] = score, ["result"] = "lose", ["date"] = day, ["user_id"] = who.Account.UserId });
+            battle["score"] = fights.Where(f => f.Day == "2027/01/10").Sum(f => f.Score);
+            return true;
+        });
+        foreach (var who in new[] { a, b, c }) await who.Get("/guild_battle/status");
+        // The fixture's second guild holds 764,400, its third 596,232: the two players' guilds of the day stand above
+        // the own; the third fought its millions a week before, which this week's places do not count.
+        Fought(a, ("2027/01/10", 700_000));
+        Fought(b, ("2027/01/10", 800_000));
+        Fought(c, ("2027/01/03", 5_000_000), ("2027/01/10", 750_000));
+        var live = N((await a.Get("/guild_battle/top_ranking"))["rank"]);
+        Assert.Equal(5, live);
+
+        clock.Now = clock.Now.AddDays(1);
+        var result = await a.Get("/guild_battle/daily_result");
+        Assert.Equal((live, live), (N(result["rank"]), N(result["weekly_rank"])));
+    }
+
     /// <summary>Wherever a player may tap another real player, her row carries her id and her profile opens with it.</summary>
     [Fact]
     public async Task Every_row_a_player_may_tap_carries_a_real_players_id_and_her_profile_opens_with_it()

@@ -7,8 +7,9 @@ namespace Window.Tests;
 
 /// <summary>
 /// Two real players of one server, each on a device of her own, meet each other by clicks: their guild's chat, each
-/// one's profile, stamps, blocks and reports between them, and one's invite code chanted by the other. Their guild is
-/// founded and joined by requests their devices send (the founding and joining by clicks are GuildWindowTests' walk).
+/// one's profile, stamps, blocks and reports between them, one's invite code chanted by the other, and each one's row in
+/// the event's and the area war's rankings. Their guild is founded and joined by requests their devices send (the
+/// founding and joining by clicks are GuildWindowTests' walk).
 /// Screenshots are kept as screens/two-players-*.png.
 /// </summary>
 public sealed class TwoPlayersWindowTests
@@ -45,13 +46,20 @@ public sealed class TwoPlayersWindowTests
         }
     }
 
-    /// <summary>Two registered players with their names, in one guild the first founded (free to join) and the second joined.</summary>
-    private static async Task<(string[] First, Account FirstAccount, string[] Second, Account SecondAccount)> Guildmates(GameServer server, string data)
+    /// <summary>Two registered players with their names.</summary>
+    private static async Task<(string[] First, Account FirstAccount, string[] Second, Account SecondAccount)> Named(GameServer server, string data)
     {
         var (first, firstAccount) = NewPlayer(server, Path.Combine(data, "first"));
         var (second, secondAccount) = NewPlayer(server, Path.Combine(data, "second"));
         await GuildWindowTests.Ask(server, firstAccount, HttpMethod.Put, "/my", new JsonObject { ["name"] = FirstName });
         await GuildWindowTests.Ask(server, secondAccount, HttpMethod.Put, "/my", new JsonObject { ["name"] = SecondName });
+        return (first, firstAccount, second, secondAccount);
+    }
+
+    /// <summary>Two registered players with their names, in one guild the first founded (free to join) and the second joined.</summary>
+    private static async Task<(string[] First, Account FirstAccount, string[] Second, Account SecondAccount)> Guildmates(GameServer server, string data)
+    {
+        var (first, firstAccount, second, secondAccount) = await Named(server, data);
         var founded = await GuildWindowTests.Ask(server, firstAccount, HttpMethod.Post, "/guilds", new JsonObject
         {
             ["name"] = "灯火の庭", ["description"] = "二人で始めました", ["plan_type"] = 1, ["join_type"] = 1, ["active_time_ids"] = new JsonArray(6),
@@ -246,6 +254,83 @@ public sealed class TwoPlayersWindowTests
         Assert.True(code == 0, output);
         // Both fought in the one room.
         Assert.Equal(2, server.Requests.Count(r => r.Path == $"/rooms/{room}/start_battle"));
+    });
+
+    /// <summary>Noon Japan time of the world's second day, as README's clock options put the server: yesterday's event ranked, the war open.</summary>
+    private static GameServerOptions SecondDayNoon() => new()
+    {
+        ClockOffset = TimeSpan.FromDays(1) + TimeSpan.FromHours(12 - (DateTime.UtcNow + TimeSpan.FromHours(9)).TimeOfDay.TotalHours),
+    };
+
+    private const int RankedEvent = 3;
+    private const string EventRows = "/Reward/UI/RankingUser/View/Rows/";
+    private const string AreaRows = "/AreaBattle/Base/AreaRanking/View/Rows/";
+
+    /// <summary>Where the other player's row stands in a ranking list as the reader's device is answered it.</summary>
+    private static async Task<string> RowFor(GameServer server, Account reader, Account other, string path, string list) =>
+        "Row" + (await PlaceOf(server, reader, other, path, list)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static async Task<int> PlaceOf(GameServer server, Account reader, Account other, string path, string list)
+    {
+        var rows = ((await GuildWindowTests.Ask(server, reader, HttpMethod.Get, path))[list] as JsonArray ?? []).OfType<JsonObject>().ToList();
+        var at = rows.FindIndex(r => r["user_id"]?.GetValue<long>() == other.UserId);
+        Assert.True(at >= 0, $"{path}: no row of {other.UserId}");
+        return at;
+    }
+
+    /// <summary>
+    /// From the title to yesterday's event's ranking of players and to the area war's ranking, the other player's row
+    /// tapped on each and her profile shown and closed.
+    /// </summary>
+    private static async Task<string[]> MeetInRankings(GameServer server, string who, Account reader, Account other)
+    {
+        var eventRow = EventRows + await RowFor(server, reader, other, $"/events/{RankedEvent}/event_ranking_users", "event_ranking_users");
+        var areaAt = await PlaceOf(server, reader, other, "/rankings/area?area_id=101", "ranking_users");
+        var areaRow = AreaRows + "Row" + areaAt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The list scrolls about a third of a row a step: her row is brought to its middle, above the buttons over its foot.
+        var steps = (3 * Math.Max(0, areaAt - 2)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string[] Profile(string shot) =>
+        [
+            "--wait-log", $"/users/{other.UserId} replied", "--wait-for", TwoPlayersWindowTests.Profile + "Buttons/Stamp",
+            "--wait-text", TwoPlayersWindowTests.Profile + "Profile/Class", PartyRoutes.OwnClass, "--wait-frames", "30",
+            "--screenshot-then", Shot(shot), "--click-when", "/Status/Panel/Back", "--wait-gone", "/Status/Panel/Back",
+        ];
+        return
+        [
+            "--click-when", MenuTap,
+            "--wait-for", "/Home/Page/Main/Menu/Right/Info", "--wait-gone", "/Forefront/Loading/Label",
+            "--wait-still", "--click-when", "/Home/Page/Main/Menu/Right/Info", "--wait-for", "/Front/Information/Close",
+            "--click-when", "/Front/Information/Tabs/Events", "--click-when", "/Front/Information/List/Content/ThumbnailRow",
+            "--wait-for", "/Reward/UI/RankingReward/View/Rows/Row0", "--click-when", "/Reward/UI/Menu/Sub/Tabs/RankingUserTab",
+            "--wait-for", eventRow, "--wait-frames", "30", "--screenshot-then", Shot($"rankings-{who}-event"),
+            "--click-when", eventRow, .. Profile($"rankings-{who}-event-profile"),
+            "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", BattlesRoadWindowTests.HomeQuest, "--wait-gone", "/Forefront/Loading/Label",
+            "--click-when", BattlesRoadWindowTests.HomeQuest, "--click-when", BattlesRoadWindowTests.QuestMenu + "AreaBattle",
+            "--click-when", "/QuestMenu/Base/AreaBattleMenu/Battle", "--wait-text", "/AreaBattle/Base/Top/Battle/Label", "バトル",
+            "--click-when", "/AreaBattle/Base/Top/Ranking", "--wait-for", AreaRows + "Row0/Name",
+            // A player of no fame yet stands below the list's first screen.
+            "--scroll-when", "/AreaBattle/Base/AreaRanking/View", steps, "--wait-for", areaRow + "/Name", "--wait-frames", "40",
+            "--screenshot-then", Shot($"rankings-{who}-area"),
+            "--click-when", areaRow + "/Status", .. Profile($"rankings-{who}-area-profile"),
+            "--then-quit", "--frames", "30000",
+        ];
+    }
+
+    /// <summary>
+    /// Two players of one world find each other as rows of yesterday's event's ranking and of the area war's ranking, and
+    /// each one's row opens her profile. The first has been to both (her device asked them), so the second meets her there;
+    /// then the first meets the second, whose own walk put her in both.
+    /// </summary>
+    [SkippableFact]
+    public Task Two_players_meet_each_other_in_the_event_and_area_war_rankings_and_each_row_opens_her_profile() => OnServer("vorel-two-players-rankings", SecondDayNoon(), async (server, data) =>
+    {
+        var (first, firstAccount, second, secondAccount) = await Named(server, data);
+        await GuildWindowTests.Ask(server, firstAccount, HttpMethod.Get, $"/events/{RankedEvent}/event_ranking_users");
+        await GuildWindowTests.Ask(server, firstAccount, HttpMethod.Get, "/pvp/my_rank");
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. second, .. await MeetInRankings(server, "second", secondAccount, firstAccount)]);
+        Assert.True(code == 0, output);
+        (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. first, .. await MeetInRankings(server, "first", firstAccount, secondAccount)]);
+        Assert.True(code == 0, output);
     });
 
     /// <summary>19:30 Japan time of the world's second day, as README's clock options put the server: an event day's battle hour.</summary>

@@ -5,12 +5,13 @@ namespace Vorel.TestServer;
 
 /// <summary>
 /// The guild battle's daily results, settled from the guild's stored battles once the server day has turned: each day
-/// the guild fought and has not been settled for gives its score, its place among the scripted guilds, guild experience
-/// (the guild's level may rise) and its place's band; a day that closes a week (a Sunday) also settles the week, its
-/// place by the week's score and its grade. The guild settles each day once, for all its members (kept in the shared
-/// battle part); each member who fought that day is then paid its band's rewards to her gift box, and the newest such
-/// day waits as her result "/guild_battle/daily_result" answers (kept in her own records). It counts as seen when first
-/// answered, and a repeat within <see cref="RepeatSeconds"/> (a retried request) answers it again.
+/// the guild fought and has not been settled for gives its score, its place among the scripted guilds and the other
+/// players' guilds (by what they fought that day), guild experience (the guild's level may rise) and its place's band;
+/// a day that closes a week (a Sunday) also settles the week, its place by the week's score and its grade. The guild
+/// settles each day once, for all its members (kept in the shared battle part); each member who fought that day is then
+/// paid its band's rewards to her gift box, and the newest such day waits as her result "/guild_battle/daily_result"
+/// answers (kept in her own records). It counts as seen when first answered, and a repeat within <see
+/// cref="RepeatSeconds"/> (a retried request) answers it again.
 /// </summary>
 public sealed class GuildBattleResults(JsonObject day, JsonObject rankings, JsonObject rewards)
 {
@@ -78,7 +79,7 @@ public sealed class GuildBattleResults(JsonObject day, JsonObject rankings, Json
         foreach (var d in days)
         {
             var score = fought.Where(f => f.Day == d).Sum(f => f.Score);
-            results[d] = SettleDay(doc, battle, d, score, [.. fought.Select(f => (f.Day, f.Score))]);
+            results[d] = SettleDay(doc, battle, d, score, [.. fought.Select(f => (f.Day, f.Score))], s);
             battle[SettledDay] = d;
         }
         while (results.Count > KeptResults) results.Remove(results.First().Key);
@@ -100,10 +101,17 @@ public sealed class GuildBattleResults(JsonObject day, JsonObject rankings, Json
         }
     }
 
-    private JsonObject SettleDay(JsonObject doc, JsonObject battle, string dayKey, long score, List<(string Day, long Score)> fought)
+    /// <summary>A guild's fought score over the days from <paramref name="from"/> to <paramref name="to"/>, as its record holds them.</summary>
+    private static long Fought(JsonObject battle, string from, string to) =>
+        (battle["histories"] as JsonArray ?? []).OfType<JsonObject>()
+            .Where(h => (string?)h["date"] is { Length: > 0 } d && string.CompareOrdinal(d, from) >= 0 && string.CompareOrdinal(d, to) <= 0)
+            .Sum(h => Math.Max(0, Long(h, "score")));
+
+    private JsonObject SettleDay(JsonObject doc, JsonObject battle, string dayKey, long score, List<(string Day, long Score)> fought, PlayerState s)
     {
         var places = new GuildBattleRankings(rankings, []);
-        var rank = places.OwnPlace(doc, score);
+        // Placed among the rows the live list shows, the other players' guilds by what they fought that day (or week).
+        var rank = places.OwnPlace(doc, score, GuildRoutes.OtherGuilds(s, doc, b => Fought(b, dayKey, dayKey)));
         var band = Band(rank);
         var guild = (JsonObject)doc["guild"]!;
         var growth = GainExp(guild, score);
@@ -115,7 +123,7 @@ public sealed class GuildBattleResults(JsonObject day, JsonObject rankings, Json
         var weekly = date.DayOfWeek == DayOfWeek.Sunday;
         var weekStart = DayKey(date.AddDays(-6));
         var weeklyScore = fought.Where(f => string.CompareOrdinal(f.Day, weekStart) >= 0 && string.CompareOrdinal(f.Day, dayKey) <= 0).Sum(f => f.Score);
-        var weeklyRank = places.OwnPlace(doc, weeklyScore);
+        var weeklyRank = places.OwnPlace(doc, weeklyScore, GuildRoutes.OtherGuilds(s, doc, b => Fought(b, weekStart, dayKey)));
         var weeklyBand = Band(weeklyRank);
         var weeklyContents = weekly ? Contents(weeklyBand) : [];
 

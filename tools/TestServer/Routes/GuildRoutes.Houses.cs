@@ -47,12 +47,17 @@ public sealed partial class GuildRoutes
     /// The guild battle's rows of the other guilds real players are in and have entered the battle with (their house
     /// holds its record), with the score their members' fights gave them, for the rankings beside the player's own.
     /// </summary>
-    public static List<JsonObject> OtherGuilds(PlayerState s, JsonObject guildDoc)
+    public static List<JsonObject> OtherGuilds(PlayerState s, JsonObject guildDoc) =>
+        OtherGuilds(s, guildDoc, battle => battle["score"] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0);
+
+    /// <summary>The same rows, each with the score <paramref name="score"/> reads from its battle record (a settled day's).</summary>
+    public static List<JsonObject> OtherGuilds(PlayerState s, JsonObject guildDoc, Func<JsonObject, long> score)
     {
+        ArgumentNullException.ThrowIfNull(score);
         var ownId = (guildDoc["guild"] as JsonObject)?.Int("id") ?? 0;
         return [.. Houses(s)
             .Where(h => h["guild"]!.AsObject().Int("id") != ownId && h[GuildBattleRoutes.Battle] is JsonObject)
-            .Select(h => GuildBattleRankings.Row(h, h[GuildBattleRoutes.Battle]!["score"] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0, false))];
+            .Select(h => GuildBattleRankings.Row(h, score(h[GuildBattleRoutes.Battle]!.AsObject()), false))];
     }
 
     /// <summary>The player's house id while her guild is one; else 0.</summary>
