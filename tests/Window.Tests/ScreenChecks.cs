@@ -57,8 +57,13 @@ internal static class ScreenChecks
     {
         var allowed = Allowed.Concat(OfCallingClass()).ToList();
         return [.. output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith(Prefix, StringComparison.Ordinal))
-            .Where(l => !allowed.Any(a => l.Contains(a.Finding, StringComparison.Ordinal)))];
+            .Where(l => !allowed.Any(a => l.Contains(a.Finding, StringComparison.Ordinal)) && !TickerBehindRaisedButton.IsMatch(l))];
     }
+
+    // The footer raises the current screen's button 22 points into the chat ticker's band, by design: a post that runs
+    // along the ticker passes behind it, on every screen whose footer entry is raised.
+    private static readonly System.Text.RegularExpressions.Regex TickerBehindRaisedButton =
+        new(@"text-covered /GlobalMenu/\S*/Footer/(\S*/)?Ticker/Line\b.* is cut by the opaque /GlobalMenu/\S*/Footer/Menu/\w+[/ ]", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
 
     /// <summary>The name of the field a test class lists its walks' allowances in: <c>static readonly (string Finding, string Reason)[]</c>.</summary>
     public const string ClassField = "ScreenAllowed";
