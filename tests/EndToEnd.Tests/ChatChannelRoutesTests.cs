@@ -283,7 +283,7 @@ public sealed class ChatChannelRoutesTests : ApiTest
         Assert.Equal(3000, N(none["invite_serial"]?["user_invite_serial_reward"]?["quantity"]));
 
         var code = S((await issuer.Get("/user_invite_serials/data"))["user_invite_serials"]![0]!["code"]);
-        var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var before = Server.Clock.GetUtcNow().ToUnixTimeSeconds(); // the server stamps by its own clock
         Assert.Equal("", S((await guest.Post("/serial_codes/use", new JsonObject { ["code"] = code }))["error_reason"]));
         await issuer.Put("/my", new JsonObject { ["name"] = "ナツキ" });
         var used = Kind(await guest.Get("/used_user_invite_serials"));

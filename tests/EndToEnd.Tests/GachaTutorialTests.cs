@@ -157,10 +157,17 @@ public sealed class GachaTutorialTests : ApiTest
         var path = AssetHost.BundlePath(TutorialBundle, 3);
         if (how == "missing") Server.Assets.Remove(path);
         else if (how == "corrupt") Server.Assets.Put(path, "not a bundle at all"u8.ToArray());
-        else Server.Assets.Put(path, Platform.Bundles.BundleArchive.Write([new("readme", Platform.Bundles.BundleAssetKind.Text, "-"u8.ToArray())]));
+        else
+        {
+            // A whole bundle the list names by its own digest, with none of the pictures asked for.
+            var bytes = Platform.Bundles.BundleArchive.Write([new("readme", Platform.Bundles.BundleAssetKind.Text, "-"u8.ToArray())]);
+            Server.Assets.Publish(1, Server.Assets.Packed!.Bundles, b => b.Name == TutorialBundle ? Vorel.AssetPacker.Packer.Md5(bytes) : b.Md5);
+            Server.Assets.Put(path, bytes);
+        }
         GameData.IsTutee = true;
         GameData.TuteeStep = Tutorial.Tutee.GotoRadaduzo;
         Coroutine.Start(TutorialEntry.Enter(() => { }));
+        if (how == "corrupt") AnswerBrokenBundle(path);
         RunUntil(() => RadaduzoManager.Data?.TutorialGachaResult is not null, "the tutorial draw");
         Assert.Null(RadaduzoManager.UI!.Tutorial);
         Assert.Null(RadaduzoManager.Front!.TutorialGirlInfo);

@@ -146,6 +146,7 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         if (how == 0) Server.Assets.Remove(path);
         else Server.Assets.Put(path, "not a bundle at all"u8.ToArray());
         var tex = AreaLoader.LoadRetainTexture(new(AreaLoader.Type.Banner, 3), async: true);
+        if (how == 1) AnswerBrokenBundle(path);
         RunUntil(() => !tex.loading && !AssetController.IsOpen(Bundle) && Log.Entries.Any(e => e.Level >= LogLevel.Warning), "the failed load");
         Host.Step(5);
         Assert.True(tex.empty);
@@ -394,6 +395,7 @@ public sealed class LoaderTests(ServerFixture fixture) : ApiTest(fixture)
         // A damaged copy on the device: the manager fetches it again and fails.
         FakeOldFile("weapon-" + id);
         var tex = WeaponLoader.LoadStandM(id, async: true);
+        if (failure == "corrupt on the server") AnswerBrokenBundle(AssetHost.BundlePath("weapon-7", 1));
         RunUntil(() => !tex.loading, "the failed read");
         Assert.DoesNotContain(id, WeaponLoader.Pictures.loadOldAsset);
         Assert.True(tex.empty);

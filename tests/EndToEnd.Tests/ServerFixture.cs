@@ -146,6 +146,17 @@ public abstract class ApiTest : IDisposable
         Assert.False(wait.Arrived);
     }
 
+    /// <summary>
+    /// A bundle the host serves broken is told with the failed-download dialog, whose OK downloads again: the host then
+    /// no longer has it, so the load ends as for a bundle the host lacks.
+    /// </summary>
+    protected void AnswerBrokenBundle(string path)
+    {
+        RunUntil(() => Dialogs.Current is not null, "the failed-download dialog");
+        Server.Assets.Remove(path);
+        Dialogs.PressOk();
+    }
+
     /// <summary>Reads the master tables from the server into the run, as the title does.</summary>
     protected void LoadMasterData()
     {
