@@ -163,7 +163,7 @@ public sealed class AreaBattleWindowTests
                 "--then-quit", "--frames", "16000"]);
             Assert.True(code == 0, output);
             Assert.Single(server.Requests, r => r.Path == "/pvp/finish_battle");
-            Assert.True(server.Store.Transact(account, s => s.Json(AreaBattleRoutes.Document)["score"]?.GetValue<long>() ?? 0) > 0, "no fame won");
+            Assert.True(server.Store.Transact(account, s => s.Json(AreaBattleRoutes.Document)["score"]?.GetValue<long>() ?? 0, keep: false) > 0, "no fame won");
         }
         finally
         {

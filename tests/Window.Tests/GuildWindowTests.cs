@@ -421,7 +421,7 @@ public sealed class GuildWindowTests
                 "--wait-gone", Front + "SelectJoinType", "--wait-for", MenuName, "--wait-frames", "30",
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
-            var (id, join) = server.Store.Transact(firstAccount, s => s.Json(GuildRoutes.Document)["guild"] is JsonObject g ? (g.Int("id"), g.Int("join_type")) : (0, 0));
+            var (id, join) = server.Store.Transact(firstAccount, s => s.Json(GuildRoutes.Document)["guild"] is JsonObject g ? (g.Int("id"), g.Int("join_type")) : (0, 0), keep: false);
             Assert.Equal(2, join);
 
             var (second, secondAccount) = NewPlayer(server, Path.Combine(data, "second"));
@@ -441,7 +441,7 @@ public sealed class GuildWindowTests
                 "--wait-for", PortalMessage, "--wait-frames", "20", "--screenshot-then", Shot("guild-two-portal-asked"),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
-            Assert.Equal(id, server.Store.Transact(secondAccount, s => s.Json(GuildRoutes.Document)["requesting"]?["id"]?.GetValue<int>()));
+            Assert.Equal(id, server.Store.Transact(secondAccount, s => s.Json(GuildRoutes.Document)["requesting"]?["id"]?.GetValue<int>(), keep: false));
             // Her rows and her profile, as the founder meets her, carry her own power and class.
             var (power, rank) = await Figures(server, secondAccount);
             Assert.NotEqual("0", power);
@@ -483,7 +483,7 @@ public sealed class GuildWindowTests
                 "--screenshot-then", Shot("guild-two-detail-own"),
                 "--then-quit", "--frames", "20000"]);
             Assert.True(code == 0, output);
-            var house = server.Store.Transact(firstAccount, s => (JsonObject)s.Json(GuildRoutes.Document).DeepClone());
+            var house = server.Store.Transact(firstAccount, s => (JsonObject)s.Json(GuildRoutes.Document).DeepClone(), keep: false);
             Assert.Equal(5, ((JsonArray)house["members"]!).OfType<JsonObject>().Single(m => (int)m["user_id"]! == secondAccount.UserId)["role_id"]!.GetValue<int>());
 
             var (founderPower, founderRank) = await Figures(server, firstAccount);

@@ -108,7 +108,7 @@ public sealed class PointerBattlesWindowTests
     {
         var account = server.Store.FindAccount(DeviceKey(data))!;
         return (account, server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray()
-            .Select(n => Armory.Weapon(s, n!.GetValue<int>())!).Select(w => (Id: w.Int("id"), Max: w.Int("max_hp"), Lp: w.Int("lp"))).ToArray()));
+            .Select(n => Armory.Weapon(s, n!.GetValue<int>())!).Select(w => (Id: w.Int("id"), Max: w.Int("max_hp"), Lp: w.Int("lp"))).ToArray(), keep: false));
     }
 
     /// <summary>
@@ -159,7 +159,7 @@ public sealed class PointerBattlesWindowTests
             var finish = server.Requests.Last(r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
             Assert.False(finish.Body!["no_knock_down"]!.GetValue<bool>(), "the finish claimed nobody fell");
             // She burned a life, and keeps the one point of health the server leaves a girl with lives left.
-            var (hp, lp) = server.Store.Transact(account, s => (Armory.Weapon(s, fallen.Id)!.Int("hp"), Armory.Weapon(s, fallen.Id)!.Int("lp")));
+            var (hp, lp) = server.Store.Transact(account, s => (Armory.Weapon(s, fallen.Id)!.Int("hp"), Armory.Weapon(s, fallen.Id)!.Int("lp")), keep: false);
             Assert.Equal(1, hp);
             Assert.InRange(lp, 0, fallen.Lp - 1);
             return Task.CompletedTask;
@@ -273,7 +273,7 @@ public sealed class PointerBattlesWindowTests
                 .. Click(Carte + "SubmitBtn", "--wait-log", "/repair replied", "--wait-for", Beds + "item_0/Dock/Timer"), "--wait-frames", "30",
                 "--screenshot-then", Shot("33-in-repair"),
             ]);
-            Assert.True(server.Store.Transact(account, s => Armory.Weapon(s, party[0].Id)!.Bool("in_dock")), "the leader is not in repair");
+            Assert.True(server.Store.Transact(account, s => Armory.Weapon(s, party[0].Id)!.Bool("in_dock"), keep: false), "the leader is not in repair");
 
             // The duel's button refuses her before any loading screen or request of the battle; one click on the
             // refusal's OK leaves the match view as it was.
