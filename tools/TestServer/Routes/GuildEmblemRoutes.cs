@@ -419,15 +419,18 @@ public sealed class GuildEmblemRoutes : IRouteModule
     /// <summary>
     /// Whether the item is one of the guild's shared stocks (bought in its shop for the guild, never kept by the player).
     /// </summary>
-    public static bool IsSharedStock(int itemId) => Catalog("shared_items").OfType<JsonObject>().Any(i => i.Int("item_id") == itemId);
+    public static bool IsSharedStock(int itemId) => SharedStock(itemId) is not null;
+
+    // Read in place: the purchase path asks per item, and nothing here changes the catalogue.
+    private static JsonObject? SharedStock(int itemId) =>
+        (_catalog["shared_items"] as JsonArray ?? []).OfType<JsonObject>().FirstOrDefault(i => i.Int("item_id") == itemId);
 
     /// <summary>
     /// How many more of a shared stock the player's guild has room for; 0 outside a guild.
     /// </summary>
     public static long StockRoom(PlayerState s, int itemId)
     {
-        if (Own(s) is not { } state
-            || Catalog("shared_items").OfType<JsonObject>().FirstOrDefault(i => i.Int("item_id") == itemId) is not { } def) return 0;
+        if (Own(s) is not { } state || SharedStock(itemId) is not { } def) return 0;
         return Math.Max(0, def.Int("max_quantity") - (long)((JsonObject)state["storage"]!).Int(itemId.ToString(CultureInfo.InvariantCulture)));
     }
 
