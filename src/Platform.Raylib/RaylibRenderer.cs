@@ -341,6 +341,9 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         if (Environment.CurrentManagedThreadId == _thread && !t.IsReleased && t.Width > 0 && t.Height > 0) Upload(t);
     }
 
+    /// <summary>The GL copy of a picture, uploaded now if it is not yet (this thread only).</summary>
+    internal Texture2D GlCopy(PTexture2D t) => Upload(t);
+
     private unsafe Texture2D Upload(PTexture2D t)
     {
         var found = _textures.TryGet(t, out var held, out var version);
@@ -354,14 +357,53 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
             }
             return tex;
         }
-        if (tex.Id != 0 && (tex.Width != t.Width || tex.Height != t.Height))
+        var pixels = t.Pixels;
+        // A decoded picture of opaque greys only (a split picture's brightness plane) is kept as one channel, which the
+        // GL reads back as grey: a quarter of the memory, drawn the same. Pictures drawn into stay full colour (they are
+        // uploaded again, and a scan each time would cost more than it saves).
+        var format = t.LetsGoOnceUploaded && GrayPictures.IsOpaqueGray(pixels.AsSpan(0, t.Width * t.Height * 4))
+            ? PixelFormat.UncompressedGrayscale
+            : PixelFormat.UncompressedR8G8B8A8;
+        if (tex.Id != 0 && (tex.Width != t.Width || tex.Height != t.Height || tex.Format != format || format != PixelFormat.UncompressedR8G8B8A8))
         {
             Raylib.UnloadTexture(tex);
             tex = default;
         }
+        if (format == PixelFormat.UncompressedGrayscale) tex = UploadGray(pixels, t);
+        else UploadRgba(pixels, t, ref tex);
+        _textures.Set(t, new Uploaded(tex, t.FilterMode, t.WrapMode), t.Version);
+        Counts.Uploads++;
+        Counts.UploadBytes += (long)t.Width * t.Height * (format == PixelFormat.UncompressedGrayscale ? 1 : 4);
+        NoteCoverage(t, pixels);
+        t.LetGoOfPixels();
+        if (Moments.Tracing && t.Width * t.Height >= 256 * 256)
+            Moments.Trace($"texture {t.Name} {t.Width}x{t.Height}{(format == PixelFormat.UncompressedGrayscale ? " grey" : "")} uploaded{(t.PixelsLetGo ? ", let go" : "")}; heap {GC.GetTotalMemory(false) >> 20} MB, resident {Environment.WorkingSet >> 20} MB");
+        return tex;
+    }
+
+    // The grey channel, turned top row first, in a native block freed once the GL has copied it.
+    private static unsafe Texture2D UploadGray(byte[] pixels, PTexture2D t)
+    {
+        var bytes = (nuint)(t.Width * t.Height);
+        var gray = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc(bytes);
+        try
+        {
+            GrayPictures.ToGrayTopDown(pixels, t.Width, t.Height, new Span<byte>(gray, (int)bytes));
+            var img = new Raylib_cs.Image { Data = gray, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var tex = Raylib.LoadTextureFromImage(img);
+            ApplyModes(tex, t);
+            return tex;
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(gray);
+        }
+    }
+
+    private static unsafe void UploadRgba(byte[] pixels, PTexture2D t, ref Texture2D tex)
+    {
         // Ours run bottom-up; Raylib wants the top row first. The rows are turned in place for the upload and back after
         // (main thread, where every reader of the pixels runs): no copy of the picture's size is made, managed or native.
-        var pixels = t.Pixels;
         ImageDecoder.FlipRows(pixels, t.Width, t.Height);
         try
         {
@@ -383,14 +425,6 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         {
             ImageDecoder.FlipRows(pixels, t.Width, t.Height);
         }
-        _textures.Set(t, new Uploaded(tex, t.FilterMode, t.WrapMode), t.Version);
-        Counts.Uploads++;
-        Counts.UploadBytes += (long)t.Width * t.Height * 4;
-        NoteCoverage(t, pixels);
-        t.LetGoOfPixels();
-        if (Moments.Tracing && t.Width * t.Height >= 256 * 256)
-            Moments.Trace($"texture {t.Name} {t.Width}x{t.Height} uploaded{(t.PixelsLetGo ? ", let go" : "")}; heap {GC.GetTotalMemory(false) >> 20} MB, resident {Environment.WorkingSet >> 20} MB");
-        return tex;
     }
 
     private static void ApplyModes(Texture2D tex, PTexture2D t)
@@ -406,7 +440,13 @@ internal sealed partial class RaylibRenderer(FontAtlases fonts, Func<RenderTextu
         var img = Raylib.LoadImageFromTexture(held.Texture);
         try
         {
-            if (img.Data == null || img.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+            if (img.Data == null) return false;
+            if (img.Format == PixelFormat.UncompressedGrayscale)
+            {
+                use(GrayPictures.ToRgba(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height)));
+                return true;
+            }
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) return false;
             use(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4));
             return true;
         }

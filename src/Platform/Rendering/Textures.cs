@@ -132,6 +132,12 @@ public sealed class Texture2D : Texture
     /// <summary>Whether only the window holds the pixels now.</summary>
     public bool PixelsLetGo => _letGo;
 
+    /// <summary>
+    /// Whether the window's upload lets go of the managed pixels (<see cref="LetGoOfPixels"/>): a decoded picture, not
+    /// drawn into, under a window that can read it back. Only such a picture is kept by the window in a form of its own.
+    /// </summary>
+    public bool LetsGoOnceUploaded => _decoded && !_letGo && ReadBack is not null && _pixels.Length > 0;
+
     public Color GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) return Color.Clear;
@@ -157,7 +163,7 @@ public sealed class Texture2D : Texture
     /// </summary>
     public void LetGoOfPixels()
     {
-        if (!_decoded || _letGo || ReadBack is null || _pixels.Length == 0) return;
+        if (!LetsGoOnceUploaded) return;
         _pixels = [];
         _letGo = true;
     }
