@@ -486,22 +486,26 @@ internal abstract class FieldBinding(string name)
 internal sealed class FieldBinding<TField> : FieldBinding
 {
     private readonly ValueCodec<TField> _codec = WireMapping.For<TField>();
-    private readonly Func<object, TField> _get;
-    private readonly Action<object, TField> _set;
+    private readonly FieldInfo _field;
+    private readonly bool _emits;
+    // Each made at its first use: a type's fields are bound together, but most are only ever read (a reply) or only
+    // ever written (a request), many neither, and an emitted method and its generator stay for the process's life.
+    private Func<object, TField>? _get;
+    private Action<object, TField>? _set;
 
     public FieldBinding(string name, FieldInfo field) : base(name)
     {
+        _field = field;
         var owner = field.DeclaringType!;
         // Without a just-in-time compiler (the ahead-of-time build) nothing can be emitted: reflection reads and writes.
-        if (owner.IsValueType || field.IsInitOnly || !RuntimeFeature.IsDynamicCodeSupported)
-        {
-            _get = o => (TField)field.GetValue(o)!;
-            _set = (o, v) => field.SetValue(o, v);
-            return;
-        }
-        _get = Getter(owner, field);
-        _set = Setter(owner, field);
+        _emits = !owner.IsValueType && !field.IsInitOnly && RuntimeFeature.IsDynamicCodeSupported;
     }
+
+    private Func<object, TField> Get => _get ??= _emits ? Getter(_field.DeclaringType!, _field) : ReflectedGet(_field);
+    private Action<object, TField> Set => _set ??= _emits ? Setter(_field.DeclaringType!, _field) : ReflectedSet(_field);
+
+    private static Func<object, TField> ReflectedGet(FieldInfo field) => o => (TField)field.GetValue(o)!;
+    private static Action<object, TField> ReflectedSet(FieldInfo field) => (o, v) => field.SetValue(o, v);
 
     // Four instructions each, emitted straight: the expression compiler made the same accessors through a tree and a
     // compiler of its own per field (some 1,600 of them), with its garbage and its own compiled code left in the process.
@@ -528,7 +532,7 @@ internal sealed class FieldBinding<TField> : FieldBinding
         return m.CreateDelegate<Action<object, TField>>();
     }
 
-    public override void Read(ref MessagePackReader r, ReadContext ctx, object target) => _set(target, _codec.Read(ref r, ctx));
+    public override void Read(ref MessagePackReader r, ReadContext ctx, object target) => Set(target, _codec.Read(ref r, ctx));
 
-    public override void Write(ref MessagePackWriter w, object source) => _codec.Write(ref w, _get(source));
+    public override void Write(ref MessagePackWriter w, object source) => _codec.Write(ref w, Get(source));
 }
