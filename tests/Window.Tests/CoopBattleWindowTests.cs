@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Vorel.TestServer;
 using static Window.Tests.WindowRoad;
 
@@ -61,12 +62,42 @@ public sealed class CoopBattleWindowTests
         return open.Id;
     });
 
+    /// <summary>
+    /// The server's time for a walk whose frames run ahead of the wall: it starts at the wall's and moves on only as the
+    /// client polls the room (its page, its status, its damage exchange: each every 2 s of the game's time), so the
+    /// server's schedules (its players' seats and hits) keep to the game's time however fast or slow the frames run. On the
+    /// wall's time the fight ran some ten times faster than their hits, and the boss could fall before the first came.
+    /// </summary>
+    private sealed class PolledClock : TimeProvider
+    {
+        private const int PollSeconds = Rooms.ReloadInterval;
+        private readonly DateTimeOffset _start = TimeProvider.System.GetUtcNow();
+        private long _polls;
+
+        public override DateTimeOffset GetUtcNow() => _start + TimeSpan.FromSeconds(PollSeconds * Interlocked.Read(ref _polls));
+
+        /// <summary>
+        /// Counts each poll as it arrives, before it is answered: a matcher that takes no request sees every one in
+        /// order, so none is missed between two waits and the reply reads the time its poll made.
+        /// </summary>
+        public void FollowPolls(GameServer server) => _ = server.NextRequest(r =>
+        {
+            if (Poll.IsMatch(r.Path)) Interlocked.Increment(ref _polls);
+            return false;
+        });
+
+        private static readonly Regex Poll = new(@"^/rooms/\d+(/status|/update_damages)?$", RegexOptions.CultureInvariant);
+    }
+
     /// <summary>A lone player of a normal run: the server's own players take seats in her room, and in the battle their attacks cut in.</summary>
     [SkippableFact]
     public async Task A_lone_players_room_is_joined_by_the_servers_players_whose_attacks_cut_in()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         await using var server = await GameServer.StartAsync();
+        var clock = new PolledClock();
+        server.Clock = clock;
+        clock.FollowPolls(server);
         var data = Path.Combine(Path.GetTempPath(), "vorel-coop-helpers", Guid.NewGuid().ToString("N"));
         try
         {
@@ -81,8 +112,7 @@ public sealed class CoopBattleWindowTests
                 "--wait-for", $"{Friends}/Grid/Friend0/Face",
                 "--wait-for", $"{Friends}/Entry/Slide/Weapon", "--wait-for", $"{Friends}/Entry/Slide/Message",
                 .. BattleShot(Shot("helpers-02-cutin")),
-                // Frames run ahead of the wall while nothing moves; the helpers attack on the server's clock.
-                "--then-quit", "--frames", "60000",
+                "--then-quit", "--frames", "20000",
             ];
             var (code, output) = await Task.Run(() => DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(5), [.. device, .. steps]));
             Assert.True(code == 0, output);

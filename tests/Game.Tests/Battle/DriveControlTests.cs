@@ -5,6 +5,7 @@ using Game.Tests.CoreUi;
 using Platform;
 using Platform.Animation;
 using Platform.Bones;
+using Platform.Diagnostics;
 using Platform.Rendering;
 using Platform.UI;
 
@@ -176,6 +177,38 @@ public sealed class DriveControlTests : WidgetTest
         // A picture the bundle lacks leaves the authored look in its place.
         soul.SetPictures(_ => null);
         Assert.Equal("soul_bar_normal", soul.BarShown?.Name);
+    }
+
+    /// <summary>
+    /// The battle screen's gauge as authored: each level reached pops its count to twice its size for a moment. At any
+    /// count the gauge reaches (two figures from ten on), the popped count prints over no word beside it (the "Lv" to
+    /// its left), nor at rest; the check reads every frame of the pops.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(10)]
+    [InlineData(13)]
+    public void The_authored_gauges_count_pops_clear_of_its_level_label_at_every_count(int level)
+    {
+        var soul = Slice<PyrelSoul>("scenes/Battle.json", "Hud/Panels/Control/Pyrel");
+        var count = soul.GetComponentsInChildren<Text>().Single(t => t.GameObject.Name == "Count");
+        soul.Reset();
+        Host.Engine.Renderer.NoteSources = true;
+        Host.Step(2);
+        soul.TweenAmount(level + 0.5f, false);
+        var findings = new List<string>();
+        var largest = 1f;
+        // The gauge runs at most 3 s to its value, the pop of the last level 0.2 s after it.
+        for (var frame = 0; frame < 240; frame++)
+        {
+            Host.Step(1);
+            largest = MathF.Max(largest, count.Transform.LocalScale.X);
+            findings.AddRange(ScreenCheck.Run(Host.Engine, Host.Engine.Renderer.LastFrame).Where(f => f.Rule == ScreenCheck.TextOverprint).Select(f => f.ToString()));
+        }
+        Assert.Equal(level, soul.CountShown);
+        Assert.True(largest > 1.8f, $"the pop never showed (its largest scale {largest})");
+        Assert.True(findings.Count == 0, string.Join("\n", findings.Distinct()));
     }
 
     private static BoneFigure.BoneFigureDocument DriveFigure() => BoneFigure.LoadFigure(ContentLoader.FromRepository(), "bones/drive_effect.json")!;
