@@ -62,10 +62,21 @@ public sealed class AreaWarRealOpponentTests() : OwnStoreTest("vorel-area-war-re
         for (var i = 0; i < 5; i++) round.Add(N((await Pick(a))["pvp_user"]?["user_id"]));
         Assert.Equal([b.Account.UserId, 9001, 9004, 9007, 9010, b.Account.UserId], round);
 
+        // A scripted opponent's girls fight as the battle's pattern has them.
+        await Pick(a, 9001);
+        var scripted = Objects((await a.Post("/pvp/start_battle", new JsonObject { ["user_id"] = 9001, ["user_deck_sequence"] = 1 }))["quest"]?["quest_waves"]?[0]?["enemies"]).First();
+        // The reply's whole numbers arrive as longs.
+        static double D(JsonNode? n) => n is JsonValue v && v.TryGetValue<double>(out var d) ? d : n is JsonValue w && w.TryGetValue<long>(out var l) ? l : double.NaN;
+
         // Challenged by name (the ranking's battle button): her deck is the duel's enemy side, each girl as B holds her.
         await Pick(a, b.Account.UserId);
         var (start, lost) = await Duel(a, b.Account.UserId, "lose");
         var enemies = Objects(start["quest"]?["quest_waves"]?[0]?["enemies"]).ToList();
+        // Each fights by the plan of her place: guard first, attack first, recovery first.
+        Assert.Equal(D(scripted["gp"]) * 1.5, D(enemies[0]["gp"]), 3);
+        Assert.Equal(D(scripted["attack_interval"]) * 0.8, D(enemies[1]["attack_interval"]), 3);
+        Assert.Equal(D(scripted["guard_recovery_time"]) * 0.5, D(enemies[2]["guard_recovery_time"]), 3);
+        Assert.Equal(D(scripted["attack_interval"]), D(enemies[0]["attack_interval"]), 3);
         var (names, hps) = b.Stored(s =>
         {
             var master = Server.MasterData();

@@ -396,15 +396,19 @@ public sealed class AreaBattleRoutes : IRouteModule
             return (rival, AreaName(rival.Int("area_id")));
         if (s.Peer(userId) is not { } peer || peer.Json(Document)["day"] is null) return null;
         var fighter = Fighter(s, peer, Clock(s.Now).Day);
-        if (DefenceDeck(peer, master) is not { Count: > 0 } deck) return null;
+        if (DefenceDeck(peer, areas, master) is not { Count: > 0 } deck) return null;
         fighter["deck"] = deck;
         return (fighter, AreaName(fighter.Int("area_id")));
     }
 
-    /// <summary>A real player's duel deck as the battle fights it, her girls in order; null when it has no leader.</summary>
-    private static JsonArray? DefenceDeck(PlayerState p, JsonObject master)
+    /// <summary>
+    /// A real player's duel deck as the battle fights it, her girls in order, each with the battle block of the defence
+    /// plan her place holds; null when it has no leader.
+    /// </summary>
+    private static JsonArray? DefenceDeck(PlayerState p, JsonObject areas, JsonObject master)
     {
         if (Armory.Deck(p, 1) is not { } d) return null;
+        var plans = p.Json(Document)["plans"] as JsonArray ?? [];
         var wire = Armory.WireDeck(p, d);
         var girls = wire["user_weapons"] as JsonArray ?? [];
         var jobs = wire["user_jobs"] as JsonArray ?? [];
@@ -415,8 +419,11 @@ public sealed class AreaBattleRoutes : IRouteModule
             if (girls[i] is not JsonObject girl) continue;
             var record = QuestProgress.Row(master, "weapons", girl.Int("weapon_id"));
             var job = i < jobs.Count && jobs[i] is JsonObject j ? QuestProgress.Row(master, "jobs", j.Int("job_id")) : null;
+            var planId = i < plans.Count && JsonFields.Whole(plans[i], out var id) ? id : 0;
+            var plan = Rows(areas, "defense_plans").FirstOrDefault(r => r.Int("id") == planId);
             deck.Add(new JsonObject
             {
+                [BattleEnemies.BattleBlock] = plan?[BattleEnemies.BattleBlock]?.DeepClone(),
                 ["name"] = record?["name"]?.DeepClone() ?? "",
                 ["weapon_id"] = girl.Int("weapon_id"),
                 ["weapon_texture_id"] = girl.Int("weapon_texture_id", girl.Int("weapon_id")),
@@ -677,11 +684,19 @@ public sealed class AreaBattleRoutes : IRouteModule
         var plans = (doc["plans"] as JsonArray ?? []).DeepClone();
         return new JsonObject
         {
-            ["defense_plans"] = new JsonArray([.. Rows(areas, "defense_plans").Select(p => (JsonNode)p.DeepClone())]),
+            ["defense_plans"] = new JsonArray([.. Rows(areas, "defense_plans").Select(p => (JsonNode)WirePlan(p))]),
             ["current_defense_plan_ids"] = plans,
             ["current_defense_plan_id"] = (plans as JsonArray)?.FirstOrDefault()?.DeepClone() ?? 0,
             ["user_deck"] = deck,
         };
+    }
+
+    /// <summary>A plan as the list shows it: how it fights (its battle block) stays the server's.</summary>
+    private static JsonObject WirePlan(JsonObject plan)
+    {
+        var wire = (JsonObject)plan.DeepClone();
+        wire.Remove(BattleEnemies.BattleBlock);
+        return wire;
     }
 
     /// <summary>One plan for each of the three positions, each a plan on offer, none twice.</summary>
