@@ -58,6 +58,8 @@ public sealed class AreaWarRealOpponentTests() : OwnStoreTest("vorel-area-war-re
         var picked = await Pick(a);
         Assert.Equal((b.Account.UserId, "ナツ", 0), (N(picked["pvp_user"]?["user_id"]), S(picked["pvp_user"]?["name"]), N(picked["pvp_user"]?["daily_defense_win_count"])));
         Assert.True(picked["can_battle"]?.GetValue<bool>());
+        // Her class reads the same on the war's panel and in her profile.
+        Assert.Equal(S((await a.Get($"/users/{b.Account.UserId}"))["user"]?["pvp_class"]), S(picked["pvp_user"]?["pvp_class"]));
         var round = new List<int> { b.Account.UserId };
         for (var i = 0; i < 5; i++) round.Add(N((await Pick(a))["pvp_user"]?["user_id"]));
         Assert.Equal([b.Account.UserId, 9001, 9004, 9007, 9010, b.Account.UserId], round);

@@ -468,6 +468,10 @@ public sealed class TwoPlayersWindowTests
             "--click-when", BattlesRoadWindowTests.HomeQuest, "--click-when", BattlesRoadWindowTests.QuestMenu + "AreaBattle",
             "--wait-text", "/QuestMenu/Base/AreaBattleMenu/Name", SecondName, "--wait-for", "/QuestMenu/Base/AreaBattleMenu/Champion/Job", "--wait-frames", "30",
             "--screenshot-then", Shot("war-07-second-reigns"),
+            // The champion's button opens her profile.
+            "--click-when", "/QuestMenu/Base/AreaBattleMenu/Champion/King", "--wait-log", $"/users/{secondAccount.UserId} replied",
+            "--wait-for", Profile + "Buttons/Stamp", "--wait-text", Profile + "Profile/Class", PartyRoutes.OwnClass, "--wait-frames", "30",
+            "--screenshot-then", Shot("war-07b-champions-profile"), "--click-when", "/Status/Panel/Back", "--wait-gone", "/Status/Panel/Back",
             "--click-when", "/QuestMenu/Base/AreaBattleMenu/Battle", "--wait-text", War + "/Top/Battle/Label", "バトル",
             "--click-when", War + "/Top/Ranking", "--wait-for", War + "/AreaRanking/View/Rows/Row0/Name",
             "--click-when", War + "/AreaRanking/Total", "--wait-for", War + "/RankingCanvas/View/Layout/Entry0/Root/Battle",

@@ -183,7 +183,7 @@ public sealed class AreaBattleRoutes : IRouteModule
             ["name"] = p.Player["name"]?.DeepClone() ?? "",
             ["comment"] = PartyRoutes.Face(p)["comment"]?.DeepClone() ?? "",
             ["title_name"] = PartyRoutes.WornTitle(p)?["name"]?.DeepClone() ?? "見習い",
-            ["pvp_class"] = "兵士",
+            ["pvp_class"] = PartyRoutes.OwnClass,
             ["pvp_class_id"] = 1,
             ["weapon_id"] = leader?.Int("weapon_id") ?? 0,
             ["weapon_texture_id"] = leader?.Int("weapon_texture_id") ?? 0,
