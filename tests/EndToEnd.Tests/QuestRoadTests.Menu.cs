@@ -40,14 +40,16 @@ public sealed partial class QuestRoadTests
         Assert.Null(Banner("QuestMenu/Tower").Material);
         Assert.Null(Banner("QuestMenu/Multi").Material);
 
-        // The area-war page: no champion, the entry's closed picture, forbidden until the war opens again in an hour.
+        // The area-war page: the reigning champion (a world just opened: the last of the earlier days') with her job's
+        // picture, the entry's closed picture, forbidden until the war opens again in an hour.
         QuestMenu.QuestMenuManager.UI!.QuestMenu.BtnAreaBattle();
         RunUntil(() => QuestMenu.QuestMenuManager.State!.Owner?.CurrentRootStateName == "AreaBattleMenu", "the area-war page");
         Host.Step(1);
         var page = QuestMenu.QuestMenuManager.UI!.AreaBattleMenu;
-        Assert.Equal((0, false), (page.UserId, page.JobShown));
-        Assert.False(page.Transform.Find("Champion/King")!.GameObject.ActiveSelf);
-        Assert.True(page.Transform.Find("Champion/JobHidden")!.GameObject.ActiveSelf);
+        RunUntil(() => page.JobShown, "the champion's job picture");
+        Assert.Equal(9003, page.UserId);
+        Assert.True(page.Transform.Find("Champion/King")!.GameObject.ActiveSelf);
+        Assert.False(page.Transform.Find("Champion/JobHidden")!.GameObject.ActiveSelf);
         var entry = Banner("AreaBattleMenu/Battle");
         Assert.Same(QuestMenu.QuestMenuManager.Instance!.Parts.Asset.GetBanner(QuestMenu.UI.AreaBattleMenu.EntryClosed), entry.Texture);
         Assert.Equal("Custom/Grayscale", entry.Material?.Name);

@@ -105,9 +105,11 @@ public sealed class RealPlayerRankingTests() : OwnStoreTest("vorel-real-rankings
         Assert.Equal(world.Single(r => r.Id == b.Account.UserId).Rank, N((await b.Get("/pvp/my_rank"))["pvp_user"]!["rank"]));
         Assert.Equal(world, Rows((await a.Get("/rankings/world"))["ranking_users"], "name"));
 
-        // Opponents stay the scripted players.
+        // The other real player of the area is among the opponents, first of the round.
+        var picks = new List<int>();
         for (var i = 0; i < 6; i++)
-            Assert.True(N((await b.Post("/pvp/confirm_target", new JsonObject { ["user_id"] = 0 }))["pvp_user"]!["user_id"]) > 9000);
+            picks.Add(N((await b.Post("/pvp/confirm_target", new JsonObject { ["user_id"] = 0 }))["pvp_user"]!["user_id"]));
+        Assert.Equal([a.Account.UserId, 9001, 9004, 9007, 9010, a.Account.UserId], picks);
     }
 
     private static async Task<int> Found(ServerClient c, string name)

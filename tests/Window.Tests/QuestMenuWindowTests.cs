@@ -27,7 +27,9 @@ public sealed class QuestMenuWindowTests
                 "--wait-for", "/QuestMenu/Base/QuestMenu/Tower/Banner", "--wait-for", "/QuestMenu/Base/QuestMenu/Quest/Banner",
                 "--screenshot-then", Shot("menu"),
                 "--click-when", "/QuestMenu/Base/QuestMenu/AreaBattle",
-                "--wait-for", "/QuestMenu/Base/AreaBattleMenu/Battle/Banner", "--wait-for", "/QuestMenu/Base/AreaBattleMenu/Champion/JobHidden",
+                // The reigning champion (a world just opened: the last of the days before it) with her job's picture.
+                "--wait-for", "/QuestMenu/Base/AreaBattleMenu/Battle/Banner", "--wait-text", "/QuestMenu/Base/AreaBattleMenu/Name", "雷鳴のカイ",
+                "--wait-for", "/QuestMenu/Base/AreaBattleMenu/Champion/Job", "--wait-for", "/QuestMenu/Base/AreaBattleMenu/Champion/King",
                 "--screenshot-then", Shot("area-war"),
                 // Back returns to the first page.
                 "--click-when", "/GlobalMenu/Lift/Back",

@@ -398,4 +398,90 @@ public sealed class TwoPlayersWindowTests
         Assert.Single(server.Requests, r => r.Path == "/guild_battle/prays");
         Assert.Contains(server.Requests, r => r.Path.EndsWith("/guild_emblems/invest", StringComparison.Ordinal));
     });
+    private const string War = "/AreaBattle/Base";
+
+    /// <summary>From the title through the quest menu's page of the war to its top.</summary>
+    private static readonly string[] ToWar =
+    [
+        "--click-when", MenuTap, "--wait-for", BattlesRoadWindowTests.HomeQuest, "--wait-gone", "/Forefront/Loading/Label",
+        "--click-when", BattlesRoadWindowTests.HomeQuest, "--click-when", BattlesRoadWindowTests.QuestMenu + "AreaBattle",
+        "--click-when", "/QuestMenu/Base/AreaBattleMenu/Battle", "--wait-text", War + "/Top/Battle/Label", "バトル",
+    ];
+
+    /// <summary>
+    /// Two players of one world meet in the area war: the second sets her defence plan and wins a duel; the first is
+    /// offered her as the opponent, fights her deck and gives up, and the second reads the defence she held on her top;
+    /// the next day (the server's clock a day on, as README's clock options put it) the second is the reigning champion on
+    /// the quest menu and the newest of the first rankers.
+    /// </summary>
+    [SkippableFact]
+    public Task Two_players_meet_in_the_area_war_one_fights_the_others_defence_and_she_reigns_the_next_day() => OnServer("vorel-two-players-war", SecondDayNoon(), async (server, data) =>
+    {
+        var clock = new HeldClock(server.Clock.GetUtcNow());
+        server.Clock = clock;
+        var (first, _, second, secondAccount) = await Named(server, data);
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(10), [.. second, .. ToWar,
+            // Her defence: the first position takes the second plan.
+            "--click-when", War + "/Top/Defense", "--wait-for", War + "/DeckPlan/Partner2/Weapon", "--wait-for", War + "/DeckPlan/Partner2/Job",
+            "--click-when", War + "/DeckPlan/Partner0/Tap", "--click-when", War + "/DefensePolicy/View/Rows/Row1/Button",
+            "--wait-log", "/user_decks/update_defense_plan replied", "--wait-for", War + "/DeckPlan/Partner0/Tap", "--wait-frames", "20",
+            "--screenshot-then", Shot("war-01-second-defence"),
+            "--click-when", "/GlobalMenu/Lift/Back",
+            // A duel won against the server's pick: fame of the day.
+            "--click-when", War + "/Top/Battle", "--wait-for", War + "/Match/Other/Plate/Name", "--wait-frames", "40",
+            "--click-when", War + "/Match/Battle", .. TapToStart, "--wait-for", "/Hud/Panels/Combo/Hits",
+            // Its bonus and rank pages tapped on to the fame it won.
+            "--wait-for", "/Result/Root/Bonus", "--wait-for", ResultArrowOf("Bonus"), "--click-when", "/Result/Root/Tap",
+            "--wait-for", "/Result/Root/Achieve", "--wait-for", ResultArrowOf("Achieve"), "--click-when", "/Result/Root/Tap",
+            "--wait-for", "/Result/Root/Fame", "--wait-for", ResultArrowOf("Fame"), "--screenshot-then", Shot("war-02-second-won"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        var plans = server.Store.Transact(secondAccount, s => s.Json(AreaBattleRoutes.Document)["plans"]!.ToJsonString(), keep: false);
+        Assert.Equal("[2,1,3]", plans);
+
+        (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(10), [.. first, .. ToWar,
+            // The pick offers the other player, her deck on the battle's other side.
+            "--click-when", War + "/Top/Battle", "--wait-text", War + "/Match/Other/Plate/Name", SecondName, "--wait-frames", "40",
+            "--screenshot-then", Shot("war-03-first-meets-second"),
+            "--click-when", War + "/Match/Battle", .. TapToStart, "--wait-for", "/Hud/Panels/Combo/Hits", .. BattleShot(Shot("war-04-first-fights-her-deck")),
+            "--click-when", BattleMenu, "--click-when", "/Hud/Front/Menu/Pause/Retire", "--click-when", "/Hud/Front/Menu/RetireConfirm/Yes",
+            "--wait-log", "/pvp/finish_battle replied", "--wait-for", "/Result/Root/Defeat/Text", "--wait-frames", "20",
+            "--screenshot-then", Shot("war-05-first-gave-up"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        Assert.Single(server.Requests, r => r.Path == "/pvp/start_battle" && r.Body?["user_id"]?.GetValue<long>() == secondAccount.UserId);
+
+        (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. second, .. ToWar,
+            "--wait-text", War + "/Top/Standing/Avenger", "返り討ち 1回", "--wait-frames", "20",
+            "--screenshot-then", Shot("war-06-second-held"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+
+        // The next day: the day's best real player reigns.
+        clock.Advance(TimeSpan.FromDays(1));
+        var rankers = (await GuildWindowTests.Ask(server, secondAccount, HttpMethod.Get, "/champions"))["champions"] as JsonArray ?? [];
+        var newest = (rankers.Count - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // To the list's foot, the newest at its bottom.
+        var steps = (3 * rankers.Count).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. first,
+            "--click-when", MenuTap, "--wait-for", BattlesRoadWindowTests.HomeQuest, "--wait-gone", "/Forefront/Loading/Label",
+            "--click-when", BattlesRoadWindowTests.HomeQuest, "--click-when", BattlesRoadWindowTests.QuestMenu + "AreaBattle",
+            "--wait-text", "/QuestMenu/Base/AreaBattleMenu/Name", SecondName, "--wait-for", "/QuestMenu/Base/AreaBattleMenu/Champion/Job", "--wait-frames", "30",
+            "--screenshot-then", Shot("war-07-second-reigns"),
+            // The champion's button opens her profile.
+            "--click-when", "/QuestMenu/Base/AreaBattleMenu/Champion/King", "--wait-log", $"/users/{secondAccount.UserId} replied",
+            "--wait-for", Profile + "Buttons/Stamp", "--wait-text", Profile + "Profile/Class", PartyRoutes.OwnClass, "--wait-frames", "30",
+            "--screenshot-then", Shot("war-07b-champions-profile"), "--click-when", "/Status/Panel/Back", "--wait-gone", "/Status/Panel/Back",
+            "--click-when", "/QuestMenu/Base/AreaBattleMenu/Battle", "--wait-text", War + "/Top/Battle/Label", "バトル",
+            "--click-when", War + "/Top/Ranking", "--wait-for", War + "/AreaRanking/View/Rows/Row0/Name",
+            "--click-when", War + "/AreaRanking/Total", "--wait-for", War + "/RankingCanvas/View/Layout/Entry0/Root/Battle",
+            "--click-when", War + "/TotalRanking/First", "--wait-for", War + "/FirstRankers/View/Rows/Row0/Name",
+            "--scroll-when", War + "/FirstRankers/View", steps, "--wait-text", War + $"/FirstRankers/View/Rows/Row{newest}/Name", SecondName,
+            // The list grows as its last rows come in: a second turn brings the newest whole.
+            "--wait-frames", "20", "--scroll-when", War + "/FirstRankers/View", "6",
+            "--wait-frames", "40", "--screenshot-then", Shot("war-08-first-rankers"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        Assert.Equal(secondAccount.UserId, rankers[^1]?["user_id"]?.GetValue<long>());
+    });
 }

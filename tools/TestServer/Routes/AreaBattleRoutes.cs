@@ -4,9 +4,10 @@ using System.Text.Json.Nodes;
 namespace Vorel.TestServer;
 
 /// <summary>
-/// The area war against scripted players (fixtures/area_battle): the player's battle area and standing (fame, today's
-/// wins, losses and defences, stars), opponents picked or chosen, the overall and area rankings, the first rankers,
-/// defence plans, battle items and the reward bands. The war runs on the server's clock, a day at a time (from
+/// The area war among the server's real players and its scripted ones (fixtures/area_battle): the player's battle area
+/// and standing (fame, today's wins, losses and defences, stars), opponents picked or chosen (another real player's
+/// duel deck defends her, and the duel is written into her defences), the overall and area rankings, the first rankers
+/// (the days' best real players), defence plans, battle items and the reward bands. The war runs on the server's clock, a day at a time (from
 /// <see cref="DayStartHour"/> Japan time): open for <see cref="OpenHours"/> hours, then tallying for an hour, then closed
 /// until the next day opens. When a day the player fought in has ended, the band of the player's final overall rank is
 /// paid into the gift box on the first request after it, once.
@@ -122,7 +123,7 @@ public sealed class AreaBattleRoutes : IRouteModule
             // The overall ranking is of the day before's gains: a day skipped gained nothing.
             doc["yesterday_score"] = ended == DayKey(day.AddDays(-1)) ? gained : 0L;
             doc["today_score"] = 0L;
-            foreach (var n in new[] { "wins", "losses", "defenses" }) doc[n] = 0;
+            foreach (var n in new[] { "wins", "losses" }) doc[n] = 0;
         }
         return doc;
     }
@@ -149,7 +150,7 @@ public sealed class AreaBattleRoutes : IRouteModule
     private static List<JsonObject> Ranked(PlayerState s, JsonObject rivals, int areaId = 0)
     {
         var day = Clock(s.Now).Day;
-        var real = s.PeersWith(Document).Where(p => p.Json(Document)["day"] is not null).Select(p => Fighter(p, day)).Append(Fighter(s, day));
+        var real = s.PeersWith(Document).Where(p => p.Json(Document)["day"] is not null).Select(p => Fighter(s, p, day)).Append(Fighter(s, s, day));
         var all = Rows(rivals, "rivals").Select(r => (JsonObject)r.DeepClone()).Concat(real)
             .Where(p => areaId == 0 || p.Int("area_id") == areaId)
             .OrderByDescending(p => Long(p["score"])).ThenBy(p => p.Int("user_id")).ToList();
@@ -164,8 +165,9 @@ public sealed class AreaBattleRoutes : IRouteModule
     /// <summary>
     /// A real player as the war's lists show her, her standing read as it stands on <paramref name="day"/>: a standing
     /// last played on an earlier day has gained nothing today, and yesterday's gain is that day's own when she played it.
+    /// Her defences that day are read from the shared record <paramref name="reader"/> sees (the attacker writes them).
     /// </summary>
-    private static JsonObject Fighter(PlayerState p, DateTime day)
+    private static JsonObject Fighter(PlayerState reader, PlayerState p, DateTime day)
     {
         var doc = p.Json(Document);
         var today = DayKey(day);
@@ -181,7 +183,7 @@ public sealed class AreaBattleRoutes : IRouteModule
             ["name"] = p.Player["name"]?.DeepClone() ?? "",
             ["comment"] = PartyRoutes.Face(p)["comment"]?.DeepClone() ?? "",
             ["title_name"] = PartyRoutes.WornTitle(p)?["name"]?.DeepClone() ?? "見習い",
-            ["pvp_class"] = "兵士",
+            ["pvp_class"] = PartyRoutes.OwnClass,
             ["pvp_class_id"] = 1,
             ["weapon_id"] = leader?.Int("weapon_id") ?? 0,
             ["weapon_texture_id"] = leader?.Int("weapon_texture_id") ?? 0,
@@ -194,7 +196,7 @@ public sealed class AreaBattleRoutes : IRouteModule
             ["max_star_count"] = 5,
             ["daily_attack_win_count"] = current ? doc.Int("wins") : 0,
             ["daily_attack_lose_count"] = current ? doc.Int("losses") : 0,
-            ["daily_defense_win_count"] = current ? doc.Int("defenses") : 0,
+            ["daily_defense_win_count"] = DefencesWon(reader, p.Account.UserId, today),
         };
     }
 
@@ -220,7 +222,7 @@ public sealed class AreaBattleRoutes : IRouteModule
     private static int GainRank(PlayerState s, JsonObject rivals, DateTime ended, long gained)
     {
         bool Ahead(long g, int id) => g > gained || (g == gained && id < s.Account.UserId);
-        var peers = s.PeersWith(Document).Select(p => (Gain: Long(Fighter(p, ended.AddDays(1))["yesterday_score"]), Id: p.Account.UserId));
+        var peers = s.PeersWith(Document).Select(p => (Gain: Long(Fighter(s, p, ended.AddDays(1))["yesterday_score"]), Id: p.Account.UserId));
         return 1 + Rows(rivals, "rivals").Count(r => Ahead(Long(r["yesterday_score"]), r.Int("user_id"))) + peers.Count(p => Ahead(p.Gain, p.Id));
     }
 
@@ -331,8 +333,9 @@ public sealed class AreaBattleRoutes : IRouteModule
         var doc = Standing(s, areas, rivals);
         var (_, phase, _) = Clock(s.Now);
         var area = BattleArea(areas, doc.Int("area_id")) ?? Rows(areas, "areas").First();
-        // Opponents are the scripted players: a real player's defence is not fought yet.
-        var others = Ranked(s, rivals).Where(p => !p.Bool("real")).ToList();
+        // Everyone else in the war is an opponent: the other real players whose duel deck has a leader to defend with,
+        // and the scripted players.
+        var others = Ranked(s, rivals).Where(p => p.Int("user_id") != s.Account.UserId && (!p.Bool("real") || p.Int("weapon_id") > 0)).ToList();
         JsonObject? opponent;
         if (userId > 0)
         {
@@ -342,16 +345,21 @@ public sealed class AreaBattleRoutes : IRouteModule
         }
         else
         {
-            // The pick goes round the opponents in the player's area, then everyone's, one after another.
+            // The pick goes round the opponents in the player's area (or everyone's when her area has none), one after
+            // another, the real players before the scripted ones, who stand in for the players a world this small lacks.
             var pool = others.Where(p => p.Int("area_id") == area.Int("id")).ToList();
             if (pool.Count == 0) pool = others;
+            pool = [.. pool.Where(p => p.Bool("real")).OrderBy(p => p.Int("user_id")), .. pool.Where(p => !p.Bool("real"))];
             var next = doc.Int("picks");
             doc["picks"] = next + 1;
             opponent = pool[next % pool.Count];
         }
         var emerged = opponent.Bool("emerged");
         var estimated = Estimated(area, opponent);
-        doc["target"] = new JsonObject { ["user_id"] = opponent.Int("user_id"), ["emerged"] = emerged, ["estimated_score"] = estimated };
+        doc["target"] = new JsonObject
+        {
+            ["user_id"] = opponent.Int("user_id"), ["emerged"] = emerged, ["estimated_score"] = estimated, ["real"] = opponent.Bool("real"),
+        };
         var areaRank = Ranked(s, rivals, opponent.Int("area_id")).First(p => p.Int("user_id") == opponent.Int("user_id")).Int("rank");
         opponent["rank"] = WorldRank(s, rivals, opponent.Int("user_id"));
         return new JsonObject
@@ -373,13 +381,108 @@ public sealed class AreaBattleRoutes : IRouteModule
         return null;
     }
 
-    /// <summary>A scripted opponent with her deck and the name of her area, for the duel's battle; null for one the war does not know.</summary>
-    public static (JsonObject Rival, string AreaName)? Opponent(ModuleFixtures fixtures, int userId)
+    /// <summary>
+    /// The opponent of a duel with her deck and the name of her area, for the duel's battle: a scripted player as the
+    /// fixture has her, another real player with her duel deck as she set it (each girl as she holds her, beside the job
+    /// of her place); null for one the war does not know or a real player without a leader.
+    /// </summary>
+    public static (JsonObject Rival, string AreaName)? Opponent(PlayerState s, ModuleFixtures fixtures, int userId, JsonObject master)
     {
+        ArgumentNullException.ThrowIfNull(s);
         ArgumentNullException.ThrowIfNull(fixtures);
-        if (Rows(fixtures.Load("rivals.json"), "rivals").FirstOrDefault(r => r.Int("user_id") == userId) is not { } rival) return null;
-        var area = Rows(fixtures.Load("areas.json"), "areas").FirstOrDefault(a => a.Int("id") == rival.Int("area_id"));
-        return (rival, (string?)area?["name"] ?? "");
+        var areas = fixtures.Load("areas.json");
+        string AreaName(int id) => (string?)BattleArea(areas, id)?["name"] ?? "";
+        if (Rows(fixtures.Load("rivals.json"), "rivals").FirstOrDefault(r => r.Int("user_id") == userId) is { } rival)
+            return (rival, AreaName(rival.Int("area_id")));
+        if (s.Peer(userId) is not { } peer || peer.Json(Document)["day"] is null) return null;
+        var fighter = Fighter(s, peer, Clock(s.Now).Day);
+        if (DefenceDeck(peer, areas, master) is not { Count: > 0 } deck) return null;
+        fighter["deck"] = deck;
+        return (fighter, AreaName(fighter.Int("area_id")));
+    }
+
+    /// <summary>
+    /// A real player's duel deck as the battle fights it, her girls in order, each with the battle block of the defence
+    /// plan her place holds; null when it has no leader.
+    /// </summary>
+    private static JsonArray? DefenceDeck(PlayerState p, JsonObject areas, JsonObject master)
+    {
+        if (Armory.Deck(p, 1) is not { } d) return null;
+        var plans = p.Json(Document)["plans"] as JsonArray ?? [];
+        var wire = Armory.WireDeck(p, d);
+        var girls = wire["user_weapons"] as JsonArray ?? [];
+        var jobs = wire["user_jobs"] as JsonArray ?? [];
+        if (girls.Count == 0 || girls[0] is not JsonObject) return null;
+        var deck = new JsonArray();
+        for (var i = 0; i < girls.Count; i++)
+        {
+            if (girls[i] is not JsonObject girl) continue;
+            var record = QuestProgress.Row(master, "weapons", girl.Int("weapon_id"));
+            var job = i < jobs.Count && jobs[i] is JsonObject j ? QuestProgress.Row(master, "jobs", j.Int("job_id")) : null;
+            var planId = i < plans.Count && JsonFields.Whole(plans[i], out var id) ? id : 0;
+            var plan = Rows(areas, "defense_plans").FirstOrDefault(r => r.Int("id") == planId);
+            deck.Add(new JsonObject
+            {
+                [BattleEnemies.BattleBlock] = plan?[BattleEnemies.BattleBlock]?.DeepClone(),
+                ["name"] = record?["name"]?.DeepClone() ?? "",
+                ["weapon_id"] = girl.Int("weapon_id"),
+                ["weapon_texture_id"] = girl.Int("weapon_texture_id", girl.Int("weapon_id")),
+                ["weapon_voice_id"] = girl.Int("weapon_voice_id"),
+                ["npc_texture_id"] = job?.Int("texture_id") ?? 0,
+                ["element_id"] = record?.Int("element_id") ?? 0,
+                // A defence is fought at full strength: her hit points then are her whole.
+                ["hp"] = Math.Clamp(girl.Int("max_hp", girl.Int("hp")), 1, FieldBounds.Quantity),
+                ["attack"] = Math.Clamp(girl.Int("attack"), 0, FieldBounds.Quantity),
+            });
+        }
+        return deck;
+    }
+
+    // ---- what the others keep of a duel: defences and the days' gains
+
+    /// <summary>The shared record of real players' defences, by defender: who attacked, when and whether she held.</summary>
+    public const string DefencesDocument = "area_battle_defences";
+
+    /// <summary>The shared record of each war day's gains of the real players who fought, for the first rankers.</summary>
+    public const string DaysDocument = "area_battle_days";
+
+    /// <summary>How many of her latest defences a player's record keeps, and how many days of gains the war keeps.</summary>
+    public const int KeptDefences = 30, KeptDays = 60;
+
+    private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
+
+    private static JsonObject Defences(PlayerState s) => s.Shared(DefencesDocument, () => new JsonObject());
+
+    /// <summary>A real player's defences of one war day, the latest last.</summary>
+    public static IEnumerable<JsonObject> DefencesOf(PlayerState reader, int userId, string day) =>
+        (Defences(reader)[Key(userId)] as JsonArray ?? []).OfType<JsonObject>().Where(d => d["day"]?.GetValue<string>() == day);
+
+    private static int DefencesWon(PlayerState reader, int userId, string day) => DefencesOf(reader, userId, day).Count(d => d.Bool("defended"));
+
+    /// <summary>The duel written into the defender's record: she held when the attacker did not win.</summary>
+    private static void Defended(PlayerState s, int defenderId, string? result)
+    {
+        var all = Defences(s);
+        if (all[Key(defenderId)] is not JsonArray list) all[Key(defenderId)] = list = [];
+        list.Add(new JsonObject
+        {
+            ["attacker_id"] = s.Account.UserId, ["attacker_name"] = s.Player["name"]?.DeepClone() ?? "",
+            ["day"] = DayKey(Clock(s.Now).Day), ["at"] = s.Now.ToUnixTimeSeconds(), ["defended"] = result != "win",
+        });
+        while (list.Count > KeptDefences) list.RemoveAt(0);
+    }
+
+    /// <summary>The player's gain and counts of today kept for the day's first ranker; days past the kept ones dropped.</summary>
+    private static void Fought(PlayerState s, JsonObject doc)
+    {
+        var days = s.Shared(DaysDocument, () => new JsonObject());
+        var today = DayKey(Clock(s.Now).Day);
+        if (days[today] is not JsonObject fighters) days[today] = fighters = [];
+        fighters[Key(s.Account.UserId)] = new JsonObject
+        {
+            ["gain"] = Long(doc["today_score"]), ["wins"] = doc.Int("wins"), ["losses"] = doc.Int("losses"),
+        };
+        foreach (var old in days.Select(d => d.Key).Order(StringComparer.Ordinal).SkipLast(KeptDays).ToList()) days.Remove(old);
     }
 
     private static JsonObject Finish(PlayerState s, JsonObject areas, JsonObject rivals, RouteRequest r, JsonObject master)
@@ -406,6 +509,8 @@ public sealed class AreaBattleRoutes : IRouteModule
         var earned = gained + bonuses.Sum(b => b.Points);
         doc["score"] = before + earned;
         doc["today_score"] = Long(doc["today_score"]) + earned;
+        if (target?.Bool("real") == true) Defended(s, target.Int("user_id"), result);
+        Fought(s, doc);
         doc.Remove("target");
         reply["before_score"] = before;
         reply["score_diff"] = gained;
@@ -492,7 +597,64 @@ public sealed class AreaBattleRoutes : IRouteModule
     private static JsonObject Champions(PlayerState s, JsonObject areas, JsonObject rivals)
     {
         Standing(s, areas, rivals);
-        return new JsonObject { ["champions"] = new JsonArray([.. Rows(rivals, "champions").Select(c => (JsonNode)c.DeepClone())]) };
+        return new JsonObject { ["champions"] = new JsonArray([.. FirstRankers(s, rivals).Select(c => (JsonNode)c)]) };
+    }
+
+    /// <summary>The reigning first ranker (the last day's), for the quest menu's page of the war; null when there is none.</summary>
+    public static JsonObject? CurrentChampion(PlayerState s, ModuleFixtures fixtures)
+    {
+        ArgumentNullException.ThrowIfNull(fixtures);
+        return FirstRankers(s, fixtures.Load("rivals.json")).LastOrDefault();
+    }
+
+    /// <summary>
+    /// The first rankers in order: the fixture's (the days before this world opened), then one for each war day of the
+    /// world that has ended (the latest <see cref="KeptDays"/>): the real player who gained the most fame that day, ties
+    /// to the lower id, or, on a day no real player gained any, the scripted player who leads the scripted days.
+    /// </summary>
+    private static List<JsonObject> FirstRankers(PlayerState s, JsonObject rivals)
+    {
+        var list = Rows(rivals, "champions").Select(c => (JsonObject)c.DeepClone()).ToList();
+        var today = Clock(s.Now).Day;
+        var first = Vorel.TestServer.World.Opened(s);
+        if (first < today.AddDays(-KeptDays)) first = today.AddDays(-KeptDays);
+        var days = s.Shared(DaysDocument, () => new JsonObject());
+        var standIn = Rows(rivals, "rivals").OrderByDescending(r => Long(r["yesterday_score"])).ThenBy(r => r.Int("user_id")).FirstOrDefault();
+        var sequence = list.Count == 0 ? 0 : list.Max(c => c.Int("sequence"));
+        for (var day = first; day < today; day = day.AddDays(1))
+        {
+            var winner = (days[DayKey(day)] as JsonObject ?? [])
+                .Select(kv => (Id: int.TryParse(kv.Key, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : 0, Day: kv.Value as JsonObject))
+                .Where(f => f.Id > 0 && f.Day is not null && Long(f.Day["gain"]) > 0)
+                .OrderByDescending(f => Long(f.Day!["gain"])).ThenBy(f => f.Id)
+                .Select(f => (Player: f.Id == s.Account.UserId ? s : s.Peer(f.Id), f.Day))
+                .FirstOrDefault(f => f.Player is not null);
+            JsonObject? row = null;
+            if (winner.Player is { } player)
+            {
+                var face = Fighter(s, player, today);
+                row = new JsonObject
+                {
+                    ["user_id"] = player.Account.UserId, ["name"] = face["name"]?.DeepClone(), ["weapon_id"] = face.Int("weapon_id"),
+                    ["weapon_texture_id"] = face.Int("weapon_texture_id"), ["job_id"] = face.Int("job_id"), ["title_name"] = face["title_name"]?.DeepClone(),
+                    ["score"] = Long(winner.Day!["gain"]), ["daily_attack_win_count"] = winner.Day.Int("wins"), ["daily_attack_lose_count"] = winner.Day.Int("losses"),
+                };
+            }
+            else if (standIn is not null)
+                row = new JsonObject
+                {
+                    ["user_id"] = standIn.Int("user_id"), ["name"] = standIn["name"]?.DeepClone(), ["weapon_id"] = standIn.Int("weapon_id"),
+                    ["weapon_texture_id"] = standIn.Int("weapon_texture_id"), ["job_id"] = standIn.Int("job_id"), ["title_name"] = standIn["title_name"]?.DeepClone(),
+                    ["score"] = Long(standIn["yesterday_score"]), ["daily_attack_win_count"] = standIn.Int("daily_attack_win_count"),
+                    ["daily_attack_lose_count"] = standIn.Int("daily_attack_lose_count"),
+                };
+            if (row is null) continue;
+            row["sequence"] = ++sequence;
+            // Tallied when the day's tally hour ended.
+            row["tallied_time"] = new DateTimeOffset(day.AddHours(DayStartHour + OpenHours + TallyHours), Japan).ToUnixTimeSeconds();
+            list.Add(row);
+        }
+        return list;
     }
 
     private static JsonObject Rewards(PlayerState s, JsonObject areas, JsonObject rivals)
@@ -522,11 +684,19 @@ public sealed class AreaBattleRoutes : IRouteModule
         var plans = (doc["plans"] as JsonArray ?? []).DeepClone();
         return new JsonObject
         {
-            ["defense_plans"] = new JsonArray([.. Rows(areas, "defense_plans").Select(p => (JsonNode)p.DeepClone())]),
+            ["defense_plans"] = new JsonArray([.. Rows(areas, "defense_plans").Select(p => (JsonNode)WirePlan(p))]),
             ["current_defense_plan_ids"] = plans,
             ["current_defense_plan_id"] = (plans as JsonArray)?.FirstOrDefault()?.DeepClone() ?? 0,
             ["user_deck"] = deck,
         };
+    }
+
+    /// <summary>A plan as the list shows it: how it fights (its battle block) stays the server's.</summary>
+    private static JsonObject WirePlan(JsonObject plan)
+    {
+        var wire = (JsonObject)plan.DeepClone();
+        wire.Remove(BattleEnemies.BattleBlock);
+        return wire;
     }
 
     /// <summary>One plan for each of the three positions, each a plan on offer, none twice.</summary>

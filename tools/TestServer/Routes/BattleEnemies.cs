@@ -20,6 +20,12 @@ public static class BattleEnemies
     /// <summary>The guardian grows a tenth stronger with each level past the first.</summary>
     public const double AttackPerLevel = 0.1;
 
+    /// <summary>The fields of a duel girl a defence plan may scale, each with whether the client reads it as a whole number.</summary>
+    private static readonly Dictionary<string, bool> PlanFields = new()
+    {
+        ["attack_interval"] = false, ["gp"] = true, ["guard_recovery_time"] = false, ["break_recovery_time"] = false,
+    };
+
     /// <summary>A duel girl's figure: the weapon-girl motion every opponent moves with.</summary>
     public const int DuelMotion = 1;
 
@@ -35,7 +41,8 @@ public static class BattleEnemies
 
     /// <summary>
     /// A duel: the opponent's deck in its order, each girl drawn as herself with her job's figure and fighting with her
-    /// own hit points and attack; an opponent the fixture gives no deck fights with her leader alone.
+    /// own hit points and attack (a real player's girls as her defence plans have them fight); an opponent the fixture
+    /// gives no deck fights with her leader alone.
     /// </summary>
     public static JsonObject Duel(JsonObject session, JsonObject opponent, string areaName)
     {
@@ -67,6 +74,10 @@ public static class BattleEnemies
             fighting["npc_texture_id"] = girl.Int("npc_texture_id");
             fighting["boss"] = i == 0;
             fighting["ruby"] = 0;
+            // Her place's defence plan scales how she fights (a shorter attack interval, more guard, quicker recovery).
+            foreach (var (field, factor) in girl[BattleBlock] as JsonObject ?? [])
+                if (PlanFields.TryGetValue(field, out var whole) && factor is JsonValue f && f.TryGetValue<double>(out var by) && by is > 0 and <= 10)
+                    fighting[field] = whole ? (JsonNode)(int)Math.Min(int.MaxValue, Math.Round(Fraction(fighting, field) * by)) : Math.Round(Fraction(fighting, field) * by, 3);
             enemies.Add(fighting);
         }
         return OneWave(session, 0, (string?)opponent["name"] ?? "", areaName, enemies);

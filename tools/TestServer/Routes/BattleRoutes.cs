@@ -44,7 +44,7 @@ public sealed class BattleRoutes : IRouteModule
             .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id).Count("cost", int.MinValue, FieldBounds.Id)
             .Count("tower_stage_id", 0, FieldBounds.Id);
         var war = routes.FixturesOf(AreaBattleRoutes.Document);
-        routes.Post("/pvp/start_battle", r => Start(r, Kind.Pvp, 0, master(), war: war, enemies: (_, session) => DuelEnemies(session, war, r.Int("user_id") ?? 0))).Count("user_id", 0, FieldBounds.Id).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
+        routes.Post("/pvp/start_battle", r => Start(r, Kind.Pvp, 0, master(), war: war, enemies: (s, session) => DuelEnemies(s, session, war, r.Int("user_id") ?? 0, master()))).Count("user_id", 0, FieldBounds.Id).Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id);
         routes.Post("/guild_battle/battle_sessions", r => Start(r, Kind.Guild, 0, master(), guildDay: guildDay,
                 enemies: (s, session) => GuardianEnemy(s, session, guildDay, monsters.Load("monsters.json"), master())))
             .Count("user_deck_sequence", 1, FieldBounds.Id).Count("item_ids[]", 1, FieldBounds.Id).Count("option_number", 0, FieldBounds.Id);
@@ -104,8 +104,8 @@ public sealed class BattleRoutes : IRouteModule
         TowerRoutes.StageEnemy(s, tower, stageId) is var (stage, hp) ? BattleEnemies.TowerStage(session, stage, hp, (string?)tower["leaflet_title"] ?? "") : null;
 
     /// <summary>The opponent's deck; null for an opponent the war does not know.</summary>
-    private static JsonObject? DuelEnemies(JsonObject session, ModuleFixtures war, int userId) =>
-        AreaBattleRoutes.Opponent(war, userId) is var (rival, area) ? BattleEnemies.Duel(session, rival, area) : null;
+    private static JsonObject? DuelEnemies(PlayerState s, JsonObject session, ModuleFixtures war, int userId, JsonObject master) =>
+        AreaBattleRoutes.Opponent(s, war, userId, master) is var (rival, area) ? BattleEnemies.Duel(session, rival, area) : null;
 
     /// <summary>The guild's guardian as it stands now.</summary>
     private static JsonObject GuardianEnemy(PlayerState s, JsonObject session, GuildBattleDay day, JsonObject monsters, JsonObject master)

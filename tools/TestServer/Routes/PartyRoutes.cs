@@ -70,8 +70,8 @@ public sealed class PartyRoutes : IRouteModule
 
     private static JsonObject Of(PlayerState s) => s.Json(Document);
 
-    /// <summary>The player's own area-war class, as her profile names it.</summary>
-    public const string OwnClass = "ブロンズ";
+    /// <summary>The player's own area-war class, as her profile and the war's panels name it (the war's first class).</summary>
+    public const string OwnClass = "兵士";
 
     /// <summary>The player's own profile comment.</summary>
     public static string OwnComment(PlayerState s) => (string?)Of(s)["comment"] ?? "";

@@ -142,7 +142,7 @@ public sealed class QuestRoutes : IRouteModule
             doc["filter_logs"] = doc.Int("filter_logs") + 1;
             return new JsonObject();
         }));
-        routes.Get("/quests/menu", r => Menu(r.Server.Clock.GetUtcNow()));
+        routes.Get("/quests/menu", r => r.Player(s => Menu(s.Now, AreaBattleRoutes.CurrentChampion(s, war))));
         // The tips of the loading screen shown on the way into a battle.
         routes.Get("/hints", _ => fixtures.Load("hints.json"));
     }
@@ -306,8 +306,13 @@ public sealed class QuestRoutes : IRouteModule
     private static JsonArray Quantities(PlayerState s) =>
         new([.. Inventory.Items(s).OfType<JsonObject>().Select(i => (JsonNode)new JsonObject { ["item_id"] = i.Int("item_id"), ["quantity"] = i.Int("quantity") })]);
 
-    private static JsonObject Menu(DateTimeOffset now) => new()
+    private static JsonObject Menu(DateTimeOffset now, JsonObject? champion) => new()
     {
+        // The war's reigning first ranker, shown on its page of the menu.
+        ["current_champion"] = champion is null ? null : new JsonObject
+        {
+            ["user_id"] = champion.Int("user_id"), ["name"] = champion["name"]?.DeepClone(), ["job_id"] = champion.Int("job_id"),
+        },
         ["quest_image_name"] = "btn_questmenu_quest",
         ["multi_join_image_name"] = "btn_questmenu_multi",
         ["multi_join_error_message"] = "",
