@@ -197,6 +197,33 @@ public sealed class PointerBattlesWindowTests
             return Task.CompletedTask;
         });
 
+    [SkippableFact]
+    public Task A_quest_given_up_as_a_girl_comes_in_sends_one_finish_though_her_hand_over_ends_behind_the_defeat_page() =>
+        OnFreshDevice("vorel-pointer-switch-retire", (server, device, data) =>
+        {
+            using var allowed = ScreenChecks.Allow(ScreenAllowed);
+            var finishes = Finishes(server);
+            // The menu, pressed open as the incoming girl's hand-over begins, holds it half done; the give-up lets it end
+            // behind the defeat page, and what it saves then must keep nothing for home to report.
+            Pressed("a quest given up as a girl comes in", device,
+            [
+                .. ToBattle("Quest101"),
+                "--wait-for", FightOn,
+                "--wait-log", BattleEngine.Task.PlayerSwitchAction.StartLine,
+                .. Click(BattleMenu, "--wait-for", Pause),
+                .. Click(Pause, "--wait-for", RetireYes),
+                // The press came inside the hand-over: it ends behind the give-up, not in the fight.
+                .. Click(RetireYes, "--wait-log", BattleEngine.Task.PlayerSwitchAction.EndLine + "Retire",
+                    "--wait-for", $"{Result}/Defeat/Text", "--wait-for", $"{Result}/Buttons/Home"),
+                "--wait-gone", Loading, "--screenshot-then", Shot("switch-retire-defeat"),
+                .. Click($"{Result}/Buttons/Home", AtHome()),
+            ]);
+            Pressed("a restart", device, [.. Click(MenuTap, AtHome()), "--screenshot-then", Shot("switch-retire-home-after-restart")]);
+            Assert.Equal(finishes + 1, Finishes(server));
+            Assert.Equal("retire", server.Requests.Last(r => r.Path.EndsWith("/finish", StringComparison.Ordinal)).Body?["result"]?.GetValue<string>());
+            return Task.CompletedTask;
+        });
+
     private const string LpRetire = "/Hud/Front/Menu/LpWarning/Retire";
 
     [SkippableFact]
