@@ -197,6 +197,63 @@ public sealed class PointerBattlesWindowTests
             return Task.CompletedTask;
         });
 
+    [SkippableFact]
+    public Task A_quest_given_up_as_a_girl_comes_in_sends_one_finish_though_her_hand_over_ends_behind_the_defeat_page() =>
+        OnFreshDevice("vorel-pointer-switch-retire", (server, device, data) =>
+        {
+            using var allowed = ScreenChecks.Allow(ScreenAllowed);
+            var finishes = Finishes(server);
+            // The menu, pressed open as the incoming girl's hand-over begins, holds it half done; the give-up lets it end
+            // behind the defeat page, and what it saves then must keep nothing for home to report.
+            Pressed("a quest given up as a girl comes in", device,
+            [
+                .. ToBattle("Quest101"),
+                "--wait-for", FightOn,
+                "--wait-log", BattleEngine.Task.PlayerSwitchAction.StartLine,
+                .. Click(BattleMenu, "--wait-for", Pause),
+                .. Click(Pause, "--wait-for", RetireYes),
+                // The press came inside the hand-over: it ends behind the give-up, not in the fight.
+                .. Click(RetireYes, "--wait-log", BattleEngine.Task.PlayerSwitchAction.EndLine + "Retire",
+                    "--wait-for", $"{Result}/Defeat/Text", "--wait-for", $"{Result}/Buttons/Home"),
+                "--wait-gone", Loading, "--screenshot-then", Shot("switch-retire-defeat"),
+                .. Click($"{Result}/Buttons/Home", AtHome()),
+            ]);
+            Pressed("a restart", device, [.. Click(MenuTap, AtHome()), "--screenshot-then", Shot("switch-retire-home-after-restart")]);
+            Assert.Equal(finishes + 1, Finishes(server));
+            Assert.Equal("retire", server.Requests.Last(r => r.Path.EndsWith("/finish", StringComparison.Ordinal)).Body?["result"]?.GetValue<string>());
+            return Task.CompletedTask;
+        });
+
+    /// <summary>Pixels of the header's menu button (its label's box in the logical screen) brighter than its dimmed label.</summary>
+    private static int BrightOnMenuButton(string shot)
+    {
+        var px = DesktopWindowTests.ReadPng(shot);
+        var n = 0;
+        for (var y = 8; y < 52; y++)
+            for (var x = 525; x < 615; x++)
+                if (At(px, x, y) is { R: > 200, G: > 200, B: > 200 }) n++;
+        return n;
+    }
+
+    [SkippableFact]
+    public Task The_tap_that_opens_the_battle_menu_leaves_no_sparkle_standing_on_its_button_while_the_battle_is_paused() =>
+        OnFreshDevice("vorel-pointer-menu-tap", (server, device, data) =>
+        {
+            using var allowed = ScreenChecks.Allow(ScreenAllowed);
+            string[] shots = [Shot("menu-tap-01-pause"), Shot("menu-tap-02-give-up")];
+            Pressed("the battle's menu by a click", device,
+            [
+                .. ToBattle("Quest101"),
+                "--wait-for", FightOn,
+                .. Click(BattleMenu, "--wait-for", Pause), "--screenshot-then", shots[0],
+                .. Click(Pause, "--wait-for", RetireYes), "--screenshot-then", shots[1],
+            ]);
+            // The pause stops the battle's time; a tap's sparkle runs on the screen's own, so it has faded before either shot
+            // (frozen, it stood as a white blot over the ニ of メニュー under the shade).
+            foreach (var shot in shots) Assert.True(BrightOnMenuButton(shot) == 0, $"{Path.GetFileName(shot)}: {BrightOnMenuButton(shot)} white pixels on the menu button");
+            return Task.CompletedTask;
+        });
+
     private const string LpRetire = "/Hud/Front/Menu/LpWarning/Retire";
 
     [SkippableFact]

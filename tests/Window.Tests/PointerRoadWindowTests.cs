@@ -29,6 +29,17 @@ public sealed class PointerRoadWindowTests
     /// <summary>A click on the widget, then what it brings (the walk goes on only once that is seen).</summary>
     internal static string[] Click(string path, params string[] then) => ["--point-when", path, .. then];
 
+    /// <summary>
+    /// A quick leftward flick through the X server from where the pointer stands: pressed, drawn 60 window pixels (240 of
+    /// the screen's units at the walks' quarter scale) in three moves 20 ms apart, released; one xdotool line, so the hand
+    /// takes its 80 ms and no process start-up between its parts.
+    /// </summary>
+    internal static readonly string[][] Flick =
+    [[
+        "mousedown", "1", "sleep", "0.02", "mousemove_relative", "--", "-20", "0", "sleep", "0.02",
+        "mousemove_relative", "--", "-20", "0", "sleep", "0.02", "mousemove_relative", "--", "-20", "0", "mouseup", "1",
+    ]];
+
     /// <summary>A finished scenario page turned by a click: its cue goes while the next page is written.</summary>
     private static readonly string[] Page = ["--wait-for", PageCue, .. Click(Tap, "--wait-gone", PageCue)];
 
@@ -51,11 +62,13 @@ public sealed class PointerRoadWindowTests
                 [["click", "1"], ["key", "ctrl+a"], ["key", "Delete"]],
                 [["type", Typed]],
             ]),
+            [Panel + "/Flicker"] = new([Flick]),
         };
-        void Run(string part, params string[][] steps)
+        void Run(string part, params string[][] steps) => RunOn(part, true, steps);
+        void RunOn(string part, bool stepped, params string[][] steps)
         {
             var (code, output, _, failures) = QuickInputWindowTests.Drive(
-                [.. device, .. steps.SelectMany(s => s), "--then-quit", "--frames", "12000"], actions, TimeSpan.FromMinutes(4), stepped: true);
+                [.. device, .. steps.SelectMany(s => s), "--then-quit", "--frames", "12000"], actions, TimeSpan.FromMinutes(4), stepped);
             Assert.True(failures.Count == 0, part + ": " + string.Join("\n", failures));
             Assert.True(code == 0, part + ": " + output);
         }
@@ -91,12 +104,15 @@ public sealed class PointerRoadWindowTests
             Assert.Single(server.Requests, r => r.Path == "/battle_sessions");
             Assert.Single(server.Requests, r => r.Path.EndsWith("/finish", StringComparison.Ordinal));
 
-            // The home leaflet, the gacha's, the free draw and its confirm, to the last download's question.
-            Run("gacha",
+            // The home leaflet, the gacha's, the free draw and its confirm, to the last download's question; on the
+            // window's own clock, which a flick's speed is read on: the stepped clock runs frames unpaced, so the hand's
+            // 80 ms took some 25 frames, 0.4 s of the game's time, past the flick's 0.3 s.
+            RunOn("gacha", false,
                 Click(MenuTap, "--wait-gone", MenuTap),
                 LeafletPage(1), LeafletPage(2), Click(LeafletNext, "--wait-gone", LeafletNext),
                 LeafletPage(1), Click(LeafletNext, "--wait-gone", LeafletNext),
-                Click(Panel + "/Right", "--wait-for", Panel + "/Viewer/Detail0/Girl"),
+                // A flick to the left across the banner turns it as the right arrow does.
+                ["--point-when", Panel + "/Flicker", "--wait-for", Panel + "/Viewer/Detail0/Girl", "--screenshot-then", Shot("05b-gacha-flicked")],
                 Click(Panel + "/Roll", "--wait-for", "/Radaduzo/Effect/NewGirl"),
                 // The skip ends the reveals; the new girls' introductions play out by themselves.
                 Click("/Radaduzo/Effect/Skip", "--wait-for", "/Radaduzo/Result/Icon0", "--wait-gone", "/Radaduzo/Effect/NewGirl",

@@ -555,10 +555,17 @@ public sealed class PlayerSwitchAction : PlayerActionTask
         while (shared.ShowPlayer is not null || shared.HidePlayer is not null) yield return null;
     }
 
+    /// <summary>Logged as the incoming member's hand-over begins: a walk presses into the switch's half second by it.</summary>
+    public const string StartLine = "battle: a hand-over starts";
+
+    /// <summary>Logged as it ends, with the battle's state then ("Battle", or the outcome it ended behind).</summary>
+    public const string EndLine = "battle: a hand-over ends in ";
+
     private IEnumerator Show(Player p)
     {
         var shared = Shared.Value;
         shared.ShowPlayer = p;
+        Log.Debug(StartLine);
         while (shared.HidePlayer is null) yield return null;
         BattleManager.Cue(new BattleCue(BattleCueKind.Effect, 20, Player: p));
         var waited = 0f;
@@ -602,6 +609,7 @@ public sealed class PlayerSwitchAction : PlayerActionTask
         shared.ShowPlayer = null;
         shared.HidePlayer = null;
         _showVoice = false;
+        if (BattleManager.HasBattle) Log.Debug(EndLine + BattleManager.Data.Scene.BattleState);
         KeepData.Save();
     }
 }

@@ -150,6 +150,9 @@ public sealed class EventSystem : Behaviour
 
         HandleEnterExit(p, over);
         if (input.PointerPressedThisFrame) Press(p, over);
+        // What the pointer moved in the frame it lifts belongs to the drag, and begins one past the threshold: a quick
+        // flick, lifted as it moves, had its last stretch cut off, and one of two frames (30 a second) was only a tap.
+        if (input.PointerReleasedThisFrame) Drag(p);
         if (input.PointerReleasedThisFrame) Release(p, over);
         if (input.PointerHeld) HeldOrDragged(p);
         if (p.IsScrolling() && over is not null)
@@ -218,6 +221,17 @@ public sealed class EventSystem : Behaviour
 
     private void HeldOrDragged(PointerEventData p)
     {
+        Drag(p);
+        if (!p.Dragging && !p.LongPressed && p.RawPointerPress is not null && Time.UnscaledTime - p.PressTime >= LongPressSeconds)
+        {
+            p.LongPressed = true;
+            if (ExecuteEvents.ExecuteHierarchy<ILongPressHandler>(p.RawPointerPress, p, static (h, d) => h.OnLongPress((PointerEventData)d)) is not null)
+                p.EligibleForClick = false;
+        }
+    }
+
+    private void Drag(PointerEventData p)
+    {
         if (p.PointerDrag is not null)
         {
             if (!p.Dragging && (!p.UseDragThreshold || (p.PressPosition - p.Position).LengthSquared() >= PixelDragThreshold * PixelDragThreshold))
@@ -240,12 +254,6 @@ public sealed class EventSystem : Behaviour
                 if (p.IsPointerMoving())
                     ExecuteEvents.Execute<IDragHandler>(p.PointerDrag, p, static (h, d) => h.OnDrag((PointerEventData)d));
             }
-        }
-        if (!p.Dragging && !p.LongPressed && p.RawPointerPress is not null && Time.UnscaledTime - p.PressTime >= LongPressSeconds)
-        {
-            p.LongPressed = true;
-            if (ExecuteEvents.ExecuteHierarchy<ILongPressHandler>(p.RawPointerPress, p, static (h, d) => h.OnLongPress((PointerEventData)d)) is not null)
-                p.EligibleForClick = false;
         }
     }
 

@@ -131,6 +131,56 @@ public sealed class BattleFlowTests : IDisposable
         Assert.Equal(expected, BattleManager.Data.Scene.BattleState);
     }
 
+    // A girl knocked down early in the second quest fights on at 0 HP: she pays one life as she falls and one more for
+    // each of the quest's fuel periods (its lp_decrement_time) she burns on, on the field or the bench, until the wave's
+    // end takes her down; after that nothing is taken, and the won battle's finish reports just those lives.
+    [Fact]
+    public void A_girl_knocked_down_in_a_won_battle_pays_a_life_at_her_fall_and_one_per_fuel_period_she_burns_on()
+    {
+        var (_, session) = BattleFixtures.Load(_host.Engine.Content, "quest102");
+        // A party of half the fixture's strength, so the first wave outlasts one period of her burning.
+        foreach (var girl in session.user_deck!.user_weapons!.OfType<global::Model.UserWeapon>()) girl.attack /= 2;
+        // No drives: a drive by a girl at 0 HP costs her a life of its own.
+        var runner = new BattleRunner(new BattleScript(null, auto: false));
+        runner.Start(session, 3);
+        Player? fallen = null;
+        var lives = 0;
+        var burning = 0f;
+        var losses = new List<float>();
+        for (var frames = 0; !runner.IsEnded && frames < 60 * 60 * 5; frames++)
+        {
+            runner.BeforeFrame();
+            _host.Step();
+            if (!BattleManager.HasBattle) continue;
+            var data = BattleManager.Data;
+            if (fallen is null)
+            {
+                if (!data.Scene.IsFight || data.Players.MainPlayer is not { } main) continue;
+                fallen = main;
+                lives = main.Data.Weapon.Data.Lp;
+                main.ApplyDamage(1_000_000, out _);
+            }
+            var weapon = fallen.Data.Weapon.Data;
+            if (data.Scene.IsFight && weapon.IsBurnup && losses.Count > 0) burning += Time.DeltaTime;
+            while (lives - weapon.Lp > losses.Count) losses.Add(burning);
+        }
+        Assert.True(runner.IsEnded);
+        Assert.Equal(BattleState.Win, BattleManager.Data.Scene.BattleState);
+        Assert.NotNull(fallen);
+        Assert.True(fallen.Data.Weapon.Data.IsDown, "the wave's end did not take her down");
+        var fuel = BattleManager.Data.Basic.MaximumFuel;
+        Assert.Equal(10f, fuel);
+        // This seed's first wave outlasts one period of her burning: the case of two lives in a battle she won.
+        Assert.True(losses.Count == 2, $"lives lost {losses.Count}, burning {burning} s");
+        for (var i = 0; i < losses.Count; i++) Assert.InRange(losses[i], i * fuel, i * fuel + 0.05f);
+        Assert.InRange(burning, (losses.Count - 1) * fuel, losses.Count * fuel);
+        var request = BattleEngine.Task.Result.ResultActionTask.CreateRequestData(BattleEngine.Task.Result.ActionApi.ResultType.Win);
+        var index = BattleManager.Data.Players.List.ToList().IndexOf(fallen);
+        Assert.Equal(lives - losses.Count, request.weapon_lps![index]);
+        Assert.Equal(0, request.weapon_hps![index]);
+        Assert.All(BattleManager.Data.Players.List.Where(p => p != fallen), p => Assert.Equal(lives, p.Data.Weapon.Data.Lp));
+    }
+
     [Fact]
     public void The_same_seed_and_inputs_give_the_same_battle_log()
     {

@@ -166,6 +166,33 @@ public class EventSystemTests : UiTest
     }
 
     [Fact]
+    public void What_the_pointer_moves_in_the_frame_it_lifts_reaches_the_drag_before_it_ends()
+    {
+        var canvas = MakeCanvas();
+        var a = Make<Image>(canvas.Transform, "A", Centre, new Vector2(400, 400));
+        a.GameObject.AddComponent<PointerLog>();
+        Settle();
+
+        Press(Centre);
+        Feed(Centre + new Vector2(15, 0), true);
+        Release(Centre + new Vector2(90, 0));
+        Assert.Equal(["A.Enter", "A.Down", "A.BeginDrag", "A.Drag", "A.Drag", "A.Up", "A.EndDrag"], PointerLog.Log);
+        Assert.Equal([new Vector2(15, 0), new Vector2(75, 0)], PointerLog.Deltas);
+        // Pressed and lifted 90 units on, a frame later: a drag of its own, not a tap.
+        PointerLog.Log.Clear();
+        PointerLog.Deltas.Clear();
+        Press(Centre);
+        Release(Centre + new Vector2(90, 0));
+        Assert.Equal(["A.Down", "A.BeginDrag", "A.Drag", "A.Up", "A.EndDrag"], PointerLog.Log);
+        Assert.Equal([new Vector2(90, 0)], PointerLog.Deltas);
+        // Lifted within the threshold it stays a tap.
+        PointerLog.Log.Clear();
+        Press(Centre);
+        Release(Centre + new Vector2(5, 0));
+        Assert.Equal(["A.Down", "A.Up", "A.Click"], PointerLog.Log);
+    }
+
+    [Fact]
     public void A_long_press_fires_once_after_the_hold_time_and_drops_the_click()
     {
         var canvas = MakeCanvas();

@@ -90,6 +90,9 @@ public sealed class TapEffect : Behaviour
             entry.Transform.LocalScale = Vector3.One;
             pool.Add(entry);
         }
+        // A tap's sparkle runs on the screen's time, not the scene's: a tap that pauses the game (the battle's menu sets
+        // its time scale to 0) left it standing, a white blot over the button, for as long as the pause lasted.
+        foreach (var p in entry.GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) p.UseUnscaledTime = true;
         entry.GameObject.SetActive(true);
         entry.Transform.Position = position;
         StartCoroutine(Release(entry));
@@ -98,7 +101,7 @@ public sealed class TapEffect : Behaviour
     private static IEnumerator Release(ParticleSystem entry)
     {
         // Emitters have no start delay, so only the margin is waited.
-        yield return new WaitForSeconds(ReleaseMargin);
+        yield return new WaitForSecondsRealtime(ReleaseMargin);
         while (!entry.IsDestroyed && entry.IsAlive(true) && entry.GameObject.ActiveInHierarchy) yield return null;
         if (entry.IsDestroyed || !entry.GameObject.ActiveInHierarchy) yield break;
         entry.GameObject.SetActive(false);
