@@ -290,7 +290,7 @@ public sealed class ActionItem : AreaBattleActionTask
             Front.ItemSelect.Clear();
         }
         Front.ItemSelect.SetActive(true);
-        Front.ItemSelect.Setup();
+        Front.ItemSelect.Setup(Canvas.BattleMatch);
         yield return Front.ItemSelect.Open();
         SceneFront.TryShowLoading(false, true);
     }

@@ -107,11 +107,11 @@ public sealed class FrontCanvas : Behaviour
     public const string EntrySprite = "battle_0";
 
     /// <summary>With automatic supply on and no more MP than the duel takes, the shortage popup before the entry.</summary>
-    public static void Entry(int usingMp, Action entry)
+    public static void Entry(int usingMp, Action entry, AreaBattleAsset? asset)
     {
         if (GameData.AutoQuestSupply && usingMp >= UserManager.RealMp && AreaBattleManager.Front is { } front)
         {
-            front.ScarceMP.Show(AreaBattleManager.Asset?.ExternalSprite(EntrySprite), entry);
+            front.ScarceMP.Show(asset?.ExternalSprite(EntrySprite), entry);
             return;
         }
         entry();
@@ -230,16 +230,16 @@ public static class BonusIcons
     }
 
     /// <summary>The frame behind two or more icons: the "and" one or the plain one, from the screen's sheet.</summary>
-    public static void Frame(WeaponScoreBonus? bonus, Image frame)
+    public static void Frame(WeaponScoreBonus? bonus, Image frame, AreaBattleAsset? asset)
     {
         var (list, and) = AreaBattleRules.Bonus(bonus);
         frame.GameObject.SetActive(list.Count >= 2);
-        if (list.Count >= 2) Look.Icon(frame, AreaBattleManager.Asset?.ExternalSprite(and ? "bonus_frame_and" : "bonus_frame"));
+        if (list.Count >= 2) Look.Icon(frame, asset?.ExternalSprite(and ? "bonus_frame_and" : "bonus_frame"));
     }
 }
 
 /// <summary>Stars up to the cap, then a plus for any beyond it.</summary>
-public sealed class StarRow : Behaviour
+public sealed class StarRow : AreaBattleWidget
 {
     public const string StarSprite = "star";
 
@@ -251,7 +251,7 @@ public sealed class StarRow : Behaviour
 
     public void Setup(int count, int max)
     {
-        if (AreaBattleManager.Asset?.ExternalSprite(StarSprite) is { } star)
+        if (Asset?.ExternalSprite(StarSprite) is { } star)
             foreach (var s in _stars)
                 if (s.GetComponent<Image>() is { } image) image.Sprite = star;
         var (shown, plus) = AreaBattleRules.Stars(count, Math.Min(max, _stars.Length));
@@ -261,7 +261,7 @@ public sealed class StarRow : Behaviour
 }
 
 /// <summary>The top view: the battle area, the player's standing, the countdown and the ways on.</summary>
-public sealed class AreaTop : Behaviour
+public sealed class AreaTop : AreaBattleWidget
 {
     public static readonly Color Allowed = new(0.85f, 0.25f, 0.2f, 1f);
 
@@ -333,7 +333,7 @@ public sealed class AreaTop : Behaviour
         if (suffix > 0) Look.Icon(_titleSuffix, Sheet("pvp_class_" + suffix));
         _stars.Setup(user?.star_count ?? 0, user?.max_star_count ?? 0);
         _scoreBonus.SetActive(BonusIcons.Fill(area?.weapon_score_bonus, _bonusIcons, _bonusJoint));
-        BonusIcons.Frame(area?.weapon_score_bonus, _bonusBase);
+        BonusIcons.Frame(area?.weapon_score_bonus, _bonusBase, Asset);
         _scheduleLabel.Value = timer.opened ? "終了まで" : "開始まで";
         SetTime(timer.CurrentTimeLeft);
         _actuating.SetActive(ranking.battle_count_limited);
@@ -349,19 +349,19 @@ public sealed class AreaTop : Behaviour
         _premium.SetActive(UserManager.isPremium);
     }
 
-    private static Sprite? Sheet(string name) => AreaBattleManager.Asset?.ExternalSprite(name);
+    private Sprite? Sheet(string name) => Asset?.ExternalSprite(name);
 
-    public void OnBattle() => AreaBattleManager.State?.SendEvent(Task.EventKey.MatchView);
+    public void OnBattle() => State?.SendEvent(Task.EventKey.MatchView);
     public void TabooBattle() => SceneFront.TryShowWarn(TabooMessage);
-    public void OnDefense() => AreaBattleManager.State?.SendEvent(Task.EventKey.DefenseView);
-    public void OnReward() => AreaBattleManager.State?.SendEvent(Task.EventKey.Reward);
-    public void OnAreaMove() => AreaBattleManager.State?.SendEvent(Task.EventKey.AreaList);
+    public void OnDefense() => State?.SendEvent(Task.EventKey.DefenseView);
+    public void OnReward() => State?.SendEvent(Task.EventKey.Reward);
+    public void OnAreaMove() => State?.SendEvent(Task.EventKey.AreaList);
 
     public void OnRanking()
     {
         // The area ranking opens on the battle area, whichever area it showed last.
-        if (AreaBattleManager.Data is { } data && data.RankingArea is { } shown && shown.id != data.BattleArea?.id) data.ClearAreaRank();
-        AreaBattleManager.State?.SendEvent(Task.EventKey.AreaRanking);
+        if (Data is { } data && data.RankingArea is { } shown && shown.id != data.BattleArea?.id) data.ClearAreaRank();
+        State?.SendEvent(Task.EventKey.AreaRanking);
     }
 
     public void OnBonus()

@@ -12,7 +12,7 @@ using Vorel.UI;
 namespace AreaBattle.UI;
 
 /// <summary>A recycled list of one row kind, filled from a count and a fill step.</summary>
-public abstract class RowList<TRow> : Behaviour, IContentFiller where TRow : Behaviour
+public abstract class RowList<TRow> : AreaBattleWidget, IContentFiller where TRow : Behaviour
 {
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private TRow _template = null!;
@@ -46,6 +46,7 @@ public abstract class RowList<TRow> : Behaviour, IContentFiller where TRow : Beh
     {
         if (index < 0 || index >= Count) return obj;
         var row = _scrollRect.RowFor(obj, _template.GameObject, index);
+        BindRow(row);
         if (row.GetComponent<UIDragRect>() is { } drag) drag.UiScrollRect = _scrollRect;
         Fill(row.GetComponent<TRow>()!, index);
         return row;
@@ -73,12 +74,12 @@ public sealed class AreaMove : RowList<AreaMoveParts>
 {
     [SerializeField, Required] private RectTransform _selectArea = null!;
 
-    protected override int Count => AreaBattleManager.Data?.Areas.Length ?? 0;
+    protected override int Count => Data?.Areas.Length ?? 0;
 
     /// <summary>The chosen area's copy that flies off while the move is asked for, or null.</summary>
     public AreaMoveParts? Selected => _selectArea.ChildCount > 0 ? _selectArea.GetChild(0).GetComponent<AreaMoveParts>() : null;
 
-    protected override void Fill(AreaMoveParts row, int index) => row.Setup(AreaBattleManager.Data!.Areas[index]);
+    protected override void Fill(AreaMoveParts row, int index) => row.Setup(Data!.Areas[index]);
 
     public void SetupList()
     {
@@ -117,14 +118,15 @@ public sealed class AreaMove : RowList<AreaMoveParts>
         copyRect.LocalScale = Vector3.One;
         copy.SetActive(true);
         // What the cell shows is filled, not copied with it.
+        BindRow(copy);
         var parts = copy.GetComponent<AreaMoveParts>()!;
-        if (AreaBattleManager.Data?.Areas.FirstOrDefault(a => a.id == cell.AreaId) is { } area) parts.Setup(area);
+        if (Data?.Areas.FirstOrDefault(a => a.id == cell.AreaId) is { } area) parts.Setup(area);
         parts.SetSelected(true);
     }
 }
 
 /// <summary>One area of the list: its banner, its text and its score bonus.</summary>
-public sealed class AreaMoveParts : Behaviour
+public sealed class AreaMoveParts : AreaBattleWidget
 {
     [SerializeField, Required] private RawImage _banner = null!;
     [SerializeField, Required] private Text _areaName = null!;
@@ -140,7 +142,7 @@ public sealed class AreaMoveParts : Behaviour
     public void Setup(Area area)
     {
         AreaId = area.id;
-        var banner = AreaBattleManager.Asset?.AreaBanner(area.id);
+        var banner = Asset?.AreaBanner(area.id);
         _banner.Texture = banner;
         _banner.Enabled = banner is not null;
         _areaName.Value = AreaBattleRules.Plain(area.name);
@@ -171,9 +173,9 @@ public sealed class AreaRanking : RowList<AreaRankingParts>
 
     public string AreaName => _areaName.Value;
 
-    protected override int Count => AreaBattleManager.Data?.AreaRanks?.Length ?? 0;
+    protected override int Count => Data?.AreaRanks?.Length ?? 0;
 
-    protected override void Fill(AreaRankingParts row, int index) => row.Setup(AreaBattleManager.Data!.AreaRanks![index]);
+    protected override void Fill(AreaRankingParts row, int index) => row.Setup(Data!.AreaRanks![index]);
 
     public void Setup(Area? area)
     {
@@ -183,12 +185,12 @@ public sealed class AreaRanking : RowList<AreaRankingParts>
         Rebuild();
     }
 
-    public void OnAreaList() => AreaBattleManager.State?.SendEvent(Task.EventKey.AreaList);
-    public void OnTotalRanking() => AreaBattleManager.State?.SendEvent(Task.EventKey.TotalRanking);
+    public void OnAreaList() => State?.SendEvent(Task.EventKey.AreaList);
+    public void OnTotalRanking() => State?.SendEvent(Task.EventKey.TotalRanking);
 }
 
 /// <summary>A ranked player's row: pictures, rank, title, name, fame and today's results.</summary>
-public class RankRow : Behaviour
+public class RankRow : AreaBattleWidget
 {
     public static readonly Color SelfColor = new(0.35f, 0.28f, 0.1f, 0.92f);
     public static readonly Color OtherColor = new(0.1f, 0.12f, 0.2f, 0.88f);
@@ -221,7 +223,7 @@ public class RankRow : Behaviour
     protected void Fill(int userId, int weaponId, int weaponTextureId, int jobId, string? title, string? name, long score, int wins, int losses)
     {
         UserId = userId;
-        var asset = AreaBattleManager.Asset;
+        var asset = Asset;
         _girl.Request(_girlImage, asset?.LoadWeaponStandS(weaponTextureId));
         _job.Request(_jobImage, asset?.LoadNPCThumbnail(MasterData.GetJob(jobId)?.texture_id ?? 0));
         _animator.SetBool(TotalRankingParts.SetGirl, false);
@@ -229,7 +231,7 @@ public class RankRow : Behaviour
         var weapon = MasterData.GetWeapon(weaponId);
         if (_weaponTypeIcon is not null) Look.Icon(_weaponTypeIcon, weapon is null ? null : IconAtlas.WeaponTypeIcon(weapon.weapon_type_id));
         if (_weaponElementIcon is not null) Look.Icon(_weaponElementIcon, weapon is null ? null : IconAtlas.ElementSmallIcon(weapon.element_id));
-        RankFrame.Apply(_flame, IsSelf, SelfColor, OtherColor);
+        RankFrame.Apply(_flame, IsSelf, SelfColor, OtherColor, asset);
         _titleText.Value = "[" + AreaBattleRules.Plain(title) + "]";
         _nameText.Value = AreaBattleRules.Plain(name);
         _fameValue.Value = score.ToString(CultureInfo.InvariantCulture);
@@ -288,37 +290,37 @@ public sealed class FirstRankerParts : RankRow
 /// <summary>The first rankers, each day's winner in order.</summary>
 public sealed class FirstRankers : RowList<FirstRankerParts>
 {
-    protected override int Count => AreaBattleManager.Data?.FirstRanks?.Length ?? 0;
+    protected override int Count => Data?.FirstRanks?.Length ?? 0;
 
-    protected override void Fill(FirstRankerParts row, int index) => row.Setup(AreaBattleManager.Data!.FirstRanks![index]);
+    protected override void Fill(FirstRankerParts row, int index) => row.Setup(Data!.FirstRanks![index]);
 
     public void Setup() => Rebuild();
 
-    public void OnTotalRanking() => AreaBattleManager.State?.SendEvent(Task.EventKey.TotalRanking);
-    public void OnAreaRanking() => AreaBattleManager.State?.SendEvent(Task.EventKey.AreaRanking);
+    public void OnTotalRanking() => State?.SendEvent(Task.EventKey.TotalRanking);
+    public void OnAreaRanking() => State?.SendEvent(Task.EventKey.AreaRanking);
 }
 
 /// <summary>The overall ranking's view: the ways to the area ranking and the first rankers (its entries are on the ranking canvas).</summary>
-public sealed class TotalRanking : Behaviour
+public sealed class TotalRanking : AreaBattleWidget
 {
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void OnAreaRanking() => AreaBattleManager.State?.SendEvent(Task.EventKey.AreaRanking);
-    public void OnFirstRankers() => AreaBattleManager.State?.SendEvent(Task.EventKey.FirstRankers);
+    public void OnAreaRanking() => State?.SendEvent(Task.EventKey.AreaRanking);
+    public void OnFirstRankers() => State?.SendEvent(Task.EventKey.FirstRankers);
 }
 
 /// <summary>The reward bands of the overall ranking.</summary>
 public sealed class RankReward : RowList<RewardItem>
 {
-    protected override int Count => AreaBattleManager.Data?.RankingRewards?.Length ?? 0;
+    protected override int Count => Data?.RankingRewards?.Length ?? 0;
 
-    protected override void Fill(RewardItem row, int index) => row.Setup(AreaBattleManager.Data!.RankingRewards![index]);
+    protected override void Fill(RewardItem row, int index) => row.Setup(Data!.RankingRewards![index]);
 
     public void SetupList() => Rebuild();
 }
 
 /// <summary>One band: its badge or its range, its border, its rewards.</summary>
-public sealed class RewardItem : Behaviour
+public sealed class RewardItem : AreaBattleWidget
 {
     // The sheet's badges of the first three bands (their plain plates and words while it is not in).
     public static readonly string[] BadgeSprites = ["rank_badge_gold", "rank_badge_silver", "rank_badge_bronze"];
@@ -351,7 +353,7 @@ public sealed class RewardItem : Behaviour
         {
             var shown = badge == (AreaBattleRules.Band)i;
             badges[i].SetActive(shown);
-            if (shown) Look.Plate(badges[i], AreaBattleManager.Asset?.ExternalSprite(BadgeSprites[i]));
+            if (shown) Look.Plate(badges[i], Asset?.ExternalSprite(BadgeSprites[i]));
         }
         _rangeRank.GameObject.SetActive(badge is null);
         _rangeRank.Value = range;
@@ -373,12 +375,13 @@ public sealed class RewardItem : Behaviour
         copy.Transform.SetParent(_iconGrid, false);
         copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         copy.Transform.LocalScale = System.Numerics.Vector3.One;
+        BindRow(copy);
         return copy.GetComponent<RewardIcon>()!;
     }
 }
 
 /// <summary>One reward: its picture (a girl's with her type and element) and its count from two up.</summary>
-public sealed class RewardIcon : Behaviour
+public sealed class RewardIcon : AreaBattleWidget
 {
     [SerializeField, Required] private RawImage _picture = null!;
     [SerializeField, Required] private Text _count = null!;
@@ -390,7 +393,7 @@ public sealed class RewardIcon : Behaviour
 
     public void Setup(PvpRankingRewardContent content)
     {
-        var texture = AreaBattleManager.Asset?.RewardTexture(content);
+        var texture = Asset?.RewardTexture(content);
         _picture.Texture = texture;
         _picture.Enabled = texture is not null;
         var weapon = texture is not null && content.content_type == "Weapon" ? content.ContentWeaponData : null;

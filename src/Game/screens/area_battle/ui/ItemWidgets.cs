@@ -34,14 +34,18 @@ public sealed class ItemSelect : RowList<BattleItem>
     public string EffectCount => _effectCount.Value;
     public bool BattleRefused => _usedButton.IsTaboo;
 
-    protected override int Count => AreaBattleManager.Data?.UserItems?.Length ?? 0;
+    protected override int Count => Data?.UserItems?.Length ?? 0;
 
-    protected override void Fill(BattleItem row, int index) => row.Setup(AreaBattleManager.Data!.UserItems![index]);
+    protected override void Fill(BattleItem row, int index) => row.Setup(Data!.UserItems![index]);
 
     public void EmptyMP(bool value) => _emptyMpIcon.SetActive(value);
 
-    public void Setup()
+    private BattleMatch? _match;
+
+    /// <summary>The list from the start; its battle button follows the match's, which it starts.</summary>
+    public void Setup(BattleMatch match)
     {
+        _match = match;
         _effectMax.Value = _effects.Length.ToString(CultureInfo.InvariantCulture);
         Rebuild();
         Refresh();
@@ -50,7 +54,7 @@ public sealed class ItemSelect : RowList<BattleItem>
     /// <summary>No item chosen: the slots empty and the battle button off.</summary>
     public void Clear()
     {
-        AreaBattleManager.Data?.SelectItemIds.Clear();
+        Data?.SelectItemIds.Clear();
         foreach (var e in _effects) e.SetActive(false);
         foreach (var row in Rows) row.Select(false);
         Refresh();
@@ -59,7 +63,7 @@ public sealed class ItemSelect : RowList<BattleItem>
     /// <summary>A chosen item is put back; another takes the next free slot while there is one.</summary>
     public void Select(Item? item)
     {
-        if (item is null || AreaBattleManager.Data is not { } data) return;
+        if (item is null || Data is not { } data) return;
         if (data.SelectItemIds.Contains(item.id))
         {
             if (Array.Find(_effects, e => e.GameObject.ActiveSelf && e.ItemId == item.id) is { } slot) slot.SetActive(false);
@@ -79,7 +83,7 @@ public sealed class ItemSelect : RowList<BattleItem>
     {
         var shown = _effects.Count(e => e.GameObject.ActiveSelf);
         _effectCount.Value = shown.ToString(CultureInfo.InvariantCulture);
-        EnableButton(shown > 0 && AreaBattleManager.UI?.BattleMatch.CanBattle == true);
+        EnableButton(shown > 0 && _match?.CanBattle == true);
     }
 
     public void EnableButton(bool value)
@@ -117,21 +121,21 @@ public sealed class ItemSelect : RowList<BattleItem>
         return !_animator.IsInTransition(0) && info.IsName(state) && info.NormalizedTime >= 1;
     }
 
-    public void OnClose() => AreaBattleManager.State?.SendEvent(Task.EventKey.ItemClose);
+    public void OnClose() => State?.SendEvent(Task.EventKey.ItemClose);
 
     public void OnReset() => Clear();
 
     public void OnEntry()
     {
         if (BattleRefused) return;
-        if (AreaBattleManager.Data?.MyRanking is { } ranking) FrontCanvas.Entry(ranking.using_mp, EntryAction);
+        if (Data?.MyRanking is { } ranking) FrontCanvas.Entry(ranking.using_mp, EntryAction, Asset);
         else EntryAction();
     }
 
-    public static void EntryAction()
+    public void EntryAction()
     {
         SceneFront.TryShowLoading(true, true);
-        AreaBattleManager.State?.SendEvent(Task.EventKey.Entry);
+        State?.SendEvent(Task.EventKey.Entry);
     }
 
     public void OnTaboo()
@@ -141,13 +145,13 @@ public sealed class ItemSelect : RowList<BattleItem>
             SceneFront.TryShowConfirm(ChooseMessage, null);
             return;
         }
-        var message = AreaBattleManager.Data?.MyRanking?.condition_error_message;
+        var message = Data?.MyRanking?.condition_error_message;
         if (!string.IsNullOrEmpty(message)) SceneFront.TryShowConfirm(message, null);
     }
 }
 
 /// <summary>One item row: its icon, name, effect and what will be left.</summary>
-public sealed class BattleItem : Behaviour
+public sealed class BattleItem : AreaBattleWidget
 {
     public static readonly Color Chosen = new(0.9f, 0.7f, 0.25f, 1f);
     public static readonly Color Plain = new(0.18f, 0.2f, 0.3f, 0.95f);
@@ -187,16 +191,16 @@ public sealed class BattleItem : Behaviour
         _quantity = userItem.quantity;
         _iconTween.TryPlayingKill();
         _itemIcon.Enabled = false;
-        _icon = _item is null ? null : AreaBattleManager.Asset?.ItemIcons.LoadIcon(_item.id, true, false);
+        _icon = _item is null ? null : Asset?.ItemIcons.LoadIcon(_item.id, true, false);
         _itemName.Value = AreaBattleRules.Plain(_item?.name);
         _effectValue.Value = (_item?.condition_effect_percentage ?? 0).ToString(CultureInfo.InvariantCulture) + "%UP";
         _effectType.Value = ConditionName(_item?.condition_type);
         // The sheet's word stands in for the text once it is there.
-        var word = Sheet(IndicationPrefix + Condition(_item?.condition_type));
+        var word = Sheet(Asset, IndicationPrefix + Condition(_item?.condition_type));
         Look.Icon(_effectTypeImage, word);
         _effectType.GameObject.SetActive(word is null);
         _buttonEvent.SetTaboo(_quantity < 1);
-        var selected = AreaBattleManager.Data?.SelectItemIds.Contains(ItemId) == true;
+        var selected = Data?.SelectItemIds.Contains(ItemId) == true;
         Select(selected);
         // A refilled row stands at once where its choice puts it.
         if (_animator.IsActiveAndEnabled) _animator.Play(selected ? "On" : "Off", 0, 1);
@@ -204,7 +208,7 @@ public sealed class BattleItem : Behaviour
 
     public static string Condition(string? condition) => (condition ?? "").ToLowerInvariant();
 
-    public static Sprite? Sheet(string name) => AreaBattleManager.Asset?.ExternalSprite(name);
+    public static Sprite? Sheet(AreaBattleAsset? asset, string name) => asset?.ExternalSprite(name);
 
     public string? TypeSprite => _effectTypeImage.Enabled ? _effectTypeImage.Sprite?.Name : null;
     public string? FrameShown => _flameImage.Sprite?.Name;
@@ -222,7 +226,7 @@ public sealed class BattleItem : Behaviour
     public void Select(bool value)
     {
         Selected = value;
-        var plate = Sheet(value ? ChosenFrameSprite : FrameSprite);
+        var plate = Sheet(Asset, value ? ChosenFrameSprite : FrameSprite);
         _flameImage.Sprite = plate;
         _flameImage.Color = plate is not null ? Color.White : value ? Chosen : Plain;
         _itemCount.Value = "×" + (value ? _quantity - 1 : _quantity).ToString(CultureInfo.InvariantCulture);
@@ -253,7 +257,7 @@ public sealed class BattleItem : Behaviour
 }
 
 /// <summary>One effect slot: the chosen item's condition and raise.</summary>
-public sealed class ItemEffect : Behaviour
+public sealed class ItemEffect : AreaBattleWidget
 {
     [SerializeField, Required] private Text _typeText = null!;
     [SerializeField, Required] private Text _valueText = null!;
@@ -277,10 +281,10 @@ public sealed class ItemEffect : Behaviour
         _valueText.Value = item.condition_effect_percentage.ToString(CultureInfo.InvariantCulture) + "  <size=76%>%</size><size=92%>UP</size>";
         _typeText.Value = BattleItem.ConditionName(item.condition_type);
         var condition = BattleItem.Condition(item.condition_type);
-        var plate = BattleItem.Sheet(BasePrefix + condition);
+        var plate = BattleItem.Sheet(Asset, BasePrefix + condition);
         _baseImage.Sprite = plate;
         _baseImage.Color = plate is not null ? Color.White : PlainBase;
-        var icon = BattleItem.Sheet(IconPrefix + condition);
+        var icon = BattleItem.Sheet(Asset, IconPrefix + condition);
         Look.Icon(_typeIcon, icon);
         _typeText.GameObject.SetActive(icon is null);
         // Slots show in the order of choosing.

@@ -12,7 +12,7 @@ using Vorel.UI;
 namespace AreaBattle.UI;
 
 /// <summary>The match: both sides, the fame a win brings, and the battle, reload, item and deck buttons.</summary>
-public sealed class BattleMatch : Behaviour
+public sealed class BattleMatch : AreaBattleWidget
 {
     [SerializeField, Required] private Text _fameValue = null!;
     [SerializeField, Required] private BattleStatus _userStatus = null!;
@@ -80,24 +80,24 @@ public sealed class BattleMatch : Behaviour
     /// <summary>With automatic supply on and too little MP, the shortage popup first.</summary>
     public void OnEntry()
     {
-        if (AreaBattleManager.Data?.MyRanking is not { } ranking) return;
-        FrontCanvas.Entry(ranking.using_mp, EntryAction);
+        if (Data?.MyRanking is not { } ranking) return;
+        FrontCanvas.Entry(ranking.using_mp, EntryAction, Asset);
     }
 
     public void EntryAction()
     {
         SceneFront.TryShowLoading(true, true);
-        AreaBattleManager.State?.SendEvent(Task.EventKey.Entry);
+        State?.SendEvent(Task.EventKey.Entry);
     }
 
     public void OnTaboo()
     {
-        var message = AreaBattleManager.Data?.MyRanking?.condition_error_message;
+        var message = Data?.MyRanking?.condition_error_message;
         if (!string.IsNullOrEmpty(message)) SceneFront.TryShowConfirm(message, null);
     }
 
-    public void OnBattleItem() => AreaBattleManager.State?.SendEvent(Task.EventKey.ItemSelect);
-    public void OnReload() => AreaBattleManager.State?.SendEvent(Task.EventKey.MatchReload);
+    public void OnBattleItem() => State?.SendEvent(Task.EventKey.ItemSelect);
+    public void OnReload() => State?.SendEvent(Task.EventKey.MatchReload);
 
     /// <summary>The duel deck in the party screen, which comes back here to the match with a fresh standing.</summary>
     public void OnSelectDeck()
@@ -108,14 +108,14 @@ public sealed class BattleMatch : Behaviour
         p.sequence = Party.Constants.AreaBattleDeckSequence;
         p.invisibleDeckScroll = true;
         p.previous = SceneSendKey.AreaBattle;
-        AreaBattleManager.Data?.ClearMyRanking();
+        Data?.ClearMyRanking();
         AreaBattleManager.SetOpenState(OpenState.BattleMatch);
         ShellEvents.TrySendEvent(SceneSendKey.Party);
     }
 }
 
 /// <summary>One side of the match.</summary>
-public sealed class BattleStatus : Behaviour
+public sealed class BattleStatus : AreaBattleWidget
 {
     [SerializeField, Required] private RawImage _girlImage = null!;
     [SerializeField, Required] private RawImage _npcImage = null!;
@@ -193,13 +193,13 @@ public sealed class BattleStatus : Behaviour
     {
         _emerged.SetActive(value);
         if (!value) return;
-        var plate = AreaBattleManager.Asset?.ExternalSprite(EmergedBase);
+        var plate = Asset?.ExternalSprite(EmergedBase);
         if (_emerged.GetComponent<Image>() is { } image && plate is not null)
         {
             image.Sprite = plate;
             image.Color = Color.White;
         }
-        var word = AreaBattleManager.Asset?.ExternalSprite(EmergedLabel);
+        var word = Asset?.ExternalSprite(EmergedLabel);
         _emergedLabel.Sprite = word;
         _emergedLabel.GameObject.SetActive(word is not null);
         if (word is not null) _emergedLabel.SetNativeSize();
@@ -260,7 +260,7 @@ public sealed class DeckPlan : Behaviour
 }
 
 /// <summary>One deck position: its girl and job, and the name of its plan.</summary>
-public sealed class DeckPartner : Behaviour
+public sealed class DeckPartner : AreaBattleWidget
 {
     [SerializeField, Required] private RawImage _jobIcon = null!;
     [SerializeField, Required] private RawImage _weaponIcon = null!;
@@ -286,9 +286,9 @@ public sealed class DeckPartner : Behaviour
     public void Setup(int index, UserJob? userJob, UserWeapon? userWeapon)
     {
         PartnerIndex = index;
-        RoleLook.Apply(_roleIcon, _roleText, index);
-        var asset = AreaBattleManager.Asset;
-        _planName.Value = AreaBattleRules.Plain(AreaBattleManager.Data?.PartnerIndexPlan(index)?.name ?? AreaBattleRules.Unassigned);
+        var asset = Asset;
+        RoleLook.Apply(_roleIcon, _roleText, index, asset);
+        _planName.Value = AreaBattleRules.Plain(Data?.PartnerIndexPlan(index)?.name ?? AreaBattleRules.Unassigned);
         var job = userJob?.TryGetJob();
         _jobName.Value = AreaBattleRules.Plain(job?.name);
         Hide(_jobIcon, ref _jobTween);
@@ -327,9 +327,9 @@ public sealed class DeckPartner : Behaviour
 
     public void ChangePlan()
     {
-        if (AreaBattleManager.Instance is not { } m) return;
-        m.Parts.Data.DeckPartnerIndex = PartnerIndex;
-        m.Parts.State.SendEvent(Task.EventKey.DefenseList);
+        if (Data is not { } data || State is not { } state) return;
+        data.DeckPartnerIndex = PartnerIndex;
+        state.SendEvent(Task.EventKey.DefenseList);
     }
 }
 
@@ -340,10 +340,10 @@ public static class RoleLook
 
     public static string Sprite(int role) => "role_" + role.ToString(CultureInfo.InvariantCulture);
 
-    public static void Apply(Image icon, Text fallback, int role)
+    public static void Apply(Image icon, Text fallback, int role, AreaBattleAsset? asset)
     {
         var known = role >= 0 && role < Names.Length;
-        var sprite = known ? AreaBattleManager.Asset?.ExternalSprite(Sprite(role)) : null;
+        var sprite = known ? asset?.ExternalSprite(Sprite(role)) : null;
         icon.Sprite = sprite;
         icon.Enabled = sprite is not null;
         icon.GameObject.SetActive(sprite is not null);
@@ -364,13 +364,13 @@ public sealed class DefensePolicy : RowList<DefenseParts>
 
     public DefenseParts Current => _currentDefense;
 
-    protected override int Count => AreaBattleManager.Data?.DefensePlans?.Length ?? 0;
+    protected override int Count => Data?.DefensePlans?.Length ?? 0;
 
     protected override void Fill(DefenseParts row, int index) => row.UpdateItem(index);
 
     public void Setup()
     {
-        var data = AreaBattleManager.Data!;
+        var data = Data!;
         _currentDefense.Setup(data.PartnerIndexPlan(data.DeckPartnerIndex), data.DeckPartnerIndex);
         Rebuild();
     }
@@ -398,7 +398,7 @@ public sealed class DefenseScroll : Behaviour
 }
 
 /// <summary>One plan: its number, name and text, and set (free) or swap (another position's) or locked (this one's).</summary>
-public sealed class DefenseParts : Behaviour
+public sealed class DefenseParts : AreaBattleWidget
 {
     public const string SetLabel = "設定";
     public const string SwapLabel = "入れ替え";
@@ -418,7 +418,7 @@ public sealed class DefenseParts : Behaviour
 
     public void UpdateItem(int index)
     {
-        var data = AreaBattleManager.Data!;
+        var data = Data!;
         var plan = data.DefensePlans![index];
         var role = plan is null ? -1 : data.PlanPartnerIndex(plan.id);
         Setup(plan, role);
@@ -432,7 +432,7 @@ public sealed class DefenseParts : Behaviour
         _numberText.Value = plan is null ? "" : plan.id.ToString(CultureInfo.InvariantCulture);
         _defenseName.Value = AreaBattleRules.Plain(plan?.name);
         _description.Value = AreaBattleRules.Plain(plan?.description);
-        RoleLook.Apply(_roleIcon, _roleText, role);
+        RoleLook.Apply(_roleIcon, _roleText, role, Asset);
     }
 
     public void SetButton(bool locked)
@@ -443,8 +443,8 @@ public sealed class DefenseParts : Behaviour
 
     public void OnSelect()
     {
-        if (PlanId <= 0 || Locked || AreaBattleManager.Instance is not { } m) return;
-        m.Parts.Data.SetDeckPlan(PlanId, -1);
-        m.Parts.State.SendEvent(Task.EventKey.DefenseSetup);
+        if (PlanId <= 0 || Locked || Data is not { } data || State is not { } state) return;
+        data.SetDeckPlan(PlanId, -1);
+        state.SendEvent(Task.EventKey.DefenseSetup);
     }
 }

@@ -18,7 +18,7 @@ namespace AreaBattle.UI;
 /// first, A to the fifth, B to the tenth, C for the rest and the unranked), stacked under the camera that scrolls over
 /// them. Entries show their content only while on screen, and ask for their pictures the first time they are.
 /// </summary>
-public sealed class RankingCanvas : Behaviour
+public sealed class RankingCanvas : AreaBattleWidget
 {
     [SerializeField, Required] private TotalRankingParts _templateS = null!;
     [SerializeField, Required] private TotalRankingParts _templateA = null!;
@@ -46,7 +46,7 @@ public sealed class RankingCanvas : Behaviour
     public void Setup()
     {
         Clear();
-        foreach (var user in AreaBattleManager.Data?.TotalRanks ?? [])
+        foreach (var user in Data?.TotalRanks ?? [])
             if (user is not null) Add(user);
     }
 
@@ -55,6 +55,7 @@ public sealed class RankingCanvas : Behaviour
     {
         var band = AreaBattleRules.Template(user.rank);
         var entry = Instantiate(Templates[(int)band], _layout);
+        BindRow(entry.GameObject);
         entry.GameObject.Name = "Entry" + _entries.Count.ToString(CultureInfo.InvariantCulture);
         var rect = entry.GameObject.RectTransform!;
         var top = _uiCamera.Extent > 0 ? _uiCamera.Extent + _spacing : 0;
@@ -188,7 +189,7 @@ public sealed class RankingDrag : Behaviour, IInitializePotentialDragHandler, IB
 /// One entry of the overall ranking: the player's girl and job, rank, title, name, fame and today's results, and the
 /// challenge. Its content shows only while a corner of it is on screen; its pictures are asked for the first time it is.
 /// </summary>
-public sealed class TotalRankingParts : Behaviour
+public sealed class TotalRankingParts : AreaBattleWidget
 {
     public enum ImageType { Stand = 0, Thumbnail = 1 }
 
@@ -271,7 +272,7 @@ public sealed class TotalRankingParts : Behaviour
         _numberText.FontSize = AreaBattleRules.RankFontSize(user.rank);
         if (_battleDrag is not null) _battleDrag.Camera = camera;
         if (_statusDrag is not null) _statusDrag.Camera = camera;
-        RankFrame.Apply(_statusFlame, IsSelf, SelfColor, OtherColor);
+        RankFrame.Apply(_statusFlame, IsSelf, SelfColor, OtherColor, Asset);
         SetBattleButton(!IsSelf && UserManager.EnableEventQuest && AreaBattleData.Timer.opened);
     }
 
@@ -321,7 +322,7 @@ public sealed class TotalRankingParts : Behaviour
 
     public IEnumerator SetupWeapon(int id)
     {
-        var asset = AreaBattleManager.Asset;
+        var asset = Asset;
         if (asset is null) yield break;
         var handle = _imageType == ImageType.Thumbnail ? asset.LoadWeaponStandS(id) : asset.LoadWeaponStandLL(id);
         yield return Picture(_girlImage, handle, SetGirl);
@@ -329,7 +330,7 @@ public sealed class TotalRankingParts : Behaviour
 
     public IEnumerator SetupNPC(int id)
     {
-        var asset = AreaBattleManager.Asset;
+        var asset = Asset;
         if (asset is null) yield break;
         var handle = _imageType == ImageType.Thumbnail ? asset.LoadNPCThumbnail(id) : asset.LoadNPCStand(id);
         yield return Picture(_jobImage, handle, SetJob);
@@ -377,9 +378,9 @@ public sealed class TotalRankingParts : Behaviour
 
     public void OnBattle()
     {
-        if (AreaBattleManager.Instance is not { } m || BattleRefused) return;
-        m.Parts.Data.SelectUserId = UserId;
-        m.Parts.State.SendEvent(Task.EventKey.MatchView);
+        if (Data is not { } data || State is not { } state || BattleRefused) return;
+        data.SelectUserId = UserId;
+        state.SendEvent(Task.EventKey.MatchView);
     }
 
     public void OnStatus()
@@ -394,9 +395,9 @@ public static class RankFrame
     public const string SelfFlame = "rank_frame_self";
     public const string OtherFlame = "rank_frame_other";
 
-    public static void Apply(Image frame, bool self, Color selfColor, Color otherColor)
+    public static void Apply(Image frame, bool self, Color selfColor, Color otherColor, AreaBattleAsset? asset)
     {
-        var sprite = AreaBattleManager.Asset?.ExternalSprite(self ? SelfFlame : OtherFlame);
+        var sprite = asset?.ExternalSprite(self ? SelfFlame : OtherFlame);
         frame.Sprite = sprite;
         frame.Color = sprite is not null ? Color.White : self ? selfColor : otherColor;
     }

@@ -11,7 +11,7 @@ namespace Radaduzo.UI;
 /// A schedule's information and rates: one tab per page, each page a list of rows made from its components, a row
 /// template per kind (headings, texts, pictures, and a rate table's top edge, white and grey lines and bottom edge).
 /// </summary>
-public sealed class GachaInfo : Behaviour, IContentFiller
+public sealed class GachaInfo : RadaduzoWidget, IContentFiller
 {
     public sealed record RowData(string type, string body, string name = "", string pickup = "", string percent = "");
 
@@ -83,7 +83,7 @@ public sealed class GachaInfo : Behaviour, IContentFiller
             tab.OnTab = BtnTab;
             tab.SetActive(true);
             tab.Setup(type, pages[i].button_name ?? "");
-            if (RadaduzoManager.Asset?.InfoTabs is { Loaded: true } pictures) tab.SetSprites(pictures.All);
+            if (Asset?.InfoTabs is { Loaded: true } pictures) tab.SetSprites(pictures.All);
         }
         for (var i = pages.Count; i < _buttons.Count; i++) _buttons[i].SetActive(false);
     }

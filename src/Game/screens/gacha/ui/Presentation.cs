@@ -176,7 +176,7 @@ public sealed class NewGirl : GirlPanel
 }
 
 /// <summary>The gacha machine: its body, arm and side pictures from the loaded body, and the slit its light shows through.</summary>
-public sealed class DrawRadaduzo : Behaviour
+public sealed class DrawRadaduzo : RadaduzoWidget
 {
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private Image _radaduzoBody = null!;
@@ -199,7 +199,7 @@ public sealed class DrawRadaduzo : Behaviour
     /// <summary>The loaded body's pictures; a body that did not load leaves its parts empty.</summary>
     public void Setup()
     {
-        var body = RadaduzoManager.Asset?.Body;
+        var body = Asset?.Body;
         Picture.Put(_radaduzoBody, body?.bodyBase);
         Picture.Put(_radaduzoArm, body?.bodyArm);
         Picture.Put(_radaduzoLeft, body?.bodyLeft);
@@ -389,7 +389,7 @@ public sealed class UIEffect : Behaviour
 }
 
 /// <summary>The result canvas: one slot per drawn girl (a key, then her icon) and the result buttons.</summary>
-public sealed class DrawResult : Behaviour
+public sealed class DrawResult : RadaduzoWidget
 {
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private DrawKeyIcon[] _keyIcons = [];
@@ -552,8 +552,8 @@ public sealed class DrawResult : Behaviour
     /// <summary>The buttons after a paid or ticket draw: another draw only where the schedule's own rule allows it.</summary>
     public void SetButton(Model.GachaTopElement? element, bool noRetry)
     {
-        var fsm = RadaduzoManager.State!;
-        var data = RadaduzoManager.Data!;
+        var fsm = State!;
+        var data = Data!;
         _lotButton.GameObject.SetActive(true);
         _tutorialSubmitButton.GameObject.SetActive(fsm.isTutee);
         _tutorialRetryButton.GameObject.SetActive(fsm.isTutee);
@@ -564,7 +564,7 @@ public sealed class DrawResult : Behaviour
 
     public void SetButton(bool submit, bool retry)
     {
-        var tutee = RadaduzoManager.State?.isTutee ?? false;
+        var tutee = State?.isTutee ?? false;
         _lotButton.GameObject.SetActive(true);
         _retryButton.GameObject.SetActive(retry && !tutee);
         _submitButton.GameObject.SetActive(submit && !tutee);
@@ -574,7 +574,7 @@ public sealed class DrawResult : Behaviour
 
     public void BtnSubmit()
     {
-        if (RadaduzoManager.State is not { } f) return;
+        if (State is not { } f) return;
         if (f.ScheduleType == ScheduleType.TicketV2) f.InitializeTicketItemId = f.TicketItemId;
         f.InitializeScheduleId = f.ScheduleId;
         f.DrawEffect = DrawEffect.None;
@@ -582,31 +582,31 @@ public sealed class DrawResult : Behaviour
 
     public void BtnRetry()
     {
-        if (RadaduzoManager.State is not { } f) return;
+        if (State is not { } f) return;
         if (f.ScheduleType != ScheduleType.TicketV2)
         {
             f.DrawConfirm = true;
             return;
         }
-        var have = RadaduzoManager.Data?.FindUserTicketItem(f.TicketItemId)?.quantity ?? 0;
+        var have = Data?.FindUserTicketItem(f.TicketItemId)?.quantity ?? 0;
         RadaduzoManager.Front?.Confirm.Show(f.TicketItemId, have, have - f.TicketCount, BtnRetryClose);
     }
 
     /// <summary>The ticket confirmation's answer.</summary>
     public void BtnRetryClose(bool approve)
     {
-        if (RadaduzoManager.State is { } f) f.DrawApprove = approve;
+        if (State is { } f) f.DrawApprove = approve;
     }
 
     public void BtnTutorialRetry()
     {
-        if (RadaduzoManager.State is { } f) f.DrawApprove = true;
+        if (State is { } f) f.DrawApprove = true;
     }
 
     private void BtnTutorialSubmit() =>
         SceneFront.TryShowSelect(Message.Confirm("tutorial_radaduzo_confirm_message"), Message.Confirm("tutorial_radaduzo_confirm_title"), yes =>
         {
-            if (!yes || RadaduzoManager.State is not { } f) return;
+            if (!yes || State is not { } f) return;
             SceneFront.TryShowLoading(true, true);
             f.DrawEffect = DrawEffect.None;
         });
@@ -626,7 +626,7 @@ public sealed class DrawResult : Behaviour
         if (_shown[slot] is not { } weapon) return;
         var master = Vorel.MasterData.GetWeapon(weapon.weapon_id);
         // In the tutorial a drawn girl opens her card; otherwise her name and introduction.
-        if (RadaduzoManager.State is { isTutee: true } && master is not null && RadaduzoManager.Front?.TutorialGirlInfo is { } card)
+        if (State is { isTutee: true } && master is not null && RadaduzoManager.Front?.TutorialGirlInfo is { } card)
         {
             if (!_cardLoading) StartCoroutine(OpenCard(card, master));
             return;
@@ -640,7 +640,7 @@ public sealed class DrawResult : Behaviour
     {
         _cardLoading = true;
         SceneFront.TryShowLoading(true, true);
-        var asset = RadaduzoManager.Asset;
+        var asset = Asset;
         if (asset is not null)
         {
             yield return asset.LoadEffectWeapon(master);

@@ -10,7 +10,7 @@ using Vorel;
 namespace Radaduzo.UI;
 
 /// <summary>The gacha's UI canvas: the banner carousel, the schedule page, the ticket view and the spell pages.</summary>
-public sealed class RadaduzoView : Behaviour
+public sealed class RadaduzoView : RadaduzoWidget
 {
     [SerializeField, Required] private BannerScroll _bannerScroll = null!;
     [SerializeField, Required] private SpellList _spellList = null!;
@@ -35,15 +35,15 @@ public sealed class RadaduzoView : Behaviour
     /// <summary>Brings the schedule the player came back for to the front (the first when none) and forgets it.</summary>
     public void Setup()
     {
-        var id = RadaduzoManager.State?.InitializeScheduleId ?? 0;
-        if (RadaduzoManager.State is { } fsm) fsm.InitializeScheduleId = 0;
+        var id = State?.InitializeScheduleId ?? 0;
+        if (State is { } fsm) fsm.InitializeScheduleId = 0;
         SetupBanners(id);
     }
 
     /// <summary>Puts the schedule of <paramref name="scheduleId"/> in front (the first when none); it reports itself once in place.</summary>
     public void SetupBanners(int scheduleId)
     {
-        var elements = RadaduzoManager.Data?.GachaTop?.elements ?? [];
+        var elements = Data?.GachaTop?.elements ?? [];
         _bannerScroll.Setup(Array.FindIndex(elements, e => e?.gacha_schedule_id == scheduleId));
     }
 
@@ -293,7 +293,7 @@ public sealed class RadaduzoTop : Behaviour
 }
 
 /// <summary>The page's draw area: header, description, limit, the draw, ticket and spell buttons and the panel-sheet buttons.</summary>
-public sealed class RadaduzoMenu : Behaviour
+public sealed class RadaduzoMenu : RadaduzoWidget
 {
     /// <summary>Why a draw button is blocked.</summary>
     public enum TabooType { Count = 0, Diamond = 1 }
@@ -337,7 +337,7 @@ public sealed class RadaduzoMenu : Behaviour
     private Routine? _fitButtons;
     private readonly Leaflet.Data _leaflet = new();
 
-    private static RadaduzoFSM? Fsm => RadaduzoManager.State;
+    private RadaduzoFSM? Fsm => State;
 
     public DrawButtonLook SingleLook => _singleLook;
     public DrawButtonLook MultiLook => _multiLook;
@@ -394,7 +394,7 @@ public sealed class RadaduzoMenu : Behaviour
         }
     }
 
-    private static int Diamonds => RadaduzoManager.Data?.GachaTop?.diamond_amount ?? 0;
+    private int Diamonds => Data?.GachaTop?.diamond_amount ?? 0;
 
     /// <summary>
     /// The draw buttons. The single's override set comes first, then the sequential's, whose normal branch sets both
@@ -433,7 +433,7 @@ public sealed class RadaduzoMenu : Behaviour
 
     private void SetLook(Model.Gacha gacha, bool ten)
     {
-        if (gacha.override_asset_id < 1 || RadaduzoManager.Asset is not { } asset)
+        if (gacha.override_asset_id < 1 || Asset is not { } asset)
         {
             SetupNormalButton(_singleLook);
             SetupNormalButton(_multiLook);
@@ -450,7 +450,7 @@ public sealed class RadaduzoMenu : Behaviour
 
     public static void SetupNormalButton(DrawButtonLook look) => look.SetupNormalButton();
 
-    private static TabooType SetButton(Button button, Text lot, Text price, Model.GachaTopElement element, Model.Gacha gacha, out int id)
+    private TabooType SetButton(Button button, Text lot, Text price, Model.GachaTopElement element, Model.Gacha gacha, out int id)
     {
         id = gacha.id;
         var taboo = GachaRules.DrawTaboo(element, gacha, Diamonds);
@@ -480,7 +480,7 @@ public sealed class RadaduzoMenu : Behaviour
 
     public void BtnMulti() => Draw(_multiGachaId);
 
-    private static void Draw(int gachaId)
+    private void Draw(int gachaId)
     {
         if (Fsm is not { } f) return;
         f.GachaId = gachaId;

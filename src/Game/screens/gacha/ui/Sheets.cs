@@ -13,7 +13,7 @@ namespace Radaduzo.UI;
 /// The panel sheet overlay on the front canvas: two sheet carousels (the second made from the first when first needed),
 /// so a draw that completes a sheet can send one out while the next one's stamps land.
 /// </summary>
-public sealed class GachaSheet : Behaviour
+public sealed class GachaSheet : RadaduzoWidget
 {
     public const string Key = "gacha_sheet";
 
@@ -51,6 +51,7 @@ public sealed class GachaSheet : Behaviour
             var copy = Instantiate(_sheet1.GameObject);
             copy.Transform.SetParent(_sheet1.Transform.Parent, false);
             copy.Name = "View2";
+            BindRow(copy);
             _sheet2 = copy.GetComponent<PanelSheetRoot>();
         }
         _sheet1.SetActive(false);
@@ -117,7 +118,7 @@ public sealed class PanelView : Behaviour
 /// One carousel of sheets: pages on a clamped snapping strip with dots and arrows, its buttons, and the window's way
 /// in and out ("In" and "Out" on its animator).
 /// </summary>
-public sealed class PanelSheetRoot : Behaviour
+public sealed class PanelSheetRoot : RadaduzoWidget
 {
     public const float ArrowSeconds = 0.25f;
 
@@ -289,7 +290,7 @@ public sealed class PanelSheetRoot : Behaviour
     /// <summary>The carousel stands as tall as the tallest sheet picture; without any picture it keeps its last height.</summary>
     private void FitHeight(IEnumerable<int> textureIds)
     {
-        var tallest = TallestPicture(textureIds.Select(id => RadaduzoManager.Asset?.GetPanelSheet(id)));
+        var tallest = TallestPicture(textureIds.Select(id => Asset?.GetPanelSheet(id)));
         if (tallest > 0) _scrollElement.MinHeight = tallest;
         else Log.Warning("Panel sheets without a picture: the carousel keeps its height");
         LayoutRebuilder.ForceRebuildLayoutImmediate((RectTransform)Transform);
@@ -303,7 +304,7 @@ public sealed class PanelSheetRoot : Behaviour
     private Texture2D? Picture(int textureId)
     {
         if (_pictures.TryGetValue(textureId, out var held)) return held;
-        var joined = AssetLoad.LumaChromaPictures.Join(RadaduzoManager.Asset?.GetPanelSheet(textureId));
+        var joined = AssetLoad.LumaChromaPictures.Join(Asset?.GetPanelSheet(textureId));
         _pictures[textureId] = joined;
         return joined;
     }

@@ -65,7 +65,7 @@ public sealed class SpellInput : Behaviour
 }
 
 /// <summary>The invite spells the player may chant, one pooled row per spell kind of the held list.</summary>
-public sealed class SpellList : Behaviour, IContentFiller
+public sealed class SpellList : RadaduzoWidget, IContentFiller
 {
     public const string PictureBundle = "gacha-spell";
 
@@ -79,7 +79,7 @@ public sealed class SpellList : Behaviour, IContentFiller
     public Sprite? UsedIcon => _marks.Get("icon_spell_used");
     public Sprite? UnusedIcon => _marks.Get("icon_spell_unused");
 
-    private static Model.UsedUserInviteSerial?[] Entries => RadaduzoManager.Data?.InviteSerialList?.used_user_invite_serials ?? [];
+    private Model.UsedUserInviteSerial?[] Entries => Data?.InviteSerialList?.used_user_invite_serials ?? [];
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
@@ -104,6 +104,7 @@ public sealed class SpellList : Behaviour, IContentFiller
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
         obj ??= _scrollRect.InstantiateContent(_scrollObj);
+        BindRow(obj);
         obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
         obj.SetActive(true);
         obj.GetComponent<MySpell>()?.Setup(Entries[index], this);
@@ -114,7 +115,7 @@ public sealed class SpellList : Behaviour, IContentFiller
 }
 
 /// <summary>One spell kind: whose spell was chanted and when, or the reward that chanting one would give.</summary>
-public sealed class MySpell : Behaviour
+public sealed class MySpell : RadaduzoWidget
 {
     public const string CharacterTextColor = "#ff6000";
     public const string NormalTextColor = "#683211";
@@ -157,7 +158,7 @@ public sealed class MySpell : Behaviour
         Icon(list.UnusedIcon);
         _mask.SetActive(false);
         var reward = serial?.invite_serial?.user_invite_serial_reward;
-        _texture = reward is null ? null : RadaduzoManager.Asset?.LoadSerialRewardAsset(reward);
+        _texture = reward is null ? null : Asset?.LoadSerialRewardAsset(reward);
         _rewardIcon.Enabled = false;
         UpdateIcon();
         if (reward is null) return;

@@ -67,7 +67,7 @@ public sealed class TicketItem : Behaviour
 }
 
 /// <summary>The ticket list: a pooled row per stack the player holds, in the reply's order.</summary>
-public sealed class TicketList : Behaviour, IContentFiller
+public sealed class TicketList : RadaduzoWidget, IContentFiller
 {
     public const string ReceiverKey = "ticket_list";
 
@@ -92,15 +92,15 @@ public sealed class TicketList : Behaviour, IContentFiller
         else _scrollRect.RebuildContent();
     }
 
-    public int GetItemCount() => RadaduzoManager.Data?.ListTicketItemIds.Length ?? 0;
+    public int GetItemCount() => Data?.ListTicketItemIds.Length ?? 0;
 
     public int GetItemType(int index) => 0;
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
         obj = _scrollRect.RowFor(obj, _scrollObj, index);
-        var ids = RadaduzoManager.Data?.ListTicketItemIds ?? [];
-        if (index < ids.Length && RadaduzoManager.Data!.FindUserTicketItem(ids[index]) is { } stack)
+        var ids = Data?.ListTicketItemIds ?? [];
+        if (index < ids.Length && Data!.FindUserTicketItem(ids[index]) is { } stack)
             obj.GetComponent<TicketItem>()?.Setup(stack);
         return obj;
     }

@@ -12,7 +12,7 @@ namespace Radaduzo.UI;
 /// The banner carousel: one banner per schedule on a snapping strip that never ends; the banner that comes to rest in
 /// front selects its schedule, the others are whitened. The arrows move it by one, the page dots tell where it stands and take a tap.
 /// </summary>
-public sealed class BannerScroll : Behaviour
+public sealed class BannerScroll : RadaduzoWidget
 {
     public const float FadeSeconds = 0.3f;
     public const float ArrowSeconds = 0.25f;
@@ -31,7 +31,7 @@ public sealed class BannerScroll : Behaviour
 
     public int FrontIndex { get; private set; } = -1;
 
-    private static Model.GachaTopElement?[] Elements => RadaduzoManager.Data?.GachaTop?.elements ?? [];
+    private Model.GachaTopElement?[] Elements => Data?.GachaTop?.elements ?? [];
 
     protected override void Awake()
     {
@@ -75,7 +75,7 @@ public sealed class BannerScroll : Behaviour
                 item.GameObject.GetComponent<BannerImage>()?.SetWhiteMask(item.GameObject.Name != front.Name);
         var elements = Elements;
         FrontIndex = itemNum;
-        if (itemNum < 0 || itemNum >= elements.Length || elements[itemNum] is not { } element || RadaduzoManager.State is not { } fsm) return;
+        if (itemNum < 0 || itemNum >= elements.Length || elements[itemNum] is not { } element || State is not { } fsm) return;
         // A schedule of a kind this client does not know is never selected.
         var type = GachaRules.ParseType(element.gacha_schedule_type);
         if (type == ScheduleType.None) return;
@@ -139,7 +139,7 @@ public sealed class BannerImage : Behaviour
 /// The full-screen background of the schedule in front: a new picture fades in over the one it replaces, which is
 /// released once the fade is done. A picture equal to the one shown is not loaded again.
 /// </summary>
-public sealed class Background : Behaviour
+public sealed class Background : RadaduzoWidget
 {
     public const float FadeSeconds = 0.2f;
 
@@ -179,7 +179,7 @@ public sealed class Background : Behaviour
                 return;
             }
             _loadingUrl = url;
-            _image = RadaduzoManager.Asset?.LoadTextureImage(url);
+            _image = Asset?.LoadTextureImage(url);
             if (_image is null)
             {
                 _nextUrl = null;
@@ -209,7 +209,7 @@ public sealed class Background : Behaviour
     {
         _tween?.Complete();
         _tween = null;
-        if (_image is not null) RadaduzoManager.Asset?.ClearTextureImage(_loadingUrl);
+        if (_image is not null) Asset?.ClearTextureImage(_loadingUrl);
         _image = null;
         _nextUrl = null;
         ClearFront();
@@ -220,11 +220,11 @@ public sealed class Background : Behaviour
 
     public void ClearBack() => Drop(_imageBack, ref _backUrl);
 
-    private static void Drop(RawImage image, ref string? url)
+    private void Drop(RawImage image, ref string? url)
     {
         image.GameObject.SetActive(false);
         image.Texture = null;
-        RadaduzoManager.Asset?.ClearTextureImage(url);
+        Asset?.ClearTextureImage(url);
         url = null;
     }
 }

@@ -91,7 +91,7 @@ public sealed class TileReceiver : Behaviour
 }
 
 /// <summary>The front canvas: the touch blocker with its keys, the confirmation and the text windows (bonuses, rates, histories, tickets, spells).</summary>
-public sealed class UIFront : Behaviour
+public sealed class UIFront : RadaduzoWidget
 {
     [SerializeField, Required] private TileReceiver _tileReceiver = null!;
     [SerializeField, Required] private DrawConfirm _confirm = null!;
@@ -220,7 +220,7 @@ public sealed class UIFront : Behaviour
 
     /// <summary>One drawn crystal's detail panel over the result; closing it hands the result back.</summary>
     public void ShowMateria(Model.UserMaterial materia, Action closed) =>
-        _materialResult.Setup(materia, RadaduzoManager.Asset?.ResultMateria.TryGetSprite(false), closed);
+        _materialResult.Setup(materia, Asset?.ResultMateria.TryGetSprite(false), closed);
 
     /// <summary>The rate window, on its own: <paramref name="closed"/> runs once it has hidden itself.</summary>
     public void ShowInfo(Model.GachaDetail detail, Action closed) => _info.Setup(detail, closed);

@@ -21,7 +21,7 @@ public sealed partial class BaseCanvas
 }
 
 /// <summary>The guild's present title plate and one row per title the server offers; officers get a set button.</summary>
-public sealed class TitleList : Behaviour, IBaseUI, IContentFiller, IShows<GuildData>, IShows<GuildFSM>
+public sealed class TitleList : GuildWidget, IBaseUI, IContentFiller
 {
     [SerializeField, Required] private ArtTitle _artTitle = null!;
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
@@ -30,25 +30,18 @@ public sealed class TitleList : Behaviour, IBaseUI, IContentFiller, IShows<Guild
     public ArtTitle ArtTitle => _artTitle;
     public IReadOnlyList<TitleListItem> Rows => _listScrollRect.VisibleItems<TitleListItem>();
 
-    private GuildData? _data;
-    private GuildFSM? _state;
-
-    public void Bind(GuildData value) => _data = value;
-
-    public void Bind(GuildFSM value) => _state = value;
-
     protected override void Awake() => _listItem.SetActive(false);
 
     public void Setup()
     {
-        var detail = _data?.MyGuild?.guild_detail;
+        var detail = Data?.MyGuild?.guild_detail;
         _artTitle.Setup(detail?.guild, detail, detail?.guild_emblems, null, BtnArtTitleInfo);
         _listScrollRect.RefreshRows(true);
     }
 
     public void Refresh()
     {
-        var detail = _data?.MyGuild?.guild_detail;
+        var detail = Data?.MyGuild?.guild_detail;
         _artTitle.Setup(detail?.guild, detail, detail?.guild_emblems, null, BtnArtTitleInfo);
         _listScrollRect.RefreshRows(false);
     }
@@ -56,18 +49,18 @@ public sealed class TitleList : Behaviour, IBaseUI, IContentFiller, IShows<Guild
     /// <summary>The plate's info button: the emblem top.</summary>
     public void BtnArtTitleInfo()
     {
-        if (_state is { } state) state.Condition = GuildFSM.ConditionKey.GuildEmblem;
+        if (State is { } state) state.Condition = GuildFSM.ConditionKey.GuildEmblem;
     }
 
-    public int GetItemCount() => _data?.GuildTitleList?.guild_titles?.Length ?? 0;
+    public int GetItemCount() => Data?.GuildTitleList?.guild_titles?.Length ?? 0;
 
     public int GetItemType(int index) => 0;
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
         var row = _listScrollRect.RowFor(obj, _listItem, index);
-        var my = _data?.MyGuild;
-        var titles = _data?.GuildTitleList?.guild_titles;
+        var my = Data?.MyGuild;
+        var titles = Data?.GuildTitleList?.guild_titles;
         var title = titles is not null && index < titles.Length ? titles[index] : null;
         var current = my?.guild_detail?.guild?.guild_title?.id ?? 0;
         row.GetComponent<TitleListItem>()!.Setup(title, my?.guild_user?.guild_role.IsAdmin() == true, title is not null && title.id == current);
@@ -117,16 +110,12 @@ public sealed class TitleListItem : Behaviour
 }
 
 /// <summary>The wallpapers the server offers, the one in use first; officers pick another.</summary>
-public sealed class WallpaperList : Behaviour, IBaseUI, IContentFiller, IShows<GuildData>
+public sealed class WallpaperList : GuildWidget, IBaseUI, IContentFiller
 {
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
     [SerializeField, Required] private GameObject _listItem = null!;
 
     public IReadOnlyList<WallpaperListItem> Rows => _listScrollRect.VisibleItems<WallpaperListItem>();
-
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
 
     protected override void Awake() => _listItem.SetActive(false);
 
@@ -134,14 +123,14 @@ public sealed class WallpaperList : Behaviour, IBaseUI, IContentFiller, IShows<G
 
     public void Refresh() => _listScrollRect.RefreshRows(false);
 
-    public int GetItemCount() => _data?.SortedBackgroundIds?.Length ?? 0;
+    public int GetItemCount() => Data?.SortedBackgroundIds?.Length ?? 0;
 
     public int GetItemType(int index) => 0;
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
         var row = _listScrollRect.RowFor(obj, _listItem, index);
-        var data = _data;
+        var data = Data;
         var ids = data?.SortedBackgroundIds;
         var background = ids is not null && index < ids.Length ? data!.FindGuildBackgroundById(ids[index]) : null;
         var current = data?.MyGuild?.guild_detail?.guild_background_texture_id ?? 0;
@@ -281,7 +270,7 @@ public sealed class PictureCrossFade(Graphic back, Graphic front, PictureCrossFa
 }
 
 /// <summary>The wallpaper behind the guild's screens, by the graph's "wallpaper_id", changed by cross-fading.</summary>
-public sealed class Background : Behaviour, IShows<GuildAsset>, IShows<GuildFSM>
+public sealed class Background : GuildWidget
 {
     public const float FadeSeconds = PictureCrossFade.FadeSeconds;
 
@@ -289,17 +278,11 @@ public sealed class Background : Behaviour, IShows<GuildAsset>, IShows<GuildFSM>
     [SerializeField, Required] private Image _frontImage = null!;
 
     private PictureCrossFade? _fade;
-    private GuildAsset? _asset;
-    private GuildFSM? _state;
-
-    public void Bind(GuildAsset value) => _asset = value;
-
-    public void Bind(GuildFSM value) => _state = value;
 
     private PictureCrossFade Fade => _fade ??= new PictureCrossFade(_backImage, _frontImage, new PictureCrossFade.Source(
-        id => _asset?.LoadWallpaper(id),
-        id => _asset?.GetWallpaper(id),
-        id => _asset?.ReleaseWallpaper(id),
+        id => Asset?.LoadWallpaper(id),
+        id => Asset?.GetWallpaper(id),
+        id => Asset?.ReleaseWallpaper(id),
         PictureCrossFade.PutSprite));
 
     public int BackWallpaperId => Fade.BackId;
@@ -317,7 +300,7 @@ public sealed class Background : Behaviour, IShows<GuildAsset>, IShows<GuildFSM>
     /// <summary>A wallpaper of 0 leaves the one shown.</summary>
     public void Setup(bool fade)
     {
-        if (_state is not { } state) return;
+        if (State is not { } state) return;
         var w = state.WallpaperId;
         Fade.Setup(w > 0 ? w : Fade.FrontId, fade);
     }

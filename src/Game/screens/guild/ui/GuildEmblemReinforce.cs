@@ -476,12 +476,8 @@ public sealed class DialogClose(Animator animator)
 /// item for a plain member, cannot be picked (a tap on one says why and closes it). The choice reaches the form after the
 /// closing has played.
 /// </summary>
-public sealed class EmblemReinforceItemConfirm : Behaviour, IContentFiller, IShows<GuildData>
+public sealed class EmblemReinforceItemConfirm : GuildWidget, IContentFiller
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private ListScrollRect _listScroller = null!;
     [SerializeField, Required] private GameObject _listItemTemplate = null!;
@@ -519,7 +515,7 @@ public sealed class EmblemReinforceItemConfirm : Behaviour, IContentFiller, ISho
     {
         if (data.ItemQuantity.quantity < 1) return EmblemReinforceListItem.SelectState.NotHavingItem;
         if (EnableUseGuildItem) return EmblemReinforceListItem.SelectState.Ok;
-        return _data?.FindGuildSharedItemByItemId(data.ItemQuantity.item_id) is not null
+        return Data?.FindGuildSharedItemByItemId(data.ItemQuantity.item_id) is not null
             ? EmblemReinforceListItem.SelectState.DisableUseGuildItem : EmblemReinforceListItem.SelectState.Ok;
     }
 

@@ -282,12 +282,8 @@ public sealed class ArtTitle : Behaviour
 }
 
 /// <summary>The emblem top: the title plate with its emblem row, one slot per equipped emblem and the reinforce button.</summary>
-public sealed class GuildEmblem : Behaviour, IBaseUI, IShows<GuildData>
+public sealed class GuildEmblem : GuildWidget, IBaseUI
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private GuildEmblemTrail _emblemTrail = null!;
     [SerializeField, Required] private ArtTitle _artTitle = null!;
     [SerializeField, Required] private EmblemSlot[] _slots = [];
@@ -298,7 +294,7 @@ public sealed class GuildEmblem : Behaviour, IBaseUI, IShows<GuildData>
 
     public void Setup()
     {
-        var my = _data?.MyGuild;
+        var my = Data?.MyGuild;
         var detail = my?.guild_detail;
         var admin = my?.guild_user?.IsAdmin() ?? false;
         var equipped = detail?.guild_emblems ?? [];
@@ -315,12 +311,8 @@ public sealed class GuildEmblem : Behaviour, IBaseUI, IShows<GuildData>
 }
 
 /// <summary>One slot of the emblem top: the equipped emblem's icon, level, condition and texts, and for an officer the swap button.</summary>
-public sealed class EmblemSlot : Behaviour, IShows<GuildData>
+public sealed class EmblemSlot : GuildWidget
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     public const string LevelFormat = "Lv {0}<size=80%><color=#DFDFDFFF>/{1}</color></size>";
     private static readonly System.Text.CompositeFormat Level = System.Text.CompositeFormat.Parse(LevelFormat);
 
@@ -383,19 +375,15 @@ public sealed class EmblemSlot : Behaviour, IShows<GuildData>
 
     public void BtnEquip()
     {
-        var equipped = _data?.MyGuild?.guild_detail?.guild_emblems;
+        var equipped = Data?.MyGuild?.guild_detail?.guild_emblems;
         if (Position < 1 || equipped is null || Position - 1 >= equipped.Length || GuildManager.State is not { } state) return;
         state.GuildEmblemSlot = Position;
     }
 }
 
 /// <summary>The guild's emblems for a slot's swap or for reinforcing, equipped ones marked, in the sort's order.</summary>
-public sealed class EmblemList : Behaviour, IBaseUI, IContentFiller, IShows<GuildData>
+public sealed class EmblemList : GuildWidget, IBaseUI, IContentFiller
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     public enum Type { Equip = 0, Reinforce = 1 }
 
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
@@ -428,14 +416,13 @@ public sealed class EmblemList : Behaviour, IBaseUI, IContentFiller, IShows<Guil
         if (empty) _listEmptyText.Value = Vorel.Message.ListEmpty("guild_emblem");
     }
 
-
-    public int GetItemCount() => _data?.SortedEmblemIds?.Length ?? 0;
+    public int GetItemCount() => Data?.SortedEmblemIds?.Length ?? 0;
 
     public int GetItemType(int index) => 0;
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        if (_data is not { } data || data.SortedEmblemIds is not { } ids || index < 0 || index >= ids.Length) return obj;
+        if (Data is not { } data || data.SortedEmblemIds is not { } ids || index < 0 || index >= ids.Length) return obj;
         var row = _listScrollRect.RowFor(obj, _listItem, index);
         var emblem = data.FindGuildEmblemById(ids[index]);
         var equipped = (data.MyGuild?.guild_detail?.guild_emblems ?? []).Any(e => e is not null && e.id == ids[index]);

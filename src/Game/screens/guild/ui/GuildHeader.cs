@@ -82,12 +82,8 @@ public sealed class GuildHeader : Behaviour
 /// The player's guild points against their daily maximum, and the refill button. The numbers follow the held guild
 /// record every frame, so a refill shows at once. Refilling is forbidden while the battle is closed or GP is full.
 /// </summary>
-public sealed class GuildPoint : Behaviour, IShows<GuildData>
+public sealed class GuildPoint : GuildWidget
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private Text _pointText = null!;
     [SerializeField, Required] private Button _recoveryButton = null!;
 
@@ -113,7 +109,7 @@ public sealed class GuildPoint : Behaviour, IShows<GuildData>
 
     private void Refresh()
     {
-        if (_data?.MyGuild is not { } guild) return;
+        if (Data?.MyGuild is not { } guild) return;
         var closed = !guild.guild_battle_open;
         // A reloaded record may close the battle without moving the numbers.
         if (guild.guild_battle_point == _current && guild.max_guild_battle_point == _maximum && closed == _battleClosed) return;
@@ -126,7 +122,7 @@ public sealed class GuildPoint : Behaviour, IShows<GuildData>
 
     public void BtnRecovery()
     {
-        if (_data?.MyGuild is not { } guild || GuildManager.UIFront is not { } front) return;
+        if (Data?.MyGuild is not { } guild || GuildManager.UIFront is not { } front) return;
         front.GuildPointRecovery.Setup(Vorel.Message.Confirm("guild_point_recovery_header"),
             Vorel.Message.Confirm("guild_point_recovery_message", guild.guild_battle_point_recovery_diamond, guild.max_guild_battle_point),
             0, RecoverySubmitAction, null);
@@ -142,19 +138,15 @@ public sealed class GuildPoint : Behaviour, IShows<GuildData>
 }
 
 /// <summary>The guild's place in today's battle ranking, or "集計中" while the ranking is being counted.</summary>
-public sealed class CurrentRanking : Behaviour, IShows<GuildData>
+public sealed class CurrentRanking : GuildWidget
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private Text _rankingText = null!;
 
     public string Shown => _rankingText.Value;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
-    public void Setup() => _rankingText.Value = Text(_data?.MyGuild?.guild_detail);
+    public void Setup() => _rankingText.Value = Text(Data?.MyGuild?.guild_detail);
 
     public static string Text(Model.GuildDetail? detail)
     {

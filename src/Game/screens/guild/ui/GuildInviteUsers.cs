@@ -24,12 +24,8 @@ public sealed partial class FrontCanvas
 }
 
 /// <summary>The players on the invite board, in the saved user order; the empty board says so.</summary>
-public sealed class InviteUserList : Behaviour, IBaseUI, IContentFiller, IShows<GuildData>
+public sealed class InviteUserList : GuildWidget, IBaseUI, IContentFiller
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
     [SerializeField, Required] private GameObject _listItem = null!;
     [SerializeField, Required] private Text _emptyText = null!;
@@ -39,7 +35,7 @@ public sealed class InviteUserList : Behaviour, IBaseUI, IContentFiller, IShows<
     public bool EmptyShown => _emptyText.GameObject.ActiveSelf;
     public IReadOnlyList<InviteUserListItem> Rows => _listScrollRect.VisibleItems<InviteUserListItem>();
 
-    private int[] Ids => _data?.SortedInviteWaitingUserIds ?? [];
+    private int[] Ids => Data?.SortedInviteWaitingUserIds ?? [];
 
     protected override void Awake() => _listItem.SetActive(false);
 
@@ -59,7 +55,7 @@ public sealed class InviteUserList : Behaviour, IBaseUI, IContentFiller, IShows<
     {
         var ids = Ids;
         var row = _listScrollRect.RowFor(obj, _listItem, index);
-        var data = _data;
+        var data = Data;
         ScreenWidgets.BindRow(row, data);
         row.GetComponent<InviteUserListItem>()!.Setup(index < ids.Length ? data?.FindGuildInviteWaitingUserByUserId(ids[index]) : null,
             data?.MyGuild?.guild_user?.guild_role.IsAdmin() == true);
@@ -73,12 +69,8 @@ public sealed class InviteUserList : Behaviour, IBaseUI, IContentFiller, IShows<
 /// One player on the board: "[title]name", rank and class, battle power, last login. The officers' invite button asks
 /// first; yes sets the user id the graph sends.
 /// </summary>
-public sealed class InviteUserListItem : Behaviour, IShows<GuildData>
+public sealed class InviteUserListItem : GuildWidget
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     public const string LoginLabel = "最終ログイン ";
 
     [SerializeField, Required] private Text _userName = null!;
@@ -141,7 +133,7 @@ public sealed class InviteUserListItem : Behaviour, IShows<GuildData>
     public void BtnInvite()
     {
         var id = _userId;
-        if (id <= 0 || _data?.FindGuildInviteWaitingUserByUserId(id) is not { } waiting || GuildManager.UIFront is not { } front) return;
+        if (id <= 0 || Data?.FindGuildInviteWaitingUserByUserId(id) is not { } waiting || GuildManager.UIFront is not { } front) return;
         front.Popup.Show(yes => SetInviteUser(yes, id), Vorel.Message.Confirm("guild_invite_user_confirm", Platform.Rendering.RichText.Escape(waiting.user?.name ?? "")),
             Vorel.Message.Confirm("guild_invite_user_header"), "勧誘する", null);
     }

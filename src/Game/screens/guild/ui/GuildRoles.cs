@@ -28,12 +28,8 @@ public sealed partial class FrontCanvas
 /// row button picks the role to appoint; while roles are locked a held role's button is grey and says why. The held tab
 /// opens with the role "none" (id 0), which takes a member's role away.
 /// </summary>
-public sealed class RoleList : Behaviour, IBaseUI, IContentFiller, IShows<GuildData>
+public sealed class RoleList : GuildWidget, IBaseUI, IContentFiller
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     public enum AppointType
     {
         Appointed = 0,
@@ -63,7 +59,7 @@ public sealed class RoleList : Behaviour, IBaseUI, IContentFiller, IShows<GuildD
 
     public void Setup()
     {
-        var data = _data;
+        var data = Data;
         var ids = data?.GetSortGuileRoleIds() ?? [];
         _guildRoleIds = data?.GuildRoleSort.appointed == true ? [NoneRole.id, .. ids] : ids;
         Refresh(true);
@@ -71,7 +67,7 @@ public sealed class RoleList : Behaviour, IBaseUI, IContentFiller, IShows<GuildD
 
     public void Refresh(bool reset)
     {
-        var data = _data;
+        var data = Data;
         _isLockedRole = data?.IsLockedRole() == true;
         var appointed = data?.GuildRoleSort.appointed == true;
         _appointType = appointed ? AppointType.Appointed : AppointType.Appoint;
@@ -82,7 +78,7 @@ public sealed class RoleList : Behaviour, IBaseUI, IContentFiller, IShows<GuildD
 
     public void BtnTab(bool appointed)
     {
-        if (_data is not { } data || data.GuildRoleSort.appointed == appointed) return;
+        if (Data is not { } data || data.GuildRoleSort.appointed == appointed) return;
         data.GuildRoleSort.appointed = appointed;
         Setup();
     }
@@ -98,7 +94,7 @@ public sealed class RoleList : Behaviour, IBaseUI, IContentFiller, IShows<GuildD
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
         var row = _listScrollRect.RowFor(obj, _listItem, index);
-        var data = _data;
+        var data = Data;
         var id = index < _guildRoleIds.Length ? _guildRoleIds[index] : -1;
         var (role, holder) = id == NoneRole.id ? (NoneRole, null) : (data?.FindGuildRoleById(id), data?.FindGuildUserByGuildRoleId(id));
         ScreenWidgets.BindRow(row, data);
@@ -108,12 +104,8 @@ public sealed class RoleList : Behaviour, IBaseUI, IContentFiller, IShows<GuildD
 }
 
 /// <summary>One role's row: 138 high with its holder, 112 without; the button only for whom may appoint it.</summary>
-public sealed class RoleListItem : Behaviour, IShows<GuildData>
+public sealed class RoleListItem : GuildWidget
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     public const float HeldHeight = 138;
     public const float VacantHeight = 112;
 
@@ -128,7 +120,7 @@ public sealed class RoleListItem : Behaviour, IShows<GuildData>
     {
         GuildRoleId = guildRole?.id ?? 0;
         RoleAppointType = appointType;
-        var me = _data?.MyGuild?.guild_user;
+        var me = Data?.MyGuild?.guild_user;
         // The master role is the master's to hand on; the others are every officer's.
         var mayAppoint = guildRole is not null && (guildRole.IsMaster() ? me?.guild_role.IsMaster() == true : me?.guild_role.IsAdmin() == true);
         var rect = (RectTransform)Transform;

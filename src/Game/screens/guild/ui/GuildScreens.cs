@@ -13,12 +13,8 @@ namespace Guild.UI;
 /// the ways into guild life. A way the player cannot take now (no founding allowed, no invitation, no request pending)
 /// is greyed and its tap tells why.
 /// </summary>
-public sealed class Portal : Behaviour, IBaseUI, IShows<GuildData>
+public sealed class Portal : GuildWidget, IBaseUI
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     public const string NoGuildText = "ギルドに所属していません";
 
     [SerializeField, Required] private Text _message = null!;
@@ -46,8 +42,6 @@ public sealed class Portal : Behaviour, IBaseUI, IShows<GuildData>
     public bool RequestTaboo => _requestButton.Taboo;
     public bool InviteAttention => _inviteGuildAttention.ActiveSelf;
 
-    private static GuildFSM? State => GuildManager.State;
-
     protected override void Awake()
     {
         _createButton.OnTaboo.AddListener(TabooCreateGuild);
@@ -68,7 +62,7 @@ public sealed class Portal : Behaviour, IBaseUI, IShows<GuildData>
         }
         else _infoRibbon.SetActive(false);
         StopVoice(0);
-        var character = _data?.GetRandomLobbyCharacter();
+        var character = Data?.GetRandomLobbyCharacter();
         _commentBalloon.SetActive(character is not null);
         if (character is not null)
         {
@@ -120,7 +114,7 @@ public sealed class Portal : Behaviour, IBaseUI, IShows<GuildData>
     }
     public void TabooRequestGuild() => SceneFront.TryShowWarn(Vorel.Message.FloatingError("guild_no_request"));
 
-    private static void Set(GuildFSM.ConditionKey key)
+    private void Set(GuildFSM.ConditionKey key)
     {
         if (State is { } state) state.Condition = key;
     }
@@ -226,19 +220,15 @@ public sealed class GuildMenu : Behaviour, IBaseUI
     public void BtnStorage() => Set(GuildFSM.ConditionKey.StorageList);
     public void BtnShieldPreserve() => Set(GuildFSM.ConditionKey.ShieldPreserve);
 
-    private static void Set(GuildFSM.ConditionKey key)
+    private void Set(GuildFSM.ConditionKey key)
     {
         if (GuildManager.State is { } state) state.Condition = key;
     }
 }
 
 /// <summary>Guilds for a player without one: the invitations, the recommended guilds or a search's results.</summary>
-public sealed class GuildList : Behaviour, IBaseUI, IContentFiller, IShows<GuildData>
+public sealed class GuildList : GuildWidget, IBaseUI, IContentFiller
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     public enum View
     {
         Invite = 0,
@@ -269,7 +259,7 @@ public sealed class GuildList : Behaviour, IBaseUI, IContentFiller, IShows<Guild
 
     public int GetItemCount()
     {
-        var data = _data;
+        var data = Data;
         return Shown switch
         {
             View.Invite => data?.GuildInviteList?.guild_invites?.Length ?? 0,
@@ -283,14 +273,14 @@ public sealed class GuildList : Behaviour, IBaseUI, IContentFiller, IShows<Guild
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
         var row = _listScrollRect.RowFor(obj, _listItem, index);
-        row.GetComponent<GuildListItem>()!.Setup(GuildAt(index), _data?.MyGuild?.tallying == true);
+        row.GetComponent<GuildListItem>()!.Setup(GuildAt(index), Data?.MyGuild?.tallying == true);
         return row;
     }
 
     /// <summary>The guild of a row, by the view's source and order.</summary>
     public Model.Guild? GuildAt(int index)
     {
-        var data = _data;
+        var data = Data;
         if (data is null || index < 0) return null;
         return Shown switch
         {
@@ -430,12 +420,8 @@ public sealed class GuildListContent : Behaviour
 }
 
 /// <summary>The players who asked to join; accept and reject are the officers' only.</summary>
-public sealed class ApplicantList : Behaviour, IBaseUI, IContentFiller, IShows<GuildData>
+public sealed class ApplicantList : GuildWidget, IBaseUI, IContentFiller
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
     [SerializeField, Required] private GameObject _listItem = null!;
     [SerializeField, Required] private Text _emptyText = null!;
@@ -443,7 +429,7 @@ public sealed class ApplicantList : Behaviour, IBaseUI, IContentFiller, IShows<G
     public bool EmptyShown => _emptyText.GameObject.ActiveSelf;
     public IReadOnlyList<ApplicantListItem> Rows => _listScrollRect.VisibleItems<ApplicantListItem>();
 
-    private GuildJoinRequest[] Requests => _data?.GuildJoinRequestList?.guild_join_requests ?? [];
+    private GuildJoinRequest[] Requests => Data?.GuildJoinRequestList?.guild_join_requests ?? [];
 
     protected override void Awake() => _listItem.SetActive(false);
 
@@ -464,7 +450,7 @@ public sealed class ApplicantList : Behaviour, IBaseUI, IContentFiller, IShows<G
         var requests = Requests;
         var row = _listScrollRect.RowFor(obj, _listItem, index);
         row.GetComponent<ApplicantListItem>()!.Setup(index < requests.Length ? requests[index] : null,
-            _data?.MyGuild?.guild_user?.guild_role.IsAdmin() == true);
+            Data?.MyGuild?.guild_user?.guild_role.IsAdmin() == true);
         return row;
     }
 
@@ -559,18 +545,14 @@ public sealed class ApplicantListItem : Behaviour
 }
 
 /// <summary>The guild's members; an officer's role button on another member's row opens the role picker.</summary>
-public sealed class MemberList : Behaviour, IBaseUI, IContentFiller, IShows<GuildData>
+public sealed class MemberList : GuildWidget, IBaseUI, IContentFiller
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
     [SerializeField, Required] private GameObject _listItem = null!;
 
     public IReadOnlyList<MemberListItem> Rows => _listScrollRect.VisibleItems<MemberListItem>();
 
-    private int[] Ids => _data?.SortedGuildUserIds ?? [];
+    private int[] Ids => Data?.SortedGuildUserIds ?? [];
 
     private Action<int>? _select;
     private Action<int>? _selectTaboo;
@@ -613,7 +595,7 @@ public sealed class MemberList : Behaviour, IBaseUI, IContentFiller, IShows<Guil
     {
         var ids = Ids;
         var row = _listScrollRect.RowFor(obj, _listItem, index);
-        var data = _data;
+        var data = Data;
         var member = index < ids.Length ? data?.FindGuildUserByUserId(ids[index]) : null;
         var item = row.GetComponent<MemberListItem>()!;
         if (_select is not null && _selectTaboo is not null) item.SetupChoice(member, _select, _selectTaboo, member is not null && _locked.Contains(member.user_id));

@@ -95,17 +95,13 @@ public sealed class ImteQuantity : Behaviour
 }
 
 /// <summary>The guild's shared storage: its stocks, each given to, used through its link, or neither.</summary>
-public sealed class Storage : Behaviour, IBaseUI, IContentFiller, IShows<GuildData>
+public sealed class Storage : GuildWidget, IBaseUI, IContentFiller
 {
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
     [SerializeField, Required] private GameObject _listItem = null!;
 
     public bool IsActive => GameObject.ActiveSelf;
     public IReadOnlyList<StorageItem> Rows => _listScrollRect.VisibleItems<StorageItem>();
-
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
 
     protected override void Awake() => _listItem.SetActive(false);
 
@@ -118,13 +114,13 @@ public sealed class Storage : Behaviour, IBaseUI, IContentFiller, IShows<GuildDa
 
     public void Refresh() => _listScrollRect.MarkRefreshContent();
 
-    public int GetItemCount() => _data?.GuildSharedItemList?.guild_shared_items?.Length ?? 0;
+    public int GetItemCount() => Data?.GuildSharedItemList?.guild_shared_items?.Length ?? 0;
 
     public int GetItemType(int index) => 0;
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        var items = _data?.GuildSharedItemList?.guild_shared_items;
+        var items = Data?.GuildSharedItemList?.guild_shared_items;
         if (items is null || index < 0 || index >= items.Length || items[index] is not { } item) return obj;
         var row = _listScrollRect.RowFor(obj, _listItem, index);
         row.SetActive(true);

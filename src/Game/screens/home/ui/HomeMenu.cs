@@ -140,7 +140,7 @@ public sealed class HomeMenu : Behaviour
 }
 
 /// <summary>The quest button, or the half-width quest button and the retry of the last battle.</summary>
-public sealed class HomeQuest : Behaviour
+public sealed class HomeQuest : HomeWidget
 {
     public const string MultiGuestAreaPrefix = "表示中のクエスト：";
 
@@ -165,9 +165,9 @@ public sealed class HomeQuest : Behaviour
 
     public static void BtnQuest() => SceneManager.TrySendEvent(SceneSendKey.QuestMenu);
 
-    public static void BtnRetry()
+    public void BtnRetry()
     {
-        if (HomeManager.Data?.MyData is { } data && Retry(data, SceneParameter.data.quest) is { } key) SceneManager.TrySendEvent(key);
+        if (Data?.MyData is { } data && Retry(data, SceneParameter.data.quest) is { } key) SceneManager.TrySendEvent(key);
     }
 
     /// <summary>Writes the quest parameters that repeat the last battle's entry; the key to send, or null for none.</summary>
@@ -198,7 +198,7 @@ public sealed class HomeQuest : Behaviour
 }
 
 /// <summary>The right column: presents, information, guild (with the last hour's countdown), weapon house and premium.</summary>
-public sealed class RightMenu : Behaviour
+public sealed class RightMenu : HomeWidget
 {
     [SerializeField, Required] private Button _presentButton = null!;
     [SerializeField, Required] private GameObject _presentAttention = null!;
@@ -251,7 +251,7 @@ public sealed class RightMenu : Behaviour
         var (eventName, index) = data.guild is not null && data.guild_battle_barrier_enabled ? (AssetLoad.EventDecorationPartsGuildIcon.IconBarrierName, 2)
             : data.guild is not null && data.guild_battle_open ? (AssetLoad.EventDecorationPartsGuildIcon.IconOpenName, 1)
             : (AssetLoad.EventDecorationPartsGuildIcon.IconName, 0);
-        if (!string.IsNullOrEmpty(data.guild_icon_replace_texture_name) && HomeManager.Asset?.GetEventDecorationSprite(eventName) is { } sprite)
+        if (!string.IsNullOrEmpty(data.guild_icon_replace_texture_name) && Asset?.GetEventDecorationSprite(eventName) is { } sprite)
         {
             _guildButtonImage.Sprite = sprite;
             _guildButtonImage.SetNativeSize();
@@ -262,9 +262,9 @@ public sealed class RightMenu : Behaviour
 
     public Sprite? GuildIcon => _guildButtonImage.Sprite;
 
-    private static void OnPremium()
+    private void OnPremium()
     {
-        var id = HomeManager.Data?.MyData?.active_user_monthly_diamond_packs?.FirstOrDefault()?.monthly_diamond_pack?.leaflet_id ?? 0;
+        var id = Data?.MyData?.active_user_monthly_diamond_packs?.FirstOrDefault()?.monthly_diamond_pack?.leaflet_id ?? 0;
         if (id > 0) PremiumInfo.Show(id);
     }
 
@@ -307,7 +307,7 @@ public sealed class RightMenu : Behaviour
 }
 
 /// <summary>The bottom row: shop (with the sale countdown), mini missions, gifts and the game menu.</summary>
-public sealed class BottomMenu : Behaviour
+public sealed class BottomMenu : HomeWidget
 {
     public const string NoGiftWarning = "受け取っていないアイテムはありません";
 
@@ -341,7 +341,7 @@ public sealed class BottomMenu : Behaviour
         if (!string.IsNullOrEmpty(data.shop_icon_replace_texture_name))
         {
             var own = _shopButtonImage.Sprite;
-            _shopButtonImage.Sprite = HomeManager.Asset?.GetEventDecorationShopIcon() ?? own;
+            _shopButtonImage.Sprite = Asset?.GetEventDecorationShopIcon() ?? own;
             if (_shopButtonImage.Sprite is not null) _shopButtonImage.SetNativeSize();
         }
         _saleTimeLeft = -1;

@@ -128,7 +128,7 @@ public sealed class InfoScroll : Behaviour
 }
 
 /// <summary>The notice board: a banner, three tabs of entries and the topic index button; closing runs its close action once.</summary>
-public sealed class Information : Behaviour
+public sealed class Information : HomeWidget
 {
     public enum Tab { Topics, Events, Failures }
 
@@ -177,7 +177,7 @@ public sealed class Information : Behaviour
     {
         Displayable = false;
         _onClose = close;
-        var banners = HomeManager.Data?.InformationData?.information_banners;
+        var banners = Data?.InformationData?.information_banners;
         _infoScroll.SetActive(banners is { Length: > 0 });
         if (banners is { Length: > 0 }) _infoScroll.Setup(banners);
         SetTab(Tab.Topics);
@@ -187,7 +187,7 @@ public sealed class Information : Behaviour
     {
         Selected = tab;
         _infoButton.GameObject.SetActive(tab == Tab.Topics);
-        var data = HomeManager.Data?.InformationData;
+        var data = Data?.InformationData;
         SetSelected(_topicButton, HomeAsset.InfoTabNames[0], tab == Tab.Topics);
         SetSelected(_eventButton, HomeAsset.InfoTabNames[1], tab == Tab.Events);
         SetSelected(_failureButton, HomeAsset.InfoTabNames[2], tab == Tab.Failures);
@@ -201,10 +201,10 @@ public sealed class Information : Behaviour
     }
 
     // A tab is its button picture and its label picture, each in the look of its state; the label at its own size.
-    private static void SetSelected(Button button, string tab, bool selected)
+    private void SetSelected(Button button, string tab, bool selected)
     {
         var state = selected ? "_1" : "_0";
-        if (HomeManager.Asset is not { } asset) return;
+        if (Asset is not { } asset) return;
         if (button.GetComponent<Image>() is { } image && asset.InfoTabSprite("tab_" + tab + state) is { } picture)
         {
             image.Sprite = picture;

@@ -167,7 +167,7 @@ public sealed class MonthlyDiaBonusItem : Behaviour
 }
 
 /// <summary>The lottery window: the top page with the campaign picture and prize table, and the player's tickets in rows of three.</summary>
-public sealed class Lottery : Behaviour
+public sealed class Lottery : HomeWidget
 {
     public const string OpenBrowser = "ブラウザを開きます。\nよろしいですか？";
     public const string HideState = "Hide";
@@ -212,7 +212,7 @@ public sealed class Lottery : Behaviour
         _close = close;
         _animator.SetBool("IsHide", false);
         _animator.Play("Show", 0, 0);
-        var data = HomeManager.Data!;
+        var data = Data!;
         var result = data.UserLotteryResult;
         _ticketsList.Setup();
         _ticketCount.Value = (result?.user_lottery_tickets?.Length ?? 0).ToString(CultureInfo.InvariantCulture);
@@ -220,7 +220,7 @@ public sealed class Lottery : Behaviour
         _onlyWinImage.Material = open ? null : _blackMask;
         _onlyWinText.Material = open ? null : _blackMask;
         _onlyWinButton.Taboo = !open;
-        _topImage.Texture = HomeManager.Asset?.LotteryTop;
+        _topImage.Texture = Asset?.LotteryTop;
         _topImage.Enabled = _topImage.Texture is not null;
         _prizeTable.Setup();
         OnPrizeTop();
@@ -234,7 +234,7 @@ public sealed class Lottery : Behaviour
 
     public void ShowTickets(bool onlyWin)
     {
-        HomeManager.Data!.CreateTicketsUnit(onlyWin);
+        Data!.CreateTicketsUnit(onlyWin);
         _topPage.SetActive(false);
         _ticketsList.SetActive(true);
         _ticketsList.RebuildContent();
@@ -247,9 +247,9 @@ public sealed class Lottery : Behaviour
         if (_animator.GetBool("IsHide") && info.IsName(HideState) && info.NormalizedTime >= 1) GameObject.SetActive(false);
     }
 
-    private static void OnInfo()
+    private void OnInfo()
     {
-        var code = HomeManager.Data?.UserLotteryResult?.topic_code;
+        var code = Data?.UserLotteryResult?.topic_code;
         ApiCall.GenerateTopicUrl(code, Replies.Handle<Model.Url>(url => VorelUtil.OpenURL(url.url, OpenBrowser), static () => { }));
     }
 
@@ -263,7 +263,7 @@ public sealed class Lottery : Behaviour
 }
 
 /// <summary>The prize table: a header row, one row per rank (every prize of it one line), a footer row, in alternating looks.</summary>
-public sealed class PrizeTableV2 : Behaviour
+public sealed class PrizeTableV2 : HomeWidget
 {
     public const string HeaderName = "順位", HeaderPrize = "賞品", HeaderNumber = "当選数", FooterName = "フッター";
 
@@ -291,17 +291,17 @@ public sealed class PrizeTableV2 : Behaviour
     /// <summary>Builds the rows once per home visit; a later visit's build replaces the earlier rows.</summary>
     public void Setup()
     {
-        if (HomeManager.State is not { } state || state.DoneInstanceTable) return;
+        if (State is not { } state || state.DoneInstanceTable) return;
         state.DoneInstanceTable = true;
         foreach (var old in _rowInstances) Destroy(old.GameObject);
         _rowInstances.Clear();
-        var looks = HomeManager.Asset?.TableLooks ?? [];
+        var looks = Asset?.TableLooks ?? [];
         SetLook(_rowSource.HeaderVisual, looks, 0);
         SetLook(_rowSource.Row0Visual, looks, 1);
         SetLook(_rowSource.Row1Visual, looks, 2);
         SetLook(_rowSource.FooterVisual, looks, 3);
         _rowSource.GameObject.SetActive(true);
-        foreach (var (look, columns) in Layout(HomeManager.Data?.UserLotteryResult?.lottery_prize_tables))
+        foreach (var (look, columns) in Layout(Data?.UserLotteryResult?.lottery_prize_tables))
         {
             var row = Instantiate(_rowSource, _rowSource.Transform.Parent);
             row.GameObject.Name = "Row" + _rowInstances.Count.ToString(CultureInfo.InvariantCulture);
@@ -322,7 +322,7 @@ public sealed class PrizeTableV2 : Behaviour
 }
 
 /// <summary>The player's tickets as a recycling list, three to a row.</summary>
-public sealed class TicketsList : Behaviour, IContentFiller
+public sealed class TicketsList : HomeWidget, IContentFiller
 {
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
     [SerializeField, Required] private GameObject _listItem = null!;
@@ -353,7 +353,7 @@ public sealed class TicketsList : Behaviour, IContentFiller
         if (reset && _listScrollRect.Content is { } content) content.AnchoredPosition = System.Numerics.Vector2.Zero;
     }
 
-    public int GetItemCount() => HomeManager.Data is { UserLotteryResult: not null } data ? data.SliceTickets.Count : 0;
+    public int GetItemCount() => Data is { UserLotteryResult: not null } data ? data.SliceTickets.Count : 0;
 
     public int GetItemType(int index) => 0;
 
@@ -365,7 +365,7 @@ public sealed class TicketsList : Behaviour, IContentFiller
             obj.Name = _listItem.Name + "Row";
         }
         obj.SetActive(true);
-        if (HomeManager.Data is { } data && index < data.SliceTickets.Count) obj.GetComponent<TicketUnit>()?.Setup(data.SliceTickets[index]);
+        if (Data is { } data && index < data.SliceTickets.Count) obj.GetComponent<TicketUnit>()?.Setup(data.SliceTickets[index]);
         return obj;
     }
 }

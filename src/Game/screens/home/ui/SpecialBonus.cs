@@ -159,7 +159,7 @@ public sealed class BonusItem : Behaviour
 }
 
 /// <summary>The special login bonus panel: the frame and title, one widget per group, the white flash and the close.</summary>
-public sealed class SpecialBonus : Behaviour
+public sealed class SpecialBonus : HomeWidget
 {
     public const string Hide = "Hide";
 
@@ -200,8 +200,8 @@ public sealed class SpecialBonus : Behaviour
 
     public void Setup(Model.DailyLoginBonusGroupList list)
     {
-        _flameImage.Sprite = HomeManager.Asset?.BonusParts("bg_special_bonus_mini");
-        _titleImage.Sprite = HomeManager.Asset?.BonusParts("title_special_bonus");
+        _flameImage.Sprite = Asset?.BonusParts("bg_special_bonus_mini");
+        _titleImage.Sprite = Asset?.BonusParts("title_special_bonus");
         _titleImage.SetNativeSize();
         var groups = list.daily_login_bonus_groups ?? [];
         for (var i = 0; i < _bonusItems.Length; i++)

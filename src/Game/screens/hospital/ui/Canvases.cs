@@ -111,7 +111,7 @@ public static class AnimatorWaits
 }
 
 /// <summary>A hospital dialog: shown with "IsClose" cleared; its answer is handed over once "Hide" has played.</summary>
-public abstract class HospitalDialog : Behaviour
+public abstract class HospitalDialog : HospitalWidget
 {
     [SerializeField, Required] private Animator _animator = null!;
 
@@ -163,12 +163,8 @@ public abstract class HospitalDialog : Behaviour
 }
 
 /// <summary>The question before a lost girl is repaired: always for emeralds.</summary>
-public sealed class RepairConfirm : HospitalDialog, IShows<HospitalData>
+public sealed class RepairConfirm : HospitalDialog
 {
-    private HospitalData? _data;
-
-    public void Bind(HospitalData value) => _data = value;
-
     [SerializeField, Required] private Text _confirm = null!;
     [SerializeField, Required] private Text _count = null!;
     [SerializeField] private string _confirmFormat = "{0}";
@@ -180,7 +176,7 @@ public sealed class RepairConfirm : HospitalDialog, IShows<HospitalData>
     public void Show(Action<bool>? action)
     {
         Open(action);
-        CheckCost = _data?.LostCost ?? 0;
+        CheckCost = Data?.LostCost ?? 0;
         _count.Value = "×" + CheckCost.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
         _confirm.Value = HospitalData.Format(_confirmFormat, CheckCost.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -193,12 +189,8 @@ public sealed class RepairConfirm : HospitalDialog, IShows<HospitalData>
 }
 
 /// <summary>Finishing a bed's repair at once; left open until the time runs out, it answers no by itself.</summary>
-public sealed class SpeedConfirm : HospitalDialog, IShows<HospitalData>
+public sealed class SpeedConfirm : HospitalDialog
 {
-    private HospitalData? _data;
-
-    public void Bind(HospitalData value) => _data = value;
-
     [SerializeField, Required] private Text _message = null!;
     [SerializeField, Required] private Text _itemCount = null!;
     [SerializeField, Required] private Text _timeLeft = null!;
@@ -216,7 +208,7 @@ public sealed class SpeedConfirm : HospitalDialog, IShows<HospitalData>
         CheckCost = dock.speed_repair_emerald_cost;
         _message.Value = HospitalData.Format(_messageFormat, CheckCost.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
         _itemCount.Value = "×" + CheckCost.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
-        var left = _data?.GetAdvancedTime(dock) ?? 0;
+        var left = Data?.GetAdvancedTime(dock) ?? 0;
         _timeLeft.Value = TimeSpan.FromSeconds(left).ToStringView();
     }
 
@@ -228,7 +220,7 @@ public sealed class SpeedConfirm : HospitalDialog, IShows<HospitalData>
 
     protected override void Update()
     {
-        if (!Closing && _dock is not null && (_data?.GetAdvancedTime(_dock) ?? 0) <= 0) NoBtn();
+        if (!Closing && _dock is not null && (Data?.GetAdvancedTime(_dock) ?? 0) <= 0) NoBtn();
         base.Update();
     }
 }
@@ -250,16 +242,8 @@ public sealed class AdditionConfirm : HospitalDialog
 }
 
 /// <summary>The girl's chart: normal or high-speed repair, with time and emerald cost of the one chosen.</summary>
-public sealed class CarteConfirm : Behaviour, IShows<HospitalAsset>, IShows<HospitalFSM>
+public sealed class CarteConfirm : HospitalWidget
 {
-    private HospitalAsset? _asset;
-
-    public void Bind(HospitalAsset value) => _asset = value;
-
-    private HospitalFSM? _state;
-
-    public void Bind(HospitalFSM value) => _state = value;
-
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private RawImage _girlIcon = null!;
     [SerializeField, Required] private Image _typeIcon = null!;
@@ -305,7 +289,7 @@ public sealed class CarteConfirm : Behaviour, IShows<HospitalAsset>, IShows<Hosp
         _emerald = repair.speed_repair_emerald_cost;
         _timeText = TimeSpan.FromSeconds(Math.Max(0, repair.repair_time)).ToStringView();
         SpeedNoBtn();
-        var carte = _asset?.CarteWeapon?.texture;
+        var carte = Asset?.CarteWeapon?.texture;
         _girlIcon.Texture = carte;
         _girlIcon.Enabled = carte is not null;
         if (carte is not null) _girlIcon.SetNativeSize();
@@ -329,7 +313,7 @@ public sealed class CarteConfirm : Behaviour, IShows<HospitalAsset>, IShows<Hosp
 
     public void SpeedNoBtn()
     {
-        if (_state is { } fsm) fsm.HighSpeed = false;
+        if (State is { } fsm) fsm.HighSpeed = false;
         CheckCost = 0;
         Label(_speedYesButton, 0);
         Label(_speedNoButton, 3);
@@ -340,7 +324,7 @@ public sealed class CarteConfirm : Behaviour, IShows<HospitalAsset>, IShows<Hosp
 
     public void SpeedYesBtn()
     {
-        if (_state is { } fsm) fsm.HighSpeed = true;
+        if (State is { } fsm) fsm.HighSpeed = true;
         CheckCost = _emerald;
         Label(_speedYesButton, 1);
         Label(_speedNoButton, 2);
@@ -363,7 +347,7 @@ public sealed class CarteConfirm : Behaviour, IShows<HospitalAsset>, IShows<Hosp
     public void CancelBtn()
     {
         if (_animator.GetBool("IsClose")) return;
-        if (_state is { } fsm) fsm.UserWeaponId = 0;
+        if (State is { } fsm) fsm.UserWeaponId = 0;
         Answer(false);
     }
 

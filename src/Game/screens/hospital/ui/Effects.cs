@@ -11,12 +11,8 @@ using WeaponVoice = Vorel.WeaponVoice;
 namespace Hospital.UI;
 
 /// <summary>Rura's welcome after the load: she comes in, speaks a menu line (a tap cuts it), and goes.</summary>
-public sealed class WelcomeEffect : Behaviour, IShows<HospitalAsset>
+public sealed class WelcomeEffect : HospitalWidget
 {
-    private HospitalAsset? _asset;
-
-    public void Bind(HospitalAsset value) => _asset = value;
-
     public const float VoiceFade = 0.5f;
 
     [SerializeField, Required] private Animator _animator = null!;
@@ -37,7 +33,7 @@ public sealed class WelcomeEffect : Behaviour, IShows<HospitalAsset>
         Bashful = false;
         _skip = false;
         _animator.Rebind();
-        SetCharacter(_asset?.WelcomeRura);
+        SetCharacter(Asset?.WelcomeRura);
         yield return AnimatorWaits.Until(_animator, "Show");
         var voice = MenuVoice.Play(VoiceType(dockFull));
         _skip = false;
@@ -60,7 +56,7 @@ public sealed class WelcomeEffect : Behaviour, IShows<HospitalAsset>
     {
         if (!_skip)
         {
-            SetCharacter(_asset?.BashfulRura);
+            SetCharacter(Asset?.BashfulRura);
             Bashful = true;
         }
         _skip = true;
@@ -79,12 +75,8 @@ public sealed class WelcomeEffect : Behaviour, IShows<HospitalAsset>
 /// pops a heart with her voice, the skip button jumps to its end), her repaired picture, her line and, unless she was
 /// lost, her affection growth.
 /// </summary>
-public sealed class RepairEffect : Behaviour, IShows<HospitalAsset>
+public sealed class RepairEffect : HospitalWidget
 {
-    private HospitalAsset? _asset;
-
-    public void Bind(HospitalAsset value) => _asset = value;
-
     public const float TapStep = 0.15f;
     public const float HeartScale = 3f;
 
@@ -131,7 +123,7 @@ public sealed class RepairEffect : Behaviour, IShows<HospitalAsset>
         _isAffectionUpWaiting = true;
         _voiceId = uWeapon.weapon_voice_id;
         _audioId = (int)(lost ? Vorel.Sound.Voice.WeaponGirl.Get : Vorel.Sound.Voice.WeaponGirl.SpeedRepair);
-        var asset = _asset;
+        var asset = Asset;
         Stand(_davuImage, asset?.StandDavu, result.davu_character?.reverse ?? false);
         Stand(_ruraImage, asset?.StandRura, result.rura_character?.reverse ?? false);
         Girl(_girlImage, asset?.DamageWeapon?.texture);
@@ -198,7 +190,7 @@ public sealed class RepairEffect : Behaviour, IShows<HospitalAsset>
 
     public void PlayRepairVoice() => MenuVoice.Play(MenuVoice.FAST_REPAIR);
 
-    public void SetStandWeapon() => Girl(_girlImage, _asset?.StandWeapon?.texture);
+    public void SetStandWeapon() => Girl(_girlImage, Asset?.StandWeapon?.texture);
 
     public void OnPlayAffectionUpEffect()
     {
@@ -213,7 +205,7 @@ public sealed class RepairEffect : Behaviour, IShows<HospitalAsset>
     public void OnSkip()
     {
         _tapSkip = true;
-        if (TapEffect.effectEnabled || _asset?.HeartEffect is not { } controller) return;
+        if (TapEffect.effectEnabled || Asset?.HeartEffect is not { } controller) return;
         // The heart's picture is the scene's; the bundle's controller animates it.
         var heart = Instantiate(_heartTemplate.GameObject);
         heart.Name = "Heart";

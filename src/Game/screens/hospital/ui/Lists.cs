@@ -13,20 +13,8 @@ using Hospital.Task;
 namespace Hospital.UI;
 
 /// <summary>One cell per bed the server sent, in bed order; with it the item panel cycles the reply's counters.</summary>
-public sealed class BedList : Behaviour, IShows<HospitalData>, IShows<HospitalAsset>, IShows<HospitalFSM>
+public sealed class BedList : HospitalWidget
 {
-    private HospitalData? _data;
-
-    public void Bind(HospitalData value) => _data = value;
-
-    private HospitalAsset? _asset;
-
-    public void Bind(HospitalAsset value) => _asset = value;
-
-    private HospitalFSM? _state;
-
-    public void Bind(HospitalFSM value) => _state = value;
-
     [SerializeField, Required] private HomeEngine.UI.ItemQuantity _itemQuantity = null!;
     [SerializeField, Required] private ReuseScroll _reuseScroll = null!;
 
@@ -41,13 +29,13 @@ public sealed class BedList : Behaviour, IShows<HospitalData>, IShows<HospitalAs
 
     public void Setup()
     {
-        _reuseScroll.Setup(_data?.Docks.Length ?? 0, 0);
+        _reuseScroll.Setup(Data?.Docks.Length ?? 0, 0);
         Fill();
     }
 
     public void Refresh()
     {
-        var count = _data?.Docks.Length ?? 0;
+        var count = Data?.Docks.Length ?? 0;
         if (count != _reuseScroll.ListCount)
         {
             _reuseScroll.Reset(count);
@@ -61,7 +49,7 @@ public sealed class BedList : Behaviour, IShows<HospitalData>, IShows<HospitalAs
         _items.Clear();
         foreach (var rt in _reuseScroll.ListItems)
         {
-            ReuseRows.Bind(rt.GameObject, _data, _asset, _state);
+            BindRow(rt.GameObject);
             if (rt.GameObject.GetComponent<BedItem>() is { } item) _items.Add(item);
         }
     }
@@ -74,25 +62,13 @@ public sealed class BedList : Behaviour, IShows<HospitalData>, IShows<HospitalAs
             item.UpdateTimer();
             item.UpdateCurtain();
         }
-        _itemQuantity.UpdateItemQuantity(_data?.ItemQuantities);
+        _itemQuantity.UpdateItemQuantity(Data?.ItemQuantities);
     }
 }
 
 /// <summary>One bed: free, occupied (her face, name, HP and time left), the next to unlock, or locked.</summary>
-public sealed class BedItem : Behaviour, IReuseItem, IShows<HospitalData>, IShows<HospitalAsset>, IShows<HospitalFSM>
+public sealed class BedItem : HospitalWidget, IReuseItem
 {
-    private HospitalData? _data;
-
-    public void Bind(HospitalData value) => _data = value;
-
-    private HospitalAsset? _asset;
-
-    public void Bind(HospitalAsset value) => _asset = value;
-
-    private HospitalFSM? _state;
-
-    public void Bind(HospitalFSM value) => _state = value;
-
     public const float FaceFade = 0.2f;
 
     [SerializeField, Required] private GameObject _emptyObject = null!;
@@ -127,12 +103,12 @@ public sealed class BedItem : Behaviour, IReuseItem, IShows<HospitalData>, IShow
 
     public void UpdateItem(int count)
     {
-        if (_data?.Docks is { } docks && count >= 0 && count < docks.Length) Setup(docks[count]);
+        if (Data?.Docks is { } docks && count >= 0 && count < docks.Length) Setup(docks[count]);
     }
 
     public void Setup(Dock dock)
     {
-        var data = _data;
+        var data = Data;
         _dock = dock;
         _faceTexture = null;
         _bedin = null;
@@ -149,7 +125,7 @@ public sealed class BedItem : Behaviour, IReuseItem, IShows<HospitalData>, IShow
             _additionObject.SetActive(true);
             _additionCost.Value = "×" + dock.unlock_cost.quantity.ToString("#,0", CultureInfo.InvariantCulture);
         }
-        else if (dock.finish_time > 0 && _uWeapon is not null && dock.sequence == _state?.DryDock)
+        else if (dock.finish_time > 0 && _uWeapon is not null && dock.sequence == State?.DryDock)
         {
             _emptyObject.SetActive(true);
             _bedin = RoutineSteps.Flat(BedIn(dock, _uWeapon));
@@ -175,7 +151,7 @@ public sealed class BedItem : Behaviour, IReuseItem, IShows<HospitalData>, IShow
         CarteConfirm.Icon(_typeIcon, IconAtlas.WeaponTypeMiniIcon(weapon?.weapon_type_id ?? 0));
         CarteConfirm.Icon(_weaponTypeIcon, IconAtlas.WeaponTypeLargeIcon(weapon?.weapon_type_id ?? 0));
         _lostIcon.SetActive(uWeapon.IsLost());
-        _faceTexture = _asset?.LoadGirlFace(uWeapon);
+        _faceTexture = Asset?.LoadGirlFace(uWeapon);
         _loading.SetActive(true);
         _faceImage.Enabled = false;
         UpdateFace(false);
@@ -201,7 +177,7 @@ public sealed class BedItem : Behaviour, IReuseItem, IShows<HospitalData>, IShow
 
     public void UpdateTimer()
     {
-        if (_dock is not { finish_time: > 0 } dock || _data is not { } data) return;
+        if (_dock is not { finish_time: > 0 } dock || Data is not { } data) return;
         var left = data.GetAdvancedTime(dock);
         if (left < 1)
         {
@@ -234,8 +210,8 @@ public sealed class BedItem : Behaviour, IReuseItem, IShows<HospitalData>, IShow
         _curtainAnimator.SetBool("IsOpen", false);
         while (!_curtainAnimator.Enabled || !_curtainAnimator.GameObject.ActiveInHierarchy) yield return null;
         yield return AnimatorWaits.Until(_curtainAnimator, "Close");
-        if (_state is { } fsm) fsm.DryDock = 0;
-        var left = _data?.GetAdvancedTime(dock) ?? 0;
+        if (State is { } fsm) fsm.DryDock = 0;
+        var left = Data?.GetAdvancedTime(dock) ?? 0;
         _emptyObject.SetActive(left < 1);
         _dockObject.SetActive(left > 0);
         SetupWeapon(dock, uWeapon);
@@ -247,7 +223,7 @@ public sealed class BedItem : Behaviour, IReuseItem, IShows<HospitalData>, IShow
     /// <summary>A free bed's tap: the weapon list for this bed (not while her curtain plays).</summary>
     public void SelectWeapon()
     {
-        if (_bedin is not null || _dock is null || _state is not { } fsm) return;
+        if (_bedin is not null || _dock is null || State is not { } fsm) return;
         SoundController.PlaySE(Vorel.Sound.SE.TapNext);
         fsm.DockSequence = _dock.sequence;
         fsm.SendEvent(EventKey.Weapons);
@@ -256,7 +232,7 @@ public sealed class BedItem : Behaviour, IReuseItem, IShows<HospitalData>, IShow
     /// <summary>An occupied bed's tap: finish her repair at once, for emeralds (a lost girl's price if she is lost).</summary>
     public void SpeedRecovery()
     {
-        if (_bedin is not null || _dock is null || _uWeapon is null || HospitalManager.Front is not { } front || _data is not { } data) return;
+        if (_bedin is not null || _dock is null || _uWeapon is null || HospitalManager.Front is not { } front || Data is not { } data) return;
         if (_uWeapon.IsLost())
         {
             if (UserManager.Emerald >= data.LostCost) front.RepairConfirm.Show(LeaveAction);
@@ -269,7 +245,7 @@ public sealed class BedItem : Behaviour, IReuseItem, IShows<HospitalData>, IShow
 
     public void LeaveAction(bool yes)
     {
-        if (!yes || _dock is null || _uWeapon is null || _state is not { } fsm) return;
+        if (!yes || _dock is null || _uWeapon is null || State is not { } fsm) return;
         fsm.DockSequence = _dock.sequence;
         fsm.UserWeaponId = _uWeapon.id;
         fsm.HighSpeed = true;
@@ -280,7 +256,7 @@ public sealed class BedItem : Behaviour, IReuseItem, IShows<HospitalData>, IShow
     /// <summary>The unlock panel's tap.</summary>
     public void AdditionDock()
     {
-        if (_dock is null || _state is not { } fsm) return;
+        if (_dock is null || State is not { } fsm) return;
         SoundController.PlaySE(Vorel.Sound.SE.TapNext);
         fsm.DockSequence = _dock.sequence;
         fsm.SendEvent(EventKey.Addition);
@@ -288,20 +264,8 @@ public sealed class BedItem : Behaviour, IReuseItem, IShows<HospitalData>, IShow
 }
 
 /// <summary>The girls to lay into the chosen bed, in the hospital's order; two buttons switch the order and equipped-first.</summary>
-public sealed class WeaponList : Behaviour, IShows<HospitalData>, IShows<HospitalAsset>, IShows<HospitalFSM>
+public sealed class WeaponList : HospitalWidget
 {
-    private HospitalData? _data;
-
-    public void Bind(HospitalData value) => _data = value;
-
-    private HospitalAsset? _asset;
-
-    public void Bind(HospitalAsset value) => _asset = value;
-
-    private HospitalFSM? _state;
-
-    public void Bind(HospitalFSM value) => _state = value;
-
     [SerializeField, Required] private ReuseScroll _reuseScroll = null!;
     [SerializeField, Required] private Image _sortButton = null!;
     [SerializeField, Required] private Image _equipButton = null!;
@@ -321,25 +285,25 @@ public sealed class WeaponList : Behaviour, IShows<HospitalData>, IShows<Hospita
     public void Setup()
     {
         SetButton();
-        _reuseScroll.Setup(_data?.SortUserWeaponIds.Length ?? 0, 0);
+        _reuseScroll.Setup(Data?.SortUserWeaponIds.Length ?? 0, 0);
         _items.Clear();
         foreach (var rt in _reuseScroll.ListItems)
         {
-            ReuseRows.Bind(rt.GameObject, _data, _asset, _state);
+            BindRow(rt.GameObject);
             if (rt.GameObject.GetComponent<WeaponItem>() is { } item) _items.Add(item);
         }
     }
 
     public void Refresh()
     {
-        var count = _data?.SortUserWeaponIds.Length ?? 0;
+        var count = Data?.SortUserWeaponIds.Length ?? 0;
         if (count == _reuseScroll.ListCount) _reuseScroll.Refresh();
         else _reuseScroll.Reset(count);
     }
 
     public void SetButton()
     {
-        if (_data?.Sort is not { } sort) return;
+        if (Data?.Sort is not { } sort) return;
         Show(_sortButton, _sortSprites, sort.order == WeaponSort.Order.HpRate ? 0 : 1);
         Show(_equipButton, _equipSprites, sort.equip ? 1 : 0);
     }
@@ -358,7 +322,7 @@ public sealed class WeaponList : Behaviour, IShows<HospitalData>, IShows<Hospita
 
     public void ChangeSort()
     {
-        if (_data is not { Sort: { } sort } data) return;
+        if (Data is not { Sort: { } sort } data) return;
         SoundController.PlaySE(Vorel.Sound.SE.TapNext);
         sort.order = NextOrder(sort.order);
         GameData.RepairOrder = sort.order.ToString();
@@ -369,7 +333,7 @@ public sealed class WeaponList : Behaviour, IShows<HospitalData>, IShows<Hospita
 
     public void ChangeEquip()
     {
-        if (_data is not { Sort: { } sort } data) return;
+        if (Data is not { Sort: { } sort } data) return;
         SoundController.PlaySE(Vorel.Sound.SE.TapNext);
         sort.equip = !sort.equip;
         GameData.RepairEquip = sort.equip;
@@ -381,7 +345,7 @@ public sealed class WeaponList : Behaviour, IShows<HospitalData>, IShows<Hospita
     /// <summary>The list's back button: the graph returns to the beds.</summary>
     public void BackButton()
     {
-        if (_state is { } fsm) fsm.DockSequence = 0;
+        if (State is { } fsm) fsm.DockSequence = 0;
     }
 
     protected override void Update()
@@ -394,20 +358,8 @@ public sealed class WeaponList : Behaviour, IShows<HospitalData>, IShows<Hospita
 /// One girl of the weapon list on the shared weapon cell: masked when she cannot be repaired now; a tap starts her
 /// repair, a long press opens her status with paging through the list.
 /// </summary>
-public sealed class WeaponItem : Behaviour, IReuseItem, IShows<HospitalData>, IShows<HospitalAsset>, IShows<HospitalFSM>
+public sealed class WeaponItem : HospitalWidget, IReuseItem
 {
-    private HospitalData? _data;
-
-    public void Bind(HospitalData value) => _data = value;
-
-    private HospitalAsset? _asset;
-
-    public void Bind(HospitalAsset value) => _asset = value;
-
-    private HospitalFSM? _state;
-
-    public void Bind(HospitalFSM value) => _state = value;
-
     [SerializeField, Required] private Note.UI.WeaponParts _parts = null!;
 
     private RVorelTexture? _faceTexture;
@@ -425,9 +377,9 @@ public sealed class WeaponItem : Behaviour, IReuseItem, IShows<HospitalData>, IS
 
     public void UpdateItem(int count)
     {
-        var ids = _data?.SortUserWeaponIds ?? [];
-        uWeapon = count >= 0 && count < ids.Length ? _data?.GetUserWeapon(ids[count]) : null;
-        _faceTexture = uWeapon is null ? null : _asset?.LoadGirlIcon(uWeapon);
+        var ids = Data?.SortUserWeaponIds ?? [];
+        uWeapon = count >= 0 && count < ids.Length ? Data?.GetUserWeapon(ids[count]) : null;
+        _faceTexture = uWeapon is null ? null : Asset?.LoadGirlIcon(uWeapon);
         _parts.Setup(uWeapon, uWeapon is null ? Note.UI.WeaponParts.ItemType.Empty : Note.UI.WeaponParts.ItemType.Vorel);
         _parts.EnableClick(true);
         Locked = uWeapon?.IsLocked() ?? false;
@@ -443,7 +395,7 @@ public sealed class WeaponItem : Behaviour, IReuseItem, IShows<HospitalData>, IS
 
     public void OnClickAction()
     {
-        if (uWeapon is not { } girl || _state is not { } fsm) return;
+        if (uWeapon is not { } girl || State is not { } fsm) return;
         if (Locked)
         {
             SoundController.PlaySE(Vorel.Sound.SE.KeyOpen);
@@ -477,15 +429,4 @@ public sealed class WeaponItem : Behaviour, IReuseItem, IShows<HospitalData>, IS
 
     /// <summary>The id <paramref name="step"/> places from <paramref name="current"/>, cyclic forward; 0 before the first.</summary>
     public static int Neighbour(int[] ids, int current, int step) => ids.TryFindRepeatIndex(Array.IndexOf(ids, current) + step);
-}
-
-/// <summary>A row the reuse scroll made is handed its list's parts before it is first filled.</summary>
-internal static class ReuseRows
-{
-    public static void Bind(GameObject row, HospitalData? data, HospitalAsset? asset, HospitalFSM? state)
-    {
-        ScreenWidgets.BindRow(row, data);
-        ScreenWidgets.BindRow(row, asset);
-        ScreenWidgets.BindRow(row, state);
-    }
 }

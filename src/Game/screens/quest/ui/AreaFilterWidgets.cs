@@ -90,7 +90,7 @@ public sealed class AreaFilter : QuestPanel
 }
 
 /// <summary>The dialog's menu: one block per category, one toggle per filter, editing a copy handed back on submit.</summary>
-public sealed class AreaFilterMenu : Behaviour
+public sealed class AreaFilterMenu : QuestWidget
 {
     public const string ExceptOff = "except_off";
     public const string ExceptOn = "except_on";
@@ -134,12 +134,12 @@ public sealed class AreaFilterMenu : Behaviour
             if (category.GameObject.ActiveSelf) category.SetButtonSelectLabel(AreaSort, _labelAsset);
     }
 
-    private void ShowExcept() => Mark(_exceptImage, AreaSort.exceptFilter ? ExceptOn : ExceptOff);
+    private void ShowExcept() => Mark(_exceptImage, AreaSort.exceptFilter ? ExceptOn : ExceptOff, Asset);
 
     /// <summary>A picture from the screen's mark sheet; false (the image untouched) without it.</summary>
-    internal static bool Mark(Image image, string sprite)
+    internal static bool Mark(Image image, string sprite, QuestAsset? asset)
     {
-        if (QuestManager.Asset?.Marks.Get(sprite) is not { } found) return false;
+        if (asset?.Marks.Get(sprite) is not { } found) return false;
         image.Sprite = found;
         image.Color = Color.White;
         image.SetNativeSize();
@@ -235,7 +235,7 @@ public sealed class AreaFilterButton : Behaviour
     public void SetSelectLabel(bool selected, Platform.Rendering.Texture2D? texture)
     {
         Selected = selected;
-        if (!AreaFilterMenu.Mark(_buttonImage, selected ? On : Off))
+        if (!AreaFilterMenu.Mark(_buttonImage, selected ? On : Off, QuestManager.Asset))
             _buttonImage.Color = selected ? new Color(0.75f, 0.44f, 0.13f, 1) : new Color(0.23f, 0.27f, 0.41f, 1);
         if (texture is null) return;
         _labelImage.Texture = texture;

@@ -5,7 +5,7 @@ using Vorel;
 namespace Quest.UI;
 
 /// <summary>A widget of the quest screen: switched by the graph's tasks.</summary>
-public abstract class QuestPanel : Behaviour
+public abstract class QuestPanel : QuestWidget
 {
     public void SetActive(bool value) => GameObject.SetActive(value);
 }
@@ -33,7 +33,7 @@ public abstract class ConfirmPanel : QuestPanel
     {
         _submit.Taboo = forbidden;
         if (_submit.GetComponent<Image>() is not { } image) return;
-        var sprite = QuestManager.Asset?.EntryButtons.Get(forbidden ? forbiddenPicture : picture, false);
+        var sprite = Asset?.EntryButtons.Get(forbidden ? forbiddenPicture : picture, false);
         (image.Sprite, image.Color) = sprite is not null ? (sprite, Color.White) : (null, forbidden ? new Color(0.4f, 0.4f, 0.4f, 1) : stand);
         if (sprite is not null) image.SetNativeSize();
     }
@@ -100,7 +100,7 @@ public sealed class Background : QuestPanel
     /// <summary>The screen's loaded background at its own size; without one the plain backdrop stays.</summary>
     public void Setup()
     {
-        var texture = AssetLoad.MaterialExtensions.GetLuminanceTex(QuestManager.Asset?.Background);
+        var texture = AssetLoad.MaterialExtensions.GetLuminanceTex(Asset?.Background);
         _image.GameObject.SetActive(texture is not null);
         if (texture is null) return;
         _image.Texture = texture;

@@ -41,7 +41,7 @@ public sealed class RoomList : QuestPanel
         _areaName.Value = area ?? "";
         var on = GameData.MultiGuildMemberSort ? 1 : 0;
         GuildSprite = on < _guildSprites.Length ? _guildSprites[on] : "";
-        if (QuestManager.Asset?.Marks.Get(GuildSprite) is { } sprite)
+        if (Asset?.Marks.Get(GuildSprite) is { } sprite)
         {
             _guildButton.Sprite = sprite;
             _guildButton.Color = Color.White;
@@ -329,7 +329,6 @@ public sealed class RoomSearch : QuestPanel
     [SerializeField] private Material? _grayscale = null;
 
     private readonly string?[] _numbers = new string?[Places];
-    private QuestFSM? _state;
 
     /// <summary>The characters typed so far, joined.</summary>
     public string Value => string.Concat(_numbers.Select(n => n ?? ""));
@@ -337,8 +336,6 @@ public sealed class RoomSearch : QuestPanel
     public bool SubmitGrey => _buttonEvent.GetComponent<Image>() is { Material: { } m } && ReferenceEquals(m, _grayscale);
     /// <summary>What each place shows: its character, or none while it is empty.</summary>
     public IEnumerable<string?> PlacesShown => _inputNumbers.Select(t => t.GameObject.ActiveSelf ? t.Value : null);
-
-    public void Bind(QuestFSM state) => _state = state;
 
     protected override void Awake()
     {
@@ -382,8 +379,8 @@ public sealed class RoomSearch : QuestPanel
     /// <summary>The number goes to the search once, and only when every place is filled.</summary>
     public void BtnSubmit()
     {
-        if (_state is null || !string.IsNullOrEmpty(_state.RoomNumber) || Array.IndexOf(_numbers, null) >= 0) return;
-        _state.RoomNumber = Value;
+        if (State is null || !string.IsNullOrEmpty(State.RoomNumber) || Array.IndexOf(_numbers, null) >= 0) return;
+        State.RoomNumber = Value;
     }
 
     private void Refresh()
@@ -446,10 +443,10 @@ public sealed class Room : QuestPanel
         _state = state;
         _data = data;
         _shownStamps.Clear();
-        QuestManager.Asset?.CheckExternalLayer(_roomArea);
+        Asset?.CheckExternalLayer(_roomArea);
         foreach (var member in _members)
         {
-            QuestManager.Asset?.CheckExternalLayer(member);
+            Asset?.CheckExternalLayer(member);
             member.Setup(null, RoomMember.StampLayout.None);
         }
         if (data.Room is not { } room) return;
@@ -476,8 +473,8 @@ public sealed class Room : QuestPanel
         }
         else if (room.area is { } area)
         {
-            var banner = QuestManager.Asset?.Areas.LoadBanner(area.texture_id, true, false);
-            _roomArea.Setup(room, data.FindUserAreaByAreaId(area.id), banner, QuestManager.Asset);
+            var banner = Asset?.Areas.LoadBanner(area.texture_id, true, false);
+            _roomArea.Setup(room, data.FindUserAreaByAreaId(area.id), banner, Asset);
         }
         Refresh(state, data);
     }

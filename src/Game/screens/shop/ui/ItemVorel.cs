@@ -16,12 +16,8 @@ public interface IShopListItem
 /// A girl's set shown by its advert picture (downloaded, shared with every cell showing it, fading in once it arrives),
 /// with her maturity or a first-acquisition mark, a costume's count and owned stamp, the price and the buy button.
 /// </summary>
-public sealed class ItemVorel : Behaviour, IShopListItem, IShows<ShopAsset>
+public sealed class ItemVorel : ShopWidget, IShopListItem
 {
-    private ShopAsset? _asset;
-
-    public void Bind(ShopAsset value) => _asset = value;
-
     public const float FadeTime = 0.3f;
     public const string FirstText = "初入手";
     public const string StampText = "入手済";
@@ -99,8 +95,8 @@ public sealed class ItemVorel : Behaviour, IShopListItem, IShows<ShopAsset>
         (_item, _data, _state) = (item, data, state);
         _loadingName.Value = item.ItemName;
         _tradeText.Value = item.IsPurchase ? "購入" : "交換";
-        _tradePlate = ItemCell.ShowButtonPicture(_trade, _tradeText, _asset?.ShopButton(item.Button), _plate);
-        if (item.Advertise != _advertise || _asset?.GetAdvertise(_advertise) is null)
+        _tradePlate = ItemCell.ShowButtonPicture(_trade, _tradeText, Asset?.ShopButton(item.Button), _plate);
+        if (item.Advertise != _advertise || Asset?.GetAdvertise(_advertise) is null)
         {
             ReleaseAdvertise();
             _advertise = item.Advertise;
@@ -111,7 +107,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem, IShows<ShopAsset>
         _spanText.Value = item.SpanText;
         _timerFrame.SetActive(false);
         ShowPrice(item);
-        ItemCell.ShowDecoration(_asset, item.AdditionalTexture, _additional, _additionalFilter);
+        ItemCell.ShowDecoration(Asset, item.AdditionalTexture, _additional, _additionalFilter);
         _detail.GameObject.SetActive(item.WeaponId > 0 || item.JobId > 0);
         _newIcon.Sprite = Vorel.UI.IconAtlas.Find(ItemCell.NewBadge);
         _newIcon.GameObject.SetActive(item.IsNew && !(item.IsCostumeItem && item.IsCostumeOpened) && _newIcon.Sprite is not null);
@@ -136,7 +132,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem, IShows<ShopAsset>
         _price.Value = "×" + item.TradeQuantity.ToString("#,0", CultureInfo.InvariantCulture);
         _tradeIcon.GameObject.SetActive(paid);
         _tradeIcon.Enabled = false;
-        _tradeTexture = paid ? _asset?.LoadShopItemIcon(item.TradeItemId) : null;
+        _tradeTexture = paid ? Asset?.LoadShopItemIcon(item.TradeItemId) : null;
         ShowTradeIcon();
     }
 
@@ -160,7 +156,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem, IShows<ShopAsset>
     // The first step runs at once: a picture already held shows opaque, one waited for fades in.
     private void StartAdvertise()
     {
-        var asset = _asset;
+        var asset = Asset;
         if (asset is null || string.IsNullOrEmpty(_advertise)) return;
         asset.LoadAdvertiseEnqueue(_advertise);
         Resize(asset.GetAdvertiseSize(_advertise));
@@ -176,7 +172,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem, IShows<ShopAsset>
 
     private void StepAdvertise()
     {
-        if (!_waiting || _asset is not { } asset) return;
+        if (!_waiting || Asset is not { } asset) return;
         if (asset.GetAdvertise(_advertise) is not { } picture)
         {
             // A picture that will not come leaves the placeholder with the set's name.
@@ -219,7 +215,7 @@ public sealed class ItemVorel : Behaviour, IShopListItem, IShows<ShopAsset>
 
     private void ReleaseAdvertise()
     {
-        _asset?.ReleaseAdvertiseEnqueue(_advertise);
+        Asset?.ReleaseAdvertiseEnqueue(_advertise);
         _advertise = null;
         _waiting = false;
         _advert.Enabled = false;

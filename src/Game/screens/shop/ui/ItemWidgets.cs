@@ -13,12 +13,8 @@ namespace ShopEngine.UI;
 /// after a purchase the list keeps its place. A linked shop opened from the header fades the old banner out and the new
 /// one in.
 /// </summary>
-public sealed class ItemScroll : Behaviour, IContentFiller, IShows<ShopAsset>
+public sealed class ItemScroll : ShopWidget, IContentFiller
 {
-    private ShopAsset? _asset;
-
-    public void Bind(ShopAsset value) => _asset = value;
-
     public const float BannerTweenTime = 0.2f;
 
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
@@ -69,7 +65,7 @@ public sealed class ItemScroll : Behaviour, IContentFiller, IShows<ShopAsset>
         _banner.Texture = picture;
         _banner.GameObject.SetActive(picture is not null);
         // The banner before this one is drawn no more.
-        _asset?.ReleaseLeavingShopInfo();
+        Asset?.ReleaseLeavingShopInfo();
         var rows = ((RectTransform)_scrollRect.Transform);
         // The authored place, taken before the first change (the list may not have woken yet).
         _rowsPlace ??= (rows.AnchoredPosition, rows.SizeDelta);
@@ -135,7 +131,7 @@ public sealed class ItemScroll : Behaviour, IContentFiller, IShows<ShopAsset>
         {
             // The cells go back to the pool and out again: their pictures are held meanwhile, so none is fetched again.
             var held = Adverts.Select(a => a.Item?.Advertise).OfType<string>().Where(a => a.Length > 0).ToList();
-            var asset = _asset;
+            var asset = Asset;
             foreach (var advert in held) asset?.LoadAdvertiseEnqueue(advert);
             _scrollRect.RefreshContent();
             foreach (var advert in held) asset?.ReleaseAdvertiseEnqueue(advert);
@@ -150,7 +146,7 @@ public sealed class ItemScroll : Behaviour, IContentFiller, IShows<ShopAsset>
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
         var row = _scrollRect.RowFor(obj, itemType == 1 ? _advertCell : _cell, index);
-        ScreenWidgets.BindRow(row, _asset);
+        BindRow(row);
         if (_data is { } data && index < data.ShopItems.Count) row.GetComponent<IShopListItem>()?.Setup(data.ShopItems[index], data, _state);
         return row;
     }
@@ -160,12 +156,8 @@ public sealed class ItemScroll : Behaviour, IContentFiller, IShows<ShopAsset>
 /// One set: its icon (a NEW badge on a new set), name, description, price with its currency's icon (the price before a
 /// sale beside it), stock and sale time, and its buy button.
 /// </summary>
-public sealed class ItemCell : Behaviour, IShopListItem, IShows<ShopAsset>
+public sealed class ItemCell : ShopWidget, IShopListItem
 {
-    private ShopAsset? _asset;
-
-    public void Bind(ShopAsset value) => _asset = value;
-
     public const string OutOfTime = "購入できる時間外です";
     public const string SoldOut = "売り切れ";
 
@@ -228,8 +220,8 @@ public sealed class ItemCell : Behaviour, IShopListItem, IShows<ShopAsset>
     /// <summary>The frame's picture: "frame_base_0" plain, "frame_base_1" on sale; none while the shop's pictures are not in.</summary>
     public string? FrameShown =>
         _baseFrame.Sprite is not { } frame ? null
-        : frame == _asset?.ShopSprite(ShopAsset.FrameName(true)) ? ShopAsset.FrameName(true)
-        : frame == _asset?.ShopSprite(ShopAsset.FrameName(false)) ? ShopAsset.FrameName(false) : "?";
+        : frame == Asset?.ShopSprite(ShopAsset.FrameName(true)) ? ShopAsset.FrameName(true)
+        : frame == Asset?.ShopSprite(ShopAsset.FrameName(false)) ? ShopAsset.FrameName(false) : "?";
 
     protected override void Awake()
     {
@@ -247,9 +239,9 @@ public sealed class ItemCell : Behaviour, IShopListItem, IShows<ShopAsset>
         (_item, _data, _state) = (item, data, state);
         // A recycled cell shows nothing of its last set's icon while this one's loads.
         _icon.Enabled = false;
-        _iconTexture = _asset?.LoadShopItemIcon(item.IconId);
+        _iconTexture = Asset?.LoadShopItemIcon(item.IconId);
         _icon.EnableSprite(_iconTexture);
-        ShowPlaceholder(_asset, _loading, !_icon.Enabled);
+        ShowPlaceholder(Asset, _loading, !_icon.Enabled);
         _name.Value = item.ItemName;
         _description.Value = item.Description;
         ShowPrice(item);
@@ -257,9 +249,9 @@ public sealed class ItemCell : Behaviour, IShopListItem, IShows<ShopAsset>
         _newIcon.Sprite = Vorel.UI.IconAtlas.Find(NewBadge);
         _newIcon.GameObject.SetActive(item.IsNew && !item.OnSale && _newIcon.Sprite is not null);
         ShowFrames(item);
-        ShowDecoration(_asset, item.AdditionalTexture, _additional, _additionalFilter);
+        ShowDecoration(Asset, item.AdditionalTexture, _additional, _additionalFilter);
         _buyText.Value = item.IsPurchase ? "購入" : "交換";
-        _buyPlate = ShowButtonPicture(_buy, _buyText, _asset?.ShopButton(item.Button), _plate);
+        _buyPlate = ShowButtonPicture(_buy, _buyText, Asset?.ShopButton(item.Button), _plate);
         _stockFrame.GameObject.SetActive(item.StockQuantity >= 0 || item.PosessionRestCount == 0);
         _stockQuantity.Value = StockText(item);
         // A span stands in the timer's place and stops any countdown of the set this cell showed before.
@@ -278,7 +270,7 @@ public sealed class ItemCell : Behaviour, IShopListItem, IShows<ShopAsset>
         var discount = paid && item.BaseQuantity > 0;
         _tradeIcon.GameObject.SetActive(paid);
         _tradeIcon.Enabled = false;
-        _tradeTexture = paid ? _asset?.LoadShopItemIcon(item.TradeItemId) : null;
+        _tradeTexture = paid ? Asset?.LoadShopItemIcon(item.TradeItemId) : null;
         ShowTradeIcon();
         _price.GameObject.SetActive(paid && !discount);
         _saleRect.SetActive(discount);
@@ -290,7 +282,7 @@ public sealed class ItemCell : Behaviour, IShopListItem, IShows<ShopAsset>
     // A set on sale wears the sale frame and tag; the plain plate stays until the shop's pictures are in.
     private void ShowFrames(ShopItem item)
     {
-        var asset = _asset;
+        var asset = Asset;
         var frame = asset?.ShopSprite(ShopAsset.FrameName(item.OnSale));
         _baseFrame.Sprite = frame;
         _baseFrame.Color = frame is null ? _framePlate : Color.White;

@@ -270,7 +270,7 @@ public sealed class ShopView : Behaviour
 }
 
 /// <summary>A scrolling list of plates, each a name, a line under it and what a tap does: the portal's and a category's.</summary>
-public sealed class PlateScroll : Behaviour, IContentFiller, IShows<ShopAsset>
+public sealed class PlateScroll : ShopWidget, IContentFiller
 {
     public sealed record Entry(string Name, string Line, Action Open, string? Signboard = null, string? Additional = null,
         IReadOnlyList<Model.ItemQuantity>? Counters = null);
@@ -279,9 +279,6 @@ public sealed class PlateScroll : Behaviour, IContentFiller, IShows<ShopAsset>
     [SerializeField, Required] private GameObject _plate = null!;
 
     private IReadOnlyList<Entry> _entries = [];
-    private ShopAsset? _asset;
-
-    public void Bind(ShopAsset value) => _asset = value;
 
     public IReadOnlyList<Entry> Entries => _entries;
 
@@ -305,7 +302,7 @@ public sealed class PlateScroll : Behaviour, IContentFiller, IShows<ShopAsset>
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
         var row = _scrollRect.RowFor(obj, _plate, index);
-        ScreenWidgets.BindRow(row, _asset);
+        BindRow(row);
         if (index < _entries.Count) row.GetComponent<ShopPlate>()!.Setup(_entries[index]);
         return row;
     }
@@ -315,12 +312,8 @@ public sealed class PlateScroll : Behaviour, IContentFiller, IShows<ShopAsset>
 /// One plate: its signboard (the name painted on it) and line; a tap opens what it names. Until its signboard is in, or
 /// when there is none, the plate shows its name as text on a plain board.
 /// </summary>
-public sealed class ShopPlate : Behaviour, IShows<ShopAsset>
+public sealed class ShopPlate : ShopWidget
 {
-    private ShopAsset? _asset;
-
-    public void Bind(ShopAsset value) => _asset = value;
-
     [SerializeField, Required] private Text _name = null!;
     [SerializeField, Required] private Text _line = null!;
     [SerializeField, Required] private Button _button = null!;
@@ -350,7 +343,7 @@ public sealed class ShopPlate : Behaviour, IShows<ShopAsset>
         _line.Value = entry.Line;
         _signboard.Texture = null;
         ShowSignboard();
-        ItemCell.ShowDecoration(_asset, entry.Additional ?? "", _additional, _additionalFilter);
+        ItemCell.ShowDecoration(Asset, entry.Additional ?? "", _additional, _additionalFilter);
         // The plate's decoration sits on it as it is; only a set's goes dark with its cell.
         _additionalFilter.GameObject.SetActive(false);
         if (_counter is null) return;
@@ -361,7 +354,7 @@ public sealed class ShopPlate : Behaviour, IShows<ShopAsset>
 
     private void ShowSignboard()
     {
-        var picture = _asset?.GetSignboard(_entry?.Signboard);
+        var picture = Asset?.GetSignboard(_entry?.Signboard);
         _signboard.Texture = picture;
         _signboard.GameObject.SetActive(picture is not null);
         _name.GameObject.SetActive(picture is null);
@@ -379,12 +372,8 @@ public sealed class ShopPlate : Behaviour, IShows<ShopAsset>
 /// A shop plate's counters of what the shop trades in: the item's icon and the amount held, one at a time for the
 /// player's switch interval and half a second each, faded out and in; every plate changes on the same real-time beat.
 /// </summary>
-public sealed class ShopItemQuantity : Behaviour, IShows<ShopAsset>
+public sealed class ShopItemQuantity : ShopWidget
 {
-    private ShopAsset? _asset;
-
-    public void Bind(ShopAsset value) => _asset = value;
-
     public const float FadeSeconds = 0.25f;
 
     [SerializeField, Required] private CanvasGroup _itemGroup = null!;
@@ -425,7 +414,7 @@ public sealed class ShopItemQuantity : Behaviour, IShows<ShopAsset>
         _shown = index;
         var counter = _quantities[index];
         _itemQuantity.Value = counter.quantity.ToString("#,0", CultureInfo.InvariantCulture);
-        _itemTexture = _asset?.LoadShopItemIcon(counter.item_id);
+        _itemTexture = Asset?.LoadShopItemIcon(counter.item_id);
         _itemIcon.Enabled = false;
         SetItemIcon();
     }
@@ -477,12 +466,8 @@ public sealed class ShopItemQuantity : Behaviour, IShows<ShopAsset>
 /// the back the secret shops with the sale's countdown. A switch turns the plates edge-on about the vertical axis
 /// (0.25 s in), swaps the side there and turns them back (0.25 s out); taps are held off until the turn has ended.
 /// </summary>
-public sealed class ShopPortal : Behaviour, IShows<ShopAsset>
+public sealed class ShopPortal : ShopWidget
 {
-    private ShopAsset? _asset;
-
-    public void Bind(ShopAsset value) => _asset = value;
-
     public const float TurnSeconds = 0.5f;
 
     /// <summary>Logged once a turn has ended (a walk waits for it).</summary>
@@ -569,7 +554,7 @@ public sealed class ShopPortal : Behaviour, IShows<ShopAsset>
         _leafletBase.GameObject.SetActive(_leaflet is not null);
         if (_leaflet is null) return;
         _leafletHeader.Value = _leaflet.title ?? "";
-        if (_leafletBase.GetComponent<Image>() is { } plate && _asset?.ShopSprite(ShopAsset.LeafletButton) is { } picture)
+        if (_leafletBase.GetComponent<Image>() is { } plate && Asset?.ShopSprite(ShopAsset.LeafletButton) is { } picture)
             (plate.Sprite, plate.Color) = (picture, Color.White);
     }
 
@@ -586,7 +571,7 @@ public sealed class ShopPortal : Behaviour, IShows<ShopAsset>
         var under = state.UnderShop;
         _plates.Setup(ShopView.PortalPlates(data, state, under), reset: true);
         _switchLabel.Value = under ? ToFront : ToSecret;
-        ItemCell.ShowButtonPicture(_switchButton, _switchLabel, _asset?.ShopSprite(ShopAsset.SwitchName(under)), _switchPlate);
+        ItemCell.ShowButtonPicture(_switchButton, _switchLabel, Asset?.ShopSprite(ShopAsset.SwitchName(under)), _switchPlate);
         SetLeafletData(under ? data.ShopTop?.secret_shop_leaflet : data.ShopTop?.entrance_leaflet);
         // Only a shop with secret shops has a far side to turn to.
         _switchButton.GameObject.SetActive(under || (data.ShopTop?.secret_shops?.Any(s => s is not null) ?? false));
@@ -601,7 +586,7 @@ public sealed class ShopPortal : Behaviour, IShows<ShopAsset>
     // The base picture at its own size (shown only during a turn) and the side's character at hers.
     private void SetPictures(bool under)
     {
-        var asset = _asset;
+        var asset = Asset;
         var material = asset?.PortalBase;
         _baseImage.Material = material;
         _baseImage.Texture = AssetLoad.MaterialExtensions.GetLuminanceTex(material);
@@ -668,7 +653,7 @@ public sealed class ShopPortal : Behaviour, IShows<ShopAsset>
 
     public void BtnSwitchUnder()
     {
-        if (Switching || _state is null || _data is null || _asset is not { } asset) return;
+        if (Switching || _state is null || _data is null || Asset is not { } asset) return;
         _switching = true;
         _receiver.SetActive(true);
         StartCoroutine(SwitchPortal(asset, _data, _state));
@@ -800,12 +785,8 @@ public sealed class ShopPortal : Behaviour, IShows<ShopAsset>
 /// The amounts of a shop's currencies at the top of its list: each its icon and "×1,250", filled from the right; a
 /// shop naming more than there are slots shows the first ones.
 /// </summary>
-public sealed class HeaderItems : Behaviour, IShows<ShopAsset>
+public sealed class HeaderItems : ShopWidget
 {
-    private ShopAsset? _asset;
-
-    public void Bind(ShopAsset value) => _asset = value;
-
     [SerializeField] private GameObject[] _slots = [];
     [SerializeField] private Image[] _icons = [];
     [SerializeField] private Text[] _quantities = [];
@@ -835,7 +816,7 @@ public sealed class HeaderItems : Behaviour, IShows<ShopAsset>
             var k = s - first;
             _slots[s].SetActive(k >= 0);
             _icons[s].Enabled = false;
-            var texture = k >= 0 ? _asset?.LoadShopItemIcon(shown[k].ItemId) : null;
+            var texture = k >= 0 ? Asset?.LoadShopItemIcon(shown[k].ItemId) : null;
             _textures.Add(texture);
             if (k >= 0) _quantities[s].Value = "×" + shown[k].Amount.ToString("#,0", CultureInfo.InvariantCulture);
         }
@@ -854,12 +835,8 @@ public sealed class HeaderItems : Behaviour, IShows<ShopAsset>
 /// The header's ticker of the player's event items the open level names: one at a time on the shared item panel, the
 /// next every switch interval; a new list moves on to its next counter at once, an empty one fades the panel away.
 /// </summary>
-public sealed class SwitchItem : Behaviour, IShows<ShopAsset>
+public sealed class SwitchItem : ShopWidget
 {
-    private ShopAsset? _asset;
-
-    public void Bind(ShopAsset value) => _asset = value;
-
     [SerializeField, Required] private HomeEngine.UI.ItemQuantity _itemQuantity = null!;
     [SerializeField, Required] private Image _frame = null!;
 
@@ -892,7 +869,7 @@ public sealed class SwitchItem : Behaviour, IShows<ShopAsset>
     public void Step(float delta)
     {
         // The bundle's plate once it is in (it is let go with the visit), the authored colour meanwhile.
-        var plate = _asset?.ShopSprite(ShopAsset.TickerFrame);
+        var plate = Asset?.ShopSprite(ShopAsset.TickerFrame);
         if (_frame.Sprite != plate)
         {
             _frame.Sprite = plate;

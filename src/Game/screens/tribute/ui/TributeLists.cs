@@ -12,16 +12,8 @@ using ButtonEvent = Global.UI.ButtonEvent;
 namespace Tribute.UI;
 
 /// <summary>The presents the player holds of one kind (ordinary or the event's own); a row opens the quantity dialog.</summary>
-public sealed class ItemList : Behaviour, IContentFiller, IShows<TributeAsset>, IShows<TributeFSM>
+public sealed class ItemList : TributeWidget, IContentFiller
 {
-    private TributeAsset? _asset;
-
-    public void Bind(TributeAsset value) => _asset = value;
-
-    private TributeFSM? _state;
-
-    public void Bind(TributeFSM value) => _state = value;
-
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private ItemListParts _scrollItem = null!;
     [SerializeField, Required] private GameObject _empty = null!;
@@ -60,24 +52,15 @@ public sealed class ItemList : Behaviour, IContentFiller, IShows<TributeAsset>, 
         obj ??= _scrollRect.InstantiateContent(_scrollItem.GameObject);
         obj.Name = "Item" + _items[index].item_id.ToString(CultureInfo.InvariantCulture);
         obj.SetActive(true);
-        ScreenWidgets.BindRow(obj, _asset);
-        ScreenWidgets.BindRow(obj, _state);
+        BindRow(obj);
         obj.GetComponent<ItemListParts>()!.Setup(_items[index]);
         return obj;
     }
 }
 
 /// <summary>One present item: icon, name, description, what is held, and its present button, which opens the quantity dialog.</summary>
-public sealed class ItemListParts : Behaviour, IShows<TributeAsset>, IShows<TributeFSM>
+public sealed class ItemListParts : TributeWidget
 {
-    private TributeAsset? _asset;
-
-    public void Bind(TributeAsset value) => _asset = value;
-
-    private TributeFSM? _state;
-
-    public void Bind(TributeFSM value) => _state = value;
-
     [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private Text _itemName = null!;
     [SerializeField, Required] private Text _description = null!;
@@ -103,14 +86,14 @@ public sealed class ItemListParts : Behaviour, IShows<TributeAsset>, IShows<Trib
         if (_presentButton.GetComponent<Image>() is { } look) look.Material = master is null ? _grayscale ??= Platform.Rendering.Material.FromShader(Shader.Grayscale) : null;
         _itemIcon.Enabled = false;
         _icon.Clear();
-        if (master is not null && _asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
+        if (master is not null && Asset?.ItemIcon.LoadIcon(item.item_id, true, false) is { } handle) _icon.Show(_itemIcon, handle);
     }
 
     protected override void Update() => _icon.Update();
 
     public void OnPresent()
     {
-        if (_item is not null && _state is { ItemId: 0 }) TributeManager.Front?.ItemConfirm.Open(_item);
+        if (_item is not null && State is { ItemId: 0 }) TributeManager.Front?.ItemConfirm.Open(_item);
     }
 }
 
@@ -253,20 +236,8 @@ public sealed class ItemConfirm : Tower.UI.TowerDialog, IShows<TributeData>, ISh
 }
 
 /// <summary>The player's crystals: a tap picks (numbered in order, at most ten), a long press protects or frees one.</summary>
-public sealed class MateriaList : Behaviour, IContentFiller, IShows<TributeData>, IShows<TributeAsset>, IShows<TributeFSM>
+public sealed class MateriaList : TributeWidget, IContentFiller
 {
-    private TributeData? _data;
-
-    public void Bind(TributeData value) => _data = value;
-
-    private TributeAsset? _asset;
-
-    public void Bind(TributeAsset value) => _asset = value;
-
-    private TributeFSM? _state;
-
-    public void Bind(TributeFSM value) => _state = value;
-
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private MateriaListItem _scrollItem = null!;
     [SerializeField, Required] private Image _viewLabelImage = null!;
@@ -296,7 +267,7 @@ public sealed class MateriaList : Behaviour, IContentFiller, IShows<TributeData>
     {
         var held = materias.OfType<UserMaterial>().ToDictionary(m => m.id);
         _source = [.. held.Values];
-        var ids = _data?.CreateSortMaterias(held.Values) ?? [.. held.Keys];
+        var ids = Data?.CreateSortMaterias(held.Values) ?? [.. held.Keys];
         _materias = [.. ids.Select(id => held[id])];
         foreach (var id in _picks.Ids.ToArray())
             // A pick hidden by a filter stays picked; one no longer held free is dropped.
@@ -335,7 +306,7 @@ public sealed class MateriaList : Behaviour, IContentFiller, IShows<TributeData>
     /// <summary>A long press asks the graph to protect or free the crystal.</summary>
     public void Hold(UserMaterial m)
     {
-        if (_state is { } state) state.MateriaLock = m.id;
+        if (State is { } state) state.MateriaLock = m.id;
     }
 
     public IReadOnlyList<UserMaterial> Shown => _materias;
@@ -343,13 +314,13 @@ public sealed class MateriaList : Behaviour, IContentFiller, IShows<TributeData>
     /// <summary>The crystal sort sheet, with a copy of the list's sort; a confirmed sort is kept and the list rebuilt.</summary>
     public void OnSortMenu()
     {
-        if (_data is not { } data || TributeManager.Front is not { } front) return;
+        if (Data is not { } data || TributeManager.Front is not { } front) return;
         front.MateriaSort.ShowMateria(data.MateriaSort.Copy(), SortClose);
     }
 
     public void SortClose(Vorel.Sort.MateriaSort? sort)
     {
-        if (sort is null || _data is not { } data) return;
+        if (sort is null || Data is not { } data) return;
         data.SaveMateriaSort(sort);
         Setup(_source);
     }
@@ -385,19 +356,15 @@ public sealed class MateriaList : Behaviour, IContentFiller, IShows<TributeData>
         obj ??= _scrollRect.InstantiateContent(_scrollItem.GameObject);
         obj.Name = "Row" + index.ToString(CultureInfo.InvariantCulture);
         obj.SetActive(true);
-        ScreenWidgets.BindRow(obj, _asset);
+        BindRow(obj);
         obj.GetComponent<MateriaListItem>()!.Setup([.. _materias.Skip(index * PerRow).Take(PerRow)], _viewLabel, this);
         return obj;
     }
 }
 
 /// <summary>One row of the crystal grid: a cell a crystal (the shared crystal cell), the cells past the last hidden.</summary>
-public sealed class MateriaListItem : Behaviour, IShows<TributeAsset>
+public sealed class MateriaListItem : TributeWidget
 {
-    private TributeAsset? _asset;
-
-    public void Bind(TributeAsset value) => _asset = value;
-
     [SerializeField, Required] private Vorel.UI.UIScrollRect _scrollRect = null!;
     [SerializeField] private Materia.UI.MateriaGridParts[] _icons = [];
     [SerializeField] private GameObject[] _frames = [];
@@ -424,7 +391,7 @@ public sealed class MateriaListItem : Behaviour, IShows<TributeAsset>
             var worn = MateriaList.Worn(m.id);
             cell.GameObject.Name = "Materia" + m.id.ToString(CultureInfo.InvariantCulture);
             cell.SetActive(true);
-            cell.Setup(m, _asset?.Materias.LoadIcon(m.material_id, true, false), _asset?.GetMateriaLabel(m.Material()?.parameter));
+            cell.Setup(m, Asset?.Materias.LoadIcon(m.material_id, true, false), Asset?.GetMateriaLabel(m.Material()?.parameter));
             cell.ShowLabel(label);
             cell.SetScrollRect(_scrollRect);
             cell.EnableEquip(worn);
@@ -440,12 +407,8 @@ public sealed class MateriaListItem : Behaviour, IShows<TributeAsset>
 }
 
 /// <summary>One chosen crystal in the question: its icon (faded in once loaded), class and level.</summary>
-public sealed class MateriaConfirmItem : Behaviour, IShows<TributeAsset>
+public sealed class MateriaConfirmItem : TributeWidget
 {
-    private TributeAsset? _asset;
-
-    public void Bind(TributeAsset value) => _asset = value;
-
     [SerializeField, Required] private RawImage _icon = null!;
     [SerializeField, Required] private Image _rarity = null!;
     [SerializeField, Required] private Text _level = null!;
@@ -467,7 +430,7 @@ public sealed class MateriaConfirmItem : Behaviour, IShows<TributeAsset>
         _rarity.Enabled = rarity is not null;
         if (rarity is not null) _rarity.SetNativeSize();
         _icon.Enabled = false;
-        if (_asset?.Materias.LoadIcon(m.material_id, true, false) is { } icon) _fade.Show(_icon, icon);
+        if (Asset?.Materias.LoadIcon(m.material_id, true, false) is { } icon) _fade.Show(_icon, icon);
         else _fade.Clear();
     }
 
@@ -587,21 +550,13 @@ internal static class OkLook
 }
 
 /// <summary>What the player has given in this event, newest first.</summary>
-public sealed class HistoryList : Behaviour, IContentFiller, IShows<TributeData>, IShows<TributeAsset>
+public sealed class HistoryList : TributeWidget, IContentFiller
 {
-    private TributeData? _data;
-
-    public void Bind(TributeData value) => _data = value;
-
-    private TributeAsset? _asset;
-
-    public void Bind(TributeAsset value) => _asset = value;
-
     [SerializeField, Required] private ListScrollRect _scrollRect = null!;
     [SerializeField, Required] private HistoryListParts _scrollItem = null!;
     [SerializeField, Required] private GameObject _empty = null!;
 
-    public int Count => _data?.HistoryList?.user_present_histories?.Length ?? 0;
+    public int Count => Data?.HistoryList?.user_present_histories?.Length ?? 0;
     public IReadOnlyList<HistoryListParts> Rows => _scrollRect.VisibleItems<HistoryListParts>();
 
     protected override void Awake() => _scrollItem.GameObject.SetActive(false);
@@ -626,23 +581,19 @@ public sealed class HistoryList : Behaviour, IContentFiller, IShows<TributeData>
 
     public GameObject? GetListItem(int index, int itemType, GameObject? obj)
     {
-        if (_data?.HistoryList?.user_present_histories is not { } rows || index < 0 || index >= rows.Length || rows[index] is not { } entry) return obj;
+        if (Data?.HistoryList?.user_present_histories is not { } rows || index < 0 || index >= rows.Length || rows[index] is not { } entry) return obj;
         obj ??= _scrollRect.InstantiateContent(_scrollItem.GameObject);
         obj.Name = "History" + index.ToString(CultureInfo.InvariantCulture);
         obj.SetActive(true);
-        ScreenWidgets.BindRow(obj, _asset);
+        BindRow(obj);
         obj.GetComponent<HistoryListParts>()!.Setup(entry);
         return obj;
     }
 }
 
 /// <summary>One present given: its picture, name, description, quantity and local time.</summary>
-public sealed class HistoryListParts : Behaviour, IShows<TributeAsset>
+public sealed class HistoryListParts : TributeWidget
 {
-    private TributeAsset? _asset;
-
-    public void Bind(TributeAsset value) => _asset = value;
-
     [SerializeField, Required] private RawImage _itemIcon = null!;
     [SerializeField, Required] private Text _itemName = null!;
     [SerializeField, Required] private Text _description = null!;
@@ -664,7 +615,7 @@ public sealed class HistoryListParts : Behaviour, IShows<TributeAsset>
         // In the device's zone, as every time on screen.
         _timeText.Value = TributeText.HistoryTime(entry.created_time, TimeZoneInfo.Local);
         _itemIcon.Enabled = false;
-        _content = _asset?.LoadContent(entry.type, entry.texture_id, false);
+        _content = Asset?.LoadContent(entry.type, entry.texture_id, false);
         SetItemIcon(0);
     }
 
@@ -722,12 +673,8 @@ public sealed class EffectCanvas : Behaviour
 /// ("present_finish", "result_finish"); the reaction is over once the state "finish" has played. A second camera
 /// shows her face close up in a window of the cut-in, over its background picture, at the height and scale the top gives.
 /// </summary>
-public sealed class CutinEffect : Behaviour, IModelUserDataEvent, IShows<TributeAsset>
+public sealed class CutinEffect : TributeWidget, IModelUserDataEvent
 {
-    private TributeAsset? _asset;
-
-    public void Bind(TributeAsset value) => _asset = value;
-
     public const string LayerName = "Cutin", FinishState = "finish";
     public const string PresentFinish = "present_finish", ResultFinish = "result_finish", LevelUpFlag = "level_up", LevelMaxFlag = "level_max";
     public const string EffectFlag = "is_effect", SkipTrigger = "is_skip";
@@ -796,10 +743,10 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent, IShows<Tribute
     {
         (_showBack, _hideBack) = (showBack, hideBack);
         SetupFace(old, sourceCamera, faceDepth);
-        var box = _asset?.PresentBox;
+        var box = Asset?.PresentBox;
         _presentBox.Sprite = box;
         _presentBox.Enabled = box is not null;
-        var stage = _asset?.PresentBase;
+        var stage = Asset?.PresentBase;
         _baseBackground.Material = stage;
         _baseBackground.Texture = AssetLoad.MaterialExtensions.GetLuminanceTex(stage);
         _baseBackground.Enabled = stage is not null;
@@ -825,7 +772,7 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent, IShows<Tribute
         ModelAnimator = model?.Animator;
         if (model is null)
         {
-            var face = _asset?.GetEventSprite(TributeAsset.CharacterPrefix + "1");
+            var face = Asset?.GetEventSprite(TributeAsset.CharacterPrefix + "1");
             _character.Sprite = face;
             _character.Enabled = face is not null;
             if (face is not null) _character.SetNativeSize();
@@ -875,7 +822,7 @@ public sealed class CutinEffect : Behaviour, IModelUserDataEvent, IShows<Tribute
         }
         if (_faceBackground is { } back)
         {
-            back.Sprite = _asset?.PresentFace;
+            back.Sprite = Asset?.PresentFace;
             back.Enabled = back.Sprite is not null;
             back.Transform.LocalScale = new Vector3(size, size, 1);
         }

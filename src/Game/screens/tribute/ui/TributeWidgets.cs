@@ -11,12 +11,8 @@ using ButtonEvent = Global.UI.ButtonEvent;
 namespace Tribute.UI;
 
 /// <summary>Every page of the present event below its dialogs: the menu bar, background, top, characters and lists.</summary>
-public sealed class UICanvas : Behaviour, IShows<TributeData>
+public sealed class UICanvas : TributeWidget
 {
-    private TributeData? _data;
-
-    public void Bind(TributeData value) => _data = value;
-
     [SerializeField, Required] private UIMenu _uiMenu = null!;
     [SerializeField, Required] private TributeBG _tributeBG = null!;
     [SerializeField, Required] private TributeTop _tributeTop = null!;
@@ -71,7 +67,7 @@ public sealed class UICanvas : Behaviour, IShows<TributeData>
     /// <summary>The top page from the event top held: header, background, title, ranking, banners, menus and characters.</summary>
     public void ShowTopMenu()
     {
-        var top = _data?.EventTop;
+        var top = Data?.EventTop;
         SetActive(true);
         _uiMenu.SetActive(true);
         _uiMenu.Sub.SetActive(false);
@@ -102,7 +98,7 @@ public sealed class UICanvas : Behaviour, IShows<TributeData>
     {
         var sequence = Tweens.Sequence();
         sequence.Append(_tributeTop.ViewerModeTween(flag));
-        if (_data?.EventTop is { } top)
+        if (Data?.EventTop is { } top)
         {
             if (top.character1 is { } one) sequence.Join(CharacterTween(flag, _character1, one, ViewerSeconds));
             if (top.character2 is { } two) sequence.Join(CharacterTween(flag, _character2, two, ViewerSeconds));
@@ -128,7 +124,7 @@ public sealed class UICanvas : Behaviour, IShows<TributeData>
         SetActive(true);
         _uiMenu.SetActive(true);
         _uiMenu.Header.SetActive(true);
-        _uiMenu.Header.Setup(_data?.EventTop);
+        _uiMenu.Header.Setup(Data?.EventTop);
         _uiMenu.Sub.SetActive(true);
         _uiMenu.Sub.TabChange(type);
         _tributeBG.SetActive(true);
@@ -174,30 +170,22 @@ public sealed class FrontCanvas : Behaviour
 /// The item pages' side of the shared item sort sheet: the shown page's sort handed in (the event items keep theirs
 /// apart); a confirmed one saves the show-empty switch, becomes the page's sort and rebuilds the list.
 /// </summary>
-public sealed class ItemSort : Behaviour, IShows<TributeData>, IShows<TributeFSM>
+public sealed class ItemSort : TributeWidget
 {
-    private TributeData? _data;
-
-    public void Bind(TributeData value) => _data = value;
-
-    private TributeFSM? _state;
-
-    public void Bind(TributeFSM value) => _state = value;
-
     [SerializeField, Required] private Vorel.Sort.UI.ItemSortSheet _sheet = null!;
 
     public Vorel.Sort.UI.ItemSortSheet Sheet => _sheet;
     public bool IsOpen => _sheet.IsActive;
 
-    private MenuType Page => _state?.MenuType == MenuType.Event ? MenuType.Event : MenuType.Item;
+    private MenuType Page => State?.MenuType == MenuType.Event ? MenuType.Event : MenuType.Item;
 
     /// <summary>The sort of the page on screen.</summary>
     public Vorel.Sort.ItemSort? UserItemSort
     {
-        get => _data?.SortOf(Page);
+        get => Data?.SortOf(Page);
         set
         {
-            if (value is not null) _data?.SetSort(Page, value);
+            if (value is not null) Data?.SetSort(Page, value);
         }
     }
 
@@ -213,7 +201,7 @@ public sealed class ItemSort : Behaviour, IShows<TributeData>, IShows<TributeFSM
     public void MenuClose(Vorel.Sort.ItemSort? sort)
     {
         if (!_sheet.Answerable) return;
-        if (sort is not null && _data is { } data)
+        if (sort is not null && Data is { } data)
         {
             GameData.ItemSortEmpty = sort.empty;
             UserItemSort = sort;
@@ -272,12 +260,8 @@ public sealed class MenuHeader : Behaviour
 }
 
 /// <summary>The page tabs; a tab asks the graph for its page.</summary>
-public sealed class SubMenu : Behaviour, IShows<TributeFSM>
+public sealed class SubMenu : TributeWidget
 {
-    private TributeFSM? _state;
-
-    public void Bind(TributeFSM value) => _state = value;
-
     [SerializeField, Required] private MenuTab[] _tabs = [];
 
     public IReadOnlyList<MenuTab> Tabs => _tabs;
@@ -287,7 +271,7 @@ public sealed class SubMenu : Behaviour, IShows<TributeFSM>
     public void TabSelect(MenuTab tab)
     {
         TabChange(tab.Type);
-        _state?.SwitchMenu(tab.Type);
+        State?.SwitchMenu(tab.Type);
     }
 
     public void TabChange(MenuType type)
@@ -316,19 +300,15 @@ public sealed class MenuTab : Behaviour
 }
 
 /// <summary>The event's background: its split picture drawn through its material.</summary>
-public sealed class TributeBG : Behaviour, IShows<TributeAsset>
+public sealed class TributeBG : TributeWidget
 {
-    private TributeAsset? _asset;
-
-    public void Bind(TributeAsset value) => _asset = value;
-
     [SerializeField, Required] private RawImage _bgImage = null!;
 
     public void SetActive(bool value) => GameObject.SetActive(value);
 
     public void Setup()
     {
-        var material = _asset?.Background;
+        var material = Asset?.Background;
         _bgImage.Material = material;
         _bgImage.Texture = AssetLoad.MaterialExtensions.GetLuminanceTex(material);
         _bgImage.Enabled = material is not null;
@@ -337,16 +317,8 @@ public sealed class TributeBG : Behaviour, IShows<TributeAsset>
 }
 
 /// <summary>The top page: the title, the character's line, the ranking, the banners and the menu buttons.</summary>
-public sealed class TributeTop : Behaviour, IShows<TributeAsset>, IShows<TributeFSM>
+public sealed class TributeTop : TributeWidget
 {
-    private TributeAsset? _asset;
-
-    public void Bind(TributeAsset value) => _asset = value;
-
-    private TributeFSM? _state;
-
-    public void Bind(TributeFSM value) => _state = value;
-
     [SerializeField, Required] private Image _titleImage = null!;
     [SerializeField, Required] private TributeMessage _tributeMessage = null!;
     [SerializeField, Required] private RankingMenu _rankingMenu = null!;
@@ -378,7 +350,7 @@ public sealed class TributeTop : Behaviour, IShows<TributeAsset>, IShows<Tribute
 
     public void Setup(RiderEventTop? top)
     {
-        var title = _asset?.GetEventSprite(top?.title_image_name);
+        var title = Asset?.GetEventSprite(top?.title_image_name);
         _titleImage.Sprite = title;
         _titleImage.Enabled = title is not null;
         if (title is not null) _titleImage.SetNativeSize();
@@ -407,8 +379,7 @@ public sealed class TributeTop : Behaviour, IShows<TributeAsset>, IShows<Tribute
     {
         var made = GameObject.Instantiate(template.GameObject, parent);
         made.Name = name + index.ToString(CultureInfo.InvariantCulture);
-        ScreenWidgets.BindRow(made, _asset);
-        ScreenWidgets.BindRow(made, _state);
+        BindRow(made);
         return made.GetComponent<T>()!;
     }
 
@@ -454,11 +425,11 @@ public sealed class TributeTop : Behaviour, IShows<TributeAsset>, IShows<Tribute
     }
 
     /// <summary>The present button: the item page.</summary>
-    public void OnPresent() => _state?.SwitchMenu(MenuType.Item);
+    public void OnPresent() => State?.SwitchMenu(MenuType.Item);
 
     public void OnViewerMode()
     {
-        if (_state is { } state) state.ViewerMode = true;
+        if (State is { } state) state.ViewerMode = true;
     }
 }
 
@@ -577,12 +548,8 @@ public static class TributeKeyFilters
 }
 
 /// <summary>A menu button of the top: its event picture and its link.</summary>
-public sealed class MenuButton : Behaviour, IShows<TributeAsset>
+public sealed class MenuButton : TributeWidget
 {
-    private TributeAsset? _asset;
-
-    public void Bind(TributeAsset value) => _asset = value;
-
     [SerializeField, Required] private Image _image = null!;
 
     public string LinkTo { get; private set; } = "";
@@ -590,7 +557,7 @@ public sealed class MenuButton : Behaviour, IShows<TributeAsset>
     public void Setup(EventMenu menu)
     {
         LinkTo = menu.link_to ?? "";
-        var sprite = _asset?.GetEventSprite(menu.image_name);
+        var sprite = Asset?.GetEventSprite(menu.image_name);
         _image.Sprite = sprite;
         _image.Enabled = sprite is not null;
         if (sprite is not null) _image.SetNativeSize();
@@ -604,16 +571,8 @@ public sealed class MenuButton : Behaviour, IShows<TributeAsset>
 }
 
 /// <summary>A banner of the top: another screen, a page of this one or another event; a closed one is refused.</summary>
-public sealed class BannerButton : Behaviour, IShows<TributeAsset>, IShows<TributeFSM>
+public sealed class BannerButton : TributeWidget
 {
-    private TributeAsset? _asset;
-
-    public void Bind(TributeAsset value) => _asset = value;
-
-    private TributeFSM? _state;
-
-    public void Bind(TributeFSM value) => _state = value;
-
     public static readonly Color Grey = new(0.45f, 0.45f, 0.45f, 1f);
 
     [SerializeField, Required] private ButtonEvent _button = null!;
@@ -628,7 +587,7 @@ public sealed class BannerButton : Behaviour, IShows<TributeAsset>, IShows<Tribu
     public void Setup(EventBanner banner, RiderEventTop? top)
     {
         LinkTo = banner.link_to ?? "";
-        var asset = _asset;
+        var asset = Asset;
         var name = banner.image_name ?? "";
         var sprite = banner.enabled ? asset?.GetEventSprite(name) : asset?.GetEventSprite(name + "_off");
         // A closed banner without its own picture is its open picture drawn grey.
@@ -652,7 +611,7 @@ public sealed class BannerButton : Behaviour, IShows<TributeAsset>, IShows<Tribu
             HomeEngine.UI.ZovoBanner.LinkEvent(LinkTo, TributeKeyFilters.Banner);
             return;
         }
-        if (_state is not { } state) return;
+        if (State is not { } state) return;
         var self = SelfLink.Parse(LinkTo);
         if (self.Menu is { } menu) state.SwitchMenu(menu);
         if (self.LoadingScreenId is { } picture)
@@ -677,16 +636,8 @@ public static class CharacterVoice
 /// command in the tapped part's user data ("tribute,tap_motion,N" draws a reaction the event lists for place N).
 /// Without a model (its bundle missing) her picture stands in and a line's voice plays at once.
 /// </summary>
-public sealed class Character : Behaviour, IModelUserDataEvent, IShows<TributeData>, IShows<TributeAsset>
+public sealed class Character : TributeWidget, IModelUserDataEvent
 {
-    private TributeData? _data;
-
-    public void Bind(TributeData value) => _data = value;
-
-    private TributeAsset? _asset;
-
-    public void Bind(TributeAsset value) => _asset = value;
-
     public const float TypeSeconds = 1f;
     public const string StateNumber = "state_number", StateTrigger = "state_trigger", DefaultState = "default";
 
@@ -764,7 +715,7 @@ public sealed class Character : Behaviour, IModelUserDataEvent, IShows<TributeDa
     /// <summary>A tap reaction drawn at random among the event's for that place; none listed, nothing happens.</summary>
     public void TapMotion(int positionId)
     {
-        var candidates = (_data?.EventTop?.rider_tap_messages ?? []).OfType<RiderTapMessage>()
+        var candidates = (Data?.EventTop?.rider_tap_messages ?? []).OfType<RiderTapMessage>()
             .Where(m => m.tap_position_id == positionId).ToArray();
         if (candidates.Length == 0) return;
         var pick = candidates[RandomSource.Shared.Range(0, candidates.Length)];
@@ -847,7 +798,7 @@ public sealed class Character : Behaviour, IModelUserDataEvent, IShows<TributeDa
     /// </summary>
     public void Make(RiderEventTopCharacter? data, int number)
     {
-        var asset = data is null ? null : _asset?.CharacterOf(number);
+        var asset = data is null ? null : Asset?.CharacterOf(number);
         if (_modelController is null && asset?.model is { } doc)
         {
             _modelController = GirlModelController.Build(doc);
@@ -855,7 +806,7 @@ public sealed class Character : Behaviour, IModelUserDataEvent, IShows<TributeDa
             _modelController.SetModelRaycaster(Platform.Models.ModelRaycastPrecision.Triangles);
         }
         var sprite = data is null || _modelController is not null ? null
-            : _asset?.GetEventSprite(TributeAsset.CharacterPrefix + number.ToString(CultureInfo.InvariantCulture));
+            : Asset?.GetEventSprite(TributeAsset.CharacterPrefix + number.ToString(CultureInfo.InvariantCulture));
         SetActive(data is not null && (_modelController is not null || sprite is not null));
         if (data is null) return;
         RectTransform.AnchoredPosition = new Vector2(data.position_x, data.position_y);

@@ -12,16 +12,8 @@ using Vorel.Widgets.WeaponDisplay;
 namespace WeaponBookDetail.UI;
 
 /// <summary>The name plate and the two pages beside her picture, switched by two tabs; the chosen page outlives a reload.</summary>
-public sealed class DescriptionUI : Behaviour, IShows<WeaponBookDetailData>, IShows<WeaponBookDetailFSM>
+public sealed class DescriptionUI : WeaponBookDetailWidget
 {
-    private WeaponBookDetailData? _data;
-
-    public void Bind(WeaponBookDetailData value) => _data = value;
-
-    private WeaponBookDetailFSM? _state;
-
-    public void Bind(WeaponBookDetailFSM value) => _state = value;
-
     public const float FadeSeconds = 0.3f;
 
     [SerializeField, Required] private SetNameFlame _nameFlame = null!;
@@ -55,9 +47,9 @@ public sealed class DescriptionUI : Behaviour, IShows<WeaponBookDetailData>, ISh
 
     public void Setup()
     {
-        if (_data?.Weapon is null) return;
+        if (Data?.Weapon is null) return;
         _nameFlame.SetWeaponName();
-        SetPageType(_state?.PageType ?? ChangePageButton.PageType.Profile);
+        SetPageType(State?.PageType ?? ChangePageButton.PageType.Profile);
         _weaponProfile.SetUp();
         _weaponInfo.Setup();
     }
@@ -83,7 +75,7 @@ public sealed class DescriptionUI : Behaviour, IShows<WeaponBookDetailData>, ISh
 
     private void Choose(ChangePageButton.PageType type)
     {
-        if (_state is { } state) state.PageType = type;
+        if (State is { } state) state.PageType = type;
         SetPageType(type);
     }
 }
@@ -129,12 +121,8 @@ public sealed class ChangePageButton : Behaviour
 }
 
 /// <summary>Her name, reading, rarity, type and element.</summary>
-public sealed class SetNameFlame : Behaviour, IShows<WeaponBookDetailData>
+public sealed class SetNameFlame : WeaponBookDetailWidget
 {
-    private WeaponBookDetailData? _data;
-
-    public void Bind(WeaponBookDetailData value) => _data = value;
-
     [SerializeField, Required] private Text _weaponName = null!;
     [SerializeField, Required] private Text _weaponKana = null!;
     [SerializeField, Required] private Image _rarity = null!;
@@ -146,7 +134,7 @@ public sealed class SetNameFlame : Behaviour, IShows<WeaponBookDetailData>
 
     public void SetWeaponName()
     {
-        if (_data?.Weapon is not { } w) return;
+        if (Data?.Weapon is not { } w) return;
         _weaponName.Value = w.base_name ?? "";
         _weaponKana.Value = w.kana ?? "";
         Show(_rarity, IconAtlas.RarityIcon(w.rarity_code ?? ""));
@@ -163,19 +151,15 @@ public sealed class SetNameFlame : Behaviour, IShows<WeaponBookDetailData>
 }
 
 /// <summary>Her level and maturity limits and the name of her evolution.</summary>
-public sealed class WeaponCondition : Behaviour, IShows<WeaponBookDetailData>
+public sealed class WeaponCondition : WeaponBookDetailWidget
 {
-    private WeaponBookDetailData? _data;
-
-    public void Bind(WeaponBookDetailData value) => _data = value;
-
     [SerializeField, Required, DistanceField] private Text _evolveText = null!;
     [SerializeField, Required, DistanceField] private Text _levelText = null!;
     [SerializeField, Required, DistanceField] private Text _karmaText = null!;
 
     public void Setup()
     {
-        if (_data?.Weapon is not { } w) return;
+        if (Data?.Weapon is not { } w) return;
         _levelText.Value = w.max_max_level.ToString(CultureInfo.InvariantCulture);
         _karmaText.Value = w.max_mature.ToString(CultureInfo.InvariantCulture);
         _evolveText.Value = w.evolve_name ?? "";
@@ -183,19 +167,15 @@ public sealed class WeaponCondition : Behaviour, IShows<WeaponBookDetailData>
 }
 
 /// <summary>Her finishing attack: its cost, name and description.</summary>
-public sealed class PyrelSetting : Behaviour, IShows<WeaponBookDetailData>
+public sealed class PyrelSetting : WeaponBookDetailWidget
 {
-    private WeaponBookDetailData? _data;
-
-    public void Bind(WeaponBookDetailData value) => _data = value;
-
     [SerializeField, Required] private TickerText _pyrelName = null!;
     [SerializeField, Required] private TickerText _pyrelDescription = null!;
     [SerializeField, Required] private PyrelDriveCost _pyrelCost = null!;
 
     public void Setup()
     {
-        if (_data?.Weapon is not { } w) return;
+        if (Data?.Weapon is not { } w) return;
         _pyrelCost.Setup(w.weapon_arts);
         _pyrelName.SetText(w.weapon_arts_suffix);
         _pyrelDescription.SetText(w.weapon_arts?.description);
@@ -203,16 +183,8 @@ public sealed class PyrelSetting : Behaviour, IShows<WeaponBookDetailData>
 }
 
 /// <summary>The profile page: limits, power, the four parameters, traits, finishing attack and one row per skill.</summary>
-public sealed class WeaponProfile : Behaviour, IShows<WeaponBookDetailData>, IShows<WeaponBookDetailAsset>
+public sealed class WeaponProfile : WeaponBookDetailWidget
 {
-    private WeaponBookDetailData? _data;
-
-    public void Bind(WeaponBookDetailData value) => _data = value;
-
-    private WeaponBookDetailAsset? _asset;
-
-    public void Bind(WeaponBookDetailAsset value) => _asset = value;
-
     [SerializeField, Required] private WeaponCondition _condition = null!;
     [SerializeField, Required] private WeaponPower _power = null!;
     [SerializeField, Required] private WeaponStatus _status = null!;
@@ -236,11 +208,10 @@ public sealed class WeaponProfile : Behaviour, IShows<WeaponBookDetailData>, ISh
         _status.Setup();
         _trait.Setup();
         _pyrel.Setup();
-        var skills = _data?.Weapon?.weapon_skills ?? [];
+        var skills = Data?.Weapon?.weapon_skills ?? [];
         Rows.Fill(_skills, skills.Length, row =>
         {
-            ScreenWidgets.BindRow(row, _data);
-            ScreenWidgets.BindRow(row, _asset);
+            BindRow(row);
         });
         for (var i = 0; i < _skills.Count; i++)
         {
@@ -272,29 +243,21 @@ internal static class Rows
 }
 
 /// <summary>Her power at her best, with thousands separators.</summary>
-public sealed class WeaponPower : Behaviour, IShows<WeaponBookDetailData>
+public sealed class WeaponPower : WeaponBookDetailWidget
 {
-    private WeaponBookDetailData? _data;
-
-    public void Bind(WeaponBookDetailData value) => _data = value;
-
     [SerializeField, Required] private Text _powerText = null!;
 
     public string Text => _powerText.Value;
 
-    public void Setup() => _powerText.Value = (_data?.Weapon?.MaxPower ?? 0).ToString("#,0", CultureInfo.InvariantCulture);
+    public void Setup() => _powerText.Value = (Data?.Weapon?.MaxPower ?? 0).ToString("#,0", CultureInfo.InvariantCulture);
 }
 
 /// <summary>
 /// Her four parameters at their maxima: numbers that count up and gauges that grow over one ceiling for all four, the
 /// largest maximum of the master data.
 /// </summary>
-public sealed class WeaponStatus : Behaviour, IShows<WeaponBookDetailData>
+public sealed class WeaponStatus : WeaponBookDetailWidget
 {
-    private WeaponBookDetailData? _data;
-
-    public void Bind(WeaponBookDetailData value) => _data = value;
-
     public const float MaxGaugeSize = 210f;
     public const float MinGaugeSIze = 20f;
 
@@ -321,7 +284,7 @@ public sealed class WeaponStatus : Behaviour, IShows<WeaponBookDetailData>
 
     public void Setup()
     {
-        if (_data?.Weapon is not { } w) return;
+        if (Data?.Weapon is not { } w) return;
         (_values[0], _values[1], _values[2], _values[3]) = (w.max_hp, w.max_attack, w.max_defense, w.max_break);
         foreach (var t in ValueTexts) t.Value = "";
         foreach (var b in Bars) SetGauge(b, 0);
@@ -372,12 +335,8 @@ public sealed class WeaponStatus : Behaviour, IShows<WeaponBookDetailData>
 }
 
 /// <summary>Her life, stamina, crystal slots, the hits of her three attacks, her attack motion and flavour text.</summary>
-public sealed class WeaponTrait : Behaviour, IShows<WeaponBookDetailData>
+public sealed class WeaponTrait : WeaponBookDetailWidget
 {
-    private WeaponBookDetailData? _data;
-
-    public void Bind(WeaponBookDetailData value) => _data = value;
-
     [SerializeField, Required] private Text _lp = null!;
     [SerializeField, Required] private Text _mp = null!;
     [SerializeField, Required] private Text _materia = null!;
@@ -393,7 +352,7 @@ public sealed class WeaponTrait : Behaviour, IShows<WeaponBookDetailData>
 
     public void Setup()
     {
-        if (_data?.Weapon is not { } w) return;
+        if (Data?.Weapon is not { } w) return;
         _lp.Value = N(w.max_lp);
         _mp.Value = N(w.mp);
         _materia.Value = N(w.initial_slot);
@@ -407,7 +366,7 @@ public sealed class WeaponTrait : Behaviour, IShows<WeaponBookDetailData>
 }
 
 /// <summary>A picture that shows once its handle has loaded, with its loading mark until then.</summary>
-public abstract class LoadingPicture : Behaviour
+public abstract class LoadingPicture : WeaponBookDetailWidget
 {
     [SerializeField, Required] private RawImage _weaponStand = null!;
     [SerializeField, Required] private GameObject _loading = null!;
@@ -436,16 +395,8 @@ public abstract class LoadingPicture : Behaviour
 }
 
 /// <summary>One skill row; every row shows the icon of the weapon shown.</summary>
-public sealed class WeaponSkill : LoadingPicture, IShows<WeaponBookDetailData>, IShows<WeaponBookDetailAsset>
+public sealed class WeaponSkill : LoadingPicture
 {
-    private WeaponBookDetailData? _data;
-
-    public void Bind(WeaponBookDetailData value) => _data = value;
-
-    private WeaponBookDetailAsset? _asset;
-
-    public void Bind(WeaponBookDetailAsset value) => _asset = value;
-
     [SerializeField, Required] private GameObject _skillLabel = null!;
     [SerializeField, Required] private TickerText _skillName = null!;
     [SerializeField, Required] private TickerText _skillDiscription = null!;
@@ -458,25 +409,13 @@ public sealed class WeaponSkill : LoadingPicture, IShows<WeaponBookDetailData>, 
         _skillLabel.SetActive(first);
         _skillName.SetText(skill.name);
         _skillDiscription.SetText(skill.description);
-        if (_data?.Weapon is { } w) Request(_asset?.LoadWeaponIcon(w.id, false, false));
+        if (Data?.Weapon is { } w) Request(Asset?.LoadWeaponIcon(w.id, false, false));
     }
 }
 
 /// <summary>The information page: her personal data and one cell per form of her line.</summary>
-public sealed class WeaponInfo : Behaviour, IShows<WeaponBookDetailData>, IShows<WeaponBookDetailAsset>, IShows<WeaponBookDetailFSM>
+public sealed class WeaponInfo : WeaponBookDetailWidget
 {
-    private WeaponBookDetailData? _data;
-
-    public void Bind(WeaponBookDetailData value) => _data = value;
-
-    private WeaponBookDetailAsset? _asset;
-
-    public void Bind(WeaponBookDetailAsset value) => _asset = value;
-
-    private WeaponBookDetailFSM? _state;
-
-    public void Bind(WeaponBookDetailFSM value) => _state = value;
-
     public const int VoiceClip = 3;
 
     [SerializeField, Required] private WeaponSpec _spec = null!;
@@ -495,11 +434,10 @@ public sealed class WeaponInfo : Behaviour, IShows<WeaponBookDetailData>, IShows
         _scrollRect.StopMovement();
         _scrollRect.VerticalNormalizedPosition = 1;
         _spec.Setup();
-        var forms = _data?.ShowList ?? [];
+        var forms = Data?.ShowList ?? [];
         Rows.Fill(_visuals, forms.Count, row =>
         {
-            ScreenWidgets.BindRow(row, _asset);
-            ScreenWidgets.BindRow(row, _state);
+            BindRow(row);
         });
         for (var i = 0; i < _visuals.Count; i++)
         {
@@ -510,19 +448,15 @@ public sealed class WeaponInfo : Behaviour, IShows<WeaponBookDetailData>, IShows
 
     public void PlayVoice()
     {
-        if (_data?.Weapon is not { } w) return;
+        if (Data?.Weapon is not { } w) return;
         Log.Info($"Book voice: voice {w.voice_id}/{VoiceClip}");
         Vorel.WeaponVoice.PlayVoice(w.voice_id, VoiceClip, true, 0);
     }
 }
 
 /// <summary>Her personal data.</summary>
-public sealed class WeaponSpec : Behaviour, IShows<WeaponBookDetailData>
+public sealed class WeaponSpec : WeaponBookDetailWidget
 {
-    private WeaponBookDetailData? _data;
-
-    public void Bind(WeaponBookDetailData value) => _data = value;
-
     [SerializeField, Required] private TickerText _age = null!;
     [SerializeField, Required] private TickerText _tall = null!;
     [SerializeField, Required] private TickerText _weight = null!;
@@ -533,7 +467,7 @@ public sealed class WeaponSpec : Behaviour, IShows<WeaponBookDetailData>
 
     public void Setup()
     {
-        if (_data?.Weapon is not { } w) return;
+        if (Data?.Weapon is not { } w) return;
         _age.SetText(w.age);
         _tall.SetText(w.height);
         _weight.SetText(w.weight);
@@ -545,16 +479,8 @@ public sealed class WeaponSpec : Behaviour, IShows<WeaponBookDetailData>
 }
 
 /// <summary>One form of her line: its costume name and picture; a tap shows the overlay in that form.</summary>
-public sealed class WeaponVisual : LoadingPicture, IShows<WeaponBookDetailAsset>, IShows<WeaponBookDetailFSM>
+public sealed class WeaponVisual : LoadingPicture
 {
-    private WeaponBookDetailAsset? _asset;
-
-    public void Bind(WeaponBookDetailAsset value) => _asset = value;
-
-    private WeaponBookDetailFSM? _state;
-
-    public void Bind(WeaponBookDetailFSM value) => _state = value;
-
     [SerializeField, Required] private Text _weaponTypeText = null!;
     [SerializeField, Required] private Button _button = null!;
 
@@ -567,12 +493,12 @@ public sealed class WeaponVisual : LoadingPicture, IShows<WeaponBookDetailAsset>
         var form = MasterData.GetWeapon(weaponId);
         _weaponTypeText.Value = form?.costume_name ?? "";
         CurrentWeaponId = weaponId;
-        Request(form is null ? null : _asset?.LoadWeaponIcon(form.id, false, false));
+        Request(form is null ? null : Asset?.LoadWeaponIcon(form.id, false, false));
     }
 
     public void OnClick()
     {
-        if (_state is { } state) Switch(state, CurrentWeaponId);
+        if (State is { } state) Switch(state, CurrentWeaponId);
     }
 
     /// <summary>Another form asked for: ignored for the form shown or while an earlier switch waits for its picture.</summary>

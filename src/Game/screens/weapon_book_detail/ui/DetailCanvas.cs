@@ -12,20 +12,8 @@ namespace WeaponBookDetail.UI;
 /// The detail's main canvas: background, her picture, the description pages and the header with her room's likes,
 /// the room button and the shortcut to her status (forbidden while she is not owned).
 /// </summary>
-public sealed class UICanvas : Behaviour, IShows<WeaponBookDetailData>, IShows<WeaponBookDetailAsset>, IShows<WeaponBookDetailFSM>
+public sealed class UICanvas : WeaponBookDetailWidget
 {
-    private WeaponBookDetailData? _data;
-
-    public void Bind(WeaponBookDetailData value) => _data = value;
-
-    private WeaponBookDetailAsset? _asset;
-
-    public void Bind(WeaponBookDetailAsset value) => _asset = value;
-
-    private WeaponBookDetailFSM? _state;
-
-    public void Bind(WeaponBookDetailFSM value) => _state = value;
-
     public const int LikeCap = 255;
 
     // The canvas's own camera when it draws through one; the lift depths follow it.
@@ -81,7 +69,7 @@ public sealed class UICanvas : Behaviour, IShows<WeaponBookDetailData>, IShows<W
         _description.Setup();
         _girl.Setup(SetGirlImage.PictureType.Girl);
         _description.Profile.Status.StartTween(0.8f);
-        _backgroundImage.Texture = _asset?.Background;
+        _backgroundImage.Texture = Asset?.Background;
         _backgroundImage.Enabled = _backgroundImage.Texture is not null;
     }
 
@@ -89,7 +77,7 @@ public sealed class UICanvas : Behaviour, IShows<WeaponBookDetailData>, IShows<W
     {
         _weaponRoomButton.GameObject.SetActive(true);
         _arsenalButton.GameObject.SetActive(true);
-        SetLikeCount(_data?.WeaponLikeCount ?? 0);
+        SetLikeCount(Data?.WeaponLikeCount ?? 0);
         var index = haveWeapon ? 1 : 0;
         _arsenalImage.Sprite = index < _hedderSprites.Length ? Vorel.UI.IconAtlas.Find(_hedderSprites[index]) : null;
         if (_arsenalImage.Sprite is not null) _arsenalImage.SetNativeSize();
@@ -103,7 +91,7 @@ public sealed class UICanvas : Behaviour, IShows<WeaponBookDetailData>, IShows<W
     /// <summary>Her status over the book: the detail closes once it is open, and the status's back opens the detail again.</summary>
     public async void OnArsenalButton()
     {
-        if (_state is not { UserWeaponId: >= 1 } state) return;
+        if (State is not { UserWeaponId: >= 1 } state) return;
         _weaponId = state.WeaponId;
         try
         {
@@ -135,7 +123,7 @@ public sealed class UICanvas : Behaviour, IShows<WeaponBookDetailData>, IShows<W
 
     private void OnCloseArsenal()
     {
-        if (_data is not { Weapon: { } weapon } data) return;
+        if (Data is not { Weapon: { } weapon } data) return;
         if (UserData.FindWeaponRoomById(weapon.base_id) is { } room)
         {
             data.WeaponLikeCount = room.like_count;
@@ -147,14 +135,14 @@ public sealed class UICanvas : Behaviour, IShows<WeaponBookDetailData>, IShows<W
     /// <summary>Her comment room, with the player's girl when she owns one.</summary>
     public void OnWeaponRoomButton()
     {
-        if (_data is not { } data) return;
-        var owned = _state?.UserWeaponId >= 1 ? data.UserWeapon : null;
+        if (Data is not { } data) return;
+        var owned = State?.UserWeaponId >= 1 ? data.UserWeapon : null;
         WeaponRoomEngine.WeaponRoomManager.ShowRoom(data.CurrentWeaponId, owned, RoomCloseAction);
     }
 
     public void RoomCloseAction()
     {
-        if (_data is not { Weapon: { } weapon } data) return;
+        if (Data is not { Weapon: { } weapon } data) return;
         if (UserData.FindWeaponRoomById(weapon.base_id) is not { } room) return;
         data.WeaponLikeCount = room.like_count;
         SetLikeCount(room.like_count);
@@ -164,28 +152,28 @@ public sealed class UICanvas : Behaviour, IShows<WeaponBookDetailData>, IShows<W
     {
         Analytics.TrackEvent(global::WeaponStatus.UI.Menu.DavuEvent);
         Global.Manager.ResetLiftCameraDepth(Global.LiftDepthKey.WeaponBookDetail);
-        if (_state is { } state) state.DetailKey = DetailKey.Davu;
+        if (State is { } state) state.DetailKey = DetailKey.Davu;
     }
 
     public void OnCloseDavu()
     {
         Global.Manager.SetLiftCameraDepth(Global.LiftDepthKey.WeaponBookDetail, CameraDepth + 2);
-        if (_state is { } state) state.DetailKey = DetailKey.Top;
+        if (State is { } state) state.DetailKey = DetailKey.Top;
     }
 
     public void OnShowMotion()
     {
-        if (_state is { } state) state.DetailKey = DetailKey.Motion;
+        if (State is { } state) state.DetailKey = DetailKey.Motion;
     }
 
     public void OnCloseMotion()
     {
-        if (_state is { } state) state.DetailKey = DetailKey.Top;
+        if (State is { } state) state.DetailKey = DetailKey.Top;
     }
 
     public void OnZoomButton()
     {
-        if (_state is not { } state) return;
+        if (State is not { } state) return;
         var zoomed = state.IsZoom;
         if (zoomed) _girl.MoveGirlLeft();
         else _girl.MoveGirlCenter();
@@ -220,20 +208,8 @@ public sealed class FrontCanvas : Behaviour
 }
 
 /// <summary>Her stand picture, or her weapon card after a tap; both are asked for each time and shown once both are in.</summary>
-public sealed class SetGirlImage : Behaviour, IShows<WeaponBookDetailData>, IShows<WeaponBookDetailAsset>, IShows<WeaponBookDetailFSM>
+public sealed class SetGirlImage : WeaponBookDetailWidget
 {
-    private WeaponBookDetailData? _data;
-
-    public void Bind(WeaponBookDetailData value) => _data = value;
-
-    private WeaponBookDetailAsset? _asset;
-
-    public void Bind(WeaponBookDetailAsset value) => _asset = value;
-
-    private WeaponBookDetailFSM? _state;
-
-    public void Bind(WeaponBookDetailFSM value) => _state = value;
-
     public enum PictureType
     {
         Girl = 0,
@@ -271,7 +247,7 @@ public sealed class SetGirlImage : Behaviour, IShows<WeaponBookDetailData>, ISho
     public void Setup(PictureType pictType)
     {
         _girlTexture = _weaponTexture = null;
-        if (_data?.Weapon is { } weapon && _asset is { } asset)
+        if (Data?.Weapon is { } weapon && Asset is { } asset)
         {
             _girlStand = asset.LoadGirlStand(weapon.id, false);
             _weaponCard = asset.LoadWeaponCard(weapon.id);
@@ -304,10 +280,10 @@ public sealed class SetGirlImage : Behaviour, IShows<WeaponBookDetailData>, ISho
         else
         {
             _picture.Texture = _girlTexture;
-            if (_data?.Weapon is { } weapon) _picture.RectTransform.Pivot = weapon.StandPivot;
-            if (_state is { UnloadWeaponId: > 0 } state)
+            if (Data?.Weapon is { } weapon) _picture.RectTransform.Pivot = weapon.StandPivot;
+            if (State is { UnloadWeaponId: > 0 } state)
             {
-                _asset?.UnloadCostumeGirl(state.UnloadWeaponId);
+                Asset?.UnloadCostumeGirl(state.UnloadWeaponId);
                 state.UnloadWeaponId = 0;
             }
         }

@@ -15,12 +15,8 @@ namespace Guild.UI;
 /// stand picture with their job's figure attacking in front of it), and the barrier's effect. Filled when the screen
 /// opens and brought up to date after every status poll from the kept status; it sends nothing.
 /// </summary>
-public sealed class BattleStage : Behaviour, IShows<GuildData>
+public sealed class BattleStage : GuildWidget
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private BattleBackground _background = null!;
     [SerializeField, Required] private BattleGuardian _guardian = null!;
     [SerializeField, Required] private BattleFighter[] _fighters = [];
@@ -34,7 +30,7 @@ public sealed class BattleStage : Behaviour, IShows<GuildData>
     /// <summary>The first filling: every slot emptied, then the status's members take the slots in order.</summary>
     public void Setup()
     {
-        var status = _data?.GuildBattleStatus;
+        var status = Data?.GuildBattleStatus;
         _background.SetActive(true);
         _background.Setup(status?.background_id ?? 0, false);
         _guardian.Setup();
@@ -51,7 +47,7 @@ public sealed class BattleStage : Behaviour, IShows<GuildData>
     /// <summary>After a poll: members still fighting keep their slots; newcomers take the lowest free ones, or wait their turn.</summary>
     public void Refresh()
     {
-        var status = _data?.GuildBattleStatus;
+        var status = Data?.GuildBattleStatus;
         _background.Setup(status?.background_id ?? 0, true);
         _guardian.Refresh();
         Assign(_fighters, status?.guild_battle_members);
@@ -102,16 +98,8 @@ public interface IFighterSlot
 /// changes, the old guardian goes out, the new picture is put in while it is out of sight, and it comes back with its
 /// own name, level and gauge.
 /// </summary>
-public sealed class BattleGuardian : Behaviour, IShows<GuildData>, IShows<GuildAsset>
+public sealed class BattleGuardian : GuildWidget
 {
-    private GuildAsset? _asset;
-
-    public void Bind(GuildAsset value) => _asset = value;
-
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     public const float ShakeSeconds = 0.2f;
 
     [SerializeField, Required] private Animator _animator = null!;
@@ -145,11 +133,11 @@ public sealed class BattleGuardian : Behaviour, IShows<GuildData>, IShows<GuildA
         _changeGuardian = null;
         _home = _guardianRect.AnchoredPosition;
         if (_animator.IsActiveAndEnabled) _animator.SetBool("hide", false);
-        GuardianTextureId = _data?.MyGuild?.monster?.texture_id ?? 0;
+        GuardianTextureId = Data?.MyGuild?.monster?.texture_id ?? 0;
         // The picture stays hidden until it has loaded (the lobby loaded it already, so it is usually there at once).
         _guardianImage.Enabled = false;
-        _picture = GuardianTextureId > 0 ? _asset?.LoadGuardian(GuardianTextureId) : null;
-        SetData(_data?.GuildBattleStatus);
+        _picture = GuardianTextureId > 0 ? Asset?.LoadGuardian(GuardianTextureId) : null;
+        SetData(Data?.GuildBattleStatus);
     }
 
     /// <summary>
@@ -158,13 +146,13 @@ public sealed class BattleGuardian : Behaviour, IShows<GuildData>, IShows<GuildA
     /// </summary>
     public void Refresh()
     {
-        var status = _data?.GuildBattleStatus;
+        var status = Data?.GuildBattleStatus;
         if (status is null) return;
-        var monster = _data?.MyGuild?.monster;
+        var monster = Data?.MyGuild?.monster;
         if (monster is null || monster.texture_id == GuardianTextureId)
         {
             _gaugeTween?.Kill();
-            var seconds = Math.Max(0.1f, _data?.GuildBattleTop?.reload_interval ?? 1);
+            var seconds = Math.Max(0.1f, Data?.GuildBattleTop?.reload_interval ?? 1);
             _gaugeTween = _hpGauge.DOScaleX(GuildBattleRules.HpRate(status.monster_hp, status.monster_max_hp), seconds).SetAmbient();
             _levelText.Value = Level(status.monster_level);
             return;
@@ -174,12 +162,12 @@ public sealed class BattleGuardian : Behaviour, IShows<GuildData>, IShows<GuildA
 
     private System.Collections.IEnumerator ChangeGuardian(Model.GuildBattleStatus status, Model.Monster monster)
     {
-        var next = _asset?.LoadGuardian(monster.texture_id);
+        var next = Asset?.LoadGuardian(monster.texture_id);
         _animator.SetBool("hide", true);
         yield return null;
         while (!(_animator.GetCurrentAnimatorStateInfo(0) is var s && s.IsName("Hide") && s.NormalizedTime >= 1)) yield return null;
         while (next is { complete: false }) yield return null;
-        if (GuardianTextureId > 0) _asset?.UnloadGuardian(GuardianTextureId);
+        if (GuardianTextureId > 0) Asset?.UnloadGuardian(GuardianTextureId);
         GuardianTextureId = monster.texture_id;
         _picture = next;
         _guardianImage.Enabled = false;
@@ -191,8 +179,8 @@ public sealed class BattleGuardian : Behaviour, IShows<GuildData>, IShows<GuildA
 
     private void SetData(Model.GuildBattleStatus? status)
     {
-        _nameText.Value = _data?.MyGuild?.monster?.name ?? "";
-        SetElement(_elementIcon, _data?.MyGuild?.monster?.element_id ?? 0);
+        _nameText.Value = Data?.MyGuild?.monster?.name ?? "";
+        SetElement(_elementIcon, Data?.MyGuild?.monster?.element_id ?? 0);
         _levelText.Value = Level(status?.monster_level ?? 0);
         _gaugeTween?.Kill();
         _hpGauge.LocalScale = new Vector3(GuildBattleRules.HpRate(status?.monster_hp ?? 0, status?.monster_max_hp ?? 0), 1, 1);
@@ -236,12 +224,8 @@ public sealed class BattleGuardian : Behaviour, IShows<GuildData>, IShows<GuildA
 /// The stage's background by the status's id, changed by cross-fading (the old picture stays behind until the new one
 /// is in); a picture still loading is shown as soon as it is there. It covers the stage, cut by its mask.
 /// </summary>
-public sealed class BattleBackground : Behaviour, IShows<GuildAsset>
+public sealed class BattleBackground : GuildWidget
 {
-    private GuildAsset? _asset;
-
-    public void Bind(GuildAsset value) => _asset = value;
-
     public const float FadeSeconds = PictureCrossFade.FadeSeconds;
 
     [SerializeField, Required] private RawImage _backImage = null!;
@@ -251,9 +235,9 @@ public sealed class BattleBackground : Behaviour, IShows<GuildAsset>
     private int _textureId;
 
     private PictureCrossFade Fade => _fade ??= new PictureCrossFade(_backImage, _frontImage, new PictureCrossFade.Source(
-        id => _asset?.LoadBackground(id),
-        id => _asset?.GetBackground(id),
-        id => _asset?.UnloadBackground(id),
+        id => Asset?.LoadBackground(id),
+        id => Asset?.GetBackground(id),
+        id => Asset?.UnloadBackground(id),
         Cover));
 
     public int BackTextureId => Fade.BackId;
@@ -271,7 +255,7 @@ public sealed class BattleBackground : Behaviour, IShows<GuildAsset>
     public void Setup(int id, bool fade)
     {
         _textureId = id;
-        if (_asset is not null) Fade.Setup(id, fade);
+        if (Asset is not null) Fade.Setup(id, fade);
     }
 
     private static bool Cover(Graphic graphic, RVorelTexture? handle)

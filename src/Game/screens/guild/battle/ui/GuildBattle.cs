@@ -12,12 +12,8 @@ namespace Guild.UI;
 /// The guild battle screen: the countdown on top, the guild's and the player's scores, GP and repair items, and the
 /// battle, training and prayer buttons. Kept current by the graph's polls (<see cref="Refresh"/> after each).
 /// </summary>
-public sealed class GuildBattle : Behaviour, IBaseUI, IShows<GuildData>
+public sealed class GuildBattle : GuildWidget, IBaseUI
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private BattleHeader _header = null!;
     [SerializeField, Required] private BattleMenu _menu = null!;
     [SerializeField, Required] private PrayLog _prayLog = null!;
@@ -66,7 +62,7 @@ public sealed class GuildBattle : Behaviour, IBaseUI, IShows<GuildData>
     /// </summary>
     private void ShowEmblems()
     {
-        var effects = (_data?.GuildBattleStatus?.guild_battle_emblem_effects ?? []).Where(e => e is not null).ToArray();
+        var effects = (Data?.GuildBattleStatus?.guild_battle_emblem_effects ?? []).Where(e => e is not null).ToArray();
         for (var i = 0; i < _emblems.Length; i++)
         {
             var shown = i < effects.Length;
@@ -83,7 +79,7 @@ public sealed class GuildBattle : Behaviour, IBaseUI, IShows<GuildData>
     {
         _header.UpdateTimer();
         // Every kept status's news, whichever request brought it, goes to the log in its order.
-        if (_data is { } data)
+        if (Data is { } data)
             while (data.PendingNotifications.TryDequeue(out var n)) _battleLog.MessageEnqueue(n);
     }
 
@@ -91,16 +87,8 @@ public sealed class GuildBattle : Behaviour, IBaseUI, IShows<GuildData>
 }
 
 /// <summary>The battle screen's countdown: to the battle's end while it runs, else to the next start; at 0 the screen reloads once.</summary>
-public sealed class BattleHeader : Behaviour, IShows<GuildData>, IShows<GuildAsset>
+public sealed class BattleHeader : GuildWidget
 {
-    private GuildAsset? _asset;
-
-    public void Bind(GuildAsset value) => _asset = value;
-
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private Text _battleTimeTitle = null!;
     [SerializeField, Required] private Text _battleTimeText = null!;
     [SerializeField, Required] private ShieldDisplayTopController _shieldDisplay = null!;
@@ -131,13 +119,13 @@ public sealed class BattleHeader : Behaviour, IShows<GuildData>, IShows<GuildAss
 
     public void Refresh()
     {
-        var status = _data?.GuildBattleStatus;
-        var guild = _data?.MyGuild;
+        var status = Data?.GuildBattleStatus;
+        var guild = Data?.MyGuild;
         if (status is null) return;
         if (status.time_left > 0) _battleTimeTitle.Value = GuildBattleRules.EndTitle;
         else if (guild?.time_until_next_battle > 0) _battleTimeTitle.Value = GuildBattleRules.StartTitle;
         _battleTimeLeft = -1;
-        if (_plate is not null && _asset?.BaseAsset is { } set)
+        if (_plate is not null && Asset?.BaseAsset is { } set)
         {
             var shield = status.barrier_enabled;
             var plate = set.OrFallback(shield ? set.BattleHeaderShield : set.BattleHeaderNormal, null, shield ? "header_barrier" : "header_nomal");
@@ -149,7 +137,7 @@ public sealed class BattleHeader : Behaviour, IShows<GuildData>, IShows<GuildAss
             }
         }
         _shieldDisplay.Setup(status);
-        SetTimer(status, _data?.CloseBattleTimer.TimeLeftSeconds ?? 0);
+        SetTimer(status, Data?.CloseBattleTimer.TimeLeftSeconds ?? 0);
         UpdateTimer();
     }
 
@@ -173,12 +161,12 @@ public sealed class BattleHeader : Behaviour, IShows<GuildData>, IShows<GuildAss
 
     public void TabooShield()
     {
-        if (_data?.GuildBattleStatus?.barrier_invoke_error_message is { Length: > 0 } why) SceneFront.TryShowWarn(why);
+        if (Data?.GuildBattleStatus?.barrier_invoke_error_message is { Length: > 0 } why) SceneFront.TryShowWarn(why);
     }
 
     public void UpdateTimer()
     {
-        var data = _data;
+        var data = Data;
         if (data?.GuildBattleStatus is not { } status) return;
         // A raised barrier whose time ran out: the status is asked for at once.
         if (_shieldDisplay.UpdateInfo(status, data.ShieldBattleTimer.TimeLeftSeconds) && GuildManager.State is { } polled) polled.PollBattleNow();
@@ -203,12 +191,8 @@ public sealed class BattleHeader : Behaviour, IShows<GuildData>, IShows<GuildAss
 }
 
 /// <summary>The battle screen's menu: scores (the guild's counts up to each poll's over the poll interval), GP, items and buttons.</summary>
-public sealed class BattleMenu : Behaviour, IShows<GuildAsset>
+public sealed class BattleMenu : GuildWidget
 {
-    private GuildAsset? _asset;
-
-    public void Bind(GuildAsset value) => _asset = value;
-
     [SerializeField, Required] private Text _myGuildScore = null!;
     [SerializeField, Required] private Text _personalScore = null!;
     [SerializeField, Required] private Text _guildPoint = null!;
@@ -249,12 +233,10 @@ public sealed class BattleMenu : Behaviour, IShows<GuildAsset>
     {
         var i = shield ? 1 : 0;
         var back = _baseSprites.ElementAtOrDefault(i);
-        if (_asset?.BaseAsset is { } set)
+        if (Asset?.BaseAsset is { } set)
             back = set.OrFallback(shield ? set.BattleMenuShield : set.BattleMenuNormal, back, shield ? "footer_bg_barrier" : "footer_bg_normal");
         return (back, _scoreBGSprites.ElementAtOrDefault(i), _remainRewardBGSprites.ElementAtOrDefault(i));
     }
-
-    private static GuildData? Data => GuildManager.Data;
 
     protected override void Awake()
     {

@@ -15,12 +15,8 @@ namespace Guild.UI;
 /// The guild's achievement: its title plate, best place, members, wins and losses and days since founding, all from
 /// the cached "/my/guild"; the button to the battle history.
 /// </summary>
-public sealed class Achievement : Behaviour, IBaseUI, IShows<GuildData>
+public sealed class Achievement : GuildWidget, IBaseUI
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private ArtTitle _artTitle = null!;
     [SerializeField, Required] private Text _rankingText = null!;
     [SerializeField, Required] private Text _memberText = null!;
@@ -35,7 +31,7 @@ public sealed class Achievement : Behaviour, IBaseUI, IShows<GuildData>
 
     public void Setup()
     {
-        var detail = _data?.MyGuild?.guild_detail;
+        var detail = Data?.MyGuild?.guild_detail;
         var guild = detail?.guild;
         _rankingText.Value = detail is { highest_ranking: >= 1 } ? string.Create(CultureInfo.InvariantCulture, $"{detail.highest_ranking}位({detail.highest_rank})") : "";
         _memberText.Value = guild is null ? "" : string.Create(CultureInfo.InvariantCulture, $"{guild.member_count}/{guild.max_member_count}人");
@@ -67,12 +63,8 @@ public sealed class Achievement : Behaviour, IBaseUI, IShows<GuildData>
 }
 
 /// <summary>The guild's past battles, newest first, from the list the history's load kept.</summary>
-public sealed class HistoryList : Behaviour, IBaseUI, IContentFiller, IShows<GuildData>
+public sealed class HistoryList : GuildWidget, IBaseUI, IContentFiller
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private ListScrollRect _listScrollRect = null!;
     [SerializeField, Required] private GameObject _listItem = null!;
     [SerializeField, Required] private GameObject _listEmpty = null!;
@@ -83,7 +75,7 @@ public sealed class HistoryList : Behaviour, IBaseUI, IContentFiller, IShows<Gui
     public string EmptyText => _listEmptyText.Value;
     public IReadOnlyList<HistoryListIcon> Rows => _listScrollRect.VisibleItems<HistoryListIcon>();
 
-    private GuildBattleHistory[] Battles => _data?.GuildBattleHistoryList?.guild_battle_histories ?? [];
+    private GuildBattleHistory[] Battles => Data?.GuildBattleHistoryList?.guild_battle_histories ?? [];
 
     protected override void Awake() => _listItem.SetActive(false);
 
@@ -203,16 +195,8 @@ public sealed partial class FrontCanvas
 /// the awards its members earned. It slides in from the right while growing to full size, and leaves the same way;
 /// its close action runs as the dialog starts to leave.
 /// </summary>
-public sealed class BattleRecord : Behaviour, IContentFiller, CommonTween.ITweenerObject, IShows<GuildData>, IShows<GuildAsset>
+public sealed class BattleRecord : GuildWidget, IContentFiller, CommonTween.ITweenerObject
 {
-    private GuildAsset? _asset;
-
-    public void Bind(GuildAsset value) => _asset = value;
-
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     private static readonly Vector2 Slide = new(720, 0);
     private const float Scaling = 0.9f;
     private const float MoveSeconds = 0.2f;
@@ -266,11 +250,11 @@ public sealed class BattleRecord : Behaviour, IContentFiller, CommonTween.ITween
         _windowGroup.Alpha = 0;
         _window.AnchoredPosition = DefaultAnchorPos;
         _window.LocalScale = Vector3.One;
-        var detail = _data?.GuildBattleHistoryDetail;
+        var detail = Data?.GuildBattleHistoryDetail;
         _onClose = onClose;
         var monster = detail?.monster ?? history.monster;
         var textureId = monster?.texture_id ?? 0;
-        _monster = textureId > 0 ? _asset?.Guardians.LoadLL(textureId, true, false) : null;
+        _monster = textureId > 0 ? Asset?.Guardians.LoadLL(textureId, true, false) : null;
         // A picture already held shows at once; one still coming fades in.
         _monsterImg.Enabled = false;
         if (_monster is { complete: true }) ShowMonster(false);
@@ -338,7 +322,7 @@ public sealed class BattleRecord : Behaviour, IContentFiller, CommonTween.ITween
         if (index < 0 || index >= _awards.Length) return obj;
         var row = _scroll.RowFor(obj, _awardItem, index);
         var award = _awards[index];
-        var weapon = award.weapon_texture_id > 0 ? _asset?.Girls.LoadIcon(award.weapon_texture_id, false, true, false) : null;
+        var weapon = award.weapon_texture_id > 0 ? Asset?.Girls.LoadIcon(award.weapon_texture_id, false, true, false) : null;
         row.GetComponent<RecordMvpContent>()!.Setup(award, weapon);
         return row;
     }

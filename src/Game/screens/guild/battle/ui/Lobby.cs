@@ -14,16 +14,8 @@ namespace Guild.UI;
 /// battle, the guardian's detail, the shop and the guild's other screens. It reads only the cached "/my/guild" and
 /// sends nothing.
 /// </summary>
-public sealed class Lobby : Behaviour, IBaseUI, IShows<GuildData>, IShows<GuildAsset>
+public sealed class Lobby : GuildWidget, IBaseUI
 {
-    private GuildAsset? _asset;
-
-    public void Bind(GuildAsset value) => _asset = value;
-
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private LobbyMenu _menu = null!;
     [SerializeField, Required] private LobbyGuardian _guardian = null!;
     [SerializeField, Required] private GameObject _trainingLogo = null!;
@@ -53,7 +45,7 @@ public sealed class Lobby : Behaviour, IBaseUI, IShows<GuildData>, IShows<GuildA
 
     public void Setup()
     {
-        var guild = _data?.MyGuild;
+        var guild = Data?.MyGuild;
         if (guild is null) return;
         SetShield(guild.guild_battle_open && guild.barrier_enabled);
         _shieldDisplay.Setup(guild);
@@ -70,12 +62,12 @@ public sealed class Lobby : Behaviour, IBaseUI, IShows<GuildData>, IShows<GuildA
         {
             var titleId = detail?.guild?.guild_title?.texture_id ?? 0;
             _lobbyMember.SetActive(true);
-            _lobbyMember.Setup(titleId > 0 ? _asset?.Titles.GetJobBase(titleId)?.texture : null, true);
+            _lobbyMember.Setup(titleId > 0 ? Asset?.Titles.GetJobBase(titleId)?.texture : null, true);
         }
         _menu.Setup();
         _eventInfoButton.SetActive(guild.event_leaflet is not null);
         _eventInfoButton.Setup(guild.event_leaflet);
-        _eventInfoButton.SetSprite(_asset?.GuildBattleEventInfo);
+        _eventInfoButton.SetSprite(Asset?.GuildBattleEventInfo);
     }
 
     private bool HideGuardian()
@@ -92,12 +84,12 @@ public sealed class Lobby : Behaviour, IBaseUI, IShows<GuildData>, IShows<GuildA
 
     protected override void Update()
     {
-        if (_data is { MyGuild: { } guild } data) _shieldDisplay.UpdateInfo(guild, data.ShieldBattleTimer.TimeLeftSeconds);
+        if (Data is { MyGuild: { } guild } data) _shieldDisplay.UpdateInfo(guild, data.ShieldBattleTimer.TimeLeftSeconds);
     }
 
     public void SetShield(bool value)
     {
-        if (value && _shieldImage.GetComponent<Image>() is { } veil && _asset?.BaseAsset is { } set)
+        if (value && _shieldImage.GetComponent<Image>() is { } veil && Asset?.BaseAsset is { } set)
             veil.Sprite = set.OrFallback(set.LobbyShield, _sceneVeil, "barrier_bg");
         _shieldImage.SetActive(value);
         _guardian.SetShieldParticle(value);
@@ -121,16 +113,8 @@ public sealed class Lobby : Behaviour, IBaseUI, IShows<GuildData>, IShows<GuildA
 }
 
 /// <summary>The lobby's panel: countdown, place, score, border, and its buttons.</summary>
-public sealed class LobbyMenu : Behaviour, IShows<GuildData>, IShows<GuildAsset>
+public sealed class LobbyMenu : GuildWidget
 {
-    private GuildAsset? _asset;
-
-    public void Bind(GuildAsset value) => _asset = value;
-
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private Button _battleButton = null!;
     [SerializeField, Required] private Text _battleLabel = null!;
     [SerializeField, Required] private Button _conferenceButton = null!;
@@ -177,7 +161,7 @@ public sealed class LobbyMenu : Behaviour, IShows<GuildData>, IShows<GuildAsset>
     public IReadOnlyList<Sprite> RankUpSprites => _rankUpSprites;
     public IReadOnlyList<Sprite> MenuBaseSprites => _menuBaseSprites;
 
-    private MyGuild? Guild => _data?.MyGuild;
+    private MyGuild? Guild => Data?.MyGuild;
 
     protected override void Awake()
     {
@@ -237,7 +221,7 @@ public sealed class LobbyMenu : Behaviour, IShows<GuildData>, IShows<GuildAsset>
     public void SetMenuBase(bool shield)
     {
         var scene = _menuBaseSprites.ElementAtOrDefault(shield ? 1 : 0);
-        var set = _asset?.BaseAsset;
+        var set = Asset?.BaseAsset;
         var held = shield ? set?.LobbyMenuShield : set?.LobbyMenuNormal;
         var sprite = set is null ? scene : set.OrFallback(held, scene, shield ? "guildtop_base_barrier2" : "guildtop_base_nomal2");
         if (sprite is not null) _menuBase.Sprite = sprite;
@@ -248,7 +232,7 @@ public sealed class LobbyMenu : Behaviour, IShows<GuildData>, IShows<GuildAsset>
     public void UpdateBattleTimer()
     {
         var guild = Guild;
-        var data = _data;
+        var data = Data;
         if (guild is null || data is null) return;
         var shown = GuildBattleRules.CountdownOf(guild.battle_time_left, guild.time_until_next_battle) switch
         {
@@ -300,12 +284,8 @@ public sealed class LobbyMenu : Behaviour, IShows<GuildData>, IShows<GuildAsset>
 }
 
 /// <summary>The guardian in the lobby: name, element, level, hit-point gauge and the barrier's particles.</summary>
-public sealed class LobbyGuardian : Behaviour, IShows<GuildAsset>
+public sealed class LobbyGuardian : GuildWidget
 {
-    private GuildAsset? _asset;
-
-    public void Bind(GuildAsset value) => _asset = value;
-
     [SerializeField, Required] private Text _nameText = null!;
     [SerializeField, Required] private Image _elementIcon = null!;
     [SerializeField, Required] private Text _levelText = null!;
@@ -330,7 +310,7 @@ public sealed class LobbyGuardian : Behaviour, IShows<GuildAsset>
         // The picture stays hidden until it has loaded; a guardian without one keeps the plate.
         _guardianImage.Enabled = false;
         var textureId = guild.monster?.texture_id ?? 0;
-        _picture = textureId > 0 ? _asset?.Guardians.LoadLL(textureId, true, false) : null;
+        _picture = textureId > 0 ? Asset?.Guardians.LoadLL(textureId, true, false) : null;
         UpdatePicture();
     }
 

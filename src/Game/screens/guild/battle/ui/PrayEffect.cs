@@ -17,12 +17,8 @@ public sealed partial class FrontCanvas
 /// The prayer's cut-in: two comic panels over a dimmed screen. Its animation raises "result" near its end, which puts
 /// the prayer's effect on the battle stage.
 /// </summary>
-public sealed class PrayEffect : Behaviour, IShows<GuildData>
+public sealed class PrayEffect : GuildWidget
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     public const string PlayState = "Play";
     public const string ResultEvent = "result";
 
@@ -74,7 +70,7 @@ public sealed class PrayEffect : Behaviour, IShows<GuildData>
     public void AnimationEvent(string param)
     {
         if (param != ResultEvent) return;
-        if (_data?.GuildBattlePrayResult is not { } result || GuildManager.UIBase is not { } ui) return;
+        if (Data?.GuildBattlePrayResult is not { } result || GuildManager.UIBase is not { } ui) return;
         _resultShown = true;
         ui.GuildBattle.PrayLog.Setup(result.effect_text ?? "");
     }

@@ -215,12 +215,8 @@ public sealed class RankingHeader : Behaviour
 }
 
 /// <summary>The tallying notice: a small character and the server's message.</summary>
-public sealed class RankTallying : Behaviour, IShows<GuildAsset>
+public sealed class RankTallying : GuildWidget
 {
-    private GuildAsset? _asset;
-
-    public void Bind(GuildAsset value) => _asset = value;
-
     [SerializeField, Required] private RawImage _characterImage = null!;
     [SerializeField, Required] private Text _message = null!;
 
@@ -232,7 +228,7 @@ public sealed class RankTallying : Behaviour, IShows<GuildAsset>
     public void Setup(string text)
     {
         _message.Value = text;
-        var figure = _asset?.TallyingCharacter;
+        var figure = Asset?.TallyingCharacter;
         _characterImage.Texture = figure;
         _characterImage.Enabled = figure is not null;
         if (figure is not null) _characterImage.SetNativeSize();

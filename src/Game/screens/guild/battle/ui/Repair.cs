@@ -84,12 +84,8 @@ public sealed class PairWeaponButton : QuestEngine.UI.PairWeaponButton
 /// a submit that is refused (with its reason) when no item is left or the deck in front needs no repair. The deck in
 /// front is the one the repair takes.
 /// </summary>
-public sealed class RepairDeck : Behaviour, IShows<GuildData>
+public sealed class RepairDeck : GuildWidget
 {
-    private GuildData? _data;
-
-    public void Bind(GuildData value) => _data = value;
-
     [SerializeField, Required] private Animator _animator = null!;
     [SerializeField, Required] private InfiniteScroll _infiniteScroll = null!;
     [SerializeField, Required] private FixedScrollRect _fixedScrollRect = null!;
@@ -134,7 +130,7 @@ public sealed class RepairDeck : Behaviour, IShows<GuildData>
     public void Setup()
     {
         Close_.Open();
-        var data = _data;
+        var data = Data;
         var item = data?.GuildBattleStatus?.repair_item_quantity;
         var quantity = Math.Max(0, item?.quantity ?? 0);
         _headerText.Value = Vorel.Message.Confirm("guild_deck_repair_header");
@@ -165,13 +161,13 @@ public sealed class RepairDeck : Behaviour, IShows<GuildData>
     public void OnUpdateItem(int index, GameObject obj)
     {
         if (index < 0 || index >= _sequences.Length) return;
-        if (_data?.GetUserDeck(_sequences[index]) is { } deck && obj.GetComponent<Deck>() is { } page) page.Setup(deck, GuildManager.Instance?.Parts.Asset.DeckAsset);
+        if (Data?.GetUserDeck(_sequences[index]) is { } deck && obj.GetComponent<Deck>() is { } page) page.Setup(deck, GuildManager.Instance?.Parts.Asset.DeckAsset);
     }
 
     public void OnFixedScroll(int itemIndex, int listIndex)
     {
         _fixedScrollPoint.OnScrollChange(itemIndex, listIndex);
-        var deck = itemIndex >= 0 && itemIndex < _sequences.Length ? _data?.GetUserDeck(_sequences[itemIndex]) : null;
+        var deck = itemIndex >= 0 && itemIndex < _sequences.Length ? Data?.GetUserDeck(_sequences[itemIndex]) : null;
         var taboo = _emptyItem || deck?.can_repair != true;
         GuildColors.SetTaboo(_submitButton, taboo);
         foreach (var mask in _submitMasks) mask.SetActive(taboo);
