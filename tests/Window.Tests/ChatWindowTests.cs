@@ -96,74 +96,49 @@ public sealed class ChatWindowTests
     // The channel is asked for as the window starts to slide in, its tabs still under the header: a shot taken then waits
     // for the window to rest, clear of the header and the footer (the screen check finds nothing).
     [SkippableFact]
-    public async Task A_shot_taken_as_the_chat_opens_waits_for_the_window_to_rest_clear_of_the_header()
+    public Task A_shot_taken_as_the_chat_opens_waits_for_the_window_to_rest_clear_of_the_header() => OnNormalServer("vorel-chat", (server, device, _) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, _) = NewPlayer(server, data);
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
-                "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Log",
-                "--wait-log", "/messages/private", "--screenshot-then", Shot("chat-opening"),
-                // A new player stands in her first area: its tab opens its channel, the balloon naming the area.
-                "--click-when", Chat + "Tabs/Area", "--wait-log", "/messages replied", "--wait-for", Chat + "Area/Name",
-                "--screenshot-then", Shot("chat-area"),
-                "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
-            Assert.Contains(server.Requests, r => r.Path.StartsWith("/areas/", StringComparison.Ordinal) && r.Path.EndsWith("/messages", StringComparison.Ordinal));
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+            "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Log",
+            "--wait-log", "/messages/private", "--screenshot-then", Shot("chat-opening"),
+            // A new player stands in her first area: its tab opens its channel, the balloon naming the area.
+            "--click-when", Chat + "Tabs/Area", "--wait-log", "/messages replied", "--wait-for", Chat + "Area/Name",
+            "--screenshot-then", Shot("chat-area"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        Assert.Contains(server.Requests, r => r.Path.StartsWith("/areas/", StringComparison.Ordinal) && r.Path.EndsWith("/messages", StringComparison.Ordinal));
+    });
 
     [SkippableFact]
-    public async Task The_game_menu_opens_the_serials_the_code_is_copied_and_posted_as_a_spell_the_chat_then_shows()
+    public Task The_game_menu_opens_the_serials_the_code_is_copied_and_posted_as_a_spell_the_chat_then_shows() => OnNormalServer("vorel-chat-serials", (server, device, _) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        // Its players each master a guild of their own, whose battle is open at any hour (the server's development options).
-        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
-        var data = Path.Combine(Path.GetTempPath(), "vorel-chat", Guid.NewGuid().ToString("N"));
         const string Serial = "/InviteSerial/UI/";
-        try
-        {
-            var (device, _) = NewPlayer(server, data);
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
-                "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
-                "--click-when", "/GameMenu/Canvas/Panel/Invite",
-                "--wait-for", Serial + "Serials/Rows/Content/Row0/Reward1",
-                // A first visit opens the serials' leaflet over the list.
-                .. ReadLeaflet(2, Shot("serial-leaflet")),
-                "--wait-for", Serial + "Serials/Banner",
-                "--screenshot-then", Shot("serial-list"),
-                "--click-when", Serial + "Serials/Rows/Content/Row0",
-                "--wait-for", Serial + "Confirm/Copy",
-                "--wait-for", Serial + "Confirm/Frame",
-                "--screenshot-then", Shot("serial-detail"),
-                "--click-when", Serial + "Confirm/Copy", "--click-when", "/Forefront/Box/Ok",
-                "--wait-gone", "/Forefront/Box/Ok",
-                "--click-when", Serial + "Confirm/Post",
-                "--wait-for", "/LogChat/Front/Spell/Submit",
-                "--screenshot-then", Shot("serial-spell-confirm"),
-                "--click-when", "/LogChat/Front/Spell/Submit",
-                "--wait-log", "/serial_messages replied",
-                "--wait-for", Row0,
-                "--screenshot-then", Shot("serial-spell-posted"),
-                "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
-            Assert.Single(server.Requests, r => r.Path == "/serial_messages" && r.Method == "POST");
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+            "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
+            "--click-when", "/GameMenu/Canvas/Panel/Invite",
+            "--wait-for", Serial + "Serials/Rows/Content/Row0/Reward1",
+            // A first visit opens the serials' leaflet over the list.
+            .. ReadLeaflet(2, Shot("serial-leaflet")),
+            "--wait-for", Serial + "Serials/Banner",
+            "--screenshot-then", Shot("serial-list"),
+            "--click-when", Serial + "Serials/Rows/Content/Row0",
+            "--wait-for", Serial + "Confirm/Copy",
+            "--wait-for", Serial + "Confirm/Frame",
+            "--screenshot-then", Shot("serial-detail"),
+            "--click-when", Serial + "Confirm/Copy", "--click-when", "/Forefront/Box/Ok",
+            "--wait-gone", "/Forefront/Box/Ok",
+            "--click-when", Serial + "Confirm/Post",
+            "--wait-for", "/LogChat/Front/Spell/Submit",
+            "--screenshot-then", Shot("serial-spell-confirm"),
+            "--click-when", "/LogChat/Front/Spell/Submit",
+            "--wait-log", "/serial_messages replied",
+            "--wait-for", Row0,
+            "--screenshot-then", Shot("serial-spell-posted"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        Assert.Single(server.Requests, r => r.Path == "/serial_messages" && r.Method == "POST");
+    });
 
     [SkippableFact]
     public async Task A_scripted_spell_is_redeemed_from_its_clip_and_a_stamp_sender_is_blocked_from_their_stamp_and_released_from_their_profile()

@@ -71,74 +71,50 @@ public sealed partial class ChromeWindowTests
     /// the party's, the factory its own, home again my page.
     /// </summary>
     [SkippableFact]
-    public async Task The_footer_raises_the_button_of_the_screen_shown()
+    public Task The_footer_raises_the_button_of_the_screen_shown() => OnNormalServer("vorel-footer", (server, device, _) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-footer", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, _) = NewPlayer(server, data);
-            var (code, output) = DesktopWindowTests.RunDesktop(
-                [.. device, "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-frames", "30",
-                    "--point-when", Footer + "MyPage", "--point-when", Footer + "Party", "--screenshot-then", Path.Combine(Shots, "footer-home.png"),
-                    .. FooterTap("Party"), "--wait-for", "/FormationMenu/UI/Menu/Formation", .. FooterLock,
-                    "--point-when", Footer + "MyPage", "--point-when", Footer + "Party", "--screenshot-then", Path.Combine(Shots, "footer-formation.png"),
-                    .. FooterTap("Factory"), .. ReadLeaflet(2, Path.Combine(Shots, "footer-factory-leaflet.png")), .. FooterLock,
-                    "--point-when", Footer + "Party", "--point-when", Footer + "Factory", "--screenshot-then", Path.Combine(Shots, "footer-factory.png"),
-                    .. FooterTap("MyPage"), "--wait-for", HomeMenu, .. FooterLock,
-                    "--point-when", Footer + "MyPage", "--point-when", Footer + "Factory", "--screenshot-then", Path.Combine(Shots, "footer-home-again.png"),
-                    "--then-quit", "--frames", "7200"]);
-            Assert.True(code == 0, output);
-            var ys = PointRegex().Matches(output).Select(m => (m.Groups[1].Value, int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture))).ToList();
-            Assert.True(ys.Count == 8, output);
-            var seen = string.Join(", ", ys);
-            Assert.True(ys[0].Item2 == ys[1].Item2, $"a button moved under the intro: {seen}");
-            Assert.True(ys[3].Item2 < ys[2].Item2, $"the party's button not raised on the formation menu: {seen}");
-            Assert.True(ys[5].Item2 < ys[4].Item2, $"the factory's button not raised on the factory: {seen}");
-            Assert.True(ys[6].Item2 < ys[7].Item2, $"my page not raised at home again: {seen}");
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var (code, output) = DesktopWindowTests.RunDesktop(
+            [.. device, "--click-when", MenuTap, "--wait-for", HomeMenu, "--wait-frames", "30",
+                "--point-when", Footer + "MyPage", "--point-when", Footer + "Party", "--screenshot-then", Path.Combine(Shots, "footer-home.png"),
+                .. FooterTap("Party"), "--wait-for", "/FormationMenu/UI/Menu/Formation", .. FooterLock,
+                "--point-when", Footer + "MyPage", "--point-when", Footer + "Party", "--screenshot-then", Path.Combine(Shots, "footer-formation.png"),
+                .. FooterTap("Factory"), .. ReadLeaflet(2, Path.Combine(Shots, "footer-factory-leaflet.png")), .. FooterLock,
+                "--point-when", Footer + "Party", "--point-when", Footer + "Factory", "--screenshot-then", Path.Combine(Shots, "footer-factory.png"),
+                .. FooterTap("MyPage"), "--wait-for", HomeMenu, .. FooterLock,
+                "--point-when", Footer + "MyPage", "--point-when", Footer + "Factory", "--screenshot-then", Path.Combine(Shots, "footer-home-again.png"),
+                "--then-quit", "--frames", "7200"]);
+        Assert.True(code == 0, output);
+        var ys = PointRegex().Matches(output).Select(m => (m.Groups[1].Value, int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        Assert.True(ys.Count == 8, output);
+        var seen = string.Join(", ", ys);
+        Assert.True(ys[0].Item2 == ys[1].Item2, $"a button moved under the intro: {seen}");
+        Assert.True(ys[3].Item2 < ys[2].Item2, $"the party's button not raised on the formation menu: {seen}");
+        Assert.True(ys[5].Item2 < ys[4].Item2, $"the factory's button not raised on the factory: {seen}");
+        Assert.True(ys[6].Item2 < ys[7].Item2, $"my page not raised at home again: {seen}");
+    });
 
     [System.Text.RegularExpressions.GeneratedRegex(@"Widget (\S+) at screen -?\d+ (-?\d+)")]
     private static partial System.Text.RegularExpressions.Regex PointRegex();
 
     [SkippableFact]
-    public async Task The_stamina_button_opens_the_recovery_box_and_its_yes_spends_one_diamond()
+    public Task The_stamina_button_opens_the_recovery_box_and_its_yes_spends_one_diamond() => OnNormalServer("vorel-recovery", (server, device, account) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-recovery", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, account) = NewPlayer(server, data);
-            var before = server.Store.Transact(account, s => s.Player.Int("diamond_amount"));
+        var before = server.Store.Transact(account, s => s.Player.Int("diamond_amount"));
 
-            // The new player's stamina is below its maximum, so the header offers the recovery.
-            var shot = Path.Combine(Shots, "recovery-box.png");
-            // The reply to the yes fills the stamina, which takes the recovery button away.
-            const string Recover = "/GlobalMenu/UI/Header/Mp/Recover";
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--click-when", Recover,
-                "--wait-for", "/Forefront/Recovery/Panel/Window/ItemIcon", "--wait-frames", "40", "--screenshot-then", shot, "--click-when", "/Forefront/Recovery/Panel/Window/Yes",
-                "--wait-gone", Recover, "--then-quit", "--frames", "6000"]);
-            Assert.True(code == 0, output);
-            var px = DesktopWindowTests.ReadPng(shot);
-            Assert.True(Near(At(px, 320, 568), 0xF4E9C9), $"no recovery box: {At(px, 320, 568)}");
-            // The Diamond's icon beside its count, faded in over the frame.
-            Assert.False(Near(At(px, 120, 578), 0xF4E9C9), $"no diamond icon: {At(px, 120, 578)}");
-            Assert.Single(server.Requests, r => r.Path == "/mp_recovery/confirm");
-            Assert.Single(server.Requests, r => r.Path == "/mp_recovery/execute");
-            Assert.Equal(before - 1, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        // The new player's stamina is below its maximum, so the header offers the recovery.
+        var shot = Path.Combine(Shots, "recovery-box.png");
+        // The reply to the yes fills the stamina, which takes the recovery button away.
+        const string Recover = "/GlobalMenu/UI/Header/Mp/Recover";
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--click-when", Recover,
+            "--wait-for", "/Forefront/Recovery/Panel/Window/ItemIcon", "--wait-frames", "40", "--screenshot-then", shot, "--click-when", "/Forefront/Recovery/Panel/Window/Yes",
+            "--wait-gone", Recover, "--then-quit", "--frames", "6000"]);
+        Assert.True(code == 0, output);
+        var px = DesktopWindowTests.ReadPng(shot);
+        Assert.True(Near(At(px, 320, 568), 0xF4E9C9), $"no recovery box: {At(px, 320, 568)}");
+        // The Diamond's icon beside its count, faded in over the frame.
+        Assert.False(Near(At(px, 120, 578), 0xF4E9C9), $"no diamond icon: {At(px, 120, 578)}");
+        Assert.Single(server.Requests, r => r.Path == "/mp_recovery/confirm");
+        Assert.Single(server.Requests, r => r.Path == "/mp_recovery/execute");
+        Assert.Equal(before - 1, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
+    });
 }

@@ -99,10 +99,8 @@ public sealed class EventDaysWindowTests
     /// days left. The later phases are the day walks above.
     /// </summary>
     [SkippableFact]
-    public void A_normal_run_meets_the_present_events_days_left_on_its_first_day() => OnFreshDevice("vorel-event-phase", data =>
+    public void A_normal_run_meets_the_present_events_days_left_on_its_first_day() => OnNormalRun("vorel-event-phase", device =>
     {
-        string[] device = ["--data", data, "--tutorial-done", "--no-daily-offers"];
-        Register(device);
         string Shot(string step) => Path.Combine(Shots, $"event-phase-days-left-{step}.png");
         var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, "--click-when", MenuTap,
             // The strip pages on by itself, so its shot takes the frame as it is.

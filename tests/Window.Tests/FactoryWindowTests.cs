@@ -21,43 +21,31 @@ public sealed class FactoryWindowTests
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 
     [SkippableFact]
-    public async Task Home_to_the_workshop_to_a_pot_drawn_three_times_skipped_closed_and_open_again_at_zero()
+    public Task Home_to_the_workshop_to_a_pot_drawn_three_times_skipped_closed_and_open_again_at_zero() => OnNormalServer("vorel-factory", (server, device, account) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-factory", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, account) = NewPlayer(server, data);
-            var steel = server.Store.Transact(account, s => Inventory.Count(s, 3101));
-            string[] plus = ["--click-when", $"{Machine}Counter/Plus1"];
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device,
-                "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Factory", .. ReadLeaflet(2, Shot("factory-leaflet")),
-                "--wait-for", $"{Top}Pot", "--screenshot-then", Shot("factory-top"),
-                "--click-when", $"{Top}Pot", "--wait-for", $"{Rows}Row0", "--screenshot-then", Shot("factory-list"),
-                "--scroll-when", "/Factory/Front/SlotList/Scroll", "6", "--wait-for", $"{Rows}Row5", "--screenshot-then", Shot("factory-list-end"),
-                "--scroll-when", "/Factory/Front/SlotList/Scroll", "-6", "--click-when", $"{Rows}Row0", "--wait-for", $"{Machine}Submit",
-                .. plus, .. plus, .. plus, "--screenshot-then", Shot("factory-machine"),
-                "--click-when", $"{Machine}Contents", "--wait-for", "/Factory/Front/SlotDetail/Frame/Close", "--screenshot-then", Shot("factory-contents"),
-                "--click-when", "/Factory/Front/SlotDetail/Frame/Close", "--wait-gone", "/Factory/Front/SlotDetail/Frame",
-                // The drops land one after another: the first is shot and the tap skips to all of them while they do.
-                "--click-when", $"{Machine}Submit", "--wait-for", $"{Result}Frame/Layout/Drop", "--while-moving", "--screenshot-then", Shot("factory-drops"),
-                "--click-when", $"{Result}Tap", "--wait-for", $"{Result}Frame/Layout/Drop2", "--wait-frames", "10", "--screenshot-then", Shot("factory-result"),
-                "--click-when", $"{Result}Tap", "--wait-gone", $"{Result}Frame", "--wait-for", $"{Machine}Submit", "--screenshot-then", Shot("factory-again"),
-                "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
+        var steel = server.Store.Transact(account, s => Inventory.Count(s, 3101));
+        string[] plus = ["--click-when", $"{Machine}Counter/Plus1"];
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device,
+            "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu",
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Factory", .. ReadLeaflet(2, Shot("factory-leaflet")),
+            "--wait-for", $"{Top}Pot", "--screenshot-then", Shot("factory-top"),
+            "--click-when", $"{Top}Pot", "--wait-for", $"{Rows}Row0", "--screenshot-then", Shot("factory-list"),
+            "--scroll-when", "/Factory/Front/SlotList/Scroll", "6", "--wait-for", $"{Rows}Row5", "--screenshot-then", Shot("factory-list-end"),
+            "--scroll-when", "/Factory/Front/SlotList/Scroll", "-6", "--click-when", $"{Rows}Row0", "--wait-for", $"{Machine}Submit",
+            .. plus, .. plus, .. plus, "--screenshot-then", Shot("factory-machine"),
+            "--click-when", $"{Machine}Contents", "--wait-for", "/Factory/Front/SlotDetail/Frame/Close", "--screenshot-then", Shot("factory-contents"),
+            "--click-when", "/Factory/Front/SlotDetail/Frame/Close", "--wait-gone", "/Factory/Front/SlotDetail/Frame",
+            // The drops land one after another: the first is shot and the tap skips to all of them while they do.
+            "--click-when", $"{Machine}Submit", "--wait-for", $"{Result}Frame/Layout/Drop", "--while-moving", "--screenshot-then", Shot("factory-drops"),
+            "--click-when", $"{Result}Tap", "--wait-for", $"{Result}Frame/Layout/Drop2", "--wait-frames", "10", "--screenshot-then", Shot("factory-result"),
+            "--click-when", $"{Result}Tap", "--wait-gone", $"{Result}Frame", "--wait-for", $"{Machine}Submit", "--screenshot-then", Shot("factory-again"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
 
-            var draw = Assert.Single(server.Requests, r => r.Path == "/slot_machines/1/draw");
-            Assert.Equal(3L, draw.Body!["count"]!.GetValue<long>());
-            Assert.Equal(steel - 3, server.Store.Transact(account, s => Inventory.Count(s, 3101)));
-            var again = DesktopWindowTests.ReadPng(Shot("factory-again"));
-            Assert.NotNull(again);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var draw = Assert.Single(server.Requests, r => r.Path == "/slot_machines/1/draw");
+        Assert.Equal(3L, draw.Body!["count"]!.GetValue<long>());
+        Assert.Equal(steel - 3, server.Store.Transact(account, s => Inventory.Count(s, 3101)));
+        var again = DesktopWindowTests.ReadPng(Shot("factory-again"));
+        Assert.NotNull(again);
+    });
 }

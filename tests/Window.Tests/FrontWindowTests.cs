@@ -95,31 +95,19 @@ public sealed class FrontWindowTests
     }
 
     [SkippableFact]
-    public async Task The_stamina_recovery_box_answered_no_closes_and_spends_nothing()
+    public Task The_stamina_recovery_box_answered_no_closes_and_spends_nothing() => OnNormalServer("vorel-front", (server, device, account) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-front", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, account) = NewPlayer(server, data);
-            var before = server.Store.Transact(account, s => s.Player.Int("diamond_amount"));
-            var shot = Path.Combine(Shots, "recovery-box-no.png");
-            // The box opens on the confirm's reply.
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", "/Title/TitleMenu/Touch Area",
-                "--click-when", "/GlobalMenu/UI/Header/Mp/Recover", "--click-when", "/Forefront/Recovery/Panel/Window/No", "--wait-gone", "/Forefront/Recovery/Panel/Window/Frame",
-                "--screenshot-then", shot, "--then-quit", "--frames", "6000"]);
-            Assert.True(code == 0, output);
-            var px = DesktopWindowTests.ReadPng(shot);
-            Assert.False(Near(At(px, 320, 568), 0xF4E9C9), $"the recovery box stayed: {At(px, 320, 568)}");
-            Assert.Single(server.Requests, r => r.Path == "/mp_recovery/confirm");
-            Assert.DoesNotContain(server.Requests, r => r.Path == "/mp_recovery/execute");
-            Assert.Equal(before, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var before = server.Store.Transact(account, s => s.Player.Int("diamond_amount"));
+        var shot = Path.Combine(Shots, "recovery-box-no.png");
+        // The box opens on the confirm's reply.
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", "/Title/TitleMenu/Touch Area",
+            "--click-when", "/GlobalMenu/UI/Header/Mp/Recover", "--click-when", "/Forefront/Recovery/Panel/Window/No", "--wait-gone", "/Forefront/Recovery/Panel/Window/Frame",
+            "--screenshot-then", shot, "--then-quit", "--frames", "6000"]);
+        Assert.True(code == 0, output);
+        var px = DesktopWindowTests.ReadPng(shot);
+        Assert.False(Near(At(px, 320, 568), 0xF4E9C9), $"the recovery box stayed: {At(px, 320, 568)}");
+        Assert.Single(server.Requests, r => r.Path == "/mp_recovery/confirm");
+        Assert.DoesNotContain(server.Requests, r => r.Path == "/mp_recovery/execute");
+        Assert.Equal(before, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
+    });
 }

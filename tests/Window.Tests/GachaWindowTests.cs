@@ -55,234 +55,201 @@ public sealed class GachaWindowTests
     private static readonly string[] Back = ["--click-when", Submit, "--wait-for", Top + "Single"];
 
     [SkippableFact]
-    public async Task One_draw_and_ten_draws_run_through_the_presentation_and_the_girls_join_the_armory()
+    public Task One_draw_and_ten_draws_run_through_the_presentation_and_the_girls_join_the_armory() => OnNormalServer("vorel-gacha-draws", (server, device, account) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-gacha", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, account) = NewPlayer(server, data);
-            var weapons = server.Store.Transact(account, s => Armory.Weapons(s).Count);
+        var weapons = server.Store.Transact(account, s => Armory.Weapons(s).Count);
+        int Diamonds() => server.Store.Transact(account, s => s.Player.Int("diamond_amount"));
+        int Drawn() => server.Store.Transact(account, s => s.Json(GachaRoutes.Document)["weapon_history"]?.AsArray().Count ?? 0);
+        var (diamonds, drawn) = (Diamonds(), Drawn());
 
-            // The curtain comes up over the top as the draw's reply arrives; the machine (its body's pictures) runs once it lifts.
-            var one = Path.Combine(Shots, "gacha-one-result.png");
-            var curtain = Path.Combine(Shots, "gacha-one-loading.png");
-            var machine = Path.Combine(Shots, "gacha-one-machine.png");
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-leaflet"), "--click-when", Top + "Single", "--click-when", Yes,
-                // The presentation plays on by itself: its moments are caught as they pass.
-                "--wait-for", Curtain, "--while-moving", "--screenshot-then", curtain, "--wait-gone", Curtain, "--wait-for", "/Radaduzo/Effect/Machine/Body/Slit",
-                "--wait-frames", "5", "--while-moving", "--screenshot-then", machine,
-                .. Lifted(33), "--wait-for", Submit, "--screenshot-then", one, .. Back, .. Limit]);
-            Assert.True(code == 0, output);
-            Assert.Single(server.Requests, r => r.Path == "/gachas/11/draw");
-            Assert.Equal(145, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
+        // The curtain comes up over the top as the draw's reply arrives; the machine (its body's pictures) runs once it lifts.
+        var one = Path.Combine(Shots, "gacha-one-result.png");
+        var curtain = Path.Combine(Shots, "gacha-one-loading.png");
+        var machine = Path.Combine(Shots, "gacha-one-machine.png");
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-leaflet"), "--click-when", Top + "Single", "--click-when", Yes,
+            // The presentation plays on by itself: its moments are caught as they pass.
+            "--wait-for", Curtain, "--while-moving", "--screenshot-then", curtain, "--wait-gone", Curtain, "--wait-for", "/Radaduzo/Effect/Machine/Body/Slit",
+            "--wait-frames", "5", "--while-moving", "--screenshot-then", machine,
+            .. Lifted(33), "--wait-for", Submit, "--screenshot-then", one, .. Back, .. Limit]);
+        Assert.True(code == 0, output);
+        Assert.Single(server.Requests, r => r.Path == "/gachas/11/draw");
+        Assert.Equal(diamonds - 5, Diamonds());
 
-            // Ten draws: taps through the machine and the first girls, a skip past the old girls, taps on the next new
-            // one, a skip past the rest. The result opens its bonus window over the buttons, closed before going back.
-            var ten = Path.Combine(Shots, "gacha-ten-result.png");
-            string[] skip = ["--click-when", "/Radaduzo/Effect/Skip"];
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Multi", "--click-when", Yes,
-                "--wait-for", Curtain, .. Lifted(1), "--wait-for", "/Radaduzo/Result/Key9", "--while-moving", "--screenshot-then", Path.Combine(Shots, "gacha-ten-keys.png"),
-                // The first girl's panel, left to play a moment untouched: first under her white flash, then her icons and marks.
-                "--wait-log", "Gacha presentation: ", "--wait-frames", "8", "--while-moving", "--screenshot-then", Path.Combine(Shots, "gacha-ten-panel-flash.png"),
-                "--wait-frames", "32", "--while-moving", "--screenshot-then", Path.Combine(Shots, "gacha-ten-panel.png"),
-                .. Taps(7), .. skip, .. Taps(8), .. skip,
-                "--wait-for", BonusClose, "--wait-for", Submit, "--screenshot-then", ten, "--click-when", BonusClose, .. Back, .. Limit]);
-            Assert.True(code == 0, output);
-            Assert.Single(server.Requests, r => r.Path == "/gachas/12/draw");
-            Assert.Equal(95, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
-            // Every girl drawn is new to this player or a limit break of one she holds; the new ones are in the armory.
-            var after = server.Store.Transact(account, s => Armory.Weapons(s).Count);
-            Assert.InRange(after, weapons + 1, weapons + 11);
-            Assert.Equal(2, server.Store.Transact(account, s => s.Json(GachaRoutes.Document)["weapon_history"]!.AsArray().Count));
+        // Ten draws: taps through the machine and the first girls, a skip past the old girls, taps on the next new
+        // one, a skip past the rest. The result opens its bonus window over the buttons, closed before going back.
+        var ten = Path.Combine(Shots, "gacha-ten-result.png");
+        string[] skip = ["--click-when", "/Radaduzo/Effect/Skip"];
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, "--click-when", Top + "Multi", "--click-when", Yes,
+            "--wait-for", Curtain, .. Lifted(1), "--wait-for", "/Radaduzo/Result/Key9", "--while-moving", "--screenshot-then", Path.Combine(Shots, "gacha-ten-keys.png"),
+            // The first girl's panel, left to play a moment untouched: first under her white flash, then her icons and marks.
+            "--wait-log", "Gacha presentation: ", "--wait-frames", "8", "--while-moving", "--screenshot-then", Path.Combine(Shots, "gacha-ten-panel-flash.png"),
+            "--wait-frames", "32", "--while-moving", "--screenshot-then", Path.Combine(Shots, "gacha-ten-panel.png"),
+            .. Taps(7), .. skip, .. Taps(8), .. skip,
+            "--wait-for", BonusClose, "--wait-for", Submit, "--screenshot-then", ten, "--click-when", BonusClose, .. Back, .. Limit]);
+        Assert.True(code == 0, output);
+        Assert.Single(server.Requests, r => r.Path == "/gachas/12/draw");
+        Assert.Equal(diamonds - 55, Diamonds());
+        // Every girl drawn is new to this player or a limit break of one she holds; the new ones are in the armory.
+        var after = server.Store.Transact(account, s => Armory.Weapons(s).Count);
+        Assert.InRange(after, weapons + 1, weapons + 11);
+        Assert.Equal(drawn + 2, Drawn());
 
-            // Crystals: the fifth schedule's single draw, untouched, plays through its keys to the result, then one
-            // crystal's detail. Its draw buttons show only on that schedule (the fourth has a spell instead).
-            string[] next = [.. Next, .. Next, .. Next, .. Next];
-            var crystals = Path.Combine(Shots, "gacha-crystal-result.png");
-            var crystal = Path.Combine(Shots, "gacha-crystal-detail.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, "--click-when", Top + "Single", "--click-when", Yes,
-                "--wait-for", Curtain, "--wait-gone", Curtain, "--wait-for", Submit, "--screenshot-then", crystals, "--click-when", "/Radaduzo/Result/Icon0",
-                "--wait-for", CrystalClose, "--wait-for", "/Radaduzo/Front/MaterialResult/Frame/Icon", "--screenshot-then", crystal,
-                "--click-when", CrystalClose, "--wait-gone", CrystalClose, .. Back, .. Limit]);
-            Assert.True(code == 0, output);
-            Assert.Single(server.Requests, r => r.Path == "/material_gachas/51/execute");
+        // Crystals: the fifth schedule's single draw, untouched, plays through its keys to the result, then one
+        // crystal's detail. Its draw buttons show only on that schedule (the fourth has a spell instead).
+        string[] next = [.. Next, .. Next, .. Next, .. Next];
+        var crystals = Path.Combine(Shots, "gacha-crystal-result.png");
+        var crystal = Path.Combine(Shots, "gacha-crystal-detail.png");
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, "--click-when", Top + "Single", "--click-when", Yes,
+            "--wait-for", Curtain, "--wait-gone", Curtain, "--wait-for", Submit, "--screenshot-then", crystals, "--click-when", "/Radaduzo/Result/Icon0",
+            "--wait-for", CrystalClose, "--wait-for", "/Radaduzo/Front/MaterialResult/Frame/Icon", "--screenshot-then", crystal,
+            "--click-when", CrystalClose, "--wait-gone", CrystalClose, .. Back, .. Limit]);
+        Assert.True(code == 0, output);
+        Assert.Single(server.Requests, r => r.Path == "/material_gachas/51/execute");
 
-            // The banner carousel: one arrow tap glides the next banner into place; the others stay whitened. A tap on the
-            // fourth page dot then glides there. Each shot waits for its glide to rest.
-            var carousel = Path.Combine(Shots, "gacha-carousel.png");
-            var dot = Path.Combine(Shots, "gacha-carousel-dot.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--screenshot-then", carousel,
-                "--click-when", "/Radaduzo/UI/Dots/Dot3", "--screenshot-then", dot, .. Limit]);
-            Assert.True(code == 0, output);
+        // The banner carousel: one arrow tap glides the next banner into place; the others stay whitened. A tap on the
+        // fourth page dot then glides there. Each shot waits for its glide to rest.
+        var carousel = Path.Combine(Shots, "gacha-carousel.png");
+        var dot = Path.Combine(Shots, "gacha-carousel-dot.png");
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--screenshot-then", carousel,
+            "--click-when", "/Radaduzo/UI/Dots/Dot3", "--screenshot-then", dot, .. Limit]);
+        Assert.True(code == 0, output);
 
-            // The daily schedule's page: its header frame, today's rest count, the sale tag, the wide history button (it
-            // has no models), and its detail leaflet opened by the button beside the header and closed by its OK.
-            var daily = Path.Combine(Shots, "gacha-daily-page.png");
-            var detail = Path.Combine(Shots, "gacha-detail-leaflet.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-for", Top + "Limit", "--wait-for", Top + "Single/DailySale",
-                "--wait-for", Top + "MiddleLine/History", "--wait-gone", Top + "MiddleLine/ModelHistory", "--screenshot-then", daily, "--click-when", Top + "Leaflet", "--wait-for", LeafletWindow + "Ok", "--screenshot-then", detail,
-                "--click-when", LeafletWindow + "Ok", "--wait-gone", LeafletWindow + "Ok", .. Limit]);
-            Assert.True(code == 0, output);
+        // The daily schedule's page: its header frame, today's rest count, the sale tag, the wide history button (it
+        // has no models), and its detail leaflet opened by the button beside the header and closed by its OK.
+        var daily = Path.Combine(Shots, "gacha-daily-page.png");
+        var detail = Path.Combine(Shots, "gacha-detail-leaflet.png");
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-for", Top + "Limit", "--wait-for", Top + "Single/DailySale",
+            "--wait-for", Top + "MiddleLine/History", "--wait-gone", Top + "MiddleLine/ModelHistory", "--screenshot-then", daily, "--click-when", Top + "Leaflet", "--wait-for", LeafletWindow + "Ok", "--screenshot-then", detail,
+            "--click-when", LeafletWindow + "Ok", "--wait-gone", LeafletWindow + "Ok", .. Limit]);
+        Assert.True(code == 0, output);
 
-            // Today's one daily draw spent, the page comes back with its button under the blocked shade.
-            var spent = Path.Combine(Shots, "gacha-daily-spent.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-for", Top + "Single/DailySale", "--click-when", Top + "Single",
-                "--click-when", Yes, .. Lifted(33), "--wait-for", Submit, "--click-when", Submit, "--wait-for", Top + "Single/Off", "--wait-frames", "30",
-                "--screenshot-then", spent, .. Limit]);
-            Assert.True(code == 0, output);
+        // Today's one daily draw spent, the page comes back with its button under the blocked shade.
+        var spent = Path.Combine(Shots, "gacha-daily-spent.png");
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Next, "--wait-for", Top + "Single/DailySale", "--click-when", Top + "Single",
+            "--click-when", Yes, .. Lifted(33), "--wait-for", Submit, "--click-when", Submit, "--wait-for", Top + "Single/Off", "--wait-frames", "30",
+            "--screenshot-then", spent, .. Limit]);
+        Assert.True(code == 0, output);
 
-            // Panels: the sixth schedule's sheet catalogue, its second sheet by the arrow, closed by its button.
-            var sheets = Path.Combine(Shots, "gacha-panel-sheets.png");
-            var second = Path.Combine(Shots, "gacha-panel-sheets-second.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, .. Next, "--click-when", Top + "LowerLine/PanelList",
-                "--wait-for", SheetClose, "--screenshot-then", sheets, "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next",
-                "--screenshot-then", second, "--click-when", SheetClose, "--wait-gone", SheetClose, .. Limit]);
-            Assert.True(code == 0, output);
-            Assert.Single(server.Requests, r => r.Path == "/gacha_schedules/6/gacha_panel_sheets");
+        // Panels: the sixth schedule's sheet catalogue, its second sheet by the arrow, closed by its button.
+        var sheets = Path.Combine(Shots, "gacha-panel-sheets.png");
+        var second = Path.Combine(Shots, "gacha-panel-sheets-second.png");
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, .. Next, "--click-when", Top + "LowerLine/PanelList",
+            "--wait-for", SheetClose, "--screenshot-then", sheets, "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next",
+            "--screenshot-then", second, "--click-when", SheetClose, "--wait-gone", SheetClose, .. Limit]);
+        Assert.True(code == 0, output);
+        Assert.Single(server.Requests, r => r.Path == "/gacha_schedules/6/gacha_panel_sheets");
 
-            // A draw on the panel schedule (its buttons in their override pictures, which carry their own texts): the
-            // opened panel's stamp lands on the sheet after the presentation; closing the sheet leads to the result, whose
-            // bonus window closes before going back.
-            var panelTop = Path.Combine(Shots, "gacha-panel-top.png");
-            var stamp = Path.Combine(Shots, "gacha-panel-stamp.png");
-            var panelResult = Path.Combine(Shots, "gacha-panel-result.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, .. Next, "--wait-for", Top + "LowerLine/PanelList",
-                "--wait-gone", Top + "Single/Lot", "--screenshot-then", panelTop, "--click-when", Top + "Single", "--click-when", Yes,
-                "--wait-for", Curtain, .. Lifted(33), "--wait-for", SheetClose, "--screenshot-then", stamp, "--click-when", SheetClose,
-                "--wait-for", BonusClose, "--wait-for", Submit, "--wait-for", "/Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0/Icon",
-                "--screenshot-then", panelResult, "--click-when", BonusClose, .. Back, .. Limit]);
-            Assert.True(code == 0, output);
-            Assert.Single(server.Requests, r => r.Path == "/gachas/61/draw");
+        // A draw on the panel schedule (its buttons in their override pictures, which carry their own texts): the
+        // opened panel's stamp lands on the sheet after the presentation; closing the sheet leads to the result, whose
+        // bonus window closes before going back.
+        var panelTop = Path.Combine(Shots, "gacha-panel-top.png");
+        var stamp = Path.Combine(Shots, "gacha-panel-stamp.png");
+        var panelResult = Path.Combine(Shots, "gacha-panel-result.png");
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. next, .. Next, "--wait-for", Top + "LowerLine/PanelList",
+            "--wait-gone", Top + "Single/Lot", "--screenshot-then", panelTop, "--click-when", Top + "Single", "--click-when", Yes,
+            "--wait-for", Curtain, .. Lifted(33), "--wait-for", SheetClose, "--screenshot-then", stamp, "--click-when", SheetClose,
+            "--wait-for", BonusClose, "--wait-for", Submit, "--wait-for", "/Radaduzo/Front/ResultBonus/Frame/List/Rows/Row0/Icon",
+            "--screenshot-then", panelResult, "--click-when", BonusClose, .. Back, .. Limit]);
+        Assert.True(code == 0, output);
+        Assert.Single(server.Requests, r => r.Path == "/gachas/61/draw");
 
-            // The party screen's candidates list the girls newest first, after the remove entry: the first girl is the
-            // newest drawn one, and picking her for deck 1's third place saves her there (the save sent, its reply
-            // taking the loading indicator away).
-            var newest = server.Store.Transact(account, s => Armory.Weapons(s).OfType<System.Text.Json.Nodes.JsonObject>().Max(w => w.Int("id")));
-            var party = Path.Combine(Shots, "gacha-party-candidates.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--click-when", "/FormationMenu/UI/Menu/Formation",
-                "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
-                "--wait-for", "/Party/Front/WeaponList/Scroll/Rows/Row1", "--screenshot-then", party, "--click-when", "/Party/Front/WeaponList/Scroll/Rows/Row1",
-                "--wait-log", "/user_decks/bulk_update", "--wait-gone", "/Forefront/Loading", .. Limit]);
-            Assert.True(code == 0, output);
-            var deck = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
-            Assert.Equal(newest, deck[2]);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        // The party screen's candidates list the girls newest first, after the remove entry: the first girl is the
+        // newest drawn one, and picking her for deck 1's third place saves her there (the save sent, its reply
+        // taking the loading indicator away).
+        var newest = server.Store.Transact(account, s => Armory.Weapons(s).OfType<System.Text.Json.Nodes.JsonObject>().Max(w => w.Int("id")));
+        var party = Path.Combine(Shots, "gacha-party-candidates.png");
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--click-when", "/FormationMenu/UI/Menu/Formation",
+            "--click-when", $"{Formation}Tabs/Weapon", "--click-when", $"{Formation}Weapons/Pos3",
+            "--wait-for", "/Party/Front/WeaponList/Scroll/Rows/Row1", "--screenshot-then", party, "--click-when", "/Party/Front/WeaponList/Scroll/Rows/Row1",
+            "--wait-log", "/user_decks/bulk_update", "--wait-gone", "/Forefront/Loading", .. Limit]);
+        Assert.True(code == 0, output);
+        var deck = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
+        Assert.Equal(newest, deck[2]);
+    });
     [SkippableFact]
-    public async Task Two_draws_of_ten_complete_a_panel_sheet_which_the_open_sheets_then_show_beside_the_next()
+    public Task Two_draws_of_ten_complete_a_panel_sheet_which_the_open_sheets_then_show_beside_the_next() => OnNormalServer("vorel-gacha-panel", (server, device, _) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-gacha", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, _) = NewPlayer(server, data);
-            const string PanelList = Top + "LowerLine/PanelList";
-            string[] next = [.. Next, .. Next, .. Next, .. Next, .. Next];
-            string[] ten = ["--click-when", Top + "Multi", "--click-when", Yes, "--click-when", "/Radaduzo/Effect/Skip"];
-            string[] toTop = ["--click-when", BonusClose, "--wait-for", Submit, "--click-when", Submit, "--wait-for", PanelList];
-            string Shot(string name) => Path.Combine(Shots, $"gacha-panel-{name}.png");
+        const string PanelList = Top + "LowerLine/PanelList";
+        string[] next = [.. Next, .. Next, .. Next, .. Next, .. Next];
+        string[] ten = ["--click-when", Top + "Multi", "--click-when", Yes, "--click-when", "/Radaduzo/Effect/Skip"];
+        string[] toTop = ["--click-when", BonusClose, "--wait-for", Submit, "--click-when", Submit, "--wait-for", PanelList];
+        string Shot(string name) => Path.Combine(Shots, $"gacha-panel-{name}.png");
 
-            // The catalogue with its balloon on the sheet in play; the open sheets: the one in play and the next.
-            // The first draw of ten stamps three panels; the second fills the sheet: its completion caption swells in
-            // over it, and the next sheet follows before the close button.
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-panel-leaflet"), .. next,
-                "--click-when", PanelList, "--wait-for", SheetClose, "--screenshot-then", Shot("catalogue"),
-                // The info button opens the schedule's panel leaflet in place of the catalogue.
-                "--click-when", "/Radaduzo/Front/Sheet/View/Buttons/Info", .. ReadLeaflet(1, Shot("info")), "--wait-gone", SheetClose,
-                "--click-when", Top + "LowerLine/PanelCurrent", "--wait-for", SheetClose, "--screenshot-then", Shot("open-first"),
-                "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next", "--screenshot-then", Shot("open-next"),
-                "--click-when", SheetClose, "--wait-gone", SheetClose,
-                .. ten, "--wait-for", SheetClose, "--screenshot-then", Shot("three-stamps"), "--click-when", SheetClose, .. toTop,
-                .. ten, "--wait-log", "Panel sheet completed", "--wait-frames", "4", "--screenshot-then", Shot("completing"),
-                "--wait-frames", "12", "--screenshot-then", Shot("completed"),
-                "--click-when", "/Radaduzo/Front/Sheet/View2/Buttons/Close", .. toTop,
-                // The finished sheet stays in play, stamped complete, with the next one beside it.
-                "--click-when", Top + "LowerLine/PanelCurrent", "--wait-for", SheetClose, "--screenshot-then", Shot("open-completed"),
-                "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next", "--screenshot-then", Shot("open-completed-next"),
-                "--click-when", SheetClose, "--wait-gone", SheetClose, "--then-quit", "--frames", "30000"]);
-            Assert.True(code == 0, output);
-            Assert.Equal(2, server.Requests.Count(r => r.Path == "/gachas/62/draw"));
-            // Drawn from their pictures: the balloon's rim red over the sheet in play and blue over the next one, the seal's
-            // pale paper over the finished sheet, the caption ribbon's red below it as it completes.
-            static bool Red((int R, int G, int B) c) => c.R > 180 && c.G < 80 && c.B < 80;
-            static bool Blue((int R, int G, int B) c) => c.B > 160 && c.R < 80;
-            static bool Pale((int R, int G, int B) c) => c.R > 210 && c.G > 210 && c.B > 180;
-            (int R, int G, int B) Pixel(string shot, int x, int y) => At(DesktopWindowTests.ReadPng(Shot(shot)), x, y);
-            foreach (var (shot, isNext) in new[] { ("catalogue", false), ("open-first", false), ("open-next", true), ("open-completed", false), ("open-completed-next", true) })
-            {
-                var rim = Pixel(shot, 320, 384);
-                Assert.True(isNext ? Blue(rim) : Red(rim), $"{shot}: the balloon's rim is {rim}");
-            }
-            Assert.True(Pale(Pixel("open-completed", 320, 540)), $"the seal: {Pixel("open-completed", 320, 540)}");
-            Assert.False(Pale(Pixel("open-first", 320, 540)));
-            Assert.True(Red(Pixel("completing", 200, 628)), $"the ribbon: {Pixel("completing", 200, 628)}");
-            Assert.False(Red(Pixel("three-stamps", 200, 628)));
-        }
-        finally
+        // The catalogue with its balloon on the sheet in play; the open sheets: the one in play and the next.
+        // The first draw of ten stamps three panels; the second fills the sheet: its completion caption swells in
+        // over it, and the next sheet follows before the close button.
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-panel-leaflet"), .. next,
+            "--click-when", PanelList, "--wait-for", SheetClose, "--screenshot-then", Shot("catalogue"),
+            // The info button opens the schedule's panel leaflet in place of the catalogue.
+            "--click-when", "/Radaduzo/Front/Sheet/View/Buttons/Info", .. ReadLeaflet(1, Shot("info")), "--wait-gone", SheetClose,
+            "--click-when", Top + "LowerLine/PanelCurrent", "--wait-for", SheetClose, "--screenshot-then", Shot("open-first"),
+            "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next", "--screenshot-then", Shot("open-next"),
+            "--click-when", SheetClose, "--wait-gone", SheetClose,
+            .. ten, "--wait-for", SheetClose, "--screenshot-then", Shot("three-stamps"), "--click-when", SheetClose, .. toTop,
+            .. ten, "--wait-log", "Panel sheet completed", "--wait-frames", "4", "--screenshot-then", Shot("completing"),
+            "--wait-frames", "12", "--screenshot-then", Shot("completed"),
+            "--click-when", "/Radaduzo/Front/Sheet/View2/Buttons/Close", .. toTop,
+            // The finished sheet stays in play, stamped complete, with the next one beside it.
+            "--click-when", Top + "LowerLine/PanelCurrent", "--wait-for", SheetClose, "--screenshot-then", Shot("open-completed"),
+            "--click-when", "/Radaduzo/Front/Sheet/View/Stage/Next", "--screenshot-then", Shot("open-completed-next"),
+            "--click-when", SheetClose, "--wait-gone", SheetClose, "--then-quit", "--frames", "30000"]);
+        Assert.True(code == 0, output);
+        Assert.Equal(2, server.Requests.Count(r => r.Path == "/gachas/62/draw"));
+        // Drawn from their pictures: the balloon's rim red over the sheet in play and blue over the next one, the seal's
+        // pale paper over the finished sheet, the caption ribbon's red below it as it completes.
+        static bool Red((int R, int G, int B) c) => c.R > 180 && c.G < 80 && c.B < 80;
+        static bool Blue((int R, int G, int B) c) => c.B > 160 && c.R < 80;
+        static bool Pale((int R, int G, int B) c) => c.R > 210 && c.G > 210 && c.B > 180;
+        (int R, int G, int B) Pixel(string shot, int x, int y) => At(DesktopWindowTests.ReadPng(Shot(shot)), x, y);
+        foreach (var (shot, isNext) in new[] { ("catalogue", false), ("open-first", false), ("open-next", true), ("open-completed", false), ("open-completed-next", true) })
         {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
+            var rim = Pixel(shot, 320, 384);
+            Assert.True(isNext ? Blue(rim) : Red(rim), $"{shot}: the balloon's rim is {rim}");
         }
-    }
+        Assert.True(Pale(Pixel("open-completed", 320, 540)), $"the seal: {Pixel("open-completed", 320, 540)}");
+        Assert.False(Pale(Pixel("open-first", 320, 540)));
+        Assert.True(Red(Pixel("completing", 200, 628)), $"the ribbon: {Pixel("completing", 200, 628)}");
+        Assert.False(Red(Pixel("three-stamps", 200, 628)));
+    });
 
     [SkippableFact]
-    public async Task The_model_viewer_and_a_panel_stamp_are_walked_by_waiting_steps()
+    public Task The_model_viewer_and_a_panel_stamp_are_walked_by_waiting_steps() => OnNormalServer("vorel-gacha-model", (server, device, _) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-gacha", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, _) = NewPlayer(server, data);
-            string[] enter = ["--click-when", MenuTap, "--click-when", Lot];
-            // A step still waiting when the frames run out ends the run with status 6, so nothing here can hang.
-            string[] limit = ["--frames", "6000"];
+        string[] enter = ["--click-when", MenuTap, "--click-when", Lot];
+        // A step still waiting when the frames run out ends the run with status 6, so nothing here can hang.
+        string[] limit = ["--frames", "6000"];
 
-            // The first schedule's model button opens the viewer over the chrome; its arrow shows the damaged model, close gives the top back.
-            const string Viewer = "/CharacterViewer/Canvas/Controls/";
-            var top = Path.Combine(Shots, "gacha-model-button.png");
-            var first = Path.Combine(Shots, "gacha-model-viewer.png");
-            var second = Path.Combine(Shots, "gacha-model-viewer-damaged.png");
-            var back = Path.Combine(Shots, "gacha-model-viewer-closed.png");
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. Welcome("gacha-model-leaflet"), "--wait-for", "/Radaduzo/UI/Top/MiddleLine/ModelViewer/Attention",
-                "--wait-for", "/Radaduzo/UI/Top/MiddleLine/ModelHistory", "--wait-gone", "/Radaduzo/UI/Top/MiddleLine/History", "--screenshot-then", top,
-                "--click-when", "/Radaduzo/UI/Top/MiddleLine/ModelViewer", "--wait-for", "/CharacterViewer/Canvas/Character/Girl/ModelController", "--wait-frames", "40", "--screenshot-then", first,
-                "--click-when", Viewer + "ArrowRight", "--screenshot-then", second,
-                "--click-when", Viewer + "Back", "--wait-gone", "/CharacterViewer/Canvas", "--wait-for", "/Radaduzo/UI/Top/MiddleLine/ModelViewer", "--screenshot-then", back, "--then-quit", .. limit]);
-            Assert.True(code == 0, output);
-            var px = DesktopWindowTests.ReadPng(first);
-            // The viewer covers the footer: no footer brown at the bottom while it is open.
-            Assert.False(Near(At(px, 50, 1080), 0x783E00), $"the footer shows through the viewer: {At(px, 50, 1080)}");
-            // The model stands in the middle over the schedule's background.
-            Assert.NotEqual(At(px, 320, 200), At(px, 320, 650));
+        // The first schedule's model button opens the viewer over the chrome; its arrow shows the damaged model, close gives the top back.
+        const string Viewer = "/CharacterViewer/Canvas/Controls/";
+        var top = Path.Combine(Shots, "gacha-model-button.png");
+        var first = Path.Combine(Shots, "gacha-model-viewer.png");
+        var second = Path.Combine(Shots, "gacha-model-viewer-damaged.png");
+        var back = Path.Combine(Shots, "gacha-model-viewer-closed.png");
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. Welcome("gacha-model-leaflet"), "--wait-for", "/Radaduzo/UI/Top/MiddleLine/ModelViewer/Attention",
+            "--wait-for", "/Radaduzo/UI/Top/MiddleLine/ModelHistory", "--wait-gone", "/Radaduzo/UI/Top/MiddleLine/History", "--screenshot-then", top,
+            "--click-when", "/Radaduzo/UI/Top/MiddleLine/ModelViewer", "--wait-for", "/CharacterViewer/Canvas/Character/Girl/ModelController", "--wait-frames", "40", "--screenshot-then", first,
+            "--click-when", Viewer + "ArrowRight", "--screenshot-then", second,
+            "--click-when", Viewer + "Back", "--wait-gone", "/CharacterViewer/Canvas", "--wait-for", "/Radaduzo/UI/Top/MiddleLine/ModelViewer", "--screenshot-then", back, "--then-quit", .. limit]);
+        Assert.True(code == 0, output);
+        var px = DesktopWindowTests.ReadPng(first);
+        // The viewer covers the footer: no footer brown at the bottom while it is open.
+        Assert.False(Near(At(px, 50, 1080), 0x783E00), $"the footer shows through the viewer: {At(px, 50, 1080)}");
+        // The model stands in the middle over the schedule's background.
+        Assert.NotEqual(At(px, 320, 200), At(px, 320, 650));
 
-            // The panel schedule's single draw, skipped through: the opened panel's stamp lands on the sheet, which closes to the result.
-            var next = Enumerable.Repeat(new[] { "--click-when", "/Radaduzo/UI/Next" }, 5).SelectMany(a => a).ToArray();
-            var stamp = Path.Combine(Shots, "gacha-panel-stamp-landed.png");
-            var result = Path.Combine(Shots, "gacha-panel-stamp-result.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. next, "--wait-for", "/Radaduzo/UI/Top/LowerLine/PanelList",
-                "--click-when", "/Radaduzo/UI/Top/Single", "--click-when", "/Radaduzo/Front/Confirm/Yes", "--click-when", "/Radaduzo/Effect/Skip",
-                "--wait-for", "/Radaduzo/Front/Sheet/View/Buttons/Close", "--screenshot-then", stamp, "--click-when", "/Radaduzo/Front/Sheet/View/Buttons/Close",
-                "--click-when", BonusClose, "--wait-for", Submit, "--screenshot-then", result, "--click-when", Submit,
-                "--wait-for", "/Radaduzo/UI/Top/LowerLine/PanelList", "--then-quit", .. limit]);
-            Assert.True(code == 0, output);
-            Assert.Single(server.Requests, r => r.Path == "/gachas/61/draw");
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        // The panel schedule's single draw, skipped through: the opened panel's stamp lands on the sheet, which closes to the result.
+        var next = Enumerable.Repeat(new[] { "--click-when", "/Radaduzo/UI/Next" }, 5).SelectMany(a => a).ToArray();
+        var stamp = Path.Combine(Shots, "gacha-panel-stamp-landed.png");
+        var result = Path.Combine(Shots, "gacha-panel-stamp-result.png");
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, .. enter, .. next, "--wait-for", "/Radaduzo/UI/Top/LowerLine/PanelList",
+            "--click-when", "/Radaduzo/UI/Top/Single", "--click-when", "/Radaduzo/Front/Confirm/Yes", "--click-when", "/Radaduzo/Effect/Skip",
+            "--wait-for", "/Radaduzo/Front/Sheet/View/Buttons/Close", "--screenshot-then", stamp, "--click-when", "/Radaduzo/Front/Sheet/View/Buttons/Close",
+            "--click-when", BonusClose, "--wait-for", Submit, "--screenshot-then", result, "--click-when", Submit,
+            "--wait-for", "/Radaduzo/UI/Top/LowerLine/PanelList", "--then-quit", .. limit]);
+        Assert.True(code == 0, output);
+        Assert.Single(server.Requests, r => r.Path == "/gachas/61/draw");
+    });
 
     [SkippableFact]
     public async Task Each_ticket_kind_draws_from_its_row_and_the_histories_rates_and_a_draws_detail_are_lists()
@@ -363,38 +330,26 @@ public sealed class GachaWindowTests
     }
 
     [SkippableFact]
-    public async Task A_spell_typed_and_chanted_shows_its_rewards_pictures_and_the_spell_list_shows_each_kind()
+    public Task A_spell_typed_and_chanted_shows_its_rewards_pictures_and_the_spell_list_shows_each_kind() => OnNormalServer("vorel-gacha-spell", (server, device, account) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-gacha-spell", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, account) = NewPlayer(server, data);
-            string Shot(string name) => Path.Combine(Shots, $"gacha-spell-{name}.png");
-            const string Page = "/Radaduzo/UI/SpellInput/";
-            const string Success = "/Radaduzo/Front/SpellSuccess/";
-            var tickets = server.Store.Transact(account, s => Inventory.Count(s, 4101));
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-spell-leaflet"), .. Next, .. Next, .. Next, "--click-when", Top + "Spell",
-                "--click-when", Page + "Field", "--type-then", "DOUBLE", "--screenshot-then", Shot("typed"),
-                "--click-when", Page + "Submit",
-                "--wait-log", Radaduzo.UI.SpellSuccess.ShownLine + "製造チケット×1", "--wait-for", Success + "Close", "--screenshot-then", Shot("reward-1"),
-                "--click-when", Success + "Close",
-                "--wait-log", Radaduzo.UI.SpellSuccess.ShownLine + "ダイヤ×10", "--wait-for", Success + "Close", "--screenshot-then", Shot("reward-2"),
-                "--click-when", Success + "Close", "--wait-gone", Success + "Close",
-                // A player's invite: the list then names whose spell was chanted.
-                "--click-when", Page + "Field", "--type-then", "RIZE00SPELL1", "--click-when", Page + "Submit",
-                "--wait-log", Radaduzo.UI.SpellSuccess.ShownLine + "ルビー×3000", "--wait-for", Success + "Close",
-                "--click-when", Success + "Close", "--wait-gone", Success + "Close",
-                "--click-when", Page + "List",
-                "--wait-for", "/Radaduzo/UI/SpellList/List/Rows/Row0", "--wait-frames", "20", "--screenshot-then", Shot("list"), .. Limit]);
-            Assert.True(code == 0, output);
-            Assert.Equal(tickets + 1, server.Store.Transact(account, s => Inventory.Count(s, 4101)));
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        string Shot(string name) => Path.Combine(Shots, $"gacha-spell-{name}.png");
+        const string Page = "/Radaduzo/UI/SpellInput/";
+        const string Success = "/Radaduzo/Front/SpellSuccess/";
+        var tickets = server.Store.Transact(account, s => Inventory.Count(s, 4101));
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-spell-leaflet"), .. Next, .. Next, .. Next, "--click-when", Top + "Spell",
+            "--click-when", Page + "Field", "--type-then", "DOUBLE", "--screenshot-then", Shot("typed"),
+            "--click-when", Page + "Submit",
+            "--wait-log", Radaduzo.UI.SpellSuccess.ShownLine + "製造チケット×1", "--wait-for", Success + "Close", "--screenshot-then", Shot("reward-1"),
+            "--click-when", Success + "Close",
+            "--wait-log", Radaduzo.UI.SpellSuccess.ShownLine + "ダイヤ×10", "--wait-for", Success + "Close", "--screenshot-then", Shot("reward-2"),
+            "--click-when", Success + "Close", "--wait-gone", Success + "Close",
+            // A player's invite: the list then names whose spell was chanted.
+            "--click-when", Page + "Field", "--type-then", "RIZE00SPELL1", "--click-when", Page + "Submit",
+            "--wait-log", Radaduzo.UI.SpellSuccess.ShownLine + "ルビー×3000", "--wait-for", Success + "Close",
+            "--click-when", Success + "Close", "--wait-gone", Success + "Close",
+            "--click-when", Page + "List",
+            "--wait-for", "/Radaduzo/UI/SpellList/List/Rows/Row0", "--wait-frames", "20", "--screenshot-then", Shot("list"), .. Limit]);
+        Assert.True(code == 0, output);
+        Assert.Equal(tickets + 1, server.Store.Transact(account, s => Inventory.Count(s, 4101)));
+    });
 }

@@ -16,44 +16,41 @@ public sealed class GiftWindowTests
     ];
 
     private const string Rows = "/Gift/List/Rows/Content/";
+    private const int Ruby = 2000;
 
     [SkippableFact]
-    public async Task A_gift_and_then_all_the_rest_are_received_from_home_s_gift_button()
+    public Task A_gift_and_then_all_the_rest_are_received_from_home_s_gift_button() => OnNormalServer("vorel-gift", (server, device, account) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-gift", Guid.NewGuid().ToString("N"));
-        try
+        var rubies = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
+        // A normal run's box holds the day's login bonuses besides the welcome gifts: every one but the important girl
+        // is received, one by its button and the rest at once, their rubies with them.
+        var (count, gifted) = server.Store.Transact(account, s =>
         {
-            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
-            var (device, account) = NewPlayer(server, data);
-            var rubies = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
-            string Shot(string name) => Path.Combine(Shots, $"gift-{name}.png");
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/Home/Page/Main/Menu/Bottom/Gift",
-                "--wait-log", "/user_gifts replied", "--wait-for", Rows + "Row4/Receive", "--wait-frames", "20", "--screenshot-then", Shot("box"),
-                "--click-when", Rows + "Row1/Receive",
-                "--wait-log", "/user_gifts/receive replied", "--wait-for", "/Forefront/Gift/Ok", "--wait-frames", "30", "--screenshot-then", Shot("one"),
-                "--click-when", "/Forefront/Gift/Ok",
-                "--wait-gone", Rows + "Row4",
-                "--click-when", "/Gift/List/Bulk",
-                "--wait-log", "/user_gifts/receive_all replied", "--wait-for", "/Forefront/Gift/Ok", "--wait-frames", "30", "--screenshot-then", Shot("all"),
-                "--click-when", "/Forefront/Gift/Ok",
-                "--wait-gone", Rows + "Row1", "--wait-for", "/Gift/List/Rows/Content/Row0/Receive",
-                "--wait-frames", "20", "--screenshot-then", Shot("left"),
-                "--then-quit", "--frames", "40000"]);
-            Assert.True(code == 0, output);
-            var (ruby, left) = server.Store.Transact(account, s => (s.Player.Int("ruby_amount"),
-                ((JsonArray)s.Json(GiftRoutes.Document)["user_gifts"]!).OfType<JsonObject>().Select(g => g["name"]!.GetValue<string>()).ToArray()));
-            Assert.Equal(rubies + 3000, ruby);
-            Assert.Equal(["鉄剣アイゼン"], left);
-            Assert.Single(server.Requests, r => r.Path == "/user_gifts/receive");
-            Assert.Single(server.Requests, r => r.Path == "/user_gifts/receive_all");
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+            var box = ((JsonArray)s.Json(GiftRoutes.Document)["user_gifts"]!).OfType<JsonObject>().ToList();
+            return (box.Count, box.Where(g => !g.Bool("important") && g.Int("item_id") == Ruby).Sum(g => g.Int("quantity")));
+        }, keep: false);
+        Assert.True(count > 5, $"the box holds {count} gifts");
+        string Shot(string name) => Path.Combine(Shots, $"gift-{name}.png");
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+            "--click-when", MenuTap,
+            "--click-when", "/Home/Page/Main/Menu/Bottom/Gift",
+            "--wait-log", "/user_gifts replied", "--wait-for", Rows + "Row4/Receive", "--wait-frames", "20", "--screenshot-then", Shot("box"),
+            "--click-when", Rows + "Row1/Receive",
+            "--wait-log", "/user_gifts/receive replied", "--wait-for", "/Forefront/Gift/Ok", "--wait-frames", "30", "--screenshot-then", Shot("one"),
+            "--click-when", "/Forefront/Gift/Ok",
+            "--wait-gone", Rows + $"Row{count - 1}",
+            "--click-when", "/Gift/List/Bulk",
+            "--wait-log", "/user_gifts/receive_all replied", "--wait-for", "/Forefront/Gift/Ok", "--wait-frames", "30", "--screenshot-then", Shot("all"),
+            "--click-when", "/Forefront/Gift/Ok",
+            "--wait-gone", Rows + "Row1", "--wait-for", "/Gift/List/Rows/Content/Row0/Receive",
+            "--wait-frames", "20", "--screenshot-then", Shot("left"),
+            "--then-quit", "--frames", "40000"]);
+        Assert.True(code == 0, output);
+        var (ruby, left) = server.Store.Transact(account, s => (s.Player.Int("ruby_amount"),
+            ((JsonArray)s.Json(GiftRoutes.Document)["user_gifts"]!).OfType<JsonObject>().Select(g => g["name"]!.GetValue<string>()).ToArray()));
+        Assert.Equal(rubies + gifted, ruby);
+        Assert.Equal(["鉄剣アイゼン"], left);
+        Assert.Single(server.Requests, r => r.Path == "/user_gifts/receive");
+        Assert.Single(server.Requests, r => r.Path == "/user_gifts/receive_all");
+    });
 }

@@ -70,46 +70,42 @@ public sealed class GuildHeaderWindowTests
 
     private const string Roles = "/Guild/Base/RoleList/";
 
+    /// <summary>
+    /// On a normal run: a guild founded by clicks, its first applicant (one of the server's players) accepted; then the
+    /// master sorts the roles and gives one to that member.
+    /// </summary>
     [SkippableFact]
-    public async Task The_master_sorts_the_roles_and_gives_one_to_a_member_by_clicks()
+    public Task The_master_sorts_the_roles_and_gives_one_to_a_member_by_clicks() => OnNormalServer("vorel-guild-roles", (server, device, account) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        // README's development options --starter-guild and --guild-battle-all-day: each player masters a guild of her own,
-        // whose battle is open at any hour.
-        await using var server = await GameServer.StartAsync(new GameServerOptions { StarterGuild = true, GuildBattleAllDay = true });
-        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-roles", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, account) = NewPlayer(server, data);
-            string Shot(string name) => Path.Combine(Shots, name + ".png");
-            var sheet = "/Guild/Front/SortRoleMenu/Sheet/";
-            var popup = "/Guild/Front/Popup/";
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, .. GuildLobbyToMenu(Shot("guild-roles-notice")), "--wait-for", MenuName, "--wait-frames", "20",
-                "--click-when", "/Guild/Base/GuildMenu/Settings/Role", "--wait-for", Roles + "List/Rows/Row3/Change", "--wait-frames", "20",
-                "--screenshot-then", Shot("guild-roles-vacant"),
-                "--click-when", "/Guild/Base/Header/Sort", "--wait-for", sheet + "Ascending", "--wait-frames", "20",
-                "--screenshot-then", Shot("guild-roles-sort"),
-                "--click-when", sheet + "ByNumber", "--click-when", sheet + "Ascending", "--wait-gone", sheet + "Ascending",
-                "--wait-text", Roles + "List/Rows/Row1/Name", "作戦参謀", "--wait-frames", "10",
-                "--click-when", Roles + "List/Rows/Row1/Change", "--wait-for", "/Guild/Base/MemberList/List/Rows/Row1/RoleButton", "--wait-frames", "20",
-                "--screenshot-then", Shot("guild-roles-member"),
-                // The master's row first (both have given nothing yet), locked; the other member's below it.
-                "--click-when", "/Guild/Base/MemberList/List/Rows/Row1/RoleButton", "--wait-for", popup + "Panel/Submit", "--wait-frames", "20",
-                "--screenshot-then", Shot("guild-roles-question"),
-                "--click-when", popup + "Panel/Submit", "--wait-log", "/update_role replied", "--wait-for", popup + "Panel/Submit", "--wait-frames", "20",
-                "--click-when", popup + "Panel/Submit", "--wait-gone", popup + "Panel/Submit",
-                "--click-when", Roles + "Appointed", "--wait-for", Roles + "List/Rows/Row1/User/Name", "--wait-frames", "20",
-                "--screenshot-then", Shot("guild-roles-held"),
-                "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
-            Assert.Equal(3, server.Store.Transact(account, s => ((JsonArray)s.Json(GuildRoutes.Document)["members"]!).OfType<JsonObject>()
-                .First(m => m["user_id"]!.GetValue<int>() == 900002)["role_id"]!.GetValue<int>()));
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        string Shot(string name) => Path.Combine(Shots, name + ".png");
+        var sheet = "/Guild/Front/SortRoleMenu/Sheet/";
+        var popup = "/Guild/Front/Popup/";
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. FoundGuild("役職の庭", n => Shot("guild-roles-" + n)),
+            .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30",
+            "--click-when", "/Guild/Base/GuildMenu/Applicant", "--wait-for", "/Guild/Base/ApplicantList/List/Rows/Row0", "--wait-frames", "20",
+            "--click-when", "/Guild/Base/ApplicantList/List/Rows/Row0/Accept", "--wait-for", "/Guild/Base/ApplicantList/Empty", "--wait-frames", "20",
+            "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
+            "--click-when", "/Guild/Base/GuildMenu/Settings/Role", "--wait-for", Roles + "List/Rows/Row3/Change", "--wait-frames", "20",
+            "--screenshot-then", Shot("guild-roles-vacant"),
+            "--click-when", "/Guild/Base/Header/Sort", "--wait-for", sheet + "Ascending", "--wait-frames", "20",
+            "--screenshot-then", Shot("guild-roles-sort"),
+            "--click-when", sheet + "ByNumber", "--click-when", sheet + "Ascending", "--wait-gone", sheet + "Ascending",
+            "--wait-text", Roles + "List/Rows/Row1/Name", "作戦参謀", "--wait-frames", "10",
+            "--click-when", Roles + "List/Rows/Row1/Change", "--wait-for", "/Guild/Base/MemberList/List/Rows/Row1/RoleButton", "--wait-frames", "20",
+            "--screenshot-then", Shot("guild-roles-member"),
+            // The master's row first (both have given nothing yet), locked; the other member's below it.
+            "--click-when", "/Guild/Base/MemberList/List/Rows/Row1/RoleButton", "--wait-for", popup + "Panel/Submit", "--wait-frames", "20",
+            "--screenshot-then", Shot("guild-roles-question"),
+            "--click-when", popup + "Panel/Submit", "--wait-log", "/update_role replied", "--wait-for", popup + "Panel/Submit", "--wait-frames", "20",
+            "--click-when", popup + "Panel/Submit", "--wait-gone", popup + "Panel/Submit",
+            "--click-when", Roles + "Appointed", "--wait-for", Roles + "List/Rows/Row1/User/Name", "--wait-frames", "20",
+            "--screenshot-then", Shot("guild-roles-held"),
+            "--then-quit", "--frames", "30000"]);
+        Assert.True(code == 0, output);
+        // The accepted member, not the master, holds the role.
+        var members = server.Store.Transact(account, s => ((JsonArray)s.Json(GuildRoutes.Document)["members"]!).OfType<JsonObject>()
+            .Select(m => (Id: m["user_id"]!.GetValue<int>(), Role: m["role_id"]!.GetValue<int>())).ToList(), keep: false);
+        Assert.Equal(2, members.Count);
+        Assert.Equal(3, Assert.Single(members, m => m.Id != account.UserId).Role);
+    });
 }

@@ -142,114 +142,102 @@ public sealed class GuildWindowTests
     /// leave step sends the request) and joins it again.
     /// </summary>
     [SkippableFact]
-    public async Task A_guildless_player_searches_founds_a_guild_changes_the_comment_and_plan_accepts_a_request_gives_a_role_and_later_joins_another()
+    public Task A_guildless_player_searches_founds_a_guild_changes_the_comment_and_plan_accepts_a_request_gives_a_role_and_later_joins_another() => OnNormalServer("vorel-guild", (server, device, account, data) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-guild", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, account) = NewPlayer(server, data);
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-portal-notice")),
-                "--wait-frames", "20", "--screenshot-then", Shot("guild-portal-roads"),
-                "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
-                "--click-when", Front + "Search/Panel/Name", "--type-then", "の", "--screenshot-then", Shot("guild-search-form"),
-                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
-                "--screenshot-then", Shot("guild-search-results"),
-                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Portal + "Create", "--wait-frames", "10",
-                // The founding's explanation, then its form: a name and two active times ticked in their picker.
-                "--click-when", Portal + "Create", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-create-explanation"),
-                "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-for", Front + "Create/Panel/Name", "--wait-frames", "30",
-                "--screenshot-then", Shot("guild-create-form-empty"),
-                "--click-when", Front + "Create/Panel/Name", "--type-then", "剣の庭", "--screenshot-then", Shot("guild-create-form"),
-                "--click-when", Front + "Create/Panel/Active", "--wait-for", Front + "SelectActiveTime/Window/Boxes/Box7", "--wait-frames", "30",
-                "--screenshot-then", Shot("guild-active-picker"),
-                "--click-when", Front + "SelectActiveTime/Window/Boxes/Box6", "--click-when", Front + "SelectActiveTime/Window/Boxes/Box7",
-                "--screenshot-then", Shot("guild-active-picker-ticked"),
-                "--click-when", Front + "SelectActiveTime/Window/Submit", "--wait-gone", Front + "SelectActiveTime", "--wait-for", Front + "Create/Panel/Ok",
-                "--wait-frames", "20", "--screenshot-then", Shot("guild-create-form-filled"),
-                // Its confirmation, then the answer's way to the guild's top.
-                "--click-when", Front + "Create/Panel/Ok", "--wait-for", Front + "CreateConfirm/Panel/Ok", "--wait-frames", "30",
-                "--screenshot-then", Shot("guild-create-confirm"),
-                "--click-when", Front + "CreateConfirm/Panel/Ok", "--wait-gone", Front + "CreateConfirm", "--wait-for", Submit, "--wait-frames", "30",
-                "--screenshot-then", Shot("guild-create-done"), "--click-when", Submit,
-                // The new guild's prologue: its first page, then ended from the player's menu.
-                "--wait-for", "/ScenarioPlayer/PageCue/Mark", "--screenshot-then", Shot("guild-prologue"),
-                "--click-when", "/ScenarioPlayer/Menu/End", "--click-when", "/ScenarioPlayer/EndConfirm/Box/Yes",
-                .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-founded"),
-                "--click-when", "/Guild/Base/GuildMenu/Comment", "--wait-for", Front + "InputComment/Window/Field", "--wait-frames", "30",
-                "--click-when", Front + "InputComment/Window/Field", "--type-then", "　毎晩活動中", "--screenshot-then", Shot("guild-comment-editor"),
-                "--click-when", Front + "InputComment/Window/Submit", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,
-                "--wait-gone", Front + "Popup", "--wait-frames", "20",
-                "--click-when", "/Guild/Base/GuildMenu/Settings/Plan", "--wait-for", Front + "SelectPlanType/Window/Choices/Choice2", "--wait-frames", "30",
-                "--screenshot-then", Shot("guild-plan-picker"), "--click-when", Front + "SelectPlanType/Window/Choices/Choice2",
-                "--wait-gone", Front + "SelectPlanType", "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-plan-set"),
-                "--click-when", "/Guild/Base/GuildMenu/Applicant", "--wait-for", "/Guild/Base/ApplicantList/List/Rows/Row0", "--wait-frames", "20",
-                "--screenshot-then", Shot("guild-applicants"),
-                "--click-when", "/Guild/Base/ApplicantList/List/Rows/Row0/Accept", "--wait-for", "/Guild/Base/ApplicantList/Empty", "--wait-frames", "20",
-                "--screenshot-then", Shot("guild-applicants-accepted"),
-                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
-                "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", "/Guild/Base/MemberList/List/Rows/Row1", "--wait-frames", "20",
-                "--click-when", "/Guild/Base/MemberList/List/Rows/Row1/RoleButton", "--wait-for", Front + "Picker/Panel/Choice4", "--wait-frames", "10",
-                "--screenshot-then", Shot("guild-role-picker"), "--click-when", Front + "Picker/Panel/Choice4",
-                "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-log", "/update_role replied",
-                "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "40", "--screenshot-then", Shot("guild-members-role"),
-                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
-                "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", DetailCard + "Labels/Name", "--wait-frames", "60",
-                "--screenshot-then", Shot("guild-detail-own"),
-                "--click-when", Detail + "Leave", "--wait-for", BoxOk, "--wait-frames", "30", "--screenshot-then", Shot("guild-leave-refused"),
-                "--click-when", BoxOk, "--wait-gone", BoxOk, "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
-                "--wait-for", MenuName, "--wait-frames", "10",
-                "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
-            var stored = server.Store.Transact(account, s => (JsonObject)s.Json("guild").DeepClone());
-            Assert.Equal("剣の庭", (string?)stored["guild"]?["name"]);
-            Assert.EndsWith("毎晩活動中", (string?)stored["guild"]?["description"], StringComparison.Ordinal);
-            Assert.Equal(3, (int?)stored["guild"]?["plan_type"]);
-            Assert.Equal([6, 7], (stored["guild"]?["active_time_ids"] as JsonArray)?.Select(n => (int)n!).Order());
-            Assert.Equal(2, (stored["members"] as JsonArray)?.Count);
-            Assert.Contains((JsonArray)stored["members"]!, m => m?["role_id"]?.GetValue<int>() == 5);
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+            "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-portal-notice")),
+            "--wait-frames", "20", "--screenshot-then", Shot("guild-portal-roads"),
+            "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
+            "--click-when", Front + "Search/Panel/Name", "--type-then", "の", "--screenshot-then", Shot("guild-search-form"),
+            "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
+            "--screenshot-then", Shot("guild-search-results"),
+            "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Portal + "Create", "--wait-frames", "10",
+            // The founding's explanation, then its form: a name and two active times ticked in their picker.
+            "--click-when", Portal + "Create", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-create-explanation"),
+            "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-for", Front + "Create/Panel/Name", "--wait-frames", "30",
+            "--screenshot-then", Shot("guild-create-form-empty"),
+            "--click-when", Front + "Create/Panel/Name", "--type-then", "剣の庭", "--screenshot-then", Shot("guild-create-form"),
+            "--click-when", Front + "Create/Panel/Active", "--wait-for", Front + "SelectActiveTime/Window/Boxes/Box7", "--wait-frames", "30",
+            "--screenshot-then", Shot("guild-active-picker"),
+            "--click-when", Front + "SelectActiveTime/Window/Boxes/Box6", "--click-when", Front + "SelectActiveTime/Window/Boxes/Box7",
+            "--screenshot-then", Shot("guild-active-picker-ticked"),
+            "--click-when", Front + "SelectActiveTime/Window/Submit", "--wait-gone", Front + "SelectActiveTime", "--wait-for", Front + "Create/Panel/Ok",
+            "--wait-frames", "20", "--screenshot-then", Shot("guild-create-form-filled"),
+            // Its confirmation, then the answer's way to the guild's top.
+            "--click-when", Front + "Create/Panel/Ok", "--wait-for", Front + "CreateConfirm/Panel/Ok", "--wait-frames", "30",
+            "--screenshot-then", Shot("guild-create-confirm"),
+            "--click-when", Front + "CreateConfirm/Panel/Ok", "--wait-gone", Front + "CreateConfirm", "--wait-for", Submit, "--wait-frames", "30",
+            "--screenshot-then", Shot("guild-create-done"), "--click-when", Submit,
+            // The new guild's prologue: its first page, then ended from the player's menu.
+            "--wait-for", "/ScenarioPlayer/PageCue/Mark", "--screenshot-then", Shot("guild-prologue"),
+            "--click-when", "/ScenarioPlayer/Menu/End", "--click-when", "/ScenarioPlayer/EndConfirm/Box/Yes",
+            .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-founded"),
+            "--click-when", "/Guild/Base/GuildMenu/Comment", "--wait-for", Front + "InputComment/Window/Field", "--wait-frames", "30",
+            "--click-when", Front + "InputComment/Window/Field", "--type-then", "　毎晩活動中", "--screenshot-then", Shot("guild-comment-editor"),
+            "--click-when", Front + "InputComment/Window/Submit", "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit,
+            "--wait-gone", Front + "Popup", "--wait-frames", "20",
+            "--click-when", "/Guild/Base/GuildMenu/Settings/Plan", "--wait-for", Front + "SelectPlanType/Window/Choices/Choice2", "--wait-frames", "30",
+            "--screenshot-then", Shot("guild-plan-picker"), "--click-when", Front + "SelectPlanType/Window/Choices/Choice2",
+            "--wait-gone", Front + "SelectPlanType", "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-plan-set"),
+            "--click-when", "/Guild/Base/GuildMenu/Applicant", "--wait-for", "/Guild/Base/ApplicantList/List/Rows/Row0", "--wait-frames", "20",
+            "--screenshot-then", Shot("guild-applicants"),
+            "--click-when", "/Guild/Base/ApplicantList/List/Rows/Row0/Accept", "--wait-for", "/Guild/Base/ApplicantList/Empty", "--wait-frames", "20",
+            "--screenshot-then", Shot("guild-applicants-accepted"),
+            "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
+            "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", "/Guild/Base/MemberList/List/Rows/Row1", "--wait-frames", "20",
+            "--click-when", "/Guild/Base/MemberList/List/Rows/Row1/RoleButton", "--wait-for", Front + "Picker/Panel/Choice4", "--wait-frames", "10",
+            "--screenshot-then", Shot("guild-role-picker"), "--click-when", Front + "Picker/Panel/Choice4",
+            "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-log", "/update_role replied",
+            "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "40", "--screenshot-then", Shot("guild-members-role"),
+            "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
+            "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", DetailCard + "Labels/Name", "--wait-frames", "60",
+            "--screenshot-then", Shot("guild-detail-own"),
+            "--click-when", Detail + "Leave", "--wait-for", BoxOk, "--wait-frames", "30", "--screenshot-then", Shot("guild-leave-refused"),
+            "--click-when", BoxOk, "--wait-gone", BoxOk, "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
+            "--wait-for", MenuName, "--wait-frames", "10",
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        var stored = server.Store.Transact(account, s => (JsonObject)s.Json("guild").DeepClone());
+        Assert.Equal("剣の庭", (string?)stored["guild"]?["name"]);
+        Assert.EndsWith("毎晩活動中", (string?)stored["guild"]?["description"], StringComparison.Ordinal);
+        Assert.Equal(3, (int?)stored["guild"]?["plan_type"]);
+        Assert.Equal([6, 7], (stored["guild"]?["active_time_ids"] as JsonArray)?.Select(n => (int)n!).Order());
+        Assert.Equal(2, (stored["members"] as JsonArray)?.Count);
+        Assert.Contains((JsonArray)stored["members"]!, m => m?["role_id"]?.GetValue<int>() == 5);
 
-            // Another new player, guildless, finds the founded guild among the scripted ones.
-            var (again, joiner) = NewPlayer(server, Path.Combine(data, "again"));
-            (code, output) = DesktopWindowTests.RunDesktop([.. again, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-portal-notice-again")), "--wait-frames", "20",
-                "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
-                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
-                // Most members first: the guild of three leads, the founded one of two next, the others keep their order.
-                "--click-when", "/Guild/Base/Header/Sort", "--wait-for", SortSheet + "人数", "--wait-frames", "20",
-                "--click-when", SortSheet + "人数", "--screenshot-then", Shot("guild-sort-menu"),
-                "--click-when", SortSheet + "Descending", "--wait-gone", "/Guild/Front/SortGuildMenu", "--wait-frames", "10",
-                "--screenshot-then", Shot("guild-sort-by-members"),
-                "--click-when", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-for", DetailCard + "Labels/Name", "--wait-frames", "60",
-                "--screenshot-then", Shot("guild-detail-members"),
-                "--wait-frames", "360", "--screenshot-then", Shot("guild-detail-next-member"),
-                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-frames", "10",
-                "--click-when", "/Guild/Base/GuildList/List/Rows/Row3", "--wait-for", Detail + "Join", "--wait-frames", "40",
-                "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30", "--screenshot-then", Shot("guild-join-confirm"),
-                "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
-                "--wait-for", Detail + "Leave", "--wait-frames", "20", "--screenshot-then", Shot("guild-detail-joined"),
-                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
-                .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-joined"),
-                // A plain member leaves from the guild's detail and is back on the portal; then joins again.
-                .. GuildPortalWindowTests.LeaveFromMenuDetail(Shot("guild-leave-confirm"), Shot("guild-portal-after-leave")),
-                "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
-                // The list keeps its order by members: 蒼月の誓い is fourth behind the founded guild.
-                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row3", "--wait-frames", "20",
-                .. JoinFromRow(3),
-                "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
-            stored = server.Store.Transact(joiner, s => (JsonObject)s.Json("guild").DeepClone());
-            Assert.Equal(600, stored["guild"]?["id"]?.GetValue<int>());
-            Assert.Single(server.Requests, r => r.Path.EndsWith("/leave", StringComparison.Ordinal) && r.Method == "POST");
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        // Another new player, guildless, finds the founded guild among the scripted ones.
+        var (again, joiner) = NormalPlayer(server, Path.Combine(data, "again"), "vorel-guild-again");
+        (code, output) = DesktopWindowTests.RunDesktop([.. again, "--click-when", MenuTap,
+            "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-portal-notice-again")), "--wait-frames", "20",
+            "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
+            "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row1", "--wait-frames", "20",
+            // Most members first: the guild of three leads, the founded one of two next, the others keep their order.
+            "--click-when", "/Guild/Base/Header/Sort", "--wait-for", SortSheet + "人数", "--wait-frames", "20",
+            "--click-when", SortSheet + "人数", "--screenshot-then", Shot("guild-sort-menu"),
+            "--click-when", SortSheet + "Descending", "--wait-gone", "/Guild/Front/SortGuildMenu", "--wait-frames", "10",
+            "--screenshot-then", Shot("guild-sort-by-members"),
+            "--click-when", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-for", DetailCard + "Labels/Name", "--wait-frames", "60",
+            "--screenshot-then", Shot("guild-detail-members"),
+            "--wait-frames", "360", "--screenshot-then", Shot("guild-detail-next-member"),
+            "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-frames", "10",
+            "--click-when", "/Guild/Base/GuildList/List/Rows/Row3", "--wait-for", Detail + "Join", "--wait-frames", "40",
+            "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30", "--screenshot-then", Shot("guild-join-confirm"),
+            "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
+            "--wait-for", Detail + "Leave", "--wait-frames", "20", "--screenshot-then", Shot("guild-detail-joined"),
+            "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
+            .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30", "--screenshot-then", Shot("guild-menu-joined"),
+            // A plain member leaves from the guild's detail and is back on the portal; then joins again.
+            .. GuildPortalWindowTests.LeaveFromMenuDetail(Shot("guild-leave-confirm"), Shot("guild-portal-after-leave")),
+            "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/SearchButton", "--wait-frames", "30",
+            // The list keeps its order by members: 蒼月の誓い is fourth behind the founded guild.
+            "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row3", "--wait-frames", "20",
+            .. JoinFromRow(3),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        stored = server.Store.Transact(joiner, s => (JsonObject)s.Json("guild").DeepClone());
+        Assert.Equal(600, stored["guild"]?["id"]?.GetValue<int>());
+        Assert.Single(server.Requests, r => r.Path.EndsWith("/leave", StringComparison.Ordinal) && r.Method == "POST");
+    });
 
     /// <summary>
     /// The master posts a recruiting text (the confirmation cancelled once keeps it), then orders the invite board's players
@@ -321,11 +309,8 @@ public sealed class GuildWindowTests
     /// first gives to the guild's storage by clicks, and the second's storage shows the stock with that gift.
     /// </summary>
     [SkippableFact]
-    public async Task Two_members_on_two_devices_share_one_guild_storage()
+    public Task Two_members_on_two_devices_share_one_guild_storage() => OnNormalServer("vorel-guild-shared", (server, first, firstAccount, data) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-shared", Guid.NewGuid().ToString("N"));
         const string Rows = "/Guild/Base/Storage/List/Rows/";
         string[] joinThenStorage = ["--click-when", MenuTap,
             "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-shared-notice")), "--wait-frames", "20",
@@ -336,34 +321,25 @@ public sealed class GuildWindowTests
             "--click-when", "/Guild/Base/GuildMenu/Storage", "--wait-for", Rows + "Row2/Icon", "--wait-frames", "30"];
         int Stock(Vorel.TestServer.Account account) => server.Store.Transact(account, s =>
             (int?)s.Shared(GuildEmblemRoutes.SharedName(600), () => [])["storage"]?["5001"] ?? -1, keep: false);
-        try
-        {
-            var (first, firstAccount) = NewPlayer(server, Path.Combine(data, "first"));
             var (code, output) = DesktopWindowTests.RunDesktop([.. first, .. joinThenStorage, "--screenshot-then", Shot("guild-shared-storage-first"),
-                "--click-when", Rows + "Row0/Button", "--wait-for", "/Guild/Front/StorageStock/Box/Max",
-                "--click-when", "/Guild/Front/StorageStock/Box/Max", "--click-when", "/Guild/Front/StorageStock/Box/Ok",
-                "--wait-for", "/Guild/Front/StorageConfirm/Box/Ok", "--click-when", "/Guild/Front/StorageConfirm/Box/Ok",
-                "--wait-for", BoxOk, "--click-when", BoxOk, "--wait-gone", BoxOk, "--wait-frames", "30",
-                "--screenshot-then", Shot("guild-shared-storage-given"),
-                "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
-            var stock = Stock(firstAccount);
-            Assert.True(stock > 0, $"the gift kept: {stock}");
+            "--click-when", Rows + "Row0/Button", "--wait-for", "/Guild/Front/StorageStock/Box/Max",
+            "--click-when", "/Guild/Front/StorageStock/Box/Max", "--click-when", "/Guild/Front/StorageStock/Box/Ok",
+            "--wait-for", "/Guild/Front/StorageConfirm/Box/Ok", "--click-when", "/Guild/Front/StorageConfirm/Box/Ok",
+            "--wait-for", BoxOk, "--click-when", BoxOk, "--wait-gone", BoxOk, "--wait-frames", "30",
+            "--screenshot-then", Shot("guild-shared-storage-given"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        var stock = Stock(firstAccount);
+        Assert.True(stock > 0, $"the gift kept: {stock}");
 
-            var (second, secondAccount) = NewPlayer(server, Path.Combine(data, "second"));
-            (code, output) = DesktopWindowTests.RunDesktop([.. second, .. joinThenStorage,
-                "--wait-text", Rows + "Row0/Quantity", Guild.UI.StorageItem.QuantityPrefix + stock.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--screenshot-then", Shot("guild-shared-storage-second"),
-                "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
-            Assert.Equal(stock, Stock(secondAccount));
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var (second, secondAccount) = NormalPlayer(server, Path.Combine(data, "second"), "vorel-guild-shared-second");
+        (code, output) = DesktopWindowTests.RunDesktop([.. second, .. joinThenStorage,
+            "--wait-text", Rows + "Row0/Quantity", Guild.UI.StorageItem.QuantityPrefix + stock.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--screenshot-then", Shot("guild-shared-storage-second"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        Assert.Equal(stock, Stock(secondAccount));
+    });
 
     /// <summary>The player's power (as rows write it) and rank, as another player's device reads them on her profile.</summary>
     internal static async Task<(string Power, string Rank)> Figures(GameServer server, Vorel.TestServer.Account account)
@@ -402,110 +378,98 @@ public sealed class GuildWindowTests
     /// row in full.
     /// </summary>
     [SkippableFact]
-    public async Task A_second_device_asks_to_join_a_founded_guild_is_accepted_given_a_role_and_sees_it()
+    public Task A_second_device_asks_to_join_a_founded_guild_is_accepted_given_a_role_and_sees_it() => OnNormalServer("vorel-guild-two", async (server, first, firstAccount, data) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-guild-two", Guid.NewGuid().ToString("N"));
         const string Members = "/Guild/Base/MemberList/List/Rows/";
-        try
-        {
-            var (first, firstAccount) = NewPlayer(server, Path.Combine(data, "first"));
             var (code, output) = DesktopWindowTests.RunDesktop([.. first, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-two-founder-portal")), "--wait-frames", "20",
-                .. GuildRoadWindowTests.Founding("暁の灯", n => Shot("guild-two-" + n)),
-                // Requests to join wait for her answer.
-                .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30",
-                "--click-when", "/Guild/Base/GuildMenu/Settings/Join", "--wait-for", Front + "SelectJoinType/Window/Choices/Choice1", "--wait-frames", "30",
-                "--screenshot-then", Shot("guild-two-join-picker"), "--click-when", Front + "SelectJoinType/Window/Choices/Choice1",
-                "--wait-gone", Front + "SelectJoinType", "--wait-for", MenuName, "--wait-frames", "30",
-                "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
-            var (id, join) = server.Store.Transact(firstAccount, s => s.Json(GuildRoutes.Document)["guild"] is JsonObject g ? (g.Int("id"), g.Int("join_type")) : (0, 0), keep: false);
-            Assert.Equal(2, join);
+            "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-two-founder-portal")), "--wait-frames", "20",
+            .. GuildRoadWindowTests.Founding("暁の灯", n => Shot("guild-two-" + n)),
+            // Requests to join wait for her answer.
+            .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30",
+            "--click-when", "/Guild/Base/GuildMenu/Settings/Join", "--wait-for", Front + "SelectJoinType/Window/Choices/Choice1", "--wait-frames", "30",
+            "--screenshot-then", Shot("guild-two-join-picker"), "--click-when", Front + "SelectJoinType/Window/Choices/Choice1",
+            "--wait-gone", Front + "SelectJoinType", "--wait-for", MenuName, "--wait-frames", "30",
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        var (id, join) = server.Store.Transact(firstAccount, s => s.Json(GuildRoutes.Document)["guild"] is JsonObject g ? (g.Int("id"), g.Int("join_type")) : (0, 0), keep: false);
+        Assert.Equal(2, join);
 
-            var (second, secondAccount) = NewPlayer(server, Path.Combine(data, "second"));
-            (code, output) = DesktopWindowTests.RunDesktop([.. second, "--click-when", MenuTap,
-                "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-two-notice")), "--wait-frames", "20",
-                "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
-                "--click-when", Front + "Search/Panel/Name", "--type-then", "暁",
-                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-frames", "20",
-                "--screenshot-then", Shot("guild-two-found"),
-                "--click-when", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-for", Detail + "Join", "--wait-frames", "60",
-                "--screenshot-then", Shot("guild-two-detail"),
-                "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30",
-                "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--screenshot-then", Shot("guild-two-asked"),
-                "--click-when", BoxOk, "--wait-gone", BoxOk, "--wait-frames", "30", "--screenshot-then", Shot("guild-two-requested"),
-                // The search's title bar slides away as the global header comes back: the portal is looked at once it has gone.
-                "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-gone", "/GlobalMenu/Lift/Navigation/Main",
-                "--wait-for", PortalMessage, "--wait-frames", "20", "--screenshot-then", Shot("guild-two-portal-asked"),
-                "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
-            Assert.Equal(id, server.Store.Transact(secondAccount, s => s.Json(GuildRoutes.Document)["requesting"]?["id"]?.GetValue<int>(), keep: false));
-            // Her rows and her profile, as the founder meets her, carry her own power and class.
-            var (power, rank) = await Figures(server, secondAccount);
-            Assert.NotEqual("0", power);
-            const string Applicant = "/Guild/Base/ApplicantList/List/Rows/Row1/";
+        var (second, secondAccount) = NormalPlayer(server, Path.Combine(data, "second"), "vorel-guild-two-second");
+        (code, output) = DesktopWindowTests.RunDesktop([.. second, "--click-when", MenuTap,
+            "--click-when", GuildButton, "--wait-for", PortalMessage, .. ReadLeaflet(2, Shot("guild-two-notice")), "--wait-frames", "20",
+            "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
+            "--click-when", Front + "Search/Panel/Name", "--type-then", "暁",
+            "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-frames", "20",
+            "--screenshot-then", Shot("guild-two-found"),
+            "--click-when", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-for", Detail + "Join", "--wait-frames", "60",
+            "--screenshot-then", Shot("guild-two-detail"),
+            "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30",
+            "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--screenshot-then", Shot("guild-two-asked"),
+            "--click-when", BoxOk, "--wait-gone", BoxOk, "--wait-frames", "30", "--screenshot-then", Shot("guild-two-requested"),
+            // The search's title bar slides away as the global header comes back: the portal is looked at once it has gone.
+            "--click-when", Detail + "Close", "--wait-gone", Detail + "Close", "--wait-gone", "/GlobalMenu/Lift/Navigation/Main",
+            "--wait-for", PortalMessage, "--wait-frames", "20", "--screenshot-then", Shot("guild-two-portal-asked"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        Assert.Equal(id, server.Store.Transact(secondAccount, s => s.Json(GuildRoutes.Document)["requesting"]?["id"]?.GetValue<int>(), keep: false));
+        // Her rows and her profile, as the founder meets her, carry her own power and class.
+        var (power, rank) = await Figures(server, secondAccount);
+        Assert.NotEqual("0", power);
+        const string Applicant = "/Guild/Base/ApplicantList/List/Rows/Row1/";
 
-            (code, output) = DesktopWindowTests.RunDesktop([.. first, "--click-when", MenuTap,
-                "--click-when", GuildButton,
-                // A request came since her last visit: the lobby tells her of it; she looks at it from the menu.
-                "--wait-for", Front + "Popup/Panel/Cancel", "--wait-frames", "30", "--screenshot-then", Shot("guild-two-new-request"),
-                "--click-when", Front + "Popup/Panel/Cancel", "--wait-gone", Front + "Popup",
-                .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "40",
-                "--click-when", "/Guild/Base/GuildMenu/Applicant", "--wait-for", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-frames", "20",
-                "--wait-text", Applicant + "Power", Guild.UI.ApplicantListItem.PowerLabel + power,
-                "--screenshot-then", Shot("guild-two-applicants"),
-                "--click-when", Applicant + "Status", "--wait-text", "/Status/Panel/Detail/Profile/TotalPower", power,
-                "--wait-text", "/Status/Panel/Detail/Profile/Class", PartyRoutes.OwnClass, "--wait-frames", "30",
-                "--screenshot-then", Shot("guild-two-applicant-profile"),
-                "--click-when", "/Status/Panel/Back", "--wait-gone", "/Status/Panel/Back", "--wait-for", Applicant + "Accept", "--wait-frames", "20",
-                "--click-when", "/Guild/Base/ApplicantList/List/Rows/Row1/Accept", "--wait-gone", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-frames", "20",
-                "--screenshot-then", Shot("guild-two-accepted"),
-                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
-                "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", Members + "Row1", "--wait-frames", "20",
-                "--wait-text", Members + "Row1/Power/Value", power, "--wait-text", Members + "Row1/Class", PartyRoutes.OwnClass,
-                "--wait-text", Members + "Row1/Rank/Value", rank, "--wait-for", Members + "Row1/Login",
-                "--screenshot-then", Shot("guild-two-members"),
-                // Her profile from her row of the member list.
-                "--click-when", Members + "Row1", "--wait-log", $"/users/{secondAccount.UserId} replied",
-                "--wait-text", "/Status/Panel/Detail/Profile/TotalPower", power, "--wait-frames", "30",
-                "--screenshot-then", Shot("guild-two-member-profile"),
-                "--click-when", "/Status/Panel/Back", "--wait-gone", "/Status/Panel/Back", "--wait-for", Members + "Row1/RoleButton", "--wait-frames", "20",
-                "--click-when", Members + "Row1/RoleButton", "--wait-for", Front + "Picker/Panel/Choice4", "--wait-frames", "10",
-                "--screenshot-then", Shot("guild-two-role-picker"), "--click-when", Front + "Picker/Panel/Choice4",
-                "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-log", "/update_role replied",
-                "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "40", "--screenshot-then", Shot("guild-two-role-given"),
-                // Her own guild's detail: its place among the guilds and its rank's badge.
-                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
-                "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", DetailCard + "Labels/Name",
-                "--wait-for", Detail + "Info/Ranking/Value", "--wait-for", Detail + "ArtTitle/Rank", "--wait-frames", "60",
-                "--screenshot-then", Shot("guild-two-detail-own"),
-                "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
-            var house = server.Store.Transact(firstAccount, s => (JsonObject)s.Json(GuildRoutes.Document).DeepClone(), keep: false);
-            Assert.Equal(5, ((JsonArray)house["members"]!).OfType<JsonObject>().Single(m => (int)m["user_id"]! == secondAccount.UserId)["role_id"]!.GetValue<int>());
+        (code, output) = DesktopWindowTests.RunDesktop([.. first, "--click-when", MenuTap,
+            "--click-when", GuildButton,
+            // A request came since her last visit: the lobby tells her of it; she looks at it from the menu.
+            "--wait-for", Front + "Popup/Panel/Cancel", "--wait-frames", "30", "--screenshot-then", Shot("guild-two-new-request"),
+            "--click-when", Front + "Popup/Panel/Cancel", "--wait-gone", Front + "Popup",
+            .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "40",
+            "--click-when", "/Guild/Base/GuildMenu/Applicant", "--wait-for", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-frames", "20",
+            "--wait-text", Applicant + "Power", Guild.UI.ApplicantListItem.PowerLabel + power,
+            "--screenshot-then", Shot("guild-two-applicants"),
+            "--click-when", Applicant + "Status", "--wait-text", "/Status/Panel/Detail/Profile/TotalPower", power,
+            "--wait-text", "/Status/Panel/Detail/Profile/Class", PartyRoutes.OwnClass, "--wait-frames", "30",
+            "--screenshot-then", Shot("guild-two-applicant-profile"),
+            "--click-when", "/Status/Panel/Back", "--wait-gone", "/Status/Panel/Back", "--wait-for", Applicant + "Accept", "--wait-frames", "20",
+            "--click-when", "/Guild/Base/ApplicantList/List/Rows/Row1/Accept", "--wait-gone", "/Guild/Base/ApplicantList/List/Rows/Row1", "--wait-frames", "20",
+            "--screenshot-then", Shot("guild-two-accepted"),
+            "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
+            "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", Members + "Row1", "--wait-frames", "20",
+            "--wait-text", Members + "Row1/Power/Value", power, "--wait-text", Members + "Row1/Class", PartyRoutes.OwnClass,
+            "--wait-text", Members + "Row1/Rank/Value", rank, "--wait-for", Members + "Row1/Login",
+            "--screenshot-then", Shot("guild-two-members"),
+            // Her profile from her row of the member list.
+            "--click-when", Members + "Row1", "--wait-log", $"/users/{secondAccount.UserId} replied",
+            "--wait-text", "/Status/Panel/Detail/Profile/TotalPower", power, "--wait-frames", "30",
+            "--screenshot-then", Shot("guild-two-member-profile"),
+            "--click-when", "/Status/Panel/Back", "--wait-gone", "/Status/Panel/Back", "--wait-for", Members + "Row1/RoleButton", "--wait-frames", "20",
+            "--click-when", Members + "Row1/RoleButton", "--wait-for", Front + "Picker/Panel/Choice4", "--wait-frames", "10",
+            "--screenshot-then", Shot("guild-two-role-picker"), "--click-when", Front + "Picker/Panel/Choice4",
+            "--wait-for", Submit, "--wait-frames", "30", "--click-when", Submit, "--wait-log", "/update_role replied",
+            "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "40", "--screenshot-then", Shot("guild-two-role-given"),
+            // Her own guild's detail: its place among the guilds and its rank's badge.
+            "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
+            "--click-when", "/Guild/Base/GuildMenu/Detail", "--wait-for", DetailCard + "Labels/Name",
+            "--wait-for", Detail + "Info/Ranking/Value", "--wait-for", Detail + "ArtTitle/Rank", "--wait-frames", "60",
+            "--screenshot-then", Shot("guild-two-detail-own"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        var house = server.Store.Transact(firstAccount, s => (JsonObject)s.Json(GuildRoutes.Document).DeepClone(), keep: false);
+        Assert.Equal(5, ((JsonArray)house["members"]!).OfType<JsonObject>().Single(m => (int)m["user_id"]! == secondAccount.UserId)["role_id"]!.GetValue<int>());
 
-            var (founderPower, founderRank) = await Figures(server, firstAccount);
-            (code, output) = DesktopWindowTests.RunDesktop([.. second, "--click-when", MenuTap,
-                // Her first visit as a member: the lobby's popup says she was accepted.
-                "--click-when", GuildButton, "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-two-welcome"),
-                "--click-when", Submit, "--wait-gone", Front + "Popup",
-                .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-text", MenuName, "暁の灯", "--wait-frames", "40",
-                "--screenshot-then", Shot("guild-two-member-menu"),
-                "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", Members + "Row1", "--wait-frames", "20",
-                "--wait-text", Members + "Row1/Role", "広報",
-                // The founder's row as the newcomer meets it: her power, class and rank, and when she was last in.
-                "--wait-text", Members + "Row0/Power/Value", founderPower, "--wait-text", Members + "Row0/Class", PartyRoutes.OwnClass,
-                "--wait-text", Members + "Row0/Rank/Value", founderRank, "--wait-for", Members + "Row0/Login",
-                "--screenshot-then", Shot("guild-two-member-role"),
-                "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var (founderPower, founderRank) = await Figures(server, firstAccount);
+        (code, output) = DesktopWindowTests.RunDesktop([.. second, "--click-when", MenuTap,
+            // Her first visit as a member: the lobby's popup says she was accepted.
+            "--click-when", GuildButton, "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Shot("guild-two-welcome"),
+            "--click-when", Submit, "--wait-gone", Front + "Popup",
+            .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-text", MenuName, "暁の灯", "--wait-frames", "40",
+            "--screenshot-then", Shot("guild-two-member-menu"),
+            "--click-when", "/Guild/Base/GuildMenu/Member", "--wait-for", Members + "Row1", "--wait-frames", "20",
+            "--wait-text", Members + "Row1/Role", "広報",
+            // The founder's row as the newcomer meets it: her power, class and rank, and when she was last in.
+            "--wait-text", Members + "Row0/Power/Value", founderPower, "--wait-text", Members + "Row0/Class", PartyRoutes.OwnClass,
+            "--wait-text", Members + "Row0/Rank/Value", founderRank, "--wait-for", Members + "Row0/Login",
+            "--screenshot-then", Shot("guild-two-member-role"),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+    });
 }

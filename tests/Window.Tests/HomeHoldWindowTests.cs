@@ -14,39 +14,25 @@ public sealed class HomeHoldWindowTests
     ];
 
     [SkippableFact]
-    public void A_footer_tap_during_homes_hold_opens_its_screen_before_the_hold_ends()
+    public void A_footer_tap_during_homes_hold_opens_its_screen_before_the_hold_ends() => OnNormalRun("vorel-hold", device =>
     {
-        var data = Path.Combine(Path.GetTempPath(), "vorel-hold", Guid.NewGuid().ToString("N"));
-        try
-        {
-            // A returning device, so the tap's road to home has no first-visit pages in it.
-            var (first, firstOutput) = DesktopWindowTests.RunDesktop("--data", data, "--tutorial-done", "--click-when", AcceptTap, "--click-when", FrameRateNoTap,
-                "--wait-for", MenuTap, "--then-quit", "--frames", "3000");
-            Assert.True(first == 0, firstOutput);
+        // A returning device past the tutorial and the day's boards, so the tap's road to home has no first-visit pages in it.
+        var shot = Path.Combine(Shots, "home-hold-footer-tap.png");
+        // Home's recent-messages request goes out before its setup; the footer's button is then tapped as soon as it
+        // stands still, which is within the hold.
+        var (code, output) = DesktopWindowTests.RunDesktopWith(new Dictionary<string, string> { ["VOREL_TRACE_MOMENTS"] = "1" },
+            [.. device, "--click-when", MenuTap, "--wait-log", "messages/recent",
+            "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--wait-for", "/FormationMenu/UI/Menu/Formation",
+            "--screenshot-then", shot, "--then-quit", "--frames", "3000"]);
+        Assert.True(code == 0, output);
 
-            Directory.CreateDirectory(Shots);
-            var shot = Path.Combine(Shots, "home-hold-footer-tap.png");
-            // Home's recent-messages request goes out before its setup; the footer's button is then tapped as soon as it
-            // stands still, which is within the hold.
-            var (code, output) = DesktopWindowTests.RunDesktopWith(new Dictionary<string, string> { ["VOREL_TRACE_MOMENTS"] = "1" },
-                "--data", data, "--tutorial-done", "--click-when", MenuTap, "--wait-log", "messages/recent",
-                "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--wait-for", "/FormationMenu/UI/Menu/Formation",
-                "--screenshot-then", shot, "--then-quit", "--frames", "3000");
-            Assert.True(code == 0, output);
-
-            var lines = output.Split('\n');
-            int At(string moment) => Array.FindIndex(lines, l => l.StartsWith("Moment " + moment + " at ", StringComparison.Ordinal));
-            var hold = At("home check start");
-            var menu = At("state Root/FormationMenu");
-            Assert.True(hold >= 0 && menu > hold, output);
-            // The hold had not ended when the tap changed the screen (it may never end: home stands down).
-            var settleEnd = At("home check end");
-            Assert.True(settleEnd < 0 || settleEnd > menu, output);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var lines = output.Split('\n');
+        int At(string moment) => Array.FindIndex(lines, l => l.StartsWith("Moment " + moment + " at ", StringComparison.Ordinal));
+        var hold = At("home check start");
+        var menu = At("state Root/FormationMenu");
+        Assert.True(hold >= 0 && menu > hold, output);
+        // The hold had not ended when the tap changed the screen (it may never end: home stands down).
+        var settleEnd = At("home check end");
+        Assert.True(settleEnd < 0 || settleEnd > menu, output);
+    });
 }

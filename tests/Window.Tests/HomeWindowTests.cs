@@ -20,32 +20,21 @@ public sealed class HomeWindowTests
     private const string QuestDifficulty = "/Quest/Base/QuestDifficulty/Random";
 
     [SkippableFact]
-    public async Task The_home_menu_shows_the_device_status_and_the_streaming_icon_opens_its_panel()
+    public Task The_home_menu_shows_the_device_status_and_the_streaming_icon_opens_its_panel() => OnNormalServer("vorel-home-status", (server, device, _) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-home-status", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, _) = NewPlayer(server, data);
-            var status = Path.Combine(Shots, "home-device-status.png");
-            var panel = Path.Combine(Shots, "home-streaming.png");
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
-                "--wait-for", "/Home/Page/Main/Menu/Status/Battery", "--wait-frames", "90", "--screenshot-then", status,
-                "--click-when", "/Home/Page/Main/Menu/Left/Icon2", "--wait-for", "/Front/Mirrativ/Close", "--wait-frames", "40", "--screenshot-then", panel,
-                "--click-when", "/Front/Mirrativ/Close", "--wait-gone", "/Front/Mirrativ/Close", "--then-quit", "--frames", "8000"]);
-            Assert.True(code == 0, output);
-            // A request reached the server, so the signal's bars are lit in the local network's green (the tallest one
-            // sampled), and without a battery the full one (its first cell).
-            var px = DesktopWindowTests.ReadPng(status);
-            Assert.True(Near(At(px, 514, 114), 0x60D080, 40), $"no signal picture: {At(px, 514, 114)}");
-            Assert.True(Near(At(px, 576, 114), 0x60D080, 40), $"no battery picture: {At(px, 576, 114)}");
-        }
-        finally
-        {
-            if (Directory.Exists(data)) Directory.Delete(data, true);
-        }
-    }
+        var status = Path.Combine(Shots, "home-device-status.png");
+        var panel = Path.Combine(Shots, "home-streaming.png");
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
+            "--wait-for", "/Home/Page/Main/Menu/Status/Battery", "--wait-frames", "90", "--screenshot-then", status,
+            "--click-when", "/Home/Page/Main/Menu/Left/Icon2", "--wait-for", "/Front/Mirrativ/Close", "--wait-frames", "40", "--screenshot-then", panel,
+            "--click-when", "/Front/Mirrativ/Close", "--wait-gone", "/Front/Mirrativ/Close", "--then-quit", "--frames", "8000"]);
+        Assert.True(code == 0, output);
+        // A request reached the server, so the signal's bars are lit in the local network's green (the tallest one
+        // sampled), and without a battery the full one (its first cell).
+        var px = DesktopWindowTests.ReadPng(status);
+        Assert.True(Near(At(px, 514, 114), 0x60D080, 40), $"no signal picture: {At(px, 514, 114)}");
+        Assert.True(Near(At(px, 576, 114), 0x60D080, 40), $"no battery picture: {At(px, 576, 114)}");
+    });
 
     // The lit one of the home strip's six page dots (24 px apart from x 200 on the dots' row), or -1.
     private static int ActiveDot(Raylib_cs.Color[,] px)
@@ -143,92 +132,74 @@ public sealed class HomeWindowTests
     }
 
     [SkippableFact]
-    public async Task An_information_entry_that_links_a_movie_plays_it_full_screen_over_the_panel()
+    public Task An_information_entry_that_links_a_movie_plays_it_full_screen_over_the_panel() => OnNormalServer("vorel-home-movie", (server, device, _) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-home-movie", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, _) = NewPlayer(server, data);
-            var shot = Path.Combine(Shots, "home-information-movie.png");
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading,
-                "--click-when", InfoButton, "--click-when", "/Front/Information/Tabs/Events",
-                "--click-when", "/Front/Information/List/Content/MessageRow",
-                "--wait-log", Vorel.LinkTo.Actions.Movie.PlayingLine + "event_opening.webm", "--wait-frames", "2",
-                // The movie's first scene, caught as it plays.
-                "--while-moving", "--screenshot-then", shot,
-                "--wait-log", "Movie ended (played out)", "--wait-for", InfoClose, "--then-quit", "--frames", "8000"]);
-            Assert.True(code == 0, output);
-            Assert.Single(server.Requests, r => r.Path == "/movies/event_opening.webm");
-            // The movie's first scene (#402040) across the middle, on black where the information panel stood.
-            var px = DesktopWindowTests.ReadPng(shot);
-            Assert.True(Near(At(px, 20, 420), 0x402040), $"no movie picture: {At(px, 20, 420)}");
-            Assert.True(Near(At(px, 130, 300), 0x000000), $"the screen behind the movie is not black: {At(px, 130, 300)}");
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var shot = Path.Combine(Shots, "home-information-movie.png");
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading,
+            "--click-when", InfoButton, "--click-when", "/Front/Information/Tabs/Events",
+            "--click-when", "/Front/Information/List/Content/MessageRow",
+            "--wait-log", Vorel.LinkTo.Actions.Movie.PlayingLine + "event_opening.webm", "--wait-frames", "2",
+            // The movie's first scene, caught as it plays.
+            "--while-moving", "--screenshot-then", shot,
+            "--wait-log", "Movie ended (played out)", "--wait-for", InfoClose, "--then-quit", "--frames", "8000"]);
+        Assert.True(code == 0, output);
+        Assert.Single(server.Requests, r => r.Path == "/movies/event_opening.webm");
+        // The movie's first scene (#402040) across the middle, on black where the information panel stood.
+        var px = DesktopWindowTests.ReadPng(shot);
+        Assert.True(Near(At(px, 20, 420), 0x402040), $"no movie picture: {At(px, 20, 420)}");
+        Assert.True(Near(At(px, 130, 300), 0x000000), $"the screen behind the movie is not black: {At(px, 130, 300)}");
+    });
 
     [SkippableFact]
-    public async Task The_player_reaches_the_idle_home_page_taps_the_girl_reads_the_information_and_follows_a_banner()
+    public Task The_player_reaches_the_idle_home_page_taps_the_girl_reads_the_information_and_follows_a_banner() => OnNormalServer("vorel-home", (server, device, account) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-home", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, account) = NewPlayer(server, data);
+        // The idle home page: the quest button over the girl, the banner picture loaded; fifty taps on the girl are reported at once.
+        var top = Path.Combine(Shots, "home-top.png");
+        int Affection() => server.Store.Transact(account, s => Armory.Weapon(s, 11)!.Int("affection"));
+        var affection = Affection();
+        var taps = Enumerable.Repeat(new[] { "--click-when", Girl }, 50).SelectMany(t => t).ToArray();
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, .. taps,
+            "--wait-log", "/user_weapons/touch_leader replied", "--screenshot-then", top, "--then-quit", "--frames", "8000"]);
+        Assert.True(code == 0, output);
+        var px = DesktopWindowTests.ReadPng(top);
+        Assert.True(Near(At(px, 320, 766), 0xB04A2A), $"no quest button: {At(px, 320, 766)}");
+        var report = Assert.Single(server.Requests, r => r.Path == "/user_weapons/touch_leader");
+        Assert.Equal(50L, report.Body!["touch_count"]!.GetValue<long>());
+        Assert.Equal(1001L, report.Body!["weapon_id"]!.GetValue<long>());
+        // The first tap of the day talks to her once; she answers with her affection.
+        Assert.Single(server.Requests, r => r.Path == "/house/user_weapons/talk_to_leader");
+        Assert.Equal(affection + 3, Affection());
 
-            // The idle home page: the quest button over the girl, the banner picture loaded; fifty taps on the girl are reported at once.
-            var top = Path.Combine(Shots, "home-top.png");
-            var taps = Enumerable.Repeat(new[] { "--click-when", Girl }, 50).SelectMany(t => t).ToArray();
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, .. taps,
-                "--wait-log", "/user_weapons/touch_leader replied", "--screenshot-then", top, "--then-quit", "--frames", "8000"]);
-            Assert.True(code == 0, output);
-            var px = DesktopWindowTests.ReadPng(top);
-            Assert.True(Near(At(px, 320, 766), 0xB04A2A), $"no quest button: {At(px, 320, 766)}");
-            var report = Assert.Single(server.Requests, r => r.Path == "/user_weapons/touch_leader");
-            Assert.Equal(50L, report.Body!["touch_count"]!.GetValue<long>());
-            Assert.Equal(1001L, report.Body!["weapon_id"]!.GetValue<long>());
-            // The first tap of the day talks to her once; she answers with her affection.
-            Assert.Single(server.Requests, r => r.Path == "/house/user_weapons/talk_to_leader");
-            Assert.Equal(3, server.Store.Transact(account, s => Armory.Weapon(s, 11)!.Int("affection")));
+        // Tapped again on a later start: her next reaction plays and she speaks it (no talk left today).
+        var talking = Path.Combine(Shots, "home-girl-talking.png");
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--click-when", Girl,
+            "--wait-log", "Home girl speaks: voice 1001/", "--wait-frames", "20", "--screenshot-then", talking, "--then-quit", "--frames", "6000"]);
+        Assert.True(code == 0, output);
+        Assert.Single(server.Requests, r => r.Path == "/house/user_weapons/talk_to_leader");
 
-            // Tapped again on a later start: her next reaction plays and she speaks it (no talk left today).
-            var talking = Path.Combine(Shots, "home-girl-talking.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--click-when", Girl,
-                "--wait-log", "Home girl speaks: voice 1001/", "--wait-frames", "20", "--screenshot-then", talking, "--then-quit", "--frames", "6000"]);
-            Assert.True(code == 0, output);
-            Assert.Single(server.Requests, r => r.Path == "/house/user_weapons/talk_to_leader");
+        // The information panel from the right menu, up once its reply is in.
+        int Asked() => server.Requests.Count(r => r.Path == "/information/data");
+        var asked = Asked();
+        var info = Path.Combine(Shots, "home-information.png");
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
+            "--wait-for", InfoClose, "--screenshot-then", info, "--then-quit", "--frames", "6000"]);
+        Assert.True(code == 0, output);
+        var once = Asked();
+        // The chosen tab is gold (its plate and rim), the others grey.
+        var shot = DesktopWindowTests.ReadPng(info);
+        var (topics, events) = (At(shot, 60, 400), At(shot, 250, 400));
+        Assert.True(topics.R > topics.B + 40 && Math.Abs(events.R - events.B) < 24, $"no topics tab chosen on the information panel: {topics} beside {events}");
 
-            // The information panel from the right menu, up once its reply is in.
-            var info = Path.Combine(Shots, "home-information.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
-                "--wait-for", InfoClose, "--screenshot-then", info, "--then-quit", "--frames", "6000"]);
-            Assert.True(code == 0, output);
-            // The chosen tab is gold (its plate and rim), the others grey.
-            var shot = DesktopWindowTests.ReadPng(info);
-            var (topics, events) = (At(shot, 60, 400), At(shot, 250, 400));
-            Assert.True(topics.R > topics.B + 40 && Math.Abs(events.R - events.B) < 24, $"no topics tab chosen on the information panel: {topics} beside {events}");
-
-            // Closed, opened again, and its banner followed: a screen link closes the panel and opens the quest screen.
-            var banner = Path.Combine(Shots, "home-banner.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
-                "--click-when", InfoClose, "--click-when", InfoButton, "--click-when", InfoBanner,
-                "--wait-for", QuestDifficulty, "--screenshot-then", banner, "--then-quit", "--frames", "6000"]);
-            Assert.True(code == 0, output);
-            Assert.False(Near(At(DesktopWindowTests.ReadPng(banner), 320, 766), 0xB04A2A), "still home after the banner");
-            Assert.Equal(3, server.Requests.Count(r => r.Path == "/information/data"));
-            Assert.Equal(0, server.Store.Transact(account, s => s.Player.Bool("show_information") ? 1 : 0));
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        // Closed, opened again, and its banner followed: a screen link closes the panel and opens the quest screen.
+        var banner = Path.Combine(Shots, "home-banner.png");
+        (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
+            "--click-when", InfoClose, "--click-when", InfoButton, "--click-when", InfoBanner,
+            "--wait-for", QuestDifficulty, "--screenshot-then", banner, "--then-quit", "--frames", "6000"]);
+        Assert.True(code == 0, output);
+        Assert.False(Near(At(DesktopWindowTests.ReadPng(banner), 320, 766), 0xB04A2A), "still home after the banner");
+        // Each opening of the panel asked for its entries once.
+        var paths = string.Join(" ", server.Requests.Select(r => r.Path));
+        Assert.True((once, Asked()) == (asked + 1, asked + 3), $"asked {asked}, {once}, {Asked()}: {paths}");
+        Assert.Equal(0, server.Store.Transact(account, s => s.Player.Bool("show_information") ? 1 : 0));
+    });
 }

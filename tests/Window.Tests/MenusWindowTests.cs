@@ -130,104 +130,82 @@ public sealed class MenusWindowTests
     }
 
     [SkippableFact]
-    public async Task The_item_and_creation_filter_panels_draw_their_category_pictures_and_a_tap_lights_the_chosen_one()
+    public Task The_item_and_creation_filter_panels_draw_their_category_pictures_and_a_tap_lights_the_chosen_one() => OnNormalServer("vorel-menus-filters", (server, device, _) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-menus", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, _) = NewPlayer(server, data);
-            const string Frame = "/Item/Canvas/SortPanel/Frame/";
-            Walk(device, [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Sort",
-                "--wait-for", $"{Frame}All/LabelImage", "--screenshot-then", Shot("item-filter"),
-                "--click-when", $"{Frame}Key", "--click-when", $"{Frame}Empty", "--screenshot-then", Shot("item-filter-key"),
-                "--click-when", $"{Frame}Ok", "--wait-gone", $"{Frame}Ok"]);
-            // The lit plate moved from "all" (upper left) to "key" (below it).
-            var before = DesktopWindowTests.ReadPng(Shot("item-filter"));
-            var after = DesktopWindowTests.ReadPng(Shot("item-filter-key"));
-            Assert.NotEqual(At(before, 40, 418), At(after, 40, 418));
-            Assert.NotEqual(At(before, 40, 498), At(after, 40, 498));
+        const string Frame = "/Item/Canvas/SortPanel/Frame/";
+        Walk(device, [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Sort",
+            "--wait-for", $"{Frame}All/LabelImage", "--screenshot-then", Shot("item-filter"),
+            "--click-when", $"{Frame}Key", "--click-when", $"{Frame}Empty", "--screenshot-then", Shot("item-filter-key"),
+            "--click-when", $"{Frame}Ok", "--wait-gone", $"{Frame}Ok"]);
+        // The lit plate moved from "all" (upper left) to "key" (below it).
+        var before = DesktopWindowTests.ReadPng(Shot("item-filter"));
+        var after = DesktopWindowTests.ReadPng(Shot("item-filter-key"));
+        Assert.NotEqual(At(before, 40, 418), At(after, 40, 418));
+        Assert.NotEqual(At(before, 40, 498), At(after, 40, 498));
 
-            // The creation list's panel: its categories and switches drawn the same way.
-            const string Creation = "/Creation/Canvas/SortPanel/Frame/";
-            Walk(device, [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", "/Creation/Canvas/List/Sort",
-                "--wait-for", $"{Creation}All/LabelImage", "--click-when", $"{Creation}Etc", "--click-when", $"{Creation}Limited",
-                "--screenshot-then", Shot("creation-filter"), "--click-when", $"{Creation}Cancel", "--wait-gone", $"{Creation}Cancel"]);
-            Assert.True(File.Exists(Shot("creation-filter")));
-        }
-        finally
-        {
-            Cleanup(data);
-        }
-    }
+        // The creation list's panel: its categories and switches drawn the same way.
+        const string Creation = "/Creation/Canvas/SortPanel/Frame/";
+        Walk(device, [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", "/Creation/Canvas/List/Sort",
+            "--wait-for", $"{Creation}All/LabelImage", "--click-when", $"{Creation}Etc", "--click-when", $"{Creation}Limited",
+            "--screenshot-then", Shot("creation-filter"), "--click-when", $"{Creation}Cancel", "--wait-gone", $"{Creation}Cancel"]);
+        Assert.True(File.Exists(Shot("creation-filter")));
+    });
 
     [SkippableFact]
-    public async Task The_game_menu_opens_the_options_whose_change_the_server_keeps_and_the_item_screens_make_an_item()
+    public Task The_game_menu_opens_the_options_whose_change_the_server_keeps_and_the_item_screens_make_an_item() => OnNormalServer("vorel-menus", (server, device, account) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-menus", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, account) = NewPlayer(server, data);
-            var menu = Run("game-menu", device, [.. Home, "--wait-for", $"{Menu}Option"]);
-            Assert.True(Near(At(menu, 320, 900), 0x22203A) || Near(At(menu, 40, 900), 0x22203A), $"not on the game menu: {At(menu, 40, 900)}");
+        var menu = Run("game-menu", device, [.. Home, "--wait-for", $"{Menu}Option"]);
+        Assert.True(Near(At(menu, 320, 900), 0x22203A) || Near(At(menu, 40, 900), 0x22203A), $"not on the game menu: {At(menu, 40, 900)}");
 
-            // The options: the frame-rate switch, then back; leaving sends the options once and the server keeps them.
-            Walk(device, [.. Home, "--click-when", $"{Menu}Option", "--click-when", "/Option/Canvas/Config/Viewport/Content/HighFps/Switch",
-                "--screenshot-then", Shot("options"), "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_options/bulk_update replied"]);
-            var options = DesktopWindowTests.ReadPng(Shot("options"));
-            var saved = server.Store.Transact(account, s => s.Json(OptionRoutes.Document)["user_options"]?.DeepClone());
-            Assert.True(saved?["enable_high_fps"]?.GetValue<bool>(), saved?.ToJsonString());
-            Assert.Single(server.Requests, r => r.Path == "/user_options/bulk_update");
-            Assert.True(Near(At(options, 20, 600), 0x20182A) || Near(At(options, 320, 300), 0x1A1830), $"not on the options: {At(options, 20, 600)}");
+        // The options: the frame-rate switch, then back; leaving sends the options once and the server keeps them.
+        Walk(device, [.. Home, "--click-when", $"{Menu}Option", "--click-when", "/Option/Canvas/Config/Viewport/Content/HighFps/Switch",
+            "--screenshot-then", Shot("options"), "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_options/bulk_update replied"]);
+        var options = DesktopWindowTests.ReadPng(Shot("options"));
+        var saved = server.Store.Transact(account, s => s.Json(OptionRoutes.Document)["user_options"]?.DeepClone());
+        Assert.True(saved?["enable_high_fps"]?.GetValue<bool>(), saved?.ToJsonString());
+        Assert.Single(server.Requests, r => r.Path == "/user_options/bulk_update");
+        Assert.True(Near(At(options, 20, 600), 0x20182A) || Near(At(options, 320, 300), 0x1A1830), $"not on the options: {At(options, 20, 600)}");
 
-            // The notice page: the navigator's sound chosen shows its mark beside the row.
-            var notice = Run("options-notice", device, [.. Home, "--click-when", $"{Menu}Option", "--click-when", "/Option/Canvas/NoticeTab",
-                "--click-when", "/Option/Canvas/Notice/Viewport/Content/Sound/C3", "--wait-for", "/Option/Canvas/Notice/Viewport/Content/Sound/Marks/Davu", "--wait-frames", "5"]);
-            Assert.NotNull(notice);
+        // The notice page: the navigator's sound chosen shows its mark beside the row.
+        var notice = Run("options-notice", device, [.. Home, "--click-when", $"{Menu}Option", "--click-when", "/Option/Canvas/NoticeTab",
+            "--click-when", "/Option/Canvas/Notice/Viewport/Content/Sound/C3", "--wait-for", "/Option/Canvas/Notice/Viewport/Content/Sound/Marks/Davu", "--wait-frames", "5"]);
+        Assert.NotNull(notice);
 
-            // The config page scrolled to its blur buttons (a level icon and word on each plate), then the supply page.
-            var blur = Run("options-blur", device, [.. Home, "--click-when", $"{Menu}Option", "--scroll-when", "/Option/Canvas/Config/Viewport/Content/Gyro", "26",
-                "--click-when", "/Option/Canvas/Config/Viewport/Content/Blur/C2"]);
-            Assert.True(Near(At(blur, 320, 300), 0x1A1830) || Near(At(blur, 20, 600), 0x20182A), $"not on the options: {At(blur, 20, 600)}");
-            // The data page's bulk download: the question dialog with its OK plate, greyed or usable.
-            var download = Run("options-download", device, [.. Home, "--click-when", $"{Menu}Option", "--scroll-when", "/Option/Canvas/Config/Viewport/Content/Gyro", "80",
-                "--click-when", "/Option/Canvas/Config/Viewport/Content/Data/Download", "--wait-for", "/Forefront/AssetDownload/Yes", "--wait-frames", "40"]);
-            Assert.NotNull(download);
-            var supply = Run("options-supply", device, [.. Home, "--click-when", $"{Menu}Option", "--click-when", "/Option/Canvas/SupplyTab",
-                "--click-when", "/Option/Canvas/Supply/Viewport/Content/Notice/C2"]);
-            Assert.NotNull(supply);
+        // The config page scrolled to its blur buttons (a level icon and word on each plate), then the supply page.
+        var blur = Run("options-blur", device, [.. Home, "--click-when", $"{Menu}Option", "--scroll-when", "/Option/Canvas/Config/Viewport/Content/Gyro", "26",
+            "--click-when", "/Option/Canvas/Config/Viewport/Content/Blur/C2"]);
+        Assert.True(Near(At(blur, 320, 300), 0x1A1830) || Near(At(blur, 20, 600), 0x20182A), $"not on the options: {At(blur, 20, 600)}");
+        // The data page's bulk download: the question dialog with its OK plate, greyed or usable.
+        var download = Run("options-download", device, [.. Home, "--click-when", $"{Menu}Option", "--scroll-when", "/Option/Canvas/Config/Viewport/Content/Gyro", "80",
+            "--click-when", "/Option/Canvas/Config/Viewport/Content/Data/Download", "--wait-for", "/Forefront/AssetDownload/Yes", "--wait-frames", "40"]);
+        Assert.NotNull(download);
+        var supply = Run("options-supply", device, [.. Home, "--click-when", $"{Menu}Option", "--click-when", "/Option/Canvas/SupplyTab",
+            "--click-when", "/Option/Canvas/Supply/Viewport/Content/Notice/C2"]);
+        Assert.NotNull(supply);
 
-            // The item list, then creation from it: one key made from its materials.
-            var items = Run("items", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", "/Item/Canvas/List/Scroll/Rows/Row0"]);
-            Assert.Contains(server.Requests, r => r.Path == "/user_items");
-            Assert.True(Near(At(items, 320, 300), 0x2E2A48) || Near(At(items, 40, 300), 0x2E2A48), $"no item rows: {At(items, 40, 300)}");
+        // The item list, then creation from it: one key made from its materials.
+        var items = Run("items", device, [.. Home, "--click-when", $"{Menu}Item", "--wait-for", "/Item/Canvas/List/Scroll/Rows/Row0"]);
+        Assert.Contains(server.Requests, r => r.Path == "/user_items");
+        Assert.True(Near(At(items, 320, 300), 0x2E2A48) || Near(At(items, 40, 300), 0x2E2A48), $"no item rows: {At(items, 40, 300)}");
 
-            var content = "/Creation/Canvas/List/Scroll/Rows/";
-            string[] creation = [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", $"{content}Row0",
-                "--click-when", "/Creation/Canvas/Compose/Frame/Create"];
-            // The create button ignores a tap while its bounce plays: the next waits it out.
-            var compose = Run("creation-compose", device, [.. creation, "--wait-frames", "40"]);
-            Assert.True(Near(At(compose, 320, 568), 0xF4E9C9) || Near(At(compose, 40, 568), 0xF4E9C9), $"no compose panel: {At(compose, 40, 568)}");
-            // Leaving the panel sends what it counted up; the creation list is back once the reply is in.
-            var made = Run("creation-made", device, [.. creation, "--wait-frames", "40", "--click-when", "/Creation/Canvas/Compose/Frame/Create",
-                "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_items/compose replied", "--wait-for", $"{content}Row0"]);
-            Assert.Single(server.Requests, r => r.Path == "/user_items/compose");
-            Assert.Equal(2, server.Store.Transact(account, s => Inventory.Count(s, 3201)));
-            Assert.NotNull(made);
-            // Held, the create button runs the arrow's beat: the first hit adds one and bursts behind the item.
-            var held = Run("creation-held", device, [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", $"{content}Row0",
-                "--hold-when", "/Creation/Canvas/Compose/Frame/Create"]);
-            Walk(device, [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", $"{content}Row0",
-                "--hold-when", "/Creation/Canvas/Compose/Frame/Create", "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_items/compose replied", "--wait-for", $"{content}Row0"]);
-            Assert.Equal(3, server.Store.Transact(account, s => Inventory.Count(s, 3201)));
-            Assert.NotNull(held);
-        }
-        finally
-        {
-            Cleanup(data);
-        }
-    }
+        var content = "/Creation/Canvas/List/Scroll/Rows/";
+        string[] creation = [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", $"{content}Row0",
+            "--click-when", "/Creation/Canvas/Compose/Frame/Create"];
+        // The create button ignores a tap while its bounce plays: the next waits it out.
+        var compose = Run("creation-compose", device, [.. creation, "--wait-frames", "40"]);
+        Assert.True(Near(At(compose, 320, 568), 0xF4E9C9) || Near(At(compose, 40, 568), 0xF4E9C9), $"no compose panel: {At(compose, 40, 568)}");
+        // Leaving the panel sends what it counted up; the creation list is back once the reply is in.
+        var made = Run("creation-made", device, [.. creation, "--wait-frames", "40", "--click-when", "/Creation/Canvas/Compose/Frame/Create",
+            "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_items/compose replied", "--wait-for", $"{content}Row0"]);
+        Assert.Single(server.Requests, r => r.Path == "/user_items/compose");
+        Assert.Equal(2, server.Store.Transact(account, s => Inventory.Count(s, 3201)));
+        Assert.NotNull(made);
+        // Held, the create button runs the arrow's beat: the first hit adds one and bursts behind the item.
+        var held = Run("creation-held", device, [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", $"{content}Row0",
+            "--hold-when", "/Creation/Canvas/Compose/Frame/Create"]);
+        Walk(device, [.. Home, "--click-when", $"{Menu}Item", "--click-when", "/Item/Canvas/List/Make", "--click-when", $"{content}Row0",
+            "--hold-when", "/Creation/Canvas/Compose/Frame/Create", "--click-when", "/GlobalMenu/Lift/Back", "--wait-log", "/user_items/compose replied", "--wait-for", $"{content}Row0"]);
+        Assert.Equal(3, server.Store.Transact(account, s => Inventory.Count(s, 3201)));
+        Assert.NotNull(held);
+    });
 }

@@ -1,3 +1,4 @@
+using HomeEngine.Task;
 using Vorel.TestServer;
 using static Window.Tests.WindowRoad;
 
@@ -40,6 +41,8 @@ public sealed class PointerRoadWindowTests
         "mousemove_relative", "--", "-20", "0", "sleep", "0.02", "mousemove_relative", "--", "-20", "0", "mouseup", "1",
     ]];
 
+    private const string BoardClose = "/Front/DailyBonus/Close";
+
     /// <summary>A finished scenario page turned by a click: its cue goes while the next page is written.</summary>
     private static readonly string[] Page = ["--wait-for", PageCue, .. Click(Tap, "--wait-gone", PageCue)];
 
@@ -51,8 +54,9 @@ public sealed class PointerRoadWindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
         Skip.IfNot(QuickInputWindowTests.HasXDoTool(), "xdotool is not installed (.ci/run installs it)");
-        await using var server = await GameServer.StartAsync(new GameServerOptions { NewPlayersInTutorial = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-pointer-road", Guid.NewGuid().ToString("N"));
+        // The standalone server as it runs without options: its days bring their offers.
+        await using var server = await GameServer.StartAsync(StandaloneOptions(Path.Combine(data, "server")));
         Directory.CreateDirectory(Shots);
         string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
         // The name field: emptied, then typed into at the keyboard's pace.
@@ -126,7 +130,13 @@ public sealed class PointerRoadWindowTests
                 Click(MenuTap, "--wait-for", Confirm),
                 Click(Confirm, "--wait-for", GirlInfo + "/Next"),
                 Click(GirlInfo + "/Next", "--wait-for", GirlInfo + "/Finish"),
-                Click(GirlInfo + "/Finish", "--wait-for", HomeMenu, "--wait-frames", "30", "--screenshot-then", Shot("07-home")),
+                Click(GirlInfo + "/Finish", "--wait-for", HomeMenu, "--wait-log", ActionDailyBonus.BoardWaitsLine + "StampBoard", "--screenshot-then", Shot("07-home")),
+                // The day's boards over the first home, each closed by a click.
+                Click(BoardClose, "--wait-log", ActionDailyBonus.BoardWaitsLine + "ProgressBoard"),
+                Click(BoardClose, "--wait-log", ActionDailyBonus.BoardWaitsLine + "CustomBoard"),
+                Click(BoardClose, "--wait-log", ActionSpecialBonus.WaitsLine),
+                Click("/Front/SpecialBonus/Close", "--wait-for", "/Front/Information/List/Content/MessageRow"),
+                Click("/Front/Information/Close", "--wait-gone", "/Front/Information/Close", "--wait-for", HomeMenu, "--wait-gone", BoardClose),
                 Click("/GlobalMenu/UI/Footer/Menu/Party", "--wait-for", "/FormationMenu/UI/Menu/Formation", "--screenshot-then", Shot("08-party-menu")),
                 Click("/GlobalMenu/UI/Footer/Menu/MyPage", "--wait-for", HomeMenu, "--wait-gone", "/Forefront/Loading/Label"),
                 Click("/Home/Page/Main/Menu/Right/Info", "--wait-for", "/Front/Information/List/Content/MessageRow", "--wait-frames", "30",

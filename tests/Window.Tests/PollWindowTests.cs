@@ -15,24 +15,12 @@ public sealed class PollWindowTests
     internal static string[] ToBallot => ["--click-when", MenuTap, "--wait-for", InfoButton, "--wait-gone", Loading, "--click-when", InfoButton,
         "--click-when", PollBanner, "--wait-for", "/Poll/UI/Ballot/Tickets/Quantity2", "--wait-gone", Loading, "--wait-frames", "20"];
 
-    private static async Task Walk(string name, Func<GameServer, string[]> steps, Action<GameServer> check)
+    private static Task Walk(string name, Func<GameServer, string[]> steps, Action<GameServer> check) => OnNormalServer("vorel-poll-" + name, (server, device, _) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-poll", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, _) = NewPlayer(server, data);
-            var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. steps(server), "--then-quit", "--frames", "9000"]);
-            Assert.True(code == 0, name + ": " + output);
-            check(server);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. steps(server), "--then-quit", "--frames", "9000"]);
+        Assert.True(code == 0, name + ": " + output);
+        check(server);
+    });
 
     [SkippableFact]
     public Task The_information_banner_opens_the_ballot() =>

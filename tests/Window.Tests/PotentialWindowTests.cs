@@ -18,15 +18,10 @@ public sealed class PotentialWindowTests
     [
     ];
 
-    /// <summary>A new player on a server of its own walks <paramref name="steps"/> from the title; then the server is checked.</summary>
-    private static async Task Walk(string[] steps, Action<GameServer, Account> check)
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-potential", Guid.NewGuid().ToString("N"));
-        try
+    /// <summary>A normal run's player past the tutorial walks <paramref name="steps"/> from the title; then the server is checked.</summary>
+    private static Task Walk(string[] steps, Action<GameServer, Account> check, [System.Runtime.CompilerServices.CallerMemberName] string walk = "") =>
+        OnNormalServer("vorel-potential-" + walk, (server, device, account) =>
         {
-            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
-            var (device, account) = NewPlayer(server, data);
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
                 "--click-when", MenuTap,
                 "--click-when", "/GlobalMenu/UI/Footer/Menu/Party",
@@ -34,13 +29,7 @@ public sealed class PotentialWindowTests
                 .. steps, "--then-quit", "--frames", "40000"]);
             Assert.True(code == 0, output);
             check(server, account);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        });
 
     [SkippableFact]
     public Task A_weapon_awakening_and_a_tradition_are_made_by_clicks_from_the_formation_menu()

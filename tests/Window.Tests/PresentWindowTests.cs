@@ -34,37 +34,19 @@ public sealed class PresentWindowTests
     ];
 
     [SkippableFact]
-    public async Task The_bonus_is_claimed_by_its_stage_and_the_next_server_day_brings_another()
+    public void The_bonus_is_claimed_by_its_stage_and_the_next_server_day_brings_another() => OnNormalRun("vorel-present", (device, data) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-present", Guid.NewGuid().ToString("N"));
         string Shot(string name) => Path.Combine(Shots, $"present-{name}.png");
-        try
-        {
-            var store = Path.Combine(data, "server");
-            Account account;
-            await using (var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = store }))
-            {
-                (var device, account) = NewPlayer(server, data);
-                var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. Claim(Shot, "first")]);
-                Assert.True(code == 0, output);
-                Assert.False(server.Store.Transact(account, RandomBonusRoutes.Waiting));
-            }
-            // The same store a day later: the bonus waits again.
-            await using (var later = await GameServer.StartAsync(new GameServerOptions { DataFolder = store, ClockOffset = TimeSpan.FromDays(1) }))
-            {
-                string[] again = ["--server", later.BaseUrl, "--assets", later.BaseUrl, "--trust-root", later.RootCertificatePath, "--data", data];
-                Assert.True(later.Store.Transact(account, RandomBonusRoutes.Waiting));
-                var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. again, .. Claim(Shot, "next")]);
-                Assert.True(code == 0, output);
-                Assert.False(later.Store.Transact(account, RandomBonusRoutes.Waiting));
-                Assert.Single(later.Requests, r => r.Path == "/random_login_bonuses/receive");
-            }
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. Claim(Shot, "first")]);
+        Assert.True(code == 0, output);
+        Assert.False(WholeRoadWindowTests.Stored(data, RandomBonusRoutes.Waiting));
+        string? Received() => WholeRoadWindowTests.Stored(data, s => s.Json(RandomBonusRoutes.Document)["received_day"]?.GetValue<string>());
+        var first = Received();
+        // The same device the next server day: its boards on the way home, then the bonus waits again.
+        (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3),
+            [.. device, "--server-clock-days", "1", "--click-when", MenuTap, .. NextDayBoards(Shot), .. Claim(Shot, "next")[2..]]);
+        Assert.True(code == 0, output);
+        // Claimed on that day (the store read here keeps the machine's clock, a day behind the run's).
+        Assert.Equal(DateTime.ParseExact(first!, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture).AddDays(1).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), Received());
+    });
 }

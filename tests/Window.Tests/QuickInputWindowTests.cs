@@ -84,7 +84,7 @@ public sealed partial class QuickInputWindowTests
     public async Task Clicks_and_key_taps_quicker_than_a_frame_are_taken_on_the_title_road_and_in_a_text_box()
     {
         SkipWithoutPointer();
-        await using var server = await GameServer.StartAsync();
+        await using var server = await GameServer.StartAsync(StandaloneOptions(null));
         var data = Path.Combine(Path.GetTempPath(), "vorel-quick-input", Guid.NewGuid().ToString("N"));
         try
         {
@@ -150,9 +150,15 @@ public sealed partial class QuickInputWindowTests
         }
     }
 
-    private static async Task OnNewPlayer(string folder, GameServerOptions options, Func<GameServer, string[], Task> walk)
+    /// <summary>A walk of a new player on a server of its own; with no options, a normal run's past the tutorial.</summary>
+    private static async Task OnNewPlayer(string folder, GameServerOptions? options, Func<GameServer, string[], Task> walk)
     {
         SkipWithoutPointer();
+        if (options is null)
+        {
+            await OnNormalServer(folder, (server, device, _) => walk(server, device));
+            return;
+        }
         await using var server = await GameServer.StartAsync(options);
         var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
         try
@@ -181,7 +187,7 @@ public sealed partial class QuickInputWindowTests
 
     [SkippableFact]
     public Task The_votes_plus_clicked_twice_100_ms_apart_counts_two_and_held_down_counts_one() =>
-        OnNewPlayer("vorel-quick-vote", new GameServerOptions(), (_, device) =>
+        OnNewPlayer("vorel-quick-vote", null, (_, device) =>
         {
             const string Confirm = "/Poll/Front/VoteConfirm/Panel";
             const string Inc = Confirm + "/Ticket1/Inc";
@@ -220,7 +226,7 @@ public sealed partial class QuickInputWindowTests
 
     [SkippableFact]
     public Task Four_backspaces_half_a_second_after_the_name_field_is_focused_take_four_characters() =>
-        OnNewPlayer("vorel-quick-name", new GameServerOptions { NewPlayersInTutorial = true }, (_, device) =>
+        OnNewPlayer("vorel-quick-name", StandaloneOptions(null), (_, device) =>
         {
             const string Entry = "/ScenarioPlayer/NameEntry/Flame";
             const string Input = Entry + "/Input";

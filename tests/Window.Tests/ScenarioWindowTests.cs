@@ -18,24 +18,9 @@ public sealed class ScenarioWindowTests
 
     private static bool Dark(Raylib_cs.Color c) => c.R < 40 && c.G < 40 && c.B < 40;
 
-    /// <summary>A new device on a fresh server that has accepted the terms, started on <paramref name="scene"/>; runs <paramref name="walk"/> and cleans up.</summary>
-    private static async Task OnNewDevice(string scene, Action<GameServer, string[], string> walk)
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-" + scene, Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, account) = NewPlayer(server, data, "--scene", scene);
-            Assert.NotNull(account);
-            walk(server, device, data);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+    /// <summary>A device of a normal run past the tutorial on a server of its own, started on <paramref name="scene"/>; runs <paramref name="walk"/> and cleans up.</summary>
+    private static Task OnNewDevice(string scene, Action<GameServer, string[], string> walk, [System.Runtime.CompilerServices.CallerMemberName] string name = "") =>
+        OnNormalServer("vorel-scenario-" + name, (server, device, _, data) => walk(server, [.. device, "--scene", scene], data));
 
     private static string Shot(string name) => Path.Combine(Shots, name + ".png");
 
@@ -119,8 +104,7 @@ public sealed class ScenarioWindowTests
     public Task A_quests_story_prologue_opens_on_its_cover_pages_on_with_a_new_background_and_closes_into_the_battle() =>
         OnNewDevice("QuestWalk", (server, device, data) =>
         {
-            // The second quest of the first area tells its prologue as a paged story; the first is cleared so it is open.
-            server.Store.Transact(server.Store.FindAccount(DeviceKey(data))!, s => QuestProgress.RecordClear(s, 101));
+            // The second quest of the first area tells its prologue as a paged story; the tutorial cleared the first, so it is open.
             // The cover fades in once its picture is in; the second page fades in with its own background.
             Walk(device, "--click-when", MenuTap, "--click-when", "/QuestMenu/Base/QuestMenu/Quest", "--click-when", "/Quest/Base/AreaList/Scroll/Rows/Area1",
                 "--click-when", "/Quest/Base/QuestList/Scroll/Rows/Quest102", "--click-when", "/Quest/Base/QuestDifficulty/Solo", "--click-when", "/Quest/Base/DeckList/Solo",

@@ -19,57 +19,45 @@ public sealed class ShopWindowTests
     private const string Popup = "/Shop/View/Success/Ok";
 
     [SkippableFact]
-    public async Task A_ruby_set_and_an_emerald_set_are_bought_from_home_s_shop_button()
+    public Task A_ruby_set_and_an_emerald_set_are_bought_from_home_s_shop_button() => OnNormalServer("vorel-shop-sets", (server, device, account) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-shop", Guid.NewGuid().ToString("N"));
-        try
-        {
-            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
-            var (device, account) = NewPlayer(server, data);
-            var (rubies, emeralds) = server.Store.Transact(account, s => (s.Player.Int("ruby_amount"), s.Player.Int("emerald_amount")));
-            string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/Home/Page/Main/Menu/Bottom/Shop",
-                "--wait-log", "/shops/top replied", "--wait-for", Portal + "Row2", "--wait-frames", "20", "--screenshot-then", Shot("portal"),
-                "--click-when", Portal + "Row0",
-                "--wait-log", "/shops replied", "--wait-for", Shops + "Row1", "--wait-frames", "20", "--screenshot-then", Shot("shops"),
-                "--click-when", Shops + "Row0",
-                "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", Items + "Row2/Buy",
-                "--wait-for", Items + "Row0/IconFrame/Icon", "--wait-for", Items + "Row2/IconFrame/Icon", "--wait-frames", "20", "--screenshot-then", Shot("items"),
-                "--click-when", Items + "Row0/Buy",
-                "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Plus1", "--screenshot-then", Shot("quantity"),
-                "--click-when", Dialog + "Submit",
-                "--wait-log", "/buy replied", "--wait-for", Popup, "--wait-frames", "30", "--screenshot-then", Shot("bought"),
-                "--click-when", Popup,
-                "--wait-gone", Popup, "--wait-for", Items + "Row0/Buy", "--wait-frames", "30", "--screenshot-then", Shot("after"),
-                "--click-when", "/GlobalMenu/Lift/Back",
-                "--wait-for", Shops + "Row0", "--click-when", "/GlobalMenu/Lift/Back",
-                "--wait-for", Portal + "Row2", "--click-when", "/Shop/View/Portal/Switch",
-                "--wait-log", "Shop portal turning", "--wait-frames", "4", "--screenshot-then", Shot("turning"),
-                "--wait-log", "Shop portal turned to the secret side", "--wait-for", Portal + "Row0", "--wait-frames", "10", "--screenshot-then", Shot("secret-side"),
-                "--click-when", Portal + "Row0",
-                "--wait-log", "/user_shop_item_sets?shop_id=301 replied", "--wait-for", Items + "Row0/Buy", "--click-when", Items + "Row0/Buy",
-                "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Submit",
-                "--wait-log", "/buy replied", "--wait-log", "Shop cut-in: her eyes close up", "--wait-frames", "8", "--screenshot-then", Shot("cutin"),
-                "--wait-for", Popup, "--click-when", Popup,
-                "--wait-gone", Popup, "--wait-for", Items + "Row0/Buy", "--wait-frames", "30", "--screenshot-then", Shot("secret"),
-                "--then-quit", "--frames", "40000"]);
-            Assert.True(code == 0, output);
-            var (ruby, emerald) = server.Store.Transact(account, s => (s.Player.Int("ruby_amount"), s.Player.Int("emerald_amount")));
-            Assert.Equal(rubies - 200, ruby);
-            Assert.Equal(emeralds - 10, emerald);
-            // Each side's music was fetched for it.
-            Assert.Contains(server.Requests, r => r.Path.Contains("/bgm-1201.", StringComparison.Ordinal));
-            Assert.Contains(server.Requests, r => r.Path.Contains("/bgm-1202.", StringComparison.Ordinal));
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var (rubies, emeralds) = server.Store.Transact(account, s => (s.Player.Int("ruby_amount"), s.Player.Int("emerald_amount")));
+        string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+            "--click-when", MenuTap,
+            "--click-when", "/Home/Page/Main/Menu/Bottom/Shop",
+            "--wait-log", "/shops/top replied", "--wait-for", Portal + "Row2", "--wait-frames", "20", "--screenshot-then", Shot("portal"),
+            "--click-when", Portal + "Row0",
+            "--wait-log", "/shops replied", "--wait-for", Shops + "Row1", "--wait-frames", "20", "--screenshot-then", Shot("shops"),
+            "--click-when", Shops + "Row0",
+            "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", Items + "Row2/Buy",
+            "--wait-for", Items + "Row0/IconFrame/Icon", "--wait-for", Items + "Row2/IconFrame/Icon", "--wait-frames", "20", "--screenshot-then", Shot("items"),
+            "--click-when", Items + "Row0/Buy",
+            "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Plus1", "--screenshot-then", Shot("quantity"),
+            "--click-when", Dialog + "Submit",
+            "--wait-log", "/buy replied", "--wait-for", Popup, "--wait-frames", "30", "--screenshot-then", Shot("bought"),
+            "--click-when", Popup,
+            "--wait-gone", Popup, "--wait-for", Items + "Row0/Buy", "--wait-frames", "30", "--screenshot-then", Shot("after"),
+            "--click-when", "/GlobalMenu/Lift/Back",
+            "--wait-for", Shops + "Row0", "--click-when", "/GlobalMenu/Lift/Back",
+            "--wait-for", Portal + "Row2", "--click-when", "/Shop/View/Portal/Switch",
+            "--wait-log", "Shop portal turning", "--wait-frames", "4", "--screenshot-then", Shot("turning"),
+            "--wait-log", "Shop portal turned to the secret side", "--wait-for", Portal + "Row0", "--wait-frames", "10", "--screenshot-then", Shot("secret-side"),
+            "--click-when", Portal + "Row0",
+            "--wait-log", "/user_shop_item_sets?shop_id=301 replied", "--wait-for", Items + "Row0/Buy", "--click-when", Items + "Row0/Buy",
+            "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Submit",
+            "--wait-log", "/buy replied", "--wait-log", "Shop cut-in: her eyes close up", "--wait-frames", "8", "--screenshot-then", Shot("cutin"),
+            "--wait-for", Popup, "--click-when", Popup,
+            "--wait-gone", Popup, "--wait-for", Items + "Row0/Buy", "--wait-frames", "30", "--screenshot-then", Shot("secret"),
+            "--then-quit", "--frames", "40000"]);
+        Assert.True(code == 0, output);
+        var (ruby, emerald) = server.Store.Transact(account, s => (s.Player.Int("ruby_amount"), s.Player.Int("emerald_amount")));
+        Assert.Equal(rubies - 200, ruby);
+        Assert.Equal(emeralds - 10, emerald);
+        // Each side's music was fetched for it.
+        Assert.Contains(server.Requests, r => r.Path.Contains("/bgm-1201.", StringComparison.Ordinal));
+        Assert.Contains(server.Requests, r => r.Path.Contains("/bgm-1202.", StringComparison.Ordinal));
+    });
 
     [SkippableFact]
     public Task The_key_shop_s_ticker_takes_turns_over_its_three_currencies_and_its_own_link_opens_the_ruby_exchange_by_clicks() =>
@@ -105,29 +93,17 @@ public sealed class ShopWindowTests
     private const string Ticker = "/Shop/View/SwitchItem/Panel/Texts/";
 
     /// <summary>A new player's walk from home's shop button through the steps (given where each shot goes), ending on the shop a link opened.</summary>
-    private static async Task WalkToLinkedShop(int linkedShop, Func<Func<string, string>, string[]> steps)
+    private static Task WalkToLinkedShop(int linkedShop, Func<Func<string, string>, string[]> steps) => OnNormalServer($"vorel-shop-{linkedShop}", (server, device, _) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-shop", Guid.NewGuid().ToString("N"));
-        try
-        {
-            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
-            var (device, _) = NewPlayer(server, data);
-            string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/Home/Page/Main/Menu/Bottom/Shop",
-                .. steps(Shot),
-                "--then-quit", "--frames", "20000"]);
-            Assert.True(code == 0, output);
-            Assert.Contains(server.Requests, r => r.Path == "/user_shop_item_sets" && r.Query.Contains($"shop_id={linkedShop}", StringComparison.Ordinal));
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+            "--click-when", MenuTap,
+            "--click-when", "/Home/Page/Main/Menu/Bottom/Shop",
+            .. steps(Shot),
+            "--then-quit", "--frames", "20000"]);
+        Assert.True(code == 0, output);
+        Assert.Contains(server.Requests, r => r.Path == "/user_shop_item_sets" && r.Query.Contains($"shop_id={linkedShop}", StringComparison.Ordinal));
+    });
 
     private const string Girls = "/Shop/View/Girls/Rows/Content/";
     private const string Question = "/Shop/View/PhotoConfirm/";
@@ -177,92 +153,68 @@ public sealed class ShopWindowTests
     });
 
     [SkippableFact]
-    public async Task The_diamond_shop_s_girl_sets_show_their_adverts_and_a_costume_is_bought_by_clicks()
+    public Task The_diamond_shop_s_girl_sets_show_their_adverts_and_a_costume_is_bought_by_clicks() => OnNormalServer("vorel-shop-diamond", (server, device, account) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-shop", Guid.NewGuid().ToString("N"));
-        try
-        {
-            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
-            var (device, account) = NewPlayer(server, data);
-            var diamonds = server.Store.Transact(account, s => s.Player.Int("diamond_amount"));
-            string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
-                "--click-when", MenuTap,
-                "--click-when", "/Home/Page/Main/Menu/Bottom/Shop",
-                "--wait-log", "/shops/top replied", "--wait-for", Portal + "Row1/Signboard", "--click-when", Portal + "Row1",
-                "--wait-log", "/shops replied", "--wait-for", Shops + "Row0/Signboard", "--click-when", Shops + "Row0",
-                "--wait-log", "/user_shop_item_sets?shop_id=201 replied", "--wait-for", Items + "Row2/Advert",
-                "--wait-for", Items + "Row2/AdditionalRoot/Additional", "--wait-frames", "40", "--screenshot-then", Shot("adverts"),
-                // The monthly pack asks in the resource dialog; its no leaves the quantity dialog up, cancelled in turn.
-                "--click-when", Items + "Row1/Buy", "--wait-for", Dialog + "Submit", "--wait-frames", "20", "--click-when", Dialog + "Submit",
-                "--wait-for", Resource + "Yes", "--wait-frames", "30", "--screenshot-then", Shot("resource-confirm"),
-                "--click-when", Resource + "No", "--wait-gone", Resource + "No", "--click-when", Dialog + "Cancel", "--wait-gone", Dialog + "Cancel",
-                "--wait-for", Items + "Row2/Advert", "--wait-frames", "20",
-                // Two turns of the wheel: the list learns the sizes of the rows it reaches on the first.
-                "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-still", "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-still",
-                "--wait-for", Items + "Row4/Advert", "--wait-frames", "40", "--screenshot-then", Shot("adverts-below"),
-                "--click-when", Items + "Row4/Buy",
-                "--wait-for", Dialog + "Submit", "--wait-frames", "20", "--screenshot-then", Shot("costume-quantity"), "--click-when", Dialog + "Submit",
-                "--wait-log", "/execute replied", "--wait-for", Popup, "--click-when", Popup,
-                // The list fetched again stays at the costume; the header shows what it cost.
-                "--wait-gone", Popup, "--wait-for", Items + "Row4/Advert",
-                "--wait-text", "/GlobalMenu/UI/Header/Diamond/Value", (diamonds - 80).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
-                "--wait-frames", "30", "--screenshot-then", Shot("costume-bought"),
-                "--then-quit", "--frames", "30000"]);
-            Assert.True(code == 0, output);
-            Assert.Equal(diamonds - 80, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
-            Assert.Contains(server.Requests, r => r.Path == "/images/shop/advert/set_2005.png");
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var diamonds = server.Store.Transact(account, s => s.Player.Int("diamond_amount"));
+        string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+            "--click-when", MenuTap,
+            "--click-when", "/Home/Page/Main/Menu/Bottom/Shop",
+            "--wait-log", "/shops/top replied", "--wait-for", Portal + "Row1/Signboard", "--click-when", Portal + "Row1",
+            "--wait-log", "/shops replied", "--wait-for", Shops + "Row0/Signboard", "--click-when", Shops + "Row0",
+            "--wait-log", "/user_shop_item_sets?shop_id=201 replied", "--wait-for", Items + "Row2/Advert",
+            "--wait-for", Items + "Row2/AdditionalRoot/Additional", "--wait-frames", "40", "--screenshot-then", Shot("adverts"),
+            // The monthly pack asks in the resource dialog; its no leaves the quantity dialog up, cancelled in turn.
+            "--click-when", Items + "Row1/Buy", "--wait-for", Dialog + "Submit", "--wait-frames", "20", "--click-when", Dialog + "Submit",
+            "--wait-for", Resource + "Yes", "--wait-frames", "30", "--screenshot-then", Shot("resource-confirm"),
+            "--click-when", Resource + "No", "--wait-gone", Resource + "No", "--click-when", Dialog + "Cancel", "--wait-gone", Dialog + "Cancel",
+            "--wait-for", Items + "Row2/Advert", "--wait-frames", "20",
+            // Two turns of the wheel: the list learns the sizes of the rows it reaches on the first.
+            "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-still", "--scroll-when", "/Shop/View/Items/Rows", "40", "--wait-still",
+            "--wait-for", Items + "Row4/Advert", "--wait-frames", "40", "--screenshot-then", Shot("adverts-below"),
+            "--click-when", Items + "Row4/Buy",
+            "--wait-for", Dialog + "Submit", "--wait-frames", "20", "--screenshot-then", Shot("costume-quantity"), "--click-when", Dialog + "Submit",
+            "--wait-log", "/execute replied", "--wait-for", Popup, "--click-when", Popup,
+            // The list fetched again stays at the costume; the header shows what it cost.
+            "--wait-gone", Popup, "--wait-for", Items + "Row4/Advert",
+            "--wait-text", "/GlobalMenu/UI/Header/Diamond/Value", (diamonds - 80).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
+            "--wait-frames", "30", "--screenshot-then", Shot("costume-bought"),
+            "--then-quit", "--frames", "30000"]);
+        Assert.True(code == 0, output);
+        Assert.Equal(diamonds - 80, server.Store.Transact(account, s => s.Player.Int("diamond_amount")));
+        Assert.Contains(server.Requests, r => r.Path == "/images/shop/advert/set_2005.png");
+    });
 
     [SkippableFact]
-    public async Task Home_s_banner_opens_the_ruby_exchange_over_home_and_home_s_header_shows_what_a_purchase_spent()
+    public Task Home_s_banner_opens_the_ruby_exchange_over_home_and_home_s_header_shows_what_a_purchase_spent() => OnNormalServer("vorel-shop-exchange", (server, device, account) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-shop", Guid.NewGuid().ToString("N"));
-        try
-        {
-            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
-            var (device, account) = NewPlayer(server, data);
-            var rubies = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
-            string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
-            const string Strip = "/Home/Page/Main/Menu/Banner", Loading = "/Forefront/Loading/Label", Header = "/GlobalMenu/UI/Header/Ruby/Value";
-            // One page a drag, the strip come to rest on it before the next; the sixth banner links the ruby exchange over home.
-            string[] Page(int n) => ["--drag-when", Strip, "-200", "0", "--wait-still", "--screenshot-then", Shot($"home-banner-{n}")];
-            var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
-                "--click-when", MenuTap,
-                "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading, "--wait-still", .. HomeBannersFromFirst,
-                .. Page(1), .. Page(2), .. Page(3), .. Page(4), .. Page(5),
-                "--screenshot-then", Shot("home-banner"),
-                "--click-when", Strip,
-                "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", Items + "Row0/Buy",
-                "--wait-for", Items + "Row0/IconFrame/Icon", "--wait-frames", "30", "--screenshot-then", Shot("over-home"),
-                "--click-when", Items + "Row0/Buy",
-                "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Submit",
-                "--wait-log", "/buy replied", "--wait-for", Popup, "--click-when", Popup,
-                "--wait-gone", Popup, "--wait-for", Items + "Row0/Buy", "--wait-frames", "20",
-                "--click-when", "/GlobalMenu/Lift/Back",
-                "--wait-gone", "/Shop/View/Items/Rows", "--wait-text", Header, (rubies - 100).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
-                "--wait-frames", "30", "--screenshot-then", Shot("home-after"),
-                "--then-quit", "--frames", "30000"]);
-            Assert.True(code == 0, output);
-            Assert.Equal(rubies - 100, server.Store.Transact(account, s => s.Player.Int("ruby_amount")));
-            // Over home: home stayed the screen below; its record was not fetched again once the shop had opened.
-            var requests = server.Requests.ToList();
-            var opened = requests.FindIndex(r => r.Path == "/user_shop_item_sets");
-            Assert.True(opened > 0 && requests.Take(opened).Any(r => r.Path == "/my/data") && !requests.Skip(opened).Any(r => r.Path == "/my/data"),
-                string.Join(" ", requests.Select(r => r.Path)));
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var rubies = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
+        string Shot(string name) => Path.Combine(Shots, $"shop-{name}.png");
+        const string Strip = "/Home/Page/Main/Menu/Banner", Loading = "/Forefront/Loading/Label", Header = "/GlobalMenu/UI/Header/Ruby/Value";
+        // One page a drag, the strip come to rest on it before the next; the sixth banner links the ruby exchange over home.
+        string[] Page(int n) => ["--drag-when", Strip, "-200", "0", "--wait-still", "--screenshot-then", Shot($"home-banner-{n}")];
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device,
+            "--click-when", MenuTap,
+            "--wait-for", Strip + "/Strip/item_0/Picture", "--wait-gone", Loading, "--wait-still", .. HomeBannersFromFirst,
+            .. Page(1), .. Page(2), .. Page(3), .. Page(4), .. Page(5),
+            "--screenshot-then", Shot("home-banner"),
+            "--click-when", Strip,
+            "--wait-log", "/user_shop_item_sets?shop_id=101 replied", "--wait-for", Items + "Row0/Buy",
+            "--wait-for", Items + "Row0/IconFrame/Icon", "--wait-frames", "30", "--screenshot-then", Shot("over-home"),
+            "--click-when", Items + "Row0/Buy",
+            "--wait-for", Dialog + "Submit", "--click-when", Dialog + "Submit",
+            "--wait-log", "/buy replied", "--wait-for", Popup, "--click-when", Popup,
+            "--wait-gone", Popup, "--wait-for", Items + "Row0/Buy", "--wait-frames", "20",
+            "--click-when", "/GlobalMenu/Lift/Back",
+            "--wait-gone", "/Shop/View/Items/Rows", "--wait-text", Header, (rubies - 100).ToString("#,0", System.Globalization.CultureInfo.InvariantCulture),
+            "--wait-frames", "30", "--screenshot-then", Shot("home-after"),
+            "--then-quit", "--frames", "30000"]);
+        Assert.True(code == 0, output);
+        Assert.Equal(rubies - 100, server.Store.Transact(account, s => s.Player.Int("ruby_amount")));
+        // Over home: home stayed the screen below; its record was not fetched again once the shop had opened.
+        var requests = server.Requests.ToList();
+        var opened = requests.FindIndex(r => r.Path == "/user_shop_item_sets");
+        Assert.True(opened > 0 && requests.Take(opened).Any(r => r.Path == "/my/data") && !requests.Skip(opened).Any(r => r.Path == "/my/data"),
+            string.Join(" ", requests.Select(r => r.Path)));
+    });
 }

@@ -29,22 +29,8 @@ public sealed class SmithyWindowTests
         ["--click-when", MenuTap, "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--click-when", "/FormationMenu/UI/Menu/Reinforce"];
 
     /// <summary>A new player on a server of her own, the walk run, its folder removed after.</summary>
-    private static async Task Walk(Action<GameServer, Account, string[]> walk)
-    {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-smithy", Guid.NewGuid().ToString("N"));
-        try
-        {
-            await using var server = await GameServer.StartAsync(new GameServerOptions { DataFolder = Path.Combine(data, "server") });
-            var (device, account) = NewPlayer(server, data);
-            walk(server, account, device);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+    private static Task Walk(Action<GameServer, Account, string[]> walk, [System.Runtime.CompilerServices.CallerMemberName] string name = "") =>
+        OnNormalServer("vorel-smithy-" + name, (server, device, account) => walk(server, account, device));
 
     [SkippableFact]
     public Task A_girl_is_reinforced_with_rubies_by_clicks_from_the_formation_menu() =>
@@ -78,6 +64,8 @@ public sealed class SmithyWindowTests
         Walk((server, account, device) =>
         {
             string Shot(string name) => Path.Combine(Shots, $"smithy-work-{name}.png");
+            (int Mature, int Held) Karma() => server.Store.Transact(account, s => (Armory.Weapon(s, 15)!.Int("mature"), Inventory.Count(s, 1002)), keep: false);
+            var before = Karma();
             var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(3), [.. device, .. FromFormationMenu,
                 "--wait-for", "/Smithy/Front/CutinGreet/Panel/Face", "--screenshot-then", Shot("greeting"),
                 "--click-when", Row + "Row0",
@@ -110,9 +98,13 @@ public sealed class SmithyWindowTests
             Assert.True(code == 0, output);
             Assert.Equal(1L, server.Requests.Single(r => r.Path == "/user_weapons/15/reinforce").Body!["up_level"]!.GetValue<long>());
             var used = server.Requests.Single(r => r.Path == "/user_items/use").Body!;
-            Assert.Equal((1002L, 15L, 2L), (used["item_id"]!.GetValue<long>(), used["user_weapon_id"]!.GetValue<long>(), used["quantity"]!.GetValue<long>()));
-            var (form, mature, level) = server.Store.Transact(account, s => (Armory.Weapon(s, 15)!.Int("weapon_id"), Armory.Weapon(s, 15)!.Int("mature"), Armory.Weapon(s, 15)!.Int("level")));
-            Assert.Equal((2005, 2, 11), (form, mature, level));
+            // The most her karma takes of the items held: each one a step, taken from the stock.
+            var quantity = (int)used["quantity"]!.GetValue<long>();
+            Assert.Equal((1002L, 15L), (used["item_id"]!.GetValue<long>(), used["user_weapon_id"]!.GetValue<long>()));
+            Assert.InRange(quantity, 1, before.Held);
+            Assert.Equal((before.Mature + quantity, before.Held - quantity), Karma());
+            var (form, level) = server.Store.Transact(account, s => (Armory.Weapon(s, 15)!.Int("weapon_id"), Armory.Weapon(s, 15)!.Int("level")));
+            Assert.Equal((2005, 11), (form, level));
         });
     private const string Costume = Bench + "Costume/";
 

@@ -80,39 +80,26 @@ public sealed class TitleRoadWindowTests
     /// any day.
     /// </summary>
     [SkippableFact]
-    public void On_the_title_events_day_the_special_start_plays_its_movie_and_the_next_start_that_day_is_plain()
+    public void On_the_title_events_day_the_special_start_plays_its_movie_and_the_next_start_that_day_is_plain() => OnNormalRun("vorel-title-event", device =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        var data = Path.Combine(Path.GetTempPath(), "vorel-title-event", Guid.NewGuid().ToString("N"));
-        try
-        {
-            Directory.CreateDirectory(Shots);
-            string Shot(string name) => Path.Combine(Shots, $"title-event-{name}.png");
-            // The day before: the terms, and home, so the device knows the player is past the tutorial (a tutee's title
-            // never offers the event).
-            var (code, output) = DesktopWindowTests.RunDesktop(["--data", data, "--tutorial-done", "--server-clock-days", "19",
-                "--click-when", AcceptTap, "--click-when", FrameRateNoTap, "--click-when", MenuTap, "--wait-log", "Scene 'Home' loaded",
-                "--then-quit", "--frames", "9000"]);
-            Assert.True(code == 0, output);
-            string[] onDay = ["--data", data, "--tutorial-done", "--server-clock-days", "20"];
-            (code, output) = DesktopWindowTests.RunDesktop([.. onDay, "--wait-for", "/Title/TitleMenu/StartButton/Picture", "--screenshot-then", Shot("01-button"),
-                "--click-when", "/Title/TitleMenu/StartButton",
-                "--wait-log", Vorel.LinkTo.Actions.Movie.PlayingLine + "event_opening.webm", "--wait-frames", "2", "--while-moving", "--screenshot-then", Shot("02-movie"),
-                "--wait-log", "Scene 'Home' loaded", "--then-quit", "--frames", "9000"]);
-            Assert.True(code == 0, output);
-            Assert.True(Near(At(DesktopWindowTests.ReadPng(Shot("01-button")), 200, 870), 0xE05090), "no special start picture");
-            var again = Path.Combine(Shots, "title-event-03-plain.png");
-            (code, output) = DesktopWindowTests.RunDesktop([.. onDay, "--wait-for", MenuTap, "--screenshot-then", again,
-                "--click-when", MenuTap, "--wait-log", "Scene 'Home' loaded", "--then-quit", "--frames", "9000"]);
-            Assert.True(code == 0, output);
-            Assert.False(Near(At(DesktopWindowTests.ReadPng(again), 200, 870), 0xE05090), "the special start again");
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        string Shot(string name) => Path.Combine(Shots, $"title-event-{name}.png");
+        // The day before: home, past the tutorial (a tutee's title never offers the event).
+        var (code, output) = DesktopWindowTests.RunDesktop([.. device, "--server-clock-days", "19",
+            "--click-when", MenuTap, "--wait-log", "Scene 'Home' loaded", "--then-quit", "--frames", "9000"]);
+        Assert.True(code == 0, output);
+        string[] onDay = [.. device, "--server-clock-days", "20"];
+        (code, output) = DesktopWindowTests.RunDesktop([.. onDay, "--wait-for", "/Title/TitleMenu/StartButton/Picture", "--screenshot-then", Shot("01-button"),
+            "--click-when", "/Title/TitleMenu/StartButton",
+            "--wait-log", Vorel.LinkTo.Actions.Movie.PlayingLine + "event_opening.webm", "--wait-frames", "2", "--while-moving", "--screenshot-then", Shot("02-movie"),
+            "--wait-log", "Scene 'Home' loaded", "--then-quit", "--frames", "9000"]);
+        Assert.True(code == 0, output);
+        Assert.True(Near(At(DesktopWindowTests.ReadPng(Shot("01-button")), 200, 870), 0xE05090), "no special start picture");
+        var again = Path.Combine(Shots, "title-event-03-plain.png");
+        (code, output) = DesktopWindowTests.RunDesktop([.. onDay, "--wait-for", MenuTap, "--screenshot-then", again,
+            "--click-when", MenuTap, "--wait-log", "Scene 'Home' loaded", "--then-quit", "--frames", "9000"]);
+        Assert.True(code == 0, output);
+        Assert.False(Near(At(DesktopWindowTests.ReadPng(again), 200, 870), 0xE05090), "the special start again");
+    });
 
     [SkippableFact]
     public async Task A_new_player_taps_through_the_title_to_root_and_a_changed_bundle_passes_the_downloader()

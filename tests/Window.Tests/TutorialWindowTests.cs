@@ -147,10 +147,11 @@ public sealed class TutorialWindowTests
     public async Task A_fresh_device_walks_the_tutorial_by_clicks_each_part_resuming_at_the_saved_step()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        await using var server = await GameServer.StartAsync(new GameServerOptions { NewPlayersInTutorial = true });
         var data = Path.Combine(Path.GetTempPath(), "vorel-tutorial", Guid.NewGuid().ToString("N"));
         try
         {
+            // The standalone server as it runs without options: its days bring their offers.
+            await using var server = await GameServer.StartAsync(StandaloneOptions(Path.Combine(data, "server")));
             var (device, account) = NewPlayer(server, data);
             int Stage() => server.Store.Transact(account, s => s.Player.Int("tutorial_progress_stage"));
             Assert.Equal(0, Stage());
@@ -177,8 +178,8 @@ public sealed class TutorialWindowTests
             Assert.Equal(TutorialRoutes.EndStage, Stage());
             Assert.Single(server.Requests, r => r.Path == "/tutorial/done");
 
-            // A second start goes straight home.
-            Part(device, "again", Look("31-home-again", HomeMenu));
+            // A second start goes home past the day's special bonus and information.
+            Part(device, "again", DayBoards(Shot), Look("31-home-again", HomeMenu));
             Assert.Single(server.Requests, r => r.Path == "/tutorial/done");
 
             // Her first steps after it: the party's figures, a girl reinforced in the smithy, the party again.

@@ -21,27 +21,14 @@ public sealed class WeaponBookTapWindowTests
     ];
 
     [SkippableFact]
-    public async Task A_click_on_an_owned_or_a_missing_girls_card_opens_her_detail()
+    public Task A_click_on_an_owned_or_a_missing_girls_card_opens_her_detail() => OnNormalServer("vorel-book-tap", (server, device, _) =>
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
-        Skip.IfNot(QuickInputWindowTests.HasXDoTool(), "xdotool is not installed (.ci/run installs it)");
-        await using var server = await GameServer.StartAsync();
-        var data = Path.Combine(Path.GetTempPath(), "vorel-book-tap", Guid.NewGuid().ToString("N"));
-        try
-        {
-            var (device, _) = NewPlayer(server, data);
-            var (code, output, _, failures) = QuickInputWindowTests.Drive([.. device,
-                "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
-                .. Click("/GameMenu/Canvas/Panel/Collection", "--wait-for", Cells + "Row3/Cell0/Face", "--wait-for", Cells + "Row1/Cell1/Face", "--wait-frames", "30"),
-                .. Open("Row3/Cell0", "book-tap-missing"), .. Open("Row1/Cell1", "book-tap-owned"),
-                "--then-quit", "--frames", "12000"], [], TimeSpan.FromMinutes(3));
-            Assert.True(failures.Count == 0, string.Join("\n", failures));
-            Assert.True(code == 0, output);
-        }
-        finally
-        {
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
-        }
-    }
+        var (code, output, _, failures) = QuickInputWindowTests.Drive([.. device,
+            "--click-when", MenuTap, "--wait-for", "/Home/Page/Main/Menu/Bottom/Menu", "--key-then", "GameMenu",
+            .. Click("/GameMenu/Canvas/Panel/Collection", "--wait-for", Cells + "Row3/Cell0/Face", "--wait-for", Cells + "Row1/Cell1/Face", "--wait-frames", "30"),
+            .. Open("Row3/Cell0", "book-tap-missing"), .. Open("Row1/Cell1", "book-tap-owned"),
+            "--then-quit", "--frames", "12000"], [], TimeSpan.FromMinutes(3));
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.True(code == 0, output);
+    });
 }

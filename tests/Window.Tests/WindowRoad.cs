@@ -1,3 +1,4 @@
+using HomeEngine.Task;
 using Platform;
 using Platform.Hosting;
 using Vorel;
@@ -103,6 +104,17 @@ internal static class WindowRoad
     /// </summary>
     public static string[] GuildLobbyToMenu(string? noticeShot = null) =>
         [.. noticeShot is null ? ["--wait-for", GuildLobbyMenu] : ReadLeaflet(2, noticeShot), "--wait-frames", "20", "--click-when", GuildLobbyMenu];
+
+    /// <summary>
+    /// A guildless player's guild of her own, founded by clicks: from the title home, the guild's portal (its first-visit
+    /// leaflet read), the founding's form with NAME and one active time, its prologue ended, and back on the lobby; SHOT
+    /// names each screenshot. What a normal run does where a walk once passed the starter guild.
+    /// </summary>
+    public static string[] FoundGuild(string name, Func<string, string> shot) =>
+    [
+        "--click-when", MenuTap, "--click-when", GuildPortalWindowTests.GuildButton, "--wait-for", GuildPortalWindowTests.PortalMessage,
+        .. ReadLeaflet(2, shot("guild-notice")), "--wait-frames", "20", .. GuildRoadWindowTests.Founding(name, shot),
+    ];
 
     /// <summary>
     /// A first-visit leaflet of <paramref name="pages"/> pages swiped through to its end (its OK stays blocked before),
@@ -221,7 +233,9 @@ internal static class WindowRoad
 
     /// <summary>
     /// A normal run's device past the tutorial: a fresh FOLDER on the program's built-in server, the terms, the title and
-    /// the tutorial played by clicks (its shots as FOLDER-tutorial-*), then the body's walks with the device's options.
+    /// the tutorial played by clicks (its shots as FOLDER-tutorial-*), the next start's boards closed (<see cref="DayBoards"/>),
+    /// then the body's walks with the device's options. Its days bring their offers: the clock option at day 0 keeps the
+    /// walks' `--no-daily-offers` off.
     /// </summary>
     public static void OnNormalRun(string folder, Action<string[]> body) => OnNormalRun(folder, (device, _) => body(device));
 
@@ -229,10 +243,110 @@ internal static class WindowRoad
     public static void OnNormalRun(string folder, Action<string[], string> body) => OnFreshDevice(folder, data =>
     {
         Directory.CreateDirectory(Shots);
-        string[] device = ["--data", data];
-        WholeRoadWindowTests.ThroughTutorial(device, name => Path.Combine(Shots, $"{folder}-{name}.png"), folder + "-tutorial");
+        string[] device = ["--data", data, "--server-clock-days", "0"];
+        string Shot(string name) => Path.Combine(Shots, $"{folder}-{name}.png");
+        WholeRoadWindowTests.ThroughTutorial(device, Shot, folder + "-tutorial");
+        WholeRoadWindowTests.Run("the day's boards", device, ["--click-when", MenuTap, .. DayBoards(Shot)]);
         body(device, data);
     });
+
+    /// <summary>
+    /// A normal run on a standalone server: the server as `dotnet run --project tools/TestServer -- --data DIR` runs it
+    /// (new players start in the tutorial, its days bring their offers), a fresh device under a temporary FOLDER on it,
+    /// the terms, the title and the tutorial played by clicks (shots FOLDER-tutorial-*), then the body's walks with the
+    /// device's options. The body may read the server's requests (its walk's alone) and its store.
+    /// </summary>
+    public static Task OnNormalServer(string folder, Action<GameServer, string[], Account> body) =>
+        OnNormalServer(folder, (server, device, account) =>
+        {
+            body(server, device, account);
+            return Task.CompletedTask;
+        });
+
+    /// <summary>The same, the body also given the device's folder (its files and caches).</summary>
+    public static Task OnNormalServer(string folder, Action<GameServer, string[], Account, string> body) =>
+        OnNormalServer(folder, (server, device, account, data) =>
+        {
+            body(server, device, account, data);
+            return Task.CompletedTask;
+        });
+
+    public static Task OnNormalServer(string folder, Func<GameServer, string[], Account, Task> body) =>
+        OnNormalServer(folder, (server, device, account, _) => body(server, device, account));
+
+    public static async Task OnNormalServer(string folder, Func<GameServer, string[], Account, string, Task> body)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var server = await GameServer.StartAsync(StandaloneOptions(Path.Combine(data, "server")));
+            var device = PastTutorial(server, data, folder);
+            // The body's requests are its walk's.
+            server.ClearLog();
+            await body(server, device, server.Store.FindAccount(DeviceKey(data))!, data);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>The standalone server's options when it is given none but its data folder.</summary>
+    public static GameServerOptions StandaloneOptions(string? dataFolder) =>
+        new() { DataFolder = dataFolder, NewPlayersInTutorial = true, DailyOffers = true, BadCertificateEndpoints = false };
+
+    /// <summary>A second player of a normal run on the server: a device of her own under DATA past the tutorial (shots NAME-*), and her account.</summary>
+    public static (string[] Device, Account Account) NormalPlayer(GameServer server, string data, string name)
+    {
+        var device = PastTutorial(server, data, name);
+        return (device, server.Store.FindAccount(DeviceKey(data))!);
+    }
+
+    /// <summary>
+    /// Another device under DATA on the server, through the terms, the title and the tutorial by clicks (shots
+    /// NAME-tutorial-*); returns its options.
+    /// </summary>
+    public static string[] PastTutorial(GameServer server, string data, string name)
+    {
+        Directory.CreateDirectory(Shots);
+        string[] device = ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", data];
+        string Shot(string step) => Path.Combine(Shots, $"{name}-{step}.png");
+        WholeRoadWindowTests.ThroughTutorial(device, Shot, name + "-tutorial");
+        WholeRoadWindowTests.Run("the day's boards", device, ["--click-when", MenuTap, .. DayBoards(Shot)]);
+        return device;
+    }
+
+    /// <summary>
+    /// A new player's next start after the tutorial, whose home showed the day's login boards (received as they came):
+    /// the special bonus and the information, each shot and closed, then home at rest. Later starts that day go
+    /// straight home.
+    /// </summary>
+    public static string[] DayBoards(Func<string, string> shot) =>
+    [
+        "--wait-log", ActionSpecialBonus.WaitsLine, "--screenshot-then", shot("day-special"), "--click-when", "/Front/SpecialBonus/Close",
+        "--wait-gone", "/Front/SpecialBonus/Close",
+        "--wait-for", "/Front/Information/List/Content/MessageRow", "--wait-frames", "30", "--screenshot-then", shot("day-information"),
+        "--click-when", "/Front/Information/Close", "--wait-gone", "/Front/Information/Close",
+        .. WholeRoadWindowTests.AtHomeShot(shot("day-home")),
+    ];
+
+    /// <summary>
+    /// A new player's first start of a later server day: the day's login boards (the campaign's, the daily one, the
+    /// renewed one) and the special bonus, each shot and closed, then home at rest.
+    /// </summary>
+    public static string[] NextDayBoards(Func<string, string> shot)
+    {
+        const string close = "/Front/DailyBonus/Close";
+        string[] Board(string name, string step) => ["--wait-log", ActionDailyBonus.BoardWaitsLine + name, "--screenshot-then", shot(step), "--click-when", close];
+        return
+        [
+            .. Board("StampBoard", "next-day-campaign"), .. Board("ProgressBoard", "next-day-daily"), .. Board("CustomBoard", "next-day-renewed"),
+            "--wait-log", ActionSpecialBonus.WaitsLine, "--screenshot-then", shot("next-day-special"), "--click-when", "/Front/SpecialBonus/Close",
+            "--wait-gone", "/Front/SpecialBonus/Close", .. WholeRoadWindowTests.AtHome(),
+        ];
+    }
 
     /// <summary>
     /// A fresh server and a registered new player on a device of its own under a temporary FOLDER, for the body's walks;
