@@ -95,17 +95,23 @@ public sealed class TwoPlayersWindowTests
     private static string Mine(string text) => ChatMessage.PlayerBodyFormat.Replace("{0}", text, StringComparison.Ordinal);
 
     /// <summary>
-    /// Where the message a player's channel list holds stands among its rows, the newest first, once the channel has
-    /// what is still to come after it (a scripted answer, the script's last line), which would move it down.
+    /// The row of the channel's list whose sender's name holds <paramref name="name"/>, wherever the list put it: a poll
+    /// or a message of the same second may stand it a row away from where the server's list would.
     /// </summary>
-    private static async Task<int> RowOf(GameServer server, Account reader, string channel, Func<JsonObject, bool> which, Func<List<JsonObject>, int, bool> settled)
+    private static string RowFrom(string name) => Rows + "Row*[Name~" + name + "]";
+
+    /// <summary>
+    /// Waits until a player's channel list holds the message and what is still to come after it (a scripted answer, the
+    /// script's last line), so no row comes in while the walk looks at it.
+    /// </summary>
+    private static async Task Settled(GameServer server, Account reader, string channel, Func<JsonObject, bool> which, Func<List<JsonObject>, int, bool> settled)
     {
         using var patience = new CancellationTokenSource(TimeSpan.FromMinutes(1));
         while (true)
         {
             var messages = ((await GuildWindowTests.Ask(server, reader, HttpMethod.Get, channel))["messages"] as JsonArray ?? []).OfType<JsonObject>().ToList();
             var at = messages.FindLastIndex(m => which(m));
-            if (at >= 0 && settled(messages, at)) return messages.Count - 1 - at;
+            if (at >= 0 && settled(messages, at)) return;
             await Task.Delay(TimeSpan.FromMilliseconds(250), patience.Token);
         }
     }
@@ -136,7 +142,7 @@ public sealed class TwoPlayersWindowTests
             "--wait-text", Row(0) + "/Body", Others(Answer), "--wait-text", Row(1) + "/Body", Mine(Hello),
             "--wait-frames", "20", "--screenshot-then", Shot("chat-04-first-reads"),
             // Her profile from her row: her own name and figures; its stamp button sends her one.
-            "--click-when", Row(0) + "/Icon", "--wait-log", $"/users/{secondAccount.UserId} replied",
+            "--click-when", RowFrom(SecondName) + "/Icon", "--wait-log", $"/users/{secondAccount.UserId} replied",
             "--wait-for", Profile + "Buttons/Stamp", "--wait-text", Profile + "Profile/Class", PartyRoutes.OwnClass, "--wait-frames", "30",
             "--screenshot-then", Shot("chat-05-profile-from-row"),
             "--click-when", Profile + "Buttons/Stamp", "--wait-for", "/Status/Front/Stamps/Stamp6/Picture",
@@ -144,9 +150,9 @@ public sealed class TwoPlayersWindowTests
             "--click-when", "/Status/Front/StampConfirm/Ok", "--wait-log", "/user_chat_stamp_histories replied",
             "--wait-for", "/Status/Front/StampSent/Ok", "--screenshot-then", Shot("chat-06-stamp-sent"),
             "--click-when", "/Status/Front/StampSent/Ok", "--wait-gone", "/Status/Front/StampSent/Ok",
-            "--click-when", "/Status/Panel/Back", "--wait-gone", "/Status/Panel/Back", "--wait-for", Row(0) + "/Clip", "--wait-frames", "20",
+            "--click-when", "/Status/Panel/Back", "--wait-gone", "/Status/Panel/Back", "--wait-for", RowFrom(SecondName) + "/Clip", "--wait-frames", "20",
             // Her post reported from its clip.
-            "--click-when", Row(0) + "/Clip", "--click-when", ChatFront + "Clip/Alert/Toggle", "--wait-for", ChatFront + "Clip/Alert/Report",
+            "--click-when", RowFrom(SecondName) + "/Clip", "--click-when", ChatFront + "Clip/Alert/Toggle", "--wait-for", ChatFront + "Clip/Alert/Report",
             "--click-when", ChatFront + "Clip/Alert/Report", "--wait-log", "/messages/reports replied", "--wait-for", ChatFront + "Alert",
             "--screenshot-then", Shot("chat-07-reported"),
             "--then-quit", "--frames", "20000"]);
@@ -154,9 +160,10 @@ public sealed class TwoPlayersWindowTests
         Assert.Equal(2, server.Requests.Single(r => r.Path == "/user_chat_stamp_histories" && r.Method == "POST").Body!["chat_stamp_id"]!.GetValue<long>());
         Assert.Single(server.Requests, r => r.Path == "/messages/reports");
 
-        // The stamp among hers, as her channel orders them with the scripted ones.
-        var stampRow = Row(await RowOf(server, secondAccount, "/user_chat_stamp_histories", m => From(m, firstAccount),
-            (all, _) => all.Exists(m => m["user_id"]?.GetValue<long>() == LastStampSender)));
+        // The stamp among hers, its row found by its sender's name.
+        await Settled(server, secondAccount, "/user_chat_stamp_histories", m => From(m, firstAccount),
+            (all, _) => all.Exists(m => m["user_id"]?.GetValue<long>() == LastStampSender));
+        var stampRow = RowFrom(FirstName);
         (code, output) = DesktopWindowTests.RunDesktop([.. second, .. ToChannel("OneWord", "/user_chat_stamp_histories"),
             "--wait-for", stampRow + "/Stamp/Picture", "--wait-frames", "20", "--screenshot-then", Shot("chat-08-stamp-received"),
             "--click-when", stampRow + "/Stamp", "--wait-for", ChatFront + "StampWindow/Rank", "--wait-frames", "20",
@@ -191,7 +198,8 @@ public sealed class TwoPlayersWindowTests
         Assert.True(code == 0, output);
 
         // The spell's scripted answer comes a few seconds after it, above it.
-        var spellRow = Row(await RowOf(server, firstAccount, "/serial_messages", m => From(m, secondAccount), (all, at) => all.Count > at + 1));
+        await Settled(server, firstAccount, "/serial_messages", m => From(m, secondAccount), (all, at) => all.Count > at + 1);
+        var spellRow = RowFrom(SecondName);
         (code, output) = DesktopWindowTests.RunDesktop([.. first, .. ToChannel("Spell", "/serial_messages"),
             "--wait-for", spellRow + "/Clip", "--screenshot-then", Shot("spell-03-first-finds"),
             "--click-when", spellRow + "/Clip", "--wait-for", ChatFront + "Clip/Spell/Use", "--wait-frames", "20",
@@ -267,9 +275,6 @@ public sealed class TwoPlayersWindowTests
     private const string AreaRows = "/AreaBattle/Base/AreaRanking/View/Rows/";
 
     /// <summary>Where the other player's row stands in a ranking list as the reader's device is answered it.</summary>
-    private static async Task<string> RowFor(GameServer server, Account reader, Account other, string path, string list) =>
-        "Row" + (await PlaceOf(server, reader, other, path, list)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     private static async Task<int> PlaceOf(GameServer server, Account reader, Account other, string path, string list)
     {
         var rows = ((await GuildWindowTests.Ask(server, reader, HttpMethod.Get, path))[list] as JsonArray ?? []).OfType<JsonObject>().ToList();
@@ -282,11 +287,13 @@ public sealed class TwoPlayersWindowTests
     /// From the title to yesterday's event's ranking of players and to the area war's ranking, the other player's row
     /// tapped on each and her profile shown and closed.
     /// </summary>
-    private static async Task<string[]> MeetInRankings(GameServer server, string who, Account reader, Account other)
+    private static async Task<string[]> MeetInRankings(GameServer server, string who, Account reader, Account other, string otherName)
     {
-        var eventRow = EventRows + await RowFor(server, reader, other, $"/events/{RankedEvent}/event_ranking_users", "event_ranking_users");
+        // Her rows are found by her name: players of equal scores may stand in another order on the device.
+        await PlaceOf(server, reader, other, $"/events/{RankedEvent}/event_ranking_users", "event_ranking_users");
+        var eventRow = EventRows + "Row*[Name~" + otherName + "]";
         var areaAt = await PlaceOf(server, reader, other, "/rankings/area?area_id=101", "ranking_users");
-        var areaRow = AreaRows + "Row" + areaAt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var areaRow = AreaRows + "Row*[Name~" + otherName + "]";
         // The list scrolls about a third of a row a step: her row is brought to its middle, above the buttons over its foot.
         var steps = (3 * Math.Max(0, areaAt - 2)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         string[] Profile(string shot) =>
@@ -327,9 +334,9 @@ public sealed class TwoPlayersWindowTests
         var (first, firstAccount, second, secondAccount) = await Named(server, data);
         await GuildWindowTests.Ask(server, firstAccount, HttpMethod.Get, $"/events/{RankedEvent}/event_ranking_users");
         await GuildWindowTests.Ask(server, firstAccount, HttpMethod.Get, "/pvp/my_rank");
-        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. second, .. await MeetInRankings(server, "second", secondAccount, firstAccount)]);
+        var (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. second, .. await MeetInRankings(server, "second", secondAccount, firstAccount, FirstName)]);
         Assert.True(code == 0, output);
-        (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. first, .. await MeetInRankings(server, "first", firstAccount, secondAccount)]);
+        (code, output) = DesktopWindowTests.RunDesktopLong(TimeSpan.FromMinutes(4), [.. first, .. await MeetInRankings(server, "first", firstAccount, secondAccount, SecondName)]);
         Assert.True(code == 0, output);
     });
 

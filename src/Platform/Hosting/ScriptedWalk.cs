@@ -71,6 +71,7 @@ public sealed class ScriptedWalk : IDisposable
     private Vector2? _stepRelease;
     // A --click-when released last frame, checked before the next step runs, and how often its step has tapped again.
     private int? _tapToCheck;
+    private string? _tappedPath;
     private int _tapAgain;
     private const int TapAgainLimit = 3;
     private int _holdLeft;
@@ -197,7 +198,7 @@ public sealed class ScriptedWalk : IDisposable
         if (_tapToCheck is { } tapped)
         {
             _tapToCheck = null;
-            if (TapNotTaken(_steps[tapped].Value) is { } why && _tapAgain < TapAgainLimit)
+            if (TapNotTaken(_tappedPath ?? _steps[tapped].Value) is { } why && _tapAgain < TapAgainLimit)
             {
                 // Something came over the button between its press and its release (a shade for a frame): a player
                 // taps again, and so does the walk, from the tap's own step.
@@ -265,7 +266,7 @@ public sealed class ScriptedWalk : IDisposable
             {
                 var cut = step.Value.IndexOf('\n', StringComparison.Ordinal);
                 var found = Platform.Hosting.WidgetLocator.Find(_engine, step.Value[..cut]);
-                var shown = found?.GetComponent<Platform.UI.InputField>()?.Text ?? found?.GetComponent<Platform.UI.Text>()?.Value;
+                var shown = Platform.Hosting.WidgetLocator.TextOf(found);
                 if (shown != step.Value[(cut + 1)..])
                 {
                     _stepWhy = found is null ? "not found" : $"it shows \"{shown}\"";
@@ -314,7 +315,7 @@ public sealed class ScriptedWalk : IDisposable
             }
             if (step.Kind is not (ScriptStepKind.ClickWhen or ScriptStepKind.WaitFor or ScriptStepKind.PointWhen)) return true;
             if (!Settled(step.Value, out var point)) return true;
-            if (step.Kind is ScriptStepKind.ClickWhen or ScriptStepKind.PointWhen && CoveredBy(step.Value, point) is { } cover)
+            if (step.Kind is ScriptStepKind.ClickWhen or ScriptStepKind.PointWhen && CoveredBy(Platform.Hosting.WidgetLocator.Resolve(_engine, step.Value) ?? step.Value, point) is { } cover)
             {
                 // Something in front (a shade, a pop-up) would take the tap: wait until it goes.
                 _stepWhy = $"covered by {cover}";
@@ -352,6 +353,8 @@ public sealed class ScriptedWalk : IDisposable
             pointer = point;
             held = true;
             _stepRelease = point;
+            // The row a path by content named when pressed: the release is checked against that one.
+            _tappedPath = Platform.Hosting.WidgetLocator.Resolve(_engine, step.Value);
             _settledFrames = 0;
             MarkPress();
             return true;
@@ -382,7 +385,7 @@ public sealed class ScriptedWalk : IDisposable
         return PathOf(front.Transform);
     }
 
-    private static string PathOf(Transform t) => t.Parent is { } parent ? PathOf(parent) + "/" + t.GameObject.Name : "/" + t.GameObject.Name;
+    private static string PathOf(Transform t) => Platform.Hosting.WidgetLocator.PathOf(t);
 
     private bool Settled(string path, out Vector2 point)
     {

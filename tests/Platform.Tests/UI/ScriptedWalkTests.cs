@@ -71,6 +71,43 @@ public class ScriptedWalkTests : UiTest
     }
 
     [Fact]
+    public void A_row_named_by_what_it_shows_is_tapped_where_it_stands_when_the_tap_goes_even_after_the_rows_moved()
+    {
+        _ = EventSystem;
+        var rows = Rect(MakeCanvas().Transform, "Rows", new Vector2(320, 568), new Vector2(640, 1136));
+        var names = new List<Text>();
+        var clicks = new List<string>();
+        // Two rows of a list, and a pooled third one, off, still holding an old name.
+        for (var i = 0; i < 3; i++)
+        {
+            var row = Make<Image>(rows.Transform, $"Row{i}", new Vector2(320, 900 - 300 * i), new Vector2(600, 200));
+            var name = Make<Text>(row.Transform, "Name", new Vector2(300, 100), new Vector2(400, 60));
+            name.Value = i == 0 ? "<color=#FFFFFF>アカネ</color>" : "ツバサ";
+            names.Add(name);
+            var button = row.GameObject.AddComponent<Button>();
+            var at = row.GameObject.Name;
+            button.OnClick.AddListener(() => clicks.Add(at + " " + name.Value));
+        }
+        names[2].Value = "アカネ";
+        names[2].Transform.Parent!.GameObject.SetActive(false);
+        using var walk = new ScriptedWalk(Host.Engine, [new(ScriptStepKind.ClickWhen, "/Canvas/Rows/Row*[Name~アカネ]"), new(ScriptStepKind.Quit)], _window);
+        // A poll puts a row above while the tap waits: hers moves down one.
+        Run(walk, 200, frame =>
+        {
+            if (frame != 3) return;
+            names[0].Value = "ミサキ";
+            names[1].Value = "アカネ";
+        });
+        Assert.Null(walk.Error);
+        Assert.Equal(["Row1 アカネ"], clicks);
+
+        // No row shows the words: the walk says what it looked for.
+        using var missing = new ScriptedWalk(Host.Engine, [new(ScriptStepKind.WaitFor, "/Canvas/Rows/Row*[Name~ミナト]")], _window);
+        Run(missing, 10);
+        Assert.StartsWith("--wait-for /Canvas/Rows/Row*[Name~ミナト]: still waiting when the run ended after 10 frames (no object at", missing.Error);
+    }
+
+    [Fact]
     public void A_step_that_never_comes_ends_the_run_saying_what_it_waited_for()
     {
         var (_, clicks) = MakeButton();
