@@ -88,4 +88,44 @@ public class OpaquePanelTests
         var b = at!.Value;
         Assert.Contains(plates, p => p.X0 <= b.X0 && p.Y0 <= b.Y0 && p.X1 >= b.X1 && p.Y1 >= b.Y1);
     }
+
+    // Every component of the scene, with its object's name.
+    private static IEnumerable<(string Object, JsonObject Component)> Components(JsonNode? node, string name = "")
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                var own = o["name"] is JsonValue v && v.TryGetValue<string>(out var n) ? n : name;
+                if (o["components"] is JsonArray list)
+                    foreach (var c in list.OfType<JsonObject>()) yield return (own, c);
+                foreach (var (key, value) in o)
+                    if (key != "components")
+                        foreach (var found in Components(value, own)) yield return found;
+                break;
+            case JsonArray a:
+                foreach (var item in a)
+                    foreach (var found in Components(item, name)) yield return found;
+                break;
+        }
+    }
+
+    // A plate nine tenths solid is meant solid and is not: the screen behind shows as shapes through its words. A plate
+    // is a shade (half see-through or more) or solid to the eye (the screen check's Solid).
+    [Fact]
+    public void No_plate_is_drawn_almost_solid()
+    {
+        var content = ContentLoader.FromRepository();
+        var almost = new List<string>();
+        foreach (var scene in Directory.GetFiles(Path.Combine(content.Root, "scenes"), "*.json"))
+        {
+            var root = JsonNode.Parse(File.ReadAllText(scene), documentOptions: Lenient);
+            foreach (var (name, c) in Components(root))
+            {
+                if (c["type"]?.GetValue<string>() is not ("Image" or "RawImage") || c["color"] is not JsonValue cv || !cv.TryGetValue<string>(out var colour)
+                    || !Color.TryParseHex(colour, out var parsed)) continue;
+                if (parsed.A >= 0.9f && parsed.A < Platform.Diagnostics.ScreenCheck.Solid) almost.Add($"{Path.GetFileName(scene)} {name} {colour}");
+            }
+        }
+        Assert.True(almost.Count == 0, $"{almost.Count} plates almost solid:\n  " + string.Join("\n  ", almost));
+    }
 }

@@ -16,6 +16,7 @@ public sealed class PotentialWindowTests
     // What the screen check finds on these walks' screens and lets pass, each with why (ScreenChecks reads it).
     internal static readonly (string Finding, string Reason)[] ScreenAllowed =
     [
+        ("is cut by the opaque /Potential/Popup/Cutin/Band ", "the cut-in's band opens from a line across the screen while its shade fades in, crossing the list's texts for its first frames"),
     ];
 
     /// <summary>A normal run's player past the tutorial walks <paramref name="steps"/> from the title; then the server is checked.</summary>

@@ -26,6 +26,7 @@ public static class MarriageArt
         Save(dir, "glow", 180, 180, (c, w, h) => Disc(c, w, h, new SKColor(0xFF, 0xF0, 0xB0), 0.0f));
         Save(dir, "ring_close", 220, 200, (c, w, h) => RingBox(c, w, h, false));
         Save(dir, "ring_open", 220, 200, (c, w, h) => RingBox(c, w, h, true));
+        Save(dir, "marriage_ring", 128, 128, RingIcon);
         Save(dir, "question", 96, 96, (c, w, h) => Mark(c, w, h, "?"));
         Save(dir, "exclamation", 96, 96, (c, w, h) => Mark(c, w, h, "!"));
         Save(dir, "frame", 600, 250, Frame);
@@ -309,21 +310,32 @@ public static class MarriageArt
         c.DrawRoundRect(baseRect, 10, 10, line);
         using var cushion = new SKPaint { IsAntialias = true, Color = new SKColor(0x6A, 0x12, 0x2C) };
         c.DrawRoundRect(new SKRect(baseRect.Left + 12, baseRect.Top + 8, baseRect.Right - 12, baseRect.Top + 40), 14, 14, cushion);
-        float rx = w / 2f, ry = h * 0.5f;
-        using var band = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7, Color = Gold };
-        c.DrawOval(rx, ry + 6, w * 0.13f, h * 0.1f, band);
+        Ring(c, w / 2f, h * 0.5f, w * 0.13f, h * 0.1f, 1f, outlined: false);
+    }
+
+    // A gold band (its half-widths rx, ry about its centre, 6 below the stone's foot at scale 1) with a cut stone on top;
+    // outlined, a dark edge keeps it clear on any plate.
+    private static void Ring(SKCanvas c, float x, float y, float rx, float ry, float scale, bool outlined)
+    {
+        using var band = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7 * scale, Color = Gold };
+        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 11 * scale, Color = new SKColor(0x6A, 0x48, 0x10) };
+        if (outlined) c.DrawOval(x, y + 6 * scale, rx, ry, edge);
+        c.DrawOval(x, y + 6 * scale, rx, ry, band);
         using var stone = new SKPaint { IsAntialias = true, Color = new SKColor(0xE8, 0xF6, 0xFF) };
-        using var facet = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2, Color = new SKColor(0x80, 0xB0, 0xE0) };
+        using var facet = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 2 * scale, Color = new SKColor(0x80, 0xB0, 0xE0) };
         using var gem = new SKPath();
-        gem.MoveTo(rx, ry - h * 0.02f);
-        gem.LineTo(rx - 14, ry - h * 0.1f);
-        gem.LineTo(rx - 8, ry - h * 0.15f);
-        gem.LineTo(rx + 8, ry - h * 0.15f);
-        gem.LineTo(rx + 14, ry - h * 0.1f);
+        gem.MoveTo(x, y - ry * 0.2f);
+        gem.LineTo(x - 14 * scale, y - ry);
+        gem.LineTo(x - 8 * scale, y - ry * 1.5f);
+        gem.LineTo(x + 8 * scale, y - ry * 1.5f);
+        gem.LineTo(x + 14 * scale, y - ry);
         gem.Close();
         c.DrawPath(gem, stone);
         c.DrawPath(gem, facet);
     }
+
+    /// <summary>The held ring's icon: the ring alone, outlined, on a clear ground.</summary>
+    private static void RingIcon(SKCanvas c, int w, int h) => Ring(c, w / 2f, h * 0.5f, w * 0.3f, h * 0.26f, w / 64f, outlined: true);
 
     private static void Mark(SKCanvas c, int w, int h, string mark)
     {

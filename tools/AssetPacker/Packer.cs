@@ -416,6 +416,7 @@ public static class Packer
                 for (var col = 0; col < card.Width; col++)
                     if (top + row >= 0 && top + row < atlas.Height && rect[0] + col < atlas.Width)
                         Array.Copy(card.Pixels, (row * card.Width + col) * 4, atlas.Pixels, ((top + row) * atlas.Width + rect[0] + col) * 4, 4);
+            foreach (var bare in card.Placeholders) atlas.Placeholders.Add(new Platform.Rect(bare.X + rect[0], bare.Y + top, bare.Width, bare.Height));
         }
         return atlas;
     }
@@ -483,6 +484,15 @@ public static class Packer
     /// </summary>
     public static Picture MakeCardPicture(string name, JsonElement a)
     {
+        var picture = DrawCardPicture(name, a);
+        // A card that stands in for a picture that did not come ("placeholder": true: the unknown item's "?") is one too.
+        if (picture.Placeholders.Count == 0 && a.TryGetProperty("placeholder", out var marked) && marked.ValueKind == JsonValueKind.True)
+            picture.Placeholders.Add(new Platform.Rect(0, 0, picture.Width, picture.Height));
+        return picture;
+    }
+
+    private static Picture DrawCardPicture(string name, JsonElement a)
+    {
         var w = a.TryGetProperty("width", out var wp) ? wp.GetInt32() : 128;
         var h = a.TryGetProperty("height", out var hp) ? hp.GetInt32() : 128;
         var place = CaptionPlace(name, a, w, h);
@@ -511,7 +521,9 @@ public static class Packer
                 a.TryGetProperty("caption", out var mcp) ? mcp.GetString() ?? "" : "", silhouette);
         if (a.TryGetProperty("label", out var label))
             return LabelArt.Draw(w, h, colour, label.GetString() ?? name, a.TryGetProperty("caption", out var cap) ? cap.GetString() ?? "" : "", silhouette);
-        return Placeholders.Card(name, w, h, colour, silhouette);
+        var bare = Placeholders.Card(name, w, h, colour, silhouette);
+        bare.Placeholders.Add(new Platform.Rect(0, 0, w, h));
+        return bare;
     }
 
     /// <summary>A stamp card: "days" lists each day's [x, y, scale], the places its stamps are set at.</summary>

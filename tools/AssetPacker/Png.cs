@@ -27,6 +27,15 @@ public sealed class Picture
     /// <summary>The caption chunk's keyword and its text: "x,y,w,h" per area, joined by ';'.</summary>
     public const string CaptionsKeyword = "Captions";
 
+    /// <summary>
+    /// Where the picture is the bare placeholder card (an asset described by nothing but its size: no art was made for
+    /// it), written into its file so that a screen check can tell a screen showing a picture that is missing.
+    /// </summary>
+    public List<Platform.Rect> Placeholders { get; } = [];
+
+    /// <summary>The placeholder chunk's keyword; its text is written as the captions' is.</summary>
+    public const string PlaceholderKeyword = "Placeholder";
+
     internal void AddCaption(float x, float y, float w, float h)
     {
         var x0 = Math.Clamp((int)MathF.Floor(x), 0, Width);
@@ -80,9 +89,8 @@ public sealed class Picture
         ihdr[8] = 8; // bits per channel
         ihdr[9] = 6; // RGBA
         Chunk(ms, "IHDR", ihdr);
-        if (Captions.Count > 0)
-            Chunk(ms, "tEXt", System.Text.Encoding.Latin1.GetBytes(CaptionsKeyword + "\0" + string.Join(';',
-                Captions.Select(r => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{r.X:0},{r.Y:0},{r.Width:0},{r.Height:0}")))));
+        Areas(ms, CaptionsKeyword, Captions);
+        Areas(ms, PlaceholderKeyword, Placeholders);
         using (var raw = new MemoryStream())
         {
             using (var z = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
@@ -98,6 +106,14 @@ public sealed class Picture
         }
         Chunk(ms, "IEND", []);
         return ms.ToArray();
+    }
+
+    // A text chunk listing areas as "x,y,w,h" joined by ';'; none when there are none.
+    private static void Areas(Stream s, string keyword, List<Platform.Rect> areas)
+    {
+        if (areas.Count == 0) return;
+        Chunk(s, "tEXt", System.Text.Encoding.Latin1.GetBytes(keyword + "\0" + string.Join(';',
+            areas.Select(r => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{r.X:0},{r.Y:0},{r.Width:0},{r.Height:0}")))));
     }
 
     private static void Chunk(Stream s, string type, byte[] data)

@@ -41,6 +41,8 @@ public interface IDrawFacts
 /// <remarks>
 /// The rules: <c>lost-picture</c> a draw from a released or never-loaded picture, or a sprite lookup that found nothing;
 /// <c>empty-image</c> an image with no picture, larger than a few points, not marked <see cref="Image.PlainPanel"/>;
+/// <c>placeholder-card</c> a picture drawn from the packer's bare placeholder card (<see cref="Texture.Placeholders"/>):
+/// art never made for it, or a picture asked for by a name that is not its own;
 /// <c>covered-tap</c> a button, toggle or list row shown in part whose visible centre a later tap target or opaque draw
 /// covers (one hidden whole, under a pop-up or the next screen, is hidden on purpose);
 /// <c>text-overprint</c> a text over its box or over another text not dimmed by a shade between them, unless it says it
@@ -77,6 +79,13 @@ public static class ScreenCheck
     public const string OffFrame = "picture-off-frame";
     public const string SeeThroughPanel = "see-through-panel";
     public const string LoadingLeft = "loading-left";
+    public const string PlaceholderCard = "placeholder-card";
+
+    /// <summary>
+    /// The alpha from which a panel reads as solid: at a tenth see-through the pictures and words behind a pop-up's box
+    /// still show as shapes across its text; at three hundredths nothing behind it can be told.
+    /// </summary>
+    public const float Solid = 0.97f;
 
     // An image this small is a dot or a line, drawn plainly on purpose.
     private const float FewPoints = 6f;
@@ -152,6 +161,7 @@ public static class ScreenCheck
         look.ReleasedPictures(found);
         found.AddRange(TakeMisses());
         look.EmptyImages(found);
+        look.PlaceholderCards(found);
         look.CoveredTaps(found);
         look.Texts(found);
         look.Spills(found);
@@ -380,6 +390,29 @@ public static class ScreenCheck
             }
         }
 
+        // Pictures drawn from the packer's bare placeholder card: a picture nobody made, or a name asked for that is not
+        // the picture's, shows the player a coloured card with an asset's name, as missing as a plain plate is.
+        public void PlaceholderCards(List<ScreenFinding> found)
+        {
+            var named = new HashSet<object>();
+            for (var i = 0; i < _commands.Count; i++)
+            {
+                var c = _commands[i];
+                if (c.Kind != DrawKind.Quad || !OnScreen(i) || c.Color.A < 0.5f || c.Texture is not Texture { Placeholders.Count: > 0, Width: > 0, Height: > 0 } picture) continue;
+                if (_owner[i] is not { } owner || named.Contains(owner)) continue;
+                foreach (var card in picture.Placeholders)
+                {
+                    // Only the part the quad draws: an atlas's other cells lie beside the one shown.
+                    var box = AreaOnScreen(c, picture, card).Intersect(c.Bounds);
+                    if (_clip[i] is { } clip) box = box.Intersect(clip);
+                    if (box.Width <= FewPoints || box.Height <= FewPoints) continue;
+                    found.Add(new ScreenFinding(PlaceholderCard, PathOf(owner), $"draws the packer's placeholder card of '{picture.Name}' {Show(box)}: its picture was never made, or the name asked for is not its picture's"));
+                    named.Add(owner);
+                    break;
+                }
+            }
+        }
+
         // Rule 3: what a player would tap, hidden at its centre by something in front.
         public void CoveredTaps(List<ScreenFinding> found)
         {
@@ -597,16 +630,16 @@ public static class ScreenCheck
                 if (c.Kind != DrawKind.Quad || !OnScreen(i) || c.Color.A < 0.5f || c.Texture is not Texture { Captions.Count: > 0, Width: > 0, Height: > 0 } picture) continue;
                 foreach (var words in picture.Captions)
                 {
-                    var box = CaptionOnScreen(c, picture, words).Intersect(c.Bounds);
+                    var box = AreaOnScreen(c, picture, words).Intersect(c.Bounds);
                     if (_clip[i] is { } clip) box = box.Intersect(clip);
                     yield return (i, picture, box);
                 }
             }
         }
 
-        // A caption's pixels (from the picture's top left) where the quad draws them: the quad maps its corners P0 (u 0,
+        // An area of the picture (a caption, a placeholder card; pixels from its top left) where the quad draws it: the quad maps its corners P0 (u 0,
         // v 0), P3 (u 1) and P1 (v 1) onto the command's texture rectangle, whose v counts from the picture's foot.
-        private static Rect CaptionOnScreen(DrawCommand c, Texture picture, Rect words)
+        private static Rect AreaOnScreen(DrawCommand c, Texture picture, Rect words)
         {
             var uv = c.Uv is { Width: 0, Height: 0 } ? new Rect(0, 0, 1, 1) : c.Uv;
             Vector2 At(float px, float py)
@@ -883,7 +916,7 @@ public static class ScreenCheck
             return Rect.MinMax(min.X, min.Y, max.X, max.Y);
         }
 
-        // A see-through panel (alpha 0.5 up to 0.9: a tenth lets nothing read through) of a layer laid over
+        // A see-through panel (alpha 0.5 up to Solid) of a layer laid over
         // another (a pop-up's box on its own canvas), carrying words of its own, over another layer's words or picture that no shade drawn between hides: the screen under it reads through
         // its box. A shade over the whole screen is a shade, not a panel; the chrome's plates are the chrome's own.
         public void SeeThroughPanels(List<ScreenFinding> found)
@@ -892,7 +925,7 @@ public static class ScreenCheck
             for (var i = 0; i < _commands.Count; i++)
             {
                 var c = _commands[i];
-                if (c.Kind != DrawKind.Quad || !OnScreen(i) || c.Color.A is < 0.5f or >= 0.9f || c.Blend != BlendMode.Normal) continue;
+                if (c.Kind != DrawKind.Quad || !OnScreen(i) || c.Color.A is < 0.5f or >= Solid || c.Blend != BlendMode.Normal) continue;
                 if (_owner[i] is not Graphic panel || panel is Text || named.Contains(panel) || IsChrome(panel) || IsEffect(panel)) continue;
                 var box = ClippedBounds(i);
                 if (box.Width * box.Height < 0.05f * _screen.Width * _screen.Height || Covers(box) || panel.Canvas is not { } layer) continue;

@@ -20,13 +20,24 @@ public static class PngDecoder
     /// <summary>The keyword of the text chunk in which a picture's maker lists where it printed words ("x,y,w,h;…").</summary>
     public const string CaptionsKeyword = "Captions";
 
+    /// <summary>
+    /// The keyword of the text chunk in which the packer lists where it drew its bare placeholder card ("x,y,w,h;…"): a
+    /// picture no art was made for, standing in with its asset's name.
+    /// </summary>
+    public const string PlaceholderKeyword = "Placeholder";
+
     private const int MaxCaptions = 1024;
 
     /// <summary>
     /// The areas a PNG's maker recorded as its printed words (pixels from the top left), cut to the picture; none for
     /// another file or a chunk that does not read as areas. At most 1024 are kept (an atlas lists one or two a sprite).
     /// </summary>
-    public static IReadOnlyList<Rect> CaptionsOf(ReadOnlySpan<byte> data, int width, int height)
+    public static IReadOnlyList<Rect> CaptionsOf(ReadOnlySpan<byte> data, int width, int height) => AreasOf(data, CaptionsKeyword, width, height);
+
+    /// <summary>The areas the packer recorded as drawn with its bare placeholder card (the whole picture, or an atlas's cells).</summary>
+    public static IReadOnlyList<Rect> PlaceholdersOf(ReadOnlySpan<byte> data, int width, int height) => AreasOf(data, PlaceholderKeyword, width, height);
+
+    private static List<Rect> AreasOf(ReadOnlySpan<byte> data, string keyword, int width, int height)
     {
         if (data.Length < 8 || !data[..8].SequenceEqual(Signature)) return [];
         var found = new List<Rect>();
@@ -38,9 +49,9 @@ public static class PngDecoder
             if (type is "IDAT" or "IEND") break;
             var body = data.Slice(pos + 8, len);
             pos += 12 + len;
-            if (type != "tEXt" || body.Length <= CaptionsKeyword.Length || body[CaptionsKeyword.Length] != 0
-                || System.Text.Encoding.Latin1.GetString(body[..CaptionsKeyword.Length]) != CaptionsKeyword) continue;
-            foreach (var area in System.Text.Encoding.Latin1.GetString(body[(CaptionsKeyword.Length + 1)..]).Split(';'))
+            if (type != "tEXt" || body.Length <= keyword.Length || body[keyword.Length] != 0
+                || System.Text.Encoding.Latin1.GetString(body[..keyword.Length]) != keyword) continue;
+            foreach (var area in System.Text.Encoding.Latin1.GetString(body[(keyword.Length + 1)..]).Split(';'))
             {
                 var n = area.Split(',');
                 if (n.Length != 4 || found.Count >= MaxCaptions) continue;

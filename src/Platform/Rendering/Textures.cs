@@ -34,6 +34,12 @@ public abstract class Texture
     /// screen prints over one of them reads as text over text.
     /// </summary>
     public IReadOnlyList<Rect> Captions { get; set; } = [];
+
+    /// <summary>
+    /// Where the packer drew its bare placeholder card (pixels from the top left): art nobody made, standing in with its
+    /// asset's name. A screen showing one shows a picture that is missing.
+    /// </summary>
+    public IReadOnlyList<Rect> Placeholders { get; set; } = [];
 }
 
 /// <summary>Hands a texture's pixels to a reader: RGBA, rows from the top down, valid only during the call.</summary>
@@ -242,6 +248,7 @@ public sealed class Texture2D : Texture
         }
         TakePixels(w, h, rgba);
         Captions = PngDecoder.CaptionsOf(data, w, h);
+        Placeholders = PngDecoder.PlaceholdersOf(data, w, h);
         return true;
     }
 
@@ -331,6 +338,7 @@ public sealed class Texture2D : Texture
         t._height = h;
         t._encoded = data;
         t.Captions = PngDecoder.CaptionsOf(data, w, h);
+        t.Placeholders = PngDecoder.PlaceholdersOf(data, w, h);
         return t;
     }
 

@@ -159,3 +159,29 @@ public sealed class ShopRulesTests
     public void An_advert_is_fetched_only_from_https_or_the_asset_host_its_name_escaped(string why, string? image, string expected) =>
         Assert.True(expected == ShopAsset.AdvertiseAddress(image, Host), $"{why}: {ShopAsset.AdvertiseAddress(image, Host)}");
 }
+
+/// <summary>The header's amounts beside the ticker of the list's event items: each currency shown once.</summary>
+public sealed class ShopHeaderTests
+{
+    private const int Drop = 9101;
+
+    public static TheoryData<string, int[], int[], int[]> Headers() => new()
+    {
+        // The guild shop: its currency is an event item the ticker counts, so the header's amounts leave it out.
+        { "an event item the ticker counts", [Drop], [Drop], [] },
+        { "a currency beside a ticked event item", [ShopData.Ruby, Drop], [Drop], [ShopData.Ruby] },
+        { "a currency and no ticker", [ShopData.Ruby], [], [ShopData.Ruby] },
+        { "an item the ticker does not count", [Drop], [9102], [Drop] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Headers))]
+    public void The_header_names_what_the_ticker_does_not(string why, int[] shopItems, int[] ticked, int[] shown)
+    {
+        ServerClock.Hold(1_800_000_000);
+        var shop = new Shop { id = 4, item_quantities = [.. shopItems.Select(id => new ItemQuantity { item_id = id })] };
+        var data = new ShopData();
+        data.SetShopItem(new UserShopItemSetList { shop = shop, event_item_quantities = [.. ticked.Select(id => new ItemQuantity { item_id = id, quantity = 3 })] });
+        Assert.True(shown.SequenceEqual(ShopEngine.UI.ShopView.HeaderCounters(data, shop).Select(c => c.ItemId)), why);
+    }
+}

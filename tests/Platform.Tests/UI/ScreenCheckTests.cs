@@ -33,6 +33,14 @@ public sealed class ScreenCheckTests : UiTest
         ["a picture still loaded"] = (null, c => Picture(c.Transform, "Tab", Centre, new Vector2(120, 60), Opaque(8, 8))),
         ["a sprite the atlas lacks"] = (ScreenCheck.LostPicture, _ => ScreenCheck.SpriteMissing("status", "B-" + Guid.NewGuid().ToString("N"))),
         ["an image with no picture scaled up"] = (ScreenCheck.EmptyImage, c => Box(c.Transform, "Burst", Centre, new Vector2(8, 8)).Transform.LocalScale = new Vector3(90, 90, 1)),
+        // The packer's bare card stands in for art nobody made: shown, the picture is missing, in an atlas only where its
+        // card's cell is drawn.
+        ["a picture that is the packer's placeholder card"] = (ScreenCheck.PlaceholderCard, c =>
+            Picture(c.Transform, "Icon", Centre, new Vector2(120, 120), Bare(Opaque(64, 64), new Rect(0, 0, 64, 64)))),
+        ["an atlas's placeholder cell drawn"] = (ScreenCheck.PlaceholderCard, c => AtlasCell(c, placeholderCell: true)),
+        ["an atlas's made cell drawn beside its placeholder cell"] = (null, c => AtlasCell(c, placeholderCell: false)),
+        ["a placeholder card faded out"] = (null, c =>
+            Picture(c.Transform, "Icon", Centre, new Vector2(120, 120), Bare(Opaque(64, 64), new Rect(0, 0, 64, 64))).Color = new Color(1, 1, 1, 0.1f)),
         ["an image with no picture marked a plain panel"] = (null, c => Box(c.Transform, "Bar", Centre, new Vector2(400, 40)).PlainPanel = true),
         ["a dot with no picture"] = (null, c => Box(c.Transform, "Dot", Centre, new Vector2(4, 4))),
         ["a shade over the whole screen"] = (null, c => Box(c.Transform, "Shade", Centre, new Vector2(640, 1136)).Color = new Color(0, 0, 0, 0.5f)),
@@ -254,6 +262,9 @@ public sealed class ScreenCheckTests : UiTest
         // behind the pop-up's shade, they do not. A screen's own see-through row over its picture is its design.
         ["a pop-up's see-through box over the screen's words"] = (ScreenCheck.SeeThroughPanel, c => PopupBox(c, alpha: 0.88f, shade: false)),
         ["a pop-up's opaque box over the screen's words"] = (null, c => PopupBox(c, alpha: 1f, shade: false)),
+        // Nine tenths solid still shows the screen's shapes through the box's text; past Solid nothing behind it reads.
+        ["a pop-up's box nine tenths solid over the screen's words"] = (ScreenCheck.SeeThroughPanel, c => PopupBox(c, alpha: 0.93f, shade: false)),
+        ["a pop-up's box solid to the eye over the screen's words"] = (null, c => PopupBox(c, alpha: 0.98f, shade: false)),
         ["a pop-up's see-through box behind its shade"] = (null, c => PopupBox(c, alpha: 0.88f, shade: true)),
         ["a see-through band across the whole width over the screen's words"] = (null, c => PopupBox(c, alpha: 0.84f, shade: false, width: 640)),
         ["a screen's see-through row over its own picture"] = (null, c =>
@@ -489,6 +500,20 @@ public sealed class ScreenCheckTests : UiTest
                 if (x < 2 || y < 2 || x >= w - 2 || y >= h - 2) t.SetPixel(x, y, Color.White);
         t.Apply();
         return t;
+    }
+
+    private static Texture2D Bare(Texture2D texture, Rect card)
+    {
+        texture.Placeholders = [card];
+        return texture;
+    }
+
+    // A two-cell atlas whose right cell is the packer's bare card; the left or the right cell drawn.
+    private static void AtlasCell(Canvas c, bool placeholderCell)
+    {
+        var texture = Bare(Opaque(200, 100), new Rect(100, 0, 100, 100));
+        var image = Make<Image>(c.Transform, "Icon", Centre, new Vector2(100, 100));
+        image.Sprite = Sprite.Create(texture, new Rect(placeholderCell ? 100 : 0, 0, 100, 100), new Vector2(0.5f, 0.5f));
     }
 
     private static Texture2D Opaque(int w, int h)

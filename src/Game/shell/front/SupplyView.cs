@@ -45,7 +45,7 @@ namespace SupplyView
         private Parts.SupplyEffect? _effect;
         private Texture2D? _bgTexture;
 
-        private static readonly Color Shade = new(0.06f, 0.06f, 0.09f, 0.94f);
+        private static readonly Color Shade = new(0.06f, 0.06f, 0.09f, 1f);
 
         public const int BackgroundId = 1;
         public const string BackgroundName = "zqz_black";

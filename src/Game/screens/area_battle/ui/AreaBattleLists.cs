@@ -192,7 +192,7 @@ public sealed class AreaRanking : RowList<AreaRankingParts>
 /// <summary>A ranked player's row: pictures, rank, title, name, fame and today's results.</summary>
 public class RankRow : AreaBattleWidget
 {
-    public static readonly Color SelfColor = new(0.35f, 0.28f, 0.1f, 0.92f);
+    public static readonly Color SelfColor = new(0.35f, 0.28f, 0.1f, 1f);
     public static readonly Color OtherColor = new(0.1f, 0.12f, 0.2f, 0.88f);
 
     [SerializeField, Required] private Image _flame = null!;

@@ -154,7 +154,7 @@ public sealed class ItemSelect : RowList<BattleItem>
 public sealed class BattleItem : AreaBattleWidget
 {
     public static readonly Color Chosen = new(0.9f, 0.7f, 0.25f, 1f);
-    public static readonly Color Plain = new(0.18f, 0.2f, 0.3f, 0.95f);
+    public static readonly Color Plain = new(0.18f, 0.2f, 0.3f, 1f);
 
     [SerializeField, Required] private Image _flameImage = null!;
     [SerializeField, Required] private RawImage _itemIcon = null!;
@@ -267,7 +267,7 @@ public sealed class ItemEffect : AreaBattleWidget
     // The sheet's pictures by condition: the slot's base and its type icon.
     public const string BasePrefix = "bg_pvp_item_set_";
     public const string IconPrefix = "icon_pvp_item_set_";
-    public static readonly Color PlainBase = new(0.38f, 0.25f, 0.06f, 0.94f);
+    public static readonly Color PlainBase = new(0.38f, 0.25f, 0.06f, 1f);
 
     public int ItemId { get; private set; }
     public string Value => _valueText.Value;

@@ -197,8 +197,8 @@ public sealed class TotalRankingParts : AreaBattleWidget
     public const string SetJob = "SetJob";
     public const string ShowState = "Show";
 
-    public static readonly Color SelfColor = new(0.42f, 0.32f, 0.1f, 0.94f);
-    public static readonly Color OtherColor = new(0.1f, 0.12f, 0.2f, 0.9f);
+    public static readonly Color SelfColor = new(0.42f, 0.32f, 0.1f, 1f);
+    public static readonly Color OtherColor = new(0.1f, 0.12f, 0.2f, 1f);
 
     [SerializeField, Required] private GameObject _root = null!;
     [SerializeField] private RankingDrag? _battleDrag = null;

@@ -255,9 +255,16 @@ public sealed class ShopView : Behaviour
         string.Join("　", (shop.item_quantities ?? []).Where(q => q is not null)
             .Select(q => CurrencyName(q!.item_id, q.description) + " ×" + data.ItemQuantity(q.item_id).ToString("#,0", CultureInfo.InvariantCulture)));
 
-    /// <summary>The amounts the shop's header names, each with its item id for its icon.</summary>
-    public static List<(int ItemId, string Name, int Amount)> HeaderCounters(ShopData data, Model.Shop shop) =>
-        [.. (shop.item_quantities ?? []).Where(q => q is not null).Select(q => (q!.item_id, CurrencyName(q.item_id, q.description), data.ItemQuantity(q.item_id)))];
+    /// <summary>
+    /// The amounts the shop's header names, each with its item id for its icon; an item the header's ticker already
+    /// counts (the list's event items: the guild shop's currency) is shown there alone, not twice.
+    /// </summary>
+    public static List<(int ItemId, string Name, int Amount)> HeaderCounters(ShopData data, Model.Shop shop)
+    {
+        var ticked = (data.ItemList?.event_item_quantities ?? []).Where(q => q is not null).Select(q => q!.item_id).ToHashSet();
+        return [.. (shop.item_quantities ?? []).Where(q => q is not null && !ticked.Contains(q.item_id))
+            .Select(q => (q!.item_id, CurrencyName(q.item_id, q.description), data.ItemQuantity(q.item_id)))];
+    }
 
     public static string CurrencyName(int itemId, string? name) => itemId switch
     {
