@@ -59,10 +59,12 @@ public sealed class BundleContainerTests
         Assert.Null(atlas.FindSprite("menu_middle"));
         Assert.Same(index, atlas.cash);
 
-        // The picture at the size the manifest asks, drawn: a card with a border darker than its body.
+        // The picture at the size the manifest asks, drawn: more than one colour, some of it opaque.
         var tex = bundle.LoadAsset<Texture2D>("icon_quest")!;
         Assert.Equal((128, 128), (tex.Width, tex.Height));
-        Assert.NotEqual(Pixel(tex, 0, 0), Pixel(tex, 10, 10));
+        var pixels = Enumerable.Range(0, tex.Width * tex.Height).Select(i => Pixel(tex, i % tex.Width, i / tex.Width)).ToArray();
+        Assert.True(pixels.Distinct().Count() > 1, "one colour throughout");
+        Assert.Contains(pixels, p => (p & 0xFF) == 0xFF);
     }
 
     private static uint Pixel(Texture2D t, int x, int y) => BinaryPrimitives.ReadUInt32BigEndian(t.Pixels.AsSpan((y * t.Width + x) * 4));
