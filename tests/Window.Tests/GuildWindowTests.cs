@@ -508,4 +508,76 @@ public sealed class GuildWindowTests
             catch (IOException) { }
         }
     }
+    /// <summary>
+    /// Two devices of a normal run on one standalone server (the program's own: new players play the tutorial, the day's
+    /// offers come): the second, guildless, posts on the invite board; the first founds a guild, finds her post on the
+    /// board's list as its newest row and invites her from it, and reads her guild's record and best place; the second
+    /// finds the invitation on her portal, joins by it at once, and reads the same record and best place as a member.
+    /// </summary>
+    [SkippableFact]
+    public Task A_board_post_is_found_and_invited_by_another_devices_guild_which_the_poster_joins_by_the_invitation() =>
+        OnNormalServer("vorel-guild-invitation", null, ["first", "second"], (server, devices) =>
+        {
+            using var allowed = ScreenChecks.Allow(GuildRoadWindowTests.ScreenAllowed);
+            const string InviteRows = "/Guild/Base/InviteUserList/List/Rows/";
+            const string Founded = "暁の灯";
+            var (founder, poster) = (devices[0], devices[1]);
+            static string Named(string name) => Shot("guild-invitation-" + name);
+            var (founderAccount, posterAccount) = (AccountOf(server, founder), AccountOf(server, poster));
+            var posterName = server.Store.Transact(posterAccount, s => (string?)s.Player["name"] ?? "", keep: false);
+
+            WholeRoadWindowTests.Run("the board post", poster, FirstToPortal(Named("second-leaflet")),
+            [
+                "--click-when", Portal + "InviteBoard", "--wait-for", Front + "InviteBoard/Panel/Submit", "--wait-frames", "30",
+                "--click-when", Front + "InviteBoard/Panel/Submit", "--wait-for", Front + "InviteBoardConfirm/Panel/Submit", "--wait-frames", "30",
+                "--click-when", Front + "InviteBoardConfirm/Panel/Submit", "--wait-for", Submit, "--wait-frames", "30",
+                "--screenshot-then", Named("second-posted"),
+                "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-for", PortalMessage, "--wait-frames", "20",
+            ]);
+
+            WholeRoadWindowTests.Run("founding and the invitation", founder, FirstToPortal(Named("first-leaflet")),
+                GuildRoadWindowTests.Founding(Founded, n => Named("first-" + n)),
+            [
+                .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30",
+                // Her post is the board's newest: the list's first row.
+                "--click-when", "/Guild/Base/GuildMenu/InviteUser", "--wait-for", InviteRows + "Row0/Invite", "--wait-frames", "30",
+                "--screenshot-then", Named("first-board-list"),
+                "--click-when", InviteRows + "Row0/Invite", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Named("first-invite-confirm"),
+                "--click-when", Submit, "--wait-text", Front + "Popup/Panel/Message", posterName + "さんに勧誘を送りました。", "--wait-frames", "30",
+                "--screenshot-then", Named("first-invite-sent"),
+                "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "20",
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
+                .. Achievement(Named("first-record"), "0勝 0敗", "13位(D)", 1),
+            ]);
+            var guild = server.Store.Transact(founderAccount, s => (JsonObject)s.Json(GuildRoutes.Document).DeepClone(), keep: false);
+            Assert.Contains(posterAccount.UserId, (guild["invites"] as JsonArray ?? []).Select(n => (int)n!));
+
+            WholeRoadWindowTests.Run("joining by the invitation", poster,
+            [
+                "--click-when", MenuTap, .. WholeRoadWindowTests.AtHome(), "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "20",
+                "--wait-for", Portal + "InviteGuild/Attention", "--click-when", Portal + "InviteGuild", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row0",
+                "--wait-frames", "40", "--screenshot-then", Named("second-invitations"),
+                .. JoinFromRow(0), "--wait-text", MenuName, Founded, "--screenshot-then", Named("second-member-menu"),
+                .. Achievement(Named("second-record"), "0勝 0敗", "13位(D)", 2),
+            ]);
+            var members = server.Store.Transact(founderAccount, s => (JsonArray)s.Json(GuildRoutes.Document)["members"]!.DeepClone(), keep: false);
+            Assert.Contains(members.OfType<JsonObject>(), m => (int)m["user_id"]! == posterAccount.UserId);
+            return Task.CompletedTask;
+        });
+
+    /// <summary>Home's first visit after the tutorial, then the guild's portal, its leaflet read (a player's first visit).</summary>
+    private static string[] FirstToPortal(string leafletShot) =>
+    [
+        .. FirstHomeAfterTutorial, .. WholeRoadWindowTests.AtHome(), "--click-when", GuildButton, "--wait-for", PortalMessage,
+        .. ReadLeaflet(2, leafletShot), "--wait-frames", "20",
+    ];
+
+    /// <summary>From the guild menu, the guild's achievement: its record, best place and members as given, shot.</summary>
+    private static string[] Achievement(string shot, string record, string best, int members) =>
+    [
+        "--click-when", "/Guild/Base/GuildMenu/Achievement", "--wait-for", "/Guild/Base/Achievement/History",
+        "--wait-text", "/Guild/Base/Achievement/Record/Value", record, "--wait-text", "/Guild/Base/Achievement/Ranking/Value", best,
+        "--wait-text", "/Guild/Base/Achievement/Members/Value", members.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/30人",
+        "--wait-frames", "60", "--screenshot-then", shot,
+    ];
 }

@@ -235,6 +235,51 @@ internal static class WindowRoad
     });
 
     /// <summary>
+    /// Devices of a normal run on one standalone server with the program's own settings (new players play the tutorial,
+    /// the days bring their offers; <paramref name="options"/> may add the clock options), its store and each device's
+    /// files under a temporary FOLDER, gone afterwards: each device (one per name) passes the terms, the title and the
+    /// tutorial by clicks (its shots as FOLDER-NAME-tutorial-*), then the body's walks get the server and the devices'
+    /// options. Skipped without a display.
+    /// </summary>
+    public static async Task OnNormalServer(string folder, GameServerOptions? options, string[] names, Func<GameServer, string[][], Task> body)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Shots);
+            var settings = options ?? new GameServerOptions();
+            await using var server = await GameServer.StartAsync(settings with
+            {
+                DataFolder = Path.Combine(data, "server"), NewPlayersInTutorial = true, DailyOffers = true, BadCertificateEndpoints = false,
+            });
+            var devices = names.Select(name => (string[])
+                ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", Path.Combine(data, name)]).ToArray();
+            for (var i = 0; i < names.Length; i++)
+                WholeRoadWindowTests.ThroughTutorial(devices[i], n => Path.Combine(Shots, $"{folder}-{names[i]}-{n}.png"), $"{folder}-{names[i]}-tutorial");
+            await body(server, devices);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>The account of a device's data folder on <paramref name="server"/> (its options as <see cref="OnNormalServer"/> gives them).</summary>
+    public static Account AccountOf(GameServer server, string[] device) => server.Store.FindAccount(DeviceKey(device[Array.IndexOf(device, "--data") + 1]))!;
+
+    /// <summary>
+    /// Home's first visit after the tutorial, from the title: the day's special bonus and the information, each closed.
+    /// </summary>
+    public static readonly string[] FirstHomeAfterTutorial =
+    [
+        "--click-when", MenuTap,
+        "--wait-log", HomeEngine.Task.ActionSpecialBonus.WaitsLine, "--click-when", "/Front/SpecialBonus/Close", "--wait-gone", "/Front/SpecialBonus/Close",
+        "--wait-for", "/Front/Information/List/Content/MessageRow", "--click-when", "/Front/Information/Close", "--wait-gone", "/Front/Information/Close",
+    ];
+
+    /// <summary>
     /// A fresh server and a registered new player on a device of its own under a temporary FOLDER, for the body's walks;
     /// the folder is gone afterwards. The player masters a guild of her own (the server's development option), so a walk
     /// of a member's screens needs no other player. Skipped without a display.
