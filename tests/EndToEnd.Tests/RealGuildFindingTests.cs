@@ -175,11 +175,14 @@ public sealed class RealGuildFindingTests() : OwnStoreTest("vorel-real-guild-fin
         });
         Assert.Equal("ギルドの人数が上限に達しています", S((await Invite(master, guild, b.Account.UserId))["error_message"]));
 
-        // A starter guild lies in its master's own records: no real player can be taken into it.
+        // A starter guild lies in its master's own records: no real player can be taken into it, nor is one listed to it.
+        await b.Post("/guild_invite_waiting_users", Wishes(0, 0));
         Server.StarterGuild = true;
         using var starter = Named("リク");
         var own = N((await starter.Get("/my/guild"))["guild_detail"]?["guild"]?["id"]);
         Assert.Equal("このギルドには招待できません", S((await Invite(starter, own, b.Account.UserId))["error_message"]));
+        Assert.Empty(RealRows(await Board(starter), b));
+        Assert.NotEmpty(await Board(starter));
     }
 
     [Fact]

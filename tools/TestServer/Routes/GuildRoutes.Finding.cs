@@ -241,7 +241,9 @@ public sealed partial class GuildRoutes
         var doc = s.Json(Document);
         var list = new JsonArray();
         if (!InGuild(doc, s.Account.UserId)) return new JsonObject { ["guild_invite_waiting_users"] = list };
-        foreach (var row in RealWaiting(s, doc).Take(BoardKept)) list.Add(row);
+        // A starter guild (its master's own records) can take no real player in: it lists the scripted board only.
+        if (HouseId(doc) > 0)
+            foreach (var row in RealWaiting(s, doc).Take(BoardKept)) list.Add(row);
         foreach (var entry in Waiting(doc))
         {
             var copy = (JsonObject)entry.DeepClone();
