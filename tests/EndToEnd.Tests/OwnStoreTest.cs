@@ -28,6 +28,18 @@ public abstract class OwnStoreTest(string name) : IAsyncLifetime
 
     protected static IEnumerable<JsonObject> Objects(JsonNode? list) => (list as JsonArray ?? []).OfType<JsonObject>();
 
+    /// <summary>Founds a guild for <paramref name="c"/> (join type 2: by request) and answers its id.</summary>
+    protected static async Task<int> FoundGuild(ServerClient c, string name, int joinType = 2)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        var reply = await c.Post("/guilds", new JsonObject
+        {
+            ["name"] = name, ["description"] = "よろしく", ["plan_type"] = 1, ["join_type"] = joinType, ["active_time_ids"] = new JsonArray(0),
+        });
+        Xunit.Assert.Equal("", S(reply["error_message"]));
+        return N(reply["guild"]?["id"]);
+    }
+
     /// <summary>A new player with a name of her own, who has no guild.</summary>
     protected ServerClient Named(string playerName)
     {

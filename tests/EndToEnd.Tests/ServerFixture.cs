@@ -16,6 +16,8 @@ public sealed class ServerFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         Server = await GameServer.StartAsync();
+        // Each test's players are the server's first: their starter guilds keep the fixture's id.
+        Server.Store.StarterIdsShared = true;
         var shipped = BuildSettings.Load(ContentLoader.FromRepository(), [], new System.Collections.Hashtable());
         Settings = shipped.With(apiUrl: Server.BaseUrl, assetUrl: Server.BaseUrl, extraRootFiles: [Server.RootCertificatePath]);
     }

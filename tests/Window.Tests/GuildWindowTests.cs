@@ -472,4 +472,174 @@ public sealed class GuildWindowTests
             "--then-quit", "--frames", "20000"]);
         Assert.True(code == 0, output);
     });
+
+    /// <summary>
+    /// Two devices of a normal run on one standalone server (the program's own: new players play the tutorial, the day's
+    /// offers come): the second, guildless, posts on the invite board; the first founds a guild, finds her post on the
+    /// board's list as its newest row and invites her from it, and reads her guild's record and best place; the second
+    /// finds the invitation on her portal, joins by it at once, and reads the same record and best place as a member.
+    /// </summary>
+    [SkippableFact]
+    public Task A_board_post_is_found_and_invited_by_another_devices_guild_which_the_poster_joins_by_the_invitation() =>
+        OnNormalServer("vorel-guild-invitation", null, ["first", "second"], (server, devices) =>
+        {
+            using var allowed = ScreenChecks.Allow(GuildRoadWindowTests.ScreenAllowed);
+            const string InviteRows = "/Guild/Base/InviteUserList/List/Rows/";
+            const string Founded = "暁の灯";
+            var (founder, poster) = (devices[0], devices[1]);
+            static string Named(string name) => Shot("guild-invitation-" + name);
+            var (founderAccount, posterAccount) = (AccountOf(server, founder), AccountOf(server, poster));
+            var posterName = server.Store.Transact(posterAccount, s => (string?)s.Player["name"] ?? "", keep: false);
+
+            WholeRoadWindowTests.Run("the board post", poster, FirstToPortal(Named("second-leaflet")),
+            [
+                "--click-when", Portal + "InviteBoard", "--wait-for", Front + "InviteBoard/Panel/Submit", "--wait-frames", "30",
+                "--click-when", Front + "InviteBoard/Panel/Submit", "--wait-for", Front + "InviteBoardConfirm/Panel/Submit", "--wait-frames", "30",
+                "--click-when", Front + "InviteBoardConfirm/Panel/Submit", "--wait-for", Submit, "--wait-frames", "30",
+                "--screenshot-then", Named("second-posted"),
+                "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-for", PortalMessage, "--wait-frames", "20",
+            ]);
+
+            WholeRoadWindowTests.Run("founding and the invitation", founder, FirstToPortal(Named("first-leaflet")),
+                GuildRoadWindowTests.Founding(Founded, n => Named("first-" + n)),
+            [
+                .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30",
+                // Her post is the board's newest: the list's first row.
+                "--click-when", "/Guild/Base/GuildMenu/InviteUser", "--wait-for", InviteRows + "Row0/Invite", "--wait-frames", "30",
+                "--screenshot-then", Named("first-board-list"),
+                "--click-when", InviteRows + "Row0/Invite", "--wait-for", Submit, "--wait-frames", "30", "--screenshot-then", Named("first-invite-confirm"),
+                "--click-when", Submit, "--wait-text", Front + "Popup/Panel/Message", posterName + "さんに勧誘を送りました。", "--wait-frames", "30",
+                "--screenshot-then", Named("first-invite-sent"),
+                "--click-when", Submit, "--wait-gone", Front + "Popup", "--wait-frames", "20",
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", MenuName, "--wait-frames", "20",
+                .. Achievement(Named("first-record"), "0勝 0敗", "13位(D)", "1/30人"),
+            ]);
+            var guild = server.Store.Transact(founderAccount, s => (JsonObject)s.Json(GuildRoutes.Document).DeepClone(), keep: false);
+            Assert.Contains(posterAccount.UserId, (guild["invites"] as JsonArray ?? []).Select(n => (int)n!));
+
+            WholeRoadWindowTests.Run("joining by the invitation", poster,
+            [
+                "--click-when", MenuTap, .. WholeRoadWindowTests.AtHome(), "--click-when", GuildButton, "--wait-for", PortalMessage, "--wait-frames", "20",
+                "--wait-for", Portal + "InviteGuild/Attention", "--click-when", Portal + "InviteGuild", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row0",
+                "--wait-frames", "40", "--screenshot-then", Named("second-invitations"),
+                .. JoinFromRow(0), "--wait-text", MenuName, Founded, "--screenshot-then", Named("second-member-menu"),
+                .. Achievement(Named("second-record"), "0勝 0敗", "13位(D)", "2/30人"),
+            ]);
+            var members = server.Store.Transact(founderAccount, s => (JsonArray)s.Json(GuildRoutes.Document)["members"]!.DeepClone(), keep: false);
+            Assert.Contains(members.OfType<JsonObject>(), m => (int)m["user_id"]! == posterAccount.UserId);
+            return Task.CompletedTask;
+        });
+
+    /// <summary>A clock a fixed span ahead of the machine's, as the server's clock options put it.</summary>
+    private sealed class AheadClock(TimeSpan ahead) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => TimeProvider.System.GetUtcNow() + ahead;
+    }
+
+    /// <summary>
+    /// Two devices of a normal run on one standalone server whose clock stands at 19:30 Japan time (the battle's hours, as
+    /// README's clock options put it): the first founds a guild, the second finds it by the search and joins it at once;
+    /// each fights the guild's battle once. While the day's battle is open its record reads no battle yet; on the next
+    /// server day the two fights are one battle of the guild (lost at the time-up), its best place wears the grade it
+    /// had then, and the level the day's result gave it has made room for one more member.
+    /// </summary>
+    [SkippableFact]
+    public Task Two_members_fights_on_one_day_are_one_battle_of_the_guilds_record_and_its_best_place_keeps_its_grade()
+    {
+        var ahead = TimeSpan.FromHours(GuildDayWindowTests.AheadOf(19.5));
+        return OnNormalServer("vorel-guild-record", new GameServerOptions { ClockOffset = ahead }, ["first", "second"], async (server, devices) =>
+        {
+            using var allowed = ScreenChecks.Allow(GuildRoadWindowTests.ScreenAllowed);
+            const string Lobby = "/Guild/Base/Lobby";
+            const string Battle = "/Guild/Base/GuildBattle";
+            const string Founded = "灯の庭";
+            static string Named(string name) => Shot("guild-record-" + name);
+            var (founder, member) = (devices[0], devices[1]);
+            var founderAccount = AccountOf(server, founder);
+            // A battle on a Sunday (the server's day) closes its week: the next day's result has the week's pages too.
+            var closesWeek = (DateTime.UtcNow + ahead + HomeRoutes.DayStartsAfterUtc).DayOfWeek == DayOfWeek.Sunday;
+            // The first deck's entry, fought to its time (the battle's own length on the server's clock), and its result.
+            string[] Fight(string who) =>
+            [
+                "--click-when", Lobby + "/Battle", "--wait-for", Battle + "/Menu/Battle", "--wait-frames", "20",
+                "--click-when", Battle + "/Menu/Battle", "--wait-for", "/Guild/Base/Preparation/Entries/Entry1", "--wait-frames", "20",
+                "--click-when", "/Guild/Base/Preparation/Entries/Entry0", .. TapToStart, "--wait-for", "/Hud/Panels/GuildTimer",
+                "--wait-for", "/Result/Root/Guild/Next", "--screenshot-then", Named(who + "-result"),
+                "--click-when", "/Result/Root/Tap", "--wait-for", Battle + "/Menu/Pray", "--wait-frames", "30",
+                "--click-when", "/GlobalMenu/Lift/Back", "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "20",
+            ];
+
+            WholeRoadWindowTests.Run("founding and a fight", founder, 200_000, FirstToPortal(Named("first-leaflet")),
+                GuildRoadWindowTests.Founding(Founded, n => Named("first-" + n)), Fight("first"));
+            WholeRoadWindowTests.Run("joining and a fight", member, 200_000, FirstToPortal(Named("second-leaflet")),
+            [
+                "--click-when", Portal + "Search", "--wait-for", Front + "Search/Panel/Name", "--wait-frames", "30",
+                "--click-when", Front + "Search/Panel/Name", "--type-then", Founded,
+                "--click-when", Front + "Search/Panel/SearchButton", "--wait-for", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-frames", "20",
+                "--click-when", "/Guild/Base/GuildList/List/Rows/Row0", "--wait-for", Detail + "Join", "--wait-frames", "40",
+                "--click-when", Detail + "Join", "--wait-for", BoxYes, "--wait-frames", "30",
+                "--click-when", BoxYes, "--wait-for", BoxOk, "--wait-frames", "30", "--click-when", BoxOk, "--wait-gone", BoxOk,
+                "--wait-for", Detail + "Leave", "--wait-frames", "20", "--click-when", Detail + "Close", "--wait-gone", Detail + "Close",
+                "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "20",
+            ], Fight("second"));
+            var fights = server.Store.Transact(founderAccount, s =>
+                (s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]?["histories"] as JsonArray ?? []).Count, keep: false);
+            Assert.Equal(2, fights);
+
+            // The day's battle still open: no battle of the guild's record yet.
+            async Task<string> Best()
+            {
+                var detail = (await Ask(server, founderAccount, HttpMethod.Get, "/my/guild"))["guild_detail"]!;
+                return $"{detail["highest_ranking"]!.GetValue<long>()}位({detail["highest_rank"]!.GetValue<string>()})";
+            }
+            var bestToday = await Best();
+            WholeRoadWindowTests.Run("the record on the day", founder,
+                ["--click-when", MenuTap, .. WholeRoadWindowTests.AtHome(), "--click-when", GuildButton, "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "20",
+                    .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30", .. Achievement(Named("first-record-on-the-day"), "0勝 0敗", bestToday, "2/30人", moving: true)]);
+
+            // The next server day: the day's results over home, the day's offers, then the record: the two fights one battle.
+            server.Clock = new AheadClock(ahead + TimeSpan.FromDays(1));
+            server.Store.ClockOffset = ahead + TimeSpan.FromDays(1);
+            const string Receiver = GuildResultsWindowTests.Receiver;
+            const string Shown = GuildResultsWindowTests.Shown;
+            string[] week = closesWeek
+                // The week's page takes a tap only after its first half second.
+                ? ["--wait-log", Shown + "CharacterTalk", "--click-when", Receiver, "--wait-log", Shown + "WeeklyResult", "--wait-frames", "40",
+                    "--screenshot-then", Named("first-week-result"), "--click-when", Receiver]
+                : [];
+            string[] Board(string name) => ["--wait-log", HomeEngine.Task.ActionDailyBonus.BoardWaitsLine + name, "--click-when", "/Front/DailyBonus/Close"];
+            WholeRoadWindowTests.Run("the next day's results", founder,
+                ["--click-when", MenuTap, "--wait-log", Shown + "DailyResult", "--wait-frames", "20", "--screenshot-then", Named("first-day-result"),
+                    "--click-when", Receiver, "--wait-log", Shown + "Levelup", "--click-when", Receiver, .. week, "--wait-gone", Receiver],
+                Board("StampBoard"), Board("ProgressBoard"), Board("CustomBoard"),
+                ["--wait-log", HomeEngine.Task.ActionSpecialBonus.WaitsLine, "--click-when", "/Front/SpecialBonus/Close", "--wait-gone", "/Front/SpecialBonus/Close"],
+                WholeRoadWindowTests.AtHome());
+            var bestThen = await Best();
+            // The world's second day is one of the guild battle event's: the lobby shows the event's notice (one page).
+            WholeRoadWindowTests.Run("the record the next day", founder,
+                ["--click-when", MenuTap, .. WholeRoadWindowTests.AtHome(), "--click-when", GuildButton,
+                    .. ReadLeaflet(1, Named("first-event-leaflet")),
+                    "--wait-for", Lobby + "/Menu/Time", "--wait-frames", "20",
+                    .. GuildLobbyToMenu(), "--wait-for", MenuName, "--wait-frames", "30", .. Achievement(Named("first-record-next-day"), "0勝 1敗", bestThen, "2/31人", moving: true)]);
+        });
+    }
+
+    /// <summary>Home's first visit after the tutorial, then the guild's portal, its leaflet read (a player's first visit).</summary>
+    private static string[] FirstToPortal(string leafletShot) =>
+    [
+        .. FirstHomeAfterTutorial, .. WholeRoadWindowTests.AtHome(), "--click-when", GuildButton, "--wait-for", PortalMessage,
+        .. ReadLeaflet(2, leafletShot), "--wait-frames", "20",
+    ];
+
+    /// <summary>
+    /// From the guild menu, the guild's achievement: its record, best place and members as given, shot (as it is when
+    /// <paramref name="moving"/>: the ticker runs the guild's battle news and the member card plays on).
+    /// </summary>
+    private static string[] Achievement(string shot, string record, string best, string members, bool moving = false) =>
+    [
+        "--click-when", "/Guild/Base/GuildMenu/Achievement", "--wait-for", "/Guild/Base/Achievement/History",
+        "--wait-text", "/Guild/Base/Achievement/Record/Value", record, "--wait-text", "/Guild/Base/Achievement/Ranking/Value", best,
+        "--wait-text", "/Guild/Base/Achievement/Members/Value", members,
+        "--wait-frames", "60", .. moving ? (string[])["--while-moving"] : [], "--screenshot-then", shot,
+    ];
 }

@@ -293,6 +293,52 @@ internal static class WindowRoad
         }
     }
 
+    /// <summary>
+    /// Devices of a normal run on one standalone server with the program's own settings (new players play the tutorial,
+    /// the days bring their offers; <paramref name="options"/> may add the clock options), its store and each device's
+    /// files under a temporary FOLDER, gone afterwards: each device (one per name) passes the terms, the title and the
+    /// tutorial by clicks (its shots as FOLDER-NAME-tutorial-*), then the body's walks get the server and the devices'
+    /// options, home's first boards still to come (<see cref="FirstHomeAfterTutorial"/>). Skipped without a display.
+    /// </summary>
+    public static async Task OnNormalServer(string folder, GameServerOptions? options, string[] names, Func<GameServer, string[][], Task> body)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display: run ./test.sh, which starts Xvfb");
+        var data = Path.Combine(Path.GetTempPath(), folder, Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Shots);
+            var standalone = StandaloneOptions(Path.Combine(data, "server"));
+            await using var server = await GameServer.StartAsync((options ?? new GameServerOptions()) with
+            {
+                DataFolder = standalone.DataFolder, NewPlayersInTutorial = standalone.NewPlayersInTutorial,
+                DailyOffers = standalone.DailyOffers, BadCertificateEndpoints = standalone.BadCertificateEndpoints,
+            });
+            var devices = names.Select(name => (string[])
+                ["--server", server.BaseUrl, "--assets", server.BaseUrl, "--trust-root", server.RootCertificatePath, "--data", Path.Combine(data, name)]).ToArray();
+            for (var i = 0; i < names.Length; i++)
+                WholeRoadWindowTests.ThroughTutorial(devices[i], n => Path.Combine(Shots, $"{folder}-{names[i]}-{n}.png"), $"{folder}-{names[i]}-tutorial");
+            await body(server, devices);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>The account of a device's data folder on <paramref name="server"/> (its options as <see cref="OnNormalServer(string, GameServerOptions?, string[], Func{GameServer, string[][], Task})"/> gives them).</summary>
+    public static Account AccountOf(GameServer server, string[] device) => server.Store.FindAccount(DeviceKey(device[Array.IndexOf(device, "--data") + 1]))!;
+
+    /// <summary>
+    /// Home's first visit after the tutorial, from the title: the day's special bonus and the information, each closed.
+    /// </summary>
+    public static readonly string[] FirstHomeAfterTutorial =
+    [
+        "--click-when", MenuTap,
+        "--wait-log", HomeEngine.Task.ActionSpecialBonus.WaitsLine, "--click-when", "/Front/SpecialBonus/Close", "--wait-gone", "/Front/SpecialBonus/Close",
+        "--wait-for", "/Front/Information/List/Content/MessageRow", "--click-when", "/Front/Information/Close", "--wait-gone", "/Front/Information/Close",
+    ];
+
     /// <summary>The standalone server's options when it is given none but its data folder.</summary>
     public static GameServerOptions StandaloneOptions(string? dataFolder) =>
         new() { DataFolder = dataFolder, NewPlayersInTutorial = true, DailyOffers = true, BadCertificateEndpoints = false };

@@ -16,6 +16,9 @@ public static class People
     /// <summary>Her armory's whole battle power (戦力), as her own profile counts it.</summary>
     public static int Power(PlayerState p) => Armory.Weapons(p).OfType<JsonObject>().Sum(Armory.BattlePower);
 
+    /// <summary>Her armory's summed maturity, as her own profile counts it.</summary>
+    public static int Mature(PlayerState p) => Armory.Weapons(p).OfType<JsonObject>().Sum(w => w.Int("mature"));
+
     /// <summary>
     /// Lays what lists show of her over a user card: name, rank, title, class, comment, leader, job picture and last login.
     /// </summary>

@@ -70,6 +70,12 @@ public sealed partial class PlayerStore : IDisposable
     /// <summary>Whether a new player masters a guild of her own (<see cref="GameServerOptions.StarterGuild"/>).</summary>
     public bool StarterGuild { get; set; }
 
+    /// <summary>
+    /// For tests sharing one server, whose every test plays its players as the server's first: each starter guild keeps
+    /// the fixture's id, as their requests name it, and none stands in another's rankings.
+    /// </summary>
+    public bool StarterIdsShared { get; set; }
+
     /// <summary>Whether a new player's first girl is ready to marry but for her ring (<see cref="GameServerOptions.MarriageReady"/>).</summary>
     public bool MarriageReady { get; set; }
 
@@ -513,6 +519,9 @@ public sealed class PlayerState
 
     /// <summary>Whether the server days bring the home's offers by themselves.</summary>
     public bool DailyOffers => _store.DailyOffers;
+
+    /// <summary>Whether every starter guild keeps the fixture's id (<see cref="PlayerStore.StarterIdsShared"/>).</summary>
+    public bool StarterIdsShared => _store.StarterIdsShared;
 
     internal SqliteTransaction Transaction => _tx;
 

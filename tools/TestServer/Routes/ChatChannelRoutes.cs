@@ -475,6 +475,8 @@ public sealed class ChatChannelRoutes : IRouteModule
         for (var i = 0; i < script.Count; i++)
         {
             var line = (JsonObject)script[i]!;
+            // A guild's chat is its members': a scripted line only where its sender is one.
+            if (GuildRoutes.GuildFor(s, line.Int("user_id")) is null) continue;
             var m = Scripted(line, "guild", i, doc.Int("started") + line.Int("after"), blocked);
             m["guild_id"] = guildId;
             m["room_number"] = "";

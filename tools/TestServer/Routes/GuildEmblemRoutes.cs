@@ -149,6 +149,14 @@ public sealed class GuildEmblemRoutes : IRouteModule
         return state;
     }
 
+    /// <summary>A guild kept in its master's records that takes another id keeps what it owns, under the new id.</summary>
+    public static void Rekey(PlayerState s, int oldId, int newId)
+    {
+        if (s.Json(Document)["guilds"] is not JsonObject guilds || guilds[oldId.ToString(CultureInfo.InvariantCulture)] is not JsonObject state) return;
+        guilds.Remove(oldId.ToString(CultureInfo.InvariantCulture));
+        guilds[newId.ToString(CultureInfo.InvariantCulture)] = state;
+    }
+
     /// <summary>
     /// A guild kept in its founder's records before becoming a house brings what it owns along, under its house id; a
     /// house that already has a state keeps it.

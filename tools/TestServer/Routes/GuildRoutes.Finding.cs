@@ -6,6 +6,8 @@ namespace Vorel.TestServer;
 /// How guilds and guildless players find each other: the search and the recommended guilds, the invite board (a
 /// guildless player's wishes; scripted guilds that fit invite at once), the invitations received, the board's other
 /// players a guild may invite, and a guild's recruiting text (a scripted player on the board asks to join after it).
+/// Real players' posts are listed in the shared document "guild_board" (who posted and when, newest last); what each
+/// wished is read from her own records, so a post is gone once she is in a guild.
 /// </summary>
 public sealed partial class GuildRoutes
 {
@@ -13,6 +15,9 @@ public sealed partial class GuildRoutes
     public const int MaxMembers = 30;
     private const int PlanTypeMax = 3;
     private const int JoinTypeMax = 2;
+    public const string BoardDocument = "guild_board";
+    // The newest posts the board keeps and lists; older ones fall off as a busy board's would.
+    public const int BoardKept = 100;
 
     private void MapFinding(RouteTable routes)
     {
@@ -33,7 +38,46 @@ public sealed partial class GuildRoutes
     private IEnumerable<int> Applicants() =>
         (_others["applicants"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0).Where(i => i > 0);
 
-    private static IEnumerable<int> InvitingGuilds(JsonObject doc) => Ids(doc, "invited_by");
+    /// <summary>
+    /// The guilds that invited the player, newest first: the houses that did (by when), then the scripted guilds (last
+    /// first). None count while she is in a guild.
+    /// </summary>
+    private static List<int> InvitingGuilds(PlayerState s, JsonObject doc)
+    {
+        var me = s.Account.UserId;
+        var key = Key(me);
+        var housed = Houses(s).Where(h => Ids(h, "invites").Contains(me))
+            .Select(h => (Id: h["guild"]!.AsObject().Int("id"), At: (h["invite_times"] as JsonObject)?[key] is JsonValue v && v.TryGetValue<long>(out var t) ? t : 0))
+            .OrderByDescending(h => h.At).ThenByDescending(h => h.Id).Select(h => h.Id);
+        var scripted = (doc["invited_by"] as JsonArray ?? []).Select(n => n is JsonValue v && v.TryGetValue<int>(out var i) ? i : 0).Where(i => i > 0).Reverse();
+        return [.. housed.Concat(scripted).Distinct()];
+    }
+
+    /// <summary>The invitations to <paramref name="userId"/> are over (she is in a guild now): every house forgets them.</summary>
+    private static void ForgetInvitations(PlayerState s, JsonObject doc, int userId)
+    {
+        var own = HouseId(doc);
+        foreach (var holder in Houses(s).Where(h => h["guild"]!.AsObject().Int("id") != own).Append(doc))
+        {
+            if (holder["invites"] is JsonArray invites)
+                foreach (var n in invites.Where(n => n is JsonValue v && v.TryGetValue<int>(out var i) && i == userId).ToList()) invites.Remove(n);
+            (holder["invite_times"] as JsonObject)?.Remove(Key(userId));
+        }
+    }
+
+    private static JsonArray BoardPosts(PlayerState s)
+    {
+        var board = s.Shared(BoardDocument, () => new JsonObject { ["posts"] = new JsonArray() });
+        if (board["posts"] is not JsonArray posts) board["posts"] = posts = [];
+        return posts;
+    }
+
+    /// <summary>Takes the player's post off the shared board (she posted anew, or is in a guild now).</summary>
+    private static void TakeOffBoard(PlayerState s, int userId)
+    {
+        var posts = BoardPosts(s);
+        foreach (var n in posts.Where(n => n is JsonObject o && o.Int("user_id") == userId).ToList()) posts.Remove(n);
+    }
 
     /// <summary>A scripted guild as lists show it: its master (the first member) named, its room counted.</summary>
     private JsonObject ScriptedRecord(JsonObject guild)
@@ -105,6 +149,9 @@ public sealed partial class GuildRoutes
         if (s.Json(Document)["board"] is not JsonObject entry) return null;
         var copy = (JsonObject)entry.DeepClone();
         copy["user"] = new JsonObject { ["id"] = s.Account.UserId, ["name"] = s.Player["name"]?.DeepClone(), ["rank"] = s.Player.Int("rank") };
+        // Her figures as they are now, as the guilds reading the board see them.
+        copy["user_weapon_total_mature"] = People.Mature(s);
+        copy["user_weapon_total_battle_power"] = People.Power(s);
         return copy;
     }
 
@@ -113,12 +160,17 @@ public sealed partial class GuildRoutes
     {
         var doc = s.Json(Document);
         var list = new JsonArray();
+        var inviting = InvitingGuilds(s, doc);
         // Looked at, the invitations are no longer new.
-        Unheard(doc, InvitingGuilds(doc), "invites_seen", remember: true);
+        Unheard(doc, inviting, "invites_seen", remember: true);
         if (!InGuild(doc, s.Account.UserId))
-            foreach (var id in InvitingGuilds(doc).Reverse())
-                if (Scripted(id) is { } guild)
-                    list.Add(new JsonObject { ["guild"] = ScriptedRecord(guild), ["user"] = new JsonObject { ["id"] = s.Account.UserId } });
+            foreach (var id in inviting)
+            {
+                var record = House(s, id) is { } house ? HouseRecord(house) : Scripted(id) is { } guild ? ScriptedRecord(guild) : null;
+                if (record is null) continue;
+                if (House(s, id) is not null) record["guild_title"] = GuildEmblemRoutes.HouseTitle(s, id);
+                list.Add(new JsonObject { ["guild"] = record, ["user"] = new JsonObject { ["id"] = s.Account.UserId } });
+            }
         return new JsonObject { ["guild_invites"] = list };
     });
 
@@ -143,8 +195,12 @@ public sealed partial class GuildRoutes
             ["user_weapon_total_mature"] = 0,
             ["user_weapon_total_battle_power"] = 0,
         };
+        TakeOffBoard(s, s.Account.UserId);
+        var posts = BoardPosts(s);
+        posts.Add(new JsonObject { ["user_id"] = s.Account.UserId, ["updated_time"] = doc["board"]!.AsObject().Int("updated_time") });
+        while (posts.Count > BoardKept) posts.RemoveAt(0);
         if (doc["invited_by"] is not JsonArray invited) doc["invited_by"] = invited = [];
-        var already = InvitingGuilds(doc).ToHashSet();
+        var already = Ids(doc, "invited_by");
         foreach (var g in ScriptedGuilds)
         {
             var record = ScriptedRecord(g);
@@ -159,32 +215,56 @@ public sealed partial class GuildRoutes
         (_others["board"] as JsonArray ?? []).OfType<JsonObject>()
             .Where(e => Member(doc, e.Int("user_id")) is null && !Ids(doc, "invites").Contains(e.Int("user_id")) && User(e.Int("user_id")) is not null);
 
+    /// <summary>
+    /// The real players on the board whom the player's guild may still invite, newest post first: each still guildless,
+    /// with the wishes of her own last post and her figures as they are now.
+    /// </summary>
+    private static IEnumerable<JsonObject> RealWaiting(PlayerState s, JsonObject doc)
+    {
+        var invited = Ids(doc, "invites");
+        foreach (var post in BoardPosts(s).OfType<JsonObject>().Reverse().ToList())
+        {
+            var id = post.Int("user_id");
+            if (Member(doc, id) is not null || invited.Contains(id) || HouseOfMember(s, id) is not null || People.Real(s, id) is not { } peer) continue;
+            var theirs = peer.Json(Document);
+            if (InGuild(theirs, id) || theirs["board"] is not JsonObject entry) continue;
+            var row = (JsonObject)entry.DeepClone();
+            row["user_weapon_total_mature"] = People.Mature(peer);
+            row["user_weapon_total_battle_power"] = People.Power(peer);
+            row["user"] = People.Dress(new JsonObject(), s, peer);
+            yield return row;
+        }
+    }
+
     private JsonObject Board(RouteRequest r) => r.Player(s =>
     {
         var doc = s.Json(Document);
         var list = new JsonArray();
-        if (InGuild(doc, s.Account.UserId))
-            foreach (var entry in Waiting(doc))
+        if (!InGuild(doc, s.Account.UserId)) return new JsonObject { ["guild_invite_waiting_users"] = list };
+        // A starter guild (its master's own records) can take no real player in: it lists the scripted board only.
+        if (HouseId(doc) > 0)
+            foreach (var row in RealWaiting(s, doc).Take(BoardKept)) list.Add(row);
+        foreach (var entry in Waiting(doc))
+        {
+            var copy = (JsonObject)entry.DeepClone();
+            var user = User(entry.Int("user_id"))!;
+            copy.Remove("user_id");
+            copy.Remove("last_login");
+            copy["user"] = new JsonObject
             {
-                var copy = (JsonObject)entry.DeepClone();
-                var user = User(entry.Int("user_id"))!;
-                copy.Remove("user_id");
-                copy.Remove("last_login");
-                copy["user"] = new JsonObject
-                {
-                    ["id"] = user.Int("id"),
-                    ["name"] = user["name"]?.DeepClone(),
-                    ["rank"] = user.Int("rank"),
-                    ["pvp_class"] = user["pvp_class"]?.DeepClone(),
-                    ["title"] = user["title"]?.DeepClone(),
-                    ["last_login"] = entry["last_login"]?.DeepClone(),
-                    ["leader_weapon_id"] = user.Int("leader_weapon_id"),
-                    ["current_job_id"] = user.Int("current_job_id"),
-                    ["weapon_texture_id"] = user.Int("weapon_texture_id"),
-                    ["job_texture_id"] = user.Int("current_job_id"),
-                };
-                list.Add(copy);
-            }
+                ["id"] = user.Int("id"),
+                ["name"] = user["name"]?.DeepClone(),
+                ["rank"] = user.Int("rank"),
+                ["pvp_class"] = user["pvp_class"]?.DeepClone(),
+                ["title"] = user["title"]?.DeepClone(),
+                ["last_login"] = entry["last_login"]?.DeepClone(),
+                ["leader_weapon_id"] = user.Int("leader_weapon_id"),
+                ["current_job_id"] = user.Int("current_job_id"),
+                ["weapon_texture_id"] = user.Int("weapon_texture_id"),
+                ["job_texture_id"] = user.Int("current_job_id"),
+            };
+            list.Add(copy);
+        }
         return new JsonObject { ["guild_invite_waiting_users"] = list };
     });
 

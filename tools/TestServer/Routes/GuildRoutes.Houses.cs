@@ -18,7 +18,7 @@ public sealed partial class GuildRoutes
     private const int FirstFoundedId = 700;
     // The guild battle's record and barrier plan are the guild's, fought and read by every member; so are its chat's posts.
     private static readonly string[] HouseFields =
-        ["guild", "members", "join_requests", "invites", "last_recruiting_time", "profiles", GuildBattleRoutes.Battle, "barrier_schedules", "notices", "messages"];
+        ["guild", "members", "join_requests", "invites", "invite_times", "last_recruiting_time", "profiles", GuildBattleRoutes.Battle, "barrier_schedules", "notices", "messages"];
 
     // The starter guild's id (fixtures/guild/guild.json): every new player masters her own, so it is never shared.
     private int _starterId;
@@ -45,7 +45,7 @@ public sealed partial class GuildRoutes
 
     /// <summary>
     /// The guild battle's rows of the other guilds real players are in and have entered the battle with (their house
-    /// holds its record), with the score their members' fights gave them, for the rankings beside the player's own.
+    /// holds its record, or her own records her starter guild's), with the score their members' fights gave them, for the rankings beside the player's own.
     /// </summary>
     public static List<JsonObject> OtherGuilds(PlayerState s, JsonObject guildDoc) =>
         OtherGuilds(s, guildDoc, battle => battle["score"] is JsonValue v && v.TryGetValue<long>(out var n) ? n : 0);
@@ -57,7 +57,8 @@ public sealed partial class GuildRoutes
         var ownId = (guildDoc["guild"] as JsonObject)?.Int("id") ?? 0;
         return [.. Houses(s)
             .Where(h => h["guild"]!.AsObject().Int("id") != ownId && h[GuildBattleRoutes.Battle] is JsonObject)
-            .Select(h => GuildBattleRankings.Row(h, score(h[GuildBattleRoutes.Battle]!.AsObject()), false))];
+            .Select(h => GuildBattleRankings.Row(h, score(h[GuildBattleRoutes.Battle]!.AsObject()), false))
+            .Concat(OtherStarters(s, ownId, score))];
     }
 
     /// <summary>The player's house id while her guild is one; else 0.</summary>
@@ -68,7 +69,7 @@ public sealed partial class GuildRoutes
     {
         var registry = Registry(s);
         var id = Math.Max(FirstFoundedId, registry.Int("next_id"));
-        while (House(s, id) is not null || Scripted(id) is not null || id == _starterId) id++;
+        while (House(s, id) is not null || Scripted(id) is not null || id == _starterId || Starters(s)[Key(id)] is not null) id++;
         registry["next_id"] = id + 1;
         return id;
     }
@@ -121,6 +122,7 @@ public sealed partial class GuildRoutes
             doc.Remove("board");
             return;
         }
+        ClaimStarterId(s, doc);
         StarterApplicantsArrive(s, doc);
         // A request the guild refused, or whose guild is gone, is no longer pending.
         if (doc["requesting"] is JsonObject asked && asked.Int("id") is var askedId
@@ -157,7 +159,7 @@ public sealed partial class GuildRoutes
         var me = s.Account.UserId;
         if (doc["guild"] is not JsonObject guild || Member(doc, me) is not { } mine) return null;
         var oldId = guild.Int("id");
-        if (oldId == _starterId || oldId <= 0) return null;
+        if (IsStarter(doc) || oldId <= 0) return null;
         var joined = doc["shared"] is JsonValue v && v.TryGetValue<bool>(out var shared) && shared;
         if (joined && House(s, oldId) is { } existing)
         {

@@ -274,11 +274,21 @@ public sealed partial class GuildRoutes : IRouteModule
         var doc = s.Json(Document);
         if (OfficerCheck(r, doc, s.Account.UserId) is { } why) return Refused(why);
         var id = r.Int("user_id") ?? 0;
-        if (User(id) is not { } user) return Refused("ユーザーが見つかりません");
-        if (Member(doc, id) is not null || user["guild"] is JsonObject) return Refused("すでにギルドに所属しています");
-        if (doc["invites"] is not JsonArray invites) doc["invites"] = invites = [];
+        var scripted = User(id);
+        var real = scripted is null ? People.Real(s, id) : null;
+        if (Member(doc, id) is not null) return Refused("すでにギルドに所属しています");
+        if (scripted is null && real is null) return Refused("ユーザーが見つかりません");
+        if (scripted?["guild"] is JsonObject
+            || (real is not null && (HouseOfMember(s, id) is not null || InGuild(real.Json(Document), id))))
+            return Refused("すでにギルドに所属しています");
+        // A starter guild lies in its master's own records, where no other player can join it.
+        if (real is not null && HouseId(doc) == 0) return Refused("このギルドには招待できません");
         if (Ids(doc, "invites").Contains(id)) return Refused("すでに勧誘しています");
+        if (((JsonArray)doc["members"]!).Count >= ((JsonObject)doc["guild"]!).Int("max_member_count", MaxMembers)) return Refused("ギルドの人数が上限に達しています");
+        if (doc["invites"] is not JsonArray invites) doc["invites"] = invites = [];
+        if (doc["invite_times"] is not JsonObject times) doc["invite_times"] = times = [];
         invites.Add(id);
+        times[Key(id)] = s.Now.ToUnixTimeSeconds();
         return [];
     });
 
@@ -295,6 +305,9 @@ public sealed partial class GuildRoutes : IRouteModule
         if (members.Count >= ((JsonObject)doc["guild"]!).Int("max_member_count", MaxMembers)) return Refused("ギルドの人数が上限に達しています");
         requests.Remove(entry);
         members.Add(new JsonObject { ["user_id"] = id, ["role_id"] = 0 });
+        // In a guild now: her board post and the other guilds' invitations are over.
+        TakeOffBoard(s, id);
+        ForgetInvitations(s, doc, id);
         // The name is a player's text: its markup brackets are not the popup's to read.
         var name = ((string?)doc["guild"]?["name"] ?? "").Replace('<', '＜').Replace('>', '＞');
         Notify(doc, id, "ギルド加入", $"「{name}」への加入が承認されました。");
@@ -458,9 +471,9 @@ public sealed partial class GuildRoutes : IRouteModule
             ["create_guild_error_message"] = member ? "すでにギルドに所属しています" : "",
             ["join_requesting"] = requesting is not null,
             ["join_requesting_guild_id"] = requesting?.Int("id") ?? 0,
-            ["has_guild_invites"] = !member && InvitingGuilds(doc).Any(),
+            ["has_guild_invites"] = !member && InvitingGuilds(s, doc).Count > 0,
             // The badge stays until the invitations are looked at.
-            ["has_new_guild_invites"] = !member && Unheard(doc, InvitingGuilds(doc), "invites_seen", remember: false),
+            ["has_new_guild_invites"] = !member && Unheard(doc, InvitingGuilds(s, doc), "invites_seen", remember: false),
             ["guild_invite_waiting_user"] = member ? null : BoardEntry(s),
             ["last_recruiting_time"] = member ? doc.Int("last_recruiting_time") : 0,
             ["tallying"] = false,
@@ -550,8 +563,9 @@ public sealed partial class GuildRoutes : IRouteModule
         if (InGuild(doc, me)) return new JsonObject { ["error_message"] = "すでにギルドに所属しています", ["guild"] = null };
         var guild = house is not null ? HouseRecord(house) : ScriptedRecord(Scripted(id)!);
         if (guild.Int("member_count") >= guild.Int("max_member_count")) return new JsonObject { ["error_message"] = "ギルドの人数が上限に達しています", ["guild"] = null };
+        var invited = InvitingGuilds(s, doc).Contains(id);
         Withdraw(s, doc);
-        if (guild.Int("join_type") == 1 || InvitingGuilds(doc).Contains(id))
+        if (guild.Int("join_type") == 1 || invited)
         {
             house ??= HouseFromScript(doc, Scripted(id)!);
             foreach (var field in HouseFields)
@@ -566,6 +580,8 @@ public sealed partial class GuildRoutes : IRouteModule
             doc.Remove("invited_by");
             doc.Remove("board");
             doc.Remove("prologue");
+            TakeOffBoard(s, me);
+            ForgetInvitations(s, doc, me);
             guild["member_count"] = guild.Int("member_count") + 1;
             // The reply's join type tells the client it is in: an invitation takes the player in at once whatever the
             // guild's own setting.
@@ -700,6 +716,8 @@ public sealed partial class GuildRoutes : IRouteModule
         doc.Remove("requesting");
         doc.Remove("invited_by");
         doc.Remove("board");
+        TakeOffBoard(s, me);
+        ForgetInvitations(s, doc, me);
         // The founder sees the guild's prologue once, until its read is reported.
         doc["prologue"] = PrologueSheet;
         Mirror(s);
