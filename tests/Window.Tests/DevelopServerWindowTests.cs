@@ -17,6 +17,7 @@ public sealed class DevelopServerWindowTests
         .. TributeWindowTests.ScreenAllowed,
         ("covered-tap /Tribute/GUI/Top/", "the event's model panel lies over the top's buttons while it is open"),
         ("covered-tap /Tribute/GUI/Items/", "the event's model panel lies over the item rows while it is open"),
+        ("see-through-panel /Hud/Front/Debug/Behavior", "the developer panel lets the paused fight show through it: a tool's panel, no player's box"),
         ("covered-tap /Hud/Front/Debug/Open", "the developer panel lies over the host's own controls while it is open"),
         ("covered-tap /Hud/Front/Debug/Speed/Switch", "the developer panel lies over the host's own controls while it is open"),
         ("covered-tap /Hud/Front/Debug/Behavior/EnemyAction/Action", "the open drop-down lies over the rows below it until a choice closes it"),
