@@ -32,35 +32,39 @@ public sealed class GrayUploadWindowTests
         return rgba;
     }
 
-    public static TheoryData<string, int, int, PixelFormat> Pictures => new()
-    {
-        { "opaque greys", -1, 0, PixelFormat.UncompressedGrayscale },
-        { "one pixel tinted (its green)", 1, 1, PixelFormat.UncompressedR8G8B8A8 },
-        { "one pixel not quite opaque (its alpha)", 3, 254, PixelFormat.UncompressedR8G8B8A8 },
-    };
+    private static readonly (string Name, int Channel, int Value, PixelFormat Kept)[] Pictures =
+    [
+        ("opaque greys", -1, 0, PixelFormat.UncompressedGrayscale),
+        ("one pixel tinted (its green)", 1, 1, PixelFormat.UncompressedR8G8B8A8),
+        ("one pixel not quite opaque (its alpha)", 3, 254, PixelFormat.UncompressedR8G8B8A8),
+    ];
 
-    [SkippableTheory]
-    [MemberData(nameof(Pictures))]
-    public void A_picture_draws_and_reads_back_as_decoded_whatever_form_the_window_keeps_it_in(string name, int channel, int value, PixelFormat kept)
+    // One window for every case: opening and closing the window library's window over and over in one process has
+    // brought the test host down under load.
+    [SkippableFact]
+    public void A_picture_draws_and_reads_back_as_decoded_whatever_form_the_window_keeps_it_in()
     {
         Skip.If(RaylibHost.MissingDisplay() is not null, "no display: run ./test.sh, which starts Xvfb");
-        var pixels = Greys();
-        if (channel >= 0) pixels[(2 * W + 3) * 4 + channel] = (byte)value;
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, name);
+        Raylib.InitWindow(64, 64, nameof(GrayUploadWindowTests));
         try
         {
             using var renderer = new RaylibRenderer(new FontAtlases(ReadOnlyMemory<byte>.Empty), () => default);
             renderer.ServePixelReads();
-            var picture = new PTexture2D(0, 0) { Name = name, FilterMode = FilterMode.Point };
-            picture.LoadPixels(W, H, (byte[])pixels.Clone());
+            foreach (var (name, channel, value, kept) in Pictures)
+            {
+                var pixels = Greys();
+                if (channel >= 0) pixels[(2 * W + 3) * 4 + channel] = (byte)value;
+                var picture = new PTexture2D(0, 0) { Name = name, FilterMode = FilterMode.Point };
+                picture.LoadPixels(W, H, (byte[])pixels.Clone());
 
-            var gl = renderer.GlCopy(picture);
-            Assert.Equal(kept, gl.Format);
-            Assert.True(picture.PixelsLetGo);
+                var gl = renderer.GlCopy(picture);
+                Assert.True(kept == gl.Format, $"{name}: kept as {gl.Format}, not {kept}");
+                Assert.True(picture.PixelsLetGo, name);
 
-            if (channel != 3) Assert.Equal(pixels, Drawn(gl)); // a draw of the part-clear pixel blends it
-            Assert.Equal(pixels, picture.Pixels); // read back from the window
+                if (channel != 3) Assert.True(pixels.AsSpan().SequenceEqual(Drawn(gl)), $"{name}: drawn otherwise"); // a draw of the part-clear pixel blends it
+                Assert.True(pixels.AsSpan().SequenceEqual(picture.Pixels), $"{name}: read back otherwise"); // read back from the window
+            }
         }
         finally
         {
