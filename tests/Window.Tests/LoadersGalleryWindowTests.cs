@@ -20,6 +20,8 @@ public class LoadersGalleryWindowTests
     public void Loaded_pictures_a_model_and_a_fighter_show_and_a_tap_gives_the_pictures_back()
     {
         Directory.CreateDirectory(Shots);
+        // A gallery of the loaders, no player's screen: a cell may show a bundle's bare card, what it loads is the point.
+        using var allowed = ScreenChecks.Allow([("placeholder-card /Canvas/Grid/Cell", "the loader gallery shows what each loader gives back, a bare card too")]);
         var shownShot = Path.Combine(Shots, "loaders-shown.png");
         var releasedShot = Path.Combine(Shots, "loaders-released.png");
         {
