@@ -106,7 +106,7 @@ public sealed class AreaBattleWindowTests
             {
                 var war = s.Json(AreaBattleRoutes.Document);
                 return (war.Int("area_id"), war["plans"]!.ToJsonString());
-            });
+            }, keep: false);
             Assert.Equal((102, "[2,1,3]"), (area, plans));
             Assert.Single(server.Requests, r => r.Path == "/pvp/start_battle");
         }
@@ -204,7 +204,7 @@ public sealed class AreaBattleWindowTests
             {
                 var war = s.Json(AreaBattleRoutes.Document);
                 return (war["score"]?.GetValue<long>() ?? 0, war.Int("wins"));
-            });
+            }, keep: false);
             Assert.True(score > 0, "no fame won");
             Assert.Equal(1, wins);
             Assert.Single(server.Requests, r => r.Path == "/pvp/finish_battle");

@@ -57,9 +57,9 @@ public sealed class GachaWindowTests
     [SkippableFact]
     public Task One_draw_and_ten_draws_run_through_the_presentation_and_the_girls_join_the_armory() => OnNormalServer("vorel-gacha-draws", (server, device, account) =>
     {
-        var weapons = server.Store.Transact(account, s => Armory.Weapons(s).Count);
-        int Diamonds() => server.Store.Transact(account, s => s.Player.Int("diamond_amount"));
-        int Drawn() => server.Store.Transact(account, s => s.Json(GachaRoutes.Document)["weapon_history"]?.AsArray().Count ?? 0);
+        var weapons = server.Store.Transact(account, s => Armory.Weapons(s).Count, keep: false);
+        int Diamonds() => server.Store.Transact(account, s => s.Player.Int("diamond_amount"), keep: false);
+        int Drawn() => server.Store.Transact(account, s => s.Json(GachaRoutes.Document)["weapon_history"]?.AsArray().Count ?? 0, keep: false);
         var (diamonds, drawn) = (Diamonds(), Drawn());
 
         // The curtain comes up over the top as the draw's reply arrives; the machine (its body's pictures) runs once it lifts.
@@ -90,7 +90,7 @@ public sealed class GachaWindowTests
         Assert.Single(server.Requests, r => r.Path == "/gachas/12/draw");
         Assert.Equal(diamonds - 55, Diamonds());
         // Every girl drawn is new to this player or a limit break of one she holds; the new ones are in the armory.
-        var after = server.Store.Transact(account, s => Armory.Weapons(s).Count);
+        var after = server.Store.Transact(account, s => Armory.Weapons(s).Count, keep: false);
         Assert.InRange(after, weapons + 1, weapons + 11);
         Assert.Equal(drawn + 2, Drawn());
 
@@ -156,7 +156,7 @@ public sealed class GachaWindowTests
         // The party screen's candidates list the girls newest first, after the remove entry: the first girl is the
         // newest drawn one, and picking her for deck 1's third place saves her there (the save sent, its reply
         // taking the loading indicator away).
-        var newest = server.Store.Transact(account, s => Armory.Weapons(s).OfType<System.Text.Json.Nodes.JsonObject>().Max(w => w.Int("id")));
+        var newest = server.Store.Transact(account, s => Armory.Weapons(s).OfType<System.Text.Json.Nodes.JsonObject>().Max(w => w.Int("id")), keep: false);
         var party = Path.Combine(Shots, "gacha-party-candidates.png");
         (code, output) = DesktopWindowTests.RunDesktop([.. device, "--click-when", MenuTap,
             "--click-when", "/GlobalMenu/UI/Footer/Menu/Party", "--click-when", "/FormationMenu/UI/Menu/Formation",
@@ -164,7 +164,7 @@ public sealed class GachaWindowTests
             "--wait-for", "/Party/Front/WeaponList/Scroll/Rows/Row1", "--screenshot-then", party, "--click-when", "/Party/Front/WeaponList/Scroll/Rows/Row1",
             "--wait-log", "/user_decks/bulk_update", "--wait-gone", "/Forefront/Loading", .. Limit]);
         Assert.True(code == 0, output);
-        var deck = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray());
+        var deck = server.Store.Transact(account, s => Armory.Deck(s, 1)!["user_weapon_ids"]!.AsArray().Select(n => n!.GetValue<int>()).ToArray(), keep: false);
         Assert.Equal(newest, deck[2]);
     });
     [SkippableFact]
@@ -261,7 +261,7 @@ public sealed class GachaWindowTests
         {
             var (device, account) = NewPlayer(server, data);
             const string Rows = "/Radaduzo/Front/Window/List/Rows/";
-            int Held(int item) => server.Store.Transact(account, s => Inventory.Count(s, item));
+            int Held(int item) => server.Store.Transact(account, s => Inventory.Count(s, item), keep: false);
             var (plain, fine) = (Held(4101), Held(4103));
             string Shot(string name) => Path.Combine(Shots, $"gacha-lists-{name}.png");
 
@@ -335,7 +335,7 @@ public sealed class GachaWindowTests
         string Shot(string name) => Path.Combine(Shots, $"gacha-spell-{name}.png");
         const string Page = "/Radaduzo/UI/SpellInput/";
         const string Success = "/Radaduzo/Front/SpellSuccess/";
-        var tickets = server.Store.Transact(account, s => Inventory.Count(s, 4101));
+        var tickets = server.Store.Transact(account, s => Inventory.Count(s, 4101), keep: false);
         var (code, output) = DesktopWindowTests.RunDesktop([.. device, .. Enter, .. Welcome("gacha-spell-leaflet"), .. Next, .. Next, .. Next, "--click-when", Top + "Spell",
             "--click-when", Page + "Field", "--type-then", "DOUBLE", "--screenshot-then", Shot("typed"),
             "--click-when", Page + "Submit",
@@ -350,6 +350,6 @@ public sealed class GachaWindowTests
             "--click-when", Page + "List",
             "--wait-for", "/Radaduzo/UI/SpellList/List/Rows/Row0", "--wait-frames", "20", "--screenshot-then", Shot("list"), .. Limit]);
         Assert.True(code == 0, output);
-        Assert.Equal(tickets + 1, server.Store.Transact(account, s => Inventory.Count(s, 4101)));
+        Assert.Equal(tickets + 1, server.Store.Transact(account, s => Inventory.Count(s, 4101), keep: false));
     });
 }

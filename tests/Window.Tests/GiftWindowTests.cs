@@ -21,7 +21,7 @@ public sealed class GiftWindowTests
     [SkippableFact]
     public Task A_gift_and_then_all_the_rest_are_received_from_home_s_gift_button() => OnNormalServer("vorel-gift", (server, device, account) =>
     {
-        var rubies = server.Store.Transact(account, s => s.Player.Int("ruby_amount"));
+        var rubies = server.Store.Transact(account, s => s.Player.Int("ruby_amount"), keep: false);
         // A normal run's box holds the day's login bonuses besides the welcome gifts: every one but the important girl
         // is received, one by its button and the rest at once, their rubies with them.
         var (count, gifted) = server.Store.Transact(account, s =>
@@ -47,7 +47,7 @@ public sealed class GiftWindowTests
             "--then-quit", "--frames", "40000"]);
         Assert.True(code == 0, output);
         var (ruby, left) = server.Store.Transact(account, s => (s.Player.Int("ruby_amount"),
-            ((JsonArray)s.Json(GiftRoutes.Document)["user_gifts"]!).OfType<JsonObject>().Select(g => g["name"]!.GetValue<string>()).ToArray()));
+            ((JsonArray)s.Json(GiftRoutes.Document)["user_gifts"]!).OfType<JsonObject>().Select(g => g["name"]!.GetValue<string>()).ToArray()), keep: false);
         Assert.Equal(rubies + gifted, ruby);
         Assert.Equal(["鉄剣アイゼン"], left);
         Assert.Single(server.Requests, r => r.Path == "/user_gifts/receive");

@@ -87,7 +87,7 @@ public sealed class GuildResultWindowTests
             Assert.True(code == 0, output);
             foreach (var name in new[] { "01-battle", "02-overlay", "03-home" }) Assert.True(File.Exists(Shot(name)), name);
             var histories = server.Store.Transact(account, s =>
-                (s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]?["histories"] as System.Text.Json.Nodes.JsonArray)?.Count ?? 0);
+                (s.Json(GuildRoutes.Document)[GuildBattleRoutes.Battle]?["histories"] as System.Text.Json.Nodes.JsonArray)?.Count ?? 0, keep: false);
             Assert.Equal(1, histories);
             Assert.Single(server.Requests, r => r.Method == "PUT" && r.Path.StartsWith("/guild_battle/battle_sessions/", StringComparison.Ordinal));
         }
